@@ -1,0 +1,53 @@
+namespace Loftwick.Engine;
+
+/// <summary>Plays a clip: play, stop, volume, loop. Whether it is playing follows game time, the same in every host.</summary>
+public sealed class AudioSource : Component, IEngineHooked
+{
+    private double _startedAt = double.NaN;
+    private float _volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnStart { get; set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            var v = Math.Clamp(value, 0f, 1f);
+            if (v == _volume) return;
+            _volume = v;
+            World.Audio.Output.VolumeChanged(this);
+        }
+    }
+
+    public bool IsPlaying =>
+        !double.IsNaN(_startedAt) && Clip != null && (Loop || World.Time.RealTime - _startedAt < Clip.Length);
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        _startedAt = World.Time.RealTime;
+        World.Audio.Output.Play(this);
+    }
+
+    public void Stop()
+    {
+        if (double.IsNaN(_startedAt)) return;
+        _startedAt = double.NaN;
+        World.Audio.Output.Stop(this);
+    }
+
+    /// <summary>Plays a clip once over whatever this source plays.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f) => World.Audio.Output.PlayOneShot(this, clip, volumeScale);
+
+    protected internal override void OnStarted()
+    {
+        if (PlayOnStart) Play();
+    }
+
+    void IEngineHooked.Attached() { }
+
+    void IEngineHooked.Detached() => Stop();
+}

@@ -1,0 +1,8 @@
+namespace Loftwick.Engine;
+
+/// <summary>Engine-side components (colliders, bodies, cameras) that join a system while live.</summary>
+internal interface IEngineHooked
+{
+    void Attached();
+    void Detached();
+}

@@ -1,0 +1,315 @@
+using System.Numerics;
+
+namespace Loftwick.Engine;
+
+/// <summary>
+/// The running game: every live object, the services components rely on, and the one frame loop.
+///
+/// Frame order (<see cref="Step"/>), the only place it is written down:
+///   1. read input
+///   2. pointer events: widget presses and text entry, then taps and pointer enter/leave on colliders
+///   3. physics steps and collision-begin events
+///   4. started calls for components that have not had theirs
+///   5. each-frame calls
+///   6. routines resumed
+///   7. GUI passes
+///   8. end of frame: due destructions carried out, then a requested scene load
+/// </summary>
+public sealed class World
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _frameCalls = new();
+    private readonly List<Component> _guiCalls = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<(SceneObject Target, double Due)> _destroyQueue = new();
+    private long _serial;
+    private int _batchDepth;
+    private readonly List<SceneObject> _batch = new();
+    private bool _compactPending;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Random = new GameRandom(options.RandomSeed);
+        Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Gui = new GuiSystem(this);
+        Widgets = new WidgetSystem(this);
+        Pointer = new PointerSystem(this);
+        Audio = new AudioSystem();
+        Prefs = options.Prefs ?? PreferenceStore.InMemory();
+        Web = options.Web ?? new WebClient();
+        Device = options.Device ?? DeviceInfo.ForTests();
+    }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public GameRandom Random { get; }
+    public ScreenState Screen { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public GuiSystem Gui { get; }
+    public WidgetSystem Widgets { get; }
+    public PointerSystem Pointer { get; }
+    public AudioSystem Audio { get; }
+    public PreferenceStore Prefs { get; }
+    public WebClient Web { get; }
+    public DeviceInfo Device { get; }
+
+    /// <summary>Host services the game may use (clipboard, opener, activity ...), looked up by type.</summary>
+    public ServiceBag Services { get; } = new();
+
+    /// <summary>Every object that is not destroyed, in creation order (inactive ones included).</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>Raised after a scene has loaded and its objects have come to life.</summary>
+    public event Action<string>? SceneLoaded;
+
+    internal void RaiseSceneLoaded(string name) => SceneLoaded?.Invoke(name);
+
+    /// <summary>Advances the game by one frame of <paramref name="delta"/> seconds with this frame's input.</summary>
+    public void Step(float delta, InputFrame? input = null)
+    {
+        Time.Advance(delta);                           // 1
+        Input.BeginFrame(input ?? InputFrame.Idle(Input), Time.RealTime);
+        Pointer.Dispatch();                            // 2
+        Physics.Step(Time.DeltaTime);                  // 3
+        RunStarts();                                   // 4
+        for (var i = 0; i < _frameCalls.Count; i++)    // 5
+        {
+            var c = _frameCalls[i];
+            if (c.Live && c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.OnFrame());
+        }
+        Routines.ResumeAll();                          // 6
+        Gui.RunPasses(_guiCalls);                      // 7
+        EndOfFrame();                                  // 8
+    }
+
+    // ---- objects -------------------------------------------------------------------------------------------
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name, ++_serial);
+        _objects.Add(obj);
+        if (_batchDepth > 0) { obj.Pending = true; _batch.Add(obj); }
+        if (parent != null) obj.SetParent(parent, keepWorldPose: false);
+        return obj;
+    }
+
+    /// <summary>Builds the template's tree and places its root; the tree comes to life when it is complete.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        SceneObject root;
+        BeginBatch();
+        try
+        {
+            root = template.Build(this);
+            if (parent != null) root.SetParent(parent, keepWorldPose: false);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally { EndBatch(); }
+        return root;
+    }
+
+    /// <summary>Objects made inside a batch (a scene build or a template) wait and come to life together.</summary>
+    internal void BeginBatch() => _batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        var made = _batch.ToArray();
+        _batch.Clear();
+        foreach (var o in made) o.Pending = false;
+        foreach (var o in made)
+            if (!o.IsDestroyed && o.ActiveInHierarchy)
+                foreach (var c in o.Components.ToArray()) BringToLife(c);
+    }
+
+    /// <summary>Destroys the object and its subtree at the end of this frame, or once the delay in game seconds has passed.</summary>
+    public void Destroy(SceneObject? target, float delaySeconds = 0)
+    {
+        if (target == null || target.IsDestroyed) return;
+        if (delaySeconds <= 0)
+        {
+            if (target.DestroyQueued) return;
+            target.DestroyQueued = true;
+        }
+        _destroyQueue.Add((target, Time.Time + Math.Max(0, delaySeconds)));
+    }
+
+    /// <summary>Destroys the object and its subtree now, with disabled and destroyed calls (used by scene loads).</summary>
+    public void DestroyImmediate(SceneObject target)
+    {
+        if (target.IsDestroyed) return;
+        var all = target.SelfAndDescendants().ToList();
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray())
+                if (c.Live) TakeOutOfLife(c);
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.Created) Guard(c, static x => x.OnDestroyed());
+                c.IsDestroyed = true;
+            }
+            o.IsDestroyed = true;
+        }
+        target.DetachFromParentForDestroy();
+        _compactPending = true;
+    }
+
+    // ---- lookups (skip inactive and destroyed) -------------------------------------------------------------
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || o.Pending || !o.ActiveInHierarchy) continue;
+            if (o.GetComponent<T>() is { } t) return t;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || o.Pending || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.GetComponents<T>()) list.Add(c);
+        }
+        return list;
+    }
+
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && !o.Pending && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>Like <see cref="FindObject"/> but also finds inactive objects (for hosts and scripts).</summary>
+    public SceneObject? FindObjectIncludingInactive(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Name == name) return o;
+        return null;
+    }
+
+    // ---- lifecycle plumbing --------------------------------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        var o = c.Object;
+        if (o.Pending || o.IsDestroyed || !o.ActiveInHierarchy) return;
+        BringToLife(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Created || c.IsDestroyed || !c.Object.ActiveInHierarchy || c.Object.Pending) return;
+        if (c.Enabled) BringToLife(c); else TakeOutOfLife(c);
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool nowActive)
+    {
+        foreach (var o in ActiveChain(obj))
+            foreach (var c in o.Components.ToArray())
+                if (nowActive) BringToLife(c); else if (c.Live) TakeOutOfLife(c);
+    }
+
+    /// <summary>The object and the descendants whose own flags let the change reach them.</summary>
+    private static IEnumerable<SceneObject> ActiveChain(SceneObject obj)
+    {
+        yield return obj;
+        foreach (var child in obj.Children.ToArray())
+            if (child.ActiveSelf)
+                foreach (var d in ActiveChain(child))
+                    yield return d;
+    }
+
+    private void BringToLife(Component c)
+    {
+        if (c.IsDestroyed || c.Object.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            Register(c);
+            Guard(c, static x => x.OnCreated());
+            if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+        }
+        if (!c.Enabled || c.Live) return;
+        c.Live = true;
+        if (c is IEngineHooked hooked) hooked.Attached();
+        Guard(c, static x => x.OnEnabled());
+        if (!c.Started && !c.QueuedForStart) { c.QueuedForStart = true; _startQueue.Add(c); }
+    }
+
+    private void TakeOutOfLife(Component c)
+    {
+        if (!c.Live) return;
+        c.Live = false;
+        Routines.StopAll(c);
+        Pointer.Forget(c);
+        if (c is IEngineHooked hooked) hooked.Detached();
+        Guard(c, static x => x.OnDisabled());
+    }
+
+    private void Register(Component c)
+    {
+        var hooks = ComponentHooks.Of(c.GetType());
+        if (hooks.Frame) _frameCalls.Add(c);
+        if (hooks.Gui) _guiCalls.Add(c);
+    }
+
+    private void RunStarts()
+    {
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.QueuedForStart = false;
+            if (c.Started || !c.Live || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Guard(c, static x => x.OnStarted());
+        }
+        _startQueue.RemoveAll(c => c.Started || c.IsDestroyed);
+        foreach (var c in _startQueue) c.QueuedForStart = true;
+    }
+
+    private void EndOfFrame()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            var now = Time.Time + 1e-9;
+            var due = _destroyQueue.Where(d => d.Due <= now).ToList();
+            _destroyQueue.RemoveAll(d => d.Due <= now);
+            foreach (var (target, _) in due) DestroyImmediate(target);
+        }
+        Scenes.LoadRequested();
+        if (_compactPending)
+        {
+            _compactPending = false;
+            _objects.RemoveAll(o => o.IsDestroyed);
+            _frameCalls.RemoveAll(c => c.IsDestroyed);
+            _guiCalls.RemoveAll(c => c.IsDestroyed);
+            _destroyQueue.RemoveAll(d => d.Target.IsDestroyed);
+        }
+    }
+
+    /// <summary>A behaviour that throws is logged and the frame goes on, as a shipped game would.</summary>
+    internal static void Guard(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) when (!ThrowOnComponentError)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.Object.Name}' threw {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>Tests set this so a failing behaviour fails the test instead of only being logged.</summary>
+    public static bool ThrowOnComponentError { get; set; }
+}

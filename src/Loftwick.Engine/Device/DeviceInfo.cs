@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Loftwick.Engine;
+
+/// <summary>
+/// Facts about this machine the game may send: a random identifier made once and kept in the data folder
+/// (never a hardware id), language, model and operating-system text, reachability. Vibration is a log line.
+/// </summary>
+public sealed class DeviceInfo
+{
+    private DeviceInfo(string uniqueId, string language, string model, string os)
+    {
+        UniqueId = uniqueId;
+        Language = language;
+        Model = model;
+        OperatingSystem = os;
+    }
+
+    public string UniqueId { get; }
+
+    /// <summary>English name of the system language, e.g. "English", "Japanese".</summary>
+    public string Language { get; }
+
+    public string Model { get; }
+    public string OperatingSystem { get; }
+
+    /// <summary>Whether the internet may be reached; a desktop with a network interface up says yes.</summary>
+    public bool IsReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+
+    public void Vibrate() => Log.Info("Vibrate (no vibration motor on this device).");
+
+    /// <summary>Reads or makes the identifier file in the data folder.</summary>
+    public static DeviceInfo ForDataFolder(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, "device-id");
+        string id;
+        try
+        {
+            id = File.Exists(path) ? File.ReadAllText(path).Trim() : "";
+            if (!IsValidId(id))
+            {
+                id = Guid.NewGuid().ToString("N");
+                Directory.CreateDirectory(dataFolder);
+                File.WriteAllText(path, id);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            id = Guid.NewGuid().ToString("N");
+            Log.Warn($"Device identifier could not be kept in {dataFolder} ({e.Message}); using one for this run.");
+        }
+        return new DeviceInfo(id, CultureInfo.CurrentUICulture.Parent.EnglishName is { Length: > 0 } l && l != "Invariant Language (Invariant Country)"
+            ? EnglishLanguage(CultureInfo.CurrentUICulture) : "English", "Desktop " + RuntimeInformation.OSArchitecture,
+            RuntimeInformation.OSDescription);
+    }
+
+    public static DeviceInfo ForTests(string id = "test-device-0001", string language = "English") =>
+        new(id, language, "Desktop Test", "Test OS 1.0");
+
+    private static string EnglishLanguage(CultureInfo c)
+    {
+        while (!c.Parent.Equals(CultureInfo.InvariantCulture) && c.Parent != c) c = c.Parent;
+        return string.IsNullOrEmpty(c.EnglishName) || c.Equals(CultureInfo.InvariantCulture) ? "English" : c.EnglishName;
+    }
+
+    private static bool IsValidId(string id) => id.Length is >= 8 and <= 64 && id.All(char.IsAsciiLetterOrDigit);
+}

@@ -1,0 +1,11 @@
+namespace Loftwick.Engine;
+
+/// <summary>Draws a primitive with a material at the object's transform (scale gives its size).</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh Mesh { get; set; } = Mesh.Cube;
+    public Material Material { get; set; } = new(Color.White);
+
+    /// <summary>Drawn after opaque pieces, back to front, when the colour has alpha below 1.</summary>
+    public bool Transparent => Material.Color.A < 0.999f;
+}

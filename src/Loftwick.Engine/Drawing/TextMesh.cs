@@ -1,0 +1,17 @@
+namespace Loftwick.Engine;
+
+/// <summary>Text standing in the world at its object's position, facing the camera; height in world units.</summary>
+public sealed class TextMesh : Component
+{
+    public string Text { get; set; } = "";
+
+    /// <summary>Height of a line in world units (times the object's scale).</summary>
+    public float CharacterSize { get; set; } = 0.5f;
+
+    public Color Color { get; set; } = Color.White;
+    public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
+    public bool Bold { get; set; }
+
+    /// <summary>A dark outline keeps light text readable over a bright sky.</summary>
+    public Color Outline { get; set; } = new(0, 0, 0, 0.6f);
+}

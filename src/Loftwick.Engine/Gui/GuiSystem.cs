@@ -1,0 +1,74 @@
+namespace Loftwick.Engine;
+
+/// <summary>Runs the GUI passes each frame and keeps what the repaint pass drew, for the host to draw.</summary>
+public sealed class GuiSystem
+{
+    private readonly World _world;
+    private readonly List<GuiCommand> _commands = new();
+    private readonly List<Rect> _hitRects = new();
+    private readonly List<Rect> _lastHitRects = new();
+
+    internal GuiSystem(World world)
+    {
+        _world = world;
+        Gui = new Gui(this);
+    }
+
+    public Gui Gui { get; }
+
+    /// <summary>What the last repaint pass drew, in order.</summary>
+    public IReadOnlyList<GuiCommand> Commands => _commands;
+
+    internal Rect? PressedRect { get; set; }
+    internal bool PointerInside => true;
+    internal int ScreenWidth => _world.Screen.Width;
+    internal int ScreenHeight => _world.Screen.Height;
+
+    /// <summary>True when the point lies on a GUI button drawn last frame, so a tap there is the GUI's, not the scene's.</summary>
+    public bool IsOverControl(System.Numerics.Vector2 p) => _lastHitRects.Any(r => r.Contains(p));
+
+    internal void Record(GuiCommand c) => _commands.Add(c);
+    internal void AddHitRect(Rect r) => _hitRects.Add(r);
+
+    internal void RunPasses(List<Component> components)
+    {
+        _commands.Clear();
+        _hitRects.Clear();
+        if (components.Count == 0) { _lastHitRects.Clear(); return; }
+        var input = _world.Input;
+        var e = Gui.Current;
+        e.MousePosition = input.PointerPosition;
+
+        Pass(components, GuiEventType.Layout);
+        if (input.ButtonWentDown(0)) { Prepare(GuiEventType.MouseDown); e.ClickCount = input.ClickCount; RunAll(components); }
+        if (input.ButtonWentUp(0)) { Prepare(GuiEventType.MouseUp); RunAll(components); }
+        foreach (var k in input.KeysPressed) { Prepare(GuiEventType.KeyDown); e.Key = k; RunAll(components); }
+        Pass(components, GuiEventType.Repaint);
+        if (!input.IsButtonHeld(0) && !input.ButtonWentUp(0)) PressedRect = null;
+
+        _lastHitRects.Clear();
+        _lastHitRects.AddRange(_hitRects);
+    }
+
+    private void Pass(List<Component> components, GuiEventType type)
+    {
+        Prepare(type);
+        RunAll(components);
+    }
+
+    private void Prepare(GuiEventType type)
+    {
+        Gui.Current.Reset(type);
+        Gui.Skin = GuiSkin.Default;
+        Gui.Tint = Color.White;
+    }
+
+    private void RunAll(List<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Live && c.Started && c.IsActiveAndEnabled) World.Guard(c, x => x.OnGui(Gui));
+        }
+    }
+}

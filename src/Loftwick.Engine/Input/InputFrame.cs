@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Loftwick.Engine;
+
+/// <summary>What a host read from its devices for one frame. Pointer positions are screen pixels, top-left origin.</summary>
+public sealed class InputFrame
+{
+    public Vector2 PointerPosition { get; init; }
+
+    /// <summary>Bit i set while pointer button i is held (0 = primary).</summary>
+    public int ButtonsHeld { get; init; }
+
+    public IReadOnlyList<Key> KeysPressed { get; init; } = Array.Empty<Key>();
+    public IReadOnlyList<Key> KeysHeld { get; init; } = Array.Empty<Key>();
+    public string TypedText { get; init; } = "";
+    public float Scroll { get; init; }
+
+    /// <summary>The previous frame's pointer and buttons with nothing new: what a frame with no input looks like.</summary>
+    public static InputFrame Idle(InputState previous) => new()
+    {
+        PointerPosition = previous.PointerPosition,
+        ButtonsHeld = previous.ButtonsHeldMask,
+    };
+}

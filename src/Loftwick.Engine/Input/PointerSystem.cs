@@ -1,0 +1,54 @@
+namespace Loftwick.Engine;
+
+/// <summary>
+/// Frame step 2: widgets and text entry first; then the collider under the pointer, picked with a 3D ray
+/// from the main camera, gets pointer entered/left and, on a press, tapped. Not physics: buttons floating in
+/// front of the wall are picked although they never collide with it.
+/// </summary>
+public sealed class PointerSystem
+{
+    private readonly World _world;
+    private Collider? _hovered;
+
+    internal PointerSystem(World world) => _world = world;
+
+    public Collider? Hovered => _hovered;
+
+    /// <summary>Picks the collider under a screen point, as a tap there would.</summary>
+    public Collider? PickAt(System.Numerics.Vector2 screen)
+    {
+        var cam = Camera.Main(_world);
+        if (cam == null) return null;
+        var rect = cam.PixelRect;
+        if (!rect.Contains(screen)) return null;
+        return _world.Physics.Pick(cam.ScreenPointToRay(screen), out _);
+    }
+
+    internal void Dispatch()
+    {
+        var input = _world.Input;
+        var tookPress = _world.Widgets.Dispatch();
+        var overGui = _world.Gui.IsOverControl(input.PointerPosition);
+
+        var picked = tookPress || overGui ? null : PickAt(input.PointerPosition);
+        if (picked != _hovered)
+        {
+            var left = _hovered;
+            _hovered = picked;
+            if (left != null && !left.IsDestroyed) Send(left, static c => c.OnPointerLeft());
+            if (picked != null) Send(picked, static c => c.OnPointerEntered());
+        }
+        if (input.ButtonWentDown(0) && picked != null) Send(picked, static c => c.OnTapped());
+    }
+
+    internal void Forget(Component c)
+    {
+        if (c == _hovered) _hovered = null;
+    }
+
+    private static void Send(Collider collider, Action<Component> call)
+    {
+        foreach (var c in collider.Object.Components.ToArray())
+            if (c.Live && c.Started && c.IsActiveAndEnabled) World.Guard(c, call);
+    }
+}

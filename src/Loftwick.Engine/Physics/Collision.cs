@@ -1,0 +1,8 @@
+namespace Loftwick.Engine;
+
+/// <summary>A contact that began this frame, as seen by one side.</summary>
+public readonly record struct Collision(Collider Collider, Collider OtherCollider)
+{
+    /// <summary>The object that was hit: the object of the other collider's rigid body, if it has one.</summary>
+    public SceneObject Other => OtherCollider.HitObject;
+}

@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Loftwick.Engine;
+
+public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    /// <summary>The object hit: the object of the collider's rigid body, if it has one.</summary>
+    public SceneObject Object => Collider.HitObject;
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+
+namespace Loftwick.Engine;
+
+/// <summary>
+/// Runs routines: iterator methods that yield null (next frame), <see cref="WaitSeconds"/> (game seconds),
+/// an <see cref="IWaitCondition"/> such as a web request (until done) or another IEnumerator (run to its end).
+/// A routine runs up to its first yield when started; the frame loop resumes the rest. A routine ends with its
+/// component: when the component is destroyed or disabled or its object deactivated.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private sealed class Running(RoutineHandle handle, IEnumerator body)
+    {
+        public readonly RoutineHandle Handle = handle;
+        public readonly Stack<IEnumerator> Stack = new(new[] { body });
+        public double WakeAt;
+        public IWaitCondition? Condition;
+        public int StartedFrame;
+    }
+
+    private readonly World _world;
+    private readonly List<Running> _running = new();
+    private readonly List<Running> _added = new();
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _running.Count(r => !r.Handle.Finished) + _added.Count(r => !r.Handle.Finished);
+
+    public RoutineHandle Start(Component owner, IEnumerator routine, string? name = null)
+    {
+        var handle = new RoutineHandle(owner, name ?? NameOf(routine));
+        if (!owner.IsActiveAndEnabled)
+        {
+            Log.Warn($"Routine {handle.Name} not started: {owner.Object.Name} is inactive.");
+            handle.Finished = true;
+            return handle;
+        }
+        var r = new Running(handle, routine) { StartedFrame = _world.Time.FrameCount };
+        Advance(r);
+        if (!handle.Finished) _added.Add(r);
+        return handle;
+    }
+
+    public void Stop(RoutineHandle? handle)
+    {
+        if (handle != null) handle.Finished = true;
+    }
+
+    public void Stop(Component owner, string name)
+    {
+        foreach (var r in _running.Concat(_added))
+            if (r.Handle.Owner == owner && r.Handle.Name == name) r.Handle.Finished = true;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _running.Concat(_added))
+            if (r.Handle.Owner == owner) r.Handle.Finished = true;
+    }
+
+    /// <summary>Resumes every routine whose wait is over; called once a frame by the world.</summary>
+    internal void ResumeAll()
+    {
+        var frame = _world.Time.FrameCount;
+        _running.AddRange(_added);
+        _added.Clear();
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.Handle.Finished) continue;
+            if (!r.Handle.Owner.IsActiveAndEnabled) { r.Handle.Finished = true; continue; }
+            if (r.StartedFrame == frame && r.Condition == null && r.WakeAt == 0) continue; // started this frame: wait one
+            if (r.Condition is { KeepWaiting: true }) continue;
+            if (r.WakeAt > 0 && _world.Time.Time + 1e-9 < r.WakeAt) continue;
+            Advance(r);
+        }
+        _running.RemoveAll(r => r.Handle.Finished);
+    }
+
+    private void Advance(Running r)
+    {
+        r.Condition = null;
+        r.WakeAt = 0;
+        while (r.Stack.Count > 0)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"Routine {r.Handle.Name} of {r.Handle.Owner.Object.Name} failed: {e.GetType().Name}: {e.Message}");
+                r.Handle.Finished = true;
+                return;
+            }
+            if (r.Handle.Finished) return; // stopped from inside itself
+            if (!moved) { r.Stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitSeconds w:
+                    r.WakeAt = Math.Max(_world.Time.Time + w.Seconds, 1e-9);
+                    return;
+                case IWaitCondition c:
+                    r.Condition = c;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    return; // any other value waits one frame
+            }
+        }
+        r.Handle.Finished = true;
+    }
+
+    /// <summary>Iterator methods compile to a class named &lt;Method&gt;d__N; that method name is the routine's name.</summary>
+    private static string NameOf(IEnumerator routine)
+    {
+        var n = routine.GetType().Name;
+        var open = n.IndexOf('<');
+        var close = n.IndexOf('>');
+        return open >= 0 && close > open ? n.Substring(open + 1, close - open - 1) : n;
+    }
+}

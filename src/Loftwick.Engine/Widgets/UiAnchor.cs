@@ -1,0 +1,7 @@
+namespace Loftwick.Engine;
+
+/// <summary>Where a widget's position is measured from: a point of its parent's rectangle (the screen, for a canvas child).</summary>
+public enum UiAnchor
+{
+    Center, Top, Bottom, Left, Right, TopLeft, TopRight, BottomLeft, BottomRight,
+}

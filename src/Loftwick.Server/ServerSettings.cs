@@ -1,0 +1,73 @@
+namespace Loftwick.Server;
+
+/// <summary>Where the score records live.</summary>
+public enum StoreKind
+{
+    Sqlite,
+    Postgres,
+}
+
+/// <summary>
+/// Settings of the score and ad-configuration server. Standalone they come from the "ScoreServer" section
+/// of appsettings and the environment (ScoreServer__Name); embedded the caller adjusts them in code.
+/// Relative paths are taken from the content root (standalone) or the data folder (embedded).
+/// </summary>
+public sealed class ServerSettings
+{
+    public const string SectionName = "ScoreServer";
+
+    /// <summary>Folder of the SQLite file and, embedded, of the ad configuration.</summary>
+    public string DataFolder { get; set; } = "data";
+
+    public StoreKind Store { get; set; } = StoreKind.Sqlite;
+
+    /// <summary>SQLite database file, relative to <see cref="DataFolder"/>.</summary>
+    public string SqliteFile { get; set; } = "scores.db";
+
+    /// <summary>Npgsql connection string, used when <see cref="Store"/> is Postgres. Never logged.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>Operator-edited ad configuration (JSON), re-read when it changes.</summary>
+    public string AdConfigFile { get; set; } = "adconfig.json";
+
+    /// <summary>How often, at most, the ad configuration file is checked for changes.</summary>
+    public double AdConfigCheckSeconds { get; set; } = 2;
+
+    /// <summary>Upper bound on the records of one ranking reply.</summary>
+    public int MaxRecords { get; set; } = 1000;
+
+    /// <summary>How long a computed ranking is served before it is computed again; 0 computes every time.</summary>
+    public double RankingCacheSeconds { get; set; } = 1;
+
+    /// <summary>Cap on a request body; the forms of this protocol are a few hundred bytes.</summary>
+    public int MaxBodyBytes { get; set; } = 4096;
+
+    /// <summary>Saves allowed per device identifier per minute; 0 turns the limit off.</summary>
+    public int SavesPerDevicePerMinute { get; set; } = 6;
+
+    /// <summary>Saves allowed per client address per minute (many phones share one address); 0 turns it off.</summary>
+    public int SavesPerAddressPerMinute { get; set; } = 120;
+
+    internal string ResolvePath(string contentRoot, string path) =>
+        Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(contentRoot, path));
+
+    /// <summary>Refuses settings the server cannot run with; the message names the setting.</summary>
+    internal void Validate()
+    {
+        static void Require(bool ok, string message)
+        {
+            if (!ok) throw new InvalidOperationException($"{SectionName} setting {message}");
+        }
+
+        Require(!string.IsNullOrWhiteSpace(DataFolder), "DataFolder is empty");
+        Require(Store != StoreKind.Sqlite || !string.IsNullOrWhiteSpace(SqliteFile), "SqliteFile is empty");
+        Require(Store != StoreKind.Postgres || !string.IsNullOrWhiteSpace(PostgresConnectionString),
+            "PostgresConnectionString is required when Store is Postgres");
+        Require(MaxRecords is >= 10 and <= 100_000, "MaxRecords must be from 10 to 100000");
+        Require(MaxBodyBytes is >= 512 and <= 1 << 20, "MaxBodyBytes must be from 512 to 1048576");
+        Require(RankingCacheSeconds is >= 0 and <= 600, "RankingCacheSeconds must be from 0 to 600");
+        Require(AdConfigCheckSeconds is >= 0 and <= 3600, "AdConfigCheckSeconds must be from 0 to 3600");
+        Require(SavesPerDevicePerMinute >= 0, "SavesPerDevicePerMinute must not be negative");
+        Require(SavesPerAddressPerMinute >= 0, "SavesPerAddressPerMinute must not be negative");
+    }
+}
