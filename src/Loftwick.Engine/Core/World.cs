@@ -13,7 +13,9 @@ namespace Loftwick.Engine;
 ///   5. each-frame calls
 ///   6. routines resumed
 ///   7. GUI passes
-///   8. end of frame: due destructions carried out, then a requested scene load
+///   8. end of frame: due destructions carried out, then a requested scene load, then the widgets laid out
+///      for the host to draw
+/// Widget button handlers and text-entry events run inside step 2.
 /// </summary>
 public sealed class World
 {
@@ -59,6 +61,9 @@ public sealed class World
     public WebClient Web { get; }
     public DeviceInfo Device { get; }
 
+    /// <summary>Named textures, atlases, GUI skins, clips and templates the game registers once.</summary>
+    public ResourceBag Resources { get; } = new();
+
     /// <summary>Host services the game may use (clipboard, opener, activity ...), looked up by type.</summary>
     public ServiceBag Services { get; } = new();
 
@@ -86,6 +91,7 @@ public sealed class World
         Routines.ResumeAll();                          // 6
         Gui.RunPasses(_guiCalls);                      // 7
         EndOfFrame();                                  // 8
+        Widgets.Layout();
     }
 
     // ---- objects -------------------------------------------------------------------------------------------

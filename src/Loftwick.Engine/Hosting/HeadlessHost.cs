@@ -62,7 +62,7 @@ public sealed class HeadlessHost
 
     public Vector2 ScreenPointOf(SceneObject obj)
     {
-        if (obj.GetComponent<UiWidget>() is { } widget) return widget.ScreenRect.Center;
+        if ((obj.GetComponent<UiButton>() as UiWidget ?? obj.GetComponent<UiWidget>()) is { } widget) return widget.ScreenRect.Center;
         var cam = Camera.Main(World) ?? throw new InvalidOperationException("The scene has no camera.");
         var p = cam.WorldToScreenPoint(obj.Transform.Position);
         return new Vector2(p.X, p.Y);

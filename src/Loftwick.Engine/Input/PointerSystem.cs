@@ -1,7 +1,7 @@
 namespace Loftwick.Engine;
 
 /// <summary>
-/// Frame step 2: widgets and text entry first; then the collider under the pointer, picked with a 3D ray
+/// Frame step 2: widgets and text entry first (unless a GUI button is under the pointer); then the collider under the pointer, picked with a 3D ray
 /// from the main camera, gets pointer entered/left and, on a press, tapped. Not physics: buttons floating in
 /// front of the wall are picked although they never collide with it.
 /// </summary>
@@ -27,10 +27,11 @@ public sealed class PointerSystem
     internal void Dispatch()
     {
         var input = _world.Input;
-        var tookPress = _world.Widgets.Dispatch();
+        // The immediate-mode GUI draws over the widgets, which draw over the scene: the top layer keeps the pointer.
         var overGui = _world.Gui.IsOverControl(input.PointerPosition);
+        var widgetsOwnPointer = _world.Widgets.Dispatch(blocked: overGui);
 
-        var picked = tookPress || overGui ? null : PickAt(input.PointerPosition);
+        var picked = widgetsOwnPointer || overGui ? null : PickAt(input.PointerPosition);
         if (picked != _hovered)
         {
             var left = _hovered;

@@ -71,6 +71,7 @@ public sealed class SceneManager
         catch (Exception e) { Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}"); }
         finally { _world.EndBatch(); }
         _world.Prefs.SaveIfChanged();
+        _world.Widgets.Layout();
         SceneLoadedInvoke(name);
     }
 

@@ -1,19 +1,25 @@
 namespace Loftwick.Engine;
 
 /// <summary>
-/// Makes its widget rectangle clickable: a press and release over it calls the bound handlers, in order.
+/// Makes its widget rectangle clickable: a press and a release over it call the bound handlers, in order.
+/// It draws nothing itself (its picture and caption are sprites and labels on it or below it); while the
+/// pointer is over it, it and its subtree are drawn <see cref="HoverScale"/> times larger.
 /// Handlers are bound by the scene; game code never calls them itself.
 /// </summary>
 public sealed class UiButton : UiWidget
 {
     private readonly List<Action> _onClick = new();
 
+    public UiButton() => BlocksPointer = true;
+
     public IReadOnlyList<Action> OnClick => _onClick;
 
-    /// <summary>Grows by this factor while hovered and pressed, so a player sees it respond.</summary>
+    /// <summary>Drawn this much larger while hovered, so a player sees it respond.</summary>
     public float HoverScale { get; set; } = 1.06f;
 
     public bool IsHovered { get; internal set; }
+
+    /// <summary>Held down by the pointer, which is still over it.</summary>
     public bool IsPressed { get; internal set; }
 
     public UiButton Bind(Action handler)
@@ -25,6 +31,13 @@ public sealed class UiButton : UiWidget
     /// <summary>Runs the bound handlers, as a click does (hosts, scripts and tests).</summary>
     public void Click()
     {
-        foreach (var h in _onClick.ToArray()) h();
+        foreach (var h in _onClick.ToArray())
+        {
+            try { h(); }
+            catch (Exception e) when (!World.ThrowOnComponentError)
+            {
+                Log.Error($"Button '{Object.Name}' handler threw {e.GetType().Name}: {e.Message}");
+            }
+        }
     }
 }

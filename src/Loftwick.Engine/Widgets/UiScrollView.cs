@@ -2,18 +2,36 @@ using System.Numerics;
 
 namespace Loftwick.Engine;
 
-/// <summary>Clips its children to its rectangle and scrolls them by wheel or drag, within the content's height.</summary>
+/// <summary>
+/// Clips its children to its rectangle and scrolls them up and down by wheel or drag. The scroll range is
+/// <see cref="ContentHeight"/> when set, else as far as the lowest child reaches below the view.
+/// </summary>
 public sealed class UiScrollView : UiWidget
 {
-    /// <summary>How far the content is scrolled, in reference units (0 = top).</summary>
-    public float Offset { get; set; }
+    private float _offset;
 
-    /// <summary>The content's full height in reference units.</summary>
+    public UiScrollView() => BlocksPointer = true;
+
+    /// <summary>How far the content is scrolled, in reference units (0 = top); kept within the range.</summary>
+    public float Offset
+    {
+        get => _offset;
+        set => _offset = Math.Clamp(value, 0, MaxOffset);
+    }
+
+    /// <summary>The content's full height in reference units; 0 measures the children instead.</summary>
     public float ContentHeight { get; set; }
 
-    public float MaxOffset => Math.Max(0, ContentHeight - Size.Y);
+    /// <summary>Reference units scrolled per wheel notch.</summary>
+    public float WheelStep { get; set; } = 60;
 
-    public void ScrollTo(float offset) => Offset = Math.Clamp(offset, 0, MaxOffset);
+    public float MaxOffset => ContentHeight > 0 ? Math.Max(0, ContentHeight - Size.Y) : Overflow;
+
+    public void ScrollTo(float offset) => Offset = offset;
 
     public Vector2 ContentShift => new(0, Offset);
+
+    // Measured by the layout pass: how far (reference units) the children reach below the view at offset 0.
+    internal float Overflow;
+    internal float MeasureMaxY;
 }

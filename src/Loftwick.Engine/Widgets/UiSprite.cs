@@ -2,19 +2,32 @@ namespace Loftwick.Engine;
 
 public enum FillDirection { Horizontal, Vertical, Radial }
 
-/// <summary>A picture from a named atlas, tinted by <see cref="UiWidget.Color"/>, optionally partly filled.</summary>
+/// <summary>
+/// A picture from a named atlas (or a texture set directly), tinted by <see cref="UiWidget.Color"/>, optionally
+/// partly filled. With no picture it is a plain rectangle of its colour (panels, bars).
+/// </summary>
 public sealed class UiSprite : UiWidget
 {
+    private float _fill = 1f;
+
     public SpriteAtlas? Atlas { get; set; }
     public string? SpriteName { get; set; }
 
     /// <summary>0-1: the share drawn, for progress bars and timers.</summary>
-    public float FillAmount { get; set; } = 1f;
+    public float FillAmount
+    {
+        get => _fill;
+        set => _fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+    }
 
     public FillDirection FillDirection { get; set; } = FillDirection.Horizontal;
 
     /// <summary>A texture used directly when no atlas is set.</summary>
     public Texture? Texture { get; set; }
 
-    public Texture? CurrentTexture => Atlas?.Get(SpriteName) ?? Texture;
+    /// <summary>The picture drawn: the atlas's sprite by name, else the texture, else none.</summary>
+    public Sprite? CurrentSprite =>
+        Atlas != null && SpriteName != null ? Atlas.GetSprite(SpriteName) : Texture is { } t ? new Sprite(t.Name, t) : null;
+
+    public Texture? CurrentTexture => Atlas != null && SpriteName != null ? Atlas.GetSprite(SpriteName)?.Texture : Texture;
 }
