@@ -21,9 +21,25 @@ public sealed class GameSettings
     public string AdServerUrl { get; set; } = "";
 
     /// <summary>Host of the friend-link page put in the share text.</summary>
-    public string FriendLinkHost { get; set; } = "https://example.com";
+    public string FriendLinkHost { get; set; } = "www.example.com";
 
+    /// <summary>The friend-link host without any scheme an operator may have written in front of it.</summary>
+    [JsonIgnore]
+    public string FriendLinkHostName
+    {
+        get
+        {
+            var h = FriendLinkHost.Trim();
+            foreach (var scheme in new[] { "http://", "https://" })
+                if (h.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) h = h[scheme.Length..];
+            return h.TrimEnd('/');
+        }
+    }
+
+    /// <summary>The app's own page in the store, opened by the exit prompt's rate button.</summary>
     public string StoreUrl { get; set; } = "";
+
+    /// <summary>The maker's page in the store, opened by the exit prompt's more-games button.</summary>
     public string DeveloperUrl { get; set; } = "";
 
     /// <summary>Settings the subsystems read by name (ad accounts, test modes ...).</summary>

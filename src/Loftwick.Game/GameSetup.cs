@@ -8,6 +8,14 @@ public static class GameSetup
     public static void Install(World world, GameSettings settings)
     {
         world.Services.Set(settings);
-        // Scenes are registered here in build order as the subsystems provide them.
+        GameContext.World = world;
+        // A host that brings no activity of its own gets the desktop one, its profile kept beside the preferences.
+        if (world.Services.Get<Loftwick.Platform.NativeBridge>() == null)
+            Loftwick.Platform.DesktopActivity.Install(world, world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(Path.GetFullPath(prefs)) : null);
+
+        // Scenes in build order: the shell's first scene, the home screen, the level select, then the levels.
+        world.Scenes.Register(ShellScene.Name, ShellScene.Build);
+        world.Scenes.Register(HomeScene.Name, HomeScene.Build);
+        world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
     }
 }

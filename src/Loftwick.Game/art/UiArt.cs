@@ -1,0 +1,192 @@
+using Loftwick.Engine;
+using Loftwick.Platform;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// The pictures of the home, select and shell screens, painted once in code: buttons with icons, panels,
+/// the sky backdrop, the padlock. Shared read-only for the whole run.
+/// </summary>
+public static class UiArt
+{
+    public static readonly Color Green = new(0.36f, 0.78f, 0.36f), GreenDark = new(0.18f, 0.52f, 0.22f);
+    public static readonly Color Orange = new(1f, 0.64f, 0.2f), OrangeDark = new(0.85f, 0.4f, 0.1f);
+    public static readonly Color Blue = new(0.33f, 0.62f, 0.98f), BlueDark = new(0.16f, 0.36f, 0.78f);
+    public static readonly Color Purple = new(0.66f, 0.45f, 0.95f), PurpleDark = new(0.42f, 0.25f, 0.72f);
+    public static readonly Color Red = new(0.95f, 0.36f, 0.33f), RedDark = new(0.7f, 0.16f, 0.16f);
+    public static readonly Color Gold = new(1f, 0.84f, 0.3f), GoldDark = new(0.85f, 0.58f, 0.1f);
+    public static readonly Color Cream = new(1f, 0.97f, 0.9f), CreamDark = new(0.93f, 0.86f, 0.72f);
+    public static readonly Color Ink = new(0.22f, 0.2f, 0.3f);
+
+    private static SpriteAtlas? _atlas;
+
+    public static SpriteAtlas Atlas => _atlas ??= Build();
+
+    private static SpriteAtlas Build()
+    {
+        var a = new SpriteAtlas("ui");
+        a.Add("sound_on", RoundButton("sound_on", Orange, OrangeDark, t => Speaker(t, true)));
+        a.Add("sound_off", RoundButton("sound_off", new Color(0.65f, 0.65f, 0.7f), new Color(0.42f, 0.42f, 0.5f), t => Speaker(t, false)));
+        a.Add("btn_help", RoundButton("btn_help", Blue, BlueDark, QuestionMark));
+        a.Add("btn_share", RoundButton("btn_share", Purple, PurpleDark, ShareIcon));
+        a.Add("btn_leaderboard", RoundButton("btn_leaderboard", Gold, GoldDark, Trophy));
+        a.Add("btn_close", RoundButton("btn_close", Red, RedDark, Cross));
+        a.Add("btn_back", RoundButton("btn_back", Blue, BlueDark, BackArrow));
+        a.Add("btn_play", Pill("btn_play", 300, 110, Green, GreenDark, PlayTriangle));
+        a.Add("btn_green", Pill("btn_green", 240, 80, Green, GreenDark, null));
+        a.Add("btn_blue", Pill("btn_blue", 240, 80, Blue, BlueDark, null));
+        a.Add("btn_text", Pill("btn_text", 200, 56, new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.18f), null));
+        a.Add("panel", Panel("panel", 220, 300));
+        a.Add("ribbon", Ribbon("ribbon", 340, 90, Red, RedDark));
+        a.Add("home_bg", Backdrop("home_bg", 270, 480));
+        a.Add("lock", Padlock("lock", 64));
+        return a;
+    }
+
+    // ---- buttons --------------------------------------------------------------------------------------
+
+    public static Texture RoundButton(string name, Color top, Color bottom, Action<Texture>? icon)
+    {
+        const int s = 96;
+        var t = new Texture(name, s, s);
+        PaintKit.FillCircle(t, s / 2f, s / 2f + 3, s / 2f - 3, new Color(0, 0, 0, 0.25f));
+        PaintKit.FillCircle(t, s / 2f, s / 2f, s / 2f - 4, bottom);
+        PaintKit.FillRoundedRect(t, 8, 8, s - 16, s - 20, (s - 16) / 2f, top, Color.Lerp(top, bottom, 0.4f));
+        PaintKit.Ring(t, s / 2f, s / 2f, s / 2f - 5, 3, new Color(1, 1, 1, 0.9f));
+        PaintKit.FillRoundedRect(t, 24, 12, s - 48, 14, 7, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0.05f));
+        icon?.Invoke(t);
+        return t;
+    }
+
+    public static Texture Pill(string name, int w, int h, Color top, Color bottom, Action<Texture>? icon)
+    {
+        var t = new Texture(name, w, h);
+        PaintKit.FillRoundedRect(t, 2, 6, w - 4, h - 8, (h - 8) / 2f, new Color(0, 0, 0, 0.25f), new Color(0, 0, 0, 0.25f));
+        PaintKit.FillRoundedRect(t, 2, 2, w - 4, h - 8, (h - 8) / 2f, top, bottom);
+        PaintKit.FillRoundedRect(t, h / 3f, 6, w - 2 * h / 3f, (h - 8) / 3f, (h - 8) / 6f, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0.02f));
+        icon?.Invoke(t);
+        return t;
+    }
+
+    public static Texture Panel(string name, int w, int h)
+    {
+        var t = new Texture(name, w, h);
+        PaintKit.FillRoundedRect(t, 0, 4, w, h - 4, 26, new Color(0, 0, 0, 0.25f), new Color(0, 0, 0, 0.25f));
+        PaintKit.FillRoundedRect(t, 0, 0, w, h - 6, 26, CreamDark, CreamDark);
+        PaintKit.FillRoundedRect(t, 6, 6, w - 12, h - 18, 20, Cream, new Color(0.98f, 0.93f, 0.83f));
+        return t;
+    }
+
+    public static Texture Ribbon(string name, int w, int h, Color top, Color bottom)
+    {
+        var t = new Texture(name, w, h);
+        PaintKit.FillPolygon(t, bottom, (0, h * 0.3f), (w * 0.14f, h * 0.3f), (w * 0.14f, h * 0.95f), (0, h * 0.95f), (w * 0.06f, h * 0.62f));
+        PaintKit.FillPolygon(t, bottom, (w, h * 0.3f), (w * 0.86f, h * 0.3f), (w * 0.86f, h * 0.95f), (w, h * 0.95f), (w * 0.94f, h * 0.62f));
+        PaintKit.FillRoundedRect(t, w * 0.08f, 0, w * 0.84f, h * 0.8f, 14, top, bottom);
+        PaintKit.FillRoundedRect(t, w * 0.12f, 6, w * 0.76f, h * 0.18f, 8, new Color(1, 1, 1, 0.3f), new Color(1, 1, 1, 0.05f));
+        return t;
+    }
+
+    /// <summary>Sky, distant hills, grass and a little block tower: the backdrop of the menus.</summary>
+    public static Texture Backdrop(string name, int w, int h)
+    {
+        var t = new Texture(name, w, h);
+        PaintKit.VerticalGradient(t, new Color(0.38f, 0.66f, 0.98f), new Color(0.78f, 0.92f, 1f));
+        foreach (var (cx, cy, r) in new[] { (50f, 90f, 18f), (72f, 84f, 22f), (96f, 92f, 16f), (200f, 150f, 16f), (222f, 142f, 21f), (244f, 152f, 14f) })
+            PaintKit.FillCircle(t, cx, cy, r, new Color(1, 1, 1, 0.85f));
+        PaintKit.FillCircle(t, 60, 520, 160, new Color(0.47f, 0.75f, 0.45f));
+        PaintKit.FillCircle(t, 240, 540, 170, new Color(0.4f, 0.68f, 0.4f));
+        PaintKit.FillRoundedRect(t, 0, h - 46, w, 46, 0, new Color(0.36f, 0.72f, 0.3f), new Color(0.24f, 0.52f, 0.2f));
+        var colours = new[] { Red, Gold, Green, Blue, Purple };
+        for (var row = 0; row < 4; row++)
+        for (var col = 0; col < 3 - row % 2; col++)
+        {
+            var c = colours[(row * 2 + col) % colours.Length];
+            float x = 186 + col * 22 + (row % 2) * 11, y = h - 46 - (row + 1) * 22;
+            PaintKit.FillRoundedRect(t, x, y, 21, 21, 4, c, c * 0.75f);
+        }
+        return t;
+    }
+
+    public static Texture Padlock(string name, int s)
+    {
+        var t = new Texture(name, s, s);
+        PaintKit.Ring(t, s / 2f, s * 0.4f, s * 0.22f, s * 0.09f, new Color(0.75f, 0.78f, 0.85f));
+        PaintKit.FillRoundedRect(t, s * 0.18f, s * 0.42f, s * 0.64f, s * 0.5f, s * 0.08f, Gold, GoldDark);
+        PaintKit.FillCircle(t, s / 2f, s * 0.62f, s * 0.07f, Ink);
+        PaintKit.FillRoundedRect(t, s * 0.46f, s * 0.62f, s * 0.08f, s * 0.16f, s * 0.03f, Ink, Ink);
+        return t;
+    }
+
+    // ---- icons ----------------------------------------------------------------------------------------
+
+    private static readonly Color IconColor = Color.White;
+
+    private static void Speaker(Texture t, bool on)
+    {
+        PaintKit.FillPolygon(t, IconColor, (28, 38), (40, 38), (54, 26), (54, 70), (40, 58), (28, 58));
+        if (on)
+        {
+            PaintKit.Line(t, 62, 38, 66, 48, 5, IconColor);
+            PaintKit.Line(t, 66, 48, 62, 58, 5, IconColor);
+            PaintKit.Line(t, 70, 30, 77, 48, 5, IconColor);
+            PaintKit.Line(t, 77, 48, 70, 66, 5, IconColor);
+        }
+        else
+        {
+            PaintKit.Line(t, 62, 38, 78, 58, 6, IconColor);
+            PaintKit.Line(t, 78, 38, 62, 58, 6, IconColor);
+        }
+    }
+
+    private static void QuestionMark(Texture t)
+    {
+        // upper hook: an arc from the left round over the top to the lower right
+        const float cx = 48, cy = 38, r = 13;
+        float? px = null, py = null;
+        for (var deg = 190; deg <= 430; deg += 10)
+        {
+            var a = deg * MathF.PI / 180;
+            float x = cx + r * MathF.Cos(a), y = cy + r * MathF.Sin(a);
+            if (px != null) PaintKit.Line(t, px.Value, py!.Value, x, y, 8, IconColor);
+            (px, py) = (x, y);
+        }
+        PaintKit.Line(t, px!.Value, py!.Value, 48, 58, 8, IconColor);
+        PaintKit.FillCircle(t, 48, 71, 5.5f, IconColor);
+    }
+
+    private static void ShareIcon(Texture t)
+    {
+        PaintKit.Line(t, 34, 48, 62, 32, 5, IconColor);
+        PaintKit.Line(t, 34, 48, 62, 64, 5, IconColor);
+        PaintKit.FillCircle(t, 34, 48, 9, IconColor);
+        PaintKit.FillCircle(t, 62, 32, 9, IconColor);
+        PaintKit.FillCircle(t, 62, 64, 9, IconColor);
+    }
+
+    private static void Trophy(Texture t)
+    {
+        PaintKit.Ring(t, 48, 40, 17, 5, IconColor);
+        PaintKit.FillPolygon(t, IconColor, (34, 28), (62, 28), (60, 44), (54, 52), (42, 52), (36, 44));
+        PaintKit.FillRoundedRect(t, 44, 52, 8, 12, 2, IconColor, IconColor);
+        PaintKit.FillRoundedRect(t, 34, 64, 28, 8, 3, IconColor, IconColor);
+    }
+
+    private static void Cross(Texture t)
+    {
+        PaintKit.Line(t, 34, 34, 62, 62, 9, IconColor);
+        PaintKit.Line(t, 62, 34, 34, 62, 9, IconColor);
+    }
+
+    private static void BackArrow(Texture t)
+    {
+        PaintKit.FillPolygon(t, IconColor, (28, 48), (48, 30), (48, 66));
+        PaintKit.Line(t, 44, 48, 68, 48, 10, IconColor);
+    }
+
+    private static void PlayTriangle(Texture t)
+    {
+        var cy = (t.Height - 8) / 2f + 2;
+        PaintKit.FillPolygon(t, IconColor, (t.Width / 2f - 18, cy - 24), (t.Width / 2f + 24, cy), (t.Width / 2f - 18, cy + 24));
+    }
+}

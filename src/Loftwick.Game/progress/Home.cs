@@ -1,0 +1,156 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// The home screen's controller, and the game-wide sound switch every scene uses. Shows the home, help and
+/// privacy panels, turns the back key into the shell's exit prompt, and pushes the best score to the
+/// games-service leaderboard when the screen starts.
+/// </summary>
+public sealed class Home : Component
+{
+    public const string SoundOnSprite = "sound_on";
+    public const string SoundOffSprite = "sound_off";
+
+    /// <summary>The game-wide sound flag: false until a home screen starts.</summary>
+    public static bool _soundOn;
+
+    public SceneObject? home;
+    public SceneObject? help;
+    public AudioClip? _backgroundMusic;
+    public SceneObject? soundbtn;
+    public int High_Score;
+    public bool is_login;
+    public SceneObject? PrivacyPolicy_Prompt;
+
+    [ClassStateReset]
+    public static void ResetClassState() => _soundOn = false;
+
+    // ---- class-level sound switch ----------------------------------------------------------------------
+
+    public static void ActivateSounds(bool playSounds)
+    {
+        if (GameContext.World is not { } world) return;
+        world.Prefs.SetInt(PrefKeys.Sound, playSounds ? 1 : 0);
+        world.Audio.Paused = !playSounds;
+    }
+
+    public static bool IsSoundActive => GameContext.World?.Prefs.GetInt(PrefKeys.Sound) == 1;
+
+    // ---- life ------------------------------------------------------------------------------------------
+
+    protected override void OnEnabled() => Ads_True();
+
+    protected override void OnStarted()
+    {
+        Screen.SetOrientation(ScreenOrientation.Portrait);
+        PrivacyPolicy_Prompt?.SetActive(false);
+        home = FindObject("Home");
+        help = FindObject("Help");
+        High_Score = World.Prefs.GetInt(PrefKeys.OldScore);
+        help?.SetActive(false);
+        _soundOn = IsSoundActive;
+        soundbtn = FindObject("Sound");
+        World.Audio.Paused = !IsSoundActive;
+        if (GetComponent<AudioSource>() is { } source)
+        {
+            source.Clip = _backgroundMusic;
+            source.Loop = true;
+            source.Play();
+        }
+        ActivityBridge.Step("home start", () =>
+        {
+            is_login = ActivityBridge.Call<bool>(World, "isLogin");
+            if (is_login) ActivityBridge.Call(World, "submitScoreOnGBoard", High_Score, "Best Score");
+        });
+    }
+
+    protected override void OnFrame()
+    {
+        ShowSoundState(soundbtn, _soundOn);
+        ActivateSounds(_soundOn);
+
+        if (vantor_engine.is_active_menu)
+        {
+            vantor_engine.is_active_menu = false;
+            home?.SetActive(true);
+            Ads_True();
+        }
+
+        if (!Input.KeyWentDown(Key.Escape)) return;
+        if (help is { ActiveSelf: true })
+        {
+            home?.SetActive(true);
+            help.SetActive(false);
+        }
+        else if (PrivacyPolicy_Prompt is { ActiveSelf: true })
+        {
+            home?.SetActive(true);
+            PrivacyPolicy_Prompt.SetActive(false);
+        }
+        else if (home is { ActiveSelf: true })
+        {
+            home.SetActive(false);
+            vantor_engine.is_show_prompt = true;
+            Ads_False();
+        }
+    }
+
+    internal static void ShowSoundState(SceneObject? button, bool on)
+    {
+        if (button?.GetComponent<UiSprite>() is { } sprite) sprite.SpriteName = on ? SoundOnSprite : SoundOffSprite;
+    }
+
+    // ---- handlers bound to the home screen's buttons ---------------------------------------------------
+
+    public void play_btn() => Scenes.Load("MainMenu");
+
+    public void help_btn()
+    {
+        help?.SetActive(true);
+        home?.SetActive(false);
+    }
+
+    /// <summary>The help panel's own close button.</summary>
+    public void help_close()
+    {
+        home?.SetActive(true);
+        help?.SetActive(false);
+    }
+
+    public void Privacy_Btn()
+    {
+        PrivacyPolicy_Prompt?.SetActive(true);
+        home?.SetActive(false);
+    }
+
+    public void Privacy_Close()
+    {
+        PrivacyPolicy_Prompt?.SetActive(false);
+        home?.SetActive(true);
+    }
+
+    public void sound_btn()
+    {
+        _soundOn = !_soundOn;
+        ShowSoundState(soundbtn, _soundOn);
+        ActivateSounds(_soundOn);
+    }
+
+    public void scoreboard() => ActivityBridge.Step("leaderboard button", () =>
+    {
+        is_login = ActivityBridge.Call<bool>(World, "isLogin");
+        if (is_login) ActivityBridge.Call(World, "onShowLeaderboardsRequested");
+        else ActivityBridge.Call(World, "onSignInButtonClicked");
+    });
+
+    public void share_btn() => ActivityBridge.Step("share", () => ActivityBridge.Call<string>(World, "ShareOption", ShareText(GameContext.Settings)));
+
+    public void Ads_True() => HomeAds.BannerOn();
+
+    public void Ads_False() => HomeAds.BannerOff();
+
+    /// <summary>The text the share button hands to the share sheet.</summary>
+    public static string ShareText(GameSettings settings) =>
+        " check it out 'Loftwick' -" + "http://" + settings.FriendLinkHostName + "/links/friendlink.aspx?id=" + vantor_engine.AppID;
+}

@@ -1,0 +1,39 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>Leaves the level for the home screen: closes the run and keeps a new best score.</summary>
+public sealed class HomeBtn : Component
+{
+    public bool is_login;
+    public int old_score;
+
+    protected override void OnTapped()
+    {
+        EndRun();
+        Scenes.Load("Home");
+    }
+
+    /// <summary>Resets the stored run score and keeps the run's score as the best when it beats it; true on a new best.</summary>
+    public bool EndRun()
+    {
+        var prefs = World.Prefs;
+        prefs.SetInt(PrefKeys.Score, 0);
+        var s = LevelProgress._currentscore;
+        bool newBest;
+        if (!prefs.HasKey(PrefKeys.OldScore) && s >= 1) newBest = true;
+        else
+        {
+            old_score = prefs.GetInt(PrefKeys.OldScore);
+            newBest = s > old_score;
+        }
+        if (newBest) prefs.SetInt(PrefKeys.OldScore, s);
+        return newBest;
+    }
+
+    public void LeaderBoard(int score) => ActivityBridge.Step("leaderboard submission", () =>
+    {
+        is_login = ActivityBridge.Call<bool>(World, "isLogin");
+        if (is_login) ActivityBridge.Call(World, "submitScoreOnGBoard", score, "Best Score");
+    });
+}

@@ -1,0 +1,31 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>A numbered level's button on the select screen: drawn open or locked, loads its level when open.</summary>
+public sealed class LevelBtn : Component
+{
+    /// <summary>Number of the level being played; 4 or 7 while a bonus level is played.</summary>
+    public static int Current_Level;
+
+    public int _level = 1;
+    public Material? LevelLock;
+    public Material? LevelUnLock;
+
+    [ClassStateReset]
+    public static void ResetClassState() => Current_Level = 0;
+
+    private bool IsOpen => LevelProgress.LevelArray1[_level - 1] == 1;
+
+    protected override void OnStarted()
+    {
+        if (GetComponent<MeshRenderer>() is { } r && (IsOpen ? LevelUnLock : LevelLock) is { } m) r.Material = m;
+    }
+
+    protected override void OnTapped()
+    {
+        if (!IsOpen) return;
+        Current_Level = _level;
+        Scenes.Load("Level" + _level);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>Places the in-level buttons (replay, home, sound, quit) along the top of a level's view.</summary>
+public static class LevelButtons
+{
+    public const float ButtonSize = 1.1f;
+
+    public static void AddTo(World world)
+    {
+        Button(world, "ReplayButton", LevelTileArt.Replay, new Vector2(0, 1), new Vector2(0.8f, -0.8f)).AddComponent(new ReplayLvlBtn());
+        Button(world, "HomeButton", LevelTileArt.HomeIcon, new Vector2(0, 1), new Vector2(2.1f, -0.8f)).AddComponent(new HomeBtn());
+        Button(world, "QuitButton", LevelTileArt.Quit, new Vector2(1, 1), new Vector2(-2.1f, -0.8f)).AddComponent(new QuitBtn());
+        var sound = Button(world, "SoundButton", null, new Vector2(1, 1), new Vector2(-0.8f, -0.8f));
+        sound.AddComponent(new SoundBtn());
+
+        // The sound state shows on a widget sprite named "Sound" kept over the button.
+        var canvas = world.CreateObject("LevelCanvas");
+        canvas.AddComponent(new UiCanvas { Order = 5 });
+        var sprite = world.CreateObject("Sound", canvas);
+        sprite.AddComponent(new UiSprite { Atlas = UiArt.Atlas, SpriteName = Home.IsSoundActive ? Home.SoundOnSprite : Home.SoundOffSprite, Size = new Vector2(64, 64) });
+        sprite.AddComponent(new WidgetOverObject { Target = sound });
+    }
+
+    private static SceneObject Button(World world, string name, Texture? picture, Vector2 corner, Vector2 offset)
+    {
+        var o = world.CreateObject(name);
+        o.Transform.LocalScale = new Vector3(ButtonSize, ButtonSize, 0.2f);
+        if (picture != null)
+            o.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, picture) { Unlit = true } });
+        o.AddComponent(new BoxCollider());
+        o.AddComponent(new ScreenAnchor { ViewportPoint = corner, Offset = offset, Z = -2 });
+        return o;
+    }
+}

@@ -1,0 +1,111 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// The unlock chain: loading the two level arrays, what a won level records, and where the next-level
+/// button goes. The components (level controller, end-of-level message, buttons) call into it.
+/// </summary>
+public static class LevelProgress
+{
+    public const int LevelCount = 10;
+    public const int BonusCount = 2;
+
+    // Class-wide arrays of the level controller; kept here until it carries them.
+    public static int[] LevelArray1 = DefaultLevels();
+    public static int[] UnlockArray1 = DefaultUnlocks();
+
+    /// <summary>Routing flag of the end-of-level message: the next tap goes to the bonus level just opened.</summary>
+    public static bool unlock;
+
+    /// <summary>Run score after the last score addition (the level controller's, kept here until it carries it).</summary>
+    public static int _currentscore;
+
+    public static int[] DefaultLevels()
+    {
+        var a = new int[LevelCount];
+        a[0] = 1;
+        return a;
+    }
+
+    public static int[] DefaultUnlocks() => new int[BonusCount];
+
+    [ClassStateReset]
+    public static void ResetClassState()
+    {
+        LevelArray1 = DefaultLevels();
+        UnlockArray1 = DefaultUnlocks();
+        unlock = false;
+        _currentscore = 0;
+    }
+
+    /// <summary>Run by every level controller at creation, before any component of its scene starts.</summary>
+    public static void LoadArrays(PreferenceStore store)
+    {
+        LevelArray1 = Load(store, PrefKeys.LevelArray1, DefaultLevels());
+        UnlockArray1 = Load(store, PrefKeys.UnlockArray1, DefaultUnlocks());
+    }
+
+    private static int[] Load(PreferenceStore store, string key, int[] defaults)
+    {
+        if (!store.HasKey(key))
+        {
+            PrefCodec.SetIntArray(store, key, defaults);
+            return defaults;
+        }
+        var read = PrefCodec.GetIntArray(store, key);
+        if (read.Length >= defaults.Length) return read;
+        // Buttons and the recording index the arrays without checking: keep what was readable, take the rest
+        // from the defaults, and leave the stored value alone until progress is next recorded.
+        Log.Warn($"{key} holds {read.Length} entries where {defaults.Length} are expected; the missing ones are taken from the defaults.");
+        Array.Copy(read, defaults, read.Length);
+        return defaults;
+    }
+
+    /// <summary>Run by the status check once it has decided on success, before the message shows.</summary>
+    public static void RecordBonusWin(string sceneName)
+    {
+        if (sceneName == "Unlock1") NextLvlBtn.unlock1complete = true;
+        if (sceneName == "Unlock2") NextLvlBtn.unlock2complete = true;
+    }
+
+    /// <summary>The first step of the success message: opens what clearing the current level opens.</summary>
+    public static void RecordSuccess(PreferenceStore store)
+    {
+        var level = LevelBtn.Current_Level;
+        if (level == 4) RecordBonusStep(store, 0, 4, ref NextLvlBtn.unlock1complete);
+        else if (level == 7) RecordBonusStep(store, 1, 7, ref NextLvlBtn.unlock2complete);
+        else if (level >= 0 && level < LevelArray1.Length)
+        {
+            LevelArray1[level] = 1;
+            PrefCodec.SetIntArray(store, PrefKeys.LevelArray1, LevelArray1);
+        }
+    }
+
+    private static void RecordBonusStep(PreferenceStore store, int bonus, int nextLevelIndex, ref bool bonusComplete)
+    {
+        if (UnlockArray1[bonus] == 1 && bonusComplete)
+        {
+            bonusComplete = false;
+            LevelArray1[nextLevelIndex] = 1;
+            PrefCodec.SetIntArray(store, PrefKeys.LevelArray1, LevelArray1);
+        }
+        else
+        {
+            UnlockArray1[bonus] = 1;
+            PrefCodec.SetIntArray(store, PrefKeys.UnlockArray1, UnlockArray1);
+            unlock = true;
+        }
+    }
+
+    /// <summary>The scene the next-level button loads, updating the level number and routing flag.</summary>
+    public static string NextScene()
+    {
+        var c = LevelBtn.Current_Level;
+        if (c >= 10) return "Level" + c;
+        if (c == 7 && unlock) { unlock = false; return "Unlock2"; }
+        if (c == 4 && unlock) { unlock = false; return "Unlock1"; }
+        LevelBtn.Current_Level = c + 1;
+        return "Level" + (c + 1);
+    }
+}

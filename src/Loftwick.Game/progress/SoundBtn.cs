@@ -1,0 +1,28 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>The in-level sound switch; its state shows on the widget sprite of the object "Sound".</summary>
+public sealed class SoundBtn : Component
+{
+    public bool _soundOn;
+    public SceneObject? soundbtn;
+
+    protected override void OnStarted()
+    {
+        _soundOn = Home.IsSoundActive;
+        soundbtn = FindObject("Sound");
+        Home.ShowSoundState(soundbtn, _soundOn);
+    }
+
+    protected override void OnTapped()
+    {
+        var was = _soundOn;
+        _soundOn = !was;
+        // The level controller re-applies the game-wide flag every frame, so the choice must go there too,
+        // or the music comes back on the next frame.
+        Home._soundOn = _soundOn;
+        Home.ShowSoundState(soundbtn, _soundOn);
+        Home.ActivateSounds(_soundOn);
+    }
+}

@@ -1,0 +1,36 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>A bonus level's button on the select screen.</summary>
+public sealed class UnlockBtn : Component
+{
+    public int _Unlocklevel = 1;
+    public Material? LevelLock;
+    public SceneObject? unlock1;
+    public SceneObject? unlock2;
+
+    private bool IsOpen => LevelProgress.UnlockArray1[_Unlocklevel - 1] == 1;
+
+    protected override void OnStarted()
+    {
+        unlock1 = FindObject("Unlock1");
+        unlock2 = FindObject("Unlock2");
+        if (!IsOpen)
+        {
+            if (GetComponent<MeshRenderer>() is { } r && LevelLock != null) r.Material = LevelLock;
+            return;
+        }
+        var levels = LevelProgress.LevelArray1;
+        var unlocks = LevelProgress.UnlockArray1;
+        if (unlocks[0] == 1 && levels[4] == 1 && unlock1 != null) Destroy(unlock1);
+        if (unlocks[1] == 1 && levels[7] == 1 && unlock2 != null) Destroy(unlock2);
+    }
+
+    protected override void OnTapped()
+    {
+        if (!IsOpen) return;
+        LevelBtn.Current_Level = _Unlocklevel == 1 ? 4 : 7;
+        Scenes.Load("Unlock" + _Unlocklevel);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>What other parts of the game may add to the home screen, and where.</summary>
+public sealed record HomeLayout(World World, SceneObject Canvas, SceneObject HomePanel, Home Controller)
+{
+    /// <summary>Free spots on the home panel (reference units, centre origin, y up).</summary>
+    public static readonly Vector2 CoinsSpot = new(-160, 420), VideoOfferSpot = new(190, 420), RankingSpot = new(0, -290);
+}
+
+/// <summary>The home screen: title, play, sound, help, share, leaderboard and privacy, with its three panels.</summary>
+public static class HomeScene
+{
+    public const string Name = "Home";
+
+    public const string HelpText =
+        "Tap a block to pop it with every block of the same colour touching it.\n\n" +
+        "What stood on them falls. Bring every dragon down to the grass to clear the level.\n\n" +
+        "Clear levels 4 and 7 to open their bonus levels.";
+
+    public static void Build(World world)
+    {
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Tags.MainCamera;
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        camObj.AddComponent(new Camera { Background = new Color(0.38f, 0.66f, 0.98f) });
+
+        var canvas = UiBuild.Canvas(world, "HomeCanvas");
+        UiBuild.Sprite(world, canvas, "Backdrop", "home_bg", 540, 960, depth: -10);
+
+        var ctlObj = world.CreateObject("HomeController");
+        ctlObj.AddComponent(new AudioSource { Loop = true });
+        var home = new Home { _backgroundMusic = MenuMusic.Clip };
+
+        // home panel
+        var panel = UiBuild.Group(world, canvas, "Home");
+        UiBuild.Sprite(world, panel, "TitleRibbon", "ribbon", 460, 122, 0, 300);
+        UiBuild.Label(world, panel, "Title", "Loftwick", 400, 90, 0, 310, 64, bold: true, depth: 2);
+        UiBuild.Label(world, panel, "Tagline", "bring the dragons home", 420, 40, 0, 220, 26, bold: true);
+        UiBuild.Button(world, panel, "PlayButton", "btn_play", 300, 110, 0, 40, home.play_btn);
+        UiBuild.Sprite(world, panel, "Sound", "sound_off", 96, 96, -180, -150)
+            .AddComponent(new UiButton { Size = new Vector2(96, 96) }).Bind(home.sound_btn);
+        UiBuild.Button(world, panel, "HelpButton", "btn_help", 96, 96, -60, -150, home.help_btn);
+        UiBuild.Button(world, panel, "ShareButton", "btn_share", 96, 96, 60, -150, home.share_btn);
+        UiBuild.Button(world, panel, "LeaderboardButton", "btn_leaderboard", 96, 96, 180, -150, home.scoreboard);
+        UiBuild.Button(world, panel, "PrivacyButton", "btn_text", 200, 56, 0, -400, home.Privacy_Btn, "Privacy", 24);
+
+        // help panel
+        var help = UiBuild.Group(world, canvas, "Help");
+        UiBuild.Sprite(world, help, "HelpPanel", "panel", 470, 640, 0, -10);
+        UiBuild.Sprite(world, help, "HelpRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
+        UiBuild.Label(world, help, "HelpTitle", "How to play", 360, 70, 0, 306, 36, bold: true, depth: 2);
+        UiBuild.Label(world, help, "HelpBody", HelpText, 400, 380, 0, 40, 25, UiArt.Ink, wrap: true);
+        UiBuild.Button(world, help, "HelpClose", "btn_green", 240, 80, 0, -250, home.help_close, "Got it", 30);
+
+        // privacy panel
+        var privacy = UiBuild.Group(world, canvas, "PrivacyPolicy");
+        UiBuild.Sprite(world, privacy, "PrivacyPanel", "panel", 470, 640, 0, -10);
+        UiBuild.Sprite(world, privacy, "PrivacyRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
+        UiBuild.Label(world, privacy, "PrivacyTitle", "Privacy Policy", 360, 70, 0, 306, 36, bold: true, depth: 2);
+        UiBuild.Label(world, privacy, "PrivacyBody", ShellScene.PrivacyText, 400, 380, 0, 40, 23, UiArt.Ink, wrap: true);
+        UiBuild.Button(world, privacy, "PrivacyClose", "btn_green", 240, 80, 0, -250, home.Privacy_Close, "Close", 30);
+        home.PrivacyPolicy_Prompt = privacy;
+
+        ctlObj.AddComponent(home);
+
+        // Later additions to the home panel go here, one line each (see HomeLayout for their spots):
+        // the score board's submission panel and ranking button, the ad layer's coins and video offer.
+        var layout = new HomeLayout(world, canvas, panel, home);
+        _ = layout;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>Short forms for building widget trees in the menu scenes.</summary>
+public static class UiBuild
+{
+    public static SceneObject Canvas(World world, string name, int order = 0)
+    {
+        var o = world.CreateObject(name);
+        o.AddComponent(new UiCanvas { Order = order });
+        return o;
+    }
+
+    /// <summary>An invisible full-size widget that groups a panel's children, so the panel hides as one.</summary>
+    public static SceneObject Group(World world, SceneObject parent, string name, float w = 540, float h = 960)
+    {
+        var o = world.CreateObject(name, parent);
+        o.AddComponent(new UiSprite { Size = new Vector2(w, h), Color = Color.Clear });
+        return o;
+    }
+
+    public static SceneObject Sprite(World world, SceneObject parent, string name, string sprite, float w, float h,
+        float x = 0, float y = 0, int depth = 0, UiAnchor anchor = UiAnchor.Center)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(x, y, 0);
+        o.AddComponent(new UiSprite { Atlas = UiArt.Atlas, SpriteName = sprite, Size = new Vector2(w, h), Depth = depth, Anchor = anchor });
+        return o;
+    }
+
+    public static UiLabel Label(World world, SceneObject parent, string name, string text, float w, float h,
+        float x = 0, float y = 0, float size = 28, Color? color = null, bool bold = false, bool wrap = false, int depth = 1)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(x, y, 0);
+        return o.AddComponent(new UiLabel
+        {
+            Text = text, Size = new Vector2(w, h), FontSize = size, Color = color ?? Color.White, Bold = bold, Wrap = wrap,
+            Depth = depth, Outline = color == null ? new Color(0, 0, 0, 0.45f) : Color.Clear,
+        });
+    }
+
+    /// <summary>A picture button: a sprite with a click handler, and an optional caption on it.</summary>
+    public static SceneObject Button(World world, SceneObject parent, string name, string sprite, float w, float h,
+        float x, float y, Action onClick, string? caption = null, float captionSize = 30)
+    {
+        var o = Sprite(world, parent, name, sprite, w, h, x, y);
+        o.AddComponent(new UiButton { Size = new Vector2(w, h) }).Bind(onClick);
+        if (caption != null) Label(world, o, name + "Caption", caption, w, h * 0.8f, 0, h * 0.06f, captionSize, bold: true, depth: 2);
+        return o;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Collections;
+using Loftwick.Engine;
+using Loftwick.Platform;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// The app shell, alive from the first scene on: the one-time privacy gate, the splash hand-over and
+/// games-service sign-in at start, the app's number, and the exit prompt the home screen asks for.
+/// </summary>
+public sealed class vantor_engine : Component
+{
+    public const float ReferenceWidth = 480, ReferenceHeight = 800;
+
+    public static GuiSkin? ads_skin;
+    public static string AppID = "";
+    public static bool is_show_prompt;
+    public static bool is_active_menu;
+
+    public bool is_login;
+    public SceneObject? PrivacyPolicy_Prompt;
+    public int temp;
+    public Texture? game_bg, txt_bg, txt_exit_text, txt_exit, _txt_rateus, txt_back;
+    public Texture? more_games, download_games;
+    public Texture? games;
+    public float _size = 15;
+
+    [ClassStateReset]
+    public static void ResetClassState()
+    {
+        ads_skin = null;
+        AppID = "";
+        is_show_prompt = false;
+        is_active_menu = false;
+    }
+
+    protected override void OnCreated()
+    {
+        Object.SurvivesSceneLoad = true;
+        PrivacyPolicy_Prompt?.SetActive(false);
+        var prefs = World.Prefs;
+        if (!prefs.HasKey(PrefKeys.IsPolicyAccepted)) PrefCodec.SetFlag(prefs, PrefKeys.IsPolicyAccepted, false);
+        if (PrefCodec.GetFlag(prefs, PrefKeys.IsPolicyAccepted)) Scenes.Load("Home");
+        else PrivacyPolicy_Prompt?.SetActive(true);
+    }
+
+    protected override void OnStarted()
+    {
+        StartRoutine(Hide(), nameof(Hide));
+        HomeAds.BannerOff();
+        ads_skin = ShellResources.Load("New GUISkin") as GuiSkin;
+        AppID = GameContext.Settings.AppId;
+        ActivityBridge.Step("shell start", () =>
+        {
+            is_login = ActivityBridge.Call<bool>(World, "isLogin");
+            if (!is_login) ActivityBridge.Call(World, "onSignInButtonClicked");
+        });
+    }
+
+    public void Privacy_Accept_Btn()
+    {
+        PrivacyPolicy_Prompt?.SetActive(false);
+        PrefCodec.SetFlag(World.Prefs, PrefKeys.IsPolicyAccepted, true);
+        Scenes.Load("Home");
+    }
+
+    public IEnumerator Hide()
+    {
+        yield return new WaitSeconds(1);
+        ActivityBridge.Step("splash hand-over", () => ActivityBridge.Call(World, "hideSplashView"));
+    }
+
+    protected override void OnFrame() => SwipeTexture();
+
+    public void SwipeTexture()
+    {
+        if (!is_show_prompt) return;
+        games = temp > 29 ? more_games : download_games;
+        if (temp >= 51) temp = 0;
+        temp++;
+    }
+
+    protected override void OnGui(Gui gui)
+    {
+        if (is_show_prompt) prompt_cp(gui);
+    }
+
+    /// <summary>The rectangle of a prompt button: placed on the reference layout, sized by the width only.</summary>
+    public static Rect ButtonRect(float refX, float refY, Texture tex, float size, int screenW, int screenH)
+    {
+        var k = 1 + size / 100;
+        return new Rect(refX * screenW / ReferenceWidth, refY * screenH / ReferenceHeight,
+            tex.Width * k * screenW / ReferenceWidth, tex.Height * k * screenW / ReferenceWidth);
+    }
+
+    public void prompt_cp(Gui gui)
+    {
+        int w = gui.ScreenWidth, h = gui.ScreenHeight;
+        if (ads_skin != null) gui.Skin = ads_skin;
+        gui.DrawTexture(new Rect(0, 0, w, h), game_bg);
+        var tint = gui.Tint;
+        gui.Tint = tint with { A = 50 };
+        gui.DrawTexture(new Rect(0, 0, w, h), txt_bg);
+        gui.Tint = gui.Tint with { A = 255 };
+        var unit = w / ReferenceWidth;
+        if (txt_exit_text != null)
+        {
+            var title = new Rect(70f * w / ReferenceWidth, 110f * h / ReferenceHeight,
+                txt_exit_text.Width * (float)w / ReferenceWidth, txt_exit_text.Height * (float)h / ReferenceHeight);
+            gui.DrawTexture(title, txt_exit_text);
+            gui.Label(title with { Height = title.Height * 0.8f }, "Leaving already?", Caption(34 * unit));
+        }
+        gui.Label(new Rect(0, 300f * h / ReferenceHeight, w, 120f * h / ReferenceHeight),
+            "The dragons will miss you.\nDo you really want to quit?", Caption(24 * unit, bold: false));
+
+        if (PictureButton(gui, 10, 500, txt_exit, "Exit"))
+        {
+            is_show_prompt = false;
+            is_active_menu = true;
+            Screen.Quit();
+        }
+        if (PictureButton(gui, 140, 600, _txt_rateus, "    Rate us")) OpenPage(GameContext.Settings.StoreUrl, "rate", nameof(GameSettings.StoreUrl));
+        if (PictureButton(gui, 320, 500, txt_back, "Back"))
+        {
+            is_show_prompt = false;
+            is_active_menu = true;
+        }
+        if (PictureButton(gui, 130, 680, games, games == more_games ? "     More games" : "     Get games")) OpenPage(GameContext.Settings.DeveloperUrl, "more games", nameof(GameSettings.DeveloperUrl));
+        gui.Skin = GuiSkin.Default;
+    }
+
+    private bool PictureButton(Gui gui, float refX, float refY, Texture? tex, string caption)
+    {
+        if (tex == null) return false;
+        var rect = ButtonRect(refX, refY, tex, _size, gui.ScreenWidth, gui.ScreenHeight);
+        gui.DrawTexture(rect, tex);
+        gui.Label(rect with { Height = rect.Height * 0.9f }, caption, Caption(rect.Height * 0.34f));
+        return gui.Button(rect, "", gui.Skin.Button);
+    }
+
+    private static GuiStyle Caption(float size, bool bold = true) =>
+        new() { FontSize = Math.Max(8, (int)size), Bold = bold, TextColor = Color.White, Alignment = TextAnchor.MiddleCenter };
+
+    private void OpenPage(string url, string button, string setting)
+    {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            Log.Info($"The {button} button does nothing: no address is set ({setting}).");
+            return;
+        }
+        if (World.Services.Get<IUrlOpener>() is not { } opener)
+        {
+            Log.Warn($"The {button} button cannot open {url}: no browser opener on this host.");
+            return;
+        }
+        try { opener.Open(url); }
+        catch (Exception e) { Log.Warn($"The {button} button could not open {url}: {e.Message}"); }
+    }
+}

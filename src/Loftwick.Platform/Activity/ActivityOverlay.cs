@@ -1,0 +1,108 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Platform;
+
+/// <summary>
+/// Draws what the desktop activity shows over the game: the launch splash, the sign-in choice, the
+/// leaderboard and short notices. Lives for the whole run.
+/// </summary>
+public sealed class ActivityOverlay : Component
+{
+    private readonly DesktopActivity _activity;
+    private Texture? _splash, _panel, _card, _button, _buttonQuiet, _pill;
+
+    public ActivityOverlay(DesktopActivity activity) => _activity = activity;
+
+    protected override void OnGui(Gui gui)
+    {
+        float w = gui.ScreenWidth, h = gui.ScreenHeight;
+        var k = Math.Min(w / 540f, h / 960f);
+        EnsureArt();
+
+        if (_activity.LeaderboardShowing is { } board) DrawLeaderboard(gui, board, w, h, k);
+        if (_activity.SignInShowing) DrawSignIn(gui, w, k);
+        if (_activity.Notice is { } notice && Time.RealTime < _activity.NoticeUntil)
+        {
+            var r = new Rect(w / 2 - 230 * k, h - 150 * k, 460 * k, 64 * k);
+            gui.DrawTexture(r, _pill);
+            gui.Label(r, notice, new GuiStyle { FontSize = (int)(24 * k), TextColor = Color.White });
+        }
+        if (_activity.SplashShowing) DrawSplash(gui, w, h, k);
+    }
+
+    private void DrawSplash(Gui gui, float w, float h, float k)
+    {
+        gui.DrawTexture(new Rect(0, 0, w, h), _splash);
+        gui.Label(new Rect(0, h * 0.32f, w, 110 * k), "Loftwick",
+            new GuiStyle { FontSize = (int)(86 * k), Bold = true, TextColor = new Color(1f, 0.95f, 0.75f) });
+        gui.Label(new Rect(0, h * 0.32f + 110 * k, w, 40 * k), "bring the dragons home",
+            new GuiStyle { FontSize = (int)(28 * k), TextColor = new Color(0.85f, 0.93f, 1f) });
+    }
+
+    private void DrawSignIn(Gui gui, float w, float k)
+    {
+        var card = new Rect(w / 2 - 250 * k, 24 * k, 500 * k, 190 * k);
+        gui.DrawTexture(card, _card);
+        gui.Label(new Rect(card.X, card.Y + 18 * k, card.Width, 34 * k), "Games service",
+            new GuiStyle { FontSize = (int)(28 * k), Bold = true, TextColor = new Color(0.15f, 0.2f, 0.35f) });
+        gui.Label(new Rect(card.X + 20 * k, card.Y + 56 * k, card.Width - 40 * k, 50 * k),
+            "Sign in to keep your best scores on the leaderboard.",
+            new GuiStyle { FontSize = (int)(20 * k), TextColor = new Color(0.25f, 0.3f, 0.4f) });
+        var yes = new Rect(card.X + 40 * k, card.Y + 118 * k, 190 * k, 54 * k);
+        var no = new Rect(card.X + card.Width - 230 * k, card.Y + 118 * k, 190 * k, 54 * k);
+        if (gui.Button(yes, "Sign in", ButtonStyle(_button, k))) _activity.ChooseSignIn(true);
+        if (gui.Button(no, "Not now", ButtonStyle(_buttonQuiet, k))) _activity.ChooseSignIn(false);
+    }
+
+    private void DrawLeaderboard(Gui gui, string board, float w, float h, float k)
+    {
+        gui.DrawRect(new Rect(0, 0, w, h), new Color(0, 0, 0, 0.55f));
+        var panel = new Rect(w / 2 - 230 * k, h / 2 - 330 * k, 460 * k, 660 * k);
+        gui.DrawTexture(panel, _panel);
+        gui.Label(new Rect(panel.X, panel.Y + 24 * k, panel.Width, 44 * k), "Leaderboard",
+            new GuiStyle { FontSize = (int)(38 * k), Bold = true, TextColor = new Color(1f, 0.86f, 0.35f) });
+        gui.Label(new Rect(panel.X, panel.Y + 70 * k, panel.Width, 30 * k), board,
+            new GuiStyle { FontSize = (int)(22 * k), TextColor = new Color(0.85f, 0.9f, 1f) });
+        var entries = _activity.Profile.Board(board);
+        var row = new GuiStyle { FontSize = (int)(26 * k), TextColor = Color.White, Alignment = TextAnchor.MiddleLeft };
+        var right = new GuiStyle { FontSize = (int)(20 * k), TextColor = new Color(0.75f, 0.82f, 0.95f), Alignment = TextAnchor.MiddleRight };
+        if (entries.Count == 0)
+            gui.Label(new Rect(panel.X, panel.Y + 260 * k, panel.Width, 40 * k), "No scores yet: play a run!",
+                new GuiStyle { FontSize = (int)(26 * k), TextColor = Color.White });
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var y = panel.Y + 120 * k + i * 44 * k;
+            if (i % 2 == 0) gui.DrawRect(new Rect(panel.X + 20 * k, y, panel.Width - 40 * k, 42 * k), new Color(1, 1, 1, 0.07f));
+            gui.Label(new Rect(panel.X + 36 * k, y, 300 * k, 42 * k), $"{i + 1}.  {entries[i].Score:N0}  {_activity.Profile.Player}", row);
+            gui.Label(new Rect(panel.X + 36 * k, y, panel.Width - 72 * k, 42 * k), entries[i].At.ToString("d MMM yyyy"), right);
+        }
+        var close = new Rect(w / 2 - 100 * k, panel.Y + panel.Height - 80 * k, 200 * k, 56 * k);
+        if (gui.Button(close, "Close", ButtonStyle(_button, k))) _activity.CloseLeaderboard();
+    }
+
+    private static GuiStyle ButtonStyle(Texture? bg, float k) =>
+        new() { Normal = bg, FontSize = (int)(24 * k), Bold = true, TextColor = Color.White };
+
+    private void EnsureArt()
+    {
+        if (_splash != null) return;
+        _splash = new Texture("splash", 135, 240);
+        PaintKit.VerticalGradient(_splash, new Color(0.10f, 0.16f, 0.38f), new Color(0.16f, 0.52f, 0.62f));
+        var colours = new[] { new Color(0.93f, 0.33f, 0.31f), new Color(0.98f, 0.78f, 0.25f), new Color(0.35f, 0.75f, 0.4f), new Color(0.32f, 0.55f, 0.95f) };
+        for (var i = 0; i < 7; i++)
+        for (var j = 0; j < 3; j++)
+            PaintKit.FillRoundedRect(_splash, 6 + i * 18, 180 + j * 18, 16, 16, 3, colours[(i + j * 2) % 4], colours[(i + j * 2) % 4] * 0.8f);
+        PaintKit.FillRoundedRect(_splash, 0, 234, 135, 6, 0, new Color(0.3f, 0.62f, 0.25f), new Color(0.2f, 0.45f, 0.2f));
+
+        _panel = new Texture("overlay-panel", 230, 330);
+        PaintKit.FillRoundedRect(_panel, 1, 1, 228, 328, 22, new Color(0.20f, 0.27f, 0.48f), new Color(0.12f, 0.16f, 0.3f));
+        _card = new Texture("overlay-card", 250, 95);
+        PaintKit.FillRoundedRect(_card, 1, 1, 248, 93, 14, new Color(1f, 1f, 1f), new Color(0.9f, 0.93f, 0.98f));
+        _button = new Texture("overlay-button", 96, 28);
+        PaintKit.FillRoundedRect(_button, 1, 1, 94, 26, 12, new Color(0.35f, 0.75f, 0.38f), new Color(0.2f, 0.55f, 0.25f));
+        _buttonQuiet = new Texture("overlay-button-quiet", 96, 28);
+        PaintKit.FillRoundedRect(_buttonQuiet, 1, 1, 94, 26, 12, new Color(0.55f, 0.6f, 0.7f), new Color(0.4f, 0.45f, 0.55f));
+        _pill = new Texture("overlay-pill", 115, 16);
+        PaintKit.FillRoundedRect(_pill, 0, 0, 115, 16, 8, new Color(0.08f, 0.1f, 0.16f, 0.88f), new Color(0.08f, 0.1f, 0.16f, 0.88f));
+    }
+}

@@ -1,0 +1,112 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Platform;
+
+/// <summary>
+/// The desktop's stand-in for the app's phone activity, reached through the bridge under
+/// <see cref="ClassName"/> and its static field "ctx". Games-service sign-in is a local choice kept in the
+/// data folder, the leaderboard shows the best scores submitted to it, share copies the text to the
+/// clipboard, and the splash shows from launch until it is hidden. What it shows is drawn by
+/// <see cref="ActivityOverlay"/>.
+/// </summary>
+public sealed class DesktopActivity
+{
+    public const string ClassName = "com.games.apps.main.MainPanelActivity";
+    public const string ContextField = "ctx";
+
+    private readonly World _world;
+
+    public DesktopActivity(World world, GamesProfile profile)
+    {
+        _world = world;
+        Profile = profile;
+    }
+
+    public GamesProfile Profile { get; }
+    public bool SplashShowing { get; private set; } = true;
+    public bool SignInShowing { get; private set; }
+    public string? LeaderboardShowing { get; private set; }
+
+    /// <summary>A short notice over the game ("Copied ..."), and when it fades.</summary>
+    public string? Notice { get; private set; }
+    public double NoticeUntil { get; private set; }
+
+    /// <summary>Registers the activity with the world's bridge (made if missing) and puts its overlay in the world.</summary>
+    public static DesktopActivity Install(World world, string? dataFolder)
+    {
+        var bridge = world.Services.Get<NativeBridge>();
+        if (bridge == null) world.Services.Set(bridge = new NativeBridge());
+        var activity = new DesktopActivity(world, dataFolder == null ? GamesProfile.InMemory() : GamesProfile.Open(dataFolder));
+        bridge.RegisterClass(ClassName, [new(ContextField, activity)]);
+        world.Services.Set(activity);
+        var overlay = world.CreateObject("ActivityOverlay");
+        overlay.SurvivesSceneLoad = true;
+        overlay.AddComponent(new ActivityOverlay(activity));
+        return activity;
+    }
+
+    // ---- the six calls, by the names the game uses ------------------------------------------------------
+
+    public bool isLogin() => Profile.SignedIn;
+
+    public void submitScoreOnGBoard(int score, string board)
+    {
+        if (!Profile.SignedIn) { Log.Info("Games service: not signed in, score not submitted."); return; }
+        Profile.Submit(board, score, DateTime.UtcNow);
+        Log.Info($"Games service: {score} submitted to '{board}'.");
+    }
+
+    public void onSignInButtonClicked()
+    {
+        if (Profile.SignedIn) return;
+        SignInShowing = true;
+    }
+
+    public void onShowLeaderboardsRequested()
+    {
+        if (!Profile.SignedIn) { onSignInButtonClicked(); return; }
+        LeaderboardShowing = "Best Score";
+    }
+
+    public string ShareOption(string text)
+    {
+        if (_world.Services.Get<IClipboard>() is { } clipboard)
+        {
+            try
+            {
+                clipboard.SetText(text);
+                Show("Share text copied to the clipboard");
+                return "copied";
+            }
+            catch (Exception e)
+            {
+                Log.Warn($"Share: the clipboard refused the text ({e.Message}).");
+            }
+        }
+        else Log.Warn("Share: no clipboard on this desktop.");
+        Show("Sharing is not available here");
+        return "";
+    }
+
+    public void hideSplashView() => SplashShowing = false;
+
+    // ---- the overlay's answers -------------------------------------------------------------------------
+
+    public void ChooseSignIn(bool signIn)
+    {
+        SignInShowing = false;
+        if (signIn)
+        {
+            Profile.SetSignedIn(true);
+            Show($"Signed in as {Profile.Player}");
+        }
+    }
+
+    public void CloseLeaderboard() => LeaderboardShowing = null;
+
+    public void Show(string notice, float seconds = 2.5f)
+    {
+        Notice = notice;
+        NoticeUntil = _world.Time.RealTime + seconds;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Loftwick.Engine;
+
+namespace Loftwick.Platform;
+
+/// <summary>
+/// The desktop's local games-service profile: whether the player chose to sign in, and the best scores
+/// submitted to each leaderboard. Kept as one small file in the data folder (none in memory-only runs).
+/// </summary>
+public sealed class GamesProfile
+{
+    public const int BoardSize = 10;
+    public const string FileName = "games-profile.json";
+
+    private readonly string? _path;
+
+    public sealed record Entry(int Score, DateTime At);
+
+    private sealed class Saved
+    {
+        public bool SignedIn { get; set; }
+        public string Player { get; set; } = "You";
+        public Dictionary<string, List<Entry>> Boards { get; set; } = new();
+    }
+
+    private Saved _data = new();
+
+    private GamesProfile(string? path) => _path = path;
+
+    public static GamesProfile InMemory() => new(null);
+
+    public static GamesProfile Open(string dataFolder)
+    {
+        var p = new GamesProfile(Path.Combine(dataFolder, FileName));
+        p.Load();
+        return p;
+    }
+
+    public bool SignedIn => _data.SignedIn;
+    public string Player => _data.Player;
+
+    public void SetSignedIn(bool value)
+    {
+        _data.SignedIn = value;
+        Save();
+    }
+
+    /// <summary>Keeps the score when it is among the board's best; returns whether it was kept.</summary>
+    public bool Submit(string board, int score, DateTime at)
+    {
+        if (!_data.Boards.TryGetValue(board, out var list)) _data.Boards[board] = list = new List<Entry>();
+        if (list.Any(e => e.Score == score)) return false;
+        list.Add(new Entry(score, at));
+        list.Sort((a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.At.CompareTo(b.At));
+        var kept = list.IndexOf(list.First(e => e.Score == score)) < BoardSize;
+        if (list.Count > BoardSize) list.RemoveRange(BoardSize, list.Count - BoardSize);
+        Save();
+        return kept;
+    }
+
+    public IReadOnlyList<Entry> Board(string board) =>
+        _data.Boards.TryGetValue(board, out var list) ? list : Array.Empty<Entry>();
+
+    public IEnumerable<string> BoardNames => _data.Boards.Keys;
+
+    private void Load()
+    {
+        if (_path == null || !File.Exists(_path)) return;
+        try
+        {
+            _data = JsonSerializer.Deserialize<Saved>(File.ReadAllText(_path)) ?? new Saved();
+            _data.Boards ??= new();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            var aside = _path + ".damaged";
+            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
+            _data = new Saved();
+            Log.Warn($"Games profile {_path} could not be read ({e.Message}); kept aside as {aside}, starting signed out.");
+        }
+    }
+
+    private void Save()
+    {
+        if (_path == null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var tmp = _path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(_data, new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Games profile could not be saved to {_path}: {e.Message}");
+        }
+    }
+}

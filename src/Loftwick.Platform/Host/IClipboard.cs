@@ -1,0 +1,7 @@
+namespace Loftwick.Platform;
+
+/// <summary>The desktop's clipboard, supplied by the host.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+}
