@@ -1,0 +1,80 @@
+using Loftwick.Engine;
+using Loftwick.Platform;
+
+namespace Loftwick.Game.Tests;
+
+/// <summary>A fresh game on a preference file in its own temp folder, driven headless.</summary>
+public sealed class AppHarness : IDisposable
+{
+    public AppHarness(string? folder = null, int width = 540, int height = 960, GameSettings? settings = null, bool resetState = true)
+    {
+        if (resetState) ClassState.ResetAll();
+        World.ThrowOnComponentError = true;
+        Folder = folder ?? Directory.CreateTempSubdirectory("loftwick-test-").FullName;
+        Prefs = PreferenceStore.Open(Path.Combine(Folder, "prefs.json"));
+        World = new World(new WorldOptions { Prefs = Prefs, ScreenWidth = width, ScreenHeight = height });
+        World.Services.Set<IClipboard>(Clipboard);
+        World.Services.Set<IUrlOpener>(Opener);
+        GameSetup.Install(World, settings ?? new GameSettings());
+        Host = new HeadlessHost(World);
+    }
+
+    public string Folder { get; }
+    public PreferenceStore Prefs { get; }
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public FakeClipboard Clipboard { get; } = new();
+    public FakeOpener Opener { get; } = new();
+    public DesktopActivity Activity => World.Services.Get<DesktopActivity>()!;
+
+    /// <summary>Starts the app in its first scene and runs one frame.</summary>
+    public AppHarness Launch()
+    {
+        World.Scenes.LoadNow(World.Scenes.Names[0]);
+        Host.StepFrames(2);
+        return this;
+    }
+
+    public void Load(string scene)
+    {
+        World.Scenes.Load(scene);
+        Host.StepFrames(2);
+    }
+
+    /// <summary>Clicks a widget button by its object's name, as the toolkit does on a press and release.</summary>
+    public void Click(string name)
+    {
+        var o = World.FindObject(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
+        (o.GetComponent<UiButton>() ?? throw new InvalidOperationException($"'{name}' is not a button.")).Click();
+        Host.StepFrames(2);
+    }
+
+    /// <summary>Taps a 3D button by its object's name.</summary>
+    public void Tap(string name)
+    {
+        Host.Tap(name);
+        Host.StepFrames(1);
+    }
+
+    public bool Shows(string name) => World.FindObject(name) != null;
+
+    public string Scene => World.Scenes.ActiveName;
+
+    public void Dispose()
+    {
+        World.ThrowOnComponentError = false;
+        GameContext.World = null;
+    }
+
+    public sealed class FakeClipboard : IClipboard
+    {
+        public string? Text { get; private set; }
+        public void SetText(string text) => Text = text;
+    }
+
+    public sealed class FakeOpener : IUrlOpener
+    {
+        public List<string> Opened { get; } = new();
+        public void Open(string url) => Opened.Add(url);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game.Tests;
+
+[Collection("Game")]
+public sealed class LevelButtonsTests
+{
+    [Theory]
+    [InlineData(0, null, null)]     // nothing to keep
+    [InlineData(150, 150, 150)]     // a tie is not a new best
+    [InlineData(151, 150, 151)]
+    [InlineData(40, null, 40)]
+    [InlineData(0, 0, 0)]
+    public void Home_button_ends_the_run_and_keeps_only_a_strictly_better_score(int run, int? best, int? bestAfter)
+    {
+        using var app = LevelApp();
+        app.Prefs.SetInt(PrefKeys.Score, 900);
+        if (best is { } b) app.Prefs.SetInt(PrefKeys.OldScore, b);
+        LevelProgress._currentscore = run;
+
+        app.Tap("HomeButton");
+
+        Assert.Equal("Home", app.Scene);
+        Assert.Equal(0, app.Prefs.GetInt(PrefKeys.Score));
+        Assert.Equal(bestAfter != null, app.Prefs.HasKey(PrefKeys.OldScore));
+        if (bestAfter is { } a) Assert.Equal(a, app.Prefs.GetInt(PrefKeys.OldScore));
+        Assert.Equal(run, LevelProgress._currentscore);
+    }
+
+    [Fact]
+    public void In_level_sound_button_switches_the_game_wide_flag_so_the_choice_holds()
+    {
+        using var app = LevelApp();
+        Home._soundOn = true;
+        Home.ActivateSounds(true);
+        app.Load("TestLevel");
+        Assert.Equal("sound_on", app.World.FindObject("Sound")!.GetComponent<UiSprite>()!.SpriteName);
+
+        app.Tap("SoundButton");
+        // what the level controller does every frame
+        Home.ActivateSounds(Home._soundOn);
+
+        Assert.False(Home._soundOn);
+        Assert.Equal(0, app.Prefs.GetInt(PrefKeys.Sound));
+        Assert.True(app.World.Audio.Paused);
+        Assert.Equal("sound_off", app.World.FindObject("Sound")!.GetComponent<UiSprite>()!.SpriteName);
+    }
+
+    [Fact]
+    public void Replay_reloads_the_level_and_keeps_the_level_number()
+    {
+        using var app = LevelApp();
+        LevelBtn.Current_Level = 3;
+        var loads = app.World.Scenes.LoadCount;
+        app.Tap("ReplayButton");
+        Assert.Equal("TestLevel", app.Scene);
+        Assert.Equal(loads + 1, app.World.Scenes.LoadCount);
+        Assert.Equal(3, LevelBtn.Current_Level);
+    }
+
+    [Fact]
+    public void Sound_flag_rewritten_every_frame_costs_no_disk_write()
+    {
+        using var app = LevelApp();
+        Home.ActivateSounds(false);
+        app.Prefs.Save();
+        var writes = app.Prefs.WriteCount;
+        for (var i = 0; i < 120; i++) { Home.ActivateSounds(false); app.Host.Step(); }
+        app.Prefs.SaveIfChanged();
+        Assert.Equal(writes, app.Prefs.WriteCount);
+    }
+
+    private static AppHarness LevelApp()
+    {
+        var app = new AppHarness();
+        app.World.Scenes.Register("TestLevel", w =>
+        {
+            var cam = w.CreateObject("Main Camera");
+            cam.Tag = Tags.MainCamera;
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.AddComponent(new Camera { OrthographicSize = 8 });
+            LevelButtons.AddTo(w);
+        });
+        app.Load("TestLevel");
+        return app;
+    }
+}

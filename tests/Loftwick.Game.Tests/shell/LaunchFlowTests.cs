@@ -1,0 +1,222 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game.Tests;
+
+[Collection("Game")]
+public sealed class LaunchFlowTests
+{
+    [Fact]
+    public void First_launch_gates_on_privacy_then_the_next_launch_goes_straight_home_with_sound_kept()
+    {
+        string folder;
+        using (var app = new AppHarness().Launch())
+        {
+            folder = app.Folder;
+            Assert.Equal("Shell", app.Scene);
+            Assert.True(app.Shows("PrivacyPolicy"));
+            Assert.True(app.Prefs.HasKey(PrefKeys.IsPolicyAccepted));
+            Assert.Equal(0, app.Prefs.GetInt(PrefKeys.IsPolicyAccepted));
+            Assert.True(app.World.Audio.Paused || !Home.IsSoundActive);
+
+            app.Host.PressKey(Key.Escape);  // the shell ignores the back key
+            Assert.Equal("Shell", app.Scene);
+
+            app.Click("AcceptButton");
+            Assert.Equal("Home", app.Scene);
+            Assert.Equal(1, app.Prefs.GetInt(PrefKeys.IsPolicyAccepted));
+            Assert.Equal("sound_off", app.World.FindObject("Sound")!.GetComponent<UiSprite>()!.SpriteName);
+            Assert.True(app.World.Audio.Paused);
+
+            app.Click("Sound");
+            Assert.Equal("sound_on", app.World.FindObject("Sound")!.GetComponent<UiSprite>()!.SpriteName);
+            Assert.Equal(1, app.Prefs.GetInt(PrefKeys.Sound));
+            Assert.False(app.World.Audio.Paused);
+            app.Prefs.Save();
+        }
+
+        using (var again = new AppHarness(folder).Launch())
+        {
+            again.Host.StepFrames(2);
+            Assert.Equal("Home", again.Scene);
+            Assert.True(Home._soundOn);
+            Assert.Equal("sound_on", again.World.FindObject("Sound")!.GetComponent<UiSprite>()!.SpriteName);
+        }
+    }
+
+    [Fact]
+    public void Shell_survives_scene_loads_and_hands_over_the_splash_after_one_second()
+    {
+        using var app = new AppHarness();
+        app.World.Scenes.LoadNow("Shell");
+        app.Host.StepSeconds(0.9f);
+        Assert.True(app.Activity.SplashShowing);
+        app.Host.StepSeconds(0.2f);
+        Assert.False(app.Activity.SplashShowing);
+        app.Click("AcceptButton");
+        app.Load("MainMenu");
+        Assert.Single(app.World.FindAll<vantor_engine>());
+        Assert.Equal("1001", vantor_engine.AppID);
+    }
+
+    [Fact]
+    public void Not_signed_in_at_start_asks_the_activity_to_sign_in_once()
+    {
+        using var app = new AppHarness().Launch();
+        Assert.True(app.Activity.SignInShowing);
+        app.Activity.ChooseSignIn(false);
+        app.Click("AcceptButton");
+        app.Load("Home");
+        Assert.False(app.Activity.SignInShowing);
+    }
+
+    [Fact]
+    public void An_activity_without_a_method_ends_that_step_and_the_game_goes_on()
+    {
+        using var app = new AppHarness();
+        var bridge = app.World.Services.Get<Loftwick.Platform.NativeBridge>()!;
+        var partial = new SignInOnly();
+        bridge.RegisterClass(ActivityBridge.ActivityClass, [new("ctx", partial)]);
+        using var log = new LogCapture();
+        app.Launch();
+        app.Host.StepSeconds(1.2f);
+        Assert.Equal(1, partial.Asked);               // isLogin answered false, so sign-in was asked
+        Assert.Contains(log.Lines, l => l.Contains("splash hand-over") && l.Contains("hideSplashView"));
+        app.Click("AcceptButton");
+        Assert.Equal("Home", app.Scene);
+    }
+
+    [Fact]
+    public void Back_key_cases_on_the_home_screen()
+    {
+        using var app = HomeApp();
+        app.Click("HelpButton");
+        Assert.True(app.Shows("Help"));
+        Assert.False(app.Shows("Home"));
+
+        app.Host.PressKey(Key.Escape);                // closes help only
+        Assert.False(app.Shows("Help"));
+        Assert.True(app.Shows("Home"));
+        Assert.False(vantor_engine.is_show_prompt);
+
+        app.Click("PrivacyButton");
+        app.Host.PressKey(Key.Escape);
+        Assert.False(app.Shows("PrivacyPolicy"));
+        Assert.True(app.Shows("Home"));
+
+        app.Host.PressKey(Key.Escape);                // opens the exit prompt
+        Assert.False(app.Shows("Home"));
+        Assert.True(vantor_engine.is_show_prompt);
+        Assert.Contains(app.World.Gui.Commands, c => c.Texture == PromptArt.Exit);
+
+        app.Host.PressKey(Key.Escape);                // nothing happens while the prompt shows
+        Assert.True(vantor_engine.is_show_prompt);
+    }
+
+    [Fact]
+    public void Exit_prompt_back_button_closes_it_and_brings_the_home_panel_back()
+    {
+        using var app = HomeApp();
+        app.Host.PressKey(Key.Escape);
+        var back = vantor_engine.ButtonRect(320, 500, PromptArt.Back, 15, 540, 960);
+        app.Host.TapAt(back.Center);
+        Assert.False(vantor_engine.is_show_prompt);
+        app.Host.StepFrames(1);
+        Assert.DoesNotContain(app.World.Gui.Commands, c => c.Texture == PromptArt.Exit);
+        Assert.True(app.Shows("Home"));
+        Assert.False(vantor_engine.is_active_menu);
+    }
+
+    [Fact]
+    public void Exit_button_quits_and_leaves_the_closed_flag_set()
+    {
+        using var app = HomeApp();
+        app.Host.PressKey(Key.Escape);
+        app.Host.TapAt(vantor_engine.ButtonRect(10, 500, PromptArt.Exit, 15, 540, 960).Center);
+        Assert.True(app.World.Screen.QuitRequested);
+        Assert.False(vantor_engine.is_show_prompt);
+    }
+
+    [Theory]
+    [InlineData("https://store.example.com/apps/loftwick", 1)]
+    [InlineData("", 0)]
+    public void Rate_button_opens_the_store_page_from_settings_or_logs_why_not(string storeUrl, int opened)
+    {
+        using var app = HomeApp(new GameSettings { StoreUrl = storeUrl });
+        using var log = new LogCapture();
+        app.Host.PressKey(Key.Escape);
+        app.Host.TapAt(vantor_engine.ButtonRect(140, 600, PromptArt.Rate, 15, 540, 960).Center);
+        Assert.Equal(opened, app.Opener.Opened.Count);
+        if (opened == 0) Assert.True(log.Contains("no address is set (StoreUrl)"));
+        Assert.True(vantor_engine.is_show_prompt);
+    }
+
+    [Fact]
+    public void Prompt_buttons_follow_the_reference_layout()
+    {
+        var tex = new Texture("t", 100, 50);
+        Assert.Equal(new Rect(22.5f, 1200, 258.75f, 129.375f), vantor_engine.ButtonRect(10, 500, tex, 15, 1080, 1920));
+    }
+
+    [Fact]
+    public void More_games_picture_alternates_29_and_22_frames()
+    {
+        var shell = new vantor_engine { more_games = new Texture("m", 1, 1), download_games = new Texture("d", 1, 1) };
+        vantor_engine.is_show_prompt = true;
+        var seen = new List<bool>();
+        for (var i = 0; i < 110; i++) { shell.SwipeTexture(); seen.Add(shell.games == shell.more_games); }
+        vantor_engine.is_show_prompt = false;
+        var runs = seen.Aggregate(new List<(bool, int)>(), (acc, v) =>
+        {
+            if (acc.Count > 0 && acc[^1].Item1 == v) acc[^1] = (v, acc[^1].Item2 + 1); else acc.Add((v, 1));
+            return acc;
+        });
+        Assert.Equal((false, 30), runs[0]);
+        Assert.Equal((true, 22), runs[1]);
+        Assert.Equal((false, 29), runs[2]);
+        Assert.Equal((true, 22), runs[3]);
+    }
+
+    [Fact]
+    public void Share_copies_the_friend_link_text_and_says_so()
+    {
+        using var app = HomeApp(new GameSettings { AppId = "4321", FriendLinkHost = "https://games.example.org/" });
+        app.Click("ShareButton");
+        Assert.Equal(" check it out 'Loftwick' -http://games.example.org/links/friendlink.aspx?id=4321", app.Clipboard.Text);
+        Assert.Equal("Share text copied to the clipboard", app.Activity.Notice);
+    }
+
+    [Fact]
+    public void Home_start_pushes_the_best_score_when_signed_in_and_the_leaderboard_shows_it()
+    {
+        using var app = new AppHarness();
+        app.Activity.Profile.SetSignedIn(true);
+        app.Prefs.SetInt(PrefKeys.OldScore, 1234);
+        PrefCodec.SetFlag(app.Prefs, PrefKeys.IsPolicyAccepted, true);
+        app.Launch();
+        app.Host.StepFrames(2);
+        Assert.Equal("Home", app.Scene);
+        Assert.Equal(1234, app.Activity.Profile.Board("Best Score").Single().Score);
+        app.Click("LeaderboardButton");
+        Assert.Equal("Best Score", app.Activity.LeaderboardShowing);
+    }
+
+    internal static AppHarness HomeApp(GameSettings? settings = null)
+    {
+        var app = new AppHarness(settings: settings);
+        PrefCodec.SetFlag(app.Prefs, PrefKeys.IsPolicyAccepted, true);
+        app.Launch();
+        app.Activity.ChooseSignIn(false);
+        app.Host.StepFrames(2);
+        Assert.Equal("Home", app.Scene);
+        return app;
+    }
+
+    /// <summary>An activity that knows only the sign-in calls.</summary>
+    public sealed class SignInOnly
+    {
+        public int Asked;
+        public bool isLogin() => false;
+        public void onSignInButtonClicked() => Asked++;
+    }
+}

@@ -1,0 +1,91 @@
+using Loftwick.Engine;
+using Loftwick.Platform;
+
+namespace Loftwick.Platform.Tests;
+
+public sealed class DesktopActivityTests
+{
+    private sealed class Clipboard : IClipboard
+    {
+        public string? Text;
+        public void SetText(string text) => Text = text;
+    }
+
+    private static BridgeObject Ctx(World world) =>
+        world.Services.Get<NativeBridge>()!.OpenClass(DesktopActivity.ClassName).GetStatic(DesktopActivity.ContextField);
+
+    [Fact]
+    public void Sign_in_is_a_local_choice_remembered_in_the_data_folder_with_the_best_scores()
+    {
+        var folder = Directory.CreateTempSubdirectory("loftwick-activity-").FullName;
+        var world = new World();
+        var activity = DesktopActivity.Install(world, folder);
+        var ctx = Ctx(world);
+        Assert.False(ctx.Call<bool>("isLogin"));
+        ctx.Call("submitScoreOnGBoard", 500, "Best Score");     // not signed in: not kept
+        ctx.Call("onSignInButtonClicked");
+        Assert.True(activity.SignInShowing);
+        activity.ChooseSignIn(true);
+        foreach (var s in new[] { 300, 900, 300, 100 }) ctx.Call("submitScoreOnGBoard", s, "Best Score");
+
+        var later = new World();
+        DesktopActivity.Install(later, folder);
+        var again = Ctx(later);
+        Assert.True(again.Call<bool>("isLogin"));
+        again.Call("onShowLeaderboardsRequested");
+        var shown = later.Services.Get<DesktopActivity>()!;
+        Assert.Equal("Best Score", shown.LeaderboardShowing);
+        Assert.Equal([900, 300, 100], shown.Profile.Board("Best Score").Select(e => e.Score));
+    }
+
+    [Fact]
+    public void Leaderboard_keeps_only_the_best_ten()
+    {
+        var profile = GamesProfile.InMemory();
+        for (var s = 1; s <= 15; s++) profile.Submit("b", s * 10, DateTime.UnixEpoch.AddDays(s));
+        Assert.Equal(Enumerable.Range(6, 10).Select(i => i * 10).Reverse(), profile.Board("b").Select(e => e.Score));
+        Assert.False(profile.Submit("b", 5, DateTime.UnixEpoch));
+    }
+
+    [Fact]
+    public void A_damaged_profile_is_kept_aside_and_starts_signed_out()
+    {
+        var folder = Directory.CreateTempSubdirectory("loftwick-activity-").FullName;
+        File.WriteAllText(Path.Combine(folder, GamesProfile.FileName), "{ not json");
+        using var log = new LogCapture();
+        var profile = GamesProfile.Open(folder);
+        Assert.False(profile.SignedIn);
+        Assert.True(File.Exists(Path.Combine(folder, GamesProfile.FileName + ".damaged")));
+        Assert.True(log.Contains("could not be read"));
+    }
+
+    [Fact]
+    public void Share_copies_to_the_clipboard_and_says_so_or_says_it_cannot()
+    {
+        var world = new World();
+        var activity = DesktopActivity.Install(world, null);
+        Ctx(world).Call<string>("ShareOption", "look");
+        Assert.Equal("Sharing is not available here", activity.Notice);
+
+        var clip = new Clipboard();
+        world.Services.Set<IClipboard>(clip);
+        Ctx(world).Call<string>("ShareOption", "look");
+        Assert.Equal("look", clip.Text);
+        Assert.Equal("Share text copied to the clipboard", activity.Notice);
+    }
+
+    [Fact]
+    public void Splash_shows_from_launch_until_hidden_and_is_drawn_over_everything()
+    {
+        var world = new World();
+        var activity = DesktopActivity.Install(world, null);
+        var host = new HeadlessHost(world);
+        host.Step();
+        Assert.True(activity.SplashShowing);
+        Assert.Contains(world.Gui.Commands, c => c.Text == "Loftwick");
+        Ctx(world).Call("hideSplashView");
+        host.Step();
+        Assert.False(activity.SplashShowing);
+        Assert.DoesNotContain(world.Gui.Commands, c => c.Text == "Loftwick");
+    }
+}
