@@ -13,6 +13,8 @@ public static class GameSetup
         if (world.Services.Get<Loftwick.Platform.NativeBridge>() == null)
             Loftwick.Platform.DesktopActivity.Install(world, world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(Path.GetFullPath(prefs)) : null);
 
+        world.Resources.Add(PromptArt.Skin);
+
         // Scenes in build order: the shell's first scene, the home screen, the level select, then the levels.
         world.Scenes.Register(ShellScene.Name, ShellScene.Build);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);

@@ -48,7 +48,7 @@ public sealed class vantor_engine : Component
     {
         StartRoutine(Hide(), nameof(Hide));
         HomeAds.BannerOff();
-        ads_skin = ShellResources.Load("New GUISkin") as GuiSkin;
+        ads_skin = World.Resources.Get<GuiSkin>("New GUISkin");
         AppID = GameContext.Settings.AppId;
         ActivityBridge.Step("shell start", () =>
         {

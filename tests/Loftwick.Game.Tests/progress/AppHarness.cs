@@ -41,11 +41,12 @@ public sealed class AppHarness : IDisposable
         Host.StepFrames(2);
     }
 
-    /// <summary>Clicks a widget button by its object's name, as the toolkit does on a press and release.</summary>
+    /// <summary>Presses and releases on a widget button where it shows on screen.</summary>
     public void Click(string name)
     {
         var o = World.FindObject(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
-        (o.GetComponent<UiButton>() ?? throw new InvalidOperationException($"'{name}' is not a button.")).Click();
+        if (o.GetComponent<UiButton>() == null) throw new InvalidOperationException($"'{name}' is not a button.");
+        Host.Tap(name);
         Host.StepFrames(2);
     }
 
