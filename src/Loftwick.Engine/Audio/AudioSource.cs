@@ -18,29 +18,33 @@ public sealed class AudioSource : Component, IEngineHooked
             var v = Math.Clamp(value, 0f, 1f);
             if (v == _volume) return;
             _volume = v;
-            World.Audio.Output.VolumeChanged(this);
+            if (Object != null) World.Audio.Output.VolumeChanged(this);
         }
     }
 
+    /// <summary>True from Play until the clip has run out (never, when looping); a global pause holds its place.</summary>
     public bool IsPlaying =>
-        !double.IsNaN(_startedAt) && Clip != null && (Loop || World.Time.RealTime - _startedAt < Clip.Length);
+        !double.IsNaN(_startedAt) && Clip != null && Object != null && (Loop || World.Audio.Clock - _startedAt < Clip.Length);
 
     public void Play()
     {
-        if (Clip == null) return;
-        _startedAt = World.Time.RealTime;
+        if (Clip == null || Object == null) return;
+        _startedAt = World.Audio.Clock;
         World.Audio.Output.Play(this);
     }
 
     public void Stop()
     {
-        if (double.IsNaN(_startedAt)) return;
+        if (double.IsNaN(_startedAt) || Object == null) return;
         _startedAt = double.NaN;
         World.Audio.Output.Stop(this);
     }
 
     /// <summary>Plays a clip once over whatever this source plays.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f) => World.Audio.Output.PlayOneShot(this, clip, volumeScale);
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip != null && Object != null) World.Audio.Output.PlayOneShot(this, clip, volumeScale);
+    }
 
     protected internal override void OnStarted()
     {

@@ -40,7 +40,7 @@ public sealed class World
         Gui = new GuiSystem(this);
         Widgets = new WidgetSystem(this);
         Pointer = new PointerSystem(this);
-        Audio = new AudioSystem();
+        Audio = new AudioSystem(Time);
         Prefs = options.Prefs ?? PreferenceStore.InMemory();
         Web = options.Web ?? new WebClient();
         Device = options.Device ?? DeviceInfo.ForTests();
@@ -93,6 +93,9 @@ public sealed class World
         EndOfFrame();                                  // 8
         Widgets.Layout();
     }
+
+    /// <summary>The app is closing: keeps what must outlive the run (the preferences).</summary>
+    public void Shutdown() => Prefs.SaveIfChanged();
 
     // ---- objects -------------------------------------------------------------------------------------------
 

@@ -50,15 +50,15 @@ public sealed class DeviceInfo
             id = Guid.NewGuid().ToString("N");
             Log.Warn($"Device identifier could not be kept in {dataFolder} ({e.Message}); using one for this run.");
         }
-        return new DeviceInfo(id, CultureInfo.CurrentUICulture.Parent.EnglishName is { Length: > 0 } l && l != "Invariant Language (Invariant Country)"
-            ? EnglishLanguage(CultureInfo.CurrentUICulture) : "English", "Desktop " + RuntimeInformation.OSArchitecture,
+        return new DeviceInfo(id, EnglishLanguage(CultureInfo.CurrentUICulture), "Desktop " + RuntimeInformation.OSArchitecture,
             RuntimeInformation.OSDescription);
     }
 
     public static DeviceInfo ForTests(string id = "test-device-0001", string language = "English") =>
         new(id, language, "Desktop Test", "Test OS 1.0");
 
-    private static string EnglishLanguage(CultureInfo c)
+    /// <summary>The English name of the culture's language ("Japanese" for ja-JP); English for the invariant culture.</summary>
+    internal static string EnglishLanguage(CultureInfo c)
     {
         while (!c.Parent.Equals(CultureInfo.InvariantCulture) && c.Parent != c) c = c.Parent;
         return string.IsNullOrEmpty(c.EnglishName) || c.Equals(CultureInfo.InvariantCulture) ? "English" : c.EnglishName;

@@ -43,6 +43,19 @@ public sealed class Texture
 
     public void Fill(Color c) => Array.Fill(Pixels, Pack(c));
 
+    /// <summary>A copy with every texel multiplied by the tint and clamped to 0-1 (tints above 1 included).</summary>
+    public Texture Tinted(Color tint)
+    {
+        var copy = new Texture(Name + "*tint", Width, Height) { Smooth = Smooth };
+        for (var i = 0; i < Pixels.Length; i++)
+        {
+            var p = Pixels[i];
+            var c = Color.FromBytes((byte)p, (byte)(p >> 8), (byte)(p >> 16), (byte)(p >> 24));
+            copy.Pixels[i] = Pack(c * tint);
+        }
+        return copy;
+    }
+
     public static uint Pack(Color c)
     {
         var (r, g, b, a) = c.ToBytes();

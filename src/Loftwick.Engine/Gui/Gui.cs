@@ -16,7 +16,10 @@ public sealed class Gui
     public GuiEvent Current { get; } = new();
     public GuiSkin Skin { get; set; } = GuiSkin.Default;
 
-    /// <summary>Multiplies every colour drawn; components on a 0-1 scale, clamped when drawn.</summary>
+    /// <summary>
+    /// Multiplies every colour drawn, components on a 0-1 scale; components may exceed 1 (an alpha of 50 makes
+    /// any texel that is not fully clear opaque), and the product is clamped to 0-1 when drawn.
+    /// </summary>
     public Color Tint { get; set; } = Color.White;
 
     public int ScreenWidth => _system.ScreenWidth;
@@ -25,7 +28,18 @@ public sealed class Gui
     public void DrawTexture(Rect rect, Texture? texture)
     {
         if (texture == null || Current.Type != GuiEventType.Repaint) return;
-        _system.Record(new GuiCommand(GuiCommandKind.Texture, rect, Tint.Clamped, texture));
+        _system.Record(new GuiCommand(GuiCommandKind.Texture, rect, Tint, texture));
+    }
+
+    /// <summary>A box in the skin's box style: its background and its text.</summary>
+    public void Box(Rect rect, string text = "", GuiStyle? style = null)
+    {
+        style ??= Skin.Box;
+        if (Current.Type != GuiEventType.Repaint) return;
+        if (style.Normal != null) _system.Record(new GuiCommand(GuiCommandKind.Texture, rect, Tint, style.Normal));
+        if (!string.IsNullOrEmpty(text))
+            _system.Record(new GuiCommand(GuiCommandKind.Text, rect, (style.TextColor * Tint).Clamped, null, text,
+                style.FontSize, style.Alignment, style.Bold));
     }
 
     public void DrawRect(Rect rect, Color color)
@@ -64,8 +78,8 @@ public sealed class Gui
                 _system.AddHitRect(rect);
                 var hover = inside && _system.PointerInside;
                 var bg = _system.PressedRect == rect ? style.Active ?? style.Normal : hover ? style.Hover ?? style.Normal : style.Normal;
-                if (bg != null) _system.Record(new GuiCommand(GuiCommandKind.Texture, rect, Tint.Clamped, bg));
-                if (picture != null) _system.Record(new GuiCommand(GuiCommandKind.Texture, rect, Tint.Clamped, picture));
+                if (bg != null) _system.Record(new GuiCommand(GuiCommandKind.Texture, rect, Tint, bg));
+                if (picture != null) _system.Record(new GuiCommand(GuiCommandKind.Texture, rect, Tint, picture));
                 if (!string.IsNullOrEmpty(text))
                     _system.Record(new GuiCommand(GuiCommandKind.Text, rect, (style.TextColor * Tint).Clamped, null, text,
                         style.FontSize, style.Alignment, style.Bold));
@@ -78,4 +92,7 @@ public sealed class Gui
     /// <summary>Scales a point of a reference layout (e.g. 480 x 800) to this screen.</summary>
     public Vector2 FromReference(float x, float y, float refWidth, float refHeight) =>
         new(x * ScreenWidth / refWidth, y * ScreenHeight / refHeight);
+
+    /// <summary>A reference layout of the given size on this screen (x by width, y by height).</summary>
+    public GuiReference Reference(float refWidth, float refHeight) => new(ScreenWidth / refWidth, ScreenHeight / refHeight);
 }

@@ -1,6 +1,9 @@
 namespace Loftwick.Engine;
 
-/// <summary>Runs the GUI passes each frame and keeps what the repaint pass drew, for the host to draw.</summary>
+/// <summary>
+/// Runs the GUI passes each frame (frame step 7): a layout pass, then one pass per pointer press, pointer
+/// release and key press of the frame, then the repaint pass; keeps what the repaint pass drew for the host.
+/// </summary>
 public sealed class GuiSystem
 {
     private readonly World _world;
@@ -20,7 +23,14 @@ public sealed class GuiSystem
     public IReadOnlyList<GuiCommand> Commands => _commands;
 
     internal Rect? PressedRect { get; set; }
-    internal bool PointerInside => true;
+    internal bool PointerInside
+    {
+        get
+        {
+            var p = _world.Input.PointerPosition;
+            return p.X >= 0 && p.Y >= 0 && p.X < ScreenWidth && p.Y < ScreenHeight;
+        }
+    }
     internal int ScreenWidth => _world.Screen.Width;
     internal int ScreenHeight => _world.Screen.Height;
 
@@ -41,7 +51,7 @@ public sealed class GuiSystem
 
         Pass(components, GuiEventType.Layout);
         if (input.ButtonWentDown(0)) { Prepare(GuiEventType.MouseDown); e.ClickCount = input.ClickCount; RunAll(components); }
-        if (input.ButtonWentUp(0)) { Prepare(GuiEventType.MouseUp); RunAll(components); }
+        if (input.ButtonWentUp(0)) { Prepare(GuiEventType.MouseUp); e.ClickCount = input.LastClickCount; RunAll(components); }
         foreach (var k in input.KeysPressed) { Prepare(GuiEventType.KeyDown); e.Key = k; RunAll(components); }
         Pass(components, GuiEventType.Repaint);
         if (!input.IsButtonHeld(0) && !input.ButtonWentUp(0)) PressedRect = null;

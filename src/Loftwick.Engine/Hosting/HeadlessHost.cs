@@ -64,7 +64,8 @@ public sealed class HeadlessHost
     {
         if ((obj.GetComponent<UiButton>() as UiWidget ?? obj.GetComponent<UiWidget>()) is { } widget) return widget.ScreenRect.Center;
         var cam = Camera.Main(World) ?? throw new InvalidOperationException("The scene has no camera.");
-        var p = cam.WorldToScreenPoint(obj.Transform.Position);
+        var at = obj.GetComponent<Collider>() is { } col ? obj.Transform.TransformPoint(col.Center) : obj.Transform.Position;
+        var p = cam.WorldToScreenPoint(at);
         return new Vector2(p.X, p.Y);
     }
 

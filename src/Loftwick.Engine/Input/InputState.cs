@@ -24,6 +24,9 @@ public sealed class InputState
     /// <summary>1 for a single press, 2 for the second press of a double click, and so on; 0 when no press this frame.</summary>
     public int ClickCount { get; private set; }
 
+    /// <summary>The click count of the latest press, kept until the next one (a release reports it).</summary>
+    public int LastClickCount => _clickRun;
+
     public bool IsButtonHeld(int button = 0) => (_held & (1 << button)) != 0;
     public bool ButtonWentDown(int button = 0) => (_held & (1 << button)) != 0 && (_prevHeld & (1 << button)) == 0;
     public bool ButtonWentUp(int button = 0) => (_held & (1 << button)) == 0 && (_prevHeld & (1 << button)) != 0;

@@ -46,9 +46,15 @@ public sealed class WebClient
         {
             req.Complete(0, "", "Request timeout");
         }
-        catch (Exception e) when (e is HttpRequestException or UriFormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
             req.Complete(0, "", $"Cannot connect to destination host ({e.Message})");
+        }
+        catch (Exception e)
+        {
+            // a bad address or an unsupported scheme must still end the request, or its routine would wait forever
+            Log.Warn($"{req.Method} {req.Url} could not be sent: {e.GetType().Name}: {e.Message}");
+            req.Complete(0, "", $"Bad request ({e.Message})");
         }
     }
 }

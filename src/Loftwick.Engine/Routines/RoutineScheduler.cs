@@ -4,9 +4,10 @@ namespace Loftwick.Engine;
 
 /// <summary>
 /// Runs routines: iterator methods that yield null (next frame), <see cref="WaitSeconds"/> (game seconds),
-/// an <see cref="IWaitCondition"/> such as a web request (until done) or another IEnumerator (run to its end).
-/// A routine runs up to its first yield when started; the frame loop resumes the rest. A routine ends with its
-/// component: when the component is destroyed or disabled or its object deactivated.
+/// an <see cref="IWaitCondition"/> such as a web request (until done), another IEnumerator (run to its end) or
+/// a <see cref="RoutineHandle"/> (until that routine ends). A routine runs up to its first yield when started;
+/// the frame loop resumes the rest, never in the frame it last ran in, so a wait lasts at least to the next
+/// frame. A routine ends with its component: when the component is destroyed or disabled or its object deactivated.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -16,7 +17,7 @@ public sealed class RoutineScheduler
         public readonly Stack<IEnumerator> Stack = new(new[] { body });
         public double WakeAt;
         public IWaitCondition? Condition;
-        public int StartedFrame;
+        public int AdvancedFrame;
     }
 
     private readonly World _world;
@@ -36,7 +37,7 @@ public sealed class RoutineScheduler
             handle.Finished = true;
             return handle;
         }
-        var r = new Running(handle, routine) { StartedFrame = _world.Time.FrameCount };
+        var r = new Running(handle, routine);
         Advance(r);
         if (!handle.Finished) _added.Add(r);
         return handle;
@@ -70,7 +71,7 @@ public sealed class RoutineScheduler
             var r = _running[i];
             if (r.Handle.Finished) continue;
             if (!r.Handle.Owner.IsActiveAndEnabled) { r.Handle.Finished = true; continue; }
-            if (r.StartedFrame == frame && r.Condition == null && r.WakeAt == 0) continue; // started this frame: wait one
+            if (r.AdvancedFrame == frame) continue; // ran this frame already: its wait starts counting next frame
             if (r.Condition is { KeepWaiting: true }) continue;
             if (r.WakeAt > 0 && _world.Time.Time + 1e-9 < r.WakeAt) continue;
             Advance(r);
@@ -82,6 +83,7 @@ public sealed class RoutineScheduler
     {
         r.Condition = null;
         r.WakeAt = 0;
+        r.AdvancedFrame = _world.Time.FrameCount;
         while (r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();
@@ -104,6 +106,9 @@ public sealed class RoutineScheduler
                     return;
                 case IWaitCondition c:
                     r.Condition = c;
+                    return;
+                case RoutineHandle other:
+                    r.Condition = new WaitUntil(() => other.Finished);
                     return;
                 case IEnumerator nested:
                     r.Stack.Push(nested);

@@ -26,6 +26,9 @@ public sealed class PreferenceStore
     }
 
     public string? FilePath => _path;
+
+    /// <summary>Test seam: runs between the finished temporary file and the rename (to stop a write there).</summary>
+    internal Action? AfterTempWritten { get; set; }
     public int WriteCount { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -81,6 +84,7 @@ public sealed class PreferenceStore
                 JsonSerializer.Serialize(fs, _values, new JsonSerializerOptions { WriteIndented = true });
                 fs.Flush(flushToDisk: true);
             }
+            AfterTempWritten?.Invoke();
             File.Move(tmp, _path, overwrite: true);
             WriteCount++;
         }
