@@ -1,0 +1,105 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Loftwick.Engine.Tests.Net;
+
+public class WebClientTests
+{
+    /// <summary>A one-request HTTP server on loopback that answers as the mode says (or not at all).</summary>
+    private sealed class TinyServer : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly CancellationTokenSource _stop = new();
+        public readonly TaskCompletionSource<string> Request = new();
+
+        public TinyServer(string mode)
+        {
+            _listener.Start();
+            Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+            _ = Serve(mode);
+        }
+
+        public int Port { get; }
+
+        private async Task Serve(string mode)
+        {
+            try
+            {
+                using var client = await _listener.AcceptTcpClientAsync(_stop.Token);
+                var stream = client.GetStream();
+                var text = await ReadRequest(stream);
+                Request.TrySetResult(text);
+                if (mode == "silent") { await Task.Delay(Timeout.Infinite, _stop.Token); return; }
+                var (status, body) = mode == "ok" ? ("200 OK", "12#34") : ("500 Internal Server Error", "boom");
+                var reply = $"HTTP/1.1 {status}\r\nContent-Type: text/plain\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
+                await stream.WriteAsync(Encoding.UTF8.GetBytes(reply), _stop.Token);
+            }
+            catch (OperationCanceledException) { }
+        }
+
+        private static async Task<string> ReadRequest(NetworkStream stream)
+        {
+            var buf = new byte[8192];
+            var sb = new StringBuilder();
+            while (true)
+            {
+                var n = await stream.ReadAsync(buf);
+                if (n == 0) break;
+                sb.Append(Encoding.UTF8.GetString(buf, 0, n));
+                var s = sb.ToString();
+                var end = s.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+                if (end < 0) continue;
+                var lenLine = s.Split("\r\n").FirstOrDefault(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase));
+                var len = lenLine == null ? 0 : int.Parse(lenLine.Split(':')[1].Trim());
+                if (s.Length - end - 4 >= len) break;
+            }
+            return sb.ToString();
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _listener.Stop();
+        }
+    }
+
+    [Theory]
+    [InlineData("ok", 200, "12#34", null)]
+    [InlineData("error", 500, "boom", "HTTP/1.1 500 Internal Server Error")]
+    [InlineData("refused", 0, "", "Cannot connect to destination host")]
+    [InlineData("silent", 0, "", "Request timeout")]
+    [InlineData("bad-address", 0, "", "Bad request")]
+    public async Task Requests_finish_with_body_status_and_error_text(string mode, int status, string body, string? error)
+    {
+        using var server = new TinyServer(mode);
+        var port = server.Port;
+        if (mode == "refused")
+        {
+            var closed = new TcpListener(IPAddress.Loopback, 0);
+            closed.Start();
+            port = ((IPEndPoint)closed.LocalEndpoint).Port;
+            closed.Stop();
+        }
+        var web = new WebClient(TimeSpan.FromMilliseconds(400));
+        var url = mode == "bad-address" ? "no-scheme-here" : $"http://127.0.0.1:{port}/save.php";
+
+        var req = mode == "ok"
+            ? web.PostForm(url, new Dictionary<string, string> { ["name"] = "Ann & Bo", ["score"] = "10" })
+            : web.Get(url);
+        SpinWait.SpinUntil(() => req.IsDone, TimeSpan.FromSeconds(20));
+
+        Assert.True(req.IsDone);
+        Assert.Equal(status, req.StatusCode);
+        Assert.Equal(body, req.Text);
+        if (error == null) Assert.Null(req.Error);
+        else Assert.StartsWith(error, req.Error);
+        if (mode == "ok")
+        {
+            var seen = await server.Request.Task;
+            Assert.StartsWith("POST /save.php", seen);
+            Assert.Contains("application/x-www-form-urlencoded", seen);
+            Assert.EndsWith("name=Ann+%26+Bo&score=10", seen);
+        }
+    }
+}
