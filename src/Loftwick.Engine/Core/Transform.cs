@@ -93,7 +93,11 @@ public sealed class Transform
         _localRotation = Parent is { } q ? Quaternion.Normalize(Quaternion.Inverse(q.Rotation) * rotation) : Normalise(rotation);
     }
 
-    private void Touch() => Version++;
+    private void Touch()
+    {
+        Version++;
+        Object.World.Physics.NoteChange();
+    }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 

@@ -4,7 +4,9 @@ namespace Loftwick.Engine;
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size { get => _size; set { _size = value; Changed(); } }
 
     public Vector3 WorldSize => Size * Abs(Transform.LossyScale);
 
@@ -48,6 +50,28 @@ public sealed class BoxCollider : Collider
         distance = tMin;
         return true;
     }
+
+    internal override bool ContainsPoint(Vector3 point)
+    {
+        var local = ToLocal(point);
+        var half = Abs(WorldSize) / 2;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
+    }
+
+    internal override Vector3 NormalAt(Vector3 point)
+    {
+        // The face whose plane the point is nearest, relative to the box's half size.
+        var local = ToLocal(point);
+        var half = Vector3.Max(Abs(WorldSize) / 2, new Vector3(1e-6f));
+        var r = new Vector3(MathF.Abs(local.X) / half.X, MathF.Abs(local.Y) / half.Y, MathF.Abs(local.Z) / half.Z);
+        var n = r.X >= r.Y && r.X >= r.Z ? new Vector3(MathF.Sign(local.X), 0, 0)
+            : r.Y >= r.Z ? new Vector3(0, MathF.Sign(local.Y), 0)
+            : new Vector3(0, 0, MathF.Sign(local.Z));
+        return Vector3.Transform(n, Transform.Rotation);
+    }
+
+    private Vector3 ToLocal(Vector3 point) =>
+        Vector3.Transform(point - Transform.TransformPoint(Center), Quaternion.Inverse(Transform.Rotation));
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }

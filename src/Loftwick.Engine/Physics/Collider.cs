@@ -9,22 +9,48 @@ namespace Loftwick.Engine;
 /// </summary>
 public abstract class Collider : Component, IEngineHooked
 {
-    public Vector3 Center { get; set; }
+    private Vector3 _center;
+    private bool _isSensor;
+    private float _friction = 0.5f;
+    private float _restitution;
+
+    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
 
     /// <summary>A sensor reports contacts but does not push (the rocket passes through blocks).</summary>
-    public bool IsSensor { get; set; }
+    public bool IsSensor { get => _isSensor; set { _isSensor = value; Changed(); } }
 
-    public float Friction { get; set; } = 0.5f;
-    public float Restitution { get; set; }
+    public float Friction { get => _friction; set { _friction = value; Changed(); } }
+    public float Restitution { get => _restitution; set { _restitution = value; Changed(); } }
+
+    /// <summary>The physics world's record of this collider while it is live.</summary>
+    internal PhysicsShape? Shape { get; set; }
+
+    /// <summary>Bumped when a property that shapes the collision fixture changes.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    protected void Changed()
+    {
+        ShapeVersion++;
+        if (Shape != null) World.Physics.NoteChange();
+    }
 
     /// <summary>The rigid body this collider moves with: on its own object or the nearest ancestor.</summary>
     public RigidBody? AttachedBody
     {
         get
         {
+            RigidBody? first = null;
             for (var o = Object; o != null; o = o.Parent)
-                if (o.GetComponent<RigidBody>() is { } b) return b;
-            return null;
+            {
+                var comps = o.Components;
+                for (var i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is not RigidBody b || b.IsDestroyed) continue;
+                    if (b.Body != null) return b;
+                    first ??= b;
+                }
+            }
+            return first;
         }
     }
 
@@ -35,6 +61,12 @@ public abstract class Collider : Component, IEngineHooked
 
     /// <summary>3D ray test against the collider's true shape (used for taps and pointer hover).</summary>
     public abstract bool IntersectRay(Ray ray, out float distance);
+
+    /// <summary>Whether a world point lies inside the collider's drawn 3D shape.</summary>
+    internal virtual bool ContainsPoint(Vector3 point) => false;
+
+    /// <summary>The outward surface normal nearest a world point on the shape.</summary>
+    internal virtual Vector3 NormalAt(Vector3 point) => Vector3.Zero;
 
     void IEngineHooked.Attached() => World.Physics.Add(this);
     void IEngineHooked.Detached() => World.Physics.Remove(this);

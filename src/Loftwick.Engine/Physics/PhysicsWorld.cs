@@ -1,49 +1,388 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using SimWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Loftwick.Engine;
 
 /// <summary>
 /// The physics of the wall's plane, on a 2D library: bodies in x and y, depth kept per collider.
-/// (Placeholder: the simulation is filled in by the physics layer.)
+/// Each frame: code's transform writes are pushed into the simulation (teleports, rebuilt fixtures),
+/// the simulation runs in fixed steps, simulated poses are written back, then collision-begin events go out.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly World _world;
-    private readonly List<Collider> _colliders = new();
+    private const float MinHalfSize = 0.01f;
 
-    internal PhysicsWorld(World world) => _world = world;
+    private readonly World _world;
+    private readonly SimWorld _sim;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<PhysicsShape> _shapes = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private int _nextShapeId;
+    private int _changes;
+    private int _syncedChanges = -1;
+    private bool _ownersDirty;
+    private double _accumulator;
+    private SolverIterations _iterations;
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _sim = new SimWorld(new AVec(Settings.Gravity.X, Settings.Gravity.Y));
+        // Never split work over threads: results must not depend on scheduling.
+        _sim.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        _sim.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        _sim.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        _sim.ContactManager.ContactFilter = DepthFilter;
+        _sim.ContactManager.BeginContact = OnBeginContact;
+        _rayCallback = OnRayHit;
+        _queryCallback = OnKinematicQuery;
+        _collisionCall = c => c.OnCollisionBegan(_dispatching);
+    }
 
     public PhysicsSettings Settings { get; } = new();
 
+    /// <summary>Live colliders, in the order they came to life.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
-    internal void Add(Collider c) { if (!_colliders.Contains(c)) _colliders.Add(c); }
-    internal void Remove(Collider c) => _colliders.Remove(c);
-    internal void Add(RigidBody b) { }
-    internal void Remove(RigidBody b) { }
+    /// <summary>Fixed steps simulated so far.</summary>
+    public long StepCount { get; private set; }
 
-    internal void Step(float dt) { }
+    /// <summary>Called on every transform or collider write, so a frame with none skips the push entirely.</summary>
+    internal void NoteChange() => _changes++;
 
-    internal Vector3 GetVelocity(RigidBody b) => Vector3.Zero;
-    internal void SetVelocity(RigidBody b, Vector3 v) { }
-    internal bool IsAwake(RigidBody b) => false;
-    internal void SetAwake(RigidBody b, bool awake) { }
-    internal void AddImpulse(RigidBody b, Vector3 impulse) { }
+    // ---- registration (immediate on deactivation; new things join at the next sync) -----------------------
 
-    /// <summary>Every hit along the ray in the library's order; never a collider holding the origin, never an inactive one.</summary>
-    public IReadOnlyList<RayHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.AllButIgnoreRaycast) => Array.Empty<RayHit>();
-
-    /// <summary>The nearest collider a 3D ray meets (taps and hover), skipping the ignore-ray layer.</summary>
-    public Collider? Pick(Ray ray, out float distance)
+    internal void Add(Collider c)
     {
-        Collider? best = null;
-        distance = float.MaxValue;
-        foreach (var c in _colliders)
+        if (c.Shape != null) return;
+        var s = new PhysicsShape(c, _nextShapeId++);
+        c.Shape = s;
+        _shapes.Add(s);
+        _colliders.Add(c);
+        _ownersDirty = true;
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.Shape is not { } s) return;
+        DetachFixture(s);
+        c.Shape = null;
+        _shapes.Remove(s);
+        _colliders.Remove(c);
+    }
+
+    internal void Add(RigidBody rb)
+    {
+        if (rb.Body != null) return;
+        var t = rb.Transform;
+        var p = t.Position;
+        var e = new PhysicsBody(rb, rb.Object, _sim.CreateBody(new AVec(p.X, p.Y), TwistZ(t.Rotation), BodyType.Dynamic));
+        rb.Body = e;
+        e.ApplySettings();
+        Place(e, ChainVersion(t));
+        _bodies.Add(e);
+        _ownersDirty = true;
+    }
+
+    internal void Remove(RigidBody rb)
+    {
+        if (rb.Body is not { } e) return;
+        e.WakeTouching();
+        // Colliders still live (a disabled body on an active object) move to the next body up, or go static.
+        foreach (var s in e.Shapes)
         {
-            if (c.Object.Layer == Layers.IgnoreRaycast || !c.IsActiveAndEnabled) continue;
-            if (c.IntersectRay(ray, out var d) && d < distance) { distance = d; best = c; }
+            s.Fixture = null;
+            s.Owner = null;
         }
-        return best;
+        e.Shapes.Clear();
+        _sim.Remove(e.Sim);
+        rb.Body = null;
+        _bodies.Remove(e);
+        _ownersDirty = true;
+    }
+
+    // ---- the frame's physics step --------------------------------------------------------------------------
+
+    /// <summary>Frame step 3: fixed steps for the frame's delta (at most <see cref="PhysicsSettings.MaxStepsPerFrame"/>), then events.</summary>
+    internal void Step(float dt)
+    {
+        Sync();
+        var step = Settings.StepSeconds;
+        if (!(step > 0)) return;
+        _accumulator += dt;
+        var n = 0;
+        while (_accumulator >= step - 1e-6 && n < Settings.MaxStepsPerFrame)
+        {
+            _accumulator = Math.Max(0, _accumulator - step);
+            Simulate(step);
+            n++;
+        }
+        // A stall is dropped rather than caught up, so one slow frame cannot make the next ones slower.
+        if (_accumulator >= step) _accumulator = 0;
+        if (n == 0) return;
+        WriteBack();
+        DispatchCollisions();
+    }
+
+    private void Simulate(float step)
+    {
+        _iterations.VelocityIterations = Settings.VelocityIterations;
+        _iterations.PositionIterations = Settings.PositionIterations;
+        _iterations.TOIVelocityIterations = Settings.ToiVelocityIterations;
+        _iterations.TOIPositionIterations = Settings.ToiPositionIterations;
+        _iterations.AutoClearForces = true;
+        var g = Settings.Gravity;
+        var gravity = new AVec(g.X, g.Y);
+        if (_sim.Gravity != gravity) _sim.Gravity = gravity;
+        _sim.Step(step, ref _iterations);
+        StepCount++;
+        TrackKinematicOverlaps();
+    }
+
+    /// <summary>Simulated bodies write their pose back; z never changes and rotation only turns about z.</summary>
+    private void WriteBack()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var e = _bodies[i];
+            var sim = e.Sim;
+            var awake = sim.Awake;
+            if (!awake && !e.WasAwake) continue;
+            e.WasAwake = awake;
+            var p = sim.Position;
+            var a = sim.Rotation;
+            if (p.X == e.LastX && p.Y == e.LastY && a == e.LastAngle) continue;
+            e.LastX = p.X;
+            e.LastY = p.Y;
+            e.LastAngle = a;
+            var rot = a == e.BaseAngle
+                ? e.BaseRotation
+                : Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a - e.BaseAngle) * e.BaseRotation);
+            e.Object.Transform.SetWorldPoseFromPhysics(new Vector3(p.X, p.Y, e.Z), rot);
+        }
+    }
+
+    // ---- pushing code's writes into the simulation ---------------------------------------------------------
+
+    /// <summary>Brings the simulation up to date with transforms and colliders as code left them.</summary>
+    internal void Sync()
+    {
+        if (_changes == _syncedChanges && !_ownersDirty) return;
+        _syncedChanges = _changes;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var e = _bodies[i];
+            var cv = ChainVersion(e.Object.Transform);
+            if (cv != e.ChainVersion) Place(e, cv);
+        }
+        var owners = _ownersDirty;
+        _ownersDirty = false;
+        for (var i = 0; i < _shapes.Count; i++)
+        {
+            var s = _shapes[i];
+            if (owners || s.Fixture == null)
+            {
+                var owner = FindOwner(s.Collider);
+                if (s.Fixture == null || owner != (s.Owner!.IsStatic ? null : s.Owner))
+                {
+                    Rebuild(s, owner);
+                    continue;
+                }
+            }
+            var v = ChainVersion(s.Collider.Transform);
+            if (v != s.ChainVersion || s.Collider.ShapeVersion != s.ShapeVersion) Refresh(s, v);
+        }
+    }
+
+    /// <summary>Teleports a body to its transform (a move by code), waking it and what rests on it.</summary>
+    private static void Place(PhysicsBody e, int chainVersion)
+    {
+        var t = e.Object.Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        var a = TwistZ(r);
+        e.ChainVersion = chainVersion;
+        e.Z = p.Z;
+        e.BaseRotation = r;
+        e.BaseAngle = a;
+        e.LastX = p.X;
+        e.LastY = p.Y;
+        e.LastAngle = a;
+        var pos = new AVec(p.X, p.Y);
+        var sim = e.Sim;
+        if (sim.Position == pos && sim.Rotation == a) return;
+        e.WakeTouching();
+        sim.SetTransform(ref pos, a);
+        if (!e.IsStatic) sim.Awake = true;
+    }
+
+    private struct ShapeValues
+    {
+        public bool Circle;
+        public float HalfX, HalfY, Radius, OffsetX, OffsetY, Angle;
+        public float PosX, PosY, BodyAngle;
+        public float DepthMin, DepthMax;
+    }
+
+    private ShapeValues Measure(Collider c, PhysicsBody? owner)
+    {
+        var t = c.Transform;
+        var center = t.TransformPoint(c.Center);
+        var angle = TwistZ(t.Rotation);
+        var v = new ShapeValues();
+        (v.DepthMin, v.DepthMax) = c.DepthRange;
+        if (c is SphereCollider sphere)
+        {
+            v.Circle = true;
+            v.Radius = Math.Max(sphere.WorldRadius, MinHalfSize);
+        }
+        else if (c is BoxCollider box)
+        {
+            var size = box.WorldSize;
+            var shrink = Settings.BoxShrink;
+            v.HalfX = Math.Max(MathF.Abs(size.X) * shrink / 2, MinHalfSize);
+            v.HalfY = Math.Max(MathF.Abs(size.Y) * shrink / 2, MinHalfSize);
+        }
+        if (owner == null)
+        {
+            v.PosX = center.X;
+            v.PosY = center.Y;
+            v.BodyAngle = angle;
+        }
+        else
+        {
+            var bp = owner.Sim.Position;
+            var ba = owner.Sim.Rotation;
+            var dx = center.X - bp.X;
+            var dy = center.Y - bp.Y;
+            var cos = MathF.Cos(ba);
+            var sin = MathF.Sin(ba);
+            v.OffsetX = dx * cos + dy * sin;
+            v.OffsetY = -dx * sin + dy * cos;
+            v.Angle = v.Circle ? 0 : angle - ba;
+        }
+        return v;
+    }
+
+    private void Refresh(PhysicsShape s, int chainVersion)
+    {
+        var c = s.Collider;
+        var owner = s.Owner!;
+        var v = Measure(c, owner.IsStatic ? null : owner);
+        if (v.Circle != s.IsCircle || c.IsSensor != s.IsSensor || Differs(v.HalfX, s.HalfX) || Differs(v.HalfY, s.HalfY)
+            || Differs(v.Radius, s.Radius) || Differs(v.OffsetX, s.OffsetX) || Differs(v.OffsetY, s.OffsetY) || Differs(v.Angle, s.Angle))
+        {
+            Rebuild(s, owner.IsStatic ? null : owner);
+            return;
+        }
+        s.ChainVersion = chainVersion;
+        s.ShapeVersion = c.ShapeVersion;
+        var f = s.Fixture!;
+        if (f.Friction != c.Friction) f.Friction = c.Friction;
+        if (f.Restitution != c.Restitution) f.Restitution = c.Restitution;
+        if (v.DepthMin != s.DepthMin || v.DepthMax != s.DepthMax)
+        {
+            s.DepthMin = v.DepthMin;
+            s.DepthMax = v.DepthMax;
+            // Changing the filter data makes the library re-check this fixture's pairs at the next step.
+            var group = f.CollisionGroup;
+            f.CollisionGroup = (short)(group + 1);
+            f.CollisionGroup = group;
+            owner.WakeTouching();
+        }
+        if (owner.IsStatic)
+        {
+            var pos = new AVec(v.PosX, v.PosY);
+            if (owner.Sim.Position != pos || owner.Sim.Rotation != v.BodyAngle)
+            {
+                owner.WakeTouching();
+                owner.Sim.SetTransform(ref pos, v.BodyAngle);
+            }
+        }
+    }
+
+    private static bool Differs(float a, float b) => MathF.Abs(a - b) > 1e-4f;
+
+    /// <summary>(Re)creates a collider's fixture on its body, or on a static body of its own.</summary>
+    private void Rebuild(PhysicsShape s, PhysicsBody? owner)
+    {
+        DetachFixture(s);
+        var c = s.Collider;
+        var v = Measure(c, owner);
+        var target = owner ?? new PhysicsBody(null, c.Object, _sim.CreateBody(new AVec(v.PosX, v.PosY), v.BodyAngle, BodyType.Static));
+        s.IsCircle = v.Circle;
+        s.HalfX = v.HalfX;
+        s.HalfY = v.HalfY;
+        s.Radius = v.Radius;
+        s.OffsetX = v.OffsetX;
+        s.OffsetY = v.OffsetY;
+        s.Angle = v.Angle;
+        s.DepthMin = v.DepthMin;
+        s.DepthMax = v.DepthMax;
+        s.IsSensor = c.IsSensor;
+        s.ChainVersion = ChainVersion(c.Transform);
+        s.ShapeVersion = c.ShapeVersion;
+        Shape shape = v.Circle
+            ? new CircleShape(v.Radius, 1f) { Position = new AVec(v.OffsetX, v.OffsetY) }
+            : new PolygonShape(PolygonTools.CreateRectangle(v.HalfX, v.HalfY, new AVec(v.OffsetX, v.OffsetY), v.Angle), 1f);
+        var f = target.Sim.CreateFixture(shape);
+        f.Tag = s;
+        f.IsSensor = c.IsSensor;
+        f.Friction = c.Friction;
+        f.Restitution = c.Restitution;
+        s.Fixture = f;
+        s.Owner = target;
+        target.Shapes.Add(s);
+        if (!target.IsStatic)
+        {
+            target.UpdateMass();
+            target.Sim.Awake = true;
+        }
+    }
+
+    private void DetachFixture(PhysicsShape s)
+    {
+        if (s.Fixture is not { } f || s.Owner is not { } owner) return;
+        owner.WakeTouching();
+        owner.Sim.Remove(f);
+        owner.Shapes.Remove(s);
+        s.Fixture = null;
+        s.Owner = null;
+        if (owner.IsStatic) _sim.Remove(owner.Sim);
+        else owner.UpdateMass();
+    }
+
+    /// <summary>The nearest live rigid body up the tree, or null for a static collider.</summary>
+    private static PhysicsBody? FindOwner(Collider c)
+    {
+        for (var o = c.Object; o != null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody { Body: { } b }) return b;
+        }
+        return null;
+    }
+
+    /// <summary>Changes whenever the transform or any ancestor is written by code.</summary>
+    private static int ChainVersion(Transform t)
+    {
+        var h = 17;
+        for (var x = t; x != null; x = x.Parent) h = unchecked(h * 31 + x.Version + 1);
+        return h;
+    }
+
+    /// <summary>The rotation's angle about z (its twist), in (-pi, pi].</summary>
+    internal static float TwistZ(Quaternion q)
+    {
+        if (q.Z == 0 && q.W == 0) return 0;
+        var a = 2 * MathF.Atan2(q.Z, q.W);
+        if (a > MathF.PI) a -= 2 * MathF.PI;
+        else if (a <= -MathF.PI) a += 2 * MathF.PI;
+        return a;
     }
 }

@@ -4,7 +4,9 @@ namespace Loftwick.Engine;
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius { get => _radius; set { _radius = value; Changed(); } }
 
     public float WorldRadius
     {
@@ -37,5 +39,14 @@ public sealed class SphereCollider : Collider
         if (disc < 0) return false;
         distance = Math.Max(0, -b - MathF.Sqrt(disc));
         return true;
+    }
+
+    internal override bool ContainsPoint(Vector3 point) =>
+        Vector3.DistanceSquared(point, Transform.TransformPoint(Center)) <= WorldRadius * WorldRadius;
+
+    internal override Vector3 NormalAt(Vector3 point)
+    {
+        var d = point - Transform.TransformPoint(Center);
+        return d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitY;
     }
 }
