@@ -132,10 +132,13 @@ public sealed class Camera : Component
     public static Camera? Main(World world)
     {
         Camera? first = null;
-        foreach (var c in world.FindAll<Camera>())
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++) // asked every frame: no allocation
         {
-            if (!c.Enabled) continue;
-            if (c.Tag == Tags.MainCamera) return c;
+            var o = objects[i];
+            if (o.IsDestroyed || o.Pending || !o.ActiveInHierarchy) continue;
+            if (o.GetComponent<Camera>() is not { Enabled: true } c) continue;
+            if (o.Tag == Tags.MainCamera) return c;
             first ??= c;
         }
         return first;

@@ -299,6 +299,7 @@ public sealed class World
             foreach (var (target, _) in due) DestroyImmediate(target);
         }
         Scenes.LoadRequested();
+        if (Screen.QuitRequested) Prefs.SaveIfChanged(); // the host may stop before it gets to say so
         if (_compactPending)
         {
             _compactPending = false;

@@ -12,11 +12,14 @@ public sealed class UiScrollView : UiWidget
 
     public UiScrollView() => BlocksPointer = true;
 
-    /// <summary>How far the content is scrolled, in reference units (0 = top); kept within the range.</summary>
+    /// <summary>
+    /// How far the content is scrolled, in reference units (0 = top), read within the range. A value set before
+    /// the content has been laid out is kept and clamped once it has.
+    /// </summary>
     public float Offset
     {
-        get => _offset;
-        set => _offset = Math.Clamp(value, 0, MaxOffset);
+        get => Math.Clamp(_offset, 0, MaxOffset);
+        set => _offset = float.IsNaN(value) ? 0 : Math.Max(0, value);
     }
 
     /// <summary>The content's full height in reference units; 0 measures the children instead.</summary>

@@ -334,7 +334,7 @@ public sealed class WidgetSystem
         {
             var bottom = float.IsNegativeInfinity(view.MeasureMaxY) ? 0 : view.MeasureMaxY + view.Offset * scale.Y;
             view.Overflow = scale.Y > 0 ? Math.Max(0, (bottom - view.LaidOutRect.YMax) / scale.Y) : 0;
-            view.Offset = view.Offset; // keep it in range when the content shrank
+            view.Offset = view.Offset; // settle into the measured range
         }
     }
 

@@ -45,6 +45,11 @@ public class WidgetInputTests
         var got = clicks.Count == 0 && log.Taps == 1 ? "collider" : string.Join(",", clicks);
         Assert.Equal(expected, got);
         if (expected != "collider") Assert.Equal(0, log.Taps);
+        else
+        {
+            f.Host.Tap("Block"); // by name, where the camera shows it
+            Assert.Equal(2, log.Taps);
+        }
     }
 
     [Fact]
