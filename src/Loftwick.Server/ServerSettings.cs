@@ -48,6 +48,26 @@ public sealed class ServerSettings
     /// <summary>Saves allowed per client address per minute (many phones share one address); 0 turns it off.</summary>
     public int SavesPerAddressPerMinute { get; set; } = 120;
 
+    /// <summary>Ranking downloads allowed per client address per minute; 0 turns the limit off.</summary>
+    public int GetsPerAddressPerMinute { get; set; } = 300;
+
+    /// <summary>SQLite waits for the disk on every commit (safe against power loss); false trusts the OS cache.</summary>
+    public bool SqliteFullSync { get; set; } = true;
+
+    /// <summary>Loopback port of the embedded server; 0 takes a free one.</summary>
+    public int EmbeddedPort { get; set; }
+
+    /// <summary>Receipt times and ranking windows come from this clock (tests set their own).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Turns every request limit off (benchmarks and load tests).</summary>
+    public void DisableRateLimits()
+    {
+        SavesPerDevicePerMinute = 0;
+        SavesPerAddressPerMinute = 0;
+        GetsPerAddressPerMinute = 0;
+    }
+
     internal string ResolvePath(string contentRoot, string path) =>
         Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(contentRoot, path));
 
@@ -69,5 +89,6 @@ public sealed class ServerSettings
         Require(AdConfigCheckSeconds is >= 0 and <= 3600, "AdConfigCheckSeconds must be from 0 to 3600");
         Require(SavesPerDevicePerMinute >= 0, "SavesPerDevicePerMinute must not be negative");
         Require(SavesPerAddressPerMinute >= 0, "SavesPerAddressPerMinute must not be negative");
+        Require(GetsPerAddressPerMinute >= 0, "GetsPerAddressPerMinute must not be negative");
     }
 }

@@ -1,0 +1,8 @@
+namespace Loftwick.Server.Ads;
+
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Reward,
+}

@@ -1,0 +1,90 @@
+using System.Net;
+using Loftwick.Server.Store;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Loftwick.Server;
+
+/// <summary>
+/// The service started in-process on a free loopback port, with SQLite in the given folder unless the
+/// caller's settings say otherwise. Used by the desktop host when no server address is set, and by tests.
+/// </summary>
+public sealed class EmbeddedServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private int _stopped;
+
+    private EmbeddedServer(WebApplication app, Uri baseAddress, ServerSettings settings)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        Settings = settings;
+    }
+
+    /// <summary>http://127.0.0.1:PORT/</summary>
+    public Uri BaseAddress { get; }
+
+    public ServerSettings Settings { get; }
+
+    internal IScoreStore Store => _app.Services.GetRequiredService<IScoreStore>();
+
+    /// <summary>
+    /// Starts the server. Its logs go to <paramref name="logs"/> when given (information and up), else
+    /// warnings and errors to the console. Throws when the settings are invalid or the store cannot open.
+    /// </summary>
+    public static async Task<EmbeddedServer> StartAsync(string dataFolder, Action<ServerSettings>? configure = null,
+        CancellationToken cancellationToken = default, ILoggerProvider? logs = null)
+    {
+        var folder = Path.GetFullPath(dataFolder);
+        Directory.CreateDirectory(folder);
+        var settings = new ServerSettings { DataFolder = folder };
+        configure?.Invoke(settings);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = folder,
+            EnvironmentName = Environments.Production,
+            Args = [],
+        });
+        // Only the caller's settings count: nothing from the working folder or the environment.
+        builder.Configuration.Sources.Clear();
+        builder.Logging.ClearProviders();
+        if (logs is not null)
+        {
+            builder.Logging.AddProvider(logs);
+            builder.Logging.SetMinimumLevel(LogLevel.Information);
+        }
+        else
+        {
+            builder.Logging.AddSimpleConsole();
+            builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        }
+        builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, settings.EmbeddedPort));
+
+        var app = ServerApp.Build(builder, settings, folder);
+        try
+        {
+            await ServerApp.PrepareAsync(app, cancellationToken);
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var port = new Uri(address).Port;
+        return new EmbeddedServer(app, new Uri($"http://127.0.0.1:{port}/"), settings);
+    }
+
+    /// <summary>Stops taking requests, lets running ones finish, commits queued saves.</summary>
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        await _app.StopAsync(cancellationToken);
+        await _app.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+}

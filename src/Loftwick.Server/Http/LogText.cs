@@ -1,0 +1,11 @@
+namespace Loftwick.Server;
+
+/// <summary>An exception as one safe log line: its type and message, no stack trace, no line breaks.</summary>
+public static class LogText
+{
+    public static string Of(Exception ex)
+    {
+        var message = ex.Message.Length > 300 ? ex.Message[..300] : ex.Message;
+        return $"{ex.GetType().Name}: {message.ReplaceLineEndings(" ")}";
+    }
+}

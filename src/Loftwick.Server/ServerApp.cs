@@ -1,0 +1,54 @@
+using Loftwick.Server.Ads;
+using Loftwick.Server.Http;
+using Loftwick.Server.Scores;
+using Loftwick.Server.Store;
+
+namespace Loftwick.Server;
+
+/// <summary>The one wiring of the service, shared by the standalone program and the embedded host.</summary>
+public static class ServerApp
+{
+    public static WebApplication Build(WebApplicationBuilder builder, ServerSettings settings, string baseFolder)
+    {
+        settings.Validate();
+        var dataFolder = settings.ResolvePath(baseFolder, settings.DataFolder);
+        Directory.CreateDirectory(dataFolder);
+
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+
+        var services = builder.Services;
+        services.AddSingleton(settings);
+        services.AddSingleton<IScoreStore>(_ => settings.Store == StoreKind.Postgres
+            ? new PostgresScoreStore(settings.PostgresConnectionString!)
+            : new SqliteScoreStore(settings.ResolvePath(dataFolder, settings.SqliteFile), settings.SqliteFullSync));
+        services.AddSingleton<SaveQueue>();
+        services.AddSingleton<RankingService>();
+        services.AddSingleton<Endpoints.Limits>();
+        services.AddSingleton(provider => new AdConfigSource(
+            settings.ResolvePath(dataFolder, settings.AdConfigFile),
+            TimeSpan.FromSeconds(settings.AdConfigCheckSeconds), settings.Clock,
+            provider.GetRequiredService<ILogger<AdConfigSource>>()));
+
+        var app = builder.Build();
+        app.UseMiddleware<RequestLog>();
+        Endpoints.Map(app);
+        return app;
+    }
+
+    /// <summary>Brings the schema up to date and loads the ad configuration before the first request.</summary>
+    public static async Task PrepareAsync(WebApplication app, CancellationToken cancellationToken = default)
+    {
+        var settings = app.Services.GetRequiredService<ServerSettings>();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server");
+        await app.Services.GetRequiredService<IScoreStore>().MigrateAsync(cancellationToken);
+        app.Services.GetRequiredService<AdConfigSource>();
+        app.Services.GetRequiredService<SaveQueue>();
+        log.LogInformation("Score store ready: {Store}", settings.Store);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Net;
+using Loftwick.Server.Scores;
+
+namespace Loftwick.Server.Tests;
+
+/// <summary>A real embedded server (Kestrel on loopback) in a fresh folder, with a hand-moved clock.</summary>
+public sealed class ServerHarness : IAsyncDisposable
+{
+    public const string Game = "1001";
+
+    private ServerHarness(EmbeddedServer server, ManualClock clock, string folder)
+    {
+        Server = server;
+        Clock = clock;
+        Folder = folder;
+        Http = new HttpClient { BaseAddress = server.BaseAddress };
+    }
+
+    public EmbeddedServer Server { get; }
+    public ManualClock Clock { get; }
+    public string Folder { get; }
+    public HttpClient Http { get; }
+
+    public static async Task<ServerHarness> StartAsync(Action<ServerSettings>? configure = null, DateTimeOffset? now = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "loftwick-server-tests", Guid.NewGuid().ToString("N"));
+        var clock = new ManualClock(now ?? new DateTimeOffset(2026, 12, 16, 12, 0, 0, TimeSpan.Zero));
+        var server = await EmbeddedServer.StartAsync(folder, s =>
+        {
+            s.Clock = clock;
+            s.RankingCacheSeconds = 0;
+            s.AdConfigCheckSeconds = 0;
+            s.SqliteFullSync = false;
+            s.DisableRateLimits();
+            configure?.Invoke(s);
+        });
+        return new ServerHarness(server, clock, folder);
+    }
+
+    public static Dictionary<string, string> SaveForm(string uid, long score, string name = "Ann", string star = "3",
+        string icon = "4", string game = Game, string date = "12/16/2026 12:00:00 PM") => new()
+    {
+        ["gameid"] = game,
+        ["name"] = name,
+        ["score"] = score.ToString(),
+        ["iconid"] = icon,
+        ["star"] = star,
+        ["uid"] = uid,
+        ["date"] = date,
+    };
+
+    public Task<HttpResponseMessage> PostAsync(string path, IEnumerable<KeyValuePair<string, string>> form) =>
+        Http.PostAsync(path, new FormUrlEncodedContent(form));
+
+    public async Task SaveAsync(string uid, long score, string name = "Ann")
+    {
+        using var response = await PostAsync("/reelcast/games/savescore.aspx", SaveForm(uid, score, name));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+
+    public async Task<string> GetAsync(string uid, string game = Game)
+    {
+        using var response = await PostAsync("/reelcast/games/getscore.aspx",
+            new Dictionary<string, string> { ["gameid"] = game, ["uid"] = uid });
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>The records as the device reads them: "######" to ",", "###" deleted, split at ",", then "##".</summary>
+    public static List<string[]> Parse(string body)
+    {
+        if (body is "" or RecordFormat.Nothing) return [];
+        return body.Replace("######", ",").Replace("###", "").Split(',')
+            .Select(line => line.Split("##")).ToList();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Net;
+using System.Text;
+
+namespace Loftwick.Server.Tests;
+
+public sealed class ValidationTests
+{
+    public static TheoryData<string, string, string> BadSaves => new()
+    {
+        // field, value (null-like "<missing>" drops it), part of the reason
+        { "gameid", "123", "gameid" },
+        { "gameid", "12a4", "gameid" },
+        { "gameid", "<missing>", "gameid" },
+        { "score", "-1", "score" },
+        { "score", "2147483648", "score" },
+        { "score", "12.5", "score" },
+        { "score", "", "score" },
+        { "star", "0", "star" },
+        { "star", "6", "star" },
+        { "iconid", "0", "iconid" },
+        { "iconid", "11", "iconid" },
+        { "name", "Ann, Bob", "name" },
+        { "name", "A#nn", "name" },
+        { "name", "Ann\u0007", "name" },
+        { "name", "new\nline", "name" },
+        { "name", new string('x', 21), "name" },
+        { "name", "<missing>", "name" },
+        { "uid", "<missing>", "uid" },
+        { "uid", "abc", "uid" },
+        { "uid", new string('u', 65), "uid" },
+        { "uid", "dev#0001", "uid" },
+        { "uid", "dev,0001", "uid" },
+        { "uid", "dev\t0001", "uid" },
+        { "date", new string('d', 41), "date" },
+        { "date", "<missing>", "date" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSaves))]
+    public async Task A_bad_save_form_is_refused_with_a_reason_and_nothing_is_stored(string field, string value, string reason)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var form = ServerHarness.SaveForm("device-0001", 100);
+        if (value == "<missing>") form.Remove(field);
+        else form[field] = value;
+
+        using var response = await h.PostAsync("/reelcast/games/savescore.aspx", form);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.Contains(reason, text);
+        Assert.True(text.Length < 100);
+        Assert.Equal(0, await h.Server.Store.CountAsync());
+    }
+
+    [Fact]
+    public async Task Edge_values_are_accepted()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var forms = new[]
+        {
+            ServerHarness.SaveForm("dev1", 0, name: "   ", star: "1", icon: "1", date: ""),
+            ServerHarness.SaveForm(new string('u', 64), int.MaxValue, name: "  " + new string('é', 20) + " ", star: "5", icon: "10",
+                date: new string('d', 40)),
+        };
+        foreach (var form in forms)
+        {
+            using var response = await h.PostAsync("/reelcast/games/savescore.aspx", form);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+        Assert.Equal(2, await h.Server.Store.CountAsync());
+    }
+
+    public static TheoryData<string, string, HttpStatusCode> BadBodies => new()
+    {
+        { "application/x-www-form-urlencoded", "gameid=1001&uid=device-0001&uid=other-0001", HttpStatusCode.BadRequest },
+        { "application/x-www-form-urlencoded", "gameid=1001&name=" + new string('a', 5000), HttpStatusCode.RequestEntityTooLarge },
+        { "application/json", "{\"gameid\":\"1001\"}", HttpStatusCode.UnsupportedMediaType },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBodies))]
+    public async Task Oversized_repeated_or_non_form_bodies_are_refused(string type, string body, HttpStatusCode expected)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        foreach (var path in new[] { "/reelcast/games/savescore.aspx", "/reelcast/games/getscore.aspx" })
+        {
+            using var response = await h.Http.PostAsync(path, new StringContent(body, Encoding.UTF8, type));
+            Assert.Equal(expected, response.StatusCode);
+        }
+        Assert.Equal(0, await h.Server.Store.CountAsync());
+    }
+
+    [Theory]
+    [InlineData("12", "device-0001")]
+    [InlineData("1001", "x")]
+    [InlineData("1001", "dev#0001")]
+    public async Task A_bad_ranking_request_is_refused(string game, string uid)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        using var response = await h.PostAsync("/reelcast/games/getscore.aspx",
+            new Dictionary<string, string> { ["gameid"] = game, ["uid"] = uid });
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Saves_beyond_the_allowance_get_429_with_retry_after(bool perDevice)
+    {
+        await using var h = await ServerHarness.StartAsync(s =>
+        {
+            s.SavesPerDevicePerMinute = perDevice ? 2 : 0;
+            s.SavesPerAddressPerMinute = perDevice ? 0 : 3;
+        });
+        var statuses = new List<HttpStatusCode>();
+        HttpResponseMessage? last = null;
+        for (var i = 0; i < 4; i++)
+        {
+            last?.Dispose();
+            last = await h.PostAsync("/reelcast/games/savescore.aspx",
+                ServerHarness.SaveForm(perDevice ? "device-0001" : $"device-{i:0000}", 100 + i));
+            statuses.Add(last.StatusCode);
+        }
+
+        var allowed = perDevice ? 2 : 3;
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, allowed)
+            .Concat(Enumerable.Repeat(HttpStatusCode.TooManyRequests, 4 - allowed)), statuses);
+        Assert.True(last!.Headers.RetryAfter?.Delta?.TotalSeconds >= 1);
+        Assert.Equal(allowed, await h.Server.Store.CountAsync());
+        if (perDevice)
+        {
+            // Another device on the same address is not held back.
+            using var other = await h.PostAsync("/reelcast/games/savescore.aspx", ServerHarness.SaveForm("device-0002", 1));
+            Assert.Equal(HttpStatusCode.OK, other.StatusCode);
+        }
+        last.Dispose();
+    }
+}
