@@ -39,9 +39,10 @@ public sealed class UiTextEntry : UiWidget
 
     public bool Focused
     {
-        get => World.Widgets.FocusedEntry == this;
+        get => Object != null && World.Widgets.FocusedEntry == this;
         set
         {
+            if (Object == null) return; // not on an object yet: nothing to focus
             if (value) World.Widgets.Focus(this);
             else if (Focused) World.Widgets.Focus(null);
         }

@@ -368,6 +368,7 @@ public sealed class WidgetSystem
 
     private void Emit(UiWidget w, Rect r, bool clipped, Rect clip, float pixelsPerUnit)
     {
+        if (w.Color.A <= 0 && w is not UiTextEntry) return; // fully clear: a group or a hit area, nothing to draw
         switch (w)
         {
             case UiSprite s:
