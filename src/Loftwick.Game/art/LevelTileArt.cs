@@ -9,7 +9,7 @@ public static class LevelTileArt
     private static Texture? _open, _bonus, _locked, _replay, _home, _quit, _soundBase;
 
     public static Texture Open => _open ??= Tile("tile_open", UiArt.Blue, UiArt.BlueDark, false);
-    public static Texture Bonus => _bonus ??= Tile("tile_bonus", UiArt.Gold, UiArt.GoldDark, false);
+    public static Texture Bonus => _bonus ??= Star(Tile("tile_bonus", UiArt.Gold, UiArt.GoldDark, false));
     public static Texture Locked => _locked ??= Tile("tile_locked", new Color(0.62f, 0.64f, 0.7f), new Color(0.42f, 0.44f, 0.52f), true);
 
     public static Texture Replay => _replay ??= UiArt.RoundButton("icon_replay", UiArt.Green, UiArt.GreenDark, ReplayIcon);
@@ -31,6 +31,26 @@ public static class LevelTileArt
             for (var x = 0; x < lockPic.Width; x++)
                 PaintKit.Blend(t, 32 + x, 52 + y, lockPic.GetPixel(x, y));
         }
+        return t;
+    }
+
+    private static Texture Star(Texture t)
+    {
+        const int n = 5;
+        float cx = t.Width / 2f, cy = t.Height / 2f + 4, ro = t.Width * 0.32f, ri = t.Width * 0.13f;
+        var pts = new (float, float)[n * 2];
+        for (var i = 0; i < n * 2; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / n;
+            var r = i % 2 == 0 ? ro : ri;
+            pts[i] = (cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+        }
+        for (var i = 0; i < n * 2; i++)
+        {
+            PaintKit.FillPolygon(t, new Color(0.75f, 0.42f, 0.05f), (cx, cy + 4), (pts[i].Item1, pts[i].Item2 + 4), (pts[(i + 1) % (n * 2)].Item1, pts[(i + 1) % (n * 2)].Item2 + 4));
+        }
+        for (var i = 0; i < n * 2; i++)
+            PaintKit.FillPolygon(t, Color.White, (cx, cy), pts[i], pts[(i + 1) % (n * 2)]);
         return t;
     }
 

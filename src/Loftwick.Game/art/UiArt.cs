@@ -91,19 +91,22 @@ public static class UiArt
     public static Texture Backdrop(string name, int w, int h)
     {
         var t = new Texture(name, w, h);
+        float sx = w / 270f, sy = h / 480f;
         PaintKit.VerticalGradient(t, new Color(0.38f, 0.66f, 0.98f), new Color(0.78f, 0.92f, 1f));
         foreach (var (cx, cy, r) in new[] { (50f, 90f, 18f), (72f, 84f, 22f), (96f, 92f, 16f), (200f, 150f, 16f), (222f, 142f, 21f), (244f, 152f, 14f) })
-            PaintKit.FillCircle(t, cx, cy, r, new Color(1, 1, 1, 0.85f));
-        PaintKit.FillCircle(t, 60, 520, 160, new Color(0.47f, 0.75f, 0.45f));
-        PaintKit.FillCircle(t, 240, 540, 170, new Color(0.4f, 0.68f, 0.4f));
-        PaintKit.FillRoundedRect(t, 0, h - 46, w, 46, 0, new Color(0.36f, 0.72f, 0.3f), new Color(0.24f, 0.52f, 0.2f));
+            PaintKit.FillCircle(t, cx * sx, cy * sy, r * sx, new Color(1, 1, 1, 0.85f));
+        PaintKit.FillCircle(t, 60 * sx, 520 * sy, 160 * sx, new Color(0.47f, 0.75f, 0.45f));
+        PaintKit.FillCircle(t, 240 * sx, 540 * sy, 170 * sx, new Color(0.4f, 0.68f, 0.4f));
+        var grass = 46 * sy;
+        PaintKit.FillRoundedRect(t, 0, h - grass, w, grass, 0, new Color(0.36f, 0.72f, 0.3f), new Color(0.24f, 0.52f, 0.2f));
         var colours = new[] { Red, Gold, Green, Blue, Purple };
+        var cell = 22 * sx;
         for (var row = 0; row < 4; row++)
         for (var col = 0; col < 3 - row % 2; col++)
         {
             var c = colours[(row * 2 + col) % colours.Length];
-            float x = 186 + col * 22 + (row % 2) * 11, y = h - 46 - (row + 1) * 22;
-            PaintKit.FillRoundedRect(t, x, y, 21, 21, 4, c, c * 0.75f);
+            float x = 186 * sx + col * cell + (row % 2) * cell / 2, y = h - grass - (row + 1) * cell;
+            PaintKit.FillRoundedRect(t, x, y, cell - 1, cell - 1, 4 * sx, c, c * 0.75f);
         }
         return t;
     }
@@ -166,10 +169,11 @@ public static class UiArt
 
     private static void Trophy(Texture t)
     {
-        PaintKit.Ring(t, 48, 40, 17, 5, IconColor);
-        PaintKit.FillPolygon(t, IconColor, (34, 28), (62, 28), (60, 44), (54, 52), (42, 52), (36, 44));
-        PaintKit.FillRoundedRect(t, 44, 52, 8, 12, 2, IconColor, IconColor);
-        PaintKit.FillRoundedRect(t, 34, 64, 28, 8, 3, IconColor, IconColor);
+        PaintKit.Ring(t, 33, 38, 8, 4, IconColor);
+        PaintKit.Ring(t, 63, 38, 8, 4, IconColor);
+        PaintKit.FillPolygon(t, IconColor, (32, 26), (64, 26), (62, 40), (56, 50), (40, 50), (34, 40));
+        PaintKit.FillRoundedRect(t, 44, 48, 8, 12, 2, IconColor, IconColor);
+        PaintKit.FillRoundedRect(t, 34, 60, 28, 9, 3, IconColor, IconColor);
     }
 
     private static void Cross(Texture t)
