@@ -12,33 +12,47 @@ public static class PromptArt
     public static GuiSkin Skin => _skin ??= MakeSkin();
     public static Texture GameBackground => _bg ??= UiArt.Backdrop("prompt_game_bg", 240, 400);
     public static Texture Overlay => _overlay ??= MakeOverlay();
-    public static Texture Title => _title ??= UiArt.Ribbon("prompt_title", 340, 90, UiArt.Red, UiArt.RedDark);
-    public static Texture Exit => _exit ??= UiArt.Pill("prompt_exit", 130, 70, UiArt.Red, UiArt.RedDark, null);
-    public static Texture Rate => _rate ??= UiArt.Pill("prompt_rate", 174, 70, UiArt.Gold, UiArt.GoldDark, Star);
-    public static Texture Back => _back ??= UiArt.Pill("prompt_back", 130, 70, UiArt.Green, UiArt.GreenDark, null);
-    public static Texture MoreGames => _more ??= UiArt.Pill("prompt_more_games", 190, 60, UiArt.Purple, UiArt.PurpleDark, Grid);
-    public static Texture DownloadGames => _download ??= UiArt.Pill("prompt_download_games", 190, 60, UiArt.Blue, UiArt.BlueDark, DownArrow);
+    // The prompt draws everything after its veil with tint alpha 255, which makes any texel that is not
+    // fully clear opaque: its pictures are painted with hard alpha, the buttons pre-blended over the card.
+    public static readonly Color CardColor = new(0.16f, 0.22f, 0.42f);
+
+    public static Texture Title => _title ??= Hard(UiArt.Ribbon("prompt_title", 340, 90, UiArt.Red, UiArt.RedDark));
+    public static Texture Exit => _exit ??= OnCard(UiArt.Pill("prompt_exit", 130, 70, UiArt.Red, UiArt.RedDark, null));
+    public static Texture Rate => _rate ??= OnCard(UiArt.Pill("prompt_rate", 174, 70, UiArt.Gold, UiArt.GoldDark, Star));
+    public static Texture Back => _back ??= OnCard(UiArt.Pill("prompt_back", 130, 70, UiArt.Green, UiArt.GreenDark, null));
+    public static Texture MoreGames => _more ??= OnCard(UiArt.Pill("prompt_more_games", 190, 60, UiArt.Purple, UiArt.PurpleDark, Grid));
+    public static Texture DownloadGames => _download ??= OnCard(UiArt.Pill("prompt_download_games", 190, 60, UiArt.Blue, UiArt.BlueDark, DownArrow));
+
+    private static Texture Hard(Texture t)
+    {
+        PaintKit.HardenAlpha(t);
+        return t;
+    }
+
+    private static Texture OnCard(Texture t)
+    {
+        PaintKit.FlattenOver(t, CardColor);
+        return t;
+    }
 
     private static GuiSkin MakeSkin()
     {
-        var hover = new Texture("prompt_hover", 8, 8);
-        hover.Fill(new Color(1, 1, 1, 0.12f));
-        var press = new Texture("prompt_press", 8, 8);
-        press.Fill(new Color(0, 0, 0, 0.18f));
+        // The buttons are the pictures under them; the style itself draws nothing.
         return new GuiSkin("New GUISkin")
         {
-            Button = new GuiStyle { Hover = hover, Active = press, TextColor = Color.White, FontSize = 26, Bold = true },
+            Button = new GuiStyle { TextColor = Color.White, FontSize = 26, Bold = true },
             Label = new GuiStyle { TextColor = Color.White, FontSize = 26, Bold = true },
         };
     }
 
-    /// <summary>A dimming veil with a cream card behind the prompt's buttons (reference 480 x 800).</summary>
+    /// <summary>The card behind the prompt's text and buttons (reference 480 x 800); clear around it.</summary>
     private static Texture MakeOverlay()
     {
         var t = new Texture("prompt_overlay", 240, 400);
-        t.Fill(new Color(0.05f, 0.07f, 0.15f, 0.55f));
-        PaintKit.FillRoundedRect(t, 8, 70, 224, 320, 18, new Color(0.16f, 0.22f, 0.42f, 0.96f), new Color(0.1f, 0.13f, 0.28f, 0.96f));
-        PaintKit.FillRoundedRect(t, 14, 76, 212, 308, 14, new Color(0.22f, 0.3f, 0.55f, 0.5f), new Color(0.14f, 0.18f, 0.36f, 0.2f));
+        var rim = new Color(0.95f, 0.8f, 0.35f);
+        PaintKit.FillRoundedRect(t, 1, 66, 238, 328, 20, rim, rim * 0.8f);
+        PaintKit.FillRoundedRect(t, 5, 70, 230, 320, 17, CardColor, CardColor);
+        PaintKit.HardenAlpha(t);
         return t;
     }
 

@@ -100,6 +100,29 @@ public static class PaintKit
         }
     }
 
+    /// <summary>Makes every texel fully clear or fully opaque, for pictures drawn with an overdriven tint alpha.</summary>
+    public static void HardenAlpha(Texture t, float threshold = 0.5f)
+    {
+        for (var y = 0; y < t.Height; y++)
+        for (var x = 0; x < t.Width; x++)
+        {
+            var c = t.GetPixel(x, y);
+            t.SetPixel(x, y, c.A >= threshold ? c with { A = 1 } : Color.Clear);
+        }
+    }
+
+    /// <summary>Composites the picture over a flat colour it will sit on, keeping only clear texels clear.</summary>
+    public static void FlattenOver(Texture t, Color backdrop, float clearBelow = 0.02f)
+    {
+        for (var y = 0; y < t.Height; y++)
+        for (var x = 0; x < t.Width; x++)
+        {
+            var c = t.GetPixel(x, y);
+            t.SetPixel(x, y, c.A < clearBelow ? Color.Clear : new Color(
+                c.R * c.A + backdrop.R * (1 - c.A), c.G * c.A + backdrop.G * (1 - c.A), c.B * c.A + backdrop.B * (1 - c.A)));
+        }
+    }
+
     private static float SegmentDistance(float px, float py, float x0, float y0, float x1, float y1)
     {
         float dx = x1 - x0, dy = y1 - y0;
