@@ -1,1 +1,1 @@
-Console.WriteLine("not written yet");
+WidgetFrameBench.Run();
