@@ -1,0 +1,103 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// The home screen's score board pieces: the submission panel (closed until a new best opens it) and the
+/// button that opens the ranking screen. Built on a canvas of their own, above the rest of the home screen.
+/// </summary>
+public static class HomeScoreWidgets
+{
+    private static readonly Color Ink = Color.FromHex("#3A2A14");
+
+    public static void Add(World world)
+    {
+        var canvasObj = world.CreateObject("ScoreBoardCanvas");
+        canvasObj.AddComponent(new UiCanvas { Order = 20 });
+
+        var rankingButton = world.CreateObject("RankingButton", canvasObj);
+        rankingButton.Transform.LocalPosition = new(-64, -150, 0);
+        var rbSize = new Vector2(96, 96);
+        rankingButton.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "top_ten_on", Size = rbSize, Anchor = UiAnchor.TopRight });
+        rankingButton.AddComponent(new UiButton { Size = rbSize, Anchor = UiAnchor.TopRight }).Bind(() => world.Scenes.Load(RankingScene.Name));
+        var trophy = world.CreateObject("RankingButtonIcon", rankingButton);
+        trophy.Transform.LocalPosition = new(0, 10, 0);
+        trophy.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Star, Size = new(48, 48), Depth = 1 });
+        Label(world, rankingButton, "RankingButtonLabel", "Ranking", new(0, -30), new(96, 24), 18, Color.White);
+
+        var ui = world.CreateObject("SubmitScoreUI", canvasObj).AddComponent(new SubmitScoreUI());
+
+        var panel = world.CreateObject("Panel - SubmitBoard", canvasObj);
+        // Shades the home screen and takes the presses meant for it while the panel is open.
+        panel.AddComponent(new UiSprite { Size = new(540, 960), Color = new Color(0, 0, 0, 0.55f) });
+        panel.AddComponent(new UiButton { Size = new(540, 960), HoverScale = 1f });
+
+        var board = world.CreateObject("SubmitBoard", panel);
+        board.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Panel, Size = new(480, 640), Depth = 1 });
+
+        Label(world, board, "SubmitTitle", "New Best Score!", new(0, 275), new(400, 40), 32, Ink, bold: true);
+        Label(world, board, "ScoreText", "", new(0, 222), new(400, 52), 46, Color.FromHex("#C2410C"), bold: true);
+
+        var character = world.CreateObject("Character", board);
+        character.Transform.LocalPosition = new(0, 140, 0);
+        character.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "character_1", Size = new(100, 100), Depth = 2 });
+
+        var icons = world.CreateObject("Icon List", board);
+        icons.Transform.LocalPosition = new(0, 20, 0);
+        icons.AddComponent(new UiSprite { Size = new(440, 124), Color = Color.Clear, Depth = 2 });
+        for (var n = 1; n <= 10; n++)
+        {
+            var icon = world.CreateObject("Icon_" + n, icons);
+            icon.Transform.LocalPosition = new(-168 + 84 * ((n - 1) % 5), n <= 5 ? 32 : -32, 0);
+            icon.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "character_" + n, Size = new(58, 58), Depth = 3 });
+            icon.AddComponent(new UiButton { Size = new(58, 58) }).Bind(() => ui.character_id(icon));
+        }
+
+        var nameSprite = world.CreateObject("NameSprite", board);
+        nameSprite.Transform.LocalPosition = new(0, -95, 0);
+        nameSprite.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.EntryBox, Size = new(320, 56), Depth = 2 });
+        var nameText = world.CreateObject("NameText", nameSprite);
+        var entry = nameText.AddComponent(new UiTextEntry
+        {
+            Size = new(300, 50), FontSize = 28, TextColor = Ink, MaxLength = SubmitScoreUI.NameMaxLength,
+            Filter = SubmitScoreUI.AcceptsNameChar, Placeholder = "Your name", Depth = 3,
+        });
+        entry.Submitted += _ => ui.submitButtonClick();
+
+        Label(world, board, "DefaultNameText", "", new(-30, -95), new(300, 50), 30, Ink, bold: true);
+        var edit = Button(world, board, "EditName", "Edit", new(175, -95), new(90, 48), 22);
+        edit.GetComponent<UiButton>()!.Bind(ui.editButtonClick);
+
+        var submit = Button(world, board, "SubmitButton", "Submit", new(0, -180), new(220, 64), 30);
+        submit.GetComponent<UiButton>()!.Bind(ui.submitButtonClick);
+
+        Label(world, board, "NoticeBoardText", "", new(0, -180), new(440, 44), 26, Ink, bold: true);
+
+        var ok = Button(world, board, "OkName", "OK", new(0, -255), new(160, 56), 28);
+        ok.GetComponent<UiButton>()!.Bind(ui.okButtonClick);
+
+        var close = world.CreateObject("CloseButton", board);
+        close.Transform.LocalPosition = new(212, 292, 0);
+        close.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Close, Size = new(48, 48), Depth = 3 });
+        close.AddComponent(new UiButton { Size = new(48, 48) }).Bind(ui.closeButtonClick);
+    }
+
+    private static SceneObject Button(World world, SceneObject parent, string name, string text, Vector2 at, Vector2 size, float fontSize)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = new(at.X, at.Y, 0);
+        o.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Button, Size = size, Depth = 3 });
+        o.AddComponent(new UiButton { Size = size });
+        Label(world, o, name + "Label", text, Vector2.Zero, size, fontSize, Color.White, bold: true, depth: 4);
+        return o;
+    }
+
+    private static void Label(World world, SceneObject parent, string name, string text, Vector2 at, Vector2 size,
+        float fontSize, Color colour, bool bold = false, int depth = 3)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = new(at.X, at.Y, 0);
+        o.AddComponent(new UiLabel { Text = text, Size = size, FontSize = fontSize, Color = colour, Bold = bold, Depth = depth });
+    }
+}

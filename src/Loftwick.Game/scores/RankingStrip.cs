@@ -1,0 +1,47 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// The ranking row template, resource "SetOfOne": a strip background with the labels "Number", "Name",
+/// "Score", "Country" and the sprites "Icon", "Star_1".."Star_5".
+/// </summary>
+public static class RankingStrip
+{
+    public const float Width = 880;
+    public const float Height = 34;
+
+    public static readonly Template SetOfOne = new("SetOfOne", Build);
+
+    private static SceneObject Build(World world)
+    {
+        var root = world.CreateObject("SetOfOne");
+        root.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "strip_unselected", Size = new(Width, Height) });
+        Label(world, root, "Number", -400, 60, TextAnchor.MiddleCenter, bold: true);
+        var icon = world.CreateObject("Icon", root);
+        icon.Transform.LocalPosition = new(-345, 0, 0);
+        icon.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "character_1", Size = new(30, 30), Depth = 1 });
+        for (var k = 1; k <= 5; k++)
+        {
+            var star = world.CreateObject("Star_" + k, root);
+            star.Transform.LocalPosition = new(-300 + 21 * (k - 1), 0, 0);
+            star.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Star, Size = new(20, 20), Depth = 1 });
+        }
+        Label(world, root, "Name", -60, 260, TextAnchor.MiddleLeft, bold: false);
+        Label(world, root, "Score", 170, 160, TextAnchor.MiddleRight, bold: true);
+        Label(world, root, "Country", 350, 140, TextAnchor.MiddleCenter, bold: false);
+        return root;
+    }
+
+    private static void Label(World world, SceneObject root, string name, float x, float width, TextAnchor align, bool bold)
+    {
+        var o = world.CreateObject(name, root);
+        o.Transform.LocalPosition = new Vector3(x, 0, 0);
+        o.AddComponent(new UiLabel
+        {
+            Size = new(width, Height), FontSize = 20, Alignment = align, Bold = bold, Depth = 1,
+            Color = Color.FromHex("#3A2A14"),
+        });
+    }
+}

@@ -1,0 +1,25 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>Where the score server's two endpoints are, from the operator settings.</summary>
+public static class ScoreServerAddress
+{
+    public const string SavePath = "/reelcast/games/savescore.aspx";
+    public const string GetPath = "/reelcast/games/getscore.aspx";
+
+    /// <summary>The endpoint's full address; with no server address set, the request will fail (and that is logged).</summary>
+    public static string Of(World world, string path)
+    {
+        var baseUrl = world.Services.Get<GameSettings>()?.ScoreServerUrl?.Trim() ?? "";
+        if (baseUrl.Length == 0)
+        {
+            Log.Error("No score server address is set (ScoreServerUrl); score requests cannot reach a server.");
+            return path;
+        }
+        return baseUrl.TrimEnd('/') + path;
+    }
+
+    /// <summary>The app's number sent as "gameid".</summary>
+    public static string AppId(World world) => world.Services.Get<GameSettings>()?.AppId ?? new GameSettings().AppId;
+}

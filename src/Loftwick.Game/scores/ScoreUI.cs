@@ -1,0 +1,471 @@
+using System.Collections;
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// The ranking screen: downloads every ranking record for this game and device once per visit, then builds
+/// six views from them (world ranking and top ten, each for today, this week and this month), at most ten
+/// rows each.
+/// </summary>
+public sealed class ScoreUI : Component
+{
+    public const string LoadingText1 = "Loading Data.";
+    public const string LoadingText2 = "Loading Data..";
+    public const string LoadingText3 = "Loading Data...";
+    public const string FailedText = "Please try again later.";
+    public const string NoRecordText = "No Record Found";
+
+    private enum RankWindow { Today, Week, Month }
+
+    // Set by the scene.
+    public SceneObject? ScrollView;
+
+    // Download.
+    public string DeviceUniqueID = "";
+    public List<KeyValuePair<string, string>>? score_Getdata;
+    public WebRequest? Request { get; private set; }
+    public string[]? DataLine;
+    public SceneObject? NoticeBoardText;
+    public bool AllClickEvent;
+    public bool ResponseFail;
+
+    // Views.
+    public int TopIndex;
+    public DateTime currentDate;
+    public int TotalDaysInMonth = 30;
+    public DateTime changeDate;
+    public string? caldays;
+    public string? check_caldays;
+    public List<string> temp_DataLine = new();
+    public int MyPositionIndex;
+    public bool showtoday_worldranking, ShowDataWeek, ShowDataMonth;
+    public int today_IndexPosition, week_PositionIndex, month_PositionIndex;
+    public int StartPoint, Endpoint;
+
+    public SceneObject? obj_myWorldRanking, obj_topTenPlayers, obj_TodayBar, obj_WeekBar, obj_MonthBar;
+
+    // Rows.
+    public SceneObject[] Strip = Array.Empty<SceneObject>();
+    public int DL;
+    private bool _firstViewShown;
+    public float Initial_y = 8;
+    public float Difference_y = 36;
+
+    protected override void OnCreated()
+    {
+        AdEngine._instance?.HideAds();
+        Screen.SetOrientation(ScreenOrientation.Landscape);
+        DeviceUniqueID = World.Device.UniqueId;
+        score_Getdata = new()
+        {
+            new("gameid", ScoreServerAddress.AppId(World)),
+            new("uid", DeviceUniqueID),
+        };
+        StartRoutine(getscore(), nameof(getscore));
+        currentDate = ScoreClock.Now();
+        TotalDaysInMonth = DateTime.DaysInMonth(currentDate.Year, currentDate.Month);
+    }
+
+    protected override void OnStarted()
+    {
+        obj_myWorldRanking = FindObject("MyWorldRanking");
+        obj_topTenPlayers = FindObject("Top10Players");
+        obj_TodayBar = FindObject("TodaySprite");
+        obj_WeekBar = FindObject("WeekSprite");
+        obj_MonthBar = FindObject("MonthSprite");
+        NoticeBoardText = FindObject("NoticeBoardText");
+        ShowNotice();
+        SetTab(obj_myWorldRanking, "My_world_ranking_on");
+        SetTab(obj_topTenPlayers, "top_ten_off");
+        SetNotice(LoadingText1);
+        StartRoutine(WaitForServerResponse(), nameof(WaitForServerResponse));
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.KeyWentDown(Key.Escape)) Leave();
+    }
+
+    public void okButtonClick() => Leave();
+
+    private void Leave()
+    {
+        Scenes.Load("Home");
+        AdEngine._instance?.UnHideAds();
+    }
+
+    // ---- download -------------------------------------------------------------------------------------------
+
+    private IEnumerator getscore()
+    {
+        Request = World.Web.PostForm(ScoreServerAddress.Of(World, ScoreServerAddress.GetPath), score_Getdata!);
+        yield return Request;
+        if (Request.Error != null || RankingReply.IsEmpty(Request.Text))
+        {
+            Fail(Request.Error ?? $"the server had no records (\"{Request.Text}\")");
+            yield break;
+        }
+        try
+        {
+            DataLine = RankingReply.Lines(Request.Text);
+            InitStrips(DataLine.Length);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
+        {
+            Fail("the reply could not be read: " + e.Message);
+        }
+    }
+
+    private void Fail(string why)
+    {
+        Log.Warn("Ranking download failed: " + why);
+        ResponseFail = true;
+        StopRoutine(nameof(WaitForServerResponse));
+        SetNotice(FailedText);
+        ShowNotice();
+    }
+
+    private IEnumerator WaitForServerResponse()
+    {
+        if (AllClickEvent || ResponseFail) yield break;
+        yield return new WaitSeconds(0.1f);
+        SetNotice(LoadingText2);
+        yield return new WaitSeconds(0.1f);
+        SetNotice(LoadingText3);
+        yield return new WaitSeconds(0.1f);
+        SetNotice(LoadingText1);
+        StartRoutine(WaitForServerResponse(), nameof(WaitForServerResponse));
+    }
+
+    // ---- rows -----------------------------------------------------------------------------------------------
+
+    public void InitStrips(int DL1)
+    {
+        Initial_y = 8;
+        if (DL1 >= 1)
+        {
+            DL = Math.Min(DL1, 10);
+            Strip = new SceneObject[DL];
+            for (var k = 0; k < DL; k++)
+            {
+                var s = World.Instantiate(RankingStrip.SetOfOne, Vector3.Zero, Quaternion.Identity, ScrollView);
+                Strip[k] = s;
+                s.Name = "Strip_" + k;
+                s.Transform.LocalPosition = new Vector3(0, Initial_y, 0);
+                s.Transform.LocalRotation = Quaternion.Identity;
+                s.Transform.LocalScale = Vector3.One;
+                foreach (var child in Descendants(s))
+                    if (child.ActiveSelf && (child.GetComponent<UiLabel>() != null || child.GetComponent<UiSprite>() != null))
+                        child.Name += "_" + k;
+                Initial_y -= Difference_y;
+            }
+            if (ScrollView?.GetComponent<UiScrollView>() is { } sv) sv.ContentHeight = DL * Difference_y;
+        }
+        AllClickEvent = true;
+        StopRoutine(nameof(WaitForServerResponse));
+        ResponseFail = false;
+        SetNotice(NoRecordText);
+        ClickOnWorldRanking();
+        _firstViewShown = true;
+    }
+
+    private static IEnumerable<SceneObject> Descendants(SceneObject o)
+    {
+        foreach (var c in o.Children)
+        {
+            yield return c;
+            foreach (var d in Descendants(c)) yield return d;
+        }
+    }
+
+    public void FillStrip(int r, string line, int n)
+    {
+        var f = RankingReply.Fields(line);
+        var row = Strip[r];
+        var v = RankingReply.Number(f[3]);
+        SetSprite(row.FindChild("Icon_" + r), "character_" + (v is >= 1 and <= 10 ? f[3] : Random.Range(1, 11).ToString()));
+        CheckStars(RankingReply.Number(f[2]), r);
+        SetLabel(row.FindChild("Name_" + r), f[1]);
+        SetLabel(row.FindChild("Number_" + r), n.ToString());
+        SetLabel(row.FindChild("Score_" + r), f[0]);
+        SetLabel(row.FindChild("Country_" + r), f[5].Length > 6 ? f[6] : f[5]);
+    }
+
+    public void CheckStars(int s, int i)
+    {
+        var shown = s is >= 1 and <= 4 ? s : 5;
+        for (var k = 1; k <= 5; k++)
+            Strip[i].FindChild($"Star_{k}_{i}")?.SetActive(k <= shown);
+    }
+
+    // ---- tabs -----------------------------------------------------------------------------------------------
+
+    public void ClickOnWorldRanking() => ChooseKind(0);
+
+    public void ClickOnTopTen() => ChooseKind(1);
+
+    private void ChooseKind(int kind)
+    {
+        if (!AllClickEvent) return;
+        ShowNotice();
+        SetTab(obj_myWorldRanking, kind == 0 ? "My_world_ranking_on" : "My_world_ranking_off");
+        SetTab(obj_topTenPlayers, kind == 1 ? "top_ten_on" : "top_ten_off");
+        TopIndex = kind;
+        OnTodayClick();
+    }
+
+    public void OnTodayClick() => ChooseWindow(RankWindow.Today);
+    public void OnWeekClick() => ChooseWindow(RankWindow.Week);
+    public void OnMonthClick() => ChooseWindow(RankWindow.Month);
+
+    private void ChooseWindow(RankWindow w)
+    {
+        if (!AllClickEvent) return;
+        ShowNotice();
+        SetTab(obj_TodayBar, w == RankWindow.Today ? "today_selected" : "today_unselected");
+        SetTab(obj_WeekBar, w == RankWindow.Week ? "week_selected" : "week_unselected");
+        SetTab(obj_MonthBar, w == RankWindow.Month ? "month_selected" : "month_unselected");
+        for (var r = 0; r < DL; r++)
+        {
+            Strip[r].SetActive(true);
+            SetSprite(Strip[r], "strip_unselected");
+        }
+        try
+        {
+            switch (w)
+            {
+                case RankWindow.Today: SplitDataTodayWise(); break;
+                case RankWindow.Week: SplitDataWeekWise(); break;
+                default: SplitDataMonthWise(); break;
+            }
+        }
+        catch (Exception e) when (_firstViewShown && e is FormatException or OverflowException)
+        {
+            // The first view reports a bad record as a failed download; a later tab shows the same.
+            Log.Warn("Ranking view could not be shown: " + e.Message);
+            HideStripsFrom(0);
+            SetNotice(FailedText);
+            ShowNotice();
+        }
+    }
+
+    public void SplitDataTodayWise()
+    {
+        if (TopIndex == 1) SplitDataTodayWise_TopTenRanking(0, 0);
+        else SplitDataTodayWise_WorldRanking(0, 0, DeviceUniqueID);
+    }
+
+    public void SplitDataWeekWise()
+    {
+        Log.Info("TopIndex.." + TopIndex);
+        if (TopIndex == 1) SplitDataWeekWise_TopTenRanking(0, 0);
+        else SplitDataWeekWise_WorldRanking(0, 0, DeviceUniqueID);
+    }
+
+    public void SplitDataMonthWise()
+    {
+        if (TopIndex == 1) SplitDataMonthWise_TopTenRanking(0, 0);
+        else SplitDataMonthWise_WorldRanking(0, 0, DeviceUniqueID);
+    }
+
+    // ---- world ranking --------------------------------------------------------------------------------------
+
+    public void SplitDataTodayWise_WorldRanking(int j, int i, string UID) => WorldRankingFill(RankWindow.Today, j, i, UID);
+    public void SplitDataWeekWise_WorldRanking(int j, int i, string UID) => WorldRankingFill(RankWindow.Week, j, i, UID);
+    public void SplitDataMonthWise_WorldRanking(int j, int i, string UID) => WorldRankingFill(RankWindow.Month, j, i, UID);
+
+    public void RemoveTodayData_WorldRanking(int j, int i, string UID) => WorldRankingFilter(RankWindow.Today, j, UID);
+    public void RemoveWeekData_WorldRanking(int j, int i, string UID) => WorldRankingFilter(RankWindow.Week, j, UID);
+    public void RemoveMonthData_WorldRanking(int j, int i, string UID) => WorldRankingFilter(RankWindow.Month, j, UID);
+
+    private void WorldRankingFill(RankWindow w, int j, int i, string UID)
+    {
+        temp_DataLine = new List<string>();
+        SetFlag(w, false);
+        SetFirstPosition(w, 0);
+        if (w == RankWindow.Week) { StartPoint = 0; Endpoint = 0; }
+        var r = i;
+        if (DataLine != null)
+        {
+            for (var k = 0; k < DataLine.Length; k++)
+            {
+                var line = DataLine[k];
+                temp_DataLine.Add(line);
+                if (!RankingReply.IsOwn(line, UID)) continue;
+                MyPositionIndex = k;
+                if (w == RankWindow.Week) CalculateStartPoint(currentDate);
+                var d = DayCountOf(line);
+                check_caldays = d.ToString();
+                if (InWorldWindow(w, d)) SetFlag(w, true);
+            }
+
+            switch (w)
+            {
+                case RankWindow.Today: RemoveTodayData_WorldRanking(j, i, UID); break;
+                case RankWindow.Week: RemoveWeekData_WorldRanking(j, i, UID); break;
+                default: RemoveMonthData_WorldRanking(j, i, UID); break;
+            }
+
+            var p = FirstPosition(w);
+            while (p < temp_DataLine.Count && r != 10 && Flag(w))
+            {
+                FillStrip(r, temp_DataLine[p], p + 1);
+                if (p == MyPositionIndex) SetSprite(Strip[r], "strip_selected");
+                r++;
+                p++;
+            }
+            HideStripsFrom(r);
+        }
+
+        if (Flag(w)) HideNotice();
+        else
+        {
+            ShowNotice();
+            HideStripsFrom(r);
+        }
+    }
+
+    private void WorldRankingFilter(RankWindow w, int j, string UID)
+    {
+        var k = j;
+        while (k < temp_DataLine.Count)
+        {
+            var d = DayCountOf(temp_DataLine[k]);
+            var stays = w switch
+            {
+                RankWindow.Today => d == 0 && CheckedDays() == 0,
+                RankWindow.Week => StartPoint <= d && d <= Endpoint && ShowDataWeek,
+                _ => InMonth(d) && ShowDataMonth,
+            };
+            if (stays) k++;
+            else temp_DataLine.RemoveAt(k);
+        }
+        for (k = 0; k < temp_DataLine.Count; k++)
+        {
+            if (!RankingReply.IsOwn(temp_DataLine[k], UID)) continue;
+            MyPositionIndex = k;
+            if (k >= 10) SetFirstPosition(w, k - 5);
+        }
+    }
+
+    // ---- top ten --------------------------------------------------------------------------------------------
+
+    public void SplitDataTodayWise_TopTenRanking(int j, int i) => TopTenFill(RankWindow.Today, j, i);
+    public void SplitDataWeekWise_TopTenRanking(int j, int i) => TopTenFill(RankWindow.Week, j, i);
+    public void SplitDataMonthWise_TopTenRanking(int j, int i) => TopTenFill(RankWindow.Month, j, i);
+
+    private void TopTenFill(RankWindow w, int j, int i)
+    {
+        if (DataLine == null) return;
+        var r = i;
+        for (var p = j; p < DataLine.Length && r != 10; p++)
+        {
+            if (w == RankWindow.Week) { StartPoint = 0; Endpoint = 7; }
+            var d = DayCountOf(DataLine[p]);
+            var inside = w switch
+            {
+                RankWindow.Today => d == 0,
+                RankWindow.Week => StartPoint <= d && d <= Endpoint,
+                _ => InMonth(d),
+            };
+            if (!inside) continue;
+            FillStrip(r, DataLine[p], r + 1);
+            r++;
+            HideNotice();
+        }
+        HideStripsFrom(r);
+    }
+
+    /// <summary>The week of the world ranking runs back to the last Sunday.</summary>
+    public void CalculateStartPoint(DateTime DOW)
+    {
+        StartPoint = 0;
+        Endpoint = (int)DOW.DayOfWeek;
+    }
+
+    // ---- helpers --------------------------------------------------------------------------------------------
+
+    private int DayCountOf(string line)
+    {
+        changeDate = RankingReply.Date(line);
+        var d = RankingReply.DayCount(currentDate, changeDate);
+        caldays = d.ToString();
+        return d;
+    }
+
+    private bool InWorldWindow(RankWindow w, int d) => w switch
+    {
+        RankWindow.Today => d == 0,
+        RankWindow.Week => StartPoint <= d && d <= Endpoint,
+        _ => InMonth(d),
+    };
+
+    /// <summary>Inside this month: fewer days back than the month has, and the same month number (uses <see cref="changeDate"/>).</summary>
+    private bool InMonth(int d) => d >= 0 && d < TotalDaysInMonth && changeDate.Month == currentDate.Month;
+
+    private int CheckedDays() => int.TryParse(check_caldays, out var v) ? v : 0;
+
+    private bool Flag(RankWindow w) => w switch
+    {
+        RankWindow.Today => showtoday_worldranking,
+        RankWindow.Week => ShowDataWeek,
+        _ => ShowDataMonth,
+    };
+
+    private void SetFlag(RankWindow w, bool v)
+    {
+        switch (w)
+        {
+            case RankWindow.Today: showtoday_worldranking = v; break;
+            case RankWindow.Week: ShowDataWeek = v; break;
+            default: ShowDataMonth = v; break;
+        }
+    }
+
+    private int FirstPosition(RankWindow w) => w switch
+    {
+        RankWindow.Today => today_IndexPosition,
+        RankWindow.Week => week_PositionIndex,
+        _ => month_PositionIndex,
+    };
+
+    private void SetFirstPosition(RankWindow w, int v)
+    {
+        switch (w)
+        {
+            case RankWindow.Today: today_IndexPosition = v; break;
+            case RankWindow.Week: week_PositionIndex = v; break;
+            default: month_PositionIndex = v; break;
+        }
+    }
+
+    private void HideStripsFrom(int r)
+    {
+        for (var k = Math.Max(0, r); k < DL; k++) Strip[k].SetActive(false);
+    }
+
+    private void ShowNotice() => NoticeBoardText?.SetActive(true);
+    private void HideNotice() => NoticeBoardText?.SetActive(false);
+
+    private void SetNotice(string text)
+    {
+        if (NoticeBoardText?.GetComponent<UiLabel>() is { } l) l.Text = text;
+    }
+
+    private static void SetTab(SceneObject? tab, string sprite)
+    {
+        if (tab is { ActiveSelf: true }) SetSprite(tab, sprite);
+    }
+
+    private static void SetSprite(SceneObject? obj, string sprite)
+    {
+        if (obj?.GetComponent<UiSprite>() is { } s) s.SpriteName = sprite;
+    }
+
+    private static void SetLabel(SceneObject? obj, string text)
+    {
+        if (obj?.GetComponent<UiLabel>() is { } l) l.Text = text;
+    }
+}

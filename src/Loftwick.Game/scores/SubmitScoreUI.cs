@@ -1,0 +1,254 @@
+using System.Collections;
+using System.Globalization;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// The home screen's submission panel: offers a new best score for the online board under a name and an
+/// icon, and posts it to the score server's save endpoint.
+/// </summary>
+public sealed class SubmitScoreUI : Component
+{
+    public const string Unnamed = "Enter Name";
+    public const string SubmittingText = "Submitting Score...";
+    public const string SuccessText = "Submit Score Successfully!!!";
+    public const string FailureText = "Please try after sometime...";
+    public const int NameMaxLength = 20;
+
+    /// <summary>A new best waits to be offered; raised by the home button, cleared here.</summary>
+    public static bool bool_submitscore;
+
+    [ClassStateReset]
+    private static void ResetClassState() => bool_submitscore = false;
+
+    public string NameId = Unnamed;
+    public string ScoreId = "1000";
+    public string IconId = "1";
+    public string StarId = "5";
+    public string ApplicationID = new GameSettings().AppId;
+    public string DeviceUniqueID = "";
+    public List<KeyValuePair<string, string>>? score_Postdata;
+    public WebRequest? W_submit_score;
+
+    public SceneObject? NameSprite, NameText, DefaultNameText, EditButton, Character, ScoreText, SubmitButton,
+        NoticeBoardText, IconList, Panel_Score, OkName, game_prompt;
+
+    /// <summary>
+    /// Characters a name may hold: "," and "#" separate records and fields in the ranking reply, so a name
+    /// holding one would break the board for every player.
+    /// </summary>
+    public static bool AcceptsNameChar(char c) => c != ',' && c != '#' && !char.IsControl(c);
+
+    private static string CleanName(string name) =>
+        new(name.Where(AcceptsNameChar).Take(NameMaxLength).ToArray());
+
+    protected override void OnCreated() => ApplicationID = ScoreServerAddress.AppId(World);
+
+    protected override void OnStarted()
+    {
+        var prefs = World.Prefs;
+        if (prefs.HasKey("NameId")) NameId = prefs.GetString("NameId");
+        else prefs.SetString("NameId", NameId);
+        if (prefs.HasKey("ScoreId")) ScoreId = prefs.GetString("ScoreId");
+        else prefs.SetString("ScoreId", ScoreId);
+
+        DeviceUniqueID = World.Device.UniqueId;
+        NameSprite = FindObject("NameSprite");
+        NameText = FindObject("NameText");
+        NoticeBoardText = FindObject("NoticeBoardText");
+        EditButton = FindObject("EditName");
+        Character = FindObject("Character");
+
+        IconId = Random.Range(1, 11).ToString(CultureInfo.InvariantCulture);
+        SetSprite(Character, "character_" + IconId);
+
+        ScoreText = FindObject("ScoreText");
+        SetText(ScoreText, ScoreId);
+        SubmitButton = FindObject("SubmitButton");
+        NoticeBoardText?.SetActive(false);
+
+        DefaultNameText = FindObject("DefaultNameText");
+        SetText(DefaultNameText, NameId);
+        SetNameEntry(NameId);
+        if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.Changed += OnNameTyped;
+
+        IconList = FindObject("Icon List");
+        Panel_Score = FindObject("Panel - SubmitBoard");
+        OkName = FindObject("OkName");
+        OkName?.SetActive(false);
+
+        ShowNameArea();
+        StarId = StarBand.Of(GamePlayManager._currentscore);
+
+        game_prompt = FindObject("Game_Prompt");
+        game_prompt?.SetActive(false);
+
+        // The panel is offered only once it is opened.
+        Panel_Score?.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!bool_submitscore) return;
+        bool_submitscore = false;
+        SetStart();
+    }
+
+    public void SetSubmitScore_On() => SetStart();
+
+    public void SetStart()
+    {
+        Panel_Score?.SetActive(true);
+        Log.Info("Set Start Calls");
+        ScoreId = GamePlayManager._currentscore.ToString(CultureInfo.InvariantCulture);
+        World.Prefs.SetString("ScoreId", ScoreId);
+        SetText(ScoreText, ScoreId);
+        NoticeBoardText?.SetActive(false);
+        OkName?.SetActive(false);
+        ShowNameArea();
+    }
+
+    private void ShowNameArea()
+    {
+        if (NameId != Unnamed)
+        {
+            SetText(DefaultNameText, NameId);
+            NameSprite?.SetActive(false);
+        }
+        else
+        {
+            DefaultNameText?.SetActive(false);
+            EditButton?.SetActive(false);
+        }
+    }
+
+    public void character_id(SceneObject go)
+    {
+        var pieces = go.Name.Split('_');
+        if (pieces.Length < 2)
+        {
+            Log.Warn($"Icon control '{go.Name}' carries no icon number.");
+            return;
+        }
+        IconId = pieces[1];
+        SetSprite(Character, "character_" + IconId);
+    }
+
+    public void editButtonClick()
+    {
+        NameSprite?.SetActive(true);
+        DefaultNameText?.SetActive(false);
+        EditButton?.SetActive(false);
+        SetNameEntry(NameId);
+        if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.Focused = true;
+    }
+
+    public void submitButtonClick()
+    {
+        if (NameText is { ActiveInHierarchy: true }) NameId = CleanName(GetText(NameText));
+        World.Prefs.SetString("NameId", NameId);
+        World.Prefs.SetString("ScoreId", ScoreId);
+        Log.Info("NameId" + NameId);
+        if (ScoreId == "0" || NameId == Unnamed) return;
+
+        IconList?.SetActive(false);
+        if (NameSprite is { ActiveSelf: true }) NameSprite.SetActive(false);
+        DefaultNameText?.SetActive(true);
+        Log.Info("DefaultNameText..." + DefaultNameText);
+        SetText(DefaultNameText, NameId);
+        if (EditButton is { ActiveSelf: true }) EditButton.SetActive(false);
+        if (SubmitButton is { ActiveSelf: true }) SubmitButton.SetActive(false);
+
+        NoticeBoardText?.SetActive(true);
+        SetText(NoticeBoardText, SubmittingText);
+        OkName?.SetActive(true);
+        score();
+    }
+
+    public void closeButtonClick() => Leave();
+
+    public void okButtonClick() => Leave();
+
+    private void Leave()
+    {
+        Panel_Score?.SetActive(false);
+        Scenes.Load("Home");
+    }
+
+    public void score()
+    {
+        score_Postdata = new()
+        {
+            new("gameid", ApplicationID),
+            new("name", NameId),
+            new("score", ScoreId),
+            new("iconid", IconId),
+            new("star", StarId),
+            new("uid", DeviceUniqueID),
+            new("date", ScoreClock.Now().ToString("G", CultureInfo.CurrentCulture)),
+        };
+        StartRoutine(submitscore(), nameof(submitscore));
+    }
+
+    private IEnumerator submitscore()
+    {
+        W_submit_score = World.Web.PostForm(ScoreServerAddress.Of(World, ScoreServerAddress.SavePath), score_Postdata!);
+        yield return W_submit_score;
+        string outcome;
+        try
+        {
+            outcome = W_submit_score.Error == null ? SuccessText : FailureText;
+            if (W_submit_score.Error != null) Log.Warn("Score submission failed: " + W_submit_score.Error);
+        }
+        catch (Exception e)
+        {
+            Log.Warn("Score submission could not be judged: " + e.Message);
+            outcome = FailureText;
+        }
+        NoticeBoardText?.SetActive(true);
+        SetText(NoticeBoardText, outcome);
+    }
+
+    private bool _promptInEntry;
+
+    private void SetNameEntry(string text)
+    {
+        SetText(NameText, text);
+        _promptInEntry = text == Unnamed;
+    }
+
+    /// <summary>The entry starts out holding the prompt "Enter Name"; the first key typed replaces it.</summary>
+    private void OnNameTyped(string now)
+    {
+        if (!_promptInEntry || now == Unnamed) return;
+        _promptInEntry = false;
+        var typed = "";
+        if (now.Length > Unnamed.Length)
+        {
+            var at = 0;
+            while (at < Unnamed.Length && now[at] == Unnamed[at]) at++;
+            typed = now.Substring(at, now.Length - Unnamed.Length);
+        }
+        SetText(NameText, typed);
+    }
+
+    private static string GetText(SceneObject? obj) =>
+        obj?.GetComponent<UiTextEntry>()?.Value ?? obj?.GetComponent<UiLabel>()?.Text ?? "";
+
+    private static void SetText(SceneObject? obj, string text)
+    {
+        if (obj == null) return;
+        if (obj.GetComponent<UiTextEntry>() is { } entry)
+        {
+            entry.Value = text;
+            entry.Caret = text.Length;
+        }
+        else if (obj.GetComponent<UiLabel>() is { } label) label.Text = text;
+    }
+
+    private static void SetSprite(SceneObject? obj, string sprite)
+    {
+        if (obj?.GetComponent<UiSprite>() is { } s) s.SpriteName = sprite;
+    }
+}

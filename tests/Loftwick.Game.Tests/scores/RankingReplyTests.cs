@@ -1,0 +1,75 @@
+using System.Net;
+
+namespace Loftwick.Game.Tests.Scores;
+
+[Collection("Game")]
+public sealed class RankingReplyTests
+{
+    private static readonly DateTime Now = new(2026, 12, 16, 12, 0, 0);
+
+    private static string Record(int i, string uid = "someoneX") =>
+        $"{50000 - i}##Player {i}##4##{i % 10 + 1}##{uid}##US##United States##2026-12-16 08:00:00";
+
+    private static string Records(int n) => string.Join("######", Enumerable.Range(0, n).Select(i => Record(i, i == 0 ? ScoreTestWorld.DeviceId : "someoneX")));
+
+    public static TheoryData<string, string, HttpStatusCode, int, int, string, bool> Replies => new()
+    {
+        // case, body, status, record lines, strips, status label text, tabs active
+        { "NA", "NA", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false },
+        { "empty", "", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false },
+        { "error status", Records(3), HttpStatusCode.InternalServerError, -1, 0, ScoreUI.FailedText, false },
+        { "one record", Records(1), HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true },
+        { "twelve", Records(12), HttpStatusCode.OK, 12, 10, ScoreUI.NoRecordText, true },
+        // The empty last line is a short record: the first view fails, after the strips were made.
+        { "trailing ######", Records(2) + "######", HttpStatusCode.OK, 3, 3, ScoreUI.FailedText, true },
+        { "trailing ###", Records(2) + "###", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true },
+        { "short record", Records(2) + "######1##x##3", HttpStatusCode.OK, 3, 3, ScoreUI.FailedText, true },
+        { "comma in a name", Records(1) + "######9##a,b##3##1##u##US##US##2026-12-16 08:00:00", HttpStatusCode.OK, 3, 3, ScoreUI.FailedText, true },
+        { "bad star field", Records(1).Replace("##4##", "##four##"), HttpStatusCode.OK, 1, 1, ScoreUI.FailedText, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void The_reply_is_cut_into_records_and_a_bad_one_is_reported(
+        string name, string body, HttpStatusCode status, int lines, int strips, string label, bool tabsActive)
+    {
+        var t = new ScoreTestWorld(now: Now);
+        t.Server.Status = status;
+        var screen = t.OpenRanking(body);
+
+        Assert.True(lines < 0 ? screen.DataLine == null : screen.DataLine?.Length == lines, name);
+        Assert.Equal(strips, screen.DL);
+        Assert.Equal(label, t.Text("NoticeBoardText"));
+        Assert.Equal(tabsActive, screen.AllClickEvent);
+        Assert.Equal(label == ScoreUI.FailedText, screen.ResponseFail);
+        if (label == ScoreUI.FailedText) Assert.True(t.Visible("NoticeBoardText"));
+
+        // The loading text no longer cycles once the download has ended, whichever way.
+        t.Host.StepSeconds(0.5f);
+        Assert.Equal(label, t.Text("NoticeBoardText"));
+    }
+
+    [Fact]
+    public void Loading_text_cycles_until_the_reply_is_in_and_tabs_wait_for_it()
+    {
+        var t = new ScoreTestWorld(now: Now);
+        var gate = new TaskCompletionSource();
+        t.Server.Gate = gate.Task;
+        var screen = t.OpenRanking(Records(3));
+
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            t.Host.Step();
+            seen.Add(t.Text("NoticeBoardText"));
+        }
+        Assert.Equal(new[] { "Loading Data.", "Loading Data..", "Loading Data..." }.ToHashSet(), seen);
+        t.Click("Top10Players");
+        Assert.Equal(0, screen.TopIndex);
+
+        gate.SetResult();
+        for (var i = 0; i < 200 && !screen.AllClickEvent; i++) { Thread.Sleep(5); t.Host.Step(); }
+        Assert.True(screen.AllClickEvent);
+        Assert.False(t.Visible("NoticeBoardText"));
+    }
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+using Loftwick.Engine;
+
+namespace Loftwick.Game.Tests.Scores;
+
+/// <summary>A headless world with the ranking scene, a bare home scene holding the score widgets, and a fake score server.</summary>
+public sealed class ScoreTestWorld
+{
+    public const string DeviceId = "dev0000A";
+
+    public ScoreTestWorld(string deviceId = DeviceId, DateTime? now = null, PreferenceStore? prefs = null)
+    {
+        ClassState.ResetAll();
+        World.ThrowOnComponentError = true;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        if (now is { } fixedNow) ScoreClock.Now = () => fixedNow;
+        World = new World(new WorldOptions
+        {
+            RandomSeed = 7,
+            Web = new WebClient(TimeSpan.FromSeconds(5), Server),
+            Device = DeviceInfo.ForTests(deviceId),
+            Prefs = prefs,
+        });
+        World.Services.Set(new GameSettings { ScoreServerUrl = "http://scores.test/", AppId = "4321" });
+        World.Scenes.Register("Home", HomeScoreWidgets.Add);
+        World.Scenes.Register(RankingScene.Name, RankingScene.Build);
+        Host = new HeadlessHost(World);
+    }
+
+    public FakeScoreServer Server { get; } = new();
+    public World World { get; }
+    public HeadlessHost Host { get; }
+
+    public ScoreUI OpenRanking(string body)
+    {
+        Server.Body = body;
+        World.Scenes.LoadNow(RankingScene.Name);
+        Host.StepFrames(3);
+        return World.FindFirst<ScoreUI>()!;
+    }
+
+    public SceneObject Obj(string name) =>
+        World.FindObjectIncludingInactive(name) ?? throw new InvalidOperationException($"no object '{name}'");
+
+    public bool Visible(string name) => Obj(name).ActiveInHierarchy;
+
+    public string Text(string name) =>
+        Obj(name).GetComponent<UiLabel>()?.Text ?? Obj(name).GetComponent<UiTextEntry>()?.Value ?? "";
+
+    public void Click(string name) => Obj(name).GetComponent<UiButton>()!.Click();
+}
