@@ -15,6 +15,7 @@ public static class HomeScoreWidgets
     {
         var canvasObj = world.CreateObject("ScoreBoardCanvas");
         canvasObj.AddComponent(new UiCanvas { Order = 20 });
+        var ui = canvasObj.AddComponent(new SubmitScoreUI());
 
         var rankingButton = world.CreateObject("RankingButton", canvasObj);
         rankingButton.Transform.LocalPosition = new(-64, -150, 0);
@@ -26,7 +27,6 @@ public static class HomeScoreWidgets
         trophy.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Star, Size = new(48, 48), Depth = 1 });
         Label(world, rankingButton, "RankingButtonLabel", "Ranking", new(0, -30), new(96, 24), 18, Color.White);
 
-        var ui = world.CreateObject("SubmitScoreUI", canvasObj).AddComponent(new SubmitScoreUI());
 
         var panel = world.CreateObject("Panel - SubmitBoard", canvasObj);
         // Shades the home screen and takes the presses meant for it while the panel is open.

@@ -12,6 +12,7 @@ public static class RankingScene
 
     public static void Build(World world)
     {
+        if (!world.Resources.Has(RankingStrip.SetOfOne.Name)) world.Resources.Add(RankingStrip.SetOfOne);
         var canvasObj = world.CreateObject("RankingCanvas");
         canvasObj.AddComponent(new UiCanvas { ReferenceWidth = 960, ReferenceHeight = 540 });
 
@@ -41,10 +42,9 @@ public static class RankingScene
         var scroll = world.CreateObject("RankScroll", canvasObj);
         scroll.Transform.LocalPosition = new(0, -36, 0);
         scroll.AddComponent(new UiScrollView { Size = new(900, 364) });
-        // Rows stand at 8, -28, -64 ... below this line, which sits just under the scroll area's top edge.
+        // Rows stand at 8, -28, -64 ... from the top of this group, which sits 26 units below the area's top edge.
         var content = world.CreateObject("ScrollView", scroll);
         content.Transform.LocalPosition = new(0, -26, 0);
-        content.AddComponent(new UiSprite { Size = new(RankingStrip.Width, 2), Anchor = UiAnchor.Top, Color = Color.Clear });
         screen.ScrollView = content;
 
         var notice = world.CreateObject("NoticeBoardText", canvasObj);

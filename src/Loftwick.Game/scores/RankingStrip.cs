@@ -17,7 +17,7 @@ public static class RankingStrip
     private static SceneObject Build(World world)
     {
         var root = world.CreateObject("SetOfOne");
-        root.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "strip_unselected", Size = new(Width, Height) });
+        root.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "strip_unselected", Size = new(Width, Height), Anchor = UiAnchor.Top });
         Label(world, root, "Number", -400, 60, TextAnchor.MiddleCenter, bold: true);
         var icon = world.CreateObject("Icon", root);
         icon.Transform.LocalPosition = new(-345, 0, 0);

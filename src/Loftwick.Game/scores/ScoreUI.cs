@@ -144,13 +144,13 @@ public sealed class ScoreUI : Component
     public void InitStrips(int DL1)
     {
         Initial_y = 8;
-        if (DL1 >= 1)
+        if (DL1 >= 1 && World.Resources.Template(RankingStrip.SetOfOne.Name) is { } template)
         {
             DL = Math.Min(DL1, 10);
             Strip = new SceneObject[DL];
             for (var k = 0; k < DL; k++)
             {
-                var s = World.Instantiate(RankingStrip.SetOfOne, Vector3.Zero, Quaternion.Identity, ScrollView);
+                var s = World.Instantiate(template, Vector3.Zero, Quaternion.Identity, ScrollView);
                 Strip[k] = s;
                 s.Name = "Strip_" + k;
                 s.Transform.LocalPosition = new Vector3(0, Initial_y, 0);
@@ -161,7 +161,6 @@ public sealed class ScoreUI : Component
                         child.Name += "_" + k;
                 Initial_y -= Difference_y;
             }
-            if (ScrollView?.GetComponent<UiScrollView>() is { } sv) sv.ContentHeight = DL * Difference_y;
         }
         AllClickEvent = true;
         StopRoutine(nameof(WaitForServerResponse));

@@ -43,7 +43,13 @@ public sealed class SubmitScoreUI : Component
     private static string CleanName(string name) =>
         new(name.Where(AcceptsNameChar).Take(NameMaxLength).ToArray());
 
-    protected override void OnCreated() => ApplicationID = ScoreServerAddress.AppId(World);
+    protected override void OnCreated()
+    {
+        ApplicationID = ScoreServerAddress.AppId(World);
+        // The scene comes up with the panel showing so that its parts can be found at start; keep it off
+        // screen until then, or it would flash for a frame on every visit.
+        if (GetComponent<UiCanvas>() is { } canvas) canvas.Enabled = false;
+    }
 
     protected override void OnStarted()
     {
@@ -86,6 +92,7 @@ public sealed class SubmitScoreUI : Component
 
         // The panel is offered only once it is opened.
         Panel_Score?.SetActive(false);
+        if (GetComponent<UiCanvas>() is { } canvas) canvas.Enabled = true;
     }
 
     protected override void OnFrame()

@@ -1,0 +1,122 @@
+using System.Net;
+using Loftwick.Engine;
+
+namespace Loftwick.Game.Tests.Scores;
+
+[Collection("Game")]
+public sealed class SubmitScorePanelTests
+{
+    private static readonly DateTime Now = new(2026, 12, 1, 10, 0, 0);
+
+    [Theory]
+    // stored name, score, typed name (null: untouched), icon tapped, server status -> name sent (null: refused), star, status text
+    [InlineData(null, 5000, null, 0, 200, null, null, null)]
+    [InlineData(null, 12000, "Ann", 7, 200, "Ann", "2", SubmitScoreUI.SuccessText)]
+    [InlineData("Bob", 0, null, 0, 200, null, null, null)]
+    [InlineData("Bob", 70000, null, 0, 200, "Bob", "5", SubmitScoreUI.SuccessText)]
+    [InlineData("Bob", 26000, "", 3, 200, "", "3", SubmitScoreUI.SuccessText)]
+    [InlineData(null, 9000, "Enter Name", 0, 200, null, null, null)]
+    [InlineData(null, 9000, "a,b#c", 0, 200, "abc", "1", SubmitScoreUI.SuccessText)]
+    [InlineData(null, 9000, "abcdefghijklmnopqrstuvwxyz", 0, 200, "abcdefghijklmnopqrst", "1", SubmitScoreUI.SuccessText)]
+    [InlineData(null, 9000, "Ann", 0, 500, "Ann", "1", SubmitScoreUI.FailureText)]
+    public void The_panel_offers_a_new_best_and_refuses_or_submits_it(
+        string? storedName, int score, string? typed, int icon, int status, string? sentName, string? star, string? notice)
+    {
+        var prefs = PreferenceStore.InMemory();
+        if (storedName != null) prefs.SetString("NameId", storedName);
+        var t = new ScoreTestWorld(now: Now, prefs: prefs);
+        t.Server.Status = (HttpStatusCode)status;
+        GamePlayManager._currentscore = score;
+        SubmitScoreUI.bool_submitscore = true;
+        t.World.Scenes.LoadNow("Home");
+        t.Host.StepFrames(2);
+
+        Assert.True(t.Visible("Panel - SubmitBoard"));
+        Assert.Equal(score.ToString(), t.Text("ScoreText"));
+        var named = storedName != null;
+        Assert.Equal(!named, t.Visible("NameSprite"));
+        Assert.Equal(named, t.Visible("DefaultNameText") && t.Visible("EditName"));
+        if (named) Assert.Equal(storedName, t.Text("DefaultNameText"));
+
+        if (icon > 0) t.Click("Icon_" + icon);
+        if (typed != null)
+        {
+            if (named) t.Click("EditName");
+            Assert.Equal(storedName ?? SubmitScoreUI.Unnamed, t.Text("NameText"));
+            t.Host.Tap("NameText");
+            for (var i = 0; i < 12; i++) t.Host.PressKey(Key.Backspace);
+            t.Host.Type(typed);
+            t.Host.PressKey(Key.Enter);
+        }
+        else t.Host.Tap("SubmitButton");
+        for (var i = 0; i < 100 && t.Server.Requests.Count > 0 && t.Text("NoticeBoardText") == SubmitScoreUI.SubmittingText; i++)
+        {
+            Thread.Sleep(5);
+            t.Host.Step();
+        }
+
+        Assert.Equal(score.ToString(), t.World.Prefs.GetString("ScoreId"));
+        if (sentName == null)
+        {
+            Assert.Empty(t.Server.Requests);
+            Assert.False(t.Visible("NoticeBoardText"));
+            Assert.True(t.Visible("SubmitButton"));
+            return;
+        }
+        Assert.Equal(sentName, t.World.Prefs.GetString("NameId"));
+        var form = t.Server.LastForm();
+        Assert.EndsWith("/reelcast/games/savescore.aspx", t.Server.Requests.Single().Url);
+        Assert.Equal(new[] { "gameid", "name", "score", "iconid", "star", "uid", "date" }, form.Select(kv => kv.Key));
+        Assert.Equal(new[] { "4321", sentName, score.ToString() }, form.Take(3).Select(kv => kv.Value));
+        if (icon > 0) Assert.Equal(icon.ToString(), form[3].Value);
+        Assert.Equal("character_" + form[3].Value, t.Obj("Character").GetComponent<UiSprite>()!.SpriteName);
+        Assert.Equal(star, form[4].Value);
+        Assert.Equal(ScoreTestWorld.DeviceId, form[5].Value);
+        Assert.Equal(Now, DateTime.Parse(form[6].Value)); // the device's own general date-and-time form
+        Assert.Equal(notice, t.Text("NoticeBoardText"));
+        Assert.True(t.Visible("OkName") && t.Visible("DefaultNameText"));
+        Assert.False(t.Visible("SubmitButton") || t.Visible("Icon List") || t.Visible("NameSprite"));
+    }
+
+    [Fact]
+    public void The_panel_stays_closed_without_a_new_best_and_ok_goes_home_closed()
+    {
+        var t = new ScoreTestWorld(now: Now);
+        t.World.Scenes.LoadNow("Home");
+        t.Host.StepFrames(2);
+        Assert.False(t.Visible("Panel - SubmitBoard"));
+        Assert.Equal((SubmitScoreUI.Unnamed, "1000"), (t.World.Prefs.GetString("NameId"), t.World.Prefs.GetString("ScoreId")));
+
+        SubmitScoreUI.bool_submitscore = true;
+        t.Host.Step();
+        Assert.True(t.Visible("Panel - SubmitBoard"));
+        t.World.FindFirst<SubmitScoreUI>()!.okButtonClick();
+        t.Host.Step();
+        Assert.DoesNotContain(Drawn(t), w => w.Object.Name == "Panel - SubmitBoard"); // no flash before it starts
+        t.Host.Step();
+        Assert.Contains(Drawn(t), w => w.Object.Name == "RankingButton");
+        Assert.Equal(2, t.World.Scenes.LoadCount);
+        Assert.False(t.Visible("Panel - SubmitBoard"));
+    }
+
+    private static List<UiWidget> Drawn(ScoreTestWorld t)
+    {
+        t.World.Widgets.Refresh();
+        return t.World.Widgets.DrawList.Select(d => d.Widget).ToList();
+    }
+
+    [Theory]
+    [InlineData(-5, "1")]
+    [InlineData(10499, "1")]
+    [InlineData(10500, "2")]
+    [InlineData(10501, "2")]
+    [InlineData(25999, "2")]
+    [InlineData(26000, "3")]
+    [InlineData(49999, "3")]
+    [InlineData(50000, "4")]
+    [InlineData(69999, "4")]
+    [InlineData(70000, "5")]
+    [InlineData(int.MaxValue, "5")]
+    public void Star_bands_take_each_boundary_into_the_band_above(int score, string star) =>
+        Assert.Equal(star, StarBand.Of(score));
+}
