@@ -27,7 +27,11 @@ public sealed class HomeBtn : Component
             old_score = prefs.GetInt(PrefKeys.OldScore);
             newBest = s > old_score;
         }
-        if (newBest) prefs.SetInt(PrefKeys.OldScore, s);
+        if (newBest)
+        {
+            prefs.SetInt(PrefKeys.OldScore, s);
+            SubmitScoreUI.bool_submitscore = true;
+        }
         return newBest;
     }
 

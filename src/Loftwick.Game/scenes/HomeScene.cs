@@ -70,6 +70,7 @@ public static class HomeScene
         // Later additions to the home panel go here, one line each (see HomeLayout for their spots):
         // the score board's submission panel and ranking button, the ad layer's coins and video offer.
         var layout = new HomeLayout(world, canvas, panel, home);
+        HomeScoreWidgets.Add(layout);
         _ = layout;
     }
 }

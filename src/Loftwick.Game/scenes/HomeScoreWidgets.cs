@@ -4,29 +4,27 @@ using Loftwick.Engine;
 namespace Loftwick.Game;
 
 /// <summary>
-/// The home screen's score board pieces: the submission panel (closed until a new best opens it) and the
-/// button that opens the ranking screen. Built on a canvas of their own, above the rest of the home screen.
+/// The home screen's score board pieces: the button that opens the ranking screen, and the submission panel
+/// (closed until a new best opens it).
 /// </summary>
 public static class HomeScoreWidgets
 {
     private static readonly Color Ink = Color.FromHex("#3A2A14");
 
-    public static void Add(World world)
+    public static void Add(HomeLayout layout)
+    {
+        var world = layout.World;
+        UiBuild.Button(world, layout.HomePanel, "RankingButton", "btn_blue", 240, 80,
+            HomeLayout.RankingSpot.X, HomeLayout.RankingSpot.Y, () => world.Scenes.Load(RankingScene.Name), "Ranking", 30);
+        AddPanel(world);
+    }
+
+    /// <summary>The submission panel on a canvas of its own, over the whole home screen.</summary>
+    public static void AddPanel(World world)
     {
         var canvasObj = world.CreateObject("ScoreBoardCanvas");
         canvasObj.AddComponent(new UiCanvas { Order = 20 });
         var ui = canvasObj.AddComponent(new SubmitScoreUI());
-
-        var rankingButton = world.CreateObject("RankingButton", canvasObj);
-        rankingButton.Transform.LocalPosition = new(-64, -150, 0);
-        var rbSize = new Vector2(96, 96);
-        rankingButton.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "top_ten_on", Size = rbSize, Anchor = UiAnchor.TopRight });
-        rankingButton.AddComponent(new UiButton { Size = rbSize, Anchor = UiAnchor.TopRight }).Bind(() => world.Scenes.Load(RankingScene.Name));
-        var trophy = world.CreateObject("RankingButtonIcon", rankingButton);
-        trophy.Transform.LocalPosition = new(0, 10, 0);
-        trophy.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Star, Size = new(48, 48), Depth = 1 });
-        Label(world, rankingButton, "RankingButtonLabel", "Ranking", new(0, -30), new(96, 24), 18, Color.White);
-
 
         var panel = world.CreateObject("Panel - SubmitBoard", canvasObj);
         // Shades the home screen and takes the presses meant for it while the panel is open.

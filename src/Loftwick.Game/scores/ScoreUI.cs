@@ -55,7 +55,6 @@ public sealed class ScoreUI : Component
 
     protected override void OnCreated()
     {
-        AdEngine._instance?.HideAds();
         Screen.SetOrientation(ScreenOrientation.Landscape);
         DeviceUniqueID = World.Device.UniqueId;
         score_Getdata = new()
@@ -93,7 +92,6 @@ public sealed class ScoreUI : Component
     private void Leave()
     {
         Scenes.Load("Home");
-        AdEngine._instance?.UnHideAds();
     }
 
     // ---- download -------------------------------------------------------------------------------------------

@@ -22,7 +22,7 @@ public sealed class ScoreTestWorld
             Prefs = prefs,
         });
         World.Services.Set(new GameSettings { ScoreServerUrl = "http://scores.test/", AppId = "4321" });
-        World.Scenes.Register("Home", HomeScoreWidgets.Add);
+        World.Scenes.Register("Home", HomeScoreWidgets.AddPanel);
         World.Scenes.Register(RankingScene.Name, RankingScene.Build);
         Host = new HeadlessHost(World);
     }

@@ -26,7 +26,7 @@ public sealed class SubmitScorePanelTests
         if (storedName != null) prefs.SetString("NameId", storedName);
         var t = new ScoreTestWorld(now: Now, prefs: prefs);
         t.Server.Status = (HttpStatusCode)status;
-        GamePlayManager._currentscore = score;
+        LevelProgress._currentscore = score;
         SubmitScoreUI.bool_submitscore = true;
         t.World.Scenes.LoadNow("Home");
         t.Host.StepFrames(2);
@@ -94,7 +94,7 @@ public sealed class SubmitScorePanelTests
         t.Host.Step();
         Assert.DoesNotContain(Drawn(t), w => w.Object.Name == "Panel - SubmitBoard"); // no flash before it starts
         t.Host.Step();
-        Assert.Contains(Drawn(t), w => w.Object.Name == "RankingButton");
+        Assert.DoesNotContain(Drawn(t), w => w.Object.Name == "Panel - SubmitBoard");
         Assert.Equal(2, t.World.Scenes.LoadCount);
         Assert.False(t.Visible("Panel - SubmitBoard"));
     }
