@@ -201,6 +201,22 @@ public sealed class World
         return null;
     }
 
+    /// <summary>
+    /// Fills the list (cleared first) with the live, enabled components of a type on active objects, in creation
+    /// order: what a host draws (renderers, 3D text, lights). Deactivated or destroyed ones are never in it.
+    /// </summary>
+    public void CollectVisible<T>(List<T> into) where T : Component
+    {
+        into.Clear();
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || o.Pending || !o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && t.Live) into.Add(t);
+        }
+    }
+
     /// <summary>Like <see cref="FindObject"/> but also finds inactive objects (for hosts and scripts).</summary>
     public SceneObject? FindObjectIncludingInactive(string name)
     {

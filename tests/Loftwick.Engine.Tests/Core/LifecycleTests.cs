@@ -108,6 +108,7 @@ public class LifecycleTests
         var collider = thing.AddComponent<BoxCollider>();
         thing.AddComponent<Marker>();
         thing.AddComponent<UiSprite>();
+        thing.AddComponent<MeshRenderer>();
         host.Step();
 
         switch (action)
@@ -128,5 +129,8 @@ public class LifecycleTests
         Assert.Equal(visible, world.FindObject("Thing") != null);
         Assert.Equal(visible, world.FindFirst<Marker>() != null);
         Assert.Equal(visible, world.Widgets.DrawList.Any(d => d.Widget.Object == thing));
+        var meshes = new List<MeshRenderer>();
+        world.CollectVisible(meshes);
+        Assert.Equal(visible, meshes.Count == 1);
     }
 }
