@@ -28,6 +28,8 @@ public abstract class SqlScoreStore : IScoreStore
 
     public int SchemaVersion => Migrations.Count;
 
+    internal Task<DbConnection> OpenForTestsAsync() => OpenAsync(true, CancellationToken.None);
+
     public async Task MigrateAsync(CancellationToken cancellationToken = default)
     {
         await using var connection = await OpenAsync(true, cancellationToken);
