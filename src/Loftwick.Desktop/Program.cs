@@ -1,1 +1,3 @@
-Console.WriteLine("not written yet");
+using Loftwick.Desktop.Hosting;
+
+return CommandLineSetup.Build(DesktopApp.Run).Parse(args).Invoke();

@@ -1,4 +1,6 @@
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Loftwick.Engine;
 
@@ -55,4 +57,109 @@ public sealed class GameSettings
 
     public static GameSettings FromJson(string json) =>
         JsonSerializer.Deserialize<GameSettings>(json, Json) ?? new GameSettings();
+
+    /// <summary>The prefix of environment variables that override settings (LOFTWICK_SCORE_SERVER_URL ...).</summary>
+    public const string EnvironmentPrefix = "LOFTWICK_";
+
+    /// <summary>
+    /// Layers the settings: the shipped file, then the operator's file, then LOFTWICK_* variables (name
+    /// without prefix and underscores, any case: LOFTWICK_APP_ID sets AppId). A missing, damaged or
+    /// ill-typed layer is logged by name (never by value) and skipped, keeping what was read before it.
+    /// </summary>
+    public static GameSettings Load(string? contentFile, string? overrideFile = null,
+        IEnumerable<KeyValuePair<string, string>>? environment = null)
+    {
+        var merged = new JsonObject();
+        ApplyFile(merged, contentFile, required: false);
+        ApplyFile(merged, overrideFile, required: true);
+        foreach (var (name, value) in environment ?? ProcessEnvironment())
+        {
+            if (!name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)) continue;
+            var key = FindKey(merged, Normalise(name[EnvironmentPrefix.Length..]));
+            if (key == null) continue; // other LOFTWICK_* variables belong to tools and tests
+            if (!TryEnvValue(key.Value, value, out var node) || !TryMerge(merged, new JsonObject { [key.Value.Name] = node }))
+                Log.Error($"Setting {key.Value.Name} from {name} is not a valid {key.Value.TypeName}; ignored.");
+        }
+        return merged.Deserialize<GameSettings>(Json) ?? new GameSettings();
+    }
+
+    private static void ApplyFile(JsonObject merged, string? path, bool required)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var msg = $"Settings file {path} could not be read ({e.GetType().Name}); using the settings read before it.";
+            if (required) Log.Error(msg); else Log.Warn(msg);
+            return;
+        }
+        JsonObject? layer;
+        try { layer = JsonNode.Parse(text, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject; }
+        catch (JsonException e)
+        {
+            Log.Error($"Settings file {path} is damaged (line {e.LineNumber + 1}); using the settings read before it.");
+            return;
+        }
+        if (layer == null) { Log.Error($"Settings file {path} does not hold a JSON object; using the settings read before it."); return; }
+        if (!TryMerge(merged, layer))
+            Log.Error($"Settings file {path} has a value of the wrong type; using the settings read before it.");
+    }
+
+    /// <summary>Adds the layer's keys over the merged ones when the result still reads as settings.</summary>
+    private static bool TryMerge(JsonObject merged, JsonObject layer)
+    {
+        var candidate = (JsonObject)merged.DeepClone();
+        foreach (var (name, value) in layer)
+        {
+            var existing = candidate.Select(kv => kv.Key).FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+            if (existing != null) candidate.Remove(existing);
+            candidate[name] = value?.DeepClone();
+        }
+        try { candidate.Deserialize<GameSettings>(Json); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException) { return false; }
+        merged.Clear();
+        foreach (var (name, value) in candidate) merged[name] = value?.DeepClone();
+        return true;
+    }
+
+    private readonly record struct SettingKey(string Name, Type? Type, JsonValueKind Existing)
+    {
+        public string TypeName => Type?.Name ?? Existing.ToString().ToLowerInvariant();
+    }
+
+    /// <summary>A declared setting, or an extra one already named in a file, whose name matches.</summary>
+    private static SettingKey? FindKey(JsonObject merged, string normalised)
+    {
+        foreach (var p in typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            if (p.CanWrite && p.Name != nameof(Extra) && Normalise(p.Name) == normalised)
+                return new SettingKey(p.Name, p.PropertyType, JsonValueKind.Undefined);
+        foreach (var (name, value) in merged)
+            if (Normalise(name) == normalised)
+                return new SettingKey(name, null, value?.GetValueKind() ?? JsonValueKind.Null);
+        return null;
+    }
+
+    /// <summary>Text settings take the value as written; others must parse as JSON of the kind already there.</summary>
+    private static bool TryEnvValue(SettingKey key, string value, out JsonNode? node)
+    {
+        node = null;
+        var isText = key.Type == typeof(string) || (key.Type == null && key.Existing == JsonValueKind.String);
+        if (isText) { node = JsonValue.Create(value); return true; }
+        try { node = JsonNode.Parse(value); }
+        catch (JsonException) { node = JsonValue.Create(value); }
+        if (key.Type != null || key.Existing is JsonValueKind.Null or JsonValueKind.Undefined) return true;
+        var kind = node?.GetValueKind() ?? JsonValueKind.Null;
+        var isBool = kind is JsonValueKind.True or JsonValueKind.False;
+        var wasBool = key.Existing is JsonValueKind.True or JsonValueKind.False;
+        return kind == key.Existing || (isBool && wasBool);
+    }
+
+    private static string Normalise(string name) => name.Replace("_", "").ToUpperInvariant();
+
+    private static IEnumerable<KeyValuePair<string, string>> ProcessEnvironment()
+    {
+        foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables())
+            if (e.Key is string k && e.Value is string v) yield return new(k, v);
+    }
 }

@@ -1,0 +1,38 @@
+using System.CommandLine;
+
+namespace Loftwick.Desktop.Hosting;
+
+/// <summary>The program's command line; the action receives the parsed options.</summary>
+public static class CommandLineSetup
+{
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        var scene = new Option<string?>("--scene") { Description = "Scene to start in (default: the first scene of the build).", HelpName = "NAME" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, device id and logs (default: $XDG_DATA_HOME/loftwick).", HelpName = "DIR" };
+        var settings = new Option<string?>("--settings") { Description = "Settings file laid over content/settings.json.", HelpName = "FILE" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
+        });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE.", HelpName = "FILE" };
+        var script = new Option<string?>("--script") { Description = "Play a script of player actions and checks, then quit.", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = "Run the same game loop with no window." };
+
+        var root = new RootCommand("Loftwick: pop same-coloured blocks and bring the dragons down to the floor.")
+        {
+            scene, dataDir, settings, frames, screenshot, script, headless,
+        };
+        root.SetAction(r => run(new DesktopOptions
+        {
+            Scene = r.GetValue(scene),
+            DataDir = r.GetValue(dataDir),
+            SettingsFile = r.GetValue(settings),
+            Frames = r.GetValue(frames),
+            Screenshot = r.GetValue(screenshot),
+            Script = r.GetValue(script),
+            Headless = r.GetValue(headless),
+        }));
+        return root;
+    }
+}

@@ -1,0 +1,127 @@
+using Loftwick.Desktop.Demo;
+using Loftwick.Desktop.Scripting;
+using Loftwick.Desktop.Window;
+using Loftwick.Engine;
+using Loftwick.Game;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
+
+namespace Loftwick.Desktop.Hosting;
+
+/// <summary>Wires the program together: data folder, logs, settings, world, game, host, loop.</summary>
+public static class DesktopApp
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public static int Run(DesktopOptions options)
+    {
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        try { Directory.CreateDirectory(dataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder {dataFolder} cannot be made ({e.Message}); pass --data-dir DIR.");
+            return ExitCodes.Usage;
+        }
+
+        using var fileLog = new FileLoggerProvider(Path.Combine(dataFolder, DataFolder.LogFile));
+        using var loggers = LoggerFactory.Create(b =>
+        {
+            b.SetMinimumLevel(LogLevel.Information);
+            b.AddSimpleConsole(o => { o.SingleLine = true; o.IncludeScopes = false; o.ColorBehavior = LoggerColorBehavior.Disabled; });
+            b.AddProvider(fileLog);
+        });
+        Log.UseLogger(loggers.CreateLogger("Loftwick"));
+        try
+        {
+            return RunLogged(options, dataFolder);
+        }
+        finally
+        {
+            Log.UseLogger(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        }
+    }
+
+    private static int RunLogged(DesktopOptions options, string dataFolder)
+    {
+        Log.Info($"Loftwick starting; data folder {dataFolder}.");
+        var settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"), options.SettingsFile);
+
+        IReadOnlyList<ScriptCommand>? commands = null;
+        if (options.Script != null)
+        {
+            try { commands = ScriptParser.Parse(File.ReadAllText(options.Script)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail(ExitCodes.Usage, $"The script {options.Script} cannot be read: {e.Message}");
+            }
+            catch (ScriptException e) { return Fail(ExitCodes.Usage, $"{options.Script}: {e.Message}"); }
+        }
+
+        if (!options.Headless && DisplayProbe.WhyNoDisplay() is { } why)
+            return Fail(ExitCodes.NoDisplay,
+                $"No window can be opened: {why}. Run under an X display (e.g. xvfb-run), or pass --headless to run without a window.");
+
+        var prefs = PreferenceStore.Open(Path.Combine(dataFolder, DataFolder.PreferencesFile));
+        var world = new World(new WorldOptions
+        {
+            ScreenWidth = DefaultWidth,
+            ScreenHeight = DefaultHeight,
+            Prefs = prefs,
+            Device = DeviceInfo.ForDataFolder(dataFolder),
+        });
+
+        using var server = EmbeddedServers.StartIfNeeded(settings, dataFolder);
+        GameSetup.Install(world, settings);
+        DesktopServices.Install(world, options.Headless);
+        DemoScene.Register(world);
+
+        var start = options.Scene ?? (world.Scenes.Names.Count > 0 ? world.Scenes.Names[0] : DemoScene.Name);
+        if (!world.Scenes.Has(start))
+            return Fail(ExitCodes.Usage, $"There is no scene '{start}'. Scenes: {string.Join(", ", world.Scenes.Names)}.");
+
+        IFrameHost host;
+        HeadlessFrameHost? headless = null;
+        if (options.Headless)
+            host = headless = new HeadlessFrameHost(paced: options.Frames == null && commands == null);
+        else
+            host = new WindowHost(world, DefaultWidth, DefaultHeight);
+
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            world.Screen.Quit();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            using (host)
+            {
+                var loop = new GameLoop(world, host) { MaxFrames = options.Frames, FinalScreenshot = options.Screenshot };
+                var script = commands == null ? null : new ScriptRunner(world, commands, host.HasWindow ? loop.ScreenshotRequester : null);
+                world.Scenes.LoadNow(start);
+                Log.Info($"Scene '{start}' loaded ({(options.Headless ? "headless" : "window")}).");
+                var code = loop.Run(script);
+                Log.Info($"Loftwick stopping after {loop.FramesRun} frames.");
+                return code;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Stopped on an unexpected error: {e}");
+            return ExitCodes.Crashed;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            prefs.SaveIfChanged();
+        }
+    }
+
+    private static int Fail(int code, string message)
+    {
+        Log.Error(message);
+        Console.Error.WriteLine(message);
+        return code;
+    }
+}

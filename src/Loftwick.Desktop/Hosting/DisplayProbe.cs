@@ -1,0 +1,34 @@
+using System.Runtime.InteropServices;
+
+namespace Loftwick.Desktop.Hosting;
+
+/// <summary>
+/// Checks that an X display can be opened before the window library is asked to: with none it kills the
+/// process instead of reporting an error.
+/// </summary>
+public static partial class DisplayProbe
+{
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    /// <summary>Null when a display is there, else why not.</summary>
+    public static string? WhyNoDisplay()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(name)) return "DISPLAY is not set";
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"display {name} cannot be opened";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 client library (libX11.so.6) is not installed";
+        }
+    }
+}

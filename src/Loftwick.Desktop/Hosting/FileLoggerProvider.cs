@@ -1,0 +1,77 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+
+namespace Loftwick.Desktop.Hosting;
+
+/// <summary>
+/// Appends log lines to one file in the data folder. The file is started afresh (the old one kept as .1)
+/// when it passes a size, so a long-lived install cannot fill the disk.
+/// </summary>
+public sealed class FileLoggerProvider : ILoggerProvider
+{
+    public const long MaxBytes = 2 * 1024 * 1024;
+
+    private readonly object _gate = new();
+    private StreamWriter? _writer;
+
+    public FileLoggerProvider(string path)
+    {
+        Path = path;
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            if (File.Exists(path) && new FileInfo(path).Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
+            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Log file {path} cannot be written ({e.Message}); logging to the console only.");
+        }
+    }
+
+    public string Path { get; }
+
+    public ILogger CreateLogger(string categoryName) => new FileLogger(this);
+
+    private void Write(LogLevel level, string message)
+    {
+        lock (_gate)
+        {
+            if (_writer == null) return;
+            try
+            {
+                _writer.WriteLine($"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)}Z {Short(level)} {message}");
+            }
+            catch (IOException) { _writer = null; }
+        }
+    }
+
+    private static string Short(LogLevel l) => l switch
+    {
+        LogLevel.Trace => "trce", LogLevel.Debug => "dbug", LogLevel.Information => "info",
+        LogLevel.Warning => "warn", LogLevel.Error => "fail", _ => "crit",
+    };
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
+    }
+
+    private sealed class FileLogger(FileLoggerProvider owner) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (!IsEnabled(logLevel)) return;
+            var text = formatter(state, exception);
+            if (exception != null) text += " " + exception.GetType().Name + ": " + exception.Message;
+            owner.Write(logLevel, text);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using Loftwick.Desktop.Scripting;
+using Loftwick.Engine;
+
+namespace Loftwick.Desktop.Hosting;
+
+/// <summary>
+/// The one frame loop of the program, the same with and without a window: read input (or the script's
+/// frame), step the world by a fixed 1/60 s (the game moves things a fixed distance per frame), draw.
+/// Ends when the window closes, the game quits, --frames is reached or the script is done.
+/// </summary>
+public sealed class GameLoop(World world, IFrameHost host)
+{
+    private readonly List<string> _pendingShots = new();
+
+    public int? MaxFrames { get; init; }
+    public string? FinalScreenshot { get; init; }
+    public int FramesRun { get; private set; }
+
+    public Action<string> ScreenshotRequester => path => _pendingShots.Add(path);
+
+    public int Run(ScriptRunner? script)
+    {
+        while (!host.CloseRequested && !world.Screen.QuitRequested)
+        {
+            if (MaxFrames is { } max && FramesRun >= max)
+            {
+                if (script is { Finished: false, Current: { } at })
+                {
+                    Log.Error($"script {at}: not finished when --frames {max} ran out");
+                    return ExitCodes.ScriptFailed;
+                }
+                break;
+            }
+            var input = host.ReadInput(world);
+            if (script != null)
+            {
+                InputFrame? scripted;
+                try { scripted = script.NextFrame(); }
+                catch (ScriptException e)
+                {
+                    Log.Error(e.Message);
+                    Console.Error.WriteLine(e.Message);
+                    return ExitCodes.ScriptFailed;
+                }
+                if (scripted == null && script.Finished)
+                {
+                    Log.Info("Script finished.");
+                    break;
+                }
+                input = scripted ?? input;
+            }
+            world.Step(GameTime.FixedStep, input);
+            FramesRun++;
+            var shots = _pendingShots.ToArray();
+            _pendingShots.Clear();
+            host.Present(world, shots);
+        }
+        if (FinalScreenshot != null) host.Present(world, [FinalScreenshot]);
+        return ExitCodes.Ok;
+    }
+}

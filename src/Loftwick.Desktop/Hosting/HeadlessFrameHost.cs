@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using Loftwick.Engine;
+
+namespace Loftwick.Desktop.Hosting;
+
+/// <summary>No window: input stays idle, nothing is drawn. Paced at 60 frames a second only when asked.</summary>
+public sealed class HeadlessFrameHost(bool paced) : IFrameHost
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _frames;
+    private volatile bool _close;
+
+    public bool HasWindow => false;
+    public bool CloseRequested => _close;
+
+    public void RequestClose() => _close = true;
+
+    public InputFrame ReadInput(World world) => InputFrame.Idle(world.Input);
+
+    public void Present(World world, IReadOnlyList<string> screenshots)
+    {
+        foreach (var s in screenshots) Log.Info($"Screenshot {s} skipped: no window (--headless).");
+        if (!paced) return;
+        _frames++;
+        var due = TimeSpan.FromSeconds(_frames * (double)GameTime.FixedStep) - _clock.Elapsed;
+        if (due > TimeSpan.Zero) Thread.Sleep(due);
+    }
+
+    public void Dispose() { }
+}

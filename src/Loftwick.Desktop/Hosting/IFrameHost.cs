@@ -1,0 +1,19 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Desktop.Hosting;
+
+/// <summary>What the game loop needs of a host: the player's input and a place to show each frame.</summary>
+public interface IFrameHost : IDisposable
+{
+    /// <summary>A window can draw and capture; the headless host cannot.</summary>
+    bool HasWindow { get; }
+
+    /// <summary>The player closed the window (or pressed Ctrl+C).</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>This frame's input from the devices; a scripted frame replaces it.</summary>
+    InputFrame ReadInput(World world);
+
+    /// <summary>Draws the world as it stands and writes the listed screenshots of that frame.</summary>
+    void Present(World world, IReadOnlyList<string> screenshots);
+}

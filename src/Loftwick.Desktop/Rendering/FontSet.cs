@@ -1,0 +1,157 @@
+using System.Numerics;
+using System.Text;
+using Loftwick.Engine;
+using Raylib_cs;
+
+namespace Loftwick.Desktop.Rendering;
+
+/// <summary>
+/// The fonts text is drawn with: a regular and a bold face from the system, and a CJK fallback drawn glyph
+/// by glyph for Japanese and Korean texts. A face holds the code points asked for so far (Latin-1 to start);
+/// a text that needs more has them added, and the face is rebuilt at the start of the next frame.
+/// With no system font the built-in one is used.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    public const int BaseSize = 64;
+
+    private sealed class Face(string? file)
+    {
+        public readonly string? File = file;
+        public readonly HashSet<int> Codepoints = new();
+        public Font Font;
+        public bool Loaded;
+        public bool Dirty;
+        public readonly Dictionary<int, int> Index = new();
+    }
+
+    private readonly Face _regular, _bold, _cjk;
+
+    public FontSet()
+    {
+        _regular = new Face(FontLocator.Match("DejaVu Sans"));
+        _bold = new Face(FontLocator.Match("DejaVu Sans:bold") ?? _regular.File);
+        _cjk = new Face(FontLocator.Match(":lang=ja"));
+        if (_regular.File == null) Log.Warn("No system font found through fontconfig; using the built-in font.");
+        foreach (var f in new[] { _regular, _bold })
+        {
+            for (var c = 32; c <= 126; c++) f.Codepoints.Add(c);
+            for (var c = 160; c <= 255; c++) f.Codepoints.Add(c);
+            foreach (var c in "€…–—‘’“”•←→↑↓★☆♪✓×") f.Codepoints.Add(c);
+            f.Dirty = true;
+        }
+        Refresh();
+    }
+
+    /// <summary>Rebuilds faces that were asked for new code points (call between frames).</summary>
+    public void Refresh()
+    {
+        foreach (var f in new[] { _regular, _bold, _cjk })
+        {
+            if (!f.Dirty) continue;
+            f.Dirty = false;
+            if (f.Loaded) Raylib.UnloadFont(f.Font);
+            f.Loaded = false;
+            f.Index.Clear();
+            if (f.File == null || f.Codepoints.Count == 0) continue;
+            var cps = f.Codepoints.Order().ToArray();
+            var font = Raylib.LoadFontEx(f.File, BaseSize, cps, cps.Length);
+            if (font.Texture.Id == 0 || font.GlyphCount == 0)
+            {
+                Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
+                continue;
+            }
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            f.Font = font;
+            f.Loaded = true;
+            unsafe
+            {
+                for (var i = 0; i < font.GlyphCount; i++) f.Index[font.Glyphs[i].Value] = i;
+            }
+        }
+    }
+
+    private (Font Font, int Index, bool Found) Pick(int cp, bool bold)
+    {
+        var primary = bold ? _bold : _regular;
+        var face = FontLocator.IsCjk(cp) && _cjk.File != null ? _cjk : primary;
+        if (face.Loaded && face.Index.TryGetValue(cp, out var i)) return (face.Font, i, true);
+        if (face.File != null && face.Codepoints.Add(cp)) face.Dirty = true;
+        if (primary.Loaded && primary.Index.TryGetValue('?', out var q)) return (primary.Font, q, false);
+        var def = Raylib.GetFontDefault();
+        return (def, Raylib.GetGlyphIndex(def, cp), false);
+    }
+
+    /// <summary>Width of one line at a pixel size.</summary>
+    public unsafe float Measure(string line, float size, bool bold)
+    {
+        var w = 0f;
+        foreach (var r in line.EnumerateRunes())
+        {
+            var (font, i, _) = Pick(r.Value, bold);
+            w += Advance(font, i) * size / font.BaseSize;
+        }
+        return w;
+    }
+
+    /// <summary>Draws one line with its top-left corner at <paramref name="at"/>.</summary>
+    public unsafe void DrawLine(string line, Vector2 at, float size, Raylib_cs.Color colour, bool bold)
+    {
+        var x = at.X;
+        foreach (var r in line.EnumerateRunes())
+        {
+            var (font, i, found) = Pick(r.Value, bold);
+            var scale = size / font.BaseSize;
+            if (r.Value > 32) Raylib.DrawTextCodepoint(font, found ? r.Value : font.Glyphs[i].Value, new Vector2(x, at.Y), size, colour);
+            x += Advance(font, i) * scale;
+        }
+    }
+
+    /// <summary>
+    /// Draws text (lines split on '\n') aligned inside a rectangle, with an optional outline.
+    /// </summary>
+    public void DrawText(string text, Rect rect, float size, TextAnchor anchor, Raylib_cs.Color colour, bool bold,
+        Raylib_cs.Color? outline = null)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1) return;
+        var lines = text.Replace("\r", "").Split('\n');
+        var lineHeight = size * 1.15f;
+        var total = lineHeight * lines.Length;
+        var (hx, vy) = Split(anchor);
+        var y = vy switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2, _ => rect.YMax - total };
+        foreach (var line in lines)
+        {
+            var w = Measure(line, size, bold);
+            var x = hx switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2, _ => rect.XMax - w };
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2));
+            if (outline is { A: > 0 } o)
+            {
+                var d = Math.Max(1f, size / 18f);
+                foreach (var (dx, dy) in Outline8)
+                    DrawLine(line, at + new Vector2(dx * d, dy * d), size, o, bold);
+            }
+            DrawLine(line, at, size, colour, bold);
+            y += lineHeight;
+        }
+    }
+
+    private static readonly (float, float)[] Outline8 =
+        [(-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f)];
+
+    /// <summary>Column (0 left, 1 centre, 2 right) and row (0 top, 1 middle, 2 bottom) of an anchor.</summary>
+    public static (int H, int V) Split(TextAnchor a) => ((int)a % 3, (int)a / 3);
+
+    private static unsafe float Advance(Font font, int i)
+    {
+        if (i < 0 || i >= font.GlyphCount) return font.BaseSize * 0.5f;
+        var adv = font.Glyphs[i].AdvanceX;
+        return adv > 0 ? adv : font.Recs[i].Width;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in new[] { _regular, _bold, _cjk })
+            if (f.Loaded) { Raylib.UnloadFont(f.Font); f.Loaded = false; }
+    }
+}

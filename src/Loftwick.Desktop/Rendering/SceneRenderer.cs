@@ -1,0 +1,177 @@
+using System.Numerics;
+using Loftwick.Engine;
+using Raylib_cs;
+using Camera = Loftwick.Engine.Camera;
+using Color = Loftwick.Engine.Color;
+
+namespace Loftwick.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world: for each camera in depth order its sky, its 3D objects lit by the scene's light and its
+/// 3D texts; then the widget canvases and the GUI's draw list over everything. The 3D pass uses the
+/// engine camera's own view and projection matrices, so what is drawn under a pixel is what a tap there picks.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly MeshCache _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly Raylib_cs.Material _material;
+    private readonly List<(MeshRenderer R, float Depth)> _transparent = new();
+    private readonly List<(TextMesh T, Vector3 Screen, float Pixels)> _texts = new();
+
+    public SceneRenderer()
+    {
+        Textures = new TextureCache();
+        Fonts = new FontSet();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        Overlay = new OverlayPainter(Textures, Fonts);
+    }
+
+    public TextureCache Textures { get; }
+    public FontSet Fonts { get; }
+    public OverlayPainter Overlay { get; }
+
+    /// <summary>Framebuffer pixels per screen pixel (above 1 on a HiDPI display).</summary>
+    public float PixelScale { get; set; } = 1f;
+
+    public void Draw(World world)
+    {
+        Fonts.Refresh();
+        var cameras = world.FindAll<Camera>().Where(c => c.Enabled).OrderBy(c => c.Depth).ToList();
+        if (cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 36, 255));
+        var light = world.FindFirst<Light>();
+        foreach (var cam in cameras) DrawCamera(world, cam, light);
+        Overlay.DrawWidgets(world);
+        Overlay.DrawGui(world.Gui.Commands);
+    }
+
+    private void DrawCamera(World world, Camera cam, Light? light)
+    {
+        var rect = cam.PixelRect;
+        if (rect.Width < 1 || rect.Height < 1) return;
+        if (cam.ClearsBackground) DrawSky(rect, cam.Background);
+        Rlgl.DrawRenderBatchActive();
+        NativeGl.ClearDepth();
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        var fbHeight = Rlgl.GetFramebufferHeight();
+        var s = PixelScale;
+        // GL viewports start bottom-left, as the camera's normalised viewport does
+        Rlgl.Viewport((int)MathF.Round(rect.X * s), (int)MathF.Round(fbHeight - rect.YMax * s),
+            (int)MathF.Round(rect.Width * s), (int)MathF.Round(rect.Height * s));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        SetModelview(Matrix4x4.Transpose(cam.ViewMatrix));
+        Rlgl.EnableDepthTest();
+
+        if (light != null)
+            _shader.SetLight(light.Transform.Forward, (light.Color * light.Intensity).Rgb(), light.Ambient.Rgb(), cam.Transform.Position);
+        else
+            _shader.SetLight(Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f)), new Vector3(0.8f), new Vector3(0.5f), cam.Transform.Position);
+
+        var view = cam.ViewMatrix;
+        _transparent.Clear();
+        foreach (var r in world.FindAll<MeshRenderer>())
+        {
+            if (!r.Enabled || (cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
+            if (r.Transparent)
+            {
+                if (r.Material.Color.A <= 0.002f) continue;
+                _transparent.Add((r, Vector3.Transform(r.Transform.Position, view).Z));
+                continue;
+            }
+            DrawMesh(r);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _transparent) DrawMesh(r);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), fbHeight);
+        Rlgl.SetMatrixProjection(savedProjection);
+        SetModelview(savedModelview);
+
+        DrawTexts(world, cam, rect);
+    }
+
+    private static void SetModelview(Matrix4x4 m)
+    {
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(m);
+    }
+
+    private void DrawMesh(MeshRenderer r)
+    {
+        var m = r.Material;
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = m.Color.ToRaylib();
+        map->Texture = m.Texture != null ? Textures.Get(m.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _shader.SetSurface(m.Emission.Rgb() * m.Emission.A, m.Unlit);
+        Raylib.DrawMesh(_meshes.Get(r.Mesh), _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+    }
+
+    private static void DrawSky(Rect rect, Color background)
+    {
+        var top = Color.Lerp(background, new Color(0.16f, 0.36f, 0.78f), 0.45f);
+        var bottom = Color.Lerp(background, new Color(0.98f, 0.96f, 0.9f), 0.5f);
+        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height),
+            top.ToRaylib(), bottom.ToRaylib());
+    }
+
+    /// <summary>3D texts stand at their object's projected position, facing the camera, farthest first.</summary>
+    private void DrawTexts(World world, Camera cam, Rect rect)
+    {
+        _texts.Clear();
+        foreach (var t in world.FindAll<TextMesh>())
+        {
+            if (!t.Enabled || string.IsNullOrEmpty(t.Text) || (cam.CullingMask & (1 << t.Object.Layer)) == 0) continue;
+            var p = cam.WorldToScreenPoint(t.Transform.Position);
+            if (p.Z < cam.NearClip || p.Z > cam.FarClip) continue;
+            var unitsToPixels = cam.Orthographic
+                ? rect.Height / (2 * cam.OrthographicSize)
+                : rect.Height / (2 * MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * p.Z);
+            var px = t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y) * unitsToPixels;
+            if (px < 2) continue;
+            _texts.Add((t, p, px));
+        }
+        if (_texts.Count == 0) return;
+        _texts.Sort((a, b) => b.Screen.Z.CompareTo(a.Screen.Z));
+        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+        foreach (var (t, p, px) in _texts)
+        {
+            var box = Anchored(t, p, px);
+            Fonts.DrawText(t.Text, box, px, t.Anchor, t.Color.ToRaylib(), t.Bold, t.Outline.ToRaylib());
+        }
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>A rectangle whose anchor point sits on the projected position, sized to the text.</summary>
+    private Rect Anchored(TextMesh t, Vector3 p, float px)
+    {
+        var lines = t.Text.Replace("\r", "").Split('\n');
+        var w = lines.Max(l => Fonts.Measure(l, px, t.Bold));
+        var h = px * 1.15f * lines.Length;
+        var (hx, vy) = FontSet.Split(t.Anchor);
+        var x = p.X - w * hx / 2f;
+        var y = p.Y - h * vy / 2f;
+        return new Rect(x, y, w, h);
+    }
+
+    public void Dispose()
+    {
+        Overlay.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+        Textures.Dispose();
+        Fonts.Dispose();
+    }
+}

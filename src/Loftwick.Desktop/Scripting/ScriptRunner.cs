@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Desktop.Scripting;
+
+/// <summary>
+/// Plays a parsed script into the frame loop: each call to <see cref="NextFrame"/> gives the input of one
+/// frame, exactly as the window's mouse and keyboard would, so scripted and real play take the same path.
+/// A tap is a press frame and a release frame at one point; waits are counted in fixed 1/60 s frames.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly World _world;
+    private readonly IEnumerator<InputFrame> _frames;
+    private Vector2 _pointer;
+
+    /// <param name="requestScreenshot">Asks the host to capture the frame about to be drawn; null when headless.</param>
+    public ScriptRunner(World world, IReadOnlyList<ScriptCommand> commands, Action<string>? requestScreenshot)
+    {
+        _world = world;
+        Commands = commands;
+        RequestScreenshot = requestScreenshot;
+        _frames = Run().GetEnumerator();
+    }
+
+    public IReadOnlyList<ScriptCommand> Commands { get; }
+    public Action<string>? RequestScreenshot { get; }
+
+    /// <summary>The command being played, for messages when the run is cut short.</summary>
+    public ScriptCommand? Current { get; private set; }
+
+    public bool Finished { get; private set; }
+
+    /// <summary>
+    /// The input for the next frame, or null once the script is done. Expectations are checked between frames;
+    /// a failed one throws <see cref="ScriptException"/> naming its line.
+    /// </summary>
+    public InputFrame? NextFrame()
+    {
+        if (Finished) return null;
+        if (_frames.MoveNext()) return _frames.Current;
+        Finished = true;
+        Current = null;
+        return null;
+    }
+
+    private IEnumerable<InputFrame> Run()
+    {
+        // The start scene gets one frame first, so its components have started before the first tap:
+        // a press in a scene's very first frame reaches no one.
+        if (Commands.Count > 0) yield return Frame();
+        foreach (var c in Commands)
+        {
+            Current = c;
+            switch (c.Verb)
+            {
+                case ScriptVerb.Tap:
+                {
+                    var p = PointOf(c);
+                    Log.Info($"script line {c.Line}: tap {c.Name} at ({Fmt(p.X)}, {Fmt(p.Y)})");
+                    foreach (var f in TapAt(p)) yield return f;
+                    break;
+                }
+                case ScriptVerb.TapAt:
+                    foreach (var f in TapAt(c.Point)) yield return f;
+                    break;
+                case ScriptVerb.DoubleTapAt:
+                    foreach (var f in TapAt(c.Point)) yield return f;
+                    foreach (var f in TapAt(c.Point)) yield return f;
+                    break;
+                case ScriptVerb.MoveTo:
+                    _pointer = c.Point;
+                    yield return Frame();
+                    break;
+                case ScriptVerb.Key:
+                    yield return Frame(keys: [c.Key]);
+                    yield return Frame();
+                    break;
+                case ScriptVerb.Type:
+                    yield return Frame(text: c.Text);
+                    break;
+                case ScriptVerb.Wait:
+                    for (var i = FramesFor(c.Seconds); i > 0; i--) yield return Frame();
+                    break;
+                case ScriptVerb.WaitFrames:
+                    for (var i = c.Frames; i > 0; i--) yield return Frame();
+                    break;
+                case ScriptVerb.ExpectScene:
+                    if (_world.Scenes.ActiveName != c.Name)
+                        throw new ScriptException(c.Line, $"expected scene '{c.Name}' but '{_world.Scenes.ActiveName}' is loaded");
+                    break;
+                case ScriptVerb.ExpectText:
+                    CheckText(c);
+                    break;
+                case ScriptVerb.Screenshot:
+                    if (RequestScreenshot == null)
+                    {
+                        Log.Info($"script line {c.Line}: screenshot {c.Text} skipped (no window)");
+                        break;
+                    }
+                    RequestScreenshot(c.Text);
+                    yield return Frame(); // captured as this frame is drawn
+                    break;
+                default:
+                    throw new ScriptException(c.Line, $"'{c.Verb}' cannot be played");
+            }
+        }
+    }
+
+    /// <summary>Seconds to whole fixed frames; a wait of 0.01 still lets one frame pass.</summary>
+    public static int FramesFor(float seconds) =>
+        seconds <= 0 ? 0 : Math.Max(1, (int)MathF.Ceiling(seconds / GameTime.FixedStep - 1e-3f));
+
+    private IEnumerable<InputFrame> TapAt(Vector2 p)
+    {
+        _pointer = p;
+        yield return Frame(held: 1);
+        yield return Frame();
+    }
+
+    private Vector2 PointOf(ScriptCommand c)
+    {
+        var obj = _world.FindObject(c.Name)
+                  ?? throw new ScriptException(c.Line, $"tap {c.Name}: no active object named '{c.Name}' in scene '{_world.Scenes.ActiveName}'");
+        try { return new HeadlessHost(_world).ScreenPointOf(obj); }
+        catch (InvalidOperationException e) { throw new ScriptException(c.Line, $"tap {c.Name}: {e.Message}"); }
+    }
+
+    private void CheckText(ScriptCommand c)
+    {
+        var obj = _world.FindObject(c.Name)
+                  ?? throw new ScriptException(c.Line, $"expect-text {c.Name}: no active object named '{c.Name}' in scene '{_world.Scenes.ActiveName}'");
+        var shown = ShownText(obj)
+                    ?? throw new ScriptException(c.Line, $"expect-text {c.Name}: the object shows no text (no TextMesh, UiLabel or UiTextEntry)");
+        if (!shown.Contains(c.Text, StringComparison.Ordinal))
+            throw new ScriptException(c.Line, $"expect-text {c.Name}: expected the text to contain \"{c.Text}\" but it is \"{shown}\"");
+    }
+
+    /// <summary>The text the object shows: its own text component first, else the first one under it.</summary>
+    public static string? ShownText(SceneObject obj)
+    {
+        static string? Own(SceneObject o) =>
+            o.GetComponent<TextMesh>()?.Text ?? o.GetComponent<UiLabel>()?.Text ?? o.GetComponent<UiTextEntry>()?.Value;
+        if (Own(obj) is { } own) return own;
+        foreach (var t in obj.GetComponentsInChildren<TextMesh>()) return t.Text;
+        foreach (var l in obj.GetComponentsInChildren<UiLabel>()) return l.Text;
+        foreach (var e in obj.GetComponentsInChildren<UiTextEntry>()) return e.Value;
+        return null;
+    }
+
+    private InputFrame Frame(int held = 0, Key[]? keys = null, string text = "") => new()
+    {
+        PointerPosition = _pointer,
+        ButtonsHeld = held,
+        KeysPressed = keys ?? [],
+        TypedText = text,
+    };
+
+    private static string Fmt(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
+}

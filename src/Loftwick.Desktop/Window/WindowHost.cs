@@ -1,0 +1,101 @@
+using Loftwick.Desktop.Audio;
+using Loftwick.Desktop.Hosting;
+using Loftwick.Desktop.Rendering;
+using Loftwick.Engine;
+using Raylib_cs;
+
+namespace Loftwick.Desktop.Window;
+
+/// <summary>
+/// The game's window: 540 x 960 by default, resizable, aware of HiDPI scaling, paced at 60 frames a second.
+/// Escape belongs to the game (it is the back key), so only the window's close button closes it.
+/// </summary>
+public sealed class WindowHost : IFrameHost
+{
+    private readonly World _world;
+    private readonly SceneRenderer _renderer;
+    private readonly RaylibAudioOutput _audio;
+
+    public WindowHost(World world, int width, int height)
+    {
+        _world = world;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "Loftwick");
+        Raylib.SetWindowMinSize(240, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        var icon = WindowIcon.Make();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+
+        _renderer = new SceneRenderer();
+        _audio = new RaylibAudioOutput();
+        world.Audio.Output = _audio;
+        world.Screen.ResizeRequested += OnResizeRequested;
+        SyncSize();
+        Log.Info($"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}); sound {(_audio.Ready ? "on" : "off")}.");
+    }
+
+    public bool HasWindow => true;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public InputFrame ReadInput(World world)
+    {
+        if (Raylib.IsWindowResized()) SyncSize();
+        return RaylibInput.Read();
+    }
+
+    public void Present(World world, IReadOnlyList<string> screenshots)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _renderer.Draw(world);
+        Rlgl.DrawRenderBatchActive();
+        foreach (var path in screenshots) Capture(path);
+        Raylib.EndDrawing();
+        _audio.Update();
+    }
+
+    /// <summary>Writes the frame drawn so far to the exact path given (PNG).</summary>
+    private static void Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot written to {full}.");
+            else Log.Error($"Screenshot could not be written to {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    private void SyncSize()
+    {
+        _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var sw = Math.Max(1, Raylib.GetScreenWidth());
+        _renderer.PixelScale = Math.Max(1f, Raylib.GetRenderWidth() / (float)sw);
+    }
+
+    private void OnResizeRequested(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        Log.Info($"Window turned to {width} x {height}.");
+    }
+
+    public void Dispose()
+    {
+        _world.Screen.ResizeRequested -= OnResizeRequested;
+        _world.Audio.Output = new SilentAudioOutput();
+        _audio.Dispose();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,59 @@
+using Loftwick.Desktop.Hosting;
+
+namespace Loftwick.Desktop.Tests;
+
+/// <summary>The real program without a window: exit codes and messages an operator or a CI job relies on.</summary>
+public sealed class ProgramRunTests
+{
+    [Fact]
+    public void Without_a_display_a_window_run_says_so_and_suggests_headless()
+    {
+        using var run = new ProgramRunner();
+        var result = run.Run(["--data-dir", run.DataDir, "--frames", "5"], window: false, env: new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.Equal(ExitCodes.NoDisplay, result.ExitCode);
+        Assert.Contains("DISPLAY is not set", result.Error);
+        Assert.Contains("--headless", result.Error);
+    }
+
+    [Fact]
+    public void A_headless_script_plays_the_demo_and_keeps_its_data_in_the_data_folder()
+    {
+        using var run = new ProgramRunner();
+        var result = run.RunScript("""
+            expect-scene Demo
+            wait 0.5
+            tap Box03
+            wait-frames 2
+            expect-text Title "1 popped"
+            screenshot nowhere.png
+            """, "--headless");
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        Assert.Contains("skipped", result.Output);
+        Assert.False(File.Exists(run.PathOf("nowhere.png")));
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "device-id")));
+        Assert.Contains("Script finished", File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile)));
+    }
+
+    public static TheoryData<string, string[], int, string> Failures => new()
+    {
+        { "expect-scene Home\n", [], ExitCodes.ScriptFailed, "script line 1: expected scene 'Home' but 'Demo' is loaded" },
+        { "# check\n\nexpect-text Title \"nothing like it\"\n", [], ExitCodes.ScriptFailed, "script line 3: expect-text Title" },
+        { "wait-frames 2\ntap NoSuchBox\n", [], ExitCodes.ScriptFailed, "script line 2: tap NoSuchBox: no active object" },
+        { "wait 1\nfly away\n", [], ExitCodes.Usage, "script line 2: unknown command 'fly'" },
+        { "wait-frames 100\n", ["--frames", "10"], ExitCodes.ScriptFailed, "not finished when --frames 10 ran out" },
+        { "", ["--scene", "Nowhere"], ExitCodes.Usage, "There is no scene 'Nowhere'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failing_run_exits_non_zero_with_a_clear_message(string script, string[] args, int code, string message)
+    {
+        using var run = new ProgramRunner();
+        var result = run.RunScript(script, ["--headless", .. args]);
+
+        Assert.True(result.ExitCode == code, result.ToString());
+        Assert.Contains(message, result.All);
+    }
+}

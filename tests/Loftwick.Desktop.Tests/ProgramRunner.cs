@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.RegularExpressions;
+using Loftwick.Desktop.Hosting;
+
+namespace Loftwick.Desktop.Tests;
+
+/// <summary>What one run of the real program gave.</summary>
+public sealed record ProgramResult(int ExitCode, string Output, string Error, string WorkDir)
+{
+    public string All => Output + "\n" + Error;
+
+    /// <summary>The screen point a "tap NAME" line of the script went to, as the program reported it.</summary>
+    public System.Numerics.Vector2 TapPoint(string name)
+    {
+        var m = Regex.Match(All, $@"tap {Regex.Escape(name)} at \((?<x>[-0-9.]+), (?<y>[-0-9.]+)\)");
+        Assert.True(m.Success, $"no tap of {name} reported in:\n{All}");
+        return new(float.Parse(m.Groups["x"].Value, System.Globalization.CultureInfo.InvariantCulture),
+            float.Parse(m.Groups["y"].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Error}";
+}
+
+/// <summary>
+/// Runs the real program (the built Loftwick.dll) in a fresh work folder with its own data folder, a silent
+/// sound device and, for window runs, an X display: the current one, or a virtual one through xvfb-run.
+/// Window tests call <see cref="RequireDisplay"/>, which skips them where no display can be had, except in
+/// CI (CI=true), where a missing display is a failure.
+/// </summary>
+public sealed class ProgramRunner : IDisposable
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(2);
+
+    public ProgramRunner()
+    {
+        WorkDir = Directory.CreateTempSubdirectory("loftwick-run-").FullName;
+        DataDir = Path.Combine(WorkDir, "data");
+        AlsaConfig = Path.Combine(WorkDir, "asound.conf");
+        // a sound device that plays into nothing: real audio code runs, no noise, no ALSA errors
+        File.WriteAllText(AlsaConfig, "pcm.!default { type null }\n");
+    }
+
+    public string WorkDir { get; }
+    public string DataDir { get; }
+    public string AlsaConfig { get; }
+
+    /// <summary>A path inside the work folder (for screenshots and files the script names).</summary>
+    public string PathOf(string name) => Path.Combine(WorkDir, name);
+
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Loftwick.dll");
+
+    /// <summary>How a window can be had here: "" for the current display, "xvfb-run" for a virtual one, null for none.</summary>
+    public static string? DisplayRoute()
+    {
+        if (DisplayProbe.WhyNoDisplay() == null) return "";
+        return FindOnPath("xvfb-run") != null ? "xvfb-run" : null;
+    }
+
+    /// <summary>Skips the test when no display can be had (never in CI, where that fails the test).</summary>
+    public static void RequireDisplay()
+    {
+        if (DisplayRoute() != null) return;
+        var why = $"no X display ({DisplayProbe.WhyNoDisplay()}) and no xvfb-run to make one; install xvfb or run under xvfb-run";
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Assert.Fail("Window tests must run in CI: " + why);
+        Skip.If(true, why);
+    }
+
+    /// <summary>Writes the script into the work folder and runs the program with it and a fresh data folder.</summary>
+    public ProgramResult RunScript(string script, params string[] args)
+    {
+        var path = PathOf("script.txt");
+        File.WriteAllText(path, script);
+        return Run(["--data-dir", DataDir, "--script", path, .. args]);
+    }
+
+    public ProgramResult Run(string[] args, bool window = true, IDictionary<string, string?>? env = null, TimeSpan? timeout = null)
+    {
+        var headless = args.Contains("--headless");
+        var route = headless || !window ? "" : DisplayRoute() ?? "";
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = WorkDir,
+        };
+        if (route == "xvfb-run")
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(ProgramPath);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(WorkDir, "xdg");
+        if (env != null)
+            foreach (var (k, v) in env)
+                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("The program could not be started.");
+        p.StandardInput.Close();
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout ?? DefaultTimeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"The program did not finish within {(timeout ?? DefaultTimeout).TotalSeconds} s.\n{stdout}\n{stderr}");
+        }
+        p.WaitForExit();
+        lock (stdout) lock (stderr) return new ProgramResult(p.ExitCode, stdout.ToString(), stderr.ToString(), WorkDir);
+    }
+
+    private static string? FindOnPath(string exe) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(WorkDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
