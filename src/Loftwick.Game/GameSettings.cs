@@ -132,7 +132,7 @@ public sealed class GameSettings
     private static SettingKey? FindKey(JsonObject merged, string normalised)
     {
         foreach (var p in typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
-            if (p.CanWrite && p.Name != nameof(Extra) && Normalise(p.Name) == normalised)
+            if (p.CanWrite && p.Name != nameof(Extra) && p.GetCustomAttribute<JsonIgnoreAttribute>() == null && Normalise(p.Name) == normalised)
                 return new SettingKey(p.Name, p.PropertyType, JsonValueKind.Undefined);
         foreach (var (name, value) in merged)
             if (Normalise(name) == normalised)

@@ -27,7 +27,7 @@ public sealed class ProgramRunTests
             wait-frames 2
             expect-text Title "1 popped"
             screenshot nowhere.png
-            """, "--headless");
+            """, "--headless", "--scene", "Demo");
 
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         Assert.Contains("skipped", result.Output);
@@ -43,7 +43,7 @@ public sealed class ProgramRunTests
         { "wait-frames 2\ntap NoSuchBox\n", [], ExitCodes.ScriptFailed, "script line 2: tap NoSuchBox: no active object" },
         { "wait 1\nfly away\n", [], ExitCodes.Usage, "script line 2: unknown command 'fly'" },
         { "wait-frames 100\n", ["--frames", "10"], ExitCodes.ScriptFailed, "not finished when --frames 10 ran out" },
-        { "", ["--scene", "Nowhere"], ExitCodes.Usage, "There is no scene 'Nowhere'" },
+        { "", ["--scene", "Nowhere"], ExitCodes.Usage, "There is no scene 'Nowhere'. Scenes: Shell, Home" },
     };
 
     [Theory]
@@ -51,7 +51,8 @@ public sealed class ProgramRunTests
     public void A_failing_run_exits_non_zero_with_a_clear_message(string script, string[] args, int code, string message)
     {
         using var run = new ProgramRunner();
-        var result = run.RunScript(script, ["--headless", .. args]);
+        var scene = args.Contains("--scene") ? [] : new[] { "--scene", "Demo" };
+        var result = run.RunScript(script, ["--headless", .. scene, .. args]);
 
         Assert.True(result.ExitCode == code, result.ToString());
         Assert.Contains(message, result.All);

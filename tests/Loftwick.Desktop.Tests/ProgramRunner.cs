@@ -100,6 +100,7 @@ public sealed class ProgramRunner : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(WorkDir, "xdg");
+        psi.Environment["LOFTWICK_URL_OPENER"] = "log"; // a test never opens a browser
         if (env != null)
             foreach (var (k, v) in env)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;

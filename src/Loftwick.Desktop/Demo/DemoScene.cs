@@ -22,6 +22,8 @@ public static class DemoScene
 
     public static void Build(World world)
     {
+        // the desktop activity shows its launch splash until a scene hides it
+        world.Services.Get<Loftwick.Platform.DesktopActivity>()?.hideSplashView();
         var cam = world.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
         cam.Transform.Position = new Vector3(0, 7.4f, -19);

@@ -72,8 +72,8 @@ public static class DesktopApp
         });
 
         using var server = EmbeddedServers.StartIfNeeded(settings, dataFolder);
-        GameSetup.Install(world, settings);
         DesktopServices.Install(world, options.Headless);
+        GameSetup.Install(world, settings);
         DemoScene.Register(world);
 
         var start = options.Scene ?? (world.Scenes.Names.Count > 0 ? world.Scenes.Names[0] : DemoScene.Name);

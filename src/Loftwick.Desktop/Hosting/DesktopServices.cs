@@ -1,4 +1,6 @@
+using Loftwick.Desktop.Services;
 using Loftwick.Engine;
+using Loftwick.Platform;
 
 namespace Loftwick.Desktop.Hosting;
 
@@ -7,5 +9,7 @@ public static class DesktopServices
 {
     public static void Install(World world, bool headless)
     {
+        world.Services.Set<IClipboard>(headless ? new SystemClipboard() : new WindowClipboard());
+        world.Services.Set<IUrlOpener>(UrlOpener.FromEnvironment());
     }
 }

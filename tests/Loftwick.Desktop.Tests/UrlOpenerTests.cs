@@ -1,0 +1,25 @@
+using Loftwick.Desktop.Services;
+using Loftwick.Engine;
+
+namespace Loftwick.Desktop.Tests;
+
+public sealed class UrlOpenerTests
+{
+    [Theory]
+    [InlineData("https://store.example.com/apps/loftwick", true)]
+    [InlineData("http://www.example.com/links/friendlink.aspx?id=1001", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("store.example.com/app", false)]
+    [InlineData("", false)]
+    [InlineData("https://", false)]
+    public void Only_web_addresses_are_opened(string url, bool opened)
+    {
+        using var log = new LogCapture();
+        new UrlOpener("log").Open(url);
+        Assert.Equal(opened, log.Lines.Any(l => l.StartsWith("Open ", StringComparison.Ordinal) && l.Contains("not opened")));
+        if (!opened) Assert.True(log.Contains("only http and https addresses are opened"));
+    }
+}
