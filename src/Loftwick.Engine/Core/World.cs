@@ -79,7 +79,7 @@ public sealed class World
     public void Step(float delta, InputFrame? input = null)
     {
         Time.Advance(delta);                           // 1
-        Input.BeginFrame(input ?? InputFrame.Idle(Input), Time.RealTime);
+        Input.BeginFrame(input ?? IdleFrame(), Time.RealTime);
         Pointer.Dispatch();                            // 2
         Physics.Step(Time.DeltaTime);                  // 3
         RunStarts();                                   // 4
@@ -96,6 +96,16 @@ public sealed class World
 
     /// <summary>The app is closing: keeps what must outlive the run (the preferences).</summary>
     public void Shutdown() => Prefs.SaveIfChanged();
+
+    private InputFrame? _idle;
+
+    /// <summary>A frame with no new input, reused while the pointer rests so an idle frame allocates nothing.</summary>
+    private InputFrame IdleFrame()
+    {
+        if (_idle == null || _idle.PointerPosition != Input.PointerPosition || _idle.ButtonsHeld != Input.ButtonsHeldMask)
+            _idle = InputFrame.Idle(Input);
+        return _idle;
+    }
 
     // ---- objects -------------------------------------------------------------------------------------------
 

@@ -35,7 +35,13 @@ public sealed class GuiSystem
     internal int ScreenHeight => _world.Screen.Height;
 
     /// <summary>True when the point lies on a GUI button drawn last frame, so a tap there is the GUI's, not the scene's.</summary>
-    public bool IsOverControl(System.Numerics.Vector2 p) => _lastHitRects.Any(r => r.Contains(p));
+    public bool IsOverControl(System.Numerics.Vector2 p)
+    {
+        // A plain loop: this runs every frame and must not allocate.
+        for (var i = 0; i < _lastHitRects.Count; i++)
+            if (_lastHitRects[i].Contains(p)) return true;
+        return false;
+    }
 
     internal void Record(GuiCommand c) => _commands.Add(c);
     internal void AddHitRect(Rect r) => _hitRects.Add(r);

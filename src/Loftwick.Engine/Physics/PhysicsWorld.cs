@@ -184,7 +184,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _shapes.Count; i++)
         {
             var s = _shapes[i];
-            if (owners || s.Fixture == null)
+            var v = ChainVersion(s.Collider.Transform);
+            var moved = v != s.ChainVersion || s.Collider.ShapeVersion != s.ShapeVersion;
+            if (owners || (s.Fixture == null && moved))
             {
                 var owner = FindOwner(s.Collider);
                 if (s.Fixture == null || owner != (s.Owner!.IsStatic ? null : s.Owner))
@@ -193,8 +195,8 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
             }
-            var v = ChainVersion(s.Collider.Transform);
-            if (v != s.ChainVersion || s.Collider.ShapeVersion != s.ShapeVersion) Refresh(s, v);
+            if (s.Fixture == null) continue;
+            if (moved) Refresh(s, v);
         }
     }
 
@@ -206,6 +208,11 @@ public sealed partial class PhysicsWorld
         var r = t.Rotation;
         var a = TwistZ(r);
         e.ChainVersion = chainVersion;
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || !float.IsFinite(a))
+        {
+            Log.Warn($"'{e.Object.Name}' was moved to {p}; its body stays where it was.");
+            return;
+        }
         e.Z = p.Z;
         e.BaseRotation = r;
         e.BaseAngle = a;
@@ -226,6 +233,9 @@ public sealed partial class PhysicsWorld
         public float HalfX, HalfY, Radius, OffsetX, OffsetY, Angle;
         public float PosX, PosY, BodyAngle;
         public float DepthMin, DepthMax;
+
+        public readonly bool IsValid =>
+            float.IsFinite(HalfX + HalfY + Radius + OffsetX + OffsetY + Angle + PosX + PosY + BodyAngle + DepthMin + DepthMax);
     }
 
     private ShapeValues Measure(Collider c, PhysicsBody? owner)
@@ -273,6 +283,11 @@ public sealed partial class PhysicsWorld
         var c = s.Collider;
         var owner = s.Owner!;
         var v = Measure(c, owner.IsStatic ? null : owner);
+        if (!v.IsValid)
+        {
+            Invalid(s, chainVersion);
+            return;
+        }
         if (v.Circle != s.IsCircle || c.IsSensor != s.IsSensor || Differs(v.HalfX, s.HalfX) || Differs(v.HalfY, s.HalfY)
             || Differs(v.Radius, s.Radius) || Differs(v.OffsetX, s.OffsetX) || Differs(v.OffsetY, s.OffsetY) || Differs(v.Angle, s.Angle))
         {
@@ -305,14 +320,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A collider moved or sized to a non-number keeps its last fixture (if any) until it is given a real one.</summary>
+    private static void Invalid(PhysicsShape s, int chainVersion)
+    {
+        s.ChainVersion = chainVersion;
+        s.ShapeVersion = s.Collider.ShapeVersion;
+        Log.Warn($"Collider on '{s.Collider.Object.Name}' has a position or size that is not a number; physics keeps its last shape.");
+    }
+
     private static bool Differs(float a, float b) => MathF.Abs(a - b) > 1e-4f;
 
     /// <summary>(Re)creates a collider's fixture on its body, or on a static body of its own.</summary>
     private void Rebuild(PhysicsShape s, PhysicsBody? owner)
     {
-        DetachFixture(s);
         var c = s.Collider;
         var v = Measure(c, owner);
+        if (!v.IsValid)
+        {
+            Invalid(s, ChainVersion(c.Transform));
+            return;
+        }
+        DetachFixture(s);
         var target = owner ?? new PhysicsBody(null, c.Object, _sim.CreateBody(new AVec(v.PosX, v.PosY), v.BodyAngle, BodyType.Static));
         s.IsCircle = v.Circle;
         s.HalfX = v.HalfX;

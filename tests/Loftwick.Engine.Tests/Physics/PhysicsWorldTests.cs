@@ -117,4 +117,25 @@ public class PhysicsWorldTests
         Assert.True(body.IsAwake);
         Assert.True(body.Velocity.Y > 0);
     }
+
+    [Theory]
+    [InlineData("position", "its body stays where it was")]
+    [InlineData("size", "not a number")]
+    public void NonNumberPoseOrSizeIsLoggedAndTheWorldGoesOn(string what, string logged)
+    {
+        using var log = new LogCapture();
+        var world = new World();
+        PhysicsScene.Floor(world);
+        var bad = PhysicsScene.Block(world, "Bad", new Vector3(0, 3, 0));
+        var good = PhysicsScene.Block(world, "Good", new Vector3(3, 3, 0));
+        world.Step(GameTime.FixedStep);
+
+        if (what == "position") bad.Transform.Position = new Vector3(float.NaN, 3, 0);
+        else bad.GetComponent<BoxCollider>()!.Size = new Vector3(float.PositiveInfinity, 1, 1);
+        PhysicsScene.Seconds(world, 2);
+
+        Assert.True(log.Contains(logged), $"no warning for a bad {what}");
+        Assert.Equal(0.5f, good.Transform.Position.Y, 1);
+        Assert.Single(world.Physics.RaycastAll(new Vector3(5, 0.5f, 0), -Vector3.UnitX, 2.5f));
+    }
 }
