@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Loftwick.Engine;
+using Loftwick.Game.Ads;
 
 namespace Loftwick.Game;
 
@@ -43,6 +44,9 @@ public sealed class GameSettings
 
     /// <summary>The maker's page in the store, opened by the exit prompt's more-games button.</summary>
     public string DeveloperUrl { get; set; } = "";
+
+    /// <summary>Ad accounts, supported networks and the test-mode networks' behaviour.</summary>
+    public AdSettings Ads { get; set; } = new();
 
     /// <summary>Settings the subsystems read by name (ad accounts, test modes ...).</summary>
     [JsonExtensionData]

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Loftwick.Engine;
+using Loftwick.Platform.Ads;
+using Loftwick.Platform.Analytics;
+
+namespace Loftwick.Game.Ads;
+
+/// <summary>
+/// Puts the ad layer into a world: the account ids, the three test-mode networks, the analytics sink, and one
+/// object that survives every scene load with the mediation, the Reelcast adapter, its analytics reporter
+/// and the ad prompts. Nothing here may stop the game from starting.
+/// </summary>
+public static class AdLayer
+{
+    public const string ObjectName = "AdSystem";
+
+    public static void Install(World world, GameSettings settings)
+    {
+        try
+        {
+            Constants.Apply(settings.Ads);
+            NetworksOf(world);
+            SinkOf(world);
+            if (world.FindObjectIncludingInactive(ObjectName) != null) return;
+            world.Instantiate(new Template(ObjectName, w => Build(w, settings)), Vector3.Zero, Quaternion.Identity);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Ad layer could not be installed ({e.GetType().Name}: {e.Message}); the game runs without ads.");
+        }
+    }
+
+    private static SceneObject Build(World world, GameSettings settings)
+    {
+        var ads = settings.Ads;
+        var root = world.CreateObject(ObjectName);
+        root.SurvivesSceneLoad = true;
+        root.AddComponent(new Reelcast_Analytics());
+        root.AddComponent(new AdsManager
+        {
+            _androidGameId = ads.ReelcastGameId,
+            _iOsGameId = ads.ReelcastGameId,
+            _androidBannerUnitId = ads.ReelcastBannerUnitId,
+            _androidInterUnitId = ads.ReelcastInterstitialUnitId,
+            _androidRewardUnitId = ads.ReelcastRewardedUnitId,
+        });
+        root.AddComponent(new AdEngine
+        {
+            appid = settings.AppId,
+            BannersdkArray = ads.BannerNetworks ?? new[] { 3 },
+            FullsdkArray = ads.InterstitialNetworks ?? new[] { 3 },
+            RewardedsdkArray = ads.RewardedNetworks ?? new[] { 3 },
+        });
+        AdPrompts.Build(world, root);
+        return root;
+    }
+
+    /// <summary>The world's test-mode networks, made from the settings on first use.</summary>
+    public static TestAdNetworks NetworksOf(World world)
+    {
+        if (world.Services.Get<TestAdNetworks>() is { } n && !n.Stage.IsDestroyed) return n;
+        var ads = world.Services.Get<GameSettings>()?.Ads ?? new AdSettings();
+        var made = new TestAdNetworks(world, ads.Reelcast ?? new(), ads.Zone ?? new(), ads.Placement ?? new(),
+            new Dictionary<string, TestAdFormat>(), new[] { Constants.CurrencyZoneID });
+        world.Services.Set(made);
+        return made;
+    }
+
+    /// <summary>The world's analytics sink: the host's, or a file next to the preferences, or memory only.</summary>
+    public static AnalyticsSink SinkOf(World world)
+    {
+        if (world.Services.Get<AnalyticsSink>() is { } s) return s;
+        var folder = world.Prefs.FilePath is { } p ? Path.GetDirectoryName(Path.GetFullPath(p)) : null;
+        var made = folder != null ? AnalyticsSink.ForDataFolder(folder) : AnalyticsSink.InMemory();
+        world.Services.Set(made);
+        return made;
+    }
+}

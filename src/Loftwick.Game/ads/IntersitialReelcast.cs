@@ -1,0 +1,12 @@
+using Loftwick.Platform.Ads;
+
+namespace Loftwick.Game.Ads;
+
+/// <summary>Loads and shows the Reelcast interstitial unit and turns its callbacks into mediation calls and reports.</summary>
+public sealed class IntersitialReelcast : ReelcastUnitListener
+{
+    public IntersitialReelcast(ReelcastSdk sdk, string interstitialId, string rewardedId) : base(sdk, interstitialId, rewardedId) { }
+
+    protected override string UnitId => _interstitialId;
+    protected override bool InterstitialFirst => true;
+}
