@@ -62,6 +62,10 @@ public sealed class AdEngine : Component
 
     private TestAdNetworks? _networks;
     private bool _warnedNoServer;
+    private int _answered;
+
+    /// <summary>All three configuration requests have finished (answered, failed or skipped) and their formats are set up.</summary>
+    public bool IsConfigured => _answered >= 3;
 
     private TestAdNetworks Networks => _networks ??= AdLayer.NetworksOf(World);
     private ZoneAdSdk Zone => Networks.Zone;
@@ -189,6 +193,7 @@ public sealed class AdEngine : Component
         if (www != null) yield return www;
         if (Usable(www, "banner")) Safely("banner reply", () => Parsed(AdReply.AppendIds(www!.Text, bannerPriority), "banner", www.Text));
         Safely(nameof(initializebannerSdk), initializebannerSdk);
+        _answered++;
     }
 
     private IEnumerator WaitForRequestIntertetial(WebRequest? www)
@@ -197,6 +202,7 @@ public sealed class AdEngine : Component
         if (Usable(www, "interstitial"))
             Safely("interstitial reply", () => Parsed(AdReply.AppendInterstitial(www!.Text, fulladPriority, ref fulladType), "interstitial", www.Text));
         Safely(nameof(initializefulladSdk), initializefulladSdk);
+        _answered++;
     }
 
     private IEnumerator WaitForRequestVideo(WebRequest? www)
@@ -204,6 +210,7 @@ public sealed class AdEngine : Component
         if (www != null) yield return www;
         if (Usable(www, "rewarded video")) Safely("rewarded video reply", () => Parsed(AdReply.AppendIds(www!.Text, videoadPriority), "rewarded video", www.Text));
         Safely(nameof(initializevideoadSdk), initializevideoadSdk);
+        _answered++;
     }
 
     private static bool Usable(WebRequest? www, string format)

@@ -7,21 +7,21 @@ namespace Loftwick.Game.Ads;
 /// <summary>
 /// The ad layer's part of the home screen: the coin total, the rewarded-video offer button and the
 /// congratulation prompt, with the <see cref="VidzoVideoAdCalling"/> that runs them. The home scene calls
-/// <see cref="AddTo"/> while it builds.
+/// <see cref="AddTo"/> while it builds: coins and offer sit on its home panel (and hide with it), the prompt
+/// above everything on its canvas.
 /// </summary>
 public static class AdHomeWidgets
 {
     public const string RootName = "AdHomeWidgets";
 
-    public static VidzoVideoAdCalling AddTo(World world)
+    public static VidzoVideoAdCalling AddTo(HomeLayout home)
     {
+        var world = home.World;
         var root = world.CreateObject(RootName);
-        root.AddComponent(new UiCanvas { Order = 60 });
 
-        // The coin total, top left.
-        var coins = world.CreateObject("CoinCounter", root);
-        coins.Transform.LocalPosition = new Vector3(115, -60, 0);
-        coins.AddComponent(new UiSprite { Texture = AdArt.Panel, Size = new Vector2(190, 64), Color = new Color(0, 0, 0, 0.35f), Anchor = UiAnchor.TopLeft });
+        var coins = world.CreateObject("CoinCounter", home.HomePanel);
+        coins.Transform.LocalPosition = new Vector3(HomeLayout.CoinsSpot, 0);
+        coins.AddComponent(new UiSprite { Texture = AdArt.Panel, Size = new Vector2(190, 64), Color = new Color(0, 0, 0, 0.35f), Depth = 5 });
         AdPrompts.Sprite(world, coins, "CoinIcon", AdArt.Coin, new Vector2(46, 46), new Vector2(-62, 0), Color.White);
         var total = world.Prefs.GetInt("Total_money").ToString(CultureInfo.InvariantCulture);
         var coinsLbl = AdPrompts.Label(world, coins, "homeCoinsLbl", total, new Vector2(22, 0), 32, Color.White, bold: true);
@@ -29,18 +29,18 @@ public static class AdHomeWidgets
         coinsLabel.Size = new Vector2(120, 50);
         coinsLabel.Alignment = TextAnchor.MiddleLeft;
 
-        // The offer button, top right.
-        var offer = world.CreateObject("VidzoButton", root);
-        offer.Transform.LocalPosition = new Vector3(-125, -60, 0);
-        offer.AddComponent(new UiSprite { Texture = AdArt.Panel, Size = new Vector2(210, 64), Color = Color.FromHex("#E0533D"), Anchor = UiAnchor.TopRight });
-        var offerButton = offer.AddComponent(new UiButton { Size = new Vector2(210, 64), Anchor = UiAnchor.TopRight });
-        AdPrompts.Sprite(world, offer, "PlayIcon", AdArt.Play, new Vector2(34, 34), new Vector2(-75, 0), Color.White);
-        AdPrompts.Sprite(world, offer, "OfferCoin", AdArt.Coin, new Vector2(30, 30), new Vector2(72, 0), Color.White);
-        var offerText = AdPrompts.Label(world, offer, "Label", "+50", new Vector2(10, 0), 30, Color.White, bold: true);
-        offerText.GetComponent<UiLabel>()!.Size = new Vector2(100, 50);
+        var offer = world.CreateObject("VidzoButton", home.HomePanel);
+        offer.Transform.LocalPosition = new Vector3(HomeLayout.VideoOfferSpot, 0);
+        offer.AddComponent(new UiSprite { Texture = AdArt.Panel, Size = new Vector2(140, 64), Color = Color.FromHex("#E0533D"), Depth = 5 });
+        var offerButton = offer.AddComponent(new UiButton { Size = new Vector2(140, 64) });
+        AdPrompts.Sprite(world, offer, "PlayIcon", AdArt.Play, new Vector2(32, 32), new Vector2(-44, 0), Color.White);
+        var offerText = AdPrompts.Label(world, offer, "Label", "+50", new Vector2(14, 0), 30, Color.White, bold: true);
+        offerText.GetComponent<UiLabel>()!.Size = new Vector2(80, 50);
+        AdPrompts.Sprite(world, offer, "OfferCoin", AdArt.Coin, new Vector2(26, 26), new Vector2(52, 0), Color.White);
 
         // The congratulation prompt, with the children the reward code finds by path.
-        var prompt = world.CreateObject("VideoAddCongoPrompt", root);
+        var prompt = world.CreateObject("VideoAddCongoPrompt", home.Canvas);
+        prompt.AddComponent(new UiSprite { Size = new Vector2(540, 960), Color = Color.Clear, Depth = 50 });
         AdPrompts.Backdrop(world, prompt);
         var bg = AdPrompts.Panel(world, prompt, "videoBg", new Vector2(440, 420), Vector2.Zero);
         AdPrompts.Label(world, bg, "lbl", "Rewards!", new Vector2(0, 150), 44, Color.FromHex("#F5C542"), bold: true);

@@ -58,8 +58,10 @@ public static class AdPrompts
         return prompt;
     }
 
+    /// <summary>A dimmed screen behind a modal prompt; it takes the pointer so nothing behind reacts.</summary>
     internal static void Backdrop(World world, SceneObject parent) =>
-        Sprite(world, parent, "Backdrop", AdArt.Solid, new Vector2(2000, 2000), Vector2.Zero, new Color(0, 0, 0, 0.55f));
+        Sprite(world, parent, "Backdrop", AdArt.Solid, new Vector2(2000, 2000), Vector2.Zero, new Color(0, 0, 0, 0.55f))
+            .GetComponent<UiSprite>()!.BlocksPointer = true;
 
     internal static SceneObject Panel(World world, SceneObject parent, string name, Vector2 size, Vector2 at) =>
         Sprite(world, parent, name, AdArt.Panel, size, at, PanelColour);

@@ -71,6 +71,6 @@ public static class HomeScene
         // the score board's submission panel and ranking button, the ad layer's coins and video offer.
         var layout = new HomeLayout(world, canvas, panel, home);
         HomeScoreWidgets.Add(layout);
-        _ = layout;
+        Ads.AdHomeWidgets.AddTo(layout);
     }
 }

@@ -1,0 +1,119 @@
+using Loftwick.Game.Ads;
+
+namespace Loftwick.Game.Tests.Ads;
+
+[Collection("Game")]
+public sealed class AdConfigurationTests
+{
+    // format, status, body, ids as parsed, ids after filtering to {3}, fill type, current id, network 3 initialised
+    [Theory]
+    [InlineData("banner", 200, "4#6#3", "4,6,3", "3", 1, 3, true)]
+    [InlineData("banner", 200, "3#3", "3,3", "3,3", 1, 3, true)]
+    [InlineData("banner", 200, "3#x#4", "3", "3", 1, 3, true)]
+    [InlineData("banner", 200, "3#4\n", "3,4", "3", 1, 3, true)]
+    [InlineData("banner", 200, "4", "4", "", 1, 3, true)]
+    [InlineData("banner", 200, "", "", "", 1, 3, false)]
+    [InlineData("banner", 500, "3", "", "", 1, 3, false)]
+    [InlineData("inter", 200, "3#6~2", "3,6", "3", 2, 3, true)]
+    [InlineData("inter", 200, "3#6", "", "", 1, 3, false)]
+    [InlineData("inter", 200, "3~x", "", "", 1, 3, false)]
+    [InlineData("reward", 200, " 3 #+3", "3,3", "3,3", 1, 3, true)]
+    [InlineData("reward", 404, "", "", "", 1, 3, false)]
+    public void Replies_are_parsed_filtered_and_initialise_their_networks(
+        string format, int status, string body, string parsed, string kept, int fillType, int currentId, bool reelcastInitialised)
+    {
+        var path = $"/sdk/{format}.aspx";
+        var asParsed = new List<int>();
+        var type = 1;
+        if (status == 200)
+        {
+            if (format == "inter") AdReply.AppendInterstitial(body, asParsed, ref type);
+            else AdReply.AppendIds(body, asParsed);
+            Assert.Equal(parsed, string.Join(",", asParsed));
+        }
+
+        using var rig = new AdRig(s =>
+        {
+            foreach (var k in s.Replies.Keys.ToList()) s.Replies[k] = (200, "");
+            s.Replies[path] = (status, body);
+        }).Configured();
+        var e = rig.Engine;
+        var (list, id) = format switch
+        {
+            "banner" => (e.bannerPriority, e.bannerId),
+            "inter" => (e.fulladPriority, e.fullAdId),
+            _ => (e.videoadPriority, e.rewardAdId),
+        };
+        Assert.Equal(kept, string.Join(",", list));
+        Assert.Equal(currentId, id);
+        Assert.Equal(fillType, e.fulladType);
+        Assert.Equal(reelcastInitialised, rig.Networks.Reelcast.InitializeCalls > 0);
+        Assert.Equal(reelcastInitialised, AdsManager.isInitializeAds);
+    }
+
+    [Fact]
+    public void Start_up_sends_the_device_facts_to_all_three_paths_and_the_probe()
+    {
+        using var rig = new AdRig().Configured();
+        var posts = rig.Server.Requests.Where(r => r.Method == "POST").ToList();
+        Assert.Equal(new[] { "/sdk/banner.aspx", "/sdk/inter.aspx", "/sdk/reward.aspx" }, posts.Select(p => p.Path).Order());
+        Assert.Contains(rig.Server.Requests, r => r is { Method: "GET", Path: "/android/jsads1.aspx" });
+        var form = posts[0].Body;
+        Assert.StartsWith("id=test-device-0001&AppId=1001&appver=", form);
+        Assert.EndsWith("&model=Desktop+Test&appname=Loftwick&language=English", form);
+        Assert.Contains("&osver=Test+OS+1.0&", form);
+    }
+
+    [Fact]
+    public void No_server_address_configures_nothing_logs_once_and_the_ad_calls_stay_harmless()
+    {
+        using var log = new Loftwick.Engine.LogCapture();
+        using var rig = new AdRig(serverUrl: null).Configured();
+        Assert.Single(log.Lines, l => l.Contains("no ad-configuration server address"));
+        var e = rig.Engine;
+        Assert.Empty(e.bannerPriority);
+        e.fullAd();
+        e.videoAd();
+        e.UnHideAds();
+        e.HideAds();
+        rig.Host.StepFrames(5);
+        Assert.Equal("InterLoading", rig.EventLine);
+        Assert.Null(rig.Stage.FullScreen);
+    }
+
+    // Account ids: the forms each network gives, refused (left empty, logged) otherwise.
+    [Theory]
+    [InlineData("app0123456789abcdef01", "vz0123456789abcdef01", "1234567890123456_0000000000000001", true, true)]
+    [InlineData("app0123456789ABCDEF01", "vz0123456789abcdef01", "1234567890123456_0000000000000001", false, true)]
+    [InlineData("app0123456789abcdef0", "vz0123456789abcdef0g", "1234567890123456_0000000000000001", false, true)]
+    [InlineData("", "vz0123456789abcdef01", "123456789012345_60000000000000001", false, false)]
+    [InlineData("app0123456789abcdef01", "vz0123456789abcdef01", "1234567890123456-0000000000000001", true, false)]
+    public void Account_ids_must_have_their_form(string appId, string zoneId, string placementId, bool appOk, bool placementOk)
+    {
+        using var log = new Loftwick.Engine.LogCapture();
+        var s = new AdSettings
+        {
+            ZoneAppId = appId, InterstitialZoneId = zoneId, PlacementBannerId = placementId,
+            PlacementInterstitialId = "1234567890123456_0000000000000002", PlacementRewardedId = "1234567890123456_0000000000000003",
+        };
+        Constants.Apply(s);
+        Assert.Equal(appOk ? appId : "", Constants.AppID);
+        Assert.Equal(Constants.IsZoneId(zoneId) ? zoneId : "", Constants.InterstitialZoneID);
+        Assert.Equal(placementOk ? placementId : "", Constants.PlacementBannerID);
+        if (!appOk) Assert.Contains(log.Lines, l => l.Contains("Ads.ZoneAppId"));
+        if (!placementOk) Assert.Contains(log.Lines, l => l.Contains("Ads.PlacementBannerId"));
+        Assert.DoesNotContain(log.Lines, l => appId.Length > 0 && l.Contains(appId)); // ids are not logged
+        Constants.Reset();
+    }
+
+    [Fact]
+    public void Placement_ids_of_different_apps_are_all_refused()
+    {
+        using var log = new Loftwick.Engine.LogCapture();
+        Constants.Apply(new AdSettings { PlacementRewardedId = "9999999999999999_0000000000000013" });
+        Assert.Equal("", Constants.PlacementBannerID);
+        Assert.Equal("", Constants.PlacementRewardedID);
+        Assert.Contains(log.Lines, l => l.Contains("different apps"));
+        Constants.Reset();
+    }
+}
