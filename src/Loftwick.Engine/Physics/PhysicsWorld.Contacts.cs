@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<(PhysicsShape A, PhysicsShape B)> _began = new();
     private readonly List<Component> _receivers = new();
+
+    // Contacts that began before a receiver had its started call wait for it (a body touches on its first frame).
+    private readonly List<(Component Receiver, Collision Collision)> _waiting = new();
     private readonly Action<Component> _collisionCall;
     private Collision _dispatching;
 
@@ -76,6 +79,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Collision-begin calls on both objects (and on a child collider's body object), in contact order.</summary>
     private void DispatchCollisions()
     {
+        if (_waiting.Count > 0) DeliverWaiting();
         if (_began.Count == 0) return;
         for (var i = 0; i < _began.Count; i++)
         {
@@ -87,6 +91,24 @@ public sealed partial class PhysicsWorld
         }
         _began.Clear();
     }
+
+    private void DeliverWaiting()
+    {
+        var kept = 0;
+        var count = _waiting.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var (c, collision) = _waiting[i];
+            if (!c.Live || !c.IsActiveAndEnabled || !Alive(collision.Collider) || !Alive(collision.OtherCollider)) continue;
+            if (!c.Started) { _waiting[kept++] = _waiting[i]; continue; }
+            _dispatching = collision;
+            World.Guard(c, _collisionCall);
+        }
+        // Handlers above may have queued more behind the ones looked at; keep those too.
+        _waiting.RemoveRange(kept, count - kept);
+    }
+
+    private static bool Alive(Collider c) => c.Shape is { } s && Alive(s);
 
     private static bool Alive(PhysicsShape s) => s.Collider.Shape == s && s.Collider.IsActiveAndEnabled;
 
@@ -106,7 +128,12 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _receivers.Count; i++)
         {
             var c = _receivers[i];
-            if (!c.Live || !c.Started || !c.IsActiveAndEnabled || !ComponentHooks.Of(c.GetType()).Collision) continue;
+            if (!c.Live || !c.IsActiveAndEnabled || !ComponentHooks.Of(c.GetType()).Collision) continue;
+            if (!c.Started)
+            {
+                _waiting.Add((c, collision));
+                continue;
+            }
             _dispatching = collision;
             World.Guard(c, _collisionCall);
         }

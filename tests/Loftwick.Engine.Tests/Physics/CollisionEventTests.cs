@@ -43,7 +43,8 @@ public class CollisionEventTests
             world.Step(GameTime.FixedStep);
         }
 
-        Assert.True(moverLog.Others.Count == 1 && moverLog.Others[0] == "Target", $"{target}: mover got [{string.Join(",", moverLog.Others)}], target got [{string.Join(",", targetLog.Others)}]");
+        // The mover stands on the floor from its first frame: kinematic against static counts too.
+        Assert.True(moverLog.Others.SequenceEqual(new[] { "Floor", "Target" }), $"{target}: mover got [{string.Join(",", moverLog.Others)}]");
         Assert.Equal(new[] { "Mover" }, targetLog.Others.Where(o => o != "Floor"));
         Assert.Equal(new Vector3(0, 0.5f, 0).Z, hit.Transform.Position.Z);
     }
@@ -69,6 +70,22 @@ public class CollisionEventTests
         Assert.Equal(new[] { "Floor" }, bodyLog.Others);
         Assert.Equal(new[] { "Dragon" }, floorLog.Others);
         Assert.InRange(body.Transform.Position.Y, 0.7f, 0.8f);
+    }
+
+    [Fact]
+    public void ContactOnABodysFirstFrameArrivesAfterItsStart()
+    {
+        var world = new World();
+        PhysicsScene.Floor(world);
+        var block = PhysicsScene.Block(world, "Block", new Vector3(0, 0.5f, 0));
+        var log = block.AddComponent<CollisionLog>();
+        var startedFirst = false;
+        log.OnHit = _ => startedFirst = log.Started;
+
+        PhysicsScene.Frames(world, 3);
+
+        Assert.Equal(new[] { "Floor" }, log.Others);
+        Assert.True(startedFirst);
     }
 
     [Fact]
