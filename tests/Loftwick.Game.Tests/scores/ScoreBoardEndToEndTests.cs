@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Loftwick.Engine;
+using Loftwick.Server;
+
+namespace Loftwick.Game.Tests.Scores;
+
+/// <summary>The real game, headless, against the score server started in-process on loopback.</summary>
+[Collection("Game")]
+public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
+{
+    private EmbeddedServer _server = null!;
+    private string _serverFolder = "";
+
+    public async Task InitializeAsync()
+    {
+        _serverFolder = Directory.CreateTempSubdirectory("loftwick-scores-e2e-").FullName;
+        _server = await EmbeddedServer.StartAsync(_serverFolder, s =>
+        {
+            s.SqliteFullSync = false;
+            s.DisableRateLimits();
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { }
+    }
+
+    private static void StepUntil(AppHarness app, Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("Still waiting for " + what);
+            Thread.Sleep(2);
+            app.Host.Step();
+        }
+    }
+
+    [Fact]
+    public void A_new_best_is_submitted_from_home_and_shows_as_the_own_row_of_the_ranking()
+    {
+        using var app = new AppHarness(settings: new GameSettings { ScoreServerUrl = _server.BaseAddress.ToString() });
+
+        // A won run comes home with a new best.
+        LevelProgress._currentscore = 23500;
+        var run = app.World.CreateObject("HomeBtn").AddComponent(new HomeBtn());
+        Assert.True(run.EndRun());
+        app.Load("Home");
+
+        Assert.True(app.Shows("Panel - SubmitBoard"));
+        Assert.Equal("23500", app.World.FindObject("ScoreText")!.GetComponent<UiLabel>()!.Text);
+        app.Host.Tap("NameText");
+        app.Host.Type("Zed");
+        app.Host.PressKey(Key.Enter);
+        var notice = app.World.FindObject("NoticeBoardText")!.GetComponent<UiLabel>()!;
+        Assert.Equal(SubmitScoreUI.SubmittingText, notice.Text);
+        StepUntil(app, () => notice.Text != SubmitScoreUI.SubmittingText, "the save reply");
+        Assert.Equal(SubmitScoreUI.SuccessText, notice.Text);
+
+        app.Click("OkName");
+        Assert.Equal("Home", app.Scene);
+        Assert.False(app.Shows("Panel - SubmitBoard"));
+        app.Click("RankingButton");
+        Assert.Equal(RankingScene.Name, app.Scene);
+        Assert.Equal(ScreenOrientation.Landscape, app.World.Screen.Orientation);
+        var screen = app.World.FindFirst<ScoreUI>()!;
+        StepUntil(app, () => screen.AllClickEvent || screen.ResponseFail, "the ranking reply");
+
+        Assert.False(screen.ResponseFail);
+        var own = screen.Strip.Single(s => s.ActiveSelf && s.GetComponent<UiSprite>()!.SpriteName == "strip_selected");
+        var r = Array.IndexOf(screen.Strip, own);
+        string Label(string part) => own.FindChild(part + r)!.GetComponent<UiLabel>()!.Text;
+        Assert.Equal(("Zed", "23500", "1"), (Label("Name_"), Label("Score_"), Label("Number_")));
+        Assert.Equal(2, Enumerable.Range(1, 5).Count(k => own.FindChild($"Star_{k}_{r}")!.ActiveSelf));
+
+        app.Host.PressKey(Key.Escape);
+        app.Host.StepFrames(2);
+        Assert.Equal("Home", app.Scene);
+        Assert.Equal(ScreenOrientation.Portrait, app.World.Screen.Orientation);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:1/")] // nothing listens there
+    [InlineData("")] // no address set
+    public void A_server_that_cannot_be_reached_gives_the_failure_texts(string address)
+    {
+        using var log = new LogCapture();
+        using var app = new AppHarness(settings: new GameSettings { ScoreServerUrl = address });
+        LevelProgress._currentscore = 800;
+        SubmitScoreUI.bool_submitscore = true;
+        app.Load("Home");
+        app.Host.Tap("NameText");
+        app.Host.Type("Ann");
+        app.Host.PressKey(Key.Enter);
+        var notice = app.World.FindObject("NoticeBoardText")!.GetComponent<UiLabel>()!;
+        StepUntil(app, () => notice.Text != SubmitScoreUI.SubmittingText, "the failed save");
+        Assert.Equal(SubmitScoreUI.FailureText, notice.Text);
+        Assert.Equal("Ann", app.World.Prefs.GetString("NameId"));
+
+        app.Click("OkName");
+        app.Click("RankingButton");
+        var screen = app.World.FindFirst<ScoreUI>()!;
+        StepUntil(app, () => screen.ResponseFail, "the failed download");
+        Assert.Equal(ScoreUI.FailedText, app.World.FindObject("NoticeBoardText")!.GetComponent<UiLabel>()!.Text);
+        app.Click("Top10Players");
+        Assert.Equal(0, screen.TopIndex);
+        Assert.Contains(log.Lines, l => l.StartsWith("Ranking download failed", StringComparison.Ordinal));
+    }
+}
