@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Loftwick.Engine;
+using Loftwick.Game.Ads;
 
 namespace Loftwick.Game;
 
@@ -55,6 +56,7 @@ public sealed class ScoreUI : Component
 
     protected override void OnCreated()
     {
+        AdEngine._instance?.HideAds();
         Screen.SetOrientation(ScreenOrientation.Landscape);
         DeviceUniqueID = World.Device.UniqueId;
         score_Getdata = new()
@@ -92,6 +94,7 @@ public sealed class ScoreUI : Component
     private void Leave()
     {
         Scenes.Load("Home");
+        AdEngine._instance?.UnHideAds();
     }
 
     // ---- download -------------------------------------------------------------------------------------------
