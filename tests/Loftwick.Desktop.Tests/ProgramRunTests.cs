@@ -33,7 +33,26 @@ public sealed class ProgramRunTests
         Assert.Contains("skipped", result.Output);
         Assert.False(File.Exists(run.PathOf("nowhere.png")));
         Assert.True(File.Exists(Path.Combine(run.DataDir, "device-id")));
-        Assert.Contains("Script finished", File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile)));
+        var log = File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile));
+        Assert.Contains("Script finished", log);
+        // no server address set: the embedded one ran on loopback with its store in the data folder, and stopped
+        Assert.Contains("Embedded server listening on http://127.0.0.1:", log);
+        Assert.Contains("Embedded server stopped", log);
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "server", "scores.db")));
+    }
+
+    [Fact]
+    public void Server_addresses_from_settings_or_environment_keep_the_embedded_server_off()
+    {
+        using var run = new ProgramRunner();
+        var settings = run.PathOf("operator.json");
+        File.WriteAllText(settings, """{ "ScoreServerUrl": "http://127.0.0.1:9" }""");
+        var result = run.Run(["--headless", "--frames", "3", "--data-dir", run.DataDir, "--settings", settings],
+            env: new Dictionary<string, string?> { ["LOFTWICK_AD_SERVER_URL"] = "http://127.0.0.1:9" });
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        Assert.DoesNotContain("Embedded server", result.Output);
+        Assert.False(Directory.Exists(Path.Combine(run.DataDir, "server")));
     }
 
     public static TheoryData<string, string[], int, string> Failures => new()

@@ -14,6 +14,8 @@ public static class DesktopApp
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    private static ILoggerProvider? _fileLog;
+
     public static int Run(DesktopOptions options)
     {
         var dataFolder = DataFolder.Resolve(options.DataDir);
@@ -32,6 +34,7 @@ public static class DesktopApp
             b.AddProvider(fileLog);
         });
         Log.UseLogger(loggers.CreateLogger("Loftwick"));
+        _fileLog = fileLog;
         try
         {
             return RunLogged(options, dataFolder);
@@ -71,7 +74,7 @@ public static class DesktopApp
             Device = DeviceInfo.ForDataFolder(dataFolder),
         });
 
-        using var server = EmbeddedServers.StartIfNeeded(settings, dataFolder);
+        using var server = EmbeddedServers.StartIfNeeded(settings, dataFolder, _fileLog);
         DesktopServices.Install(world, options.Headless);
         GameSetup.Install(world, settings);
         DemoScene.Register(world);

@@ -109,22 +109,26 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>
-    /// Draws text (lines split on '\n') aligned inside a rectangle, with an optional outline.
+    /// Draws text (lines split on '\n', and wrapped at spaces to the rectangle's width when asked) aligned
+    /// inside a rectangle, with an optional outline. Returns where the first line starts, for a caret.
     /// </summary>
-    public void DrawText(string text, Rect rect, float size, TextAnchor anchor, Raylib_cs.Color colour, bool bold,
-        Raylib_cs.Color? outline = null)
+    public Vector2 DrawText(string text, Rect rect, float size, TextAnchor anchor, Raylib_cs.Color colour, bool bold,
+        Raylib_cs.Color? outline = null, bool wrap = false)
     {
-        if (string.IsNullOrEmpty(text) || size < 1) return;
-        var lines = text.Replace("\r", "").Split('\n');
+        if (string.IsNullOrEmpty(text) || size < 1) return new Vector2(rect.X, rect.Y);
+        var lines = Lines(text, wrap ? rect.Width : float.PositiveInfinity, size, bold);
         var lineHeight = size * 1.15f;
-        var total = lineHeight * lines.Length;
+        var total = lineHeight * lines.Count;
         var (hx, vy) = Split(anchor);
         var y = vy switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2, _ => rect.YMax - total };
-        foreach (var line in lines)
+        var first = Vector2.Zero;
+        for (var li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             var w = Measure(line, size, bold);
             var x = hx switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2, _ => rect.XMax - w };
             var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2));
+            if (li == 0) first = at;
             if (outline is { A: > 0 } o)
             {
                 var d = Math.Max(1f, size / 18f);
@@ -134,6 +138,34 @@ public sealed class FontSet : IDisposable
             DrawLine(line, at, size, colour, bold);
             y += lineHeight;
         }
+        return first;
+    }
+
+    /// <summary>The text's lines: split on '\n', then broken at spaces (or anywhere, for one long word) to fit a width.</summary>
+    public List<string> Lines(string text, float width, float size, bool bold)
+    {
+        var result = new List<string>();
+        foreach (var raw in text.Replace("\r", "").Split('\n'))
+        {
+            if (float.IsPositiveInfinity(width) || Measure(raw, size, bold) <= width) { result.Add(raw); continue; }
+            var line = "";
+            foreach (var word in raw.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (Measure(candidate, size, bold) <= width) { line = candidate; continue; }
+                if (line.Length > 0) result.Add(line);
+                line = word;
+                while (line.Length > 1 && Measure(line, size, bold) > width)
+                {
+                    var cut = line.Length - 1;
+                    while (cut > 1 && Measure(line[..cut], size, bold) > width) cut--;
+                    result.Add(line[..cut]);
+                    line = line[cut..];
+                }
+            }
+            result.Add(line);
+        }
+        return result;
     }
 
     private static readonly (float, float)[] Outline8 =

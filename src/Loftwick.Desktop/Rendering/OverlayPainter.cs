@@ -4,12 +4,116 @@ using Raylib_cs;
 
 namespace Loftwick.Desktop.Rendering;
 
-/// <summary>Draws the 2D layers over the scene: widget canvases, then the immediate-mode GUI's commands.</summary>
+/// <summary>Draws the 2D layers over the scene: the widget toolkit's draw list, then the immediate-mode GUI's commands.</summary>
 public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisposable
 {
     public void DrawWidgets(World world)
     {
-        // The widget toolkit's draw list is painted here once it provides one.
+        var screen = new Rect(0, 0, world.Screen.Width, world.Screen.Height);
+        foreach (var item in world.Widgets.DrawList)
+        {
+            if (item.Clipped)
+            {
+                var c = item.Clip.Intersect(screen);
+                if (c.Width <= 0 || c.Height <= 0) continue;
+                Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            }
+            if (item.Kind == UiDrawKind.Sprite) DrawSprite(item);
+            else DrawWidgetText(item);
+            if (item.Clipped) Raylib.EndScissorMode();
+        }
+    }
+
+    private void DrawSprite(in UiDrawItem item)
+    {
+        var fill = Math.Clamp(item.Fill, 0, 1);
+        if (fill <= 0 || item.Color.A <= 0) return;
+        var r = item.Rect;
+        if (item.Texture == null)
+        {
+            Raylib.DrawRectangleRec(ToRec(Partial(r, fill, item.FillDirection)), item.Color.ToRaylib());
+            return;
+        }
+        var src = item.Source;
+        if (fill >= 1 || item.FillDirection != FillDirection.Radial)
+        {
+            if (fill < 1 && item.FillDirection == FillDirection.Horizontal)
+            {
+                src = src with { Width = src.Width * fill };
+                r = r with { Width = r.Width * fill };
+            }
+            else if (fill < 1)
+            {
+                // vertical fills grow from the bottom
+                src = new Rect(src.X, src.YMax - src.Height * fill, src.Width, src.Height * fill);
+                r = new Rect(r.X, r.YMax - r.Height * fill, r.Width, r.Height * fill);
+            }
+            DrawPicture(item.Texture, src, r, item.Color);
+            return;
+        }
+        DrawRadial(item.Texture, src, r, fill, item.Color);
+    }
+
+    private static Rect Partial(Rect r, float fill, FillDirection d) => fill >= 1 ? r : d switch
+    {
+        FillDirection.Horizontal => r with { Width = r.Width * fill },
+        FillDirection.Vertical => new Rect(r.X, r.YMax - r.Height * fill, r.Width, r.Height * fill),
+        _ => r,
+    };
+
+    /// <summary>A clockwise sweep from twelve o'clock covering <paramref name="fill"/> of the turn (timers).</summary>
+    private void DrawRadial(Engine.Texture texture, Rect src, Rect dest, float fill, Engine.Color tint)
+    {
+        var gpu = textures.Get(texture);
+        var c = tint.ToRaylib();
+        var steps = Math.Max(3, (int)MathF.Ceiling(64 * fill));
+        var centre = dest.Center;
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vector2 Edge(float a)
+        {
+            var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            var half = new Vector2(dest.Width / 2, dest.Height / 2);
+            var k = 1 / Math.Max(MathF.Abs(dir.X) / half.X, MathF.Abs(dir.Y) / half.Y);
+            return centre + dir * k;
+        }
+        void Vertex(Vector2 p)
+        {
+            var u = (src.X + (p.X - dest.X) / dest.Width * src.Width) / gpu.Width;
+            var v = (src.Y + (p.Y - dest.Y) / dest.Height * src.Height) / gpu.Height;
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        for (var i = 0; i < steps; i++)
+        {
+            var a0 = MathF.Tau * fill * i / steps;
+            var a1 = MathF.Tau * fill * (i + 1) / steps;
+            // counter-clockwise on screen, as the 2D batch expects
+            Vertex(centre);
+            Vertex(Edge(a1));
+            Vertex(Edge(a0));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawWidgetText(in UiDrawItem item)
+    {
+        var caretAt = fonts.DrawText(item.Text ?? "", item.Rect, item.FontSize, item.Alignment, item.Color.ToRaylib(), item.Bold,
+            item.Outline.ToRaylib(), item.Wrap);
+        if (item.Caret < 0 || (Raylib.GetTime() % 1.0) > 0.6) return;
+        var text = item.Text ?? "";
+        var before = item.Caret <= 0 ? "" : text[..Math.Min(item.Caret, text.Length)];
+        if (text.Length == 0)
+        {
+            var (hx, _) = FontSet.Split(item.Alignment);
+            caretAt = new Vector2(hx switch { 0 => item.Rect.X, 1 => item.Rect.Center.X, _ => item.Rect.XMax },
+                item.Rect.Center.Y - item.FontSize / 2);
+        }
+        var x = caretAt.X + fonts.Measure(before, item.FontSize, item.Bold);
+        Raylib.DrawRectangleRec(new Rectangle(x, caretAt.Y + item.FontSize * 0.05f, Math.Max(2, item.FontSize / 14), item.FontSize * 0.95f),
+            item.Color.WithAlpha(1).ToRaylib());
     }
 
     public void DrawGui(IReadOnlyList<GuiCommand> commands)
@@ -22,13 +126,35 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
                     Raylib.DrawRectangleRec(ToRec(c.Rect), c.Color.ToRaylib());
                     break;
                 case GuiCommandKind.Texture when c.Texture != null:
-                    DrawPicture(c.Texture, new Rect(0, 0, c.Texture.Width, c.Texture.Height), c.Rect, c.Color);
+                {
+                    var (picture, tint) = Overdriven(c.Texture, c.Color);
+                    DrawPicture(picture, new Rect(0, 0, picture.Width, picture.Height), c.Rect, tint);
                     break;
+                }
                 case GuiCommandKind.Text when !string.IsNullOrEmpty(c.Text):
-                    fonts.DrawText(c.Text, c.Rect, c.FontSize, c.Alignment, c.Color.ToRaylib(), c.Bold);
+                    fonts.DrawText(c.Text, c.Rect, c.FontSize, c.Alignment, c.Color.ToRaylib(), c.Bold, wrap: true);
                     break;
             }
         }
+    }
+
+    private readonly Dictionary<(Engine.Texture, Engine.Color), (int Version, Engine.Texture Tinted)> _tinted = new();
+
+    /// <summary>
+    /// A GUI tint above 1 brightens a picture past what a draw-time tint can; such pictures are tinted once on
+    /// the CPU (kept while the source is unchanged) and drawn untinted.
+    /// </summary>
+    private (Engine.Texture Picture, Engine.Color Tint) Overdriven(Engine.Texture texture, Engine.Color tint)
+    {
+        if (tint.R <= 1 && tint.G <= 1 && tint.B <= 1 && tint.A <= 1) return (texture, tint);
+        var key = (texture, tint);
+        if (!_tinted.TryGetValue(key, out var t) || t.Version != texture.Version)
+        {
+            if (_tinted.Count > 256) _tinted.Clear();
+            t = (texture.Version, texture.Tinted(tint));
+            _tinted[key] = t;
+        }
+        return (t.Tinted, Engine.Color.White);
     }
 
     private void DrawPicture(Engine.Texture texture, Rect source, Rect dest, Engine.Color tint)
