@@ -308,6 +308,7 @@ public sealed partial class PhysicsWorld
             f.CollisionGroup = (short)(group + 1);
             f.CollisionGroup = group;
             owner.WakeTouching();
+            if (!owner.IsStatic) owner.Sim.Awake = true;
         }
         if (owner.IsStatic)
         {

@@ -6,21 +6,25 @@ namespace Loftwick.Engine.Tests.Physics;
 public class PhysicsWorldTests
 {
     [Theory]
-    [InlineData(0f, 1.5f)]   // same depth: lands on the lower block
-    [InlineData(0.9f, 1.5f)] // depth ranges still overlap
-    [InlineData(2f, 0.5f)]   // no overlap: falls through to the floor beside it
-    public void BodiesCollideOnlyWhereDepthRangesOverlap(float z, float expectedY)
+    [InlineData(0f, 0f, 1.5f)]   // same depth: lands on the lower block
+    [InlineData(0.9f, 0.9f, 1.5f)] // depth ranges still overlap
+    [InlineData(2f, 2f, 0.5f)]   // no overlap: falls through to the floor beside it
+    [InlineData(0f, 2f, 0.5f)]   // moved out of the lower block's depth after landing on it
+    public void BodiesCollideOnlyWhereDepthRangesOverlap(float z, float laterZ, float expectedY)
     {
         var world = new World();
         var floor = PhysicsScene.Floor(world);
         floor.GetComponent<BoxCollider>()!.Size = new Vector3(40, 1, 10);
         var lower = PhysicsScene.Block(world, "Lower", new Vector3(0, 0.5f, 0));
         var upper = PhysicsScene.Block(world, "Upper", new Vector3(0, 3, z));
-
         PhysicsScene.Seconds(world, 3);
 
+        var p = upper.Transform.Position;
+        upper.Transform.Position = new Vector3(p.X, p.Y, laterZ);
+        PhysicsScene.Seconds(world, 2);
+
         Assert.Equal(expectedY, upper.Transform.Position.Y, 1);
-        Assert.Equal(z, upper.Transform.Position.Z);
+        Assert.Equal(laterZ, upper.Transform.Position.Z);
         Assert.Equal(0.5f, lower.Transform.Position.Y, 1);
     }
 
