@@ -1,0 +1,163 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>The game's pictures, painted in code once and shared (they are never changed after painting).</summary>
+public static class GameTextures
+{
+    private static readonly Dictionary<string, Texture> Cache = new();
+    private static readonly object Gate = new();
+
+    private static Texture Get(string name, Func<Texture> make)
+    {
+        lock (Gate)
+        {
+            if (!Cache.TryGetValue(name, out var t)) Cache[name] = t = make();
+            return t;
+        }
+    }
+
+    /// <summary>A block face: its colour lit from the top left, a lighter rim, and its symbol in white with a dark edge.</summary>
+    public static Texture Block(BlockKind kind) => Get("block_" + kind.Tag, () =>
+    {
+        const int size = 64;
+        var t = new Texture("block_" + kind.Tag, size, size);
+        var c = kind.Paint;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var shade = 1.12f - 0.28f * (x + y) / (2f * size);
+            t.SetPixel(x, y, (c * shade).Clamped with { A = 1 });
+        }
+        // a soft inner frame reads as a raised face
+        Paint.Shape(t, p => -(Paint.Box(new(0.5f, 0.5f), new(0.44f, 0.44f), 0.08f)(p)) - 0.0f, (c * 0.7f).Clamped.WithAlpha(0.55f), 3f);
+        Paint.Shape(t, Paint.Box(new(0.5f, 0.5f), new(0.42f, 0.42f), 0.08f), (c * 1.05f).Clamped.WithAlpha(0.35f), 3f);
+        var symbol = SymbolShape(kind.Symbol);
+        Paint.Shape(t, p => symbol(p) - 0.035f, new Color(0.1f, 0.1f, 0.15f, 0.75f));
+        Paint.Shape(t, symbol, new Color(1, 1, 1, 0.95f));
+        return t;
+    });
+
+    public static Func<Vector2, float> SymbolShape(BlockSymbol symbol)
+    {
+        var c = new Vector2(0.5f, 0.5f);
+        return symbol switch
+        {
+            BlockSymbol.Circle => Paint.Circle(c, 0.2f),
+            BlockSymbol.Triangle => Paint.Polygon(new(0.5f, 0.26f), new(0.76f, 0.72f), new(0.24f, 0.72f)),
+            BlockSymbol.Square => Paint.Box(c, new(0.18f, 0.18f)),
+            BlockSymbol.Star => Paint.Star(c, 0.27f, 0.12f),
+            BlockSymbol.Cross => Paint.Union(Paint.Box(c, new(0.23f, 0.075f)), Paint.Box(c, new(0.075f, 0.23f))),
+            _ => Paint.Polygon(new(0.5f, 0.24f), new(0.74f, 0.5f), new(0.5f, 0.76f), new(0.26f, 0.5f)),
+        };
+    }
+
+    public static Texture Sky => Get("sky", () =>
+    {
+        var t = new Texture("sky", 4, 128);
+        Paint.VerticalGradient(t, Color.FromHex("#3F8FE0"), Color.FromHex("#CDEBFF"));
+        return t;
+    });
+
+    public static Texture Grass => Get("grass", () =>
+    {
+        const int w = 128, h = 32;
+        var t = new Texture("grass", w, h);
+        Paint.VerticalGradient(t, Color.FromHex("#6FD34F"), Color.FromHex("#3E9A34"));
+        var rnd = new Random(7);
+        for (var i = 0; i < 260; i++)
+        {
+            int x = rnd.Next(w), len = 3 + rnd.Next(6);
+            var tone = rnd.NextDouble() < 0.5 ? Color.FromHex("#8BE86A") : Color.FromHex("#2F7F2A");
+            for (var k = 0; k < len; k++) t.SetPixel(x, rnd.Next(h), tone);
+        }
+        return t;
+    });
+
+    public static Texture Dirt => Get("dirt", () =>
+    {
+        const int w = 128, h = 64;
+        var t = new Texture("dirt", w, h);
+        Paint.VerticalGradient(t, Color.FromHex("#8A5A35"), Color.FromHex("#5A3A22"));
+        var rnd = new Random(11);
+        for (var i = 0; i < 90; i++)
+            Paint.Shape(t, Paint.Circle(new((float)rnd.NextDouble(), (float)rnd.NextDouble()), 0.01f + 0.02f * (float)rnd.NextDouble()),
+                Color.FromHex("#A77A52").WithAlpha(0.6f), 2f);
+        return t;
+    });
+
+    /// <summary>A rounded dark panel with a light border, behind messages and the score.</summary>
+    public static Texture Panel => Get("panel", () =>
+    {
+        const int w = 256, h = 160;
+        var t = new Texture("panel", w, h);
+        t.Fill(Color.Clear);
+        Paint.Shape(t, Paint.Box(new(0.5f, 0.5f), new(0.49f, 0.48f), 0.1f), new Color(1, 1, 1, 0.95f), 2f);
+        Paint.Shape(t, Paint.Box(new(0.5f, 0.5f), new(0.47f, 0.445f), 0.09f), Color.FromHex("#223A66").WithAlpha(0.96f), 2f);
+        return t;
+    });
+
+    public static Texture Cloud => Get("cloud", () =>
+    {
+        var t = new Texture("cloud", 128, 64);
+        t.Fill(Color.Clear);
+        Paint.Shape(t, Paint.Union(
+            Paint.Circle(new(0.3f, 0.62f), 0.2f), Paint.Circle(new(0.5f, 0.45f), 0.3f),
+            Paint.Circle(new(0.72f, 0.6f), 0.22f), Paint.Box(new(0.5f, 0.72f), new(0.3f, 0.1f), 0.08f)),
+            new Color(1, 1, 1, 0.92f), 3f);
+        return t;
+    });
+
+    /// <summary>The aiming cross-hair drawn under the pointer while the rocket is positioned.</summary>
+    public static Texture Cursor => Get("cursor", () =>
+    {
+        var t = new Texture("cursor", 64, 64);
+        t.Fill(Color.Clear);
+        var c = new Vector2(0.5f, 0.5f);
+        var red = Color.FromHex("#FF4433");
+        Paint.Shape(t, Paint.Ring(c, 0.36f, 0.1f), Color.Black.WithAlpha(0.5f), 3f);
+        Paint.Shape(t, Paint.Ring(c, 0.36f, 0.06f), red);
+        Paint.Shape(t, Paint.Union(Paint.Box(new(0.5f, 0.15f), new(0.03f, 0.13f)), Paint.Box(new(0.5f, 0.85f), new(0.03f, 0.13f)),
+            Paint.Box(new(0.15f, 0.5f), new(0.13f, 0.03f)), Paint.Box(new(0.85f, 0.5f), new(0.13f, 0.03f))), red);
+        Paint.Shape(t, Paint.Circle(c, 0.05f), Color.White);
+        return t;
+    });
+
+    /// <summary>A rocket icon for the arming button.</summary>
+    public static Texture RocketIcon => Get("rocket_icon", () =>
+    {
+        var t = new Texture("rocket_icon", 64, 64);
+        t.Fill(Color.Clear);
+        Paint.Shape(t, Paint.Polygon(new(0.5f, 0.62f), new(0.62f, 0.92f), new(0.38f, 0.92f)), Color.FromHex("#FFB02E"));
+        Paint.Shape(t, Paint.Polygon(new(0.35f, 0.55f), new(0.2f, 0.8f), new(0.38f, 0.74f)), Color.FromHex("#C0392B"));
+        Paint.Shape(t, Paint.Polygon(new(0.65f, 0.55f), new(0.62f, 0.74f), new(0.8f, 0.8f)), Color.FromHex("#C0392B"));
+        Paint.Shape(t, Paint.Box(new(0.5f, 0.5f), new(0.13f, 0.25f), 0.1f), Color.White);
+        Paint.Shape(t, Paint.Polygon(new(0.5f, 0.08f), new(0.63f, 0.3f), new(0.37f, 0.3f)), Color.FromHex("#E74C3C"));
+        Paint.Shape(t, Paint.Circle(new(0.5f, 0.45f), 0.065f), Color.FromHex("#3C7FE0"));
+        return t;
+    });
+
+    public static Texture Sparkle => Get("sparkle", () =>
+    {
+        var t = new Texture("sparkle", 64, 64);
+        t.Fill(Color.Clear);
+        Paint.Shape(t, Paint.Star(new(0.5f, 0.52f), 0.46f, 0.2f), Color.White);
+        return t;
+    });
+
+    /// <summary>A soft round glow for sparks and the saved effect.</summary>
+    public static Texture Glow => Get("glow", () =>
+    {
+        const int s = 64;
+        var t = new Texture("glow", s, s);
+        for (var y = 0; y < s; y++)
+        for (var x = 0; x < s; x++)
+        {
+            var d = Vector2.Distance(new((x + 0.5f) / s, (y + 0.5f) / s), new(0.5f, 0.5f)) * 2;
+            var a = Math.Clamp(1 - d, 0, 1);
+            t.SetPixel(x, y, new Color(1, 1, 1, a * a));
+        }
+        return t;
+    });
+}

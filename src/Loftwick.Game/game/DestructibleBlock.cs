@@ -1,0 +1,90 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// A coloured block of the wall; its tag is its colour. A tap pops it with its whole same-tag group, a
+/// rocket pops it alone.
+/// </summary>
+public sealed class DestructibleBlock : GridObject
+{
+    public const float NeighbourReach = 1.1f;
+
+    private static readonly Vector3[] Directions = { Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitX, Vector3.UnitX };
+
+    public GamePlayManager? _gamePlayManager;
+    public Template? _popTemplate;
+    public Template? _scoreAdditionTemplate;
+
+    public bool IsMoving => GetComponent<RigidBody>() is { } body && body.IsAwake;
+
+    protected override void OnStarted() => _gamePlayManager = FindFirst<GamePlayManager>();
+
+    protected override void OnTapped()
+    {
+        var neighbours = FindAdjacentBlocks();
+        if (neighbours.Count == 0) return;
+        HideAndDestroyBlock();
+        foreach (var n in neighbours) n.DestroyAdjacentBlocks();
+        CreatePopEffect();
+        if (_scoreAdditionTemplate != null)
+            Instantiate(_scoreAdditionTemplate, Transform.Position, Transform.Rotation);
+        _gamePlayManager?.UpdateStatus();
+    }
+
+    protected override void OnCollisionBegan(Collision collision)
+    {
+        if (collision.Other.Tag != RocketTag) return;
+        HideAndDestroyBlock();
+        CreatePopEffect();
+        _gamePlayManager?.UpdateStatus();
+    }
+
+    public const string RocketTag = "Rocket";
+
+    /// <summary>Same-tag blocks met by the four short rays, at most one per direction: up, down, left, right.</summary>
+    public List<DestructibleBlock> FindAdjacentBlocks()
+    {
+        var origin = Transform.Position;
+        // All four casts first, then the scan, so nothing popped in between changes the answer.
+        var hits = new IReadOnlyList<RayHit>[4];
+        for (var d = 0; d < 4; d++)
+            hits[d] = Physics.RaycastAll(origin, Directions[d], NeighbourReach, Layers.AllButIgnoreRaycast);
+
+        var list = new List<DestructibleBlock>(4);
+        foreach (var rayHits in hits)
+        {
+            foreach (var hit in rayHits)
+            {
+                var obj = hit.Object;
+                if (obj.Tag != Tag) continue;
+                if (obj.GetComponent<DestructibleBlock>() is { } block)
+                {
+                    list.Add(block);
+                    break;
+                }
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Depth first: each block is hidden before the recursion goes on, so rings end.</summary>
+    public void DestroyAdjacentBlocks()
+    {
+        var neighbours = FindAdjacentBlocks();
+        HideAndDestroyBlock();
+        foreach (var n in neighbours) n.DestroyAdjacentBlocks();
+    }
+
+    public void HideAndDestroyBlock()
+    {
+        Object.SetActive(false);
+        Destroy(Object);
+    }
+
+    public void CreatePopEffect()
+    {
+        if (_popTemplate != null) Instantiate(_popTemplate, Transform.Position, Transform.Rotation);
+    }
+}

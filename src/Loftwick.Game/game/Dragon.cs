@@ -1,0 +1,43 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>A dragon resting on the wall; saved (and scored) when it touches the floor.</summary>
+public sealed class Dragon : GridObject
+{
+    public const string FloorTag = "Floor";
+
+    public Template? _savedEffectTemplate;
+    public Template? _scoreAdditionTemplate;
+
+    private bool _saved;
+
+    protected override void OnCollisionBegan(Collision collision)
+    {
+        if (collision.Other.Tag == FloorTag) IncrementScoreAndRemove();
+    }
+
+    public void IncrementScoreAndRemove()
+    {
+        // Two contacts can begin in one frame; the dragon is saved and scored once.
+        if (_saved) return;
+        _saved = true;
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        if (_savedEffectTemplate != null) Instantiate(_savedEffectTemplate, pos, rot);
+        if (_scoreAdditionTemplate != null) Instantiate(_scoreAdditionTemplate, pos, rot);
+        Destroy(Object);
+    }
+
+    /// <summary>True when a board piece lies somewhere straight below the dragon.</summary>
+    public bool IsStranded
+    {
+        get
+        {
+            foreach (var hit in Physics.RaycastAll(Transform.Position, -Vector3.UnitY, float.PositiveInfinity, Layers.AllButIgnoreRaycast))
+                if (hit.Object.GetComponent<GridObject>() != null) return true;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using Loftwick.Engine;
+using Loftwick.Game.Ads;
+
+namespace Loftwick.Game;
+
+/// <summary>The end-of-level panel: "Level Completed" with the next-level button, or the failure text with restart.</summary>
+public sealed class EndLvlMsg : Component
+{
+    public const string SucceededText = "Level Completed";
+    public const string FailedFormat = "Game Over!\n{0} birds remain";
+
+    public SceneObject? NextLevelBtn;
+    public SceneObject? RestartLevelBtn;
+    public AudioClip? _levelFailed;
+    public AudioClip? _levelComplete;
+
+    /// <summary>Routing into a bonus level: set when clearing level 4 or 7 opened one.</summary>
+    public static bool unlock;
+
+    [ClassStateReset]
+    private static void ResetClassState() => unlock = false;
+
+    public void ShowLevelSucceeded()
+    {
+        RecordProgress();
+        Play(_levelComplete);
+        SetText(SucceededText);
+        AdEngine._instance?.fullAd();
+        NextLevelBtn?.SetActive(true);
+        RestartLevelBtn?.SetActive(false);
+    }
+
+    public void ShowLevelFailed(int remainingDragons)
+    {
+        Play(_levelFailed);
+        SetText(string.Format(System.Globalization.CultureInfo.InvariantCulture, FailedFormat, remainingDragons));
+        RestartLevelBtn?.SetActive(true);
+        AdEngine._instance?.fullAd();
+        NextLevelBtn?.SetActive(false);
+    }
+
+    public string Text => GetComponent<TextMesh>()?.Text ?? "";
+
+    private void SetText(string text)
+    {
+        if (GetComponent<TextMesh>() is { } mesh) mesh.Text = text;
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (GetComponent<AudioSource>() is not { } audio) return;
+        audio.Clip = clip;
+        audio.Play();
+    }
+
+    // Call point for the progression layer: what a won level opens is recorded here, first.
+    private void RecordProgress() { }
+}

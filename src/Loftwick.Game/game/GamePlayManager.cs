@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// The level controller: plays the music, keeps the running score and judges the level four seconds after a
+/// pop (won, lost or still open).
+/// </summary>
+public sealed class GamePlayManager : Component
+{
+    public const string ScoreKey = "Pellmire.Score";
+    public const float StatusDelaySeconds = 4f;
+    public const float MessageDepth = -6.5f;
+
+    public ScoreBoard? _scoreBoard;
+    public bool _finishedLevel;
+    public bool _updatingStatus;
+    public Template? _msgTemplate;
+    public AudioClip? _backgroundMusic;
+    public SceneObject? Rocket;
+
+    /// <summary>The run score after the last score addition, kept for the whole run of the app.</summary>
+    public static int _currentscore;
+
+    [ClassStateReset]
+    private static void ResetClassState() => _currentscore = 0;
+
+    protected override void OnCreated() => LoadLevelArrays();
+
+    protected override void OnStarted()
+    {
+        _scoreBoard = FindFirst<ScoreBoard>();
+        if (_scoreBoard != null)
+        {
+            var prefs = World.Prefs;
+            if (prefs.HasKey(ScoreKey)) _scoreBoard.SetScore(prefs.GetInt(ScoreKey));
+            else
+            {
+                _scoreBoard.SetScore(0);
+                prefs.SetInt(ScoreKey, 0);
+            }
+        }
+        if (GetComponent<AudioSource>() is { } audio)
+        {
+            audio.Clip = _backgroundMusic;
+            audio.Play();
+        }
+    }
+
+    protected override void OnFrame() => SoundStep();
+
+    /// <summary>Asks for a status check; dropped while one is waiting or once the level has ended.</summary>
+    public void UpdateStatus()
+    {
+        if (!Object.ActiveInHierarchy || _finishedLevel || _updatingStatus) return;
+        StartRoutine(UpdateStatusCR(), nameof(UpdateStatusCR));
+    }
+
+    private IEnumerator UpdateStatusCR()
+    {
+        _updatingStatus = true;
+        yield return new WaitSeconds(StatusDelaySeconds);
+
+        var blocks = FindAll<DestructibleBlock>();
+        var dragons = FindAll<Dragon>();
+        var groupLeft = false;
+        foreach (var b in blocks)
+            if (b.FindAdjacentBlocks().Count > 0) { groupLeft = true; break; }
+
+        if (dragons.Count == 0)
+        {
+            RecordBonusWin();
+            ShowMessage()?.ShowLevelSucceeded();
+        }
+        else if (groupLeft || blocks.Count == 0)
+        {
+            // play goes on
+        }
+        else if (Rocket == null || Rocket.IsDestroyed || IsBonusScene(Scenes.ActiveName))
+        {
+            ShowMessage()?.ShowLevelFailed(dragons.Count);
+        }
+        _updatingStatus = false;
+    }
+
+    public static bool IsBonusScene(string sceneName) => sceneName is "Unlock1" or "Unlock2";
+
+    private EndLvlMsg? ShowMessage()
+    {
+        _finishedLevel = true;
+        EndLvlMsg? msg = null;
+        if (_msgTemplate == null) Log.Warn("Level controller has no end-of-level message template.");
+        else
+        {
+            var p = Transform.Position;
+            msg = Instantiate(_msgTemplate, new Vector3(p.X, p.Y, MessageDepth), Transform.Rotation).GetComponent<EndLvlMsg>();
+        }
+        GetComponent<AudioSource>()?.Stop();
+        return msg;
+    }
+
+    public void AddScore(int score)
+    {
+        _currentscore = World.Prefs.GetInt(ScoreKey) + score;
+        World.Prefs.SetInt(ScoreKey, _currentscore);
+        _scoreBoard?.SetScore(_currentscore);
+    }
+
+    // Call points for the progression layer: the level arrays are loaded when the controller is created,
+    // a won bonus level is recorded just before the success message, and the music follows the sound
+    // switch every frame.
+    private void LoadLevelArrays() { }
+
+    private void RecordBonusWin() { }
+
+    private void SoundStep() { }
+}

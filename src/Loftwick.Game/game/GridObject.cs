@@ -1,0 +1,8 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>Common base of every board piece: an object is a board piece when it carries one.</summary>
+public abstract class GridObject : Component
+{
+}

@@ -1,0 +1,11 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>The burst left where a block popped; gone after a second.</summary>
+public sealed class PopEffect : Component
+{
+    public const float LifeSeconds = 1f;
+
+    protected override void OnStarted() => Destroy(Object, LifeSeconds);
+}

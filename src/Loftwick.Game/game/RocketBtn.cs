@@ -1,0 +1,16 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>The 3D button that arms the rocket, then leaves the level.</summary>
+public sealed class RocketBtn : Component
+{
+    public Rocket? Rocket;
+
+    protected override void OnTapped()
+    {
+        if (Rocket == null || Rocket.State != RocketState.Dormant) return;
+        Rocket.Activate();
+        Object.SetActive(false);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Loftwick.Game;
+
+public enum RocketState
+{
+    Dormant = 0,
+    Positioning = 1,
+    Firing = 2,
+}

@@ -1,0 +1,503 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// Builds a level scene from its layout: sky, floor, the wall of blocks with dragons, the level controller
+/// with its message template, score board, rocket with its slider and controls, camera and light.
+/// One world unit is one block; the floor's top is y = 0 and the board is centred on x = 0.
+/// </summary>
+public static class LevelScene
+{
+    public const float CameraZ = -20f;
+    public const float RailY = -1.65f;
+    public const float DragonSize = 0.8f;
+    private const float GroundBottom = -2.9f;
+    private const float HudHeight = 3.4f;
+
+    public static Vector3 CellPosition(LevelLayout layout, int col, int row) =>
+        new(col - (layout.Width - 1) / 2f, row + 0.5f, 0);
+
+    public static void Build(World world, string sceneName)
+    {
+        LevelLayout layout;
+        try { layout = LevelLibrary.Load(sceneName); }
+        catch (LevelFormatException e)
+        {
+            Log.Error($"Level '{sceneName}' cannot be played: {e.Message}");
+            BuildUnplayable(world, sceneName);
+            return;
+        }
+        Build(world, layout);
+    }
+
+    public static void Build(World world, LevelLayout layout)
+    {
+        var view = ViewFor(world, layout);
+        BuildCamera(world, view);
+        BuildLight(world);
+        BuildBackdrop(world, view);
+        BuildFloor(world, view);
+
+        var popup = ScorePopupTemplate();
+        var controller = BuildController(world, layout);
+        BuildBoard(world, layout, popup);
+        BuildHud(world, layout, view);
+        if (layout.Rocket is { } slider)
+            controller.Rocket = BuildRocket(world, layout, view, slider);
+    }
+
+    // ---- view ----------------------------------------------------------------------------------------------
+
+    public readonly record struct View(float CenterY, float HalfWidth, float HalfHeight)
+    {
+        public float Top => CenterY + HalfHeight;
+        public float Bottom => CenterY - HalfHeight;
+    }
+
+    private static View ViewFor(World world, LevelLayout layout)
+    {
+        var aspect = world.Screen.Aspect;
+        var halfW = Math.Max(layout.Width, 6) / 2f + 0.8f;
+        var top = layout.Height + 0.4f + HudHeight;
+        var halfH = Math.Max(halfW / aspect, (top - GroundBottom) / 2);
+        return new View(GroundBottom + halfH, halfH * aspect, halfH);
+    }
+
+    private static SceneObject BuildCamera(World world, View view)
+    {
+        var obj = world.CreateObject("Main Camera");
+        obj.Tag = Tags.MainCamera;
+        obj.Transform.Position = new Vector3(0, view.CenterY, CameraZ);
+        var cam = obj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = view.HalfHeight;
+        cam.Background = Color.FromHex("#8CCBF5");
+        obj.AddComponent<ShakeCamera>();
+        return obj;
+    }
+
+    private static void BuildLight(World world)
+    {
+        var obj = world.CreateObject("Light");
+        obj.Transform.Rotation = LookRotation(Vector3.Normalize(new Vector3(0.35f, -0.55f, 0.76f)));
+        var light = obj.AddComponent<Light>();
+        light.Intensity = 1.05f;
+        light.Ambient = new Color(0.5f, 0.52f, 0.6f);
+    }
+
+    /// <summary>The rotation that turns +Z onto the direction.</summary>
+    private static Quaternion LookRotation(Vector3 dir)
+    {
+        var axis = Vector3.Cross(Vector3.UnitZ, dir);
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitZ, dir), -1, 1));
+        return axis.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
+    }
+
+    private static void BuildBackdrop(World world, View view)
+    {
+        var sky = world.CreateObject("Background");
+        sky.AddComponent<Background>();
+        sky.Transform.Position = new Vector3(0, view.CenterY, 40);
+        sky.Transform.LocalScale = new Vector3(view.HalfWidth * 2.6f, view.HalfHeight * 2.4f, 1);
+        sky.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, GameTextures.Sky) { Unlit = true } });
+
+        var sun = Visual(world, "Sun", sky, Mesh.Sphere, new Material(Color.FromHex("#FFE27A")) { Unlit = true, Emission = Color.FromHex("#FFD040") });
+        sun.Transform.Position = new Vector3(-view.HalfWidth * 0.6f, view.Top - 2.2f, 35);
+        sun.Transform.LocalScale = new Vector3(1.8f, 1.8f, 1.8f);
+
+        var rnd = new Random(view.HalfHeight.GetHashCode());
+        for (var i = 0; i < 4; i++)
+        {
+            var cloud = Visual(world, "Cloud", sky, Mesh.Quad, new Material(Color.White, GameTextures.Cloud) { Unlit = true });
+            cloud.Transform.Position = new Vector3(-view.HalfWidth + i * view.HalfWidth * 0.6f, view.Top - 3f - i % 2 * 2.2f - (float)rnd.NextDouble(), 30 - i);
+            cloud.Transform.LocalScale = new Vector3(3.2f + i % 2, 1.6f + (i % 2) * 0.5f, 1);
+            var drift = cloud.AddComponent<CloudDrift>();
+            drift.Speed = 0.003f + 0.001f * i;
+            drift.HalfSpan = view.HalfWidth + 2.5f;
+        }
+
+        Color[] hills = { Color.FromHex("#7FCB6A"), Color.FromHex("#64B457"), Color.FromHex("#8AD873") };
+        for (var i = 0; i < 3; i++)
+        {
+            var hill = Visual(world, "Hill", sky, Mesh.Sphere, new Material(hills[i]));
+            hill.Transform.Position = new Vector3(-view.HalfWidth + i * view.HalfWidth, -1.4f, 20 + i);
+            hill.Transform.LocalScale = new Vector3(view.HalfWidth * 1.5f, 4.5f + i % 2 * 1.5f, 2);
+        }
+    }
+
+    private static void BuildFloor(World world, View view)
+    {
+        var floor = world.CreateObject("Floor");
+        floor.Tag = Dragon.FloorTag;
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.Transform.LocalScale = new Vector3(view.HalfWidth * 2 + 2, 1, 1.6f);
+        floor.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(Color.White, GameTextures.Grass) });
+        floor.AddComponent(new BoxCollider { Friction = 0.5f });
+
+        var dirt = world.CreateObject("Ground");
+        dirt.Transform.Position = new Vector3(0, -4f, 1.5f);
+        dirt.Transform.LocalScale = new Vector3(view.HalfWidth * 2 + 2, 6, 1);
+        dirt.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(Color.White, GameTextures.Dirt) });
+    }
+
+    // ---- controller and its message -------------------------------------------------------------------------
+
+    private static GamePlayManager BuildController(World world, LevelLayout layout)
+    {
+        var obj = world.CreateObject("GamePlayManager");
+        obj.Transform.Position = new Vector3(0, Math.Max(layout.Height / 2f + 0.5f, 3f), 0);
+        obj.AddComponent(new AudioSource { Loop = true });
+        var gm = obj.AddComponent<GamePlayManager>();
+        gm._backgroundMusic = GameSounds.Music(layout.Music);
+        gm._msgTemplate = MessageTemplate();
+        return gm;
+    }
+
+    public static Template MessageTemplate() => new("EndLvlMsg", w =>
+    {
+        var root = w.CreateObject("EndLvlMsg");
+        root.AddComponent(new TextMesh { CharacterSize = 0.72f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.8f) });
+        root.AddComponent<AudioSource>();
+        var msg = root.AddComponent<EndLvlMsg>();
+        msg._levelComplete = GameSounds.Success;
+        msg._levelFailed = GameSounds.Failure;
+
+        var panel = Visual(w, "Panel", root, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
+        panel.Transform.LocalPosition = new Vector3(0, -0.5f, 0.3f);
+        panel.Transform.LocalScale = new Vector3(6.6f, 4.4f, 1);
+
+        var next = Button(w, "NextLevelBtn", root, "Next", Color.FromHex("#3FBF5A"), new Vector3(0, -1.75f, -0.3f), new Vector2(3f, 1f));
+        var restart = Button(w, "RestartLevelBtn", root, "Retry", Color.FromHex("#F08A24"), new Vector3(0, -1.75f, -0.3f), new Vector2(3f, 1f));
+        msg.NextLevelBtn = next;
+        msg.RestartLevelBtn = restart;
+        AttachMessageButtons(root, next, restart);
+        return root;
+    });
+
+    // Call point for the navigation layer: the tap handlers of the message's buttons (next level,
+    // restart, home) are attached to these objects.
+    private static void AttachMessageButtons(SceneObject message, SceneObject next, SceneObject restart) { }
+
+    /// <summary>A 3D button: a bevelled plate with a label, a collider to tap, and growth under the pointer.</summary>
+    public static SceneObject Button(World w, string name, SceneObject? parent, string label, Color color, Vector3 localPos, Vector2 size, Texture? icon = null)
+    {
+        var root = w.CreateObject(name, parent);
+        root.Transform.LocalPosition = localPos;
+        root.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y, 0.4f) });
+        root.AddComponent(new AudioSource { Clip = GameSounds.Click });
+        root.AddComponent<BtnHover>();
+        var plate = Visual(w, "Plate", root, Mesh.BevelledCube, new Material(color));
+        plate.Transform.LocalScale = new Vector3(size.X, size.Y, 0.4f);
+        var textX = 0f;
+        if (icon != null)
+        {
+            var pic = Visual(w, "Icon", root, Mesh.Quad, new Material(Color.White, icon) { Unlit = true });
+            pic.Transform.LocalPosition = new Vector3(-size.X / 2 + size.Y * 0.55f, 0, -0.25f);
+            pic.Transform.LocalScale = new Vector3(size.Y * 0.85f, size.Y * 0.85f, 1);
+            textX = size.Y * 0.4f;
+        }
+        var text = w.CreateObject("Label", root);
+        text.Transform.LocalPosition = new Vector3(textX, 0, -0.3f);
+        text.AddComponent(new TextMesh { Text = label, CharacterSize = size.Y * 0.5f, Bold = true, Color = Color.White });
+        return root;
+    }
+
+    // ---- board ---------------------------------------------------------------------------------------------
+
+    private static Template ScorePopupTemplate() => new("ScoreAddition", w =>
+    {
+        var root = w.CreateObject("ScoreAddition");
+        root.AddComponent<ScoreAdditionTxt>();
+        var text = w.CreateObject("Text", root);
+        text.Transform.LocalPosition = new Vector3(0, 0.3f, -3f);
+        text.AddComponent(new TextMesh { Text = "+500", CharacterSize = 0.6f, Bold = true, Color = Color.FromHex("#FFE45C"), Outline = new Color(0.3f, 0.1f, 0, 0.9f) });
+        return root;
+    });
+
+    private static Template PopTemplate(BlockKind kind) => new("Pop" + kind.Tag, w =>
+    {
+        var root = w.CreateObject("PopEffect");
+        root.AddComponent<PopEffect>();
+        root.AddComponent<PopBurst>();
+        root.AddComponent(new AudioSource { Clip = GameSounds.Pop, PlayOnStart = true });
+        var glow = Visual(w, "Glow", root, Mesh.Quad, new Material(kind.Paint.WithAlpha(0.8f), GameTextures.Glow) { Unlit = true });
+        glow.Transform.LocalPosition = new Vector3(0, 0, -1.2f);
+        var shard = new Material(kind.Paint) { Emission = kind.Paint * 0.3f };
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.Tau / 8;
+            var piece = Visual(w, "Shard", root, Mesh.BevelledCube, shard);
+            piece.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.25f, MathF.Sin(a) * 0.25f, -1.3f);
+            piece.Transform.LocalScale = new Vector3(0.26f, 0.26f, 0.26f);
+        }
+        return root;
+    });
+
+    private static Template SavedTemplate() => new("DragonSaved", w =>
+    {
+        var root = w.CreateObject("DragonSavedEffect");
+        root.AddComponent<DragonSavedEffect>();
+        root.AddComponent(new AudioSource { Clip = GameSounds.Save, PlayOnStart = true });
+        var glow = Visual(w, "Glow", root, Mesh.Quad, new Material(Color.FromHex("#FFF3A0").WithAlpha(0.9f), GameTextures.Glow) { Unlit = true });
+        glow.Transform.LocalPosition = new Vector3(0, 0, -1.5f);
+        glow.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
+        var text = w.CreateObject("Text", root);
+        text.Transform.LocalPosition = new Vector3(0, 1f, -2.5f);
+        text.AddComponent(new TextMesh { Text = "Saved!", CharacterSize = 0.6f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.3f, 0.1f, 0.9f) });
+        for (var i = 0; i < 5; i++)
+        {
+            var a = i * MathF.Tau / 5;
+            var star = Visual(w, "Sparkle", root, Mesh.Quad, new Material(Color.FromHex("#FFD23F"), GameTextures.Sparkle) { Unlit = true });
+            star.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.8f, MathF.Sin(a) * 0.8f, -1.8f);
+            star.Transform.LocalScale = new Vector3(0.45f, 0.45f, 1);
+            star.AddComponent(new Twinkle { Phase = i, Spin = 0.05f + 0.02f * i });
+        }
+        return root;
+    });
+
+    private static void BuildBoard(World world, LevelLayout layout, Template popup)
+    {
+        var container = world.CreateObject("Container");
+        container.AddComponent<Container>();
+        var holder = world.CreateObject("PlaceHolder", container);
+        holder.AddComponent<PlaceHolder>();
+
+        var pops = new Dictionary<char, Template>();
+        var saved = SavedTemplate();
+        var dragonIndex = 0;
+        for (var x = 0; x < layout.Width; x++)
+        for (var y = 0; y < layout.Height; y++)
+        {
+            var c = layout[x, y];
+            if (c == LevelLayout.Empty) continue;
+            var pos = CellPosition(layout, x, y);
+            if (c == LevelLayout.DragonMark)
+            {
+                BuildDragon(world, holder, $"Dragon{++dragonIndex}", pos with { Y = y + DragonSize / 2 + 0.005f }, dragonIndex, saved, popup);
+                continue;
+            }
+            var kind = BlockColors.ByLetter(c)!;
+            if (!pops.TryGetValue(c, out var pop)) pops[c] = pop = PopTemplate(kind);
+            BuildBlock(world, holder, $"Block_{x}_{y}", kind, pos, pop, popup);
+        }
+    }
+
+    public static SceneObject BuildBlock(World world, SceneObject? parent, string name, BlockKind kind, Vector3 pos, Template? pop, Template? popup)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.Tag = kind.Tag;
+        obj.Transform.Position = pos;
+        obj.AddComponent(new MeshRenderer { Mesh = Mesh.BevelledCube, Material = BlockMaterial(kind) });
+        obj.AddComponent(new BoxCollider { Size = Vector3.One, Friction = 0.5f, Restitution = 0 });
+        obj.AddComponent(new RigidBody { FixedRotation = true, Mass = 1 });
+        var block = obj.AddComponent<DestructibleBlock>();
+        block._popTemplate = pop;
+        block._scoreAdditionTemplate = popup;
+        return obj;
+    }
+
+    private static readonly Dictionary<string, Material> BlockMaterials = new();
+
+    private static Material BlockMaterial(BlockKind kind)
+    {
+        lock (BlockMaterials)
+        {
+            if (!BlockMaterials.TryGetValue(kind.Tag, out var m))
+                BlockMaterials[kind.Tag] = m = new Material(Color.White, GameTextures.Block(kind));
+            return m;
+        }
+    }
+
+    private static readonly Color[] DragonColors =
+    {
+        Color.FromHex("#2FB59A"), Color.FromHex("#E86FA8"), Color.FromHex("#8FCB3C"), Color.FromHex("#6C7BEA"), Color.FromHex("#E5A23A"),
+    };
+
+    public static SceneObject BuildDragon(World world, SceneObject? parent, string name, Vector3 pos, int index, Template? saved, Template? popup)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.Tag = "Dragon";
+        obj.Transform.Position = pos;
+        obj.AddComponent(new BoxCollider { Size = new Vector3(DragonSize, DragonSize, DragonSize), Friction = 0.5f });
+        obj.AddComponent(new RigidBody { FixedRotation = true, Mass = 1 });
+        var dragon = obj.AddComponent<Dragon>();
+        dragon._savedEffectTemplate = saved;
+        dragon._scoreAdditionTemplate = popup;
+
+        var skin = DragonColors[(index - 1) % DragonColors.Length];
+        var body = new Material(skin);
+        var belly = new Material(Color.FromHex("#FFE9B0"));
+        var wing = new Material((skin * 0.75f).Clamped);
+        var white = new Material(Color.White) { Emission = new Color(0.2f, 0.2f, 0.2f) };
+        var black = new Material(Color.FromHex("#1B1B22"));
+        var horn = new Material(Color.FromHex("#FFF4D6"));
+        var face = index % 2 == 0 ? -1f : 1f;
+
+        Part(world, obj, "Body", Mesh.Sphere, body, new(0, -0.1f, 0), new(0.72f, 0.58f, 0.6f));
+        Part(world, obj, "Belly", Mesh.Sphere, belly, new(0.05f * face, -0.14f, -0.2f), new(0.42f, 0.4f, 0.3f));
+        Part(world, obj, "Head", Mesh.Sphere, body, new(0.16f * face, 0.2f, -0.05f), new(0.5f, 0.44f, 0.46f));
+        Part(world, obj, "Snout", Mesh.Sphere, body, new(0.32f * face, 0.14f, -0.12f), new(0.26f, 0.2f, 0.24f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var ex = 0.16f * face + side * 0.11f;
+            Part(world, obj, "Eye", Mesh.Sphere, white, new(ex, 0.27f, -0.26f), new(0.15f, 0.17f, 0.08f));
+            Part(world, obj, "Pupil", Mesh.Sphere, black, new(ex + 0.015f * face, 0.26f, -0.3f), new(0.07f, 0.09f, 0.04f));
+            var h = Part(world, obj, "Horn", Mesh.Cone, horn, new(0.16f * face + side * 0.13f, 0.45f, 0), new(0.08f, 0.16f, 0.08f));
+            h.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.35f);
+            var wingRoot = world.CreateObject("WingRoot", obj);
+            wingRoot.Transform.LocalPosition = new Vector3(side * 0.22f, 0.02f, 0.12f);
+            wingRoot.AddComponent(new WingFlap { Side = side, Phase = index * 0.7f });
+            var w = Part(world, wingRoot, "Wing", Mesh.Cone, wing, new(side * 0.2f, 0.12f, 0), new(0.34f, 0.22f, 0.06f));
+            w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 1.1f);
+        }
+        var tail = Part(world, obj, "Tail", Mesh.Cone, body, new(-0.36f * face, -0.22f, 0.05f), new(0.14f, 0.3f, 0.14f));
+        tail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, face * 1.9f);
+        return obj;
+    }
+
+    private static SceneObject Part(World w, SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPos, Vector3 scale)
+    {
+        var o = Visual(w, name, parent, mesh, material);
+        o.Transform.LocalPosition = localPos;
+        o.Transform.LocalScale = scale;
+        return o;
+    }
+
+    private static SceneObject Visual(World w, string name, SceneObject? parent, Mesh mesh, Material material)
+    {
+        var o = w.CreateObject(name, parent);
+        o.Layer = Layers.IgnoreRaycast;
+        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        return o;
+    }
+
+    // ---- heads-up display ----------------------------------------------------------------------------------
+
+    private static void BuildHud(World world, LevelLayout layout, View view)
+    {
+        var hud = world.CreateObject("Hud");
+        var y = view.Top - 1.1f;
+
+        var board = world.CreateObject("ScoreBoard", hud);
+        board.Transform.Position = new Vector3(view.HalfWidth - 1.7f, y - 0.35f, -4f);
+        board.AddComponent(new TextMesh { Text = "0", CharacterSize = 0.8f, Bold = true, Color = Color.FromHex("#FFE45C"), Outline = new Color(0, 0, 0, 0.85f) });
+        board.AddComponent<ScoreBoard>();
+        var label = world.CreateObject("ScoreLabel", hud);
+        label.Transform.Position = new Vector3(view.HalfWidth - 1.7f, y + 0.45f, -4f);
+        label.AddComponent(new TextMesh { Text = "SCORE", CharacterSize = 0.38f, Bold = true, Color = Color.White });
+        var plate = Visual(world, "ScorePanel", hud, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
+        plate.Transform.Position = new Vector3(view.HalfWidth - 1.7f, y, -3.8f);
+        plate.Transform.LocalScale = new Vector3(2.9f, 1.9f, 1);
+
+        var title = world.CreateObject("LevelTitle", hud);
+        title.Transform.Position = new Vector3(0, y - 1.55f, -4f);
+        title.AddComponent(new TextMesh { Text = TitleOf(layout), CharacterSize = 0.42f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.2f, 0.4f, 0.9f) });
+
+        AddLevelButtons(world, hud, view);
+    }
+
+    public static string TitleOf(LevelLayout layout)
+    {
+        var head = layout.Name.StartsWith("Unlock", StringComparison.Ordinal) ? "Bonus " + layout.Name["Unlock".Length..]
+            : layout.Name.StartsWith("Level", StringComparison.Ordinal) ? "Level " + layout.Name["Level".Length..] : layout.Name;
+        return layout.Title == layout.Name ? head : head + ": " + layout.Title;
+    }
+
+    // Call point for the navigation layer: the level's home, replay and sound buttons go in the HUD's
+    // top-left corner (the score takes the top right).
+    private static void AddLevelButtons(World world, SceneObject hud, View view) { }
+
+    // ---- rocket --------------------------------------------------------------------------------------------
+
+    private static SceneObject BuildRocket(World world, LevelLayout layout, View view, (int From, int To) slider)
+    {
+        var origin = world.CreateObject("SliderOrigin");
+        origin.Transform.Position = CellPosition(layout, slider.From, 0) with { Y = RailY };
+        origin.AddComponent<RocketStartPoint>();
+        var end = world.CreateObject("SliderEndPoint");
+        end.Transform.Position = CellPosition(layout, slider.To, 0) with { Y = RailY };
+        end.AddComponent<RocketEndPoint>();
+        var metal = new Material(Color.FromHex("#5A6270"));
+        foreach (var o in new[] { origin, end })
+        {
+            var mark = Visual(world, "Mark", o, Mesh.Cone, new Material(Color.FromHex("#FFCC33")));
+            mark.Transform.LocalPosition = new Vector3(0, -0.75f, 0.6f);
+            mark.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
+        }
+        var rail = Visual(world, "Rail", null, Mesh.Cylinder, metal);
+        var a = origin.Transform.Position;
+        var b = end.Transform.Position;
+        rail.Transform.Position = (a + b) / 2 + new Vector3(0, -0.7f, 0.6f);
+        rail.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        rail.Transform.LocalScale = new Vector3(0.12f, MathF.Abs(b.X - a.X) + 0.4f, 0.12f);
+
+        var obj = world.CreateObject("Rocket");
+        obj.Tag = DestructibleBlock.RocketTag;
+        obj.Transform.Position = origin.Transform.Position;
+        obj.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 1.1f, 0.9f), IsSensor = true });
+        obj.AddComponent(new RigidBody { Kind = BodyKind.Kinematic, SleepingAllowed = false, UseGravity = false });
+        obj.AddComponent<AudioSource>();
+        var rocket = obj.AddComponent<Rocket>();
+        rocket.SliderOrigin = origin.Transform;
+        rocket.SliderEndPoint = end.Transform;
+        rocket.Fuse = GameSounds.Fuse;
+        rocket.TakeOff = GameSounds.TakeOff;
+
+        var red = new Material(Color.FromHex("#E03C31"));
+        Part(world, obj, "Hull", Mesh.Cylinder, new Material(Color.FromHex("#F4F4F8")), new(0, -0.05f, 0), new(0.34f, 0.7f, 0.34f));
+        Part(world, obj, "Nose", Mesh.Cone, red, new(0, 0.45f, 0), new(0.34f, 0.3f, 0.34f));
+        Part(world, obj, "Window", Mesh.Sphere, new Material(Color.FromHex("#4FA3F7")) { Emission = new Color(0.1f, 0.2f, 0.4f) }, new(0, 0.08f, -0.17f), new(0.14f, 0.14f, 0.06f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var fin = Part(world, obj, "Fin", Mesh.Cone, red, new(side * 0.2f, -0.35f, 0), new(0.16f, 0.3f, 0.1f));
+            fin.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.4f);
+        }
+        var flame = Part(world, obj, "Flame", Mesh.Cone, new Material(Color.FromHex("#FFB02E")) { Unlit = true, Emission = Color.FromHex("#FF7A00") },
+            new(0, -0.55f, 0), new(0.22f, 0.35f, 0.22f));
+        flame.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        flame.AddComponent(new RocketFlame { Rocket = rocket });
+
+        var line = Visual(world, "LineOfSite", obj, Mesh.Quad, new Material(Color.FromHex("#FFF27A").WithAlpha(0.75f), GameTextures.Glow) { Unlit = true });
+        line.Transform.LocalPosition = new Vector3(0, 1.6f, -0.1f);
+        line.Transform.LocalScale = new Vector3(0.22f, 1.6f, 1);
+        line.AddComponent(new LineOfSite { Rocket = rocket });
+
+        var manager = world.CreateObject("RocketManager");
+        var rm = manager.AddComponent<RocketManager>();
+        rm.Rocket = rocket;
+        rm.SliderOrigin = origin.Transform;
+        rm.SliderEndPoint = end.Transform;
+        rm.ActiveCursor = GameTextures.Cursor;
+
+        var btn = Button(world, "RocketBtn", null, "Rocket", Color.FromHex("#D9453B"),
+            new Vector3(-view.HalfWidth + 1.55f, -2.15f, -3f), new Vector2(2.6f, 0.9f), GameTextures.RocketIcon);
+        btn.AddComponent<RocketBtn>().Rocket = rocket;
+
+        var hint = world.CreateObject("RocketHint");
+        hint.Transform.Position = new Vector3(view.HalfWidth - 2.2f, -2.15f, -3f);
+        hint.AddComponent(new TextMesh { CharacterSize = 0.34f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.9f) });
+        hint.AddComponent(new LiveText
+        {
+            Source = () => rocket.IsDestroyed ? "" : rocket.State switch
+            {
+                RocketState.Positioning => "Aim, then double-tap",
+                _ => "",
+            },
+        });
+        return obj;
+    }
+
+    // ---- a level whose file cannot be used ----------------------------------------------------------------
+
+    private static void BuildUnplayable(World world, string sceneName)
+    {
+        var cam = world.CreateObject("Main Camera");
+        cam.Tag = Tags.MainCamera;
+        cam.Transform.Position = new Vector3(0, 0, CameraZ);
+        cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 8 });
+        var text = world.CreateObject("Message");
+        text.AddComponent(new TextMesh { Text = $"{sceneName} could not be loaded.", CharacterSize = 0.5f, Color = Color.White });
+    }
+}
