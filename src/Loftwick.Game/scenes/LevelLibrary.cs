@@ -9,7 +9,12 @@ public static class LevelLibrary
         Enumerable.Range(1, 10).Select(i => "Level" + i).Concat(new[] { "Unlock1", "Unlock2" }).ToArray();
 
     /// <summary>The content folder: next to the program, where the build copies content/.</summary>
-    public static string ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public static string ContentFolder { get; set; } = DefaultContentFolder;
+
+    private static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    [ClassStateReset]
+    private static void ResetClassState() => ContentFolder = DefaultContentFolder;
 
     public static string PathOf(string sceneName) => Path.Combine(ContentFolder, "levels", sceneName + ".txt");
 

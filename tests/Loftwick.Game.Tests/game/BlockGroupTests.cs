@@ -1,0 +1,68 @@
+namespace Loftwick.Game.Tests;
+
+[Collection("Game")]
+public sealed class BlockGroupTests
+{
+    // Each board is tapped once at (col, row); the cells that must be gone afterwards are listed as "col,row".
+    [Theory]
+    [InlineData("pair", ". . D\nG R R", 1, 0, "1,0 2,0")]
+    [InlineData("lone block ignores the tap", ". . D\nG R B", 1, 0, "")]
+    [InlineData("L shape", ". . . D\nR B B B\nR B G G\nR R R G", 0, 2, "0,0 1,0 2,0 0,1 0,2")]
+    [InlineData("ring round another colour", ". . . D\nR R R B\nR G R B\nR R R G", 1, 0, "0,0 1,0 2,0 0,1 2,1 0,2 1,2 2,2")]
+    [InlineData("one-cell gap stops the pop", ". . . D\nR R . R\nG G . B", 0, 1, "0,1 1,1")]
+    [InlineData("diagonal touch is no neighbour", ". . D\nR G B\nG R B", 0, 1, "")]
+    [InlineData("dragons and other colours in reach stay out", ". D D .\nR G G R\nB G G B", 1, 0, "1,0 2,0 1,1 2,1")]
+    public void A_tap_pops_exactly_the_group(string name, string board, int col, int row, string gone)
+    {
+        var game = new GameWorld();
+        game.LoadBoard("board:\n" + board);
+        game.Settle();
+        var before = game.Cells();
+
+        game.TapCell(col, row);
+        game.Host.Step();
+
+        var expectedGone = gone.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(s => s.Split(',')).Select(p => (int.Parse(p[0]), int.Parse(p[1]))).ToHashSet();
+        var popped = before.Keys.Where(k => game.Blocks.All(b => !Same(game, b, k))).ToHashSet();
+        Assert.True(expectedGone.SetEquals(popped), $"{name}: popped {string.Join(" ", popped)}");
+        var effects = game.World.FindAll<PopEffect>().Count;
+        var popups = game.World.FindAll<ScoreAdditionTxt>().Count;
+        Assert.Equal(expectedGone.Count > 0 ? (1, 1) : (0, 0), (effects, popups));
+        Assert.Equal(expectedGone.Count > 0, game.Controller._updatingStatus);
+    }
+
+    private static bool Same(GameWorld game, DestructibleBlock b, (int Col, int Row) cell)
+    {
+        // Blocks keep the name of the cell they were built in, and popping happens before anything falls.
+        return b.Object.Name == $"Block_{cell.Col}_{cell.Row}";
+    }
+
+    [Fact]
+    public void The_pop_effect_and_popup_stand_at_the_tapped_block()
+    {
+        var game = new GameWorld();
+        game.LoadBoard("board:\n. . D\nR R R");
+        game.Settle();
+        game.TapCell(2, 0);
+
+        var at = LevelScene.CellPosition(game.Layout, 2, 0);
+        Assert.Equal(at, game.World.FindFirst<PopEffect>()!.Transform.Position);
+        Assert.Equal(at.X, game.World.FindFirst<ScoreAdditionTxt>()!.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Blocks_resting_on_a_popped_group_fall_into_the_gap_and_the_dragon_is_saved()
+    {
+        var game = new GameWorld();
+        game.LoadBoard("board:\n. D .\nG R G\nR R R");
+        game.Settle();
+        game.TapCell(0, 0);
+        game.Settle();
+
+        Assert.Empty(game.Dragons);
+        var cells = game.Cells();
+        Assert.Equal(new Dictionary<(int, int), string> { [(0, 0)] = "Green", [(2, 0)] = "Green" }, cells);
+        Assert.NotNull(game.World.FindFirst<DragonSavedEffect>());
+    }
+}

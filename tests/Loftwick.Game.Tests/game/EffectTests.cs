@@ -1,0 +1,112 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game.Tests;
+
+[Collection("Game")]
+public sealed class EffectTests
+{
+    private static GameWorld WithCamera()
+    {
+        var game = new GameWorld();
+        game.World.Scenes.Register("Plain", w =>
+        {
+            var cam = w.CreateObject("Main Camera");
+            cam.Tag = Tags.MainCamera;
+            cam.Transform.Position = new Vector3(0, 0, -20);
+            cam.AddComponent<Camera>();
+            cam.AddComponent<ShakeCamera>();
+        });
+        game.World.Scenes.LoadNow("Plain");
+        return game;
+    }
+
+    [Fact]
+    public void A_pop_effect_lasts_a_second_and_a_saved_effect_climbs_for_three()
+    {
+        var game = WithCamera();
+        var pop = game.World.CreateObject("pop");
+        pop.AddComponent<PopEffect>();
+        var saved = game.World.CreateObject("saved");
+        saved.AddComponent<DragonSavedEffect>();
+
+        game.Host.StepFrames(58);
+        Assert.False(pop.IsDestroyed);
+        Assert.Equal(58 * 0.05f, saved.Transform.Position.Y, 3);
+        game.Host.StepFrames(3);
+        Assert.True(pop.IsDestroyed);
+        game.Host.StepSeconds(1.9f);
+        Assert.False(saved.IsDestroyed);
+        game.Host.StepSeconds(0.1f);
+        Assert.True(saved.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_shake_runs_about_fifty_frames_near_its_origin_and_vibrates_once()
+    {
+        var game = WithCamera();
+        var shake = game.World.FindFirst<ShakeCamera>()!;
+        var vibrations = 0;
+        void Listen(Microsoft.Extensions.Logging.LogLevel _, string m) { if (m.StartsWith("Vibrate")) vibrations++; }
+        Log.Written += Listen;
+        try { shake.Shake(); }
+        finally { Log.Written -= Listen; }
+        var origin = shake.OrigPos;
+
+        var frames = 0;
+        while (shake.Shaking && frames < 200)
+        {
+            game.Host.Step();
+            frames++;
+            Assert.True(Vector3.Distance(origin, shake.Transform.Position) <= 0.0501f);
+        }
+
+        Assert.InRange(frames, 50, 52);
+        Assert.Equal(1, vibrations);
+        Assert.True(Vector3.Distance(origin, shake.Transform.Position) < 0.002f);
+    }
+
+    [Fact]
+    public void A_shake_started_during_a_shake_starts_from_the_displaced_pose()
+    {
+        var game = WithCamera();
+        var shake = game.World.FindFirst<ShakeCamera>()!;
+        shake.Shake();
+        game.Host.StepFrames(5);
+        var displaced = shake.Transform.Position;
+
+        shake.Shake();
+
+        Assert.Equal(displaced, shake.OrigPos);
+        Assert.Equal(0.05f, shake.ShakeIntensity);
+    }
+
+    [Fact]
+    public void A_button_grows_a_tenth_under_the_pointer_and_gets_its_exact_size_back()
+    {
+        var game = WithCamera();
+        var button = LevelScene.Button(game.World, "Btn", null, "Go", Color.Green, new Vector3(0, 0, -3), new Vector2(2, 1));
+        button.Transform.LocalScale = new Vector3(1.3f, 0.7f, 1);
+        var audio = button.GetComponent<AudioSource>()!;
+        var over = game.ScreenOf(button.Transform.Position);
+        game.Host.Step();
+
+        game.Host.MoveTo(over);
+        Near(new Vector3(1.43f, 0.77f, 1.1f), button.Transform.LocalScale);
+        Assert.True(audio.IsPlaying);
+
+        game.Host.MoveTo(Vector2.Zero);
+        Assert.Equal(new Vector3(1.3f, 0.7f, 1), button.Transform.LocalScale);
+
+        // Back in while the click still sounds: it grows again but the sound is not restarted.
+        var output = (SilentAudioOutput)game.World.Audio.Output;
+        audio.Clip = new AudioClip("long", new float[44100]);
+        audio.Play();
+        var plays = output.PlayCount;
+        game.Host.MoveTo(over);
+        Assert.Equal(plays, output.PlayCount);
+        Near(new Vector3(1.43f, 0.77f, 1.1f), button.Transform.LocalScale);
+    }
+
+    private static void Near(Vector3 want, Vector3 got) => Assert.True(Vector3.Distance(want, got) < 1e-5f, $"{got} is not {want}");
+}

@@ -1,0 +1,46 @@
+namespace Loftwick.Game.Tests;
+
+/// <summary>Every shipped level is won in the headless game, on real physics, by the solver's tap sequence.</summary>
+[Collection("Game")]
+public sealed class LevelReplayTests
+{
+    public static TheoryData<string> Levels => new(LevelLibrary.SceneNames);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_solver_finds_a_win_and_replaying_it_completes_the_level(string scene)
+    {
+        var layout = LevelLibrary.Load(scene);
+        var taps = LevelSolver.Solve(layout);
+        Assert.True(taps != null, $"{scene}: the solver finds no winning sequence; the level must not ship");
+
+        var game = new GameWorld();
+        game.LoadLevel(scene);
+        game.Settle();
+        var model = new BoardModel(layout.Columns);
+        foreach (var (tap, i) in taps.Select((t, i) => (t, i)))
+        {
+            AssertBoardMatches(game, model, $"{scene} before tap {i + 1}");
+            game.TapCell(tap.Col, tap.Row);
+            model = model.Pop(model.Groups().Single(g => g.Contains((tap.Col, tap.Row))));
+            game.SettleAndJudge();
+        }
+        game.Host.StepSeconds(5f);
+
+        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        Assert.Empty(game.Dragons);
+    }
+
+    private static void AssertBoardMatches(GameWorld game, BoardModel model, string when)
+    {
+        var want = new Dictionary<(int, int), string>();
+        for (var x = 0; x < model.Width; x++)
+        for (var y = 0; y < model.Columns[x].Length; y++)
+            if (BlockColors.ByLetter(model.Columns[x][y]) is { } kind) want[(x, y)] = kind.Tag;
+        var got = game.Cells();
+        var diff = want.Where(kv => !got.TryGetValue(kv.Key, out var t) || t != kv.Value).Select(kv => $"{kv.Key}={kv.Value}")
+            .Concat(got.Where(kv => !want.ContainsKey(kv.Key)).Select(kv => $"extra {kv.Key}={kv.Value}")).ToList();
+        Assert.True(diff.Count == 0, $"{when}: board differs from the model: {string.Join(", ", diff)}");
+        Assert.Equal(model.Dragons, game.Dragons.Count);
+    }
+}

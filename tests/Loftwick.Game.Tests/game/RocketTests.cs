@@ -1,0 +1,148 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game.Tests;
+
+[Collection("Game")]
+public sealed class RocketTests
+{
+    private const string Board = "rocket: 0 3\nboard:\n. . . D\n. R . R\n. R . R\n. R G R";
+
+    private static (GameWorld Game, Rocket Rocket) Armed(string board = Board)
+    {
+        var game = new GameWorld();
+        game.LoadBoard(board);
+        game.Settle();
+        var rocket = game.Rocket!;
+        Assert.Equal(RocketState.Dormant, rocket.State);
+        Assert.False(rocket.Object.ActiveSelf); // hidden by its first frame
+        game.Host.Tap("RocketBtn");
+        Assert.Equal(RocketState.Positioning, rocket.State);
+        Assert.Null(game.World.FindObject("RocketBtn"));
+        return (game, rocket);
+    }
+
+    private static Vector2 Sky(GameWorld game) => new(game.World.Screen.Width / 2f, 40);
+
+    /// <summary>A point on the ground under a column: nothing to tap there.</summary>
+    private static Vector2 Ground(GameWorld game, float col) => game.ScreenOf(LevelScene.CellPosition(game.Layout, 0, 0) with { X = col - (game.Layout.Width - 1) / 2f, Y = -2.6f });
+
+    [Theory]
+    [InlineData(-200f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1f, 1f)]
+    [InlineData(3f, 1f)]
+    public void The_armed_rocket_follows_the_pointer_along_its_slider(float share, float expected)
+    {
+        var (game, rocket) = Armed();
+        var cam = Camera.Main(game.World)!;
+        var a = rocket.SliderOrigin!.Position;
+        var b = rocket.SliderEndPoint!.Position;
+        var ax = cam.WorldToScreenPoint(a).X;
+        var bx = cam.WorldToScreenPoint(b).X;
+        var x = share < -1 ? share : ax + share * (bx - ax);
+
+        game.Host.MoveTo(Ground(game, 0) with { X = x });
+
+        var want = a + expected * (b - a);
+        Assert.True(Vector3.Distance(want, rocket.Transform.Position) < 1e-3f, $"at {rocket.Transform.Position}, want {want}");
+    }
+
+    [Fact]
+    public void A_single_tap_does_not_fire_and_a_double_tap_fires_at_once()
+    {
+        var (game, rocket) = Armed();
+        game.Host.TapAt(Sky(game));
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(RocketState.Positioning, rocket.State);
+        Assert.False(game.World.Screen.CursorVisible);
+        Assert.Contains(game.World.Gui.Commands, c => c.Texture == GameTextures.Cursor && c.Rect.Width == 50 && c.Rect.Height == 50);
+
+        game.Host.DoubleTapAt(Sky(game));
+
+        Assert.Equal(RocketState.Firing, rocket.State);
+        Assert.True(game.World.Screen.CursorVisible);
+        Assert.DoesNotContain(game.World.Gui.Commands, c => c.Texture == GameTextures.Cursor);
+        Assert.True(Camera.Main(game.World)!.GetComponent<ShakeCamera>()!.Shaking);
+    }
+
+    [Fact]
+    public void A_double_tap_while_dormant_and_a_second_button_tap_do_nothing()
+    {
+        var game = new GameWorld();
+        game.LoadBoard(Board);
+        game.Settle();
+        game.Host.DoubleTapAt(Sky(game));
+        Assert.Equal(RocketState.Dormant, game.Rocket!.State);
+
+        game.Host.Tap("RocketBtn");
+        game.Host.DoubleTapAt(Sky(game));
+        var button = game.World.FindObjectIncludingInactive("RocketBtn")!;
+        button.SetActive(true);
+        game.Host.Tap("RocketBtn");
+        Assert.Equal(RocketState.Firing, game.Rocket.State);
+    }
+
+    [Fact]
+    public void The_fired_rocket_climbs_pops_every_block_it_meets_alone_and_ends_in_a_status_check()
+    {
+        var (game, rocket) = Armed();
+        game.Host.MoveTo(Ground(game, 1));
+        var scoreBefore = game.Score;
+        game.Host.DoubleTapAt(Ground(game, 1));
+        var y = rocket.Transform.Position.Y;
+        game.Host.StepFrames(10);
+        Assert.Equal(y + 1f, rocket.Transform.Position.Y, 3);
+
+        game.Host.StepFrames(35);
+        // the three reds of column 1 are gone, each popped alone; the reds of column 3 and the green stay
+        Assert.Equal(new[] { "Block_2_0", "Block_3_0", "Block_3_1", "Block_3_2" }, game.Blocks.Select(b => b.Object.Name).OrderBy(n => n));
+        Assert.Equal(3, game.World.FindAll<PopEffect>().Count);
+        Assert.Equal(scoreBefore, game.Score);
+
+        game.Host.StepSeconds(1.5f);
+        Assert.False(rocket.IsDestroyed);
+        game.Host.StepSeconds(0.2f);
+        Assert.True(rocket.IsDestroyed);
+        Assert.Null(game.World.FindObject("LineOfSite"));
+        Assert.True(game.Controller._updatingStatus);
+    }
+
+    [Fact]
+    public void A_rocket_that_meets_nothing_still_asks_for_a_check_when_it_ends()
+    {
+        var (game, rocket) = Armed();
+        game.Host.MoveTo(Ground(game, 0)); // column 0 is empty
+        game.Host.DoubleTapAt(Ground(game, 0));
+        game.Host.StepSeconds(1.9f);
+        Assert.False(rocket.IsDestroyed);
+        Assert.False(game.Controller._updatingStatus);
+
+        game.Host.StepSeconds(0.15f);
+        Assert.True(rocket.IsDestroyed);
+        Assert.True(game.Controller._updatingStatus);
+    }
+
+    [Fact]
+    public void The_aiming_line_rises_a_unit_a_frame_and_snaps_back_every_second()
+    {
+        var (game, _) = Armed();
+        var line = game.World.FindObject("LineOfSite")!.GetComponent<LineOfSite>()!;
+        var start = line._originalYPos;
+        game.Host.StepFrames(3);
+        var y = line.Transform.Position.Y;
+        game.Host.StepFrames(2);
+        Assert.Equal(y + 2f, line.Transform.Position.Y, 3);
+
+        // Somewhere in every second the line is set back to where it started.
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 61; i++)
+        {
+            game.Host.Step();
+            lowest = Math.Min(lowest, line.Transform.Position.Y);
+        }
+        Assert.True(lowest <= start + 1.001f, $"lowest {lowest}, start {start}");
+    }
+}
