@@ -15,10 +15,11 @@ public sealed class EndLvlMsg : Component
     public AudioClip? _levelComplete;
 
     /// <summary>Routing into a bonus level: set when clearing level 4 or 7 opened one.</summary>
-    public static bool unlock;
-
-    [ClassStateReset]
-    private static void ResetClassState() => unlock = false;
+    public static bool unlock
+    {
+        get => LevelProgress.unlock;
+        set => LevelProgress.unlock = value;
+    }
 
     public void ShowLevelSucceeded()
     {
@@ -53,6 +54,5 @@ public sealed class EndLvlMsg : Component
         audio.Play();
     }
 
-    // Call point for the progression layer: what a won level opens is recorded here, first.
-    private void RecordProgress() { }
+    private void RecordProgress() => LevelProgress.RecordSuccess(World.Prefs);
 }

@@ -10,7 +10,7 @@ namespace Loftwick.Game;
 /// </summary>
 public sealed class GamePlayManager : Component
 {
-    public const string ScoreKey = "Pellmire.Score";
+    public const string ScoreKey = PrefKeys.Score;
     public const float StatusDelaySeconds = 4f;
     public const float MessageDepth = -6.5f;
 
@@ -22,10 +22,25 @@ public sealed class GamePlayManager : Component
     public SceneObject? Rocket;
 
     /// <summary>The run score after the last score addition, kept for the whole run of the app.</summary>
-    public static int _currentscore;
+    public static int _currentscore
+    {
+        get => LevelProgress._currentscore;
+        set => LevelProgress._currentscore = value;
+    }
 
-    [ClassStateReset]
-    private static void ResetClassState() => _currentscore = 0;
+    /// <summary>Open levels (element i = 1: level i + 1 is open), loaded by every level controller.</summary>
+    public static int[] LevelArray1
+    {
+        get => LevelProgress.LevelArray1;
+        set => LevelProgress.LevelArray1 = value;
+    }
+
+    /// <summary>Open bonus levels.</summary>
+    public static int[] UnlockArray1
+    {
+        get => LevelProgress.UnlockArray1;
+        set => LevelProgress.UnlockArray1 = value;
+    }
 
     protected override void OnCreated() => LoadLevelArrays();
 
@@ -108,12 +123,14 @@ public sealed class GamePlayManager : Component
         _scoreBoard?.SetScore(_currentscore);
     }
 
-    // Call points for the progression layer: the level arrays are loaded when the controller is created,
-    // a won bonus level is recorded just before the success message, and the music follows the sound
-    // switch every frame.
-    private void LoadLevelArrays() { }
+    private void LoadLevelArrays() => LevelProgress.LoadArrays(World.Prefs);
 
-    private void RecordBonusWin() { }
+    private void RecordBonusWin() => LevelProgress.RecordBonusWin(Scenes.ActiveName);
 
-    private void SoundStep() { }
+    /// <summary>The music follows the stored sound flag (read before the game-wide flag is written back).</summary>
+    private void SoundStep()
+    {
+        if (GetComponent<AudioSource>() is { } audio) audio.Volume = World.Prefs.GetInt(PrefKeys.Sound) == 1 ? 1f : 0f;
+        Home.ActivateSounds(Home._soundOn);
+    }
 }

@@ -27,6 +27,9 @@ public static class LevelButtons
     private static SceneObject Button(World world, string name, Texture? picture, Vector2 corner, Vector2 offset)
     {
         var o = world.CreateObject(name);
+        // Start at the anchor's depth: a collider left at the origin until the anchor places it would
+        // overlap the wall in the first physics step and shove the blocks apart.
+        o.Transform.Position = new Vector3(0, 0, -2);
         o.Transform.LocalScale = new Vector3(ButtonSize, ButtonSize, 0.2f);
         if (picture != null)
             o.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, picture) { Unlit = true } });

@@ -13,6 +13,7 @@ public static class LevelScene
     public const float CameraZ = -20f;
     public const float RailY = -1.65f;
     public const float DragonSize = 0.8f;
+    public const float BlockWidth = 0.96f;
     private const float GroundBottom = -2.9f;
     private const float HudHeight = 3.4f;
 
@@ -176,9 +177,11 @@ public static class LevelScene
         return root;
     });
 
-    // Call point for the navigation layer: the tap handlers of the message's buttons (next level,
-    // restart, home) are attached to these objects.
-    private static void AttachMessageButtons(SceneObject message, SceneObject next, SceneObject restart) { }
+    private static void AttachMessageButtons(SceneObject message, SceneObject next, SceneObject restart)
+    {
+        next.AddComponent<NextLvlBtn>();
+        restart.AddComponent<RestartBtn>();
+    }
 
     /// <summary>A 3D button: a bevelled plate with a label, a collider to tap, and growth under the pointer.</summary>
     public static SceneObject Button(World w, string name, SceneObject? parent, string label, Color color, Vector3 localPos, Vector2 size, Texture? icon = null)
@@ -290,7 +293,9 @@ public static class LevelScene
         obj.Tag = kind.Tag;
         obj.Transform.Position = pos;
         obj.AddComponent(new MeshRenderer { Mesh = Mesh.BevelledCube, Material = BlockMaterial(kind) });
-        obj.AddComponent(new BoxCollider { Size = Vector3.One, Friction = 0.5f, Restitution = 0 });
+        // A little narrower than a cell: the physics keeps a thin skin round every box, and touching skins
+        // would let a block hang on the corner of the diagonal neighbour below instead of falling.
+        obj.AddComponent(new BoxCollider { Size = new Vector3(BlockWidth, 1, 1), Friction = 0.5f, Restitution = 0 });
         obj.AddComponent(new RigidBody { FixedRotation = true, Mass = 1 });
         var block = obj.AddComponent<DestructibleBlock>();
         block._popTemplate = pop;
@@ -381,14 +386,14 @@ public static class LevelScene
         var y = view.Top - 1.1f;
 
         var board = world.CreateObject("ScoreBoard", hud);
-        board.Transform.Position = new Vector3(view.HalfWidth - 1.7f, y - 0.35f, -4f);
+        board.Transform.Position = new Vector3(0, y - 0.35f, -4f);
         board.AddComponent(new TextMesh { Text = "0", CharacterSize = 0.8f, Bold = true, Color = Color.FromHex("#FFE45C"), Outline = new Color(0, 0, 0, 0.85f) });
         board.AddComponent<ScoreBoard>();
         var label = world.CreateObject("ScoreLabel", hud);
-        label.Transform.Position = new Vector3(view.HalfWidth - 1.7f, y + 0.45f, -4f);
+        label.Transform.Position = new Vector3(0, y + 0.45f, -4f);
         label.AddComponent(new TextMesh { Text = "SCORE", CharacterSize = 0.38f, Bold = true, Color = Color.White });
         var plate = Visual(world, "ScorePanel", hud, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
-        plate.Transform.Position = new Vector3(view.HalfWidth - 1.7f, y, -3.8f);
+        plate.Transform.Position = new Vector3(0, y, -3.8f);
         plate.Transform.LocalScale = new Vector3(2.9f, 1.9f, 1);
 
         var title = world.CreateObject("LevelTitle", hud);
@@ -405,9 +410,8 @@ public static class LevelScene
         return layout.Title == layout.Name ? head : head + ": " + layout.Title;
     }
 
-    // Call point for the navigation layer: the level's home, replay and sound buttons go in the HUD's
-    // top-left corner (the score takes the top right).
-    private static void AddLevelButtons(World world, SceneObject hud, View view) { }
+    // The in-level buttons take the top corners; the score sits between them.
+    private static void AddLevelButtons(World world, SceneObject hud, View view) => LevelButtons.AddTo(world);
 
     // ---- rocket --------------------------------------------------------------------------------------------
 

@@ -12,6 +12,7 @@ public sealed class GameWorld
         World.ThrowOnComponentError = true;
         World = new World(new WorldOptions { RandomSeed = 1 });
         Host = new HeadlessHost(World);
+        GameContext.World = World;
         LevelLibrary.Register(World.Scenes);
     }
 

@@ -62,7 +62,11 @@ public sealed class LevelLayoutTests
             game.World.Scenes.LoadNow("Level2");
             game.Host.Step();
         }
-        finally { Log.Written -= Listen; }
+        finally
+        {
+            Log.Written -= Listen;
+            ClassState.ResetAll();
+        }
 
         Assert.Contains(errors, m => m.Contains("Level2.txt line 3: unknown cell 'Q'"));
         Assert.Contains("could not be loaded", game.World.FindObject("Message")!.GetComponent<TextMesh>()!.Text);

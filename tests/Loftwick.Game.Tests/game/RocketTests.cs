@@ -102,7 +102,7 @@ public sealed class RocketTests
         Assert.Equal(3, game.World.FindAll<PopEffect>().Count);
         Assert.Equal(scoreBefore, game.Score);
 
-        game.Host.StepSeconds(1.5f);
+        game.Host.StepSeconds(1.1f);
         Assert.False(rocket.IsDestroyed);
         game.Host.StepSeconds(0.2f);
         Assert.True(rocket.IsDestroyed);

@@ -5,7 +5,7 @@ public sealed class ScoreTests
 {
     // board, taps as "col,row" (each after the board has settled), points expected
     [Theory]
-    [InlineData(". . D\nG R R", "1,0", 500)]
+    [InlineData("D . .\nG R R", "1,0", 500)]
     [InlineData("D . . . .\nG R R R R\nB R R R R\nY R R R R\nB R R R R\nY R R R R", "1,0", 500)]
     [InlineData("D D D\nR R R", "0,0", 2000)]
     [InlineData("D . . D\nR R B B", "0,0 2,0", 2000)]
