@@ -29,7 +29,7 @@ public static class LevelTileArt
             var lockPic = UiArt.Atlas.Get("lock")!;
             for (var y = 0; y < lockPic.Height; y++)
             for (var x = 0; x < lockPic.Width; x++)
-                PaintKit.Blend(t, 32 + x, 52 + y, lockPic.GetPixel(x, y));
+                PaintKit.Blend(t, 32 + x, 60 + y, lockPic.GetPixel(x, y));
         }
         return t;
     }

@@ -52,8 +52,41 @@ public static class PromptArt
         var rim = new Color(0.95f, 0.8f, 0.35f);
         PaintKit.FillRoundedRect(t, 1, 66, 238, 328, 20, rim, rim * 0.8f);
         PaintKit.FillRoundedRect(t, 5, 70, 230, 320, 17, CardColor, CardColor);
+        Dragon(t, 120, 132, 1f);
         PaintKit.HardenAlpha(t);
         return t;
+    }
+
+    /// <summary>A small sad-eyed dragon waving goodbye, centred at (cx, cy).</summary>
+    public static void Dragon(Texture t, float cx, float cy, float s, bool happy = false)
+    {
+        var green = new Color(0.42f, 0.8f, 0.38f);
+        var dark = new Color(0.24f, 0.55f, 0.24f);
+        var wing = new Color(0.62f, 0.42f, 0.9f);
+        PaintKit.FillPolygon(t, wing, (cx - 18 * s, cy - 4 * s), (cx - 48 * s, cy - 26 * s), (cx - 40 * s, cy + 6 * s));
+        PaintKit.FillPolygon(t, wing, (cx + 18 * s, cy - 4 * s), (cx + 48 * s, cy - 26 * s), (cx + 40 * s, cy + 6 * s));
+        PaintKit.FillPolygon(t, UiArt.Gold, (cx - 16 * s, cy - 22 * s), (cx - 10 * s, cy - 40 * s), (cx - 4 * s, cy - 24 * s));
+        PaintKit.FillPolygon(t, UiArt.Gold, (cx + 16 * s, cy - 22 * s), (cx + 10 * s, cy - 40 * s), (cx + 4 * s, cy - 24 * s));
+        PaintKit.FillCircle(t, cx, cy, 27 * s, dark);
+        PaintKit.FillCircle(t, cx, cy - 1 * s, 25 * s, green);
+        PaintKit.FillCircle(t, cx, cy + 12 * s, 13 * s, new Color(0.75f, 0.93f, 0.6f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            PaintKit.FillCircle(t, cx + side * 10 * s, cy - 6 * s, 7 * s, Color.White);
+            PaintKit.FillCircle(t, cx + side * 10 * s, cy - 4 * s, 3.5f * s, UiArt.Ink);
+            if (!happy) PaintKit.Line(t, cx + side * 4 * s, cy - 15 * s, cx + side * 16 * s, cy - 12 * s, 2.5f * s, dark);
+            PaintKit.FillCircle(t, cx + side * 5 * s, cy + 8 * s, 1.6f * s, dark);
+        }
+        if (happy)
+        {
+            PaintKit.Line(t, cx - 7 * s, cy + 15 * s, cx, cy + 19 * s, 2.5f * s, dark);
+            PaintKit.Line(t, cx, cy + 19 * s, cx + 7 * s, cy + 15 * s, 2.5f * s, dark);
+            PaintKit.FillCircle(t, cx - 17 * s, cy + 6 * s, 4 * s, new Color(1f, 0.6f, 0.6f, 0.7f));
+            PaintKit.FillCircle(t, cx + 17 * s, cy + 6 * s, 4 * s, new Color(1f, 0.6f, 0.6f, 0.7f));
+            return;
+        }
+        PaintKit.Line(t, cx - 6 * s, cy + 17 * s, cx + 6 * s, cy + 17 * s, 2.5f * s, dark);
+        PaintKit.FillCircle(t, cx + 17 * s, cy + 3 * s, 3 * s, new Color(0.6f, 0.85f, 1f));
     }
 
     private static void Star(Texture t)

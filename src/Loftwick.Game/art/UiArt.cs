@@ -40,6 +40,9 @@ public static class UiArt
         a.Add("ribbon", Ribbon("ribbon", 340, 90, Red, RedDark));
         a.Add("home_bg", Backdrop("home_bg", 270, 480));
         a.Add("lock", Padlock("lock", 64));
+        var dragon = new Texture("dragon", 120, 100);
+        PromptArt.Dragon(dragon, 60, 54, 1.15f, happy: true);
+        a.Add("dragon", dragon);
         return a;
     }
 

@@ -47,7 +47,7 @@ public static class MainMenuScene
             tile.AddComponent(new BoxCollider());
             if (n > 0) tile.AddComponent(new LevelBtn { _level = n, LevelLock = locked, LevelUnLock = open });
             else tile.AddComponent(new UnlockBtn { _Unlocklevel = -n, LevelLock = locked });
-            if (n > 0) Text(world, tile.Name + "Label", n.ToString(), pos + new Vector3(0, 0.35f, -0.4f), 0.7f, Color.White);
+            if (n > 0) Text(world, tile.Name + "Label", n.ToString(), pos + new Vector3(0, 0.45f, -0.4f), 0.7f, Color.White);
             if (n < 0)
             {
                 Text(world, $"Unlock{-n}", "BONUS!", pos + new Vector3(0, -1.25f, -0.4f), 0.4f, new Color(1f, 0.9f, 0.3f));

@@ -32,6 +32,8 @@ public sealed class ActivityOverlay : Component
 
     private void DrawSplash(Gui gui, float w, float h, float k)
     {
+        // the splash covers the game: presses on it go nowhere
+        gui.Button(new Rect(0, 0, w, h), "", GuiStyle.Invisible());
         gui.DrawTexture(new Rect(0, 0, w, h), _splash);
         gui.Label(new Rect(0, h * 0.32f, w, 110 * k), "Loftwick",
             new GuiStyle { FontSize = (int)(86 * k), Bold = true, TextColor = new Color(1f, 0.95f, 0.75f) });
@@ -41,17 +43,17 @@ public sealed class ActivityOverlay : Component
 
     private void DrawSignIn(Gui gui, float w, float k)
     {
-        var card = new Rect(w / 2 - 250 * k, 24 * k, 500 * k, 190 * k);
+        // a slim banner along the top, out of the way of the screen under it
+        var card = new Rect(w / 2 - 260 * k, 8 * k, 520 * k, 84 * k);
         gui.DrawTexture(card, _card);
-        gui.Label(new Rect(card.X, card.Y + 18 * k, card.Width, 34 * k), "Games service",
-            new GuiStyle { FontSize = (int)(28 * k), Bold = true, TextColor = new Color(0.15f, 0.2f, 0.35f) });
-        gui.Label(new Rect(card.X + 20 * k, card.Y + 56 * k, card.Width - 40 * k, 50 * k),
-            "Sign in to keep your best scores on the leaderboard.",
-            new GuiStyle { FontSize = (int)(20 * k), TextColor = new Color(0.25f, 0.3f, 0.4f) });
-        var yes = new Rect(card.X + 40 * k, card.Y + 118 * k, 190 * k, 54 * k);
-        var no = new Rect(card.X + card.Width - 230 * k, card.Y + 118 * k, 190 * k, 54 * k);
-        if (gui.Button(yes, "Sign in", ButtonStyle(_button, k))) _activity.ChooseSignIn(true);
-        if (gui.Button(no, "Not now", ButtonStyle(_buttonQuiet, k))) _activity.ChooseSignIn(false);
+        gui.Label(new Rect(card.X + 22 * k, card.Y + 8 * k, 250 * k, 34 * k), "Games service",
+            new GuiStyle { FontSize = (int)(24 * k), Bold = true, TextColor = new Color(0.15f, 0.2f, 0.35f), Alignment = TextAnchor.MiddleLeft });
+        gui.Label(new Rect(card.X + 22 * k, card.Y + 42 * k, 250 * k, 30 * k), "Sign in to keep your best scores",
+            new GuiStyle { FontSize = (int)(17 * k), TextColor = new Color(0.3f, 0.35f, 0.45f), Alignment = TextAnchor.MiddleLeft });
+        var yes = new Rect(card.X + 290 * k, card.Y + 16 * k, 110 * k, 52 * k);
+        var no = new Rect(card.X + 406 * k, card.Y + 16 * k, 100 * k, 52 * k);
+        if (gui.Button(yes, "Sign in", ButtonStyle(_button, k * 0.85f))) _activity.ChooseSignIn(true);
+        if (gui.Button(no, "Later", ButtonStyle(_buttonQuiet, k * 0.85f))) _activity.ChooseSignIn(false);
     }
 
     private void DrawLeaderboard(Gui gui, string board, float w, float h, float k)
@@ -96,8 +98,8 @@ public sealed class ActivityOverlay : Component
 
         _panel = new Texture("overlay-panel", 230, 330);
         PaintKit.FillRoundedRect(_panel, 1, 1, 228, 328, 22, new Color(0.20f, 0.27f, 0.48f), new Color(0.12f, 0.16f, 0.3f));
-        _card = new Texture("overlay-card", 250, 95);
-        PaintKit.FillRoundedRect(_card, 1, 1, 248, 93, 14, new Color(1f, 1f, 1f), new Color(0.9f, 0.93f, 0.98f));
+        _card = new Texture("overlay-card", 260, 42);
+        PaintKit.FillRoundedRect(_card, 1, 1, 258, 40, 12, new Color(1f, 1f, 1f, 0.97f), new Color(0.9f, 0.93f, 0.98f, 0.97f));
         _button = new Texture("overlay-button", 96, 28);
         PaintKit.FillRoundedRect(_button, 1, 1, 94, 26, 12, new Color(0.35f, 0.75f, 0.38f), new Color(0.2f, 0.55f, 0.25f));
         _buttonQuiet = new Texture("overlay-button-quiet", 96, 28);

@@ -24,7 +24,12 @@ public sealed class DesktopActivity
 
     public GamesProfile Profile { get; }
     public bool SplashShowing { get; private set; } = true;
-    public bool SignInShowing { get; private set; }
+    public bool SignInShowing => _signInUntil > _world.Time.RealTime;
+
+    /// <summary>How long the sign-in banner waits for an answer before it goes away by itself.</summary>
+    public const float SignInSeconds = 10f;
+
+    private double _signInUntil = double.NegativeInfinity;
     public string? LeaderboardShowing { get; private set; }
 
     /// <summary>A short notice over the game ("Copied ..."), and when it fades.</summary>
@@ -59,7 +64,7 @@ public sealed class DesktopActivity
     public void onSignInButtonClicked()
     {
         if (Profile.SignedIn) return;
-        SignInShowing = true;
+        _signInUntil = _world.Time.RealTime + SignInSeconds;
     }
 
     public void onShowLeaderboardsRequested()
@@ -94,7 +99,7 @@ public sealed class DesktopActivity
 
     public void ChooseSignIn(bool signIn)
     {
-        SignInShowing = false;
+        _signInUntil = double.NegativeInfinity;
         if (signIn)
         {
             Profile.SetSignedIn(true);
