@@ -27,11 +27,11 @@ public sealed class AppHarness : IDisposable
     public FakeOpener Opener { get; } = new();
     public DesktopActivity Activity => World.Services.Get<DesktopActivity>()!;
 
-    /// <summary>Starts the app in its first scene and runs one frame.</summary>
+    /// <summary>Starts the app in its first scene and waits until the splash has gone.</summary>
     public AppHarness Launch()
     {
         World.Scenes.LoadNow(World.Scenes.Names[0]);
-        Host.StepFrames(2);
+        Host.StepSeconds(1.1f);
         return this;
     }
 
