@@ -35,8 +35,14 @@ public sealed class AppHarness : IDisposable
         return this;
     }
 
+    /// <summary>Loads a scene directly; the shell that would hide the launch splash is skipped, so the splash goes first.</summary>
     public void Load(string scene)
     {
+        if (World.Services.Get<DesktopActivity>() is { SplashShowing: true } activity)
+        {
+            activity.hideSplashView();
+            Host.Step();
+        }
         World.Scenes.Load(scene);
         Host.StepFrames(2);
     }

@@ -82,8 +82,6 @@ public sealed class LevelButtonsTests
             cam.AddComponent(new Camera { OrthographicSize = 8 });
             LevelButtons.AddTo(w);
         });
-        app.Activity.hideSplashView();
-        app.Host.Step();
         app.Load("TestLevel");
         return app;
     }
