@@ -85,7 +85,7 @@ public sealed class SubmitScoreUI : Component
         OkName?.SetActive(false);
 
         ShowNameArea();
-        StarId = StarBand.Of(LevelProgress._currentscore);
+        StarId = StarBand.Of(GamePlayManager._currentscore);
 
         game_prompt = FindObject("Game_Prompt");
         game_prompt?.SetActive(false);
@@ -108,7 +108,7 @@ public sealed class SubmitScoreUI : Component
     {
         Panel_Score?.SetActive(true);
         Log.Info("Set Start Calls");
-        ScoreId = LevelProgress._currentscore.ToString(CultureInfo.InvariantCulture);
+        ScoreId = GamePlayManager._currentscore.ToString(CultureInfo.InvariantCulture);
         World.Prefs.SetString("ScoreId", ScoreId);
         SetText(ScoreText, ScoreId);
         NoticeBoardText?.SetActive(false);

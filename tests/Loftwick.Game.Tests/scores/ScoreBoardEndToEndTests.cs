@@ -38,19 +38,49 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         }
     }
 
+    /// <summary>Plays the first level to a win with the solver's taps, as a player would; the run's score.</summary>
+    private static int WinLevel1(AppHarness app)
+    {
+        app.Load("Level1");
+        var layout = LevelLibrary.Load("Level1");
+        var taps = LevelSolver.Solve(layout)!;
+        SettleAndJudge(app);
+        foreach (var tap in taps)
+        {
+            var p = Camera.Main(app.World)!.WorldToScreenPoint(LevelScene.CellPosition(layout, tap.Col, tap.Row));
+            app.Host.TapAt(new System.Numerics.Vector2(p.X, p.Y));
+            SettleAndJudge(app);
+        }
+        app.Host.StepSeconds(5f);
+        Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()?.Text);
+        Assert.True(GamePlayManager._currentscore > 0);
+        return GamePlayManager._currentscore;
+    }
+
+    private static void SettleAndJudge(AppHarness app)
+    {
+        for (var i = 0; i < 900; i++)
+        {
+            var busy = app.World.FindAll<RigidBody>().Any(b => b.Kind == BodyKind.Dynamic && b.IsAwake)
+                       || app.World.FindFirst<GamePlayManager>() is { _updatingStatus: true };
+            if (!busy) return;
+            app.Host.Step();
+        }
+    }
+
     [Fact]
     public void A_new_best_is_submitted_from_home_and_shows_as_the_own_row_of_the_ranking()
     {
         using var app = new AppHarness(settings: new GameSettings { ScoreServerUrl = _server.BaseAddress.ToString() });
 
-        // A won run comes home with a new best.
-        LevelProgress._currentscore = 23500;
+        var won = WinLevel1(app);
+        // Home with the run: a new best.
         var run = app.World.CreateObject("HomeBtn").AddComponent(new HomeBtn());
         Assert.True(run.EndRun());
         app.Load("Home");
 
         Assert.True(app.Shows("Panel - SubmitBoard"));
-        Assert.Equal("23500", app.World.FindObject("ScoreText")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal(won.ToString(), app.World.FindObject("ScoreText")!.GetComponent<UiLabel>()!.Text);
         app.Host.Tap("NameText");
         app.Host.Type("Zed");
         app.Host.PressKey(Key.Enter);
@@ -72,8 +102,8 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         var own = screen.Strip.Single(s => s.ActiveSelf && s.GetComponent<UiSprite>()!.SpriteName == "strip_selected");
         var r = Array.IndexOf(screen.Strip, own);
         string Label(string part) => own.FindChild(part + r)!.GetComponent<UiLabel>()!.Text;
-        Assert.Equal(("Zed", "23500", "1"), (Label("Name_"), Label("Score_"), Label("Number_")));
-        Assert.Equal(2, Enumerable.Range(1, 5).Count(k => own.FindChild($"Star_{k}_{r}")!.ActiveSelf));
+        Assert.Equal(("Zed", won.ToString(), "1"), (Label("Name_"), Label("Score_"), Label("Number_")));
+        Assert.Equal(int.Parse(StarBand.Of(won)), Enumerable.Range(1, 5).Count(k => own.FindChild($"Star_{k}_{r}")!.ActiveSelf));
 
         app.Host.PressKey(Key.Escape);
         app.Host.StepFrames(2);
@@ -88,7 +118,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
     {
         using var log = new LogCapture();
         using var app = new AppHarness(settings: new GameSettings { ScoreServerUrl = address });
-        LevelProgress._currentscore = 800;
+        GamePlayManager._currentscore = 800;
         SubmitScoreUI.bool_submitscore = true;
         app.Load("Home");
         app.Host.Tap("NameText");

@@ -26,7 +26,7 @@ public sealed class SubmitScorePanelTests
         if (storedName != null) prefs.SetString("NameId", storedName);
         var t = new ScoreTestWorld(now: Now, prefs: prefs);
         t.Server.Status = (HttpStatusCode)status;
-        LevelProgress._currentscore = score;
+        GamePlayManager._currentscore = score;
         SubmitScoreUI.bool_submitscore = true;
         t.World.Scenes.LoadNow("Home");
         t.Host.StepFrames(2);
