@@ -1,0 +1,135 @@
+using Loftwick.Game.Ads;
+using Loftwick.Platform.Ads;
+
+namespace Loftwick.Game.Tests.Ads;
+
+[Collection("Game")]
+public sealed class BannerTests
+{
+    private static AdRig Rig(string banner, Action<AdSettings>? ads = null) =>
+        new AdRig(s => s.Replies["/sdk/banner.aspx"] = (200, banner), a =>
+        {
+            a.BannerNetworks = new[] { 3, 4, 6 };
+            ads?.Invoke(a);
+        });
+
+    private static TestAdView? Strip(AdRig rig) => rig.Stage.Views.SingleOrDefault(v => v.Format == TestAdFormat.Banner);
+
+    [Fact]
+    public void Reelcast_banner_loads_on_the_first_ask_shows_on_the_next_and_hides_without_unloading()
+    {
+        using var rig = Rig("3").Configured();
+        var e = rig.Engine;
+        e.UnHideAds();
+        Assert.True(e.is_banner);
+        Assert.Contains("Reelcast banner load loftwick_banner", rig.Stage.Journal);
+        rig.Host.StepFrames(2);
+        Assert.Null(Strip(rig)); // a loaded banner shows at the next ask
+
+        e.UnHideAds();
+        Assert.Equal(TestAdEdge.Bottom, Strip(rig)!.Edge);
+        Assert.Equal(ReelcastBannerPosition.BottomCenter, rig.Networks.Reelcast.Banner.Position);
+
+        e.HideAds();
+        Assert.False(e.is_banner);
+        Assert.Null(Strip(rig));
+        e.UnHideAds();
+        Assert.NotNull(Strip(rig)); // still loaded: shown at once
+    }
+
+    [Fact]
+    public void Top_banner_destroys_the_bottom_one_and_loads_without_showing()
+    {
+        using var rig = Rig("3").Configured();
+        var e = rig.Engine;
+        e.UnHideAds();
+        rig.Host.StepFrames(2);
+        e.UnHideAds();
+        Assert.Equal(TestAdEdge.Bottom, Strip(rig)!.Edge);
+
+        e.UnHideAds(true);
+        Assert.Equal(BannerPos.Top_Center, AdsManager.instance!.banner_pos);
+        Assert.Null(Strip(rig));
+        rig.Host.StepFrames(2);
+        Assert.Null(Strip(rig));
+        e.UnHideAds(false); // network 3 is always asked for the top here
+        Assert.Equal(TestAdEdge.Top, Strip(rig)!.Edge);
+    }
+
+    [Fact]
+    public void No_banner_list_records_no_wish_and_asks_nothing()
+    {
+        using var rig = Rig("").Configured();
+        var from = rig.Stage.Journal.Count;
+        rig.Engine.UnHideAds();
+        rig.Host.StepFrames(2);
+        Assert.False(rig.Engine.is_banner);
+        Assert.Equal(from, rig.Stage.Journal.Count);
+    }
+
+    [Fact]
+    public void Hiding_destroys_every_zone_view()
+    {
+        using var rig = Rig("4").Configured();
+        Assert.True(AdEngine.is_zone_configured);
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Engine.UnHideAds();
+            rig.Host.StepFrames(2);
+        }
+        Assert.Equal(3, rig.Engine.arrayList.Count);
+        var views = rig.Engine.arrayList.ToList();
+
+        rig.Engine.HideAds();
+        Assert.Empty(rig.Engine.arrayList);
+        Assert.All(views, v => Assert.True(v.IsDestroyed));
+        Assert.Null(rig.Stage.Views.FirstOrDefault(v => v.Format == TestAdFormat.Banner));
+    }
+
+    [Fact]
+    public void Hiding_before_the_Reelcast_adapter_is_ready_does_not_ask_it()
+    {
+        using var rig = Rig("3", a => a.Reelcast.FailInitialization = true).Configured();
+        Assert.False(AdsManager.isInitializeAds);
+        rig.Engine.HideAds();
+        Assert.DoesNotContain(rig.Stage.Journal, l => l.Contains("banner hidden"));
+    }
+
+    [Fact]
+    public void A_banner_failure_rotates_to_the_next_network_which_serves_the_next_ask()
+    {
+        using var rig = Rig("3#6", a => a.Reelcast.FailBanner = true).Configured();
+        var e = rig.Engine;
+        e.UnHideAds();
+        rig.Host.StepFrames(3);
+        Assert.Equal(1, e.bannerPriorityIndex);
+        Assert.Equal(6, e.bannerId);
+        Assert.True(rig.Networks.Placement.IsInitialized);
+        Assert.Null(Strip(rig)); // the rotation itself shows nothing
+
+        e.UnHideAds();
+        rig.Host.StepFrames(2);
+        Assert.Equal("Placement network", Strip(rig)!.Network);
+        Assert.Equal(TestAdEdge.Bottom, Strip(rig)!.Edge);
+
+        // From the last position the rotation wraps to the first, and only prepares that network.
+        var from = rig.Stage.Journal.Count;
+        e.Banner_load_failed();
+        Assert.Equal(0, e.bannerPriorityIndex);
+        Assert.Equal(3, e.bannerId);
+        Assert.DoesNotContain(rig.Stage.Journal.Skip(from), l => l.Contains("banner load"));
+    }
+
+    [Fact]
+    public void The_zone_banner_waits_for_its_configuration()
+    {
+        using var rig = Rig("4", a => a.Zone.CallbackDelaySeconds = 1f);
+        rig.StepUntil(() => AdEngine._instance is { IsConfigured: true });
+        rig.Engine.UnHideAds();
+        Assert.True(rig.Engine.is_banner);
+        Assert.False(AdEngine.is_zone_configured);
+        rig.Host.StepSeconds(2.2f);
+        Assert.True(AdEngine.is_zone_configured);
+        Assert.Equal("Zone network", Strip(rig)!.Network);
+    }
+}
