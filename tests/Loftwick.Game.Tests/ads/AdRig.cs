@@ -26,6 +26,8 @@ public sealed class AdRig : IDisposable, INetworkReachability
         World.Services.Set<IUrlOpener>(new AppHarness.FakeOpener());
         World.Services.Set(Sink);
         GameSetup.Install(World, Settings);
+        // The shell would take the launch splash away; these tests start without it.
+        if (World.Services.Get<DesktopActivity>() is { SplashShowing: true } activity) activity.hideSplashView();
         Host = new HeadlessHost(World);
         AdEngine.OnLoadingAd += () => Events.Add("Loading");
         AdEngine.OnAdLoaded += () => Events.Add("Loaded");
