@@ -17,7 +17,7 @@ public static class RankingScene
         canvasObj.AddComponent(new UiCanvas { ReferenceWidth = 960, ReferenceHeight = 540 });
 
         var back = world.CreateObject("Background", canvasObj);
-        back.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Panel, Size = new(944, 528) });
+        back.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.WidePanel, Size = new(944, 528) });
 
         var title = world.CreateObject("Title", canvasObj);
         title.Transform.LocalPosition = new(0, 248, 0);

@@ -15,6 +15,7 @@ public static class ScoreArt
 
     public const string Star = "star";
     public const string Panel = "panel";
+    public const string WidePanel = "panel_wide";
     public const string Button = "button";
     public const string EntryBox = "entry_box";
     public const string Close = "close";
@@ -45,7 +46,8 @@ public static class ScoreArt
             atlas.Add(on, RoundBox(on, 192, 56, 18, "#FFC93C", "#F59E0B", "#B45309"));
             atlas.Add(off, RoundBox(off, 192, 56, 18, "#7C8BA1", "#4B5A70", "#2F3A4A"));
         }
-        atlas.Add(Panel, RoundBox(Panel, 256, 256, 28, "#FFF8E7", "#F3DEB4", "#9A6B2F"));
+        atlas.Add(Panel, RoundBox(Panel, 240, 320, 16, "#FFF8E7", "#F3DEB4", "#9A6B2F"));
+        atlas.Add(WidePanel, RoundBox(WidePanel, 472, 264, 12, "#FFF8E7", "#F3DEB4", "#9A6B2F"));
         atlas.Add(Button, RoundBox(Button, 192, 64, 22, "#5BD16B", "#2E9E42", "#1D6B2B"));
         atlas.Add(EntryBox, RoundBox(EntryBox, 256, 56, 12, "#FFFFFF", "#FFFFFF", "#7A6A55"));
         atlas.Add(Close, ClosePicture());
