@@ -24,6 +24,18 @@ public static class LevelButtons
         sprite.AddComponent(new WidgetOverObject { Target = sound });
     }
 
+    /// <summary>A round home button inside the end-of-level message.</summary>
+    public static SceneObject AddMessageHome(SceneObject message, Vector3 localPosition)
+    {
+        var o = message.World.CreateObject("MsgHomeButton", message);
+        o.Transform.LocalPosition = localPosition;
+        o.Transform.LocalScale = new Vector3(ButtonSize, ButtonSize, 0.2f);
+        o.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, LevelTileArt.HomeIcon) { Unlit = true } });
+        o.AddComponent(new BoxCollider());
+        o.AddComponent(new HomeBtn());
+        return o;
+    }
+
     private static SceneObject Button(World world, string name, Texture? picture, Vector2 corner, Vector2 offset)
     {
         var o = world.CreateObject(name);

@@ -76,6 +76,9 @@ public static class LevelScene
         cam.OrthographicSize = view.HalfHeight;
         cam.Background = Color.FromHex("#8CCBF5");
         obj.AddComponent<ShakeCamera>();
+        // refits the camera when the window changes shape, keeping this view's box on screen
+        obj.AddComponent(new ViewFit { BoxWidth = view.HalfWidth * 2, BoxHeight = view.HalfHeight * 2 });
+        obj.AddComponent(new camSet());
         return obj;
     }
 
@@ -181,6 +184,10 @@ public static class LevelScene
     {
         next.AddComponent<NextLvlBtn>();
         restart.AddComponent<RestartBtn>();
+        // a way home from the message, beside the next / retry button
+        next.Transform.LocalPosition += new System.Numerics.Vector3(0.75f, 0, 0);
+        restart.Transform.LocalPosition += new System.Numerics.Vector3(0.75f, 0, 0);
+        LevelButtons.AddMessageHome(message, new System.Numerics.Vector3(-1.85f, -1.75f, -0.3f));
     }
 
     /// <summary>A 3D button: a bevelled plate with a label, a collider to tap, and growth under the pointer.</summary>

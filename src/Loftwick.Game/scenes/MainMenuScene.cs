@@ -19,9 +19,11 @@ public static class MainMenuScene
         camObj.Tag = Tags.MainCamera;
         camObj.Transform.Position = new Vector3(0, 0, -10);
         camObj.AddComponent(new Camera { Background = new Color(0.38f, 0.66f, 0.98f) });
+        camObj.AddComponent(new ViewFit { BoxWidth = 9, BoxHeight = UnitsSize });
         camObj.AddComponent(new camSet { UnitsSize = UnitsSize, constraint = Constraint.Portrait });
 
-        LevelProgress.LoadArrays(world.Prefs);
+        // a level controller with no board: it loads the level arrays at creation, before the tiles start
+        world.CreateObject("GamePlayManager").AddComponent(new GamePlayManager());
 
         var backdrop = world.CreateObject("Backdrop");
         backdrop.Transform.Position = new Vector3(0, 0, 5);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Loftwick.Engine;
 
 namespace Loftwick.Game.Tests;
@@ -34,14 +33,16 @@ public sealed class LevelButtonsTests
         using var app = LevelApp();
         Home._soundOn = true;
         Home.ActivateSounds(true);
-        app.Load("TestLevel");
+        app.Load("Level1");
         Assert.Equal("sound_on", app.World.FindObject("Sound")!.GetComponent<UiSprite>()!.SpriteName);
+        var music = app.World.FindFirst<GamePlayManager>()!.GetComponent<AudioSource>()!;
+        Assert.Equal(1f, music.Volume);
 
         app.Tap("SoundButton");
-        // what the level controller does every frame
-        Home.ActivateSounds(Home._soundOn);
+        app.Host.StepFrames(3);                       // the level controller re-applies the game-wide flag each frame
 
         Assert.False(Home._soundOn);
+        Assert.Equal(0f, music.Volume);
         Assert.Equal(0, app.Prefs.GetInt(PrefKeys.Sound));
         Assert.True(app.World.Audio.Paused);
         Assert.Equal("sound_off", app.World.FindObject("Sound")!.GetComponent<UiSprite>()!.SpriteName);
@@ -54,7 +55,7 @@ public sealed class LevelButtonsTests
         LevelBtn.Current_Level = 3;
         var loads = app.World.Scenes.LoadCount;
         app.Tap("ReplayButton");
-        Assert.Equal("TestLevel", app.Scene);
+        Assert.Equal("Level1", app.Scene);
         Assert.Equal(loads + 1, app.World.Scenes.LoadCount);
         Assert.Equal(3, LevelBtn.Current_Level);
     }
@@ -74,15 +75,7 @@ public sealed class LevelButtonsTests
     private static AppHarness LevelApp()
     {
         var app = new AppHarness();
-        app.World.Scenes.Register("TestLevel", w =>
-        {
-            var cam = w.CreateObject("Main Camera");
-            cam.Tag = Tags.MainCamera;
-            cam.Transform.Position = new Vector3(0, 0, -10);
-            cam.AddComponent(new Camera { OrthographicSize = 8 });
-            LevelButtons.AddTo(w);
-        });
-        app.Load("TestLevel");
+        app.Load("Level1");
         return app;
     }
 }

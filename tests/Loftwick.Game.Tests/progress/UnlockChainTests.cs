@@ -1,0 +1,133 @@
+using Loftwick.Engine;
+
+namespace Loftwick.Game.Tests;
+
+/// <summary>The unlock chain played through real scene loads: select screen, level, win, next-level button.</summary>
+[Collection("Game")]
+public sealed class UnlockChainTests
+{
+    private static int[] Open(int upTo, params int[] also)
+    {
+        var a = new int[10];
+        for (var i = 0; i < upTo; i++) a[i] = 1;
+        foreach (var i in also) a[i] = 1;
+        return a;
+    }
+
+    public static TheoryData<string, int[], int[], string, int[], int[], bool, string, int> Chain => new()
+    {
+        // tile tapped, stored levels, stored bonus, scene played, levels after, bonus after, unlock set, next scene, level after next
+        { "LevelBtn3", Open(3), [0, 0], "Level3", Open(4), [0, 0], false, "Level4", 4 },
+        { "LevelBtn4", Open(4), [0, 0], "Level4", Open(4), [1, 0], true, "Unlock1", 4 },
+        { "UnlockBtn1", Open(4), [1, 0], "Unlock1", Open(5), [1, 0], false, "Level5", 5 },
+        { "LevelBtn7", Open(7), [1, 0], "Level7", Open(7), [1, 1], true, "Unlock2", 7 },
+        { "UnlockBtn2", Open(7), [1, 1], "Unlock2", Open(8), [1, 1], false, "Level8", 8 },
+        { "LevelBtn10", Open(10), [1, 1], "Level10", Open(10), [1, 1], false, "Level10", 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chain))]
+    public void Each_cleared_scene_opens_its_successor_and_next_goes_on_along_the_chain(
+        string tile, int[] levels, int[] bonus, string scene, int[] levelsAfter, int[] bonusAfter, bool unlock, string next, int levelAfterNext)
+    {
+        using var app = new AppHarness();
+        PrefCodec.SetIntArray(app.Prefs, PrefKeys.LevelArray1, levels);
+        PrefCodec.SetIntArray(app.Prefs, PrefKeys.UnlockArray1, bonus);
+        app.Load("MainMenu");
+        app.Tap(tile);
+        app.Host.Step();
+        Assert.Equal(scene, app.Scene);
+
+        Win(app);
+
+        Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()!.Text);
+        Assert.Equal(levelsAfter, PrefCodec.GetIntArray(app.Prefs, PrefKeys.LevelArray1));
+        Assert.Equal(bonusAfter, PrefCodec.GetIntArray(app.Prefs, PrefKeys.UnlockArray1));
+        Assert.Equal(unlock, EndLvlMsg.unlock);
+        Assert.False(NextLvlBtn.unlock1complete || NextLvlBtn.unlock2complete);
+
+        app.Tap("NextLevelBtn");
+        app.Host.Step();
+        Assert.Equal(next, app.Scene);
+        Assert.Equal(levelAfterNext, LevelBtn.Current_Level);
+        Assert.False(EndLvlMsg.unlock);
+    }
+
+    [Fact]
+    public void Bonus_won_from_the_select_screen_opens_level_five_but_next_still_goes_to_the_bonus_once_more()
+    {
+        using var app = new AppHarness();
+        PrefCodec.SetIntArray(app.Prefs, PrefKeys.LevelArray1, Open(4));
+        app.Load("MainMenu");
+        app.Tap("LevelBtn4");
+        app.Host.Step();
+        Win(app);
+        app.Tap("MsgHomeButton");
+        app.Host.Step();
+        Assert.Equal("Home", app.Scene);
+
+        app.Click("PlayButton");
+        app.Tap("UnlockBtn1");
+        app.Host.Step();
+        Assert.Equal("Unlock1", app.Scene);
+        Win(app);
+        Assert.Equal(Open(5), PrefCodec.GetIntArray(app.Prefs, PrefKeys.LevelArray1));
+
+        app.Tap("NextLevelBtn");
+        app.Host.Step();
+        Assert.Equal("Unlock1", app.Scene);
+        Win(app);
+        app.Tap("NextLevelBtn");
+        app.Host.Step();
+        Assert.Equal("Level5", app.Scene);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, new[] { 0, 0 }, true, true)]
+    [InlineData(new[] { 1, 1, 1, 1, 1, 0, 0, 0, 0, 0 }, new[] { 1, 0 }, false, true)]
+    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 0, 0 }, new[] { 1, 1 }, false, false)]
+    public void Select_screen_draws_locked_tiles_locked_and_drops_the_bonus_badges_once_played_through(
+        int[] levels, int[] bonus, bool badge1, bool badge2)
+    {
+        using var app = new AppHarness();
+        PrefCodec.SetIntArray(app.Prefs, PrefKeys.LevelArray1, levels);
+        PrefCodec.SetIntArray(app.Prefs, PrefKeys.UnlockArray1, bonus);
+        app.Load("MainMenu");
+
+        for (var n = 1; n <= 10; n++)
+        {
+            var face = app.World.FindObject("LevelBtn" + n)!.GetComponent<MeshRenderer>()!.Material.Texture;
+            Assert.Equal(levels[n - 1] == 1 ? LevelTileArt.Open : LevelTileArt.Locked, face);
+        }
+        for (var k = 1; k <= 2; k++)
+        {
+            var face = app.World.FindObject("UnlockBtn" + k)!.GetComponent<MeshRenderer>()!.Material.Texture;
+            Assert.Equal(bonus[k - 1] == 1 ? LevelTileArt.Bonus : LevelTileArt.Locked, face);
+        }
+        Assert.Equal(badge1, app.Shows("Unlock1"));
+        Assert.Equal(badge2, app.Shows("Unlock2"));
+
+        app.Tap("LevelBtn2");
+        app.Host.Step();
+        Assert.Equal(levels[1] == 1 ? "Level2" : "MainMenu", app.Scene);
+    }
+
+    [Fact]
+    public void Back_key_on_the_select_screen_goes_home()
+    {
+        using var app = new AppHarness();
+        app.Load("MainMenu");
+        app.Host.PressKey(Key.Escape);
+        app.Host.Step();
+        Assert.Equal("Home", app.Scene);
+    }
+
+    /// <summary>Takes every dragon off the board and lets the status check judge it.</summary>
+    private static void Win(AppHarness app)
+    {
+        foreach (var d in app.World.FindAll<Dragon>()) app.World.Destroy(d.Object);
+        app.Host.Step();
+        app.World.FindFirst<GamePlayManager>()!.UpdateStatus();
+        app.Host.StepSeconds(GamePlayManager.StatusDelaySeconds + 0.2f);
+    }
+}
