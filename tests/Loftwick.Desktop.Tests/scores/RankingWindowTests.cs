@@ -1,0 +1,65 @@
+using Loftwick.Desktop.Hosting;
+using Loftwick.Server;
+
+namespace Loftwick.Desktop.Tests;
+
+/// <summary>The real program in a window, on its own embedded score server: the ranking screen as a player sees it.</summary>
+public sealed class RankingWindowTests
+{
+    private const string DeviceId = "windowtest01";
+
+    /// <summary>Scores from other players and one from this device, in the server the program will start on its data folder.</summary>
+    private static async Task SeedBoard(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "device-id"), DeviceId);
+        await using var server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, EmbeddedServers.Folder), s => s.DisableRateLimits());
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        var players = new[] { "Ann", "Bob", "Cleo", "Dara", "Eli", "Fay", "Gus", "Me", "Hana", "Ivo", "Jun", "Kit" };
+        for (var i = 0; i < players.Length; i++)
+        {
+            var form = new Dictionary<string, string>
+            {
+                ["gameid"] = "1001", ["name"] = players[i], ["score"] = (90000 - i * 4000).ToString(),
+                ["iconid"] = (i % 10 + 1).ToString(), ["star"] = (i % 5 + 1).ToString(),
+                ["uid"] = players[i] == "Me" ? DeviceId : $"seeded{i:00}device", ["date"] = "12/1/2026 9:00:00 AM",
+            };
+            using var reply = await http.PostAsync("/reelcast/games/savescore.aspx", new FormUrlEncodedContent(form));
+            Assert.True(reply.IsSuccessStatusCode, await reply.Content.ReadAsStringAsync());
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_ranking_opens_from_home_in_landscape_with_the_own_row_marked()
+    {
+        ProgramRunner.RequireDisplay();
+        using var run = new ProgramRunner();
+        await SeedBoard(run.DataDir);
+        var shot = run.PathOf("ranking.png");
+        var result = run.RunScript($"""
+            wait 2
+            tap AcceptButton
+            wait 0.5
+            expect-scene Home
+            tap RankingButton
+            wait 1.5
+            expect-scene Ranking
+            expect-text Name_7 Me
+            expect-text Number_7 8
+            expect-text Score_7 62000
+            screenshot {shot}
+            key Escape
+            wait 0.5
+            expect-scene Home
+            """);
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        var image = PngImage.Load(shot);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        // Rows stand 36 px apart from y = 142; between the name and score columns each shows its strip's colour.
+        static bool Golden(Raylib_cs.Color c) => c.R > 230 && c.G is > 180 and < 235 && c.B < 140;
+        var golden = Enumerable.Range(0, 10).Where(row => Golden(image[560, 142 + 36 * row])).ToList();
+        Assert.Equal(new[] { 7 }, golden);
+        Assert.Contains("Window turned to 540 x 960", result.All);
+    }
+}
