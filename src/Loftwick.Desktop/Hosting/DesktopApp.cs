@@ -103,6 +103,8 @@ public static class DesktopApp
                 var loop = new GameLoop(world, host) { MaxFrames = options.Frames, FinalScreenshot = options.Screenshot };
                 var script = commands == null ? null : new ScriptRunner(world, commands, host.HasWindow ? loop.ScreenshotRequester : null);
                 world.Scenes.LoadNow(start);
+                // The shell hides the launch splash; a run started in another scene has no shell to do it.
+                if (start != world.Scenes.Names[0]) world.Services.Get<Loftwick.Platform.DesktopActivity>()?.hideSplashView();
                 Log.Info($"Scene '{start}' loaded ({(options.Headless ? "headless" : "window")}).");
                 var code = loop.Run(script);
                 Log.Info($"Loftwick stopping after {loop.FramesRun} frames.");

@@ -15,7 +15,7 @@ public static class LevelScene
     public const float DragonSize = 0.8f;
     public const float BlockWidth = 0.96f;
     private const float GroundBottom = -2.9f;
-    private const float HudHeight = 3.4f;
+    private const float HudHeight = 4.4f;
 
     public static Vector3 CellPosition(LevelLayout layout, int col, int row) =>
         new(col - (layout.Width - 1) / 2f, row + 0.5f, 0);
@@ -101,20 +101,21 @@ public static class LevelScene
 
     private static void BuildBackdrop(World world, View view)
     {
-        var sky = world.CreateObject("Background");
-        sky.AddComponent<Background>();
+        var backdrop = world.CreateObject("Background");
+        backdrop.AddComponent<Background>();
+        var sky = world.CreateObject("Sky", backdrop);
         sky.Transform.Position = new Vector3(0, view.CenterY, 40);
         sky.Transform.LocalScale = new Vector3(view.HalfWidth * 2.6f, view.HalfHeight * 2.4f, 1);
         sky.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, GameTextures.Sky) { Unlit = true } });
 
-        var sun = Visual(world, "Sun", sky, Mesh.Sphere, new Material(Color.FromHex("#FFE27A")) { Unlit = true, Emission = Color.FromHex("#FFD040") });
+        var sun = Visual(world, "Sun", backdrop, Mesh.Sphere, new Material(Color.FromHex("#FFE27A")) { Unlit = true, Emission = Color.FromHex("#FFD040") });
         sun.Transform.Position = new Vector3(-view.HalfWidth * 0.6f, view.Top - 2.2f, 35);
         sun.Transform.LocalScale = new Vector3(1.8f, 1.8f, 1.8f);
 
         var rnd = new Random(view.HalfHeight.GetHashCode());
         for (var i = 0; i < 4; i++)
         {
-            var cloud = Visual(world, "Cloud", sky, Mesh.Quad, new Material(Color.White, GameTextures.Cloud) { Unlit = true });
+            var cloud = Visual(world, "Cloud", backdrop, Mesh.Quad, new Material(Color.White, GameTextures.Cloud) { Unlit = true });
             cloud.Transform.Position = new Vector3(-view.HalfWidth + i * view.HalfWidth * 0.6f, view.Top - 3f - i % 2 * 2.2f - (float)rnd.NextDouble(), 30 - i);
             cloud.Transform.LocalScale = new Vector3(3.2f + i % 2, 1.6f + (i % 2) * 0.5f, 1);
             var drift = cloud.AddComponent<CloudDrift>();
@@ -125,7 +126,7 @@ public static class LevelScene
         Color[] hills = { Color.FromHex("#7FCB6A"), Color.FromHex("#64B457"), Color.FromHex("#8AD873") };
         for (var i = 0; i < 3; i++)
         {
-            var hill = Visual(world, "Hill", sky, Mesh.Sphere, new Material(hills[i]));
+            var hill = Visual(world, "Hill", backdrop, Mesh.Sphere, new Material(hills[i]));
             hill.Transform.Position = new Vector3(-view.HalfWidth + i * view.HalfWidth, -1.4f, 20 + i);
             hill.Transform.LocalScale = new Vector3(view.HalfWidth * 1.5f, 4.5f + i % 2 * 1.5f, 2);
         }
@@ -390,7 +391,8 @@ public static class LevelScene
     private static void BuildHud(World world, LevelLayout layout, View view)
     {
         var hud = world.CreateObject("Hud");
-        var y = view.Top - 1.1f;
+        // The first row holds the level buttons in the corners; the score sits under them.
+        var y = view.Top - 2.3f;
 
         var board = world.CreateObject("ScoreBoard", hud);
         board.Transform.Position = new Vector3(0, y - 0.35f, -4f);
@@ -401,10 +403,10 @@ public static class LevelScene
         label.AddComponent(new TextMesh { Text = "SCORE", CharacterSize = 0.38f, Bold = true, Color = Color.White });
         var plate = Visual(world, "ScorePanel", hud, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
         plate.Transform.Position = new Vector3(0, y, -3.8f);
-        plate.Transform.LocalScale = new Vector3(2.9f, 1.9f, 1);
+        plate.Transform.LocalScale = new Vector3(3f, 1.8f, 1);
 
         var title = world.CreateObject("LevelTitle", hud);
-        title.Transform.Position = new Vector3(0, y - 1.55f, -4f);
+        title.Transform.Position = new Vector3(0, y - 1.45f, -4f);
         title.AddComponent(new TextMesh { Text = TitleOf(layout), CharacterSize = 0.42f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.2f, 0.4f, 0.9f) });
 
         AddLevelButtons(world, hud, view);
