@@ -1,0 +1,32 @@
+using Loftwick.Desktop.Hosting;
+
+namespace Loftwick.Desktop.Tests;
+
+/// <summary>Level 1 played to the end in the real window by a script, as a player would.</summary>
+public sealed class LevelWindowTests
+{
+    [SkippableFact]
+    public void Level1_is_won_in_the_window_and_the_message_shows_on_screen()
+    {
+        ProgramRunner.RequireDisplay();
+        using var run = new ProgramRunner();
+        var shot = run.PathOf("won.png");
+        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "game", "level1-win.script"));
+
+        var result = run.RunScript(script, "--scene", "Level1", "--screenshot", shot);
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        var png = PngImage.Load(shot);
+        Assert.True(png.DistinctColours() > 500, "the frame looks blank");
+        // The message's dark panel fills the middle of the screen, between its text and its button.
+        int panel = 0, total = 0;
+        for (var y = 585; y < 615; y += 2)
+        for (var x = 110; x < 430; x += 4)
+        {
+            total++;
+            var c = png[x, y];
+            if (Math.Abs(c.R - 0x22) < 24 && Math.Abs(c.G - 0x3A) < 24 && Math.Abs(c.B - 0x66) < 24) panel++;
+        }
+        Assert.True(panel > total * 0.8, $"the message panel is not on screen ({panel} of {total} samples)");
+    }
+}
