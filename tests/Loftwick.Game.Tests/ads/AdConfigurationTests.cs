@@ -116,4 +116,18 @@ public sealed class AdConfigurationTests
         Assert.Contains(log.Lines, l => l.Contains("different apps"));
         Constants.Reset();
     }
+
+    [Fact]
+    public void The_shipped_settings_hold_valid_test_accounts_and_the_supported_networks()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
+        using var log = new Loftwick.Engine.LogCapture();
+        var ads = GameSettings.FromJson(File.ReadAllText(file)).Ads;
+        Constants.Apply(ads);
+        Assert.Empty(log.Lines);
+        Assert.Equal(new[] { 3 }, ads.InterstitialNetworks);
+        Assert.Null(ads.ZoneUserMetadata);
+        Assert.Equal(0.5f, ads.Reelcast.CallbackDelaySeconds);
+        Constants.Reset();
+    }
 }

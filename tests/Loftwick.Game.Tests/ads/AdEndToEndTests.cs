@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Loftwick.Engine;
+using Loftwick.Game.Ads;
+using Loftwick.Platform.Ads;
+using Loftwick.Server;
+
+namespace Loftwick.Game.Tests.Ads;
+
+/// <summary>The real game, headless, configured by the ad-configuration server started in-process on loopback.</summary>
+[Collection("Game")]
+public sealed class AdEndToEndTests : IAsyncLifetime
+{
+    private EmbeddedServer _server = null!;
+    private string _serverFolder = "";
+
+    public async Task InitializeAsync()
+    {
+        _serverFolder = Directory.CreateTempSubdirectory("loftwick-ads-e2e-").FullName;
+        _server = await EmbeddedServer.StartAsync(_serverFolder, s => s.DisableRateLimits());
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { }
+    }
+
+    private static void StepUntil(AppHarness app, Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("Still waiting for " + what);
+            Thread.Sleep(2);
+            app.Host.Step();
+        }
+    }
+
+    private static void WinLevel1(AppHarness app)
+    {
+        LevelBtn.Current_Level = 1; // as the level select's button sets it
+        app.Load("Level1");
+        var layout = LevelLibrary.Load("Level1");
+        var taps = LevelSolver.Solve(layout)!;
+        Settle(app);
+        foreach (var tap in taps)
+        {
+            var p = Camera.Main(app.World)!.WorldToScreenPoint(LevelScene.CellPosition(layout, tap.Col, tap.Row));
+            app.Host.TapAt(new System.Numerics.Vector2(p.X, p.Y));
+            Settle(app);
+        }
+        StepUntil(app, () => app.World.FindFirst<EndLvlMsg>()?.Text == EndLvlMsg.SucceededText, "the level to be won");
+    }
+
+    private static void Settle(AppHarness app)
+    {
+        for (var i = 0; i < 900; i++)
+        {
+            var busy = app.World.FindAll<RigidBody>().Any(b => b.Kind == BodyKind.Dynamic && b.IsAwake)
+                       || app.World.FindFirst<GamePlayManager>() is { _updatingStatus: true };
+            if (!busy) return;
+            app.Host.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_won_level_gets_its_interstitial_or_goes_on_without_one(bool everyNetworkFails)
+    {
+        var settings = new GameSettings { AdServerUrl = _server.BaseAddress.ToString() };
+        if (everyNetworkFails)
+            foreach (var n in new[] { settings.Ads.Reelcast, settings.Ads.Zone, settings.Ads.Placement }) n.FailEverything();
+        using var app = new AppHarness(settings: settings);
+        app.World.Services.Set(Platform.Analytics.AnalyticsSink.InMemory());
+        var events = new List<string>();
+        AdEngine.OnInterLoadingAd += () => events.Add("InterLoading");
+        AdEngine.OnInterAdLoaded += () => events.Add("InterLoaded");
+        StepUntil(app, () => AdEngine._instance is { IsConfigured: true }, "the ad configuration");
+        Assert.Equal(new[] { 3 }, AdEngine._instance!.fulladPriority);
+
+        WinLevel1(app);
+        var stage = app.World.Services.Get<TestAdNetworks>()!.Stage;
+        StepUntil(app, () => events.Contains("InterLoaded"), "the interstitial walk to end");
+        app.Host.StepFrames(2);
+
+        if (everyNetworkFails)
+        {
+            Assert.Null(stage.FullScreen);
+        }
+        else
+        {
+            Assert.Equal("Reelcast", stage.FullScreen!.Network);
+            app.Host.Tap("NextLevelBtn"); // the ad covers the game: nothing happens below it
+            app.Host.StepFrames(2);
+            Assert.Equal("Level1", app.Scene);
+            app.Host.TapAt(stage.CloseButtonRect().Center);
+            app.Host.StepFrames(2);
+            Assert.Null(stage.FullScreen);
+        }
+        Assert.False(app.World.FindObject("InterLoadingPrompt") != null);
+        app.Host.Tap("NextLevelBtn");
+        app.Host.StepFrames(3);
+        Assert.Equal("Level2", app.Scene);
+    }
+}
