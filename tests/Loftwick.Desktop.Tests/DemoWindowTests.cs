@@ -36,6 +36,33 @@ public sealed class DemoWindowTests
     }
 
     [SkippableFact]
+    public void Turning_the_screen_resizes_the_window_and_the_picture_follows()
+    {
+        ProgramRunner.RequireDisplay();
+        using var run = new ProgramRunner();
+        var landscape = run.PathOf("landscape.png");
+        var portrait = run.PathOf("portrait.png");
+        // the demo turns the screen on Tab
+        var result = run.RunScript($"""
+            wait-frames 5
+            key Tab
+            wait-frames 5
+            screenshot {landscape}
+            key Tab
+            wait-frames 5
+            screenshot {portrait}
+            """, "--scene", "Demo");
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        var l = PngImage.Load(landscape);
+        Assert.Equal((960, 540), (l.Width, l.Height));
+        // drawn over the whole new shape: sky at the top corners, grass at the bottom ones
+        foreach (var (x, y) in new[] { (5, 5), (954, 5) }) Assert.True(l[x, y].B > l[x, y].G, $"no sky at {x},{y}: {l[x, y]}");
+        foreach (var (x, y) in new[] { (5, 534), (954, 534) }) Assert.True(l[x, y].G > l[x, y].B, $"no grass at {x},{y}: {l[x, y]}");
+        Assert.Equal((540, 960), (PngImage.Load(portrait).Width, PngImage.Load(portrait).Height));
+    }
+
+    [SkippableFact]
     public void Frames_and_screenshot_options_end_the_run_with_a_picture()
     {
         ProgramRunner.RequireDisplay();

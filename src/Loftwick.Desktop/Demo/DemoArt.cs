@@ -61,7 +61,7 @@ public static class DemoArt
         {
             var n = (float)rng.NextDouble();
             var stripe = MathF.Sin(x * 0.35f + MathF.Sin(y * 0.2f) * 2) * 0.5f + 0.5f;
-            t.SetPixel(x, y, new Color(0.33f + n * 0.06f, 0.66f + stripe * 0.08f + n * 0.06f, 0.27f + n * 0.04f));
+            t.SetPixel(x, y, new Color(0.27f + n * 0.05f, 0.52f + stripe * 0.07f + n * 0.05f, 0.22f + n * 0.04f));
         }
         t.MarkChanged();
         return t;

@@ -14,6 +14,9 @@ public sealed class DemoHud : Component
 
     protected override void OnFrame()
     {
+        // Tab turns the screen, to try the window's portrait and landscape shapes
+        if (Input.KeyWentDown(Key.Tab))
+            Screen.SetOrientation(Screen.Orientation == ScreenOrientation.Portrait ? ScreenOrientation.Landscape : ScreenOrientation.Portrait);
         if (_title == null || _shown == TapToPop.Popped) return;
         _shown = TapToPop.Popped;
         _title.Text = _shown == 0 ? "Tap a box to pop it" : $"{_shown} popped! Tap another";

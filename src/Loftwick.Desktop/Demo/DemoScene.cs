@@ -59,11 +59,17 @@ public static class DemoScene
         }
 
         var title = world.CreateObject("Title");
-        title.Transform.Position = new Vector3(0, 10.6f, 0);
+        title.Transform.Position = new Vector3(0, 10.8f, 0);
         title.AddComponent(new TextMesh { Text = "Tap a box to pop it", CharacterSize = 0.62f, Color = Color.White, Bold = true });
+
+        var sign = world.CreateObject("Welcome");
+        sign.Transform.Position = new Vector3(0, 9.6f, 0);
+        sign.AddComponent(new TextMesh { Text = "Bienvenue · ようこそ · 환영합니다", CharacterSize = 0.42f, Color = new Color(1f, 0.95f, 0.75f) });
 
         var hud = world.CreateObject("Hud");
         hud.AddComponent(new DemoHud());
+        hud.AddComponent(new AudioSource());
+        TapToPop.PopSound ??= DemoSounds.Pop();
     }
 
     /// <summary>A rotation whose forward (+Z) points along <paramref name="forward"/>, keeping world up up.</summary>

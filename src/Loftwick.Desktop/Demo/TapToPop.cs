@@ -7,6 +7,9 @@ public sealed class TapToPop : Component
 {
     public static int Popped { get; private set; }
 
+    /// <summary>Made once: synthesising it per tap would be wasted work.</summary>
+    public static AudioClip? PopSound { get; set; }
+
     [ClassStateReset]
     public static void ResetCount() => Popped = 0;
 
@@ -28,6 +31,7 @@ public sealed class TapToPop : Component
     {
         var colour = _renderer?.Material.Color ?? Color.White;
         PopBurst.Spawn(World, Transform.Position, colour);
+        if (FindObject("Hud")?.GetComponent<AudioSource>() is { } sound && PopSound != null) sound.PlayOneShot(PopSound, 0.8f);
         Popped++;
         Destroy(Object);
     }

@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Loftwick.Desktop.Rendering;
 
 /// <summary>
-/// The fonts text is drawn with: a regular and a bold face from the system, and a CJK fallback drawn glyph
-/// by glyph for Japanese and Korean texts. A face holds the code points asked for so far (Latin-1 to start);
+/// The fonts text is drawn with: a regular and a bold face from the system, and Japanese and Korean fallbacks drawn
+/// glyph by glyph for those texts. A face holds the code points asked for so far (Latin-1 to start);
 /// a text that needs more has them added, and the face is rebuilt at the start of the next frame.
 /// With no system font the built-in one is used.
 /// </summary>
@@ -25,13 +25,14 @@ public sealed class FontSet : IDisposable
         public readonly Dictionary<int, int> Index = new();
     }
 
-    private readonly Face _regular, _bold, _cjk;
+    private readonly Face _regular, _bold, _cjk, _korean;
 
     public FontSet()
     {
         _regular = new Face(FontLocator.Match("DejaVu Sans"));
         _bold = new Face(FontLocator.Match("DejaVu Sans:bold") ?? _regular.File);
-        _cjk = new Face(FontLocator.Match(":lang=ja"));
+        _cjk = new Face(FontLocator.ForLanguage("ja"));
+        _korean = new Face(FontLocator.ForLanguage("ko") ?? _cjk.File);
         if (_regular.File == null) Log.Warn("No system font found through fontconfig; using the built-in font.");
         foreach (var f in new[] { _regular, _bold })
         {
@@ -46,7 +47,7 @@ public sealed class FontSet : IDisposable
     /// <summary>Rebuilds faces that were asked for new code points (call between frames).</summary>
     public void Refresh()
     {
-        foreach (var f in new[] { _regular, _bold, _cjk })
+        foreach (var f in new[] { _regular, _bold, _cjk, _korean })
         {
             if (!f.Dirty) continue;
             f.Dirty = false;
@@ -54,11 +55,20 @@ public sealed class FontSet : IDisposable
             f.Loaded = false;
             f.Index.Clear();
             if (f.File == null || f.Codepoints.Count == 0) continue;
-            var cps = f.Codepoints.Order().ToArray();
+            // The library sizes its glyph atlas from the glyphs' total area, which comes out too small for a
+            // handful of large CJK glyphs (the last ones then come back damaged); the printable ASCII range
+            // always rides along to give the atlas room.
+            var cps = f.Codepoints.Union(Enumerable.Range(32, 95)).Order().ToArray();
             var font = Raylib.LoadFontEx(f.File, BaseSize, cps, cps.Length);
             if (font.Texture.Id == 0 || font.GlyphCount == 0)
             {
                 Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
+                continue;
+            }
+            if (!Sane(font))
+            {
+                Log.Warn($"Font {f.File} came back with damaged glyphs; using the built-in font for it.");
+                Raylib.UnloadFont(font);
                 continue;
             }
             Raylib.GenTextureMipmaps(ref font.Texture);
@@ -72,10 +82,23 @@ public sealed class FontSet : IDisposable
         }
     }
 
+    private static unsafe bool Sane(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var r = font.Recs[i];
+            if (!(r.Width >= 0 && r.Width <= BaseSize * 4 && r.Height >= 0 && r.Height <= BaseSize * 4)) return false;
+        }
+        return true;
+    }
+
     private (Font Font, int Index, bool Found) Pick(int cp, bool bold)
     {
         var primary = bold ? _bold : _regular;
-        var face = FontLocator.IsCjk(cp) && _cjk.File != null ? _cjk : primary;
+        var face = FontLocator.IsHangul(cp) && _korean.File != null ? _korean
+            : FontLocator.IsCjk(cp) && _cjk.File != null ? _cjk
+            : FontLocator.IsCjk(cp) && _korean.File != null ? _korean
+            : primary;
         if (face.Loaded && face.Index.TryGetValue(cp, out var i)) return (face.Font, i, true);
         if (face.File != null && face.Codepoints.Add(cp)) face.Dirty = true;
         if (primary.Loaded && primary.Index.TryGetValue('?', out var q)) return (primary.Font, q, false);
@@ -183,7 +206,7 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in new[] { _regular, _bold, _cjk })
+        foreach (var f in new[] { _regular, _bold, _cjk, _korean })
             if (f.Loaded) { Raylib.UnloadFont(f.Font); f.Loaded = false; }
     }
 }

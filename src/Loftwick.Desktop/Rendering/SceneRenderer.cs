@@ -56,7 +56,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        var fbHeight = Rlgl.GetFramebufferHeight();
+        var fbHeight = Raylib.GetRenderHeight();
         var s = PixelScale;
         // GL viewports start bottom-left, as the camera's normalised viewport does
         Rlgl.Viewport((int)MathF.Round(rect.X * s), (int)MathF.Round(fbHeight - rect.YMax * s),
@@ -95,7 +95,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), fbHeight);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbHeight);
         Rlgl.SetMatrixProjection(savedProjection);
         SetModelview(savedModelview);
 
