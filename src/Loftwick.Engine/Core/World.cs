@@ -198,8 +198,17 @@ public sealed class World
         var list = new List<T>();
         foreach (var o in _objects)
         {
-            if (o.IsDestroyed || o.Pending || !o.ActiveInHierarchy) continue;
-            foreach (var c in o.GetComponents<T>()) list.Add(c);
+            if (o.IsDestroyed || o.Pending) continue;
+            // Components first: most objects hold none of the type, and the hierarchy walk costs more.
+            var comps = o.Components;
+            var active = -1;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not T t || comps[i].IsDestroyed) continue;
+                if (active < 0) active = o.ActiveInHierarchy ? 1 : 0;
+                if (active == 0) break;
+                list.Add(t);
+            }
         }
         return list;
     }

@@ -98,11 +98,14 @@ public sealed partial class PhysicsWorld
             s.Fixture = null;
             s.Owner = null;
         }
+        // Only colliders this body still carried need a new owner; a body whose colliders went first (a
+        // deactivated object) leaves every other shape as it was, so the next cast skips the owner pass.
+        var orphans = e.Shapes.Count > 0;
         e.Shapes.Clear();
         _sim.Remove(e.Sim);
         rb.Body = null;
         _bodies.Remove(e);
-        _ownersDirty = true;
+        if (orphans) _ownersDirty = true;
     }
 
     // ---- the frame's physics step --------------------------------------------------------------------------

@@ -48,25 +48,33 @@ public sealed class DestructibleBlock : GridObject
     {
         var origin = Transform.Position;
         // All four casts first, then the scan, so nothing popped in between changes the answer.
-        var hits = new IReadOnlyList<RayHit>[4];
-        for (var d = 0; d < 4; d++)
-            hits[d] = Physics.RaycastAll(origin, Directions[d], NeighbourReach, Layers.AllButIgnoreRaycast);
+        var up = Physics.RaycastAll(origin, Directions[0], NeighbourReach, Layers.AllButIgnoreRaycast);
+        var down = Physics.RaycastAll(origin, Directions[1], NeighbourReach, Layers.AllButIgnoreRaycast);
+        var left = Physics.RaycastAll(origin, Directions[2], NeighbourReach, Layers.AllButIgnoreRaycast);
+        var right = Physics.RaycastAll(origin, Directions[3], NeighbourReach, Layers.AllButIgnoreRaycast);
 
         var list = new List<DestructibleBlock>(4);
-        foreach (var rayHits in hits)
+        Scan(up, list);
+        Scan(down, list);
+        Scan(left, list);
+        Scan(right, list);
+        return list;
+    }
+
+    /// <summary>Takes the first same-tag block a ray met, in the order the query gave the hits.</summary>
+    private void Scan(IReadOnlyList<RayHit> hits, List<DestructibleBlock> into)
+    {
+        var tag = Tag;
+        for (var i = 0; i < hits.Count; i++)
         {
-            foreach (var hit in rayHits)
+            var obj = hits[i].Object;
+            if (obj.Tag != tag) continue;
+            if (obj.GetComponent<DestructibleBlock>() is { } block)
             {
-                var obj = hit.Object;
-                if (obj.Tag != Tag) continue;
-                if (obj.GetComponent<DestructibleBlock>() is { } block)
-                {
-                    list.Add(block);
-                    break;
-                }
+                into.Add(block);
+                return;
             }
         }
-        return list;
     }
 
     /// <summary>Depth first: each block is hidden before the recursion goes on, so rings end.</summary>

@@ -21,8 +21,10 @@ public sealed class ScreenAnchor : Component
         if (Camera.Main(World) is not { Orthographic: true } cam) return;
         var p = cam.Transform.Position;
         float hh = cam.OrthographicSize, hw = hh * cam.Aspect;
-        Transform.Position = new Vector3(
+        var at = new Vector3(
             p.X + (ViewportPoint.X * 2 - 1) * hw + Offset.X,
             p.Y + (ViewportPoint.Y * 2 - 1) * hh + Offset.Y, Z);
+        // Writing an unchanged pose would still make physics re-check the button's collider every frame.
+        if (Transform.Position != at) Transform.Position = at;
     }
 }

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Numerics;
+using Loftwick.Engine;
+using Loftwick.Game;
+
+namespace Loftwick.Bench.Game;
+
+/// <summary>
+/// A headless frame of the largest level while its blocks fall (the whole game: components, effects,
+/// popups, routines, physics), against the raw physics step of the same bodies in a world that holds
+/// nothing else.
+/// </summary>
+internal static class FallingFrameBench
+{
+    private const string Level = "Level10";
+    private const int Frames = 45;
+
+    public static void Run()
+    {
+        var layout = LevelLibrary.Load(Level);
+        var game = new List<double>();
+        var raw = new List<double>();
+        var awake = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            var (g, a) = GameFrames(layout);
+            var r = RawFrames(layout);
+            if (i < 20) continue; // warm-up: let the JIT settle on optimised code
+            game.AddRange(g);
+            raw.AddRange(r);
+            awake = a;
+        }
+        var gm = Timing.Median(game);
+        var rm = Timing.Median(raw);
+        Console.WriteLine($"Headless frame of {Level} ({layout.BlockCount} blocks, {layout.DragonCount} dragons) while blocks fall ({game.Count} frames, median; {awake} bodies awake)");
+        Console.WriteLine($"  game frame         {gm,8:0.000} ms");
+        Console.WriteLine($"  raw physics step   {rm,8:0.000} ms");
+        Console.WriteLine($"  ratio              {gm / rm,8:0.00}x (target <= 1.2x)");
+    }
+
+    private static (List<double> Times, int Awake) GameFrames(LevelLayout layout)
+    {
+        var world = new World(new WorldOptions { RandomSeed = 1 });
+        GameContext.World = world;
+        var host = new HeadlessHost(world);
+        world.Scenes.Register(Level, w => LevelScene.Build(w, layout));
+        world.Scenes.LoadNow(Level);
+        host.StepFrames(2);
+        // The big orange group at the bottom: most of the wall comes down.
+        var target = world.FindObject("Block_3_0")!;
+        var cam = Camera.Main(world)!;
+        var p = cam.WorldToScreenPoint(target.Transform.Position);
+        host.TapAt(new Vector2(p.X, p.Y));
+        var times = new List<double>();
+        for (var f = 0; f < Frames; f++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
+        }
+        return (times, world.FindAll<RigidBody>().Count(b => b.IsAwake));
+    }
+
+    private static List<double> RawFrames(LevelLayout layout)
+    {
+        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var floor = world.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.Transform.LocalScale = new Vector3(12, 1, 1.6f);
+        floor.AddComponent(new BoxCollider());
+        var blocks = new Dictionary<(int, int), SceneObject>();
+        for (var x = 0; x < layout.Width; x++)
+        for (var y = 0; y < layout.Height; y++)
+        {
+            var c = layout[x, y];
+            if (c == LevelLayout.Empty) continue;
+            var o = world.CreateObject($"{x}_{y}");
+            o.Tag = c.ToString();
+            var pos = LevelScene.CellPosition(layout, x, y);
+            var dragon = c == LevelLayout.DragonMark;
+            o.Transform.Position = dragon ? pos with { Y = y + LevelScene.DragonSize / 2 + 0.005f } : pos;
+            o.AddComponent(new BoxCollider { Size = dragon ? new Vector3(LevelScene.DragonSize) : new Vector3(LevelScene.BlockWidth, 1, 1) });
+            o.AddComponent(new RigidBody { FixedRotation = true });
+            blocks[(x, y)] = o;
+        }
+        world.Step(GameTime.FixedStep);
+        world.Step(GameTime.FixedStep);
+        // The same group the game run pops, taken out the way a pop does.
+        foreach (var cell in Group(layout, 3, 0)) blocks[cell].SetActive(false);
+        world.Step(GameTime.FixedStep);
+        world.Step(GameTime.FixedStep);
+        var times = new List<double>();
+        for (var f = 0; f < Frames; f++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            world.Step(GameTime.FixedStep);
+            times.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
+        }
+        return times;
+    }
+
+    private static HashSet<(int, int)> Group(LevelLayout layout, int x0, int y0)
+    {
+        var tag = layout[x0, y0];
+        var seen = new HashSet<(int, int)> { (x0, y0) };
+        var stack = new Stack<(int, int)>(seen);
+        while (stack.Count > 0)
+        {
+            var (x, y) = stack.Pop();
+            foreach (var (nx, ny) in new[] { (x + 1, y), (x - 1, y), (x, y + 1), (x, y - 1) })
+                if (nx >= 0 && ny >= 0 && nx < layout.Width && ny < layout.Height && layout[nx, ny] == tag && seen.Add((nx, ny)))
+                    stack.Push((nx, ny));
+        }
+        return seen;
+    }
+}

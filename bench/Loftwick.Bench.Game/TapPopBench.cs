@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using System.Reflection;
+using Loftwick.Engine;
+using Loftwick.Game;
+
+namespace Loftwick.Bench.Game;
+
+/// <summary>
+/// A tap that pops a 40-block group, then one status check over the 200-block board that is left to judge
+/// (no group remains, so the check searches every block), against the 16.7 ms frame.
+/// </summary>
+internal static class TapPopBench
+{
+    private const int Columns = 20, Rows = 10, GroupColumns = 4;
+
+    public static void Run()
+    {
+        var tapped = typeof(DestructibleBlock).GetMethod("OnTapped", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var check = typeof(GamePlayManager).GetMethod("UpdateStatusCR", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var pops = new List<double>();
+        var checks = new List<double>();
+        for (var i = 0; i < 300; i++)
+        {
+            var world = Board();
+            var block = world.FindObject("Block_0_0")!.GetComponent<DestructibleBlock>()!;
+            var manager = world.FindFirst<GamePlayManager>()!;
+
+            var t0 = Stopwatch.GetTimestamp();
+            tapped.Invoke(block, null);
+            var t1 = Stopwatch.GetTimestamp();
+            var routine = (IEnumerator)check.Invoke(manager, null)!;
+            routine.MoveNext(); // to the four-second wait
+            var t2 = Stopwatch.GetTimestamp();
+            routine.MoveNext(); // the check itself
+            var t3 = Stopwatch.GetTimestamp();
+
+            if (world.FindAll<DestructibleBlock>().Count != Columns * Rows - GroupColumns * Rows || world.FindFirst<EndLvlMsg>() == null)
+                throw new InvalidOperationException("the benchmark board did not pop and judge as planned");
+            if (i < 150) continue; // warm-up: let the JIT settle on optimised code
+            pops.Add(Timing.Ms(t1 - t0));
+            checks.Add(Timing.Ms(t3 - t2));
+        }
+        var pop = Timing.Median(pops);
+        var judge = Timing.Median(checks);
+        Console.WriteLine($"Tap pop of a {GroupColumns * Rows}-block group + status check over {Columns * Rows} blocks ({pops.Count} runs, median)");
+        Console.WriteLine($"  pop           {pop,8:0.000} ms");
+        Console.WriteLine($"  status check  {judge,8:0.000} ms");
+        Console.WriteLine($"  together      {pop + judge,8:0.000} ms = {(pop + judge) / Timing.FrameMs:P2} of a {Timing.FrameMs:0.0} ms frame (target < 3 %)");
+    }
+
+    /// <summary>20 x 10 blocks: a 4-column red group on the left, the rest a pattern with no two alike side by side.</summary>
+    private static World Board()
+    {
+        var world = new World(new WorldOptions { RandomSeed = 1 });
+        GameContext.World = world;
+        world.Scenes.Register("Bench", w =>
+        {
+            var cam = w.CreateObject("Main Camera");
+            cam.Tag = Tags.MainCamera;
+            cam.Transform.Position = new Vector3(0, 5, -20);
+            cam.AddComponent(new Camera { OrthographicSize = 12 });
+            var floor = w.CreateObject("Floor");
+            floor.Tag = Dragon.FloorTag;
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent(new BoxCollider { Size = new Vector3(Columns + 4, 1, 1.6f) });
+            var gm = w.CreateObject("GamePlayManager");
+            gm.AddComponent<AudioSource>();
+            gm.AddComponent<GamePlayManager>()._msgTemplate = LevelScene.MessageTemplate();
+            var others = BlockColors.All.Skip(1).Take(4).ToArray();
+            for (var x = 0; x < Columns; x++)
+            for (var y = 0; y < Rows; y++)
+            {
+                var kind = x < GroupColumns ? BlockColors.All[0] : others[(x + 2 * y) % 4];
+                LevelScene.BuildBlock(w, null, $"Block_{x}_{y}", kind, new Vector3(x - Columns / 2f, y + 0.5f, 0), null, null);
+            }
+            LevelScene.BuildDragon(w, null, "Dragon", new Vector3(10 - Columns / 2f, Rows + 0.405f, 0), 1, null, null);
+        });
+        world.Scenes.LoadNow("Bench");
+        world.Step(GameTime.FixedStep);
+        return world;
+    }
+}
