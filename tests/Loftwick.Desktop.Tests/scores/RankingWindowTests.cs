@@ -62,4 +62,60 @@ public sealed class RankingWindowTests
         Assert.Equal(new[] { 7 }, golden);
         Assert.Contains("Window turned to 540 x 960", result.All);
     }
+
+    [SkippableFact]
+    public void A_won_level_s_best_is_submitted_on_the_home_screen_and_tops_a_fresh_ranking()
+    {
+        ProgramRunner.RequireDisplay();
+        using var run = new ProgramRunner();
+        var shot = run.PathOf("ranking.png");
+        var result = run.RunScript($"""
+            wait 2
+            tap AcceptButton
+            wait 0.5
+            tap PlayButton
+            wait 0.5
+            tap LevelBtn1
+            wait 1.5
+            expect-scene Level1
+            # the first level's winning taps: the blue group, the green pair under the first dragon, the red group, the green pair under the second
+            tap Block_0_1
+            wait 1.5
+            tap Block_0_0
+            wait 1.5
+            tap Block_3_1
+            wait 1.5
+            tap Block_4_0
+            wait 5
+            # the test interstitial at the level's end: its close control
+            tap-at 455 52
+            wait 0.5
+            tap MsgHomeButton
+            wait 1
+            expect-scene Home
+            expect-text ScoreText 3000
+            tap NameText
+            type Zed
+            key Enter
+            wait 1.5
+            expect-text NoticeBoardText "Submit Score Successfully!!!"
+            tap OkName
+            wait 0.5
+            tap RankingButton
+            wait 2
+            expect-scene Ranking
+            expect-text Name_0 Zed
+            expect-text Score_0 3000
+            screenshot {shot}
+            """);
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        Assert.Contains("Embedded server listening", result.All);
+        var image = PngImage.Load(shot);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        var own = image[560, 142];
+        Assert.True(own.R > 230 && own.G is > 180 and < 235 && own.B < 140, $"the own row is not marked: {own.R},{own.G},{own.B}");
+        var below = image[560, 178];
+        Assert.False(below.R > 230 && below.G is > 180 and < 235 && below.B < 140, "a second row is marked");
+    }
 }

@@ -74,10 +74,10 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         using var app = new AppHarness(settings: new GameSettings { ScoreServerUrl = _server.BaseAddress.ToString() });
 
         var won = WinLevel1(app);
-        // Home with the run: a new best.
-        var run = app.World.CreateObject("HomeBtn").AddComponent(new HomeBtn());
-        Assert.True(run.EndRun());
-        app.Load("Home");
+        // Home with the run, from the end-of-level message: a new best.
+        app.Tap("MsgHomeButton");
+        app.Host.StepFrames(2);
+        Assert.Equal("Home", app.Scene);
 
         Assert.True(app.Shows("Panel - SubmitBoard"));
         Assert.Equal(won.ToString(), app.World.FindObject("ScoreText")!.GetComponent<UiLabel>()!.Text);
