@@ -489,7 +489,8 @@ public static class LevelScene
         btn.AddComponent<RocketBtn>().Rocket = rocket;
 
         var hint = world.CreateObject("RocketHint");
-        hint.Transform.Position = new Vector3(view.HalfWidth - 2.2f, -2.15f, -3f);
+        // Where the arming button stood: it is gone once the rocket is armed.
+        hint.Transform.Position = btn.Transform.Position;
         hint.AddComponent(new TextMesh { CharacterSize = 0.34f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.9f) });
         hint.AddComponent(new LiveText
         {
