@@ -1,0 +1,207 @@
+using System.Numerics;
+using Loftwick.Desktop.Hosting;
+using Loftwick.Desktop.Window;
+using Loftwick.Engine;
+
+namespace Loftwick.Desktop.Tests;
+
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+/// <summary>
+/// The renderer in a window of this test process (one window at a time): what is drawn under a pixel is
+/// what a tap there picks, cameras keep to their viewports, textures follow their changes.
+/// </summary>
+[Collection("Window")]
+public sealed class RendererWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("loftwick-render-").FullName;
+    private int _shots;
+
+    private static void RequireWindow()
+    {
+        if (DisplayProbe.WhyNoDisplay() is not { } why) return;
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Assert.Fail($"Window tests must run in CI: {why}");
+        Skip.If(true, $"no display in the test process ({why}); run the tests under xvfb-run");
+    }
+
+    private PngImage Render(World world, WindowHost host)
+    {
+        var path = Path.Combine(_dir, $"frame{_shots++}.png");
+        host.Present(world, [path]);
+        return PngImage.Load(path);
+    }
+
+    private static SceneObject Box(World world, string name, Vector3 at, Quaternion rotation, Vector3 size, Color colour)
+    {
+        var o = world.CreateObject(name);
+        o.Transform.Position = at;
+        o.Transform.Rotation = rotation;
+        o.Transform.LocalScale = size;
+        o.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Cube, Material = new Material(colour) { Unlit = true } });
+        o.AddComponent(new BoxCollider());
+        return o;
+    }
+
+    private static Camera AddCamera(World world, string name, Vector3 at, Quaternion rotation, Camera settings)
+    {
+        var o = world.CreateObject(name);
+        o.Transform.Position = at;
+        o.Transform.Rotation = rotation;
+        return o.AddComponent(settings);
+    }
+
+    private static bool Uniform(PngImage img, int x, int y)
+    {
+        var c = img[x, y];
+        for (var dy = -2; dy <= 2; dy++)
+        for (var dx = -2; dx <= 2; dx++)
+        {
+            var n = img[x + dx, y + dy];
+            if (n.R != c.R || n.G != c.G || n.B != c.B) return false;
+        }
+        return true;
+    }
+
+    public static TheoryData<bool> Projections => new() { true, false };
+
+    [SkippableTheory]
+    [MemberData(nameof(Projections))]
+    public void What_is_drawn_under_a_pixel_is_what_a_tap_there_picks(bool orthographic)
+    {
+        RequireWindow();
+        var world = new World();
+        using var host = new WindowHost(world, DesktopApp.DefaultWidth, DesktopApp.DefaultHeight);
+        var cam = AddCamera(world, "Camera", new Vector3(0.6f, 1.5f, -9),
+            Quaternion.CreateFromYawPitchRoll(-0.06f, 0.12f, 0.03f),
+            new Camera { Orthographic = orthographic, OrthographicSize = 4, FieldOfView = 55, Viewport = new Rect(0.1f, 0.15f, 0.8f, 0.7f) });
+        cam.Object.Tag = Tags.MainCamera;
+        var colours = new Dictionary<SceneObject, Color>();
+        var palette = new[] { new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1), new Color(1, 1, 0), new Color(1, 0, 1), new Color(0, 1, 1) };
+        var boxes = new (Vector3 At, Vector3 Euler, Vector3 Size)[]
+        {
+            (new(-2.2f, 2.8f, 0), new(0, 0, 20), new(1.6f, 1, 1)),
+            (new(1.8f, 3.2f, 1), new(0, 35, 0), new(1.2f, 1.2f, 1.2f)),
+            (new(-1.5f, -0.5f, -1), new(25, 0, 0), new(1, 2, 1)),
+            (new(2.4f, -1.2f, 2), new(10, 20, 30), new(2, 1, 1.5f)),
+            (new(0.3f, 1, 3), Vector3.Zero, new(3, 0.6f, 1)),
+            (new(-0.2f, -2.6f, 0.5f), new(0, 0, -15), new(4, 0.5f, 1)),
+        };
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var (at, euler, size) = boxes[i];
+            var b = Box(world, $"B{i}", at, Transform.FromEuler(euler), size, palette[i]);
+            colours[b] = palette[i];
+        }
+
+        var img = Render(world, host);
+        int hits = 0, checkedPoints = 0;
+        var wrong = new List<string>();
+        for (var y = 4; y < img.Height - 4; y += 12)
+        for (var x = 4; x < img.Width - 4; x += 12)
+        {
+            if (!Uniform(img, x, y)) continue; // edges blend under multisampling
+            checkedPoints++;
+            var picked = world.Pointer.PickAt(new Vector2(x + 0.5f, y + 0.5f));
+            var p = img[x, y];
+            var drawn = colours.FirstOrDefault(kv => kv.Value.ToBytes() is var c && c.R == p.R && c.G == p.G && c.B == p.B).Key;
+            if (picked?.Object != drawn) wrong.Add($"({x},{y}) drawn {drawn?.Name ?? "nothing"}, picked {picked?.Object.Name ?? "nothing"}");
+            if (drawn != null) hits++;
+        }
+        Assert.True(hits > 150 && checkedPoints > 1500, $"too few points checked: {hits} on boxes of {checkedPoints}");
+        Assert.True(wrong.Count == 0, $"{wrong.Count} points disagree: {string.Join("; ", wrong.Take(10))}");
+    }
+
+    [SkippableFact]
+    public void Cameras_draw_into_their_own_viewports_in_depth_order()
+    {
+        RequireWindow();
+        var world = new World();
+        using var host = new WindowHost(world, DesktopApp.DefaultWidth, DesktopApp.DefaultHeight);
+        var left = new Camera { Viewport = new Rect(0, 0, 0.5f, 1), Background = new Color(0.9f, 0.1f, 0.1f), Depth = 0, CullingMask = ~(1 << 3) };
+        var right = new Camera { Viewport = new Rect(0.5f, 0, 0.5f, 1), Background = new Color(0.1f, 0.8f, 0.1f), Depth = 1, CullingMask = ~(1 << 3) };
+        // an overlay drawn last over the bottom quarter: keeps what is under it, adds its own objects
+        var overlay = new Camera { Viewport = new Rect(0, 0, 1, 0.25f), ClearsBackground = false, Depth = 5, CullingMask = 1 << 3 };
+        AddCamera(world, "Left", new Vector3(0, 0, -10), Quaternion.Identity, left);
+        AddCamera(world, "Right", new Vector3(0, 0, -10), Quaternion.Identity, right);
+        AddCamera(world, "Overlay", new Vector3(0, 0, -10), Quaternion.Identity, overlay);
+        var marker = Box(world, "Marker", new Vector3(0, 0, 0), Quaternion.Identity, new Vector3(0.5f, 0.5f, 0.5f), new Color(0, 0, 1));
+        marker.Layer = 3;
+        Box(world, "Shared", new Vector3(0, 2.5f, 0), Quaternion.Identity, new Vector3(1, 1, 1), new Color(1, 1, 0));
+
+        var img = Render(world, host);
+        var tl = img[10, 10];
+        var tr = img[530, 10];
+        Assert.True(tl.R > tl.G && tl.R > tl.B, $"left sky is not the left camera's: {tl}");
+        Assert.True(tr.G > tr.R && tr.G > tr.B, $"right sky is not the right camera's: {tr}");
+        // each half camera shows the shared box at its own viewport's centre column
+        foreach (var cx in new[] { 135, 405 })
+        {
+            var p = img[cx, 480 - (int)(2.5f / 5f * 480)];
+            Assert.True(p is { R: 255, G: 255, B: 0 }, $"shared box missing at x {cx}: {p}");
+        }
+        // the overlay kept the halves' skies under it and drew only its own layer
+        var bl = img[10, 950];
+        Assert.True(bl.R > bl.G, $"overlay cleared what was under it: {bl}");
+        var m = img[270, 960 - 120];
+        Assert.True(m is { R: 0, G: 0, B: 255 }, $"overlay's marker missing: {m}");
+        Assert.True(img[135, 480] is not { R: 0, G: 0, B: 255 }, "a camera drew a layer it does not see");
+    }
+
+    [SkippableFact]
+    public void Changed_textures_are_uploaded_again_and_lighting_obeys_the_material()
+    {
+        RequireWindow();
+        var world = new World();
+        using var host = new WindowHost(world, DesktopApp.DefaultWidth, DesktopApp.DefaultHeight);
+        AddCamera(world, "Camera", new Vector3(0, 0, -10), Quaternion.Identity, new Camera { Orthographic = true, OrthographicSize = 5 });
+        var sun = world.CreateObject("Sun");
+        sun.Transform.Rotation = Quaternion.Identity; // shining straight along +Z onto the faces seen
+        sun.AddComponent(new Light { Color = Color.White, Intensity = 1, Ambient = new Color(0.2f, 0.2f, 0.2f) });
+
+        var texture = new Texture("swatch", 4, 4) { Smooth = false };
+        texture.Fill(new Color(1, 0, 0));
+        var picture = world.CreateObject("Picture");
+        picture.Transform.Position = new Vector3(-2.5f, 2.5f, 0);
+        picture.Transform.LocalScale = new Vector3(2, 2, 1);
+        picture.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Quad, Material = new Material(Color.White, texture) { Unlit = true } });
+
+        var dark = world.CreateObject("Dark");
+        dark.Transform.Position = new Vector3(2.5f, 2.5f, 0);
+        dark.Transform.LocalScale = new Vector3(2, 2, 2);
+        var glow = new Material(new Color(0.05f, 0.05f, 0.05f));
+        dark.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Cube, Material = glow });
+
+        var lit = world.CreateObject("Lit");
+        lit.Transform.Position = new Vector3(0, -2.5f, 0);
+        lit.Transform.LocalScale = new Vector3(2, 2, 2);
+        lit.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Cube, Material = new Material(new Color(0.5f, 0.5f, 0.5f)) });
+
+        Vector2 At(Vector3 p) { var s = Camera.Main(world)!.WorldToScreenPoint(p); return new(s.X, s.Y); }
+        var first = Render(world, host);
+        var pic = At(picture.Transform.Position);
+        Assert.True(first[(int)pic.X, (int)pic.Y] is { R: 255, G: 0, B: 0 }, $"texture not drawn: {first[(int)pic.X, (int)pic.Y]}");
+
+        texture.Fill(new Color(0, 0, 1));
+        texture.MarkChanged();
+        glow.Emission = new Color(0, 0.8f, 0);
+        var second = Render(world, host);
+        Assert.True(second[(int)pic.X, (int)pic.Y] is { R: 0, G: 0, B: 255 }, $"changed texture not uploaded: {second[(int)pic.X, (int)pic.Y]}");
+
+        var d = At(dark.Transform.Position);
+        var before = first[(int)d.X, (int)d.Y];
+        var after = second[(int)d.X, (int)d.Y];
+        Assert.True(before.G < 60 && after.G > 180, $"emission did not light the dark box: {before} -> {after}");
+
+        // lit grey facing the light: ambient plus full light, brighter than its own colour
+        var l = At(lit.Transform.Position);
+        var grey = second[(int)l.X, (int)l.Y];
+        Assert.InRange(grey.R, 150, 255);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}
