@@ -6,14 +6,14 @@ namespace Loftwick.Game;
 /// <summary>Places the in-level buttons (replay, home, sound, quit) along the top of a level's view.</summary>
 public static class LevelButtons
 {
-    public const float ButtonSize = 1.1f;
+    public const float ButtonSize = 0.95f;
 
     public static void AddTo(World world)
     {
-        Button(world, "ReplayButton", LevelTileArt.Replay, new Vector2(0, 1), new Vector2(0.8f, -0.8f)).AddComponent(new ReplayLvlBtn());
-        Button(world, "HomeButton", LevelTileArt.HomeIcon, new Vector2(0, 1), new Vector2(2.1f, -0.8f)).AddComponent(new HomeBtn());
-        Button(world, "QuitButton", LevelTileArt.Quit, new Vector2(1, 1), new Vector2(-2.1f, -0.8f)).AddComponent(new QuitBtn());
-        var sound = Button(world, "SoundButton", null, new Vector2(1, 1), new Vector2(-0.8f, -0.8f));
+        Button(world, "ReplayButton", LevelTileArt.Replay, new Vector2(0, 1), new Vector2(0.65f, -0.75f)).AddComponent(new ReplayLvlBtn());
+        Button(world, "HomeButton", LevelTileArt.HomeIcon, new Vector2(0, 1), new Vector2(1.7f, -0.75f)).AddComponent(new HomeBtn());
+        Button(world, "QuitButton", LevelTileArt.Quit, new Vector2(1, 1), new Vector2(-1.7f, -0.75f)).AddComponent(new QuitBtn());
+        var sound = Button(world, "SoundButton", null, new Vector2(1, 1), new Vector2(-0.65f, -0.75f));
         sound.AddComponent(new SoundBtn());
 
         // The sound state shows on a widget sprite named "Sound" kept over the button.
@@ -46,7 +46,8 @@ public static class LevelButtons
         if (picture != null)
             o.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, picture) { Unlit = true } });
         o.AddComponent(new BoxCollider());
-        o.AddComponent(new ScreenAnchor { ViewportPoint = corner, Offset = offset, Z = -2 });
+        // in front of the score panel, behind the end-of-level message
+        o.AddComponent(new ScreenAnchor { ViewportPoint = corner, Offset = offset, Z = -4.2f });
         return o;
     }
 }

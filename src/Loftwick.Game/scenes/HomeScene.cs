@@ -39,7 +39,7 @@ public static class HomeScene
         UiBuild.Sprite(world, panel, "TitleRibbon", "ribbon", 460, 122, 0, 300);
         UiBuild.Label(world, panel, "Title", "Loftwick", 400, 90, 0, 310, 64, bold: true, depth: 2);
         UiBuild.Label(world, panel, "Tagline", "bring the dragons home", 420, 40, 0, 220, 26, bold: true);
-        UiBuild.Sprite(world, panel, "Mascot", "dragon", 168, 140, -150, -300);
+        UiBuild.Sprite(world, panel, "Mascot", "dragon", 130, 108, -200, -345);
         UiBuild.Button(world, panel, "PlayButton", "btn_play", 300, 110, 0, 40, home.play_btn);
         UiBuild.Label(world, panel, "BestScore", "", 400, 44, 0, -50, 28, bold: true).Object.AddComponent(new BestScoreLabel());
         UiBuild.Sprite(world, panel, "Sound", "sound_off", 96, 96, -180, -150)

@@ -27,7 +27,7 @@ public sealed class DesktopActivity
     public bool SignInShowing => _signInUntil > _world.Time.RealTime;
 
     /// <summary>How long the sign-in banner waits for an answer before it goes away by itself.</summary>
-    public const float SignInSeconds = 10f;
+    public const float SignInSeconds = 8f;
 
     private double _signInUntil = double.NegativeInfinity;
     public string? LeaderboardShowing { get; private set; }
