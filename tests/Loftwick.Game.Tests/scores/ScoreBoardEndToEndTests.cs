@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Loftwick.Engine;
+using Loftwick.Game.Ads;
 using Loftwick.Server;
 
 namespace Loftwick.Game.Tests.Scores;
@@ -71,9 +72,15 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
     [Fact]
     public void A_new_best_is_submitted_from_home_and_shows_as_the_own_row_of_the_ranking()
     {
-        using var app = new AppHarness(settings: new GameSettings { ScoreServerUrl = _server.BaseAddress.ToString() });
+        var address = _server.BaseAddress.ToString();
+        using var app = new AppHarness(settings: new GameSettings { ScoreServerUrl = address, AdServerUrl = address });
 
         var won = WinLevel1(app);
+        // The level's end brings a (test) interstitial; the player closes it.
+        var ads = app.World.Services.Get<Loftwick.Platform.Ads.TestAdStage>()!;
+        StepUntil(app, () => ads.FullScreen != null, "the interstitial");
+        app.Host.TapAt(ads.CloseButtonRect().Center);
+        Assert.Null(ads.FullScreen);
         // Home with the run, from the end-of-level message: a new best.
         app.Tap("MsgHomeButton");
         app.Host.StepFrames(2);
@@ -92,9 +99,11 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         app.Click("OkName");
         Assert.Equal("Home", app.Scene);
         Assert.False(app.Shows("Panel - SubmitBoard"));
+        Assert.True(AdEngine._instance!.is_banner, "the home screen shows the banner");
         app.Click("RankingButton");
         Assert.Equal(RankingScene.Name, app.Scene);
         Assert.Equal(ScreenOrientation.Landscape, app.World.Screen.Orientation);
+        Assert.False(AdEngine._instance!.is_banner, "the ranking screen hides the banner");
         var screen = app.World.FindFirst<ScoreUI>()!;
         StepUntil(app, () => screen.AllClickEvent || screen.ResponseFail, "the ranking reply");
 
@@ -109,6 +118,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         app.Host.StepFrames(2);
         Assert.Equal("Home", app.Scene);
         Assert.Equal(ScreenOrientation.Portrait, app.World.Screen.Orientation);
+        Assert.True(AdEngine._instance!.is_banner, "the banner is back at home");
     }
 
     [Theory]
