@@ -5,3 +5,5 @@ using Loftwick.Bench.Game;
 TapPopBench.Run();
 Console.WriteLine();
 FallingFrameBench.Run();
+Console.WriteLine();
+RankingViewBench.Run();

@@ -75,21 +75,36 @@ public sealed class RankingViewsTests
             t.Obj(kind == "world" ? "MyWorldRanking" : "Top10Players").GetComponent<UiSprite>()!.SpriteName);
     }
 
-    [Fact]
-    public void Opening_the_screen_shows_today_s_world_ranking_in_landscape_and_leaving_goes_home()
+    [Theory]
+    [InlineData("escape", false)]
+    [InlineData("ok", false)]
+    [InlineData("escape", true)]
+    [InlineData("ok", true)]
+    public void Opening_the_screen_shows_today_s_world_ranking_in_landscape_and_leaving_goes_home(string how, bool whileLoading)
     {
         var t = new ScoreTestWorld("devAAAAA", Now);
+        var gate = new TaskCompletionSource();
+        if (whileLoading) t.Server.Gate = gate.Task;
         var screen = t.OpenRanking(Fixture());
 
         Assert.Equal(ScreenOrientation.Landscape, t.World.Screen.Orientation);
-        Assert.Equal(10, screen.DL);
-        Assert.Equal("strip_selected", screen.Strip[3].GetComponent<UiSprite>()!.SpriteName);
         Assert.Equal(new[] { ("gameid", "4321"), ("uid", "devAAAAA") },
             t.Server.LastForm().Select(kv => (kv.Key, kv.Value)));
         Assert.EndsWith("/reelcast/games/getscore.aspx", t.Server.Requests[^1].Url);
         Assert.DoesNotContain("//reelcast", t.Server.Requests[^1].Url);
+        if (!whileLoading)
+        {
+            Assert.Equal(10, screen.DL);
+            Assert.Equal("strip_selected", screen.Strip[3].GetComponent<UiSprite>()!.SpriteName);
+        }
 
-        t.Host.PressKey(Key.Escape);
+        if (how == "escape") t.Host.PressKey(Key.Escape);
+        else
+        {
+            t.Click("OkButton");
+            t.Host.Step();
+        }
         Assert.Equal("Home", t.World.Scenes.ActiveName);
+        gate.TrySetResult();
     }
 }

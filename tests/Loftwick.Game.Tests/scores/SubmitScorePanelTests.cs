@@ -78,8 +78,10 @@ public sealed class SubmitScorePanelTests
         Assert.False(t.Visible("SubmitButton") || t.Visible("Icon List") || t.Visible("NameSprite"));
     }
 
-    [Fact]
-    public void The_panel_stays_closed_without_a_new_best_and_ok_goes_home_closed()
+    [Theory]
+    [InlineData("OkName")]
+    [InlineData("CloseButton")]
+    public void The_panel_stays_closed_without_a_new_best_and_leaving_it_goes_home_closed(string control)
     {
         var t = new ScoreTestWorld(now: Now);
         t.World.Scenes.LoadNow("Home");
@@ -90,7 +92,7 @@ public sealed class SubmitScorePanelTests
         SubmitScoreUI.bool_submitscore = true;
         t.Host.Step();
         Assert.True(t.Visible("Panel - SubmitBoard"));
-        t.World.FindFirst<SubmitScoreUI>()!.okButtonClick();
+        t.Click(control);
         t.Host.Step();
         Assert.DoesNotContain(Drawn(t), w => w.Object.Name == "Panel - SubmitBoard"); // no flash before it starts
         t.Host.Step();
