@@ -5,7 +5,7 @@ namespace Loftwick.Game.Ads;
 /// <summary>The ad prompts' pictures, drawn in code once: a rounded panel (tinted per use), a coin and a play mark.</summary>
 public static class AdArt
 {
-    private static readonly Lazy<Texture> LazyPanel = new(() => Rounded("ad_panel", 64, 64, 14));
+    private static readonly Lazy<Texture> LazyPanel = new(() => Rounded("ad_panel", 256, 256, 30));
     private static readonly Lazy<Texture> LazyCoin = new(MakeCoin);
     private static readonly Lazy<Texture> LazyPlay = new(MakePlay);
     private static readonly Lazy<Texture> LazySolid = new(() => { var t = new Texture("ad_solid", 4, 4); t.Fill(Color.White); return t; });

@@ -1,0 +1,52 @@
+using Loftwick.Desktop.Hosting;
+
+namespace Loftwick.Desktop.Tests;
+
+/// <summary>The real program in a window, its ads configured by the embedded server: a rewarded video as a player watches it.</summary>
+public sealed class RewardWindowTests
+{
+    [SkippableFact]
+    public void A_video_watched_from_home_adds_fifty_coins()
+    {
+        ProgramRunner.RequireDisplay();
+        using var run = new ProgramRunner();
+        var settings = run.PathOf("ads.json");
+        File.WriteAllText(settings, """{ "Ads": { "Reelcast": { "VideoSeconds": 2, "CallbackDelaySeconds": 0.2 } } }""");
+        var during = run.PathOf("video.png");
+        var after = run.PathOf("coins.png");
+        // A fresh start asks for a games-service sign-in: its "Later" button is at (456, 50). The close button
+        // of a full-screen test ad sits at the top right: (390, 24) 130 x 56 at 540 x 960.
+        var result = run.RunScript($"""
+            wait 2
+            tap AcceptButton
+            wait 1
+            expect-scene Home
+            expect-text homeCoinsLbl 0
+            tap-at 456 50
+            wait 0.5
+            tap VidzoButton
+            wait 1.5
+            screenshot {during}
+            wait 1.5
+            tap-at 455 52
+            wait 0.5
+            expect-text videoAmount 50
+            tap okBtn
+            wait 0.5
+            expect-text homeCoinsLbl 50
+            screenshot {after}
+            """, "--settings", settings);
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        // While the video plays, the test ad covers the home screen with its dark backdrop and coloured card.
+        var video = PngImage.Load(during);
+        var corner = video[10, 900];
+        Assert.True(corner.R < 40 && corner.G < 40 && corner.B < 50, $"backdrop {corner.R},{corner.G},{corner.B}");
+        var card = video[120, 600];
+        Assert.True(card.R > card.G + 40 && card.B > card.G + 40, $"card {card.R},{card.G},{card.B}");
+        Assert.True(File.Exists(after));
+        var analytics = File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl"));
+        Assert.Contains(analytics, l => l.Contains("\"Reelcast Ads Callback\"") && l.Contains("loftwick_reward :OnReelcastAdsShowComplete "));
+        Assert.Contains(analytics, l => l.Contains("\"Scene Change\"") && l.Contains("\"Scene Name\":\"Home\""));
+    }
+}
