@@ -114,6 +114,8 @@ public sealed class SubmitScoreUI : Component
         NoticeBoardText?.SetActive(false);
         OkName?.SetActive(false);
         ShowNameArea();
+        // A player with no name yet can type straight away.
+        if (NameSprite is { ActiveInHierarchy: true } && NameText?.GetComponent<UiTextEntry>() is { } entry) entry.Focused = true;
     }
 
     private void ShowNameArea()

@@ -37,6 +37,7 @@ public sealed class SubmitScorePanelTests
         Assert.Equal(!named, t.Visible("NameSprite"));
         Assert.Equal(named, t.Visible("DefaultNameText") && t.Visible("EditName"));
         if (named) Assert.Equal(storedName, t.Text("DefaultNameText"));
+        Assert.Equal(!named, t.Obj("NameText").GetComponent<UiTextEntry>()!.Focused);
 
         if (icon > 0) t.Click("Icon_" + icon);
         if (typed != null)
