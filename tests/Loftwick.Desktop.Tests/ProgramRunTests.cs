@@ -62,6 +62,8 @@ public sealed class ProgramRunTests
         { "wait-frames 2\ntap NoSuchBox\n", [], ExitCodes.ScriptFailed, "script line 2: tap NoSuchBox: no active object" },
         { "wait 1\nfly away\n", [], ExitCodes.Usage, "script line 2: unknown command 'fly'" },
         { "wait-frames 100\n", ["--frames", "10"], ExitCodes.ScriptFailed, "not finished when --frames 10 ran out" },
+        { "", ["--frames", "0"], ExitCodes.Usage, "--frames must be at least 1." },
+        { "", ["--bogus"], ExitCodes.Usage, "Unrecognized command or argument '--bogus'" },
         { "", ["--scene", "Nowhere"], ExitCodes.Usage, "There is no scene 'Nowhere'. Scenes: Shell, Home" },
     };
 

@@ -35,7 +35,9 @@ public static class RaylibInput
         var down = new List<Key>();
         foreach (var (key, codes) in Keys)
         {
-            if (codes.Any(k => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k))) pressed.Add(key);
+            // held editing keys repeat as a text field expects; Escape and the rest count once per press
+            var repeats = key is Key.Backspace or Key.Delete or Key.Left or Key.Right;
+            if (codes.Any(k => Raylib.IsKeyPressed(k) || (repeats && Raylib.IsKeyPressedRepeat(k)))) pressed.Add(key);
             if (codes.Any(k => Raylib.IsKeyDown(k))) down.Add(key);
         }
 

@@ -44,6 +44,10 @@ public sealed class WindowHost : IFrameHost
     public InputFrame ReadInput(World world)
     {
         if (Raylib.IsWindowResized()) SyncSize();
+        if (world.Screen.CursorVisible == Raylib.IsCursorHidden())
+        {
+            if (world.Screen.CursorVisible) Raylib.ShowCursor(); else Raylib.HideCursor();
+        }
         return RaylibInput.Read();
     }
 
