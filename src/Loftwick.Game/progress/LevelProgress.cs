@@ -11,14 +11,15 @@ public static class LevelProgress
     public const int LevelCount = 10;
     public const int BonusCount = 2;
 
-    // Class-wide arrays of the level controller; kept here until it carries them.
+    // The level controller's class-wide arrays (GamePlayManager.LevelArray1, UnlockArray1), kept with the chain
+    // that reads and writes them.
     public static int[] LevelArray1 = DefaultLevels();
     public static int[] UnlockArray1 = DefaultUnlocks();
 
-    /// <summary>Routing flag of the end-of-level message: the next tap goes to the bonus level just opened.</summary>
+    /// <summary>Routing flag of the end-of-level message (EndLvlMsg.unlock): the next tap goes to the bonus level just opened.</summary>
     public static bool unlock;
 
-    /// <summary>Run score after the last score addition (the level controller's, kept here until it carries it).</summary>
+    /// <summary>Run score after the last score addition (GamePlayManager._currentscore).</summary>
     public static int _currentscore;
 
     public static int[] DefaultLevels()

@@ -54,7 +54,8 @@ public static class HomeScene
         UiBuild.Sprite(world, help, "HelpPanel", "panel", 470, 640, 0, -10);
         UiBuild.Sprite(world, help, "HelpRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
         UiBuild.Label(world, help, "HelpTitle", "How to play", 360, 70, 0, 306, 36, bold: true, depth: 2);
-        UiBuild.Label(world, help, "HelpBody", HelpText, 400, 380, 0, 40, 25, UiArt.Ink, wrap: true);
+        UiBuild.Sprite(world, help, "HelpDragon", "dragon", 96, 80, 0, 200, depth: 1);
+        UiBuild.Label(world, help, "HelpBody", HelpText, 400, 340, 0, 20, 25, UiArt.Ink, wrap: true);
         UiBuild.Button(world, help, "HelpClose", "btn_green", 240, 80, 0, -250, home.help_close, "Got it", 30);
 
         // privacy panel

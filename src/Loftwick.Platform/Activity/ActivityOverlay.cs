@@ -1,3 +1,4 @@
+using System.Globalization;
 using Loftwick.Engine;
 
 namespace Loftwick.Platform;
@@ -69,17 +70,23 @@ public sealed class ActivityOverlay : Component
         var row = new GuiStyle { FontSize = (int)(26 * k), TextColor = Color.White, Alignment = TextAnchor.MiddleLeft };
         var right = new GuiStyle { FontSize = (int)(20 * k), TextColor = new Color(0.75f, 0.82f, 0.95f), Alignment = TextAnchor.MiddleRight };
         if (entries.Count == 0)
-            gui.Label(new Rect(panel.X, panel.Y + 260 * k, panel.Width, 40 * k), "No scores yet: play a run!",
-                new GuiStyle { FontSize = (int)(26 * k), TextColor = Color.White });
+        {
+            gui.Label(new Rect(panel.X, panel.Y + 250 * k, panel.Width, 40 * k), "No scores yet",
+                new GuiStyle { FontSize = (int)(28 * k), Bold = true, TextColor = Color.White });
+            gui.Label(new Rect(panel.X, panel.Y + 295 * k, panel.Width, 30 * k), "Your best score is sent each time you come home.",
+                new GuiStyle { FontSize = (int)(18 * k), TextColor = new Color(0.75f, 0.82f, 0.95f) });
+        }
         for (var i = 0; i < entries.Count; i++)
         {
             var y = panel.Y + 120 * k + i * 44 * k;
             if (i % 2 == 0) gui.DrawRect(new Rect(panel.X + 20 * k, y, panel.Width - 40 * k, 42 * k), new Color(1, 1, 1, 0.07f));
-            gui.Label(new Rect(panel.X + 36 * k, y, 300 * k, 42 * k), $"{i + 1}.  {entries[i].Score:N0}  {_activity.Profile.Player}", row);
-            gui.Label(new Rect(panel.X + 36 * k, y, panel.Width - 72 * k, 42 * k), entries[i].At.ToString("d MMM yyyy"), right);
+            gui.Label(new Rect(panel.X + 36 * k, y, 300 * k, 42 * k), $"{i + 1}.  {entries[i].Score.ToString("N0", CultureInfo.InvariantCulture)}  {_activity.Profile.Player}", row);
+            gui.Label(new Rect(panel.X + 36 * k, y, panel.Width - 72 * k, 42 * k), entries[i].At.ToString("d MMM yyyy", CultureInfo.InvariantCulture), right);
         }
         var close = new Rect(w / 2 - 100 * k, panel.Y + panel.Height - 80 * k, 200 * k, 56 * k);
         if (gui.Button(close, "Close", ButtonStyle(_button, k))) _activity.CloseLeaderboard();
+        // the board covers the game: presses beside the close button go nowhere
+        gui.Button(new Rect(0, 0, w, h), "", GuiStyle.Invisible());
     }
 
     private static GuiStyle ButtonStyle(Texture? bg, float k) =>

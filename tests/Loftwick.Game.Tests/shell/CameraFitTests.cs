@@ -76,6 +76,22 @@ public sealed class CameraFitTests
         Assert.Equal(new Vector3(1 + 2.8125f, 2 + 5, 0), fit.TopRight);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1200, 700)]
+    [InlineData(300, 1000)]
+    public void A_fitted_view_keeps_its_box_on_screen_whatever_the_window(int w, int h)
+    {
+        var world = new World(new WorldOptions { ScreenWidth = w, ScreenHeight = h });
+        var o = world.CreateObject("Cam");
+        o.AddComponent(new Camera());
+        o.AddComponent(new ViewFit { BoxWidth = 7.6f, BoxHeight = 13.5f });
+        var fit = o.AddComponent(new camSet());
+        new HeadlessHost(world).Step();
+        Assert.True(fit.Width >= 7.6f - 1e-3f && fit.Height >= 13.5f - 1e-3f, $"{fit.Width} x {fit.Height}");
+        Assert.True(MathF.Abs(fit.Width - 7.6f) < 1e-3f || MathF.Abs(fit.Height - 13.5f) < 1e-3f);
+    }
+
     private static (World, camSet) Fitted(int w, int h, float units, Constraint c, bool isSet, bool isMain, bool isUiRoot, Vector3 at)
     {
         var world = new World(new WorldOptions { ScreenWidth = w, ScreenHeight = h });
