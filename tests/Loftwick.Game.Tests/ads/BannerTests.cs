@@ -132,4 +132,30 @@ public sealed class BannerTests
         Assert.True(AdEngine.is_zone_configured);
         Assert.Equal("Zone network", Strip(rig)!.Network);
     }
+
+    [Fact]
+    public void The_adapter_initialises_first_then_loads_then_shows()
+    {
+        using var rig = new AdRig(s =>
+        {
+            foreach (var k in s.Replies.Keys.ToList()) s.Replies[k] = (200, "");
+        }).Configured();
+        var manager = AdsManager.instance!;
+        Assert.False(AdsManager.isInitializeAds);
+
+        manager.ShowBanner(BannerPos.Bottom_Center);
+        Assert.Contains("Reelcast initialize", rig.Stage.Journal);
+        Assert.DoesNotContain(rig.Stage.Journal, l => l.Contains("banner load"));
+        rig.Host.StepFrames(2);
+        Assert.True(AdsManager.isInitializeAds);
+
+        manager.ShowBanner(BannerPos.Bottom_Center);
+        rig.Host.StepFrames(2);
+        Assert.Null(Strip(rig));
+        manager.ShowBanner(BannerPos.Bottom_Center);
+        Assert.NotNull(Strip(rig));
+        manager.HideBanner();
+        Assert.Null(Strip(rig));
+        Assert.True(rig.Networks.Reelcast.Banner.IsLoaded); // hidden, not destroyed
+    }
 }
