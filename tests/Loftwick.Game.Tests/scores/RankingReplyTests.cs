@@ -49,6 +49,30 @@ public sealed class RankingReplyTests
         Assert.Equal(label, t.Text("NoticeBoardText"));
     }
 
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    [InlineData("ja-JP")]
+    [InlineData("th-TH")]
+    [InlineData("ar-SA")]
+    [InlineData("fa-IR")]
+    public void The_server_s_receipt_time_reads_alike_in_every_locale(string culture)
+    {
+        var received = new DateTimeOffset(2026, 12, 16, 3, 30, 0, TimeSpan.Zero);
+        var line = $"1##Ann##1##1##u##US##US##{received:yyyy-MM-dd'T'HH:mm:sszzz}";
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+            var date = RankingReply.Date(line);
+            Assert.Equal(received.UtcDateTime, date.ToUniversalTime());
+            Assert.Equal(0, RankingReply.DayCount(received.LocalDateTime.AddHours(23), date));
+            Assert.Equal(1, RankingReply.DayCount(received.LocalDateTime.AddHours(30), date));
+            Assert.Equal(DateTime.MinValue, RankingReply.Date("1##Ann##1##1##u##US##US##not a date"));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
+    }
+
     [Fact]
     public void Loading_text_cycles_until_the_reply_is_in_and_tabs_wait_for_it()
     {
