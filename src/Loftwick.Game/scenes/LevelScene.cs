@@ -489,14 +489,14 @@ public static class LevelScene
         btn.AddComponent<RocketBtn>().Rocket = rocket;
 
         var hint = world.CreateObject("RocketHint");
-        // Where the arming button stood: it is gone once the rocket is armed.
-        hint.Transform.Position = btn.Transform.Position;
-        hint.AddComponent(new TextMesh { CharacterSize = 0.34f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.9f) });
+        // Where the arming button stood, from the left edge: the button is gone once the rocket is armed.
+        hint.Transform.Position = btn.Transform.Position with { X = -view.HalfWidth + 0.3f };
+        hint.AddComponent(new TextMesh { CharacterSize = 0.34f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.9f), Anchor = TextAnchor.MiddleLeft });
         hint.AddComponent(new LiveText
         {
             Source = () => rocket.IsDestroyed ? "" : rocket.State switch
             {
-                RocketState.Positioning => "Aim, then double-tap",
+                RocketState.Positioning => "Aim, double-tap the ground",
                 _ => "",
             },
         });
