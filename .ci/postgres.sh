@@ -2,7 +2,8 @@
 # Starts a throw-away PostgreSQL cluster on loopback for the server's store tests and exports
 # LOFTWICK_TEST_PG (an Npgsql connection string). Meant to be sourced by .ci/run; call
 # loftwick_pg_cleanup when done (an EXIT trap does it when no other EXIT trap is set).
-# Installs Debian's postgresql package when no server binaries are found.
+# Installs Debian's postgresql package when no server binaries are found. Safe under set -euo pipefail:
+# a failure is reported and leaves LOFTWICK_TEST_PG unset (the tests then fail when CI=true).
 
 loftwick_pg_as_owner() {
     if [ "$(id -u)" -eq 0 ]; then runuser -u postgres -- "$@"; else "$@"; fi
@@ -10,13 +11,13 @@ loftwick_pg_as_owner() {
 
 loftwick_pg_bin() {
     local dir
-    dir=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)
-    [ -n "$dir" ] && [ -x "$dir/initdb" ] && echo "$dir"
+    dir=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1 || true)
+    if [ -n "$dir" ] && [ -x "$dir/initdb" ]; then echo "$dir"; fi
 }
 
 loftwick_pg_cleanup() {
     if [ -n "${LOFTWICK_PG_DIR:-}" ] && [ -d "$LOFTWICK_PG_DIR" ]; then
-        loftwick_pg_as_owner "$LOFTWICK_PG_BIN/pg_ctl" -D "$LOFTWICK_PG_DIR/data" -m fast -w stop >/dev/null 2>&1 || true
+        loftwick_pg_as_owner "${LOFTWICK_PG_BIN:-}/pg_ctl" -D "$LOFTWICK_PG_DIR/data" -m fast -w stop >/dev/null 2>&1 || true
         rm -rf "$LOFTWICK_PG_DIR"
     fi
     unset LOFTWICK_PG_DIR LOFTWICK_TEST_PG
@@ -25,12 +26,12 @@ loftwick_pg_cleanup() {
 loftwick_pg_start() {
     local sudo=""
     [ "$(id -u)" -eq 0 ] || sudo="sudo"
-    LOFTWICK_PG_BIN=$(loftwick_pg_bin)
+    LOFTWICK_PG_BIN=$(loftwick_pg_bin || true)
     if [ -z "$LOFTWICK_PG_BIN" ]; then
         echo "postgres.sh: installing postgresql from Debian"
         $sudo apt-get update -qq && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq postgresql >/dev/null || {
             echo "postgres.sh: could not install postgresql" >&2; return 1; }
-        LOFTWICK_PG_BIN=$(loftwick_pg_bin)
+        LOFTWICK_PG_BIN=$(loftwick_pg_bin || true)
     fi
     [ -n "$LOFTWICK_PG_BIN" ] || { echo "postgres.sh: no PostgreSQL server binaries" >&2; return 1; }
 
@@ -42,11 +43,11 @@ loftwick_pg_start() {
 
     LOFTWICK_PG_DIR=$(mktemp -d /tmp/loftwick-pg.XXXXXX)
     chmod 755 "$LOFTWICK_PG_DIR"
-    [ "$(id -u)" -eq 0 ] && chown postgres "$LOFTWICK_PG_DIR"
+    if [ "$(id -u)" -eq 0 ]; then chown postgres "$LOFTWICK_PG_DIR"; fi
     local password
-    password=$(head -c 18 /dev/urandom | base64 | tr -dc 'A-Za-z0-9')
+    password=$(od -An -tx1 -N16 /dev/urandom | tr -d ' \n')
     echo "$password" > "$LOFTWICK_PG_DIR/pw"
-    [ "$(id -u)" -eq 0 ] && chown postgres "$LOFTWICK_PG_DIR/pw"
+    if [ "$(id -u)" -eq 0 ]; then chown postgres "$LOFTWICK_PG_DIR/pw"; fi
 
     loftwick_pg_as_owner "$LOFTWICK_PG_BIN/initdb" -D "$LOFTWICK_PG_DIR/data" -U postgres \
         --auth-local=trust --auth-host=scram-sha-256 --pwfile="$LOFTWICK_PG_DIR/pw" -E UTF8 --no-locale >/dev/null || {
@@ -67,8 +68,9 @@ loftwick_pg_start() {
 }
 
 if loftwick_pg_start; then
-    [ -z "$(trap -p EXIT)" ] && trap loftwick_pg_cleanup EXIT
+    if [ -z "$(trap -p EXIT)" ]; then trap loftwick_pg_cleanup EXIT; fi
 else
     loftwick_pg_cleanup
     echo "postgres.sh: PostgreSQL tests cannot run" >&2
 fi
+:

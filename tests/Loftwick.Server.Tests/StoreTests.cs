@@ -29,7 +29,7 @@ public sealed class StoreTests
         Assert.Equal(1, await again.CountAsync());
         Assert.True(await again.PingAsync());
         var versions = await ReadVersionsAsync(db);
-        Assert.Equal([1L], versions);
+        Assert.Equal([1L, 2L], versions);
     }
 
     [SkippableTheory]
@@ -72,9 +72,8 @@ public sealed class StoreTests
         Assert.Equal("12/16/2026 1:00:00 PM", rows[0].DeviceDate);
         Assert.Equal(["dev-f", "dev-b"], (await store.BestPerDeviceAsync("1001", 1000, 5000, 2)).Select(r => r.Uid));
 
-        Assert.Equal(700, (await store.BestOfDeviceAsync("1001", "dev-a", 0, 10_000))!.Score);
-        Assert.Equal(500, (await store.BestOfDeviceAsync("1001", "dev-a", 0, 1500))!.Score);
-        Assert.Null(await store.BestOfDeviceAsync("1001", "dev-a", 3000, 10_000));
+        var own = await store.BestOfDeviceAsync("1001", "dev-a", [(0, 10_000), (0, 1500), (3000, 10_000)]);
+        Assert.Equal([700L, 500L, null], own.Select(r => r?.Score));
         Assert.Equal(7, await store.CountAsync());
     }
 

@@ -17,9 +17,14 @@ public sealed class RankingService
     private readonly TimeProvider _clock;
     private readonly ConcurrentDictionary<string, Snapshot> _snapshots = new();
     private readonly ConcurrentDictionary<string, SemaphoreSlim> _building = new();
+    private readonly ILogger _log;
 
-    public RankingService(IScoreStore store, ServerSettings settings)
+    /// <summary>Older than this a snapshot is not served even while a new one is computed.</summary>
+    private const long MaxStaleMs = 60_000;
+
+    public RankingService(IScoreStore store, ServerSettings settings, ILogger<RankingService> log)
     {
+        _log = log;
         _store = store;
         _settings = settings;
         _clock = settings.Clock;
@@ -32,17 +37,20 @@ public sealed class RankingService
         var shared = await SharedAsync(gameId, now, spans, cancellationToken);
 
         var own = new List<ScoreRow>();
-        foreach (var span in spans)
-        {
-            var best = await _store.BestOfDeviceAsync(gameId, uid, span.FromMs, span.ToMs, cancellationToken);
+        foreach (var best in await _store.BestOfDeviceAsync(gameId, uid, spans.Select(s => (s.FromMs, s.ToMs)).ToList(), cancellationToken))
             if (best is not null && own.TrueForAll(r => r.Id != best.Id)) own.Add(best);
-        }
+        own.Sort(RankOrder);
 
+        // Both lists are in ranking order: merge them, leaving out the asker's cached (maybe older) rows.
         var merged = new List<ScoreRow>(shared.Count + own.Count);
-        merged.AddRange(own);
+        var o = 0;
         foreach (var row in shared)
-            if (row.Uid != uid) merged.Add(row);
-        merged.Sort(RankOrder);
+        {
+            if (row.Uid == uid) continue;
+            while (o < own.Count && RankOrder(own[o], row) < 0) merged.Add(own[o++]);
+            merged.Add(row);
+        }
+        while (o < own.Count) merged.Add(own[o++]);
         // The own records stay even at the bound; the lowest-placed others make room for them.
         for (var i = merged.Count - 1; merged.Count > _settings.MaxRecords && i >= 0; i--)
             if (merged[i].Uid != uid) merged.RemoveAt(i);
@@ -53,17 +61,45 @@ public sealed class RankingService
         IReadOnlyList<TimeSpanMs> spans, CancellationToken cancellationToken)
     {
         var nowMs = now.ToUnixTimeMilliseconds();
-        if (Fresh(gameId, nowMs) is { } cached) return cached.Rows;
+        var cacheMs = _settings.RankingCacheSeconds * 1000;
+        if (cacheMs <= 0) return await ComputeAsync(gameId, spans, cancellationToken);
 
         var gate = _building.GetOrAdd(gameId, _ => new SemaphoreSlim(1, 1));
+        if (_snapshots.TryGetValue(gameId, out var snapshot))
+        {
+            var age = nowMs - snapshot.TakenMs;
+            if (age >= 0 && age < cacheMs) return snapshot.Rows;
+            // Stale: one request refreshes it in the background, everyone meanwhile gets the last one,
+            // so no player waits for a ranking to be computed.
+            if (age < MaxStaleMs && gate.Wait(0))
+            {
+                _ = Task.Run(async () =>
+                {
+                    try
+                    {
+                        await BuildAsync(gameId, CancellationToken.None);
+                    }
+                    catch (Exception ex)
+                    {
+                        _log.LogWarning("Ranking of game {Game} not refreshed: {Error}", gameId, LogText.Of(ex));
+                    }
+                    finally
+                    {
+                        gate.Release();
+                    }
+                }, CancellationToken.None);
+                return snapshot.Rows;
+            }
+            if (age < MaxStaleMs) return snapshot.Rows;
+        }
+
         await gate.WaitAsync(cancellationToken);
         try
         {
             // Another request may have built it while this one waited.
-            if (Fresh(gameId, nowMs) is { } built) return built.Rows;
-            var rows = await ComputeAsync(gameId, spans, cancellationToken);
-            _snapshots[gameId] = new Snapshot(nowMs, rows);
-            return rows;
+            if (_snapshots.TryGetValue(gameId, out var built) && nowMs - built.TakenMs is >= 0 and < MaxStaleMs)
+                return built.Rows;
+            return await BuildAsync(gameId, cancellationToken);
         }
         finally
         {
@@ -71,11 +107,12 @@ public sealed class RankingService
         }
     }
 
-    private Snapshot? Fresh(string gameId, long nowMs)
+    private async Task<IReadOnlyList<ScoreRow>> BuildAsync(string gameId, CancellationToken cancellationToken)
     {
-        if (!_snapshots.TryGetValue(gameId, out var snapshot)) return null;
-        var age = nowMs - snapshot.TakenMs;
-        return age >= 0 && age < _settings.RankingCacheSeconds * 1000 ? snapshot : null;
+        var now = _clock.GetUtcNow();
+        var rows = await ComputeAsync(gameId, RankingWindows.For(now), cancellationToken);
+        _snapshots[gameId] = new Snapshot(now.ToUnixTimeMilliseconds(), rows);
+        return rows;
     }
 
     /// <summary>

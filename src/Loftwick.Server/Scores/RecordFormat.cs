@@ -21,17 +21,18 @@ public static class RecordFormat
     public static string Format(IReadOnlyCollection<ScoreRow> rows)
     {
         if (rows.Count == 0) return Nothing;
-        var text = new StringBuilder(rows.Count * 96);
+        var text = new StringBuilder(rows.Count * 80);
         foreach (var row in rows)
         {
             if (text.Length > 0) text.Append(RecordSeparator);
-            AppendRecord(text, row);
+            text.Append(row.RecordText ??= Record(row));
         }
         return text.ToString();
     }
 
-    public static void AppendRecord(StringBuilder text, ScoreRow row)
+    public static string Record(ScoreRow row)
     {
+        var text = new StringBuilder(80);
         var country = row.Country.Length == 0 ? UnknownCountry : row.Country;
         text.Append(row.Score.ToString(CultureInfo.InvariantCulture)).Append(FieldSeparator)
             .Append(row.Name.Length == 0 ? UnnamedPlayer : row.Name).Append(FieldSeparator)
@@ -41,6 +42,7 @@ public static class RecordFormat
             .Append(country).Append(FieldSeparator)
             .Append(country).Append(FieldSeparator)
             .Append(ReceiptTime(row.ReceivedMs));
+        return text.ToString();
     }
 
     /// <summary>UTC with an explicit offset, e.g. 2026-12-23T04:05:06+00:00, which every locale reads alike.</summary>

@@ -15,8 +15,8 @@ public interface IScoreStore
     Task<IReadOnlyList<ScoreRow>> BestPerDeviceAsync(string gameId, long fromMs, long toMs, int limit,
         CancellationToken cancellationToken = default);
 
-    /// <summary>The device's best row received in [fromMs, toMs), or null.</summary>
-    Task<ScoreRow?> BestOfDeviceAsync(string gameId, string uid, long fromMs, long toMs,
+    /// <summary>The device's best row received in each span (null where it has none), over one connection.</summary>
+    Task<ScoreRow?[]> BestOfDeviceAsync(string gameId, string uid, IReadOnlyList<(long FromMs, long ToMs)> spans,
         CancellationToken cancellationToken = default);
 
     /// <summary>Every row of a device in a game, in ranking order (tests and checks; not used by requests).</summary>

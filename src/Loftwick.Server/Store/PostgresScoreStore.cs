@@ -23,6 +23,10 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
             "CREATE INDEX ix_scores_game_received ON scores (game_id, received_ms)",
             "CREATE INDEX ix_scores_game_uid_rank ON scores (game_id, uid, score DESC, received_ms, id)",
         ],
+        [
+            // Rankings walk a game's records best first.
+            "CREATE INDEX ix_scores_game_rank ON scores (game_id, score DESC, received_ms, id)",
+        ],
     ];
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken) =>

@@ -9,11 +9,14 @@ namespace Loftwick.Server.Store;
 /// </summary>
 public abstract class SqlScoreStore : IScoreStore
 {
-    private const string Columns =
+    protected const string Columns =
         "id AS Id, game_id AS GameId, uid AS Uid, name AS Name, score AS Score, star AS Star, icon AS Icon, " +
         "country AS Country, device_date AS DeviceDate, received_ms AS ReceivedMs";
 
-    private const string RankOrder = "score DESC, received_ms, id";
+    protected const string RankOrder = "score DESC, received_ms, id";
+
+    /// <summary>Names the index for one device's records where the planner might take the time index instead.</summary>
+    protected virtual string DeviceIndexHint => "";
 
     /// <summary>Schema steps in order; step n brings the schema to version n + 1.</summary>
     protected abstract IReadOnlyList<string[]> Migrations { get; }
@@ -69,7 +72,7 @@ public abstract class SqlScoreStore : IScoreStore
         await transaction.CommitAsync(cancellationToken);
     }
 
-    public async Task<IReadOnlyList<ScoreRow>> BestPerDeviceAsync(string gameId, long fromMs, long toMs, int limit,
+    public virtual async Task<IReadOnlyList<ScoreRow>> BestPerDeviceAsync(string gameId, long fromMs, long toMs, int limit,
         CancellationToken cancellationToken = default)
     {
         await using var connection = await OpenAsync(false, cancellationToken);
@@ -81,14 +84,20 @@ public abstract class SqlScoreStore : IScoreStore
         return rows.AsList();
     }
 
-    public async Task<ScoreRow?> BestOfDeviceAsync(string gameId, string uid, long fromMs, long toMs,
+    public async Task<ScoreRow?[]> BestOfDeviceAsync(string gameId, string uid, IReadOnlyList<(long FromMs, long ToMs)> spans,
         CancellationToken cancellationToken = default)
     {
         await using var connection = await OpenAsync(false, cancellationToken);
-        return await connection.QueryFirstOrDefaultAsync<ScoreRow>(new CommandDefinition(
-            $"SELECT {Columns} FROM scores WHERE game_id = @GameId AND uid = @Uid " +
-            $"AND received_ms >= @From AND received_ms < @To ORDER BY {RankOrder} LIMIT 1",
-            new { GameId = gameId, Uid = uid, From = fromMs, To = toMs }, cancellationToken: cancellationToken));
+        var best = new ScoreRow?[spans.Count];
+        for (var i = 0; i < spans.Count; i++)
+        {
+            best[i] = await connection.QueryFirstOrDefaultAsync<ScoreRow>(new CommandDefinition(
+                $"SELECT {Columns} FROM scores {DeviceIndexHint} WHERE game_id = @GameId AND uid = @Uid " +
+                $"AND received_ms >= @From AND received_ms < @To ORDER BY {RankOrder} LIMIT 1",
+                new { GameId = gameId, Uid = uid, From = spans[i].FromMs, To = spans[i].ToMs },
+                cancellationToken: cancellationToken));
+        }
+        return best;
     }
 
     public async Task<IReadOnlyList<ScoreRow>> RowsOfDeviceAsync(string gameId, string uid,

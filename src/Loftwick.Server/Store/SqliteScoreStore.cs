@@ -26,6 +26,9 @@ public sealed class SqliteScoreStore : SqlScoreStore
         _fullSync = fullSync;
     }
 
+    // Without statistics SQLite prefers the time index and sorts a month of records for one device.
+    protected override string DeviceIndexHint => "INDEXED BY ix_scores_game_uid_rank";
+
     protected override IReadOnlyList<string[]> Migrations { get; } =
     [
         [
@@ -35,7 +38,34 @@ public sealed class SqliteScoreStore : SqlScoreStore
             "CREATE INDEX ix_scores_game_received ON scores (game_id, received_ms)",
             "CREATE INDEX ix_scores_game_uid_rank ON scores (game_id, uid, score DESC, received_ms, id)",
         ],
+        [
+            // Rankings walk a game's records best first.
+            "CREATE INDEX ix_scores_game_rank ON scores (game_id, score DESC, received_ms, id)",
+        ],
     ];
+
+    /// <summary>
+    /// Walks the game's records best first and keeps each device's first one: the top places come after a
+    /// short walk, where a window function would sort the whole span first (SQLite sorts slowly).
+    /// </summary>
+    public override async Task<IReadOnlyList<ScoreRow>> BestPerDeviceAsync(string gameId, long fromMs, long toMs, int limit,
+        CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(false, cancellationToken);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var best = new List<ScoreRow>(Math.Min(limit, 1024));
+        var rows = connection.QueryUnbufferedAsync<ScoreRow>(
+            $"SELECT {Columns} FROM scores INDEXED BY ix_scores_game_rank WHERE game_id = @GameId " +
+            $"AND received_ms >= @From AND received_ms < @To ORDER BY {RankOrder}",
+            new { GameId = gameId, From = fromMs, To = toMs });
+        await foreach (var row in rows.WithCancellation(cancellationToken))
+        {
+            if (!seen.Add(row.Uid)) continue;
+            best.Add(row);
+            if (best.Count >= limit) break;
+        }
+        return best;
+    }
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)
     {
@@ -43,10 +73,9 @@ public sealed class SqliteScoreStore : SqlScoreStore
         try
         {
             await connection.OpenAsync(cancellationToken);
-            // Pooled connections keep these, but setting them costs microseconds and a fresh one needs them.
-            await connection.ExecuteAsync(forWriting
-                ? $"PRAGMA busy_timeout = 10000; PRAGMA synchronous = {(_fullSync ? "FULL" : "NORMAL")};"
-                : "PRAGMA busy_timeout = 10000;");
+            // Readers in WAL mode are not blocked by the writer; the writer may meet another process.
+            if (forWriting)
+                await connection.ExecuteAsync($"PRAGMA busy_timeout = 10000; PRAGMA synchronous = {(_fullSync ? "FULL" : "NORMAL")};");
             return connection;
         }
         catch
