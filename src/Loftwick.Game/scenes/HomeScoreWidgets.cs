@@ -44,12 +44,20 @@ public static class HomeScoreWidgets
         var icons = world.CreateObject("Icon List", board);
         icons.Transform.LocalPosition = new(0, 20, 0);
         icons.AddComponent(new UiSprite { Size = new(440, 124), Color = Color.Clear, Depth = 2 });
+        // A ring marks the icon the player picked.
+        var ring = world.CreateObject("IconPicked", icons);
+        ring.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.IconRing, Size = new(70, 70), Depth = 2 });
+        ring.SetActive(false);
         for (var n = 1; n <= 10; n++)
         {
             var icon = world.CreateObject("Icon_" + n, icons);
             icon.Transform.LocalPosition = new(-168 + 84 * ((n - 1) % 5), n <= 5 ? 32 : -32, 0);
             icon.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "character_" + n, Size = new(58, 58), Depth = 3 });
-            icon.AddComponent(new UiButton { Size = new(58, 58) }).Bind(() => ui.character_id(icon));
+            icon.AddComponent(new UiButton { Size = new(58, 58) }).Bind(() => ui.character_id(icon)).Bind(() =>
+            {
+                ring.Transform.LocalPosition = icon.Transform.LocalPosition;
+                ring.SetActive(true);
+            });
         }
 
         var nameSprite = world.CreateObject("NameSprite", board);

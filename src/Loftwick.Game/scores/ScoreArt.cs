@@ -19,6 +19,7 @@ public static class ScoreArt
     public const string Button = "button";
     public const string EntryBox = "entry_box";
     public const string Close = "close";
+    public const string IconRing = "icon_ring";
 
     // Body, belly and horn colours of the ten little dragons.
     private static readonly (string Body, string Belly, string Horn)[] Dragons =
@@ -51,6 +52,7 @@ public static class ScoreArt
         atlas.Add(Button, RoundBox(Button, 192, 64, 22, "#5BD16B", "#2E9E42", "#1D6B2B"));
         atlas.Add(EntryBox, RoundBox(EntryBox, 256, 56, 12, "#FFFFFF", "#FFFFFF", "#7A6A55"));
         atlas.Add(Close, ClosePicture());
+        atlas.Add(IconRing, RoundBox(IconRing, 72, 72, 18, "#FFE58A", "#FFC93C", "#D99A00"));
         return atlas;
     }
 
