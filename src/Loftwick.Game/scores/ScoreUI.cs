@@ -105,7 +105,8 @@ public sealed class ScoreUI : Component
         yield return Request;
         if (Request.Error != null || RankingReply.IsEmpty(Request.Text))
         {
-            Fail(Request.Error ?? $"the server had no records (\"{Request.Text}\")");
+            if (Request.Error == null) Log.Info("The score server has no ranking records for this game yet.");
+            Fail(Request.Error);
             yield break;
         }
         try
@@ -113,15 +114,16 @@ public sealed class ScoreUI : Component
             DataLine = RankingReply.Lines(Request.Text);
             InitStrips(DataLine.Length);
         }
-        catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
+        catch (Exception e)
         {
-            Fail("the reply could not be read: " + e.Message);
+            // Whatever breaks while reading the reply or showing the first view, the screen must not keep loading.
+            Fail($"the reply could not be read ({e.GetType().Name}: {e.Message})");
         }
     }
 
-    private void Fail(string why)
+    private void Fail(string? why)
     {
-        Log.Warn("Ranking download failed: " + why);
+        if (why != null) Log.Warn("Ranking download failed: " + why);
         ResponseFail = true;
         StopRoutine(nameof(WaitForServerResponse));
         SetNotice(FailedText);
