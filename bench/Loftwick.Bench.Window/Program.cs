@@ -43,6 +43,23 @@ using (var renderer = new SceneRenderer())
     }
 }
 
+// the game's first level as a player sees it at rest, for scale
+{
+    var world = new World();
+    Loftwick.Game.GameSetup.Install(world, new Loftwick.Game.GameSettings());
+    world.Scenes.LoadNow("Level1");
+    for (var i = 0; i < 240; i++) world.Step(GameTime.FixedStep); // let the wall settle
+    using var renderer = new SceneRenderer();
+    var renderers = world.FindAll<MeshRenderer>().Count;
+    results.Add(($"host renderer, Level1 ({renderers} meshes)", Measure(() =>
+    {
+        world.Step(GameTime.FixedStep);
+        Raylib.BeginDrawing();
+        renderer.Draw(world);
+        Raylib.EndDrawing();
+    })));
+}
+
 var cam3 = new Camera3D(new Vector3(0, 7.4f, 19), new Vector3(0, 6.6f, 0), Vector3.UnitY, 50, CameraProjection.Perspective);
 results.Add(($"bare loop, {Boxes} DrawCube (unlit)", Measure(() =>
 {

@@ -14,7 +14,7 @@ public static class Primitives
     public static MeshData Build(Engine.Mesh mesh) => (mesh.Shape switch
     {
         PrimitiveShape.Cube => Box(0, 1),
-        PrimitiveShape.BevelledCube => Box(Math.Clamp(mesh.Bevel, 0.01f, 0.5f), 2),
+        PrimitiveShape.BevelledCube => Box(Math.Clamp(mesh.Bevel, 0.01f, 0.5f), 1),
         PrimitiveShape.Sphere => Sphere(24, 14),
         PrimitiveShape.Cylinder => Cylinder(32),
         PrimitiveShape.Cone => Cone(32),

@@ -51,12 +51,17 @@ public sealed class WindowHost : IFrameHost
         return RaylibInput.Read();
     }
 
+    private readonly List<float> _drawMs = new();
+    private readonly System.Diagnostics.Stopwatch _drawClock = new();
+
     public void Present(World world, IReadOnlyList<string> screenshots)
     {
+        _drawClock.Restart();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _renderer.Draw(world);
         Rlgl.DrawRenderBatchActive();
+        if (_drawMs.Count < 100_000) _drawMs.Add((float)_drawClock.Elapsed.TotalMilliseconds);
         foreach (var path in screenshots) Capture(path);
         Raylib.EndDrawing();
         _audio.Update();
@@ -96,6 +101,11 @@ public sealed class WindowHost : IFrameHost
 
     public void Dispose()
     {
+        if (_drawMs.Count > 0)
+        {
+            var sorted = _drawMs.Order().ToArray();
+            Log.Info($"Drew {sorted.Length} frames: {sorted.Average():0.0} ms mean, {sorted[(int)(sorted.Length * 0.99)]:0.0} ms p99 (before the frame is shown).");
+        }
         _world.Screen.ResizeRequested -= OnResizeRequested;
         _world.Audio.Output = new SilentAudioOutput();
         _audio.Dispose();
