@@ -10,7 +10,7 @@ try
 {
     app = ServerApp.Build(builder, settings, builder.Environment.ContentRootPath);
 }
-catch (InvalidOperationException ex)
+catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"Cannot start: {ex.Message}");
     return 2;

@@ -1,4 +1,5 @@
 using Loftwick.Server.Ads;
+using Microsoft.AspNetCore.HttpOverrides;
 using Loftwick.Server.Http;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
@@ -24,9 +25,9 @@ public static class ServerApp
 
         var services = builder.Services;
         services.AddSingleton(settings);
-        services.AddSingleton<IScoreStore>(_ => settings.Store == StoreKind.Postgres
+        services.AddSingleton<IScoreStore>(_ => settings.StoreFactory?.Invoke() ?? (settings.Store == StoreKind.Postgres
             ? new PostgresScoreStore(settings.PostgresConnectionString!)
-            : new SqliteScoreStore(settings.ResolvePath(dataFolder, settings.SqliteFile), settings.SqliteFullSync));
+            : new SqliteScoreStore(settings.ResolvePath(dataFolder, settings.SqliteFile), settings.SqliteFullSync)));
         services.AddSingleton<SaveQueue>();
         services.AddSingleton<RankingService>();
         services.AddSingleton<Endpoints.Limits>();
@@ -36,6 +37,14 @@ public static class ServerApp
             provider.GetRequiredService<ILogger<AdConfigSource>>()));
 
         var app = builder.Build();
+        if (settings.TrustedProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in settings.TrustedProxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseMiddleware<RequestLog>();
         Endpoints.Map(app);
         return app;

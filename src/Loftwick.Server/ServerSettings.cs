@@ -54,8 +54,17 @@ public sealed class ServerSettings
     /// <summary>SQLite waits for the disk on every commit (safe against power loss); false trusts the OS cache.</summary>
     public bool SqliteFullSync { get; set; } = true;
 
+    /// <summary>
+    /// Addresses of reverse proxies whose X-Forwarded-For is believed, so the per-address limits see the
+    /// player's address rather than the proxy's. Empty: the connection's own address counts.
+    /// </summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
     /// <summary>Loopback port of the embedded server; 0 takes a free one.</summary>
     public int EmbeddedPort { get; set; }
+
+    /// <summary>Replaces the configured store (tests that need a failing one).</summary>
+    internal Func<Store.IScoreStore>? StoreFactory { get; set; }
 
     /// <summary>Receipt times and ranking windows come from this clock (tests set their own).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -89,6 +98,8 @@ public sealed class ServerSettings
         Require(AdConfigCheckSeconds is >= 0 and <= 3600, "AdConfigCheckSeconds must be from 0 to 3600");
         Require(SavesPerDevicePerMinute >= 0, "SavesPerDevicePerMinute must not be negative");
         Require(SavesPerAddressPerMinute >= 0, "SavesPerAddressPerMinute must not be negative");
+        Require(TrustedProxies.TrueForAll(p => System.Net.IPAddress.TryParse(p, out _)),
+            "TrustedProxies must hold IP addresses");
         Require(GetsPerAddressPerMinute >= 0, "GetsPerAddressPerMinute must not be negative");
     }
 }

@@ -136,4 +136,28 @@ public sealed class ValidationTests
         }
         last.Dispose();
     }
+
+    [Fact]
+    public async Task Behind_a_trusted_proxy_each_player_address_has_its_own_allowance()
+    {
+        await using var h = await ServerHarness.StartAsync(s =>
+        {
+            s.SavesPerAddressPerMinute = 1;
+            s.TrustedProxies = ["127.0.0.1"];
+        });
+        async Task<HttpStatusCode> SaveFrom(string address, string uid)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/reelcast/games/savescore.aspx")
+            {
+                Content = new FormUrlEncodedContent(ServerHarness.SaveForm(uid, 5)),
+            };
+            request.Headers.Add("X-Forwarded-For", address);
+            using var response = await h.Http.SendAsync(request);
+            return response.StatusCode;
+        }
+
+        Assert.Equal(HttpStatusCode.OK, await SaveFrom("203.0.113.7", "device-0001"));
+        Assert.Equal(HttpStatusCode.OK, await SaveFrom("203.0.113.8", "device-0002"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SaveFrom("203.0.113.7", "device-0003"));
+    }
 }

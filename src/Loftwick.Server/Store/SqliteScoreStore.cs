@@ -8,7 +8,7 @@ namespace Loftwick.Server.Store;
 /// SQLite in one file, in WAL mode so rankings are read while saves are written. This process is the only
 /// writer (the save queue), and a busy timeout covers another process touching the file.
 /// </summary>
-public sealed class SqliteScoreStore : SqlScoreStore
+public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
 {
     private readonly string _connectionString;
     private readonly bool _fullSync;
@@ -83,6 +83,13 @@ public sealed class SqliteScoreStore : SqlScoreStore
             await connection.DisposeAsync();
             throw;
         }
+    }
+
+    /// <summary>Closes the pooled connections, so the file is left checkpointed and free for others.</summary>
+    public void Dispose()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
     }
 
     protected override async Task<DbTransaction> BeginMigrationAsync(DbConnection connection, CancellationToken cancellationToken)
