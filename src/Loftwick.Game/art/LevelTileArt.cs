@@ -6,7 +6,7 @@ namespace Loftwick.Game;
 /// <summary>Faces of the select screen's tiles: open, bonus, and locked with a padlock.</summary>
 public static class LevelTileArt
 {
-    private static Texture? _open, _bonus, _locked, _replay, _home, _quit, _soundBase;
+    private static Texture? _open, _bonus, _locked, _replay, _home, _quit;
 
     public static Texture Open => _open ??= Tile("tile_open", UiArt.Blue, UiArt.BlueDark, false);
     public static Texture Bonus => _bonus ??= Star(Tile("tile_bonus", UiArt.Gold, UiArt.GoldDark, false));
@@ -15,7 +15,6 @@ public static class LevelTileArt
     public static Texture Replay => _replay ??= UiArt.RoundButton("icon_replay", UiArt.Green, UiArt.GreenDark, ReplayIcon);
     public static Texture HomeIcon => _home ??= UiArt.RoundButton("icon_home", UiArt.Blue, UiArt.BlueDark, House);
     public static Texture Quit => _quit ??= UiArt.RoundButton("icon_quit", UiArt.Red, UiArt.RedDark, Power);
-    public static Texture Clear => _soundBase ??= new Texture("clear", 2, 2);
 
     private static Texture Tile(string name, Color top, Color bottom, bool padlock)
     {
