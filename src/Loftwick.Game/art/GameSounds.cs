@@ -14,7 +14,7 @@ public static class GameSounds
     {
         lock (Gate)
         {
-            if (!Cache.TryGetValue(name, out var c)) Cache[name] = c = new AudioClip(name, make(), Rate);
+            if (!Cache.TryGetValue(name, out var c)) Cache[name] = c = new AudioClip(name, Normalise(make()), Rate);
             return c;
         }
     }
@@ -150,6 +150,16 @@ public static class GameSounds
     }
 
     private static double Midi(int note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
+
+    /// <summary>Overlapping notes can add up past full scale; bring the loudest sample to 0.9.</summary>
+    private static float[] Normalise(float[] s)
+    {
+        var peak = 0f;
+        foreach (var v in s) peak = Math.Max(peak, Math.Abs(v));
+        if (peak > 0.9f)
+            for (var i = 0; i < s.Length; i++) s[i] *= 0.9f / peak;
+        return s;
+    }
 
     private static float[] Buffer(double seconds) => new float[(int)(seconds * Rate)];
 }

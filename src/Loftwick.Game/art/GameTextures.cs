@@ -31,7 +31,8 @@ public static class GameTextures
             t.SetPixel(x, y, (c * shade).Clamped with { A = 1 });
         }
         // a soft inner frame reads as a raised face
-        Paint.Shape(t, p => -(Paint.Box(new(0.5f, 0.5f), new(0.44f, 0.44f), 0.08f)(p)) - 0.0f, (c * 0.7f).Clamped.WithAlpha(0.55f), 3f);
+        var face = Paint.Box(new(0.5f, 0.5f), new(0.44f, 0.44f), 0.08f);
+        Paint.Shape(t, p => -face(p), (c * 0.7f).Clamped.WithAlpha(0.55f), 3f);
         Paint.Shape(t, Paint.Box(new(0.5f, 0.5f), new(0.42f, 0.42f), 0.08f), (c * 1.05f).Clamped.WithAlpha(0.35f), 3f);
         var symbol = SymbolShape(kind.Symbol);
         Paint.Shape(t, p => symbol(p) - 0.035f, new Color(0.1f, 0.1f, 0.15f, 0.75f));

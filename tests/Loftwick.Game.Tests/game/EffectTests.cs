@@ -108,5 +108,21 @@ public sealed class EffectTests
         Near(new Vector3(1.43f, 0.77f, 1.1f), button.Transform.LocalScale);
     }
 
+    public static TheoryData<string> Clips => new() { "pop", "save", "success", "failure", "fuse", "takeoff", "click", "meadow", "breeze", "festival" };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Every_sound_is_audible_and_never_clips(string name)
+    {
+        var clip = name switch
+        {
+            "pop" => GameSounds.Pop, "save" => GameSounds.Save, "success" => GameSounds.Success, "failure" => GameSounds.Failure,
+            "fuse" => GameSounds.Fuse, "takeoff" => GameSounds.TakeOff, "click" => GameSounds.Click, _ => GameSounds.Music(name),
+        };
+        var peak = clip.Samples.Max(MathF.Abs);
+        Assert.InRange(clip.Length, 0.04, 30);
+        Assert.InRange(peak, 0.1f, 1f);
+    }
+
     private static void Near(Vector3 want, Vector3 got) => Assert.True(Vector3.Distance(want, got) < 1e-5f, $"{got} is not {want}");
 }
