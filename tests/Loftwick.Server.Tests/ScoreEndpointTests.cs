@@ -134,4 +134,29 @@ public sealed class ScoreEndpointTests
         using var wrongMethod = await h.Http.GetAsync("/reelcast/games/savescore.aspx");
         Assert.Equal(HttpStatusCode.MethodNotAllowed, wrongMethod.StatusCode);
     }
+
+    [Fact]
+    public async Task A_cached_ranking_still_shows_the_asker_s_new_score_and_catches_up_with_others()
+    {
+        await using var h = await ServerHarness.StartAsync(s => s.RankingCacheSeconds = 5);
+        await h.SaveAsync("rival-dev", 300);
+        Assert.Equal(["300"], ServerHarness.Parse(await h.GetAsync("me-device")).Select(r => r[0]));
+
+        await h.SaveAsync("me-device", 200);
+        await h.SaveAsync("other-dev", 100);
+
+        // Within the cache period: the asker's own save is there at once, another player's not yet.
+        Assert.Equal(["300", "200"], ServerHarness.Parse(await h.GetAsync("me-device")).Select(r => r[0]));
+
+        h.Clock.Advance(TimeSpan.FromSeconds(6));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        List<string> scores;
+        do
+        {
+            scores = ServerHarness.Parse(await h.GetAsync("me-device")).Select(r => r[0]).ToList();
+            if (scores.Count == 3) break;
+            await Task.Delay(20);
+        } while (DateTime.UtcNow < deadline);
+        Assert.Equal(["300", "200", "100"], scores);
+    }
 }

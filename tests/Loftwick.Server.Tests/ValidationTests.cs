@@ -71,22 +71,34 @@ public sealed class ValidationTests
         Assert.Equal(2, await h.Server.Store.CountAsync());
     }
 
-    public static TheoryData<string, string, HttpStatusCode> BadBodies => new()
+    public static TheoryData<string, string, bool, HttpStatusCode> BadBodies => new()
     {
-        { "application/x-www-form-urlencoded", "gameid=1001&uid=device-0001&uid=other-0001", HttpStatusCode.BadRequest },
-        { "application/x-www-form-urlencoded", "gameid=1001&name=" + new string('a', 5000), HttpStatusCode.RequestEntityTooLarge },
-        { "application/json", "{\"gameid\":\"1001\"}", HttpStatusCode.UnsupportedMediaType },
+        { "application/x-www-form-urlencoded", "gameid=1001&uid=device-0001&uid=other-0001", false, HttpStatusCode.BadRequest },
+        { "application/x-www-form-urlencoded", "gameid=1001&name=" + new string('a', 5000), false, HttpStatusCode.RequestEntityTooLarge },
+        { "application/x-www-form-urlencoded", "gameid=1001&name=" + new string('a', 5000), true, HttpStatusCode.RequestEntityTooLarge },
+        { "application/json", "{\"gameid\":\"1001\"}", false, HttpStatusCode.UnsupportedMediaType },
     };
 
     [Theory]
     [MemberData(nameof(BadBodies))]
-    public async Task Oversized_repeated_or_non_form_bodies_are_refused(string type, string body, HttpStatusCode expected)
+    public async Task Oversized_repeated_or_non_form_bodies_are_refused(string type, string body, bool noLength, HttpStatusCode expected)
     {
         await using var h = await ServerHarness.StartAsync();
         foreach (var path in new[] { "/reelcast/games/savescore.aspx", "/reelcast/games/getscore.aspx" })
         {
-            using var response = await h.Http.PostAsync(path, new StringContent(body, Encoding.UTF8, type));
+            HttpContent content = new StringContent(body, Encoding.UTF8, type);
+            if (noLength)
+            {
+                // Sent chunked: the server learns the size only while reading.
+                content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(body)));
+                content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(type);
+                content.Headers.ContentLength = null;
+            }
+            using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = content };
+            if (noLength) request.Headers.TransferEncodingChunked = true;
+            using var response = await h.Http.SendAsync(request);
             Assert.Equal(expected, response.StatusCode);
+            content.Dispose();
         }
         Assert.Equal(0, await h.Server.Store.CountAsync());
     }

@@ -34,9 +34,12 @@ public sealed class FormBody
                    (read = await request.Body.ReadAsync(buffer.AsMemory(length), request.HttpContext.RequestAborted)) > 0)
                 length += read;
         }
-        catch (BadHttpRequestException)
+        catch (BadHttpRequestException ex)
         {
-            return (null, StatusCodes.Status400BadRequest, "unreadable request");
+            // Kestrel's own cap fires first on a body sent without a length.
+            return ex.StatusCode == StatusCodes.Status413PayloadTooLarge
+                ? TooLarge(request)
+                : (null, StatusCodes.Status400BadRequest, "unreadable request");
         }
         if (length > maxBytes) return TooLarge(request);
 
