@@ -26,8 +26,8 @@ public static class DemoScene
         world.Services.Get<Loftwick.Platform.DesktopActivity>()?.hideSplashView();
         var cam = world.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
-        cam.Transform.Position = new Vector3(0, 7.4f, -19);
-        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 11f * MathF.PI / 180f);
+        cam.Transform.Position = new Vector3(0, 6.6f, -17);
+        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 7f * MathF.PI / 180f);
         cam.AddComponent(new Camera { Orthographic = false, FieldOfView = 50, Background = new Color(0.42f, 0.68f, 0.95f) });
 
         var sun = world.CreateObject("Sun");
