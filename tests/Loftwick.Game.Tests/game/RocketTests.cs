@@ -126,6 +126,27 @@ public sealed class RocketTests
     }
 
     [Fact]
+    public void An_unfired_rocket_keeps_a_stuck_level_open_and_its_end_brings_the_judgement()
+    {
+        var game = new GameWorld();
+        game.LoadBoard("rocket: 0 4\nboard:\nD D D . .\nG B Y R R", "Level3");
+        game.Settle();
+        game.TapCell(3, 0);
+        game.Host.StepSeconds(4.2f);
+        Assert.Null(game.Message); // only lone blocks left, but the rocket may still help
+
+        game.Host.Tap("RocketBtn");
+        game.Host.MoveTo(Ground(game, 4));
+        game.Host.DoubleTapAt(Ground(game, 4)); // an empty column: the rocket meets nothing
+        game.Host.StepSeconds(2.1f);
+        Assert.True(game.Rocket == null || game.Rocket.IsDestroyed);
+        Assert.Null(game.Message);
+        game.Host.StepSeconds(4f);
+
+        Assert.Equal("Game Over!\n3 birds remain", game.Message?.Text);
+    }
+
+    [Fact]
     public void The_aiming_line_rises_a_unit_a_frame_and_snaps_back_every_second()
     {
         var (game, _) = Armed();

@@ -63,6 +63,24 @@ public sealed class StatusCheckTests
     }
 
     [Fact]
+    public void A_dragon_still_falling_when_the_check_runs_counts_as_left_but_is_saved_and_scored_after()
+    {
+        var game = new GameWorld();
+        game.LoadBoard("board:\nD . . . .\nR R B B G");
+        game.Settle();
+        game.TapCell(2, 0);                      // the check is due four seconds from here
+        game.Host.StepSeconds(3.85f);
+        game.TapCell(0, 0);                      // the dragon starts to fall just before it
+        game.Host.StepSeconds(0.2f);
+
+        Assert.Equal("Game Over!\n1 birds remain", game.Message?.Text);
+        var score = game.Score;
+        game.Settle();
+        Assert.Empty(game.Dragons);
+        Assert.Equal(score + 500, game.Score);
+    }
+
+    [Fact]
     public void After_the_message_requests_are_ignored_but_late_points_still_count()
     {
         var game = new GameWorld();
