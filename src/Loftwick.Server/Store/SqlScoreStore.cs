@@ -29,8 +29,6 @@ public abstract class SqlScoreStore : IScoreStore
     protected virtual Task<DbTransaction> BeginMigrationAsync(DbConnection connection, CancellationToken cancellationToken) =>
         connection.BeginTransactionAsync(cancellationToken).AsTask();
 
-    public int SchemaVersion => Migrations.Count;
-
     internal Task<DbConnection> OpenForTestsAsync() => OpenAsync(true, CancellationToken.None);
 
     public async Task MigrateAsync(CancellationToken cancellationToken = default)
