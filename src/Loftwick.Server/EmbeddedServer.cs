@@ -1,5 +1,6 @@
 using System.Net;
 using Loftwick.Server.Store;
+using Microsoft.Data.Sqlite;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -30,7 +31,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     /// <summary>
     /// Starts the server. Its logs go to <paramref name="logs"/> when given (information and up), else
-    /// warnings and errors to the console. Throws when the settings are invalid or the store cannot open.
+    /// warnings and errors to the console. A SQLite file that does not read as a database is moved aside
+    /// (name.damaged-TIME) and a new one is made. Throws when the settings are invalid or the store cannot open.
     /// </summary>
     public static async Task<EmbeddedServer> StartAsync(string dataFolder, Action<ServerSettings>? configure = null,
         CancellationToken cancellationToken = default, ILoggerProvider? logs = null)
@@ -40,6 +42,35 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var settings = new ServerSettings { DataFolder = folder };
         configure?.Invoke(settings);
 
+        WebApplication app;
+        try
+        {
+            app = await StartAppAsync(folder, settings, logs, cancellationToken);
+        }
+        catch (SqliteException ex) when (settings.Store == StoreKind.Sqlite && ex.SqliteErrorCode is Damaged or NotADatabase)
+        {
+            // A player's score file that no longer reads is kept aside for inspection, and the board starts afresh.
+            var file = settings.ResolvePath(folder, settings.SqliteFile);
+            var aside = $"{file}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            SqliteConnection.ClearAllPools();
+            File.Move(file, aside);
+            foreach (var extra in new[] { "-wal", "-shm" })
+                if (File.Exists(file + extra)) File.Move(file + extra, aside + extra);
+            app = await StartAppAsync(folder, settings, logs, cancellationToken);
+            app.Logger.LogWarning("The score file could not be read ({Error}); kept as {Aside}, starting with an empty board",
+                LogText.Of(ex), Path.GetFileName(aside));
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var port = new Uri(address).Port;
+        return new EmbeddedServer(app, new Uri($"http://127.0.0.1:{port}/"), settings);
+    }
+
+    private const int Damaged = 11;
+    private const int NotADatabase = 26;
+
+    private static async Task<WebApplication> StartAppAsync(string folder, ServerSettings settings, ILoggerProvider? logs,
+        CancellationToken cancellationToken)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ContentRootPath = folder,
@@ -67,15 +98,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             await ServerApp.PrepareAsync(app, cancellationToken);
             await app.StartAsync(cancellationToken);
+            return app;
         }
         catch
         {
             await app.DisposeAsync();
             throw;
         }
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var port = new Uri(address).Port;
-        return new EmbeddedServer(app, new Uri($"http://127.0.0.1:{port}/"), settings);
     }
 
     /// <summary>Stops taking requests, lets running ones finish, commits queued saves.</summary>

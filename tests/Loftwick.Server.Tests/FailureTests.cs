@@ -67,4 +67,25 @@ public sealed class FailureTests
         Assert.DoesNotContain(logs.Lines, l => l.Contains("   at ") || l.Contains('\n'));
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
+
+    [Fact]
+    public async Task A_damaged_score_file_is_kept_aside_and_the_board_starts_afresh()
+    {
+        var folder = Directory.CreateTempSubdirectory("loftwick-server-damaged-").FullName;
+        var garbage = new byte[8192];
+        new Random(3).NextBytes(garbage);
+        await File.WriteAllBytesAsync(Path.Combine(folder, "scores.db"), garbage);
+
+        await using (var server = await EmbeddedServer.StartAsync(folder, s => s.SqliteFullSync = false))
+        {
+            using var http = new HttpClient { BaseAddress = server.BaseAddress };
+            using var save = await http.PostAsync("/reelcast/games/savescore.aspx",
+                new FormUrlEncodedContent(ServerHarness.SaveForm("device-0001", 10)));
+            Assert.Equal(HttpStatusCode.OK, save.StatusCode);
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(folder, "scores.db.damaged-*"));
+        Assert.Equal(garbage, await File.ReadAllBytesAsync(aside));
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
 }
