@@ -3,8 +3,8 @@ using Raylib_cs;
 
 namespace Loftwick.Desktop.Tests;
 
-/// <summary>A decoded screenshot (the drawing library reads PNG without a window).</summary>
-public sealed unsafe class PngImage
+/// <summary>A decoded screenshot.</summary>
+public sealed class PngImage
 {
     private readonly Color[] _pixels;
 
@@ -18,20 +18,70 @@ public sealed unsafe class PngImage
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>
+    /// Reads an 8-bit RGB or RGBA PNG (what screenshots are) in managed code: tests run in parallel, and the
+    /// drawing library must not be entered from several threads while a window test draws.
+    /// </summary>
     public static PngImage Load(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");
-        var image = Raylib.LoadImage(path);
-        Assert.True(image.Width > 0 && image.Height > 0, $"{path} is not a readable PNG");
-        try
+        var data = File.ReadAllBytes(path);
+        Assert.True(data.Length > 8 && data.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), $"{path} is not a PNG");
+        int width = 0, height = 0, colourType = 0;
+        using var idat = new MemoryStream();
+        for (var pos = 8; pos + 8 <= data.Length;)
         {
-            var colors = Raylib.LoadImageColors(image);
-            var pixels = new Color[image.Width * image.Height];
-            for (var i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
-            Raylib.UnloadImageColors(colors);
-            return new PngImage(image.Width, image.Height, pixels);
+            var length = (data[pos] << 24) | (data[pos + 1] << 16) | (data[pos + 2] << 8) | data[pos + 3];
+            var type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
+            var body = data.AsSpan(pos + 8, length);
+            if (type == "IHDR")
+            {
+                width = (body[0] << 24) | (body[1] << 16) | (body[2] << 8) | body[3];
+                height = (body[4] << 24) | (body[5] << 16) | (body[6] << 8) | body[7];
+                Assert.True(body[8] == 8 && body[12] == 0, $"{path}: only 8-bit, non-interlaced PNGs are read");
+                colourType = body[9];
+                Assert.True(colourType is 2 or 6, $"{path}: colour type {colourType} is not RGB or RGBA");
+            }
+            else if (type == "IDAT") idat.Write(body);
+            else if (type == "IEND") break;
+            pos += 12 + length;
         }
-        finally { Raylib.UnloadImage(image); }
+        var bpp = colourType == 6 ? 4 : 3;
+        var stride = width * bpp;
+        var raw = new byte[(stride + 1) * height];
+        idat.Position = 0;
+        using (var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionMode.Decompress))
+            z.ReadExactly(raw);
+        var pixels = new Color[width * height];
+        var prev = new byte[stride];
+        var line = new byte[stride];
+        for (var y = 0; y < height; y++)
+        {
+            var filter = raw[y * (stride + 1)];
+            Array.Copy(raw, y * (stride + 1) + 1, line, 0, stride);
+            for (var i = 0; i < stride; i++)
+            {
+                int a = i >= bpp ? line[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+                line[i] = (byte)(line[i] + filter switch
+                {
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => Paeth(a, b, c),
+                    _ => 0,
+                });
+            }
+            for (var x = 0; x < width; x++)
+                pixels[y * width + x] = new Color(line[x * bpp], line[x * bpp + 1], line[x * bpp + 2], bpp == 4 ? line[x * bpp + 3] : (byte)255);
+            (prev, line) = (line, prev);
+        }
+        return new PngImage(width, height, pixels);
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
     public Color this[int x, int y] => _pixels[y * Width + x];

@@ -6,14 +6,61 @@ using Loftwick.Engine;
 namespace Loftwick.Desktop.Tests;
 
 [CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection;
+public sealed class WindowCollection : ICollectionFixture<SharedWindow>;
+
+/// <summary>
+/// One window for every in-process window test, living on one thread of its own: the GL context and the X
+/// connection belong to the thread that opened them, while test bodies run on whichever thread the runner
+/// picks. Tests hand it the world to draw; everything native happens on the window's thread.
+/// </summary>
+public sealed class SharedWindow : IDisposable
+{
+    private readonly System.Collections.Concurrent.BlockingCollection<Action> _work = new();
+    private readonly Thread _thread;
+    private WindowHost? _host;
+
+    public SharedWindow()
+    {
+        _thread = new Thread(() =>
+        {
+            foreach (var job in _work.GetConsumingEnumerable()) job();
+            _host?.Dispose();
+        }) { IsBackground = true, Name = "test window" };
+        _thread.Start();
+    }
+
+    /// <summary>Draws the world in the window and writes the frame to <paramref name="path"/>.</summary>
+    public void Present(World world, string path)
+    {
+        Exception? failure = null;
+        using var done = new ManualResetEventSlim();
+        _work.Add(() =>
+        {
+            try
+            {
+                _host ??= new WindowHost(new World(), DesktopApp.DefaultWidth, DesktopApp.DefaultHeight, withSound: false);
+                _host.Present(world, [path]);
+            }
+            catch (Exception e) { failure = e; }
+            finally { done.Set(); }
+        });
+        done.Wait();
+        if (failure != null) throw new InvalidOperationException("drawing in the test window failed", failure);
+    }
+
+    public void Dispose()
+    {
+        _work.CompleteAdding();
+        _thread.Join(TimeSpan.FromSeconds(30));
+    }
+}
 
 /// <summary>
 /// The renderer in a window of this test process (one window at a time): what is drawn under a pixel is
 /// what a tap there picks, cameras keep to their viewports, textures follow their changes.
 /// </summary>
 [Collection("Window")]
-public sealed class RendererWindowTests : IDisposable
+public sealed class RendererWindowTests(SharedWindow window) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("loftwick-render-").FullName;
     private int _shots;
@@ -26,10 +73,10 @@ public sealed class RendererWindowTests : IDisposable
         Skip.If(true, $"no display in the test process ({why}); run the tests under xvfb-run");
     }
 
-    private PngImage Render(World world, WindowHost host)
+    private PngImage Render(World world)
     {
         var path = Path.Combine(_dir, $"frame{_shots++}.png");
-        host.Present(world, [path]);
+        window.Present(world, path);
         return PngImage.Load(path);
     }
 
@@ -72,7 +119,6 @@ public sealed class RendererWindowTests : IDisposable
     {
         RequireWindow();
         var world = new World();
-        using var host = new WindowHost(world, DesktopApp.DefaultWidth, DesktopApp.DefaultHeight);
         var cam = AddCamera(world, "Camera", new Vector3(0.6f, 1.5f, -9),
             Quaternion.CreateFromYawPitchRoll(-0.06f, 0.12f, 0.03f),
             new Camera { Orthographic = orthographic, OrthographicSize = 4, FieldOfView = 55, Viewport = new Rect(0.1f, 0.15f, 0.8f, 0.7f) });
@@ -95,7 +141,7 @@ public sealed class RendererWindowTests : IDisposable
             colours[b] = palette[i];
         }
 
-        var img = Render(world, host);
+        var img = Render(world);
         int hits = 0, checkedPoints = 0;
         var wrong = new List<string>();
         for (var y = 4; y < img.Height - 4; y += 12)
@@ -118,7 +164,6 @@ public sealed class RendererWindowTests : IDisposable
     {
         RequireWindow();
         var world = new World();
-        using var host = new WindowHost(world, DesktopApp.DefaultWidth, DesktopApp.DefaultHeight);
         var left = new Camera { Viewport = new Rect(0, 0, 0.5f, 1), Background = new Color(0.9f, 0.1f, 0.1f), Depth = 0, CullingMask = ~(1 << 3) };
         var right = new Camera { Viewport = new Rect(0.5f, 0, 0.5f, 1), Background = new Color(0.1f, 0.8f, 0.1f), Depth = 1, CullingMask = ~(1 << 3) };
         // an overlay drawn last over the bottom quarter: keeps what is under it, adds its own objects
@@ -130,7 +175,7 @@ public sealed class RendererWindowTests : IDisposable
         marker.Layer = 3;
         Box(world, "Shared", new Vector3(0, 2.5f, 0), Quaternion.Identity, new Vector3(1, 1, 1), new Color(1, 1, 0));
 
-        var img = Render(world, host);
+        var img = Render(world);
         var tl = img[10, 10];
         var tr = img[530, 10];
         Assert.True(tl.R > tl.G && tl.R > tl.B, $"left sky is not the left camera's: {tl}");
@@ -154,7 +199,6 @@ public sealed class RendererWindowTests : IDisposable
     {
         RequireWindow();
         var world = new World();
-        using var host = new WindowHost(world, DesktopApp.DefaultWidth, DesktopApp.DefaultHeight);
         AddCamera(world, "Camera", new Vector3(0, 0, -10), Quaternion.Identity, new Camera { Orthographic = true, OrthographicSize = 5 });
         var sun = world.CreateObject("Sun");
         sun.Transform.Rotation = Quaternion.Identity; // shining straight along +Z onto the faces seen
@@ -179,14 +223,14 @@ public sealed class RendererWindowTests : IDisposable
         lit.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Cube, Material = new Material(new Color(0.5f, 0.5f, 0.5f)) });
 
         Vector2 At(Vector3 p) { var s = Camera.Main(world)!.WorldToScreenPoint(p); return new(s.X, s.Y); }
-        var first = Render(world, host);
+        var first = Render(world);
         var pic = At(picture.Transform.Position);
         Assert.True(first[(int)pic.X, (int)pic.Y] is { R: 255, G: 0, B: 0 }, $"texture not drawn: {first[(int)pic.X, (int)pic.Y]}");
 
         texture.Fill(new Color(0, 0, 1));
         texture.MarkChanged();
         glow.Emission = new Color(0, 0.8f, 0);
-        var second = Render(world, host);
+        var second = Render(world);
         Assert.True(second[(int)pic.X, (int)pic.Y] is { R: 0, G: 0, B: 255 }, $"changed texture not uploaded: {second[(int)pic.X, (int)pic.Y]}");
 
         var d = At(dark.Transform.Position);

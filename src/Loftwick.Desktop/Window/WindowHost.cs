@@ -14,9 +14,10 @@ public sealed class WindowHost : IFrameHost
 {
     private readonly World _world;
     private readonly SceneRenderer _renderer;
-    private readonly RaylibAudioOutput _audio;
+    private readonly RaylibAudioOutput? _audio;
 
-    public WindowHost(World world, int width, int height)
+    /// <param name="withSound">False leaves the sound device closed (tests that only look).</param>
+    public WindowHost(World world, int width, int height, bool withSound = true)
     {
         _world = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -30,11 +31,14 @@ public sealed class WindowHost : IFrameHost
         Raylib.UnloadImage(icon);
 
         _renderer = new SceneRenderer();
-        _audio = new RaylibAudioOutput();
-        world.Audio.Output = _audio;
+        if (withSound)
+        {
+            _audio = new RaylibAudioOutput();
+            world.Audio.Output = _audio;
+        }
         world.Screen.ResizeRequested += OnResizeRequested;
         SyncSize();
-        Log.Info($"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}); sound {(_audio.Ready ? "on" : "off")}.");
+        Log.Info($"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}); sound {(_audio?.Ready == true ? "on" : "off")}.");
     }
 
     public bool HasWindow => true;
@@ -64,7 +68,7 @@ public sealed class WindowHost : IFrameHost
         if (_drawMs.Count < 100_000) _drawMs.Add((float)_drawClock.Elapsed.TotalMilliseconds);
         foreach (var path in screenshots) Capture(path);
         Raylib.EndDrawing();
-        _audio.Update();
+        _audio?.Update();
     }
 
     /// <summary>Writes the frame drawn so far to the exact path given (PNG).</summary>
@@ -107,8 +111,11 @@ public sealed class WindowHost : IFrameHost
             Log.Info($"Drew {sorted.Length} frames: {sorted.Average():0.0} ms mean, {sorted[(int)(sorted.Length * 0.99)]:0.0} ms p99 (before the frame is shown).");
         }
         _world.Screen.ResizeRequested -= OnResizeRequested;
-        _world.Audio.Output = new SilentAudioOutput();
-        _audio.Dispose();
+        if (_audio != null)
+        {
+            _world.Audio.Output = new SilentAudioOutput();
+            _audio.Dispose();
+        }
         _renderer.Dispose();
         Raylib.CloseWindow();
     }
