@@ -244,6 +244,43 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         Assert.InRange(grey.R, 150, 255);
     }
 
+    [SkippableFact]
+    public void Widget_fills_draw_the_share_asked_for_and_wrapped_text_stays_inside()
+    {
+        RequireWindow();
+        var world = new World();
+        AddCamera(world, "Camera", new Vector3(0, 0, -10), Quaternion.Identity, new Camera { Background = Color.White });
+        var white = new Texture("white", 8, 8);
+        white.Fill(Color.White);
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent(new UiCanvas());
+        UiSprite Sprite(string name, float x, float y, float fill, FillDirection direction, Color colour)
+        {
+            var o = world.CreateObject(name, canvas);
+            o.Transform.LocalPosition = new Vector3(x, y, 0);
+            return o.AddComponent(new UiSprite { Texture = white, Size = new Vector2(200, 200), Color = colour, FillAmount = fill, FillDirection = direction });
+        }
+        Sprite("Radial", -130, 250, 0.25f, FillDirection.Radial, new Color(1, 0, 0));      // centre (140, 230)
+        Sprite("Across", 130, 250, 0.5f, FillDirection.Horizontal, new Color(0, 1, 0));    // centre (400, 230)
+        Sprite("Up", -130, -100, 0.5f, FillDirection.Vertical, new Color(0, 0, 1));        // centre (140, 580)
+        var label = world.CreateObject("Label", canvas);
+        label.Transform.LocalPosition = new Vector3(130, -100, 0);
+        label.AddComponent(new UiLabel { Text = "a long label that wraps onto several lines inside its box", Size = new Vector2(200, 200), Wrap = true, FontSize = 30, Color = Color.Black });
+        world.Widgets.Refresh();
+
+        var img = Render(world);
+        bool Is(int x, int y, byte r, byte g, byte b) => img[x, y] is var c && c.R == r && c.G == g && c.B == b;
+        // a quarter sweep from twelve o'clock: the top-right quarter only
+        Assert.True(Is(190, 180, 255, 0, 0) && !Is(90, 180, 255, 0, 0) && !Is(90, 280, 255, 0, 0) && !Is(190, 280, 255, 0, 0), "radial fill");
+        Assert.True(Is(350, 230, 0, 255, 0) && !Is(450, 230, 0, 255, 0), "horizontal fill grows from the left");
+        Assert.True(Is(140, 630, 0, 0, 255) && !Is(140, 530, 0, 0, 255), "vertical fill grows from the bottom");
+        var dark = 0;
+        for (var y = 470; y < 690; y++)
+        for (var x = 290; x < 510; x++)
+            if (img[x, y].R < 80) { dark++; Assert.InRange(x, 300, 500); }
+        Assert.True(dark > 500, $"the label drew only {dark} dark pixels");
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
