@@ -101,6 +101,23 @@ public sealed class ScriptRunnerTests
         Assert.Contains(log.Lines, l => l.Contains(failure, StringComparison.Ordinal));
     }
 
+    private sealed class Quitter : Component
+    {
+        protected override void OnTapped() => Screen.Quit();
+    }
+
+    [Theory]
+    [InlineData("wait-frames 2\ntap Target", ExitCodes.Ok)]
+    [InlineData("tap Target\nexpect-scene Test", ExitCodes.ScriptFailed)]
+    public void A_game_that_quits_ends_the_script_well_only_on_its_last_line(string script, int code)
+    {
+        var (world, _) = Scene();
+        world.FindObject("Target")!.AddComponent(new Quitter());
+        using var log = new LogCapture();
+        Assert.Equal(code, Play(world, script));
+        if (code != ExitCodes.Ok) Assert.True(log.Contains("line 1: tap Target: the game quit before the script finished"));
+    }
+
     [Fact]
     public void An_inactive_object_is_not_found_by_name()
     {

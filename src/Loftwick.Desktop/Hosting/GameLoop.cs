@@ -56,6 +56,16 @@ public sealed class GameLoop(World world, IFrameHost host)
             host.Present(world, shots);
         }
         if (FinalScreenshot != null) host.Present(world, [FinalScreenshot]);
+        if (script is { Finished: false, Current: { } stopped })
+        {
+            // the game quitting on the script's last line is the script's point; anything else cut it short
+            if (host.CloseRequested || !script.OnLastCommand)
+            {
+                var why = host.CloseRequested ? "the window was closed" : "the game quit";
+                Log.Error($"script {stopped}: {why} before the script finished");
+                return ExitCodes.ScriptFailed;
+            }
+        }
         return ExitCodes.Ok;
     }
 }

@@ -32,6 +32,9 @@ public sealed class ScriptRunner
 
     public bool Finished { get; private set; }
 
+    /// <summary>True while nothing is left after the command being played.</summary>
+    public bool OnLastCommand => Commands.Count == 0 || ReferenceEquals(Current, Commands[^1]);
+
     /// <summary>
     /// The input for the next frame, or null once the script is done. Expectations are checked between frames;
     /// a failed one throws <see cref="ScriptException"/> naming its line.
