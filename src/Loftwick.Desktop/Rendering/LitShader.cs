@@ -78,10 +78,22 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
     }
 
+    private Vector3 _lastEmission = new(float.NaN);
+    private bool? _lastUnlit;
+
+    /// <summary>Per object; most objects share the same values, and each upload switches programs twice.</summary>
     public void SetSurface(Vector3 emission, bool unlit)
     {
-        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        if (emission != _lastEmission)
+        {
+            Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+            _lastEmission = emission;
+        }
+        if (unlit != _lastUnlit)
+        {
+            Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            _lastUnlit = unlit;
+        }
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
