@@ -21,10 +21,18 @@ public static partial class DisplayProbe
         if (string.IsNullOrWhiteSpace(name)) return "DISPLAY is not set";
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return $"display {name} cannot be opened";
-            XCloseDisplay(d);
-            return null;
+            // A busy X server can refuse a connection for a moment; a few short tries tell that from none.
+            for (var attempt = 0; attempt < 8; attempt++)
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d != IntPtr.Zero)
+                {
+                    XCloseDisplay(d);
+                    return null;
+                }
+                Thread.Sleep(100 + attempt * 100);
+            }
+            return $"display {name} cannot be opened";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
