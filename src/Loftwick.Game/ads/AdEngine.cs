@@ -398,6 +398,7 @@ public sealed class AdEngine : Component
             CheckRequestVideoad();
             return;
         }
+        Log.Info($"Ad layer: no network had a video ({string.Join(", ", videoadPriority)} tried); the sorry prompt is shown.");
         Fire(OnAdLoaded, nameof(OnAdLoaded));
         Fire(OnSorryPrompt, nameof(OnSorryPrompt));
     });
@@ -628,13 +629,22 @@ public sealed class AdEngine : Component
         var go = false;
         Safely(nameof(videoAd), () =>
         {
-            if (!Reachable()) { Fire(OnSorryPrompt, nameof(OnSorryPrompt)); return; }
+            if (!Reachable())
+            {
+                Log.Info("Video offer: no internet; the sorry prompt is shown.");
+                Fire(OnSorryPrompt, nameof(OnSorryPrompt));
+                return;
+            }
             go = true;
         });
         if (!go) return;
         Safely(nameof(videoAd), () =>
         {
-            if (videoadPriority.Count == 0) return;
+            if (videoadPriority.Count == 0)
+            {
+                Log.Info("Video offer: no video network list from the ad-configuration server (yet); nothing is requested.");
+                return;
+            }
             rewardedAd = true;
             rewardAdId = videoadPriority[0];
             videoAdPriorityIndex = 0;

@@ -77,7 +77,7 @@ public sealed class Home : Component
             Ads_True();
         }
 
-        if (!Input.KeyWentDown(Key.Escape)) return;
+        if (!Input.KeyWentDown(Key.Escape) || Ads.AdLayer.HoldsBackKey(World)) return;
         if (help is { ActiveSelf: true })
         {
             home?.SetActive(true);

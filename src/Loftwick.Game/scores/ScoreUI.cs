@@ -86,7 +86,7 @@ public sealed class ScoreUI : Component
 
     protected override void OnFrame()
     {
-        if (Input.KeyWentDown(Key.Escape)) Leave();
+        if (Input.KeyWentDown(Key.Escape) && !AdLayer.HoldsBackKey(World)) Leave();
     }
 
     public void okButtonClick() => Leave();

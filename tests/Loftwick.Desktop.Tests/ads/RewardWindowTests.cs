@@ -49,4 +49,34 @@ public sealed class RewardWindowTests
         Assert.Contains(analytics, l => l.Contains("\"Reelcast Ads Callback\"") && l.Contains("loftwick_reward :OnReelcastAdsShowComplete "));
         Assert.Contains(analytics, l => l.Contains("\"Scene Change\"") && l.Contains("\"Scene Name\":\"Home\""));
     }
+
+    // An operator's --settings override reaches the test network: with no fill the offer ends in the sorry
+    // prompt, which OK closes; the back key closes a video that is playing and pays nothing for it.
+    [SkippableTheory]
+    [InlineData("""{ "Ads": { "Reelcast": { "FillRate": 0.0, "CallbackDelaySeconds": 0.2 } } }""", "nofill")]
+    [InlineData("""{ "Ads": { "Reelcast": { "VideoSeconds": 5, "CallbackDelaySeconds": 0.2 } } }""", "escape")]
+    public void The_offer_always_answers(string settingsJson, string kind)
+    {
+        ProgramRunner.RequireDisplay();
+        using var run = new ProgramRunner();
+        var settings = run.PathOf("ads.json");
+        File.WriteAllText(settings, settingsJson);
+        var during = run.PathOf("during.png");
+        var after = run.PathOf("after.png");
+        var script = string.Join("\n",
+            "wait 2", "tap AcceptButton", "wait 1", "tap-at 456 50", "wait 0.5", "tap VidzoButton", "wait 1.5",
+            $"screenshot {during}",
+            kind == "nofill" ? "expect-text SorryPrompt \"Sorry!\"" : "key Escape",
+            kind == "nofill" ? "tap SorryOkBtn" : "wait-frames 1",
+            "wait 0.5", $"screenshot {after}", "expect-scene Home", "expect-text homeCoinsLbl 0");
+        var result = run.RunScript(script, "--settings", settings);
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        var mid = PngImage.Load(during)[100, 520];
+        if (kind == "nofill") Assert.True(mid.B > mid.R + 40, $"sorry panel {mid.R},{mid.G},{mid.B}");
+        else Assert.True(mid.R > mid.G + 40 && mid.B > mid.G + 40, $"video card {mid.R},{mid.G},{mid.B}");
+        // Afterwards home is uncovered: no dark backdrop of a prompt or an ad in the lower corner.
+        var corner = PngImage.Load(after)[10, 700];
+        Assert.True(corner.B > 120, $"home sky {corner.R},{corner.G},{corner.B}");
+    }
 }

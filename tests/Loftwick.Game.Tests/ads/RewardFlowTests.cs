@@ -77,6 +77,48 @@ public sealed class RewardFlowTests
         Assert.DoesNotContain(Reports(rig), r => r.Contains("ShowComplete"));
     }
 
+    // The back key closes a full-screen ad as its close button would, and the home screen under it stays as it was.
+    [Theory]
+    [InlineData(0.1f, 0)]  // closed early: a skipped video
+    [InlineData(0.7f, 50)] // closed after the countdown: watched through
+    public void The_back_key_closes_the_video_like_its_close_button(float watchSeconds, int coins)
+    {
+        using var rig = HomeRig();
+        rig.Host.Tap("VidzoButton");
+        rig.Host.StepFrames(3);
+        Assert.NotNull(rig.Stage.FullScreen);
+        rig.Host.StepSeconds(watchSeconds);
+        rig.Host.PressKey(Key.Escape);
+        rig.Host.StepFrames(3);
+
+        Assert.Null(rig.Stage.FullScreen);
+        Assert.False(vantor_engine.is_show_prompt);
+        Assert.NotNull(rig.World.FindObject("Home"));
+        Assert.Equal(coins > 0, rig.World.FindObject("VideoAddCongoPrompt") != null);
+        if (coins > 0) rig.Host.Tap("okBtn");
+        rig.Host.StepFrames(2);
+        Assert.Equal(coins, rig.World.Prefs.GetInt("Total_money"));
+
+        // With no ad up, the back key is the home screen's again.
+        rig.Host.PressKey(Key.Escape);
+        rig.Host.StepFrames(2);
+        Assert.True(vantor_engine.is_show_prompt || rig.World.FindObject("Home") == null);
+    }
+
+    [Fact]
+    public void The_back_key_closes_an_interstitial()
+    {
+        using var rig = HomeRig();
+        rig.Engine.fullAd();
+        rig.Host.StepFrames(3);
+        Assert.Equal(TestAdFormat.Interstitial, rig.Stage.FullScreen!.Format);
+        rig.Host.PressKey(Key.Escape);
+        rig.Host.StepFrames(2);
+        Assert.Null(rig.Stage.FullScreen);
+        Assert.Contains("Reelcast closed loftwick_inter Completed", rig.Stage.Journal);
+        Assert.False(vantor_engine.is_show_prompt);
+    }
+
     [Fact]
     public void A_video_in_the_interstitial_slot_pays_nothing()
     {
