@@ -79,6 +79,16 @@ public sealed class ProgramRunner : IDisposable
     {
         var headless = args.Contains("--headless");
         var route = headless || !window ? "" : DisplayRoute() ?? "";
+        var result = RunVia(route, args, env, timeout);
+        // The shared display can go away under a loaded machine; a virtual one of the run's own is the fallback.
+        if (result.ExitCode == ExitCodes.NoDisplay && window && !headless && route == "" && FindOnPath("xvfb-run") != null
+            && !(env?.ContainsKey("DISPLAY") ?? false))
+            result = RunVia("xvfb-run", args, env, timeout);
+        return result;
+    }
+
+    private ProgramResult RunVia(string route, string[] args, IDictionary<string, string?>? env, TimeSpan? timeout)
+    {
         var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
