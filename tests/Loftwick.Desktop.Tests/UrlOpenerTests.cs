@@ -18,8 +18,16 @@ public sealed class UrlOpenerTests
     public void Only_web_addresses_are_opened(string url, bool opened)
     {
         using var log = new LogCapture();
-        new UrlOpener("log").Open(url);
+        Assert.Equal(opened, new UrlOpener("log").Open(url));
         Assert.Equal(opened, log.Lines.Any(l => l.StartsWith("Open ", StringComparison.Ordinal) && l.Contains("not opened")));
         if (!opened) Assert.True(log.Contains("only http and https addresses are opened"));
+    }
+
+    [Fact]
+    public void A_missing_browser_command_is_reported_as_not_opened()
+    {
+        using var log = new LogCapture();
+        Assert.False(new UrlOpener("/nonexistent/loftwick-no-browser").Open("https://store.example.com/app"));
+        Assert.True(log.Contains("is not available"));
     }
 }

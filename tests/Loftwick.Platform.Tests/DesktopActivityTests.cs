@@ -88,4 +88,62 @@ public sealed class DesktopActivityTests
         Assert.False(activity.SplashShowing);
         Assert.DoesNotContain(world.Gui.Commands, c => c.Text == "Loftwick");
     }
+
+    [Fact]
+    public void Later_is_remembered_so_the_launch_does_not_ask_again_but_the_player_still_can()
+    {
+        var folder = Directory.CreateTempSubdirectory("loftwick-activity-").FullName;
+        var world = new World();
+        var activity = DesktopActivity.Install(world, folder);
+        Ctx(world).Call("onSignInButtonClicked");
+        Assert.True(activity.SignInShowing);
+        activity.ChooseSignIn(false);
+        Assert.False(activity.SignInShowing);
+
+        var next = new World();
+        var again = DesktopActivity.Install(next, folder);
+        Ctx(next).Call("onSignInButtonClicked");              // the launch's own ask, behind the splash
+        Assert.False(again.SignInShowing);
+        again.hideSplashView();
+        Ctx(next).Call("onSignInButtonClicked");              // the player's leaderboard button
+        Assert.True(again.SignInShowing);
+        again.ChooseSignIn(true);
+        Assert.False(GamesProfile.Open(folder).Declined);
+    }
+
+    [Fact]
+    public void Sign_in_banner_takes_presses_on_its_area_and_goes_when_the_player_moves_to_another_scene()
+    {
+        var world = new World(new WorldOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        world.Scenes.Register("A", _ => { });
+        world.Scenes.Register("B", _ => { });
+        var activity = DesktopActivity.Install(world, null);
+        var host = new HeadlessHost(world);
+        world.Scenes.LoadNow("A");
+        Ctx(world).Call("onSignInButtonClicked");
+        world.Scenes.Load("B");                               // a load behind the splash keeps the banner
+        host.StepFrames(2);
+        activity.hideSplashView();
+        host.StepFrames(2);
+        Assert.True(activity.SignInShowing);
+        var card = ActivityOverlay.SignInRect(540, 960);
+        Assert.True(card.Y >= 900, "the banner sits in the bottom strip, clear of the top of the screen");
+        Assert.True(world.Gui.IsOverControl(new System.Numerics.Vector2(card.X + 40, card.Y + 10)));
+
+        world.Scenes.Load("A");
+        host.StepFrames(2);
+        Assert.False(activity.SignInShowing);
+        Assert.False(world.Gui.IsOverControl(new System.Numerics.Vector2(card.X + 40, card.Y + 10)));
+    }
+
+    [Fact]
+    public void A_score_of_nothing_is_not_put_on_the_board()
+    {
+        var world = new World();
+        var activity = DesktopActivity.Install(world, null);
+        activity.Profile.SetSignedIn(true);
+        Ctx(world).Call("submitScoreOnGBoard", 0, "Best Score");
+        Ctx(world).Call("submitScoreOnGBoard", 700, "Best Score");
+        Assert.Equal([700], activity.Profile.Board("Best Score").Select(e => e.Score));
+    }
 }

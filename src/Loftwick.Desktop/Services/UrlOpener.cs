@@ -22,17 +22,17 @@ public sealed class UrlOpener(string? command = null) : IUrlOpener
         Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host);
 
-    public void Open(string url)
+    public bool Open(string url)
     {
         if (!IsOpenable(url, out var uri))
         {
             Log.Warn($"Not opening '{url}': only http and https addresses are opened.");
-            return;
+            return false;
         }
         if (Command == "log")
         {
             Log.Info($"Open {uri!.AbsoluteUri} (not opened: {EnvironmentVariable}=log).");
-            return;
+            return true;
         }
         try
         {
@@ -40,10 +40,12 @@ public sealed class UrlOpener(string? command = null) : IUrlOpener
             psi.ArgumentList.Add(uri!.AbsoluteUri);
             using var p = Process.Start(psi);
             Log.Info($"Opened {uri.AbsoluteUri} with {Command}.");
+            return p != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Warn($"Could not open {uri!.AbsoluteUri}: {Command} is not available ({e.Message}).");
+            return false;
         }
     }
 }

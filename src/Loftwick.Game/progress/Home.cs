@@ -12,8 +12,22 @@ public sealed class Home : Component
     public const string SoundOnSprite = "sound_on";
     public const string SoundOffSprite = "sound_off";
 
-    /// <summary>The game-wide sound flag: false until a home screen starts.</summary>
-    public static bool _soundOn;
+    private static bool? _soundFlag;
+
+    /// <summary>
+    /// The game-wide sound flag. It starts from the stored choice, so a run that begins in a level (the
+    /// home screen not yet shown) neither mutes the game nor writes over the player's setting.
+    /// </summary>
+    public static bool _soundOn
+    {
+        get
+        {
+            if (_soundFlag is { } on) return on;
+            if (GameContext.World == null) return false;
+            return (_soundFlag = IsSoundActive).Value;
+        }
+        set => _soundFlag = value;
+    }
 
     public SceneObject? home;
     public SceneObject? help;
@@ -24,7 +38,7 @@ public sealed class Home : Component
     public SceneObject? PrivacyPolicy_Prompt;
 
     [ClassStateReset]
-    public static void ResetClassState() => _soundOn = false;
+    public static void ResetClassState() => _soundFlag = null;
 
     // ---- class-level sound switch ----------------------------------------------------------------------
 
@@ -78,7 +92,12 @@ public sealed class Home : Component
         }
 
         if (!Input.KeyWentDown(Key.Escape) || Ads.AdLayer.HoldsBackKey(World)) return;
-        if (help is { ActiveSelf: true })
+        // the back key closes an open score submission first, as its close button would
+        if (FindFirst<SubmitScoreUI>() is { Panel_Score.ActiveInHierarchy: true } submission)
+        {
+            submission.closeButtonClick();
+        }
+        else if (help is { ActiveSelf: true })
         {
             home?.SetActive(true);
             help.SetActive(false);

@@ -73,6 +73,8 @@ public static class LevelProgress
     /// <summary>The first step of the success message: opens what clearing the current level opens.</summary>
     public static void RecordSuccess(PreferenceStore store)
     {
+        // a run started straight in a level (not from the select screen) takes its number from the scene
+        if (LevelBtn.Current_Level == 0) LevelBtn.Current_Level = LevelOfScene(GameContext.World?.Scenes.ActiveName);
         var level = LevelBtn.Current_Level;
         if (level == 4) RecordBonusStep(store, 0, 4, ref NextLvlBtn.unlock1complete);
         else if (level == 7) RecordBonusStep(store, 1, 7, ref NextLvlBtn.unlock2complete);
@@ -97,6 +99,18 @@ public static class LevelProgress
             PrefCodec.SetIntArray(store, PrefKeys.UnlockArray1, UnlockArray1);
             unlock = true;
         }
+    }
+
+    /// <summary>The level number a scene stands for in the chain: n for "Level" + n, 4 and 7 for the bonus levels, else 0.</summary>
+    public static int LevelOfScene(string? scene)
+    {
+        if (scene == "Unlock1") return 4;
+        if (scene == "Unlock2") return 7;
+        if (scene != null && scene.StartsWith("Level", StringComparison.Ordinal)
+            && int.TryParse(scene.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            && n >= 1 && n <= LevelCount)
+            return n;
+        return 0;
     }
 
     /// <summary>The scene the next-level button loads, updating the level number and routing flag.</summary>

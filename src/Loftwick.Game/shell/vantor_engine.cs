@@ -141,19 +141,26 @@ public sealed class vantor_engine : Component
     private static GuiStyle Caption(float size, bool bold = true) =>
         new() { FontSize = Math.Max(8, (int)size), Bold = bold, TextColor = Color.White, Alignment = TextAnchor.MiddleCenter };
 
+    public const string CannotOpenNotice = "Could not open the browser";
+    public const string NoPageNotice = "This page is not available";
+
     private void OpenPage(string url, string button, string setting)
     {
         if (string.IsNullOrWhiteSpace(url))
         {
             Log.Info($"The {button} button does nothing: no address is set ({setting}).");
+            World.Services.Get<DesktopActivity>()?.Show(NoPageNotice);
             return;
         }
+        var opened = false;
         if (World.Services.Get<IUrlOpener>() is not { } opener)
-        {
             Log.Warn($"The {button} button cannot open {url}: no browser opener on this host.");
-            return;
+        else
+        {
+            try { opened = opener.Open(url); }
+            catch (Exception e) { Log.Warn($"The {button} button could not open {url}: {e.Message}"); }
         }
-        try { opener.Open(url); }
-        catch (Exception e) { Log.Warn($"The {button} button could not open {url}: {e.Message}"); }
+        // the player tapped and saw nothing happen otherwise
+        if (!opened) World.Services.Get<DesktopActivity>()?.Show(CannotOpenNotice);
     }
 }

@@ -14,21 +14,45 @@ public sealed class ActivityOverlay : Component
 
     public ActivityOverlay(DesktopActivity activity) => _activity = activity;
 
+    protected override void OnFrame() => _activity.OnFrame();
+
     protected override void OnGui(Gui gui)
     {
         float w = gui.ScreenWidth, h = gui.ScreenHeight;
         var k = Math.Min(w / 540f, h / 960f);
         EnsureArt();
 
+        var signIn = _activity.SignInShowing && !_activity.SplashShowing;
         if (_activity.LeaderboardShowing is { } board) DrawLeaderboard(gui, board, w, h, k);
-        if (_activity.SignInShowing) DrawSignIn(gui, w, k);
+        if (signIn) DrawSignIn(gui, SignInRect(w, h), k);
         if (_activity.Notice is { } notice && Time.RealTime < _activity.NoticeUntil)
         {
-            var r = new Rect(w / 2 - 230 * k, h - 150 * k, 460 * k, 64 * k);
+            var r = NoticeRect(w, h);
+            // while the banner holds the notice's spot, the notice goes just above it
+            if (signIn) r = r with { Y = r.Y - 58 * k };
             gui.DrawTexture(r, _pill);
-            gui.Label(r, notice, new GuiStyle { FontSize = (int)(24 * k), TextColor = Color.White });
+            gui.Label(r, notice, new GuiStyle { FontSize = (int)(20 * k), TextColor = Color.White });
         }
         if (_activity.SplashShowing) DrawSplash(gui, w, h, k);
+    }
+
+    /// <summary>
+    /// The bottom strip of the 540 x 960 menu layout (letterboxed like the menus): under the home screen's
+    /// last button and clear of its coin total and video offer at the top.
+    /// </summary>
+    public static Rect SignInRect(float w, float h)
+    {
+        var k = Math.Min(w / 540f, h / 960f);
+        var bottom = (h + 960 * k) / 2;
+        return new Rect(w / 2 - 260 * k, bottom - 50 * k, 520 * k, 48 * k);
+    }
+
+    /// <summary>Short notices take the same strip, so they cover nothing a player needs.</summary>
+    public static Rect NoticeRect(float w, float h)
+    {
+        var k = Math.Min(w / 540f, h / 960f);
+        var bottom = (h + 960 * k) / 2;
+        return new Rect(w / 2 - 230 * k, bottom - 50 * k, 460 * k, 46 * k);
     }
 
     private void DrawSplash(Gui gui, float w, float h, float k)
@@ -42,19 +66,19 @@ public sealed class ActivityOverlay : Component
             new GuiStyle { FontSize = (int)(28 * k), TextColor = new Color(0.85f, 0.93f, 1f) });
     }
 
-    private void DrawSignIn(Gui gui, float w, float k)
+    private void DrawSignIn(Gui gui, Rect card, float k)
     {
-        // a slim banner along the top, out of the way of the screen under it
-        var card = new Rect(w / 2 - 260 * k, 8 * k, 520 * k, 84 * k);
         gui.DrawTexture(card, _card);
-        gui.Label(new Rect(card.X + 22 * k, card.Y + 8 * k, 250 * k, 34 * k), "Games service",
-            new GuiStyle { FontSize = (int)(24 * k), Bold = true, TextColor = new Color(0.15f, 0.2f, 0.35f), Alignment = TextAnchor.MiddleLeft });
-        gui.Label(new Rect(card.X + 22 * k, card.Y + 42 * k, 250 * k, 30 * k), "Sign in to keep your best scores",
-            new GuiStyle { FontSize = (int)(17 * k), TextColor = new Color(0.3f, 0.35f, 0.45f), Alignment = TextAnchor.MiddleLeft });
-        var yes = new Rect(card.X + 290 * k, card.Y + 16 * k, 110 * k, 52 * k);
-        var no = new Rect(card.X + 406 * k, card.Y + 16 * k, 100 * k, 52 * k);
-        if (gui.Button(yes, "Sign in", ButtonStyle(_button, k * 0.85f))) _activity.ChooseSignIn(true);
-        if (gui.Button(no, "Later", ButtonStyle(_buttonQuiet, k * 0.85f))) _activity.ChooseSignIn(false);
+        gui.Label(new Rect(card.X + 16 * k, card.Y + 3 * k, 300 * k, 24 * k), "Games service",
+            new GuiStyle { FontSize = (int)(19 * k), Bold = true, TextColor = new Color(0.15f, 0.2f, 0.35f), Alignment = TextAnchor.MiddleLeft });
+        gui.Label(new Rect(card.X + 16 * k, card.Y + 25 * k, 300 * k, 20 * k), "Sign in to keep your best scores",
+            new GuiStyle { FontSize = (int)(14 * k), TextColor = new Color(0.3f, 0.35f, 0.45f), Alignment = TextAnchor.MiddleLeft });
+        var yes = new Rect(card.X + 302 * k, card.Y + 5 * k, 110 * k, 38 * k);
+        var no = new Rect(card.X + 418 * k, card.Y + 5 * k, 94 * k, 38 * k);
+        if (gui.Button(yes, "Sign in", ButtonStyle(_button, k * 0.8f))) _activity.ChooseSignIn(true);
+        if (gui.Button(no, "Later", ButtonStyle(_buttonQuiet, k * 0.8f))) _activity.ChooseSignIn(false);
+        // presses on the banner's text stay on the banner, not on what lies under it
+        gui.Button(card, "", GuiStyle.Invisible());
     }
 
     private void DrawLeaderboard(Gui gui, string board, float w, float h, float k)
@@ -105,8 +129,8 @@ public sealed class ActivityOverlay : Component
 
         _panel = new Texture("overlay-panel", 230, 330);
         PaintKit.FillRoundedRect(_panel, 1, 1, 228, 328, 22, new Color(0.20f, 0.27f, 0.48f), new Color(0.12f, 0.16f, 0.3f));
-        _card = new Texture("overlay-card", 260, 42);
-        PaintKit.FillRoundedRect(_card, 1, 1, 258, 40, 12, new Color(1f, 1f, 1f, 0.97f), new Color(0.9f, 0.93f, 0.98f, 0.97f));
+        _card = new Texture("overlay-card", 260, 24);
+        PaintKit.FillRoundedRect(_card, 1, 1, 258, 22, 10, new Color(1f, 1f, 1f, 0.97f), new Color(0.9f, 0.93f, 0.98f, 0.97f));
         _button = new Texture("overlay-button", 96, 28);
         PaintKit.FillRoundedRect(_button, 1, 1, 94, 26, 12, new Color(0.35f, 0.75f, 0.38f), new Color(0.2f, 0.55f, 0.25f));
         _buttonQuiet = new Texture("overlay-button-quiet", 96, 28);

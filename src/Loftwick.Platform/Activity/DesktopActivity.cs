@@ -30,6 +30,7 @@ public sealed class DesktopActivity
     public const float SignInSeconds = 8f;
 
     private double _signInUntil = double.NegativeInfinity;
+    private int _signInSeenAtLoad = -1;
     public string? LeaderboardShowing { get; private set; }
 
     /// <summary>A short notice over the game ("Copied ..."), and when it fades.</summary>
@@ -57,6 +58,8 @@ public sealed class DesktopActivity
     public void submitScoreOnGBoard(int score, string board)
     {
         if (!Profile.SignedIn) { Log.Info("Games service: not signed in, score not submitted."); return; }
+        // a player with no best yet has nothing to put on a board
+        if (score <= 0) return;
         Profile.Submit(board, score, DateTime.UtcNow);
         Log.Info($"Games service: {score} submitted to '{board}'.");
     }
@@ -64,7 +67,10 @@ public sealed class DesktopActivity
     public void onSignInButtonClicked()
     {
         if (Profile.SignedIn) return;
+        // the ask made while the launch splash shows is the app's own; one the player turned down stays quiet
+        if (SplashShowing && Profile.Declined) return;
         _signInUntil = _world.Time.RealTime + SignInSeconds;
+        _signInSeenAtLoad = -1;
     }
 
     public void onShowLeaderboardsRequested()
@@ -105,6 +111,19 @@ public sealed class DesktopActivity
             Profile.SetSignedIn(true);
             Show($"Signed in as {Profile.Player}");
         }
+        else Profile.SetDeclined(true);
+    }
+
+    /// <summary>
+    /// The banner belongs to the screen it was first seen on: it goes when the player moves on to another
+    /// scene, so it never sits over a level. Scene loads behind the splash do not count.
+    /// </summary>
+    public void OnFrame()
+    {
+        if (!SignInShowing || SplashShowing) return;
+        var loads = _world.Scenes.LoadCount;
+        if (_signInSeenAtLoad < 0) _signInSeenAtLoad = loads;
+        else if (loads != _signInSeenAtLoad) _signInUntil = double.NegativeInfinity;
     }
 
     public void CloseLeaderboard() => LeaderboardShowing = null;

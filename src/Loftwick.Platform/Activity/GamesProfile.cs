@@ -19,6 +19,7 @@ public sealed class GamesProfile
     private sealed class Saved
     {
         public bool SignedIn { get; set; }
+        public bool Declined { get; set; }
         public string Player { get; set; } = "You";
         public Dictionary<string, List<Entry>> Boards { get; set; } = new();
     }
@@ -39,15 +40,27 @@ public sealed class GamesProfile
     public bool SignedIn => _data.SignedIn;
     public string Player => _data.Player;
 
+    /// <summary>The player answered "Later" to the launch's sign-in offer: it is not offered at launch again.</summary>
+    public bool Declined => _data.Declined;
+
     public void SetSignedIn(bool value)
     {
         _data.SignedIn = value;
+        if (value) _data.Declined = false;
+        Save();
+    }
+
+    public void SetDeclined(bool value)
+    {
+        if (_data.Declined == value) return;
+        _data.Declined = value;
         Save();
     }
 
     /// <summary>Keeps the score when it is among the board's best; returns whether it was kept.</summary>
     public bool Submit(string board, int score, DateTime at)
     {
+        if (score <= 0) return false;
         if (!_data.Boards.TryGetValue(board, out var list)) _data.Boards[board] = list = new List<Entry>();
         if (list.Any(e => e.Score == score)) return false;
         list.Add(new Entry(score, at));
@@ -59,7 +72,7 @@ public sealed class GamesProfile
     }
 
     public IReadOnlyList<Entry> Board(string board) =>
-        _data.Boards.TryGetValue(board, out var list) ? list : Array.Empty<Entry>();
+        _data.Boards.TryGetValue(board, out var list) ? list.Where(e => e.Score > 0).ToList() : Array.Empty<Entry>();
 
     public IEnumerable<string> BoardNames => _data.Boards.Keys;
 

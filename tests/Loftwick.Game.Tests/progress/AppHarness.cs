@@ -82,6 +82,13 @@ public sealed class AppHarness : IDisposable
     public sealed class FakeOpener : IUrlOpener
     {
         public List<string> Opened { get; } = new();
-        public void Open(string url) => Opened.Add(url);
+        public bool Fails { get; set; }
+
+        public bool Open(string url)
+        {
+            if (Fails) return false;
+            Opened.Add(url);
+            return true;
+        }
     }
 }

@@ -27,6 +27,20 @@ public sealed class LevelButtonsTests
         Assert.Equal(run, LevelProgress._currentscore);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void A_run_started_in_a_level_keeps_the_stored_sound_choice(int stored)
+    {
+        using var app = new AppHarness();
+        app.Prefs.SetInt(PrefKeys.Sound, stored);
+        app.Load("Level1");
+        app.Host.StepFrames(5);
+        Assert.Equal(stored, app.Prefs.GetInt(PrefKeys.Sound));
+        Assert.Equal(stored == 0, app.World.Audio.Paused);
+        Assert.Equal(stored == 1 ? "sound_on" : "sound_off", app.World.FindObject("Sound")!.GetComponent<UiSprite>()!.SpriteName);
+    }
+
     [Fact]
     public void In_level_sound_button_switches_the_game_wide_flag_so_the_choice_holds()
     {

@@ -123,6 +123,36 @@ public sealed class UnlockChainTests
     }
 
     /// <summary>Takes every dragon off the board and lets the status check judge it.</summary>
+    [Theory]
+    [InlineData("Level1", 0, "Level2", 2)]
+    [InlineData("Level4", 0, "Unlock1", 4)]
+    [InlineData("Unlock1", 1, "Level5", 5)]
+    [InlineData("Level10", 1, "Level10", 10)]
+    public void A_run_started_straight_in_a_level_goes_on_from_that_level(string scene, int bonusOpen, string next, int levelAfterNext)
+    {
+        using var app = new AppHarness();
+        PrefCodec.SetIntArray(app.Prefs, PrefKeys.LevelArray1, Open(10));
+        PrefCodec.SetIntArray(app.Prefs, PrefKeys.UnlockArray1, [bonusOpen, bonusOpen]);
+        app.Load(scene);
+        Assert.Equal(0, LevelBtn.Current_Level);
+
+        Win(app);
+        app.Tap("NextLevelBtn");
+        app.Host.Step();
+
+        Assert.Equal(next, app.Scene);
+        Assert.Equal(levelAfterNext, LevelBtn.Current_Level);
+    }
+
+    [Theory]
+    [InlineData("Level3", 3)]
+    [InlineData("Unlock2", 7)]
+    [InlineData("Level11", 0)]
+    [InlineData("Level+1", 0)]
+    [InlineData("MainMenu", 0)]
+    [InlineData(null, 0)]
+    public void Level_number_of_a_scene(string? scene, int level) => Assert.Equal(level, LevelProgress.LevelOfScene(scene));
+
     private static void Win(AppHarness app)
     {
         foreach (var d in app.World.FindAll<Dragon>()) app.World.Destroy(d.Object);

@@ -118,6 +118,22 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
+    public void Back_key_with_the_score_submission_open_closes_it_instead_of_opening_the_exit_prompt()
+    {
+        using var app = HomeApp();
+        SubmitScoreUI.bool_submitscore = true;
+        app.Host.StepFrames(2);
+        Assert.True(app.Shows("Panel - SubmitBoard"));
+
+        app.Host.PressKey(Key.Escape);
+        app.Host.StepFrames(2);
+
+        Assert.False(app.Shows("Panel - SubmitBoard"));
+        Assert.False(vantor_engine.is_show_prompt);
+        Assert.True(app.Shows("Home"));
+    }
+
+    [Fact]
     public void Exit_prompt_back_button_closes_it_and_brings_the_home_panel_back()
     {
         using var app = HomeApp();
@@ -142,16 +158,19 @@ public sealed class LaunchFlowTests
     }
 
     [Theory]
-    [InlineData("https://store.example.com/apps/loftwick", 1)]
-    [InlineData("", 0)]
-    public void Rate_button_opens_the_store_page_from_settings_or_logs_why_not(string storeUrl, int opened)
+    [InlineData("https://store.example.com/apps/loftwick", false, 1, null)]
+    [InlineData("https://store.example.com/apps/loftwick", true, 0, vantor_engine.CannotOpenNotice)]
+    [InlineData("", false, 0, vantor_engine.NoPageNotice)]
+    public void Rate_button_opens_the_store_page_or_tells_the_player_it_could_not(string storeUrl, bool browserFails, int opened, string? notice)
     {
         using var app = HomeApp(new GameSettings { StoreUrl = storeUrl });
+        app.Opener.Fails = browserFails;
         using var log = new LogCapture();
         app.Host.PressKey(Key.Escape);
         app.Host.TapAt(vantor_engine.ButtonRect(140, 600, PromptArt.Rate, 15, 540, 960).Center);
         Assert.Equal(opened, app.Opener.Opened.Count);
-        if (opened == 0) Assert.True(log.Contains("no address is set (StoreUrl)"));
+        if (storeUrl == "") Assert.True(log.Contains("no address is set (StoreUrl)"));
+        Assert.Equal(notice, app.Activity.Notice);
         Assert.True(vantor_engine.is_show_prompt);
     }
 
