@@ -14,7 +14,7 @@ public sealed class RewardWindowTests
         File.WriteAllText(settings, """{ "Ads": { "Reelcast": { "VideoSeconds": 2, "CallbackDelaySeconds": 0.2 } } }""");
         var during = run.PathOf("video.png");
         var after = run.PathOf("coins.png");
-        // A fresh start asks for a games-service sign-in: its "Later" button is at (456, 50). The close button
+        // The games-service sign-in banner of a fresh start stays on the privacy screen. The close button
         // of a full-screen test ad sits at the top right: (390, 24) 130 x 56 at 540 x 960.
         var result = run.RunScript($"""
             wait 2
@@ -22,8 +22,6 @@ public sealed class RewardWindowTests
             wait 1
             expect-scene Home
             expect-text homeCoinsLbl 0
-            tap-at 456 50
-            wait 0.5
             tap VidzoButton
             wait 1.5
             screenshot {during}
@@ -64,7 +62,7 @@ public sealed class RewardWindowTests
         var during = run.PathOf("during.png");
         var after = run.PathOf("after.png");
         var script = string.Join("\n",
-            "wait 2", "tap AcceptButton", "wait 1", "tap-at 456 50", "wait 0.5", "tap VidzoButton", "wait 1.5",
+            "wait 2", "tap AcceptButton", "wait 1", "tap VidzoButton", "wait 1.5",
             $"screenshot {during}",
             kind == "nofill" ? "expect-text SorryPrompt \"Sorry!\"" : "key Escape",
             kind == "nofill" ? "tap SorryOkBtn" : "wait-frames 1",
