@@ -224,6 +224,7 @@ public static class LevelScene
         var text = w.CreateObject("Text", root);
         text.Transform.LocalPosition = new Vector3(0, 0.3f, -3f);
         text.AddComponent(new TextMesh { Text = "+500", CharacterSize = 0.6f, Bold = true, Color = Color.FromHex("#FFE45C"), Outline = new Color(0.3f, 0.1f, 0, 0.9f) });
+        root.AddComponent(new PopupStagger { Text = text });
         return root;
     });
 
@@ -265,6 +266,7 @@ public static class LevelScene
             star.Transform.LocalScale = new Vector3(0.45f, 0.45f, 1);
             star.AddComponent(new Twinkle { Phase = i, Spin = 0.05f + 0.02f * i });
         }
+        root.AddComponent<RiseFade>();
         return root;
     });
 

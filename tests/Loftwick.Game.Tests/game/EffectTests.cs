@@ -41,6 +41,51 @@ public sealed class EffectTests
         Assert.True(saved.IsDestroyed);
     }
 
+    // Gains at one spot (the last block of a column and the dragon landing on its place) must read apart.
+    [Theory]
+    [InlineData(2.5f)]  // right of the middle: the second goes left
+    [InlineData(-2.5f)] // left of the middle: the second goes right
+    public void Score_popups_at_one_spot_show_their_texts_apart(float x)
+    {
+        var game = new GameWorld();
+        game.LoadLevel("Level1");
+        var template = game.Blocks[0]._scoreAdditionTemplate!;
+        var at = new Vector3(x, 0.5f, 0);
+        var first = game.World.Instantiate(template, at, Quaternion.Identity);
+        game.Host.StepFrames(10);
+        var second = game.World.Instantiate(template, at, Quaternion.Identity);
+        var third = game.World.Instantiate(template, at, Quaternion.Identity);
+        game.Host.StepFrames(1);
+
+        var texts = new[] { first, second, third }.Select(p => p.FindChild("Text")!.Transform.Position).ToArray();
+        Assert.True(MathF.Sign(texts[1].X - texts[0].X) == -MathF.Sign(x), $"second at {texts[1]}, first at {texts[0]}");
+        for (var a = 0; a < 3; a++)
+        for (var b = a + 1; b < 3; b++)
+            Assert.True(MathF.Abs(texts[a].X - texts[b].X) >= 1.7f || MathF.Abs(texts[a].Y - texts[b].Y) >= 0.6f, $"{texts[a]} and {texts[b]} overlap");
+        // The popups themselves stay where the gains happened, and each booked its points.
+        Assert.All(new[] { first, second, third }, p => Assert.Equal(at.X, p.Transform.Position.X, 3));
+        Assert.Equal(1500, game.World.Prefs.GetInt("Pellmire.Score"));
+    }
+
+    [Fact]
+    public void A_saved_effect_is_gone_before_it_reaches_the_level_title()
+    {
+        var game = new GameWorld();
+        game.LoadLevel("Level1");
+        var titleY = game.World.FindObject("LevelTitle")!.Transform.Position.Y;
+        var saved = game.World.Instantiate(game.Dragons[0]._savedEffectTemplate!, new Vector3(1, 0.4f, 0), Quaternion.Identity);
+        var text = saved.FindChild("Text")!.GetComponent<TextMesh>()!;
+        var seen = false;
+        for (var f = 0; f < 170 && !saved.IsDestroyed; f++)
+        {
+            game.Host.Step();
+            var visible = text.Object.ActiveInHierarchy && text.Color.A > 0.01f;
+            seen |= visible;
+            if (visible) Assert.True(text.Transform.Position.Y < titleY - 0.4f, $"frame {f}: \"Saved!\" at {text.Transform.Position.Y}, title at {titleY}");
+        }
+        Assert.True(seen);
+    }
+
     [Fact]
     public void A_shake_runs_about_fifty_frames_near_its_origin_and_vibrates_once()
     {
