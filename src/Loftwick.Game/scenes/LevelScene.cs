@@ -491,9 +491,10 @@ public static class LevelScene
         btn.AddComponent<RocketBtn>().Rocket = rocket;
 
         var hint = world.CreateObject("RocketHint");
-        // Where the arming button stood, from the left edge: the button is gone once the rocket is armed.
-        hint.Transform.Position = btn.Transform.Position with { X = -view.HalfWidth + 0.3f };
-        hint.AddComponent(new TextMesh { CharacterSize = 0.34f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.9f), Anchor = TextAnchor.MiddleLeft });
+        // Under the rail, from the right edge: the rocket rides above the rail, and the aiming cursor starts
+        // where the arming button stood, bottom left, so the hint stays readable while the player aims.
+        hint.Transform.Position = new Vector3(view.HalfWidth - 0.3f, RailY - 1.08f, -3f);
+        hint.AddComponent(new TextMesh { CharacterSize = 0.3f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.9f), Anchor = TextAnchor.MiddleRight });
         hint.AddComponent(new LiveText
         {
             Source = () => rocket.IsDestroyed ? "" : rocket.State switch
