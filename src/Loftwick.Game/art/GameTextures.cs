@@ -61,18 +61,41 @@ public static class GameTextures
         return t;
     });
 
+    /// <summary>
+    /// The front of the floor: a sunlit lawn of blades standing from a darker root line. The strip is about
+    /// twelve times wider than tall on screen, so the texture is too, and its pixels come out near square.
+    /// </summary>
     public static Texture Grass => Get("grass", () =>
     {
-        const int w = 128, h = 32;
+        const int w = 512, h = 40;
         var t = new Texture("grass", w, h);
-        Paint.VerticalGradient(t, Color.FromHex("#6FD34F"), Color.FromHex("#3E9A34"));
+        Paint.VerticalGradient(t, Color.FromHex("#74D454"), Color.FromHex("#3F9C35"));
         var rnd = new Random(7);
-        for (var i = 0; i < 260; i++)
+        Color[] tones = { Color.FromHex("#9BEA72"), Color.FromHex("#5DBE45"), Color.FromHex("#4AA83B"), Color.FromHex("#86DD63") };
+        // Back to front: darker, shorter blades behind, lighter tall ones in front, each a tapering stroke
+        // leaning a little, rooted below the top edge so the lawn reads as one surface.
+        for (var layer = 0; layer < 3; layer++)
+        for (var i = 0; i < 420; i++)
         {
-            int x = rnd.Next(w), len = 3 + rnd.Next(6);
-            var tone = rnd.NextDouble() < 0.5 ? Color.FromHex("#8BE86A") : Color.FromHex("#2F7F2A");
-            for (var k = 0; k < len; k++) t.SetPixel(x, rnd.Next(h), tone);
+            float x0 = rnd.Next(w), lean = (float)(rnd.NextDouble() - 0.5) * 0.5f;
+            var root = h - 1 - rnd.Next(6 + layer * 4);
+            var height = 6 + rnd.Next(8 + layer * 4);
+            var tone = tones[(layer + rnd.Next(2)) % tones.Length];
+            if (layer == 0) tone = (tone * 0.82f).WithAlpha(1);
+            for (var k = 0; k < height; k++)
+            {
+                var y = root - k;
+                if (y < 0) break;
+                var x = (int)MathF.Round(x0 + lean * k);
+                var width = k < height * 0.6f ? 2 : 1;
+                for (var dx = 0; dx < width; dx++)
+                    Paint.Blend(t, ((x + dx) % w + w) % w, y, tone, 0.85f);
+            }
         }
+        // A soft shade at the roots, where the lawn meets the soil below.
+        for (var y = h - 5; y < h; y++)
+        for (var x = 0; x < w; x++)
+            Paint.Blend(t, x, y, Color.FromHex("#2E6E28"), 0.12f * (y - (h - 6)));
         return t;
     });
 
