@@ -20,7 +20,9 @@ public static class RankingScene
         back.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.WidePanel, Size = new(944, 528) });
 
         var title = world.CreateObject("Title", canvasObj);
-        title.Transform.LocalPosition = new(0, 248, 0);
+        // Inside the panel's border (8 units) with a margin: title, tabs, headers and rows from the top, OK
+        // at the bottom.
+        title.Transform.LocalPosition = new(0, 226, 0);
         title.AddComponent(new UiLabel { Text = "Leaderboard", Size = new(400, 30), FontSize = 26, Bold = true, Color = Ink });
 
         var ui = world.CreateObject("ScoreUI", canvasObj);
@@ -32,37 +34,46 @@ public static class RankingScene
         Tab(world, canvasObj, "WeekSprite", "week_unselected", "Week", 210, 140, screen.OnWeekClick);
         Tab(world, canvasObj, "MonthSprite", "month_unselected", "Month", 360, 140, screen.OnMonthClick);
 
-        foreach (var (text, x) in new[] { ("Rank", -400f), ("Player", -250f), ("Score", 170f), ("Country", 350f) })
+        // Each header stands over its column as the rows align it: the name starts under "Player", the
+        // score ends under "Score".
+        foreach (var (text, x, align) in new[]
+                 {
+                     ("Rank", RankingStrip.NumberX, TextAnchor.MiddleCenter),
+                     ("Player", RankingStrip.NameLeft + 70, TextAnchor.MiddleLeft),
+                     ("Score", RankingStrip.ScoreRight - 70, TextAnchor.MiddleRight),
+                     ("Country", RankingStrip.CountryX, TextAnchor.MiddleCenter),
+                 })
         {
             var h = world.CreateObject("Header" + text, canvasObj);
-            h.Transform.LocalPosition = new(x, 160, 0);
-            h.AddComponent(new UiLabel { Text = text, Size = new(140, 22), FontSize = 18, Bold = true, Color = Ink });
+            h.Transform.LocalPosition = new(x, 138, 0);
+            h.AddComponent(new UiLabel { Text = text, Size = new(140, 22), FontSize = 18, Bold = true, Color = Ink, Alignment = align });
         }
 
         var scroll = world.CreateObject("RankScroll", canvasObj);
-        scroll.Transform.LocalPosition = new(0, -36, 0);
-        scroll.AddComponent(new UiScrollView { Size = new(900, 364) });
+        // Eight rows and the top of a ninth show; the rest scroll into view.
+        scroll.Transform.LocalPosition = new(0, -30, 0);
+        scroll.AddComponent(new UiScrollView { Size = new(900, 304) });
         // Rows stand at 8, -28, -64 ... from the top of this group, which sits 26 units below the area's top edge.
         var content = world.CreateObject("ScrollView", scroll);
         content.Transform.LocalPosition = new(0, -26, 0);
         screen.ScrollView = content;
 
         var notice = world.CreateObject("NoticeBoardText", canvasObj);
-        notice.Transform.LocalPosition = new(0, -20, 0);
+        notice.Transform.LocalPosition = new(0, -30, 0);
         notice.AddComponent(new UiLabel { Text = "", Size = new(600, 48), FontSize = 32, Bold = true, Color = Ink, Depth = 5 });
 
         var ok = world.CreateObject("OkButton", canvasObj);
-        ok.Transform.LocalPosition = new(0, -245, 0);
-        ok.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Button, Size = new(160, 44) });
-        ok.AddComponent(new UiButton { Size = new(160, 44) }).Bind(screen.okButtonClick);
+        ok.Transform.LocalPosition = new(0, -218, 0);
+        ok.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Button, Size = new(160, 40) });
+        ok.AddComponent(new UiButton { Size = new(160, 40) }).Bind(screen.okButtonClick);
         Caption(world, ok, "OK", 24);
     }
 
     private static void Tab(World world, SceneObject parent, string name, string sprite, string text, float x, float width, Action onClick)
     {
         var tab = world.CreateObject(name, parent);
-        tab.Transform.LocalPosition = new(x, 205, 0);
-        var size = new Vector2(width, 44);
+        tab.Transform.LocalPosition = new(x, 180, 0);
+        var size = new Vector2(width, 40);
         tab.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = sprite, Size = size });
         tab.AddComponent(new UiButton { Size = size }).Bind(onClick);
         Caption(world, tab, text, 20);

@@ -12,25 +12,35 @@ public static class RankingStrip
     public const float Width = 880;
     public const float Height = 34;
 
+    // Columns, shared with the ranking screen's headers.
+    public const float NumberX = -400;
+    public const float IconX = -345;
+    public const float NameLeft = -310;
+    public const float NameWidth = 300;
+    public const float StarsLeft = 10;
+    public const float ScoreRight = 280;
+    public const float CountryX = 370;
+
     public static readonly Template SetOfOne = new("SetOfOne", Build);
 
     private static SceneObject Build(World world)
     {
         var root = world.CreateObject("SetOfOne");
         root.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "strip_unselected", Size = new(Width, Height), Anchor = UiAnchor.Top });
-        Label(world, root, "Number", -400, 60, TextAnchor.MiddleCenter, bold: true);
+        Label(world, root, "Number", NumberX, 60, TextAnchor.MiddleCenter, bold: true);
+        // The player's icon as large as the row allows, before the name; the stars follow the name.
         var icon = world.CreateObject("Icon", root);
-        icon.Transform.LocalPosition = new(-345, 0, 0);
-        icon.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "character_1", Size = new(30, 30), Depth = 1 });
+        icon.Transform.LocalPosition = new(IconX, 0, 0);
+        icon.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "character_1", Size = new(36, 36), Depth = 1 });
+        Label(world, root, "Name", NameLeft + NameWidth / 2, NameWidth, TextAnchor.MiddleLeft, bold: false);
         for (var k = 1; k <= 5; k++)
         {
             var star = world.CreateObject("Star_" + k, root);
-            star.Transform.LocalPosition = new(-300 + 21 * (k - 1), 0, 0);
+            star.Transform.LocalPosition = new(StarsLeft + 10 + 22 * (k - 1), 0, 0);
             star.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Star, Size = new(20, 20), Depth = 1 });
         }
-        Label(world, root, "Name", -60, 260, TextAnchor.MiddleLeft, bold: false);
-        Label(world, root, "Score", 170, 160, TextAnchor.MiddleRight, bold: true);
-        Label(world, root, "Country", 350, 140, TextAnchor.MiddleCenter, bold: false);
+        Label(world, root, "Score", ScoreRight - 80, 160, TextAnchor.MiddleRight, bold: true);
+        Label(world, root, "Country", CountryX, 120, TextAnchor.MiddleCenter, bold: false);
         return root;
     }
 

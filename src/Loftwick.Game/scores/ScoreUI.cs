@@ -50,7 +50,8 @@ public sealed class ScoreUI : Component
     // Rows.
     public SceneObject[] Strip = Array.Empty<SceneObject>();
     public int DL;
-    private bool _firstViewShown;
+    // While the first view is filled, a bad record is the download's failure to report, not the view's.
+    private bool _fillingFirstView;
     public float Initial_y = 8;
     public float Difference_y = 36;
 
@@ -105,8 +106,14 @@ public sealed class ScoreUI : Component
         yield return Request;
         if (Request.Error != null || RankingReply.IsEmpty(Request.Text))
         {
-            if (Request.Error == null) Log.Info("The score server has no ranking records for this game yet.");
             Fail(Request.Error);
+            if (Request.Error == null)
+            {
+                // Nobody has scored yet: no fault of the server's, and the tabs still answer the player,
+                // over a board with nothing on it.
+                Log.Info("The score server has no ranking records for this game yet.");
+                AllClickEvent = true;
+            }
             yield break;
         }
         try
@@ -169,8 +176,9 @@ public sealed class ScoreUI : Component
         StopRoutine(nameof(WaitForServerResponse));
         ResponseFail = false;
         SetNotice(NoRecordText);
-        ClickOnWorldRanking();
-        _firstViewShown = true;
+        _fillingFirstView = true;
+        try { ClickOnWorldRanking(); }
+        finally { _fillingFirstView = false; }
     }
 
     private static IEnumerable<SceneObject> Descendants(SceneObject o)
@@ -243,9 +251,10 @@ public sealed class ScoreUI : Component
                 default: SplitDataMonthWise(); break;
             }
         }
-        catch (Exception e) when (_firstViewShown && e is FormatException or OverflowException)
+        catch (Exception e) when (!_fillingFirstView && e is FormatException or OverflowException)
         {
-            // The first view reports a bad record as a failed download; a later tab shows the same.
+            // The first view reports a bad record as a failed download; a later tab, also after a first view
+            // that failed, shows the same instead of throwing out of the tap.
             Log.Warn("Ranking view could not be shown: " + e.Message);
             HideStripsFrom(0);
             SetNotice(FailedText);

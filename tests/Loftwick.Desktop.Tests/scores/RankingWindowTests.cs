@@ -7,6 +7,7 @@ namespace Loftwick.Desktop.Tests;
 public sealed class RankingWindowTests
 {
     private const string DeviceId = "windowtest01";
+    private const int FirstRowY = 166;
 
     /// <summary>Scores from other players and one from this device, in the server the program will start on its data folder.</summary>
     private static async Task SeedBoard(string dataDir)
@@ -56,9 +57,9 @@ public sealed class RankingWindowTests
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         var image = PngImage.Load(shot);
         Assert.Equal((960, 540), (image.Width, image.Height));
-        // Rows stand 36 px apart from y = 142; between the name and score columns each shows its strip's colour.
+        // Rows stand 36 px apart from y = 166, under the headers; between the name and score columns each shows its strip's colour.
         static bool Golden(Raylib_cs.Color c) => c.R > 230 && c.G is > 180 and < 235 && c.B < 140;
-        var golden = Enumerable.Range(0, 10).Where(row => Golden(image[560, 142 + 36 * row])).ToList();
+        var golden = Enumerable.Range(0, 10).Where(row => Golden(image[560, FirstRowY + 36 * row])).ToList();
         Assert.Equal(new[] { 7 }, golden);
         Assert.Contains("Window turned to 540 x 960", result.All);
     }
@@ -113,9 +114,9 @@ public sealed class RankingWindowTests
         Assert.Contains("Embedded server listening", result.All);
         var image = PngImage.Load(shot);
         Assert.Equal((960, 540), (image.Width, image.Height));
-        var own = image[560, 142];
+        var own = image[560, FirstRowY];
         Assert.True(own.R > 230 && own.G is > 180 and < 235 && own.B < 140, $"the own row is not marked: {own.R},{own.G},{own.B}");
-        var below = image[560, 178];
+        var below = image[560, FirstRowY + 36];
         Assert.False(below.R > 230 && below.G is > 180 and < 235 && below.B < 140, "a second row is marked");
     }
 }

@@ -15,8 +15,9 @@ public sealed class RankingReplyTests
     public static TheoryData<string, string, HttpStatusCode, int, int, string, bool> Replies => new()
     {
         // case, body, status, record lines, strips, status label text, tabs active
-        { "NA", "NA", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false },
-        { "empty", "", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false },
+        // Nobody has scored yet: the board says so with the failure text, and its tabs still answer.
+        { "NA", "NA", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, true },
+        { "empty", "", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, true },
         { "error status", Records(3), HttpStatusCode.InternalServerError, -1, 0, ScoreUI.FailedText, false },
         { "one record", Records(1), HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true },
         { "twelve", Records(12), HttpStatusCode.OK, 12, 10, ScoreUI.NoRecordText, true },
@@ -47,6 +48,13 @@ public sealed class RankingReplyTests
         // The loading text no longer cycles once the download has ended, whichever way.
         t.Host.StepSeconds(0.5f);
         Assert.Equal(label, t.Text("NoticeBoardText"));
+
+        // A tab answers (its sprite shows the choice) exactly when the tabs are active; the label keeps its text.
+        t.Click("WeekSprite");
+        t.Click("Top10Players");
+        t.Host.Step();
+        Assert.Equal(tabsActive ? "top_ten_on" : "top_ten_off", t.Obj("Top10Players").GetComponent<Loftwick.Engine.UiSprite>()!.SpriteName);
+        if (strips == 0) Assert.Equal(label, t.Text("NoticeBoardText"));
     }
 
     [Theory]
