@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -50,7 +51,8 @@ public sealed partial class PhysicsWorld
         _rayOrigin = origin;
         _rayLength = distance;
         _rayMask = layerMask;
-        _sim.RayCast(_rayCallback, p1, p2);
+        if (distance <= NearRayReach && NearGridReady()) CastNear(p1, p2);
+        else _sim.RayCast(_rayCallback, p1, p2);
     }
 
     /// <summary>Returning 1 keeps the ray whole so every fixture along it is reported; -1 skips one.</summary>
@@ -82,6 +84,66 @@ public sealed partial class PhysicsWorld
             while (j >= 0 && _rayHits[j].Distance > h.Distance) { _rayHits[j + 1] = _rayHits[j]; j--; }
             _rayHits[j + 1] = h;
         }
+    }
+
+    /// <summary>Rays in the wall's plane up to this long may be answered from the grid of the tree's leaves.</summary>
+    internal const float NearRayReach = 4f;
+
+    private readonly List<(FixtureProxy Proxy, AABB Box)> _near = new();
+    private BroadPhaseQueryCallback? _nearCallback;
+    private readonly NearGrid _grid = new();
+
+    /// <summary>Off in tests that compare the grid's answers with the library's own walk.</summary>
+    internal bool UseNearGrid { get; set; } = true;
+
+    /// <summary>
+    /// A hint that many short ray casts follow with nothing moving in between (a search over the whole board): the
+    /// casts are then answered from a grid of the library's tree, binned once here, with the same hits in the same
+    /// order as its own walk. Any change to the simulation retires the grid; the casts after it walk the tree again.
+    /// </summary>
+    public void PrepareShortCasts()
+    {
+        Sync();
+        if (!UseNearGrid || _grid.Stamp == _treeStamp) return;
+        // Every leaf, in the order the tree's walk meets them.
+        _near.Clear();
+        var all = new AABB(new AVec(-LongestRay * 100, -LongestRay * 100), new AVec(LongestRay * 100, LongestRay * 100));
+        _nearCallback ??= id =>
+        {
+            var broad = _sim.ContactManager.BroadPhase;
+            broad.GetFatAABB(id, out var fat);
+            _near.Add((broad.GetProxy(id), fat));
+            return true;
+        };
+        _sim.ContactManager.BroadPhase.Query(_nearCallback, ref all);
+        _grid.Build(_near, _treeStamp);
+        _near.Clear();
+    }
+
+    private bool NearGridReady() => UseNearGrid && _grid.Stamp == _treeStamp;
+
+    /// <summary>
+    /// The library's ray walk over the grid's candidates for the segment's box: the same shape test with the same
+    /// input, hits to the same callback. A fixture the segment meets lies well inside its proxy's fattened box, so
+    /// the tree's walk reaches it too; and a pruned walk of one tree meets its leaves in the same relative order, so
+    /// candidates sorted into walk order give the library's order of hits.
+    /// </summary>
+    private void CastNear(AVec p1, AVec p2)
+    {
+        var input = new RayCastInput { Point1 = p1, Point2 = p2, MaxFraction = 1f };
+        var t = p1 + input.MaxFraction * (p2 - p1);
+        var segment = new AABB(new AVec(Math.Min(p1.X, t.X), Math.Min(p1.Y, t.Y)), new AVec(Math.Max(p1.X, t.X), Math.Max(p1.Y, t.Y)));
+        _near.Clear();
+        _grid.Query(segment, _near);
+        for (var i = 0; i < _near.Count; i++)
+        {
+            var proxy = _near[i].Proxy;
+            if (!proxy.Fixture.RayCast(out var output, ref input, proxy.ChildIndex)) continue;
+            var fraction = output.Fraction;
+            var point = (1.0f - fraction) * input.Point1 + fraction * input.Point2;
+            OnRayHit(proxy.Fixture, point, output.Normal, fraction);
+        }
+        _near.Clear();
     }
 
     private static bool Accepts(Collider c, int layerMask)

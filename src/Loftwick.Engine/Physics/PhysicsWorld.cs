@@ -24,6 +24,9 @@ public sealed partial class PhysicsWorld
     private int _nextShapeId;
     private int _changes;
     private int _syncedChanges = -1;
+
+    /// <summary>Bumped by everything that may add, remove or move a proxy in the library's tree.</summary>
+    private int _treeStamp;
     private bool _ownersDirty;
     private double _accumulator;
     private SolverIterations _iterations;
@@ -64,11 +67,13 @@ public sealed partial class PhysicsWorld
         _shapes.Add(s);
         _colliders.Add(c);
         _ownersDirty = true;
+        _treeStamp++;
     }
 
     internal void Remove(Collider c)
     {
         if (c.Shape is not { } s) return;
+        _treeStamp++;
         DetachFixture(s);
         c.Shape = null;
         _shapes.Remove(s);
@@ -78,6 +83,7 @@ public sealed partial class PhysicsWorld
     internal void Add(RigidBody rb)
     {
         if (rb.Body != null) return;
+        _treeStamp++;
         var t = rb.Transform;
         var p = t.Position;
         var e = new PhysicsBody(rb, rb.Object, _sim.CreateBody(new AVec(p.X, p.Y), TwistZ(t.Rotation), BodyType.Dynamic));
@@ -91,6 +97,7 @@ public sealed partial class PhysicsWorld
     internal void Remove(RigidBody rb)
     {
         if (rb.Body is not { } e) return;
+        _treeStamp++;
         e.WakeTouching();
         // Colliders still live (a disabled body on an active object) move to the next body up, or go static.
         foreach (var s in e.Shapes)
@@ -141,6 +148,7 @@ public sealed partial class PhysicsWorld
         var g = Settings.Gravity;
         var gravity = new AVec(g.X, g.Y);
         if (_sim.Gravity != gravity) _sim.Gravity = gravity;
+        _treeStamp++;
         _sim.Step(step, ref _iterations);
         StepCount++;
         TrackKinematicOverlaps();
@@ -176,6 +184,7 @@ public sealed partial class PhysicsWorld
     {
         if (_changes == _syncedChanges && !_ownersDirty) return;
         _syncedChanges = _changes;
+        _treeStamp++;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var e = _bodies[i];

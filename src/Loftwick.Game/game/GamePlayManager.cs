@@ -81,6 +81,8 @@ public sealed class GamePlayManager : Component
         var blocks = FindAll<DestructibleBlock>();
         var dragons = FindAll<Dragon>();
         var groupLeft = false;
+        // Up to four short casts per block over a board that holds still meanwhile.
+        Physics.PrepareShortCasts();
         foreach (var b in blocks)
             if (b.FindAdjacentBlocks().Count > 0) { groupLeft = true; break; }
 

@@ -71,4 +71,64 @@ public class RaycastTests
         Assert.Equal(1 - 0.985f / 2, hit.Distance, 3);
         Assert.Equal(-Vector3.UnitX, hit.Normal);
     }
+
+    // Short casts after the hint are answered from a grid of the tree's leaves; they must give exactly what the
+    // library's own walk gives, hit for hit and in the same order, and the grid must never outlive a change.
+    [Theory]
+    [InlineData("a settled wall, neighbour reach", 1, 1.1f, true)]
+    [InlineData("a wall while it falls, neighbour reach", 2, 1.1f, false)]
+    [InlineData("a settled wall, longest near ray", 3, PhysicsWorld.NearRayReach, true)]
+    [InlineData("longer rays, always the library's walk", 4, 9f, true)]
+    public void ShortRaysFromTheGridMatchTheLibrarysWalk(string because, int seed, float reach, bool settle)
+    {
+        var rnd = new Random(seed);
+        var world = new World();
+        PhysicsScene.Floor(world);
+        var wall = PhysicsScene.Wall(world, 8, 6);
+        foreach (var block in wall)
+        {
+            var pick = rnd.Next(10);
+            if (pick == 0) block.SetActive(false);
+            else if (pick == 1) block.Layer = Layers.IgnoreRaycast;
+            else if (pick == 2) block.Layer = 8;
+            else if (pick == 3) block.Transform.LocalScale = new Vector3(0.6f, 1, 1);
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            // Loose pieces in front, behind and across the wall: spheres, turned boxes, other depths.
+            var o = world.CreateObject($"Loose{i}");
+            o.Transform.Position = new Vector3(rnd.NextSingle() * 9 - 1, rnd.NextSingle() * 7, i % 3 == 0 ? 0.8f : 0);
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rnd.NextSingle() * 3);
+            if (i % 2 == 0) o.AddComponent(new SphereCollider { Radius = 0.2f + rnd.NextSingle() * 0.4f });
+            else o.AddComponent(new BoxCollider { Size = new Vector3(0.3f + rnd.NextSingle(), 0.3f + rnd.NextSingle(), 1) });
+            if (i % 4 == 1) o.AddComponent(new RigidBody());
+        }
+        PhysicsScene.Frames(world, settle ? 120 : 12);
+        Vector3[] directions = { Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitX, Vector3.UnitX, new(1, 1, 0), new(-0.3f, 2, 0), new(0, 0, 1), Vector3.Zero };
+        var origins = world.Physics.Colliders.Select(c => c.Transform.Position)
+            .Concat(Enumerable.Range(0, 60).Select(_ => new Vector3(rnd.NextSingle() * 10 - 2, rnd.NextSingle() * 8 - 1, rnd.Next(4) == 0 ? 0.8f : 0)))
+            .ToList();
+        var compared = 0;
+        // Over a few frames, with pieces taken out between casts.
+        for (var frame = 0; frame < 10; frame++)
+        {
+            for (var k = 0; k < origins.Count; k++)
+            {
+                if (k % 40 == 10) world.Physics.PrepareShortCasts();
+                if (k % 40 == 29) world.Physics.Colliders[rnd.Next(world.Physics.Colliders.Count)].Object.SetActive(false);
+                foreach (var direction in directions)
+                {
+                    world.Physics.UseNearGrid = false;
+                    var walked = world.Physics.RaycastAll(origins[k], direction, reach);
+                    world.Physics.UseNearGrid = true;
+                    var served = world.Physics.RaycastAll(origins[k], direction, reach);
+                    Assert.True(walked.SequenceEqual(served), $"{because}: frame {frame}, from {origins[k]} along {direction}");
+                    compared += walked.Count;
+                }
+            }
+            world.Physics.PrepareShortCasts(); // the step must retire it
+            world.Step(GameTime.FixedStep);
+        }
+        Assert.True(compared > origins.Count, $"{because}: the rays met too little to show anything ({compared} hits)");
+    }
 }
