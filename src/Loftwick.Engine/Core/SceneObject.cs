@@ -21,7 +21,19 @@ public sealed class SceneObject
     public World World { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = Tags.Untagged;
-    public int Layer { get; set; }
+    private int _layer;
+
+    /// <summary>Rays and picks skip some layers, so a change is news to the physics world.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            World.Physics.NoteChange();
+        }
+    }
     public Transform Transform { get; }
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
@@ -65,6 +77,7 @@ public sealed class SceneObject
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        World.Physics.NoteChange(); // the world pose may change with the parent
         if (keepWorldPose)
         {
             Transform.Position = pos;

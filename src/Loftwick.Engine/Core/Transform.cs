@@ -89,8 +89,32 @@ public sealed class Transform
     /// <summary>Set by physics when it writes a body's pose back, so that write is not taken as a move by code.</summary>
     internal void SetWorldPoseFromPhysics(Vector3 position, Quaternion rotation)
     {
-        _localPosition = Parent is { } p ? p.InverseTransformPoint(position) : position;
-        _localRotation = Parent is { } q ? Quaternion.Normalize(Quaternion.Inverse(q.Rotation) * rotation) : Normalise(rotation);
+        if (Parent is not { } p)
+        {
+            _localPosition = position;
+            _localRotation = Normalise(rotation);
+        }
+        else if (p.IsIdentityChain())
+        {
+            // Holders that sit at the origin unturned and unscaled (the board's): the general path below would give
+            // these very values, after a walk up the tree for every falling block.
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = p.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(p.Rotation) * rotation);
+        }
+        Object.World.Physics.NotePoseWritten();
+    }
+
+    /// <summary>This transform and all above it leave points where they are.</summary>
+    private bool IsIdentityChain()
+    {
+        for (var t = this; t != null; t = t.Parent)
+            if (t._localPosition != Vector3.Zero || t._localRotation != Quaternion.Identity || t._localScale != Vector3.One) return false;
+        return true;
     }
 
     private void Touch()

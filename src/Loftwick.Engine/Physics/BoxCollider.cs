@@ -51,6 +51,19 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
+    /// <summary>The ray's line against the sphere round the box, with room for rounding: no turning maths.</summary>
+    internal override bool MayIntersectRay(Ray ray)
+    {
+        var toCenter = Transform.TransformPoint(Center) - ray.Origin;
+        var half = WorldSize / 2;
+        var dd = ray.Direction.LengthSquared();
+        if (!(dd > 0)) return true;
+        var along = Vector3.Dot(toCenter, ray.Direction);
+        var oc = toCenter.LengthSquared();
+        var miss = oc - along * along / dd;
+        return !(miss > half.LengthSquared() * 1.001f + 1e-5f * oc + 1e-6f);
+    }
+
     internal override bool ContainsPoint(Vector3 point)
     {
         var local = ToLocal(point);

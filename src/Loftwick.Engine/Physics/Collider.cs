@@ -62,6 +62,9 @@ public abstract class Collider : Component, IEngineHooked
     /// <summary>3D ray test against the collider's true shape (used for taps and pointer hover).</summary>
     public abstract bool IntersectRay(Ray ray, out float distance);
 
+    /// <summary>A cheap test that never says no to a ray <see cref="IntersectRay"/> would meet.</summary>
+    internal virtual bool MayIntersectRay(Ray ray) => true;
+
     /// <summary>Whether a world point lies inside the collider's drawn 3D shape.</summary>
     internal virtual bool ContainsPoint(Vector3 point) => false;
 

@@ -154,16 +154,35 @@ public sealed partial class PhysicsWorld
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    /// <summary>The nearest collider a 3D ray meets (taps and hover), skipping the ignore-ray layer.</summary>
+    private Ray _pickRay;
+    private Collider? _picked;
+    private float _pickedDistance;
+    private (int Changes, int Poses, int Set) _pickKey = (-1, -1, -1);
+
+    /// <summary>
+    /// The nearest collider a 3D ray meets (taps and hover), skipping the ignore-ray layer. The pointer asks every
+    /// frame; while the ray, the colliders and every pose stay as they were, the last answer is given again.
+    /// </summary>
     public Collider? Pick(Ray ray, out float distance)
     {
+        var key = (_changes, _poseWrites, _colliderSet);
+        if (key == _pickKey && ray == _pickRay)
+        {
+            distance = _pickedDistance;
+            return _picked;
+        }
         Collider? best = null;
         distance = float.MaxValue;
-        foreach (var c in _colliders)
+        for (var i = 0; i < _colliders.Count; i++)
         {
-            if (c.Object.Layer == Layers.IgnoreRaycast || !c.IsActiveAndEnabled) continue;
+            var c = _colliders[i];
+            if (c.Object.Layer == Layers.IgnoreRaycast || !c.IsActiveAndEnabled || !c.MayIntersectRay(ray)) continue;
             if (c.IntersectRay(ray, out var d) && d < distance) { distance = d; best = c; }
         }
+        _pickKey = key;
+        _pickRay = ray;
+        _picked = best;
+        _pickedDistance = distance;
         return best;
     }
 }

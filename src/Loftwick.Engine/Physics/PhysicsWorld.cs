@@ -57,6 +57,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Called on every transform or collider write, so a frame with none skips the push entirely.</summary>
     internal void NoteChange() => _changes++;
 
+    /// <summary>Bumped when the simulation writes a pose back, so picks know the colliders may have moved.</summary>
+    private int _poseWrites;
+
+    internal void NotePoseWritten() => _poseWrites++;
+
+    /// <summary>Bumped when a collider comes to life or leaves it.</summary>
+    private int _colliderSet;
+
     // ---- registration (immediate on deactivation; new things join at the next sync) -----------------------
 
     internal void Add(Collider c)
@@ -68,12 +76,14 @@ public sealed partial class PhysicsWorld
         _colliders.Add(c);
         _ownersDirty = true;
         _treeStamp++;
+        _colliderSet++;
     }
 
     internal void Remove(Collider c)
     {
         if (c.Shape is not { } s) return;
         _treeStamp++;
+        _colliderSet++;
         DetachFixture(s);
         c.Shape = null;
         _shapes.Remove(s);
