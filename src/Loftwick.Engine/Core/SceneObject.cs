@@ -49,6 +49,9 @@ public sealed class SceneObject
     internal bool DestroyQueued { get; set; }
     internal long Serial { get; }
 
+    /// <summary>Live colliders and rigid bodies on this object and below it: only their moves concern physics.</summary>
+    internal int PhysicsParts { get; set; }
+
     /// <summary>Set while a scene is being built, so its components come to life together after it.</summary>
     internal bool Pending { get; set; }
 
@@ -75,8 +78,10 @@ public sealed class SceneObject
         var scale = Transform.LossyScale;
         var wasActive = ActiveInHierarchy;
         Parent?._children.Remove(this);
+        CountPhysicsParts(Parent, -PhysicsParts);
         Parent = parent;
         parent?._children.Add(this);
+        CountPhysicsParts(parent, PhysicsParts);
         World.Physics.NoteChange(); // the world pose may change with the parent
         if (keepWorldPose)
         {
@@ -148,7 +153,15 @@ public sealed class SceneObject
     internal void DetachFromParentForDestroy()
     {
         Parent?._children.Remove(this);
+        CountPhysicsParts(Parent, -PhysicsParts);
         Parent = null;
+    }
+
+    /// <summary>Adds to the count of physics parts of the object and every ancestor.</summary>
+    internal static void CountPhysicsParts(SceneObject? from, int delta)
+    {
+        if (delta == 0) return;
+        for (var o = from; o != null; o = o.Parent) o.PhysicsParts += delta;
     }
 
     internal IEnumerable<SceneObject> SelfAndDescendants()

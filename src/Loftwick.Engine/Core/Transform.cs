@@ -120,7 +120,8 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
-        Object.World.Physics.NoteChange();
+        // Decorations (clouds, wings, effects) move every frame; only a move that can carry a collider needs a sync.
+        if (Object.PhysicsParts > 0) Object.World.Physics.NoteChange();
     }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;

@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld
         c.Shape = s;
         _shapes.Add(s);
         _colliders.Add(c);
+        SceneObject.CountPhysicsParts(c.Object, 1);
         _ownersDirty = true;
         _treeStamp++;
         _colliderSet++;
@@ -85,6 +86,7 @@ public sealed partial class PhysicsWorld
         _treeStamp++;
         _colliderSet++;
         DetachFixture(s);
+        SceneObject.CountPhysicsParts(c.Object, -1);
         c.Shape = null;
         _shapes.Remove(s);
         _colliders.Remove(c);
@@ -98,6 +100,7 @@ public sealed partial class PhysicsWorld
         var p = t.Position;
         var e = new PhysicsBody(rb, rb.Object, _sim.CreateBody(new AVec(p.X, p.Y), TwistZ(t.Rotation), BodyType.Dynamic));
         rb.Body = e;
+        SceneObject.CountPhysicsParts(rb.Object, 1);
         e.ApplySettings();
         Place(e, ChainVersion(t));
         _bodies.Add(e);
@@ -120,6 +123,7 @@ public sealed partial class PhysicsWorld
         var orphans = e.Shapes.Count > 0;
         e.Shapes.Clear();
         _sim.Remove(e.Sim);
+        SceneObject.CountPhysicsParts(rb.Object, -1);
         rb.Body = null;
         _bodies.Remove(e);
         if (orphans) _ownersDirty = true;
