@@ -106,7 +106,6 @@ public sealed class Transform
             _localPosition = p.InverseTransformPoint(position);
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(p.Rotation) * rotation);
         }
-        Object.World.Physics.NotePoseWritten();
     }
 
     /// <summary>This transform and all above it leave points where they are.</summary>

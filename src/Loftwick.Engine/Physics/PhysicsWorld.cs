@@ -57,10 +57,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Called on every transform or collider write, so a frame with none skips the push entirely.</summary>
     internal void NoteChange() => _changes++;
 
-    /// <summary>Bumped when the simulation writes a pose back, so picks know the colliders may have moved.</summary>
+    /// <summary>Bumped when the simulation writes poses back, so picks know the colliders may have moved.</summary>
     private int _poseWrites;
-
-    internal void NotePoseWritten() => _poseWrites++;
 
     /// <summary>Bumped when a collider comes to life or leaves it.</summary>
     private int _colliderSet;
@@ -171,6 +169,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Simulated bodies write their pose back; z never changes and rotation only turns about z.</summary>
     private void WriteBack()
     {
+        var wrote = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var e = _bodies[i];
@@ -188,7 +187,9 @@ public sealed partial class PhysicsWorld
                 ? e.BaseRotation
                 : Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a - e.BaseAngle) * e.BaseRotation);
             e.Object.Transform.SetWorldPoseFromPhysics(new Vector3(p.X, p.Y, e.Z), rot);
+            wrote = true;
         }
+        if (wrote) _poseWrites++;
     }
 
     // ---- pushing code's writes into the simulation ---------------------------------------------------------
