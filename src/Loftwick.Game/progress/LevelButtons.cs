@@ -8,12 +8,15 @@ public static class LevelButtons
 {
     public const float ButtonSize = 0.95f;
 
+    /// <summary>The corner buttons' size in pixels of the 540 x 960 layout: the same on screen in every level.</summary>
+    public const float CornerButtonPixels = 62;
+
     public static void AddTo(World world)
     {
-        Button(world, "ReplayButton", LevelTileArt.Replay, new Vector2(0, 1), new Vector2(0.65f, -0.75f)).AddComponent(new ReplayLvlBtn());
-        Button(world, "HomeButton", LevelTileArt.HomeIcon, new Vector2(0, 1), new Vector2(1.7f, -0.75f)).AddComponent(new HomeBtn());
-        Button(world, "QuitButton", LevelTileArt.Quit, new Vector2(1, 1), new Vector2(-1.7f, -0.75f)).AddComponent(new QuitBtn());
-        var sound = Button(world, "SoundButton", null, new Vector2(1, 1), new Vector2(-0.65f, -0.75f));
+        Button(world, "ReplayButton", LevelTileArt.Replay, new Vector2(0, 1), new Vector2(46, -53)).AddComponent(new ReplayLvlBtn());
+        Button(world, "HomeButton", LevelTileArt.HomeIcon, new Vector2(0, 1), new Vector2(121, -53)).AddComponent(new HomeBtn());
+        Button(world, "QuitButton", LevelTileArt.Quit, new Vector2(1, 1), new Vector2(-121, -53)).AddComponent(new QuitBtn());
+        var sound = Button(world, "SoundButton", null, new Vector2(1, 1), new Vector2(-46, -53));
         sound.AddComponent(new SoundBtn());
 
         // The sound state shows on a widget sprite named "Sound" kept over the button.
@@ -36,7 +39,7 @@ public static class LevelButtons
         return o;
     }
 
-    private static SceneObject Button(World world, string name, Texture? picture, Vector2 corner, Vector2 offset)
+    private static SceneObject Button(World world, string name, Texture? picture, Vector2 corner, Vector2 pixelOffset)
     {
         var o = world.CreateObject(name);
         // Start at the anchor's depth: a collider left at the origin until the anchor places it would
@@ -47,7 +50,7 @@ public static class LevelButtons
             o.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, picture) { Unlit = true } });
         o.AddComponent(new BoxCollider());
         // in front of the score panel, behind the end-of-level message
-        o.AddComponent(new ScreenAnchor { ViewportPoint = corner, Offset = offset, Z = -4.2f });
+        o.AddComponent(new ScreenAnchor { ViewportPoint = corner, Offset = pixelOffset, PixelSize = CornerButtonPixels, Z = -4.2f });
         return o;
     }
 }

@@ -62,6 +62,41 @@ public sealed class LevelButtonsTests
         Assert.Equal("sound_off", app.World.FindObject("Sound")!.GetComponent<UiSprite>()!.SpriteName);
     }
 
+    [Theory]
+    [InlineData("Level1", 540, 960)]
+    [InlineData("Level10", 540, 960)]
+    [InlineData("Unlock2", 540, 960)]
+    [InlineData("Level10", 1080, 1920)]
+    [InlineData("Level1", 960, 540)]
+    public void Corner_buttons_keep_one_screen_size_in_every_level_and_stay_clear_of_the_wall(string scene, int w, int h)
+    {
+        using var app = new AppHarness(width: w, height: h);
+        app.Load(scene);
+        var cam = Camera.Main(app.World)!;
+        var k = Math.Min(w / 540f, h / 960f);
+        var expected = new Dictionary<string, System.Numerics.Vector2>
+        {
+            ["ReplayButton"] = new(46, 53), ["HomeButton"] = new(121, 53),
+            ["QuitButton"] = new(w / k - 121, 53), ["SoundButton"] = new(w / k - 46, 53),
+        };
+        var wall = app.World.FindAll<Collider>().Where(c => c.Object.GetComponent<ScreenAnchor>() == null).ToList();
+        Assert.NotEmpty(wall);
+        foreach (var (name, centre) in expected)
+        {
+            var o = app.World.FindObject(name)!;
+            var half = o.Transform.LossyScale / 2;
+            var a = cam.WorldToScreenPoint(o.Transform.Position - half);
+            var b = cam.WorldToScreenPoint(o.Transform.Position + half);
+            Assert.InRange(Math.Abs(b.X - a.X), 61 * k, 63 * k);
+            Assert.InRange(Math.Abs(b.Y - a.Y), 61 * k, 63 * k);
+            var at = cam.WorldToScreenPoint(o.Transform.Position);
+            Assert.InRange(at.X, (centre.X - 1) * k, (centre.X + 1) * k);
+            Assert.InRange(at.Y, (centre.Y - 1) * k, (centre.Y + 1) * k);
+            var depth = o.GetComponent<Collider>()!.DepthRange;
+            Assert.All(wall, c => Assert.True(depth.Max < c.DepthRange.Min || depth.Min > c.DepthRange.Max, $"{name} overlaps {c.Object.Name} in depth"));
+        }
+    }
+
     [Fact]
     public void Replay_reloads_the_level_and_keeps_the_level_number()
     {
