@@ -39,6 +39,7 @@ public static class UiArt
         a.Add("panel", Panel("panel", 220, 300));
         a.Add("ribbon", Ribbon("ribbon", 340, 90, Red, RedDark));
         a.Add("home_bg", Backdrop("home_bg", 270, 480));
+        a.Add("select_bg", Backdrop("select_bg", 270, 480, blockStack: false));
         a.Add("lock", Padlock("lock", 64));
         var dragon = new Texture("dragon", 120, 100);
         PromptArt.Dragon(dragon, 60, 54, 1.15f, happy: true);
@@ -91,7 +92,8 @@ public static class UiArt
     }
 
     /// <summary>Sky, distant hills, grass and a little block tower: the backdrop of the menus.</summary>
-    public static Texture Backdrop(string name, int w, int h)
+    /// <summary>The menus' sky and hills; the home screen's has a little block stack in the free bottom-right corner.</summary>
+    public static Texture Backdrop(string name, int w, int h, bool blockStack = true)
     {
         var t = new Texture(name, w, h);
         float sx = w / 270f, sy = h / 480f;
@@ -102,13 +104,15 @@ public static class UiArt
         PaintKit.FillCircle(t, 240 * sx, 540 * sy, 170 * sx, new Color(0.4f, 0.68f, 0.4f));
         var grass = 46 * sy;
         PaintKit.FillRoundedRect(t, 0, h - grass, w, grass, 0, new Color(0.36f, 0.72f, 0.3f), new Color(0.24f, 0.52f, 0.2f));
+        if (!blockStack) return t;
         var colours = new[] { Red, Gold, Green, Blue, Purple };
         var cell = 22 * sx;
         for (var row = 0; row < 4; row++)
         for (var col = 0; col < 3 - row % 2; col++)
         {
             var c = colours[(row * 2 + col) % colours.Length];
-            float x = 186 * sx + col * cell + (row % 2) * cell / 2, y = h - grass - (row + 1) * cell;
+            // right of the home screen's ranking button
+            float x = 200 * sx + col * cell + (row % 2) * cell / 2, y = h - grass - (row + 1) * cell;
             PaintKit.FillRoundedRect(t, x, y, cell - 1, cell - 1, 4 * sx, c, c * 0.75f);
         }
         return t;

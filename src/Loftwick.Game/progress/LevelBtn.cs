@@ -17,14 +17,21 @@ public sealed class LevelBtn : Component
 
     private bool IsOpen => LevelProgress.LevelArray1[_level - 1] == 1;
 
+    private System.Numerics.Vector3 _restingPlace;
+
     protected override void OnStarted()
     {
+        _restingPlace = Transform.LocalPosition;
         if (GetComponent<MeshRenderer>() is { } r && (IsOpen ? LevelUnLock : LevelLock) is { } m) r.Material = m;
     }
 
     protected override void OnTapped()
     {
-        if (!IsOpen) return;
+        if (!IsOpen)
+        {
+            LockedShake.Start(this, _restingPlace);
+            return;
+        }
         Current_Level = _level;
         Scenes.Load("Level" + _level);
     }

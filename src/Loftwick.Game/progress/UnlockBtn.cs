@@ -12,8 +12,11 @@ public sealed class UnlockBtn : Component
 
     private bool IsOpen => LevelProgress.UnlockArray1[_Unlocklevel - 1] == 1;
 
+    private System.Numerics.Vector3 _restingPlace;
+
     protected override void OnStarted()
     {
+        _restingPlace = Transform.LocalPosition;
         unlock1 = FindObject("Unlock1");
         unlock2 = FindObject("Unlock2");
         if (!IsOpen)
@@ -29,7 +32,11 @@ public sealed class UnlockBtn : Component
 
     protected override void OnTapped()
     {
-        if (!IsOpen) return;
+        if (!IsOpen)
+        {
+            LockedShake.Start(this, _restingPlace);
+            return;
+        }
         LevelBtn.Current_Level = _Unlocklevel == 1 ? 4 : 7;
         Scenes.Load("Unlock" + _Unlocklevel);
     }

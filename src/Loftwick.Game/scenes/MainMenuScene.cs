@@ -28,7 +28,7 @@ public static class MainMenuScene
         var backdrop = world.CreateObject("Backdrop");
         backdrop.Transform.Position = new Vector3(0, 0, 5);
         backdrop.Transform.LocalScale = new Vector3(9, 16, 1);
-        backdrop.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, UiArt.Atlas.Get("home_bg")) { Unlit = true } });
+        backdrop.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, UiArt.Atlas.Get("select_bg")) { Unlit = true } });
 
         var screen = world.CreateObject("LevelScreen");
         screen.AddComponent(new LevelScreen());
@@ -50,10 +50,8 @@ public static class MainMenuScene
             if (n > 0) tile.AddComponent(new LevelBtn { _level = n, LevelLock = locked, LevelUnLock = open });
             else tile.AddComponent(new UnlockBtn { _Unlocklevel = -n, LevelLock = locked });
             if (n > 0) Text(world, tile.Name + "Label", n.ToString(), pos + new Vector3(0, 0.45f, -0.4f), 0.7f, Color.White);
-            if (n < 0)
-            {
-                Text(world, $"Unlock{-n}", "BONUS!", pos + new Vector3(0, -1.25f, -0.4f), 0.4f, new Color(1f, 0.9f, 0.3f));
-            }
+            // on the tile where a level shows its number, not in the gap over the next row
+            else Text(world, $"Unlock{-n}", "BONUS!", pos + new Vector3(0, 0.5f, -0.4f), 0.42f, new Color(1f, 0.9f, 0.3f));
         }
 
         var back = world.CreateObject("BackButton");

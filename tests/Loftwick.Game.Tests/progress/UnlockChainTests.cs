@@ -112,6 +112,24 @@ public sealed class UnlockChainTests
         Assert.Equal(levels[1] == 1 ? "Level2" : "MainMenu", app.Scene);
     }
 
+    [Theory]
+    [InlineData("LevelBtn3")]
+    [InlineData("UnlockBtn1")]
+    public void A_locked_tile_wobbles_when_tapped_and_settles_back_where_it_was(string tile)
+    {
+        using var app = new AppHarness();
+        app.Load("MainMenu");
+        var t = app.World.FindObject(tile)!.Transform;
+        var rest = t.Position;
+        app.Tap(tile);
+        app.Host.StepFrames(3);
+        Assert.NotEqual(rest.X, t.Position.X);
+        app.Tap(tile);                                // a second tap mid-wobble
+        app.Host.StepSeconds(LockedShake.Seconds + 0.1f);
+        Assert.Equal(rest, t.Position);
+        Assert.Equal("MainMenu", app.Scene);
+    }
+
     [Fact]
     public void Back_key_on_the_select_screen_goes_home()
     {
