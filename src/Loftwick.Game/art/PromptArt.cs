@@ -17,9 +17,12 @@ public static class PromptArt
     public static readonly Color CardColor = new(0.16f, 0.22f, 0.42f);
 
     public static Texture Title => _title ??= Hard(UiArt.Ribbon("prompt_title", 340, 90, UiArt.Red, UiArt.RedDark));
-    public static Texture Exit => _exit ??= OnCard(UiArt.Pill("prompt_exit", 130, 70, UiArt.Red, UiArt.RedDark, null));
+    /// <summary>Clear texels on the outer side of Exit and Back keep them off the card's rim at the layout's edge spots.</summary>
+    public const float EdgeMargin = 14;
+
+    public static Texture Exit => _exit ??= OnCard(UiArt.Pill("prompt_exit", 130, 70, UiArt.Red, UiArt.RedDark, null, left: EdgeMargin));
     public static Texture Rate => _rate ??= OnCard(UiArt.Pill("prompt_rate", 174, 70, UiArt.Gold, UiArt.GoldDark, Star));
-    public static Texture Back => _back ??= OnCard(UiArt.Pill("prompt_back", 130, 70, UiArt.Green, UiArt.GreenDark, null));
+    public static Texture Back => _back ??= OnCard(UiArt.Pill("prompt_back", 130, 70, UiArt.Green, UiArt.GreenDark, null, right: EdgeMargin));
     public static Texture MoreGames => _more ??= OnCard(UiArt.Pill("prompt_more_games", 190, 60, UiArt.Purple, UiArt.PurpleDark, Grid));
     public static Texture DownloadGames => _download ??= OnCard(UiArt.Pill("prompt_download_games", 190, 60, UiArt.Blue, UiArt.BlueDark, DownArrow));
 

@@ -62,12 +62,14 @@ public static class UiArt
         return t;
     }
 
-    public static Texture Pill(string name, int w, int h, Color top, Color bottom, Action<Texture>? icon)
+    /// <summary>A rounded button face; <paramref name="left"/> and <paramref name="right"/> leave clear margins in the texture.</summary>
+    public static Texture Pill(string name, int w, int h, Color top, Color bottom, Action<Texture>? icon, float left = 0, float right = 0)
     {
         var t = new Texture(name, w, h);
-        PaintKit.FillRoundedRect(t, 2, 6, w - 4, h - 8, (h - 8) / 2f, new Color(0, 0, 0, 0.25f), new Color(0, 0, 0, 0.25f));
-        PaintKit.FillRoundedRect(t, 2, 2, w - 4, h - 8, (h - 8) / 2f, top, bottom);
-        PaintKit.FillRoundedRect(t, h / 3f, 6, w - 2 * h / 3f, (h - 8) / 3f, (h - 8) / 6f, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0.02f));
+        var bw = w - left - right;
+        PaintKit.FillRoundedRect(t, left + 2, 6, bw - 4, h - 8, (h - 8) / 2f, new Color(0, 0, 0, 0.25f), new Color(0, 0, 0, 0.25f));
+        PaintKit.FillRoundedRect(t, left + 2, 2, bw - 4, h - 8, (h - 8) / 2f, top, bottom);
+        PaintKit.FillRoundedRect(t, left + h / 3f, 6, bw - 2 * h / 3f, (h - 8) / 3f, (h - 8) / 6f, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0.02f));
         icon?.Invoke(t);
         return t;
     }

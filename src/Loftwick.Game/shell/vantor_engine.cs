@@ -113,28 +113,37 @@ public sealed class vantor_engine : Component
         gui.Label(new Rect(0, 300f * h / ReferenceHeight, w, 120f * h / ReferenceHeight),
             "The dragons will miss you.\nDo you really want to quit?", Caption(24 * unit, bold: false));
 
-        if (PictureButton(gui, 10, 500, txt_exit, "Exit"))
+        if (PictureButton(gui, 10, 500, txt_exit, "Exit", PromptArt.EdgeMargin / 2))
         {
             is_show_prompt = false;
             is_active_menu = true;
             Screen.Quit();
         }
         if (PictureButton(gui, 140, 600, _txt_rateus, "    Rate us")) OpenPage(GameContext.Settings.StoreUrl, "rate", nameof(GameSettings.StoreUrl));
-        if (PictureButton(gui, 320, 500, txt_back, "Back"))
+        if (PictureButton(gui, 320, 500, txt_back, "Back", -PromptArt.EdgeMargin / 2))
         {
             is_show_prompt = false;
             is_active_menu = true;
         }
         if (PictureButton(gui, 130, 680, games, games == more_games ? "     More games" : "     Get games")) OpenPage(GameContext.Settings.DeveloperUrl, "more games", nameof(GameSettings.DeveloperUrl));
+        if (Notice != null && Time.RealTime < _noticeUntil)
+        {
+            // the free band between the question and the Exit and Back buttons
+            var band = new Rect(60f * w / ReferenceWidth, 440f * h / ReferenceHeight, 360f * w / ReferenceWidth, 44f * h / ReferenceHeight);
+            gui.DrawRect(band, new Color(0.05f, 0.07f, 0.14f, 1f));
+            gui.Label(band, Notice, Caption(20 * unit, bold: false));
+        }
         gui.Skin = GuiSkin.Default;
     }
 
-    private bool PictureButton(Gui gui, float refX, float refY, Texture? tex, string caption)
+    /// <param name="captionShift">texels to move the caption by, where the picture's face is off its centre</param>
+    private bool PictureButton(Gui gui, float refX, float refY, Texture? tex, string caption, float captionShift = 0)
     {
         if (tex == null) return false;
         var rect = ButtonRect(refX, refY, tex, _size, gui.ScreenWidth, gui.ScreenHeight);
         gui.DrawTexture(rect, tex);
-        gui.Label(rect with { Height = rect.Height * 0.9f }, caption, Caption(rect.Height * 0.34f));
+        var shift = captionShift * rect.Width / tex.Width;
+        gui.Label(rect with { X = rect.X + shift, Height = rect.Height * 0.9f }, caption, Caption(rect.Height * 0.34f));
         return gui.Button(rect, "", gui.Skin.Button);
     }
 
@@ -143,13 +152,24 @@ public sealed class vantor_engine : Component
 
     public const string CannotOpenNotice = "Could not open the browser";
     public const string NoPageNotice = "This page is not available";
+    public const float NoticeSeconds = 2.5f;
+
+    /// <summary>A short line shown on the prompt itself (it covers the whole screen, so an overlay notice would hide under it).</summary>
+    public string? Notice { get; private set; }
+    private double _noticeUntil;
+
+    private void Tell(string notice)
+    {
+        Notice = notice;
+        _noticeUntil = Time.RealTime + NoticeSeconds;
+    }
 
     private void OpenPage(string url, string button, string setting)
     {
         if (string.IsNullOrWhiteSpace(url))
         {
             Log.Info($"The {button} button does nothing: no address is set ({setting}).");
-            World.Services.Get<DesktopActivity>()?.Show(NoPageNotice);
+            Tell(NoPageNotice);
             return;
         }
         var opened = false;
@@ -161,6 +181,6 @@ public sealed class vantor_engine : Component
             catch (Exception e) { Log.Warn($"The {button} button could not open {url}: {e.Message}"); }
         }
         // the player tapped and saw nothing happen otherwise
-        if (!opened) World.Services.Get<DesktopActivity>()?.Show(CannotOpenNotice);
+        if (!opened) Tell(CannotOpenNotice);
     }
 }

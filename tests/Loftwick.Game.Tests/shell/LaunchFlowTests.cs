@@ -170,7 +170,10 @@ public sealed class LaunchFlowTests
         app.Host.TapAt(vantor_engine.ButtonRect(140, 600, PromptArt.Rate, 15, 540, 960).Center);
         Assert.Equal(opened, app.Opener.Opened.Count);
         if (storeUrl == "") Assert.True(log.Contains("no address is set (StoreUrl)"));
-        Assert.Equal(notice, app.Activity.Notice);
+        app.Host.StepFrames(1);
+        var shell = app.World.FindFirst<vantor_engine>()!;
+        Assert.Equal(notice, shell.Notice);
+        if (notice != null) Assert.Contains(app.World.Gui.Commands, c => c.Text == notice);
         Assert.True(vantor_engine.is_show_prompt);
     }
 
