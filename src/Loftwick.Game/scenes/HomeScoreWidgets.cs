@@ -41,27 +41,24 @@ public static class HomeScoreWidgets
         character.Transform.LocalPosition = new(0, 140, 0);
         character.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "character_1", Size = new(100, 100), Depth = 2 });
 
+        // Top to bottom: the player's icon, the name, then the icon grid and Submit. Once submitted, the
+        // grid and Submit give way to the notice and OK, which stand in their places.
         var icons = world.CreateObject("Icon List", board);
-        icons.Transform.LocalPosition = new(0, 20, 0);
+        icons.Transform.LocalPosition = new(0, -85, 0);
         icons.AddComponent(new UiSprite { Size = new(440, 124), Color = Color.Clear, Depth = 2 });
-        // A ring marks the icon the player picked.
+        // A ring marks the icon the player picked (placed by the panel's component).
         var ring = world.CreateObject("IconPicked", icons);
         ring.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.IconRing, Size = new(70, 70), Depth = 2 });
-        ring.SetActive(false);
         for (var n = 1; n <= 10; n++)
         {
             var icon = world.CreateObject("Icon_" + n, icons);
             icon.Transform.LocalPosition = new(-168 + 84 * ((n - 1) % 5), n <= 5 ? 32 : -32, 0);
             icon.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "character_" + n, Size = new(58, 58), Depth = 3 });
-            icon.AddComponent(new UiButton { Size = new(58, 58) }).Bind(() => ui.character_id(icon)).Bind(() =>
-            {
-                ring.Transform.LocalPosition = icon.Transform.LocalPosition;
-                ring.SetActive(true);
-            });
+            icon.AddComponent(new UiButton { Size = new(58, 58) }).Bind(() => ui.character_id(icon));
         }
 
         var nameSprite = world.CreateObject("NameSprite", board);
-        nameSprite.Transform.LocalPosition = new(0, -95, 0);
+        nameSprite.Transform.LocalPosition = new(0, 45, 0);
         nameSprite.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.EntryBox, Size = new(320, 56), Depth = 2 });
         var nameText = world.CreateObject("NameText", nameSprite);
         var entry = nameText.AddComponent(new UiTextEntry
@@ -71,16 +68,16 @@ public static class HomeScoreWidgets
         });
         entry.Submitted += _ => ui.submitButtonClick();
 
-        Label(world, board, "DefaultNameText", "", new(-30, -95), new(300, 50), 30, Ink, bold: true);
-        var edit = Button(world, board, "EditName", "Edit", new(175, -95), new(90, 48), 22);
+        Label(world, board, "DefaultNameText", "", new(-30, 45), new(300, 50), 30, Ink, bold: true);
+        var edit = Button(world, board, "EditName", "Edit", new(175, 45), new(90, 48), 22);
         edit.GetComponent<UiButton>()!.Bind(ui.editButtonClick);
 
-        var submit = Button(world, board, "SubmitButton", "Submit", new(0, -180), new(220, 64), 30);
+        var submit = Button(world, board, "SubmitButton", "Submit", new(0, -215), new(220, 64), 30);
         submit.GetComponent<UiButton>()!.Bind(ui.submitButtonClick);
 
-        Label(world, board, "NoticeBoardText", "", new(0, -180), new(440, 44), 26, Ink, bold: true);
+        Label(world, board, "NoticeBoardText", "", new(0, -75), new(440, 44), 26, Ink, bold: true);
 
-        var ok = Button(world, board, "OkName", "OK", new(0, -255), new(160, 56), 28);
+        var ok = Button(world, board, "OkName", "OK", new(0, -215), new(160, 56), 28);
         ok.GetComponent<UiButton>()!.Bind(ui.okButtonClick);
 
         var close = world.CreateObject("CloseButton", board);

@@ -68,6 +68,8 @@ public sealed class SubmitScoreUI : Component
 
         IconId = Random.Range(1, 11).ToString(CultureInfo.InvariantCulture);
         SetSprite(Character, "character_" + IconId);
+        IconList = FindObject("Icon List");
+        MarkPickedIcon();
 
         ScoreText = FindObject("ScoreText");
         SetText(ScoreText, ScoreId);
@@ -79,7 +81,6 @@ public sealed class SubmitScoreUI : Component
         SetNameEntry(NameId);
         if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.Changed += OnNameTyped;
 
-        IconList = FindObject("Icon List");
         Panel_Score = FindObject("Panel - SubmitBoard");
         OkName = FindObject("OkName");
         OkName?.SetActive(false);
@@ -142,6 +143,16 @@ public sealed class SubmitScoreUI : Component
         }
         IconId = pieces[1];
         SetSprite(Character, "character_" + IconId);
+        MarkPickedIcon();
+    }
+
+    /// <summary>The grid's ring ("IconPicked") stands on the icon that will be sent, the random first one too.</summary>
+    private void MarkPickedIcon()
+    {
+        if (IconList?.FindChild("IconPicked") is not { } ring) return;
+        var icon = IconList.FindChild("Icon_" + IconId);
+        if (icon != null) ring.Transform.LocalPosition = icon.Transform.LocalPosition;
+        ring.SetActive(icon != null);
     }
 
     public void editButtonClick()
@@ -166,6 +177,8 @@ public sealed class SubmitScoreUI : Component
         DefaultNameText?.SetActive(true);
         Log.Info("DefaultNameText..." + DefaultNameText);
         SetText(DefaultNameText, NameId);
+        // The Edit button beside the name goes: the name takes the middle of the panel.
+        if (DefaultNameText != null) DefaultNameText.Transform.LocalPosition = DefaultNameText.Transform.LocalPosition with { X = 0 };
         if (EditButton is { ActiveSelf: true }) EditButton.SetActive(false);
         if (SubmitButton is { ActiveSelf: true }) SubmitButton.SetActive(false);
 

@@ -39,7 +39,11 @@ public sealed class SubmitScorePanelTests
         if (named) Assert.Equal(storedName, t.Text("DefaultNameText"));
         Assert.Equal(!named, t.Obj("NameText").GetComponent<UiTextEntry>()!.Focused);
 
+        // The grid's ring marks the icon that will be sent: the random first one, then the one tapped.
+        var ring = t.Obj("IconPicked");
+        Assert.Equal(t.Obj("Icon_" + t.World.FindFirst<SubmitScoreUI>()!.IconId).Transform.LocalPosition, ring.Transform.LocalPosition);
         if (icon > 0) t.Click("Icon_" + icon);
+        if (icon > 0) Assert.Equal(t.Obj("Icon_" + icon).Transform.LocalPosition, ring.Transform.LocalPosition);
         if (typed != null)
         {
             if (named) t.Click("EditName");
@@ -76,7 +80,9 @@ public sealed class SubmitScorePanelTests
         Assert.Equal(Now, DateTime.Parse(form[6].Value)); // the device's own general date-and-time form
         Assert.Equal(notice, t.Text("NoticeBoardText"));
         Assert.True(t.Visible("OkName") && t.Visible("DefaultNameText"));
-        Assert.False(t.Visible("SubmitButton") || t.Visible("Icon List") || t.Visible("NameSprite"));
+        Assert.False(t.Visible("SubmitButton") || t.Visible("Icon List") || t.Visible("NameSprite") || t.Visible("EditName"));
+        // With Edit gone the submitted name stands in the middle of the panel.
+        Assert.Equal(0, t.Obj("DefaultNameText").Transform.LocalPosition.X);
     }
 
     [Theory]
