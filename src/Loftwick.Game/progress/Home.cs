@@ -91,7 +91,8 @@ public sealed class Home : Component
             Ads_True();
         }
 
-        if (!Input.KeyWentDown(Key.Escape) || Ads.AdLayer.HoldsBackKey(World)) return;
+        if (!Input.KeyWentDown(Key.Escape) || Ads.AdLayer.HoldsBackKey(World)
+            || World.Services.Get<Platform.DesktopActivity>() is { HoldsBackKey: true }) return;
         // the back key closes an open score submission first, as its close button would
         if (FindFirst<SubmitScoreUI>() is { Panel_Score.ActiveInHierarchy: true } submission)
         {

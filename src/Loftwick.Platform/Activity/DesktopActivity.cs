@@ -120,6 +120,13 @@ public sealed class DesktopActivity
     /// </summary>
     public void OnFrame()
     {
+        // the back key closes the leaderboard as its close button does
+        if (LeaderboardShowing != null && _world.Input.KeyWentDown(Key.Escape))
+        {
+            CloseLeaderboard();
+            _backKeyFrame = _world.Time.FrameCount;
+        }
+
         if (!SignInShowing || SplashShowing) return;
         var loads = _world.Scenes.LoadCount;
         if (_signInSeenAtLoad < 0) _signInSeenAtLoad = loads;
@@ -127,6 +134,14 @@ public sealed class DesktopActivity
     }
 
     public void CloseLeaderboard() => LeaderboardShowing = null;
+
+    /// <summary>
+    /// True while the leaderboard covers the game, and in the frame the back key closed it: the key is the
+    /// activity's then, and the screen under it should not act on it as well.
+    /// </summary>
+    public bool HoldsBackKey => LeaderboardShowing != null || _backKeyFrame == _world.Time.FrameCount;
+
+    private int _backKeyFrame = -1;
 
     public void Show(string notice, float seconds = 2.5f)
     {

@@ -225,6 +225,11 @@ public sealed class LaunchFlowTests
         Assert.Equal(1234, app.Activity.Profile.Board("Best Score").Single().Score);
         app.Click("LeaderboardButton");
         Assert.Equal("Best Score", app.Activity.LeaderboardShowing);
+
+        app.Host.PressKey(Key.Escape);                // closes the board only
+        Assert.Null(app.Activity.LeaderboardShowing);
+        Assert.False(vantor_engine.is_show_prompt);
+        Assert.True(app.Shows("Home"));
     }
 
     internal static AppHarness HomeApp(GameSettings? settings = null)
