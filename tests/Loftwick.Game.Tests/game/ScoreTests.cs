@@ -56,6 +56,26 @@ public sealed class ScoreTests
         Assert.Equal(500, game.Score);
     }
 
+    // The run total carries through a lost try: Retry reloads the level with the points reached so far,
+    // and only the home button starts a new run.
+    [Fact]
+    public void Retry_after_a_lost_try_keeps_the_run_total()
+    {
+        var game = new GameWorld();
+        game.LoadBoard("board:\nD . .\nG R R");
+        game.Settle();
+        game.TapCell(1, 0);
+        game.SettleAndJudge();
+        game.Host.StepSeconds(4.5f);
+        Assert.Equal("Game Over!\n1 birds remain", game.Message?.Text);
+
+        game.Host.Tap("RestartLevelBtn");
+        game.Host.StepFrames(3);
+        Assert.Null(game.Message);
+        Assert.Equal(500, game.Score);
+        Assert.Equal("500", game.ScoreBoardText);
+    }
+
     [Fact]
     public void A_popup_drifts_up_and_is_gone_after_a_second()
     {
