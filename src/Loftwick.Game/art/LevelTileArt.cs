@@ -35,21 +35,9 @@ public static class LevelTileArt
 
     private static Texture Star(Texture t)
     {
-        const int n = 5;
         float cx = t.Width / 2f, cy = t.Height / 2f + 4, ro = t.Width * 0.32f, ri = t.Width * 0.13f;
-        var pts = new (float, float)[n * 2];
-        for (var i = 0; i < n * 2; i++)
-        {
-            var a = -MathF.PI / 2 + i * MathF.PI / n;
-            var r = i % 2 == 0 ? ro : ri;
-            pts[i] = (cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
-        }
-        for (var i = 0; i < n * 2; i++)
-        {
-            PaintKit.FillPolygon(t, new Color(0.75f, 0.42f, 0.05f), (cx, cy + 4), (pts[i].Item1, pts[i].Item2 + 4), (pts[(i + 1) % (n * 2)].Item1, pts[(i + 1) % (n * 2)].Item2 + 4));
-        }
-        for (var i = 0; i < n * 2; i++)
-            PaintKit.FillPolygon(t, Color.White, (cx, cy), pts[i], pts[(i + 1) % (n * 2)]);
+        PaintKit.FillStar(t, cx, cy + 4, ro, ri, new Color(0.75f, 0.42f, 0.05f)); // drop shadow
+        PaintKit.FillStar(t, cx, cy, ro, ri, Color.White);
         return t;
     }
 

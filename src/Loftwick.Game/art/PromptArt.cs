@@ -92,21 +92,7 @@ public static class PromptArt
         PaintKit.FillCircle(t, cx + 17 * s, cy + 3 * s, 3 * s, new Color(0.6f, 0.85f, 1f));
     }
 
-    private static void Star(Texture t)
-    {
-        const int n = 5;
-        float cx = 30, cy = 31, ro = 17, ri = 7;
-        var pts = new (float, float)[n * 2];
-        for (var i = 0; i < n * 2; i++)
-        {
-            var a = -MathF.PI / 2 + i * MathF.PI / n;
-            var r = i % 2 == 0 ? ro : ri;
-            pts[i] = (cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
-        }
-        // a star is not convex: draw it as five triangles round the centre
-        for (var i = 0; i < n * 2; i++)
-            PaintKit.FillPolygon(t, Color.White, (cx, cy), pts[i], pts[(i + 1) % (n * 2)]);
-    }
+    private static void Star(Texture t) => PaintKit.FillStar(t, 30, 31, 17, 7, Color.White);
 
     private static void Grid(Texture t)
     {

@@ -22,13 +22,7 @@ public static class HomeScene
 
     public static void Build(World world)
     {
-        var camObj = world.CreateObject("Main Camera");
-        camObj.Tag = Tags.MainCamera;
-        camObj.Transform.Position = new Vector3(0, 0, -10);
-        camObj.AddComponent(new Camera { Background = new Color(0.38f, 0.66f, 0.98f) });
-
-        var canvas = UiBuild.Canvas(world, "HomeCanvas");
-        UiBuild.Sprite(world, canvas, "Backdrop", "home_bg", 540, 960, depth: -10);
+        var canvas = UiBuild.MenuScreen(world, "HomeCanvas");
 
         var ctlObj = world.CreateObject("HomeController");
         ctlObj.AddComponent(new AudioSource { Loop = true });

@@ -16,13 +16,7 @@ public static class ShellScene
 
     public static void Build(World world)
     {
-        var camObj = world.CreateObject("Main Camera");
-        camObj.Tag = Tags.MainCamera;
-        camObj.Transform.Position = new Vector3(0, 0, -10);
-        camObj.AddComponent(new Camera { Background = new Color(0.38f, 0.66f, 0.98f) });
-
-        var canvas = UiBuild.Canvas(world, "ShellCanvas");
-        UiBuild.Sprite(world, canvas, "Backdrop", "home_bg", 540, 960, depth: -10);
+        var canvas = UiBuild.MenuScreen(world, "ShellCanvas");
 
         var prompt = UiBuild.Group(world, canvas, "PrivacyPolicy");
         UiBuild.Sprite(world, prompt, "PrivacyPanel", "panel", 470, 640, 0, -10);

@@ -13,6 +13,19 @@ public static class UiBuild
         return o;
     }
 
+    /// <summary>The sky-blue menu screen: main camera, a canvas and the full-size home backdrop on it.</summary>
+    public static SceneObject MenuScreen(World world, string canvasName)
+    {
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Tags.MainCamera;
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        camObj.AddComponent(new Camera { Background = new Color(0.38f, 0.66f, 0.98f) });
+
+        var canvas = Canvas(world, canvasName);
+        Sprite(world, canvas, "Backdrop", "home_bg", 540, 960, depth: -10);
+        return canvas;
+    }
+
     /// <summary>An invisible full-size widget that groups a panel's children, so the panel hides as one.</summary>
     public static SceneObject Group(World world, SceneObject parent, string name, float w = 540, float h = 960)
     {

@@ -61,31 +61,3 @@ public sealed class PlacementAdSdk
         return null;
     }
 }
-
-/// <summary>What every placement-network object shares: its placement, its owner and its disposal.</summary>
-public abstract class PlacementAdObject
-{
-    protected PlacementAdObject(PlacementAdSdk sdk, string placementId)
-    {
-        Sdk = sdk;
-        PlacementId = placementId;
-    }
-
-    protected PlacementAdSdk Sdk { get; }
-    public string PlacementId { get; }
-    public SceneObject? Owner { get; private set; }
-    public bool IsDisposed { get; private set; }
-    public bool IsLoaded { get; protected set; }
-
-    /// <summary>Ties the object's callbacks to a scene object: none arrive once that object is destroyed.</summary>
-    public void RegisterWith(SceneObject owner) => Owner = owner;
-
-    public virtual void Dispose()
-    {
-        IsDisposed = true;
-        IsLoaded = false;
-    }
-
-    protected void Later(float delay, string what, Action call) =>
-        Sdk.Stage.Deliver(delay, what, () => { if (!IsDisposed) call(); }, Owner);
-}

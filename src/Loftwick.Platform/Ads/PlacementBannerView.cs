@@ -18,22 +18,7 @@ public sealed class PlacementBannerView : PlacementAdObject
 #pragma warning restore CS0067
     public event Action? Clicked;
 
-    public void Load()
-    {
-        Sdk.Stage.Note($"{PlacementAdSdk.NetworkName} banner load {PlacementId}");
-        Later(Sdk.Settings.CallbackDelaySeconds, "Placement banner load", () =>
-        {
-            if (Sdk.LoadFailure(PlacementId, TestAdFormat.Banner) is { } error)
-            {
-                Sdk.Stage.Note($"{PlacementAdSdk.NetworkName} banner failed {PlacementId}");
-                Failed?.Invoke(error);
-                return;
-            }
-            IsLoaded = true;
-            Sdk.Stage.Note($"{PlacementAdSdk.NetworkName} banner loaded {PlacementId}");
-            Loaded?.Invoke();
-        });
-    }
+    public void Load() => StartLoad(TestAdFormat.Banner, "Placement banner load", ("banner load", "banner failed", "banner loaded"), e => Failed?.Invoke(e), () => Loaded?.Invoke());
 
     public void Show(PlacementAdPosition position) => Place(position, 0);
 

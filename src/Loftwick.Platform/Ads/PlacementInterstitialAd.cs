@@ -14,22 +14,7 @@ public sealed class PlacementInterstitialAd : PlacementAdObject
     public event Action? Clicked;
     public event Action? ScreenDestroyed;
 
-    public void Load()
-    {
-        Sdk.Stage.Note($"{PlacementAdSdk.NetworkName} load {PlacementId}");
-        Later(Sdk.Settings.CallbackDelaySeconds, "Placement interstitial load", () =>
-        {
-            if (Sdk.LoadFailure(PlacementId, TestAdFormat.Interstitial) is { } error)
-            {
-                Sdk.Stage.Note($"{PlacementAdSdk.NetworkName} load failed {PlacementId}");
-                Failed?.Invoke(error);
-                return;
-            }
-            IsLoaded = true;
-            Sdk.Stage.Note($"{PlacementAdSdk.NetworkName} loaded {PlacementId}");
-            Loaded?.Invoke();
-        });
-    }
+    public void Load() => StartLoad(TestAdFormat.Interstitial, "Placement interstitial load", FullScreenJournal, e => Failed?.Invoke(e), () => Loaded?.Invoke());
 
     public void Show()
     {

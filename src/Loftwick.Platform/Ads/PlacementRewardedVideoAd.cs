@@ -20,22 +20,7 @@ public sealed class PlacementRewardedVideoAd : PlacementAdObject
     public event Action? RewardSucceeded;
     public event Action? RewardFailed;
 
-    public void Load()
-    {
-        Sdk.Stage.Note($"{PlacementAdSdk.NetworkName} load {PlacementId}");
-        Later(Sdk.Settings.CallbackDelaySeconds, "Placement rewarded load", () =>
-        {
-            if (Sdk.LoadFailure(PlacementId, TestAdFormat.Rewarded) is { } error)
-            {
-                Sdk.Stage.Note($"{PlacementAdSdk.NetworkName} load failed {PlacementId}");
-                Failed?.Invoke(error);
-                return;
-            }
-            IsLoaded = true;
-            Sdk.Stage.Note($"{PlacementAdSdk.NetworkName} loaded {PlacementId}");
-            Loaded?.Invoke();
-        });
-    }
+    public void Load() => StartLoad(TestAdFormat.Rewarded, "Placement rewarded load", FullScreenJournal, e => Failed?.Invoke(e), () => Loaded?.Invoke());
 
     public void Show()
     {

@@ -80,6 +80,21 @@ public static class PaintKit
     }
 
     /// <summary>A thick line segment with round ends.</summary>
+    /// <summary>A five-pointed star; it is not convex, so it is filled as ten triangles round its centre.</summary>
+    public static void FillStar(Texture t, float cx, float cy, float outer, float inner, Color c)
+    {
+        const int n = 5;
+        var pts = new (float X, float Y)[n * 2];
+        for (var i = 0; i < n * 2; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / n;
+            var r = i % 2 == 0 ? outer : inner;
+            pts[i] = (cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+        }
+        for (var i = 0; i < n * 2; i++)
+            FillPolygon(t, c, (cx, cy), pts[i], pts[(i + 1) % (n * 2)]);
+    }
+
     public static void Line(Texture t, float x0, float y0, float x1, float y1, float thickness, Color c)
     {
         var r = thickness / 2;
