@@ -81,7 +81,8 @@ public class WebClientTests
             port = ((IPEndPoint)closed.LocalEndpoint).Port;
             closed.Stop();
         }
-        var web = new WebClient(TimeSpan.FromMilliseconds(400));
+        // only the silent server should hit the time-out; a first request on a busy machine can take a while
+        var web = new WebClient(mode == "silent" ? TimeSpan.FromMilliseconds(400) : TimeSpan.FromSeconds(10));
         var url = mode == "bad-address" ? "no-scheme-here" : $"http://127.0.0.1:{port}/save.php";
 
         var req = mode == "ok"
