@@ -86,7 +86,8 @@ public static class AdPrompts
     {
         var o = world.CreateObject(name, parent);
         o.Transform.LocalPosition = new Vector3(at, 0);
-        o.AddComponent(new UiSprite { Texture = AdArt.Panel, Size = size, Color = Color.FromHex("#3FB950") });
+        // the same glossy pill as the home screen's buttons; the panel picture squashes its corners at this shape
+        o.AddComponent(new UiSprite { Atlas = UiArt.Atlas, SpriteName = "btn_green", Size = size });
         o.AddComponent(new UiButton { Size = size });
         Label(world, o, "Label", caption, Vector2.Zero, 28, Color.White, bold: true).GetComponent<UiLabel>()!.Size = size;
         return o;

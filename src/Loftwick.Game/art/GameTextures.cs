@@ -170,6 +170,25 @@ public static class GameTextures
         return t;
     });
 
+    /// <summary>The aiming beam: a white core in an orange glow, fading out at both ends, readable over any block colour.</summary>
+    public static Texture Beam => Get("beam", () =>
+    {
+        const int w = 32, h = 128;
+        var t = new Texture("beam", w, h);
+        var edge = Color.FromHex("#FF8A1E");
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var across = MathF.Abs((x + 0.5f) / w - 0.5f) * 2;
+            var along = MathF.Min(1, MathF.Min(y + 0.5f, h - y - 0.5f) / (h * 0.2f));
+            var core = Math.Clamp(1.6f - across * 3, 0, 1);
+            var a = Math.Clamp(1.15f - across, 0, 1) * along;
+            var c = Color.Lerp(edge, Color.White, core);
+            t.SetPixel(x, y, c.WithAlpha(a));
+        }
+        return t;
+    });
+
     /// <summary>A soft round glow for sparks and the saved effect.</summary>
     public static Texture Glow => Get("glow", () =>
     {

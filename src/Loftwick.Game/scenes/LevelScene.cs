@@ -16,6 +16,8 @@ public static class LevelScene
     public const float BlockWidth = 0.96f;
     private const float GroundBottom = -2.9f;
     private const float HudHeight = 4.4f;
+    /// <summary>The share of the screen's height the bottom banner strip takes (50 of 960 pixels, with some air).</summary>
+    private const float BannerShare = 0.06f;
 
     public static Vector3 CellPosition(LevelLayout layout, int col, int row) =>
         new(col - (layout.Width - 1) / 2f, row + 0.5f, 0);
@@ -62,8 +64,11 @@ public static class LevelScene
         var aspect = world.Screen.Aspect;
         var halfW = Math.Max(layout.Width, 6) / 2f + 0.8f;
         var top = layout.Height + 0.4f + HudHeight;
-        var halfH = Math.Max(halfW / aspect, (top - GroundBottom) / 2);
-        return new View(GroundBottom + halfH, halfH * aspect, halfH);
+        // The banner, shown from the home screen on, stays over the bottom edge in levels: keep the rocket's
+        // button, rail and hint above it.
+        var halfH = Math.Max(halfW / aspect, (top - GroundBottom) / 2 / (1 - BannerShare));
+        var bottom = GroundBottom - 2 * halfH * BannerShare;
+        return new View(bottom + halfH, halfH * aspect, halfH);
     }
 
     private static SceneObject BuildCamera(World world, View view)
@@ -474,10 +479,11 @@ public static class LevelScene
         flame.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         flame.AddComponent(new RocketFlame { Rocket = rocket });
 
-        var line = Visual(world, "LineOfSite", obj, Mesh.Quad, new Material(Color.FromHex("#FFF27A").WithAlpha(0.75f), GameTextures.Glow) { Unlit = true });
-        line.Transform.LocalPosition = new Vector3(0, 1.6f, -0.1f);
-        line.Transform.LocalScale = new Vector3(0.22f, 1.6f, 1);
-        line.AddComponent(new LineOfSite { Rocket = rocket });
+        var line = Visual(world, "LineOfSite", obj, Mesh.Quad, new Material(Color.White.WithAlpha(0.9f), GameTextures.Beam) { Unlit = true });
+        // In front of the blocks' faces, and slow enough to be seen sweeping up the board within each period.
+        line.Transform.LocalPosition = new Vector3(0, 1.6f, -1.5f);
+        line.Transform.LocalScale = new Vector3(0.3f, 2f, 1);
+        line.AddComponent(new LineOfSite { Rocket = rocket, _speed = 0.2f });
 
         var manager = world.CreateObject("RocketManager");
         var rm = manager.AddComponent<RocketManager>();

@@ -41,7 +41,7 @@ public static class MainMenuScene
         for (var i = 0; i < Order.Length; i++)
         {
             var n = Order[i];
-            var pos = new Vector3(-2.6f + (i % 3) * 2.6f, 3.2f - (i / 3) * 2.6f, 0);
+            var pos = new Vector3(-2.6f + (i % 3) * 2.6f, 3.4f - (i / 3) * 2.6f, 0);
             var tile = world.CreateObject(n > 0 ? $"LevelBtn{n}" : $"UnlockBtn{-n}");
             tile.Transform.Position = pos;
             tile.Transform.LocalScale = new Vector3(2f, 2f, 0.5f);
@@ -55,7 +55,8 @@ public static class MainMenuScene
         }
 
         var back = world.CreateObject("BackButton");
-        back.Transform.Position = new Vector3(0, -6.6f, -1);
+        // clear of the banner strip along the bottom edge
+        back.Transform.Position = new Vector3(0, -6.3f, -1);
         back.Transform.LocalScale = new Vector3(1.4f, 1.4f, 0.2f);
         back.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, LevelTileArt.HomeIcon) { Unlit = true } });
         back.AddComponent(new BoxCollider());

@@ -20,7 +20,7 @@ public sealed class LevelWindowTests
         Assert.True(png.DistinctColours() > 500, "the frame looks blank");
         // The message's dark panel fills the middle of the screen, between its text and its button.
         int panel = 0, total = 0;
-        for (var y = 585; y < 615; y += 2)
+        for (var y = 528; y < 558; y += 2)
         for (var x = 110; x < 430; x += 4)
         {
             total++;

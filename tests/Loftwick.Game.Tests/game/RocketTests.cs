@@ -147,15 +147,16 @@ public sealed class RocketTests
     }
 
     [Fact]
-    public void The_aiming_line_rises_a_unit_a_frame_and_snaps_back_every_second()
+    public void The_aiming_line_rises_at_its_speed_a_frame_and_snaps_back_every_second()
     {
+        Assert.Equal(1f, new LineOfSite()._speed); // a unit a frame unless the scene sets it
         var (game, _) = Armed();
         var line = game.World.FindObject("LineOfSite")!.GetComponent<LineOfSite>()!;
         var start = line._originalYPos;
         game.Host.StepFrames(3);
         var y = line.Transform.Position.Y;
         game.Host.StepFrames(2);
-        Assert.Equal(y + 2f, line.Transform.Position.Y, 3);
+        Assert.Equal(y + 2 * line._speed, line.Transform.Position.Y, 3);
 
         // Somewhere in every second the line is set back to where it started.
         var lowest = float.MaxValue;
