@@ -24,6 +24,7 @@ public sealed class World
     private readonly List<Component> _guiCalls = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<(SceneObject Target, double Due)> _destroyQueue = new();
+    private readonly List<SceneObject> _due = new();
     private long _serial;
     private int _batchDepth;
     private readonly List<SceneObject> _batch = new();
@@ -328,10 +329,17 @@ public sealed class World
     {
         if (_destroyQueue.Count > 0)
         {
+            // Delayed destructions wait here for many frames: find the due ones without allocating.
             var now = Time.Time + 1e-9;
-            var due = _destroyQueue.Where(d => d.Due <= now).ToList();
-            _destroyQueue.RemoveAll(d => d.Due <= now);
-            foreach (var (target, _) in due) DestroyImmediate(target);
+            var kept = 0;
+            for (var i = 0; i < _destroyQueue.Count; i++)
+            {
+                if (_destroyQueue[i].Due <= now) _due.Add(_destroyQueue[i].Target);
+                else _destroyQueue[kept++] = _destroyQueue[i];
+            }
+            _destroyQueue.RemoveRange(kept, _destroyQueue.Count - kept);
+            for (var i = 0; i < _due.Count; i++) DestroyImmediate(_due[i]);
+            _due.Clear();
         }
         Scenes.LoadRequested();
         if (Screen.QuitRequested) Prefs.SaveIfChanged(); // the host may stop before it gets to say so

@@ -11,10 +11,14 @@ public sealed class GuiSystem
     private readonly List<Rect> _hitRects = new();
     private readonly List<Rect> _lastHitRects = new();
 
+    // Made once: a lambda over the instance would be a new delegate for every call of every pass.
+    private readonly Action<Component> _guiCall;
+
     internal GuiSystem(World world)
     {
         _world = world;
         Gui = new Gui(this);
+        _guiCall = c => c.OnGui(Gui);
     }
 
     public Gui Gui { get; }
@@ -84,7 +88,7 @@ public sealed class GuiSystem
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Live && c.Started && c.IsActiveAndEnabled) World.Guard(c, x => x.OnGui(Gui));
+            if (c.Live && c.Started && c.IsActiveAndEnabled) World.Guard(c, _guiCall);
         }
     }
 }

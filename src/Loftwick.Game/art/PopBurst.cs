@@ -6,6 +6,9 @@ namespace Loftwick.Game;
 /// <summary>Look of a pop: the children fly outward, spin and shrink, and the glow swells and fades.</summary>
 public sealed class PopBurst : Component
 {
+    // The same turn every frame for every shard: worked out once rather than six sines and cosines a shard.
+    private static readonly Quaternion Spin = Quaternion.CreateFromYawPitchRoll(0.15f, 0.1f, 0.2f);
+
     private readonly List<(Transform T, Vector3 Velocity, Vector3 Scale)> _shards = new();
     private MeshRenderer? _glow;
     private int _frame;
@@ -28,7 +31,7 @@ public sealed class PopBurst : Component
         foreach (var (t, v, s) in _shards)
         {
             t.LocalPosition += v + new Vector3(0, -0.004f * _frame, 0);
-            t.LocalRotation *= Quaternion.CreateFromYawPitchRoll(0.15f, 0.1f, 0.2f);
+            t.LocalRotation *= Spin;
             t.LocalScale = s * life;
         }
         if (_glow != null)
