@@ -8,7 +8,7 @@ namespace Loftwick.Server.Scores;
 /// once per cache period per game and shared; the asking device's own bests are read fresh every time, so
 /// a player always finds the score just saved.
 /// </summary>
-public sealed class RankingService
+public sealed class RankingService : IDisposable
 {
     private sealed record Snapshot(long TakenMs, IReadOnlyList<ScoreRow> Rows);
 
@@ -18,6 +18,8 @@ public sealed class RankingService
     private readonly ConcurrentDictionary<string, Snapshot> _snapshots = new();
     private readonly ConcurrentDictionary<string, SemaphoreSlim> _building = new();
     private readonly ILogger _log;
+    /// <summary>Cancelled at shutdown, so a background refresh still running then ends quietly.</summary>
+    private readonly CancellationTokenSource _stopping = new();
 
     /// <summary>Older than this a snapshot is not served even while a new one is computed.</summary>
     private const long MaxStaleMs = 60_000;
@@ -77,7 +79,11 @@ public sealed class RankingService
                 {
                     try
                     {
-                        await BuildAsync(gameId, CancellationToken.None);
+                        await BuildAsync(gameId, _stopping.Token);
+                    }
+                    catch (Exception) when (_stopping.IsCancellationRequested)
+                    {
+                        // the server is stopping and its store may already be closed
                     }
                     catch (Exception ex)
                     {
@@ -146,6 +152,8 @@ public sealed class RankingService
         result.Sort(RankOrder);
         return result;
     }
+
+    public void Dispose() => _stopping.Cancel();
 
     public static int RankOrder(ScoreRow a, ScoreRow b)
     {
