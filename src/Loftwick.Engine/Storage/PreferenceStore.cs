@@ -13,6 +13,12 @@ public sealed class PreferenceStore
     private readonly string? _path;
     private bool _dirty;
 
+    // a damaged file that could not be moved aside is not written over: it may be all the player has
+    private bool _keepDamagedFile;
+
+    // keys whose stored value was already reported as the wrong kind (reads can come every frame)
+    private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
+
     private PreferenceStore(string? path) => _path = path;
 
     public static PreferenceStore InMemory() => new(null);
@@ -33,11 +39,29 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public int GetInt(string key, int fallback = 0) =>
-        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
+    public int GetInt(string key, int fallback = 0)
+    {
+        if (!_values.TryGetValue(key, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
+        ReportWrongKind(key, v, "a whole number", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return fallback;
+    }
 
-    public string GetString(string key, string fallback = "") =>
-        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
+    public string GetString(string key, string fallback = "")
+    {
+        if (!_values.TryGetValue(key, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.String) return v.GetString() ?? fallback;
+        ReportWrongKind(key, v, "a text", $"\"{fallback}\"");
+        return fallback;
+    }
+
+    private void ReportWrongKind(string key, JsonElement v, string expected, string fallback)
+    {
+        if (!_reportedKeys.Add(key)) return;
+        var held = v.ValueKind != JsonValueKind.Number ? "a text"
+            : v.TryGetInt32(out _) ? "a whole number" : "a number that is not a 32-bit whole number";
+        Log.Warn($"Preference '{key}' holds {held} where {expected} is expected; read as {fallback} until it is written again.");
+    }
 
     public void SetInt(string key, int value)
     {
@@ -74,7 +98,7 @@ public sealed class PreferenceStore
     public void Save()
     {
         _dirty = false;
-        if (_path == null) return;
+        if (_path == null || _keepDamagedFile) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
@@ -104,14 +128,34 @@ public sealed class PreferenceStore
             var parsed = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text)
                          ?? throw new JsonException("empty document");
             foreach (var (k, v) in parsed)
+            {
                 if (v.ValueKind is JsonValueKind.Number or JsonValueKind.String) _values[k] = v.Clone();
+                else Log.Warn($"Preference '{k}' in {_path} holds {Describe(v.ValueKind)}, not a number or text; ignored.");
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
             _values.Clear();
-            Log.Error($"Preference file {_path} is damaged ({e.Message}); kept aside as {aside}, starting from defaults.");
+            var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            try
+            {
+                File.Move(_path, aside, overwrite: true);
+                Log.Error($"Preference file {_path} is damaged ({e.Message}); kept aside as {aside}, starting from defaults.");
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                _keepDamagedFile = true;
+                Log.Error($"Preference file {_path} is damaged ({e.Message}) and could not be kept aside ({m.Message}); " +
+                          "starting from defaults, and this run's changes are not saved so the file stays as it is.");
+            }
         }
     }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.True or JsonValueKind.False => "true/false",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        _ => "an object",
+    };
 }

@@ -58,4 +58,93 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.Equal(2, PreferenceStore.Open(PrefsPath).GetInt("Level"));
     }
+
+    [Theory]
+    [InlineData("{\"Sound\": \"on\"}", "Sound", true, "holds a text where a whole number is expected")]
+    [InlineData("{\"Sound\": 1e40}", "Sound", true, "holds a number that is not a 32-bit whole number")]
+    [InlineData("{\"Sound\": 1.5}", "Sound", true, "holds a number that is not a 32-bit whole number")]
+    [InlineData("{\"NameId\": 12}", "NameId", false, "holds a whole number where a text is expected")]
+    [InlineData("{\"Sound\": true}", "Sound", true, "holds true/false, not a number or text; ignored")]
+    [InlineData("{\"NameId\": [\"Ann\"]}", "NameId", false, "holds a list, not a number or text; ignored")]
+    public void A_value_of_the_wrong_kind_reads_as_the_default_and_is_logged_once(string content, string key, bool asInt, string logged)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PrefsPath, content);
+        using var log = new LogCapture();
+
+        var store = PreferenceStore.Open(PrefsPath);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            if (asInt) Assert.Equal(7, store.GetInt(key, 7));
+            else Assert.Equal("none", store.GetString(key, "none"));
+        }
+
+        Assert.Single(log.Lines, l => l.Contains($"'{key}'", StringComparison.Ordinal) && l.Contains(logged, StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllText(PrefsPath));
+    }
+
+    [SkippableFact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_logged_and_left_as_it_is()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PrefsPath, "{\"Level\": 3,");
+        Skip.IfNot(MakeReadOnly(_dir), "this machine cannot make a folder read-only for the test user");
+        try
+        {
+            using var log = new LogCapture();
+            var store = PreferenceStore.Open(PrefsPath);
+
+            Assert.Equal(0, store.GetInt("Level"));
+            Assert.True(log.Contains("could not be kept aside"));
+            store.SetInt("Level", 4);
+            store.Save();
+            Assert.Equal("{\"Level\": 3,", File.ReadAllText(PrefsPath));
+        }
+        finally
+        {
+            MakeWritable(_dir);
+        }
+    }
+
+    /// <summary>chmod stops an ordinary user; root needs the immutable attribute.</summary>
+    private static bool MakeReadOnly(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (!CanWrite(dir)) return true;
+        return Run("chattr", "+i", dir) && !CanWrite(dir);
+    }
+
+    private static void MakeWritable(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Run("chattr", "-i", dir);
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    private static bool CanWrite(string dir)
+    {
+        var probe = Path.Combine(dir, "probe");
+        try
+        {
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static bool Run(string tool, params string[] args)
+    {
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(info)!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
 }
