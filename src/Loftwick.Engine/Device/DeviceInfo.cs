@@ -37,9 +37,12 @@ public sealed class DeviceInfo
         string id;
         try
         {
-            id = File.Exists(path) ? File.ReadAllText(path).Trim() : "";
+            var existed = File.Exists(path);
+            id = existed ? File.ReadAllText(path).Trim() : "";
             if (!IsValidId(id))
             {
+                // the content is not logged: it may be anything
+                if (existed) Log.Warn($"Device identifier in {path} is not usable (8 to 64 letters and digits expected); a new one is made.");
                 id = Guid.NewGuid().ToString("N");
                 Directory.CreateDirectory(dataFolder);
                 File.WriteAllText(path, id);

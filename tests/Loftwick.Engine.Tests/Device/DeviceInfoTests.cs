@@ -18,7 +18,12 @@ public sealed class DeviceInfoTests : IDisposable
         Assert.Equal(first, DeviceInfo.ForDataFolder(_dir).UniqueId);
 
         File.WriteAllText(Path.Combine(_dir, "device-id"), "../../not an id\n");
-        var remade = DeviceInfo.ForDataFolder(_dir).UniqueId;
+        string remade;
+        using (var log = new LogCapture())
+        {
+            remade = DeviceInfo.ForDataFolder(_dir).UniqueId;
+            Assert.True(log.Contains("is not usable"), "a replaced identifier should be logged");
+        }
         Assert.NotEqual(first, remade);
         Assert.Matches("^[0-9a-f]{32}$", remade);
         Assert.Equal(remade, DeviceInfo.ForDataFolder(_dir).UniqueId);
