@@ -60,6 +60,23 @@ public sealed class DesktopActivityTests
     }
 
     [Fact]
+    public void A_damaged_profile_that_cannot_be_moved_aside_is_logged_and_not_written_over()
+    {
+        var folder = Directory.CreateTempSubdirectory("loftwick-activity-").FullName;
+        var path = Path.Combine(folder, GamesProfile.FileName);
+        File.WriteAllText(path, "{ not json");
+        // a folder in the aside copy's place stops the move
+        Directory.CreateDirectory(Path.Combine(path + ".damaged", "taken"));
+        using var log = new LogCapture();
+
+        var profile = GamesProfile.Open(folder);
+        profile.SetSignedIn(true);
+
+        Assert.True(log.Contains("nor kept aside"));
+        Assert.Equal("{ not json", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void Share_copies_to_the_clipboard_and_says_so_or_says_it_cannot()
     {
         var world = new World();

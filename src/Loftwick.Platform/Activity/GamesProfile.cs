@@ -26,6 +26,9 @@ public sealed class GamesProfile
 
     private Saved _data = new();
 
+    // a damaged file that could not be moved aside is not written over
+    private bool _keepDamagedFile;
+
     private GamesProfile(string? path) => _path = path;
 
     public static GamesProfile InMemory() => new(null);
@@ -86,16 +89,25 @@ public sealed class GamesProfile
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            var aside = _path + ".damaged";
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
             _data = new Saved();
-            Log.Warn($"Games profile {_path} could not be read ({e.Message}); kept aside as {aside}, starting signed out.");
+            var aside = _path + ".damaged";
+            try
+            {
+                File.Move(_path, aside, overwrite: true);
+                Log.Warn($"Games profile {_path} could not be read ({e.Message}); kept aside as {aside}, starting signed out.");
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                _keepDamagedFile = true;
+                Log.Warn($"Games profile {_path} could not be read ({e.Message}) nor kept aside ({m.Message}); " +
+                         "starting signed out, and this run's changes are not saved so the file stays as it is.");
+            }
         }
     }
 
     private void Save()
     {
-        if (_path == null) return;
+        if (_path == null || _keepDamagedFile) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
