@@ -85,32 +85,48 @@ public sealed class vantor_engine : Component
         if (is_show_prompt) prompt_cp(gui);
     }
 
+    /// <summary>
+    /// Where the prompt is laid out: the menus' 540 x 960 portrait box fitted into the screen. It is the whole
+    /// screen at that shape; in a wider window the buttons, sized by the width, would otherwise run into each other.
+    /// </summary>
+    public static Rect PromptFrame(int screenW, int screenH)
+    {
+        var k = Math.Min(screenW / 540f, screenH / 960f);
+        float w = 540 * k, h = 960 * k;
+        return new Rect((screenW - w) / 2, (screenH - h) / 2, w, h);
+    }
+
     /// <summary>The rectangle of a prompt button: placed on the reference layout, sized by the width only.</summary>
-    public static Rect ButtonRect(float refX, float refY, Texture tex, float size, int screenW, int screenH)
+    public static Rect ButtonRect(float refX, float refY, Texture tex, float size, int screenW, int screenH) =>
+        ButtonRect(refX, refY, tex, size, PromptFrame(screenW, screenH));
+
+    private static Rect ButtonRect(float refX, float refY, Texture tex, float size, Rect frame)
     {
         var k = 1 + size / 100;
-        return new Rect(refX * screenW / ReferenceWidth, refY * screenH / ReferenceHeight,
-            tex.Width * k * screenW / ReferenceWidth, tex.Height * k * screenW / ReferenceWidth);
+        var unit = frame.Width / ReferenceWidth;
+        return new Rect(frame.X + refX * unit, frame.Y + refY * frame.Height / ReferenceHeight,
+            tex.Width * k * unit, tex.Height * k * unit);
     }
 
     public void prompt_cp(Gui gui)
     {
-        int w = gui.ScreenWidth, h = gui.ScreenHeight;
+        var frame = PromptFrame(gui.ScreenWidth, gui.ScreenHeight);
+        float w = frame.Width, h = frame.Height;
         if (ads_skin != null) gui.Skin = ads_skin;
-        gui.DrawTexture(new Rect(0, 0, w, h), game_bg);
+        gui.DrawTexture(new Rect(0, 0, gui.ScreenWidth, gui.ScreenHeight), game_bg);
         var tint = gui.Tint;
         gui.Tint = tint with { A = 50 };
-        gui.DrawTexture(new Rect(0, 0, w, h), txt_bg);
+        gui.DrawTexture(frame, txt_bg);
         gui.Tint = gui.Tint with { A = 255 };
         var unit = w / ReferenceWidth;
         if (txt_exit_text != null)
         {
-            var title = new Rect(70f * w / ReferenceWidth, 110f * h / ReferenceHeight,
-                txt_exit_text.Width * (float)w / ReferenceWidth, txt_exit_text.Height * (float)h / ReferenceHeight);
+            var title = new Rect(frame.X + 70f * unit, frame.Y + 110f * h / ReferenceHeight,
+                txt_exit_text.Width * unit, txt_exit_text.Height * h / ReferenceHeight);
             gui.DrawTexture(title, txt_exit_text);
             gui.Label(title with { Height = title.Height * 0.8f }, "Leaving already?", Caption(34 * unit));
         }
-        gui.Label(new Rect(0, 300f * h / ReferenceHeight, w, 120f * h / ReferenceHeight),
+        gui.Label(new Rect(frame.X, frame.Y + 300f * h / ReferenceHeight, w, 120f * h / ReferenceHeight),
             "The dragons will miss you.\nDo you really want to quit?", Caption(24 * unit, bold: false));
 
         if (PictureButton(gui, 10, 500, txt_exit, "Exit", PromptArt.EdgeMargin / 2))
@@ -129,7 +145,7 @@ public sealed class vantor_engine : Component
         if (Notice != null && Time.RealTime < _noticeUntil)
         {
             // the free band between the question and the Exit and Back buttons
-            var band = new Rect(60f * w / ReferenceWidth, 440f * h / ReferenceHeight, 360f * w / ReferenceWidth, 44f * h / ReferenceHeight);
+            var band = new Rect(frame.X + 60f * unit, frame.Y + 440f * h / ReferenceHeight, 360f * unit, 44f * h / ReferenceHeight);
             gui.DrawRect(band, new Color(0.05f, 0.07f, 0.14f, 1f));
             gui.Label(band, Notice, Caption(20 * unit, bold: false));
         }
@@ -140,7 +156,7 @@ public sealed class vantor_engine : Component
     private bool PictureButton(Gui gui, float refX, float refY, Texture? tex, string caption, float captionShift = 0)
     {
         if (tex == null) return false;
-        var rect = ButtonRect(refX, refY, tex, _size, gui.ScreenWidth, gui.ScreenHeight);
+        var rect = ButtonRect(refX, refY, tex, _size, PromptFrame(gui.ScreenWidth, gui.ScreenHeight));
         gui.DrawTexture(rect, tex);
         var shift = captionShift * rect.Width / tex.Width;
         gui.Label(rect with { X = rect.X + shift, Height = rect.Height * 0.9f }, caption, Caption(rect.Height * 0.34f));

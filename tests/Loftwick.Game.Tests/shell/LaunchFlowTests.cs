@@ -177,6 +177,34 @@ public sealed class LaunchFlowTests
         Assert.True(vantor_engine.is_show_prompt);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1200, 800)]   // a window pulled wide
+    [InlineData(960, 960)]
+    [InlineData(540, 1200)]
+    public void Exit_prompt_buttons_stay_apart_and_on_screen_in_any_window_and_back_still_answers(int width, int height)
+    {
+        using var app = HomeApp();
+        app.World.Screen.Resize(width, height);  // the player pulls the window into shape after the home screen started
+        app.Host.PressKey(Key.Escape);
+        app.Host.StepFrames(1);
+
+        var buttons = new[] { PromptArt.Exit, PromptArt.Rate, PromptArt.Back, PromptArt.DownloadGames }
+            .Select(t => app.World.Gui.Commands.Single(c => c.Texture == t).Rect).ToArray();
+        foreach (var r in buttons)
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"{r} leaves the {width} x {height} screen");
+        for (var i = 0; i < buttons.Length; i++)
+        for (var j = i + 1; j < buttons.Length; j++)
+        {
+            var (a, b) = (buttons[i], buttons[j]);
+            Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"{a} and {b} overlap at {width} x {height}");
+        }
+
+        app.Host.TapAt(vantor_engine.ButtonRect(320, 500, PromptArt.Back, 15, width, height).Center);
+        Assert.False(vantor_engine.is_show_prompt);
+        Assert.False(app.World.Screen.QuitRequested);
+    }
+
     [Fact]
     public void Prompt_buttons_follow_the_reference_layout()
     {
