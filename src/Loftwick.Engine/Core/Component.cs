@@ -30,6 +30,12 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// Layer of this behaviour's GUI: a lower depth is nearer the player, so it draws over higher ones and its
+    /// buttons get a press first. Behaviours of one depth draw, and take presses, in the order they came to life.
+    /// </summary>
+    public int GuiDepth { get; set; }
+
     public bool IsDestroyed { get; internal set; }
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Object.ActiveInHierarchy;
 

@@ -14,6 +14,9 @@ public sealed class GuiSystem
     // Made once: a lambda over the instance would be a new delegate for every call of every pass.
     private readonly Action<Component> _guiCall;
 
+    // The behaviours nearest the player first (presses) and last (drawing); refilled each frame, never reallocated.
+    private readonly List<Component> _topFirst = new(), _bottomFirst = new();
+
     internal GuiSystem(World world)
     {
         _world = world;
@@ -59,15 +62,42 @@ public sealed class GuiSystem
         var e = Gui.Current;
         e.MousePosition = input.PointerPosition;
 
-        Pass(components, GuiEventType.Layout);
-        if (input.ButtonWentDown(0)) { Prepare(GuiEventType.MouseDown); e.ClickCount = input.ClickCount; RunAll(components); }
-        if (input.ButtonWentUp(0)) { Prepare(GuiEventType.MouseUp); e.ClickCount = input.LastClickCount; RunAll(components); }
-        foreach (var k in input.KeysPressed) { Prepare(GuiEventType.KeyDown); e.Key = k; RunAll(components); }
-        Pass(components, GuiEventType.Repaint);
+        List<Component> topFirst = components, bottomFirst = components;
+        if (HasLayers(components))
+        {
+            SortByDepth(components, _topFirst, nearFirst: true);
+            SortByDepth(components, _bottomFirst, nearFirst: false);
+            (topFirst, bottomFirst) = (_topFirst, _bottomFirst);
+        }
+
+        Pass(bottomFirst, GuiEventType.Layout);
+        if (input.ButtonWentDown(0)) { Prepare(GuiEventType.MouseDown); e.ClickCount = input.ClickCount; RunAll(topFirst); }
+        if (input.ButtonWentUp(0)) { Prepare(GuiEventType.MouseUp); e.ClickCount = input.LastClickCount; RunAll(topFirst); }
+        foreach (var k in input.KeysPressed) { Prepare(GuiEventType.KeyDown); e.Key = k; RunAll(topFirst); }
+        Pass(bottomFirst, GuiEventType.Repaint);
         if (!input.IsButtonHeld(0) && !input.ButtonWentUp(0)) PressedRect = null;
 
         _lastHitRects.Clear();
         _lastHitRects.AddRange(_hitRects);
+    }
+
+    private static bool HasLayers(List<Component> components)
+    {
+        for (var i = 1; i < components.Count; i++)
+            if (components[i].GuiDepth != components[0].GuiDepth) return true;
+        return false;
+    }
+
+    /// <summary>A stable insertion sort: a handful of behaviours, and ties keep the order they came to life.</summary>
+    private static void SortByDepth(List<Component> from, List<Component> into, bool nearFirst)
+    {
+        into.Clear();
+        foreach (var c in from)
+        {
+            var i = into.Count;
+            while (i > 0 && (nearFirst ? into[i - 1].GuiDepth > c.GuiDepth : into[i - 1].GuiDepth < c.GuiDepth)) i--;
+            into.Insert(i, c);
+        }
     }
 
     private void Pass(List<Component> components, GuiEventType type)

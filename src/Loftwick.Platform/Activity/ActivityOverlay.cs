@@ -12,7 +12,12 @@ public sealed class ActivityOverlay : Component
     private readonly DesktopActivity _activity;
     private Texture? _splash, _panel, _card, _button, _buttonQuiet, _pill;
 
-    public ActivityOverlay(DesktopActivity activity) => _activity = activity;
+    public ActivityOverlay(DesktopActivity activity)
+    {
+        _activity = activity;
+        // the activity's views lie over the game's: drawn over its prompts, and pressed before them
+        GuiDepth = -100;
+    }
 
     protected override void OnFrame() => _activity.OnFrame();
 

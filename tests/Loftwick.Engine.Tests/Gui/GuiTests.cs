@@ -77,4 +77,37 @@ public class GuiTests
         Assert.Equal(new Color(0.5f, 1, 1, 1).ToBytes(), tinted.GetPixel(0, 0).ToBytes());
         Assert.Equal(0, tinted.GetPixel(1, 0).A);
     }
+
+    private sealed class Layer : Component
+    {
+        public int Presses;
+        public Texture Picture = new("layer", 1, 1);
+        protected internal override void OnGui(Loftwick.Engine.Gui gui)
+        {
+            gui.DrawTexture(new Rect(0, 0, 540, 960), Picture);
+            if (gui.Button(new Rect(200, 400, 140, 80), "")) Presses++;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]      // one depth: the one that came to life first takes the press, the later one draws over it
+    [InlineData(-1, 0, 0)]     // the first one nearer the player: it draws on top and takes the press
+    [InlineData(0, -1, 1)]     // the later one nearer: drawn on top and pressed, as seen
+    public void The_gui_drawn_on_top_takes_the_press_when_depths_differ(int firstDepth, int laterDepth, int pressedIndex)
+    {
+        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var host = new HeadlessHost(world);
+        var layers = new[] { world.CreateObject("First").AddComponent<Layer>(), world.CreateObject("Later").AddComponent<Layer>() };
+        layers[0].GuiDepth = firstDepth;
+        layers[1].GuiDepth = laterDepth;
+        host.Step();
+
+        host.TapAt(new Vector2(270, 440));
+
+        Assert.Equal(1, layers[pressedIndex].Presses);
+        Assert.Equal(0, layers[1 - pressedIndex].Presses);
+        var drawn = world.Gui.Commands.Where(c => c.Texture == layers[0].Picture || c.Texture == layers[1].Picture).ToList();
+        var onTop = firstDepth == laterDepth ? layers[1] : layers[pressedIndex];
+        Assert.Same(onTop.Picture, drawn[^1].Texture);
+    }
 }
