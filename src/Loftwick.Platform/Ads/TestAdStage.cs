@@ -28,6 +28,8 @@ public sealed class TestAdStage : Component
         var obj = world.CreateObject("TestAdStage");
         obj.SurvivesSceneLoad = true;
         var stage = obj.AddComponent<TestAdStage>();
+        // ads are views of their own over the app: over the activity's sign-in banner too
+        stage.GuiDepth = -200;
         world.Services.Set(stage);
         return stage;
     }
