@@ -48,6 +48,7 @@ public sealed class WindowHost : IFrameHost
     public InputFrame ReadInput(World world)
     {
         if (Raylib.IsWindowResized()) SyncSize();
+        else if (!_sizeRepaired && SizeIsStale()) RepairSize();
         if (world.Screen.CursorVisible == Raylib.IsCursorHidden())
         {
             if (world.Screen.CursorVisible) Raylib.ShowCursor(); else Raylib.HideCursor();
@@ -62,6 +63,11 @@ public sealed class WindowHost : IFrameHost
     {
         _drawClock.Restart();
         Raylib.BeginDrawing();
+        // The window library keeps the window-to-pixel scale it found when the window was made; after a size that
+        // changed while it was being made, that scale is wrong for good, so each frame takes it from the sizes now.
+        Rlgl.LoadIdentity();
+        Rlgl.Scalef(Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
+            Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()), 1);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _renderer.Draw(world);
         Rlgl.DrawRenderBatchActive();
@@ -88,6 +94,31 @@ public sealed class WindowHost : IFrameHost
         {
             Log.Error($"Screenshot could not be written to {path}: {e.Message}");
         }
+    }
+
+    private bool _sizeRepaired;
+
+    /// <summary>
+    /// A resize that lands while the window is being made (a tiling window manager does that) is never reported:
+    /// the drawing surface has the new size while the window still counts the old one, so everything is drawn
+    /// stretched and taps miss.
+    /// </summary>
+    private static bool SizeIsStale()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        return Math.Abs(Raylib.GetRenderWidth() - Raylib.GetScreenWidth() * dpi.X) > 2
+               || Math.Abs(Raylib.GetRenderHeight() - Raylib.GetScreenHeight() * dpi.Y) > 2;
+    }
+
+    /// <summary>Asks for the surface's size, one pixel off and back, so the window reports it as a resize.</summary>
+    private void RepairSize()
+    {
+        _sizeRepaired = true;
+        var dpi = Raylib.GetWindowScaleDPI();
+        int w = (int)MathF.Round(Raylib.GetRenderWidth() / Math.Max(dpi.X, 1e-3f)), h = (int)MathF.Round(Raylib.GetRenderHeight() / Math.Max(dpi.Y, 1e-3f));
+        Log.Info($"Window size {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} was out of date; taking {w} x {h}.");
+        Raylib.SetWindowSize(w, h + 1);
+        Raylib.SetWindowSize(w, h);
     }
 
     private void SyncSize()
