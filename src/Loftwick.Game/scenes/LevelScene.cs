@@ -40,8 +40,8 @@ public static class LevelScene
         var view = ViewFor(world, layout);
         BuildCamera(world, view);
         BuildLight(world);
-        BuildBackdrop(world, view);
-        BuildFloor(world, view);
+        var scenery = BuildBackdrop(world, view);
+        BuildFloor(world, view, scenery);
 
         var popup = ScorePopupTemplate();
         var controller = BuildController(world, layout);
@@ -104,14 +104,16 @@ public static class LevelScene
         return axis.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
     }
 
-    private static void BuildBackdrop(World world, View view)
+    private static SceneryFit BuildBackdrop(World world, View view)
     {
         var backdrop = world.CreateObject("Background");
         backdrop.AddComponent<Background>();
+        var scenery = backdrop.AddComponent<SceneryFit>();
         var sky = world.CreateObject("Sky", backdrop);
         sky.Transform.Position = new Vector3(0, view.CenterY, 40);
         sky.Transform.LocalScale = new Vector3(view.HalfWidth * 2.6f, view.HalfHeight * 2.4f, 1);
         sky.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, GameTextures.Sky) { Unlit = true } });
+        scenery.Sky = sky;
 
         var sun = Visual(world, "Sun", backdrop, Mesh.Sphere, new Material(Color.FromHex("#FFE27A")) { Unlit = true, Emission = Color.FromHex("#FFD040") });
         sun.Transform.Position = new Vector3(-view.HalfWidth * 0.6f, view.Top - 2.2f, 35);
@@ -126,6 +128,7 @@ public static class LevelScene
             var drift = cloud.AddComponent<CloudDrift>();
             drift.Speed = 0.003f + 0.001f * i;
             drift.HalfSpan = view.HalfWidth + 2.5f;
+            scenery.Clouds.Add(drift);
         }
 
         Color[] hills = { Color.FromHex("#7FCB6A"), Color.FromHex("#64B457"), Color.FromHex("#8AD873") };
@@ -135,9 +138,10 @@ public static class LevelScene
             hill.Transform.Position = new Vector3(-view.HalfWidth + i * view.HalfWidth, -1.4f, 20 + i);
             hill.Transform.LocalScale = new Vector3(view.HalfWidth * 1.5f, 4.5f + i % 2 * 1.5f, 2);
         }
+        return scenery;
     }
 
-    private static void BuildFloor(World world, View view)
+    private static void BuildFloor(World world, View view, SceneryFit scenery)
     {
         var floor = world.CreateObject("Floor");
         floor.Tag = Dragon.FloorTag;
@@ -150,6 +154,8 @@ public static class LevelScene
         dirt.Transform.Position = new Vector3(0, -4f, 1.5f);
         dirt.Transform.LocalScale = new Vector3(view.HalfWidth * 2 + 2, 6, 1);
         dirt.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(Color.White, GameTextures.Dirt) });
+        scenery.Lawn = floor;
+        scenery.Soil = dirt;
     }
 
     // ---- controller and its message -------------------------------------------------------------------------
