@@ -12,7 +12,17 @@ public sealed class RocketManager : Component
     public int cursorSizeX = 50;
     public int cursorSizeY = 50;
 
+    private bool _hidCursor;
+
     protected override void OnStarted() => Rocket?.Deactivate();
+
+    // Leaving the level while aiming (home, replay, the message's buttons) must not take the pointer away
+    // from the next scene, which may have no rocket to show it again.
+    protected override void OnDisabled()
+    {
+        if (_hidCursor) Screen.CursorVisible = true;
+        _hidCursor = false;
+    }
 
     /// <summary>Editor overlay (the slider line): there is no scene editor in this build.</summary>
     public void DrawEditorOverlay() { }
@@ -26,9 +36,11 @@ public sealed class RocketManager : Component
         if (Rocket.State != RocketState.Positioning)
         {
             Screen.CursorVisible = true;
+            _hidCursor = false;
             return;
         }
         Screen.CursorVisible = false;
+        _hidCursor = true;
         var x = (int)e.MousePosition.X;
         var y = (int)e.MousePosition.Y;
         gui.DrawTexture(new Rect(x - cursorSizeX / 2, y - cursorSizeY / 2, cursorSizeX, cursorSizeY), ActiveCursor);

@@ -69,6 +69,20 @@ public sealed class RocketTests
     }
 
     [Fact]
+    public void Leaving_the_level_while_aiming_brings_the_system_cursor_back()
+    {
+        var (game, _) = Armed();
+        game.Host.MoveTo(Sky(game));
+        Assert.False(game.World.Screen.CursorVisible);
+
+        // the next level has no rocket, so nothing there would show the pointer again
+        game.LoadLevel("Level1");
+        game.Host.StepFrames(2);
+
+        Assert.True(game.World.Screen.CursorVisible);
+    }
+
+    [Fact]
     public void A_double_tap_while_dormant_and_a_second_button_tap_do_nothing()
     {
         var game = new GameWorld();
