@@ -20,6 +20,8 @@ public sealed class SceneryFit : Component
     public Vector2 SkyShare = new(1.3f, 1.2f);
     /// <summary>How far past the visible edge a cloud drifts before it comes round again.</summary>
     public float CloudMargin = 2.5f;
+    /// <summary>Copies laid at most per side and downward: a minimised or sliver-thin window must not build a field of them.</summary>
+    public int MaxCopies = 12;
 
     private float _halfWidth, _halfHeight;
     private readonly HashSet<(int Col, int Row)> _lawnTiles = new() { (0, 0) };
@@ -35,6 +37,7 @@ public sealed class SceneryFit : Component
         if (Camera.Main(World) is not { } cam) return;
         var halfH = cam.OrthographicSize;
         var halfW = halfH * cam.Aspect;
+        if (!float.IsFinite(halfW) || !float.IsFinite(halfH)) return;
         if (halfW == _halfWidth && halfH == _halfHeight) return;
         _halfWidth = halfW;
         _halfHeight = halfH;
@@ -55,10 +58,10 @@ public sealed class SceneryFit : Component
         var origin = piece.Transform.Position;
         var size = piece.Transform.LocalScale;
         if (size.X <= 0 || size.Y <= 0) return;
-        var cols = (int)MathF.Ceiling((halfW - MathF.Abs(origin.X) - size.X / 2) / size.X);
-        var rows = bottom is { } b ? (int)MathF.Ceiling((origin.Y - size.Y / 2 - b) / size.Y) : 0;
-        for (var c = -Math.Max(cols, 0); c <= Math.Max(cols, 0); c++)
-        for (var r = 0; r <= Math.Max(rows, 0); r++)
+        var cols = Math.Clamp(MathF.Ceiling((halfW - MathF.Abs(origin.X) - size.X / 2) / size.X), 0, MaxCopies);
+        var rows = bottom is { } b ? Math.Clamp(MathF.Ceiling((origin.Y - size.Y / 2 - b) / size.Y), 0, MaxCopies) : 0;
+        for (var c = -(int)cols; c <= cols; c++)
+        for (var r = 0; r <= rows; r++)
         {
             if (!laid.Add((c, r))) continue;
             var copy = World.CreateObject(piece.Name + "Copy", piece.Parent);

@@ -39,6 +39,19 @@ public sealed class SceneryFitTests
         if ((w, h) == (540, 960)) Assert.Equal(0, game.World.FindFirst<SceneryFit>()!.CopyCount);
     }
 
+    [Fact]
+    public void A_sliver_of_a_window_lays_a_bounded_number_of_copies()
+    {
+        var game = new GameWorld();
+        game.LoadLevel("Level1");
+        game.World.Screen.Resize(4000, 1);
+        game.Host.StepFrames(2);
+
+        var fit = game.World.FindFirst<SceneryFit>()!;
+        // lawn and soil, each the original plus MaxCopies either side
+        Assert.Equal(2 * 2 * fit.MaxCopies, fit.CopyCount);
+    }
+
     private static void AssertSpans(GameWorld game, string name, float from, float to)
     {
         var pieces = game.World.Objects.Where(o => o.Name == name || o.Name == name + "Copy")
