@@ -183,6 +183,10 @@ public static class LevelScene
         var panel = Visual(w, "Panel", root, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
         panel.Transform.LocalPosition = new Vector3(0, -0.5f, 0.3f);
         panel.Transform.LocalScale = new Vector3(6.6f, 4.4f, 1);
+        // The panel takes the taps that land on it, so a tap on the message never pops blocks hidden behind
+        // it. It floats far in front of the wall, so it never collides and the board's rays never meet it.
+        panel.Layer = Layers.Default;
+        panel.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 0.1f) });
 
         var next = Button(w, "NextLevelBtn", root, "Next", Color.FromHex("#3FBF5A"), new Vector3(0, -1.75f, -0.3f), new Vector2(3f, 1f));
         var restart = Button(w, "RestartLevelBtn", root, "Retry", Color.FromHex("#F08A24"), new Vector3(0, -1.75f, -0.3f), new Vector2(3f, 1f));

@@ -84,17 +84,20 @@ public sealed class StatusCheckTests
     public void After_the_message_requests_are_ignored_but_late_points_still_count()
     {
         var game = new GameWorld();
-        game.LoadBoard("board:\n. D . .\nR R Y Y");
+        // the yellow pair stands clear of the message's panel, the green pair behind it
+        game.LoadBoard("board:\n. D . . . . . .\nR R G G . . Y Y");
         game.Settle();
         game.TapCell(0, 0);
         game.Host.StepSeconds(4.2f);
         Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
         var score = game.Score;
 
-        game.TapCell(2, 0);
+        game.TapCell(2, 0); // the panel takes this tap: nothing the player cannot see pops
+        game.TapCell(7, 0);
         game.Host.StepSeconds(4.2f);
 
         Assert.Equal(score + 500, game.Score);
+        Assert.Equal(new[] { "Green", "Green" }, game.Blocks.Select(b => b.Tag));
         Assert.Single(game.World.FindAll<EndLvlMsg>());
         Assert.False(game.Controller._updatingStatus);
     }
