@@ -238,6 +238,10 @@ public sealed class SubmitScoreUI : Component
     {
         SetText(NameText, text);
         _promptInEntry = text == Unnamed;
+        // While the prompt stands in the entry, what is typed comes on top of it: the prompt's own
+        // characters must not count against the name's length, or a name typed in one go is cut short.
+        if (NameText?.GetComponent<UiTextEntry>() is { } entry)
+            entry.MaxLength = _promptInEntry ? NameMaxLength + Unnamed.Length : NameMaxLength;
     }
 
     /// <summary>The entry starts out holding the prompt "Enter Name"; the first key typed replaces it.</summary>
@@ -250,8 +254,9 @@ public sealed class SubmitScoreUI : Component
         {
             var at = 0;
             while (at < Unnamed.Length && now[at] == Unnamed[at]) at++;
-            typed = now.Substring(at, now.Length - Unnamed.Length);
+            typed = now.Substring(at, Math.Min(now.Length - Unnamed.Length, NameMaxLength));
         }
+        if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.MaxLength = NameMaxLength;
         SetText(NameText, typed);
     }
 

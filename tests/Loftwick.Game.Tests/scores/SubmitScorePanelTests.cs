@@ -85,6 +85,27 @@ public sealed class SubmitScorePanelTests
         Assert.Equal(0, t.Obj("DefaultNameText").Transform.LocalPosition.X);
     }
 
+    /// <summary>
+    /// A name that arrives in one frame (an input method's commit, a script) lands on top of the prompt; the
+    /// prompt's own letters must not eat the name's length.
+    /// </summary>
+    [Theory]
+    [InlineData("Zed the Player", "Zed the Player")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnopqrst")]
+    public void A_name_typed_over_the_prompt_in_one_go_is_kept_whole(string typed, string shown)
+    {
+        var t = new ScoreTestWorld(now: Now);
+        GamePlayManager._currentscore = 9000;
+        SubmitScoreUI.bool_submitscore = true;
+        t.World.Scenes.LoadNow("Home");
+        t.Host.StepFrames(2);
+
+        t.Host.Type(typed);
+        Assert.Equal(shown, t.Text("NameText"));
+        t.Host.Type("xyz");
+        Assert.Equal((shown + "xyz")[..Math.Min(shown.Length + 3, SubmitScoreUI.NameMaxLength)], t.Text("NameText"));
+    }
+
     [Theory]
     [InlineData("OkName")]
     [InlineData("CloseButton")]
