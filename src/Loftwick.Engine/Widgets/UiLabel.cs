@@ -11,4 +11,7 @@ public sealed class UiLabel : UiWidget
 
     /// <summary>Wrap long text onto more lines within the width.</summary>
     public bool Wrap { get; set; }
+
+    /// <summary>Cut text that runs past the rectangle instead of letting it spill over its neighbours.</summary>
+    public bool Clip { get; set; }
 }

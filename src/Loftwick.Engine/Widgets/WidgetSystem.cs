@@ -397,7 +397,8 @@ public sealed class WidgetSystem
                 if (l.Text.Length == 0) return;
                 _draw.Add(new UiDrawItem
                 {
-                    Widget = w, Kind = UiDrawKind.Text, Rect = r, Clip = clip, Clipped = clipped, Color = l.Color,
+                    Widget = w, Kind = UiDrawKind.Text, Rect = r, Color = l.Color,
+                    Clip = l.Clip ? (clipped ? clip.Intersect(r) : r) : clip, Clipped = clipped || l.Clip,
                     Text = l.Text, FontSize = l.FontSize * pixelsPerUnit, Alignment = l.Alignment, Bold = l.Bold,
                     Outline = l.Outline, Wrap = l.Wrap, Caret = -1,
                 });

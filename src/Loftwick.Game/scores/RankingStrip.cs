@@ -27,30 +27,31 @@ public static class RankingStrip
     {
         var root = world.CreateObject("SetOfOne");
         root.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "strip_unselected", Size = new(Width, Height), Anchor = UiAnchor.Top });
-        Label(world, root, "Number", NumberX, 60, TextAnchor.MiddleCenter, bold: true);
+        Label(world, root, "Number", NumberX, 60, TextAnchor.MiddleCenter, bold: true, clip: false);
         // The player's icon as large as the row allows, before the name; the stars follow the name.
         var icon = world.CreateObject("Icon", root);
         icon.Transform.LocalPosition = new(IconX, 0, 0);
         icon.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "character_1", Size = new(36, 36), Depth = 1 });
-        Label(world, root, "Name", NameLeft + NameWidth / 2, NameWidth, TextAnchor.MiddleLeft, bold: false);
+        // Names, scores and countries come from the server as they are: each stays inside its column.
+        Label(world, root, "Name", NameLeft + NameWidth / 2, NameWidth, TextAnchor.MiddleLeft, bold: false, clip: true);
         for (var k = 1; k <= 5; k++)
         {
             var star = world.CreateObject("Star_" + k, root);
             star.Transform.LocalPosition = new(StarsLeft + 10 + 22 * (k - 1), 0, 0);
             star.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Star, Size = new(20, 20), Depth = 1 });
         }
-        Label(world, root, "Score", ScoreRight - 80, 160, TextAnchor.MiddleRight, bold: true);
-        Label(world, root, "Country", CountryX, 120, TextAnchor.MiddleCenter, bold: false);
+        Label(world, root, "Score", ScoreRight - 80, 160, TextAnchor.MiddleRight, bold: true, clip: true);
+        Label(world, root, "Country", CountryX, 120, TextAnchor.MiddleCenter, bold: false, clip: true);
         return root;
     }
 
-    private static void Label(World world, SceneObject root, string name, float x, float width, TextAnchor align, bool bold)
+    private static void Label(World world, SceneObject root, string name, float x, float width, TextAnchor align, bool bold, bool clip)
     {
         var o = world.CreateObject(name, root);
         o.Transform.LocalPosition = new Vector3(x, 0, 0);
         o.AddComponent(new UiLabel
         {
-            Size = new(width, Height), FontSize = 20, Alignment = align, Bold = bold, Depth = 1,
+            Size = new(width, Height), FontSize = 20, Alignment = align, Bold = bold, Depth = 1, Clip = clip,
             Color = Color.FromHex("#3A2A14"),
         });
     }

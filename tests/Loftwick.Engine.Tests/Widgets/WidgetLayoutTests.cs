@@ -62,4 +62,28 @@ public class WidgetLayoutTests
         Assert.Equal(button.ScreenRect.Center, drawn.Center);
         Assert.Equal(160, view.MaxOffset, 3); // the lower row reaches 160 units below the view
     }
+
+    [Fact]
+    public void A_clipping_label_is_cut_at_its_own_rectangle_inside_and_outside_a_scroll_view()
+    {
+        var f = new WidgetFixture();
+        var free = f.Add<UiLabel>("Free", new Vector2(0, 200), new Vector2(100, 20));
+        free.Text = "a name far longer than its column";
+        free.Clip = true;
+        var view = f.Add<UiScrollView>("View", new Vector2(0, -200), new Vector2(300, 100));
+        var cell = f.Add<UiLabel>("Cell", new Vector2(0, 45), new Vector2(100, 20), view.Object);
+        cell.Text = "half out of the view";
+        cell.Clip = true;
+        var spill = f.Add<UiLabel>("Spill", new Vector2(0, 200), new Vector2(100, 20));
+        spill.Text = "may run over";
+        f.World.Widgets.Refresh();
+
+        var items = f.World.Widgets.DrawList.ToDictionary(d => d.Widget.Name);
+        Assert.True(items["Free"].Clipped);
+        Assert.Equal(free.ScreenRect, items["Free"].Clip);
+        Assert.True(items["Cell"].Clipped);
+        Assert.Equal(cell.ScreenRect.Intersect(view.ScreenRect), items["Cell"].Clip);
+        Assert.True(items["Cell"].Clip.Height < cell.ScreenRect.Height); // the view still cuts it too
+        Assert.False(items["Spill"].Clipped);
+    }
 }
