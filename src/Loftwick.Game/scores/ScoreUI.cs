@@ -52,6 +52,8 @@ public sealed class ScoreUI : Component
     public int DL;
     // While the first view is filled, a bad record is the download's failure to report, not the view's.
     private bool _fillingFirstView;
+    // The row marked as the player's own in the view just filled, or -1.
+    private int _ownRow = -1;
     public float Initial_y = 8;
     public float Difference_y = 36;
 
@@ -242,6 +244,7 @@ public sealed class ScoreUI : Component
             Strip[r].SetActive(true);
             SetSprite(Strip[r], "strip_unselected");
         }
+        _ownRow = -1;
         try
         {
             switch (w)
@@ -260,6 +263,22 @@ public sealed class ScoreUI : Component
             SetNotice(FailedText);
             ShowNotice();
         }
+        ScrollToOwnRow();
+    }
+
+    /// <summary>
+    /// A view opens at its top, or, when the player's own row would stand below the visible rows, just far
+    /// enough down to show it: the marked row is the point of the world ranking.
+    /// </summary>
+    private void ScrollToOwnRow()
+    {
+        if (ScrollView?.Parent?.GetComponent<UiScrollView>() is not { } view) return;
+        view.ScrollTo(0);
+        if (_ownRow < 0 || _ownRow >= DL || Strip[_ownRow].GetComponent<UiSprite>() is not { } row) return;
+        var area = view.ScreenRect;
+        if (area.Height <= 0 || view.Size.Y <= 0) return;
+        var below = (row.ScreenRect.YMax - area.YMax) * view.Size.Y / area.Height;
+        if (below > 0) view.ScrollTo(below);
     }
 
     public void SplitDataTodayWise()
@@ -323,7 +342,11 @@ public sealed class ScoreUI : Component
             while (p < temp_DataLine.Count && r != 10 && Flag(w))
             {
                 FillStrip(r, temp_DataLine[p], p + 1);
-                if (p == MyPositionIndex) SetSprite(Strip[r], "strip_selected");
+                if (p == MyPositionIndex)
+                {
+                    SetSprite(Strip[r], "strip_selected");
+                    _ownRow = r;
+                }
                 r++;
                 p++;
             }

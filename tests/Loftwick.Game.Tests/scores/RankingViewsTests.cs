@@ -75,6 +75,30 @@ public sealed class RankingViewsTests
             t.Obj(kind == "world" ? "MyWorldRanking" : "Top10Players").GetComponent<UiSprite>()!.SpriteName);
     }
 
+    /// <summary>The area shows eight rows and a bit: an own row further down must be scrolled into sight.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void The_own_row_is_scrolled_into_sight_and_other_views_open_at_their_top(int own)
+    {
+        var records = Enumerable.Range(0, 12).Select(p =>
+            $"{90000 - p * 1000}##P{p:00}##3##1##{(p == own ? "devAAAAA" : $"other{p:00}x")}##DE##Germany##2026-12-01 09:00:00");
+        var t = new ScoreTestWorld("devAAAAA", Now);
+        var screen = t.OpenRanking(string.Join("######", records));
+        var view = t.Obj("RankScroll").GetComponent<UiScrollView>()!;
+
+        var row = screen.Strip[own].GetComponent<UiSprite>()!;
+        Assert.Equal("strip_selected", row.SpriteName);
+        Assert.True(row.ScreenRect.YMax <= view.ScreenRect.YMax + 0.01f, $"own row ends at {row.ScreenRect.YMax}, the area at {view.ScreenRect.YMax}");
+        Assert.True(row.ScreenRect.Y >= view.ScreenRect.Y - 0.01f);
+        Assert.Equal(own < 8, view.Offset == 0);
+
+        t.Click("Top10Players");
+        t.Host.Step();
+        Assert.Equal(0, view.Offset);
+    }
+
     [Theory]
     [InlineData("escape", false)]
     [InlineData("ok", false)]
