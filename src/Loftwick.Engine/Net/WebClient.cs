@@ -1,4 +1,5 @@
 using System.Net.Http;
+using System.Text;
 
 namespace Loftwick.Engine;
 
@@ -7,14 +8,20 @@ public sealed class WebClient
 {
     private readonly HttpClient _http;
 
-    public WebClient(TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    /// <summary>Replies the game reads are a few kilobytes; past this a reply is refused rather than held in memory.</summary>
+    public const int DefaultMaxReplyBytes = 4 * 1024 * 1024;
+
+    public WebClient(TimeSpan? timeout = null, HttpMessageHandler? handler = null, int maxReplyBytes = DefaultMaxReplyBytes)
     {
         Timeout = timeout ?? TimeSpan.FromSeconds(10);
+        MaxReplyBytes = maxReplyBytes;
         _http = handler == null ? new HttpClient() : new HttpClient(handler);
         _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan; // our own per-request time-out below
     }
 
     public TimeSpan Timeout { get; }
+
+    public int MaxReplyBytes { get; }
 
     public WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> form)
     {
@@ -37,9 +44,14 @@ public sealed class WebClient
         try
         {
             using var msg = make();
-            using var resp = await _http.SendAsync(msg, cts.Token).ConfigureAwait(false);
-            var body = await resp.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            using var resp = await _http.SendAsync(msg, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             var status = (int)resp.StatusCode;
+            var body = await ReadBounded(resp.Content, cts.Token).ConfigureAwait(false);
+            if (body == null)
+            {
+                req.Complete(status, "", $"Reply too large (over {MaxReplyBytes} bytes)");
+                return;
+            }
             req.Complete(status, body, resp.IsSuccessStatusCode ? null : $"HTTP/1.1 {status} {resp.ReasonPhrase}");
         }
         catch (OperationCanceledException)
@@ -56,5 +68,31 @@ public sealed class WebClient
             Log.Warn($"{req.Method} {req.Url} could not be sent: {e.GetType().Name}: {e.Message}");
             req.Complete(0, "", $"Bad request ({e.Message})");
         }
+    }
+
+    /// <summary>The body as text, or null when it is longer than <see cref="MaxReplyBytes"/>.</summary>
+    private async Task<string?> ReadBounded(HttpContent content, CancellationToken ct)
+    {
+        if (content.Headers.ContentLength > MaxReplyBytes) return null;
+        await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > MaxReplyBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        buffer.Position = 0;
+        using var reader = new StreamReader(buffer, EncodingOf(content), detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync(ct).ConfigureAwait(false);
+    }
+
+    private static Encoding EncodingOf(HttpContent content)
+    {
+        var charset = content.Headers.ContentType?.CharSet?.Trim('"');
+        if (string.IsNullOrEmpty(charset)) return Encoding.UTF8;
+        try { return Encoding.GetEncoding(charset); }
+        catch (ArgumentException) { return Encoding.UTF8; }
     }
 }

@@ -31,8 +31,15 @@ public class WebClientTests
                 var text = await ReadRequest(stream);
                 Request.TrySetResult(text);
                 if (mode == "silent") { await Task.Delay(Timeout.Infinite, _stop.Token); return; }
-                var (status, body) = mode == "ok" ? ("200 OK", "12#34") : ("500 Internal Server Error", "boom");
-                var reply = $"HTTP/1.1 {status}\r\nContent-Type: text/plain\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
+                var (status, body) = mode switch
+                {
+                    "ok" => ("200 OK", "12#34"),
+                    "too-large" or "too-large-unsaid" => ("200 OK", new string('3', 5000)),
+                    _ => ("500 Internal Server Error", "boom"),
+                };
+                // A reply that does not say its length runs until the connection closes.
+                var length = mode == "too-large-unsaid" ? "" : $"Content-Length: {Encoding.UTF8.GetByteCount(body)}\r\n";
+                var reply = $"HTTP/1.1 {status}\r\nContent-Type: text/plain\r\n{length}Connection: close\r\n\r\n{body}";
                 await stream.WriteAsync(Encoding.UTF8.GetBytes(reply), _stop.Token);
             }
             catch (OperationCanceledException) { }
@@ -70,6 +77,8 @@ public class WebClientTests
     [InlineData("refused", 0, "", "Cannot connect to destination host")]
     [InlineData("silent", 0, "", "Request timeout")]
     [InlineData("bad-address", 0, "", "Bad request")]
+    [InlineData("too-large", 200, "", "Reply too large")]
+    [InlineData("too-large-unsaid", 200, "", "Reply too large")]
     public async Task Requests_finish_with_body_status_and_error_text(string mode, int status, string body, string? error)
     {
         using var server = new TinyServer(mode);
@@ -82,7 +91,7 @@ public class WebClientTests
             closed.Stop();
         }
         // only the silent server should hit the time-out; a first request on a busy machine can take a while
-        var web = new WebClient(mode == "silent" ? TimeSpan.FromMilliseconds(400) : TimeSpan.FromSeconds(10));
+        var web = new WebClient(mode == "silent" ? TimeSpan.FromMilliseconds(400) : TimeSpan.FromSeconds(10), maxReplyBytes: 4096);
         var url = mode == "bad-address" ? "no-scheme-here" : $"http://127.0.0.1:{port}/save.php";
 
         var req = mode == "ok"
