@@ -100,7 +100,8 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
 
     private void DrawWidgetText(in UiDrawItem item)
     {
-        var caretAt = fonts.DrawText(item.Text ?? "", item.Rect, item.FontSize, item.Alignment, item.Color.ToRaylib(), item.Bold,
+        var rect = item.Widget is UiTextEntry ? EntryTextRect(item) : item.Rect;
+        var caretAt = fonts.DrawText(item.Text ?? "", rect, item.FontSize, item.Alignment, item.Color.ToRaylib(), item.Bold,
             item.Outline.ToRaylib(), item.Wrap);
         if (item.Caret < 0 || (Raylib.GetTime() % 1.0) > 0.6) return;
         var text = item.Text ?? "";
@@ -114,6 +115,22 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
         var x = caretAt.X + fonts.Measure(before, item.FontSize, item.Bold);
         Raylib.DrawRectangleRec(new Rectangle(x, caretAt.Y + item.FontSize * 0.05f, Math.Max(2, item.FontSize / 14), item.FontSize * 0.95f),
             item.Color.WithAlpha(1).ToRaylib());
+    }
+
+    /// <summary>
+    /// Where an entry's text goes: its box, or, for text wider than the box, a strip as wide as the text slid
+    /// left just far enough that the caret (the start, while not typing) stays in the box.
+    /// </summary>
+    private Rect EntryTextRect(in UiDrawItem item)
+    {
+        var text = item.Text ?? "";
+        var width = fonts.Measure(text, item.FontSize, item.Bold);
+        var box = item.Rect;
+        if (width <= box.Width) return box;
+        var caretX = item.Caret <= 0 ? 0 : fonts.Measure(text[..Math.Min(item.Caret, text.Length)], item.FontSize, item.Bold);
+        var margin = Math.Max(2, item.FontSize / 14) + 1;
+        var shift = Math.Clamp(caretX + margin - box.Width, 0, width + margin - box.Width);
+        return new Rect(box.X - shift, box.Y, width, box.Height);
     }
 
     public void DrawGui(IReadOnlyList<GuiCommand> commands)

@@ -413,7 +413,8 @@ public sealed class WidgetSystem
                 var empty = e.Value.Length == 0;
                 _draw.Add(new UiDrawItem
                 {
-                    Widget = w, Kind = UiDrawKind.Text, Rect = r, Clip = clip, Clipped = clipped,
+                    // Text longer than the box stays inside it; the host slides it to keep the caret in view.
+                    Widget = w, Kind = UiDrawKind.Text, Rect = r, Clip = clipped ? clip.Intersect(r) : r, Clipped = true,
                     Color = empty ? e.PlaceholderColor : e.TextColor, Text = empty ? e.Placeholder : e.Value,
                     FontSize = e.FontSize * pixelsPerUnit, Alignment = e.Alignment, Outline = Color.Clear,
                     Caret = e.Focused ? (empty ? 0 : e.Caret) : -1,

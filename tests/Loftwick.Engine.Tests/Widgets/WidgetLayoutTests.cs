@@ -64,7 +64,7 @@ public class WidgetLayoutTests
     }
 
     [Fact]
-    public void A_clipping_label_is_cut_at_its_own_rectangle_inside_and_outside_a_scroll_view()
+    public void Clipping_labels_and_text_entries_are_cut_at_their_own_rectangle_inside_and_outside_a_scroll_view()
     {
         var f = new WidgetFixture();
         var free = f.Add<UiLabel>("Free", new Vector2(0, 200), new Vector2(100, 20));
@@ -76,14 +76,20 @@ public class WidgetLayoutTests
         cell.Clip = true;
         var spill = f.Add<UiLabel>("Spill", new Vector2(0, 200), new Vector2(100, 20));
         spill.Text = "may run over";
+        var entry = f.Add<UiTextEntry>("Entry", new Vector2(0, 100), new Vector2(100, 30));
+        entry.Value = "a name typed past the end of its box";
         f.World.Widgets.Refresh();
 
-        var items = f.World.Widgets.DrawList.ToDictionary(d => d.Widget.Name);
+        var items = f.World.Widgets.DrawList.Where(d => d.Widget is UiLabel).ToDictionary(d => d.Widget.Name);
         Assert.True(items["Free"].Clipped);
         Assert.Equal(free.ScreenRect, items["Free"].Clip);
         Assert.True(items["Cell"].Clipped);
         Assert.Equal(cell.ScreenRect.Intersect(view.ScreenRect), items["Cell"].Clip);
         Assert.True(items["Cell"].Clip.Height < cell.ScreenRect.Height); // the view still cuts it too
         Assert.False(items["Spill"].Clipped);
+        // A text entry always keeps its text inside its box.
+        var typed = f.World.Widgets.DrawList.Single(d => d.Widget == entry && d.Kind == UiDrawKind.Text);
+        Assert.True(typed.Clipped);
+        Assert.Equal(entry.ScreenRect, typed.Clip);
     }
 }
