@@ -48,6 +48,7 @@ public sealed class WindowHost : IFrameHost
     public InputFrame ReadInput(World world)
     {
         if (Raylib.IsWindowResized()) SyncSize();
+        else if (_ownResizeFrames > 0) _ownResizeFrames--;
         else if (!_sizeRepaired && SizeIsStale()) RepairSize();
         if (world.Screen.CursorVisible == Raylib.IsCursorHidden())
         {
@@ -97,6 +98,8 @@ public sealed class WindowHost : IFrameHost
     }
 
     private bool _sizeRepaired;
+    // Frames left for a size the game asked for to reach the drawing surface; until then the two differ by right.
+    private int _ownResizeFrames;
 
     /// <summary>
     /// A resize that lands while the window is being made (a tiling window manager does that) is never reported:
@@ -131,6 +134,7 @@ public sealed class WindowHost : IFrameHost
     private void OnResizeRequested(int width, int height)
     {
         Raylib.SetWindowSize(width, height);
+        _ownResizeFrames = 30;
         Log.Info($"Window turned to {width} x {height}.");
     }
 

@@ -64,6 +64,25 @@ public sealed class RankingWindowTests
         Assert.Contains("Window turned to 540 x 960", result.All);
     }
 
+    /// <summary>The turn to landscape asked for in the first frames must not be taken back while the window catches up.</summary>
+    [SkippableFact]
+    public void Started_in_the_ranking_scene_the_window_turns_to_landscape_and_stays()
+    {
+        ProgramRunner.RequireDisplay();
+        using var run = new ProgramRunner();
+        var shot = run.PathOf("start.png");
+        var result = run.RunScript($"""
+            wait 1
+            expect-scene Ranking
+            screenshot {shot}
+            """, "--scene", "Ranking");
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        var image = PngImage.Load(shot);
+        Assert.Equal((960, 540), (image.Width, image.Height));
+        Assert.DoesNotContain("out of date", result.All);
+    }
+
     [SkippableFact]
     public void A_won_level_s_best_is_submitted_on_the_home_screen_and_tops_a_fresh_ranking()
     {
