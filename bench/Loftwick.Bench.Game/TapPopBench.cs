@@ -13,7 +13,7 @@ namespace Loftwick.Bench.Game;
 /// </summary>
 internal static class TapPopBench
 {
-    private const int Columns = 20, Rows = 10, GroupColumns = 4;
+    private const int Columns = 20, Rows = 10, GroupColumns = 4, Warmup = 150;
 
     public static void Run()
     {
@@ -21,8 +21,12 @@ internal static class TapPopBench
         var check = typeof(GamePlayManager).GetMethod("UpdateStatusCR", BindingFlags.Instance | BindingFlags.NonPublic)!;
         var pops = new List<double>();
         var checks = new List<double>();
+        var first = 0.0;
         for (var i = 0; i < 300; i++)
         {
+            // Warm-up ends with a pause: the JIT swaps in optimised code on a background thread once the calls
+            // have quietened, and without the pause some runs would measure the first, unoptimised code.
+            if (i == Warmup / 2 || i == Warmup) Thread.Sleep(700);
             var world = Board();
             var block = world.FindObject("Block_0_0")!.GetComponent<DestructibleBlock>()!;
             var manager = world.FindFirst<GamePlayManager>()!;
@@ -38,7 +42,8 @@ internal static class TapPopBench
 
             if (world.FindAll<DestructibleBlock>().Count != Columns * Rows - GroupColumns * Rows || world.FindFirst<EndLvlMsg>() == null)
                 throw new InvalidOperationException("the benchmark board did not pop and judge as planned");
-            if (i < 150) continue; // warm-up: let the JIT settle on optimised code
+            if (i == 0) first = Timing.Ms(t3 - t2 + t1 - t0);
+            if (i < Warmup) continue;
             pops.Add(Timing.Ms(t1 - t0));
             checks.Add(Timing.Ms(t3 - t2));
         }
@@ -48,6 +53,7 @@ internal static class TapPopBench
         Console.WriteLine($"  pop           {pop,8:0.000} ms");
         Console.WriteLine($"  status check  {judge,8:0.000} ms");
         Console.WriteLine($"  together      {pop + judge,8:0.000} ms = {(pop + judge) / Timing.FrameMs:P2} of a {Timing.FrameMs:0.0} ms frame (target < 3 %)");
+        Console.WriteLine($"  first of the run {first,5:0.000} ms (code compiled on the spot; once a game)");
     }
 
     /// <summary>20 x 10 blocks: a 4-column red group on the left, the rest a pattern with no two alike side by side.</summary>
