@@ -317,7 +317,7 @@ public sealed class AdEngine : Component
         var o = new ZoneAppOptions
         {
             ConsentRequired = true,
-            ConsentString = World.Prefs.GetInt("isPolicyAccepted") == 1 ? "1" : "0",
+            ConsentString = PrefCodec.GetFlag(World.Prefs, PrefKeys.IsPolicyAccepted) ? "1" : "0",
             UserId = "foo",
             AdOrientation = ZoneAdOrientation.All,
             UserMetadata = Settings.ZoneUserMetadata is { IsEmpty: false } m ? m : null,

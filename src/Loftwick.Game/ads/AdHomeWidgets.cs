@@ -23,7 +23,7 @@ public static class AdHomeWidgets
         coins.Transform.LocalPosition = new Vector3(HomeLayout.CoinsSpot, 0);
         coins.AddComponent(new UiSprite { Texture = AdArt.Panel, Size = new Vector2(190, 64), Color = new Color(0, 0, 0, 0.35f), Depth = 5 });
         AdPrompts.Sprite(world, coins, "CoinIcon", AdArt.Coin, new Vector2(46, 46), new Vector2(-62, 0), Color.White);
-        var total = world.Prefs.GetInt("Total_money").ToString(CultureInfo.InvariantCulture);
+        var total = world.Prefs.GetInt(PrefKeys.TotalMoney).ToString(CultureInfo.InvariantCulture);
         var coinsLbl = AdPrompts.Label(world, coins, "homeCoinsLbl", total, new Vector2(22, 0), 32, Color.White, bold: true);
         var coinsLabel = coinsLbl.GetComponent<UiLabel>()!;
         coinsLabel.Size = new Vector2(120, 50);

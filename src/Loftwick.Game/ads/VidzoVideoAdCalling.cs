@@ -68,7 +68,7 @@ public sealed class VidzoVideoAdCalling : Component
 
     private void VideoAddCongoPrompt_Language()
     {
-        var key = World.Prefs.GetString("language_select");
+        var key = World.Prefs.GetString(PrefKeys.LanguageSelect);
         if (!Texts.TryGetValue(key, out var t)) return;
         SetLabel("videoBg/lbl_2", t.Received);
         SetLabel("videoBg/lbl", t.Headline);
@@ -78,9 +78,9 @@ public sealed class VidzoVideoAdCalling : Component
     /// <summary>Claim as coins.</summary>
     public void videoOkyBtn()
     {
-        World.Prefs.SetInt("Total_money", World.Prefs.GetInt("Total_money") + amountForVideo);
+        World.Prefs.SetInt(PrefKeys.TotalMoney, World.Prefs.GetInt(PrefKeys.TotalMoney) + amountForVideo);
         if (homeCoinsLbl?.GetComponent<UiLabel>() is { } label)
-            label.Text = World.Prefs.GetInt("Total_money").ToString(System.Globalization.CultureInfo.InvariantCulture);
+            label.Text = World.Prefs.GetInt(PrefKeys.TotalMoney).ToString(System.Globalization.CultureInfo.InvariantCulture);
         amountForVideo = 0;
         VideoAddCongoPrompt?.SetActive(false);
     }
@@ -88,7 +88,7 @@ public sealed class VidzoVideoAdCalling : Component
     /// <summary>Claim as gems.</summary>
     public void videoOkyBtn1()
     {
-        World.Prefs.SetInt("Total_gem", World.Prefs.GetInt("Total_gem") + amountForVideo);
+        World.Prefs.SetInt(PrefKeys.TotalGem, World.Prefs.GetInt(PrefKeys.TotalGem) + amountForVideo);
         amountForVideo = 0;
         VideoAddCongoPrompt?.SetActive(false);
     }

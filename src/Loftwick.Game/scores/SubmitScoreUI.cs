@@ -54,10 +54,10 @@ public sealed class SubmitScoreUI : Component
     protected override void OnStarted()
     {
         var prefs = World.Prefs;
-        if (prefs.HasKey("NameId")) NameId = prefs.GetString("NameId");
-        else prefs.SetString("NameId", NameId);
-        if (prefs.HasKey("ScoreId")) ScoreId = prefs.GetString("ScoreId");
-        else prefs.SetString("ScoreId", ScoreId);
+        if (prefs.HasKey(PrefKeys.NameId)) NameId = prefs.GetString(PrefKeys.NameId);
+        else prefs.SetString(PrefKeys.NameId, NameId);
+        if (prefs.HasKey(PrefKeys.ScoreId)) ScoreId = prefs.GetString(PrefKeys.ScoreId);
+        else prefs.SetString(PrefKeys.ScoreId, ScoreId);
 
         DeviceUniqueID = World.Device.UniqueId;
         NameSprite = FindObject("NameSprite");
@@ -110,7 +110,7 @@ public sealed class SubmitScoreUI : Component
         Panel_Score?.SetActive(true);
         Log.Info("Set Start Calls");
         ScoreId = GamePlayManager._currentscore.ToString(CultureInfo.InvariantCulture);
-        World.Prefs.SetString("ScoreId", ScoreId);
+        World.Prefs.SetString(PrefKeys.ScoreId, ScoreId);
         SetText(ScoreText, ScoreId);
         NoticeBoardText?.SetActive(false);
         OkName?.SetActive(false);
@@ -167,8 +167,8 @@ public sealed class SubmitScoreUI : Component
     public void submitButtonClick()
     {
         if (NameText is { ActiveInHierarchy: true }) NameId = CleanName(GetText(NameText));
-        World.Prefs.SetString("NameId", NameId);
-        World.Prefs.SetString("ScoreId", ScoreId);
+        World.Prefs.SetString(PrefKeys.NameId, NameId);
+        World.Prefs.SetString(PrefKeys.ScoreId, ScoreId);
         Log.Info("NameId" + NameId);
         if (ScoreId == "0" || NameId == Unnamed) return;
 
