@@ -21,8 +21,4 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     }
 
     public Rect Offset(float dx, float dy) => new(X + dx, Y + dy, Width, Height);
-
-    /// <summary>Scaled by k about a pivot point (a hovered button grows about its centre).</summary>
-    public Rect ScaledAbout(Vector2 pivot, float k) =>
-        new(pivot.X + (X - pivot.X) * k, pivot.Y + (Y - pivot.Y) * k, Width * k, Height * k);
 }

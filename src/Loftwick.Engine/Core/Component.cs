@@ -70,7 +70,6 @@ public abstract class Component
     public RoutineHandle StartRoutine(IEnumerator routine, string? name = null) => World.Routines.Start(this, routine, name);
     public void StopRoutine(RoutineHandle? handle) => World.Routines.Stop(handle);
     public void StopRoutine(string name) => World.Routines.Stop(this, name);
-    public void StopAllRoutines() => World.Routines.StopAll(this);
 
     protected T? FindFirst<T>() where T : class => World.FindFirst<T>();
     protected List<T> FindAll<T>() where T : class => World.FindAll<T>();

@@ -146,10 +146,6 @@ public sealed class SceneObject
         return null;
     }
 
-    public bool CompareTag(string tag) => Tag == tag;
-
-    internal void RemoveComponent(Component c) => _components.Remove(c);
-
     internal void DetachFromParentForDestroy()
     {
         Parent?._children.Remove(this);

@@ -95,9 +95,6 @@ public sealed class World
         Widgets.Layout();
     }
 
-    /// <summary>The app is closing: keeps what must outlive the run (the preferences).</summary>
-    public void Shutdown() => Prefs.SaveIfChanged();
-
     private InputFrame? _idle;
 
     /// <summary>A frame with no new input, reused while the pointer rests so an idle frame allocates nothing.</summary>

@@ -89,10 +89,6 @@ public sealed class Gui
         }
     }
 
-    /// <summary>Scales a point of a reference layout (e.g. 480 x 800) to this screen.</summary>
-    public Vector2 FromReference(float x, float y, float refWidth, float refHeight) =>
-        new(x * ScreenWidth / refWidth, y * ScreenHeight / refHeight);
-
     /// <summary>A reference layout of the given size on this screen (x by width, y by height).</summary>
     public GuiReference Reference(float refWidth, float refHeight) => new(ScreenWidth / refWidth, ScreenHeight / refHeight);
 }

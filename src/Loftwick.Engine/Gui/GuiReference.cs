@@ -10,8 +10,4 @@ public readonly record struct GuiReference(float ScaleX, float ScaleY)
 
     /// <summary>Position and size both stretched by the screen.</summary>
     public Rect Rect(float x, float y, float width, float height) => new(x * ScaleX, y * ScaleY, width * ScaleX, height * ScaleY);
-
-    /// <summary>Position stretched; size scaled by the width alone, so the shape is kept.</summary>
-    public Rect RectKeepingShape(float x, float y, float width, float height) =>
-        new(x * ScaleX, y * ScaleY, width * ScaleX, height * ScaleX);
 }

@@ -12,8 +12,6 @@ public sealed class PointerSystem
 
     internal PointerSystem(World world) => _world = world;
 
-    public Collider? Hovered => _hovered;
-
     /// <summary>Picks the collider under a screen point, as a tap there would.</summary>
     public Collider? PickAt(System.Numerics.Vector2 screen)
     {

@@ -77,18 +77,6 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
-    public void DeleteKey(string key)
-    {
-        if (_values.Remove(key)) _dirty = true;
-    }
-
-    public void DeleteAll()
-    {
-        if (_values.Count == 0) return;
-        _values.Clear();
-        _dirty = true;
-    }
-
     /// <summary>Writes the file if anything changed since the last write.</summary>
     public void SaveIfChanged()
     {

@@ -12,7 +12,6 @@ public sealed class SpriteAtlas
     public SpriteAtlas(string name) => Name = name;
 
     public string Name { get; }
-    public IEnumerable<string> SpriteNames => _sprites.Keys;
 
     /// <summary>The whole texture under the name.</summary>
     public void Add(string spriteName, Texture texture) => _sprites[spriteName] = new Sprite(spriteName, texture);

@@ -12,8 +12,6 @@ public sealed class UiButton : UiWidget
 
     public UiButton() => BlocksPointer = true;
 
-    public IReadOnlyList<Action> OnClick => _onClick;
-
     /// <summary>Drawn this much larger while hovered, so a player sees it respond.</summary>
     public float HoverScale { get; set; } = 1.06f;
 

@@ -32,8 +32,6 @@ public sealed class UiScrollView : UiWidget
 
     public void ScrollTo(float offset) => Offset = offset;
 
-    public Vector2 ContentShift => new(0, Offset);
-
     // Measured by the layout pass: how far (reference units) the children reach below the view at offset 0.
     internal float Overflow;
     internal float MeasureMaxY;

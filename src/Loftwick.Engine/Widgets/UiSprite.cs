@@ -24,10 +24,4 @@ public sealed class UiSprite : UiWidget
 
     /// <summary>A texture used directly when no atlas is set.</summary>
     public Texture? Texture { get; set; }
-
-    /// <summary>The picture drawn: the atlas's sprite by name, else the texture, else none.</summary>
-    public Sprite? CurrentSprite =>
-        Atlas != null && SpriteName != null ? Atlas.GetSprite(SpriteName) : Texture is { } t ? new Sprite(t.Name, t) : null;
-
-    public Texture? CurrentTexture => Atlas != null && SpriteName != null ? Atlas.GetSprite(SpriteName)?.Texture : Texture;
 }

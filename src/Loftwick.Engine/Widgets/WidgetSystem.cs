@@ -34,7 +34,6 @@ public sealed class WidgetSystem
     public IReadOnlyList<UiDrawItem> DrawList => _draw;
 
     public UiTextEntry? FocusedEntry { get; private set; }
-    public UiButton? HoveredButton => _hovered;
 
     /// <summary>Lays every canvas out now, for a host that draws before the first frame.</summary>
     public void Refresh() => Layout();

@@ -77,8 +77,6 @@ public sealed class GamesProfile
     public IReadOnlyList<Entry> Board(string board) =>
         _data.Boards.TryGetValue(board, out var list) ? list.Where(e => e.Score > 0).ToList() : Array.Empty<Entry>();
 
-    public IEnumerable<string> BoardNames => _data.Boards.Keys;
-
     private void Load()
     {
         if (_path == null || !File.Exists(_path)) return;

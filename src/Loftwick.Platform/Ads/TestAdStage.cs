@@ -43,8 +43,6 @@ public sealed class TestAdStage : Component
     /// <summary>What the networks were asked and answered, in order ("Reelcast load inter_unit" ...), for tests and logs.</summary>
     public IReadOnlyList<string> Journal => _journal;
 
-    public int PendingCallbacks => _queue.Count;
-
     private double Now => World.Time.RealTime;
 
     internal void Note(string line)

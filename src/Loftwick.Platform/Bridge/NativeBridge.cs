@@ -13,8 +13,6 @@ public sealed class NativeBridge
     public void RegisterClass(string className, IEnumerable<KeyValuePair<string, object?>> staticFields) =>
         _classes[className] = new Dictionary<string, object?>(staticFields, StringComparer.Ordinal);
 
-    public bool HasClass(string className) => _classes.ContainsKey(className);
-
     public BridgeClass OpenClass(string className) =>
         _classes.TryGetValue(className, out var statics)
             ? new BridgeClass(className, statics)
