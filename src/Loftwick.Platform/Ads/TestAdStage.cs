@@ -12,6 +12,8 @@ public sealed class TestAdStage : Component
     private sealed record Pending(double Due, int QueuedFrame, SceneObject? Owner, string What, Action Call);
 
     private readonly List<Pending> _queue = new();
+    private readonly List<Pending> _due = new();
+    private readonly List<TestAdView> _banners = new();
     private readonly List<TestAdView> _views = new();
     private readonly List<string> _journal = new();
 
@@ -106,10 +108,18 @@ public sealed class TestAdStage : Component
         if (_queue.Count == 0) return;
         var now = Now + 1e-9;
         var frame = World.Time.FrameCount;
-        var due = _queue.Where(p => p.Due <= now && p.QueuedFrame < frame).ToList();
-        if (due.Count == 0) return;
-        _queue.RemoveAll(due.Contains);
-        foreach (var p in due)
+        // Due calls move to a reused list before any runs: a callback may queue another.
+        _due.Clear();
+        var kept = 0;
+        for (var i = 0; i < _queue.Count; i++)
+        {
+            var p = _queue[i];
+            if (p.Due <= now && p.QueuedFrame < frame) _due.Add(p);
+            else _queue[kept++] = p;
+        }
+        if (_due.Count == 0) return;
+        _queue.RemoveRange(kept, _queue.Count - kept);
+        foreach (var p in _due)
         {
             if (p.Owner is { IsDestroyed: true }) continue; // the object it was registered with is gone
             try { p.Call(); }
@@ -120,7 +130,11 @@ public sealed class TestAdStage : Component
     protected override void OnGui(Gui gui)
     {
         float w = gui.ScreenWidth, h = gui.ScreenHeight, k = ScaleOf(w, h);
-        foreach (var view in _views.Where(v => !v.IsFullScreen).ToArray()) DrawBanner(gui, view, k);
+        // A click may close a banner, so walk a copy; the copy is reused as this runs every GUI pass.
+        _banners.Clear();
+        foreach (var view in _views)
+            if (!view.IsFullScreen) _banners.Add(view);
+        foreach (var view in _banners) DrawBanner(gui, view, k);
         if (FullScreen is { } top) DrawFullScreen(gui, top, w, h, k);
     }
 
@@ -130,7 +144,7 @@ public sealed class TestAdStage : Component
         gui.DrawRect(r, ColourOf(view.Network));
         gui.DrawRect(new Rect(r.X, r.Y, r.Width, 2 * k), new Color(1, 1, 1, 0.6f));
         Text.FontSize = (int)(20 * k);
-        gui.Label(r, $"TEST AD  ·  {view.Network} banner", Text);
+        gui.Label(r, view.BannerCaption, Text);
         if (gui.Button(r, "", Catcher)) view.Click();
     }
 

@@ -13,6 +13,7 @@ public sealed class TestAdView
         Placement = placement;
         ShownAt = shownAt;
         VideoSeconds = format == TestAdFormat.Rewarded ? Math.Max(0, videoSeconds) : 0;
+        BannerCaption = $"TEST AD  ·  {network} banner";
     }
 
     public string Network { get; }
@@ -24,6 +25,9 @@ public sealed class TestAdView
 
     /// <summary>Offset from the top in reference pixels (of 960) for a custom-placed banner.</summary>
     public float CustomOffset { get; internal set; }
+
+    /// <summary>Made once: a banner is drawn every GUI pass for as long as it is up.</summary>
+    internal string BannerCaption { get; }
 
     public bool IsFullScreen => Format != TestAdFormat.Banner;
     public bool IsClosed { get; private set; }
