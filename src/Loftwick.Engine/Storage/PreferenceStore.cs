@@ -19,6 +19,8 @@ public sealed class PreferenceStore
     // keys whose stored value was already reported as the wrong kind (reads can come every frame)
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private PreferenceStore(string? path) => _path = path;
 
     public static PreferenceStore InMemory() => new(null);
@@ -89,15 +91,7 @@ public sealed class PreferenceStore
         if (_path == null || _keepDamagedFile) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            var tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(fs, _values, new JsonSerializerOptions { WriteIndented = true });
-                fs.Flush(flushToDisk: true);
-            }
-            AfterTempWritten?.Invoke();
-            File.Move(tmp, _path, overwrite: true);
+            SafeFile.Write(_path, fs => JsonSerializer.Serialize(fs, _values, Indented), AfterTempWritten);
             WriteCount++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -125,15 +119,12 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try
-            {
-                File.Move(_path, aside, overwrite: true);
+            if (SafeFile.TryMoveAside(_path, aside, out var why))
                 Log.Error($"Preference file {_path} is damaged ({e.Message}); kept aside as {aside}, starting from defaults.");
-            }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            else
             {
                 _keepDamagedFile = true;
-                Log.Error($"Preference file {_path} is damaged ({e.Message}) and could not be kept aside ({m.Message}); " +
+                Log.Error($"Preference file {_path} is damaged ({e.Message}) and could not be kept aside ({why}); " +
                           "starting from defaults, and this run's changes are not saved so the file stays as it is.");
             }
         }

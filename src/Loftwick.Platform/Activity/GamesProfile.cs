@@ -29,6 +29,8 @@ public sealed class GamesProfile
     // a damaged file that could not be moved aside is not written over
     private bool _keepDamagedFile;
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private GamesProfile(string? path) => _path = path;
 
     public static GamesProfile InMemory() => new(null);
@@ -89,15 +91,12 @@ public sealed class GamesProfile
         {
             _data = new Saved();
             var aside = _path + ".damaged";
-            try
-            {
-                File.Move(_path, aside, overwrite: true);
+            if (SafeFile.TryMoveAside(_path, aside, out var why))
                 Log.Warn($"Games profile {_path} could not be read ({e.Message}); kept aside as {aside}, starting signed out.");
-            }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            else
             {
                 _keepDamagedFile = true;
-                Log.Warn($"Games profile {_path} could not be read ({e.Message}) nor kept aside ({m.Message}); " +
+                Log.Warn($"Games profile {_path} could not be read ({e.Message}) nor kept aside ({why}); " +
                          "starting signed out, and this run's changes are not saved so the file stays as it is.");
             }
         }
@@ -108,10 +107,7 @@ public sealed class GamesProfile
         if (_path == null || _keepDamagedFile) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var tmp = _path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(_data, new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, _path, overwrite: true);
+            SafeFile.Write(_path, fs => JsonSerializer.Serialize(fs, _data, Indented));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,0 +1,41 @@
+namespace Loftwick.Engine;
+
+/// <summary>The file moves the game's stores share, so a crash or a damaged file never costs the player what was saved.</summary>
+public static class SafeFile
+{
+    /// <summary>
+    /// Writes through a temporary file flushed to disk and then renamed over the target: a run stopped
+    /// mid-write leaves the previous file whole. <paramref name="beforeRename"/> is a test seam.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write, Action? beforeRename = null)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            write(fs);
+            fs.Flush(flushToDisk: true);
+        }
+        beforeRename?.Invoke();
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Moves a damaged file to <paramref name="aside"/> so a fresh one can be written. False, with the reason,
+    /// when the folder refuses: the caller must then not write over the damaged file.
+    /// </summary>
+    public static bool TryMoveAside(string path, string aside, out string reason)
+    {
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            reason = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+}
