@@ -12,6 +12,22 @@ public sealed class ActivityOverlay : Component
     private readonly DesktopActivity _activity;
     private Texture? _splash, _panel, _card, _button, _buttonQuiet, _pill;
 
+    // Made once and resized per pass: the splash and the sign-in banner are drawn every GUI pass while they show.
+    private readonly GuiStyle _noticeStyle = new() { TextColor = Color.White };
+    private readonly GuiStyle _splashTitle = new() { Bold = true, TextColor = new Color(1f, 0.95f, 0.75f) };
+    private readonly GuiStyle _splashLine = new() { TextColor = new Color(0.85f, 0.93f, 1f) };
+    private readonly GuiStyle _signInTitle = new() { Bold = true, TextColor = new Color(0.15f, 0.2f, 0.35f), Alignment = TextAnchor.MiddleLeft };
+    private readonly GuiStyle _signInLine = new() { TextColor = new Color(0.3f, 0.35f, 0.45f), Alignment = TextAnchor.MiddleLeft };
+    private readonly GuiStyle _boardTitle = new() { Bold = true, TextColor = new Color(1f, 0.86f, 0.35f) };
+    private readonly GuiStyle _boardName = new() { TextColor = new Color(0.85f, 0.9f, 1f) };
+    private readonly GuiStyle _boardRow = new() { TextColor = Color.White, Alignment = TextAnchor.MiddleLeft };
+    private readonly GuiStyle _boardDate = new() { TextColor = new Color(0.75f, 0.82f, 0.95f), Alignment = TextAnchor.MiddleRight };
+    private readonly GuiStyle _boardEmpty = new() { Bold = true, TextColor = Color.White };
+    private readonly GuiStyle _boardHint = new() { TextColor = new Color(0.75f, 0.82f, 0.95f) };
+    private readonly GuiStyle _buttonStyle = new() { Bold = true, TextColor = Color.White };
+    private readonly GuiStyle _quietButtonStyle = new() { Bold = true, TextColor = Color.White };
+    private readonly GuiStyle _catcher = GuiStyle.Invisible();
+
     public ActivityOverlay(DesktopActivity activity)
     {
         _activity = activity;
@@ -36,7 +52,7 @@ public sealed class ActivityOverlay : Component
             // while the banner holds the notice's spot, the notice goes just above it
             if (signIn) r = r with { Y = r.Y - 58 * k };
             gui.DrawTexture(r, _pill);
-            gui.Label(r, notice, new GuiStyle { FontSize = (int)(20 * k), TextColor = Color.White });
+            gui.Label(r, notice, Sized(_noticeStyle, 20 * k));
         }
         if (_activity.SplashShowing) DrawSplash(gui, w, h, k);
     }
@@ -63,27 +79,23 @@ public sealed class ActivityOverlay : Component
     private void DrawSplash(Gui gui, float w, float h, float k)
     {
         // the splash covers the game: presses on it go nowhere
-        gui.Button(new Rect(0, 0, w, h), "", GuiStyle.Invisible());
+        gui.Button(new Rect(0, 0, w, h), "", _catcher);
         gui.DrawTexture(new Rect(0, 0, w, h), _splash);
-        gui.Label(new Rect(0, h * 0.32f, w, 110 * k), "Loftwick",
-            new GuiStyle { FontSize = (int)(86 * k), Bold = true, TextColor = new Color(1f, 0.95f, 0.75f) });
-        gui.Label(new Rect(0, h * 0.32f + 110 * k, w, 40 * k), "bring the dragons home",
-            new GuiStyle { FontSize = (int)(28 * k), TextColor = new Color(0.85f, 0.93f, 1f) });
+        gui.Label(new Rect(0, h * 0.32f, w, 110 * k), "Loftwick", Sized(_splashTitle, 86 * k));
+        gui.Label(new Rect(0, h * 0.32f + 110 * k, w, 40 * k), "bring the dragons home", Sized(_splashLine, 28 * k));
     }
 
     private void DrawSignIn(Gui gui, Rect card, float k)
     {
         gui.DrawTexture(card, _card);
-        gui.Label(new Rect(card.X + 16 * k, card.Y + 3 * k, 300 * k, 24 * k), "Games service",
-            new GuiStyle { FontSize = (int)(19 * k), Bold = true, TextColor = new Color(0.15f, 0.2f, 0.35f), Alignment = TextAnchor.MiddleLeft });
-        gui.Label(new Rect(card.X + 16 * k, card.Y + 25 * k, 300 * k, 20 * k), "Sign in to keep your best scores",
-            new GuiStyle { FontSize = (int)(14 * k), TextColor = new Color(0.3f, 0.35f, 0.45f), Alignment = TextAnchor.MiddleLeft });
+        gui.Label(new Rect(card.X + 16 * k, card.Y + 3 * k, 300 * k, 24 * k), "Games service", Sized(_signInTitle, 19 * k));
+        gui.Label(new Rect(card.X + 16 * k, card.Y + 25 * k, 300 * k, 20 * k), "Sign in to keep your best scores", Sized(_signInLine, 14 * k));
         var yes = new Rect(card.X + 302 * k, card.Y + 5 * k, 110 * k, 38 * k);
         var no = new Rect(card.X + 418 * k, card.Y + 5 * k, 94 * k, 38 * k);
-        if (gui.Button(yes, "Sign in", ButtonStyle(_button, k * 0.8f))) _activity.ChooseSignIn(true);
-        if (gui.Button(no, "Later", ButtonStyle(_buttonQuiet, k * 0.8f))) _activity.ChooseSignIn(false);
+        if (gui.Button(yes, "Sign in", ButtonStyle(k * 0.8f))) _activity.ChooseSignIn(true);
+        if (gui.Button(no, "Later", QuietButtonStyle(k * 0.8f))) _activity.ChooseSignIn(false);
         // presses on the banner's text stay on the banner, not on what lies under it
-        gui.Button(card, "", GuiStyle.Invisible());
+        gui.Button(card, "", _catcher);
     }
 
     private void DrawLeaderboard(Gui gui, string board, float w, float h, float k)
@@ -91,19 +103,16 @@ public sealed class ActivityOverlay : Component
         gui.DrawRect(new Rect(0, 0, w, h), new Color(0, 0, 0, 0.55f));
         var panel = new Rect(w / 2 - 230 * k, h / 2 - 330 * k, 460 * k, 660 * k);
         gui.DrawTexture(panel, _panel);
-        gui.Label(new Rect(panel.X, panel.Y + 24 * k, panel.Width, 44 * k), "Leaderboard",
-            new GuiStyle { FontSize = (int)(38 * k), Bold = true, TextColor = new Color(1f, 0.86f, 0.35f) });
-        gui.Label(new Rect(panel.X, panel.Y + 70 * k, panel.Width, 30 * k), board,
-            new GuiStyle { FontSize = (int)(22 * k), TextColor = new Color(0.85f, 0.9f, 1f) });
+        gui.Label(new Rect(panel.X, panel.Y + 24 * k, panel.Width, 44 * k), "Leaderboard", Sized(_boardTitle, 38 * k));
+        gui.Label(new Rect(panel.X, panel.Y + 70 * k, panel.Width, 30 * k), board, Sized(_boardName, 22 * k));
         var entries = _activity.Profile.Board(board);
-        var row = new GuiStyle { FontSize = (int)(26 * k), TextColor = Color.White, Alignment = TextAnchor.MiddleLeft };
-        var right = new GuiStyle { FontSize = (int)(20 * k), TextColor = new Color(0.75f, 0.82f, 0.95f), Alignment = TextAnchor.MiddleRight };
+        var row = Sized(_boardRow, 26 * k);
+        var right = Sized(_boardDate, 20 * k);
         if (entries.Count == 0)
         {
-            gui.Label(new Rect(panel.X, panel.Y + 250 * k, panel.Width, 40 * k), "No scores yet",
-                new GuiStyle { FontSize = (int)(28 * k), Bold = true, TextColor = Color.White });
+            gui.Label(new Rect(panel.X, panel.Y + 250 * k, panel.Width, 40 * k), "No scores yet", Sized(_boardEmpty, 28 * k));
             gui.Label(new Rect(panel.X, panel.Y + 295 * k, panel.Width, 30 * k), "Your best score is sent each time you come home.",
-                new GuiStyle { FontSize = (int)(18 * k), TextColor = new Color(0.75f, 0.82f, 0.95f) });
+                Sized(_boardHint, 18 * k));
         }
         for (var i = 0; i < entries.Count; i++)
         {
@@ -113,13 +122,20 @@ public sealed class ActivityOverlay : Component
             gui.Label(new Rect(panel.X + 36 * k, y, panel.Width - 72 * k, 42 * k), entries[i].At.ToString("d MMM yyyy", CultureInfo.InvariantCulture), right);
         }
         var close = new Rect(w / 2 - 100 * k, panel.Y + panel.Height - 80 * k, 200 * k, 56 * k);
-        if (gui.Button(close, "Close", ButtonStyle(_button, k))) _activity.CloseLeaderboard();
+        if (gui.Button(close, "Close", ButtonStyle(k))) _activity.CloseLeaderboard();
         // the board covers the game: presses beside the close button go nowhere
-        gui.Button(new Rect(0, 0, w, h), "", GuiStyle.Invisible());
+        gui.Button(new Rect(0, 0, w, h), "", _catcher);
     }
 
-    private static GuiStyle ButtonStyle(Texture? bg, float k) =>
-        new() { Normal = bg, FontSize = (int)(24 * k), Bold = true, TextColor = Color.White };
+    private static GuiStyle Sized(GuiStyle style, float size)
+    {
+        style.FontSize = (int)size;
+        return style;
+    }
+
+    private GuiStyle ButtonStyle(float k) => Sized(_buttonStyle, 24 * k);
+
+    private GuiStyle QuietButtonStyle(float k) => Sized(_quietButtonStyle, 24 * k);
 
     private void EnsureArt()
     {
@@ -140,6 +156,8 @@ public sealed class ActivityOverlay : Component
         PaintKit.FillRoundedRect(_button, 1, 1, 94, 26, 12, new Color(0.35f, 0.75f, 0.38f), new Color(0.2f, 0.55f, 0.25f));
         _buttonQuiet = new Texture("overlay-button-quiet", 96, 28);
         PaintKit.FillRoundedRect(_buttonQuiet, 1, 1, 94, 26, 12, new Color(0.55f, 0.6f, 0.7f), new Color(0.4f, 0.45f, 0.55f));
+        _buttonStyle.Normal = _button;
+        _quietButtonStyle.Normal = _buttonQuiet;
         _pill = new Texture("overlay-pill", 115, 16);
         PaintKit.FillRoundedRect(_pill, 0, 0, 115, 16, 8, new Color(0.08f, 0.1f, 0.16f, 0.88f), new Color(0.08f, 0.1f, 0.16f, 0.88f));
     }
