@@ -35,7 +35,7 @@ public sealed class World
         options ??= new WorldOptions();
         Random = new GameRandom(options.RandomSeed);
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Gui = new GuiSystem(this);

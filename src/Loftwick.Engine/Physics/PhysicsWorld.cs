@@ -16,7 +16,6 @@ public sealed partial class PhysicsWorld
 {
     private const float MinHalfSize = 0.01f;
 
-    private readonly World _world;
     private readonly SimWorld _sim;
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsShape> _shapes = new();
@@ -31,9 +30,8 @@ public sealed partial class PhysicsWorld
     private double _accumulator;
     private SolverIterations _iterations;
 
-    internal PhysicsWorld(World world)
+    internal PhysicsWorld()
     {
-        _world = world;
         _sim = new SimWorld(new AVec(Settings.Gravity.X, Settings.Gravity.Y));
         // Never split work over threads: results must not depend on scheduling.
         _sim.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;

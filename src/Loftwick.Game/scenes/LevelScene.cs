@@ -426,7 +426,7 @@ public static class LevelScene
         title.Transform.Position = new Vector3(0, y - 1.45f, -4f);
         title.AddComponent(new TextMesh { Text = TitleOf(layout), CharacterSize = 0.42f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.2f, 0.4f, 0.9f) });
 
-        AddLevelButtons(world, hud, view);
+        AddLevelButtons(world);
     }
 
     public static string TitleOf(LevelLayout layout)
@@ -437,7 +437,7 @@ public static class LevelScene
     }
 
     // The in-level buttons take the top corners; the score sits between them.
-    private static void AddLevelButtons(World world, SceneObject hud, View view) => LevelButtons.AddTo(world);
+    private static void AddLevelButtons(World world) => LevelButtons.AddTo(world);
 
     // ---- rocket --------------------------------------------------------------------------------------------
 

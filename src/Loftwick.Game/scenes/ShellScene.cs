@@ -1,4 +1,3 @@
-using System.Numerics;
 using Loftwick.Engine;
 
 namespace Loftwick.Game;

@@ -1,5 +1,3 @@
-using Loftwick.Engine;
-
 namespace Loftwick.Platform.Ads;
 
 public enum PlacementAdPosition { Custom, Top, Bottom }
