@@ -152,7 +152,7 @@ public sealed class vantor_engine : Component
         gui.Skin = GuiSkin.Default;
     }
 
-    /// <param name="captionShift">texels to move the caption by, where the picture's face is off its centre</param>
+    /// <summary>A picture button with its caption; <paramref name="captionShift"/> moves the caption (in texels) where the picture's face is off its centre.</summary>
     private bool PictureButton(Gui gui, float refX, float refY, Texture? tex, string caption, float captionShift = 0)
     {
         if (tex == null) return false;
@@ -163,8 +163,16 @@ public sealed class vantor_engine : Component
         return gui.Button(rect, "", gui.Skin.Button);
     }
 
-    private static GuiStyle Caption(float size, bool bold = true) =>
-        new() { FontSize = Math.Max(8, (int)size), Bold = bold, TextColor = Color.White, Alignment = TextAnchor.MiddleCenter };
+    // Made once and resized per label: the prompt is drawn every GUI pass while it is open.
+    private readonly GuiStyle _caption = new() { Bold = true, TextColor = Color.White, Alignment = TextAnchor.MiddleCenter };
+    private readonly GuiStyle _plainCaption = new() { TextColor = Color.White, Alignment = TextAnchor.MiddleCenter };
+
+    private GuiStyle Caption(float size, bool bold = true)
+    {
+        var style = bold ? _caption : _plainCaption;
+        style.FontSize = Math.Max(8, (int)size);
+        return style;
+    }
 
     public const string CannotOpenNotice = "Could not open the browser";
     public const string NoPageNotice = "This page is not available";
