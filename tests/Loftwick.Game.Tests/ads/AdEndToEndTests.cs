@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Loftwick.Engine;
 using Loftwick.Game.Ads;
 using Loftwick.Platform.Ads;
@@ -25,17 +24,6 @@ public sealed class AdEndToEndTests : IAsyncLifetime
         try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { }
     }
 
-    private static void StepUntil(AppHarness app, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("Still waiting for " + what);
-            Thread.Sleep(2);
-            app.Host.Step();
-        }
-    }
-
     private static void WinLevel1(AppHarness app)
     {
         LevelBtn.Current_Level = 1; // as the level select's button sets it
@@ -49,7 +37,7 @@ public sealed class AdEndToEndTests : IAsyncLifetime
             app.Host.TapAt(new System.Numerics.Vector2(p.X, p.Y));
             Settle(app);
         }
-        StepUntil(app, () => app.World.FindFirst<EndLvlMsg>()?.Text == EndLvlMsg.SucceededText, "the level to be won");
+        app.StepUntil(() => app.World.FindFirst<EndLvlMsg>()?.Text == EndLvlMsg.SucceededText, "the level to be won");
     }
 
     private static void Settle(AppHarness app)
@@ -76,12 +64,12 @@ public sealed class AdEndToEndTests : IAsyncLifetime
         var events = new List<string>();
         AdEngine.OnInterLoadingAd += () => events.Add("InterLoading");
         AdEngine.OnInterAdLoaded += () => events.Add("InterLoaded");
-        StepUntil(app, () => AdEngine._instance is { IsConfigured: true }, "the ad configuration");
+        app.StepUntil(() => AdEngine._instance is { IsConfigured: true }, "the ad configuration");
         Assert.Equal(new[] { 3 }, AdEngine._instance!.fulladPriority);
 
         WinLevel1(app);
         var stage = app.World.Services.Get<TestAdNetworks>()!.Stage;
-        StepUntil(app, () => events.Contains("InterLoaded"), "the interstitial walk to end");
+        app.StepUntil(() => events.Contains("InterLoaded"), "the interstitial walk to end");
         app.Host.StepFrames(2);
 
         if (everyNetworkFails)

@@ -63,6 +63,21 @@ public sealed class AppHarness : IDisposable
         Host.StepFrames(1);
     }
 
+    /// <summary>
+    /// Steps until <paramref name="done"/> holds, for replies from a server on the thread pool: real time
+    /// passes between frames, and after 15 s the wait fails naming <paramref name="what"/>.
+    /// </summary>
+    public void StepUntil(Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("Still waiting for " + what);
+            Thread.Sleep(2);
+            Host.Step();
+        }
+    }
+
     public bool Shows(string name) => World.FindObject(name) != null;
 
     public string Scene => World.Scenes.ActiveName;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Loftwick.Engine;
 using Loftwick.Game.Ads;
 using Loftwick.Server;
@@ -26,17 +25,6 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
     {
         await _server.DisposeAsync();
         try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { }
-    }
-
-    private static void StepUntil(AppHarness app, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("Still waiting for " + what);
-            Thread.Sleep(2);
-            app.Host.Step();
-        }
     }
 
     /// <summary>Plays the first level to a win with the solver's taps, as a player would; the run's score.</summary>
@@ -78,7 +66,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         var won = WinLevel1(app);
         // The level's end brings a (test) interstitial; the player closes it.
         var ads = app.World.Services.Get<Loftwick.Platform.Ads.TestAdStage>()!;
-        StepUntil(app, () => ads.FullScreen != null, "the interstitial");
+        app.StepUntil(() => ads.FullScreen != null, "the interstitial");
         app.Host.TapAt(ads.CloseButtonRect().Center);
         Assert.Null(ads.FullScreen);
         // Home with the run, from the end-of-level message: a new best.
@@ -93,7 +81,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         app.Host.PressKey(Key.Enter);
         var notice = app.World.FindObject("NoticeBoardText")!.GetComponent<UiLabel>()!;
         Assert.Equal(SubmitScoreUI.SubmittingText, notice.Text);
-        StepUntil(app, () => notice.Text != SubmitScoreUI.SubmittingText, "the save reply");
+        app.StepUntil(() => notice.Text != SubmitScoreUI.SubmittingText, "the save reply");
         Assert.Equal(SubmitScoreUI.SuccessText, notice.Text);
 
         app.Click("OkName");
@@ -105,7 +93,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         Assert.Equal(ScreenOrientation.Landscape, app.World.Screen.Orientation);
         Assert.False(AdEngine._instance!.is_banner, "the ranking screen hides the banner");
         var screen = app.World.FindFirst<ScoreUI>()!;
-        StepUntil(app, () => screen.AllClickEvent || screen.ResponseFail, "the ranking reply");
+        app.StepUntil(() => screen.AllClickEvent || screen.ResponseFail, "the ranking reply");
 
         Assert.False(screen.ResponseFail);
         var own = screen.Strip.Single(s => s.ActiveSelf && s.GetComponent<UiSprite>()!.SpriteName == "strip_selected");
@@ -135,14 +123,14 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         app.Host.Type("Ann");
         app.Host.PressKey(Key.Enter);
         var notice = app.World.FindObject("NoticeBoardText")!.GetComponent<UiLabel>()!;
-        StepUntil(app, () => notice.Text != SubmitScoreUI.SubmittingText, "the failed save");
+        app.StepUntil(() => notice.Text != SubmitScoreUI.SubmittingText, "the failed save");
         Assert.Equal(SubmitScoreUI.FailureText, notice.Text);
         Assert.Equal("Ann", app.World.Prefs.GetString("NameId"));
 
         app.Click("OkName");
         app.Click("RankingButton");
         var screen = app.World.FindFirst<ScoreUI>()!;
-        StepUntil(app, () => screen.ResponseFail, "the failed download");
+        app.StepUntil(() => screen.ResponseFail, "the failed download");
         Assert.Equal(ScoreUI.FailedText, app.World.FindObject("NoticeBoardText")!.GetComponent<UiLabel>()!.Text);
         app.Click("Top10Players");
         Assert.Equal(0, screen.TopIndex);
