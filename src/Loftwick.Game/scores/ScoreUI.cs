@@ -328,7 +328,7 @@ public sealed class ScoreUI : Component
                 if (w == RankWindow.Week) CalculateStartPoint(currentDate);
                 var d = DayCountOf(line);
                 check_caldays = d.ToString();
-                if (InWorldWindow(w, d)) SetFlag(w, true);
+                if (InWindow(w, d)) SetFlag(w, true);
             }
 
             switch (w)
@@ -397,14 +397,7 @@ public sealed class ScoreUI : Component
         for (var p = j; p < DataLine.Length && r != 10; p++)
         {
             if (w == RankWindow.Week) { StartPoint = 0; Endpoint = 7; }
-            var d = DayCountOf(DataLine[p]);
-            var inside = w switch
-            {
-                RankWindow.Today => d == 0,
-                RankWindow.Week => StartPoint <= d && d <= Endpoint,
-                _ => InMonth(d),
-            };
-            if (!inside) continue;
+            if (!InWindow(w, DayCountOf(DataLine[p]))) continue;
             FillStrip(r, DataLine[p], r + 1);
             r++;
             HideNotice();
@@ -429,7 +422,8 @@ public sealed class ScoreUI : Component
         return d;
     }
 
-    private bool InWorldWindow(RankWindow w, int d) => w switch
+    /// <summary>Whether a record <paramref name="d"/> days old falls in the tab's window (the week as <see cref="StartPoint"/> to <see cref="Endpoint"/> stand).</summary>
+    private bool InWindow(RankWindow w, int d) => w switch
     {
         RankWindow.Today => d == 0,
         RankWindow.Week => StartPoint <= d && d <= Endpoint,
