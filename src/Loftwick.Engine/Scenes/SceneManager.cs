@@ -42,8 +42,6 @@ public sealed class SceneManager
         _requested = _scenes[buildIndex].Name;
     }
 
-    public string? Requested => _requested;
-
     /// <summary>Loads at once, outside the frame loop (host start-up and tests).</summary>
     public void LoadNow(string name)
     {
@@ -72,8 +70,6 @@ public sealed class SceneManager
         finally { _world.EndBatch(); }
         _world.Prefs.SaveIfChanged();
         _world.Widgets.Layout();
-        SceneLoadedInvoke(name);
+        _world.RaiseSceneLoaded(name);
     }
-
-    private void SceneLoadedInvoke(string name) => _world.RaiseSceneLoaded(name);
 }
