@@ -56,7 +56,7 @@ public sealed class Texture
         return copy;
     }
 
-    public static uint Pack(Color c)
+    private static uint Pack(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         return (uint)(r | (g << 8) | (b << 16) | (a << 24));

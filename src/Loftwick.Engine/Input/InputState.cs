@@ -16,7 +16,6 @@ public sealed class InputState
     private Vector2 _lastPressPos;
 
     public Vector2 PointerPosition { get; private set; }
-    public Vector2 PointerDelta { get; private set; }
     public int ButtonsHeldMask => _held;
     public string TypedText { get; private set; } = "";
     public float Scroll { get; private set; }
@@ -38,7 +37,6 @@ public sealed class InputState
     {
         _prevHeld = _held;
         _held = frame.ButtonsHeld;
-        PointerDelta = frame.PointerPosition - PointerPosition;
         PointerPosition = frame.PointerPosition;
         TypedText = frame.TypedText;
         Scroll = frame.Scroll;

@@ -47,7 +47,7 @@ public sealed class WidgetSystem
     }
 
     /// <summary>The top-most live widget that blocks the pointer at a screen point, as of the last layout.</summary>
-    public UiWidget? WidgetAt(Vector2 p)
+    private UiWidget? WidgetAt(Vector2 p)
     {
         for (var i = _hits.Count - 1; i >= 0; i--)
         {
