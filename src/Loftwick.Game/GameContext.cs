@@ -2,7 +2,10 @@ using Loftwick.Engine;
 
 namespace Loftwick.Game;
 
-/// <summary>The running world, for the few class-level operations that are called without a component (the sound switch).</summary>
+/// <summary>
+/// The running world and its settings, for the class-level operations called without a component: the sound
+/// switch, and the level chain working out the level of a run started straight in a level.
+/// </summary>
 public static class GameContext
 {
     public static World? World { get; set; }

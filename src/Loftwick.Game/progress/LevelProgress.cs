@@ -117,7 +117,7 @@ public static class LevelProgress
     public static string NextScene()
     {
         var c = LevelBtn.Current_Level;
-        if (c >= 10) return "Level" + c;
+        if (c >= LevelCount) return "Level" + c; // the last level replays itself
         if (c == 7 && unlock) { unlock = false; return "Unlock2"; }
         if (c == 4 && unlock) { unlock = false; return "Unlock1"; }
         LevelBtn.Current_Level = c + 1;
