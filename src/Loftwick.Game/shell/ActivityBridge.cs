@@ -9,24 +9,21 @@ namespace Loftwick.Game;
 /// </summary>
 public static class ActivityBridge
 {
-    public const string ActivityClass = "com.games.apps.main.MainPanelActivity";
+    /// <summary>The activity's class as the phone app names it; the desktop activity registers under it.</summary>
+    public const string ActivityClass = DesktopActivity.ClassName;
 
-    public static void Call(World world, string method, params object[] args) => Invoke(world, method, args);
+    public static void Call(World world, string method, params object[] args) =>
+        OnActivity(world, ctx => { ctx.Call(method, args); return true; });
 
-    public static T Call<T>(World world, string method, params object[] args)
+    public static T Call<T>(World world, string method, params object[] args) =>
+        OnActivity(world, ctx => ctx.Call<T>(method, args));
+
+    private static T OnActivity<T>(World world, Func<BridgeObject, T> call)
     {
         var bridge = world.Services.Get<NativeBridge>() ?? throw new BridgeException("No activity is running.");
         using var cls = bridge.OpenClass(ActivityClass);
-        using var ctx = cls.GetStatic("ctx");
-        return ctx.Call<T>(method, args);
-    }
-
-    private static void Invoke(World world, string method, object[] args)
-    {
-        var bridge = world.Services.Get<NativeBridge>() ?? throw new BridgeException("No activity is running.");
-        using var cls = bridge.OpenClass(ActivityClass);
-        using var ctx = cls.GetStatic("ctx");
-        ctx.Call(method, args);
+        using var ctx = cls.GetStatic(DesktopActivity.ContextField);
+        return call(ctx);
     }
 
     /// <summary>Runs a step of bridge calls; a failure ends the step there, is logged, and the game goes on.</summary>
