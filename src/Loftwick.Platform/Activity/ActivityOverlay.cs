@@ -40,7 +40,7 @@ public sealed class ActivityOverlay : Component
     protected override void OnGui(Gui gui)
     {
         float w = gui.ScreenWidth, h = gui.ScreenHeight;
-        var k = Math.Min(w / 540f, h / 960f);
+        var k = LayoutScale(w, h);
         EnsureArt();
 
         var signIn = _activity.SignInShowing && !_activity.SplashShowing;
@@ -63,7 +63,7 @@ public sealed class ActivityOverlay : Component
     /// </summary>
     public static Rect SignInRect(float w, float h)
     {
-        var k = Math.Min(w / 540f, h / 960f);
+        var k = LayoutScale(w, h);
         var bottom = (h + 960 * k) / 2;
         return new Rect(w / 2 - 260 * k, bottom - 50 * k, 520 * k, 48 * k);
     }
@@ -71,7 +71,7 @@ public sealed class ActivityOverlay : Component
     /// <summary>Short notices take the same strip, so they cover nothing a player needs.</summary>
     public static Rect NoticeRect(float w, float h)
     {
-        var k = Math.Min(w / 540f, h / 960f);
+        var k = LayoutScale(w, h);
         var bottom = (h + 960 * k) / 2;
         return new Rect(w / 2 - 230 * k, bottom - 50 * k, 460 * k, 46 * k);
     }
@@ -126,6 +126,9 @@ public sealed class ActivityOverlay : Component
         // the board covers the game: presses beside the close button go nowhere
         gui.Button(new Rect(0, 0, w, h), "", _catcher);
     }
+
+    /// <summary>Screen pixels per pixel of the 540 x 960 menu layout, letterboxed like the menus.</summary>
+    private static float LayoutScale(float w, float h) => Math.Min(w / 540f, h / 960f);
 
     private static GuiStyle Sized(GuiStyle style, float size)
     {
