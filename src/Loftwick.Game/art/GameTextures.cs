@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loftwick.Engine;
+using Loftwick.Platform;
 
 namespace Loftwick.Game;
 
@@ -57,7 +58,7 @@ public static class GameTextures
     public static Texture Sky => Get("sky", () =>
     {
         var t = new Texture("sky", 4, 128);
-        Paint.VerticalGradient(t, Color.FromHex("#3F8FE0"), Color.FromHex("#CDEBFF"));
+        PaintKit.VerticalGradient(t, Color.FromHex("#3F8FE0"), Color.FromHex("#CDEBFF"));
         return t;
     });
 
@@ -69,7 +70,7 @@ public static class GameTextures
     {
         const int w = 512, h = 40;
         var t = new Texture("grass", w, h);
-        Paint.VerticalGradient(t, Color.FromHex("#74D454"), Color.FromHex("#3F9C35"));
+        PaintKit.VerticalGradient(t, Color.FromHex("#74D454"), Color.FromHex("#3F9C35"));
         var rnd = new Random(7);
         Color[] tones = { Color.FromHex("#9BEA72"), Color.FromHex("#5DBE45"), Color.FromHex("#4AA83B"), Color.FromHex("#86DD63") };
         // Back to front: darker, shorter blades behind, lighter tall ones in front, each a tapering stroke
@@ -103,7 +104,7 @@ public static class GameTextures
     {
         const int w = 128, h = 64;
         var t = new Texture("dirt", w, h);
-        Paint.VerticalGradient(t, Color.FromHex("#8A5A35"), Color.FromHex("#5A3A22"));
+        PaintKit.VerticalGradient(t, Color.FromHex("#8A5A35"), Color.FromHex("#5A3A22"));
         var rnd = new Random(11);
         for (var i = 0; i < 90; i++)
             Paint.Shape(t, Paint.Circle(new((float)rnd.NextDouble(), (float)rnd.NextDouble()), 0.01f + 0.02f * (float)rnd.NextDouble()),

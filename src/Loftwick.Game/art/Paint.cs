@@ -30,15 +30,6 @@ public static class Paint
             c.R * a + under.R * (1 - a), c.G * a + under.G * (1 - a), c.B * a + under.B * (1 - a), outA));
     }
 
-    public static void VerticalGradient(Texture t, Color top, Color bottom)
-    {
-        for (var y = 0; y < t.Height; y++)
-        {
-            var c = Color.Lerp(top, bottom, (float)y / Math.Max(1, t.Height - 1));
-            for (var x = 0; x < t.Width; x++) t.SetPixel(x, y, c);
-        }
-    }
-
     // Signed distances in texture units: negative inside.
     public static Func<Vector2, float> Circle(Vector2 c, float r) => p => Vector2.Distance(p, c) - r;
 
