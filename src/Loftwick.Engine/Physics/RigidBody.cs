@@ -46,7 +46,6 @@ public sealed class RigidBody : Component, IEngineHooked
     /// <summary>False while the body sleeps (and while it is not live).</summary>
     public bool IsAwake => Body?.Sim.Awake ?? false;
 
-    public void WakeUp() { if (Body != null) Body.Sim.Awake = true; }
     public void Sleep() { if (Body != null) Body.Sim.Awake = false; }
     public void AddImpulse(Vector3 impulse) => Body?.AddImpulse(impulse);
 
