@@ -6,7 +6,7 @@ namespace Loftwick.Game;
 public static class LevelLibrary
 {
     public static readonly IReadOnlyList<string> SceneNames =
-        Enumerable.Range(1, 10).Select(i => "Level" + i).Concat(new[] { "Unlock1", "Unlock2" }).ToArray();
+        Enumerable.Range(1, LevelProgress.LevelCount).Select(i => "Level" + i).Concat(new[] { "Unlock1", "Unlock2" }).ToArray();
 
     /// <summary>The content folder: next to the program, where the build copies content/.</summary>
     public static string ContentFolder { get; set; } = DefaultContentFolder;
