@@ -1,6 +1,9 @@
 namespace Loftwick.Engine;
 
-/// <summary>Plays a clip: play, stop, volume, loop. Whether it is playing follows game time, the same in every host.</summary>
+/// <summary>
+/// Plays a clip: play, stop, volume, loop. Whether it is playing follows the audio clock (real time, held while
+/// sound is paused), not the device, so every host agrees on it.
+/// </summary>
 public sealed class AudioSource : Component, IEngineHooked
 {
     private double _startedAt = double.NaN;
