@@ -3,11 +3,10 @@ using Loftwick.Server;
 // Standalone: settings from appsettings.json, appsettings.{Environment}.json and the environment
 // (ScoreServer__Store=Postgres, ScoreServer__PostgresConnectionString=..., ASPNETCORE_URLS=...).
 var builder = WebApplication.CreateBuilder(args);
-var settings = builder.Configuration.GetSection(ServerSettings.SectionName).Get<ServerSettings>() ?? new ServerSettings();
-
 WebApplication app;
 try
 {
+    var settings = ServerSettings.FromConfiguration(builder.Configuration);
     app = ServerApp.Build(builder, settings, builder.Environment.ContentRootPath);
 }
 catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException)

@@ -77,6 +77,46 @@ public sealed class ServerSettings
         GetsPerAddressPerMinute = 0;
     }
 
+    /// <summary>
+    /// The "ScoreServer" section of the host's configuration. A value that does not convert (a word where a
+    /// number goes, an unknown store) is refused naming the setting and the kind it needs, never its value:
+    /// it may be a secret put in the wrong variable.
+    /// </summary>
+    public static ServerSettings FromConfiguration(IConfiguration configuration)
+    {
+        var section = configuration.GetSection(SectionName);
+        try
+        {
+            return section.Get<ServerSettings>() ?? new ServerSettings();
+        }
+        catch (InvalidOperationException)
+        {
+            // The binder's own message quotes the value; find the setting by binding each one alone.
+            foreach (var child in section.GetChildren())
+            {
+                var alone = new ConfigurationBuilder().AddInMemoryCollection(child.AsEnumerable()).Build();
+                try { alone.GetSection(SectionName).Get<ServerSettings>(); }
+                catch (InvalidOperationException)
+                {
+                    throw new InvalidOperationException($"{SectionName} setting {child.Key} must be {KindOf(child.Key)}");
+                }
+            }
+            throw new InvalidOperationException($"{SectionName} settings cannot be read");
+        }
+    }
+
+    private static string KindOf(string name)
+    {
+        var type = typeof(ServerSettings).GetProperty(name,
+            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.IgnoreCase)?.PropertyType;
+        if (type is null) return "of another kind";
+        if (type.IsEnum) return string.Join(" or ", Enum.GetNames(type));
+        if (type == typeof(int)) return "a whole number";
+        if (type == typeof(double)) return "a number";
+        if (type == typeof(bool)) return "true or false";
+        return type == typeof(List<string>) ? "a list of IP addresses" : "of another kind";
+    }
+
     internal string ResolvePath(string contentRoot, string path) =>
         Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(contentRoot, path));
 

@@ -26,6 +26,7 @@ public sealed class AdConfigSource
     private AdConfiguration _current = AdConfiguration.Safe();
     private (DateTime Written, long Length)? _seen;
     private DateTimeOffset _nextCheck = DateTimeOffset.MinValue;
+    private bool _loaded;
 
     public AdConfigSource(string path, TimeSpan checkEvery, TimeProvider clock, ILogger<AdConfigSource> log)
     {
@@ -90,12 +91,13 @@ public sealed class AdConfigSource
             config.Apps = new Dictionary<string, AdFormats>(config.Apps ?? new(), StringComparer.Ordinal);
             config.Default ??= AdConfiguration.Safe().Default;
             _current = config;
+            _loaded = true;
             _log.LogInformation("Ad configuration loaded: {Apps} app(s)", config.Apps.Count);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
-            _log.LogWarning("Ad configuration {File} not used ({Error}); keeping the previous one", Path.GetFileName(_path),
-                LogText.Of(ex));
+            _log.LogWarning("Ad configuration {File} not used ({Error}); {Keeping}", Path.GetFileName(_path),
+                LogText.Of(ex), _loaded ? "keeping the previous one" : "using the safe default");
         }
     }
 
