@@ -75,4 +75,21 @@ public sealed class DemoWindowTests
         Assert.True(File.Exists(Path.Combine(run.DataDir, "device-id")));
         Assert.Contains("Window open at 540 x 960", File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile)));
     }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_screenshot_that_cannot_be_written_fails_the_run(bool fromScript)
+    {
+        ProgramRunner.RequireDisplay();
+        using var run = new ProgramRunner();
+        File.WriteAllText(run.PathOf("blocker"), "a file where the folder would go");
+        var shot = run.PathOf("blocker/shot.png");
+        var result = fromScript
+            ? run.RunScript($"screenshot {shot}\nwait-frames 2\n", "--scene", "Demo")
+            : run.Run(["--data-dir", run.DataDir, "--scene", "Demo", "--frames", "5", "--screenshot", shot]);
+
+        Assert.True(result.ExitCode == ExitCodes.ScriptFailed, result.ToString());
+        Assert.Contains($"The screenshot {shot} could not be written", result.Error);
+    }
 }

@@ -4,7 +4,7 @@ public static class ExitCodes
 {
     public const int Ok = 0;
 
-    /// <summary>A script expectation failed, or the run ended before the script did.</summary>
+    /// <summary>A script expectation failed, the run ended before the script did, or a screenshot was not written.</summary>
     public const int ScriptFailed = 1;
 
     /// <summary>Bad command line: unknown scene, unreadable or malformed script.</summary>

@@ -53,9 +53,10 @@ public sealed class GameLoop(World world, IFrameHost host)
             FramesRun++;
             var shots = _pendingShots.ToArray();
             _pendingShots.Clear();
-            host.Present(world, shots);
+            // a picture asked for and not written is a failed run, not a quiet gap for whoever looks for it
+            if (host.Present(world, shots) is [var lost, ..]) return ShotFailed(lost);
         }
-        if (FinalScreenshot != null) host.Present(world, [FinalScreenshot]);
+        if (FinalScreenshot != null && host.Present(world, [FinalScreenshot]) is [var lostLast, ..]) return ShotFailed(lostLast);
         if (script is { Finished: false, Current: { } stopped })
         {
             // the game quitting on the script's last line is the script's point; anything else cut it short
@@ -67,5 +68,12 @@ public sealed class GameLoop(World world, IFrameHost host)
             }
         }
         return ExitCodes.Ok;
+    }
+
+    private static int ShotFailed(string path)
+    {
+        var message = $"The screenshot {path} could not be written (see the log); the run fails.";
+        Console.Error.WriteLine(message);
+        return ExitCodes.ScriptFailed;
     }
 }

@@ -17,13 +17,14 @@ public sealed class HeadlessFrameHost(bool paced) : IFrameHost
 
     public InputFrame ReadInput(World world) => InputFrame.Idle(world.Input);
 
-    public void Present(World world, IReadOnlyList<string> screenshots)
+    public IReadOnlyList<string> Present(World world, IReadOnlyList<string> screenshots)
     {
         foreach (var s in screenshots) Log.Info($"Screenshot {s} skipped: no window (--headless).");
-        if (!paced) return;
+        if (!paced) return [];
         _frames++;
         var due = TimeSpan.FromSeconds(_frames * (double)GameTime.FixedStep) - _clock.Elapsed;
         if (due > TimeSpan.Zero) Thread.Sleep(due);
+        return [];
     }
 
     public void Dispose() { }

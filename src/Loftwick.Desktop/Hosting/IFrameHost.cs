@@ -15,5 +15,6 @@ public interface IFrameHost : IDisposable
     InputFrame ReadInput(World world);
 
     /// <summary>Draws the world as it stands and writes the listed screenshots of that frame.</summary>
-    void Present(World world, IReadOnlyList<string> screenshots);
+    /// <returns>The screenshots that could not be written (a headless host skips them, which is no failure).</returns>
+    IReadOnlyList<string> Present(World world, IReadOnlyList<string> screenshots);
 }

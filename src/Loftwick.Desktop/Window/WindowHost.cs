@@ -60,7 +60,7 @@ public sealed class WindowHost : IFrameHost
     private readonly List<float> _drawMs = new();
     private readonly System.Diagnostics.Stopwatch _drawClock = new();
 
-    public void Present(World world, IReadOnlyList<string> screenshots)
+    public IReadOnlyList<string> Present(World world, IReadOnlyList<string> screenshots)
     {
         _drawClock.Restart();
         Raylib.BeginDrawing();
@@ -73,13 +73,14 @@ public sealed class WindowHost : IFrameHost
         _renderer.Draw(world);
         Rlgl.DrawRenderBatchActive();
         if (_drawMs.Count < 100_000) _drawMs.Add((float)_drawClock.Elapsed.TotalMilliseconds);
-        foreach (var path in screenshots) Capture(path);
+        var failed = screenshots.Where(path => !Capture(path)).ToArray();
         Raylib.EndDrawing();
         _audio?.Update();
+        return failed;
     }
 
     /// <summary>Writes the frame drawn so far to the exact path given (PNG).</summary>
-    private static void Capture(string path)
+    private static bool Capture(string path)
     {
         try
         {
@@ -90,10 +91,12 @@ public sealed class WindowHost : IFrameHost
             Raylib.UnloadImage(image);
             if (ok) Log.Info($"Screenshot written to {full}.");
             else Log.Error($"Screenshot could not be written to {full}.");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 
