@@ -92,6 +92,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         }
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, settings.EmbeddedPort));
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
         var app = ServerApp.Build(builder, settings, folder);
         try

@@ -55,6 +55,24 @@ public sealed class ProgramRunTests
         Assert.False(Directory.Exists(Path.Combine(run.DataDir, "server")));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stop_asked_by_the_system_ends_the_run_cleanly(bool embeddedServer)
+    {
+        using var run = new ProgramRunner();
+        var env = embeddedServer ? null : new Dictionary<string, string?>
+        {
+            ["LOFTWICK_SCORE_SERVER_URL"] = "http://127.0.0.1:9", ["LOFTWICK_AD_SERVER_URL"] = "http://127.0.0.1:9",
+        };
+        var result = run.RunAndTerminate(["--data-dir", run.DataDir], "Scene 'Shell' loaded", env);
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        Assert.Contains("Asked to stop (SIGTERM)", result.Output);
+        Assert.Contains("Loftwick stopping after", result.Output);
+        if (embeddedServer) Assert.Contains("Embedded server stopped", result.Output);
+    }
+
     public static TheoryData<string, string[], int, string> Failures => new()
     {
         { "expect-scene Home\n", [], ExitCodes.ScriptFailed, "script line 1: expected scene 'Home' but 'Demo' is loaded" },

@@ -87,7 +87,22 @@ public sealed class ProgramRunner : IDisposable
         return result;
     }
 
-    private ProgramResult RunVia(string route, string[] args, IDictionary<string, string?>? env, TimeSpan? timeout)
+    /// <summary>
+    /// Runs the program headless until its output shows <paramref name="readyText"/>, then sends it SIGTERM
+    /// as a system shutdown or a job runner would, and waits for it to end.
+    /// </summary>
+    public ProgramResult RunAndTerminate(string[] args, string readyText, IDictionary<string, string?>? env = null) =>
+        RunVia("", ["--headless", .. args], env, null, (p, output) =>
+        {
+            var until = DateTime.UtcNow + DefaultTimeout;
+            while (!output().Contains(readyText) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
+            if (p.HasExited) return;
+            using var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+        });
+
+    private ProgramResult RunVia(string route, string[] args, IDictionary<string, string?>? env, TimeSpan? timeout,
+        Action<Process, Func<string>>? whileRunning = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -123,6 +138,7 @@ public sealed class ProgramRunner : IDisposable
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        whileRunning?.Invoke(p, () => { lock (stdout) return stdout.ToString(); });
         if (!p.WaitForExit(timeout ?? DefaultTimeout))
         {
             p.Kill(entireProcessTree: true);

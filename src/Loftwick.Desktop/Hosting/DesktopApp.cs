@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Loftwick.Desktop.Demo;
 using Loftwick.Desktop.Scripting;
 using Loftwick.Desktop.Window;
@@ -96,6 +97,16 @@ public static class DesktopApp
             world.Screen.Quit();
         };
         Console.CancelKeyPress += onCancel;
+        // A stop asked by the system (kill, timeout, logout) ends the loop like Ctrl+C, so preferences are
+        // saved and the embedded server commits its queue; a second one ends the process at once.
+        var stopAsked = 0;
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            if (Interlocked.Exchange(ref stopAsked, 1) != 0) return;
+            c.Cancel = true;
+            Log.Info("Asked to stop (SIGTERM).");
+            world.Screen.Quit();
+        });
         try
         {
             using (host)
