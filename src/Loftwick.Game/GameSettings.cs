@@ -15,7 +15,7 @@ namespace Loftwick.Game;
 public sealed class GameSettings
 {
     /// <summary>The app's number at the maker's servers: four decimal digits.</summary>
-    public string AppId { get; set; } = "1001";
+    public string AppId { get; set; } = DefaultAppId;
 
     /// <summary>Base address of the score server; empty starts the embedded one.</summary>
     public string ScoreServerUrl { get; set; } = "";
@@ -67,8 +67,9 @@ public sealed class GameSettings
 
     /// <summary>
     /// Layers the settings: the shipped file, then the operator's file, then LOFTWICK_* variables (name
-    /// without prefix and underscores, any case: LOFTWICK_APP_ID sets AppId). A missing, damaged or
-    /// ill-typed layer is logged by name (never by value) and skipped, keeping what was read before it.
+    /// without prefix and underscores, any case: LOFTWICK_APP_ID sets AppId). A missing or damaged file is
+    /// logged and skipped, keeping what was read before it; a setting of the wrong type is logged by name
+    /// (never by value) and skipped alone.
     /// </summary>
     public static GameSettings Load(string? contentFile, string? overrideFile = null,
         IEnumerable<KeyValuePair<string, string>>? environment = null)
@@ -81,11 +82,22 @@ public sealed class GameSettings
             if (!name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)) continue;
             var key = FindKey(merged, Normalise(name[EnvironmentPrefix.Length..]));
             if (key == null) continue; // other LOFTWICK_* variables belong to tools and tests
-            if (!TryEnvValue(key.Value, value, out var node) || !TryMerge(merged, new JsonObject { [key.Value.Name] = node }))
+            if (!TryEnvValue(key.Value, value, out var node) || Merge(merged, new JsonObject { [key.Value.Name] = node }).Count > 0)
                 Log.Error($"Setting {key.Value.Name} from {name} is not a valid {key.Value.TypeName}; ignored.");
         }
-        return merged.Deserialize<GameSettings>(Json) ?? new GameSettings();
+        var settings = merged.Deserialize<GameSettings>(Json) ?? new GameSettings();
+        if (!IsAppNumber(settings.AppId))
+        {
+            // The servers refuse any other form, so every score save would fail.
+            Log.Error($"Setting AppId must be four decimal digits; using {DefaultAppId}.");
+            settings.AppId = DefaultAppId;
+        }
+        return settings;
     }
+
+    private const string DefaultAppId = "1001";
+
+    private static bool IsAppNumber(string? id) => id is { Length: 4 } && id.All(char.IsAsciiDigit);
 
     private static void ApplyFile(JsonObject merged, string? path, bool required)
     {
@@ -106,25 +118,44 @@ public sealed class GameSettings
             return;
         }
         if (layer == null) { Log.Error($"Settings file {path} does not hold a JSON object; using the settings read before it."); return; }
-        if (!TryMerge(merged, layer))
-            Log.Error($"Settings file {path} has a value of the wrong type; using the settings read before it.");
+        foreach (var name in Merge(merged, layer))
+            Log.Error($"Settings file {path}: setting {name} has a value of the wrong type; ignored, the rest of the file applies.");
     }
 
-    /// <summary>Adds the layer's keys over the merged ones when the result still reads as settings.</summary>
-    private static bool TryMerge(JsonObject merged, JsonObject layer)
+    /// <summary>
+    /// Lays the layer's settings over the merged ones one top-level setting at a time, sections key by key
+    /// (so an overlay of one ad setting keeps the rest of the ad section). A setting whose result no longer
+    /// reads as settings is left out; the names of those are returned.
+    /// </summary>
+    private static List<string> Merge(JsonObject merged, JsonObject layer)
     {
-        var candidate = (JsonObject)merged.DeepClone();
-        foreach (var (name, value) in layer)
+        var refused = new List<string>();
+        foreach (var (name, value) in layer.ToList())
         {
-            var existing = candidate.Select(kv => kv.Key).FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
-            if (existing != null) candidate.Remove(existing);
-            candidate[name] = value?.DeepClone();
+            var candidate = (JsonObject)merged.DeepClone();
+            MergeInto(candidate, name, value);
+            try { candidate.Deserialize<GameSettings>(Json); }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+                refused.Add(name);
+                continue;
+            }
+            merged.Clear();
+            foreach (var (n, v) in candidate.ToList()) { candidate.Remove(n); merged[n] = v; }
         }
-        try { candidate.Deserialize<GameSettings>(Json); }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException) { return false; }
-        merged.Clear();
-        foreach (var (name, value) in candidate) merged[name] = value?.DeepClone();
-        return true;
+        return refused;
+    }
+
+    private static void MergeInto(JsonObject target, string name, JsonNode? value)
+    {
+        var existing = target.Select(kv => kv.Key).FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+        if (existing != null && target[existing] is JsonObject section && value is JsonObject layer)
+        {
+            foreach (var (n, v) in layer) MergeInto(section, n, v);
+            return;
+        }
+        if (existing != null) target.Remove(existing);
+        target[name] = value?.DeepClone();
     }
 
     private readonly record struct SettingKey(string Name, Type? Type, JsonValueKind Existing)

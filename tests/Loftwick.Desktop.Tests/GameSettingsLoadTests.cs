@@ -66,6 +66,39 @@ public sealed class GameSettingsLoadTests : IDisposable
         if (logged.Length > 0) Assert.True(log.Contains(logged), string.Join("\n", log.Lines));
     }
 
+    [Theory]
+    // one ill-typed setting is left out alone: the good address beside it still applies
+    [InlineData("{ \"AppId\": 7, \"ScoreServerUrl\": \"http://scores.example\" }", "2001", "http://scores.example", "setting AppId has a value of the wrong type")]
+    // an app number the servers would refuse falls back to the default, by name
+    [InlineData("{ \"AppId\": \"77\" }", "1001", "", "AppId must be four decimal digits")]
+    [InlineData("{ \"AppId\": \"12a4\" }", "1001", "", "AppId must be four decimal digits")]
+    public void Bad_settings_are_refused_one_by_one(string operatorJson, string appId, string scoreUrl, string logged)
+    {
+        var content = Write("settings.json", """{ "AppId": "2001" }""");
+        using var log = new LogCapture();
+
+        var s = GameSettings.Load(content, Write("operator.json", operatorJson), []);
+
+        Assert.Equal(appId, s.AppId);
+        Assert.Equal(scoreUrl, s.ScoreServerUrl);
+        Assert.True(log.Contains(logged), string.Join("\n", log.Lines));
+    }
+
+    [Fact]
+    public void An_overlay_of_one_setting_in_a_section_keeps_the_rest_of_the_section()
+    {
+        var content = Write("settings.json", """
+            { "Ads": { "ZoneAppId": "app0123456789abcdef", "Reelcast": { "FailBanner": false, "VideoSeconds": 7 } } }
+            """);
+        var operatorFile = Write("operator.json", """{ "ads": { "reelcast": { "FailBanner": true } } }""");
+
+        var s = GameSettings.Load(content, operatorFile, []);
+
+        Assert.Equal("app0123456789abcdef", s.Ads.ZoneAppId);
+        Assert.True(s.Ads.Reelcast.FailBanner);
+        Assert.Equal(7, s.Ads.Reelcast.VideoSeconds);
+    }
+
     [Fact]
     public void No_files_at_all_give_the_defaults()
     {
