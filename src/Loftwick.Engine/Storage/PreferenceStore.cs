@@ -119,8 +119,8 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            if (SafeFile.TryMoveAside(_path, aside, out var why))
-                Log.Error($"Preference file {_path} is damaged ({e.Message}); kept aside as {aside}, starting from defaults.");
+            if (SafeFile.TryMoveAside(_path, aside, out var keptAs, out var why))
+                Log.Error($"Preference file {_path} is damaged ({e.Message}); kept aside as {keptAs}, starting from defaults.");
             else
             {
                 _keepDamagedFile = true;

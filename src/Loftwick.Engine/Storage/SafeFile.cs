@@ -21,14 +21,17 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Moves a damaged file to <paramref name="aside"/> so a fresh one can be written. False, with the reason,
-    /// when the folder refuses: the caller must then not write over the damaged file.
+    /// Moves a damaged file aside so a fresh one can be written: to <paramref name="aside"/>, or, when an earlier
+    /// damaged file already lies there, to the first free name after it (".1", ".2" ...), so none is lost.
+    /// False, with the reason, when the folder refuses: the caller must then not write over the damaged file.
     /// </summary>
-    public static bool TryMoveAside(string path, string aside, out string reason)
+    public static bool TryMoveAside(string path, string aside, out string keptAs, out string reason)
     {
+        keptAs = aside;
+        for (var n = 1; File.Exists(keptAs); n++) keptAs = $"{aside}.{n}";
         try
         {
-            File.Move(path, aside, overwrite: true);
+            File.Move(path, keptAs, overwrite: false);
             reason = "";
             return true;
         }

@@ -91,8 +91,8 @@ public sealed class GamesProfile
         {
             _data = new Saved();
             var aside = _path + ".damaged";
-            if (SafeFile.TryMoveAside(_path, aside, out var why))
-                Log.Warn($"Games profile {_path} could not be read ({e.Message}); kept aside as {aside}, starting signed out.");
+            if (SafeFile.TryMoveAside(_path, aside, out var keptAs, out var why))
+                Log.Warn($"Games profile {_path} could not be read ({e.Message}); kept aside as {keptAs}, starting signed out.");
             else
             {
                 _keepDamagedFile = true;

@@ -59,6 +59,20 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, PreferenceStore.Open(PrefsPath).GetInt("Level"));
     }
 
+    [Fact]
+    public void Two_damaged_files_in_one_second_are_both_kept()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PrefsPath, "first damage");
+        PreferenceStore.Open(PrefsPath);
+        File.WriteAllText(PrefsPath, "second damage");
+        PreferenceStore.Open(PrefsPath);
+
+        // both openings usually fall in one second, so the second copy must not take the first one's name
+        var kept = Directory.GetFiles(_dir, "prefs.json.damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["first damage", "second damage"], kept);
+    }
+
     [Theory]
     [InlineData("{\"Sound\": \"on\"}", "Sound", true, "holds a text where a whole number is expected")]
     [InlineData("{\"Sound\": 1e40}", "Sound", true, "holds a number that is not a 32-bit whole number")]
