@@ -54,8 +54,9 @@ public sealed class LevelLayoutTests
         File.WriteAllText(Path.Combine(dir.FullName, "levels", "Level2.txt"), "board:\n. D\nR Q\n");
         var game = new GameWorld();
         LevelLibrary.ContentFolder = dir.FullName;
-        var errors = new List<string>();
-        void Listen(Microsoft.Extensions.Logging.LogLevel l, string m) { if (l == Microsoft.Extensions.Logging.LogLevel.Error) errors.Add(m); }
+        // a web request of an earlier test may still log from the thread pool
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Listen(Microsoft.Extensions.Logging.LogLevel l, string m) { if (l == Microsoft.Extensions.Logging.LogLevel.Error) errors.Enqueue(m); }
         Log.Written += Listen;
         try
         {
