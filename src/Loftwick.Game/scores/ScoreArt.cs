@@ -101,8 +101,8 @@ public static class ScoreArt
         var c = new Canvas(t);
         var outer = StarPoints(new(24, 25), 23, 10);
         var inner = StarPoints(new(24, 25), 19, 8.3f);
-        c.Polygon(outer, Color.FromHex("#B7791F"));
-        c.Polygon(inner, Color.FromHex("#FFD23F"));
+        c.Polygon(outer, Color.FromHex("#8A4B08"));
+        c.Polygon(inner, Color.FromHex("#F59E0B")); // deeper than the own row's yellow strip, so it reads there too
         c.Circle(new(19, 19), 4, Color.White.WithAlpha(0.45f));
         t.MarkChanged();
         return t;
