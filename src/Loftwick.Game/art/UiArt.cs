@@ -38,7 +38,13 @@ public static class UiArt
         a.Add("btn_text", Pill("btn_text", 200, 56, new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.18f), null));
         a.Add("panel", Panel("panel", 220, 300));
         a.Add("ribbon", Ribbon("ribbon", 340, 90, Red, RedDark));
-        a.Add("home_bg", Backdrop("home_bg", 270, 480));
+        var home = Backdrop("home_bg", 270, 480);
+        a.Add("home_bg", home);
+        // its outer rows and columns, which a reshaped window carries on to its edges
+        a.Add("home_bg_left", home, new Rect(0, 0, 1, home.Height));
+        a.Add("home_bg_right", home, new Rect(home.Width - 1, 0, 1, home.Height));
+        a.Add("home_bg_top", home, new Rect(0, 0, home.Width, 1));
+        a.Add("home_bg_bottom", home, new Rect(0, home.Height - 1, home.Width, 1));
         a.Add("select_bg", Backdrop("select_bg", 270, 480, blockStack: false));
         a.Add("lock", Padlock("lock", 64));
         var dragon = new Texture("dragon", 120, 100);

@@ -22,7 +22,7 @@ public static class UiBuild
         camObj.AddComponent(new Camera { Background = new Color(0.38f, 0.66f, 0.98f) });
 
         var canvas = Canvas(world, canvasName);
-        Sprite(world, canvas, "Backdrop", "home_bg", 540, 960, depth: -10);
+        Sprite(world, canvas, "Backdrop", "home_bg", 540, 960, depth: -10).AddComponent(new UiBackdropEdges());
         return canvas;
     }
 

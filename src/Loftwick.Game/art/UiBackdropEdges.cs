@@ -1,0 +1,61 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// A menu backdrop is painted for the portrait reference box and fits inside the window, so a reshaped window
+/// shows bands beside it or above and below it. This carries the picture's own outer rows and columns out to
+/// the window's edges (sprites "NAME_left", "NAME_right", "NAME_top", "NAME_bottom" of the same atlas), so the
+/// sky, hills and lawn run on instead of stopping; the painted picture itself keeps its place and size, since
+/// the buttons are laid out over it.
+/// </summary>
+public sealed class UiBackdropEdges : Component
+{
+    /// <summary>Reference units each strip reaches over the picture's edge, so no seam shows between them.</summary>
+    private const float Overlap = 1;
+
+    private UiSprite? _left, _right, _top, _bottom;
+
+    protected override void OnStarted()
+    {
+        if (GetComponent<UiSprite>() is not { SpriteName: { } name } backdrop) return;
+        _left = Strip(backdrop, name + "_left", UiAnchor.Left);
+        _right = Strip(backdrop, name + "_right", UiAnchor.Right);
+        _top = Strip(backdrop, name + "_top", UiAnchor.Top);
+        _bottom = Strip(backdrop, name + "_bottom", UiAnchor.Bottom);
+        Apply();
+    }
+
+    protected override void OnFrame() => Apply();
+
+    private UiSprite Strip(UiSprite backdrop, string sprite, UiAnchor anchor)
+    {
+        var o = World.CreateObject(sprite, Object);
+        var strip = o.AddComponent(new UiSprite { Atlas = backdrop.Atlas, SpriteName = sprite, Anchor = anchor, Depth = backdrop.Depth });
+        strip.Enabled = false;
+        return strip;
+    }
+
+    private void Apply()
+    {
+        if (GetComponent<UiSprite>() is not { Canvas: { } canvas } backdrop || _left == null || _right == null || _top == null || _bottom == null) return;
+        var scale = canvas.Scale;
+        if (!(scale > 0)) return;
+        var size = backdrop.Size;
+        var side = (World.Screen.Width / scale - size.X) / 2;
+        var band = (World.Screen.Height / scale - size.Y) / 2;
+        Place(_left, side, new Vector2(side + Overlap, size.Y), new Vector2(-(side - Overlap) / 2, 0));
+        Place(_right, side, new Vector2(side + Overlap, size.Y), new Vector2((side - Overlap) / 2, 0));
+        Place(_top, band, new Vector2(size.X, band + Overlap), new Vector2(0, (band - Overlap) / 2));
+        Place(_bottom, band, new Vector2(size.X, band + Overlap), new Vector2(0, -(band - Overlap) / 2));
+    }
+
+    private static void Place(UiSprite strip, float gap, Vector2 size, Vector2 offset)
+    {
+        strip.Enabled = gap > 0.5f;
+        if (!strip.Enabled) return;
+        strip.Size = size;
+        strip.Transform.LocalPosition = new Vector3(offset, 0);
+    }
+}
