@@ -18,6 +18,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Raylib_cs.Material _material;
     private readonly List<(MeshRenderer R, float Depth)> _transparent = new();
     private readonly List<(TextMesh T, Vector3 Screen, float Pixels)> _texts = new();
+    // What this frame draws, gathered once into lists kept from frame to frame.
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<TextMesh> _textMeshes = new();
 
     public SceneRenderer()
     {
@@ -38,15 +42,30 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world)
     {
         Fonts.Refresh();
-        var cameras = world.FindAll<Camera>().Where(c => c.Enabled).OrderBy(c => c.Depth).ToList();
-        if (cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 36, 255));
+        world.CollectVisible(_cameras);
+        SortByDepth(_cameras);
+        if (_cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 36, 255));
         var light = world.FindFirst<Light>();
-        foreach (var cam in cameras) DrawCamera(world, cam, light);
+        world.CollectVisible(_renderers);
+        world.CollectVisible(_textMeshes);
+        foreach (var cam in _cameras) DrawCamera(cam, light);
         Overlay.DrawWidgets(world);
         Overlay.DrawGui(world.Gui.Commands);
     }
 
-    private void DrawCamera(World world, Camera cam, Light? light)
+    /// <summary>Lower depth first; cameras of one depth keep their creation order.</summary>
+    private static void SortByDepth(List<Camera> cameras)
+    {
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var j = i - 1;
+            for (; j >= 0 && cameras[j].Depth > c.Depth; j--) cameras[j + 1] = cameras[j];
+            cameras[j + 1] = c;
+        }
+    }
+
+    private void DrawCamera(Camera cam, Light? light)
     {
         var rect = cam.PixelRect;
         if (rect.Width < 1 || rect.Height < 1) return;
@@ -72,9 +91,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var view = cam.ViewMatrix;
         _transparent.Clear();
-        foreach (var r in world.FindAll<MeshRenderer>())
+        foreach (var r in _renderers)
         {
-            if (!r.Enabled || (cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
+            if ((cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
             if (r.Transparent)
             {
                 if (r.Material.Color.A <= 0.002f) continue;
@@ -99,7 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         SetModelview(savedModelview);
 
-        DrawTexts(world, cam, rect);
+        DrawTexts(cam, rect);
     }
 
     private static void SetModelview(Matrix4x4 m)
@@ -128,12 +147,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>3D texts stand at their object's projected position, facing the camera, farthest first.</summary>
-    private void DrawTexts(World world, Camera cam, Rect rect)
+    private void DrawTexts(Camera cam, Rect rect)
     {
         _texts.Clear();
-        foreach (var t in world.FindAll<TextMesh>())
+        foreach (var t in _textMeshes)
         {
-            if (!t.Enabled || string.IsNullOrEmpty(t.Text) || (cam.CullingMask & (1 << t.Object.Layer)) == 0) continue;
+            if (string.IsNullOrEmpty(t.Text) || (cam.CullingMask & (1 << t.Object.Layer)) == 0) continue;
             var p = cam.WorldToScreenPoint(t.Transform.Position);
             if (p.Z < cam.NearClip || p.Z > cam.FarClip) continue;
             var unitsToPixels = cam.Orthographic
