@@ -50,8 +50,8 @@ public sealed class LitShader : IDisposable
             vec3 amb = ambient * mix(0.7, 1.15, 0.5 + 0.5 * n.y);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(l + v);
-            float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
-            finalColor = vec4(base.rgb * (amb + lightColor * ndl) + lightColor * spec + emission, base.a);
+            float shine = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
+            finalColor = vec4(base.rgb * (amb + lightColor * ndl) + lightColor * shine + emission, base.a);
         }
         """;
 
