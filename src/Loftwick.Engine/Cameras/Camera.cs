@@ -52,6 +52,9 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Half the width and half the height an orthographic camera shows, in world units.</summary>
+    public Vector2 OrthographicHalfExtents => new(OrthographicSize * Aspect, OrthographicSize);
+
     /// <summary>
     /// World to view space: x right, y up, z the distance in front (the camera looks along its +Z, so +X of
     /// the world shows to the right of a camera looking at the wall from -Z). Row vectors, as System.Numerics.

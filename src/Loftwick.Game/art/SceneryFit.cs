@@ -35,8 +35,8 @@ public sealed class SceneryFit : Component
     private void Apply()
     {
         if (Camera.Main(World) is not { } cam) return;
-        var halfH = cam.OrthographicSize;
-        var halfW = halfH * cam.Aspect;
+        var half = cam.OrthographicHalfExtents;
+        float halfW = half.X, halfH = half.Y;
         if (!float.IsFinite(halfW) || !float.IsFinite(halfH)) return;
         if (halfW == _halfWidth && halfH == _halfHeight) return;
         _halfWidth = halfW;

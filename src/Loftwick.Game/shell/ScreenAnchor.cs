@@ -34,7 +34,8 @@ public sealed class ScreenAnchor : Component
     {
         if (Camera.Main(World) is not { Orthographic: true } cam) return;
         var p = cam.Transform.Position;
-        float hh = cam.OrthographicSize, hw = hh * cam.Aspect;
+        var half = cam.OrthographicHalfExtents;
+        float hw = half.X, hh = half.Y;
         var offset = Offset;
         if (PixelSize > 0)
         {
