@@ -15,15 +15,15 @@ public sealed class UiBackdropEdges : Component
     /// <summary>Reference units each strip reaches over the picture's edge, so no seam shows between them.</summary>
     private const float Overlap = 1;
 
-    private UiSprite? _left, _right, _top, _bottom;
+    private UiSprite? _backdrop;
+    private (UiSprite Left, UiSprite Right, UiSprite Top, UiSprite Bottom)? _strips;
 
     protected override void OnStarted()
     {
         if (GetComponent<UiSprite>() is not { SpriteName: { } name } backdrop) return;
-        _left = Strip(backdrop, name + "_left", UiAnchor.Left);
-        _right = Strip(backdrop, name + "_right", UiAnchor.Right);
-        _top = Strip(backdrop, name + "_top", UiAnchor.Top);
-        _bottom = Strip(backdrop, name + "_bottom", UiAnchor.Bottom);
+        _backdrop = backdrop;
+        _strips = (Strip(backdrop, name + "_left", UiAnchor.Left), Strip(backdrop, name + "_right", UiAnchor.Right),
+            Strip(backdrop, name + "_top", UiAnchor.Top), Strip(backdrop, name + "_bottom", UiAnchor.Bottom));
         Apply();
     }
 
@@ -39,16 +39,16 @@ public sealed class UiBackdropEdges : Component
 
     private void Apply()
     {
-        if (GetComponent<UiSprite>() is not { Canvas: { } canvas } backdrop || _left == null || _right == null || _top == null || _bottom == null) return;
+        if (_strips is not { } s || _backdrop?.Canvas is not { } canvas) return;
         var scale = canvas.Scale;
         if (!(scale > 0)) return;
-        var size = backdrop.Size;
+        var size = _backdrop.Size;
         var side = (World.Screen.Width / scale - size.X) / 2;
         var band = (World.Screen.Height / scale - size.Y) / 2;
-        Place(_left, side, new Vector2(side + Overlap, size.Y), new Vector2(-(side - Overlap) / 2, 0));
-        Place(_right, side, new Vector2(side + Overlap, size.Y), new Vector2((side - Overlap) / 2, 0));
-        Place(_top, band, new Vector2(size.X, band + Overlap), new Vector2(0, (band - Overlap) / 2));
-        Place(_bottom, band, new Vector2(size.X, band + Overlap), new Vector2(0, -(band - Overlap) / 2));
+        Place(s.Left, side, new Vector2(side + Overlap, size.Y), new Vector2(-(side - Overlap) / 2, 0));
+        Place(s.Right, side, new Vector2(side + Overlap, size.Y), new Vector2((side - Overlap) / 2, 0));
+        Place(s.Top, band, new Vector2(size.X, band + Overlap), new Vector2(0, (band - Overlap) / 2));
+        Place(s.Bottom, band, new Vector2(size.X, band + Overlap), new Vector2(0, -(band - Overlap) / 2));
     }
 
     private static void Place(UiSprite strip, float gap, Vector2 size, Vector2 offset)

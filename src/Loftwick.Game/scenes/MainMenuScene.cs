@@ -29,7 +29,7 @@ public static class MainMenuScene
         backdrop.Transform.Position = new Vector3(0, 0, 5);
         backdrop.Transform.LocalScale = new Vector3(9, 16, 1);
         backdrop.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, UiArt.Atlas.Get("select_bg")) { Unlit = true } });
-        backdrop.AddComponent(new BackdropCover { Size = new Vector2(9, 16) });
+        backdrop.AddComponent<BackdropCover>();
 
         var screen = world.CreateObject("LevelScreen");
         screen.AddComponent(new LevelScreen());
