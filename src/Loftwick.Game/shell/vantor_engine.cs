@@ -129,19 +129,19 @@ public sealed class vantor_engine : Component
         gui.Label(new Rect(frame.X, frame.Y + 300f * h / ReferenceHeight, w, 120f * h / ReferenceHeight),
             "The dragons will miss you.\nDo you really want to quit?", Caption(24 * unit, bold: false));
 
-        if (PictureButton(gui, 10, 500, txt_exit, "Exit", PromptArt.EdgeMargin / 2))
+        if (PictureButton(gui, frame, 10, 500, txt_exit, "Exit", PromptArt.EdgeMargin / 2))
         {
             is_show_prompt = false;
             is_active_menu = true;
             Screen.Quit();
         }
-        if (PictureButton(gui, 140, 600, _txt_rateus, "    Rate us")) OpenPage(GameContext.Settings.StoreUrl, "rate", nameof(GameSettings.StoreUrl));
-        if (PictureButton(gui, 320, 500, txt_back, "Back", -PromptArt.EdgeMargin / 2))
+        if (PictureButton(gui, frame, 140, 600, _txt_rateus, "    Rate us")) OpenPage(GameContext.Settings.StoreUrl, "rate", nameof(GameSettings.StoreUrl));
+        if (PictureButton(gui, frame, 320, 500, txt_back, "Back", -PromptArt.EdgeMargin / 2))
         {
             is_show_prompt = false;
             is_active_menu = true;
         }
-        if (PictureButton(gui, 130, 680, games, games == more_games ? "     More games" : "     Get games")) OpenPage(GameContext.Settings.DeveloperUrl, "more games", nameof(GameSettings.DeveloperUrl));
+        if (PictureButton(gui, frame, 130, 680, games, games == more_games ? "     More games" : "     Get games")) OpenPage(GameContext.Settings.DeveloperUrl, "more games", nameof(GameSettings.DeveloperUrl));
         if (Notice != null && Time.RealTime < _noticeUntil)
         {
             // the free band between the question and the Exit and Back buttons
@@ -153,10 +153,10 @@ public sealed class vantor_engine : Component
     }
 
     /// <summary>A picture button with its caption; <paramref name="captionShift"/> moves the caption (in texels) where the picture's face is off its centre.</summary>
-    private bool PictureButton(Gui gui, float refX, float refY, Texture? tex, string caption, float captionShift = 0)
+    private bool PictureButton(Gui gui, Rect frame, float refX, float refY, Texture? tex, string caption, float captionShift = 0)
     {
         if (tex == null) return false;
-        var rect = ButtonRect(refX, refY, tex, _size, PromptFrame(gui.ScreenWidth, gui.ScreenHeight));
+        var rect = ButtonRect(refX, refY, tex, _size, frame);
         gui.DrawTexture(rect, tex);
         var shift = captionShift * rect.Width / tex.Width;
         gui.Label(rect with { X = rect.X + shift, Height = rect.Height * 0.9f }, caption, Caption(rect.Height * 0.34f));
