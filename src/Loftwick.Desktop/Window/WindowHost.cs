@@ -73,7 +73,8 @@ public sealed class WindowHost : IFrameHost
         _renderer.Draw(world);
         Rlgl.DrawRenderBatchActive();
         if (_drawMs.Count < 100_000) _drawMs.Add((float)_drawClock.Elapsed.TotalMilliseconds);
-        var failed = screenshots.Where(path => !Capture(path)).ToArray();
+        // most frames ask for no picture: they pay for no query over an empty list
+        var failed = screenshots.Count == 0 ? [] : screenshots.Where(path => !Capture(path)).ToArray();
         Raylib.EndDrawing();
         _audio?.Update();
         return failed;
