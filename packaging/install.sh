@@ -135,7 +135,7 @@ done
 put_file "$entry" 644 <<EOF
 [Desktop Entry]
 Type=Application
-Version=1.5
+Version=1.4
 Name=Loftwick
 GenericName=Puzzle Game
 Comment=Pop same-coloured blocks and bring the dragons down to the floor
