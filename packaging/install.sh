@@ -13,6 +13,8 @@
 # install-manifest.txt, and $XDG_DATA_HOME/loftwick-app/uninstall.sh removes exactly those. The player's
 # saved games and settings ($XDG_DATA_HOME/loftwick) are the game's own and stay unless uninstall is given
 # --purge. Installing again replaces the previous install (saved games kept).
+# started with sh: carry on under bash, which the rest is written for
+if [ -z "${BASH_VERSION:-}" ]; then exec bash "$0" "$@"; fi
 set -euo pipefail
 
 here="$(cd "$(dirname "$0")" && pwd)"

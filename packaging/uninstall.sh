@@ -5,6 +5,8 @@
 #   ~/.local/share/loftwick-app/uninstall.sh [--purge]
 #
 # The player's saved games, settings and logs ($XDG_DATA_HOME/loftwick) stay, unless --purge is given.
+# started with sh: carry on under bash, which the rest is written for
+if [ -z "${BASH_VERSION:-}" ]; then exec bash "$0" "$@"; fi
 set -euo pipefail
 
 purge=0
