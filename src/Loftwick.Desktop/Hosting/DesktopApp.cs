@@ -19,6 +19,7 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
+        if (options.WriteIcons != null) return WriteIcons(options.WriteIcons);
         var dataFolder = DataFolder.Resolve(options.DataDir);
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -48,7 +49,7 @@ public static class DesktopApp
 
     private static int RunLogged(DesktopOptions options, string dataFolder)
     {
-        Log.Info($"Loftwick starting; data folder {dataFolder}.");
+        Log.Info($"{GameVersion.Title} starting in {AppContext.BaseDirectory}; data folder {dataFolder}.");
         var settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"), options.SettingsFile);
 
         IReadOnlyList<ScriptCommand>? commands = null;
@@ -131,6 +132,21 @@ public static class DesktopApp
         {
             Console.CancelKeyPress -= onCancel;
             prefs.SaveIfChanged();
+        }
+    }
+
+    /// <summary>The installer's icons: painted by the game's art, no window, no data folder, no log file.</summary>
+    private static int WriteIcons(string dir)
+    {
+        try
+        {
+            foreach (var file in WindowIcon.WriteThemeIcons(dir)) Console.WriteLine(file);
+            return ExitCodes.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The icons cannot be written to {dir}: {e.Message}");
+            return ExitCodes.Usage;
         }
     }
 

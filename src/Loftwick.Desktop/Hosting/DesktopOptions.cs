@@ -10,4 +10,5 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
     public bool Headless { get; init; }
+    public string? WriteIcons { get; init; }
 }

@@ -26,9 +26,7 @@ public sealed class WindowHost : IFrameHost
         Raylib.SetWindowMinSize(240, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        var icon = WindowIcon.Make();
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        WindowIcon.SetOnWindow();
 
         _renderer = new SceneRenderer();
         if (withSound)

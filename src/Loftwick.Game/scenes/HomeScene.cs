@@ -50,6 +50,7 @@ public static class HomeScene
         UiBuild.Label(world, help, "HelpTitle", "How to play", 360, 70, 0, 306, 36, bold: true, depth: 2);
         UiBuild.Sprite(world, help, "HelpDragon", "dragon", 96, 80, 0, 200, depth: 1);
         UiBuild.Label(world, help, "HelpBody", HelpText, 400, 340, 0, 20, 25, UiArt.Ink, wrap: true);
+        UiBuild.Label(world, help, "HelpVersion", GameVersion.Title, 400, 30, 0, -185, 20, UiArt.Ink);
         UiBuild.Button(world, help, "HelpClose", "btn_green", 240, 80, 0, -250, home.help_close, "Got it", 30);
 
         // privacy panel

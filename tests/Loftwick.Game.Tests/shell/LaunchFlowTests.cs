@@ -97,6 +97,7 @@ public sealed class LaunchFlowTests
         app.Click("HelpButton");
         Assert.True(app.Shows("Help"));
         Assert.False(app.Shows("Home"));
+        Assert.Equal(GameVersion.Title, app.World.FindObject("HelpVersion")!.GetComponent<UiLabel>()!.Text);
 
         app.Host.PressKey(Key.Escape);                // closes help only
         Assert.False(app.Shows("Help"));
