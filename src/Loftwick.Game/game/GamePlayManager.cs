@@ -6,12 +6,18 @@ namespace Loftwick.Game;
 
 /// <summary>
 /// The level controller: plays the music, keeps the running score and judges the level four seconds after a
-/// pop (won, lost or still open).
+/// pop or a save (won, lost or still open), once the remaining dragons are at rest.
 /// </summary>
 public sealed class GamePlayManager : Component
 {
     public const string ScoreKey = PrefKeys.Score;
     public const float StatusDelaySeconds = 4f;
+
+    /// <summary>Longest extra wait for the remaining dragons to come to rest before the level is judged anyway.</summary>
+    public const float MaxSettleSeconds = 5f;
+
+    /// <summary>A dragon slower than this (units a second) counts as at rest.</summary>
+    public const float RestSpeed = 0.05f;
     public const float MessageDepth = -6.5f;
 
     public ScoreBoard? _scoreBoard;
@@ -78,8 +84,13 @@ public sealed class GamePlayManager : Component
         _updatingStatus = true;
         yield return new WaitSeconds(StatusDelaySeconds);
 
+        // A dragon still falling may yet be saved: judging now could call a won level lost. The wait is
+        // bounded, so a dragon that never settles cannot hold the level open.
+        for (var waited = 0f; waited < MaxSettleSeconds && !RemainingDragons().All(d => d.IsAtRest); waited += Time.DeltaTime)
+            yield return null;
+
         var blocks = FindAll<DestructibleBlock>();
-        var dragons = FindAll<Dragon>();
+        var dragons = RemainingDragons();
         var groupLeft = false;
         // Up to four short casts per block over a board that holds still meanwhile.
         Physics.PrepareShortCasts();
@@ -101,6 +112,9 @@ public sealed class GamePlayManager : Component
         }
         _updatingStatus = false;
     }
+
+    // a dragon saved this frame is still in the scene until the frame ends, but is no longer left
+    private List<Dragon> RemainingDragons() => FindAll<Dragon>().FindAll(d => !d.IsSaved);
 
     public static bool IsBonusScene(string sceneName) => sceneName is "Unlock1" or "Unlock2";
 

@@ -157,7 +157,7 @@ public sealed class RocketTests
         Assert.Null(game.Message);
         game.Host.StepSeconds(4f);
 
-        Assert.Equal("Game Over!\n3 birds remain", game.Message?.Text);
+        Assert.Equal("Game Over!\n3 dragons remain", game.Message?.Text);
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public sealed class ScoreTests
         game.TapCell(1, 0);
         game.SettleAndJudge();
         game.Host.StepSeconds(4.5f);
-        Assert.Equal("Game Over!\n1 birds remain", game.Message?.Text);
+        Assert.Equal("Game Over!\n1 dragon remains", game.Message?.Text);
 
         game.Host.Tap("RestartLevelBtn");
         game.Host.StepFrames(3);
