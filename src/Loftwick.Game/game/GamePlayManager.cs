@@ -50,8 +50,12 @@ public sealed class GamePlayManager : Component
 
     protected override void OnCreated() => LoadLevelArrays();
 
+    /// <summary>The stored run score when this level started: a restart or replay goes back to it.</summary>
+    public int RunScoreAtStart { get; private set; }
+
     protected override void OnStarted()
     {
+        RunScoreAtStart = World.Prefs.GetInt(ScoreKey);
         _scoreBoard = FindFirst<ScoreBoard>();
         if (_scoreBoard != null)
         {
@@ -132,9 +136,20 @@ public sealed class GamePlayManager : Component
         return msg;
     }
 
+    /// <summary>
+    /// Takes the run score back to where this level began, before the level is played again: points of an
+    /// abandoned attempt would otherwise let the same group be popped for points again and again.
+    /// </summary>
+    public void RewindRunScore()
+    {
+        World.Prefs.SetInt(ScoreKey, RunScoreAtStart);
+        _currentscore = RunScoreAtStart;
+    }
+
     public void AddScore(int score)
     {
-        _currentscore = World.Prefs.GetInt(ScoreKey) + score;
+        // stops at the largest value instead of wrapping to a negative score
+        _currentscore = Counters.Add(World.Prefs.GetInt(ScoreKey), score);
         World.Prefs.SetInt(ScoreKey, _currentscore);
         _scoreBoard?.SetScore(_currentscore);
     }

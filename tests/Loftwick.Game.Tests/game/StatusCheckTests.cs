@@ -111,7 +111,7 @@ public sealed class StatusCheckTests
         public System.Numerics.Vector3 Velocity;
         public bool Gravity;
 
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             var body = GetComponent<RigidBody>()!;
             body.UseGravity = Gravity;
