@@ -166,6 +166,8 @@ public sealed class UnlockChainTests
     public void A_locked_tile_wobbles_when_tapped_and_settles_back_where_it_was(string tile)
     {
         using var app = new AppHarness();
+        var sounds = new BlockGroupTests.SoundLog();
+        app.World.Audio.Output = sounds;
         app.Load("MainMenu");
         var t = app.World.FindObject(tile)!.Transform;
         var rest = t.Position;
@@ -176,6 +178,7 @@ public sealed class UnlockChainTests
         app.Host.StepSeconds(LockedShake.Seconds + 0.1f);
         Assert.Equal(rest, t.Position);
         Assert.Equal("MainMenu", app.Scene);
+        Assert.Equal(2, sounds.OneShots.Count(c => c == GameSounds.Refuse)); // and a soft sound each time
     }
 
     [Fact]
