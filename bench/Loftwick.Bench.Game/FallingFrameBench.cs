@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Loftwick.Engine;
+using Loftwick.Game.Levels;
 using Loftwick.Game;
 
 namespace Loftwick.Bench.Game;

@@ -1,4 +1,6 @@
 using Loftwick.Engine;
+using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Levels;
 
 namespace Loftwick.Game.Tests;
 
