@@ -12,6 +12,8 @@ public sealed class SolverTests
     [InlineData("board:\n. D\nR R\nG R", "Test", SolveOutcome.Won, "tap 1,0 (3)")]
     // the lone blocks never pop: nothing wins
     [InlineData("board:\n. D .\nR G R", "Test", SolveOutcome.NoWin, "")]
+    // the reds never meet once the greens go: empty columns keep their neighbours apart
+    [InlineData("board:\nD . . .\nR G G R", "Test", SolveOutcome.NoWin, "")]
     // stuck, but the unfired rocket keeps the level open: its shot up the dragon's column wins
     [InlineData("rocket: 0 2\nboard:\n. D .\nR G B", "Test", SolveOutcome.Won, "rocket at 1 (1 blocks)")]
     // a bonus level is lost once stuck, rocket or not
@@ -30,8 +32,9 @@ public sealed class SolverTests
         Assert.Equal(outcome == SolveOutcome.Won, end.IsWon);
     }
 
-    // The dragon stands on the only purple block, so nothing wins, and the rest offers a great many boards.
-    private const string Hard = "board:\n. R G B Y R G B\n. R G B Y R G B\n. G B Y R G B Y\nD G B Y R G B Y\nP Y R G B Y R G";
+    // The dragon stands on a purple block whose only match is far across the board, so nothing wins, and the
+    // rest offers a great many boards.
+    private const string Hard = "board:\n. R G B Y R G P\n. R G B Y R G B\n. G B Y R G B Y\nD G B Y R G B Y\nP Y R G B Y R G";
 
     [Fact]
     public void A_search_past_its_node_limit_gives_up_instead_of_saying_no_win()

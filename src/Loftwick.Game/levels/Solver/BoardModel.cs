@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Loftwick.Game.Levels.Solver;
 
 /// <summary>
@@ -98,18 +96,45 @@ public sealed class BoardModel
     /// <summary>The board after popping the group, with the saved dragons gone.</summary>
     public BoardModel Pop(IReadOnlyCollection<(int Col, int Row)> group)
     {
+        // one bit per popped row of each column (columns are at most a few dozen cells tall)
+        var popped = new ulong[Width];
+        foreach (var (col, row) in group) popped[col] |= 1UL << row;
         var cols = new string[Width];
-        var sb = new StringBuilder();
+        Span<char> kept = stackalloc char[64];
         for (var x = 0; x < Width; x++)
         {
-            sb.Clear();
-            for (var y = 0; y < _cols[x].Length; y++)
-                if (!group.Contains((x, y))) sb.Append(_cols[x][y]);
-            var s = sb.ToString();
-            while (s.Length > 0 && s[0] == LevelLayout.DragonMark) s = s[1..];
-            cols[x] = s;
+            if (popped[x] == 0)
+            {
+                cols[x] = _cols[x];
+                continue;
+            }
+            var n = 0;
+            var src = _cols[x];
+            for (var y = 0; y < src.Length; y++)
+                if ((popped[x] & (1UL << y)) == 0) kept[n++] = src[y];
+            var start = 0;
+            while (start < n && kept[start] == LevelLayout.DragonMark) start++;
+            cols[x] = new string(kept[start..n]);
         }
         return new BoardModel(cols, Rocket, RocketWhenStuck);
+    }
+
+    /// <summary>
+    /// True when some dragon stands on a block that can never pop: its colour has no other block on the board
+    /// (blocks are never added), so no sequence wins. A cheap first answer before any search.
+    /// </summary>
+    public bool HasHopelessDragon()
+    {
+        if (Rocket != null) return false;
+        Span<int> count = stackalloc int[128];
+        foreach (var c in _cols)
+            foreach (var ch in c) if (ch < 128) count[ch]++;
+        foreach (var c in _cols)
+        {
+            if (c.Length == 0 || c[^1] != LevelLayout.DragonMark) continue;
+            foreach (var ch in c) if (ch != LevelLayout.DragonMark && ch < 128 && count[ch] == 1) return true;
+        }
+        return false;
     }
 
     /// <summary>The board after the rocket's shot up a column (and the next one, aimed at their seam).</summary>

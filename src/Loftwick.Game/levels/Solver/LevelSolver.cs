@@ -31,6 +31,7 @@ public static class LevelSolver
     {
         var clock = Stopwatch.StartNew();
         var search = new Run(nodeLimit, progress, ct);
+        if (start.HasHopelessDragon()) return new SolveResult(SolveOutcome.NoWin, Array.Empty<SolverMove>(), 0, clock.Elapsed);
         var outcome = search.From(start.WithoutRocket());
         if (outcome == SolveOutcome.NoWin && start.Rocket != null) outcome = search.From(start);
         progress?.Report(search.Nodes);
