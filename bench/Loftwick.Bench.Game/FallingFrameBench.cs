@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Loftwick.Engine;
-using Loftwick.Game.Levels;
 using Loftwick.Game;
+using Loftwick.Game.Levels;
 
 namespace Loftwick.Bench.Game;
 

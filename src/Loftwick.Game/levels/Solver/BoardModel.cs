@@ -13,9 +13,15 @@ public sealed class BoardModel
     private string? _key;
 
     public BoardModel(IEnumerable<string> columns, (int Lo, int Hi)? rocket = null, bool rocketWhenStuck = true)
+        : this(columns.ToArray(), rocket is var (a, b) ? (Math.Min(a, b), Math.Max(a, b)) : null, rocketWhenStuck)
     {
-        _cols = columns.ToArray();
-        Rocket = rocket is var (a, b) ? (Math.Min(a, b), Math.Max(a, b)) : null;
+    }
+
+    // the search's own boards: the columns array is new and never shared
+    private BoardModel(string[] columns, (int Lo, int Hi)? rocket, bool rocketWhenStuck)
+    {
+        _cols = columns;
+        Rocket = rocket;
         RocketWhenStuck = rocketWhenStuck;
     }
 
@@ -59,35 +65,43 @@ public sealed class BoardModel
     /// <summary>Every tappable group, each as its list of cells.</summary>
     public List<List<(int Col, int Row)>> Groups()
     {
-        var height = 0;
+        var height = 1;
         foreach (var c in _cols) height = Math.Max(height, c.Length);
-        var seen = new bool[Width * Math.Max(height, 1)];
+        var size = Width * height;
+        // The search asks this of every board it meets: one flat pass, no per-cell allocations.
+        Span<bool> seen = size <= 1024 ? stackalloc bool[size] : new bool[size];
+        Span<int> pending = size <= 1024 ? stackalloc int[size] : new int[size];
+        Span<int> cells = size <= 1024 ? stackalloc int[size] : new int[size];
         var groups = new List<List<(int, int)>>();
-        var stack = new Stack<(int, int)>();
         for (var x = 0; x < Width; x++)
         for (var y = 0; y < _cols[x].Length; y++)
         {
             var colour = _cols[x][y];
             if (!IsBlock(colour) || seen[x * height + y]) continue;
-            var group = new List<(int, int)>();
-            stack.Push((x, y));
+            var top = 0;
+            var count = 0;
+            pending[top++] = x * height + y;
             seen[x * height + y] = true;
-            while (stack.Count > 0)
+            while (top > 0)
             {
-                var (cx, cy) = stack.Pop();
-                group.Add((cx, cy));
-                Visit(cx, cy + 1);
-                Visit(cx, cy - 1);
-                Visit(cx - 1, cy);
-                Visit(cx + 1, cy);
+                var cell = pending[--top];
+                cells[count++] = cell;
+                int cx = cell / height, cy = cell % height;
+                if (cy + 1 < _cols[cx].Length) Visit(cx, cy + 1, ref top, pending, seen);
+                if (cy > 0) Visit(cx, cy - 1, ref top, pending, seen);
+                if (cx > 0) Visit(cx - 1, cy, ref top, pending, seen);
+                if (cx + 1 < Width) Visit(cx + 1, cy, ref top, pending, seen);
             }
-            if (group.Count >= 2) groups.Add(group);
+            if (count < 2) continue;
+            var group = new List<(int, int)>(count);
+            for (var i = 0; i < count; i++) group.Add((cells[i] / height, cells[i] % height));
+            groups.Add(group);
 
-            void Visit(int nx, int ny)
+            void Visit(int nx, int ny, ref int t, Span<int> stack, Span<bool> marks)
             {
-                if (nx < 0 || nx >= Width || ny < 0 || ny >= _cols[nx].Length || _cols[nx][ny] != colour || seen[nx * height + ny]) return;
-                seen[nx * height + ny] = true;
-                stack.Push((nx, ny));
+                if (ny >= _cols[nx].Length || _cols[nx][ny] != colour || marks[nx * height + ny]) return;
+                marks[nx * height + ny] = true;
+                stack[t++] = nx * height + ny;
             }
         }
         return groups;
