@@ -47,6 +47,18 @@ public sealed class SolverTests
     }
 
     [Fact]
+    public async Task The_game_s_searches_stop_at_the_node_limit_of_its_settings()
+    {
+        var world = new Loftwick.Engine.World(new Loftwick.Engine.WorldOptions());
+        Assert.Equal(GameSettings.DefaultSolverNodeLimit, LevelSolver.NodeLimitOf(world));
+        world.Services.Set(new GameSettings { SolverNodeLimit = 30 });
+
+        var result = await LevelSolver.SearchAsync(world, Board(Hard));
+
+        Assert.Equal((SolveOutcome.GaveUp, 30L), (result.Outcome, result.Nodes));
+    }
+
+    [Fact]
     public async Task The_search_runs_off_the_calling_thread_reports_progress_and_stops_when_cancelled()
     {
         var caller = Environment.CurrentManagedThreadId;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Loftwick.Engine;
 
 namespace Loftwick.Game.Levels.Solver;
 
@@ -22,6 +23,13 @@ public static class LevelSolver
         var result = Search(BoardModel.Of(layout), nodeLimit);
         return result.Won ? result.Moves : null;
     }
+
+    /// <summary>The game's own questions (hint, dead-end check, editor): off the main thread, at the settings' node limit.</summary>
+    public static Task<SolveResult> SearchAsync(World world, BoardModel start, IProgress<long>? progress = null, CancellationToken ct = default) =>
+        SearchAsync(start, NodeLimitOf(world), progress, ct);
+
+    /// <summary>The node limit of the running game's settings (the default where none are set).</summary>
+    public static int NodeLimitOf(World world) => world.Services.Get<GameSettings>()?.SolverNodeLimit ?? GameSettings.DefaultSolverNodeLimit;
 
     /// <summary>Runs the search on the thread pool; a cancelled token ends it with an <see cref="OperationCanceledException"/>.</summary>
     public static Task<SolveResult> SearchAsync(BoardModel start, int nodeLimit, IProgress<long>? progress = null, CancellationToken ct = default) =>
