@@ -17,7 +17,7 @@ public static class DailyLevel
     public static readonly DailyBand Band = new(MinTaps: 7, MaxTaps: 14, MaxGroup: 12, MaxMeanGroup: 5.0);
 
     /// <summary>Boards one attempt may cost the solver; an attempt it cannot settle in that is simply redrawn.</summary>
-    public const int AttemptNodeLimit = 2_000;
+    public const int AttemptNodeLimit = 800;
 
     private const int MaxAttempts = 400;
 

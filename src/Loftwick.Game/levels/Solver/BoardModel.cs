@@ -15,9 +15,14 @@ public sealed class BoardModel
     public BoardModel(IEnumerable<string> columns, (int Lo, int Hi)? rocket = null, bool rocketWhenStuck = true)
         : this(columns.ToArray(), rocket is var (a, b) ? (Math.Min(a, b), Math.Max(a, b)) : null, rocketWhenStuck)
     {
+        if (_cols.Any(c => c.Length > MaxColumn))
+            throw new ArgumentException($"a column holds more than {MaxColumn} cells", nameof(columns));
     }
 
-    // the search's own boards: the columns array is new and never shared
+    /// <summary>Far more than any board holds; a pop keeps one bit per cell of a column.</summary>
+    public const int MaxColumn = 64;
+
+    // the model's own boards: arrays nobody else holds, never changed once made
     private BoardModel(string[] columns, (int Lo, int Hi)? rocket, bool rocketWhenStuck)
     {
         _cols = columns;
@@ -114,7 +119,7 @@ public sealed class BoardModel
         var popped = new ulong[Width];
         foreach (var (col, row) in group) popped[col] |= 1UL << row;
         var cols = new string[Width];
-        Span<char> kept = stackalloc char[64];
+        Span<char> kept = stackalloc char[MaxColumn];
         for (var x = 0; x < Width; x++)
         {
             if (popped[x] == 0)
