@@ -15,6 +15,7 @@ public sealed class WindowHost : IFrameHost
     private readonly World _world;
     private readonly SceneRenderer _renderer;
     private readonly RaylibAudioOutput? _audio;
+    private readonly RaylibInput _input;
 
     /// <param name="withSound">False leaves the sound device closed (tests that only look).</param>
     public WindowHost(World world, int width, int height, bool withSound = true)
@@ -29,6 +30,7 @@ public sealed class WindowHost : IFrameHost
         var icon = WindowIcon.Make();
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
+        _input = new RaylibInput();
 
         _renderer = new SceneRenderer();
         if (withSound)
@@ -43,6 +45,9 @@ public sealed class WindowHost : IFrameHost
 
     public bool HasWindow => true;
 
+    /// <summary>False when input falls back to the once-a-frame state (a click shorter than a frame may be missed).</summary>
+    public bool LatchesInput => _input.Latching;
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public InputFrame ReadInput(World world)
@@ -54,7 +59,7 @@ public sealed class WindowHost : IFrameHost
         {
             if (world.Screen.CursorVisible) Raylib.ShowCursor(); else Raylib.HideCursor();
         }
-        return RaylibInput.Read();
+        return _input.Read();
     }
 
     private readonly List<float> _drawMs = new();
@@ -156,6 +161,7 @@ public sealed class WindowHost : IFrameHost
             _audio.Dispose();
         }
         _renderer.Dispose();
+        _input.Dispose();
         Raylib.CloseWindow();
     }
 }
