@@ -101,8 +101,22 @@ public sealed class ProgramRunner : IDisposable
             kill.WaitForExit();
         });
 
+    /// <summary>
+    /// Runs the program in a window with <paramref name="driver"/>, a shell script on the same display, beside it:
+    /// it sees $PROGRAM (the program's process id) and $LOG (its log file), and the run ends when the program does.
+    /// </summary>
+    public ProgramResult RunDriven(string[] args, string driver, TimeSpan? timeout = null)
+    {
+        var program = string.Join(' ', new[] { "dotnet", ProgramPath }.Concat(args).Select(Quote));
+        var log = Quote(Path.Combine(DataDir, DataFolder.LogFile));
+        var shell = $"{program} & PROGRAM=$!\nLOG={log}\n{driver}\nwait $PROGRAM\n";
+        return RunVia(DisplayRoute() ?? "", [], null, timeout, shell: shell);
+    }
+
+    private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+
     private ProgramResult RunVia(string route, string[] args, IDictionary<string, string?>? env, TimeSpan? timeout,
-        Action<Process, Func<string>>? whileRunning = null)
+        Action<Process, Func<string>>? whileRunning = null, string? shell = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -112,15 +126,17 @@ public sealed class ProgramRunner : IDisposable
             UseShellExecute = false,
             WorkingDirectory = WorkDir,
         };
+        string[] command = shell != null ? ["sh", "-c", shell] : ["dotnet", ProgramPath];
         if (route == "xvfb-run")
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
+            foreach (var a in command) psi.ArgumentList.Add(a);
         }
         else
         {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(ProgramPath);
+            psi.FileName = command[0];
+            foreach (var a in command[1..]) psi.ArgumentList.Add(a);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;
