@@ -18,11 +18,12 @@ public static unsafe class NativeInputHook
     private const string Anchor = "PollInputEvents";
     private const string Witness = "IsMouseButtonPressed";
 
-    private static readonly HashSet<string> Needed =
-    [
+    /// <summary>The functions the hook finds by name; a native build without any of them gets no hook.</summary>
+    public static readonly IReadOnlySet<string> Needed = new HashSet<string>
+    {
         Anchor, Witness, "glfwGetCurrentContext", "glfwSetKeyCallback", "glfwSetMouseButtonCallback",
         "KeyCallback", "MouseButtonCallback",
-    ];
+    };
 
     private static delegate* unmanaged[Cdecl]<nint, nint, nint> s_setKey, s_setButton;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> s_prevKey;
