@@ -55,6 +55,45 @@ public sealed class InputLatchWindowTests
         Assert.True(PngImage.Load(shot).DistinctColours() > 50, "the counts screen looks blank");
     }
 
+    [SkippableFact]
+    public void Instant_clicks_on_help_and_quick_escapes_on_the_home_screen_each_count()
+    {
+        ProgramRunner.RequireDisplay();
+        RequireXdotool();
+        using var run = new ProgramRunner();
+        // the first launch accepts the privacy terms and finds where "?" shows
+        var first = run.RunScript("""
+            expect-scene Shell
+            wait 1.5
+            tap AcceptButton
+            wait 0.5
+            expect-scene Home
+            tap HelpButton
+            wait 0.3
+            key Escape
+            wait 0.3
+            """);
+        Assert.True(first.ExitCode == ExitCodes.Ok, first.ToString());
+        var help = first.TapPoint("HelpButton");
+
+        // Each "?" opens help and each Escape closes it again. A lost click would leave Escape to open the exit
+        // prompt, under which "?" can no longer be reached; so help shows at the end only if none was lost.
+        var shot = run.PathOf("help.png");
+        var result = run.RunDriven(["--data-dir", run.DataDir, "--scene", "Home", "--frames", "7200", "--screenshot", shot], $$"""
+            for i in $(seq 600); do grep -q "Scene 'Home' loaded" "$LOG" 2>/dev/null && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
+            w=$(xdotool search --name '^Loftwick$' | head -1)
+            xdotool mousemove --window "$w" {{help.X}} {{help.Y}}
+            sleep 0.5
+            for i in $(seq {{Spaced}}); do xdotool click 1; sleep 0.2; xdotool key Escape; sleep 0.2; done
+            xdotool click 1
+            sleep 1
+            kill -TERM $PROGRAM
+            """);
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        var centre = PngImage.Load(shot)[270, 600];
+        Assert.True(centre.R > 200 && centre.G > 200, $"help should show after {Spaced + 1} clicks on \"?\" and {Spaced} Escapes, but the screen centre is {centre}");
+    }
+
     private static void RequireXdotool()
     {
         if (File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool")) return;
