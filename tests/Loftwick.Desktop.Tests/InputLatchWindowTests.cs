@@ -21,7 +21,7 @@ public sealed class InputLatchWindowTests
         var result = run.RunDriven(["--data-dir", run.DataDir, "--scene", "InputCheck", "--frames", "7200", "--screenshot", shot], $$"""
             ready() { grep -q "Scene 'InputCheck' loaded" "$LOG" 2>/dev/null; }
             for i in $(seq 600); do ready && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
-            w=$(xdotool search --name '^Loftwick$' | head -1)
+            w=$(xdotool search --pid $PROGRAM --name '^Loftwick$' | head -1)
             xdotool mousemove --window "$w" 270 480
             sleep 0.5
             for i in $(seq {{Spaced}}); do xdotool click 1; sleep 0.1; done
@@ -81,7 +81,7 @@ public sealed class InputLatchWindowTests
         var shot = run.PathOf("help.png");
         var result = run.RunDriven(["--data-dir", run.DataDir, "--scene", "Home", "--frames", "7200", "--screenshot", shot], $$"""
             for i in $(seq 600); do grep -q "Scene 'Home' loaded" "$LOG" 2>/dev/null && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
-            w=$(xdotool search --name '^Loftwick$' | head -1)
+            w=$(xdotool search --pid $PROGRAM --name '^Loftwick$' | head -1)
             xdotool mousemove --window "$w" {{help.X}} {{help.Y}}
             sleep 0.5
             for i in $(seq {{Spaced}}); do xdotool click 1; sleep 0.2; xdotool key Escape; sleep 0.2; done

@@ -104,13 +104,18 @@ public sealed class ProgramRunner : IDisposable
     /// <summary>
     /// Runs the program in a window with <paramref name="driver"/>, a shell script on the same display, beside it:
     /// it sees $PROGRAM (the program's process id) and $LOG (its log file), and the run ends when the program does.
+    /// The driver should find the window by $PROGRAM (xdotool search --pid), never by its title alone.
     /// </summary>
     public ProgramResult RunDriven(string[] args, string driver, TimeSpan? timeout = null)
     {
         var program = string.Join(' ', new[] { "dotnet", ProgramPath }.Concat(args).Select(Quote));
         var log = Quote(Path.Combine(DataDir, DataFolder.LogFile));
         var shell = $"{program} & PROGRAM=$!\nLOG={log}\n{driver}\nwait $PROGRAM\n";
-        return RunVia(DisplayRoute() ?? "", [], null, timeout, shell: shell);
+        // a display of its own, where possible: other window tests' windows on a shared one would take its clicks and keys
+        var route = FindOnPath("xvfb-run") != null ? "xvfb-run" : DisplayRoute() ?? "";
+        var result = RunVia(route, [], null, timeout, shell: shell);
+        // two virtual displays started at the same moment can race for one number; the loser tries again
+        return route == "xvfb-run" && result.Error.Contains("Xvfb failed to start") ? RunVia(route, [], null, timeout, shell: shell) : result;
     }
 
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
