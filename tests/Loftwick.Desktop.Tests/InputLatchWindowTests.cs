@@ -11,8 +11,11 @@ public sealed class InputLatchWindowTests
 {
     private const int Spaced = 8, Burst = 5;
 
-    [SkippableFact]
-    public void Every_instant_click_and_key_tap_reaches_the_game_in_order()
+    // both ways of hearing events: the window's own callbacks, and the X server's raw events it falls back on
+    [SkippableTheory]
+    [InlineData("hook", "every key and button event is latched as it arrives")]
+    [InlineData("raw", "latched from the X server's raw events")]
+    public void Every_instant_click_and_key_tap_reaches_the_game_in_order(string mode, string logged)
     {
         ProgramRunner.RequireDisplay();
         RequireXdotool();
@@ -32,9 +35,9 @@ public sealed class InputLatchWindowTests
             xdotool key --delay 5 space space Tab p z r h
             sleep 1
             kill -TERM $PROGRAM
-            """);
+            """, new Dictionary<string, string?> { ["LOFTWICK_INPUT_EVENTS"] = mode });
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
-        Assert.Contains("every key and button event is latched", result.All);
+        Assert.Contains(logged, result.All);
 
         var counted = Regex.Matches(result.All, @"input check: (?<what>[A-Za-z ]+?) (?<n>\d+)\s*$", RegexOptions.Multiline)
             .Select(m => (What: m.Groups["what"].Value, N: int.Parse(m.Groups["n"].Value))).ToList();

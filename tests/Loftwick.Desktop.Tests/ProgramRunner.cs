@@ -106,16 +106,16 @@ public sealed class ProgramRunner : IDisposable
     /// it sees $PROGRAM (the program's process id) and $LOG (its log file), and the run ends when the program does.
     /// The driver should find the window by $PROGRAM (xdotool search --pid), never by its title alone.
     /// </summary>
-    public ProgramResult RunDriven(string[] args, string driver, TimeSpan? timeout = null)
+    public ProgramResult RunDriven(string[] args, string driver, IDictionary<string, string?>? env = null, TimeSpan? timeout = null)
     {
         var program = string.Join(' ', new[] { "dotnet", ProgramPath }.Concat(args).Select(Quote));
         var log = Quote(Path.Combine(DataDir, DataFolder.LogFile));
         var shell = $"{program} & PROGRAM=$!\nLOG={log}\n{driver}\nwait $PROGRAM\n";
         // a display of its own, where possible: other window tests' windows on a shared one would take its clicks and keys
         var route = FindOnPath("xvfb-run") != null ? "xvfb-run" : DisplayRoute() ?? "";
-        var result = RunVia(route, [], null, timeout, shell: shell);
+        var result = RunVia(route, [], env, timeout, shell: shell);
         // two virtual displays started at the same moment can race for one number; the loser tries again
-        return route == "xvfb-run" && result.Error.Contains("Xvfb failed to start") ? RunVia(route, [], null, timeout, shell: shell) : result;
+        return route == "xvfb-run" && result.Error.Contains("Xvfb failed to start") ? RunVia(route, [], env, timeout, shell: shell) : result;
     }
 
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";

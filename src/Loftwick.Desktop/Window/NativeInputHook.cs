@@ -9,8 +9,8 @@ namespace Loftwick.Desktop.Window;
 /// callbacks in front of the native library's and passing each event on: the native library reads input as a
 /// state once a frame, so a press and release inside one frame would leave no trace. The window library is
 /// built into libraylib.so and not exported; its functions are found through the library's symbol table,
-/// placed by an exported function, and the hook is used only when every check holds (else the window reads
-/// the per-frame state, and says so once).
+/// placed by an exported function, and the hook is used only when every check holds (else the window falls back
+/// on the X server's raw events, and says why once).
 /// </summary>
 public static unsafe class NativeInputHook
 {

@@ -6,8 +6,9 @@ namespace Loftwick.Desktop.Window;
 
 /// <summary>
 /// Reads the window's mouse, keys, gamepad, typed characters and wheel into frames of engine input. Key and
-/// button events are heard as they arrive (<see cref="NativeInputHook"/>) and latched, so a click or key tap
-/// shorter than a frame still reaches the game; without the hook the per-frame state is read instead.
+/// button events are heard as they arrive (<see cref="NativeInputHook"/>, else <see cref="RawInputReader"/>) and
+/// latched, so a click or key tap shorter than a frame still reaches the game; with neither, the per-frame state
+/// is read (the key queue still holds every key press, but a click inside one frame is lost).
 /// </summary>
 public sealed class RaylibInput : IDisposable
 {
@@ -39,21 +40,43 @@ public sealed class RaylibInput : IDisposable
     private readonly InputLatch _latch = new();
     private readonly GamepadReader _pad = new();
 
+    /// <summary>Names the way to read events ("hook", "raw" or "frame"), to try one; by default the best that works.</summary>
+    public const string EnvironmentVariable = "LOFTWICK_INPUT_EVENTS";
+
+    private readonly RawInputReader? _raw;
+
     /// <summary>Call once the window is open.</summary>
     public RaylibInput()
     {
-        var why = NativeInputHook.Install(OnKey, OnButton);
-        Latching = why == null;
-        if (Latching) Log.Info("Input: every key and button event is latched as it arrives.");
-        else Log.Warn($"Input: key and button events cannot be heard as they arrive ({why}); reading them once a frame, so a click shorter than a frame may be missed.");
+        var asked = Environment.GetEnvironmentVariable(EnvironmentVariable)?.Trim().ToLowerInvariant() ?? "";
+        if (asked is not ("" or "hook" or "raw" or "frame"))
+        {
+            Log.Warn($"{EnvironmentVariable}={asked} is not hook, raw or frame; taking the best way that works.");
+            asked = "";
+        }
+        string? why = null, rawWhy = null;
+        if (asked is ("" or "hook")) why = NativeInputHook.Install(OnKey, OnButton);
+        if (asked is ("" or "hook") && why == null) Mode = "hook";
+        else if (asked is ("" or "raw") && (_raw = RawInputReader.Open(out rawWhy)) != null) Mode = "raw";
+        else Mode = "frame";
+
+        if (Mode == "hook") Log.Info("Input: every key and button event is latched as it arrives.");
+        if (why != null) Log.Warn($"Input: the window's key and button events cannot be heard as they arrive ({why}).");
+        if (Mode == "raw") Log.Info("Input: every key and button event is latched from the X server's raw events while the window has the focus.");
+        if (rawWhy != null) Log.Warn($"Input: the X server's raw events cannot be had ({rawWhy}).");
+        if (Mode == "frame") Log.Warn("Input: reading keys and buttons once a frame, so a click shorter than a frame may be missed.");
     }
 
-    /// <summary>True when events are heard as they arrive, false when the per-frame state is read.</summary>
-    public bool Latching { get; }
+    /// <summary>How events are heard: "hook" (the window's own, as they arrive), "raw" (the X server's), "frame" (the state once a frame).</summary>
+    public string Mode { get; }
+
+    /// <summary>True when every event is heard, false when the per-frame state is read.</summary>
+    public bool Latching => Mode != "frame";
 
     public InputFrame Read()
     {
-        if (!Latching) ReadStates();
+        if (_raw != null) _raw.Drain(_latch, Raylib.IsWindowFocused(), Raylib.IsCursorOnScreen(), Raylib.GetMousePosition());
+        else if (!Latching) ReadStates();
         _pad.Read(_latch);
         var typed = new StringBuilder();
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
@@ -101,5 +124,9 @@ public sealed class RaylibInput : IDisposable
         }
     }
 
-    public void Dispose() => NativeInputHook.Uninstall();
+    public void Dispose()
+    {
+        NativeInputHook.Uninstall();
+        _raw?.Dispose();
+    }
 }
