@@ -6,7 +6,7 @@ namespace Loftwick.Engine;
 /// The running game: every live object, the services components rely on, and the one frame loop.
 ///
 /// Frame order (<see cref="Step"/>), the only place it is written down:
-///   1. read input
+///   1. read input (the keyboard highlight may place the pointer and press it)
 ///   2. pointer events: widget presses and text entry, then taps and pointer enter/leave on colliders
 ///   3. physics steps and collision-begin events
 ///   4. started calls for components that have not had theirs
@@ -41,6 +41,7 @@ public sealed class World
         Gui = new GuiSystem(this);
         Widgets = new WidgetSystem(this);
         Pointer = new PointerSystem(this);
+        Focus = new FocusNavigator(this);
         Audio = new AudioSystem(Time);
         Prefs = options.Prefs ?? PreferenceStore.InMemory();
         Web = options.Web ?? new WebClient();
@@ -57,6 +58,7 @@ public sealed class World
     public GuiSystem Gui { get; }
     public WidgetSystem Widgets { get; }
     public PointerSystem Pointer { get; }
+    public FocusNavigator Focus { get; }
     public AudioSystem Audio { get; }
     public PreferenceStore Prefs { get; }
     public WebClient Web { get; }
@@ -80,7 +82,8 @@ public sealed class World
     public void Step(float delta, InputFrame? input = null)
     {
         Time.Advance(delta);                           // 1
-        Input.BeginFrame(input ?? IdleFrame(), Time.RealTime);
+        var frame = Focus.Filter(input ?? IdleFrame(), out var synthetic);
+        Input.BeginFrame(frame, Time.RealTime, pointing: !synthetic && !Focus.Active);
         Pointer.Dispatch();                            // 2
         Physics.Step(Time.DeltaTime);                  // 3
         RunStarts();                                   // 4
