@@ -14,7 +14,7 @@ namespace Loftwick.Engine;
 ///   6. routines resumed
 ///   7. GUI passes
 ///   8. end of frame: due destructions carried out, then a requested scene load, then the widgets laid out
-///      for the host to draw
+///      for the host to draw, then work queued with AfterFrame
 /// Widget button handlers and text-entry events run inside step 2.
 /// </summary>
 public sealed class World
@@ -96,6 +96,30 @@ public sealed class World
         Gui.RunPasses(_guiCalls);                      // 7
         EndOfFrame();                                  // 8
         Widgets.Layout();
+        RunAfterFrame();
+    }
+
+    private readonly List<Action> _afterFrame = new();
+
+    /// <summary>
+    /// Runs the work once this frame is over and before the host draws it: work that steps the world itself
+    /// (a replay) must not run inside a frame. Work queued by such work waits for the next frame.
+    /// </summary>
+    public void AfterFrame(Action work) => _afterFrame.Add(work);
+
+    private void RunAfterFrame()
+    {
+        if (_afterFrame.Count == 0) return;
+        var due = _afterFrame.ToArray();
+        _afterFrame.Clear();
+        foreach (var work in due)
+        {
+            try { work(); }
+            catch (Exception e) when (!ThrowOnComponentError)
+            {
+                Log.Error($"Work after the frame threw {e.GetType().Name}: {e.Message}");
+            }
+        }
     }
 
     private InputFrame? _idle;

@@ -161,7 +161,8 @@ public sealed class GamePlayManager : Component
     /// <summary>The music follows the stored sound flag (read before the game-wide flag is written back).</summary>
     private void SoundStep()
     {
-        if (GetComponent<AudioSource>() is { } audio) audio.Volume = World.Prefs.GetInt(PrefKeys.Sound) == 1 ? 1f : 0f;
+        if (GetComponent<AudioSource>() is { } audio)
+            audio.Volume = World.Prefs.GetInt(PrefKeys.Sound) == 1 && !PausePanel.IsPaused(World) ? 1f : 0f;
         Home.ActivateSounds(Home._soundOn);
     }
 }
