@@ -44,7 +44,12 @@ public sealed class SceneryFit : Component
         var bottom = cam.Transform.Position.Y - halfH;
 
         if (Sky != null)
+        {
+            // the view's centre moves with its shape too (the board stays on the ground, the sky grows above it)
+            var at = Sky.Transform.Position;
+            Sky.Transform.Position = new Vector3(at.X, cam.Transform.Position.Y, at.Z);
             Sky.Transform.LocalScale = new Vector3(halfW * 2 * SkyShare.X, halfH * 2 * SkyShare.Y, Sky.Transform.LocalScale.Z);
+        }
         foreach (var cloud in Clouds)
             cloud.HalfSpan = halfW + CloudMargin;
         Cover(Lawn, _lawnTiles, halfW, null);
