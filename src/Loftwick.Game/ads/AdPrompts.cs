@@ -21,13 +21,15 @@ public static class AdPrompts
         var loading = LoadingPrompt(world, canvasObj, "VideoLoadingPrompt", "Loading video...", backdrop: true, new Vector2(0, 0));
         var inter = LoadingPrompt(world, canvasObj, "InterLoadingPrompt", "Loading ad...", backdrop: false, new Vector2(0, 250));
         var sorry = SorryPrompt(world, canvasObj);
+        var note = NoVideoNote(world, canvasObj);
 
-        var adLoading = canvasObj.AddComponent(new AdLoading { LoadingPrompt = loading, SorryPrompt = sorry, InterLoadingPrompt = inter });
+        var adLoading = canvasObj.AddComponent(new AdLoading { LoadingPrompt = loading, SorryPrompt = sorry, InterLoadingPrompt = inter, NoVideoNote = note });
         var ok = sorry.FindChild("SorryOkBtn")!.GetComponent<UiButton>()!;
         ok.Bind(adLoading.SorryOk);
         loading.SetActive(false);
         inter.SetActive(false);
         sorry.SetActive(false);
+        note.SetActive(false);
         return adLoading;
     }
 
@@ -44,6 +46,22 @@ public static class AdPrompts
         prompt.AddComponent(new LoadingAd { loading = bar.GetComponent<UiSprite>(), PERCENTAGE = pct.GetComponent<UiLabel>() });
         return prompt;
     }
+
+    /// <summary>
+    /// A short note under the home screen's coin row and reward offer, where the player's eyes are after the
+    /// press; it takes no taps, so the screen under it keeps working.
+    /// </summary>
+    private static SceneObject NoVideoNote(World world, SceneObject canvas)
+    {
+        var note = world.CreateObject(NoVideoNoteName, canvas);
+        var panel = Panel(world, note, "NoVideoBg", new Vector2(420, 56), new Vector2(0, 480 - 140));
+        Label(world, panel, "Message", NoVideoText, Vector2.Zero, 24, Color.White, bold: true);
+        note.AddComponent(new NoteTimer { Seconds = 2.5f });
+        return note;
+    }
+
+    public const string NoVideoNoteName = "NoVideoNote";
+    public const string NoVideoText = "No video available right now";
 
     private static SceneObject SorryPrompt(World world, SceneObject canvas)
     {
