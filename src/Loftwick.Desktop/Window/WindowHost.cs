@@ -37,6 +37,7 @@ public sealed class WindowHost : IFrameHost
             world.Audio.Output = _audio;
         }
         world.Screen.ResizeRequested += OnResizeRequested;
+        _clicks = RawClickLatch.TryOpen();
         SyncSize();
         Log.Info($"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}); sound {(_audio?.Ready == true ? "on" : "off")}.");
     }
@@ -54,7 +55,39 @@ public sealed class WindowHost : IFrameHost
         {
             if (world.Screen.CursorVisible) Raylib.ShowCursor(); else Raylib.HideCursor();
         }
-        return RaylibInput.Read();
+        return WithMissedClicks(RaylibInput.Read());
+    }
+
+    private readonly RawClickLatch? _clicks;
+    private int _owedClicks;
+    private bool _gaveHeld;
+
+    /// <summary>
+    /// A click the button state never showed (pressed and released between two frames) is played as one held
+    /// frame and one released frame, so it taps like any other. Counted only with the pointer in the window.
+    /// </summary>
+    private InputFrame WithMissedClicks(InputFrame frame)
+    {
+        if (_clicks == null) return frame;
+        var presses = _clicks.DrainPresses();
+        var p = frame.PointerPosition;
+        var inside = p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
+        var held = (frame.ButtonsHeld & 1) != 0;
+        if (held) { _owedClicks = 0; _gaveHeld = false; return frame; }
+        if (inside) _owedClicks = Math.Min(_owedClicks + presses, 4);
+        if (_gaveHeld) { _gaveHeld = false; return frame; } // the release of the click played last frame
+        if (_owedClicks == 0) return frame;
+        _owedClicks--;
+        _gaveHeld = true;
+        return new InputFrame
+        {
+            PointerPosition = frame.PointerPosition,
+            ButtonsHeld = frame.ButtonsHeld | 1,
+            KeysPressed = frame.KeysPressed,
+            KeysHeld = frame.KeysHeld,
+            TypedText = frame.TypedText,
+            Scroll = frame.Scroll,
+        };
     }
 
     private readonly List<float> _drawMs = new();
@@ -150,6 +183,7 @@ public sealed class WindowHost : IFrameHost
             Log.Info($"Drew {sorted.Length} frames: {sorted.Average():0.0} ms mean, {sorted[(int)(sorted.Length * 0.99)]:0.0} ms p99 (before the frame is shown).");
         }
         _world.Screen.ResizeRequested -= OnResizeRequested;
+        _clicks?.Dispose();
         if (_audio != null)
         {
             _world.Audio.Output = new SilentAudioOutput();
