@@ -119,6 +119,7 @@ public static class LevelScene
         var sun = Visual(world, "Sun", backdrop, Mesh.Sphere, new Material(Color.FromHex("#FFE27A")) { Unlit = true, Emission = Color.FromHex("#FFD040") });
         sun.Transform.Position = new Vector3(-view.HalfWidth * 0.6f, view.Top - 2.2f, 35);
         sun.Transform.LocalScale = new Vector3(1.8f, 1.8f, 1.8f);
+        scenery.Sun = sun;
 
         var rnd = new Random(view.HalfHeight.GetHashCode());
         for (var i = 0; i < 4; i++)
