@@ -27,6 +27,9 @@ public sealed class ScriptRunner
         _frames = Run().GetEnumerator();
     }
 
+    /// <summary>Frames a resize command lets pass, so the window has its new size before the next line.</summary>
+    public const int ResizeFrames = 10;
+
     public IReadOnlyList<ScriptCommand> Commands { get; }
     public Action<string>? RequestScreenshot { get; }
 
@@ -107,6 +110,12 @@ public sealed class ScriptRunner
                     break;
                 case ScriptVerb.ExpectText:
                     CheckText(c);
+                    break;
+                case ScriptVerb.Resize:
+                    Log.Info($"script line {c.Line}: resize to {c.Point.X} x {c.Point.Y}");
+                    _world.Screen.RequestSize((int)c.Point.X, (int)c.Point.Y);
+                    // the window manager takes a few frames to give the new size; the game refits meanwhile
+                    for (var i = 0; i < ResizeFrames; i++) yield return Frame();
                     break;
                 case ScriptVerb.Screenshot:
                     if (RequestScreenshot == null)
