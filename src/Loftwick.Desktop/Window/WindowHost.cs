@@ -53,11 +53,42 @@ public sealed class WindowHost : IFrameHost
         if (Raylib.IsWindowResized()) SyncSize();
         else if (_ownResizeFrames > 0) _ownResizeFrames--;
         else if (!_sizeRepaired && SizeIsStale()) RepairSize();
+        FollowFocus(world);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)
+            || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            ToggleFullscreen();
         if (world.Screen.CursorVisible == Raylib.IsCursorHidden())
         {
             if (world.Screen.CursorVisible) Raylib.ShowCursor(); else Raylib.HideCursor();
         }
         return _input.Read();
+    }
+
+    private bool _everFocused;
+
+    /// <summary>
+    /// The game learns when the window loses the keyboard (a level pauses) and the sound goes quiet until it
+    /// comes back. Only a loss after the window once had focus counts: a window that never got it (a test's
+    /// display with no window manager) plays on.
+    /// </summary>
+    private void FollowFocus(World world)
+    {
+        var focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        var now = focused || !_everFocused;
+        if (now == world.Screen.Focused) return;
+        world.Screen.Focused = now;
+        Raylib.SetMasterVolume(now ? 1f : 0f);
+        Log.Info(now ? "Window has the keyboard again." : "Window lost the keyboard: paused and quiet.");
+    }
+
+    /// <summary>F11 and Alt+Enter: a borderless window over the whole monitor it is on, and back.</summary>
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _ownResizeFrames = 30;
+        SyncSize();
+        Log.Info($"Window {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "fills its monitor" : "is a window again")}: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}.");
     }
 
     private readonly List<float> _drawMs = new();
