@@ -91,7 +91,8 @@ public static class DesktopApp
         if (options.Headless)
             host = headless = new HeadlessFrameHost(paced: options.Frames == null && commands == null);
         else
-            host = new WindowHost(world, DefaultWidth, DefaultHeight);
+            // a script plays on whichever window has the keyboard: tests share displays, and focus moves between them
+            host = new WindowHost(world, DefaultWidth, DefaultHeight) { FollowsFocus = commands == null };
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {

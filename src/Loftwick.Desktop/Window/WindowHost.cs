@@ -66,6 +66,9 @@ public sealed class WindowHost : IFrameHost
 
     private bool _everFocused;
 
+    /// <summary>Whether losing the keyboard pauses the level and quiets the sound (off for scripted runs).</summary>
+    public bool FollowsFocus { get; init; } = true;
+
     /// <summary>
     /// The game learns when the window loses the keyboard (a level pauses) and the sound goes quiet until it
     /// comes back. Only a loss after the window once had focus counts: a window that never got it (a test's
@@ -73,6 +76,7 @@ public sealed class WindowHost : IFrameHost
     /// </summary>
     private void FollowFocus(World world)
     {
+        if (!FollowsFocus) return;
         var focused = Raylib.IsWindowFocused();
         _everFocused |= focused;
         var now = focused || !_everFocused;
