@@ -16,6 +16,10 @@ public sealed class FocusNavigator
     private Vector2 _realPointer;
     private bool _realSeen;
     private bool _releasePending;
+    private Vector2 _anchor;
+
+    /// <summary>Pixels the real pointer may drift from where it was when the keyboard took over.</summary>
+    public const float PointerSlack = 6f;
 
     internal FocusNavigator(World world) => _world = world;
 
@@ -35,11 +39,30 @@ public sealed class FocusNavigator
         Target = null;
     }
 
+    /// <summary>Where the ring and the real pointer are, for work that steps the world by itself (a replay).</summary>
+    public FocusMark Mark() => new(Active, Rect, _realPointer, _anchor);
+
+    /// <summary>
+    /// Puts the ring back where <see cref="Mark"/> found it, after work that stepped the world by itself: it
+    /// takes whatever is at that place now.
+    /// </summary>
+    public void Restore(FocusMark mark)
+    {
+        _realPointer = mark.RealPointer;
+        _anchor = mark.Anchor;
+        _releasePending = false;
+        Active = mark.Active;
+        Target = null;
+        Rect = mark.Rect;
+    }
+
     /// <summary>The frame the game sees: the host's, with the pointer on the highlight while the keyboard leads.</summary>
     internal InputFrame Filter(InputFrame frame, out bool synthetic)
     {
         synthetic = false;
-        var realMoved = _realSeen && frame.PointerPosition != _realPointer;
+        // a mouse that shivers a pixel or two (or a late first report of where it is) leaves the keyboard in charge
+        var realMoved = _realSeen && frame.PointerPosition != _realPointer
+                        && !(Active && Vector2.Distance(frame.PointerPosition, _anchor) <= PointerSlack);
         var realPressed = (frame.ButtonsHeld & 1) != 0 && !_releasePending && !_world.Input.IsButtonHeld(0);
         _realPointer = frame.PointerPosition;
         _realSeen = true;
@@ -72,7 +95,7 @@ public sealed class FocusNavigator
         {
             // what it was on has gone (a popped block, a closed prompt): the nearest thing left takes it
             Collect();
-            if (Nearest(Rect.Center, Vector2.Zero) is { } near) Take(near); else { Clear(); return frame; }
+            if (Replacement() is { } next) Take(next); else { Clear(); return frame; }
         }
 
         var held = frame.ButtonsHeld & ~1;
@@ -100,6 +123,21 @@ public sealed class FocusNavigator
             return _targets;
         }
     }
+
+    /// <summary>
+    /// Where the ring goes when what it was on has gone: the nearest thing of the same kind (the next block
+    /// after a pop), or, when a panel has covered everything of that kind, the panel's first control, so the
+    /// ring never lands on a panel's last button (Quit) by chance.
+    /// </summary>
+    private FocusTarget? Replacement()
+    {
+        var kind = KindOf(Target);
+        if (_targets.Count == 0) return null;
+        if (!_targets.Exists(t => KindOf(t.Target) == kind)) return _targets[0];
+        return Nearest(Rect.Center, Vector2.Zero);
+    }
+
+    private static int KindOf(object? target) => target switch { Collider => 1, UiWidget => 2, _ => 0 };
 
     private void Move(Vector2 direction)
     {
@@ -129,6 +167,7 @@ public sealed class FocusNavigator
     {
         if (!Same(t.Target, Target) && _world.Widgets.FocusedEntry is { } entry && !ReferenceEquals(entry, t.Target))
             _world.Widgets.Focus(null); // leaving a text box ends typing in it, so Space and Enter press buttons again
+        if (!Active) _anchor = _realPointer;
         Active = true;
         Target = t.Target;
         Rect = t.Rect;

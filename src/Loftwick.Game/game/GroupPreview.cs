@@ -13,7 +13,7 @@ public sealed class GroupPreview : Component
 {
     public const string LoneText = "needs a pair";
 
-    private static readonly Color GroupColor = Color.FromHex("#FFF4B0");
+    private static readonly Color GroupColor = Color.White;
     private static readonly Color LoneColor = Color.FromHex("#FF5A4A");
     private static readonly Color Shadow = new(0.1f, 0.05f, 0, 0.85f);
 
@@ -91,12 +91,10 @@ public sealed class GroupPreview : Component
         foreach (var b in _group)
         {
             var r = ScreenRect(cam, b.Transform.Position);
-            var thick = MathF.Max(2f, r.Width * 0.07f);
-            // Edges shared with another block of the group are left out, so the whole group reads as one shape.
-            if (!Has(b, Vector3.UnitY)) gui.DrawRect(new Rect(r.X, r.Y, r.Width, thick), color);
-            if (!Has(b, -Vector3.UnitY)) gui.DrawRect(new Rect(r.X, r.YMax - thick, r.Width, thick), color);
-            if (!Has(b, -Vector3.UnitX)) gui.DrawRect(new Rect(r.X, r.Y, thick, r.Height), color);
-            if (!Has(b, Vector3.UnitX)) gui.DrawRect(new Rect(r.XMax - thick, r.Y, thick, r.Height), color);
+            var thick = MathF.Max(2f, r.Width * 0.08f);
+            // a dark edge under a bright line: the outline reads on every block colour
+            Edges(gui, b, r, thick + 2f, Shadow);
+            Edges(gui, b, new Rect(r.X + 1, r.Y + 1, r.Width - 2, r.Height - 2), thick, color);
             if (r.Y < top.Y) top = r;
         }
         var text = lone ? LoneText : $"+{Points}";
@@ -106,6 +104,15 @@ public sealed class GroupPreview : Component
         gui.Label(label.Offset(2, 2), text, style);
         style.TextColor = lone ? LoneColor : Color.FromHex("#FFE45C");
         gui.Label(label, text, style);
+    }
+
+    /// <summary>Edges shared with another block of the group are left out, so the whole group reads as one shape.</summary>
+    private void Edges(Gui gui, DestructibleBlock b, Rect r, float thick, Color color)
+    {
+        if (!Has(b, Vector3.UnitY)) gui.DrawRect(new Rect(r.X, r.Y, r.Width, thick), color);
+        if (!Has(b, -Vector3.UnitY)) gui.DrawRect(new Rect(r.X, r.YMax - thick, r.Width, thick), color);
+        if (!Has(b, -Vector3.UnitX)) gui.DrawRect(new Rect(r.X, r.Y, thick, r.Height), color);
+        if (!Has(b, Vector3.UnitX)) gui.DrawRect(new Rect(r.XMax - thick, r.Y, thick, r.Height), color);
     }
 
     private bool Has(DestructibleBlock b, Vector3 direction)

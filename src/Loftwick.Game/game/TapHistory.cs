@@ -84,6 +84,7 @@ public sealed class TapHistory : Component
         Frames.RemoveRange(upTo, Frames.Count - upTo);
         world.FindFirst<GamePlayManager>()?.RewindRunScore();
 
+        var ring = world.Focus.Mark();
         var output = world.Audio.Output;
         var scale = world.Time.TimeScale;
         _replaying = true;
@@ -101,6 +102,7 @@ public sealed class TapHistory : Component
             _replaying = false;
             world.Audio.Output = output;
             world.Time.TimeScale = scale;
+            world.Focus.Restore(ring);
         }
         // the music started on the silent output: start it again where it can be heard
         if (world.FindFirst<GamePlayManager>()?.GetComponent<AudioSource>() is { } music && music.IsPlaying)

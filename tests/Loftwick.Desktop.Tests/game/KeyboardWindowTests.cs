@@ -16,6 +16,9 @@ public sealed class KeyboardWindowTests
         // run the ring into that corner from wherever it is, and Enter pops it.
         var result = run.RunDriven(["--data-dir", run.DataDir, "--scene", "Level1", "--frames", "7200", "--screenshot", shot], """
             for i in $(seq 600); do grep -q "Scene 'Level1' loaded" "$LOG" 2>/dev/null && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
+            w=$(xdotool search --pid $PROGRAM --name '^Loftwick$' | head -1)
+            # with no window manager the window may start without the keyboard, and a level pauses without it
+            xdotool windowfocus "$w"
             sleep 1.5
             for move in 1 2 3 4; do
               xdotool key --delay 60 Down Down Down Down Down Down Left Left Left Left Left Left Left Left
