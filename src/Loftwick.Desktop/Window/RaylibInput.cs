@@ -21,6 +21,7 @@ public static class RaylibInput
         (Key.End, [KeyboardKey.End]),
         (Key.Space, [KeyboardKey.Space]),
         (Key.Tab, [KeyboardKey.Tab]),
+        (Key.H, [KeyboardKey.H]),
     ];
 
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
