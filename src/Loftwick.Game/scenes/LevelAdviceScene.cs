@@ -6,7 +6,7 @@ namespace Loftwick.Game;
 
 /// <summary>
 /// Builds a level's hint button (under the replay button), the line the hint answers on (under the title), the
-/// dead-end note (over the score, offering a retry) and the advisor that drives them.
+/// dead-end note (over the board, offering a retry) and the advisor that drives them.
 /// </summary>
 public static class LevelAdviceScene
 {
@@ -39,8 +39,15 @@ public static class LevelAdviceScene
         world.CreateObject("LevelAdvisor").AddComponent(new LevelAdvisor
         {
             Width = layout.Width, HintText = text, ButtonFace = face, ButtonColor = face.Color,
-            Note = DeadEndNote(world, new Vector3(0, hud - 0.5f, -4.6f)),
+            Note = DeadEndNote(world, NoteSpot(world, layout)),
         });
+    }
+
+    /// <summary>Where the end-of-level message would show, over the board: the HUD's texts would draw over it higher up.</summary>
+    private static Vector3 NoteSpot(World world, LevelLayout layout)
+    {
+        var y = world.FindObject("GamePlayManager")?.Transform.Position.Y ?? Math.Max(layout.Height / 2f + 0.5f, 3f);
+        return new Vector3(0, y, GamePlayManager.MessageDepth);
     }
 
     /// <summary>The gentle note: its text, Retry (the restart button's behaviour) and a way to play on.</summary>
@@ -51,12 +58,12 @@ public static class LevelAdviceScene
         var panel = world.CreateObject("Panel", root);
         panel.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, GameTextures.Panel) { Unlit = true } });
         panel.Transform.LocalPosition = new Vector3(0, 0, 0.2f);
-        panel.Transform.LocalScale = new Vector3(5.8f, 2.3f, 1);
+        panel.Transform.LocalScale = new Vector3(6.5f, 2.3f, 1);
         // takes the taps that land on it, so none pops a block hidden behind the note
         panel.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 0.1f) });
         var line = world.CreateObject("Text", root);
         line.Transform.LocalPosition = new Vector3(0, 0.5f, -0.1f);
-        line.AddComponent(new TextMesh { Text = LevelAdvisor.DeadEndText, CharacterSize = 0.3f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.8f) });
+        line.AddComponent(new TextMesh { Text = LevelAdvisor.DeadEndText, CharacterSize = 0.28f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.8f) });
 
         var retry = LevelScene.Button(world, "DeadEndRetry", root, "Retry", Color.FromHex("#F08A24"), new Vector3(-1.3f, -0.45f, -0.3f), new Vector2(2.2f, 0.8f));
         retry.AddComponent<RestartBtn>();
