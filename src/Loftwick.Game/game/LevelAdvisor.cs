@@ -80,7 +80,7 @@ public sealed class LevelAdvisor : Component
         }
         else
         {
-            if (Input.KeyWentDown(Key.H)) RequestHint();
+            if (Input.ActionWentDown(InputAction.Hint)) RequestHint();
             Watch();
             if (_check.Poll()) Answered();
             if (_wantHint && IsReady) GiveHint();

@@ -159,7 +159,7 @@ public sealed class HintTests
     private static void Ask(GameWorld game, bool tapButton)
     {
         if (tapButton) game.Host.Tap("HintButton");
-        else game.Host.PressKey(Key.H);
+        else game.Host.PressAction(InputAction.Hint);
     }
 
     /// <summary>Asks for a hint and steps until it is given: the move it outlines, or null when it says something else.</summary>
