@@ -47,7 +47,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             app = await StartAppAsync(folder, settings, logs, cancellationToken);
         }
-        catch (SqliteException ex) when (settings.Store == StoreKind.Sqlite && ex.SqliteErrorCode is Damaged or NotADatabase)
+        catch (Exception ex) when (settings.Store == StoreKind.Sqlite &&
+                                   ex is SqliteException { SqliteErrorCode: Damaged or NotADatabase } or StoreDamagedException)
         {
             // A player's score file that no longer reads is kept aside for inspection, and the board starts afresh.
             var file = settings.ResolvePath(folder, settings.SqliteFile);

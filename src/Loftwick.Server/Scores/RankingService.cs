@@ -4,25 +4,24 @@ using Loftwick.Server.Store;
 namespace Loftwick.Server.Scores;
 
 /// <summary>
-/// Builds ranking replies. The part every player shares (each player's best per span) is computed at most
-/// once per cache period per game and shared; the asking device's own bests are read fresh every time, so
-/// a player always finds the score just saved.
+/// Builds ranking replies: per board the top places and, around the asker's own best, the places just above
+/// and below it, with ranks counting players. The top places may be shared for a cache period per game; the
+/// asker's own place is read fresh every time, so a player always finds the score just saved.
 /// </summary>
-public sealed class RankingService : IDisposable
+public sealed class RankingService
 {
-    private sealed record Snapshot(long TakenMs, IReadOnlyList<ScoreRow> Rows);
+    private sealed record Snapshot(long TakenMs, IReadOnlyList<ScoreRow>[] Tops);
 
     private readonly IScoreStore _store;
     private readonly ServerSettings _settings;
     private readonly TimeProvider _clock;
     private readonly ConcurrentDictionary<string, Snapshot> _snapshots = new();
-    private readonly ConcurrentDictionary<string, SemaphoreSlim> _building = new();
+    private readonly SemaphoreSlim _sweeping = new(1, 1);
+    private long _sweptMs = long.MinValue;
     private readonly ILogger _log;
-    /// <summary>Cancelled at shutdown, so a background refresh still running then ends quietly.</summary>
-    private readonly CancellationTokenSource _stopping = new();
 
-    /// <summary>Older than this a snapshot is not served even while a new one is computed.</summary>
-    private const long MaxStaleMs = 60_000;
+    /// <summary>How often, at most, bests that left their window are replaced.</summary>
+    private const long SweepEveryMs = 1000;
 
     public RankingService(IScoreStore store, ServerSettings settings, ILogger<RankingService> log)
     {
@@ -32,128 +31,95 @@ public sealed class RankingService : IDisposable
         _clock = settings.Clock;
     }
 
-    public async Task<IReadOnlyList<ScoreRow>> RankingAsync(string gameId, string uid, CancellationToken cancellationToken)
+    public async Task<IReadOnlyList<BoardEntry>> RankingAsync(string gameId, string uid, CancellationToken cancellationToken)
     {
         var now = _clock.GetUtcNow();
-        var spans = RankingWindows.For(now);
-        var shared = await SharedAsync(gameId, now, spans, cancellationToken);
+        var windows = PeriodWindow.For(now);
+        await SweepIfDueAsync(now.ToUnixTimeMilliseconds(), windows, cancellationToken);
 
-        var own = new List<ScoreRow>();
-        foreach (var best in await _store.BestOfDeviceAsync(gameId, uid, spans.Select(s => (s.FromMs, s.ToMs)).ToList(), cancellationToken))
-            if (best is not null && own.TrueForAll(r => r.Id != best.Id)) own.Add(best);
-        own.Sort(RankOrder);
+        var tops = await TopsAsync(gameId, now.ToUnixTimeMilliseconds(), windows, cancellationToken);
+        var places = await _store.PlaceAsync(gameId, uid, windows, _settings.AroundRecords, cancellationToken).WaitAsync(
+            _settings.StoreGuard, cancellationToken);
 
-        // Both lists are in ranking order: merge them, leaving out the asker's cached (maybe older) rows.
-        var merged = new List<ScoreRow>(shared.Count + own.Count);
-        var o = 0;
-        foreach (var row in shared)
+        var entries = new Dictionary<long, BoardEntry>();
+        void Add(ScoreRow row, int board, long rank)
         {
-            if (row.Uid == uid) continue;
-            while (o < own.Count && RankOrder(own[o], row) < 0) merged.Add(own[o++]);
-            merged.Add(row);
+            if (!entries.TryGetValue(row.Id, out var entry))
+                entries[row.Id] = entry = new BoardEntry(row, new long?[windows.Length]);
+            entry.Ranks[board] = rank;
         }
-        while (o < own.Count) merged.Add(own[o++]);
-        // The own records stay even at the bound; the lowest-placed others make room for them.
-        for (var i = merged.Count - 1; merged.Count > _settings.MaxRecords && i >= 0; i--)
-            if (merged[i].Uid != uid) merged.RemoveAt(i);
-        return merged;
-    }
 
-    private async Task<IReadOnlyList<ScoreRow>> SharedAsync(string gameId, DateTimeOffset now,
-        IReadOnlyList<TimeSpanMs> spans, CancellationToken cancellationToken)
-    {
-        var nowMs = now.ToUnixTimeMilliseconds();
-        var cacheMs = _settings.RankingCacheSeconds * 1000;
-        if (cacheMs <= 0) return await ComputeAsync(gameId, spans, cancellationToken);
-
-        var gate = _building.GetOrAdd(gameId, _ => new SemaphoreSlim(1, 1));
-        if (_snapshots.TryGetValue(gameId, out var snapshot))
+        for (var k = 0; k < windows.Length; k++)
         {
-            var age = nowMs - snapshot.TakenMs;
-            if (age >= 0 && age < cacheMs) return snapshot.Rows;
-            // Stale: one request refreshes it in the background, everyone meanwhile gets the last one,
-            // so no player waits for a ranking to be computed.
-            if (age < MaxStaleMs && gate.Wait(0))
+            var place = places[k];
+            var top = tops[k];
+            for (var i = 0; i < top.Count; i++)
             {
-                _ = Task.Run(async () =>
-                {
-                    try
-                    {
-                        await BuildAsync(gameId, _stopping.Token);
-                    }
-                    catch (Exception) when (_stopping.IsCancellationRequested)
-                    {
-                        // the server is stopping and its store may already be closed
-                    }
-                    catch (Exception ex)
-                    {
-                        _log.LogWarning("Ranking of game {Game} not refreshed: {Error}", gameId, LogText.Of(ex));
-                    }
-                    finally
-                    {
-                        gate.Release();
-                    }
-                }, CancellationToken.None);
-                return snapshot.Rows;
+                // A cached top may hold the asker's older best; the fresh place below stands for it.
+                if (top[i].Uid == uid && place is not null) continue;
+                Add(top[i], k, i + 1);
             }
-            if (age < MaxStaleMs) return snapshot.Rows;
+            if (place is null) continue;
+            Add(place.Own, k, place.Rank);
+            for (var i = 0; i < place.Above.Count; i++) Add(place.Above[i], k, place.Rank - place.Above.Count + i);
+            for (var i = 0; i < place.Below.Count; i++) Add(place.Below[i], k, place.Rank + 1 + i);
         }
 
-        await gate.WaitAsync(cancellationToken);
-        try
-        {
-            // Another request may have built it while this one waited.
-            if (_snapshots.TryGetValue(gameId, out var built) && nowMs - built.TakenMs is >= 0 and < MaxStaleMs)
-                return built.Rows;
-            return await BuildAsync(gameId, cancellationToken);
-        }
-        finally
-        {
-            gate.Release();
-        }
-    }
-
-    private async Task<IReadOnlyList<ScoreRow>> BuildAsync(string gameId, CancellationToken cancellationToken)
-    {
-        var now = _clock.GetUtcNow();
-        var rows = await ComputeAsync(gameId, RankingWindows.For(now), cancellationToken);
-        _snapshots[gameId] = new Snapshot(now.ToUnixTimeMilliseconds(), rows);
-        return rows;
+        var list = entries.Values.ToList();
+        list.Sort((a, b) => RankOrder(a.Row, b.Row));
+        // The own records stay even at the bound; the lowest-placed others make room for them.
+        for (var i = list.Count - 1; list.Count > _settings.MaxRecords && i >= 0; i--)
+            if (list[i].Row.Uid != uid) list.RemoveAt(i);
+        return list;
     }
 
     /// <summary>
-    /// Each span's per-player bests, taken in turns from every span so that a short span (today) keeps
-    /// its top places even when the month alone could fill the bound.
+    /// Bests whose record has left a window are replaced by the player's next best inside it. Done from the
+    /// request path (by one request at a time, at most once a second) so that every server on a shared
+    /// database keeps the boards current without a clock of its own.
     /// </summary>
-    private async Task<IReadOnlyList<ScoreRow>> ComputeAsync(string gameId, IReadOnlyList<TimeSpanMs> spans,
-        CancellationToken cancellationToken)
+    private async Task SweepIfDueAsync(long nowMs, PeriodWindow[] windows, CancellationToken cancellationToken)
     {
-        var lists = new List<IReadOnlyList<ScoreRow>>();
-        foreach (var span in spans)
-            lists.Add(await _store.BestPerDeviceAsync(gameId, span.FromMs, span.ToMs, _settings.MaxRecords, cancellationToken));
-
-        var taken = new Dictionary<long, ScoreRow>();
-        var positions = new int[lists.Count];
-        var progress = true;
-        while (taken.Count < _settings.MaxRecords && progress)
+        if (nowMs - Interlocked.Read(ref _sweptMs) < SweepEveryMs && nowMs >= Interlocked.Read(ref _sweptMs)) return;
+        if (!_sweeping.Wait(0)) return;
+        try
         {
-            progress = false;
-            for (var k = 0; k < lists.Count && taken.Count < _settings.MaxRecords; k++)
+            Interlocked.Exchange(ref _sweptMs, nowMs);
+            while (await _store.SweepAsync(windows, cancellationToken).WaitAsync(_settings.StoreGuard, cancellationToken) > 0
+                   && !cancellationToken.IsCancellationRequested)
             {
-                var list = lists[k];
-                while (positions[k] < list.Count && taken.ContainsKey(list[positions[k]].Id)) positions[k]++;
-                if (positions[k] >= list.Count) continue;
-                var row = list[positions[k]++];
-                taken[row.Id] = row;
-                progress = true;
+                // A month's turn expires every best at once: keep going until none is left.
             }
         }
-        var result = taken.Values.ToList();
-        result.Sort(RankOrder);
-        return result;
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            // The reply does not depend on it: a best out of its window is never shown, only missing its successor.
+            _log.LogWarning("Boards not swept: {Error}", LogText.Of(ex));
+        }
+        finally
+        {
+            _sweeping.Release();
+        }
     }
 
-    public void Dispose() => _stopping.Cancel();
+    private async Task<IReadOnlyList<ScoreRow>[]> TopsAsync(string gameId, long nowMs, PeriodWindow[] windows,
+        CancellationToken cancellationToken)
+    {
+        var cacheMs = _settings.RankingCacheSeconds * 1000;
+        var froms = windows.Select(w => w.FromMs).ToArray();
+        if (cacheMs > 0 && _snapshots.TryGetValue(gameId, out var snapshot) &&
+            nowMs - snapshot.TakenMs is var age && age >= 0 && age < cacheMs)
+        {
+            // A record of a cached top that has since left its window is not shown.
+            return snapshot.Tops.Select((top, k) => top.Any(r => r.ReceivedMs < froms[k])
+                ? top.Where(r => r.ReceivedMs >= froms[k]).ToList()
+                : top).ToArray();
+        }
+        var tops = await _store.TopAsync(gameId, windows, _settings.TopRecords, cancellationToken).WaitAsync(
+            _settings.StoreGuard, cancellationToken);
+        if (cacheMs > 0) _snapshots[gameId] = new Snapshot(nowMs, tops);
+        return tops;
+    }
 
     public static int RankOrder(ScoreRow a, ScoreRow b)
     {

@@ -9,9 +9,16 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
 {
     private readonly NpgsqlDataSource _dataSource;
 
-    public PostgresScoreStore(string connectionString)
+    public PostgresScoreStore(string connectionString, double timeoutSeconds = 5, TimeProvider? clock = null) : base(clock)
     {
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        // A database that stops answering fails a command after the time-out instead of holding the request.
+        var seconds = Math.Max(1, (int)Math.Ceiling(timeoutSeconds));
+        _dataSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            CommandTimeout = seconds,
+            Timeout = seconds,
+            CancellationTimeout = 1000,
+        }.ConnectionString);
     }
 
     protected override IReadOnlyList<string[]> Migrations { get; } =
@@ -26,6 +33,17 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
         [
             // Rankings walk a game's records best first.
             "CREATE INDEX ix_scores_game_rank ON scores (game_id, score DESC, received_ms, id)",
+        ],
+        [
+            // One best per player per board replaces walking the records; the time and rank indexes of
+            // the records have no reader left and only slow the saves.
+            "CREATE TABLE bests (game_id TEXT NOT NULL, period INTEGER NOT NULL, uid TEXT NOT NULL, " +
+            "neg_score BIGINT NOT NULL, received_ms BIGINT NOT NULL, score_id BIGINT NOT NULL, " +
+            "PRIMARY KEY (game_id, period, uid))",
+            "CREATE INDEX ix_bests_rank ON bests (game_id, period, neg_score, received_ms, score_id)",
+            "CREATE INDEX ix_bests_expiry ON bests (period, received_ms)",
+            "DROP INDEX ix_scores_game_rank",
+            "DROP INDEX ix_scores_game_received",
         ],
     ];
 

@@ -11,23 +11,50 @@ namespace Loftwick.Server.Store;
 public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
 {
     private readonly string _connectionString;
+    private readonly string _file;
     private readonly bool _fullSync;
 
-    public SqliteScoreStore(string databaseFile, bool fullSync = true)
+    private readonly int _timeoutMs;
+
+    public SqliteScoreStore(string databaseFile, bool fullSync = true, double timeoutSeconds = 5, TimeProvider? clock = null)
+        : base(clock)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databaseFile))!);
+        _file = databaseFile;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databaseFile,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 10,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(timeoutSeconds)),
         }.ToString();
+        _timeoutMs = (int)(timeoutSeconds * 1000);
         _fullSync = fullSync;
     }
 
     // Without statistics SQLite prefers the time index and sorts a month of records for one device.
     protected override string DeviceIndexHint => "INDEXED BY ix_scores_game_uid_rank";
+
+    // The primary key (game, board, device) would otherwise be taken for a walk in ranking order.
+    protected override string BestsRankHint => "INDEXED BY ix_bests_rank";
+
+    private const int Damaged = 11;
+    private const int NotADatabase = 26;
+
+    protected override bool IsDamageError(Exception ex) =>
+        ex is SqliteException { SqliteErrorCode: Damaged or NotADatabase } || ex is StoreDamagedException;
+
+    /// <summary>SQLite's quick check: finds a file damaged in its middle, which opening alone does not.</summary>
+    public override async Task CheckAsync(CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(false, cancellationToken);
+        var findings = (await connection.QueryAsync<string>(new CommandDefinition("PRAGMA quick_check(5)",
+            commandTimeout: 0, cancellationToken: cancellationToken))).AsList();
+        if (findings is ["ok"]) return;
+        Note(new StoreDamagedException(""));
+        throw new StoreDamagedException(
+            $"the score file {Path.GetFileName(_file)} is damaged ({LogText.Clip(string.Join("; ", findings), 200)})");
+    }
 
     protected override IReadOnlyList<string[]> Migrations { get; } =
     [
@@ -42,30 +69,18 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
             // Rankings walk a game's records best first.
             "CREATE INDEX ix_scores_game_rank ON scores (game_id, score DESC, received_ms, id)",
         ],
+        [
+            // One best per player per board replaces walking the records; the time and rank indexes of
+            // the records have no reader left and only slow the saves.
+            "CREATE TABLE bests (game_id TEXT NOT NULL, period INTEGER NOT NULL, uid TEXT NOT NULL, " +
+            "neg_score INTEGER NOT NULL, received_ms INTEGER NOT NULL, score_id INTEGER NOT NULL, " +
+            "PRIMARY KEY (game_id, period, uid)) WITHOUT ROWID",
+            "CREATE INDEX ix_bests_rank ON bests (game_id, period, neg_score, received_ms, score_id)",
+            "CREATE INDEX ix_bests_expiry ON bests (period, received_ms)",
+            "DROP INDEX ix_scores_game_rank",
+            "DROP INDEX ix_scores_game_received",
+        ],
     ];
-
-    /// <summary>
-    /// Walks the game's records best first and keeps each device's first one: the top places come after a
-    /// short walk, where a window function would sort the whole span first (SQLite sorts slowly).
-    /// </summary>
-    public override async Task<IReadOnlyList<ScoreRow>> BestPerDeviceAsync(string gameId, long fromMs, long toMs, int limit,
-        CancellationToken cancellationToken = default)
-    {
-        await using var connection = await OpenAsync(false, cancellationToken);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var best = new List<ScoreRow>(Math.Min(limit, 1024));
-        var rows = connection.QueryUnbufferedAsync<ScoreRow>(
-            $"SELECT {Columns} FROM scores INDEXED BY ix_scores_game_rank WHERE game_id = @GameId " +
-            $"AND received_ms >= @From AND received_ms < @To ORDER BY {RankOrder}",
-            new { GameId = gameId, From = fromMs, To = toMs });
-        await foreach (var row in rows.WithCancellation(cancellationToken))
-        {
-            if (!seen.Add(row.Uid)) continue;
-            best.Add(row);
-            if (best.Count >= limit) break;
-        }
-        return best;
-    }
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)
     {
@@ -75,7 +90,7 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
             await connection.OpenAsync(cancellationToken);
             // Readers in WAL mode are not blocked by the writer; the writer may meet another process.
             if (forWriting)
-                await connection.ExecuteAsync($"PRAGMA busy_timeout = 10000; PRAGMA synchronous = {(_fullSync ? "FULL" : "NORMAL")};");
+                await connection.ExecuteAsync($"PRAGMA busy_timeout = {_timeoutMs}; PRAGMA synchronous = {(_fullSync ? "FULL" : "NORMAL")};");
             return connection;
         }
         catch
