@@ -57,7 +57,10 @@ public abstract class SqlScoreStore : IScoreStore
 
     public virtual Task CheckAsync(CancellationToken cancellationToken = default) => Task.CompletedTask;
 
-    public async Task MigrateAsync(CancellationToken cancellationToken = default)
+    public Task MigrateAsync(CancellationToken cancellationToken = default) => MigrateToAsync(Migrations.Count, cancellationToken);
+
+    /// <summary>Brings the schema up to <paramref name="target"/> only (tests of an upgrade start from an older one).</summary>
+    internal async Task MigrateToAsync(int target, CancellationToken cancellationToken = default)
     {
         await using var connection = await OpenAsync(true, cancellationToken);
         await using var transaction = await BeginMigrationAsync(connection, cancellationToken);
@@ -70,7 +73,7 @@ public abstract class SqlScoreStore : IScoreStore
         if (current > Migrations.Count)
             throw new InvalidOperationException(
                 $"the database has schema version {current}, newer than this server's {Migrations.Count}");
-        for (var version = (int)current + 1; version <= Migrations.Count; version++)
+        for (var version = (int)current + 1; version <= target; version++)
         {
             foreach (var statement in Migrations[version - 1])
                 await connection.ExecuteAsync(statement, transaction: transaction, commandTimeout: 0);
