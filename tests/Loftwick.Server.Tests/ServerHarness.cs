@@ -52,10 +52,11 @@ public sealed class ServerHarness : IAsyncDisposable
     public Task<HttpResponseMessage> PostAsync(string path, IEnumerable<KeyValuePair<string, string>> form) =>
         Http.PostAsync(path, new FormUrlEncodedContent(form));
 
-    public async Task SaveAsync(string uid, long score, string name = "Ann")
+    public async Task SaveAsync(string uid, long score, string name = "Ann", string date = "12/16/2026 12:00:00 PM")
     {
-        using var response = await PostAsync("/reelcast/games/savescore.aspx", SaveForm(uid, score, name));
+        using var response = await PostAsync("/reelcast/games/savescore.aspx", SaveForm(uid, score, name, date: date));
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal($"SAVED {score}", await response.Content.ReadAsStringAsync());
     }
 
     public async Task<string> GetAsync(string uid, string game = Game)

@@ -104,11 +104,14 @@ public sealed class StoreTests
         Assert.Empty(places[2]!.Below);
         Assert.All(await store.PlaceAsync("1001", "dev-d", Windows, around: 1), Assert.Null);
 
-        // A day later a's 500 has left the day board (nothing else of a's is that recent) and b's week best
-        // has left the week a day after that; the sweep drops or replaces them.
-        var later = PeriodWindow.For(Now.AddDays(1));
+        // Five days on the day board is empty and b's week best has left the week; the sweep drops them.
+        var later = PeriodWindow.For(Now.AddDays(5));
         while (await store.SweepAsync(later) > 0) { }
-        Assert.Equal(["dev-f"], (await store.TopAsync("1001", later, 10))[0].Select(r => r.Uid));
+        var laterTops = await store.TopAsync("1001", later, 10);
+        Assert.Empty(laterTops[0]);
+        Assert.Equal(["dev-f", "dev-a"], laterTops[1].Select(r => r.Uid));
+        Assert.Equal(4, laterTops[2].Count);
+        Assert.Null((await store.PlaceAsync("1001", "dev-b", later, 0))[1]);
         Assert.Equal(7, await store.CountAsync());
     }
 
