@@ -47,17 +47,6 @@ public sealed class FailureTests
         public Task<bool> PingAsync(CancellationToken cancellationToken = default) => NeverAsync<bool>();
     }
 
-    private sealed class LogSink : ILoggerProvider, ILogger
-    {
-        public ConcurrentQueue<string> Lines { get; } = new();
-        public ILogger CreateLogger(string categoryName) => this;
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => true;
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
-            Func<TState, Exception?, string> formatter) => Lines.Enqueue(formatter(state, exception) + exception);
-        public void Dispose() { }
-    }
-
     [Fact]
     public async Task A_failing_store_is_never_reported_as_success_and_leaks_no_stack_trace()
     {

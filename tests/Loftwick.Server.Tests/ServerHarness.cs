@@ -21,7 +21,8 @@ public sealed class ServerHarness : IAsyncDisposable
     public string Folder { get; }
     public HttpClient Http { get; }
 
-    public static async Task<ServerHarness> StartAsync(Action<ServerSettings>? configure = null, DateTimeOffset? now = null)
+    public static async Task<ServerHarness> StartAsync(Action<ServerSettings>? configure = null, DateTimeOffset? now = null,
+        LogSink? logs = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "loftwick-server-tests", Guid.NewGuid().ToString("N"));
         var clock = new ManualClock(now ?? new DateTimeOffset(2026, 12, 16, 12, 0, 0, TimeSpan.Zero));
@@ -33,7 +34,7 @@ public sealed class ServerHarness : IAsyncDisposable
             s.SqliteFullSync = false;
             s.DisableRateLimits();
             configure?.Invoke(s);
-        });
+        }, logs: logs);
         return new ServerHarness(server, clock, folder);
     }
 
