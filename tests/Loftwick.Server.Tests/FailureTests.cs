@@ -1,8 +1,6 @@
-using System.Collections.Concurrent;
 using System.Net;
 using Loftwick.Server.Store;
 using Microsoft.Data.Sqlite;
-using Microsoft.Extensions.Logging;
 
 namespace Loftwick.Server.Tests;
 
@@ -21,6 +19,10 @@ public sealed class FailureTests
         public Task<BoardPlace?[]> PlaceAsync(string gameId, string uid, IReadOnlyList<PeriodWindow> windows, int around,
             CancellationToken cancellationToken = default) => throw new InvalidOperationException("the reader broke");
         public Task<int> SweepAsync(IReadOnlyList<PeriodWindow> windows, CancellationToken cancellationToken = default) => Task.FromResult(0);
+        public Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null,
+            CancellationToken cancellationToken = default) => throw new InvalidOperationException("the reader broke");
+        public Task<IReadOnlyList<ScoreRow>> RowsByIdAsync(IReadOnlyCollection<long> ids, CancellationToken cancellationToken = default) =>
+            throw new InvalidOperationException("the reader broke");
         public Task<IReadOnlyList<ScoreRow>> RowsOfDeviceAsync(string gameId, string uid, CancellationToken cancellationToken = default) =>
             throw new InvalidOperationException("the reader broke");
         public Task<long> CountAsync(CancellationToken cancellationToken = default) => Task.FromResult(0L);
@@ -41,6 +43,10 @@ public sealed class FailureTests
         public Task<BoardPlace?[]> PlaceAsync(string gameId, string uid, IReadOnlyList<PeriodWindow> windows, int around,
             CancellationToken cancellationToken = default) => NeverAsync<BoardPlace?[]>();
         public Task<int> SweepAsync(IReadOnlyList<PeriodWindow> windows, CancellationToken cancellationToken = default) => NeverAsync<int>();
+        public Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null,
+            CancellationToken cancellationToken = default) => NeverAsync<IReadOnlyList<BestChange>>();
+        public Task<IReadOnlyList<ScoreRow>> RowsByIdAsync(IReadOnlyCollection<long> ids, CancellationToken cancellationToken = default) =>
+            NeverAsync<IReadOnlyList<ScoreRow>>();
         public Task<IReadOnlyList<ScoreRow>> RowsOfDeviceAsync(string gameId, string uid, CancellationToken cancellationToken = default) =>
             NeverAsync<IReadOnlyList<ScoreRow>>();
         public Task<long> CountAsync(CancellationToken cancellationToken = default) => NeverAsync<long>();

@@ -5,17 +5,27 @@ namespace Loftwick.Server.Scores;
 
 /// <summary>
 /// Builds ranking replies: per board the top places and, around the asker's own best, the places just above
-/// and below it, with ranks counting players. The top places may be shared for a cache period per game; the
-/// asker's own place is read fresh every time, so a player always finds the score just saved.
+/// and below it, with ranks counting players. The boards' order is held in memory per game (see
+/// <see cref="RankIndex"/>) and brought up to date from the store's numbered changes before every reply, so
+/// saves made through any server on the same database show at once; with a ranking cache period it catches
+/// up at most once per period, but the asker's own bests are read fresh every time. The records themselves
+/// are always read from the store.
 /// </summary>
 public sealed class RankingService
 {
-    private sealed record Snapshot(long TakenMs, IReadOnlyList<ScoreRow>[] Tops);
+    private sealed class GameBoards
+    {
+        public readonly RankIndex[] Boards = [new(), new(), new()];
+        public long Synced;
+        public long SyncedAtMs = long.MinValue;
+        public bool Loaded;
+        public readonly SemaphoreSlim Loading = new(1, 1);
+    }
 
     private readonly IScoreStore _store;
     private readonly ServerSettings _settings;
     private readonly TimeProvider _clock;
-    private readonly ConcurrentDictionary<string, Snapshot> _snapshots = new();
+    private readonly ConcurrentDictionary<string, GameBoards> _games = new();
     private readonly SemaphoreSlim _sweeping = new(1, 1);
     private long _sweptMs = long.MinValue;
     private readonly ILogger _log;
@@ -34,43 +44,99 @@ public sealed class RankingService
     public async Task<IReadOnlyList<BoardEntry>> RankingAsync(string gameId, string uid, CancellationToken cancellationToken)
     {
         var now = _clock.GetUtcNow();
+        var nowMs = now.ToUnixTimeMilliseconds();
         var windows = PeriodWindow.For(now);
-        await SweepIfDueAsync(now.ToUnixTimeMilliseconds(), windows, cancellationToken);
+        await SweepIfDueAsync(nowMs, windows, cancellationToken);
+        var game = await SyncAsync(gameId, uid, nowMs, windows, cancellationToken);
 
-        var tops = await TopsAsync(gameId, now.ToUnixTimeMilliseconds(), windows, cancellationToken);
-        var places = await _store.PlaceAsync(gameId, uid, windows, _settings.AroundRecords, cancellationToken).WaitAsync(
-            _settings.StoreGuard, cancellationToken);
-
-        var entries = new Dictionary<long, BoardEntry>();
-        void Add(ScoreRow row, int board, long rank)
+        // Which records to send, with their ranks, read off the boards under the game's lock.
+        var ranks = new Dictionary<long, long?[]>();
+        void Mark(long scoreId, int board, long rank)
         {
-            if (!entries.TryGetValue(row.Id, out var entry))
-                entries[row.Id] = entry = new BoardEntry(row, new long?[windows.Length]);
-            entry.Ranks[board] = rank;
+            if (!ranks.TryGetValue(scoreId, out var r)) ranks[scoreId] = r = new long?[windows.Length];
+            r[board] = rank;
         }
-
-        for (var k = 0; k < windows.Length; k++)
+        lock (game)
         {
-            var place = places[k];
-            var top = tops[k];
-            for (var i = 0; i < top.Count; i++)
+            for (var k = 0; k < windows.Length; k++)
             {
-                // A cached top may hold the asker's older best; the fresh place below stands for it.
-                if (top[i].Uid == uid && place is not null) continue;
-                Add(top[i], k, i + 1);
+                var board = game.Boards[k];
+                board.Expire(windows[k].FromMs);
+                var top = board.Range(1, _settings.TopRecords);
+                for (var i = 0; i < top.Count; i++) Mark(top[i].ScoreId, k, i + 1);
+                if (!board.TryGet(uid, out var own)) continue;
+                var rank = board.RankOf(own);
+                var from = Math.Max(1, rank - _settings.AroundRecords);
+                var around = board.Range(from, (int)(rank - from) + 1 + _settings.AroundRecords);
+                for (var i = 0; i < around.Count; i++) Mark(around[i].ScoreId, k, from + i);
             }
-            if (place is null) continue;
-            Add(place.Own, k, place.Rank);
-            for (var i = 0; i < place.Above.Count; i++) Add(place.Above[i], k, place.Rank - place.Above.Count + i);
-            for (var i = 0; i < place.Below.Count; i++) Add(place.Below[i], k, place.Rank + 1 + i);
         }
 
-        var list = entries.Values.ToList();
+        var rows = await _store.RowsByIdAsync(ranks.Keys, cancellationToken).WaitAsync(_settings.StoreGuard, cancellationToken);
+        var list = rows.Select(row => new BoardEntry(row, ranks[row.Id])).ToList();
         list.Sort((a, b) => RankOrder(a.Row, b.Row));
         // The own records stay even at the bound; the lowest-placed others make room for them.
         for (var i = list.Count - 1; list.Count > _settings.MaxRecords && i >= 0; i--)
             if (list[i].Row.Uid != uid) list.RemoveAt(i);
         return list;
+    }
+
+    /// <summary>The game's boards, loaded once and then brought up to date with the store's changes.</summary>
+    private async Task<GameBoards> SyncAsync(string gameId, string uid, long nowMs, PeriodWindow[] windows,
+        CancellationToken cancellationToken)
+    {
+        var game = _games.GetOrAdd(gameId, _ => new GameBoards());
+        if (!game.Loaded)
+        {
+            await game.Loading.WaitAsync(cancellationToken);
+            try
+            {
+                if (!game.Loaded)
+                {
+                    var all = await _store.ChangesAsync(gameId, 0, null, cancellationToken).WaitAsync(_settings.StoreGuard, cancellationToken);
+                    lock (game)
+                    {
+                        Apply(game, all, windows);
+                        game.SyncedAtMs = nowMs;
+                        game.Loaded = true;
+                    }
+                    return game;
+                }
+            }
+            finally
+            {
+                game.Loading.Release();
+            }
+        }
+
+        long synced, syncedAt;
+        lock (game) (synced, syncedAt) = (game.Synced, game.SyncedAtMs);
+        var cacheMs = _settings.RankingCacheSeconds * 1000;
+        var catchUp = cacheMs <= 0 || nowMs - syncedAt >= cacheMs || nowMs < syncedAt;
+        // Within a cache period only the asker's own bests are read; they are as current as any change.
+        var changes = await _store.ChangesAsync(gameId, catchUp ? synced : 0, catchUp ? null : uid, cancellationToken)
+            .WaitAsync(_settings.StoreGuard, cancellationToken);
+        lock (game)
+        {
+            Apply(game, changes, windows, updateSynced: catchUp);
+            if (catchUp) game.SyncedAtMs = Math.Max(game.SyncedAtMs, nowMs);
+        }
+        return game;
+    }
+
+    private static void Apply(GameBoards game, IReadOnlyList<BestChange> changes, PeriodWindow[] windows, bool updateSynced = true)
+    {
+        if (changes.Count == 0) return;
+        for (var k = 0; k < windows.Length; k++)
+        {
+            var period = (long)windows[k].Period;
+            var batch = new List<(string, RankKey, long)>();
+            foreach (var c in changes)
+                if (c.Period == period) batch.Add((c.Uid, new RankKey(c.NegScore, c.ReceivedMs, c.ScoreId), c.Seq));
+            game.Boards[k].SetMany(batch, windows[k].FromMs);
+        }
+        // Every change numbered up to the highest seen is in: numbers become visible in their order.
+        if (updateSynced) game.Synced = Math.Max(game.Synced, changes.Max(c => c.Seq));
     }
 
     /// <summary>
@@ -80,7 +146,8 @@ public sealed class RankingService
     /// </summary>
     private async Task SweepIfDueAsync(long nowMs, PeriodWindow[] windows, CancellationToken cancellationToken)
     {
-        if (nowMs - Interlocked.Read(ref _sweptMs) < SweepEveryMs && nowMs >= Interlocked.Read(ref _sweptMs)) return;
+        var last = Interlocked.Read(ref _sweptMs);
+        if (nowMs >= last && nowMs - last < SweepEveryMs) return;
         if (!_sweeping.Wait(0)) return;
         try
         {
@@ -100,25 +167,6 @@ public sealed class RankingService
         {
             _sweeping.Release();
         }
-    }
-
-    private async Task<IReadOnlyList<ScoreRow>[]> TopsAsync(string gameId, long nowMs, PeriodWindow[] windows,
-        CancellationToken cancellationToken)
-    {
-        var cacheMs = _settings.RankingCacheSeconds * 1000;
-        var froms = windows.Select(w => w.FromMs).ToArray();
-        if (cacheMs > 0 && _snapshots.TryGetValue(gameId, out var snapshot) &&
-            nowMs - snapshot.TakenMs is var age && age >= 0 && age < cacheMs)
-        {
-            // A record of a cached top that has since left its window is not shown.
-            return snapshot.Tops.Select((top, k) => top.Any(r => r.ReceivedMs < froms[k])
-                ? top.Where(r => r.ReceivedMs >= froms[k]).ToList()
-                : top).ToArray();
-        }
-        var tops = await _store.TopAsync(gameId, windows, _settings.TopRecords, cancellationToken).WaitAsync(
-            _settings.StoreGuard, cancellationToken);
-        if (cacheMs > 0) _snapshots[gameId] = new Snapshot(nowMs, tops);
-        return tops;
     }
 
     public static int RankOrder(ScoreRow a, ScoreRow b)

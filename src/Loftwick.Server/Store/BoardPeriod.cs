@@ -30,3 +30,14 @@ public readonly record struct PeriodWindow(BoardPeriod Period, long FromMs)
 
 /// <summary>Where one device stands on one board: its best, its rank, and the bests just above and below it.</summary>
 public sealed record BoardPlace(ScoreRow Own, long Rank, IReadOnlyList<ScoreRow> Above, IReadOnlyList<ScoreRow> Below);
+
+/// <summary>A player's best on one board as it now stands, with the number of the transaction that set it.</summary>
+public sealed class BestChange
+{
+    public long Period { get; set; }
+    public string Uid { get; set; } = "";
+    public long NegScore { get; set; }
+    public long ReceivedMs { get; set; }
+    public long ScoreId { get; set; }
+    public long Seq { get; set; }
+}

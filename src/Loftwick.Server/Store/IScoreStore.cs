@@ -35,6 +35,17 @@ public interface IScoreStore
     /// </summary>
     Task<int> SweepAsync(IReadOnlyList<PeriodWindow> windows, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// The bests of a game changed by transactions numbered above <paramref name="afterSeq"/> (0: all of them),
+    /// in no order, only the device's own when <paramref name="uid"/> is given. A best that left its window
+    /// without a successor is not reported: its window says it is gone.
+    /// </summary>
+    Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null,
+        CancellationToken cancellationToken = default);
+
+    /// <summary>The records of the given ids, in no order.</summary>
+    Task<IReadOnlyList<ScoreRow>> RowsByIdAsync(IReadOnlyCollection<long> ids, CancellationToken cancellationToken = default);
+
     /// <summary>Every row of a device in a game, in ranking order (tests and checks; not used by requests).</summary>
     Task<IReadOnlyList<ScoreRow>> RowsOfDeviceAsync(string gameId, string uid, CancellationToken cancellationToken = default);
 

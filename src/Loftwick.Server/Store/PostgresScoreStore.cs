@@ -38,14 +38,23 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
             // One best per player per board replaces walking the records; the time and rank indexes of
             // the records have no reader left and only slow the saves.
             "CREATE TABLE bests (game_id TEXT NOT NULL, period INTEGER NOT NULL, uid TEXT NOT NULL, " +
-            "neg_score BIGINT NOT NULL, received_ms BIGINT NOT NULL, score_id BIGINT NOT NULL, " +
+            "neg_score BIGINT NOT NULL, received_ms BIGINT NOT NULL, score_id BIGINT NOT NULL, seq BIGINT NOT NULL, " +
             "PRIMARY KEY (game_id, period, uid))",
             "CREATE INDEX ix_bests_rank ON bests (game_id, period, neg_score, received_ms, score_id)",
             "CREATE INDEX ix_bests_expiry ON bests (period, received_ms)",
+            // Every change of a best carries the number of its transaction, so each server catches up
+            // with the others' saves by reading only what changed since it last looked.
+            "CREATE INDEX ix_bests_changes ON bests (game_id, seq)",
+            "CREATE TABLE board_seq (value BIGINT NOT NULL)",
+            "INSERT INTO board_seq (value) VALUES (1)",
             "DROP INDEX ix_scores_game_rank",
             "DROP INDEX ix_scores_game_received",
         ],
     ];
+
+    protected override string InList => "= ANY(@Ids)";
+
+    protected override string? AfterFill => "ANALYZE scores; ANALYZE bests";
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken) =>
         await _dataSource.OpenConnectionAsync(cancellationToken);

@@ -91,19 +91,31 @@ public abstract class SqlScoreStore : IScoreStore
         foreach (var window in PeriodWindow.For(_clock.GetUtcNow()))
         {
             await connection.ExecuteAsync(
-                "INSERT INTO bests (game_id, period, uid, neg_score, received_ms, score_id) " +
-                "SELECT game_id, @Period, uid, -score, received_ms, id FROM (SELECT s.*, ROW_NUMBER() OVER " +
+                "INSERT INTO bests (game_id, period, uid, neg_score, received_ms, score_id, seq) " +
+                "SELECT game_id, @Period, uid, -score, received_ms, id, 1 FROM (SELECT s.*, ROW_NUMBER() OVER " +
                 $"(PARTITION BY game_id, uid ORDER BY {RankOrder}) AS rn FROM scores s WHERE received_ms >= @From) t WHERE rn = 1",
                 new { Period = (int)window.Period, From = window.FromMs }, transaction, commandTimeout: 0);
         }
+        if (AfterFill is { } statement) await connection.ExecuteAsync(statement, transaction: transaction, commandTimeout: 0);
     }
 
+    /// <summary>Run once the bests are filled (fresh statistics, so the planner knows the new table's size).</summary>
+    protected virtual string? AfterFill => null;
+
     private const string Upsert =
-        "INSERT INTO bests (game_id, period, uid, neg_score, received_ms, score_id) " +
-        "VALUES (@GameId, @Period, @Uid, @NegScore, @ReceivedMs, @Id) " +
+        "INSERT INTO bests (game_id, period, uid, neg_score, received_ms, score_id, seq) " +
+        "VALUES (@GameId, @Period, @Uid, @NegScore, @ReceivedMs, @Id, @Seq) " +
         "ON CONFLICT (game_id, period, uid) DO UPDATE SET neg_score = excluded.neg_score, " +
-        "received_ms = excluded.received_ms, score_id = excluded.score_id " +
+        "received_ms = excluded.received_ms, score_id = excluded.score_id, seq = excluded.seq " +
         "WHERE excluded.neg_score < bests.neg_score OR bests.received_ms < @From";
+
+    /// <summary>
+    /// The number of a transaction that changes bests. Taking it locks the counter's row until commit, so
+    /// numbers become visible in their order and a reader that has seen n has seen every change up to n.
+    /// </summary>
+    protected static Task<long> NextSeqAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) =>
+        connection.ExecuteScalarAsync<long>(new CommandDefinition(
+            "UPDATE board_seq SET value = value + 1 RETURNING value", transaction: transaction, cancellationToken: cancellationToken));
 
     private const string FindSame =
         "SELECT id FROM scores WHERE game_id = @GameId AND uid = @Uid AND score = @Score AND device_date = @DeviceDate LIMIT 1";
@@ -121,6 +133,7 @@ public abstract class SqlScoreStore : IScoreStore
         {
             await using var connection = await OpenAsync(true, cancellationToken);
             await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+            var seq = await NextSeqAsync(connection, transaction, cancellationToken);
             foreach (var row in rows)
             {
                 var same = await connection.ExecuteScalarAsync<long?>(new CommandDefinition(FindSame, row, transaction,
@@ -138,7 +151,7 @@ public abstract class SqlScoreStore : IScoreStore
                     await connection.ExecuteAsync(new CommandDefinition(Upsert, new
                     {
                         row.GameId, Period = (int)window.Period, row.Uid, NegScore = -row.Score, row.ReceivedMs, row.Id,
-                        From = window.FromMs,
+                        From = window.FromMs, Seq = seq,
                     }, transaction, cancellationToken: cancellationToken));
                 }
             }
@@ -231,6 +244,7 @@ public abstract class SqlScoreStore : IScoreStore
             var seen = 0;
             await using var connection = await OpenAsync(true, cancellationToken);
             await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+            var seq = await NextSeqAsync(connection, transaction, cancellationToken);
             foreach (var window in windows)
             {
                 var expired = (await connection.QueryAsync<Expired>(new CommandDefinition(
@@ -245,12 +259,12 @@ public abstract class SqlScoreStore : IScoreStore
                     var keys = new
                     {
                         GameId = gameId, Period = (int)window.Period, Uid = uid, From = window.FromMs,
-                        NegScore = -(next?.Score ?? 0), ReceivedMs = next?.ReceivedMs ?? 0, Id = next?.Id ?? 0,
+                        NegScore = -(next?.Score ?? 0), ReceivedMs = next?.ReceivedMs ?? 0, Id = next?.Id ?? 0, Seq = seq,
                     };
                     // Only a best still out of its window is touched: a save since then has already replaced it.
                     await connection.ExecuteAsync(new CommandDefinition(next is null
                         ? "DELETE FROM bests WHERE game_id = @GameId AND period = @Period AND uid = @Uid AND received_ms < @From"
-                        : "UPDATE bests SET neg_score = @NegScore, received_ms = @ReceivedMs, score_id = @Id " +
+                        : "UPDATE bests SET neg_score = @NegScore, received_ms = @ReceivedMs, score_id = @Id, seq = @Seq " +
                           "WHERE game_id = @GameId AND period = @Period AND uid = @Uid AND received_ms < @From",
                         keys, transaction, cancellationToken: cancellationToken));
                 }
@@ -265,6 +279,51 @@ public abstract class SqlScoreStore : IScoreStore
             throw;
         }
     }
+
+    private const string ChangeColumns =
+        "period AS Period, uid AS Uid, neg_score AS NegScore, received_ms AS ReceivedMs, score_id AS ScoreId, seq AS Seq";
+
+    public async Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null,
+        CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            await using var connection = await OpenAsync(false, cancellationToken);
+            var rows = await connection.QueryAsync<BestChange>(new CommandDefinition(uid is null
+                    ? $"SELECT {ChangeColumns} FROM bests {ChangesHint} WHERE game_id = @GameId AND seq > @After"
+                    : $"SELECT {ChangeColumns} FROM bests WHERE game_id = @GameId AND period IN (1, 2, 3) AND uid = @Uid AND seq > @After",
+                new { GameId = gameId, After = afterSeq, Uid = uid }, cancellationToken: cancellationToken));
+            return rows.AsList();
+        }
+        catch (Exception ex)
+        {
+            Note(ex);
+            throw;
+        }
+    }
+
+    public async Task<IReadOnlyList<ScoreRow>> RowsByIdAsync(IReadOnlyCollection<long> ids, CancellationToken cancellationToken = default)
+    {
+        if (ids.Count == 0) return [];
+        try
+        {
+            await using var connection = await OpenAsync(false, cancellationToken);
+            var rows = await connection.QueryAsync<ScoreRow>(new CommandDefinition(
+                $"SELECT {Columns} FROM scores s WHERE s.id {InList}", new { Ids = ids.ToArray() }, cancellationToken: cancellationToken));
+            return rows.AsList();
+        }
+        catch (Exception ex)
+        {
+            Note(ex);
+            throw;
+        }
+    }
+
+    /// <summary>"IN @Ids" for the list expansion of the client library, "= ANY(@Ids)" where arrays are native.</summary>
+    protected virtual string InList => "IN @Ids";
+
+    /// <summary>Forces the walk of a game's changes through its own index where the planner might not.</summary>
+    protected virtual string ChangesHint => "";
 
     public async Task<IReadOnlyList<ScoreRow>> RowsOfDeviceAsync(string gameId, string uid,
         CancellationToken cancellationToken = default)

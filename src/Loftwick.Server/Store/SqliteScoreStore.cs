@@ -38,6 +38,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
     // The primary key (game, board, device) would otherwise be taken for a walk in ranking order.
     protected override string BestsRankHint => "INDEXED BY ix_bests_rank";
 
+    protected override string ChangesHint => "INDEXED BY ix_bests_changes";
+
     private const int Damaged = 11;
     private const int NotADatabase = 26;
 
@@ -73,10 +75,15 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
             // One best per player per board replaces walking the records; the time and rank indexes of
             // the records have no reader left and only slow the saves.
             "CREATE TABLE bests (game_id TEXT NOT NULL, period INTEGER NOT NULL, uid TEXT NOT NULL, " +
-            "neg_score INTEGER NOT NULL, received_ms INTEGER NOT NULL, score_id INTEGER NOT NULL, " +
+            "neg_score INTEGER NOT NULL, received_ms INTEGER NOT NULL, score_id INTEGER NOT NULL, seq INTEGER NOT NULL, " +
             "PRIMARY KEY (game_id, period, uid)) WITHOUT ROWID",
             "CREATE INDEX ix_bests_rank ON bests (game_id, period, neg_score, received_ms, score_id)",
             "CREATE INDEX ix_bests_expiry ON bests (period, received_ms)",
+            // Every change of a best carries the number of its transaction, so each server catches up
+            // with the others' saves by reading only what changed since it last looked.
+            "CREATE INDEX ix_bests_changes ON bests (game_id, seq)",
+            "CREATE TABLE board_seq (value INTEGER NOT NULL)",
+            "INSERT INTO board_seq (value) VALUES (1)",
             "DROP INDEX ix_scores_game_rank",
             "DROP INDEX ix_scores_game_received",
         ],
