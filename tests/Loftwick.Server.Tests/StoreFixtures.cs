@@ -8,8 +8,9 @@ public sealed class StoreUnderTest : IAsyncDisposable
 {
     private readonly Func<Task> _cleanup;
 
-    private StoreUnderTest(Func<TimeProvider?, IScoreStore> open, Func<Task> cleanup, string? postgres)
+    private StoreUnderTest(Func<TimeProvider?, IScoreStore> open, Func<Task> cleanup, string? postgres, string? sqliteFile = null)
     {
+        SqliteFile = sqliteFile;
         _open = open;
         _cleanup = cleanup;
         PostgresConnectionString = postgres;
@@ -21,6 +22,8 @@ public sealed class StoreUnderTest : IAsyncDisposable
     public IScoreStore Open(TimeProvider? clock = null) => _open(clock);
 
     public string? PostgresConnectionString { get; }
+
+    public string? SqliteFile { get; }
 
     public static Task<StoreUnderTest> CreateAsync(string kind) => kind switch
     {
@@ -38,7 +41,7 @@ public sealed class StoreUnderTest : IAsyncDisposable
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(folder, true); } catch (IOException) { }
             return Task.CompletedTask;
-        }, null);
+        }, null, file);
     }
 
     private static async Task<StoreUnderTest> PostgresAsync()

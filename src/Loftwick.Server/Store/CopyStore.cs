@@ -29,8 +29,8 @@ public static class CopyStore
         try
         {
             using var source = new SqliteScoreStore(path, fullSync: false);
+            // Read as it is: the operator's file is not upgraded by copying it.
             await source.CheckAsync(cancellationToken);
-            await source.MigrateAsync(cancellationToken);
             await target.MigrateAsync(cancellationToken);
             var windows = PeriodWindow.For(DateTimeOffset.UtcNow);
             long read = 0, copied = 0, lastId = 0;

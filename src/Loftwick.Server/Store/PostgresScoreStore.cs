@@ -62,6 +62,7 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
         CancellationToken cancellationToken = default)
     {
         if (rows.Count == 0) return;
+        if (IsDamaged) throw new StoreDamagedException("the score store is damaged");
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         var seq = await NextSeqAsync(connection, transaction, cancellationToken);

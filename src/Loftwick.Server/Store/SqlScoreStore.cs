@@ -102,13 +102,6 @@ public abstract class SqlScoreStore : IScoreStore
     /// <summary>Run once the bests are filled (fresh statistics, so the planner knows the new table's size).</summary>
     protected virtual string? AfterFill => null;
 
-    private const string Upsert =
-        "INSERT INTO bests (game_id, period, uid, neg_score, received_ms, score_id, seq) " +
-        "VALUES (@GameId, @Period, @Uid, @NegScore, @ReceivedMs, @Id, @Seq) " +
-        "ON CONFLICT (game_id, period, uid) DO UPDATE SET neg_score = excluded.neg_score, " +
-        "received_ms = excluded.received_ms, score_id = excluded.score_id, seq = excluded.seq " +
-        "WHERE excluded.neg_score < bests.neg_score OR bests.received_ms < @From";
-
     /// <summary>
     /// The number of a transaction that changes bests. Taking it locks the counter's row until commit, so
     /// numbers become visible in their order and a reader that has seen n has seen every change up to n.
@@ -117,52 +110,13 @@ public abstract class SqlScoreStore : IScoreStore
         connection.ExecuteScalarAsync<long>(new CommandDefinition(
             "UPDATE board_seq SET value = value + 1 RETURNING value", transaction: transaction, cancellationToken: cancellationToken));
 
-    private const string FindSame =
-        "SELECT id FROM scores WHERE game_id = @GameId AND uid = @Uid AND score = @Score AND device_date = @DeviceDate LIMIT 1";
-
-    private const string InsertRow =
-        "INSERT INTO scores (game_id, uid, name, score, star, icon, country, device_date, received_ms) " +
-        "VALUES (@GameId, @Uid, @Name, @Score, @Star, @Icon, @Country, @DeviceDate, @ReceivedMs) RETURNING id";
-
-    public virtual async Task InsertAsync(IReadOnlyList<ScoreRow> rows, IReadOnlyList<PeriodWindow> windows,
-        CancellationToken cancellationToken = default)
-    {
-        if (rows.Count == 0) return;
-        if (_damaged) throw new StoreDamagedException("the score store is damaged");
-        try
-        {
-            await using var connection = await OpenAsync(true, cancellationToken);
-            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-            var seq = await NextSeqAsync(connection, transaction, cancellationToken);
-            foreach (var row in rows)
-            {
-                var same = await connection.ExecuteScalarAsync<long?>(new CommandDefinition(FindSame, row, transaction,
-                    cancellationToken: cancellationToken));
-                if (same is { } id)
-                {
-                    row.Id = id;
-                    continue;
-                }
-                row.Id = await connection.ExecuteScalarAsync<long>(new CommandDefinition(InsertRow, row, transaction,
-                    cancellationToken: cancellationToken));
-                foreach (var window in windows)
-                {
-                    if (row.ReceivedMs < window.FromMs) continue;
-                    await connection.ExecuteAsync(new CommandDefinition(Upsert, new
-                    {
-                        row.GameId, Period = (int)window.Period, row.Uid, NegScore = -row.Score, row.ReceivedMs, row.Id,
-                        From = window.FromMs, Seq = seq,
-                    }, transaction, cancellationToken: cancellationToken));
-                }
-            }
-            await transaction.CommitAsync(cancellationToken);
-        }
-        catch (Exception ex)
-        {
-            Note(ex);
-            throw;
-        }
-    }
+    /// <summary>
+    /// Each store sends a batch its own quickest way; both find the same save first and keep the bests of
+    /// every window the record falls in with one upsert that replaces a best only by a better one (or one
+    /// whose record has left the window).
+    /// </summary>
+    public abstract Task InsertAsync(IReadOnlyList<ScoreRow> rows, IReadOnlyList<PeriodWindow> windows,
+        CancellationToken cancellationToken = default);
 
     private string BoardRows(string condition, string order) =>
         $"SELECT {Columns} FROM bests b {BestsRankHint} JOIN scores s ON s.id = b.score_id " +
@@ -309,7 +263,7 @@ public abstract class SqlScoreStore : IScoreStore
         {
             await using var connection = await OpenAsync(false, cancellationToken);
             var rows = await connection.QueryAsync<ScoreRow>(new CommandDefinition(
-                $"SELECT {Columns} FROM scores s WHERE s.id {InList}", new { Ids = ids.ToArray() }, cancellationToken: cancellationToken));
+                $"SELECT {Columns} FROM scores s WHERE s.id {InList}", new { Ids = IdList(ids) }, cancellationToken: cancellationToken));
             return rows.AsList();
         }
         catch (Exception ex)
@@ -321,6 +275,8 @@ public abstract class SqlScoreStore : IScoreStore
 
     /// <summary>"IN @Ids" for the list expansion of the client library, "= ANY(@Ids)" where arrays are native.</summary>
     protected virtual string InList => "IN @Ids";
+
+    protected virtual object IdList(IReadOnlyCollection<long> ids) => ids.ToArray();
 
     /// <summary>Forces the walk of a game's changes through its own index where the planner might not.</summary>
     protected virtual string ChangesHint => "";

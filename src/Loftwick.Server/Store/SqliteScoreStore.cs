@@ -40,6 +40,97 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
 
     protected override string ChangesHint => "INDEXED BY ix_bests_changes";
 
+    // One statement text whatever the number of ids, so SQLite parses it once per connection.
+    protected override string InList => "IN (SELECT value FROM json_each(@Ids))";
+
+    protected override object IdList(IReadOnlyCollection<long> ids) => "[" + string.Join(",", ids) + "]";
+
+    /// <summary>
+    /// The batch through three statements prepared once (find the same save; insert; keep the bests of every
+    /// window the record falls in, all in one upsert), where building each anew would cost more than running it.
+    /// </summary>
+    public override async Task InsertAsync(IReadOnlyList<ScoreRow> rows, IReadOnlyList<PeriodWindow> windows,
+        CancellationToken cancellationToken = default)
+    {
+        if (rows.Count == 0) return;
+        if (IsDamaged) throw new StoreDamagedException("the score store is damaged");
+        try
+        {
+            await using var connection = (SqliteConnection)await OpenAsync(true, cancellationToken);
+            await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancellationToken);
+            var seq = await NextSeqAsync(connection, transaction, cancellationToken);
+
+            await using var find = Command(connection, transaction,
+                "SELECT id FROM scores WHERE game_id = $g AND uid = $u AND score = $s AND device_date = $d LIMIT 1", "$g", "$u", "$s", "$d");
+            await using var insert = Command(connection, transaction,
+                "INSERT INTO scores (game_id, uid, name, score, star, icon, country, device_date, received_ms) " +
+                "VALUES ($g, $u, $n, $s, $t, $i, $c, $d, $r) RETURNING id", "$g", "$u", "$n", "$s", "$t", "$i", "$c", "$d", "$r");
+            var values = string.Join(", ", windows.Select(w => $"($g, {(int)w.Period}, $u, $ns, $r, $id, $seq)"));
+            var fromOf = "CASE bests.period " + string.Join(" ", windows.Select(w => $"WHEN {(int)w.Period} THEN {w.FromMs}")) + " END";
+            await using var upsert = windows.Count == 0 ? null : Command(connection, transaction,
+                UpsertText(values, fromOf), "$g", "$u", "$ns", "$r", "$id", "$seq");
+            foreach (var row in rows)
+            {
+                find.Parameters["$g"].Value = row.GameId;
+                find.Parameters["$u"].Value = row.Uid;
+                find.Parameters["$s"].Value = row.Score;
+                find.Parameters["$d"].Value = row.DeviceDate;
+                if (await find.ExecuteScalarAsync(cancellationToken) is long same)
+                {
+                    row.Id = same;
+                    continue;
+                }
+                foreach (var (name, value) in new (string, object)[]
+                         {
+                             ("$g", row.GameId), ("$u", row.Uid), ("$n", row.Name), ("$s", row.Score), ("$t", row.Star),
+                             ("$i", row.Icon), ("$c", row.Country), ("$d", row.DeviceDate), ("$r", row.ReceivedMs),
+                         })
+                    insert.Parameters[name].Value = value;
+                row.Id = (long)(await insert.ExecuteScalarAsync(cancellationToken))!;
+                // A copied old record may fall in none of the windows; each window's own test is in the upsert's rows.
+                if (upsert is null || windows.All(w => row.ReceivedMs < w.FromMs)) continue;
+                var text = UpsertFor(windows, row.ReceivedMs, values, fromOf);
+                if (upsert.CommandText != text) upsert.CommandText = text;
+                upsert.Parameters["$g"].Value = row.GameId;
+                upsert.Parameters["$u"].Value = row.Uid;
+                upsert.Parameters["$ns"].Value = -row.Score;
+                upsert.Parameters["$r"].Value = row.ReceivedMs;
+                upsert.Parameters["$id"].Value = row.Id;
+                upsert.Parameters["$seq"].Value = seq;
+                await upsert.ExecuteNonQueryAsync(cancellationToken);
+            }
+            await transaction.CommitAsync(cancellationToken);
+        }
+        catch (Exception ex)
+        {
+            Note(ex);
+            throw;
+        }
+    }
+
+    /// <summary>The upsert's rows for the windows the record falls in (all of them for a fresh save).</summary>
+    private static string UpsertFor(IReadOnlyList<PeriodWindow> windows, long receivedMs, string allValues, string fromOf)
+    {
+        if (windows.All(w => receivedMs >= w.FromMs)) return UpsertText(allValues, fromOf);
+        var values = string.Join(", ", windows.Where(w => receivedMs >= w.FromMs).Select(w => $"($g, {(int)w.Period}, $u, $ns, $r, $id, $seq)"));
+        return UpsertText(values, fromOf);
+    }
+
+    private static string UpsertText(string values, string fromOf) =>
+        "INSERT INTO bests (game_id, period, uid, neg_score, received_ms, score_id, seq) " +
+        $"VALUES {values} ON CONFLICT (game_id, period, uid) DO UPDATE SET neg_score = excluded.neg_score, " +
+        "received_ms = excluded.received_ms, score_id = excluded.score_id, seq = excluded.seq " +
+        $"WHERE excluded.neg_score < bests.neg_score OR bests.received_ms < {fromOf}";
+
+    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql, params string[] names)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var name in names) command.Parameters.Add(new SqliteParameter(name, null));
+        return command;
+    }
+
     private const int Damaged = 11;
     private const int NotADatabase = 26;
 
