@@ -33,7 +33,12 @@ public sealed class RankIndex
     {
         if (_players.TryGetValue(uid, out var held))
         {
-            if (held.Seq > seq || held.Key == key) return;
+            if (held.Seq > seq) return;
+            if (held.Key == key)
+            {
+                _players[uid] = (key, seq);
+                return;
+            }
             Remove(held.Key);
         }
         if (key.ReceivedMs < fromMs)
