@@ -118,7 +118,7 @@ public sealed class FailureTests
     }
 
     /// <summary>A score file with 3000 records whose pages from the third on are overwritten at random.</summary>
-    private static async Task<string> DamagedInTheMiddleAsync(string folder)
+    private static async Task<string> DamagedInTheMiddleAsync(string folder, bool damage = true)
     {
         var file = Path.Combine(folder, "scores.db");
         var store = new SqliteScoreStore(file, fullSync: false);
@@ -130,12 +130,18 @@ public sealed class FailureTests
         await store.InsertAsync(rows, []);
         store.Dispose();
         SqliteConnection.ClearAllPools();
-        await using var stream = new FileStream(file, FileMode.Open, FileAccess.Write);
-        var garbage = new byte[4096 * 6];
+        if (damage) await DamageAsync(file);
+        return file;
+    }
+
+    /// <summary>Random bytes over <paramref name="pages"/> pages from the fourth on (all but the first three: 0).</summary>
+    private static async Task DamageAsync(string file, int pages = 6)
+    {
+        await using var stream = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        var garbage = new byte[pages > 0 ? 4096 * pages : stream.Length - 4096 * 3];
         new Random(5).NextBytes(garbage);
         stream.Position = 4096 * 3;
         await stream.WriteAsync(garbage);
-        return file;
     }
 
     [Theory]
@@ -166,6 +172,33 @@ public sealed class FailureTests
         var aside = Assert.Single(Directory.GetFiles(folder, "scores.db.damaged-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
         Assert.Equal(before, await File.ReadAllBytesAsync(aside));
         try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task A_file_damaged_while_serving_is_reported_by_health_and_takes_no_more_saves()
+    {
+        var folder = Directory.CreateTempSubdirectory("loftwick-server-damaged-live-").FullName;
+        var healthy = await DamagedInTheMiddleAsync(folder, damage: false);
+        await using var server = await EmbeddedServer.StartAsync(folder, s =>
+        {
+            s.SqliteFullSync = false;
+            s.RankingCacheSeconds = 0;
+        });
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        Assert.Equal("OK", await http.GetStringAsync("/healthz"));
+        await DamageAsync(healthy, pages: 0);
+        SqliteConnection.ClearAllPools();
+
+        using var get = await http.PostAsync("/reelcast/games/getscore.aspx",
+            new FormUrlEncodedContent(new Dictionary<string, string> { ["gameid"] = "1001", ["uid"] = "device-0001" }));
+        using var health = await http.GetAsync("/healthz");
+        using var save = await http.PostAsync("/reelcast/games/savescore.aspx",
+            new FormUrlEncodedContent(ServerHarness.SaveForm("device-0001", 10)));
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, get.StatusCode);
+        Assert.Equal("store damaged", await health.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, save.StatusCode);
+        Assert.Equal("store damaged, try later", await save.Content.ReadAsStringAsync());
     }
 
     [Fact]
