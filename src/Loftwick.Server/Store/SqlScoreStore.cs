@@ -197,13 +197,20 @@ public abstract class SqlScoreStore : IScoreStore
         {
             var seen = 0;
             await using var connection = await OpenAsync(true, cancellationToken);
-            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-            var seq = await NextSeqAsync(connection, transaction, cancellationToken);
+            // Looked for before anything is written: most sweeps find nothing and take no lock.
+            var found = new List<(PeriodWindow Window, List<Expired> Rows)>();
             foreach (var window in windows)
             {
-                var expired = (await connection.QueryAsync<Expired>(new CommandDefinition(
+                var rows = (await connection.QueryAsync<Expired>(new CommandDefinition(
                     "SELECT game_id AS GameId, uid AS Uid FROM bests WHERE period = @Period AND received_ms < @From LIMIT 2000",
-                    new { Period = (int)window.Period, From = window.FromMs }, transaction, cancellationToken: cancellationToken))).AsList();
+                    new { Period = (int)window.Period, From = window.FromMs }, cancellationToken: cancellationToken))).AsList();
+                if (rows.Count > 0) found.Add((window, rows));
+            }
+            if (found.Count == 0) return 0;
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+            var seq = await NextSeqAsync(connection, transaction, cancellationToken);
+            foreach (var (window, expired) in found)
+            {
                 foreach (var (gameId, uid) in expired)
                 {
                     var next = await connection.QueryFirstOrDefaultAsync<ScoreRow>(new CommandDefinition(
