@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using Loftwick.Server;
 using Loftwick.Server.Store;
+using Microsoft.Extensions.DependencyInjection;
 
 // Saves and ranking downloads against the embedded server on loopback, 50 clients at once and the ranking
 // cache off, over a store seeded with 1,000,000 records (bulk-loaded into the previous schema, then
@@ -15,6 +16,8 @@ if (!string.IsNullOrWhiteSpace(pg)) results.AddRange(await StoreBench.RunAsync("
 else Console.WriteLine("PostgreSQL: skipped (LOFTWICK_TEST_PG not set; source .ci/postgres.sh)");
 
 Console.WriteLine();
+var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {load} at the end (other work on the machine lowers the figures)");
 Console.WriteLine($"{options.Records} records, {options.Clients} clients, ranking cache off; goals: get p99 < {Goals.GetP99Ms} ms " +
                   $"and >= {Goals.PerSecond}/s, saves >= {Goals.PerSecond}/s");
 Console.WriteLine($"{"store",-11} {"phase",-6} {"requests",9} {"per s",8} {"p50 ms",7} {"p99 ms",7} {"errors",6}  {"verdict",-7} note");
@@ -135,6 +138,16 @@ internal static class StoreBench
                 return false;
             });
 
+            // The same gets without HTTP: what the boards and the store cost on their own.
+            var ranking = server.Services.GetRequiredService<Loftwick.Server.Scores.RankingService>();
+            var key = server.Services.GetRequiredService<Loftwick.Server.Scores.BoardKey>();
+            var direct = await LoadAsync(options, async (client, n) =>
+            {
+                var uid = devices[Random.Shared.Next(devices.Length)];
+                var entries = await ranking.RankingAsync(Game, uid, CancellationToken.None);
+                return Loftwick.Server.Scores.RecordFormat.Format(entries, uid, key).Contains($"##{uid}##", StringComparison.Ordinal);
+            });
+
             var saveResult = saves.With(name, "save",
                 $"stored {total} = {options.Records} + {acknowledged.Count}? {(total == options.Records + acknowledged.Count ? "yes" : "NO")}; " +
                 $"lost {missing}; unread in reply {unread}/{sample.Count}");
@@ -144,6 +157,7 @@ internal static class StoreBench
             [
                 saveResult with { Verdict = saveResult.PerSecond >= Goals.PerSecond && missing == 0 ? "met" : "MISSED" },
                 getResult with { Verdict = getResult.PerSecond >= Goals.PerSecond && getResult.P99 < Goals.GetP99Ms ? "met" : "MISSED" },
+                direct.With(name, "get*", "* the same gets called in-process, without HTTP (no goal)") with { Verdict = "-" },
             ];
         }
         finally

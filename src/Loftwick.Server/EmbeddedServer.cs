@@ -29,6 +29,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     internal IScoreStore Store => _app.Services.GetRequiredService<IScoreStore>();
 
+    internal IServiceProvider Services => _app.Services;
+
     /// <summary>
     /// Starts the server. Its logs go to <paramref name="logs"/> when given (information and up), else
     /// warnings and errors to the console. A SQLite file that does not read as a database is moved aside
