@@ -196,16 +196,17 @@ internal static class StoreBench
     {
         // A short warm-up so connection set-up and JIT are not measured.
         using (var warm = new CancellationTokenSource(TimeSpan.FromSeconds(1)))
-            await Task.WhenAll(Enumerable.Range(0, options.Clients).Select(async c =>
+            await Task.WhenAll(Enumerable.Range(0, options.Clients).Select(c => Task.Run(async () =>
             {
                 for (var n = 900_000; !warm.IsCancellationRequested; n++) await request(c, n);
-            }));
+            })));
 
         var latencies = new List<double>[options.Clients];
         long ok = 0, errors = 0;
         var clock = Stopwatch.StartNew();
         var until = TimeSpan.FromSeconds(options.Seconds);
-        await Task.WhenAll(Enumerable.Range(0, options.Clients).Select(async c =>
+        // Each client on its own task: a store whose calls finish synchronously would otherwise run them one after another.
+        await Task.WhenAll(Enumerable.Range(0, options.Clients).Select(c => Task.Run(async () =>
         {
             var mine = latencies[c] = new List<double>(4096);
             for (var n = 0; clock.Elapsed < until; n++)
@@ -217,7 +218,7 @@ internal static class StoreBench
                 mine.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 if (success) Interlocked.Increment(ref ok); else Interlocked.Increment(ref errors);
             }
-        }));
+        })));
         var seconds = clock.Elapsed.TotalSeconds;
         return new Load(ok, errors, seconds, latencies.SelectMany(l => l).ToArray());
     }
