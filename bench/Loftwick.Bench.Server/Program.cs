@@ -148,6 +148,18 @@ internal static class StoreBench
                 return Loftwick.Server.Scores.RecordFormat.Format(entries, uid, key).Contains($"##{uid}##", StringComparison.Ordinal);
             });
 
+            var queue = server.Services.GetRequiredService<Loftwick.Server.Scores.SaveQueue>();
+            var directSaves = await LoadAsync(options, async (client, n) =>
+            {
+                await queue.SaveAsync(new ScoreRow
+                {
+                    GameId = Game, Uid = $"direct-{client:00}-{n:000000}", Name = $"P{client}", Score = Random.Shared.Next(0, 200_000),
+                    Star = 2, Icon = 3, Country = "GB", DeviceDate = "12/23/2026 4:00:00 AM",
+                    ReceivedMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+                }, CancellationToken.None);
+                return true;
+            });
+
             var saveResult = saves.With(name, "save",
                 $"stored {total} = {options.Records} + {acknowledged.Count}? {(total == options.Records + acknowledged.Count ? "yes" : "NO")}; " +
                 $"lost {missing}; unread in reply {unread}/{sample.Count}");
@@ -157,6 +169,7 @@ internal static class StoreBench
             [
                 saveResult with { Verdict = saveResult.PerSecond >= Goals.PerSecond && missing == 0 ? "met" : "MISSED" },
                 getResult with { Verdict = getResult.PerSecond >= Goals.PerSecond && getResult.P99 < Goals.GetP99Ms ? "met" : "MISSED" },
+                directSaves.With(name, "save*", "* saves handed to the save queue in-process, without HTTP (no goal)") with { Verdict = "-" },
                 direct.With(name, "get*", "* the same gets called in-process, without HTTP (no goal)") with { Verdict = "-" },
             ];
         }
