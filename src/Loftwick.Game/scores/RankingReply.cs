@@ -7,8 +7,12 @@ public static class RankingReply
 {
     public const int RecordFieldCount = 8;
 
-    /// <summary>True when the body says there is nothing to show ("NA" or empty).</summary>
-    public static bool IsEmpty(string? body) => string.IsNullOrEmpty(body) || body == "NA";
+    /// <summary>Fields 8, 9 and 10: the record's rank among players in the day, week and month, empty where it is not that player's best.</summary>
+    public const int FirstRankField = 8;
+    public const int RankedFieldCount = 11;
+
+    /// <summary>True when the body says there is nothing to show ("NA" or no records at all).</summary>
+    public static bool IsEmpty(string? body) => string.IsNullOrWhiteSpace(body) || body.Trim() == "NA";
 
     /// <summary>
     /// The record lines in the order received. Empty pieces stay, so a separator at either end gives an
@@ -28,8 +32,34 @@ public static class RankingReply
         return f;
     }
 
-    /// <summary>Whether the record was submitted from this device: its id stands in it as a whole field.</summary>
-    public static bool IsOwn(string line, string uid) => line.Contains("##" + uid + "##", StringComparison.Ordinal);
+    /// <summary>
+    /// Whether the record was submitted from this device: its device field (4) is exactly the id. Only that
+    /// field counts, so a name or any other field holding the id makes no record someone else's own.
+    /// </summary>
+    public static bool IsOwn(string line, string uid)
+    {
+        if (uid.Length == 0) return false;
+        var f = line.Split("##");
+        return f.Length > 4 && f[4] == uid;
+    }
+
+    /// <summary>The player a record belongs to (the device field; a keyed stand-in for other players' ids).</summary>
+    public static string Player(string line) => Fields(line)[4];
+
+    /// <summary>Whether every record carries the server's ranks; an older server sends eight fields.</summary>
+    public static bool CarriesRanks(IReadOnlyCollection<string> lines) =>
+        lines.Count > 0 && lines.All(l => l.Split("##").Length >= RankedFieldCount);
+
+    /// <summary>The record's rank in a period (0 day, 1 week, 2 month), or null where the field is empty; any other text than a rank from 1 up is malformed.</summary>
+    public static int? Rank(string line, int period)
+    {
+        var f = Fields(line);
+        var at = FirstRankField + period;
+        if (f.Length <= at || f[at].Trim().Length == 0) return null;
+        var rank = Number(f[at]);
+        if (rank < 1) throw new FormatException($"A ranking record has the rank {rank} in field {at}: \"{Shorten(line)}\".");
+        return rank;
+    }
 
     /// <summary>
     /// The record's date (field 7), read with the current locale's lenient parsing; unreadable text is the
