@@ -18,6 +18,9 @@ public static class PendingSubmission
     private static WebRequest? _sending;
     private static string? _sendingForm;
 
+    /// <summary>A save is on its way and its reply not yet in.</summary>
+    public static bool IsSending => _sending is { IsDone: false };
+
     [ClassStateReset]
     private static void ResetClassState()
     {

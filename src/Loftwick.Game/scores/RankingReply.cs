@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Loftwick.Game;
 
@@ -15,13 +16,35 @@ public static class RankingReply
     public static bool IsEmpty(string? body) => string.IsNullOrWhiteSpace(body) || body.Trim() == "NA";
 
     /// <summary>
-    /// The record lines in the order received. Empty pieces stay, so a separator at either end gives an
-    /// empty line (which then fails as a short record).
+    /// The record lines in the order received. A reply of ranked records is read record by record (below);
+    /// any other is cut at "######" and "," after stray "###" are deleted. Empty pieces stay, so a separator
+    /// at either end gives an empty line (which then fails as a short record).
     /// </summary>
     public static string[] Lines(string body) =>
-        body.Replace("######", ",", StringComparison.Ordinal)
+        RankedLines(body) ?? body.Replace("######", ",", StringComparison.Ordinal)
             .Replace("###", "", StringComparison.Ordinal)
             .Split(',');
+
+    // Eight filled fields, then the three rank fields, each empty or a number. An empty rank field puts runs
+    // of "#" next to the record separator ("...######2" for a month-only rank), which cutting at "######"
+    // would split in the wrong place; with the fields' count known, each run of "#" reads one way only.
+    private static readonly Regex RankedRecord = new(@"\G([^#]+(?:##[^#]+){7}(?:##[^#]*){3})(######|$)", RegexOptions.CultureInvariant);
+
+    /// <summary>The records of a reply made wholly of ranked records, or null when it is not one.</summary>
+    private static string[]? RankedLines(string body)
+    {
+        var lines = new List<string>();
+        var at = 0;
+        while (true)
+        {
+            var m = RankedRecord.Match(body, at);
+            if (!m.Success) return null;
+            lines.Add(m.Groups[1].Value);
+            at = m.Index + m.Length;
+            if (m.Groups[2].Length == 0) return at == body.Length ? lines.ToArray() : null;
+            if (at == body.Length) return null; // a separator at the end: let the plain cut report the empty record
+        }
+    }
 
     /// <summary>The fields of a record line; a line with fewer than eight is malformed.</summary>
     public static string[] Fields(string line)
@@ -55,7 +78,7 @@ public static class RankingReply
     {
         var f = Fields(line);
         var at = FirstRankField + period;
-        if (f.Length <= at || f[at].Trim().Length == 0) return null;
+        if (f.Length <= at || f[at].Trim() is "" or "-") return null;
         var rank = Number(f[at]);
         if (rank < 1) throw new FormatException($"A ranking record has the rank {rank} in field {at}: \"{Shorten(line)}\".");
         return rank;
