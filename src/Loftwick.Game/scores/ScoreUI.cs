@@ -212,7 +212,11 @@ public sealed class ScoreUI : Component
         SetSprite(row.FindChild("Icon_" + r), "character_" + (v is >= 1 and <= 10 ? f[3] : Random.Range(1, 11).ToString()));
         CheckStars(RankingReply.Number(f[2]), r);
         SetLabel(row.FindChild("Name_" + r), f[1]);
-        SetLabel(row.FindChild("Number_" + r), n.ToString());
+        var number = row.FindChild("Number_" + r);
+        SetLabel(number, n.ToString());
+        // Ranks run to seven digits on a big board: a long one gets smaller type so it stays left of the icon.
+        if (number?.GetComponent<UiLabel>() is { } rank)
+            rank.FontSize = Math.Min(RankingStrip.NumberFontSize, RankingStrip.NumberRoom / (0.65f * rank.Text.Length));
         SetLabel(row.FindChild("Score_" + r), f[0]);
         SetLabel(row.FindChild("Country_" + r), f[5].Length > 6 ? f[6] : f[5]);
     }
