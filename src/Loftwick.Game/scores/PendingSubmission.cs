@@ -76,6 +76,11 @@ public static class PendingSubmission
     /// <summary>Judges a finished save of the form: confirmed, it is no longer pending (unless a newer one has taken its place).</summary>
     public static bool Settle(World world, WebRequest request, string form)
     {
+        if (ReferenceEquals(request, _sending))
+        {
+            _sending = null;
+            _sendingForm = null;
+        }
         var fields = Decode(form)!;
         if (!IsConfirmation(request, ScoreOf(fields)))
         {
@@ -94,12 +99,7 @@ public static class PendingSubmission
     /// </summary>
     public static (WebRequest Request, string Form)? ResendAtHomeVisit(World world)
     {
-        if (_sending is { IsDone: true } done && _sendingForm is { } doneForm)
-        {
-            Settle(world, done, doneForm);
-            _sending = null;
-            _sendingForm = null;
-        }
+        if (_sending is { IsDone: true } done && _sendingForm is { } doneForm) Settle(world, done, doneForm);
         var form = Stored(world);
         if (form == null) return null;
         if (_sending is { IsDone: false } && _sendingForm == form) return (_sending, form); // still on its way from an earlier screen
