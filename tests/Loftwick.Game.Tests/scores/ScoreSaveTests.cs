@@ -155,10 +155,15 @@ public sealed class ScoreSaveTests
     public void Score_requests_carry_the_country_setting_or_the_device_s_culture(string country, string culture, string? sent)
     {
         var t = new ScoreTestWorld(now: Now, country: country);
+        var before = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
-        t.OpenRanking("NA");
-        t.HomeWithNewBest(12000);
-        SubmitAs(t, "Ann");
+        try
+        {
+            t.OpenRanking("NA");
+            t.HomeWithNewBest(12000);
+            SubmitAs(t, "Ann");
+        }
+        finally { CultureInfo.CurrentCulture = before; }
 
         Assert.Equal(2, t.Server.Requests.Count);
         Assert.All(t.Server.Requests, r => Assert.Equal(sent, r.Language));
