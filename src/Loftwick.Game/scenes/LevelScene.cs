@@ -49,6 +49,7 @@ public static class LevelScene
         var controller = BuildController(world, layout);
         BuildBoard(world, layout, popup);
         BuildHud(world, layout, view);
+        LevelAdviceScene.Build(world, layout, view);
         if (layout.Rocket is { } slider)
             controller.Rocket = BuildRocket(world, layout, view, slider);
         var desk = world.CreateObject("DeskPlay");
