@@ -18,8 +18,10 @@ public sealed class WindowHost : IFrameHost
     private readonly RaylibInput _input;
 
     /// <param name="withSound">False leaves the sound device closed (tests that only look).</param>
-    public WindowHost(World world, int width, int height, bool withSound = true)
+    /// <param name="placementFile">Where the window's place and size are kept between launches; null keeps none.</param>
+    public WindowHost(World world, int width, int height, bool withSound = true, string? placementFile = null)
     {
+        _placementFile = placementFile;
         _world = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
@@ -37,6 +39,7 @@ public sealed class WindowHost : IFrameHost
             world.Audio.Output = _audio;
         }
         world.Screen.ResizeRequested += OnResizeRequested;
+        if (placementFile != null && WindowPlacement.Load(placementFile) is { } kept) Place(kept.OnMonitors(Monitors()));
         SyncSize();
         Log.Info($"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}); sound {(_audio?.Ready == true ? "on" : "off")}.");
     }
@@ -54,6 +57,7 @@ public sealed class WindowHost : IFrameHost
         else if (_ownResizeFrames > 0) _ownResizeFrames--;
         else if (!_sizeRepaired && SizeIsStale()) RepairSize();
         FollowFocus(world);
+        NoteWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)
             || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             ToggleFullscreen();
@@ -65,6 +69,36 @@ public sealed class WindowHost : IFrameHost
     }
 
     private bool _everFocused;
+    private readonly string? _placementFile;
+    private WindowPlacement? _windowed;
+
+    private static List<Rect> Monitors()
+    {
+        var list = new List<Rect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            list.Add(new Rect(at.X, at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    private void Place(WindowPlacement p)
+    {
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        _windowed = p with { Fullscreen = false };
+        Log.Info($"Window placed as last time: {p.Width} x {p.Height} at {p.X}, {p.Y}{(p.Fullscreen ? ", filling its monitor" : "")}.");
+        if (p.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>The windowed place and size, kept up while not filling the monitor (that is what a return restores).</summary>
+    private void NoteWindowed()
+    {
+        if (_placementFile == null || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
 
     /// <summary>Whether losing the keyboard pauses the level and quiets the sound (off for scripted runs).</summary>
     public bool FollowsFocus { get; init; } = true;
@@ -176,12 +210,28 @@ public sealed class WindowHost : IFrameHost
     private void OnResizeRequested(int width, int height)
     {
         Raylib.SetWindowSize(width, height);
+        KeepOnMonitor(width, height);
         _ownResizeFrames = 30;
         Log.Info($"Window turned to {width} x {height}.");
     }
 
+    /// <summary>A window turned about its corner can hang off its monitor's edge: it is pushed back onto the monitor it is on.</summary>
+    private static void KeepOnMonitor(int width, int height)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(m);
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        var pos = Raylib.GetWindowPosition();
+        var x = (int)Math.Clamp(pos.X, at.X, Math.Max(at.X, at.X + mw - width));
+        var y = (int)Math.Clamp(pos.Y, at.Y, Math.Max(at.Y, at.Y + mh - height));
+        if (x != (int)pos.X || y != (int)pos.Y) Raylib.SetWindowPosition(x, y);
+    }
+
     public void Dispose()
     {
+        if (_placementFile != null && _windowed != null)
+            (_windowed with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) }).Save(_placementFile);
         if (_drawMs.Count > 0)
         {
             var sorted = _drawMs.Order().ToArray();
