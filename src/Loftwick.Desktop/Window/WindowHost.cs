@@ -41,7 +41,7 @@ public sealed class WindowHost : IFrameHost
         world.Screen.ResizeRequested += OnResizeRequested;
         if (placementFile != null && WindowPlacement.Load(placementFile) is { } kept) Place(kept.OnMonitors(Monitors()));
         SyncSize();
-        Log.Info($"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}); sound {(_audio?.Ready == true ? "on" : "off")}.");
+        Log.Info($"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, scale {Raylib.GetWindowScaleDPI().X:0.##}); sound {(_audio?.Ready == true ? "on" : "off")}.");
     }
 
     public bool HasWindow => true;

@@ -4,8 +4,7 @@ namespace Loftwick.Engine;
 
 /// <summary>
 /// The keyboard and gamepad highlight. The move actions walk it over whatever a tap could reach on screen now
-/// (GUI buttons first when a prompt shows them, else widget buttons and text entries, and colliders whose
-/// components answer taps), and confirm presses it. While the highlight is on, the game's pointer rests on it,
+/// (GUI buttons, widget buttons and text entries, and colliders whose components answer taps), and confirm presses it. While the highlight is on, the game's pointer rests on it,
 /// so hover effects, previews and taps work exactly as they do for the mouse; moving the real mouse gives the
 /// pointer back. Runs before the frame's input is read (frame step 1).
 /// </summary>
@@ -225,21 +224,14 @@ public sealed class FocusNavigator
     private void Collect()
     {
         _targets.Clear();
-        var gui = _world.Gui.LastHitRects;
-        if (gui.Count > 0)
+        // GUI buttons are drawn over everything; what they cover is out of reach, as it is for a tap
+        foreach (var r in _world.Gui.LastHitRects) _targets.Add(new FocusTarget(r, null));
+        foreach (var w in _world.Widgets.Handlers())
+            if (Reaches(w, w.LaidOutRect)) _targets.Add(new FocusTarget(w.LaidOutRect, w));
+        foreach (var c in _world.Physics.Colliders)
         {
-            // a GUI prompt is drawn over everything and holds the player until it is answered
-            foreach (var r in gui) _targets.Add(new FocusTarget(r, null));
-        }
-        else
-        {
-            foreach (var w in _world.Widgets.Handlers())
-                if (Reaches(w, w.LaidOutRect)) _targets.Add(new FocusTarget(w.LaidOutRect, w));
-            foreach (var c in _world.Physics.Colliders)
-            {
-                if (!c.IsActiveAndEnabled || !AnswersTaps(c.HitObject)) continue;
-                if (ScreenRectOf(c) is { } r && Reaches(c, r)) _targets.Add(new FocusTarget(r, c));
-            }
+            if (!c.IsActiveAndEnabled || !AnswersTaps(c.HitObject)) continue;
+            if (ScreenRectOf(c) is { } r && Reaches(c, r)) _targets.Add(new FocusTarget(r, c));
         }
         _targets.Sort(static (a, b) =>
         {
