@@ -57,6 +57,7 @@ public sealed class WindowHost : IFrameHost
         return RaylibInput.Read();
     }
 
+    private bool _shownFirst;
     private readonly List<float> _drawMs = new();
     private readonly System.Diagnostics.Stopwatch _drawClock = new();
 
@@ -76,6 +77,12 @@ public sealed class WindowHost : IFrameHost
         // most frames ask for no picture: they pay for no query over an empty list
         var failed = screenshots.Count == 0 ? [] : screenshots.Where(path => !Capture(path)).ToArray();
         Raylib.EndDrawing();
+        if (!_shownFirst)
+        {
+            _shownFirst = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start.");
+        }
         _audio?.Update();
         return failed;
     }

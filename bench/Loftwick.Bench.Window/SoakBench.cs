@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using Loftwick.Desktop.Window;
+using Loftwick.Engine;
+
+namespace Loftwick.Bench.Window;
+
+/// <summary>
+/// Memory over long play in the real window host: scenes cycled as a player moves between them, blocks
+/// tapped on the level, resident memory sampled every few seconds; the slope says whether it grows.
+/// </summary>
+internal static class SoakBench
+{
+    public static void Run(int seconds)
+    {
+        var world = FrameBench.LevelWorld();
+        using var host = new WindowHost(world, Loftwick.Desktop.Hosting.DesktopApp.DefaultWidth, Loftwick.Desktop.Hosting.DesktopApp.DefaultHeight, withSound: true);
+        var player = new FrameBench.Player(world);
+        string[] scenes = ["Home", "MainMenu", FrameBench.Level, "Level1"];
+        var clock = Stopwatch.StartNew();
+        var samples = new List<(double Min, double MiB)>();
+        var next = 0.0;
+        var frame = 0;
+        var pid = Environment.ProcessId;
+        Console.WriteLine($"Soak, {seconds} s of scene cycling in the window host ({string.Join(", ", scenes)}, 10 s each, taps on levels)");
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (frame % 600 == 0) world.Scenes.LoadNow(scenes[frame / 600 % scenes.Length]);
+            var input = host.ReadInput(world);
+            if (world.Scenes.ActiveName.StartsWith("Level")) input = player.Next(input);
+            world.Step(GameTime.FixedStep, input);
+            host.Present(world, []);
+            frame++;
+            if (clock.Elapsed.TotalSeconds >= next)
+            {
+                samples.Add((clock.Elapsed.TotalMinutes, Stats.Memory(pid).Rss));
+                next += 10;
+            }
+        }
+        var slope = Stats.Slope(samples.Skip(samples.Count / 4).ToList());
+        Console.WriteLine($"    RSS first {samples[0].MiB:0.0} MiB, last {samples[^1].MiB:0.0} MiB, peak {Stats.Memory(pid).Peak:0.0} MiB over {frame} frames");
+        Console.WriteLine($"    slope after the first quarter: {slope:+0.00;-0.00} MiB/min: {(slope <= 0.5 ? "PASS" : "FAIL")} (goal: flat, <= 0.5 MiB/min)");
+    }
+}
