@@ -4,6 +4,7 @@ using Raylib_cs;
 
 // The window's figures against a bare Raylib-cs loop, measured side by side. Run under xvfb-run.
 //   (no option)        frame times, allocations and CPU, then start time and peak memory
+//   --only a,b         some of: frames, alloc, cpu, start
 //   --soak SECONDS     memory over scene cycling in the window host
 if (DisplayProbe.WhyNoDisplay() is { } why)
 {
@@ -21,6 +22,8 @@ if (at >= 0)
     SoakBench.Run(int.Parse(args[at + 1]));
     return 0;
 }
-FrameBench.Run(msaa: true);
-if (!args.Contains("--no-start")) StartBench.Run();
+at = Array.IndexOf(args, "--only");
+var parts = new HashSet<string>(at >= 0 ? args[at + 1].Split(',') : ["frames", "alloc", "cpu", "start"]);
+FrameBench.Run(msaa: true, parts);
+if (parts.Contains("start")) StartBench.Run();
 return 0;

@@ -26,6 +26,7 @@ public sealed class FontSet : IDisposable
     }
 
     private readonly Face _regular, _bold, _cjk, _korean;
+    private readonly Face[] _faces;
 
     public FontSet()
     {
@@ -33,6 +34,7 @@ public sealed class FontSet : IDisposable
         _bold = new Face(FontLocator.Match("DejaVu Sans:bold") ?? _regular.File);
         _cjk = new Face(FontLocator.ForLanguage("ja"));
         _korean = new Face(FontLocator.ForLanguage("ko") ?? _cjk.File);
+        _faces = [_regular, _bold, _cjk, _korean];
         if (_regular.File == null) Log.Warn("No system font found through fontconfig; using the built-in font.");
         foreach (var f in new[] { _regular, _bold })
         {
@@ -47,7 +49,7 @@ public sealed class FontSet : IDisposable
     /// <summary>Rebuilds faces that were asked for new code points (call between frames).</summary>
     public void Refresh()
     {
-        foreach (var f in new[] { _regular, _bold, _cjk, _korean })
+        foreach (var f in _faces)
         {
             if (!f.Dirty) continue;
             f.Dirty = false;
@@ -107,7 +109,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Width of one line at a pixel size.</summary>
-    public unsafe float Measure(string line, float size, bool bold)
+    public unsafe float Measure(ReadOnlySpan<char> line, float size, bool bold)
     {
         var w = 0f;
         foreach (var r in line.EnumerateRunes())
@@ -119,7 +121,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Draws one line with its top-left corner at <paramref name="at"/>.</summary>
-    public unsafe void DrawLine(string line, Vector2 at, float size, Raylib_cs.Color colour, bool bold)
+    public unsafe void DrawLine(ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color colour, bool bold)
     {
         var x = at.X;
         foreach (var r in line.EnumerateRunes())
@@ -139,15 +141,19 @@ public sealed class FontSet : IDisposable
         Raylib_cs.Color? outline = null, bool wrap = false)
     {
         if (string.IsNullOrEmpty(text) || size < 1) return new Vector2(rect.X, rect.Y);
-        var lines = Lines(text, wrap ? rect.Width : float.PositiveInfinity, size, bold);
+        if (text.Contains('\r')) text = text.Replace("\r", "");
+        // lines are read as slices of the text; only a text that must be wrapped is cut into new strings
+        var wrapped = wrap && Block(text, size, bold).Width > rect.Width ? Lines(text, rect.Width, size, bold) : null;
+        var count = wrapped?.Count ?? LineCount(text);
         var lineHeight = size * 1.15f;
-        var total = lineHeight * lines.Count;
+        var total = lineHeight * count;
         var (hx, vy) = Split(anchor);
         var y = vy switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2, _ => rect.YMax - total };
         var first = Vector2.Zero;
-        for (var li = 0; li < lines.Count; li++)
+        var from = 0;
+        for (var li = 0; li < count; li++)
         {
-            var line = lines[li];
+            var line = wrapped != null ? wrapped[li].AsSpan() : NextLine(text, ref from);
             var w = Measure(line, size, bold);
             var x = hx switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2, _ => rect.XMax - w };
             var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2));
@@ -162,6 +168,28 @@ public sealed class FontSet : IDisposable
             y += lineHeight;
         }
         return first;
+    }
+
+    /// <summary>The widest line and the number of lines of a text split on '\n' (a '\r' takes no room).</summary>
+    public (float Width, int Lines) Block(string text, float size, bool bold)
+    {
+        var w = 0f;
+        var from = 0;
+        var count = LineCount(text);
+        for (var i = 0; i < count; i++) w = MathF.Max(w, Measure(NextLine(text, ref from), size, bold));
+        return (w, count);
+    }
+
+    private static int LineCount(string text) => text.AsSpan().Count('\n') + 1;
+
+    /// <summary>The line starting at <paramref name="from"/>, without its '\r's at the end; moves past its '\n'.</summary>
+    private static ReadOnlySpan<char> NextLine(string text, ref int from)
+    {
+        var rest = text.AsSpan(Math.Min(from, text.Length));
+        var end = rest.IndexOf('\n');
+        var line = end < 0 ? rest : rest[..end];
+        from += end < 0 ? rest.Length : end + 1;
+        return line.TrimEnd('\r');
     }
 
     /// <summary>The text's lines: split on '\n', then broken at spaces (or anywhere, for one long word) to fit a width.</summary>
@@ -181,7 +209,7 @@ public sealed class FontSet : IDisposable
                 while (line.Length > 1 && Measure(line, size, bold) > width)
                 {
                     var cut = line.Length - 1;
-                    while (cut > 1 && Measure(line[..cut], size, bold) > width) cut--;
+                    while (cut > 1 && Measure(line.AsSpan(0, cut), size, bold) > width) cut--;
                     result.Add(line[..cut]);
                     line = line[cut..];
                 }
@@ -206,7 +234,7 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in new[] { _regular, _bold, _cjk, _korean })
+        foreach (var f in _faces)
             if (f.Loaded) { Raylib.UnloadFont(f.Font); f.Loaded = false; }
     }
 }
