@@ -62,7 +62,11 @@ internal static class FrameBench
             Console.WriteLine($"    goal host / bare <= 1.25 (mean and p99, worst run): {worst:0.00} {Stats.Verdict(worst, 1.25)}");
         }
 
-        if (parts.Contains("alloc")) Allocations(host, world, player);
+        if (parts.Contains("alloc"))
+        {
+            Allocations(host, world, player);
+            Headless();
+        }
         if (parts.Contains("cpu")) Cpu(host, world, player, bare);
     }
 
@@ -110,9 +114,46 @@ internal static class FrameBench
             Frames(host, world, player, falling, n, null);
             var per = (GC.GetAllocatedBytesForCurrentThread() - before - player.OwnBytes) / (double)n;
             worst = Math.Max(worst, per);
-            Console.WriteLine($"    {(falling ? "blocks falling" : "at rest"),-16} {per,10:0.0} B/frame ({per * n:0} B in {n} frames; input {Parts[0] / (double)n:0.0}, step {Parts[1] / (double)n:0.0}, draw and swap {Parts[2] / (double)n:0.0})");
+            Console.WriteLine($"    {(falling ? "blocks falling" : "at rest"),-16} {per,10:0.0} B/frame ({per * n:0} B in {n} frames, {player.BlocksLeft} blocks left; input {Parts[0] / (double)n:0.0}, step {Parts[1] / (double)n:0.0}, draw and swap {Parts[2] / (double)n:0.0})");
         }
         // a one-off object in the whole stretch (a routine starting) is not a per-frame allocation
+        Console.WriteLine($"    goal 0 B/frame (under 1 B on average): {worst:0.0} {Stats.Verdict(worst, 0.999)}");
+    }
+
+    /// <summary>The same loop with no window: input, step, present.</summary>
+    private static void Headless()
+    {
+        Console.WriteLine("  managed bytes allocated per frame by the headless host (input, step, present):");
+        var world = LevelWorld();
+        using var host = new Loftwick.Desktop.Hosting.HeadlessFrameHost(paced: false);
+        var player = new Player(world);
+        var worst = 0.0;
+        foreach (var falling in new[] { false, true })
+        {
+            player.Restart(settle: !falling);
+            const int n = 600;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                player.OwnBytes = 0;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < n; i++)
+                {
+                    var input = host.ReadInput(world);
+                    if (falling)
+                    {
+                        var own = GC.GetAllocatedBytesForCurrentThread();
+                        input = player.Next(input);
+                        player.OwnBytes += GC.GetAllocatedBytesForCurrentThread() - own;
+                    }
+                    world.Step(GameTime.FixedStep, input);
+                    host.Present(world, []);
+                }
+                if (pass == 0) continue; // the first pass warms the code
+                var per = (GC.GetAllocatedBytesForCurrentThread() - before - player.OwnBytes) / (double)n;
+                worst = Math.Max(worst, per);
+                Console.WriteLine($"    {(falling ? "blocks falling" : "at rest"),-16} {per,10:0.0} B/frame ({per * n:0} B in {n} frames, {player.BlocksLeft} blocks left)");
+            }
+        }
         Console.WriteLine($"    goal 0 B/frame (under 1 B on average): {worst:0.0} {Stats.Verdict(worst, 0.999)}");
     }
 
@@ -155,6 +196,13 @@ internal static class FrameBench
         return world;
     }
 
+    /// <summary>Loads a scene as the program does when started in it: the launch splash hidden.</summary>
+    public static void Load(World world, string scene)
+    {
+        world.Scenes.LoadNow(scene);
+        world.Services.Get<Loftwick.Platform.DesktopActivity>()?.hideSplashView();
+    }
+
     /// <summary>Loads the level and taps its blocks through the input path, a press and a release frame at a time.</summary>
     internal sealed class Player(World world)
     {
@@ -168,7 +216,7 @@ internal static class FrameBench
 
         public void Restart(bool settle)
         {
-            world.Scenes.LoadNow(Level);
+            Load(world, Level);
             for (var i = 0; i < (settle ? 300 : 60); i++) world.Step(GameTime.FixedStep);
             _frame = 0;
         }

@@ -24,7 +24,7 @@ internal static class SoakBench
         Console.WriteLine($"Soak, {seconds} s of scene cycling in the window host ({string.Join(", ", scenes)}, 10 s each, taps on levels)");
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            if (frame % 600 == 0) world.Scenes.LoadNow(scenes[frame / 600 % scenes.Length]);
+            if (frame % 600 == 0) FrameBench.Load(world, scenes[frame / 600 % scenes.Length]);
             var input = host.ReadInput(world);
             if (world.Scenes.ActiveName.StartsWith("Level")) input = player.Next(input);
             world.Step(GameTime.FixedStep, input);

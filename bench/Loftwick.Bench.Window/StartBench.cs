@@ -65,7 +65,7 @@ internal static partial class StartBench
         Raylib.InitWindow(DesktopApp.DefaultWidth, DesktopApp.DefaultHeight, "bare");
         Raylib.SetTargetFPS(60);
         var world = FrameBench.LevelWorld();
-        world.Scenes.LoadNow(FrameBench.Level);
+        FrameBench.Load(world, FrameBench.Level);
         world.Step(Loftwick.Engine.GameTime.FixedStep);
         using (var bare = new BareLoop())
         {
