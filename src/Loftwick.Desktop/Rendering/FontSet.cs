@@ -30,20 +30,121 @@ public sealed class FontSet : IDisposable
 
     public FontSet()
     {
-        _regular = new Face(FontLocator.Match("DejaVu Sans"));
-        _bold = new Face(FontLocator.Match("DejaVu Sans:bold") ?? _regular.File);
-        _cjk = new Face(FontLocator.ForLanguage("ja"));
-        _korean = new Face(FontLocator.ForLanguage("ko") ?? _cjk.File);
+        var found = Interlocked.Exchange(ref _preloaded, null) ?? Find();
+        var files = found.Result;
+        _regular = new Face(files.Regular.File);
+        _bold = new Face(files.Bold.File);
+        _cjk = new Face(files.Cjk);
+        _korean = new Face(files.Korean);
         _faces = [_regular, _bold, _cjk, _korean];
         if (_regular.File == null) Log.Warn("No system font found through fontconfig; using the built-in font.");
-        foreach (var f in new[] { _regular, _bold })
+        foreach (var (f, atlas) in new[] { (_regular, files.Regular.Atlas), (_bold, files.Bold.Atlas) })
         {
-            for (var c = 32; c <= 126; c++) f.Codepoints.Add(c);
-            for (var c = 160; c <= 255; c++) f.Codepoints.Add(c);
-            foreach (var c in "€…–—‘’“”•←→↑↓★☆♪✓×") f.Codepoints.Add(c);
-            f.Dirty = true;
+            foreach (var c in StartCodepoints) f.Codepoints.Add(c);
+            f.Dirty = atlas == null;
+            if (atlas != null) Use(f, atlas);
         }
         Refresh();
+    }
+
+    private static Task<Found>? _preloaded;
+
+    /// <summary>
+    /// Starts finding the system fonts and drawing the glyph atlases of the first texts on another thread, so
+    /// they are ready when the window is (the next renderer made picks them up).
+    /// </summary>
+    public static void Preload()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Volatile.Read(ref _preloaded) == null) Interlocked.CompareExchange(ref _preloaded, Find(), null);
+    }
+
+    private static readonly int[] StartCodepoints = MakeStartCodepoints();
+
+    private static int[] MakeStartCodepoints()
+    {
+        var set = new HashSet<int>();
+        for (var c = 32; c <= 126; c++) set.Add(c);
+        for (var c = 160; c <= 255; c++) set.Add(c);
+        foreach (var c in "€…–—‘’“”•←→↑↓★☆♪✓×") set.Add(c);
+        return set.Order().ToArray();
+    }
+
+    private sealed record Found((string? File, Atlas? Atlas) Regular, (string? File, Atlas? Atlas) Bold, string? Cjk, string? Korean);
+
+    /// <summary>The font files (each a fontconfig run) and the two Latin atlases, found side by side off the main thread.</summary>
+    private static Task<Found> Find()
+    {
+        var regular = Task.Run(() =>
+        {
+            var file = FontLocator.Match("DejaVu Sans");
+            return (file, file == null ? null : BuildAtlas(file, StartCodepoints));
+        });
+        var bold = Task.Run(() =>
+        {
+            var file = FontLocator.Match("DejaVu Sans:bold");
+            return (file, file == null ? null : BuildAtlas(file, StartCodepoints));
+        });
+        var cjk = Task.Run(() => FontLocator.ForLanguage("ja"));
+        var korean = Task.Run(() => FontLocator.ForLanguage("ko"));
+        return Task.Run(async () =>
+        {
+            var (r, b) = (await regular, await bold);
+            // no bold face: the regular one draws bold texts too
+            if (b.file == null && r.file != null) b = (r.file, BuildAtlas(r.file, StartCodepoints));
+            return new Found(r, b, await cjk, await korean ?? await cjk);
+        });
+    }
+
+    /// <summary>The CPU half of loading a face: glyphs rasterised and packed into an atlas with its mip chain.</summary>
+    private sealed unsafe class Atlas
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Image;
+        public int Count;
+    }
+
+    private const int GlyphPadding = 4;
+
+    private static unsafe Atlas? BuildAtlas(string file, int[] codepoints)
+    {
+        var size = 0;
+        var data = Raylib.LoadFileData(file, ref size);
+        if (data == null) return null;
+        GlyphInfo* glyphs;
+        fixed (int* cps = codepoints) glyphs = Raylib.LoadFontData(data, size, BaseSize, cps, codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        // the chain is made here: asking the GPU driver for it would make the first frame wait on a flush
+        Raylib.ImageMipmaps(ref image);
+        return new Atlas { Glyphs = glyphs, Recs = recs, Image = image, Count = codepoints.Length };
+    }
+
+    /// <summary>The GPU half: the atlas uploaded and the face ready to draw, or the built-in font if it came back damaged.</summary>
+    private static unsafe void Use(Face f, Atlas a)
+    {
+        var font = new Font { BaseSize = BaseSize, GlyphCount = a.Count, GlyphPadding = GlyphPadding, Glyphs = a.Glyphs, Recs = a.Recs };
+        font.Texture = Raylib.LoadTextureFromImage(a.Image);
+        Raylib.UnloadImage(a.Image);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        {
+            Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
+            Raylib.UnloadFont(font);
+            return;
+        }
+        if (!Sane(font))
+        {
+            Log.Warn($"Font {f.File} came back with damaged glyphs; using the built-in font for it.");
+            Raylib.UnloadFont(font);
+            return;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        f.Font = font;
+        f.Loaded = true;
+        for (var i = 0; i < font.GlyphCount; i++) f.Index[font.Glyphs[i].Value] = i;
     }
 
     /// <summary>Rebuilds faces that were asked for new code points (call between frames).</summary>
@@ -61,26 +162,9 @@ public sealed class FontSet : IDisposable
             // handful of large CJK glyphs (the last ones then come back damaged); the printable ASCII range
             // always rides along to give the atlas room.
             var cps = f.Codepoints.Union(Enumerable.Range(32, 95)).Order().ToArray();
-            var font = Raylib.LoadFontEx(f.File, BaseSize, cps, cps.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0)
-            {
-                Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
-                continue;
-            }
-            if (!Sane(font))
-            {
-                Log.Warn($"Font {f.File} came back with damaged glyphs; using the built-in font for it.");
-                Raylib.UnloadFont(font);
-                continue;
-            }
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            f.Font = font;
-            f.Loaded = true;
-            unsafe
-            {
-                for (var i = 0; i < font.GlyphCount; i++) f.Index[font.Glyphs[i].Value] = i;
-            }
+            var atlas = BuildAtlas(f.File, cps);
+            if (atlas == null) Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
+            else Use(f, atlas);
         }
     }
 

@@ -13,25 +13,34 @@ public sealed unsafe class TextureCache : IDisposable
         if (_items.TryGetValue(texture, out var item))
         {
             if (item.Version == texture.Version) return item.Gpu;
-            fixed (uint* p = texture.Pixels) Raylib.UpdateTexture(item.Gpu, p);
-            if (texture.Smooth) Raylib.GenTextureMipmaps(ref item.Gpu);
-            _items[texture] = (item.Gpu, texture.Version);
-            return item.Gpu;
+            Raylib.UnloadTexture(item.Gpu);
         }
+        var gpu = Upload(texture);
+        _items[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    /// <summary>
+    /// The mip chain of a smooth picture is made on the CPU and uploaded with it: asking the GPU driver for it
+    /// costs a software renderer a flush and tens of milliseconds a texture, which the first frame would wait for.
+    /// </summary>
+    private static Texture2D Upload(EngineTexture texture)
+    {
         Texture2D gpu;
         fixed (uint* p = texture.Pixels)
         {
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
+            if (texture.Smooth)
+            {
+                var chain = Raylib.ImageCopy(image);
+                Raylib.ImageMipmaps(ref chain);
+                gpu = Raylib.LoadTextureFromImage(chain);
+                Raylib.UnloadImage(chain);
+            }
+            else gpu = Raylib.LoadTextureFromImage(image);
         }
-        if (texture.Smooth)
-        {
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        _items[texture] = (gpu, texture.Version);
         return gpu;
     }
 
