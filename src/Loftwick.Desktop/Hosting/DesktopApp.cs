@@ -68,7 +68,7 @@ public static class DesktopApp
 
         // fonts are found and their atlases drawn while the rest starts and the window opens
         if (!options.Headless) Rendering.FontSet.Preload();
-        // the embedded server comes up while the window opens; the game's requests wait for it
+        // the embedded server starts on the game's first request to it, which waits for it
         using var server = EmbeddedServers.StartInBackground(settings, dataFolder, _fileLog);
         var prefs = PreferenceStore.Open(Path.Combine(dataFolder, DataFolder.PreferencesFile));
         var world = new World(new WorldOptions

@@ -8,11 +8,12 @@ using Microsoft.Extensions.Logging;
 namespace Loftwick.Desktop.Hosting;
 
 /// <summary>
-/// Starts the score and ad-configuration server in-process, on 127.0.0.1 with its SQLite file under the data
-/// folder, when the settings name no server. It starts in the background so the window does not wait for it:
-/// its address (a free port picked first) goes into the settings at once, and requests made through
-/// <see cref="Started.Handler"/> before it listens wait for it, as for any slow server. A server that cannot
-/// start is logged, its requests fail, and the game plays on without it.
+/// Runs the score and ad-configuration server in-process, on 127.0.0.1 with its SQLite file under the data
+/// folder, when the settings name no server. Its address (a free port picked first) goes into the settings at
+/// once, but the server itself starts in the background on the first request made through
+/// <see cref="Started.Handler"/>: the window never waits for it, a run that asks nothing of it does not carry
+/// it, and a request made before it listens waits for it, as for any slow server. A server that cannot start
+/// is logged, its requests fail, and the game plays on without it.
 /// </summary>
 public static class EmbeddedServers
 {
@@ -29,7 +30,7 @@ public static class EmbeddedServers
         if (needAds) settings.AdServerUrl = address;
         var what = $"{(needScores ? "scores" : "")}{(needScores && needAds ? " and " : "")}{(needAds ? "ad configuration" : "")}";
         var folder = Path.Combine(dataFolder, Folder);
-        var start = Task.Run(async () =>
+        var start = new Lazy<Task<EmbeddedServer>>(() => Task.Run(async () =>
         {
             EmbeddedServer server;
             try { server = await EmbeddedServer.StartAsync(folder, s => s.EmbeddedPort = planned, logs: logs); }
@@ -40,7 +41,7 @@ public static class EmbeddedServers
             }
             Log.Info($"Embedded server listening on {server.BaseAddress.GetLeftPart(UriPartial.Authority)} ({what}).");
             return server;
-        });
+        }));
         return new Started(start, planned);
     }
 
@@ -54,9 +55,9 @@ public static class EmbeddedServers
     /// <summary>A server on its way up: the handler the game's requests go through, and the stop at exit.</summary>
     public sealed class Started : IDisposable
     {
-        private readonly Task<EmbeddedServer> _start;
+        private readonly Lazy<Task<EmbeddedServer>> _start;
 
-        internal Started(Task<EmbeddedServer> start, int plannedPort)
+        internal Started(Lazy<Task<EmbeddedServer>> start, int plannedPort)
         {
             _start = start;
             Handler = new WaitForServer(start, plannedPort) { InnerHandler = new SocketsHttpHandler() };
@@ -66,8 +67,9 @@ public static class EmbeddedServers
 
         public void Dispose()
         {
+            if (!_start.IsValueCreated) return;
             EmbeddedServer server;
-            try { server = _start.GetAwaiter().GetResult(); }
+            try { server = _start.Value.GetAwaiter().GetResult(); }
             catch (Exception e)
             {
                 Log.Error($"The embedded server could not start ({e.GetType().Name}: {e.Message}); online features were off.");
@@ -86,15 +88,15 @@ public static class EmbeddedServers
         }
     }
 
-    /// <summary>Holds requests to the embedded server until it listens, and sends them to the port it took.</summary>
-    private sealed class WaitForServer(Task<EmbeddedServer> start, int plannedPort) : DelegatingHandler
+    /// <summary>Starts the embedded server on the first request to it, holds requests until it listens, and sends them to the port it took.</summary>
+    private sealed class WaitForServer(Lazy<Task<EmbeddedServer>> start, int plannedPort) : DelegatingHandler
     {
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             if (request.RequestUri is { IsLoopback: true } uri && uri.Port == plannedPort)
             {
                 EmbeddedServer server;
-                try { server = await start.WaitAsync(cancellationToken); }
+                try { server = await start.Value.WaitAsync(cancellationToken); }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
                     Log.Error($"The embedded server could not start ({e.GetType().Name}: {e.Message}); online features are off.");
