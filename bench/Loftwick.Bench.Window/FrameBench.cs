@@ -17,7 +17,7 @@ namespace Loftwick.Bench.Window;
 internal static class FrameBench
 {
     public const string Level = "Level10";
-    private const int Block = 30, Blocks = 6, Runs = 3;
+    private const int Block = 20, Blocks = 12, Runs = 3;
 
     public static void Run(bool msaa, ISet<string> parts)
     {
