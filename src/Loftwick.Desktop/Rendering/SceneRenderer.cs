@@ -51,6 +51,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in _cameras) DrawCamera(cam, light);
         Overlay.DrawWidgets(world);
         Overlay.DrawGui(world.Gui.Commands);
+        Textures.EndFrame();
     }
 
     /// <summary>Lower depth first; cameras of one depth keep their creation order.</summary>
