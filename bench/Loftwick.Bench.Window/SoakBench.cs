@@ -18,6 +18,7 @@ internal static class SoakBench
         string[] scenes = ["Home", "MainMenu", FrameBench.Level, "Level1"];
         var clock = Stopwatch.StartNew();
         var samples = new List<(double Min, double MiB)>();
+        var managed = new List<double>();
         var next = 0.0;
         var frame = 0;
         var pid = Environment.ProcessId;
@@ -33,11 +34,16 @@ internal static class SoakBench
             if (clock.Elapsed.TotalSeconds >= next)
             {
                 samples.Add((clock.Elapsed.TotalMinutes, Stats.Memory(pid).Rss));
+                managed.Add(GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0);
                 next += 10;
             }
         }
+        // one sample a minute: resident memory, and the managed heap's share of it
+        for (var i = 0; i < samples.Count; i += 6)
+            Console.WriteLine($"    {samples[i].Min,5:0.0} min  RSS {samples[i].MiB,6:0.0} MiB  managed heap {managed[i],6:0.0} MiB");
         var slope = Stats.Slope(samples.Skip(samples.Count / 4).ToList());
+        var managedSlope = Stats.Slope(samples.Skip(samples.Count / 4).Select((p, i) => (p.Min, managed[i + samples.Count / 4])).ToList());
         Console.WriteLine($"    RSS first {samples[0].MiB:0.0} MiB, last {samples[^1].MiB:0.0} MiB, peak {Stats.Memory(pid).Peak:0.0} MiB over {frame} frames");
-        Console.WriteLine($"    slope after the first quarter: {slope:+0.00;-0.00} MiB/min: {(slope <= 0.5 ? "PASS" : "FAIL")} (goal: flat, <= 0.5 MiB/min)");
+        Console.WriteLine($"    slope after the first quarter: RSS {slope:+0.00;-0.00} MiB/min (managed heap {managedSlope:+0.00;-0.00}): {(slope <= 0.5 ? "PASS" : "FAIL")} (goal: flat, <= 0.5 MiB/min)");
     }
 }
