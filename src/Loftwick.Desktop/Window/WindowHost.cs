@@ -70,7 +70,8 @@ public sealed class WindowHost : IFrameHost
 
     private bool _everFocused;
     private readonly string? _placementFile;
-    private WindowPlacement? _windowed;
+    // the windowed place and size as plain numbers: noted every frame, so nothing is made for it
+    private (int X, int Y, int W, int H) _windowed;
 
     private static List<Rect> Monitors()
     {
@@ -87,7 +88,7 @@ public sealed class WindowHost : IFrameHost
     {
         Raylib.SetWindowSize(p.Width, p.Height);
         Raylib.SetWindowPosition(p.X, p.Y);
-        _windowed = p with { Fullscreen = false };
+        _windowed = (p.X, p.Y, p.Width, p.Height);
         Log.Info($"Window placed as last time: {p.Width} x {p.Height} at {p.X}, {p.Y}{(p.Fullscreen ? ", filling its monitor" : "")}.");
         if (p.Fullscreen) ToggleFullscreen();
     }
@@ -97,7 +98,7 @@ public sealed class WindowHost : IFrameHost
     {
         if (_placementFile == null || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
         var at = Raylib.GetWindowPosition();
-        _windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        _windowed = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>Whether losing the keyboard pauses the level and quiets the sound (off for scripted runs).</summary>
@@ -129,7 +130,11 @@ public sealed class WindowHost : IFrameHost
         Log.Info($"Window {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "fills its monitor" : "is a window again")}: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}.");
     }
 
-    private readonly List<float> _drawMs = new();
+    private bool _shownFirst;
+    // draw times in 0.1 ms steps up to 100 ms (the last bucket holds the rest): a fixed table, so keeping them costs nothing a frame
+    private readonly int[] _drawTenths = new int[1001];
+    private double _drawTotalMs;
+    private int _drawCount;
     private readonly System.Diagnostics.Stopwatch _drawClock = new();
 
     public IReadOnlyList<string> Present(World world, IReadOnlyList<string> screenshots)
@@ -144,10 +149,19 @@ public sealed class WindowHost : IFrameHost
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _renderer.Draw(world);
         Rlgl.DrawRenderBatchActive();
-        if (_drawMs.Count < 100_000) _drawMs.Add((float)_drawClock.Elapsed.TotalMilliseconds);
+        var ms = _drawClock.Elapsed.TotalMilliseconds;
+        _drawTenths[Math.Min(_drawTenths.Length - 1, (int)(ms * 10))]++;
+        _drawTotalMs += ms;
+        _drawCount++;
         // most frames ask for no picture: they pay for no query over an empty list
         var failed = screenshots.Count == 0 ? [] : screenshots.Where(path => !Capture(path)).ToArray();
         Raylib.EndDrawing();
+        if (!_shownFirst)
+        {
+            _shownFirst = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start.");
+        }
         _audio?.Update();
         return failed;
     }
@@ -230,12 +244,13 @@ public sealed class WindowHost : IFrameHost
 
     public void Dispose()
     {
-        if (_placementFile != null && _windowed != null)
-            (_windowed with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) }).Save(_placementFile);
-        if (_drawMs.Count > 0)
+        if (_placementFile != null && _windowed is var (x, y, w, h) && w > 0)
+            new WindowPlacement(x, y, w, h, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(_placementFile);
+        if (_drawCount > 0)
         {
-            var sorted = _drawMs.Order().ToArray();
-            Log.Info($"Drew {sorted.Length} frames: {sorted.Average():0.0} ms mean, {sorted[(int)(sorted.Length * 0.99)]:0.0} ms p99 (before the frame is shown).");
+            var (seen, p99) = (0, 0);
+            while (p99 < _drawTenths.Length - 1 && (seen += _drawTenths[p99]) <= _drawCount * 0.99) p99++;
+            Log.Info($"Drew {_drawCount} frames: {_drawTotalMs / _drawCount:0.0} ms mean, {p99 / 10.0:0.0} ms p99 (before the frame is shown).");
         }
         _world.Screen.ResizeRequested -= OnResizeRequested;
         if (_audio != null)

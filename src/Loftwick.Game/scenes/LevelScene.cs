@@ -240,7 +240,7 @@ public static class LevelScene
 
     // ---- board ---------------------------------------------------------------------------------------------
 
-    private static Template ScorePopupTemplate() => new("ScoreAddition", w =>
+    public static Template ScorePopupTemplate() => new("ScoreAddition", w =>
     {
         var root = w.CreateObject("ScoreAddition");
         root.AddComponent<ScoreAdditionTxt>();
@@ -251,7 +251,7 @@ public static class LevelScene
         return root;
     });
 
-    private static Template PopTemplate(BlockKind kind) => new("Pop" + kind.Tag, w =>
+    public static Template PopTemplate(BlockKind kind) => new("Pop" + kind.Tag, w =>
     {
         var root = w.CreateObject("PopEffect");
         root.AddComponent<PopEffect>();
