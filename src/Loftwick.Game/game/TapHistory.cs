@@ -13,7 +13,10 @@ public sealed class TapHistory : Component
 {
     private static string _scene = "";
     private static int _seed;
-    private static readonly List<InputFrame> Frames = new();
+    // plain values, so a frame at rest makes nothing new for the collector
+    private readonly record struct Played(System.Numerics.Vector2 Pointer, int Buttons, float Scroll);
+
+    private static readonly List<Played> Frames = new();
     private static readonly List<int> Taps = new();
     private static bool _replaying;
 
@@ -64,7 +67,7 @@ public sealed class TapHistory : Component
     {
         // a paused frame moves nothing, and its presses belong to the pause panel
         if (_replaying || PausePanel.IsPaused(World)) return;
-        Frames.Add(new InputFrame { PointerPosition = Input.PointerPosition, ButtonsHeld = Input.ButtonsHeldMask, Scroll = Input.Scroll });
+        Frames.Add(new Played(Input.PointerPosition, Input.ButtonsHeldMask, Input.Scroll));
     }
 
     /// <summary>Asks for the last tap to be taken back once this frame is over; false when there is none.</summary>
@@ -95,7 +98,8 @@ public sealed class TapHistory : Component
             var rest = new InputFrame { PointerPosition = world.Input.PointerPosition };
             world.Scenes.Load(_scene);
             world.Step(GameTime.FixedStep, rest);
-            foreach (var f in Frames) world.Step(GameTime.FixedStep, f);
+            foreach (var f in Frames)
+                world.Step(GameTime.FixedStep, new InputFrame { PointerPosition = f.Pointer, ButtonsHeld = f.Buttons, Scroll = f.Scroll });
         }
         finally
         {
