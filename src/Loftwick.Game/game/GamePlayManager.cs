@@ -114,6 +114,9 @@ public sealed class GamePlayManager : Component
         {
             ShowMessage()?.ShowLevelFailed(dragons.Count);
         }
+        // one line a pop: what an operator (or a driven test) needs to follow a level from the log
+        if (!TapHistory.Replaying)
+            Log.Info($"{Scenes.ActiveName} judged: {(dragons.Count == 0 ? "won" : _finishedLevel ? "lost" : "play goes on")}, {blocks.Count} blocks and {dragons.Count} dragons left.");
         _updatingStatus = false;
     }
 

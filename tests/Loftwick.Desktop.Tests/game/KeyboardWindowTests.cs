@@ -20,11 +20,13 @@ public sealed class KeyboardWindowTests
             # with no window manager the window may start without the keyboard, and a level pauses without it
             xdotool windowfocus "$w"
             sleep 1.5
+            judged() { grep -c "Level1 judged" "$LOG" 2>/dev/null; }
             for move in 1 2 3 4; do
               xdotool key --delay 60 Down Down Down Down Down Down Left Left Left Left Left Left Left Left
               sleep 0.3
               xdotool key Return
-              sleep 5.5
+              # the level judges each pop once the board is still: the next group is in its corner then
+              for i in $(seq 1200); do [ "$(judged)" -ge $move ] && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
             done
             sleep 2
             kill -TERM $PROGRAM
