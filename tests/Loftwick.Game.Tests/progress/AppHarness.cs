@@ -65,7 +65,7 @@ public sealed class AppHarness : IDisposable
 
     /// <summary>
     /// Steps until <paramref name="done"/> holds, for replies from a server on the thread pool: real time
-    /// passes between frames, and after 15 s the wait fails naming <paramref name="what"/>.
+    /// passes between frames, and after 60 s the wait fails naming <paramref name="what"/>.
     /// </summary>
     public void StepUntil(Func<bool> done, string what)
     {
