@@ -174,7 +174,7 @@ public sealed class FocusNavigator
 
     private static bool Same(object? a, object? b) => ReferenceEquals(a, b);
 
-    /// <summary>The closest target in a direction (within 60 degrees either side), or the closest at all for a zero direction.</summary>
+    /// <summary>The closest target in a direction (within 45 degrees either side), or the closest at all for a zero direction.</summary>
     private FocusTarget? Nearest(Vector2 from, Vector2 direction)
     {
         FocusTarget? best = null;
@@ -190,7 +190,7 @@ public sealed class FocusNavigator
                 var along = Vector2.Dot(d, direction);
                 if (along <= 1f) continue;
                 var across = MathF.Abs(direction.X * d.Y - direction.Y * d.X);
-                if (across > along * 1.8f) continue;
+                if (across > along) continue;
                 // straight lines first: a step across counts three times a step along
                 score = along + across * 3f;
             }
