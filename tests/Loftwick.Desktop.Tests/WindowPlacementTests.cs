@@ -44,7 +44,8 @@ public sealed class WindowPlacementTests
             w=$(xdotool search --pid $PROGRAM --name '^Loftwick$' | head -1)
             xdotool windowsize "$w" 600 800
             xdotool windowmove "$w" 50 40
-            sleep 1
+            for i in $(seq 300); do grep -q "Window resized to 600 x 800" "$LOG" && break; sleep 0.1; done
+            sleep 0.5
             kill -TERM $PROGRAM
             """);
         Assert.True(first.ExitCode == ExitCodes.Ok, first.ToString());

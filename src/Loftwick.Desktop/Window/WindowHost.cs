@@ -53,7 +53,11 @@ public sealed class WindowHost : IFrameHost
 
     public InputFrame ReadInput(World world)
     {
-        if (Raylib.IsWindowResized()) SyncSize();
+        if (Raylib.IsWindowResized())
+        {
+            SyncSize();
+            Log.Info($"Window resized to {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}.");
+        }
         else if (_ownResizeFrames > 0) _ownResizeFrames--;
         else if (!_sizeRepaired && SizeIsStale()) RepairSize();
         FollowFocus(world);
