@@ -41,6 +41,14 @@ public static class RaylibInput
             if (codes.Any(k => Raylib.IsKeyDown(k))) down.Add(key);
         }
 
+        // Ctrl+Z and Ctrl+Y (Ctrl+Shift+Z too) are the game's undo and redo
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+        {
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            if (Raylib.IsKeyPressed(KeyboardKey.Z)) pressed.Add(shift ? Key.Redo : Key.Undo);
+            if (Raylib.IsKeyPressed(KeyboardKey.Y)) pressed.Add(Key.Redo);
+        }
+
         var typed = new StringBuilder();
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
             if (cp >= 32 && cp != 127 && Rune.IsValid(cp)) typed.Append(char.ConvertFromUtf32(cp));
