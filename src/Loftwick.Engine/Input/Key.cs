@@ -1,7 +1,8 @@
 namespace Loftwick.Engine;
 
-/// <summary>The keys the game reads. Escape is the back key; Undo and Redo are the hosts' undo and redo chords.</summary>
+/// <summary>The keys the game reads. Escape is the back key; the letters give the pause, undo, restart and hint actions, and Y the level editor's redo.</summary>
 public enum Key
 {
-    None, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Space, Tab, Undo, Redo,
+    None, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Space, Tab,
+    P, R, Z, H, Y,
 }

@@ -123,8 +123,9 @@ public sealed class LevelEditor : Component
         if (Input.KeyWentDown(Key.Down)) row--;
         CursorCell = (Math.Clamp(col, 0, Draft.Width - 1), Math.Clamp(row, 0, Draft.Height - 1));
         if (Input.KeyWentDown(Key.Enter) || Input.KeyWentDown(Key.Space)) Draft.Apply(Tool, CursorCell.Col, CursorCell.Row);
-        if (Input.KeyWentDown(Key.Undo)) Undo();
-        if (Input.KeyWentDown(Key.Redo)) Redo();
+        // Z and Y, with Ctrl or without
+        if (Input.KeyWentDown(Key.Z) || Input.ActionWentDown(InputAction.Undo)) Undo();
+        if (Input.KeyWentDown(Key.Y)) Redo();
         if (Input.KeyWentDown(Key.Tab)) SelectTool((ToolIndex + 1) % EditorTool.Palette.Count);
         if (Input.KeyWentDown(Key.Escape)) Back();
     }
