@@ -28,5 +28,6 @@ public static class GameSetup
         world.Scenes.Register(EditorScene.Name, EditorScene.Build);
         world.Scenes.Register(MyLevelsScene.Name, MyLevelsScene.Build);
         CustomPlay.Register(world.Scenes);
+        world.Scenes.Register(DailyScene.Name, DailyScene.Build);
     }
 }
