@@ -34,6 +34,7 @@ public static class EditorScene
         UiBuild.Button(world, canvas, "NewButton", "btn_text", 90, 48, 215, 430, editor.New, "New", 22);
 
         var titleBox = UiBuild.Sprite(world, canvas, "TitleBox", "btn_text", 300, 48, -85, 380);
+        titleBox.GetComponent<UiSprite>()!.Color = Color.Clear;
         var titleEntry = titleBox.AddComponent(new UiTextEntry
         {
             Size = new Vector2(284, 44), MaxLength = LevelDraft.MaxTitleLength, FontSize = 24, TextColor = UiArt.Ink,
@@ -116,17 +117,24 @@ public static class EditorScene
         UiBuild.Sprite(world, save, "SaveBack", "panel", 460, 330, 0, 40, depth: 5);
         UiBuild.Label(world, save, "SaveTitle", "Name your level", 400, 50, 0, 160, 30, UiArt.Ink, bold: true, depth: 6);
         var nameBox = UiBuild.Sprite(world, save, "NameBox", "btn_text", 380, 54, 0, 95, depth: 6);
+        nameBox.GetComponent<UiSprite>()!.Color = Color.Clear;
         editor.NameEntry = nameBox.AddComponent(new UiTextEntry
         {
             Size = new Vector2(360, 50), MaxLength = PlayerLevels.MaxNameLength + 10, FontSize = 26, TextColor = UiArt.Ink, Depth = 7, Placeholder = "Level name",
         });
         editor.NameEntry.Submitted += _ => editor.ConfirmSave();
         editor.SaveMessage = UiBuild.Label(world, save, "SaveMessage", "", 400, 80, 0, 20, 20, new Color(0.75f, 0.15f, 0.1f), wrap: true, depth: 6);
-        UiBuild.Button(world, save, "SaveCancel", "btn_blue", 170, 64, -95, -70, editor.CloseSave, "Cancel", 26);
-        UiBuild.Button(world, save, "SaveConfirm", "btn_green", 170, 64, 95, -70, editor.ConfirmSave, "Save", 26);
+        Raise(UiBuild.Button(world, save, "SaveCancel", "btn_blue", 170, 64, -95, -70, editor.CloseSave, "Cancel", 26), 6);
+        Raise(UiBuild.Button(world, save, "SaveConfirm", "btn_green", 170, 64, 95, -70, editor.ConfirmSave, "Save", 26), 6);
         editor.SavePanel = save;
 
         world.CreateObject("LevelEditor").AddComponent(editor);
+    }
+
+    /// <summary>Puts a button and its caption above a panel drawn at a lower depth.</summary>
+    private static void Raise(SceneObject button, int depth)
+    {
+        foreach (var w in button.GetComponentsInChildren<UiWidget>(includeInactive: true)) w.Depth = depth + (w.Object == button ? 0 : 1);
     }
 
     private static Texture ToolPicture(EditorTool tool) => tool.Kind switch

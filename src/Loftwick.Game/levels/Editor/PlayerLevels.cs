@@ -77,7 +77,7 @@ public sealed class PlayerLevels(string folder)
     {
         if (!Directory.Exists(Folder)) return Array.Empty<PlayerLevel>();
         var list = new List<PlayerLevel>();
-        foreach (var path in Directory.GetFiles(Folder, "*" + Extension).Order(StringComparer.OrdinalIgnoreCase))
+        foreach (var path in Directory.GetFiles(Folder, "*" + Extension).OrderBy(Path.GetFileNameWithoutExtension, StringComparer.OrdinalIgnoreCase))
             list.Add(Load(path));
         return list;
     }
