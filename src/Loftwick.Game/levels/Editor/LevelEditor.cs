@@ -202,6 +202,8 @@ public sealed class LevelEditor : Component
         if (error != null)
         {
             if (SaveMessage != null) SaveMessage.Text = error;
+            // the player fixes the name where it is typed
+            if (NameEntry != null) World.Widgets.Focus(NameEntry);
             return;
         }
         EditorSession.Name = name.Trim();
