@@ -3,6 +3,7 @@ using System.Numerics;
 using Loftwick.Engine;
 using Loftwick.Game;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Editor;
 using Loftwick.Game.Levels.Solver;
 
 namespace Loftwick.Bench.Game;
@@ -82,7 +83,9 @@ internal static class SolverBench
     {
         var rng = new SeededRandom(42);
         var times = new List<double>();
+        var checks = new List<double>();
         var outcomes = new Dictionary<SolveOutcome, int>();
+        var checkOutcomes = new Dictionary<SolveOutcome, int>();
         for (var n = 0; n < 60; n++)
         {
             var colours = 3 + n % 4;
@@ -98,9 +101,29 @@ internal static class SolverBench
             var r = LevelSolver.Search(new BoardModel(cols), Limit);
             times.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
             outcomes[r.Outcome] = outcomes.GetValueOrDefault(r.Outcome) + 1;
+
+            // the editor's own check: the node limit and its time budget, as the player waits for it
+            using var check = new DraftCheck(Limit);
+            t0 = Stopwatch.GetTimestamp();
+            check.Ask(LevelLayout.Parse("Bench", Text(cols)));
+            check.Wait(TimeSpan.FromSeconds(30));
+            checks.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
+            checkOutcomes[check.Result!.Outcome] = checkOutcomes.GetValueOrDefault(check.Result.Outcome) + 1;
         }
         Console.WriteLine($"  full random 8x11 boards (60, 3-6 colours): p50 {Percentile(times, 50),7:0.0} ms, p95 {Percentile(times, 95),7:0.0} ms, max {times.Max(),7:0.0} ms; "
             + string.Join(", ", outcomes.OrderBy(o => o.Key).Select(o => $"{o.Key} {o.Value}")));
+        Console.WriteLine($"    the editor's check on them (node limit and a {DraftCheck.DefaultTimeBudget.TotalMilliseconds:0} ms budget): p50 {Percentile(checks, 50),7:0.0} ms, p95 {Percentile(checks, 95),7:0.0} ms, max {checks.Max(),7:0.0} ms; "
+            + string.Join(", ", checkOutcomes.OrderBy(o => o.Key).Select(o => $"{o.Key} {o.Value}")));
+    }
+
+    /// <summary>Columns (bottom up) as a level file's board.</summary>
+    private static string Text(string[] cols)
+    {
+        var height = cols.Max(c => c.Length);
+        var sb = new System.Text.StringBuilder("board:\n");
+        for (var y = height - 1; y >= 0; y--)
+            sb.Append(string.Concat(cols.Select(c => y < c.Length ? c[y] : LevelLayout.Empty))).Append('\n');
+        return sb.ToString();
     }
 
     private static void AfterEachMove(LevelLayout layout, string which)

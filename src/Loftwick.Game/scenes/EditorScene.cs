@@ -62,6 +62,7 @@ public static class EditorScene
             rail.Transform.LocalPosition = new Vector3(cx, bottom - 16, 0);
             editor.RailCells[x] = rail.AddComponent(new UiSprite { Texture = EditorArt.RailNone, Size = new Vector2(CellSize, 20), Depth = 1 });
         }
+        UiBuild.Label(world, canvas, "RailCaption", "Rail", 60, 24, -200, bottom - 16, 16, bold: true);
         var cursor = world.CreateObject("EditorCursor", holder);
         editor.Cursor = cursor.AddComponent(new UiSprite { Texture = EditorArt.Cursor, Size = new Vector2(CellSize + 4, CellSize + 4), Depth = 4 });
 

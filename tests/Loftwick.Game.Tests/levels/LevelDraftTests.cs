@@ -131,18 +131,37 @@ public sealed class LevelDraftTests
         Assert.Equal("D . .\nR R G\n", Grid(d));
     }
 
-    public static TheoryData<string, string, string> Answers => new()
+    /// <summary>A full 8 x 11 board of five colours, dragons on every other column: far more boards than a second's search.</summary>
+    private static readonly string Hard = HardBoard();
+
+    private static string HardBoard()
     {
-        { "title: t\nboard:\nD .\nR R\n", "Winnable in 1 tap", "" },
-        { "title: t\nboard:\nD . .\nR G R\n", DraftCheck.NoWinText, "" },
-        { "title: t\nboard:\nD . . D\nR R G G\nG G R R\n", DraftCheck.GaveUpText, "limit 1" },
+        var rng = new SeededRandom(42);
+        var rows = new List<string>();
+        for (var y = LevelLayout.MaxHeight - 1; y >= 0; y--)
+        {
+            var row = "";
+            for (var x = 0; x < LevelLayout.MaxWidth; x++)
+                row += y == LevelLayout.MaxHeight - 1 ? (x % 2 == 1 ? 'D' : '.') : "RGBYP"[rng.Next(5)];
+            rows.Add(row);
+        }
+        return "board:\n" + string.Join("\n", rows) + "\n";
+    }
+
+    public static TheoryData<string, string, int, int> Answers => new()
+    {
+        { "title: t\nboard:\nD .\nR R\n", "Winnable in 1 tap", LevelSolver.DefaultNodeLimit, 20_000 },
+        { "title: t\nboard:\nD . .\nR G R\n", DraftCheck.NoWinText, LevelSolver.DefaultNodeLimit, 20_000 },
+        // out of boards, and out of time: both say so rather than "no win"
+        { "title: t\nboard:\nD . . D\nR R G G\nG G R R\n", DraftCheck.GaveUpText, 1, 20_000 },
+        { Hard, DraftCheck.GaveUpText, int.MaxValue, 1 },
     };
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void The_live_check_answers_winnable_no_win_or_gave_up(string level, string status, string limit)
+    public void The_live_check_answers_winnable_no_win_or_gave_up(string level, string status, int nodeLimit, int budgetMs)
     {
-        using var check = new DraftCheck(limit.Length > 0 ? 1 : LevelSolver.DefaultNodeLimit);
+        using var check = new DraftCheck(nodeLimit, TimeSpan.FromMilliseconds(budgetMs));
         check.Ask(LevelLayout.Parse("Draft", level));
         Assert.True(check.Wait(TimeSpan.FromSeconds(20)));
         Assert.Equal(status, check.StatusText);
@@ -152,7 +171,7 @@ public sealed class LevelDraftTests
     public void A_new_board_cancels_the_search_of_the_one_before()
     {
         using var check = new DraftCheck(LevelSolver.DefaultNodeLimit);
-        check.Ask(LevelLayout.Parse("Draft", "board:\nD . D . D . D .\nR G B Y R G B Y\nG B Y R G B Y R\nB Y R G B Y R G\nY R G B Y R G B\nR G B Y R G B Y\n"));
+        check.Ask(LevelLayout.Parse("Draft", Hard));
         Assert.Equal(DraftCheck.CheckingText, check.StatusText);
         check.Ask(LevelLayout.Parse("Draft", "board:\nD .\nR R\n"));
         Assert.True(check.Wait(TimeSpan.FromSeconds(20)));

@@ -5,7 +5,8 @@ namespace Loftwick.Game.Levels.Editor;
 
 /// <summary>
 /// The editor's live "winnable?" question: each new board starts a search off the main thread and cancels
-/// the one before, and the main thread reads the answer when it is there. The status texts are the player's.
+/// the one before, and the main thread reads the answer when it is there. Besides the node limit the search
+/// has a time budget, so a slow machine still answers within it (as "gave up"). The status texts are the player's.
 /// </summary>
 public sealed class DraftCheck : IDisposable
 {
@@ -17,9 +18,17 @@ public sealed class DraftCheck : IDisposable
     private Task<SolveResult>? _task;
     private string? _key;
 
-    public DraftCheck(int nodeLimit) => NodeLimit = nodeLimit;
+    /// <summary>The longest the player waits for an answer.</summary>
+    public static readonly TimeSpan DefaultTimeBudget = TimeSpan.FromSeconds(1);
+
+    public DraftCheck(int nodeLimit, TimeSpan? timeBudget = null)
+    {
+        NodeLimit = nodeLimit;
+        TimeBudget = timeBudget ?? DefaultTimeBudget;
+    }
 
     public int NodeLimit { get; }
+    public TimeSpan TimeBudget { get; }
 
     /// <summary>The last finished answer for the board asked about, or null while checking (or when none was asked).</summary>
     public SolveResult? Result { get; private set; }
@@ -35,7 +44,23 @@ public sealed class DraftCheck : IDisposable
         _key = board.Key;
         Result = null;
         _cts = new CancellationTokenSource();
-        _task = LevelSolver.SearchAsync(board, NodeLimit, null, _cts.Token);
+        var budget = new CancellationTokenSource(TimeBudget);
+        var both = CancellationTokenSource.CreateLinkedTokenSource(_cts.Token, budget.Token);
+        var limit = NodeLimit;
+        _task = Task.Run(() =>
+        {
+            try { return LevelSolver.Search(board, limit, null, both.Token); }
+            // out of time: the board may be winnable, the search could not tell in time
+            catch (OperationCanceledException) when (budget.IsCancellationRequested)
+            {
+                return new SolveResult(SolveOutcome.GaveUp, Array.Empty<SolverMove>(), 0, TimeBudget);
+            }
+            finally
+            {
+                both.Dispose();
+                budget.Dispose();
+            }
+        });
     }
 
     /// <summary>Forgets the question (the board breaks a rule, so there is nothing to search).</summary>
