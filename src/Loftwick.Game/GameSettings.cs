@@ -23,6 +23,12 @@ public sealed class GameSettings
     /// <summary>Base address of the ad-configuration server; empty uses the embedded one.</summary>
     public string AdServerUrl { get; set; } = "";
 
+    /// <summary>
+    /// A language tag such as "de-DE" sent to the score server as Accept-Language, for the country shown on
+    /// the board; empty sends the device's own culture.
+    /// </summary>
+    public string Country { get; set; } = "";
+
     /// <summary>Host of the friend-link page put in the share text.</summary>
     public string FriendLinkHost { get; set; } = "www.example.com";
 
