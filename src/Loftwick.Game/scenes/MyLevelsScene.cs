@@ -34,7 +34,10 @@ public static class MyLevelsScene
             row.AddComponent(new UiSprite { Atlas = UiArt.Atlas, SpriteName = "btn_text", Size = new Vector2(510, RowHeight - 6) });
             var name = level.Name;
             var text = level.CanLoad ? name : $"{name}: {PlayerLevel.CannotBeLoaded}";
-            var label = UiBuild.Label(world, row, "LevelName" + i, text, 200, 50, -150, 0, 22, bold: true);
+            // a level that cannot be loaded has no play or edit: its reason takes their room
+            var label = level.CanLoad
+                ? UiBuild.Label(world, row, "LevelName" + i, text, 200, 50, -150, 0, 22, bold: true)
+                : UiBuild.Label(world, row, "LevelName" + i, text, 350, 50, -75, 0, 20, bold: true);
             label.Alignment = TextAnchor.MiddleLeft;
             label.Clip = true;
             if (level.CanLoad)
