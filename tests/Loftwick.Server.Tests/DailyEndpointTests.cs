@@ -126,4 +126,28 @@ public sealed class DailyEndpointTests
         Assert.Equal(HttpStatusCode.TooManyRequests, again.StatusCode);
         Assert.True(again.Headers.RetryAfter != null);
     }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Copy_store_brings_the_daily_bests_along_and_can_run_again(string target)
+    {
+        await using var source = await StoreUnderTest.CreateAsync("sqlite");
+        await using var into = await StoreUnderTest.CreateAsync(target);
+        var old = source.Open();
+        await old.MigrateAsync();
+        var daily = (IDailyStore)old;
+        await daily.SaveDailyAsync(new DailyRow { GameId = "1001", Day = Today, Uid = "dev-aaaa", Name = "Ann", Icon = 1, Taps = 7, Score = 900, ReceivedMs = 5 });
+        await daily.SaveDailyAsync(new DailyRow { GameId = "1001", Day = Today, Uid = "dev-bbbb", Name = "Bob", Icon = 2, Taps = 6, Score = 100, ReceivedMs = 9 });
+        ((IDisposable)old).Dispose();
+        var store = into.Open();
+        var output = new StringWriter();
+
+        Assert.Equal(0, await CopyStore.RunAsync(["--from-sqlite", source.SqliteFile!], store, output, new StringWriter()));
+        Assert.Equal(0, await CopyStore.RunAsync(["--from-sqlite", source.SqliteFile!], store, output, new StringWriter()));
+
+        Assert.Contains("2 daily results read", output.ToString());
+        var top = await ((IDailyStore)store).DailyTopAsync("1001", Today, 10);
+        Assert.Equal(new[] { "Bob 6 100 9", "Ann 7 900 5" }, top.Select(r => $"{r.Name} {r.Taps} {r.Score} {r.ReceivedMs}"));
+    }
 }

@@ -83,4 +83,21 @@ public abstract partial class SqlScoreStore : IDailyStore
             throw;
         }
     }
+
+    /// <summary>
+    /// A page of every game's daily bests in a stable order (the copy to another store), or none when this
+    /// database predates the daily boards.
+    /// </summary>
+    internal async Task<IReadOnlyList<DailyRow>> DailyPageAsync(int offset, int limit, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(false, cancellationToken);
+        var version = await connection.ExecuteScalarAsync<long?>("SELECT MAX(version) FROM schema_version") ?? 0;
+        if (version < DailyVersion) return Array.Empty<DailyRow>();
+        return (await connection.QueryAsync<DailyRow>(new CommandDefinition(
+            $"SELECT {DailyColumns} FROM daily ORDER BY game_id, day, uid LIMIT @Limit OFFSET @Offset",
+            new { Limit = limit, Offset = offset }, cancellationToken: cancellationToken))).AsList();
+    }
+
+    /// <summary>The schema version that brought in the daily boards.</summary>
+    protected const int DailyVersion = 4;
 }
