@@ -57,6 +57,12 @@ public sealed class GameSettings
     /// </summary>
     public int SolverNodeLimit { get; set; } = DefaultSolverNodeLimit;
 
+    /// <summary>
+    /// Boards the solver may look at for a hint or the dead-end check after a pop: small, so every answer comes
+    /// within a tenth of a second; past it the answer is "gave up" and nothing is shown.
+    /// </summary>
+    public int HintNodeLimit { get; set; } = DefaultHintNodeLimit;
+
     /// <summary>Ad accounts, supported networks and the test-mode networks' behaviour.</summary>
     public AdSettings Ads { get; set; } = new();
 
@@ -109,10 +115,17 @@ public sealed class GameSettings
             Log.Error($"Setting SolverNodeLimit must be a positive number of boards; using {DefaultSolverNodeLimit}.");
             settings.SolverNodeLimit = DefaultSolverNodeLimit;
         }
+        if (settings.HintNodeLimit < 1)
+        {
+            Log.Error($"Setting HintNodeLimit must be a positive number of boards; using {DefaultHintNodeLimit}.");
+            settings.HintNodeLimit = DefaultHintNodeLimit;
+        }
         return settings;
     }
 
     public const int DefaultSolverNodeLimit = 200_000;
+
+    public const int DefaultHintNodeLimit = 20_000;
 
     private const string DefaultAppId = "1001";
 

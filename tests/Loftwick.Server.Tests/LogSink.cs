@@ -13,4 +13,15 @@ public sealed class LogSink : ILoggerProvider, ILogger
     public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
         Func<TState, Exception?, string> formatter) => Lines.Enqueue(formatter(state, exception) + exception);
     public void Dispose() { }
+
+    /// <summary>The first line that matches, waiting for it a little: the request log is written after the reply is sent.</summary>
+    public async Task<string?> FirstAsync(Func<string, bool> match, int waitMs = 3000)
+    {
+        for (var waited = 0; ; waited += 20)
+        {
+            var line = Lines.FirstOrDefault(match);
+            if (line != null || waited >= waitMs) return line;
+            await Task.Delay(20);
+        }
+    }
 }

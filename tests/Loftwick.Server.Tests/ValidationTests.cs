@@ -59,6 +59,7 @@ public sealed class ValidationTests
         Assert.True(text.Length < 100);
         Assert.Equal(0, await h.Server.Store.CountAsync());
         // The log says why, never with the value itself.
+        Assert.NotNull(await logs.FirstAsync(l => l.Contains("POST /reelcast/games/savescore.aspx 400")));
         var line = Assert.Single(logs.Lines, l => l.Contains("POST /reelcast/games/savescore.aspx 400"));
         Assert.EndsWith("refused: " + text, line);
         if (value.Length > 3) Assert.DoesNotContain(value, line);
