@@ -18,8 +18,8 @@ public static class DailyScene
         UiBuild.Sprite(world, canvas, "DailyRibbon", "ribbon", 420, 110, 0, 340);
         UiBuild.Label(world, canvas, "DailyTitle", "Daily level", 360, 70, 0, 350, 42, bold: true, depth: 2);
         screen.DateText = UiBuild.Label(world, canvas, "DailyDate", "", 460, 40, 0, 265, 28, bold: true);
-        UiBuild.Sprite(world, canvas, "DailyDragon", "dragon", 120, 100, 0, 185);
-        screen.Info = UiBuild.Label(world, canvas, "DailyInfo", "", 470, 80, 0, 95, 23, bold: true, wrap: true);
+        UiBuild.Sprite(world, canvas, "DailyDragon", "dragon", 110, 92, 0, 196);
+        screen.Info = UiBuild.Label(world, canvas, "DailyInfo", "", 470, 80, 0, 106, 23, bold: true, wrap: true);
         screen.PlayButton = UiBuild.Button(world, canvas, "DailyPlay", "btn_play", 260, 96, 0, 10, screen.Play);
 
         UiBuild.Sprite(world, canvas, "DailyBoardPanel", "panel", 470, 400, 0, -240);

@@ -27,6 +27,12 @@ public sealed class EditorEndToEndTests
             app.Tap("Cell_3_0");
             Assert.Contains("Column 4, row 1", Text(app, "EditorProblem"));
             Assert.True(app.World.FindObject("Mark_3_0") != null);
+            // such a board is not saved: the file could not be played or opened again
+            app.Click("SaveButton");
+            app.Click("SaveConfirm");
+            Assert.Contains("Fix the marked cell first: Column 4, row 1", Text(app, "SaveMessage"));
+            app.Click("SaveCancel");
+            Assert.False(Directory.Exists(Path.Combine(app.Folder, "levels")));
             app.Host.PressKey(Key.Z);
             Assert.Equal("", Text(app, "EditorProblem"));
 

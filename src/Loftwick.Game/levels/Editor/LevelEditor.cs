@@ -185,7 +185,7 @@ public sealed class LevelEditor : Component
             NameEntry.Value = EditorSession.Name ?? Draft.Title;
             World.Widgets.Focus(NameEntry);
         }
-        if (SaveMessage != null) SaveMessage.Text = Problems.Count > 0 ? "It breaks a rule, so it cannot be played yet; it is saved as it is." : "";
+        if (SaveMessage != null) SaveMessage.Text = Problems.Count > 0 ? "Fix the marked cell first: " + Problems[0].Describe() : "";
     }
 
     public void CloseSave()
@@ -198,7 +198,8 @@ public sealed class LevelEditor : Component
     public void ConfirmSave()
     {
         var name = NameEntry?.Value ?? "";
-        var error = PlayerLevels.Of(World).Save(name, Draft.ToText());
+        // a file the loader refuses could be neither played nor opened again from "My levels"
+        var error = Problems.Count > 0 ? "Fix the marked cell first: " + Problems[0].Describe() : PlayerLevels.Of(World).Save(name, Draft.ToText());
         if (error != null)
         {
             if (SaveMessage != null) SaveMessage.Text = error;
