@@ -52,7 +52,8 @@ public sealed class CustomRun : Component
             CustomPlay.LastResult = (won, Taps, World.Prefs.GetInt(PrefKeys.Score));
             if (won) StartRoutine(ReturnAfterWin(), nameof(ReturnAfterWin));
         }
-        if (Input.KeyWentDown(Key.Escape)) CustomPlay.Leave(World);
+        // an ad on screen takes the back key first
+        if (Input.KeyWentDown(Key.Escape) && !Ads.AdLayer.HoldsBackKey(World)) CustomPlay.Leave(World);
     }
 
     private IEnumerator ReturnAfterWin()

@@ -60,7 +60,7 @@ public sealed class DailyScreen : Component
 
     protected override void OnFrame()
     {
-        if (Input.KeyWentDown(Key.Escape)) Back();
+        if (Input.KeyWentDown(Key.Escape) && !Ads.AdLayer.HoldsBackKey(World)) Back();
     }
 
     public void Back() => Scenes.Load(HomeScene.Name);

@@ -127,7 +127,7 @@ public sealed class LevelEditor : Component
         if (Input.KeyWentDown(Key.Z) || Input.ActionWentDown(InputAction.Undo)) Undo();
         if (Input.KeyWentDown(Key.Y)) Redo();
         if (Input.KeyWentDown(Key.Tab)) SelectTool((ToolIndex + 1) % EditorTool.Palette.Count);
-        if (Input.KeyWentDown(Key.Escape)) Back();
+        if (Input.KeyWentDown(Key.Escape) && !Ads.AdLayer.HoldsBackKey(World)) Back();
     }
 
     private int ToolIndex => EditorTool.Palette.ToList().IndexOf(Tool);

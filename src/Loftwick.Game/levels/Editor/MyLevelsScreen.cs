@@ -14,7 +14,7 @@ public sealed class MyLevelsScreen : Component
 
     protected override void OnFrame()
     {
-        if (Input.KeyWentDown(Key.Escape)) Back();
+        if (Input.KeyWentDown(Key.Escape) && !Ads.AdLayer.HoldsBackKey(World)) Back();
     }
 
     public void Back() => Scenes.Load(MainMenuScene.Name);
