@@ -51,16 +51,20 @@ public sealed class DailyWindowTests
             expect-scene PlayLevel
 
             """);
-        foreach (var block in Taps(puzzle)) script.Append($"tap {block}\nwait 2.5\n");
+        // time for the fall to settle; the level is judged a few seconds after the last pop
+        foreach (var block in Taps(puzzle)) script.Append($"tap {block}\nwait 1.5\n");
         script.Append($"""
-            wait 4
+            wait 7
             expect-scene Daily
             wait 2
             expect-text DailyRow0 "1. Player  {puzzle.Solution.Moves.Count} taps"
             screenshot {shot}
             """);
 
-        var result = run.RunScript(script.ToString(), "--scene", "Home");
+        var path = run.PathOf("daily.script");
+        File.WriteAllText(path, script.ToString());
+        // a dozen taps and the level's judgement take a while on a loaded machine
+        var result = run.Run(["--data-dir", run.DataDir, "--script", path, "--scene", "Home"], timeout: TimeSpan.FromMinutes(5));
 
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         Assert.True(PngImage.Load(shot).DistinctColours() > 300, "the daily screen looks blank");
