@@ -92,7 +92,8 @@ public sealed class CustomRun : Component
 
     private void FireRocket(LevelLayout layout, SolverMove move)
     {
-        if (FindFirst<Rocket>() is not { } rocket) return;
+        // the waiting rocket is inactive, so no search finds it: the level controller holds it
+        if (FindFirst<GamePlayManager>()?.Rocket is not { IsDestroyed: false } obj || obj.GetComponent<Rocket>() is not { } rocket) return;
         rocket.Activate();
         var p = rocket.Transform.Position;
         rocket.Transform.Position = p with { X = move.RocketColumn - (layout.Width - 1) / 2f };

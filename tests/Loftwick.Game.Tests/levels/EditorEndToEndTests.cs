@@ -70,11 +70,14 @@ public sealed class EditorEndToEndTests
         Assert.EndsWith("D . . . . .\nR R . . . .\n", EditorSession.Draft.ToText());
     }
 
-    [Fact]
-    public void Show_me_plays_the_solver_s_moves_in_the_level_to_a_win()
+    [Theory]
+    [InlineData("board:\nD . . D\nG R R G\nG B B G\nR B R R\n")]
+    // no group at all: only the rocket's shot up the first column brings the dragon down
+    [InlineData("rocket: 0 2\nboard:\nD . .\nR G B\nG B R\n")]
+    public void Show_me_plays_the_solver_s_moves_in_the_level_to_a_win(string level)
     {
         using var app = new AppHarness();
-        EditorSession.Draft = LevelDraft.From(LevelLayout.Parse("x", "board:\nD . . D\nG R R G\nG B B G\nR B R R\n"));
+        EditorSession.Draft = LevelDraft.From(LevelLayout.Parse("x", level));
         app.Load(EditorScene.Name);
         app.StepUntil(() => Text(app, "EditorStatus").StartsWith("Winnable", StringComparison.Ordinal), "the editor's check");
         app.Click("ShowMeButton");
