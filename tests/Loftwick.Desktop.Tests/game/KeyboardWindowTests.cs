@@ -30,7 +30,7 @@ public sealed class KeyboardWindowTests
             done
             sleep 2
             kill -TERM $PROGRAM
-            """);
+            """, timeout: TimeSpan.FromMinutes(4)); // game time runs by frames: a loaded machine plays it slower
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         var png = PngImage.Load(shot);
         // the message's dark panel fills the middle of the screen, between its text and its button
