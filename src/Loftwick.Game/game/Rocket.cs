@@ -45,7 +45,7 @@ public sealed class Rocket : Component
 
     public void Fire()
     {
-        TapHistory.MarkTap();
+        TapHistory.MarkTap(World);
         State = RocketState.Firing;
         Rail?.SetActive(false);
         Destroy(Object, _lifeTime);
