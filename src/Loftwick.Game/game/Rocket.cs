@@ -46,6 +46,7 @@ public sealed class Rocket : Component
     public void Fire()
     {
         TapHistory.MarkTap(World);
+        if (!TapHistory.Replaying) Log.Info($"Rocket fired at x {Transform.Position.X:0.##}.");
         State = RocketState.Firing;
         Rail?.SetActive(false);
         Destroy(Object, _lifeTime);
