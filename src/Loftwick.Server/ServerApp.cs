@@ -30,7 +30,7 @@ public static class ServerApp
             : new SqliteScoreStore(settings.ResolvePath(dataFolder, settings.SqliteFile), settings.SqliteFullSync)));
         services.AddSingleton<SaveQueue>();
         services.AddSingleton<RankingService>();
-        services.AddSingleton<Endpoints.Limits>();
+        services.AddSingleton<EndpointLimits>();
         services.AddSingleton(provider => new AdConfigSource(
             settings.ResolvePath(dataFolder, settings.AdConfigFile),
             TimeSpan.FromSeconds(settings.AdConfigCheckSeconds), settings.Clock,

@@ -9,20 +9,6 @@ public static class Endpoints
 {
     private const string Plain = "text/plain; charset=utf-8";
 
-    public sealed class Limits(ServerSettings settings) : IDisposable
-    {
-        public RequestLimiter SavesPerDevice { get; } = new(settings.SavesPerDevicePerMinute);
-        public RequestLimiter SavesPerAddress { get; } = new(settings.SavesPerAddressPerMinute);
-        public RequestLimiter GetsPerAddress { get; } = new(settings.GetsPerAddressPerMinute);
-
-        public void Dispose()
-        {
-            SavesPerDevice.Dispose();
-            SavesPerAddress.Dispose();
-            GetsPerAddress.Dispose();
-        }
-    }
-
     public static void Map(WebApplication app)
     {
         app.MapPost("/reelcast/games/savescore.aspx", SaveAsync);
@@ -40,12 +26,12 @@ public static class Endpoints
 
     private static IResult Refuse(int status, string reason) => Results.Text(reason, Plain, statusCode: status);
 
-    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, Limits limits, SaveQueue queue)
+    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, SaveQueue queue)
     {
         if (limits.SavesPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(status, reason);
-        var row = SaveForm.Parse(form, out reason);
+        var row = SaveForm.Parse(name => form[name], out reason);
         if (row is null) return Refuse(StatusCodes.Status400BadRequest, reason);
         if (limits.SavesPerDevice.TryTake(row.Uid) is { } deviceWait) return RequestLimiter.TooMany(context, deviceWait);
 
@@ -55,7 +41,7 @@ public static class Endpoints
         return Results.Text("OK", Plain);
     }
 
-    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, Limits limits, RankingService ranking)
+    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, RankingService ranking)
     {
         if (limits.GetsPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
