@@ -7,7 +7,7 @@ public static class GameSetup
 {
     public static void Install(World world, GameSettings settings)
     {
-        world.Services.Set(settings);
+        GameSettings.Install(world, settings);
         GameContext.World = world;
         // A host that brings no activity of its own gets the desktop one, its profile kept beside the preferences.
         if (world.Services.Get<Loftwick.Platform.NativeBridge>() == null)

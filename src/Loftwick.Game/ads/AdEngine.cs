@@ -150,7 +150,7 @@ public sealed class AdEngine : Component
         return w.Length == 0 ? "Unknown" : w;
     }
 
-    private AdSettings Settings => World.Services.Get<GameSettings>()?.Ads ?? new AdSettings();
+    private AdSettings Settings => GameSettings.Of(World).Ads;
 
     // ---- the three configuration requests -------------------------------------------------------------------
 
@@ -178,7 +178,7 @@ public sealed class AdEngine : Component
     {
         if (path.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || path.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
             return path;
-        var baseUrl = World.Services.Get<GameSettings>()?.AdServerUrl ?? "";
+        var baseUrl = GameSettings.Of(World).AdServerUrl ?? "";
         if (string.IsNullOrWhiteSpace(baseUrl))
         {
             if (!_warnedNoServer) Log.Warn("Ad layer: no ad-configuration server address (AdServerUrl); no ads are configured this run.");

@@ -63,7 +63,7 @@ public static class AdLayer
     public static TestAdNetworks NetworksOf(World world)
     {
         if (world.Services.Get<TestAdNetworks>() is { } n && !n.Stage.IsDestroyed) return n;
-        var ads = world.Services.Get<GameSettings>()?.Ads ?? new AdSettings();
+        var ads = GameSettings.Of(world).Ads;
         var made = new TestAdNetworks(world, ads.Reelcast ?? new(), ads.Zone ?? new(), ads.Placement ?? new(),
             new Dictionary<string, TestAdFormat>(), new[] { Constants.CurrencyZoneID });
         world.Services.Set(made);

@@ -164,7 +164,7 @@ public sealed class Home : Component
         else ActivityBridge.Call(World, "onSignInButtonClicked");
     });
 
-    public void share_btn() => ActivityBridge.Step("share", () => ActivityBridge.Call<string>(World, "ShareOption", ShareText(GameContext.Settings)));
+    public void share_btn() => ActivityBridge.Step("share", () => ActivityBridge.Call<string>(World, "ShareOption", ShareText(GameSettings.Of(World))));
 
     public void Ads_True() => HomeAds.BannerOn();
 

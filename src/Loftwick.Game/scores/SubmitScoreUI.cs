@@ -26,7 +26,7 @@ public sealed class SubmitScoreUI : Component
     public string ScoreId = "1000";
     public string IconId = "1";
     public string StarId = "5";
-    public string ApplicationID = new GameSettings().AppId;
+    public string ApplicationID = GameSettings.DefaultAppId;
     public string DeviceUniqueID = "";
     public List<KeyValuePair<string, string>>? score_Postdata;
     public WebRequest? W_submit_score;

@@ -59,6 +59,15 @@ public sealed class GameSettings
         AllowTrailingCommas = true,
     };
 
+    /// <summary>
+    /// The settings the game was installed with, and the one way to read them; a world that has none (a bare
+    /// test world) reads the defaults.
+    /// </summary>
+    public static GameSettings Of(World? world) => world?.Services.Get<GameSettings>() ?? new GameSettings();
+
+    /// <summary>Installs the settings a host read; from here on <see cref="Of"/> returns them.</summary>
+    public static void Install(World world, GameSettings settings) => world.Services.Set(settings);
+
     public static GameSettings FromJson(string json) =>
         JsonSerializer.Deserialize<GameSettings>(json, Json) ?? new GameSettings();
 
@@ -95,7 +104,7 @@ public sealed class GameSettings
         return settings;
     }
 
-    private const string DefaultAppId = "1001";
+    public const string DefaultAppId = "1001";
 
     private static bool IsAppNumber(string? id) => id is { Length: 4 } && id.All(char.IsAsciiDigit);
 

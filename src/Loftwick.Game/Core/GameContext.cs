@@ -3,12 +3,10 @@ using Loftwick.Engine;
 namespace Loftwick.Game;
 
 /// <summary>
-/// The running world and its settings, for the class-level operations called without a component: the sound
+/// The running world, for the class-level operations called without a component: the sound
 /// switch, and the level chain working out the level of a run started straight in a level.
 /// </summary>
 public static class GameContext
 {
     public static World? World { get; set; }
-
-    public static GameSettings Settings => World?.Services.Get<GameSettings>() ?? new GameSettings();
 }
