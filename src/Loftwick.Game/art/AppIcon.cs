@@ -18,8 +18,8 @@ public static class AppIcon
         var t = new Texture($"icon{size}", size, size);
         // drawn on a 256-unit grid, scaled to the size asked for
         var s = size / 256f;
-        PaintKit.FillRoundedRect(t, 6 * s, 6 * s, 244 * s, 244 * s, 44 * s, new Color(0.55f, 0.8f, 1f), new Color(0.2f, 0.45f, 0.85f));
-        PaintKit.FillRoundedRect(t, 6 * s, 196 * s, 244 * s, 54 * s, 40 * s, new Color(0.45f, 0.78f, 0.35f), new Color(0.3f, 0.6f, 0.25f));
+        Painter.FillRoundedRect(t, 6 * s, 6 * s, 244 * s, 244 * s, 44 * s, new Color(0.55f, 0.8f, 1f), new Color(0.2f, 0.45f, 0.85f));
+        Painter.FillRoundedRect(t, 6 * s, 196 * s, 244 * s, 54 * s, 40 * s, new Color(0.45f, 0.78f, 0.35f), new Color(0.3f, 0.6f, 0.25f));
 
         var colours = BlockColors.All;
         var cell = 52 * s;
@@ -33,10 +33,10 @@ public static class AppIcon
             var x = left + col * cell + gap / 2;
             var y = bottom - (row + 1) * cell + gap / 2;
             var paint = colours[colour].Paint;
-            PaintKit.FillRoundedRect(t, x, y, cell - gap, cell - gap, 8 * s, Color.Lerp(paint, Color.White, 0.25f), paint * 0.8f);
+            Painter.FillRoundedRect(t, x, y, cell - gap, cell - gap, 8 * s, Color.Lerp(paint, Color.White, 0.25f), paint * 0.8f);
         }
         if (size >= 24) PromptArt.Dragon(t, 128 * s, 68 * s, 1.35f * s, happy: true);
-        else PaintKit.FillCircle(t, 128 * s, 70 * s, 34 * s, new Color(0.42f, 0.8f, 0.38f));
+        else Painter.FillCircle(t, 128 * s, 70 * s, 34 * s, new Color(0.42f, 0.8f, 0.38f));
         t.MarkChanged();
         return t;
     }

@@ -32,12 +32,12 @@ public static class GameTextures
             t.SetPixel(x, y, (c * shade).Clamped with { A = 1 });
         }
         // a soft inner frame reads as a raised face
-        var face = Paint.Box(new(0.5f, 0.5f), new(0.44f, 0.44f), 0.08f);
-        Paint.Shape(t, p => -face(p), (c * 0.7f).Clamped.WithAlpha(0.55f), 3f);
-        Paint.Shape(t, Paint.Box(new(0.5f, 0.5f), new(0.42f, 0.42f), 0.08f), (c * 1.05f).Clamped.WithAlpha(0.35f), 3f);
+        var face = SignedDistance.Box(new(0.5f, 0.5f), new(0.44f, 0.44f), 0.08f);
+        Painter.Shape(t, p => -face(p), (c * 0.7f).Clamped.WithAlpha(0.55f), 3f);
+        Painter.Shape(t, SignedDistance.Box(new(0.5f, 0.5f), new(0.42f, 0.42f), 0.08f), (c * 1.05f).Clamped.WithAlpha(0.35f), 3f);
         var symbol = SymbolShape(kind.Symbol);
-        Paint.Shape(t, p => symbol(p) - 0.035f, new Color(0.1f, 0.1f, 0.15f, 0.75f));
-        Paint.Shape(t, symbol, new Color(1, 1, 1, 0.95f));
+        Painter.Shape(t, p => symbol(p) - 0.035f, new Color(0.1f, 0.1f, 0.15f, 0.75f));
+        Painter.Shape(t, symbol, new Color(1, 1, 1, 0.95f));
         return t;
     });
 
@@ -46,19 +46,19 @@ public static class GameTextures
         var c = new Vector2(0.5f, 0.5f);
         return symbol switch
         {
-            BlockSymbol.Circle => Paint.Circle(c, 0.2f),
-            BlockSymbol.Triangle => Paint.Polygon(new(0.5f, 0.26f), new(0.76f, 0.72f), new(0.24f, 0.72f)),
-            BlockSymbol.Square => Paint.Box(c, new(0.18f, 0.18f)),
-            BlockSymbol.Star => Paint.Star(c, 0.27f, 0.12f),
-            BlockSymbol.Cross => Paint.Union(Paint.Box(c, new(0.23f, 0.075f)), Paint.Box(c, new(0.075f, 0.23f))),
-            _ => Paint.Polygon(new(0.5f, 0.24f), new(0.74f, 0.5f), new(0.5f, 0.76f), new(0.26f, 0.5f)),
+            BlockSymbol.Circle => SignedDistance.Circle(c, 0.2f),
+            BlockSymbol.Triangle => SignedDistance.Polygon(new(0.5f, 0.26f), new(0.76f, 0.72f), new(0.24f, 0.72f)),
+            BlockSymbol.Square => SignedDistance.Box(c, new(0.18f, 0.18f)),
+            BlockSymbol.Star => SignedDistance.Star(c, 0.27f, 0.12f),
+            BlockSymbol.Cross => SignedDistance.Union(SignedDistance.Box(c, new(0.23f, 0.075f)), SignedDistance.Box(c, new(0.075f, 0.23f))),
+            _ => SignedDistance.Polygon(new(0.5f, 0.24f), new(0.74f, 0.5f), new(0.5f, 0.76f), new(0.26f, 0.5f)),
         };
     }
 
     public static Texture Sky => Get("sky", () =>
     {
         var t = new Texture("sky", 4, 128);
-        PaintKit.VerticalGradient(t, Color.FromHex("#3F8FE0"), Color.FromHex("#CDEBFF"));
+        Painter.VerticalGradient(t, Color.FromHex("#3F8FE0"), Color.FromHex("#CDEBFF"));
         return t;
     });
 
@@ -70,7 +70,7 @@ public static class GameTextures
     {
         const int w = 512, h = 40;
         var t = new Texture("grass", w, h);
-        PaintKit.VerticalGradient(t, Color.FromHex("#74D454"), Color.FromHex("#3F9C35"));
+        Painter.VerticalGradient(t, Color.FromHex("#74D454"), Color.FromHex("#3F9C35"));
         var rnd = new Random(7);
         Color[] tones = { Color.FromHex("#9BEA72"), Color.FromHex("#5DBE45"), Color.FromHex("#4AA83B"), Color.FromHex("#86DD63") };
         // Back to front: darker, shorter blades behind, lighter tall ones in front, each a tapering stroke
@@ -90,13 +90,13 @@ public static class GameTextures
                 var x = (int)MathF.Round(x0 + lean * k);
                 var width = k < height * 0.6f ? 2 : 1;
                 for (var dx = 0; dx < width; dx++)
-                    Paint.Blend(t, ((x + dx) % w + w) % w, y, tone, 0.85f);
+                    Painter.Blend(t, ((x + dx) % w + w) % w, y, tone, 0.85f);
             }
         }
         // A soft shade at the roots, where the lawn meets the soil below.
         for (var y = h - 5; y < h; y++)
         for (var x = 0; x < w; x++)
-            Paint.Blend(t, x, y, Color.FromHex("#2E6E28"), 0.12f * (y - (h - 6)));
+            Painter.Blend(t, x, y, Color.FromHex("#2E6E28"), 0.12f * (y - (h - 6)));
         return t;
     });
 
@@ -104,10 +104,10 @@ public static class GameTextures
     {
         const int w = 128, h = 64;
         var t = new Texture("dirt", w, h);
-        PaintKit.VerticalGradient(t, Color.FromHex("#8A5A35"), Color.FromHex("#5A3A22"));
+        Painter.VerticalGradient(t, Color.FromHex("#8A5A35"), Color.FromHex("#5A3A22"));
         var rnd = new Random(11);
         for (var i = 0; i < 90; i++)
-            Paint.Shape(t, Paint.Circle(new((float)rnd.NextDouble(), (float)rnd.NextDouble()), 0.01f + 0.02f * (float)rnd.NextDouble()),
+            Painter.Shape(t, SignedDistance.Circle(new((float)rnd.NextDouble(), (float)rnd.NextDouble()), 0.01f + 0.02f * (float)rnd.NextDouble()),
                 Color.FromHex("#A77A52").WithAlpha(0.6f), 2f);
         return t;
     });
@@ -118,8 +118,9 @@ public static class GameTextures
         const int w = 256, h = 160;
         var t = new Texture("panel", w, h);
         t.Fill(Color.Clear);
-        Paint.Shape(t, Paint.Box(new(0.5f, 0.5f), new(0.49f, 0.48f), 0.1f), new Color(1, 1, 1, 0.95f), 2f);
-        Paint.Shape(t, Paint.Box(new(0.5f, 0.5f), new(0.47f, 0.445f), 0.09f), Color.FromHex("#223A66").WithAlpha(0.96f), 2f);
+        Painter.Shape(t, SignedDistance.Box(new(0.5f, 0.5f), new(0.49f, 0.48f), 0.1f), new Color(1, 1, 1, 0.95f), 2f);
+        Painter.Shape(t, SignedDistance.Box(new(0.5f, 0.5f), new(0.47f, 0.445f), 0.09f), Color.FromHex("#223A66").WithAlpha(0.96f), 2f);
+        Painter.Premultiply(t);
         return t;
     });
 
@@ -127,10 +128,11 @@ public static class GameTextures
     {
         var t = new Texture("cloud", 128, 64);
         t.Fill(Color.Clear);
-        Paint.Shape(t, Paint.Union(
-            Paint.Circle(new(0.3f, 0.62f), 0.2f), Paint.Circle(new(0.5f, 0.45f), 0.3f),
-            Paint.Circle(new(0.72f, 0.6f), 0.22f), Paint.Box(new(0.5f, 0.72f), new(0.3f, 0.1f), 0.08f)),
+        Painter.Shape(t, SignedDistance.Union(
+            SignedDistance.Circle(new(0.3f, 0.62f), 0.2f), SignedDistance.Circle(new(0.5f, 0.45f), 0.3f),
+            SignedDistance.Circle(new(0.72f, 0.6f), 0.22f), SignedDistance.Box(new(0.5f, 0.72f), new(0.3f, 0.1f), 0.08f)),
             new Color(1, 1, 1, 0.92f), 3f);
+        Painter.Premultiply(t);
         return t;
     });
 
@@ -141,11 +143,12 @@ public static class GameTextures
         t.Fill(Color.Clear);
         var c = new Vector2(0.5f, 0.5f);
         var red = Color.FromHex("#FF4433");
-        Paint.Shape(t, Paint.Ring(c, 0.36f, 0.1f), Color.Black.WithAlpha(0.5f), 3f);
-        Paint.Shape(t, Paint.Ring(c, 0.36f, 0.06f), red);
-        Paint.Shape(t, Paint.Union(Paint.Box(new(0.5f, 0.15f), new(0.03f, 0.13f)), Paint.Box(new(0.5f, 0.85f), new(0.03f, 0.13f)),
-            Paint.Box(new(0.15f, 0.5f), new(0.13f, 0.03f)), Paint.Box(new(0.85f, 0.5f), new(0.13f, 0.03f))), red);
-        Paint.Shape(t, Paint.Circle(c, 0.05f), Color.White);
+        Painter.Shape(t, SignedDistance.Ring(c, 0.36f, 0.1f), Color.Black.WithAlpha(0.5f), 3f);
+        Painter.Shape(t, SignedDistance.Ring(c, 0.36f, 0.06f), red);
+        Painter.Shape(t, SignedDistance.Union(SignedDistance.Box(new(0.5f, 0.15f), new(0.03f, 0.13f)), SignedDistance.Box(new(0.5f, 0.85f), new(0.03f, 0.13f)),
+            SignedDistance.Box(new(0.15f, 0.5f), new(0.13f, 0.03f)), SignedDistance.Box(new(0.85f, 0.5f), new(0.13f, 0.03f))), red);
+        Painter.Shape(t, SignedDistance.Circle(c, 0.05f), Color.White);
+        Painter.Premultiply(t);
         return t;
     });
 
@@ -154,12 +157,13 @@ public static class GameTextures
     {
         var t = new Texture("rocket_icon", 64, 64);
         t.Fill(Color.Clear);
-        Paint.Shape(t, Paint.Polygon(new(0.5f, 0.62f), new(0.62f, 0.92f), new(0.38f, 0.92f)), Color.FromHex("#FFB02E"));
-        Paint.Shape(t, Paint.Polygon(new(0.35f, 0.55f), new(0.2f, 0.8f), new(0.38f, 0.74f)), Color.FromHex("#C0392B"));
-        Paint.Shape(t, Paint.Polygon(new(0.65f, 0.55f), new(0.62f, 0.74f), new(0.8f, 0.8f)), Color.FromHex("#C0392B"));
-        Paint.Shape(t, Paint.Box(new(0.5f, 0.5f), new(0.13f, 0.25f), 0.1f), Color.White);
-        Paint.Shape(t, Paint.Polygon(new(0.5f, 0.08f), new(0.63f, 0.3f), new(0.37f, 0.3f)), Color.FromHex("#E74C3C"));
-        Paint.Shape(t, Paint.Circle(new(0.5f, 0.45f), 0.065f), Color.FromHex("#3C7FE0"));
+        Painter.Shape(t, SignedDistance.Polygon(new(0.5f, 0.62f), new(0.62f, 0.92f), new(0.38f, 0.92f)), Color.FromHex("#FFB02E"));
+        Painter.Shape(t, SignedDistance.Polygon(new(0.35f, 0.55f), new(0.2f, 0.8f), new(0.38f, 0.74f)), Color.FromHex("#C0392B"));
+        Painter.Shape(t, SignedDistance.Polygon(new(0.65f, 0.55f), new(0.62f, 0.74f), new(0.8f, 0.8f)), Color.FromHex("#C0392B"));
+        Painter.Shape(t, SignedDistance.Box(new(0.5f, 0.5f), new(0.13f, 0.25f), 0.1f), Color.White);
+        Painter.Shape(t, SignedDistance.Polygon(new(0.5f, 0.08f), new(0.63f, 0.3f), new(0.37f, 0.3f)), Color.FromHex("#E74C3C"));
+        Painter.Shape(t, SignedDistance.Circle(new(0.5f, 0.45f), 0.065f), Color.FromHex("#3C7FE0"));
+        Painter.Premultiply(t);
         return t;
     });
 
@@ -167,7 +171,8 @@ public static class GameTextures
     {
         var t = new Texture("sparkle", 64, 64);
         t.Fill(Color.Clear);
-        Paint.Shape(t, Paint.Star(new(0.5f, 0.52f), 0.46f, 0.2f), Color.White);
+        Painter.Shape(t, SignedDistance.Star(new(0.5f, 0.52f), 0.46f, 0.2f), Color.White);
+        Painter.Premultiply(t);
         return t;
     });
 

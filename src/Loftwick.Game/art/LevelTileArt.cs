@@ -20,15 +20,15 @@ public static class LevelTileArt
     {
         const int s = 128;
         var t = new Texture(name, s, s);
-        PaintKit.FillRoundedRect(t, 0, 0, s, s, 20, bottom, bottom);
-        PaintKit.FillRoundedRect(t, 6, 6, s - 12, s - 14, 16, top, Color.Lerp(top, bottom, 0.5f));
-        PaintKit.FillRoundedRect(t, 18, 10, s - 36, 18, 9, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0.05f));
+        Painter.FillRoundedRect(t, 0, 0, s, s, 20, bottom, bottom);
+        Painter.FillRoundedRect(t, 6, 6, s - 12, s - 14, 16, top, Color.Lerp(top, bottom, 0.5f));
+        Painter.FillRoundedRect(t, 18, 10, s - 36, 18, 9, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0.05f));
         if (padlock)
         {
             var lockPic = UiArt.Atlas.Get("lock")!;
             for (var y = 0; y < lockPic.Height; y++)
             for (var x = 0; x < lockPic.Width; x++)
-                PaintKit.Blend(t, 32 + x, 60 + y, lockPic.GetPixel(x, y));
+                Painter.Blend(t, 32 + x, 60 + y, lockPic.GetPixel(x, y));
         }
         return t;
     }
@@ -36,29 +36,29 @@ public static class LevelTileArt
     private static Texture Star(Texture t)
     {
         float cx = t.Width / 2f, cy = t.Height / 2f + 4, ro = t.Width * 0.32f, ri = t.Width * 0.13f;
-        PaintKit.FillStar(t, cx, cy + 4, ro, ri, new Color(0.75f, 0.42f, 0.05f)); // drop shadow
-        PaintKit.FillStar(t, cx, cy, ro, ri, Color.White);
+        Painter.FillStar(t, cx, cy + 4, ro, ri, new Color(0.75f, 0.42f, 0.05f)); // drop shadow
+        Painter.FillStar(t, cx, cy, ro, ri, Color.White);
         return t;
     }
 
     private static void ReplayIcon(Texture t)
     {
-        PaintKit.Ring(t, 48, 48, 18, 7, Color.White);
-        PaintKit.FillRoundedRect(t, 48, 20, 22, 22, 2, UiArt.Green, UiArt.Green);
-        PaintKit.FillPolygon(t, Color.White, (46, 18), (62, 30), (46, 40));
+        Painter.Ring(t, 48, 48, 18, 7, Color.White);
+        Painter.FillRoundedRect(t, 48, 20, 22, 22, 2, UiArt.Green, UiArt.Green);
+        Painter.FillPolygon(t, Color.White, (46, 18), (62, 30), (46, 40));
     }
 
     private static void House(Texture t)
     {
-        PaintKit.FillPolygon(t, Color.White, (48, 24), (72, 46), (24, 46));
-        PaintKit.FillRoundedRect(t, 31, 44, 34, 26, 3, Color.White, Color.White);
-        PaintKit.FillRoundedRect(t, 43, 54, 10, 16, 2, UiArt.Blue, UiArt.Blue);
+        Painter.FillPolygon(t, Color.White, (48, 24), (72, 46), (24, 46));
+        Painter.FillRoundedRect(t, 31, 44, 34, 26, 3, Color.White, Color.White);
+        Painter.FillRoundedRect(t, 43, 54, 10, 16, 2, UiArt.Blue, UiArt.Blue);
     }
 
     private static void Power(Texture t)
     {
-        PaintKit.Ring(t, 48, 50, 18, 7, Color.White);
-        PaintKit.FillRoundedRect(t, 40, 22, 16, 22, 3, UiArt.Red, UiArt.Red);
-        PaintKit.Line(t, 48, 24, 48, 48, 7, Color.White);
+        Painter.Ring(t, 48, 50, 18, 7, Color.White);
+        Painter.FillRoundedRect(t, 40, 22, 16, 22, 3, UiArt.Red, UiArt.Red);
+        Painter.Line(t, 48, 24, 48, 48, 7, Color.White);
     }
 }

@@ -28,13 +28,13 @@ public static class PromptArt
 
     private static Texture Hard(Texture t)
     {
-        PaintKit.HardenAlpha(t);
+        Painter.HardenAlpha(t);
         return t;
     }
 
     private static Texture OnCard(Texture t)
     {
-        PaintKit.FlattenOver(t, CardColor);
+        Painter.FlattenOver(t, CardColor);
         return t;
     }
 
@@ -53,10 +53,10 @@ public static class PromptArt
     {
         var t = new Texture("prompt_overlay", 240, 400);
         var rim = new Color(0.95f, 0.8f, 0.35f);
-        PaintKit.FillRoundedRect(t, 1, 66, 238, 328, 20, rim, rim * 0.8f);
-        PaintKit.FillRoundedRect(t, 5, 70, 230, 320, 17, CardColor, CardColor);
+        Painter.FillRoundedRect(t, 1, 66, 238, 328, 20, rim, rim * 0.8f);
+        Painter.FillRoundedRect(t, 5, 70, 230, 320, 17, CardColor, CardColor);
         Dragon(t, 120, 132, 1f);
-        PaintKit.HardenAlpha(t);
+        Painter.HardenAlpha(t);
         return t;
     }
 
@@ -66,44 +66,44 @@ public static class PromptArt
         var green = new Color(0.42f, 0.8f, 0.38f);
         var dark = new Color(0.24f, 0.55f, 0.24f);
         var wing = new Color(0.62f, 0.42f, 0.9f);
-        PaintKit.FillPolygon(t, wing, (cx - 18 * s, cy - 4 * s), (cx - 48 * s, cy - 26 * s), (cx - 40 * s, cy + 6 * s));
-        PaintKit.FillPolygon(t, wing, (cx + 18 * s, cy - 4 * s), (cx + 48 * s, cy - 26 * s), (cx + 40 * s, cy + 6 * s));
-        PaintKit.FillPolygon(t, UiArt.Gold, (cx - 16 * s, cy - 22 * s), (cx - 10 * s, cy - 40 * s), (cx - 4 * s, cy - 24 * s));
-        PaintKit.FillPolygon(t, UiArt.Gold, (cx + 16 * s, cy - 22 * s), (cx + 10 * s, cy - 40 * s), (cx + 4 * s, cy - 24 * s));
-        PaintKit.FillCircle(t, cx, cy, 27 * s, dark);
-        PaintKit.FillCircle(t, cx, cy - 1 * s, 25 * s, green);
-        PaintKit.FillCircle(t, cx, cy + 12 * s, 13 * s, new Color(0.75f, 0.93f, 0.6f));
+        Painter.FillPolygon(t, wing, (cx - 18 * s, cy - 4 * s), (cx - 48 * s, cy - 26 * s), (cx - 40 * s, cy + 6 * s));
+        Painter.FillPolygon(t, wing, (cx + 18 * s, cy - 4 * s), (cx + 48 * s, cy - 26 * s), (cx + 40 * s, cy + 6 * s));
+        Painter.FillPolygon(t, UiArt.Gold, (cx - 16 * s, cy - 22 * s), (cx - 10 * s, cy - 40 * s), (cx - 4 * s, cy - 24 * s));
+        Painter.FillPolygon(t, UiArt.Gold, (cx + 16 * s, cy - 22 * s), (cx + 10 * s, cy - 40 * s), (cx + 4 * s, cy - 24 * s));
+        Painter.FillCircle(t, cx, cy, 27 * s, dark);
+        Painter.FillCircle(t, cx, cy - 1 * s, 25 * s, green);
+        Painter.FillCircle(t, cx, cy + 12 * s, 13 * s, new Color(0.75f, 0.93f, 0.6f));
         foreach (var side in new[] { -1f, 1f })
         {
-            PaintKit.FillCircle(t, cx + side * 10 * s, cy - 6 * s, 7 * s, Color.White);
-            PaintKit.FillCircle(t, cx + side * 10 * s, cy - 4 * s, 3.5f * s, UiArt.Ink);
-            if (!happy) PaintKit.Line(t, cx + side * 4 * s, cy - 15 * s, cx + side * 16 * s, cy - 12 * s, 2.5f * s, dark);
-            PaintKit.FillCircle(t, cx + side * 5 * s, cy + 8 * s, 1.6f * s, dark);
+            Painter.FillCircle(t, cx + side * 10 * s, cy - 6 * s, 7 * s, Color.White);
+            Painter.FillCircle(t, cx + side * 10 * s, cy - 4 * s, 3.5f * s, UiArt.Ink);
+            if (!happy) Painter.Line(t, cx + side * 4 * s, cy - 15 * s, cx + side * 16 * s, cy - 12 * s, 2.5f * s, dark);
+            Painter.FillCircle(t, cx + side * 5 * s, cy + 8 * s, 1.6f * s, dark);
         }
         if (happy)
         {
-            PaintKit.Line(t, cx - 7 * s, cy + 15 * s, cx, cy + 19 * s, 2.5f * s, dark);
-            PaintKit.Line(t, cx, cy + 19 * s, cx + 7 * s, cy + 15 * s, 2.5f * s, dark);
-            PaintKit.FillCircle(t, cx - 17 * s, cy + 6 * s, 4 * s, new Color(1f, 0.6f, 0.6f, 0.7f));
-            PaintKit.FillCircle(t, cx + 17 * s, cy + 6 * s, 4 * s, new Color(1f, 0.6f, 0.6f, 0.7f));
+            Painter.Line(t, cx - 7 * s, cy + 15 * s, cx, cy + 19 * s, 2.5f * s, dark);
+            Painter.Line(t, cx, cy + 19 * s, cx + 7 * s, cy + 15 * s, 2.5f * s, dark);
+            Painter.FillCircle(t, cx - 17 * s, cy + 6 * s, 4 * s, new Color(1f, 0.6f, 0.6f, 0.7f));
+            Painter.FillCircle(t, cx + 17 * s, cy + 6 * s, 4 * s, new Color(1f, 0.6f, 0.6f, 0.7f));
             return;
         }
-        PaintKit.Line(t, cx - 6 * s, cy + 17 * s, cx + 6 * s, cy + 17 * s, 2.5f * s, dark);
-        PaintKit.FillCircle(t, cx + 17 * s, cy + 3 * s, 3 * s, new Color(0.6f, 0.85f, 1f));
+        Painter.Line(t, cx - 6 * s, cy + 17 * s, cx + 6 * s, cy + 17 * s, 2.5f * s, dark);
+        Painter.FillCircle(t, cx + 17 * s, cy + 3 * s, 3 * s, new Color(0.6f, 0.85f, 1f));
     }
 
-    private static void Star(Texture t) => PaintKit.FillStar(t, 30, 31, 17, 7, Color.White);
+    private static void Star(Texture t) => Painter.FillStar(t, 30, 31, 17, 7, Color.White);
 
     private static void Grid(Texture t)
     {
         for (var i = 0; i < 2; i++)
         for (var j = 0; j < 2; j++)
-            PaintKit.FillRoundedRect(t, 16 + i * 15, 14 + j * 15, 12, 12, 3, Color.White, Color.White);
+            Painter.FillRoundedRect(t, 16 + i * 15, 14 + j * 15, 12, 12, 3, Color.White, Color.White);
     }
 
     private static void DownArrow(Texture t)
     {
-        PaintKit.Line(t, 30, 14, 30, 34, 7, Color.White);
-        PaintKit.FillPolygon(t, Color.White, (19, 30), (41, 30), (30, 44));
+        Painter.Line(t, 30, 14, 30, 34, 7, Color.White);
+        Painter.FillPolygon(t, Color.White, (19, 30), (41, 30), (30, 44));
     }
 }

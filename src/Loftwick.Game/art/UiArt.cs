@@ -59,11 +59,11 @@ public static class UiArt
     {
         const int s = 96;
         var t = new Texture(name, s, s);
-        PaintKit.FillCircle(t, s / 2f, s / 2f + 3, s / 2f - 3, new Color(0, 0, 0, 0.25f));
-        PaintKit.FillCircle(t, s / 2f, s / 2f, s / 2f - 4, bottom);
-        PaintKit.FillRoundedRect(t, 8, 8, s - 16, s - 20, (s - 16) / 2f, top, Color.Lerp(top, bottom, 0.4f));
-        PaintKit.Ring(t, s / 2f, s / 2f, s / 2f - 5, 3, new Color(1, 1, 1, 0.9f));
-        PaintKit.FillRoundedRect(t, 24, 12, s - 48, 14, 7, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0.05f));
+        Painter.FillCircle(t, s / 2f, s / 2f + 3, s / 2f - 3, new Color(0, 0, 0, 0.25f));
+        Painter.FillCircle(t, s / 2f, s / 2f, s / 2f - 4, bottom);
+        Painter.FillRoundedRect(t, 8, 8, s - 16, s - 20, (s - 16) / 2f, top, Color.Lerp(top, bottom, 0.4f));
+        Painter.Ring(t, s / 2f, s / 2f, s / 2f - 5, 3, new Color(1, 1, 1, 0.9f));
+        Painter.FillRoundedRect(t, 24, 12, s - 48, 14, 7, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0.05f));
         icon?.Invoke(t);
         return t;
     }
@@ -73,9 +73,9 @@ public static class UiArt
     {
         var t = new Texture(name, w, h);
         var bw = w - left - right;
-        PaintKit.FillRoundedRect(t, left + 2, 6, bw - 4, h - 8, (h - 8) / 2f, new Color(0, 0, 0, 0.25f), new Color(0, 0, 0, 0.25f));
-        PaintKit.FillRoundedRect(t, left + 2, 2, bw - 4, h - 8, (h - 8) / 2f, top, bottom);
-        PaintKit.FillRoundedRect(t, left + h / 3f, 6, bw - 2 * h / 3f, (h - 8) / 3f, (h - 8) / 6f, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0.02f));
+        Painter.FillRoundedRect(t, left + 2, 6, bw - 4, h - 8, (h - 8) / 2f, new Color(0, 0, 0, 0.25f), new Color(0, 0, 0, 0.25f));
+        Painter.FillRoundedRect(t, left + 2, 2, bw - 4, h - 8, (h - 8) / 2f, top, bottom);
+        Painter.FillRoundedRect(t, left + h / 3f, 6, bw - 2 * h / 3f, (h - 8) / 3f, (h - 8) / 6f, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0.02f));
         icon?.Invoke(t);
         return t;
     }
@@ -83,19 +83,19 @@ public static class UiArt
     public static Texture Panel(string name, int w, int h)
     {
         var t = new Texture(name, w, h);
-        PaintKit.FillRoundedRect(t, 0, 4, w, h - 4, 26, new Color(0, 0, 0, 0.25f), new Color(0, 0, 0, 0.25f));
-        PaintKit.FillRoundedRect(t, 0, 0, w, h - 6, 26, CreamDark, CreamDark);
-        PaintKit.FillRoundedRect(t, 6, 6, w - 12, h - 18, 20, Cream, new Color(0.98f, 0.93f, 0.83f));
+        Painter.FillRoundedRect(t, 0, 4, w, h - 4, 26, new Color(0, 0, 0, 0.25f), new Color(0, 0, 0, 0.25f));
+        Painter.FillRoundedRect(t, 0, 0, w, h - 6, 26, CreamDark, CreamDark);
+        Painter.FillRoundedRect(t, 6, 6, w - 12, h - 18, 20, Cream, new Color(0.98f, 0.93f, 0.83f));
         return t;
     }
 
     public static Texture Ribbon(string name, int w, int h, Color top, Color bottom)
     {
         var t = new Texture(name, w, h);
-        PaintKit.FillPolygon(t, bottom, (0, h * 0.3f), (w * 0.14f, h * 0.3f), (w * 0.14f, h * 0.95f), (0, h * 0.95f), (w * 0.06f, h * 0.62f));
-        PaintKit.FillPolygon(t, bottom, (w, h * 0.3f), (w * 0.86f, h * 0.3f), (w * 0.86f, h * 0.95f), (w, h * 0.95f), (w * 0.94f, h * 0.62f));
-        PaintKit.FillRoundedRect(t, w * 0.08f, 0, w * 0.84f, h * 0.8f, 14, top, bottom);
-        PaintKit.FillRoundedRect(t, w * 0.12f, 6, w * 0.76f, h * 0.18f, 8, new Color(1, 1, 1, 0.3f), new Color(1, 1, 1, 0.05f));
+        Painter.FillPolygon(t, bottom, (0, h * 0.3f), (w * 0.14f, h * 0.3f), (w * 0.14f, h * 0.95f), (0, h * 0.95f), (w * 0.06f, h * 0.62f));
+        Painter.FillPolygon(t, bottom, (w, h * 0.3f), (w * 0.86f, h * 0.3f), (w * 0.86f, h * 0.95f), (w, h * 0.95f), (w * 0.94f, h * 0.62f));
+        Painter.FillRoundedRect(t, w * 0.08f, 0, w * 0.84f, h * 0.8f, 14, top, bottom);
+        Painter.FillRoundedRect(t, w * 0.12f, 6, w * 0.76f, h * 0.18f, 8, new Color(1, 1, 1, 0.3f), new Color(1, 1, 1, 0.05f));
         return t;
     }
 
@@ -105,13 +105,13 @@ public static class UiArt
     {
         var t = new Texture(name, w, h);
         float sx = w / 270f, sy = h / 480f;
-        PaintKit.VerticalGradient(t, new Color(0.38f, 0.66f, 0.98f), new Color(0.78f, 0.92f, 1f));
+        Painter.VerticalGradient(t, new Color(0.38f, 0.66f, 0.98f), new Color(0.78f, 0.92f, 1f));
         foreach (var (cx, cy, r) in new[] { (50f, 90f, 18f), (72f, 84f, 22f), (96f, 92f, 16f), (200f, 150f, 16f), (222f, 142f, 21f), (244f, 152f, 14f) })
-            PaintKit.FillCircle(t, cx * sx, cy * sy, r * sx, new Color(1, 1, 1, 0.85f));
-        PaintKit.FillCircle(t, 60 * sx, 520 * sy, 160 * sx, new Color(0.47f, 0.75f, 0.45f));
-        PaintKit.FillCircle(t, 240 * sx, 540 * sy, 170 * sx, new Color(0.4f, 0.68f, 0.4f));
+            Painter.FillCircle(t, cx * sx, cy * sy, r * sx, new Color(1, 1, 1, 0.85f));
+        Painter.FillCircle(t, 60 * sx, 520 * sy, 160 * sx, new Color(0.47f, 0.75f, 0.45f));
+        Painter.FillCircle(t, 240 * sx, 540 * sy, 170 * sx, new Color(0.4f, 0.68f, 0.4f));
         var grass = 46 * sy;
-        PaintKit.FillRoundedRect(t, 0, h - grass, w, grass, 0, new Color(0.36f, 0.72f, 0.3f), new Color(0.24f, 0.52f, 0.2f));
+        Painter.FillRoundedRect(t, 0, h - grass, w, grass, 0, new Color(0.36f, 0.72f, 0.3f), new Color(0.24f, 0.52f, 0.2f));
         if (!blockStack) return t;
         var colours = new[] { Red, Gold, Green, Blue, Purple };
         var cell = 22 * sx;
@@ -121,7 +121,7 @@ public static class UiArt
             var c = colours[(row * 2 + col) % colours.Length];
             // right of the home screen's ranking button
             float x = 200 * sx + col * cell + (row % 2) * cell / 2, y = h - grass - (row + 1) * cell;
-            PaintKit.FillRoundedRect(t, x, y, cell - 1, cell - 1, 4 * sx, c, c * 0.75f);
+            Painter.FillRoundedRect(t, x, y, cell - 1, cell - 1, 4 * sx, c, c * 0.75f);
         }
         return t;
     }
@@ -129,10 +129,10 @@ public static class UiArt
     public static Texture Padlock(string name, int s)
     {
         var t = new Texture(name, s, s);
-        PaintKit.Ring(t, s / 2f, s * 0.4f, s * 0.22f, s * 0.09f, new Color(0.75f, 0.78f, 0.85f));
-        PaintKit.FillRoundedRect(t, s * 0.18f, s * 0.42f, s * 0.64f, s * 0.5f, s * 0.08f, Gold, GoldDark);
-        PaintKit.FillCircle(t, s / 2f, s * 0.62f, s * 0.07f, Ink);
-        PaintKit.FillRoundedRect(t, s * 0.46f, s * 0.62f, s * 0.08f, s * 0.16f, s * 0.03f, Ink, Ink);
+        Painter.Ring(t, s / 2f, s * 0.4f, s * 0.22f, s * 0.09f, new Color(0.75f, 0.78f, 0.85f));
+        Painter.FillRoundedRect(t, s * 0.18f, s * 0.42f, s * 0.64f, s * 0.5f, s * 0.08f, Gold, GoldDark);
+        Painter.FillCircle(t, s / 2f, s * 0.62f, s * 0.07f, Ink);
+        Painter.FillRoundedRect(t, s * 0.46f, s * 0.62f, s * 0.08f, s * 0.16f, s * 0.03f, Ink, Ink);
         return t;
     }
 
@@ -142,18 +142,18 @@ public static class UiArt
 
     private static void Speaker(Texture t, bool on)
     {
-        PaintKit.FillPolygon(t, IconColor, (28, 38), (40, 38), (54, 26), (54, 70), (40, 58), (28, 58));
+        Painter.FillPolygon(t, IconColor, (28, 38), (40, 38), (54, 26), (54, 70), (40, 58), (28, 58));
         if (on)
         {
-            PaintKit.Line(t, 62, 38, 66, 48, 5, IconColor);
-            PaintKit.Line(t, 66, 48, 62, 58, 5, IconColor);
-            PaintKit.Line(t, 70, 30, 77, 48, 5, IconColor);
-            PaintKit.Line(t, 77, 48, 70, 66, 5, IconColor);
+            Painter.Line(t, 62, 38, 66, 48, 5, IconColor);
+            Painter.Line(t, 66, 48, 62, 58, 5, IconColor);
+            Painter.Line(t, 70, 30, 77, 48, 5, IconColor);
+            Painter.Line(t, 77, 48, 70, 66, 5, IconColor);
         }
         else
         {
-            PaintKit.Line(t, 62, 38, 78, 58, 6, IconColor);
-            PaintKit.Line(t, 78, 38, 62, 58, 6, IconColor);
+            Painter.Line(t, 62, 38, 78, 58, 6, IconColor);
+            Painter.Line(t, 78, 38, 62, 58, 6, IconColor);
         }
     }
 
@@ -166,46 +166,46 @@ public static class UiArt
         {
             var a = deg * MathF.PI / 180;
             float x = cx + r * MathF.Cos(a), y = cy + r * MathF.Sin(a);
-            if (px != null) PaintKit.Line(t, px.Value, py!.Value, x, y, 8, IconColor);
+            if (px != null) Painter.Line(t, px.Value, py!.Value, x, y, 8, IconColor);
             (px, py) = (x, y);
         }
-        PaintKit.Line(t, px!.Value, py!.Value, 48, 58, 8, IconColor);
-        PaintKit.FillCircle(t, 48, 71, 5.5f, IconColor);
+        Painter.Line(t, px!.Value, py!.Value, 48, 58, 8, IconColor);
+        Painter.FillCircle(t, 48, 71, 5.5f, IconColor);
     }
 
     private static void ShareIcon(Texture t)
     {
-        PaintKit.Line(t, 34, 48, 62, 32, 5, IconColor);
-        PaintKit.Line(t, 34, 48, 62, 64, 5, IconColor);
-        PaintKit.FillCircle(t, 34, 48, 9, IconColor);
-        PaintKit.FillCircle(t, 62, 32, 9, IconColor);
-        PaintKit.FillCircle(t, 62, 64, 9, IconColor);
+        Painter.Line(t, 34, 48, 62, 32, 5, IconColor);
+        Painter.Line(t, 34, 48, 62, 64, 5, IconColor);
+        Painter.FillCircle(t, 34, 48, 9, IconColor);
+        Painter.FillCircle(t, 62, 32, 9, IconColor);
+        Painter.FillCircle(t, 62, 64, 9, IconColor);
     }
 
     private static void Trophy(Texture t)
     {
-        PaintKit.Ring(t, 33, 38, 8, 4, IconColor);
-        PaintKit.Ring(t, 63, 38, 8, 4, IconColor);
-        PaintKit.FillPolygon(t, IconColor, (32, 26), (64, 26), (62, 40), (56, 50), (40, 50), (34, 40));
-        PaintKit.FillRoundedRect(t, 44, 48, 8, 12, 2, IconColor, IconColor);
-        PaintKit.FillRoundedRect(t, 34, 60, 28, 9, 3, IconColor, IconColor);
+        Painter.Ring(t, 33, 38, 8, 4, IconColor);
+        Painter.Ring(t, 63, 38, 8, 4, IconColor);
+        Painter.FillPolygon(t, IconColor, (32, 26), (64, 26), (62, 40), (56, 50), (40, 50), (34, 40));
+        Painter.FillRoundedRect(t, 44, 48, 8, 12, 2, IconColor, IconColor);
+        Painter.FillRoundedRect(t, 34, 60, 28, 9, 3, IconColor, IconColor);
     }
 
     private static void Cross(Texture t)
     {
-        PaintKit.Line(t, 34, 34, 62, 62, 9, IconColor);
-        PaintKit.Line(t, 62, 34, 34, 62, 9, IconColor);
+        Painter.Line(t, 34, 34, 62, 62, 9, IconColor);
+        Painter.Line(t, 62, 34, 34, 62, 9, IconColor);
     }
 
     private static void BackArrow(Texture t)
     {
-        PaintKit.FillPolygon(t, IconColor, (28, 48), (48, 30), (48, 66));
-        PaintKit.Line(t, 44, 48, 68, 48, 10, IconColor);
+        Painter.FillPolygon(t, IconColor, (28, 48), (48, 30), (48, 66));
+        Painter.Line(t, 44, 48, 68, 48, 10, IconColor);
     }
 
     private static void PlayTriangle(Texture t)
     {
         var cy = (t.Height - 8) / 2f + 2;
-        PaintKit.FillPolygon(t, IconColor, (t.Width / 2f - 18, cy - 24), (t.Width / 2f + 24, cy), (t.Width / 2f - 18, cy + 24));
+        Painter.FillPolygon(t, IconColor, (t.Width / 2f - 18, cy - 24), (t.Width / 2f + 24, cy), (t.Width / 2f - 18, cy + 24));
     }
 }

@@ -1,36 +1,10 @@
 using System.Numerics;
-using Loftwick.Engine;
 
-namespace Loftwick.Game;
+namespace Loftwick.Engine;
 
-/// <summary>Small drawing helpers for textures painted in code: shapes tested per pixel, soft edges.</summary>
-public static class Paint
+/// <summary>Shapes as signed distances in texture units (negative inside), for <see cref="Painter.Shape"/>.</summary>
+public static class SignedDistance
 {
-    /// <summary>Fills every pixel whose centre (in 0-1 texture units, y down) the shape covers, blended by coverage.</summary>
-    public static void Shape(Texture t, Func<Vector2, float> signedDistance, Color color, float soft = 1.5f)
-    {
-        var px = 1f / t.Width;
-        for (var y = 0; y < t.Height; y++)
-        for (var x = 0; x < t.Width; x++)
-        {
-            var p = new Vector2((x + 0.5f) / t.Width, (y + 0.5f) / t.Height);
-            var d = signedDistance(p);
-            var cover = Math.Clamp(0.5f - d / (px * soft), 0f, 1f);
-            if (cover <= 0) continue;
-            Blend(t, x, y, color, cover * color.A);
-        }
-    }
-
-    public static void Blend(Texture t, int x, int y, Color c, float alpha)
-    {
-        var under = t.GetPixel(x, y);
-        var a = Math.Clamp(alpha, 0, 1);
-        var outA = a + under.A * (1 - a);
-        t.SetPixel(x, y, new Color(
-            c.R * a + under.R * (1 - a), c.G * a + under.G * (1 - a), c.B * a + under.B * (1 - a), outA));
-    }
-
-    // Signed distances in texture units: negative inside.
     public static Func<Vector2, float> Circle(Vector2 c, float r) => p => Vector2.Distance(p, c) - r;
 
     public static Func<Vector2, float> Ring(Vector2 c, float r, float width) =>

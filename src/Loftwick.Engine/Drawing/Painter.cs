@@ -1,11 +1,17 @@
-using Loftwick.Engine;
+using System.Numerics;
 
-namespace Loftwick.Platform;
+namespace Loftwick.Engine;
 
-/// <summary>Small painting helpers for pictures drawn in code: soft-edged shapes, gradients, outlines.</summary>
-public static class PaintKit
+/// <summary>
+/// The one painter for pictures made in code: soft-edged shapes in pixels or in 0-1 texture units, gradients,
+/// outlines, all through one alpha blend.
+/// </summary>
+public static class Painter
 {
-    /// <summary>Blends <paramref name="c"/> over the pixel with coverage <paramref name="cover"/> (0-1).</summary>
+    /// <summary>
+    /// The one alpha blend: <paramref name="c"/> over the pixel with coverage <paramref name="cover"/> (0-1),
+    /// colours kept straight (not multiplied by their alpha).
+    /// </summary>
     public static void Blend(Texture t, int x, int y, Color c, float cover = 1f)
     {
         if ((uint)x >= (uint)t.Width || (uint)y >= (uint)t.Height) return;
@@ -18,6 +24,38 @@ public static class PaintKit
             (c.R * a + d.R * d.A * (1 - a)) / outA,
             (c.G * a + d.G * d.A * (1 - a)) / outA,
             (c.B * a + d.B * d.A * (1 - a)) / outA, outA));
+    }
+
+    /// <summary>
+    /// Fills every pixel whose centre (in 0-1 texture units, y down) the shape covers, blended by coverage;
+    /// <paramref name="soft"/> is the width of the soft edge in pixels.
+    /// </summary>
+    public static void Shape(Texture t, Func<Vector2, float> signedDistance, Color color, float soft = 1.5f)
+    {
+        var px = 1f / t.Width;
+        for (var y = 0; y < t.Height; y++)
+        for (var x = 0; x < t.Width; x++)
+        {
+            var p = new Vector2((x + 0.5f) / t.Width, (y + 0.5f) / t.Height);
+            var d = signedDistance(p);
+            var cover = Math.Clamp(0.5f - d / (px * soft), 0f, 1f);
+            if (cover <= 0) continue;
+            Blend(t, x, y, color, cover);
+        }
+    }
+
+    /// <summary>
+    /// Multiplies every texel's colour by its alpha: for pictures whose look is the dark soft rim that gives
+    /// (clouds, sparkles, the cursor), painted with the straight blend and stored this way once finished.
+    /// </summary>
+    public static void Premultiply(Texture t)
+    {
+        for (var y = 0; y < t.Height; y++)
+        for (var x = 0; x < t.Width; x++)
+        {
+            var c = t.GetPixel(x, y);
+            if (c.A < 1) t.SetPixel(x, y, new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A));
+        }
     }
 
     /// <summary>Signed distance from (px, py) to a rounded rectangle; negative inside.</summary>
@@ -79,7 +117,6 @@ public static class PaintKit
         }
     }
 
-    /// <summary>A thick line segment with round ends.</summary>
     /// <summary>A five-pointed star; it is not convex, so it is filled as ten triangles round its centre.</summary>
     public static void FillStar(Texture t, float cx, float cy, float outer, float inner, Color c)
     {
@@ -95,6 +132,7 @@ public static class PaintKit
             FillPolygon(t, c, (cx, cy), pts[i], pts[(i + 1) % (n * 2)]);
     }
 
+    /// <summary>A thick line segment with round ends.</summary>
     public static void Line(Texture t, float x0, float y0, float x1, float y1, float thickness, Color c)
     {
         var r = thickness / 2;
