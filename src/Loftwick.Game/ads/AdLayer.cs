@@ -55,10 +55,6 @@ public static class AdLayer
         return root;
     }
 
-    /// <summary>A full-screen ad has the back key this frame: screens under it leave the key alone.</summary>
-    public static bool HoldsBackKey(World world) =>
-        world.Services.Get<TestAdNetworks>() is { } n && !n.Stage.IsDestroyed && n.Stage.HoldsBackKey;
-
     /// <summary>The world's test-mode networks, made from the settings on first use.</summary>
     public static TestAdNetworks NetworksOf(World world)
     {

@@ -91,8 +91,8 @@ public sealed class Home : Component
             Ads_True();
         }
 
-        if (!Input.KeyWentDown(Key.Escape) || Ads.AdLayer.HoldsBackKey(World)
-            || World.Services.Get<Platform.DesktopActivity>() is { HoldsBackKey: true }) return;
+        // an overlay above (a full-screen ad, the leaderboard) takes the back action first
+        if (!Input.TryConsumeBack(this)) return;
         // the back key closes an open score submission first, as its close button would
         if (FindFirst<SubmitScoreUI>() is { Panel_Score.ActiveInHierarchy: true } submission)
         {

@@ -7,6 +7,6 @@ public sealed class LevelScreen : Component
 {
     protected override void OnFrame()
     {
-        if (Input.KeyWentDown(Key.Escape) && Scenes.ActiveName == "MainMenu") Scenes.Load("Home");
+        if (Scenes.ActiveName == "MainMenu" && Input.TryConsumeBack(this)) Scenes.Load("Home");
     }
 }

@@ -89,7 +89,7 @@ public sealed class ScoreUI : Component
 
     protected override void OnFrame()
     {
-        if (Input.KeyWentDown(Key.Escape) && !AdLayer.HoldsBackKey(World)) Leave();
+        if (Input.TryConsumeBack(this)) Leave();
     }
 
     public void okButtonClick() => Leave();
