@@ -81,6 +81,10 @@ public sealed class ProgramRunTests
         { "wait 1\nfly away\n", [], ExitCodes.Usage, "script line 2: unknown command 'fly'" },
         { "wait-frames 100\n", ["--frames", "10"], ExitCodes.ScriptFailed, "not finished when --frames 10 ran out" },
         { "", ["--frames", "0"], ExitCodes.Usage, "--frames must be at least 1." },
+        { "", ["--frames", "-3"], ExitCodes.Usage, "--frames must be at least 1." },
+        { "", ["--frames", "abc"], ExitCodes.Usage, "--frames takes a whole number of frames from 1 to 2147483647, not 'abc'." },
+        { "", ["--frames", "1.5"], ExitCodes.Usage, "--frames takes a whole number of frames from 1 to 2147483647, not '1.5'." },
+        { "", ["--frames", "99999999999"], ExitCodes.Usage, "not '99999999999'." },
         { "", ["--bogus"], ExitCodes.Usage, "Unrecognized command or argument '--bogus'" },
         { "", ["--scene", "Nowhere"], ExitCodes.Usage, "There is no scene 'Nowhere'. Scenes: Shell, Home" },
     };

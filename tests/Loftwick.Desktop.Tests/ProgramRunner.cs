@@ -101,6 +101,30 @@ public sealed class ProgramRunner : IDisposable
             kill.WaitForExit();
         });
 
+    /// <summary>
+    /// Runs the program headless and kills it outright (SIGKILL, as a power cut or kill -9 would: no quit, no
+    /// last save) as soon as <paramref name="killWhen"/> holds, or after <paramref name="within"/> at the latest.
+    /// <paramref name="met"/> says whether the condition held while the program was still running.
+    /// </summary>
+    public ProgramResult RunAndKill(string[] args, Func<bool> killWhen, TimeSpan within, out bool met)
+    {
+        var held = false;
+        var result = RunVia("", ["--headless", .. args], null, null, (p, output) =>
+        {
+            var until = DateTime.UtcNow + within;
+            while (!p.HasExited && DateTime.UtcNow < until && !held)
+            {
+                held = killWhen();
+                if (!held) Thread.Sleep(10);
+            }
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            // a run that had already reached its end (and saved on the way out) does not count
+            held &= !output().Contains("Loftwick stopping", StringComparison.Ordinal);
+        });
+        met = held;
+        return result;
+    }
+
     private ProgramResult RunVia(string route, string[] args, IDictionary<string, string?>? env, TimeSpan? timeout,
         Action<Process, Func<string>>? whileRunning = null)
     {

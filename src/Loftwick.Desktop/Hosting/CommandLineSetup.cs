@@ -11,10 +11,20 @@ public static class CommandLineSetup
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, device id and logs (default: $XDG_DATA_HOME/loftwick).", HelpName = "DIR" };
         var settings = new Option<string?>("--settings") { Description = "Settings file laid over content/settings.json.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
-        frames.Validators.Add(r =>
+        // Parsed here rather than by the library's converter, whose failure surfaces as an exception when the
+        // value is read: a bad count must end as a bad command line, with the usual message.
+        frames.CustomParser = r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
-        });
+            if (r.Tokens.Count == 0) return null;
+            var text = r.Tokens[0].Value;
+            if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n))
+            {
+                r.AddError($"--frames takes a whole number of frames from 1 to {int.MaxValue}, not '{text}'.");
+                return null;
+            }
+            if (n < 1) r.AddError("--frames must be at least 1.");
+            return n;
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE.", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Play a script of player actions and checks, then quit.", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Run the same game loop with no window." };

@@ -4,8 +4,9 @@ namespace Loftwick.Engine;
 
 /// <summary>
 /// Integers and texts under text keys, kept in memory and written to one file when changed: at scene loads, at
-/// quit and on <see cref="Save"/>. Writes are atomic (temporary file, flush, rename); rewriting an unchanged
-/// value costs nothing. A damaged file is kept aside and the game starts from defaults.
+/// quit and on <see cref="Save"/> / <see cref="SaveIfChanged"/>. Writes are atomic (temporary file, flush,
+/// rename, folder flush); rewriting an unchanged value costs nothing. Values of other kinds found in the file
+/// are kept exactly as they were. A damaged file is kept aside and the game starts from defaults.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -15,6 +16,8 @@ public sealed class PreferenceStore
 
     // a damaged file that could not be moved aside is not written over: it may be all the player has
     private bool _keepDamagedFile;
+
+    private bool _folderSyncReported;
 
     // keys whose stored value was already reported as the wrong kind (reads can come every frame)
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
@@ -60,8 +63,12 @@ public sealed class PreferenceStore
     private void ReportWrongKind(string key, JsonElement v, string expected, string fallback)
     {
         if (!_reportedKeys.Add(key)) return;
-        var held = v.ValueKind != JsonValueKind.Number ? "a text"
-            : v.TryGetInt32(out _) ? "a whole number" : "a number that is not a 32-bit whole number";
+        var held = v.ValueKind switch
+        {
+            JsonValueKind.String => "a text",
+            JsonValueKind.Number => v.TryGetInt32(out _) ? "a whole number" : "a number that is not a 32-bit whole number",
+            _ => Describe(v.ValueKind),
+        };
         Log.Warn($"Preference '{key}' holds {held} where {expected} is expected; read as {fallback} until it is written again.");
     }
 
@@ -93,6 +100,11 @@ public sealed class PreferenceStore
         {
             SafeFile.Write(_path, fs => JsonSerializer.Serialize(fs, _values, Indented), AfterTempWritten);
             WriteCount++;
+            if (!SafeFile.SyncFolder(_path, out var why) && !_folderSyncReported)
+            {
+                _folderSyncReported = true;
+                Log.Warn($"Preferences saved to {_path}, but its folder could not be flushed ({why}); a power cut now may undo the save.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -109,11 +121,9 @@ public sealed class PreferenceStore
             var text = File.ReadAllText(_path);
             var parsed = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text)
                          ?? throw new JsonException("empty document");
-            foreach (var (k, v) in parsed)
-            {
-                if (v.ValueKind is JsonValueKind.Number or JsonValueKind.String) _values[k] = v.Clone();
-                else Log.Warn($"Preference '{k}' in {_path} holds {Describe(v.ValueKind)}, not a number or text; ignored.");
-            }
+            // Values of other kinds (true/false, lists, objects) belong to someone else: they are kept as they
+            // are and written back unchanged; reading one as a number or text gets the fallback.
+            foreach (var (k, v) in parsed) _values[k] = v.Clone();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -1,8 +1,43 @@
+using System.Runtime.InteropServices;
+
 namespace Loftwick.Engine;
 
 /// <summary>The file moves the game's stores share, so a crash or a damaged file never costs the player what was saved.</summary>
-public static class SafeFile
+public static partial class SafeFile
 {
+    /// <summary>
+    /// Flushes the folder that holds <paramref name="path"/>, so a rename into it survives a power cut. Where the
+    /// system has no such flush (Windows journals the rename itself) this is a no-op that succeeds.
+    /// </summary>
+    public static bool SyncFolder(string path, out string reason)
+    {
+        reason = "";
+        if (OperatingSystem.IsWindows()) return true;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var fd = open(dir, 0 /* O_RDONLY */);
+        if (fd < 0)
+        {
+            reason = $"open failed, error {Marshal.GetLastPInvokeError()}";
+            return false;
+        }
+        try
+        {
+            if (fsync(fd) == 0) return true;
+            reason = $"fsync failed, error {Marshal.GetLastPInvokeError()}";
+            return false;
+        }
+        finally { close(fd); }
+    }
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
+
     /// <summary>
     /// Writes through a temporary file flushed to disk and then renamed over the target: a run stopped
     /// mid-write leaves the previous file whole. <paramref name="beforeRename"/> is a test seam.

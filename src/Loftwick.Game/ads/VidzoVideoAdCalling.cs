@@ -78,7 +78,9 @@ public sealed class VidzoVideoAdCalling : Component
     /// <summary>Claim as coins.</summary>
     public void videoOkyBtn()
     {
-        World.Prefs.SetInt(PrefKeys.TotalMoney, World.Prefs.GetInt(PrefKeys.TotalMoney) + amountForVideo);
+        // saturates rather than wrapping negative, and reaches the disk at once: the coins are paid
+        World.Prefs.SetInt(PrefKeys.TotalMoney, Counters.Add(World.Prefs.GetInt(PrefKeys.TotalMoney), amountForVideo));
+        World.Prefs.SaveIfChanged();
         if (homeCoinsLbl?.GetComponent<UiLabel>() is { } label)
             label.Text = World.Prefs.GetInt(PrefKeys.TotalMoney).ToString(System.Globalization.CultureInfo.InvariantCulture);
         amountForVideo = 0;
@@ -88,7 +90,8 @@ public sealed class VidzoVideoAdCalling : Component
     /// <summary>Claim as gems.</summary>
     public void videoOkyBtn1()
     {
-        World.Prefs.SetInt(PrefKeys.TotalGem, World.Prefs.GetInt(PrefKeys.TotalGem) + amountForVideo);
+        World.Prefs.SetInt(PrefKeys.TotalGem, Counters.Add(World.Prefs.GetInt(PrefKeys.TotalGem), amountForVideo));
+        World.Prefs.SaveIfChanged();
         amountForVideo = 0;
         VideoAddCongoPrompt?.SetActive(false);
     }

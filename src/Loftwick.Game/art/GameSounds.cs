@@ -48,6 +48,9 @@ public static class GameSounds
         return s;
     });
 
+    /// <summary>A soft low double knock: this tap does nothing (a lone block, a locked tile).</summary>
+    public static AudioClip Refuse => Get("refuse", () => Notes(new[] { 55, 50 }, 0.07, 0.16, Soft));
+
     public static AudioClip Failure => Get("failure", () => Notes(new[] { 67, 63, 60, 55 }, 0.22, 0.8, Brass));
 
     /// <summary>A crackling fuse hiss.</summary>

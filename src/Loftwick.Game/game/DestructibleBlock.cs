@@ -24,7 +24,12 @@ public sealed class DestructibleBlock : GridObject
     protected override void OnTapped()
     {
         var neighbours = FindAdjacentBlocks();
-        if (neighbours.Count == 0) return;
+        if (neighbours.Count == 0)
+        {
+            // a group needs two blocks: nothing pops, but the player sees and hears that the tap arrived
+            TapRefusal.Refuse(this);
+            return;
+        }
         HideAndDestroyBlock();
         foreach (var n in neighbours) n.DestroyAdjacentBlocks();
         CreatePopEffect();

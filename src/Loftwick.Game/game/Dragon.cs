@@ -11,7 +11,17 @@ public sealed class Dragon : GridObject
     public Template? _savedEffectTemplate;
     public Template? _scoreAdditionTemplate;
 
+    public GamePlayManager? _gamePlayManager;
+
     private bool _saved;
+
+    /// <summary>Touched the floor: scored, and gone at the end of this frame.</summary>
+    public bool IsSaved => _saved;
+
+    /// <summary>Asleep, or moving slower than the level controller's rest speed.</summary>
+    public bool IsAtRest => GetComponent<RigidBody>() is not { } body || !body.IsAwake || body.Velocity.Length() < GamePlayManager.RestSpeed;
+
+    protected override void OnStarted() => _gamePlayManager = FindFirst<GamePlayManager>();
 
     protected override void OnCollisionBegan(Collision collision)
     {
@@ -28,6 +38,8 @@ public sealed class Dragon : GridObject
         if (_savedEffectTemplate != null) Instantiate(_savedEffectTemplate, pos, rot);
         if (_scoreAdditionTemplate != null) Instantiate(_scoreAdditionTemplate, pos, rot);
         Destroy(Object);
+        // the last dragon saved wins the level even when no pop follows
+        if (_gamePlayManager is { IsDestroyed: false } manager) manager.UpdateStatus();
     }
 
     /// <summary>True when a board piece lies somewhere straight below the dragon.</summary>

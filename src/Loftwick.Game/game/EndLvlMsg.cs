@@ -7,7 +7,11 @@ namespace Loftwick.Game;
 public sealed class EndLvlMsg : Component
 {
     public const string SucceededText = "Level Completed";
-    public const string FailedFormat = "Game Over!\n{0} birds remain";
+
+    /// <summary>"Game Over!" over the number of dragons left, singular for one.</summary>
+    public static string FailedText(int remainingDragons) => remainingDragons == 1
+        ? "Game Over!\n1 dragon remains"
+        : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Game Over!\n{0} dragons remain", remainingDragons);
 
     public SceneObject? NextLevelBtn;
     public SceneObject? RestartLevelBtn;
@@ -34,7 +38,7 @@ public sealed class EndLvlMsg : Component
     public void ShowLevelFailed(int remainingDragons)
     {
         Play(_levelFailed);
-        SetText(string.Format(System.Globalization.CultureInfo.InvariantCulture, FailedFormat, remainingDragons));
+        SetText(FailedText(remainingDragons));
         RestartLevelBtn?.SetActive(true);
         AdEngine._instance?.fullAd();
         NextLevelBtn?.SetActive(false);

@@ -6,12 +6,18 @@ namespace Loftwick.Game;
 
 /// <summary>
 /// The level controller: plays the music, keeps the running score and judges the level four seconds after a
-/// pop (won, lost or still open).
+/// pop or a save (won, lost or still open), once the remaining dragons are at rest.
 /// </summary>
 public sealed class GamePlayManager : Component
 {
     public const string ScoreKey = PrefKeys.Score;
     public const float StatusDelaySeconds = 4f;
+
+    /// <summary>Longest extra wait for the remaining dragons to come to rest before the level is judged anyway.</summary>
+    public const float MaxSettleSeconds = 5f;
+
+    /// <summary>A dragon slower than this (units a second) counts as at rest.</summary>
+    public const float RestSpeed = 0.05f;
     public const float MessageDepth = -6.5f;
 
     public ScoreBoard? _scoreBoard;
@@ -44,8 +50,12 @@ public sealed class GamePlayManager : Component
 
     protected override void OnCreated() => LoadLevelArrays();
 
+    /// <summary>The stored run score when this level started: a restart or replay goes back to it.</summary>
+    public int RunScoreAtStart { get; private set; }
+
     protected override void OnStarted()
     {
+        RunScoreAtStart = World.Prefs.GetInt(ScoreKey);
         _scoreBoard = FindFirst<ScoreBoard>();
         if (_scoreBoard != null)
         {
@@ -78,8 +88,13 @@ public sealed class GamePlayManager : Component
         _updatingStatus = true;
         yield return new WaitSeconds(StatusDelaySeconds);
 
+        // A dragon still falling may yet be saved: judging now could call a won level lost. The wait is
+        // bounded, so a dragon that never settles cannot hold the level open.
+        for (var waited = 0f; waited < MaxSettleSeconds && !RemainingDragons().All(d => d.IsAtRest); waited += Time.DeltaTime)
+            yield return null;
+
         var blocks = FindAll<DestructibleBlock>();
-        var dragons = FindAll<Dragon>();
+        var dragons = RemainingDragons();
         var groupLeft = false;
         // Up to four short casts per block over a board that holds still meanwhile.
         Physics.PrepareShortCasts();
@@ -102,6 +117,9 @@ public sealed class GamePlayManager : Component
         _updatingStatus = false;
     }
 
+    // a dragon saved this frame is still in the scene until the frame ends, but is no longer left
+    private List<Dragon> RemainingDragons() => FindAll<Dragon>().FindAll(d => !d.IsSaved);
+
     public static bool IsBonusScene(string sceneName) => sceneName is "Unlock1" or "Unlock2";
 
     private EndLvlMsg? ShowMessage()
@@ -118,9 +136,20 @@ public sealed class GamePlayManager : Component
         return msg;
     }
 
+    /// <summary>
+    /// Takes the run score back to where this level began, before the level is played again: points of an
+    /// abandoned attempt would otherwise let the same group be popped for points again and again.
+    /// </summary>
+    public void RewindRunScore()
+    {
+        World.Prefs.SetInt(ScoreKey, RunScoreAtStart);
+        _currentscore = RunScoreAtStart;
+    }
+
     public void AddScore(int score)
     {
-        _currentscore = World.Prefs.GetInt(ScoreKey) + score;
+        // stops at the largest value instead of wrapping to a negative score
+        _currentscore = Counters.Add(World.Prefs.GetInt(ScoreKey), score);
         World.Prefs.SetInt(ScoreKey, _currentscore);
         _scoreBoard?.SetScore(_currentscore);
     }

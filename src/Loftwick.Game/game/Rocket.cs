@@ -17,6 +17,9 @@ public sealed class Rocket : Component
     public AudioClip? TakeOff;
     public GamePlayManager? _gamePlayManager;
 
+    /// <summary>The slider's rail and end marks: hidden once the rocket has left them.</summary>
+    public SceneObject? Rail;
+
     public bool IsActive => State == RocketState.Positioning;
     public bool HasFired => State == RocketState.Firing;
     public bool IsInactive => State == RocketState.Dormant;
@@ -43,6 +46,7 @@ public sealed class Rocket : Component
     public void Fire()
     {
         State = RocketState.Firing;
+        Rail?.SetActive(false);
         Destroy(Object, _lifeTime);
         PlayClip(TakeOff);
         Camera.Main(World)?.GetComponent<ShakeCamera>()?.Shake();

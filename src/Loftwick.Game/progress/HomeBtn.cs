@@ -18,8 +18,11 @@ public sealed class HomeBtn : Component
     public bool EndRun()
     {
         var prefs = World.Prefs;
+        // The stored run score, not the in-memory one: that is 0 again after a relaunch, and a run continued
+        // then must still be offered as a best. The submission panel reads the in-memory one, so it follows.
+        var s = prefs.GetInt(PrefKeys.Score);
+        LevelProgress._currentscore = s;
         prefs.SetInt(PrefKeys.Score, 0);
-        var s = LevelProgress._currentscore;
         bool newBest;
         if (!prefs.HasKey(PrefKeys.OldScore) && s >= 1) newBest = true;
         else
@@ -31,6 +34,7 @@ public sealed class HomeBtn : Component
         {
             prefs.SetInt(PrefKeys.OldScore, s);
             SubmitScoreUI.bool_submitscore = true;
+            prefs.SaveIfChanged();
         }
         return newBest;
     }

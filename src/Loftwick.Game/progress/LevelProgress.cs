@@ -37,6 +37,7 @@ public static class LevelProgress
         LevelArray1 = DefaultLevels();
         UnlockArray1 = DefaultUnlocks();
         unlock = false;
+        clearedAll = false;
         _currentscore = 0;
     }
 
@@ -83,6 +84,8 @@ public static class LevelProgress
             LevelArray1[level] = 1;
             PrefCodec.SetIntArray(store, PrefKeys.LevelArray1, LevelArray1);
         }
+        // on disk now: a level won and then killed (power cut, kill -9) keeps its unlock
+        store.SaveIfChanged();
     }
 
     private static void RecordBonusStep(PreferenceStore store, int bonus, int nextLevelIndex, ref bool bonusComplete)
@@ -113,11 +116,31 @@ public static class LevelProgress
         return 0;
     }
 
-    /// <summary>The scene the next-level button loads, updating the level number and routing flag.</summary>
-    public static string NextScene()
+    /// <summary>Set when the last level leads back to the select screen: it greets the player who cleared them all.</summary>
+    public static bool clearedAll;
+
+    public const string ClearedAllText = "You cleared them all!";
+
+    /// <summary>
+    /// The scene the next-level button loads, updating the level number and routing flag. Next always leads
+    /// on: a bonus level to the level after it (however it was started), the last level to the select screen.
+    /// </summary>
+    public static string NextScene(string? activeScene)
     {
-        var c = LevelBtn.Current_Level;
-        if (c >= LevelCount) return "Level" + c; // the last level replays itself
+        if (activeScene == "Unlock1" || activeScene == "Unlock2")
+        {
+            // the bonus level just played is the one the flag pointed to
+            unlock = false;
+            LevelBtn.Current_Level = activeScene == "Unlock1" ? 5 : 8;
+            return "Level" + LevelBtn.Current_Level;
+        }
+        var c = LevelOfScene(activeScene) is > 0 and var n ? n : LevelBtn.Current_Level;
+        LevelBtn.Current_Level = c;
+        if (c >= LevelCount)
+        {
+            clearedAll = true;
+            return MainMenuScene.Name;
+        }
         if (c == 7 && unlock) { unlock = false; return "Unlock2"; }
         if (c == 4 && unlock) { unlock = false; return "Unlock1"; }
         LevelBtn.Current_Level = c + 1;

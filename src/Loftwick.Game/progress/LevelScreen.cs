@@ -2,9 +2,16 @@ using Loftwick.Engine;
 
 namespace Loftwick.Game;
 
-/// <summary>The select screen's back key: returns to the home screen.</summary>
+/// <summary>The select screen's back key (returns to the home screen), and its greeting after the last level.</summary>
 public sealed class LevelScreen : Component
 {
+    protected override void OnStarted()
+    {
+        if (!LevelProgress.clearedAll) return;
+        LevelProgress.clearedAll = false;
+        if (FindObject("SelectTitle")?.GetComponent<TextMesh>() is { } title) title.Text = LevelProgress.ClearedAllText;
+    }
+
     protected override void OnFrame()
     {
         if (Scenes.ActiveName == "MainMenu" && Input.TryConsumeBack(this)) Scenes.Load("Home");

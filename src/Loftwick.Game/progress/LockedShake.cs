@@ -3,7 +3,7 @@ using Loftwick.Engine;
 
 namespace Loftwick.Game;
 
-/// <summary>A locked select-screen tile wobbles when tapped, so the tap visibly reached it.</summary>
+/// <summary>A locked select-screen tile wobbles with a soft sound when tapped, so the tap visibly reached it.</summary>
 public static class LockedShake
 {
     public const float Seconds = 0.3f;
@@ -12,6 +12,7 @@ public static class LockedShake
     /// <summary>Shakes the tile about its resting place (a tap during a shake starts it again from there).</summary>
     public static void Start(Component tile, System.Numerics.Vector3 home)
     {
+        TapRefusal.PlaySound(tile);
         tile.StopRoutine(RoutineName);
         tile.StartRoutine(Run(tile, home), RoutineName);
     }

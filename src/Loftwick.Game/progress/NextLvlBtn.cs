@@ -11,5 +11,5 @@ public sealed class NextLvlBtn : Component
     [ClassStateReset]
     public static void ResetClassState() => unlock1complete = unlock2complete = false;
 
-    protected override void OnTapped() => Scenes.Load(LevelProgress.NextScene());
+    protected override void OnTapped() => Scenes.Load(LevelProgress.NextScene(Scenes.ActiveName));
 }

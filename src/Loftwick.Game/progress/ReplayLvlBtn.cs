@@ -2,8 +2,12 @@ using Loftwick.Engine;
 
 namespace Loftwick.Game;
 
-/// <summary>Starts the level again; the run score and level number stay as they are.</summary>
+/// <summary>Starts the level again from the run score it began with; the level number stays as it is.</summary>
 public sealed class ReplayLvlBtn : Component
 {
-    protected override void OnTapped() => Scenes.Load(Scenes.ActiveIndex);
+    protected override void OnTapped()
+    {
+        FindFirst<GamePlayManager>()?.RewindRunScore();
+        Scenes.Load(Scenes.ActiveIndex);
+    }
 }

@@ -2,8 +2,12 @@ using Loftwick.Engine;
 
 namespace Loftwick.Game;
 
-/// <summary>The failure message's restart: reloads the level scene.</summary>
+/// <summary>The failure message's restart: reloads the level scene from the run score it began with.</summary>
 public sealed class RestartBtn : Component
 {
-    protected override void OnTapped() => Scenes.Load(Scenes.ActiveIndex);
+    protected override void OnTapped()
+    {
+        FindFirst<GamePlayManager>()?.RewindRunScore();
+        Scenes.Load(Scenes.ActiveIndex);
+    }
 }

@@ -16,7 +16,7 @@ public static class HomeScene
     public const string Name = "Home";
 
     public const string HelpText =
-        "Tap a block to pop it with every block of the same colour touching it.\n\n" +
+        "Tap a block to pop it with every block of the same colour touching it. A group needs at least two blocks: a lone block stays.\n\n" +
         "What stood on them falls. Bring every dragon down to the grass to clear the level.\n\n" +
         "Clear levels 4 and 7 to open their bonus levels.";
 

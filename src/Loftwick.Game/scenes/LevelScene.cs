@@ -450,13 +450,15 @@ public static class LevelScene
         end.Transform.Position = CellPosition(layout, slider.To, 0) with { Y = RailY };
         end.AddComponent<RocketEndPoint>();
         var metal = new Material(Color.FromHex("#5A6270"));
+        // the rail and its end marks go together, and go with the rocket once it has fired
+        var railGroup = world.CreateObject("RocketRail");
         foreach (var o in new[] { origin, end })
         {
-            var mark = Visual(world, "Mark", o, Mesh.Cone, new Material(Color.FromHex("#FFCC33")));
-            mark.Transform.LocalPosition = new Vector3(0, -0.75f, 0.6f);
+            var mark = Visual(world, "Mark", railGroup, Mesh.Cone, new Material(Color.FromHex("#FFCC33")));
+            mark.Transform.Position = o.Transform.Position + new Vector3(0, -0.75f, 0.6f);
             mark.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
         }
-        var rail = Visual(world, "Rail", null, Mesh.Cylinder, metal);
+        var rail = Visual(world, "Rail", railGroup, Mesh.Cylinder, metal);
         var a = origin.Transform.Position;
         var b = end.Transform.Position;
         rail.Transform.Position = (a + b) / 2 + new Vector3(0, -0.7f, 0.6f);
@@ -472,6 +474,7 @@ public static class LevelScene
         var rocket = obj.AddComponent<Rocket>();
         rocket.SliderOrigin = origin.Transform;
         rocket.SliderEndPoint = end.Transform;
+        rocket.Rail = railGroup;
         rocket.Fuse = GameSounds.Fuse;
         rocket.TakeOff = GameSounds.TakeOff;
 

@@ -289,7 +289,7 @@ public sealed class ScoreUI : Component
 
     public void SplitDataWeekWise()
     {
-        Log.Info("TopIndex.." + TopIndex);
+        Log.Debug($"Ranking: this week's {(TopIndex == 1 ? "top ten" : "world ranking")} shown.");
         if (TopIndex == 1) SplitDataWeekWise_TopTenRanking(0, 0);
         else SplitDataWeekWise_WorldRanking(0, 0, DeviceUniqueID);
     }

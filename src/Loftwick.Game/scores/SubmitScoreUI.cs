@@ -108,8 +108,8 @@ public sealed class SubmitScoreUI : Component
     public void SetStart()
     {
         Panel_Score?.SetActive(true);
-        Log.Info("Set Start Calls");
         ScoreId = GamePlayManager._currentscore.ToString(CultureInfo.InvariantCulture);
+        Log.Debug($"Score submission panel opened for {ScoreId}.");
         World.Prefs.SetString(PrefKeys.ScoreId, ScoreId);
         SetText(ScoreText, ScoreId);
         NoticeBoardText?.SetActive(false);
@@ -169,13 +169,13 @@ public sealed class SubmitScoreUI : Component
         if (NameText is { ActiveInHierarchy: true }) NameId = CleanName(GetText(NameText));
         World.Prefs.SetString(PrefKeys.NameId, NameId);
         World.Prefs.SetString(PrefKeys.ScoreId, ScoreId);
-        Log.Info("NameId" + NameId);
+        // the player's name stays out of the log
+        Log.Debug($"Score submission: name ({NameId.Length} characters) and score {ScoreId} kept.");
         if (ScoreId == "0" || NameId == Unnamed) return;
 
         IconList?.SetActive(false);
         if (NameSprite is { ActiveSelf: true }) NameSprite.SetActive(false);
         DefaultNameText?.SetActive(true);
-        Log.Info("DefaultNameText..." + DefaultNameText);
         SetText(DefaultNameText, NameId);
         // The Edit button beside the name goes: the name takes the middle of the panel.
         if (DefaultNameText != null) DefaultNameText.Transform.LocalPosition = DefaultNameText.Transform.LocalPosition with { X = 0 };

@@ -16,7 +16,7 @@ public static class AspectRatio
             var v = (double)(f * i);
             if (Math.Round(v, 2, MidpointRounding.ToEven) == Math.Round(v, MidpointRounding.ToEven))
             {
-                if (debug) Log.Info("Aspect ratio is " + v + ":" + i + " (Resolution: " + x + "x" + y + ")");
+                if (debug) Log.Debug("Aspect ratio is " + v + ":" + i + " (Resolution: " + x + "x" + y + ")");
                 return new Vector2((float)Math.Round(v, 2, MidpointRounding.ToEven), i);
             }
         }

@@ -78,8 +78,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"Sound\": 1e40}", "Sound", true, "holds a number that is not a 32-bit whole number")]
     [InlineData("{\"Sound\": 1.5}", "Sound", true, "holds a number that is not a 32-bit whole number")]
     [InlineData("{\"NameId\": 12}", "NameId", false, "holds a whole number where a text is expected")]
-    [InlineData("{\"Sound\": true}", "Sound", true, "holds true/false, not a number or text; ignored")]
-    [InlineData("{\"NameId\": [\"Ann\"]}", "NameId", false, "holds a list, not a number or text; ignored")]
+    [InlineData("{\"Sound\": true}", "Sound", true, "holds true/false where a whole number is expected")]
+    [InlineData("{\"NameId\": [\"Ann\"]}", "NameId", false, "holds a list where a text is expected")]
     public void A_value_of_the_wrong_kind_reads_as_the_default_and_is_logged_once(string content, string key, bool asInt, string logged)
     {
         Directory.CreateDirectory(_dir);
@@ -96,6 +96,44 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(log.Lines, l => l.Contains($"'{key}'", StringComparison.Ordinal) && l.Contains(logged, StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
         Assert.Equal(content, File.ReadAllText(PrefsPath));
+    }
+
+    [Theory]
+    [InlineData("ads.consent", "true")]
+    [InlineData("ads.optOut", "false")]
+    [InlineData("toolkit.recent", "[1,\"two\",[3],{\"four\":4}]")]
+    [InlineData("toolkit.window", "{\"x\":1.5,\"nested\":{\"on\":true,\"list\":[]}}")]
+    [InlineData("toolkit.none", "null")]
+    [InlineData("toolkit.big", "12345678901234567890")]
+    [InlineData("toolkit.real", "0.1")]
+    public void Values_the_game_does_not_own_survive_every_save_exactly(string key, string json)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PrefsPath, $"{{\"{key}\": {json}, \"Level\": 1}}");
+
+        var store = PreferenceStore.Open(PrefsPath);
+        for (var level = 2; level <= 3; level++)
+        {
+            store.SetInt("Level", level);
+            store.SetString("NameId", "Ann" + level);
+            store.Save();
+            store = PreferenceStore.Open(PrefsPath); // and again after a relaunch
+        }
+
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PrefsPath));
+        Assert.Equal(json, saved.RootElement.GetProperty(key).GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
+        Assert.Equal(3, store.GetInt("Level"));
+        Assert.True(store.HasKey(key));
+    }
+
+    [Fact]
+    public void A_save_flushes_the_folder_that_holds_the_file()
+    {
+        Directory.CreateDirectory(_dir);
+        Assert.True(SafeFile.SyncFolder(PrefsPath, out var why), why);
+        if (OperatingSystem.IsWindows()) return; // nothing to flush there
+        Assert.False(SafeFile.SyncFolder(Path.Combine(_dir, "missing", "prefs.json"), out why));
+        Assert.Contains("open failed", why);
     }
 
     [SkippableFact]

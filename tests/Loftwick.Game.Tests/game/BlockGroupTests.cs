@@ -1,3 +1,5 @@
+using Loftwick.Engine;
+
 namespace Loftwick.Game.Tests;
 
 [Collection("Game")]
@@ -30,6 +32,47 @@ public sealed class BlockGroupTests
         var popups = game.World.FindAll<ScoreAdditionTxt>().Count;
         Assert.Equal(expectedGone.Count > 0 ? (1, 1) : (0, 0), (effects, popups));
         Assert.Equal(expectedGone.Count > 0, game.Controller._updatingStatus);
+    }
+
+    [Fact]
+    public void A_lone_block_answers_a_tap_with_a_small_shake_and_a_soft_sound_and_stays()
+    {
+        var game = new GameWorld();
+        var sounds = new SoundLog();
+        game.World.Audio.Output = sounds;
+        game.LoadBoard("board:\n. . D\nG R B");
+        game.Settle();
+        var block = game.World.FindObject("Block_1_0")!;
+        var rest = block.Transform.Position;
+
+        game.TapCell(1, 0);
+        game.Host.StepFrames(3);
+
+        var shake = block.GetComponent<TapRefusal>()!.StandIn!;
+        Assert.NotEqual(0, shake.Transform.LocalPosition.X);
+        Assert.False(block.GetComponent<MeshRenderer>()!.Enabled); // the stand-in shows instead
+        Assert.Equal(rest, block.Transform.Position);             // the body stays where physics has it
+        Assert.Contains(GameSounds.Refuse, sounds.OneShots);
+        game.TapCell(1, 0);                                      // again mid-shake
+        game.Host.StepSeconds(TapRefusal.Seconds + 0.1f);
+
+        Assert.Null(block.GetComponent<TapRefusal>()!.StandIn);
+        Assert.Null(game.World.FindObject("RefusalShake"));
+        Assert.True(block.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(2, sounds.OneShots.Count(c => c == GameSounds.Refuse));
+        Assert.False(game.Controller._updatingStatus);
+        Assert.Equal(3, game.Blocks.Count);
+    }
+
+    /// <summary>Keeps the clips played once, to hear what a tap answered with.</summary>
+    public sealed class SoundLog : IAudioOutput
+    {
+        public List<AudioClip> OneShots { get; } = new();
+        public void Play(AudioSource source) { }
+        public void Stop(AudioSource source) { }
+        public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) => OneShots.Add(clip);
+        public void VolumeChanged(AudioSource source) { }
+        public void PauseChanged(bool paused) { }
     }
 
     private static bool Same(GameWorld game, DestructibleBlock b, (int Col, int Row) cell)

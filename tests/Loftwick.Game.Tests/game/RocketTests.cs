@@ -57,6 +57,7 @@ public sealed class RocketTests
         game.Host.TapAt(Sky(game));
         game.Host.StepSeconds(0.5f);
         Assert.Equal(RocketState.Positioning, rocket.State);
+        Assert.NotNull(game.World.FindObject("RocketRail"));
         Assert.False(game.World.Screen.CursorVisible);
         Assert.Contains(game.World.Gui.Commands, c => c.Texture == GameTextures.Cursor && c.Rect.Width == 50 && c.Rect.Height == 50);
 
@@ -66,6 +67,8 @@ public sealed class RocketTests
         Assert.True(game.World.Screen.CursorVisible);
         Assert.DoesNotContain(game.World.Gui.Commands, c => c.Texture == GameTextures.Cursor);
         Assert.True(Camera.Main(game.World)!.GetComponent<ShakeCamera>()!.Shaking);
+        Assert.Null(game.World.FindObject("RocketRail")); // the empty rail and its marks go with the rocket
+        Assert.Null(game.World.FindObject("Mark"));
     }
 
     [Fact]
@@ -157,7 +160,7 @@ public sealed class RocketTests
         Assert.Null(game.Message);
         game.Host.StepSeconds(4f);
 
-        Assert.Equal("Game Over!\n3 birds remain", game.Message?.Text);
+        Assert.Equal("Game Over!\n3 dragons remain", game.Message?.Text);
     }
 
     [Fact]

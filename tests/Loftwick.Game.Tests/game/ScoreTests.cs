@@ -56,24 +56,78 @@ public sealed class ScoreTests
         Assert.Equal(500, game.Score);
     }
 
-    // The run total carries through a lost try: Retry reloads the level with the points reached so far,
-    // and only the home button starts a new run.
-    [Fact]
-    public void Retry_after_a_lost_try_keeps_the_run_total()
+    public static TheoryData<string, string, string, string, int, int> Reloads => new()
+    {
+        // case, board, tap "col,row", button tapped after it, run score when the level began, run score after the button
+        { "retry after a lost try", "D . .\nG R R", "1,0", "RestartLevelBtn", 0, 0 },
+        { "retry in a run that began at 1500", "D . .\nG R R", "1,0", "RestartLevelBtn", 1500, 1500 },
+        { "replay in the middle of a try", "D . . . .\nG R R Y Y", "1,0", "ReplayButton", 1000, 1000 },
+        { "replay after a win", ". D\nR R", "0,0", "ReplayButton", 1000, 1000 },
+        { "next after a win: the run adds up", ". D\nR R", "0,0", "NextLevelBtn", 1000, 2000 },
+    };
+
+    // Playing a level again starts from the run score it began with, so one group cannot be popped for points
+    // again and again; going on to the next level keeps the run's points.
+    [Theory]
+    [MemberData(nameof(Reloads))]
+    public void Restart_and_replay_start_again_from_the_run_score_the_level_began_with(string name, string board, string tap, string button, int began, int after)
     {
         var game = new GameWorld();
-        game.LoadBoard("board:\nD . .\nG R R");
+        game.World.Prefs.SetInt(GamePlayManager.ScoreKey, began);
+        game.LoadBoard("board:\n" + board);
+        game.Settle();
+        var p = tap.Split(',');
+        game.TapCell(int.Parse(p[0]), int.Parse(p[1]));
+        game.SettleAndJudge();
+        game.Host.StepSeconds(1.1f);
+        Assert.True(game.Score > began, name);
+
+        game.Host.Tap(button);
+        game.Host.StepFrames(3);
+
+        Assert.Null(game.Message);
+        Assert.Equal(after, game.Score);
+        Assert.Equal(after.ToString(), game.ScoreBoardText);
+        Assert.Equal(after, GamePlayManager._currentscore);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 100, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 500, int.MaxValue)]
+    [InlineData(int.MaxValue - 501, int.MaxValue - 1)]
+    public void The_run_score_stops_at_the_largest_value_instead_of_turning_negative(int stored, int expected)
+    {
+        var game = new GameWorld();
+        game.World.Prefs.SetInt(GamePlayManager.ScoreKey, stored);
+        game.LoadBoard("board:\nD . . . .\nG R R Y Y");
         game.Settle();
         game.TapCell(1, 0);
-        game.SettleAndJudge();
-        game.Host.StepSeconds(4.5f);
-        Assert.Equal("Game Over!\n1 birds remain", game.Message?.Text);
-
-        game.Host.Tap("RestartLevelBtn");
         game.Host.StepFrames(3);
-        Assert.Null(game.Message);
-        Assert.Equal(500, game.Score);
-        Assert.Equal("500", game.ScoreBoardText);
+
+        Assert.Equal(expected, game.Score);
+        Assert.Equal(expected.ToString(), game.ScoreBoardText);
+    }
+
+    [Theory]
+    [InlineData(0, 500, 500)]
+    [InlineData(-20, 500, 480)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 49, 50, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    public void Counters_saturate(int total, int gain, int expected) => Assert.Equal(expected, Counters.Add(total, gain));
+
+    [Theory]
+    [InlineData(nameof(Loftwick.Game.Ads.VidzoVideoAdCalling.videoOkyBtn), "Total_money")]
+    [InlineData(nameof(Loftwick.Game.Ads.VidzoVideoAdCalling.videoOkyBtn1), "Total_gem")]
+    public void Claimed_coins_and_gems_stop_at_the_largest_value(string claim, string key)
+    {
+        var game = new GameWorld();
+        game.World.Prefs.SetInt(key, int.MaxValue - 10);
+        var offer = game.World.CreateObject("Offer").AddComponent(new Loftwick.Game.Ads.VidzoVideoAdCalling { amountForVideo = 50 });
+        if (claim == nameof(Loftwick.Game.Ads.VidzoVideoAdCalling.videoOkyBtn)) offer.videoOkyBtn();
+        else offer.videoOkyBtn1();
+        Assert.Equal(int.MaxValue, game.World.Prefs.GetInt(key));
     }
 
     [Fact]

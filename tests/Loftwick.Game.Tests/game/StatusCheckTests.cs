@@ -10,12 +10,12 @@ public sealed class StatusCheckTests
         // case, board (after "board:"), scene, floor saves dragons, expected message (null: none)
         { "won", ". D\nR R", "Test", true, "Level Completed" },
         { "won while groups remain", ". D . .\nB R Y Y\nG R Y Y", "Test", true, "Level Completed" },
-        { "lost with 1 dragon", "D . .\nG R R", "Test", true, "Game Over!\n1 birds remain" },
-        { "lost with 3 dragons", "D D D . .\nG B Y R R", "Test", true, "Game Over!\n3 birds remain" },
+        { "lost with 1 dragon", "D . .\nG R R", "Test", true, "Game Over!\n1 dragon remains" },
+        { "lost with 3 dragons", "D D D . .\nG B Y R R", "Test", true, "Game Over!\n3 dragons remain" },
         { "open while a group remains", "D . . . .\nG R R Y Y", "Test", true, null },
         { "open while an ordinary level's rocket exists", "rocket: 0 4\nboard:\nD D D . .\nG B Y R R", "Level3", true, null },
-        { "lost in bonus level 1 despite the rocket", "rocket: 0 4\nboard:\nD D D . .\nG B Y R R", "Unlock1", true, "Game Over!\n3 birds remain" },
-        { "lost in bonus level 2 despite the rocket", "rocket: 0 4\nboard:\nD D D . .\nG B Y R R", "Unlock2", true, "Game Over!\n3 birds remain" },
+        { "lost in bonus level 1 despite the rocket", "rocket: 0 4\nboard:\nD D D . .\nG B Y R R", "Unlock1", true, "Game Over!\n3 dragons remain" },
+        { "lost in bonus level 2 despite the rocket", "rocket: 0 4\nboard:\nD D D . .\nG B Y R R", "Unlock2", true, "Game Over!\n3 dragons remain" },
         { "no block left", ". D\nR R", "Test", false, null },
     };
 
@@ -62,22 +62,61 @@ public sealed class StatusCheckTests
         Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
     }
 
-    [Fact]
-    public void A_dragon_still_falling_when_the_check_runs_counts_as_left_but_is_saved_and_scored_after()
+    public static TheoryData<string, string, string, float, float, float, string, float, float> Timings => new()
+    {
+        // case, board, taps ("col,row@second" ...), a dragon's held drift x, y (0, 0: none), gravity on (1) or off (0),
+        // expected message, window in seconds after the first tap in which it first shows
+        { "falling at the check, lands on the grass: won", "D . . . .\nR R B B G", "2,0@0 0,0@3.85", 0, 0, 1, EndLvlMsg.SucceededText, 4.0f, 5.0f },
+        { "falling at the check, lands on a lone block: lost once at rest", "D . . .\nR . . .\nR . . .\nG B B Y", "1,0@0 0,1@3.85", 0, 0, 1, "Game Over!\n1 dragon remains", 4.2f, 5.5f },
+        { "at rest at the check: judged on time", "D . .\nG R R", "1,0@0", 0, 0, 1, "Game Over!\n1 dragon remains", 3.95f, 4.1f },
+        { "never settles: judged at the bound", "D . .\nG R R", "1,0@0", 0.5f, 0, 0, "Game Over!\n1 dragon remains", 8.9f, 9.1f },
+        { "saved after a check that found groups: won within the delay of the save", "D . . . .\nR . . . .\nR Y Y B B", "0,0@0", 0, -0.2f, 0, EndLvlMsg.SucceededText, 13.5f, 14.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Timings))]
+    public void The_check_waits_for_the_dragons_to_come_to_rest_and_a_save_asks_for_one(
+        string name, string board, string taps, float driftX, float driftY, float gravity, string expected, float earliest, float latest)
     {
         var game = new GameWorld();
-        game.LoadBoard("board:\nD . . . .\nR R B B G");
+        game.LoadBoard("board:\n" + board);
         game.Settle();
-        game.TapCell(2, 0);                      // the check is due four seconds from here
-        game.Host.StepSeconds(3.85f);
-        game.TapCell(0, 0);                      // the dragon starts to fall just before it
-        game.Host.StepSeconds(0.2f);
+        if (driftX != 0 || driftY != 0)
+            game.Dragons[0].Object.AddComponent(new Drift { Velocity = new(driftX, driftY, 0), Gravity = gravity == 1 });
+        var plan = taps.Split(' ').Select(t => t.Split('@')).Select(p => (Cell: p[0].Split(','), At: float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        var start = game.World.Time.Time;
+        float? shownAt = null;
+        while (shownAt == null && game.World.Time.Time - start < latest + 1)
+        {
+            var now = (float)(game.World.Time.Time - start);
+            if (plan.Count > 0 && now >= plan[0].At)
+            {
+                game.TapCell(int.Parse(plan[0].Cell[0]), int.Parse(plan[0].Cell[1])); // press and release: two frames
+                if (plan[0].At == 0) start = game.World.Time.Time - 2 * GameTime.FixedStep;
+                plan.RemoveAt(0);
+                continue;
+            }
+            game.Host.Step();
+            if (game.Message != null) shownAt = (float)(game.World.Time.Time - start);
+        }
 
-        Assert.Equal("Game Over!\n1 birds remain", game.Message?.Text);
-        var score = game.Score;
-        game.Settle();
-        Assert.Empty(game.Dragons);
-        Assert.Equal(score + 500, game.Score);
+        Assert.True(shownAt != null, $"{name}: no message by {latest} s");
+        Assert.Equal(expected, game.Message!.Text);
+        Assert.InRange(shownAt!.Value, earliest, latest);
+    }
+
+    /// <summary>Holds a dragon at one velocity: a fall slower than any real one, or one that never ends.</summary>
+    private sealed class Drift : Component
+    {
+        public System.Numerics.Vector3 Velocity;
+        public bool Gravity;
+
+        protected internal override void OnFrame()
+        {
+            var body = GetComponent<RigidBody>()!;
+            body.UseGravity = Gravity;
+            body.Velocity = Velocity;
+        }
     }
 
     [Fact]

@@ -11,12 +11,13 @@ public sealed class LevelButtonsTests
     [InlineData(151, 150, 151)]
     [InlineData(40, null, 40)]
     [InlineData(0, 0, 0)]
-    public void Home_button_ends_the_run_and_keeps_only_a_strictly_better_score(int run, int? best, int? bestAfter)
+    [InlineData(700, 500, 700)]
+    public void Home_button_ends_the_run_and_keeps_only_a_strictly_better_stored_run_score(int run, int? best, int? bestAfter)
     {
         using var app = LevelApp();
-        app.Prefs.SetInt(PrefKeys.Score, 900);
+        app.Prefs.SetInt(PrefKeys.Score, run);
         if (best is { } b) app.Prefs.SetInt(PrefKeys.OldScore, b);
-        LevelProgress._currentscore = run;
+        LevelProgress._currentscore = 0;              // as after a relaunch in the middle of a run
 
         app.Tap("HomeButton");
 
@@ -24,7 +25,8 @@ public sealed class LevelButtonsTests
         Assert.Equal(0, app.Prefs.GetInt(PrefKeys.Score));
         Assert.Equal(bestAfter != null, app.Prefs.HasKey(PrefKeys.OldScore));
         if (bestAfter is { } a) Assert.Equal(a, app.Prefs.GetInt(PrefKeys.OldScore));
-        Assert.Equal(run, LevelProgress._currentscore);
+        if (bestAfter is { } written && written != best) Assert.Equal(written, PreferenceStore.Open(app.Prefs.FilePath!).GetInt(PrefKeys.OldScore));
+        Assert.Equal(run, LevelProgress._currentscore); // what the submission panel offers
     }
 
     [Theory]

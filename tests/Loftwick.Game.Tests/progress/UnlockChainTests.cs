@@ -22,7 +22,7 @@ public sealed class UnlockChainTests
         { "UnlockBtn1", Open(4), [1, 0], "Unlock1", Open(5), [1, 0], false, "Level5", 5 },
         { "LevelBtn7", Open(7), [1, 0], "Level7", Open(7), [1, 1], true, "Unlock2", 7 },
         { "UnlockBtn2", Open(7), [1, 1], "Unlock2", Open(8), [1, 1], false, "Level8", 8 },
-        { "LevelBtn10", Open(10), [1, 1], "Level10", Open(10), [1, 1], false, "Level10", 10 },
+        { "LevelBtn10", Open(10), [1, 1], "Level10", Open(10), [1, 1], false, "MainMenu", 10 },
     };
 
     [Theory]
@@ -54,7 +54,7 @@ public sealed class UnlockChainTests
     }
 
     [Fact]
-    public void Bonus_won_from_the_select_screen_opens_level_five_but_next_still_goes_to_the_bonus_once_more()
+    public void Bonus_won_from_the_select_screen_opens_level_five_and_next_goes_there()
     {
         using var app = new AppHarness();
         PrefCodec.SetIntArray(app.Prefs, PrefKeys.LevelArray1, Open(4));
@@ -62,7 +62,7 @@ public sealed class UnlockChainTests
         app.Tap("LevelBtn4");
         app.Host.Step();
         Win(app);
-        app.Tap("MsgHomeButton");
+        app.Tap("MsgHomeButton");                     // home before next: the routing flag stays set
         app.Host.Step();
         Assert.Equal("Home", app.Scene);
 
@@ -75,11 +75,59 @@ public sealed class UnlockChainTests
 
         app.Tap("NextLevelBtn");
         app.Host.Step();
-        Assert.Equal("Unlock1", app.Scene);
+        Assert.Equal("Level5", app.Scene);
+        Assert.False(EndLvlMsg.unlock);
+    }
+
+    private static readonly string[] Scenes =
+        ["Level1", "Level2", "Level3", "Level4", "Unlock1", "Level5", "Level6", "Level7", "Unlock2", "Level8", "Level9", "Level10"];
+
+    private static string Tile(string scene) => scene.StartsWith("Unlock", StringComparison.Ordinal) ? "UnlockBtn" + scene[^1] : "LevelBtn" + scene[5..];
+
+    public static TheoryData<string, bool, string> Routes()
+    {
+        var data = new TheoryData<string, bool, string>();
+        for (var i = 0; i < Scenes.Length; i++)
+        {
+            var next = i + 1 < Scenes.Length ? Scenes[i + 1] : "MainMenu";
+            data.Add(Scenes[i], false, next);
+            if (i > 0) data.Add(Scenes[i], true, next);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Next_always_leads_on_whether_the_level_was_started_from_the_select_screen_or_the_chain(string scene, bool fromChain, string next)
+    {
+        using var app = new AppHarness();
+        PrefCodec.SetIntArray(app.Prefs, PrefKeys.LevelArray1, Open(10));
+        PrefCodec.SetIntArray(app.Prefs, PrefKeys.UnlockArray1, [1, 1]);
+        app.Load("MainMenu");
+        if (fromChain)
+        {
+            app.Tap(Tile(Scenes[Array.IndexOf(Scenes, scene) - 1]));
+            app.Host.Step();
+            Win(app);
+            app.Tap("NextLevelBtn");
+        }
+        else
+        {
+            EndLvlMsg.unlock = true;                  // left over from a bonus level opened and never entered
+            app.Tap(Tile(scene));
+        }
+        app.Host.Step();
+        Assert.Equal(scene, app.Scene);
+
         Win(app);
         app.Tap("NextLevelBtn");
-        app.Host.Step();
-        Assert.Equal("Level5", app.Scene);
+        app.Host.StepFrames(2);
+
+        Assert.Equal(next, app.Scene);
+        if (next != "MainMenu") return;
+        Assert.Equal(LevelProgress.ClearedAllText, app.World.FindObject("SelectTitle")!.GetComponent<TextMesh>()!.Text);
+        for (var n = 1; n <= 10; n++)
+            Assert.Equal(LevelTileArt.Open, app.World.FindObject("LevelBtn" + n)!.GetComponent<MeshRenderer>()!.Material.Texture);
     }
 
     [Theory]
@@ -118,6 +166,8 @@ public sealed class UnlockChainTests
     public void A_locked_tile_wobbles_when_tapped_and_settles_back_where_it_was(string tile)
     {
         using var app = new AppHarness();
+        var sounds = new BlockGroupTests.SoundLog();
+        app.World.Audio.Output = sounds;
         app.Load("MainMenu");
         var t = app.World.FindObject(tile)!.Transform;
         var rest = t.Position;
@@ -128,6 +178,7 @@ public sealed class UnlockChainTests
         app.Host.StepSeconds(LockedShake.Seconds + 0.1f);
         Assert.Equal(rest, t.Position);
         Assert.Equal("MainMenu", app.Scene);
+        Assert.Equal(2, sounds.OneShots.Count(c => c == GameSounds.Refuse)); // and a soft sound each time
     }
 
     [Fact]
@@ -145,7 +196,7 @@ public sealed class UnlockChainTests
     [InlineData("Level1", 0, "Level2", 2)]
     [InlineData("Level4", 0, "Unlock1", 4)]
     [InlineData("Unlock1", 1, "Level5", 5)]
-    [InlineData("Level10", 1, "Level10", 10)]
+    [InlineData("Level10", 1, "MainMenu", 10)]
     public void A_run_started_straight_in_a_level_goes_on_from_that_level(string scene, int bonusOpen, string next, int levelAfterNext)
     {
         using var app = new AppHarness();

@@ -22,6 +22,7 @@ public sealed class SubmitScorePanelTests
     public void The_panel_offers_a_new_best_and_refuses_or_submits_it(
         string? storedName, int score, string? typed, int icon, int status, string? sentName, string? star, string? notice)
     {
+        using var log = new LevelledLog();
         var prefs = PreferenceStore.InMemory();
         if (storedName != null) prefs.SetString("NameId", storedName);
         var t = new ScoreTestWorld(now: Now, prefs: prefs);
@@ -69,6 +70,8 @@ public sealed class SubmitScorePanelTests
             return;
         }
         Assert.Equal(sentName, t.World.Prefs.GetString("NameId"));
+        // the player's name never reaches the operator's log, nor does the panel's chatter
+        Assert.DoesNotContain(log.AtInformation, l => (sentName.Length >= 3 && l.Contains(sentName, StringComparison.Ordinal)) || l.Contains("Set Start Calls", StringComparison.Ordinal));
         var form = t.Server.LastForm();
         Assert.EndsWith("/reelcast/games/savescore.aspx", t.Server.Requests.Single().Url);
         Assert.Equal(new[] { "gameid", "name", "score", "iconid", "star", "uid", "date" }, form.Select(kv => kv.Key));
@@ -149,4 +152,22 @@ public sealed class SubmitScorePanelTests
     [InlineData(int.MaxValue, "5")]
     public void Star_bands_take_each_boundary_into_the_band_above(int score, string star) =>
         Assert.Equal(star, StarBand.Of(score));
+
+    /// <summary>The lines logged at information level or above while it lives.</summary>
+    private sealed class LevelledLog : IDisposable
+    {
+        private readonly List<string> _lines = new();
+
+        public LevelledLog() => Log.Written += OnWritten;
+
+        public IReadOnlyList<string> AtInformation { get { lock (_lines) return _lines.ToArray(); } }
+
+        private void OnWritten(Microsoft.Extensions.Logging.LogLevel level, string message)
+        {
+            if (level < Microsoft.Extensions.Logging.LogLevel.Information) return;
+            lock (_lines) _lines.Add(message);
+        }
+
+        public void Dispose() => Log.Written -= OnWritten;
+    }
 }

@@ -1,0 +1,69 @@
+using System.Collections;
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// A tap that cannot do anything (a lone block, a locked tile) answers with a small shake and a soft sound, so
+/// the player learns the rule instead of wondering whether the tap arrived. A block's body must stay where
+/// physics has it, so a block shakes a stand-in copy of its picture while its own is hidden.
+/// </summary>
+public sealed class TapRefusal : Component
+{
+    public const float Seconds = 0.3f;
+    public const float Amplitude = 0.08f;
+    public const float Volume = 0.6f;
+    public const string RoutineName = "TapRefusal";
+
+    private SceneObject? _standIn;
+
+    /// <summary>Shakes the object's picture and plays the soft refusal sound; a tap during a shake starts it again.</summary>
+    public static void Refuse(Component target)
+    {
+        var refusal = target.GetComponent<TapRefusal>() ?? target.Object.AddComponent(new TapRefusal());
+        refusal.Begin();
+    }
+
+    /// <summary>Plays the soft refusal sound from the object (for tiles that shake themselves).</summary>
+    public static void PlaySound(Component target)
+    {
+        var audio = target.GetComponent<AudioSource>() ?? target.Object.AddComponent(new AudioSource());
+        audio.PlayOneShot(GameSounds.Refuse, Volume);
+    }
+
+    /// <summary>The stand-in picture while a shake runs, else null.</summary>
+    public SceneObject? StandIn => _standIn;
+
+    private void Begin()
+    {
+        PlaySound(this);
+        StopRoutine(RoutineName);
+        End();
+        if (GetComponent<MeshRenderer>() is not { } own) return;
+        _standIn = World.CreateObject("RefusalShake", Object);
+        _standIn.Layer = Layers.IgnoreRaycast;
+        _standIn.AddComponent(new MeshRenderer { Mesh = own.Mesh, Material = own.Material });
+        own.Enabled = false;
+        StartRoutine(Shake(_standIn.Transform), RoutineName);
+    }
+
+    private IEnumerator Shake(Transform t)
+    {
+        for (var time = 0f; time < Seconds; time += World.Time.DeltaTime)
+        {
+            t.LocalPosition = new Vector3(MathF.Sin(time * 60f) * Amplitude * (1 - time / Seconds), 0, 0);
+            yield return null;
+        }
+        End();
+    }
+
+    private void End()
+    {
+        if (_standIn != null) Destroy(_standIn);
+        _standIn = null;
+        if (GetComponent<MeshRenderer>() is { } own) own.Enabled = true;
+    }
+
+    protected override void OnDisabled() => End();
+}
