@@ -14,7 +14,7 @@ public static class GameSetup
             Loftwick.Platform.DesktopActivity.Install(world, world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(Path.GetFullPath(prefs)) : null);
 
         world.Resources.Add(PromptArt.Skin);
-        Ads.AdLayer.Install(world, settings);
+        Ads.AdLayer.Install(world, settings, w => AdSystemObject.Build(w, settings));
 
         // Scenes in build order: the shell's first scene, the home screen, the level select, then the levels.
         world.Scenes.Register(ShellScene.Name, ShellScene.Build);

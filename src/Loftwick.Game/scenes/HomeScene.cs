@@ -22,44 +22,44 @@ public static class HomeScene
 
     public static void Build(World world)
     {
-        var canvas = UiBuild.MenuScreen(world, "HomeCanvas");
+        var canvas = WidgetKit.MenuScreen(world, "HomeCanvas");
 
         var ctlObj = world.CreateObject("HomeController");
         ctlObj.AddComponent(new AudioSource { Loop = true });
         var home = new Home { _backgroundMusic = MenuMusic.Clip };
 
         // home panel
-        var panel = UiBuild.Group(world, canvas, "Home");
-        UiBuild.Sprite(world, panel, "TitleRibbon", "ribbon", 460, 122, 0, 300);
-        UiBuild.Label(world, panel, "Title", "Loftwick", 400, 90, 0, 310, 64, bold: true, depth: 2);
-        UiBuild.Label(world, panel, "Tagline", "bring the dragons home", 420, 40, 0, 220, 26, bold: true);
-        UiBuild.Sprite(world, panel, "Mascot", "dragon", 130, 108, -200, -345);
-        UiBuild.Button(world, panel, "PlayButton", "btn_play", 300, 110, 0, 40, home.play_btn);
-        UiBuild.Label(world, panel, "BestScore", "", 400, 44, 0, -50, 28, bold: true).Object.AddComponent(new BestScoreLabel());
-        UiBuild.Sprite(world, panel, "Sound", "sound_off", 96, 96, -180, -150)
+        var panel = WidgetKit.Group(world, canvas, "Home");
+        WidgetKit.Sprite(world, panel, "TitleRibbon", "ribbon", 460, 122, 0, 300);
+        WidgetKit.Label(world, panel, "Title", "Loftwick", 400, 90, 0, 310, 64, bold: true, depth: 2);
+        WidgetKit.Label(world, panel, "Tagline", "bring the dragons home", 420, 40, 0, 220, 26, bold: true);
+        WidgetKit.Sprite(world, panel, "Mascot", "dragon", 130, 108, -200, -345);
+        WidgetKit.Button(world, panel, "PlayButton", "btn_play", 300, 110, 0, 40, home.play_btn);
+        WidgetKit.Label(world, panel, "BestScore", "", 400, 44, 0, -50, 28, bold: true).Object.AddComponent(new BestScoreLabel());
+        WidgetKit.Sprite(world, panel, "Sound", "sound_off", 96, 96, -180, -150)
             .AddComponent(new UiButton { Size = new Vector2(96, 96) }).Bind(home.sound_btn);
-        UiBuild.Button(world, panel, "HelpButton", "btn_help", 96, 96, -60, -150, home.help_btn);
-        UiBuild.Button(world, panel, "ShareButton", "btn_share", 96, 96, 60, -150, home.share_btn);
-        UiBuild.Button(world, panel, "LeaderboardButton", "btn_leaderboard", 96, 96, 180, -150, home.scoreboard);
-        UiBuild.Button(world, panel, "PrivacyButton", "btn_text", 200, 56, 0, -400, home.Privacy_Btn, "Privacy", 24);
+        WidgetKit.Button(world, panel, "HelpButton", "btn_help", 96, 96, -60, -150, home.help_btn);
+        WidgetKit.Button(world, panel, "ShareButton", "btn_share", 96, 96, 60, -150, home.share_btn);
+        WidgetKit.Button(world, panel, "LeaderboardButton", "btn_leaderboard", 96, 96, 180, -150, home.scoreboard);
+        WidgetKit.Button(world, panel, "PrivacyButton", "btn_text", 200, 56, 0, -400, home.Privacy_Btn, "Privacy", 24);
 
         // help panel
-        var help = UiBuild.Group(world, canvas, "Help");
-        UiBuild.Sprite(world, help, "HelpPanel", "panel", 470, 640, 0, -10);
-        UiBuild.Sprite(world, help, "HelpRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
-        UiBuild.Label(world, help, "HelpTitle", "How to play", 360, 70, 0, 306, 36, bold: true, depth: 2);
-        UiBuild.Sprite(world, help, "HelpDragon", "dragon", 96, 80, 0, 200, depth: 1);
-        UiBuild.Label(world, help, "HelpBody", HelpText, 400, 340, 0, 20, 25, UiArt.Ink, wrap: true);
-        UiBuild.Label(world, help, "HelpVersion", GameVersion.Title, 400, 30, 0, -185, 20, UiArt.Ink);
-        UiBuild.Button(world, help, "HelpClose", "btn_green", 240, 80, 0, -250, home.help_close, "Got it", 30);
+        var help = WidgetKit.Group(world, canvas, "Help");
+        WidgetKit.Sprite(world, help, "HelpPanel", "panel", 470, 640, 0, -10);
+        WidgetKit.Sprite(world, help, "HelpRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
+        WidgetKit.Label(world, help, "HelpTitle", "How to play", 360, 70, 0, 306, 36, bold: true, depth: 2);
+        WidgetKit.Sprite(world, help, "HelpDragon", "dragon", 96, 80, 0, 200, depth: 1);
+        WidgetKit.Label(world, help, "HelpBody", HelpText, 400, 340, 0, 20, 25, UiArt.Ink, wrap: true);
+        WidgetKit.Label(world, help, "HelpVersion", GameVersion.Title, 400, 30, 0, -185, 20, UiArt.Ink);
+        WidgetKit.Button(world, help, "HelpClose", "btn_green", 240, 80, 0, -250, home.help_close, "Got it", 30);
 
         // privacy panel
-        var privacy = UiBuild.Group(world, canvas, "PrivacyPolicy");
-        UiBuild.Sprite(world, privacy, "PrivacyPanel", "panel", 470, 640, 0, -10);
-        UiBuild.Sprite(world, privacy, "PrivacyRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
-        UiBuild.Label(world, privacy, "PrivacyTitle", "Privacy Policy", 360, 70, 0, 306, 36, bold: true, depth: 2);
-        UiBuild.Label(world, privacy, "PrivacyBody", ShellScene.PrivacyText, 400, 380, 0, 40, 23, UiArt.Ink, wrap: true);
-        UiBuild.Button(world, privacy, "PrivacyClose", "btn_green", 240, 80, 0, -250, home.Privacy_Close, "Close", 30);
+        var privacy = WidgetKit.Group(world, canvas, "PrivacyPolicy");
+        WidgetKit.Sprite(world, privacy, "PrivacyPanel", "panel", 470, 640, 0, -10);
+        WidgetKit.Sprite(world, privacy, "PrivacyRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
+        WidgetKit.Label(world, privacy, "PrivacyTitle", "Privacy Policy", 360, 70, 0, 306, 36, bold: true, depth: 2);
+        WidgetKit.Label(world, privacy, "PrivacyBody", ShellScene.PrivacyText, 400, 380, 0, 40, 23, UiArt.Ink, wrap: true);
+        WidgetKit.Button(world, privacy, "PrivacyClose", "btn_green", 240, 80, 0, -250, home.Privacy_Close, "Close", 30);
         home.PrivacyPolicy_Prompt = privacy;
 
         ctlObj.AddComponent(home);

@@ -14,7 +14,7 @@ public static class HomeScoreWidgets
     public static void Add(HomeLayout layout)
     {
         var world = layout.World;
-        UiBuild.Button(world, layout.HomePanel, "RankingButton", "btn_blue", 240, 80,
+        WidgetKit.Button(world, layout.HomePanel, "RankingButton", "btn_blue", 240, 80,
             HomeLayout.RankingSpot.X, HomeLayout.RankingSpot.Y, () => world.Scenes.Load(RankingScene.Name), "Ranking", 30);
         AddPanel(world);
     }

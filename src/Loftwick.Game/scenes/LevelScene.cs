@@ -115,14 +115,14 @@ public static class LevelScene
         sky.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, GameTextures.Sky) { Unlit = true } });
         scenery.Sky = sky;
 
-        var sun = Visual(world, "Sun", backdrop, Mesh.Sphere, new Material(Color.FromHex("#FFE27A")) { Unlit = true, Emission = Color.FromHex("#FFD040") });
+        var sun = ModelParts.Visual(world, "Sun", backdrop, Mesh.Sphere, new Material(Color.FromHex("#FFE27A")) { Unlit = true, Emission = Color.FromHex("#FFD040") });
         sun.Transform.Position = new Vector3(-view.HalfWidth * 0.6f, view.Top - 2.2f, 35);
         sun.Transform.LocalScale = new Vector3(1.8f, 1.8f, 1.8f);
 
         var rnd = new Random(view.HalfHeight.GetHashCode());
         for (var i = 0; i < 4; i++)
         {
-            var cloud = Visual(world, "Cloud", backdrop, Mesh.Quad, new Material(Color.White, GameTextures.Cloud) { Unlit = true });
+            var cloud = ModelParts.Visual(world, "Cloud", backdrop, Mesh.Quad, new Material(Color.White, GameTextures.Cloud) { Unlit = true });
             cloud.Transform.Position = new Vector3(-view.HalfWidth + i * view.HalfWidth * 0.6f, view.Top - 3f - i % 2 * 2.2f - (float)rnd.NextDouble(), 30 - i);
             cloud.Transform.LocalScale = new Vector3(3.2f + i % 2, 1.6f + (i % 2) * 0.5f, 1);
             var drift = cloud.AddComponent<CloudDrift>();
@@ -134,7 +134,7 @@ public static class LevelScene
         Color[] hills = { Color.FromHex("#7FCB6A"), Color.FromHex("#64B457"), Color.FromHex("#8AD873") };
         for (var i = 0; i < 3; i++)
         {
-            var hill = Visual(world, "Hill", backdrop, Mesh.Sphere, new Material(hills[i]));
+            var hill = ModelParts.Visual(world, "Hill", backdrop, Mesh.Sphere, new Material(hills[i]));
             hill.Transform.Position = new Vector3(-view.HalfWidth + i * view.HalfWidth, -1.4f, 20 + i);
             hill.Transform.LocalScale = new Vector3(view.HalfWidth * 1.5f, 4.5f + i % 2 * 1.5f, 2);
         }
@@ -180,7 +180,7 @@ public static class LevelScene
         msg._levelComplete = GameSounds.Success;
         msg._levelFailed = GameSounds.Failure;
 
-        var panel = Visual(w, "Panel", root, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
+        var panel = ModelParts.Visual(w, "Panel", root, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
         panel.Transform.LocalPosition = new Vector3(0, -0.5f, 0.3f);
         panel.Transform.LocalScale = new Vector3(6.6f, 4.4f, 1);
         // The panel takes the taps that land on it, so a tap on the message never pops blocks hidden behind
@@ -214,19 +214,7 @@ public static class LevelScene
         root.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y, 0.4f) });
         root.AddComponent(new AudioSource { Clip = GameSounds.Click });
         root.AddComponent<BtnHover>();
-        var plate = Visual(w, "Plate", root, Mesh.BevelledCube, new Material(color));
-        plate.Transform.LocalScale = new Vector3(size.X, size.Y, 0.4f);
-        var textX = 0f;
-        if (icon != null)
-        {
-            var pic = Visual(w, "Icon", root, Mesh.Quad, new Material(Color.White, icon) { Unlit = true });
-            pic.Transform.LocalPosition = new Vector3(-size.X / 2 + size.Y * 0.55f, 0, -0.25f);
-            pic.Transform.LocalScale = new Vector3(size.Y * 0.85f, size.Y * 0.85f, 1);
-            textX = size.Y * 0.4f;
-        }
-        var text = w.CreateObject("Label", root);
-        text.Transform.LocalPosition = new Vector3(textX, 0, -0.3f);
-        text.AddComponent(new TextMesh { Text = label, CharacterSize = size.Y * 0.5f, Bold = true, Color = Color.White });
+        ButtonModel.AddTo(w, root, label, color, size, icon);
         return root;
     }
 
@@ -249,13 +237,13 @@ public static class LevelScene
         root.AddComponent<PopEffect>();
         root.AddComponent<PopBurst>();
         root.AddComponent(new AudioSource { Clip = GameSounds.Pop, PlayOnStart = true });
-        var glow = Visual(w, "Glow", root, Mesh.Quad, new Material(kind.Paint.WithAlpha(0.8f), GameTextures.Glow) { Unlit = true });
+        var glow = ModelParts.Visual(w, "Glow", root, Mesh.Quad, new Material(kind.Paint.WithAlpha(0.8f), GameTextures.Glow) { Unlit = true });
         glow.Transform.LocalPosition = new Vector3(0, 0, -1.2f);
         var shard = new Material(kind.Paint) { Emission = kind.Paint * 0.3f };
         for (var i = 0; i < 8; i++)
         {
             var a = i * MathF.Tau / 8;
-            var piece = Visual(w, "Shard", root, Mesh.BevelledCube, shard);
+            var piece = ModelParts.Visual(w, "Shard", root, Mesh.BevelledCube, shard);
             piece.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.25f, MathF.Sin(a) * 0.25f, -1.3f);
             piece.Transform.LocalScale = new Vector3(0.26f, 0.26f, 0.26f);
         }
@@ -267,7 +255,7 @@ public static class LevelScene
         var root = w.CreateObject("DragonSavedEffect");
         root.AddComponent<DragonSavedEffect>();
         root.AddComponent(new AudioSource { Clip = GameSounds.Save, PlayOnStart = true });
-        var glow = Visual(w, "Glow", root, Mesh.Quad, new Material(Color.FromHex("#FFF3A0").WithAlpha(0.9f), GameTextures.Glow) { Unlit = true });
+        var glow = ModelParts.Visual(w, "Glow", root, Mesh.Quad, new Material(Color.FromHex("#FFF3A0").WithAlpha(0.9f), GameTextures.Glow) { Unlit = true });
         glow.Transform.LocalPosition = new Vector3(0, 0, -1.5f);
         glow.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
         var text = w.CreateObject("Text", root);
@@ -276,7 +264,7 @@ public static class LevelScene
         for (var i = 0; i < 5; i++)
         {
             var a = i * MathF.Tau / 5;
-            var star = Visual(w, "Sparkle", root, Mesh.Quad, new Material(Color.FromHex("#FFD23F"), GameTextures.Sparkle) { Unlit = true });
+            var star = ModelParts.Visual(w, "Sparkle", root, Mesh.Quad, new Material(Color.FromHex("#FFD23F"), GameTextures.Sparkle) { Unlit = true });
             star.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.8f, MathF.Sin(a) * 0.8f, -1.8f);
             star.Transform.LocalScale = new Vector3(0.45f, 0.45f, 1);
             star.AddComponent(new Twinkle { Phase = i, Spin = 0.05f + 0.02f * i });
@@ -340,11 +328,6 @@ public static class LevelScene
         }
     }
 
-    private static readonly Color[] DragonColors =
-    {
-        Color.FromHex("#2FB59A"), Color.FromHex("#E86FA8"), Color.FromHex("#8FCB3C"), Color.FromHex("#6C7BEA"), Color.FromHex("#E5A23A"),
-    };
-
     public static SceneObject BuildDragon(World world, SceneObject? parent, string name, Vector3 pos, int index, Template? saved, Template? popup)
     {
         var obj = world.CreateObject(name, parent);
@@ -356,51 +339,8 @@ public static class LevelScene
         dragon._savedEffectTemplate = saved;
         dragon._scoreAdditionTemplate = popup;
 
-        var skin = DragonColors[(index - 1) % DragonColors.Length];
-        var body = new Material(skin);
-        var belly = new Material(Color.FromHex("#FFE9B0"));
-        var wing = new Material((skin * 0.75f).Clamped);
-        var white = new Material(Color.White) { Emission = new Color(0.2f, 0.2f, 0.2f) };
-        var black = new Material(Color.FromHex("#1B1B22"));
-        var horn = new Material(Color.FromHex("#FFF4D6"));
-        var face = index % 2 == 0 ? -1f : 1f;
-
-        Part(world, obj, "Body", Mesh.Sphere, body, new(0, -0.1f, 0), new(0.72f, 0.58f, 0.6f));
-        Part(world, obj, "Belly", Mesh.Sphere, belly, new(0.05f * face, -0.14f, -0.2f), new(0.42f, 0.4f, 0.3f));
-        Part(world, obj, "Head", Mesh.Sphere, body, new(0.16f * face, 0.2f, -0.05f), new(0.5f, 0.44f, 0.46f));
-        Part(world, obj, "Snout", Mesh.Sphere, body, new(0.32f * face, 0.14f, -0.12f), new(0.26f, 0.2f, 0.24f));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var ex = 0.16f * face + side * 0.11f;
-            Part(world, obj, "Eye", Mesh.Sphere, white, new(ex, 0.27f, -0.26f), new(0.15f, 0.17f, 0.08f));
-            Part(world, obj, "Pupil", Mesh.Sphere, black, new(ex + 0.015f * face, 0.26f, -0.3f), new(0.07f, 0.09f, 0.04f));
-            var h = Part(world, obj, "Horn", Mesh.Cone, horn, new(0.16f * face + side * 0.13f, 0.45f, 0), new(0.08f, 0.16f, 0.08f));
-            h.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.35f);
-            var wingRoot = world.CreateObject("WingRoot", obj);
-            wingRoot.Transform.LocalPosition = new Vector3(side * 0.22f, 0.02f, 0.12f);
-            wingRoot.AddComponent(new WingFlap { Side = side, Phase = index * 0.7f });
-            var w = Part(world, wingRoot, "Wing", Mesh.Cone, wing, new(side * 0.2f, 0.12f, 0), new(0.34f, 0.22f, 0.06f));
-            w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 1.1f);
-        }
-        var tail = Part(world, obj, "Tail", Mesh.Cone, body, new(-0.36f * face, -0.22f, 0.05f), new(0.14f, 0.3f, 0.14f));
-        tail.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, face * 1.9f);
+        DragonModel.AddTo(world, obj, index, (wingRoot, side) => wingRoot.AddComponent(new WingFlap { Side = side, Phase = index * 0.7f }));
         return obj;
-    }
-
-    private static SceneObject Part(World w, SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPos, Vector3 scale)
-    {
-        var o = Visual(w, name, parent, mesh, material);
-        o.Transform.LocalPosition = localPos;
-        o.Transform.LocalScale = scale;
-        return o;
-    }
-
-    private static SceneObject Visual(World w, string name, SceneObject? parent, Mesh mesh, Material material)
-    {
-        var o = w.CreateObject(name, parent);
-        o.Layer = Layers.IgnoreRaycast;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
-        return o;
     }
 
     // ---- heads-up display ----------------------------------------------------------------------------------
@@ -418,7 +358,7 @@ public static class LevelScene
         var label = world.CreateObject("ScoreLabel", hud);
         label.Transform.Position = new Vector3(0, y + 0.45f, -4f);
         label.AddComponent(new TextMesh { Text = "SCORE", CharacterSize = 0.38f, Bold = true, Color = Color.White });
-        var plate = Visual(world, "ScorePanel", hud, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
+        var plate = ModelParts.Visual(world, "ScorePanel", hud, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
         plate.Transform.Position = new Vector3(0, y, -3.8f);
         plate.Transform.LocalScale = new Vector3(3f, 1.8f, 1);
 
@@ -454,11 +394,11 @@ public static class LevelScene
         var railGroup = world.CreateObject("RocketRail");
         foreach (var o in new[] { origin, end })
         {
-            var mark = Visual(world, "Mark", railGroup, Mesh.Cone, new Material(Color.FromHex("#FFCC33")));
+            var mark = ModelParts.Visual(world, "Mark", railGroup, Mesh.Cone, new Material(Color.FromHex("#FFCC33")));
             mark.Transform.Position = o.Transform.Position + new Vector3(0, -0.75f, 0.6f);
             mark.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
         }
-        var rail = Visual(world, "Rail", railGroup, Mesh.Cylinder, metal);
+        var rail = ModelParts.Visual(world, "Rail", railGroup, Mesh.Cylinder, metal);
         var a = origin.Transform.Position;
         var b = end.Transform.Position;
         rail.Transform.Position = (a + b) / 2 + new Vector3(0, -0.7f, 0.6f);
@@ -478,21 +418,10 @@ public static class LevelScene
         rocket.Fuse = GameSounds.Fuse;
         rocket.TakeOff = GameSounds.TakeOff;
 
-        var red = new Material(Color.FromHex("#E03C31"));
-        Part(world, obj, "Hull", Mesh.Cylinder, new Material(Color.FromHex("#F4F4F8")), new(0, -0.05f, 0), new(0.34f, 0.7f, 0.34f));
-        Part(world, obj, "Nose", Mesh.Cone, red, new(0, 0.45f, 0), new(0.34f, 0.3f, 0.34f));
-        Part(world, obj, "Window", Mesh.Sphere, new Material(Color.FromHex("#4FA3F7")) { Emission = new Color(0.1f, 0.2f, 0.4f) }, new(0, 0.08f, -0.17f), new(0.14f, 0.14f, 0.06f));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var fin = Part(world, obj, "Fin", Mesh.Cone, red, new(side * 0.2f, -0.35f, 0), new(0.16f, 0.3f, 0.1f));
-            fin.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.4f);
-        }
-        var flame = Part(world, obj, "Flame", Mesh.Cone, new Material(Color.FromHex("#FFB02E")) { Unlit = true, Emission = Color.FromHex("#FF7A00") },
-            new(0, -0.55f, 0), new(0.22f, 0.35f, 0.22f));
-        flame.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        var flame = RocketModel.AddTo(world, obj);
         flame.AddComponent(new RocketFlame { Rocket = rocket });
 
-        var line = Visual(world, "LineOfSite", obj, Mesh.Quad, new Material(Color.White.WithAlpha(0.9f), GameTextures.Beam) { Unlit = true });
+        var line = ModelParts.Visual(world, "LineOfSite", obj, Mesh.Quad, new Material(Color.White.WithAlpha(0.9f), GameTextures.Beam) { Unlit = true });
         // In front of the blocks' faces, and slow enough to be seen sweeping up the board within each period.
         line.Transform.LocalPosition = new Vector3(0, 1.6f, -1.5f);
         line.Transform.LocalScale = new Vector3(0.3f, 2f, 1);

@@ -15,14 +15,14 @@ public static class ShellScene
 
     public static void Build(World world)
     {
-        var canvas = UiBuild.MenuScreen(world, "ShellCanvas");
+        var canvas = WidgetKit.MenuScreen(world, "ShellCanvas");
 
-        var prompt = UiBuild.Group(world, canvas, "PrivacyPolicy");
-        UiBuild.Sprite(world, prompt, "PrivacyPanel", "panel", 470, 640, 0, -10);
-        UiBuild.Sprite(world, prompt, "PrivacyRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
-        UiBuild.Label(world, prompt, "PrivacyTitle", "Privacy Policy", 360, 70, 0, 306, 36, bold: true, depth: 2);
-        UiBuild.Label(world, prompt, "PrivacyWelcome", "Welcome to Loftwick!", 400, 50, 0, 210, 30, UiArt.Ink, bold: true);
-        UiBuild.Label(world, prompt, "PrivacyBody", PrivacyText, 400, 300, 0, 40, 23, UiArt.Ink, wrap: true);
+        var prompt = WidgetKit.Group(world, canvas, "PrivacyPolicy");
+        WidgetKit.Sprite(world, prompt, "PrivacyPanel", "panel", 470, 640, 0, -10);
+        WidgetKit.Sprite(world, prompt, "PrivacyRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
+        WidgetKit.Label(world, prompt, "PrivacyTitle", "Privacy Policy", 360, 70, 0, 306, 36, bold: true, depth: 2);
+        WidgetKit.Label(world, prompt, "PrivacyWelcome", "Welcome to Loftwick!", 400, 50, 0, 210, 30, UiArt.Ink, bold: true);
+        WidgetKit.Label(world, prompt, "PrivacyBody", PrivacyText, 400, 300, 0, 40, 23, UiArt.Ink, wrap: true);
 
         var shellObj = world.CreateObject("vantor_engine");
         var shell = new vantor_engine
@@ -37,7 +37,7 @@ public static class ShellScene
             more_games = PromptArt.MoreGames,
             download_games = PromptArt.DownloadGames,
         };
-        UiBuild.Button(world, prompt, "AcceptButton", "btn_green", 300, 96, 0, -250, shell.Privacy_Accept_Btn, "Accept", 34);
+        WidgetKit.Button(world, prompt, "AcceptButton", "btn_green", 300, 96, 0, -250, shell.Privacy_Accept_Btn, "Accept", 34);
         shellObj.AddComponent(shell);
     }
 }

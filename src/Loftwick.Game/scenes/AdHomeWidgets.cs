@@ -22,9 +22,9 @@ public static class AdHomeWidgets
         var coins = world.CreateObject("CoinCounter", home.HomePanel);
         coins.Transform.LocalPosition = new Vector3(HomeLayout.CoinsSpot, 0);
         coins.AddComponent(new UiSprite { Texture = AdArt.Panel, Size = new Vector2(190, 64), Color = new Color(0, 0, 0, 0.35f), Depth = 5 });
-        AdPrompts.Sprite(world, coins, "CoinIcon", AdArt.Coin, new Vector2(46, 46), new Vector2(-62, 0), Color.White);
+        WidgetKit.TextureSprite(world, coins, "CoinIcon", AdArt.Coin, new Vector2(46, 46), new Vector2(-62, 0), Color.White);
         var total = world.Prefs.GetInt(PrefKeys.TotalMoney).ToString(CultureInfo.InvariantCulture);
-        var coinsLbl = AdPrompts.Label(world, coins, "homeCoinsLbl", total, new Vector2(22, 0), 32, Color.White, bold: true);
+        var coinsLbl = WidgetKit.PromptLabel(world, coins, "homeCoinsLbl", total, new Vector2(22, 0), 32, Color.White, bold: true);
         var coinsLabel = coinsLbl.GetComponent<UiLabel>()!;
         coinsLabel.Size = new Vector2(120, 50);
         coinsLabel.Alignment = TextAnchor.MiddleLeft;
@@ -33,22 +33,22 @@ public static class AdHomeWidgets
         offer.Transform.LocalPosition = new Vector3(HomeLayout.VideoOfferSpot, 0);
         offer.AddComponent(new UiSprite { Texture = AdArt.Panel, Size = new Vector2(140, 64), Color = Color.FromHex("#E0533D"), Depth = 5 });
         var offerButton = offer.AddComponent(new UiButton { Size = new Vector2(140, 64) });
-        AdPrompts.Sprite(world, offer, "PlayIcon", AdArt.Play, new Vector2(32, 32), new Vector2(-44, 0), Color.White);
-        var offerText = AdPrompts.Label(world, offer, "Label", "+50", new Vector2(14, 0), 30, Color.White, bold: true);
+        WidgetKit.TextureSprite(world, offer, "PlayIcon", AdArt.Play, new Vector2(32, 32), new Vector2(-44, 0), Color.White);
+        var offerText = WidgetKit.PromptLabel(world, offer, "Label", "+50", new Vector2(14, 0), 30, Color.White, bold: true);
         offerText.GetComponent<UiLabel>()!.Size = new Vector2(80, 50);
-        AdPrompts.Sprite(world, offer, "OfferCoin", AdArt.Coin, new Vector2(26, 26), new Vector2(52, 0), Color.White);
+        WidgetKit.TextureSprite(world, offer, "OfferCoin", AdArt.Coin, new Vector2(26, 26), new Vector2(52, 0), Color.White);
 
         // The congratulation prompt, with the children the reward code finds by path.
         var prompt = world.CreateObject("VideoAddCongoPrompt", home.Canvas);
         prompt.AddComponent(new UiSprite { Size = new Vector2(540, 960), Color = Color.Clear, Depth = 50 });
-        AdPrompts.Backdrop(world, prompt);
-        var bg = AdPrompts.Panel(world, prompt, "videoBg", new Vector2(440, 420), Vector2.Zero);
-        AdPrompts.Label(world, bg, "lbl", "Rewards!", new Vector2(0, 150), 44, Color.FromHex("#F5C542"), bold: true);
-        AdPrompts.Label(world, bg, "lbl_2", "You have received", new Vector2(0, 85), 30, Color.White);
-        AdPrompts.Sprite(world, bg, "videoCoin", AdArt.Coin, new Vector2(80, 80), new Vector2(-60, 0), Color.White);
-        var amount = AdPrompts.Label(world, bg, "videoAmount", "0", new Vector2(40, 0), 54, Color.White, bold: true);
+        WidgetKit.DimBackdrop(world, prompt);
+        var bg = WidgetKit.PromptPanel(world, prompt, "videoBg", new Vector2(440, 420), Vector2.Zero);
+        WidgetKit.PromptLabel(world, bg, "lbl", "Rewards!", new Vector2(0, 150), 44, Color.FromHex("#F5C542"), bold: true);
+        WidgetKit.PromptLabel(world, bg, "lbl_2", "You have received", new Vector2(0, 85), 30, Color.White);
+        WidgetKit.TextureSprite(world, bg, "videoCoin", AdArt.Coin, new Vector2(80, 80), new Vector2(-60, 0), Color.White);
+        var amount = WidgetKit.PromptLabel(world, bg, "videoAmount", "0", new Vector2(40, 0), 54, Color.White, bold: true);
         amount.GetComponent<UiLabel>()!.Size = new Vector2(160, 80);
-        var ok = AdPrompts.Button(world, bg, "okBtn", "Claim", new Vector2(220, 70), new Vector2(0, -140));
+        var ok = WidgetKit.PromptButton(world, bg, "okBtn", "Claim", new Vector2(220, 70), new Vector2(0, -140));
 
         var offerComponent = root.AddComponent(new VidzoVideoAdCalling
         {

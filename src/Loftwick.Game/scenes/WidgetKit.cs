@@ -1,10 +1,14 @@
 using System.Numerics;
 using Loftwick.Engine;
+using Loftwick.Game.Ads;
 
 namespace Loftwick.Game;
 
-/// <summary>Short forms for building widget trees in the menu scenes.</summary>
-public static class UiBuild
+/// <summary>
+/// The one kit for building widget trees: the menu screens' sprites, labels and buttons, and the prompts'
+/// plainer pieces (a dimmed backdrop, a flat panel, texture sprites, labels and buttons placed by offset).
+/// </summary>
+public static class WidgetKit
 {
     public static SceneObject Canvas(World world, string name, int order = 0)
     {
@@ -62,6 +66,41 @@ public static class UiBuild
         var o = Sprite(world, parent, name, sprite, w, h, x, y);
         o.AddComponent(new UiButton { Size = new Vector2(w, h) }).Bind(onClick);
         if (caption != null) Label(world, o, name + "Caption", caption, w, h * 0.8f, 0, h * 0.06f, captionSize, bold: true, depth: 2);
+        return o;
+    }
+
+    /// <summary>A dimmed screen behind a modal prompt; it takes the pointer so nothing behind reacts.</summary>
+    public static void DimBackdrop(World world, SceneObject parent) =>
+        TextureSprite(world, parent, "Backdrop", AdArt.Solid, new Vector2(2000, 2000), Vector2.Zero, new Color(0, 0, 0, 0.55f))
+            .GetComponent<UiSprite>()!.BlocksPointer = true;
+
+    public static SceneObject PromptPanel(World world, SceneObject parent, string name, Vector2 size, Vector2 at) =>
+        TextureSprite(world, parent, name, AdArt.Panel, size, at, AdPrompts.PanelColour);
+
+    public static SceneObject TextureSprite(World world, SceneObject parent, string name, Texture texture, Vector2 size, Vector2 at, Color colour)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        o.AddComponent(new UiSprite { Texture = texture, Size = size, Color = colour });
+        return o;
+    }
+
+    public static SceneObject PromptLabel(World world, SceneObject parent, string name, string text, Vector2 at, float size, Color colour, bool bold = false)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        o.AddComponent(new UiLabel { Text = text, FontSize = size, Color = colour, Bold = bold, Size = new Vector2(380, size * 1.6f) });
+        return o;
+    }
+
+    public static SceneObject PromptButton(World world, SceneObject parent, string name, string caption, Vector2 size, Vector2 at)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        // the same glossy pill as the home screen's buttons; the panel picture squashes its corners at this shape
+        o.AddComponent(new UiSprite { Atlas = UiArt.Atlas, SpriteName = "btn_green", Size = size });
+        o.AddComponent(new UiButton { Size = size });
+        PromptLabel(world, o, "Label", caption, Vector2.Zero, 28, Color.White, bold: true).GetComponent<UiLabel>()!.Size = size;
         return o;
     }
 }
