@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Loftwick.Engine;
 using Loftwick.Game;
+using Loftwick.Game.Levels;
 
 namespace Loftwick.Bench.Game;
 

@@ -1,9 +1,17 @@
 // Puzzle benchmarks, figures measured side by side in one run.
-// Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game
+// Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game [-- solver]
 using Loftwick.Bench.Game;
+
+if (args.Contains("solver"))
+{
+    SolverBench.Run();
+    return;
+}
 
 TapPopBench.Run();
 Console.WriteLine();
 FallingFrameBench.Run();
 Console.WriteLine();
 RankingViewBench.Run();
+Console.WriteLine();
+SolverBench.Run();

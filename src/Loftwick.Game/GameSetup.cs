@@ -1,4 +1,5 @@
 using Loftwick.Engine;
+using Loftwick.Game.Levels;
 
 namespace Loftwick.Game;
 

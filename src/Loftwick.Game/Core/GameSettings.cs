@@ -45,6 +45,12 @@ public sealed class GameSettings
     /// <summary>The maker's page in the store, opened by the exit prompt's more-games button.</summary>
     public string DeveloperUrl { get; set; } = "";
 
+    /// <summary>
+    /// Boards the solver may look at before it gives up on a question asked during play or editing (a hint,
+    /// the dead-end check, the editor's "winnable?"); bounds its answer time.
+    /// </summary>
+    public int SolverNodeLimit { get; set; } = DefaultSolverNodeLimit;
+
     /// <summary>Ad accounts, supported networks and the test-mode networks' behaviour.</summary>
     public AdSettings Ads { get; set; } = new();
 
@@ -101,8 +107,15 @@ public sealed class GameSettings
             Log.Error($"Setting AppId must be four decimal digits; using {DefaultAppId}.");
             settings.AppId = DefaultAppId;
         }
+        if (settings.SolverNodeLimit < 1)
+        {
+            Log.Error($"Setting SolverNodeLimit must be a positive number of boards; using {DefaultSolverNodeLimit}.");
+            settings.SolverNodeLimit = DefaultSolverNodeLimit;
+        }
         return settings;
     }
+
+    public const int DefaultSolverNodeLimit = 200_000;
 
     public const string DefaultAppId = "1001";
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loftwick.Engine;
+using Loftwick.Game.Levels;
 
 namespace Loftwick.Game;
 

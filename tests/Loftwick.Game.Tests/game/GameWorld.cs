@@ -1,5 +1,7 @@
 using System.Numerics;
 using Loftwick.Engine;
+using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Solver;
 
 namespace Loftwick.Game.Tests;
 
@@ -50,6 +52,22 @@ public sealed class GameWorld
     }
 
     public void TapCell(int col, int row) => Host.TapAt(ScreenOf(LevelScene.CellPosition(Layout, col, row)));
+
+    /// <summary>Plays a move of the solver as a player would: a tap on the group, or arm, aim and fire the rocket.</summary>
+    public void Play(SolverMove move)
+    {
+        if (!move.IsRocket)
+        {
+            TapCell(move.Col, move.Row);
+            return;
+        }
+        Host.Tap("RocketBtn");
+        var ground = ScreenOf(new Vector3(move.RocketColumn - (Layout.Width - 1) / 2f, -2.6f, 0));
+        Host.MoveTo(ground);
+        Host.DoubleTapAt(ground);
+        // the rocket climbs for its whole life; the board is worth reading only once it is gone
+        for (var i = 0; i < 300 && Rocket is { IsDestroyed: false }; i++) Host.Step();
+    }
 
     /// <summary>Steps until every dynamic body sleeps (or the frame limit), returning the frames taken.</summary>
     public int Settle(int maxFrames = 900)

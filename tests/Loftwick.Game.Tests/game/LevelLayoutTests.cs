@@ -1,4 +1,6 @@
 using Loftwick.Engine;
+using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Solver;
 
 namespace Loftwick.Game.Tests;
 

@@ -1,6 +1,12 @@
+using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Solver;
+
 namespace Loftwick.Game.Tests;
 
-/// <summary>Every shipped level is won in the headless game, on real physics, by the solver's tap sequence.</summary>
+/// <summary>
+/// Every shipped level is won in the headless game, on real physics, by the solver's sequence; after each move
+/// the settled board, read back from the physics, is the model's.
+/// </summary>
 [Collection("Game")]
 public sealed class LevelReplayTests
 {
@@ -17,14 +23,15 @@ public sealed class LevelReplayTests
         var game = new GameWorld();
         game.LoadLevel(scene);
         game.Settle();
-        var model = new BoardModel(layout.Columns);
+        var model = BoardModel.Of(layout);
         foreach (var (tap, i) in taps.Select((t, i) => (t, i)))
         {
             AssertBoardMatches(game, model, $"{scene} before tap {i + 1}");
-            game.TapCell(tap.Col, tap.Row);
-            model = model.Pop(model.Groups().Single(g => g.Contains((tap.Col, tap.Row))));
+            game.Play(tap);
+            model = model.Apply(tap);
             game.SettleAndJudge();
         }
+        AssertBoardMatches(game, model, $"{scene} after the last tap");
         game.Host.StepSeconds(5f);
 
         Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
@@ -42,5 +49,6 @@ public sealed class LevelReplayTests
             .Concat(got.Where(kv => !want.ContainsKey(kv.Key)).Select(kv => $"extra {kv.Key}={kv.Value}")).ToList();
         Assert.True(diff.Count == 0, $"{when}: board differs from the model: {string.Join(", ", diff)}");
         Assert.Equal(model.Dragons, game.Dragons.Count);
+        Assert.Equal(model.Key, LiveBoardReader.Read(game.World, game.Layout).Key);
     }
 }

@@ -1,5 +1,7 @@
 using Loftwick.Engine;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Solver;
 using Loftwick.Server;
 
 namespace Loftwick.Game.Tests.Scores;

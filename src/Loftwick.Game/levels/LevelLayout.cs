@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Levels;
 
 /// <summary>
 /// A level as a person writes it: a few "key: value" lines, then "board:" and the grid, top row first.

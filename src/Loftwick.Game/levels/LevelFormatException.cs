@@ -1,4 +1,4 @@
-namespace Loftwick.Game;
+namespace Loftwick.Game.Levels;
 
 /// <summary>A level file that cannot be played, with the file and line at fault.</summary>
 public sealed class LevelFormatException(string file, int line, string problem)

@@ -1,6 +1,6 @@
 using Loftwick.Engine;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Levels;
 
 /// <summary>Where the level files live and which level scenes the game has, in build order.</summary>
 public static class LevelLibrary

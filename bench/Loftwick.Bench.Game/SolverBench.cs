@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Numerics;
+using Loftwick.Engine;
+using Loftwick.Game;
+using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Solver;
+
+namespace Loftwick.Bench.Game;
+
+/// <summary>
+/// The solver's answer times: each shipped level from its start, the daily levels of a year, full 8 x 11
+/// boards as the editor may see them, and the settled boards of the largest level after each winning move,
+/// read from the physics as a hint or the dead-end check would read them. Each at the game's node limit.
+/// </summary>
+internal static class SolverBench
+{
+    private static readonly int Limit = new GameSettings().SolverNodeLimit;
+
+    public static void Run()
+    {
+        Console.WriteLine($"Solver answer times at the node limit of {Limit:N0} boards (median of 5 runs each; goals: editor 1000 ms, hint and dead-end 100 ms)");
+        Warm();
+        ShippedLevels();
+        DailyYear();
+        FullBoards();
+        var levels = LevelLibrary.SceneNames.Select(LevelLibrary.Load).ToList();
+        AfterEachMove(levels.OrderByDescending(l => l.BlockCount + l.DragonCount).First(), "the largest");
+        AfterEachMove(levels.OrderByDescending(l => LevelSolver.Search(BoardModel.Of(l), Limit).Nodes).First(), "the hardest to solve");
+    }
+
+    private static void Warm()
+    {
+        for (var i = 0; i < 3; i++) LevelSolver.Search(BoardModel.Of(LevelLibrary.Load("Level9")), Limit);
+    }
+
+    private static (SolveResult Result, double Ms) Timed(BoardModel board)
+    {
+        var times = new List<double>();
+        SolveResult? result = null;
+        for (var i = 0; i < 5; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            result = LevelSolver.Search(board, Limit);
+            times.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
+        }
+        return (result!, Timing.Median(times));
+    }
+
+    private static void ShippedLevels()
+    {
+        Console.WriteLine("  shipped levels, from the start:");
+        foreach (var name in LevelLibrary.SceneNames)
+        {
+            var layout = LevelLibrary.Load(name);
+            var (r, ms) = Timed(BoardModel.Of(layout));
+            Console.WriteLine($"    {name,-8} {layout.Width}x{layout.Height,-3} {r.Outcome,-6} {r.Moves.Count,3} moves {r.Nodes,9:N0} boards {ms,9:0.000} ms");
+        }
+    }
+
+    private static void DailyYear()
+    {
+        var make = new List<double>();
+        var solve = new List<double>();
+        var attempts = new List<int>();
+        var start = new DateOnly(2027, 1, 1);
+        for (var i = 0; i < 365; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            var day = DailyLevel.For(start.AddDays(i));
+            make.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
+            attempts.Add(day.Attempt + 1);
+            t0 = Stopwatch.GetTimestamp();
+            LevelSolver.Search(BoardModel.Of(day.Layout), Limit);
+            solve.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
+        }
+        Console.WriteLine($"  daily levels of 2027 (365): solve p50 {Percentile(solve, 50),7:0.000} ms, p95 {Percentile(solve, 95),7:0.000} ms, max {solve.Max(),7:0.000} ms");
+        Console.WriteLine($"    making one (draws until solver-proven in the band): p50 {Percentile(make, 50),6:0.0} ms, p95 {Percentile(make, 95),6:0.0} ms, max {make.Max(),6:0.0} ms; attempts mean {attempts.Average():0.0}, max {attempts.Max()}");
+    }
+
+    /// <summary>Full 8 x 11 boards of random colours with four dragons: the editor's hardest everyday case.</summary>
+    private static void FullBoards()
+    {
+        var rng = new SeededRandom(42);
+        var times = new List<double>();
+        var outcomes = new Dictionary<SolveOutcome, int>();
+        for (var n = 0; n < 60; n++)
+        {
+            var colours = 3 + n % 4;
+            var cols = new string[8];
+            for (var x = 0; x < 8; x++)
+            {
+                var c = new char[x % 2 == 0 ? 10 : 11];
+                for (var y = 0; y < c.Length; y++) c[y] = BlockColors.Letters[rng.Next(colours)];
+                if (c.Length == 11) c[10] = LevelLayout.DragonMark;
+                cols[x] = new string(c);
+            }
+            var t0 = Stopwatch.GetTimestamp();
+            var r = LevelSolver.Search(new BoardModel(cols), Limit);
+            times.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
+            outcomes[r.Outcome] = outcomes.GetValueOrDefault(r.Outcome) + 1;
+        }
+        Console.WriteLine($"  full random 8x11 boards (60, 3-6 colours): p50 {Percentile(times, 50),7:0.0} ms, p95 {Percentile(times, 95),7:0.0} ms, max {times.Max(),7:0.0} ms; "
+            + string.Join(", ", outcomes.OrderBy(o => o.Key).Select(o => $"{o.Key} {o.Value}")));
+    }
+
+    private static void AfterEachMove(LevelLayout layout, string which)
+    {
+        var moves = LevelSolver.Solve(layout)!;
+        var world = new World(new WorldOptions { RandomSeed = 1 });
+        GameContext.World = world;
+        var host = new HeadlessHost(world);
+        LevelLibrary.Register(world.Scenes);
+        world.Scenes.LoadNow(layout.Name);
+        host.Step();
+        Settle(world, host);
+        Console.WriteLine($"  {layout.Name} ({which}, {layout.BlockCount} blocks), the settled board read from the physics after each winning move:");
+        for (var i = 0; i <= moves.Count; i++)
+        {
+            var board = LiveBoardReader.Read(world, layout);
+            var (r, ms) = Timed(board);
+            Console.WriteLine($"    after {i,2} moves: {board.Blocks,3} blocks {board.Dragons} dragons  {r.Outcome,-6} {r.Nodes,9:N0} boards {ms,9:0.000} ms");
+            if (i == moves.Count) break;
+            var cam = Camera.Main(world)!;
+            var p = cam.WorldToScreenPoint(LevelScene.CellPosition(layout, moves[i].Col, moves[i].Row));
+            host.TapAt(new Vector2(p.X, p.Y));
+            Settle(world, host);
+        }
+    }
+
+    private static void Settle(World world, HeadlessHost host)
+    {
+        for (var f = 0; f < 900 && !(LiveBoardReader.IsSettled(world) && world.FindFirst<GamePlayManager>() is not { _updatingStatus: true }); f++) host.Step();
+    }
+
+    private static double Percentile(List<double> values, int p)
+    {
+        var s = values.OrderBy(v => v).ToList();
+        return s[Math.Min(s.Count - 1, (int)Math.Ceiling(p / 100.0 * s.Count) - 1)];
+    }
+}
