@@ -32,7 +32,7 @@ public sealed class AdConfigurationTests
             Assert.Equal(parsed, string.Join(",", asParsed));
         }
 
-        using var rig = new AdRig(s =>
+        using var rig = GameRig.ForAds(s =>
         {
             foreach (var k in s.Replies.Keys.ToList()) s.Replies[k] = (200, "");
             s.Replies[path] = (status, body);
@@ -54,10 +54,10 @@ public sealed class AdConfigurationTests
     [Fact]
     public void Start_up_sends_the_device_facts_to_all_three_paths_and_the_probe()
     {
-        using var rig = new AdRig().Configured();
-        var posts = rig.Server.Requests.Where(r => r.Method == "POST").ToList();
+        using var rig = GameRig.ForAds().Configured();
+        var posts = rig.AdServer.Requests.Where(r => r.Method == "POST").ToList();
         Assert.Equal(new[] { "/sdk/banner.aspx", "/sdk/inter.aspx", "/sdk/reward.aspx" }, posts.Select(p => p.Path).Order());
-        Assert.Contains(rig.Server.Requests, r => r is { Method: "GET", Path: "/android/jsads1.aspx" });
+        Assert.Contains(rig.AdServer.Requests, r => r is { Method: "GET", Path: "/android/jsads1.aspx" });
         var form = posts[0].Body;
         Assert.StartsWith("id=test-device-0001&AppId=1001&appver=", form);
         Assert.EndsWith("&model=Desktop+Test&appname=Loftwick&language=English", form);
@@ -68,7 +68,7 @@ public sealed class AdConfigurationTests
     public void No_server_address_configures_nothing_logs_once_and_the_ad_calls_stay_harmless()
     {
         using var log = new Loftwick.Engine.LogCapture();
-        using var rig = new AdRig(serverUrl: null).Configured();
+        using var rig = GameRig.ForAds(serverUrl: null).Configured();
         Assert.Single(log.Lines, l => l.Contains("no ad-configuration server address"));
         var e = rig.Engine;
         Assert.Empty(e.bannerPriority);

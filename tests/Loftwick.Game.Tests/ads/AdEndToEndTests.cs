@@ -26,7 +26,7 @@ public sealed class AdEndToEndTests : IAsyncLifetime
         try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { }
     }
 
-    private static void WinLevel1(AppHarness app)
+    private static void WinLevel1(GameRig app)
     {
         LevelBtn.Current_Level = 1; // as the level select's button sets it
         app.Load("Level1");
@@ -42,7 +42,7 @@ public sealed class AdEndToEndTests : IAsyncLifetime
         app.StepUntil(() => app.World.FindFirst<EndLvlMsg>()?.Text == EndLvlMsg.SucceededText, "the level to be won");
     }
 
-    private static void Settle(AppHarness app)
+    private static void Settle(GameRig app)
     {
         for (var i = 0; i < 900; i++)
         {
@@ -61,7 +61,7 @@ public sealed class AdEndToEndTests : IAsyncLifetime
         var settings = new GameSettings { AdServerUrl = _server.BaseAddress.ToString() };
         if (everyNetworkFails)
             foreach (var n in new[] { settings.Ads.Reelcast, settings.Ads.Zone, settings.Ads.Placement }) n.FailEverything();
-        using var app = new AppHarness(settings: settings);
+        using var app = GameRig.ForApp(settings: settings);
         app.World.Services.Set(Platform.Analytics.AnalyticsSink.InMemory());
         var events = new List<string>();
         AdEngine.OnInterLoadingAd += () => events.Add("InterLoading");

@@ -6,14 +6,14 @@ namespace Loftwick.Game.Tests.Ads;
 [Collection("Game")]
 public sealed class BannerTests
 {
-    private static AdRig Rig(string banner, Action<AdSettings>? ads = null) =>
-        new AdRig(s => s.Replies["/sdk/banner.aspx"] = (200, banner), a =>
+    private static GameRig Rig(string banner, Action<AdSettings>? ads = null) =>
+        GameRig.ForAds(s => s.Replies["/sdk/banner.aspx"] = (200, banner), a =>
         {
             a.BannerNetworks = new[] { 3, 4, 6 };
             ads?.Invoke(a);
         });
 
-    private static TestAdView? Strip(AdRig rig) => rig.Stage.Views.SingleOrDefault(v => v.Format == TestAdFormat.Banner);
+    private static TestAdView? Strip(GameRig rig) => rig.Stage.Views.SingleOrDefault(v => v.Format == TestAdFormat.Banner);
 
     [Fact]
     public void Reelcast_banner_loads_on_the_first_ask_shows_on_the_next_and_hides_without_unloading()
@@ -136,7 +136,7 @@ public sealed class BannerTests
     [Fact]
     public void The_adapter_initialises_first_then_loads_then_shows()
     {
-        using var rig = new AdRig(s =>
+        using var rig = GameRig.ForAds(s =>
         {
             foreach (var k in s.Replies.Keys.ToList()) s.Replies[k] = (200, "");
         }).Configured();

@@ -14,7 +14,7 @@ public sealed class ZoneOptionsTests
     [InlineData(1, true, "1")]
     public void The_zone_network_gets_the_players_consent_and_no_made_up_profile(int? accepted, bool metadataSet, string consent)
     {
-        using var rig = new AdRig(s => s.Replies["/sdk/inter.aspx"] = (200, "4~1"), a =>
+        using var rig = GameRig.ForAds(s => s.Replies["/sdk/inter.aspx"] = (200, "4~1"), a =>
         {
             a.InterstitialNetworks = new[] { 3, 4 };
             if (metadataSet) a.ZoneUserMetadata = new ZoneUserMetadata { Age = 40 };
@@ -33,7 +33,7 @@ public sealed class ZoneOptionsTests
     [Fact]
     public void A_refused_zone_app_id_keeps_the_zone_network_off_and_the_walk_goes_on()
     {
-        using var rig = new AdRig(s => s.Replies["/sdk/inter.aspx"] = (200, "4#3~1"), a =>
+        using var rig = GameRig.ForAds(s => s.Replies["/sdk/inter.aspx"] = (200, "4#3~1"), a =>
         {
             a.InterstitialNetworks = new[] { 3, 4 };
             a.ZoneAppId = "not-an-app-id";

@@ -54,7 +54,7 @@ public sealed class LevelLayoutTests
         var dir = Directory.CreateTempSubdirectory("loftwick-levels");
         Directory.CreateDirectory(Path.Combine(dir.FullName, "levels"));
         File.WriteAllText(Path.Combine(dir.FullName, "levels", "Level2.txt"), "board:\n. D\nR Q\n");
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         LevelLibrary.ContentFolder = dir.FullName;
         // a web request of an earlier test may still log from the thread pool
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();

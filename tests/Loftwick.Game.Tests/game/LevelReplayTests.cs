@@ -20,7 +20,7 @@ public sealed class LevelReplayTests
         var taps = LevelSolver.Solve(layout);
         Assert.True(taps != null, $"{scene}: the solver finds no winning sequence; the level must not ship");
 
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel(scene);
         game.Settle();
         var model = BoardModel.Of(layout);
@@ -38,7 +38,7 @@ public sealed class LevelReplayTests
         Assert.Empty(game.Dragons);
     }
 
-    private static void AssertBoardMatches(GameWorld game, BoardModel model, string when)
+    private static void AssertBoardMatches(GameRig game, BoardModel model, string when)
     {
         var want = new Dictionary<(int, int), string>();
         for (var x = 0; x < model.Width; x++)

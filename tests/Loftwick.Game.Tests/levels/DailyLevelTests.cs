@@ -47,7 +47,7 @@ public sealed class DailyLevelTests
     public void A_daily_level_plays_to_a_win_on_the_physics_with_the_solver_s_moves(int dayOfYear)
     {
         var day = DailyLevel.For(First.AddDays(dayOfYear));
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard(day.Text, DailyLevel.SceneName);
         game.Settle();
         var model = BoardModel.Of(game.Layout);

@@ -19,7 +19,7 @@ public sealed class LiveBoardTests
     [InlineData(Tall, "Test", 0, true)]
     public void A_rocket_shot_on_the_physics_leaves_the_board_the_model_predicts(string text, string scene, int col, bool between)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard(text, scene);
         game.Settle();
         var model = BoardModel.Of(game.Layout);

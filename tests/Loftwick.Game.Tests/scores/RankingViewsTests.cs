@@ -49,11 +49,11 @@ public sealed class RankingViewsTests
     public void Views_show_the_window_s_records_in_server_order_with_the_own_row_marked(
         string uid, string kind, string window, string positions, int firstRank, int markedRow)
     {
-        var t = new ScoreTestWorld(uid, Now);
+        using var t = GameRig.ForScores(uid, Now);
         var screen = t.OpenRanking(Fixture());
 
-        t.Click(kind == "world" ? "MyWorldRanking" : "Top10Players");
-        if (window != "today") t.Click(window == "week" ? "WeekSprite" : "MonthSprite");
+        t.Press(kind == "world" ? "MyWorldRanking" : "Top10Players");
+        if (window != "today") t.Press(window == "week" ? "WeekSprite" : "MonthSprite");
 
         var expected = positions.Length == 0
             ? new List<string>()
@@ -84,7 +84,7 @@ public sealed class RankingViewsTests
     {
         var records = Enumerable.Range(0, 12).Select(p =>
             $"{90000 - p * 1000}##P{p:00}##3##1##{(p == own ? "devAAAAA" : $"other{p:00}x")}##DE##Germany##2026-12-01 09:00:00");
-        var t = new ScoreTestWorld("devAAAAA", Now);
+        using var t = GameRig.ForScores("devAAAAA", Now);
         var screen = t.OpenRanking(string.Join("######", records));
         var view = t.Obj("RankScroll").GetComponent<UiScrollView>()!;
 
@@ -94,7 +94,7 @@ public sealed class RankingViewsTests
         Assert.True(row.ScreenRect.Y >= view.ScreenRect.Y - 0.01f);
         Assert.Equal(own < 8, view.Offset == 0);
 
-        t.Click("Top10Players");
+        t.Press("Top10Players");
         t.Host.Step();
         Assert.Equal(0, view.Offset);
     }
@@ -106,16 +106,16 @@ public sealed class RankingViewsTests
     [InlineData("ok", true)]
     public void Opening_the_screen_shows_today_s_world_ranking_in_landscape_and_leaving_goes_home(string how, bool whileLoading)
     {
-        var t = new ScoreTestWorld("devAAAAA", Now);
+        using var t = GameRig.ForScores("devAAAAA", Now);
         var gate = new TaskCompletionSource();
-        if (whileLoading) t.Server.Gate = gate.Task;
+        if (whileLoading) t.ScoreServer.Gate = gate.Task;
         var screen = t.OpenRanking(Fixture());
 
         Assert.Equal(ScreenOrientation.Landscape, t.World.Screen.Orientation);
         Assert.Equal(new[] { ("gameid", "4321"), ("uid", "devAAAAA") },
-            t.Server.LastForm().Select(kv => (kv.Key, kv.Value)));
-        Assert.EndsWith("/reelcast/games/getscore.aspx", t.Server.Requests[^1].Url);
-        Assert.DoesNotContain("//reelcast", t.Server.Requests[^1].Url);
+            t.ScoreServer.LastForm().Select(kv => (kv.Key, kv.Value)));
+        Assert.EndsWith("/reelcast/games/getscore.aspx", t.ScoreServer.Requests[^1].Url);
+        Assert.DoesNotContain("//reelcast", t.ScoreServer.Requests[^1].Url);
         if (!whileLoading)
         {
             Assert.Equal(10, screen.DL);
@@ -125,7 +125,7 @@ public sealed class RankingViewsTests
         if (how == "escape") t.Host.PressKey(Key.Escape);
         else
         {
-            t.Click("OkButton");
+            t.Press("OkButton");
             t.Host.Step();
         }
         Assert.Equal("Home", t.World.Scenes.ActiveName);

@@ -1,0 +1,9 @@
+using Loftwick.Platform;
+
+namespace Loftwick.Game.Tests;
+
+public sealed class FakeClipboard : IClipboard
+{
+    public string? Text { get; private set; }
+    public void SetText(string text) => Text = text;
+}

@@ -1,0 +1,16 @@
+using Loftwick.Platform;
+
+namespace Loftwick.Game.Tests;
+
+public sealed class FakeOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+    public bool Fails { get; set; }
+
+    public bool Open(string url)
+    {
+        if (Fails) return false;
+        Opened.Add(url);
+        return true;
+    }
+}
