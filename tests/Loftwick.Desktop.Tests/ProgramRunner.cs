@@ -50,6 +50,12 @@ public sealed class ProgramRunner : IDisposable
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Loftwick.dll");
 
+    /// <summary>The same program with the host's demo scene, for the runs that ask for it.</summary>
+    public static string TestHostPath => Path.Combine(AppContext.BaseDirectory, "Loftwick.TestHost.dll");
+
+    private static string ProgramFor(string[] args) =>
+        args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault() == "Demo" ? TestHostPath : ProgramPath;
+
     /// <summary>How a window can be had here: "" for the current display, "xvfb-run" for a virtual one, null for none.</summary>
     public static string? DisplayRoute()
     {
@@ -139,12 +145,12 @@ public sealed class ProgramRunner : IDisposable
         if (route == "xvfb-run")
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramFor(args) }) psi.ArgumentList.Add(a);
         }
         else
         {
             psi.FileName = "dotnet";
-            psi.ArgumentList.Add(ProgramPath);
+            psi.ArgumentList.Add(ProgramFor(args));
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Loftwick.Desktop.Demo;
 using Loftwick.Desktop.Scripting;
 using Loftwick.Desktop.Window;
 using Loftwick.Engine;
@@ -16,6 +15,9 @@ public static class DesktopApp
     public const int DefaultHeight = 960;
 
     private static ILoggerProvider? _fileLog;
+
+    /// <summary>Scenes a host adds after the game's (the test host's demo scene); the shipped program adds none.</summary>
+    public static Action<World>? ExtraScenes { get; set; }
 
     public static int Run(DesktopOptions options)
     {
@@ -79,9 +81,9 @@ public static class DesktopApp
         using var server = EmbeddedServers.StartIfNeeded(settings, dataFolder, _fileLog);
         DesktopServices.Install(world, options.Headless);
         GameSetup.Install(world, settings);
-        DemoScene.Register(world);
+        ExtraScenes?.Invoke(world);
 
-        var start = options.Scene ?? (world.Scenes.Names.Count > 0 ? world.Scenes.Names[0] : DemoScene.Name);
+        var start = options.Scene ?? (world.Scenes.Names.Count > 0 ? world.Scenes.Names[0] : "");
         if (!world.Scenes.Has(start))
             return Fail(ExitCodes.Usage, $"There is no scene '{start}'. Scenes: {string.Join(", ", world.Scenes.Names)}.");
 

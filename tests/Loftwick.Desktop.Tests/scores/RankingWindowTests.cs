@@ -38,10 +38,7 @@ public sealed class RankingWindowTests
         await SeedBoard(run.DataDir);
         var shot = run.PathOf("ranking.png");
         var result = run.RunScript($"""
-            wait 2
-            tap AcceptButton
-            wait 0.5
-            expect-scene Home
+            {Scripts.LaunchToHome}
             tap RankingButton
             wait 1.5
             expect-scene Ranking
@@ -90,9 +87,7 @@ public sealed class RankingWindowTests
         using var run = new ProgramRunner();
         var shot = run.PathOf("ranking.png");
         var result = run.RunScript($"""
-            wait 2
-            tap AcceptButton
-            wait 0.5
+            {Scripts.LaunchToHome}
             tap PlayButton
             wait 0.5
             tap LevelBtn1
