@@ -14,7 +14,7 @@ namespace Loftwick.Bench.Game;
 /// </summary>
 internal static class SolverBench
 {
-    private static readonly int Limit = new GameSettings().SolverNodeLimit;
+    private static readonly int Limit = GameSettings.DefaultSolverNodeLimit;
 
     public static void Run()
     {

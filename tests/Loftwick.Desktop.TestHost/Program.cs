@@ -1,6 +1,10 @@
 using Loftwick.Desktop.Demo;
 using Loftwick.Desktop.Hosting;
 
-// The program as shipped, with the demo scene registered after the game's scenes.
-DesktopApp.ExtraScenes = DemoScene.Register;
+// The program as shipped, with the host's test scenes registered after the game's.
+DesktopApp.ExtraScenes = world =>
+{
+    DemoScene.Register(world);
+    InputCheckScene.Register(world);
+};
 return ProgramEntry.Run(args);

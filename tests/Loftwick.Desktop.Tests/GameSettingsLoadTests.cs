@@ -105,7 +105,7 @@ public sealed class GameSettingsLoadTests : IDisposable
     {
         using var log = new LogCapture();
         var s = GameSettings.Load(Path.Combine(_dir, "absent.json"), null, []);
-        Assert.Equal(new GameSettings().AppId, s.AppId);
+        Assert.Equal(GameSettings.DefaultAppId, s.AppId);
         Assert.Equal("", s.ScoreServerUrl);
         Assert.True(log.Contains("could not be read"));
     }

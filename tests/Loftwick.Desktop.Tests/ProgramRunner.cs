@@ -50,11 +50,13 @@ public sealed class ProgramRunner : IDisposable
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Loftwick.dll");
 
-    /// <summary>The same program with the host's demo scene, for the runs that ask for it.</summary>
+    /// <summary>The same program with the host's test scenes (Demo, InputCheck), for the runs that ask for one.</summary>
     public static string TestHostPath => Path.Combine(AppContext.BaseDirectory, "Loftwick.TestHost.dll");
 
+    private static readonly string[] TestScenes = ["Demo", "InputCheck"];
+
     private static string ProgramFor(string[] args) =>
-        args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault() == "Demo" ? TestHostPath : ProgramPath;
+        TestScenes.Contains(args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault()) ? TestHostPath : ProgramPath;
 
     /// <summary>How a window can be had here: "" for the current display, "xvfb-run" for a virtual one, null for none.</summary>
     public static string? DisplayRoute()
@@ -131,8 +133,26 @@ public sealed class ProgramRunner : IDisposable
         return result;
     }
 
+    /// Runs the program in a window with <paramref name="driver"/>, a shell script on the same display, beside it:
+    /// it sees $PROGRAM (the program's process id) and $LOG (its log file), and the run ends when the program does.
+    /// The driver should find the window by $PROGRAM (xdotool search --pid), never by its title alone.
+    /// </summary>
+    public ProgramResult RunDriven(string[] args, string driver, IDictionary<string, string?>? env = null, TimeSpan? timeout = null)
+    {
+        var program = string.Join(' ', new[] { "dotnet", ProgramFor(args) }.Concat(args).Select(Quote));
+        var log = Quote(Path.Combine(DataDir, DataFolder.LogFile));
+        var shell = $"{program} & PROGRAM=$!\nLOG={log}\n{driver}\nwait $PROGRAM\n";
+        // a display of its own, where possible: other window tests' windows on a shared one would take its clicks and keys
+        var route = FindOnPath("xvfb-run") != null ? "xvfb-run" : DisplayRoute() ?? "";
+        var result = RunVia(route, [], env, timeout, shell: shell);
+        // two virtual displays started at the same moment can race for one number; the loser tries again
+        return route == "xvfb-run" && result.Error.Contains("Xvfb failed to start") ? RunVia(route, [], env, timeout, shell: shell) : result;
+    }
+
+    private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+
     private ProgramResult RunVia(string route, string[] args, IDictionary<string, string?>? env, TimeSpan? timeout,
-        Action<Process, Func<string>>? whileRunning = null)
+        Action<Process, Func<string>>? whileRunning = null, string? shell = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -142,15 +162,17 @@ public sealed class ProgramRunner : IDisposable
             UseShellExecute = false,
             WorkingDirectory = WorkDir,
         };
+        string[] command = shell != null ? ["sh", "-c", shell] : ["dotnet", ProgramFor(args)];
         if (route == "xvfb-run")
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramFor(args) }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
+            foreach (var a in command) psi.ArgumentList.Add(a);
         }
         else
         {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(ProgramFor(args));
+            psi.FileName = command[0];
+            foreach (var a in command[1..]) psi.ArgumentList.Add(a);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;

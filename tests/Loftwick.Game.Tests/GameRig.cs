@@ -97,7 +97,8 @@ public sealed class GameRig : IDisposable, INetworkReachability
     /// The whole game with the ad layer fed by a fake configuration server, test-mode networks that answer in
     /// the next frame, a switchable reachability and a record of the five ad events.
     /// </summary>
-    public static GameRig ForAds(Action<FakeAdServer>? replies = null, Action<AdSettings>? ads = null, string? serverUrl = "http://ads.test")
+    /// <param name="policyAccepted">False plays a first launch: the privacy policy not yet accepted.</param>
+    public static GameRig ForAds(Action<FakeAdServer>? replies = null, Action<AdSettings>? ads = null, string? serverUrl = "http://ads.test", bool policyAccepted = true)
     {
         ClassState.ResetAll();
         var server = new FakeAdServer();
@@ -111,6 +112,7 @@ public sealed class GameRig : IDisposable, INetworkReachability
         rig.World.Services.Set<IClipboard>(new FakeClipboard());
         rig.World.Services.Set<IUrlOpener>(new FakeOpener());
         rig.World.Services.Set(rig.Sink);
+        if (policyAccepted) PrefCodec.SetFlag(rig.World.Prefs, PrefKeys.IsPolicyAccepted, true);
         GameSetup.Install(rig.World, rig.Settings);
         // The shell would take the launch splash away; these tests start without it.
         if (rig.World.Services.Get<DesktopActivity>() is { SplashShowing: true } activity) activity.hideSplashView();

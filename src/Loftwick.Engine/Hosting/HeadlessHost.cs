@@ -69,9 +69,15 @@ public sealed class HeadlessHost
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>A key tap; Escape also gives the back action, as the desktop's bindings make it.</summary>
     public void PressKey(Key key)
     {
-        World.Step(GameTime.FixedStep, Frame(keys: new[] { key }));
+        var frame = Frame(keys: new[] { key });
+        World.Step(GameTime.FixedStep, key == Key.Escape ? new InputFrame
+        {
+            PointerPosition = frame.PointerPosition, ButtonsHeld = frame.ButtonsHeld, KeysPressed = frame.KeysPressed,
+            ActionsPressed = new[] { InputAction.Back },
+        } : frame);
         Step();
     }
 

@@ -50,9 +50,9 @@ public sealed class InputLatch
             PointerPosition = at ?? pointer,
             ButtonsHeld = _buttonsHeld,
             KeysPressed = keys,
-            KeysHeld = _keysHeld.ToArray(),
+            KeysHeld = _keysHeld.Count == 0 ? [] : _keysHeld.ToArray(),
             ActionsPressed = actions,
-            ActionsHeld = _actionsHeld.ToArray(),
+            ActionsHeld = _actionsHeld.Count == 0 ? [] : _actionsHeld.ToArray(),
             TypedText = text,
             Scroll = scroll,
         };

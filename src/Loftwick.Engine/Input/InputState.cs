@@ -77,8 +77,6 @@ public sealed class InputState
         _lastPointer = PointerPosition;
         _actions.Clear();
         foreach (var a in frame.ActionsPressed) _actions.Add(a);
-        // Escape is the back key in every host, bound or not: a host that binds it as well gives the same one action.
-        if (_pressed.Contains(Key.Escape)) _actions.Add(InputAction.Back);
         if (moved || ButtonWentDown(0)) _actions.Add(InputAction.Point);
         _actionsHeld.Clear();
         foreach (var a in frame.ActionsHeld) _actionsHeld.Add(a);

@@ -8,15 +8,18 @@ public sealed partial class AdEngine
 {
     public void UnHideAds() => Safely(nameof(UnHideAds), () =>
     {
-        if (isRemoveAds || bannerPriority.Count == 0) return;
+        if (isRemoveAds) return;
+        // Asked before the list came, the wish is kept: the banner reply shows it when it arrives.
         is_banner = true;
+        if (bannerPriority.Count == 0) return;
         NetworkOf(bannerId)?.ShowBanner(false);
     });
 
     public void UnHideAds(bool Top) => Safely(nameof(UnHideAds), () =>
     {
-        if (isRemoveAds || bannerPriority.Count == 0) return;
+        if (isRemoveAds) return;
         is_banner = true;
+        if (bannerPriority.Count == 0) return;
         NetworkOf(bannerId)?.ShowBannerFromTopCall(Top);
     });
 

@@ -49,6 +49,8 @@ public sealed partial class AdEngine
         if (Usable(www, "banner")) Safely("banner reply", () => Parsed(AdReply.AppendIds(www!.Text, bannerPriority), "banner", www.Text));
         Safely(nameof(initializebannerSdk), initializebannerSdk);
         _answered++;
+        // a screen asked for the banner before its list came: it shows now, not at the next visit
+        if (is_banner) UnHideAds();
     }
 
     private IEnumerator WaitForRequestIntertetial(WebRequest? www)

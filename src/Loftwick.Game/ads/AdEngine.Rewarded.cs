@@ -25,6 +25,8 @@ public sealed partial class AdEngine
             if (videoadPriority.Count == 0)
             {
                 Log.Info("Video offer: no video network list from the ad-configuration server (yet); nothing is requested.");
+                // the player pressed something: say why nothing comes
+                Fire(OnNoVideo, nameof(OnNoVideo));
                 return;
             }
             rewardedAd = true;

@@ -25,6 +25,8 @@ public sealed partial class AdEngine : Component
     public static event Action? OnSorryPrompt;
     public static event Action? OnInterLoadingAd;
     public static event Action? OnInterAdLoaded;
+    /// <summary>The reward offer was pressed while no video can be asked for at all (no network list).</summary>
+    public static event Action? OnNoVideo;
     public static bool earnedReward;
 
     [ClassStateReset]
@@ -33,7 +35,7 @@ public sealed partial class AdEngine : Component
         _instance = null;
         is_zone_configured = false;
         isRemoveAds = false;
-        OnLoadingAd = OnAdLoaded = OnSorryPrompt = OnInterLoadingAd = OnInterAdLoaded = null;
+        OnLoadingAd = OnAdLoaded = OnSorryPrompt = OnInterLoadingAd = OnInterAdLoaded = OnNoVideo = null;
         earnedReward = false;
     }
 
@@ -75,23 +77,50 @@ public sealed partial class AdEngine : Component
 
     // ---- start-up ------------------------------------------------------------------------------------------
 
+    private bool _contacted;
+
+    /// <summary>The player has accepted the privacy policy: only then does the ad layer reach out to anyone.</summary>
+    private bool PolicyAccepted => PrefCodec.GetFlag(World.Prefs, PrefKeys.IsPolicyAccepted);
+
     protected override void OnCreated()
     {
-        Safely("TestUrl", () => StartRoutine(TestUrl(Get(url)), nameof(TestUrl)));
         _instance = this;
-        Configure_play_service();
-        getAndroidId();
+        if (PolicyAccepted) StartUp();
+        else Log.Info("Ad layer: waiting for the privacy policy to be accepted; no ad request is made until then.");
     }
 
     protected override void OnStarted()
     {
         // A desktop screen has no sleep setting of the game's own; the phone build kept it awake here.
+        if (_contacted) FetchAll();
+    }
+
+    protected override void OnFrame()
+    {
+        VidzoVideoAdCalling.is_reward_btn = true;
+        // accepted later in this run: the start-up steps run now, with the consent the player has just given
+        if (!_contacted && PolicyAccepted)
+        {
+            StartUp();
+            FetchAll();
+        }
+    }
+
+    /// <summary>The start-up request, the sign-in and the device facts: what a new instance does first.</summary>
+    private void StartUp()
+    {
+        _contacted = true;
+        Safely("TestUrl", () => StartRoutine(TestUrl(Get(url)), nameof(TestUrl)));
+        Configure_play_service();
+        getAndroidId();
+    }
+
+    private void FetchAll()
+    {
         Safely(nameof(FetchBannerDetail), FetchBannerDetail);
         Safely(nameof(FetchIntertetialDetail), FetchIntertetialDetail);
         Safely(nameof(FetchVideoAddDetail), FetchVideoAddDetail);
     }
-
-    protected override void OnFrame() => VidzoVideoAdCalling.is_reward_btn = true;
 
     protected override void OnDestroyed()
     {
