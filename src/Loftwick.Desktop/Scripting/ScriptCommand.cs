@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace Loftwick.Desktop.Scripting;
 
-public enum ScriptVerb
-{
-    Tap, TapAt, DoubleTapAt, MoveTo, Key, Type, Wait, WaitFrames, ExpectScene, ExpectText, Screenshot, Resize,
-}
-
 /// <summary>One parsed script line. Only the fields its verb uses are set.</summary>
 public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Source)
 {

@@ -1,7 +1,5 @@
 namespace Loftwick.Engine;
 
-public enum GuiCommandKind { Texture, Text, Fill }
-
 /// <summary>
 /// One thing the GUI's repaint pass asked to draw, in order; hosts draw the list over everything. Text and
 /// fill colours are final; a texture's colour is the raw tint, which may exceed 1: each texel times the tint,

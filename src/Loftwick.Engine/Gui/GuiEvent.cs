@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Loftwick.Engine;
 
-public enum GuiEventType { Layout, MouseDown, MouseUp, KeyDown, Repaint }
-
 /// <summary>The event a GUI pass is run for. Pointer positions are GUI pixels, top-left origin.</summary>
 public sealed class GuiEvent
 {

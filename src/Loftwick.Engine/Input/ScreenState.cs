@@ -1,7 +1,5 @@
 namespace Loftwick.Engine;
 
-public enum ScreenOrientation { Portrait, Landscape }
-
 /// <summary>Screen size in pixels and orientation; the window host follows changes. Quit is a request the host carries out.</summary>
 public sealed class ScreenState
 {

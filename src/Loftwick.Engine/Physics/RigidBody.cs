@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Loftwick.Engine;
 
-public enum BodyKind { Dynamic, Kinematic }
-
 /// <summary>Makes its object move under physics (dynamic) or be moved by code and push others (kinematic).</summary>
 public sealed class RigidBody : Component, IEngineHooked
 {

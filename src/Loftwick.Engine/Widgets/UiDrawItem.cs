@@ -1,13 +1,5 @@
 namespace Loftwick.Engine;
 
-public enum UiDrawKind
-{
-    /// <summary>A picture (texture region) tinted by Color, or a plain rectangle of Color when Texture is null.</summary>
-    Sprite,
-    /// <summary>Text in Rect with its alignment; Caret >= 0 asks for a caret before that character.</summary>
-    Text,
-}
-
 /// <summary>
 /// One thing the widget layer asks the host to draw, in order (later over earlier). Rectangles are screen
 /// pixels, top-left origin; when <see cref="Clipped"/> the host draws only inside <see cref="Clip"/>.

@@ -1,7 +1,5 @@
 namespace Loftwick.Engine;
 
-public enum FillDirection { Horizontal, Vertical, Radial }
-
 /// <summary>
 /// A picture from a named atlas (or a texture set directly), tinted by <see cref="UiWidget.Color"/>, optionally
 /// partly filled. With no picture it is a plain rectangle of its colour (panels, bars).

@@ -2,11 +2,6 @@ using Loftwick.Engine;
 
 namespace Loftwick.Game;
 
-public enum BlockSymbol { Circle, Triangle, Square, Star, Cross, Diamond }
-
-/// <summary>One block colour: its letter in level files, its tag, its paint and the symbol that tells it apart without colour.</summary>
-public sealed record BlockKind(char Letter, string Tag, Color Paint, BlockSymbol Symbol);
-
 /// <summary>The block colours a level may use. Each also carries its own symbol, for colour-blind players.</summary>
 public static class BlockColors
 {

@@ -1,12 +1,5 @@
 namespace Loftwick.Server;
 
-/// <summary>Where the score records live.</summary>
-public enum StoreKind
-{
-    Sqlite,
-    Postgres,
-}
-
 /// <summary>
 /// Settings of the score and ad-configuration server. Standalone they come from the "ScoreServer" section
 /// of appsettings and the environment (ScoreServer__Name); embedded the caller adjusts them in code.

@@ -1,8 +1,5 @@
 namespace Loftwick.Server.Scores;
 
-/// <summary>One span of receipt times, [FromMs, ToMs), in Unix milliseconds.</summary>
-public readonly record struct TimeSpanMs(long FromMs, long ToMs);
-
 /// <summary>
 /// The spans whose per-player bests a ranking reply must carry. The device counts a record's age in whole
 /// days back from its own clock, so "today" is the last 24 hours and the longest week is the last eight

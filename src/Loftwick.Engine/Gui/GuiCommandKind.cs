@@ -1,0 +1,3 @@
+namespace Loftwick.Engine;
+
+public enum GuiCommandKind { Texture, Text, Fill }

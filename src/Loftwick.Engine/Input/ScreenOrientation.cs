@@ -1,0 +1,3 @@
+namespace Loftwick.Engine;
+
+public enum ScreenOrientation { Portrait, Landscape }

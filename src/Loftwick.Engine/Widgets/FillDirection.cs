@@ -1,0 +1,3 @@
+namespace Loftwick.Engine;
+
+public enum FillDirection { Horizontal, Vertical, Radial }

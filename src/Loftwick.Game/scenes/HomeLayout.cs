@@ -1,0 +1,11 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>What other parts of the game may add to the home screen, and where.</summary>
+public sealed record HomeLayout(World World, SceneObject Canvas, SceneObject HomePanel, Home Controller)
+{
+    /// <summary>Free spots on the home panel (reference units, centre origin, y up).</summary>
+    public static readonly Vector2 CoinsSpot = new(-160, 420), VideoOfferSpot = new(190, 420), RankingSpot = new(0, -290);
+}
