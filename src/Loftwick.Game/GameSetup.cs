@@ -21,7 +21,7 @@ public static class GameSetup
         world.Scenes.Register(ShellScene.Name, ShellScene.Build);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
-        LevelLibrary.Register(world.Scenes);
+        LevelLibrary.Register(world.Scenes, LevelScene.Build);
         // After the levels and bonus levels: the ranking screen.
         world.Scenes.Register(RankingScene.Name, RankingScene.Build);
     }

@@ -58,7 +58,7 @@ public sealed class GameRig : IDisposable, INetworkReachability
         var rig = new GameRig(new RigOptions { RandomSeed = 1 });
         rig.Host = new HeadlessHost(rig.World);
         GameContext.World = rig.World;
-        LevelLibrary.Register(rig.World.Scenes);
+        LevelLibrary.Register(rig.World.Scenes, LevelScene.Build);
         return rig;
     }
 

@@ -1,4 +1,5 @@
 using Loftwick.Engine;
+using Loftwick.Game.Levels;
 
 namespace Loftwick.Game;
 
@@ -8,7 +9,7 @@ namespace Loftwick.Game;
 /// </summary>
 public static class LevelProgress
 {
-    public const int LevelCount = 10;
+    public const int LevelCount = LevelLibrary.LevelCount;
     public const int BonusCount = 2;
 
     // The level controller's class-wide arrays (GamePlayManager.LevelArray1, UnlockArray1), kept with the chain
@@ -139,7 +140,7 @@ public static class LevelProgress
         if (c >= LevelCount)
         {
             clearedAll = true;
-            return MainMenuScene.Name;
+            return "MainMenu"; // the level select
         }
         if (c == 7 && unlock) { unlock = false; return "Unlock2"; }
         if (c == 4 && unlock) { unlock = false; return "Unlock1"; }

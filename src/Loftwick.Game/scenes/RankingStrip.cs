@@ -21,7 +21,7 @@ public static class RankingStrip
     public const float ScoreRight = 280;
     public const float CountryX = 370;
 
-    public static readonly Template SetOfOne = new("SetOfOne", Build);
+    public static readonly Template SetOfOne = new(ScoreUI.RowTemplate, Build);
 
     private static SceneObject Build(World world)
     {

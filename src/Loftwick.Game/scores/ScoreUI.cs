@@ -12,6 +12,9 @@ namespace Loftwick.Game;
 /// </summary>
 public sealed class ScoreUI : Component
 {
+    /// <summary>The resource name of the ranking row template the rows are made from.</summary>
+    public const string RowTemplate = "SetOfOne";
+
     public const string LoadingText1 = "Loading Data.";
     public const string LoadingText2 = "Loading Data..";
     public const string LoadingText3 = "Loading Data...";
@@ -156,7 +159,7 @@ public sealed class ScoreUI : Component
     public void InitStrips(int DL1)
     {
         Initial_y = 8;
-        if (DL1 >= 1 && World.Resources.Template(RankingStrip.SetOfOne.Name) is { } template)
+        if (DL1 >= 1 && World.Resources.Template(RowTemplate) is { } template)
         {
             DL = Math.Min(DL1, 10);
             Strip = new SceneObject[DL];
