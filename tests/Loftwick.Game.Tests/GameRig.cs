@@ -77,13 +77,13 @@ public sealed class GameRig : IDisposable, INetworkReachability
     }
 
     /// <summary>The ranking scene and a bare home scene holding the score widgets, against a fake score server.</summary>
-    public static GameRig ForScores(string deviceId = DeviceId, DateTime? now = null, PreferenceStore? prefs = null)
+    public static GameRig ForScores(string deviceId = DeviceId, DateTime? now = null, PreferenceStore? prefs = null, string country = "")
     {
         var server = new FakeScoreServer();
         var rig = new GameRig(new RigOptions
         {
             RandomSeed = 7, Culture = "en-US", Now = now, Web = server, Device = DeviceInfo.ForTests(deviceId), Prefs = prefs,
-            Settings = new GameSettings { ScoreServerUrl = "http://scores.test/", AppId = "4321" },
+            Settings = new GameSettings { ScoreServerUrl = "http://scores.test/", AppId = "4321", Country = country },
         });
         rig.ScoreServer = server;
         GameSettings.Install(rig.World, rig.Settings);
@@ -233,6 +233,23 @@ public sealed class GameRig : IDisposable, INetworkReachability
         Host.StepFrames(3);
         return World.FindFirst<ScoreUI>()!;
     }
+
+    /// <summary>Goes home with a new best of <paramref name="score"/>: the submission panel opens.</summary>
+    public void HomeWithNewBest(int score)
+    {
+        GamePlayManager._currentscore = score;
+        SubmitScoreUI.bool_submitscore = true;
+        VisitHome();
+    }
+
+    public void VisitHome()
+    {
+        World.Scenes.LoadNow("Home");
+        Host.StepFrames(2);
+    }
+
+    /// <summary>Steps until no score request is out any more.</summary>
+    public void SettleSave() => StepUntil(() => !PendingSubmission.IsSending, "the score save");
 
     // ---- the ad layer --------------------------------------------------------------------------------------
 

@@ -26,28 +26,131 @@ public sealed class FontSet : IDisposable
     }
 
     private readonly Face _regular, _bold, _cjk, _korean;
+    private readonly Face[] _faces;
 
     public FontSet()
     {
-        _regular = new Face(FontLocator.Match("DejaVu Sans"));
-        _bold = new Face(FontLocator.Match("DejaVu Sans:bold") ?? _regular.File);
-        _cjk = new Face(FontLocator.ForLanguage("ja"));
-        _korean = new Face(FontLocator.ForLanguage("ko") ?? _cjk.File);
+        var found = Interlocked.Exchange(ref _preloaded, null) ?? Find();
+        var files = found.Result;
+        _regular = new Face(files.Regular.File);
+        _bold = new Face(files.Bold.File);
+        _cjk = new Face(files.Cjk);
+        _korean = new Face(files.Korean);
+        _faces = [_regular, _bold, _cjk, _korean];
         if (_regular.File == null) Log.Warn("No system font found through fontconfig; using the built-in font.");
-        foreach (var f in new[] { _regular, _bold })
+        foreach (var (f, atlas) in new[] { (_regular, files.Regular.Atlas), (_bold, files.Bold.Atlas) })
         {
-            for (var c = 32; c <= 126; c++) f.Codepoints.Add(c);
-            for (var c = 160; c <= 255; c++) f.Codepoints.Add(c);
-            foreach (var c in "€…–—‘’“”•←→↑↓★☆♪✓×") f.Codepoints.Add(c);
-            f.Dirty = true;
+            foreach (var c in StartCodepoints) f.Codepoints.Add(c);
+            f.Dirty = atlas == null;
+            if (atlas != null) Use(f, atlas);
         }
         Refresh();
+    }
+
+    private static Task<Found>? _preloaded;
+
+    /// <summary>
+    /// Starts finding the system fonts and drawing the glyph atlases of the first texts on another thread, so
+    /// they are ready when the window is (the next renderer made picks them up).
+    /// </summary>
+    public static void Preload()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Volatile.Read(ref _preloaded) == null) Interlocked.CompareExchange(ref _preloaded, Find(), null);
+    }
+
+    private static readonly int[] StartCodepoints = MakeStartCodepoints();
+
+    private static int[] MakeStartCodepoints()
+    {
+        var set = new HashSet<int>();
+        for (var c = 32; c <= 126; c++) set.Add(c);
+        for (var c = 160; c <= 255; c++) set.Add(c);
+        foreach (var c in "€…–—‘’“”•←→↑↓★☆♪✓×") set.Add(c);
+        return set.Order().ToArray();
+    }
+
+    private sealed record Found((string? File, Atlas? Atlas) Regular, (string? File, Atlas? Atlas) Bold, string? Cjk, string? Korean);
+
+    /// <summary>The font files (each a fontconfig run) and the two Latin atlases, found side by side off the main thread.</summary>
+    private static Task<Found> Find()
+    {
+        var regular = Task.Run(() =>
+        {
+            var file = FontLocator.Match("DejaVu Sans");
+            return (file, file == null ? null : BuildAtlas(file, StartCodepoints));
+        });
+        var bold = Task.Run(() =>
+        {
+            var file = FontLocator.Match("DejaVu Sans:bold");
+            return (file, file == null ? null : BuildAtlas(file, StartCodepoints));
+        });
+        var cjk = Task.Run(() => FontLocator.ForLanguage("ja"));
+        var korean = Task.Run(() => FontLocator.ForLanguage("ko"));
+        return Task.Run(async () =>
+        {
+            var (r, b) = (await regular, await bold);
+            // no bold face: the regular one draws bold texts too
+            if (b.file == null && r.file != null) b = (r.file, BuildAtlas(r.file, StartCodepoints));
+            return new Found(r, b, await cjk, await korean ?? await cjk);
+        });
+    }
+
+    /// <summary>The CPU half of loading a face: glyphs rasterised and packed into an atlas with its mip chain.</summary>
+    private sealed unsafe class Atlas
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Image;
+        public int Count;
+    }
+
+    private const int GlyphPadding = 4;
+
+    private static unsafe Atlas? BuildAtlas(string file, int[] codepoints)
+    {
+        var size = 0;
+        var data = Raylib.LoadFileData(file, ref size);
+        if (data == null) return null;
+        GlyphInfo* glyphs;
+        fixed (int* cps = codepoints) glyphs = Raylib.LoadFontData(data, size, BaseSize, cps, codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        // the chain is made here: asking the GPU driver for it would make the first frame wait on a flush
+        Raylib.ImageMipmaps(ref image);
+        return new Atlas { Glyphs = glyphs, Recs = recs, Image = image, Count = codepoints.Length };
+    }
+
+    /// <summary>The GPU half: the atlas uploaded and the face ready to draw, or the built-in font if it came back damaged.</summary>
+    private static unsafe void Use(Face f, Atlas a)
+    {
+        var font = new Font { BaseSize = BaseSize, GlyphCount = a.Count, GlyphPadding = GlyphPadding, Glyphs = a.Glyphs, Recs = a.Recs };
+        font.Texture = Raylib.LoadTextureFromImage(a.Image);
+        Raylib.UnloadImage(a.Image);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        {
+            Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
+            Raylib.UnloadFont(font);
+            return;
+        }
+        if (!Sane(font))
+        {
+            Log.Warn($"Font {f.File} came back with damaged glyphs; using the built-in font for it.");
+            Raylib.UnloadFont(font);
+            return;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        f.Font = font;
+        f.Loaded = true;
+        for (var i = 0; i < font.GlyphCount; i++) f.Index[font.Glyphs[i].Value] = i;
     }
 
     /// <summary>Rebuilds faces that were asked for new code points (call between frames).</summary>
     public void Refresh()
     {
-        foreach (var f in new[] { _regular, _bold, _cjk, _korean })
+        foreach (var f in _faces)
         {
             if (!f.Dirty) continue;
             f.Dirty = false;
@@ -59,26 +162,9 @@ public sealed class FontSet : IDisposable
             // handful of large CJK glyphs (the last ones then come back damaged); the printable ASCII range
             // always rides along to give the atlas room.
             var cps = f.Codepoints.Union(Enumerable.Range(32, 95)).Order().ToArray();
-            var font = Raylib.LoadFontEx(f.File, BaseSize, cps, cps.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0)
-            {
-                Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
-                continue;
-            }
-            if (!Sane(font))
-            {
-                Log.Warn($"Font {f.File} came back with damaged glyphs; using the built-in font for it.");
-                Raylib.UnloadFont(font);
-                continue;
-            }
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            f.Font = font;
-            f.Loaded = true;
-            unsafe
-            {
-                for (var i = 0; i < font.GlyphCount; i++) f.Index[font.Glyphs[i].Value] = i;
-            }
+            var atlas = BuildAtlas(f.File, cps);
+            if (atlas == null) Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
+            else Use(f, atlas);
         }
     }
 
@@ -107,7 +193,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Width of one line at a pixel size.</summary>
-    public unsafe float Measure(string line, float size, bool bold)
+    public unsafe float Measure(ReadOnlySpan<char> line, float size, bool bold)
     {
         var w = 0f;
         foreach (var r in line.EnumerateRunes())
@@ -119,7 +205,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Draws one line with its top-left corner at <paramref name="at"/>.</summary>
-    public unsafe void DrawLine(string line, Vector2 at, float size, Raylib_cs.Color colour, bool bold)
+    public unsafe void DrawLine(ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color colour, bool bold)
     {
         var x = at.X;
         foreach (var r in line.EnumerateRunes())
@@ -139,15 +225,19 @@ public sealed class FontSet : IDisposable
         Raylib_cs.Color? outline = null, bool wrap = false)
     {
         if (string.IsNullOrEmpty(text) || size < 1) return new Vector2(rect.X, rect.Y);
-        var lines = Lines(text, wrap ? rect.Width : float.PositiveInfinity, size, bold);
+        if (text.Contains('\r')) text = text.Replace("\r", "");
+        // lines are read as slices of the text; only a text that must be wrapped is cut into new strings
+        var wrapped = wrap && Block(text, size, bold).Width > rect.Width ? Lines(text, rect.Width, size, bold) : null;
+        var count = wrapped?.Count ?? LineCount(text);
         var lineHeight = size * 1.15f;
-        var total = lineHeight * lines.Count;
+        var total = lineHeight * count;
         var (hx, vy) = Split(anchor);
         var y = vy switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2, _ => rect.YMax - total };
         var first = Vector2.Zero;
-        for (var li = 0; li < lines.Count; li++)
+        var from = 0;
+        for (var li = 0; li < count; li++)
         {
-            var line = lines[li];
+            var line = wrapped != null ? wrapped[li].AsSpan() : NextLine(text, ref from);
             var w = Measure(line, size, bold);
             var x = hx switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2, _ => rect.XMax - w };
             var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2));
@@ -162,6 +252,28 @@ public sealed class FontSet : IDisposable
             y += lineHeight;
         }
         return first;
+    }
+
+    /// <summary>The widest line and the number of lines of a text split on '\n' (a '\r' takes no room).</summary>
+    public (float Width, int Lines) Block(string text, float size, bool bold)
+    {
+        var w = 0f;
+        var from = 0;
+        var count = LineCount(text);
+        for (var i = 0; i < count; i++) w = MathF.Max(w, Measure(NextLine(text, ref from), size, bold));
+        return (w, count);
+    }
+
+    private static int LineCount(string text) => text.AsSpan().Count('\n') + 1;
+
+    /// <summary>The line starting at <paramref name="from"/>, without its '\r's at the end; moves past its '\n'.</summary>
+    private static ReadOnlySpan<char> NextLine(string text, ref int from)
+    {
+        var rest = text.AsSpan(Math.Min(from, text.Length));
+        var end = rest.IndexOf('\n');
+        var line = end < 0 ? rest : rest[..end];
+        from += end < 0 ? rest.Length : end + 1;
+        return line.TrimEnd('\r');
     }
 
     /// <summary>The text's lines: split on '\n', then broken at spaces (or anywhere, for one long word) to fit a width.</summary>
@@ -181,7 +293,7 @@ public sealed class FontSet : IDisposable
                 while (line.Length > 1 && Measure(line, size, bold) > width)
                 {
                     var cut = line.Length - 1;
-                    while (cut > 1 && Measure(line[..cut], size, bold) > width) cut--;
+                    while (cut > 1 && Measure(line.AsSpan(0, cut), size, bold) > width) cut--;
                     result.Add(line[..cut]);
                     line = line[cut..];
                 }
@@ -206,7 +318,7 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in new[] { _regular, _bold, _cjk, _korean })
+        foreach (var f in _faces)
             if (f.Loaded) { Raylib.UnloadFont(f.Font); f.Loaded = false; }
     }
 }

@@ -51,6 +51,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in _cameras) DrawCamera(cam, light);
         Overlay.DrawWidgets(world);
         Overlay.DrawGui(world.Gui.Commands);
+        Textures.EndFrame();
     }
 
     /// <summary>Lower depth first; cameras of one depth keep their creation order.</summary>
@@ -176,9 +177,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A rectangle whose anchor point sits on the projected position, sized to the text.</summary>
     private Rect Anchored(TextMesh t, Vector3 p, float px)
     {
-        var lines = t.Text.Replace("\r", "").Split('\n');
-        var w = lines.Max(l => Fonts.Measure(l, px, t.Bold));
-        var h = px * 1.15f * lines.Length;
+        var (w, lines) = Fonts.Block(t.Text, px, t.Bold);
+        var h = px * 1.15f * lines;
         var (hx, vy) = FontSet.Split(t.Anchor);
         var x = p.X - w * hx / 2f;
         var y = p.Y - h * vy / 2f;

@@ -8,9 +8,11 @@ public static class HomeScene
 {
     public const string Name = "Home";
 
-    public const string HelpText =
+    public static readonly string HelpText =
         "Tap a block to pop it with every block of the same colour touching it. A group needs at least two blocks: a lone block stays.\n\n" +
         "What stood on them falls. Bring every dragon down to the grass to clear the level.\n\n" +
+        $"Stuck? The bulb (or H) lights a group that leads to a win, for {LevelAdvisor.HintCost} coins; the video here pays coins. " +
+        "When no way is left to save them all, you are told at once.\n\n" +
         "Clear levels 4 and 7 to open their bonus levels.";
 
     public static void Build(World world)
@@ -42,7 +44,7 @@ public static class HomeScene
         WidgetKit.Sprite(world, help, "HelpRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
         WidgetKit.Label(world, help, "HelpTitle", "How to play", 360, 70, 0, 306, 36, bold: true, depth: 2);
         WidgetKit.Sprite(world, help, "HelpDragon", "dragon", 96, 80, 0, 200, depth: 1);
-        WidgetKit.Label(world, help, "HelpBody", HelpText, 400, 340, 0, 20, 25, UiArt.Ink, wrap: true);
+        WidgetKit.Label(world, help, "HelpBody", HelpText, 410, 340, 0, 10, 21, UiArt.Ink, wrap: true);
         WidgetKit.Label(world, help, "HelpVersion", GameVersion.Title, 400, 30, 0, -185, 20, UiArt.Ink);
         WidgetKit.Button(world, help, "HelpClose", "btn_green", 240, 80, 0, -250, home.help_close, "Got it", 30);
 

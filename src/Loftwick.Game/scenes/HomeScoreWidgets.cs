@@ -64,7 +64,7 @@ public static class HomeScoreWidgets
         var entry = nameText.AddComponent(new UiTextEntry
         {
             Size = new(300, 50), FontSize = 28, TextColor = Ink, MaxLength = SubmitScoreUI.NameMaxLength,
-            Filter = SubmitScoreUI.AcceptsNameChar, Placeholder = "Your name", Depth = 3,
+            Filter = SubmitScoreUI.AcceptsNameChar, Placeholder = SubmitScoreUI.Unnamed, Depth = 3,
         });
         entry.Submitted += _ => ui.submitButtonClick();
 
@@ -79,6 +79,9 @@ public static class HomeScoreWidgets
 
         var ok = Button(world, board, "OkName", "OK", new(0, -215), new(160, 56), 28);
         ok.GetComponent<UiButton>()!.Bind(ui.okButtonClick);
+        // Between the notice and OK, while a save waits for the server's confirmation.
+        var retry = Button(world, board, SubmitScoreUI.RetryName, "Retry", new(0, -148), new(160, 56), 28);
+        retry.GetComponent<UiButton>()!.Bind(ui.retryButtonClick);
 
         var close = world.CreateObject("CloseButton", board);
         close.Transform.LocalPosition = new(212, 292, 0);

@@ -14,6 +14,7 @@ public sealed class SubmitScoreUI : Component
     public const string SubmittingText = "Submitting Score...";
     public const string SuccessText = "Submit Score Successfully!!!";
     public const string FailureText = "Please try after sometime...";
+    public const string RetryName = "RetryButton";
     public const int NameMaxLength = 20;
 
     /// <summary>A new best waits to be offered; raised by the home button, cleared here.</summary>
@@ -32,7 +33,10 @@ public sealed class SubmitScoreUI : Component
     public WebRequest? W_submit_score;
 
     public SceneObject? NameSprite, NameText, DefaultNameText, EditButton, Character, ScoreText, SubmitButton,
-        NoticeBoardText, IconList, Panel_Score, OkName, game_prompt;
+        NoticeBoardText, IconList, Panel_Score, OkName, game_prompt, RetryButton;
+
+    // The save form this panel sent last, as kept among the pending ones.
+    private string? _sentForm;
 
     /// <summary>
     /// Characters a name may hold: "," and "#" separate records and fields in the ranking reply, so a name
@@ -79,11 +83,13 @@ public sealed class SubmitScoreUI : Component
         DefaultNameText = FindObject("DefaultNameText");
         SetText(DefaultNameText, NameId);
         SetNameEntry(NameId);
-        if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.Changed += OnNameTyped;
+        if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.Changed += _ => UpdateSubmitState();
 
         Panel_Score = FindObject("Panel - SubmitBoard");
         OkName = FindObject("OkName");
         OkName?.SetActive(false);
+        RetryButton = FindObject(RetryName);
+        RetryButton?.SetActive(false);
 
         ShowNameArea();
         StarId = StarBand.Of(GamePlayManager._currentscore);
@@ -94,6 +100,15 @@ public sealed class SubmitScoreUI : Component
         // The panel is offered only once it is opened.
         Panel_Score?.SetActive(false);
         if (GetComponent<UiCanvas>() is { } canvas) canvas.Enabled = true;
+
+        // A save the server never confirmed goes again on every home visit until it is.
+        if (PendingSubmission.ResendAtHomeVisit(World) is var (request, form)) StartRoutine(resend(request, form), nameof(resend));
+    }
+
+    private IEnumerator resend(WebRequest request, string form)
+    {
+        yield return request;
+        if (PendingSubmission.Settle(World, request, form)) Log.Info("The score save sent again is confirmed.");
     }
 
     protected override void OnFrame()
@@ -114,14 +129,16 @@ public sealed class SubmitScoreUI : Component
         SetText(ScoreText, ScoreId);
         NoticeBoardText?.SetActive(false);
         OkName?.SetActive(false);
+        RetryButton?.SetActive(false);
         ShowNameArea();
+        UpdateSubmitState();
         // A player with no name yet can type straight away.
         if (NameSprite is { ActiveInHierarchy: true } && NameText?.GetComponent<UiTextEntry>() is { } entry) entry.Focused = true;
     }
 
     private void ShowNameArea()
     {
-        if (NameId != Unnamed)
+        if (IsNamed(NameId))
         {
             SetText(DefaultNameText, NameId);
             NameSprite?.SetActive(false);
@@ -166,12 +183,18 @@ public sealed class SubmitScoreUI : Component
 
     public void submitButtonClick()
     {
-        if (NameText is { ActiveInHierarchy: true }) NameId = CleanName(GetText(NameText));
+        if (NameText is { ActiveInHierarchy: true })
+        {
+            // Enter in an empty box, like the greyed Submit, sends nothing and keeps the stored name.
+            var typed = CleanName(GetText(NameText));
+            if (string.IsNullOrWhiteSpace(typed)) return;
+            NameId = typed;
+        }
         World.Prefs.SetString(PrefKeys.NameId, NameId);
         World.Prefs.SetString(PrefKeys.ScoreId, ScoreId);
         // the player's name stays out of the log
         Log.Debug($"Score submission: name ({NameId.Length} characters) and score {ScoreId} kept.");
-        if (ScoreId == "0" || NameId == Unnamed) return;
+        if (ScoreId == "0" || !IsNamed(NameId)) return;
 
         IconList?.SetActive(false);
         if (NameSprite is { ActiveSelf: true }) NameSprite.SetActive(false);
@@ -210,55 +233,66 @@ public sealed class SubmitScoreUI : Component
             new("uid", DeviceUniqueID),
             new("date", ScoreClock.Now().ToString("G", CultureInfo.CurrentCulture)),
         };
+        // Kept before it goes: a save lost on the way, or a game closed while it is out, is sent again.
+        _sentForm = PendingSubmission.Encode(score_Postdata);
+        PendingSubmission.Keep(World, _sentForm);
+        StartRoutine(submitscore(), nameof(submitscore));
+    }
+
+    /// <summary>Sends the unconfirmed save again, the same form (date text and all), so the server takes it as one save.</summary>
+    public void retryButtonClick()
+    {
+        if (_sentForm == null || W_submit_score is { IsDone: false }) return;
+        RetryButton?.SetActive(false);
+        NoticeBoardText?.SetActive(true);
+        SetText(NoticeBoardText, SubmittingText);
         StartRoutine(submitscore(), nameof(submitscore));
     }
 
     private IEnumerator submitscore()
     {
-        W_submit_score = World.Web.PostForm(ScoreServerAddress.Of(World, ScoreServerAddress.SavePath), score_Postdata!);
-        yield return W_submit_score;
-        string outcome;
-        try
+        var form = _sentForm!;
+        if (PendingSubmission.Stored(World) != form)
         {
-            outcome = W_submit_score.Error == null ? SuccessText : FailureText;
-            if (W_submit_score.Error != null) Log.Warn("Score submission failed: " + W_submit_score.Error);
+            // Confirmed meanwhile (a reply that came in late was judged at a home visit).
+            SetText(NoticeBoardText, SuccessText);
+            yield break;
         }
+        W_submit_score = PendingSubmission.Send(World, form);
+        yield return W_submit_score;
+        bool saved;
+        try { saved = PendingSubmission.Settle(World, W_submit_score, form); }
         catch (Exception e)
         {
             Log.Warn("Score submission could not be judged: " + e.Message);
-            outcome = FailureText;
+            saved = false;
         }
         NoticeBoardText?.SetActive(true);
-        SetText(NoticeBoardText, outcome);
+        SetText(NoticeBoardText, saved ? SuccessText : FailureText);
+        RetryButton?.SetActive(!saved);
     }
 
-    private bool _promptInEntry;
-
+    /// <summary>The entry holds the name itself; "Enter Name" (no name chosen yet) leaves it empty, showing its grey hint.</summary>
     private void SetNameEntry(string text)
     {
-        SetText(NameText, text);
-        _promptInEntry = text == Unnamed;
-        // While the prompt stands in the entry, what is typed comes on top of it: the prompt's own
-        // characters must not count against the name's length, or a name typed in one go is cut short.
-        if (NameText?.GetComponent<UiTextEntry>() is { } entry)
-            entry.MaxLength = _promptInEntry ? NameMaxLength + Unnamed.Length : NameMaxLength;
+        SetText(NameText, IsNamed(text) ? text : "");
+        UpdateSubmitState();
     }
 
-    /// <summary>The entry starts out holding the prompt "Enter Name"; the first key typed replaces it.</summary>
-    private void OnNameTyped(string now)
+    /// <summary>A name the board can show: not the "no name yet" default and not blank (an older build stored "" here).</summary>
+    private static bool IsNamed(string name) => name != Unnamed && !string.IsNullOrWhiteSpace(name);
+
+    /// <summary>Submit is offered only once there is a name to send: the one being typed, or the one shown.</summary>
+    private void UpdateSubmitState()
     {
-        if (!_promptInEntry || now == Unnamed) return;
-        _promptInEntry = false;
-        var typed = "";
-        if (now.Length > Unnamed.Length)
-        {
-            var at = 0;
-            while (at < Unnamed.Length && now[at] == Unnamed[at]) at++;
-            typed = now.Substring(at, Math.Min(now.Length - Unnamed.Length, NameMaxLength));
-        }
-        if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.MaxLength = NameMaxLength;
-        SetText(NameText, typed);
+        if (SubmitButton == null) return;
+        var name = NameText is { ActiveInHierarchy: true } ? CleanName(GetText(NameText)) : NameId;
+        var on = IsNamed(name);
+        if (SubmitButton.GetComponent<UiButton>() is { } button) button.Enabled = on;
+        if (SubmitButton.GetComponent<UiSprite>() is { } sprite) sprite.Color = on ? Color.White : DisabledTint;
     }
+
+    private static readonly Color DisabledTint = new(0.62f, 0.62f, 0.62f, 0.7f);
 
     private static string GetText(SceneObject? obj) =>
         obj?.GetComponent<UiTextEntry>()?.Value ?? obj?.GetComponent<UiLabel>()?.Text ?? "";
