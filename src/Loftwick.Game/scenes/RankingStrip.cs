@@ -20,9 +20,8 @@ public static class RankingStrip
     public const float StarsLeft = 10;
     public const float ScoreRight = 280;
     public const float CountryX = 370;
-    public const float NumberFontSize = 20;
-    /// <summary>Width the rank may take between the strip's edge and the icon.</summary>
-    public const float NumberRoom = 70;
+    public const float NumberFontSize = ScoreUI.RowFontSize;
+    public const float NumberRoom = ScoreUI.RankRoom;
 
     public static readonly Template SetOfOne = new(ScoreUI.RowTemplate, Build);
 

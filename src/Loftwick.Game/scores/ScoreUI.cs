@@ -15,6 +15,11 @@ public sealed class ScoreUI : Component
     /// <summary>The resource name of the ranking row template the rows are made from.</summary>
     public const string RowTemplate = "SetOfOne";
 
+    /// <summary>The ranking row labels' font size; a long rank shrinks below it to fit <see cref="RankRoom"/>.</summary>
+    public const float RowFontSize = 20;
+    /// <summary>Width the rank may take between the strip's edge and the icon.</summary>
+    public const float RankRoom = 70;
+
     public const string LoadingText1 = "Loading Data.";
     public const string LoadingText2 = "Loading Data..";
     public const string LoadingText3 = "Loading Data...";
@@ -219,7 +224,7 @@ public sealed class ScoreUI : Component
         SetLabel(number, n.ToString());
         // Ranks run to seven digits on a big board: a long one gets smaller type so it stays left of the icon.
         if (number?.GetComponent<UiLabel>() is { } rank)
-            rank.FontSize = Math.Min(RankingStrip.NumberFontSize, RankingStrip.NumberRoom / (0.65f * rank.Text.Length));
+            rank.FontSize = Math.Min(RowFontSize, RankRoom / (0.65f * rank.Text.Length));
         SetLabel(row.FindChild("Score_" + r), f[0]);
         SetLabel(row.FindChild("Country_" + r), f[5].Length > 6 ? f[6] : f[5]);
     }
