@@ -3,7 +3,7 @@ using Loftwick.Platform.Ads;
 namespace Loftwick.Game.Ads;
 
 /// <summary>Network 6: the placement network; its banner always goes to the top when the top-banner call asks.</summary>
-internal sealed class PlacementNetwork(AdEngine engine) : IAdNetwork
+internal sealed class PlacementNetwork(IAdMediation engine) : IAdNetwork
 {
     public const int Id = 6;
 

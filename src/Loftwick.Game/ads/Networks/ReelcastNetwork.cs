@@ -3,7 +3,7 @@ using Loftwick.Engine;
 namespace Loftwick.Game.Ads;
 
 /// <summary>Network 3: the Reelcast adapter (<see cref="AdsManager"/>); without a live adapter each call is a logged no-op.</summary>
-internal sealed class ReelcastNetwork(AdEngine engine) : IAdNetwork
+internal sealed class ReelcastNetwork(IAdMediation engine) : IAdNetwork
 {
     public const int Id = 3;
 

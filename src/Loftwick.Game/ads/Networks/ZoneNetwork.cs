@@ -1,18 +1,18 @@
 namespace Loftwick.Game.Ads;
 
 /// <summary>Network 4: the zone network, set up once per run; its full-screen ads arrive through the mediation's zone callbacks.</summary>
-internal sealed class ZoneNetwork(AdEngine engine) : IAdNetwork
+internal sealed class ZoneNetwork(IAdMediation engine) : IAdNetwork
 {
     public const int Id = 4;
 
     public void Initialise()
     {
-        if (!AdEngine.is_zone_configured) engine.ConfigureAds();
+        if (!engine.ZoneConfigured) engine.ConfigureAds();
     }
 
     public void ShowBanner(bool top)
     {
-        if (AdEngine.is_zone_configured) engine.RequestBannerAd(top);
+        if (engine.ZoneConfigured) engine.RequestBannerAd(top);
     }
 
     public void ShowBannerFromTopCall(bool top) => ShowBanner(top);
@@ -21,17 +21,17 @@ internal sealed class ZoneNetwork(AdEngine engine) : IAdNetwork
 
     public void ShowInterstitial()
     {
-        if (engine.Ad_interstitial == null) return;
-        engine.Zone.Show(engine.Ad_interstitial);
-        engine.Ad_interstitial = null;
+        if (engine.ZoneInterstitial == null) return;
+        engine.Zone.Show(engine.ZoneInterstitial);
+        engine.ZoneInterstitial = null;
     }
 
     public void RequestRewarded() => engine.RequestvideoAd();
 
     public void ShowRewarded()
     {
-        if (engine.Ad == null) return;
-        engine.Zone.Show(engine.Ad);
-        engine.Ad = null;
+        if (engine.ZoneVideo == null) return;
+        engine.Zone.Show(engine.ZoneVideo);
+        engine.ZoneVideo = null;
     }
 }
