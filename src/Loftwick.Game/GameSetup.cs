@@ -27,7 +27,7 @@ public static class GameSetup
         // The player's own levels: the editor, the saved levels, and the scene that plays either.
         world.Scenes.Register(EditorScene.Name, EditorScene.Build);
         world.Scenes.Register(MyLevelsScene.Name, MyLevelsScene.Build);
-        CustomPlay.Register(world.Scenes);
+        CustomPlay.Register(world.Scenes, LevelScene.Build);
         world.Scenes.Register(DailyScene.Name, DailyScene.Build);
     }
 }

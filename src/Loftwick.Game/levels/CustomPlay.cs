@@ -17,7 +17,10 @@ public static class CustomPlay
 
     public static LevelLayout? Layout { get; private set; }
     public static CustomPlayKind Kind { get; private set; }
-    public static string ReturnScene { get; private set; } = MainMenuScene.Name;
+    /// <summary>The level select, where a custom level goes back to unless told otherwise.</summary>
+    public const string SelectScene = "MainMenu";
+
+    public static string ReturnScene { get; private set; } = SelectScene;
 
     /// <summary>The moves "Show me" plays for the player, or null when the player plays.</summary>
     public static IReadOnlyList<SolverMove>? ShowMoves { get; private set; }
@@ -33,7 +36,7 @@ public static class CustomPlay
     {
         Layout = null;
         Kind = CustomPlayKind.Editor;
-        ReturnScene = MainMenuScene.Name;
+        ReturnScene = SelectScene;
         ShowMoves = null;
         LastResult = null;
         if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
@@ -43,7 +46,9 @@ public static class CustomPlay
 
     public static bool IsActive(World? world) => world?.Scenes.ActiveName == SceneName;
 
-    public static void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
+    /// <summary>Registers the custom level's scene; <paramref name="buildLevel"/> is the scenes' room's level builder.</summary>
+    public static void Register(SceneManager scenes, Action<World, LevelLayout> buildLevel) =>
+        scenes.Register(SceneName, world => Build(world, buildLevel));
 
     /// <summary>Loads the level at the end of the frame; a win (or the home button) goes to <paramref name="returnScene"/>.</summary>
     public static void Start(World world, LevelLayout layout, CustomPlayKind kind, string returnScene, IReadOnlyList<SolverMove>? showMoves = null)
@@ -77,7 +82,7 @@ public static class CustomPlay
         ShowMoves = null;
     }
 
-    private static void Build(World world)
+    private static void Build(World world, Action<World, LevelLayout> buildLevel)
     {
         if (Layout == null)
         {
@@ -87,6 +92,6 @@ public static class CustomPlay
         }
         // first, so it counts from the level's first frame
         world.CreateObject("CustomRun").AddComponent(new CustomRun());
-        LevelScene.Build(world, Layout);
+        buildLevel(world, Layout);
     }
 }

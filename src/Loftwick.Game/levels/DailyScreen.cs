@@ -63,7 +63,7 @@ public sealed class DailyScreen : Component
         if (Input.TryConsumeBack(this)) Back();
     }
 
-    public void Back() => Scenes.Load(HomeScene.Name);
+    public void Back() => Scenes.Load("Home");
 
     public void Play()
     {

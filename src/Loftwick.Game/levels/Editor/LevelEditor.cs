@@ -160,7 +160,7 @@ public sealed class LevelEditor : Component
         _shownVersion = -1;
     }
 
-    public void Back() => Scenes.Load(MainMenuScene.Name);
+    public void Back() => Scenes.Load(CustomPlay.SelectScene);
 
     /// <summary>Plays the board in the real level scene; a win comes back here.</summary>
     public void Play()

@@ -17,7 +17,7 @@ public sealed class MyLevelsScreen : Component
         if (Input.TryConsumeBack(this)) Back();
     }
 
-    public void Back() => Scenes.Load(MainMenuScene.Name);
+    public void Back() => Scenes.Load(CustomPlay.SelectScene);
 
     public void NewLevel()
     {
