@@ -21,7 +21,7 @@ internal static class UndoBench
         var world = new World(new WorldOptions { RandomSeed = 1 });
         GameContext.World = world;
         var host = new HeadlessHost(world);
-        LevelLibrary.Register(world.Scenes);
+        LevelLibrary.Register(world.Scenes, LevelScene.Build);
         world.Scenes.LoadNow(layout.Name);
         host.Step();
         Settle(world, host);

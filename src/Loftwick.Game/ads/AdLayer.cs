@@ -31,6 +31,10 @@ public static class AdLayer
         }
     }
 
+    /// <summary>A full-screen ad covers the game (it also holds the back action then).</summary>
+    public static bool FullScreenAdShowing(World world) =>
+        world.Services.Get<TestAdNetworks>() is { } n && !n.Stage.IsDestroyed && n.Stage.FullScreen != null;
+
     /// <summary>The world's test-mode networks, made from the settings on first use.</summary>
     public static TestAdNetworks NetworksOf(World world)
     {

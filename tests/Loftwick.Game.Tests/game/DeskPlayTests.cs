@@ -11,7 +11,7 @@ public sealed class DeskPlayTests
     [Fact]
     public void Level1_is_won_with_the_arrow_keys_and_confirm_alone()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         game.Settle();
         foreach (var move in LevelSolver.Solve(game.Layout)!)
@@ -39,7 +39,7 @@ public sealed class DeskPlayTests
     [InlineData(InputAction.Back)]
     public void Pause_or_back_stops_the_level_and_the_same_key_resumes(InputAction key)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         game.Settle();
         var blocks = game.Blocks.Count;
@@ -58,7 +58,7 @@ public sealed class DeskPlayTests
     [Fact]
     public void The_power_button_asks_first_and_a_lost_window_focus_pauses_until_it_returns()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         game.Settle();
         game.Host.Tap("QuitButton");
