@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using Loftwick.Engine;
-using Loftwick.Game;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Scenes;
 
 namespace Loftwick.Bench.Game;
 

@@ -1,3 +1,4 @@
 using Loftwick.Desktop.Hosting;
 
+
 return ProgramEntry.Run(args);

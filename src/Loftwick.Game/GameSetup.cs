@@ -1,5 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Game.Ads;
+using Loftwick.Game.Art;
+using Loftwick.Game.Core;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Scenes;
+
 
 namespace Loftwick.Game;
 
@@ -11,11 +16,11 @@ public static class GameSetup
         GameSettings.Install(world, settings);
         GameContext.World = world;
         // A host that brings no activity of its own gets the desktop one, its profile kept beside the preferences.
-        if (world.Services.Get<Loftwick.Platform.NativeBridge>() == null)
-            Loftwick.Platform.DesktopActivity.Install(world, world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(Path.GetFullPath(prefs)) : null);
+        if (world.Services.Get<Loftwick.Platform.Bridge.NativeBridge>() == null)
+            Loftwick.Platform.Activity.DesktopActivity.Install(world, world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(Path.GetFullPath(prefs)) : null);
 
         world.Resources.Add(PromptArt.Skin);
-        Ads.AdLayer.Install(world, settings, w => AdSystemObject.Build(w, settings));
+        AdLayer.Install(world, settings, w => AdSystemObject.Build(w, settings));
 
         // Scenes in build order: the shell's first scene, the home screen, the level select, then the levels.
         world.Scenes.Register(ShellScene.Name, ShellScene.Build);

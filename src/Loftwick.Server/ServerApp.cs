@@ -1,5 +1,6 @@
-using Loftwick.Server.Ads;
 using Microsoft.AspNetCore.HttpOverrides;
+using Loftwick.Server.Ads;
+using Loftwick.Server.Core;
 using Loftwick.Server.Http;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;

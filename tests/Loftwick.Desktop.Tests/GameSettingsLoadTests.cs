@@ -1,5 +1,6 @@
-using Loftwick.Engine;
-using Loftwick.Game;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Core;
+
 
 namespace Loftwick.Desktop.Tests;
 

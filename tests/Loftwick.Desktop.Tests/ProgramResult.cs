@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
-using Loftwick.Desktop.Hosting;
 
 namespace Loftwick.Desktop.Tests;
 

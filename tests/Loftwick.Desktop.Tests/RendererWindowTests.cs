@@ -1,7 +1,11 @@
 using System.Numerics;
 using Loftwick.Desktop.Hosting;
-using Loftwick.Desktop.Window;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Desktop.Tests;
 
@@ -36,7 +40,7 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         o.Transform.Position = at;
         o.Transform.Rotation = rotation;
         o.Transform.LocalScale = size;
-        o.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Cube, Material = new Material(colour) { Unlit = true } });
+        o.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(colour) { Unlit = true } });
         o.AddComponent(new BoxCollider());
         return o;
     }
@@ -159,18 +163,18 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         var picture = world.CreateObject("Picture");
         picture.Transform.Position = new Vector3(-2.5f, 2.5f, 0);
         picture.Transform.LocalScale = new Vector3(2, 2, 1);
-        picture.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Quad, Material = new Material(Color.White, texture) { Unlit = true } });
+        picture.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, texture) { Unlit = true } });
 
         var dark = world.CreateObject("Dark");
         dark.Transform.Position = new Vector3(2.5f, 2.5f, 0);
         dark.Transform.LocalScale = new Vector3(2, 2, 2);
         var glow = new Material(new Color(0.05f, 0.05f, 0.05f));
-        dark.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Cube, Material = glow });
+        dark.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = glow });
 
         var lit = world.CreateObject("Lit");
         lit.Transform.Position = new Vector3(0, -2.5f, 0);
         lit.Transform.LocalScale = new Vector3(2, 2, 2);
-        lit.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Cube, Material = new Material(new Color(0.5f, 0.5f, 0.5f)) });
+        lit.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(new Color(0.5f, 0.5f, 0.5f)) });
 
         Vector2 At(Vector3 p) { var s = Camera.Main(world)!.WorldToScreenPoint(p); return new(s.X, s.Y); }
         var first = Render(world);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Loftwick.Desktop.Hosting;
 using Loftwick.Desktop.Window;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
 namespace Loftwick.Desktop.Tests;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Loftwick.Desktop.Hosting;
-using Loftwick.Desktop.Window;
-using Loftwick.Engine;
 
 namespace Loftwick.Desktop.Tests;
 

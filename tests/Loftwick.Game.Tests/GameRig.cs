@@ -1,14 +1,28 @@
 using System.Globalization;
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Device;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Net;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Storage;
+using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scenes;
+using Loftwick.Game.Scores;
 using Loftwick.Game.Tests.Ads;
 using Loftwick.Game.Tests.Scores;
-using Loftwick.Platform;
+using Loftwick.Platform.Activity;
 using Loftwick.Platform.Ads;
 using Loftwick.Platform.Analytics;
+using Loftwick.Platform.Host;
 
 namespace Loftwick.Game.Tests;
 

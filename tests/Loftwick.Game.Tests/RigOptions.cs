@@ -1,4 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Device;
+using Loftwick.Engine.Storage;
+using Loftwick.Game.Core;
+
 
 namespace Loftwick.Game.Tests;
 

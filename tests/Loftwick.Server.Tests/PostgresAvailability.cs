@@ -1,4 +1,3 @@
-using Loftwick.Server.Store;
 using Npgsql;
 
 namespace Loftwick.Server.Tests;

@@ -1,5 +1,5 @@
-using Loftwick.Server.Store;
 using Npgsql;
+using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Tests;
 

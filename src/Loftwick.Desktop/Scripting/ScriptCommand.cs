@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loftwick.Engine.Input;
 
 namespace Loftwick.Desktop.Scripting;
 
@@ -10,7 +11,7 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Source)
     public Vector2 Point { get; init; }
     public float Seconds { get; init; }
     public int Frames { get; init; }
-    public Engine.Key Key { get; init; }
+    public Key Key { get; init; }
 
     public override string ToString() => $"line {Line}: {Source}";
 }

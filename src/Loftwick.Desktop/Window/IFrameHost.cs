@@ -1,6 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
 
-namespace Loftwick.Desktop.Hosting;
+
+namespace Loftwick.Desktop.Window;
 
 /// <summary>What the game loop needs of a host: the player's input and a place to show each frame.</summary>
 public interface IFrameHost : IDisposable

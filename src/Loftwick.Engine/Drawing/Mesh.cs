@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Drawing;
 
 /// <summary>What shape to draw: primitives only; hosts build and cache the real geometry.</summary>
 public sealed record Mesh(PrimitiveShape Shape, float Bevel = 0.12f)

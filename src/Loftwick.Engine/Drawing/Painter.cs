@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Drawing;
 
 /// <summary>
 /// The one painter for pictures made in code: soft-edged shapes in pixels or in 0-1 texture units, gradients,

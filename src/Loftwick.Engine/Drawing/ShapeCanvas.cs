@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Drawing;
 
 /// <summary>Anti-aliased shapes in pixels blended over a texture (coverage from signed distances), with bounds kept tight.</summary>
 public sealed class ShapeCanvas(Texture t)

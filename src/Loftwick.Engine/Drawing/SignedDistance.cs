@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Drawing;
 
 /// <summary>Shapes as signed distances in texture units (negative inside), for <see cref="Painter.Shape"/>.</summary>
 public static class SignedDistance

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Widgets;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Hosting;
 
 /// <summary>
 /// The frame loop with no window, at a fixed 1/60 s step: what tests, benchmarks and --headless run.

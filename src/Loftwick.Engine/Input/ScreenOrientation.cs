@@ -1,3 +1,3 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Input;
 
 public enum ScreenOrientation { Portrait, Landscape }

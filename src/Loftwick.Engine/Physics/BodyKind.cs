@@ -1,5 +1,5 @@
 using System.Numerics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Physics;
 
 public enum BodyKind { Dynamic, Kinematic }

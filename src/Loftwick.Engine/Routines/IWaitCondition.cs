@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Routines;
 
 /// <summary>Something a routine can yield to wait on; the scheduler asks each frame whether it is done.</summary>
 public interface IWaitCondition

@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Routines;
 
 /// <summary>Yield this to wait N seconds of game time.</summary>
 public sealed class WaitSeconds(float seconds)

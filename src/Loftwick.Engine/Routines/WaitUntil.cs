@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Routines;
 
 /// <summary>Yield this to wait until a condition holds, checked once a frame.</summary>
 public sealed class WaitUntil(Func<bool> condition) : IWaitCondition

@@ -1,3 +1,3 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Widgets;
 
 public enum FillDirection { Horizontal, Vertical, Radial }

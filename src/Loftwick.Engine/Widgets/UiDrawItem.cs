@@ -1,4 +1,7 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Drawing;
+
+namespace Loftwick.Engine.Widgets;
 
 /// <summary>
 /// One thing the widget layer asks the host to draw, in order (later over earlier). Rectangles are screen

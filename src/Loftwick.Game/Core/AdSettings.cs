@@ -1,6 +1,7 @@
 using Loftwick.Platform.Ads;
 
-namespace Loftwick.Game.Ads;
+
+namespace Loftwick.Game.Core;
 
 /// <summary>
 /// The "Ads" section of the game settings: ad account identifiers, the networks this build supports per

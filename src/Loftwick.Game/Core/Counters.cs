@@ -1,4 +1,4 @@
-namespace Loftwick.Game;
+namespace Loftwick.Game.Core;
 
 /// <summary>Score and coin sums that stop at the largest value a stored integer holds instead of wrapping negative.</summary>
 public static class Counters

@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Core;
 
 /// <summary>
 /// The running world, for the class-level operations called without a component: the sound

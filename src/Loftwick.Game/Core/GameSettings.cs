@@ -2,10 +2,11 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Loftwick.Engine;
-using Loftwick.Game.Ads;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Core;
 
 /// <summary>
 /// Operator settings of the game: content/settings.json, then an optional --settings file, then

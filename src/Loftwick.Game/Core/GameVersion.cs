@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Core;
 
 /// <summary>The release's version, as the build stamped it (set once for the whole solution).</summary>
 public static class GameVersion

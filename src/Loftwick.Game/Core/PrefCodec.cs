@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
-using Loftwick.Engine;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Core;
 
 /// <summary>
 /// The two encodings layered on the preference store. A flag is an integer, true only when exactly 1. An

@@ -1,4 +1,4 @@
-namespace Loftwick.Game;
+namespace Loftwick.Game.Core;
 
 /// <summary>Every key the game's own code keeps in the preference store.</summary>
 public static class PrefKeys

@@ -1,5 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Game.Ads.Networks;
+using Loftwick.Game.Ads.Reelcast;
 using Loftwick.Platform.Ads;
+
 
 namespace Loftwick.Game.Ads;
 

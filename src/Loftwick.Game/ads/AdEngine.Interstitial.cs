@@ -1,5 +1,5 @@
-using Loftwick.Engine;
-using Loftwick.Platform.Ads;
+using Loftwick.Game.Ads.Networks;
+
 
 namespace Loftwick.Game.Ads;
 

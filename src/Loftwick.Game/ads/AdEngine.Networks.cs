@@ -1,4 +1,6 @@
+using Loftwick.Game.Ads.Networks;
 using Loftwick.Platform.Ads;
+
 
 namespace Loftwick.Game.Ads;
 

@@ -1,5 +1,6 @@
-using Loftwick.Engine;
-using Loftwick.Platform.Ads;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Ads.Networks;
+
 
 namespace Loftwick.Game.Ads;
 

@@ -1,5 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Ads.Networks;
 using Loftwick.Platform.Ads;
+
 
 namespace Loftwick.Game.Ads;
 

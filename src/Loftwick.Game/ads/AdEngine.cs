@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Reflection;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Net;
+using Loftwick.Game.Core;
 using Loftwick.Platform.Ads;
 
 namespace Loftwick.Game.Ads;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Core;
 using Loftwick.Platform.Ads;
 using Loftwick.Platform.Analytics;
 

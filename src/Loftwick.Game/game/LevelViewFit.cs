@@ -1,7 +1,9 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Game.Shell;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>
 /// Keeps a level's playing area in view whatever the window's shape, and again after every reshape: the

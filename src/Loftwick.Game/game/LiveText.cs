@@ -1,6 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>Keeps a 3D text in step with a value each frame (hints that depend on the game's state).</summary>
 public sealed class LiveText : Component

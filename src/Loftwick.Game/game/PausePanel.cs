@@ -1,7 +1,13 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Ads;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scenes;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>
 /// The level's pause panel and its keys. Back or pause opens Resume / Restart / Home / Quit, and the level's
@@ -52,7 +58,7 @@ public sealed class PausePanel : Component
     }
 
     private bool CanPause() =>
-        !TapHistory.Replaying && FindFirst<GamePlayManager>() is not { _finishedLevel: true } && !Ads.AdLayer.FullScreenAdShowing(World);
+        !TapHistory.Replaying && FindFirst<GamePlayManager>() is not { _finishedLevel: true } && !AdLayer.FullScreenAdShowing(World);
 
     public void Open()
     {

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>Look of a pop: the children fly outward, spin and shrink, and the glow swells and fades.</summary>
 public sealed class PopBurst : Component

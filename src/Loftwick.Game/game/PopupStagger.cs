@@ -1,7 +1,7 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>
 /// Moves a score popup's text aside when popups already show at the same spot, so that two gains at one

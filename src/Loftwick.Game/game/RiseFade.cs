@@ -1,6 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>
 /// Fades a rising effect out before it reaches the level's title: the saved-dragon effect climbs for three

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>The rocket's exhaust: a small fuse spark while armed, a flickering flame once fired.</summary>
 public sealed class RocketFlame : Component

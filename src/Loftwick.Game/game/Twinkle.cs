@@ -1,7 +1,7 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>Spins its object about the view axis and pulses its size: sparkles round a saved dragon.</summary>
 public sealed class Twinkle : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>Flaps a dragon's wing about its root; the body itself never turns.</summary>
 public sealed class WingFlap : Component

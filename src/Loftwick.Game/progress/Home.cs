@@ -1,6 +1,14 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Ads;
+using Loftwick.Game.Core;
+using Loftwick.Game.Scores;
+using Loftwick.Game.Shell;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>
 /// The home screen's controller, and the game-wide sound switch every scene uses. Shows the home, help and

@@ -1,7 +1,11 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
+using Loftwick.Game.Core;
 using Loftwick.Game.Levels;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>
 /// The unlock chain: loading the two level arrays, what a won level records, and where the next-level
@@ -76,7 +80,7 @@ public static class LevelProgress
     public static void RecordSuccess(PreferenceStore store)
     {
         // a player's own level or the daily level opens nothing in the chain
-        if (Levels.CustomPlay.IsActive(GameContext.World)) return;
+        if (CustomPlay.IsActive(GameContext.World)) return;
         // a run started straight in a level (not from the select screen) takes its number from the scene
         if (LevelBtn.Current_Level == 0) LevelBtn.Current_Level = LevelOfScene(GameContext.World?.Scenes.ActiveName);
         var level = LevelBtn.Current_Level;
@@ -130,7 +134,7 @@ public static class LevelProgress
     /// </summary>
     public static string NextScene(string? activeScene)
     {
-        if (activeScene == Levels.CustomPlay.SceneName) return Levels.CustomPlay.ReturnScene;
+        if (activeScene == CustomPlay.SceneName) return CustomPlay.ReturnScene;
         if (activeScene == "Unlock1" || activeScene == "Unlock2")
         {
             // the bonus level just played is the one the flag pointed to

@@ -1,6 +1,9 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Scores;
 
 /// <summary>Where the score server's two endpoints are, from the operator settings.</summary>
 public static class ScoreServerAddress

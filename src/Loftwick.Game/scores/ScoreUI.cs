@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Net;
+using Loftwick.Engine.Routines;
+using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Progress;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Scores;
 
 /// <summary>
 /// The ranking screen: downloads every ranking record for this game and device once per visit, then builds

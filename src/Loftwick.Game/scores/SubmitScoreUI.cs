@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Globalization;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Net;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
+using Loftwick.Game.Progress;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Scores;
 
 /// <summary>
 /// The home screen's submission panel: offers a new best score for the online board under a name and an

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Shell;
 
 /// <summary>
 /// Keeps a painted backdrop behind the whole window: scaled evenly until it covers what the main camera sees,

@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Shell;
 
 /// <summary>Moves a cloud slowly sideways and wraps it round the sky.</summary>
 public sealed class CloudDrift : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Shell;
 
 /// <summary>
 /// Keeps a level's scenery behind the whole window. The scenery is built for the window's shape when the

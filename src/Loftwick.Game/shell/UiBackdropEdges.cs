@@ -1,7 +1,8 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Widgets;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Shell;
 
 /// <summary>
 /// A menu backdrop is painted for the portrait reference box and fits inside the window, so a reshaped window

@@ -1,8 +1,17 @@
 using System.Collections;
-using Loftwick.Engine;
-using Loftwick.Platform;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Routines;
+using Loftwick.Game.Ads;
+using Loftwick.Game.Art;
+using Loftwick.Game.Core;
+using Loftwick.Game.Progress;
+using Loftwick.Platform.Host;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Shell;
 
 /// <summary>
 /// The app shell, alive from the first scene on: the one-time privacy gate, the splash hand-over and

@@ -1,7 +1,10 @@
 using System.Globalization;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
 
-namespace Loftwick.Platform;
+namespace Loftwick.Platform.Activity;
 
 /// <summary>
 /// Draws what the desktop activity shows over the game: the launch splash, the sign-in choice, the

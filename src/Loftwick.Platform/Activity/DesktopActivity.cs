@@ -1,6 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Platform.Bridge;
+using Loftwick.Platform.Host;
 
-namespace Loftwick.Platform;
+
+namespace Loftwick.Platform.Activity;
 
 /// <summary>
 /// The desktop's stand-in for the app's phone activity, reached through the bridge under

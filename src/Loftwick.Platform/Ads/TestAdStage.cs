@@ -1,4 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Logging;
+using Loftwick.Platform.Activity;
+
 
 namespace Loftwick.Platform.Ads;
 

@@ -1,4 +1,6 @@
-namespace Loftwick.Server;
+using Loftwick.Server.Store;
+
+namespace Loftwick.Server.Core;
 
 /// <summary>
 /// Settings of the score and ad-configuration server. Standalone they come from the "ScoreServer" section
@@ -71,7 +73,7 @@ public sealed class ServerSettings
     public int EmbeddedPort { get; set; }
 
     /// <summary>Replaces the configured store (tests that need a failing one).</summary>
-    internal Func<Store.IScoreStore>? StoreFactory { get; set; }
+    internal Func<IScoreStore>? StoreFactory { get; set; }
 
     /// <summary>Receipt times and ranking windows come from this clock (tests set their own).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;

@@ -1,4 +1,4 @@
-namespace Loftwick.Server;
+namespace Loftwick.Server.Core;
 
 /// <summary>Where the score records live.</summary>
 public enum StoreKind

@@ -1,5 +1,7 @@
+using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
+
 
 namespace Loftwick.Server.Http;
 

@@ -1,3 +1,5 @@
+using Loftwick.Server.Core;
+
 namespace Loftwick.Server.Http;
 
 /// <summary>The per-device and per-address rate limits of the score endpoints.</summary>

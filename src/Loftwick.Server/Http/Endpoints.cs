@@ -1,6 +1,8 @@
 using Loftwick.Server.Ads;
+using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
+
 
 namespace Loftwick.Server.Http;
 

@@ -1,5 +1,6 @@
 using Loftwick.Server.Store;
 
+
 namespace Loftwick.Server.Scores;
 
 /// <summary>

@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Desktop.Demo;
+
+namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>Textures of the demo, drawn in code: a symbol per box colour (for colour-blind players) and grass.</summary>
 public static class DemoArt

@@ -1,6 +1,11 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Input;
 
-namespace Loftwick.Desktop.Demo;
+
+namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>The count of popped boxes: on the GUI and in the 3D title.</summary>
 public sealed class DemoHud : Component

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Physics;
 
-namespace Loftwick.Desktop.Demo;
+namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>
 /// The host's own proving ground: a floor, a camera, a light and a pile of coloured boxes that fall under
@@ -23,7 +27,7 @@ public static class DemoScene
     public static void Build(World world)
     {
         // the desktop activity shows its launch splash until a scene hides it
-        world.Services.Get<Loftwick.Platform.DesktopActivity>()?.hideSplashView();
+        world.Services.Get<Loftwick.Platform.Activity.DesktopActivity>()?.hideSplashView();
         var cam = world.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
         cam.Transform.Position = new Vector3(0, 6.6f, -17);

@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
 
-namespace Loftwick.Desktop.Demo;
+
+namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>The demo's sounds, synthesised: a short bubbly pop.</summary>
 public static class DemoSounds

@@ -1,6 +1,12 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
 
-namespace Loftwick.Desktop.Demo;
+
+namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>Counts presses, releases, keys and actions, shows the counts and logs each one as it comes.</summary>
 public sealed class InputCheck : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Desktop.Demo;
+namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>A plain screen that counts every click, key tap and action it is given: a check of the window's input.</summary>
 public static class InputCheckScene
@@ -12,7 +14,7 @@ public static class InputCheckScene
 
     public static void Build(World world)
     {
-        world.Services.Get<Loftwick.Platform.DesktopActivity>()?.hideSplashView();
+        world.Services.Get<Loftwick.Platform.Activity.DesktopActivity>()?.hideSplashView();
         var cam = world.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
         cam.Transform.Position = new Vector3(0, 0, -10);

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Desktop.Demo;
+namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>A flash and a spray of shards where a box popped; moves a fixed step per frame and then goes.</summary>
 public sealed class PopBurst : Component

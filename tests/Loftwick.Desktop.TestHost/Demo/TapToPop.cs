@@ -1,6 +1,9 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Desktop.Demo;
+
+namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>A box that glows while the pointer is over it and pops when tapped.</summary>
 public sealed class TapToPop : Component

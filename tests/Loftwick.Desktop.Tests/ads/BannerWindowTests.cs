@@ -1,6 +1,7 @@
 using Loftwick.Desktop.Hosting;
 
-namespace Loftwick.Desktop.Tests;
+
+namespace Loftwick.Desktop.Tests.Ads;
 
 /// <summary>
 /// The bottom banner on the home screen of the real window: it shows on the first visit, and it steps aside

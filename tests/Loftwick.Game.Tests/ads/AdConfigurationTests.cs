@@ -1,4 +1,8 @@
 using Loftwick.Game.Ads;
+using Loftwick.Game.Ads.Reelcast;
+using Loftwick.Game.Core;
+using Loftwick.Game.Progress;
+
 
 namespace Loftwick.Game.Tests.Ads;
 
@@ -67,7 +71,7 @@ public sealed class AdConfigurationTests
     [Fact]
     public void No_server_address_configures_nothing_logs_once_and_the_ad_calls_stay_harmless()
     {
-        using var log = new Loftwick.Engine.LogCapture();
+        using var log = new Loftwick.Engine.Logging.LogCapture();
         using var rig = GameRig.ForAds(serverUrl: null).Configured();
         Assert.Single(log.Lines, l => l.Contains("no ad-configuration server address"));
         var e = rig.Engine;
@@ -90,7 +94,7 @@ public sealed class AdConfigurationTests
     [InlineData("app0123456789abcdef01", "vz0123456789abcdef01", "1234567890123456-0000000000000001", true, false)]
     public void Account_ids_must_have_their_form(string appId, string zoneId, string placementId, bool appOk, bool placementOk)
     {
-        using var log = new Loftwick.Engine.LogCapture();
+        using var log = new Loftwick.Engine.Logging.LogCapture();
         var s = new AdSettings
         {
             ZoneAppId = appId, InterstitialZoneId = zoneId, PlacementBannerId = placementId,
@@ -109,7 +113,7 @@ public sealed class AdConfigurationTests
     [Fact]
     public void Placement_ids_of_different_apps_are_all_refused()
     {
-        using var log = new Loftwick.Engine.LogCapture();
+        using var log = new Loftwick.Engine.Logging.LogCapture();
         Constants.Apply(new AdSettings { PlacementRewardedId = "9999999999999999_0000000000000013" });
         Assert.Equal("", Constants.PlacementBannerID);
         Assert.Equal("", Constants.PlacementRewardedID);
@@ -121,7 +125,7 @@ public sealed class AdConfigurationTests
     public void The_shipped_settings_hold_valid_test_accounts_and_the_supported_networks()
     {
         var file = Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
-        using var log = new Loftwick.Engine.LogCapture();
+        using var log = new Loftwick.Engine.Logging.LogCapture();
         var ads = GameSettings.FromJson(File.ReadAllText(file)).Ads;
         Constants.Apply(ads);
         Assert.Empty(log.Lines);

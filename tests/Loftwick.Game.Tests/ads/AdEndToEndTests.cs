@@ -1,9 +1,17 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scenes;
 using Loftwick.Platform.Ads;
+using Loftwick.Platform.Analytics;
 using Loftwick.Server;
+
 
 namespace Loftwick.Game.Tests.Ads;
 
@@ -64,7 +72,7 @@ public sealed class AdEndToEndTests : IAsyncLifetime
         using var app = GameRig.ForApp(settings: settings);
         // a player who has accepted the privacy policy: the ad layer may reach its server
         PrefCodec.SetFlag(app.Prefs, PrefKeys.IsPolicyAccepted, true);
-        app.World.Services.Set(Platform.Analytics.AnalyticsSink.InMemory());
+        app.World.Services.Set(AnalyticsSink.InMemory());
         var events = new List<string>();
         AdEngine.OnInterLoadingAd += () => events.Add("InterLoading");
         AdEngine.OnInterAdLoaded += () => events.Add("InterLoaded");

@@ -1,5 +1,8 @@
 using Loftwick.Game.Ads;
+using Loftwick.Game.Ads.Reelcast;
+using Loftwick.Game.Core;
 using Loftwick.Platform.Ads;
+
 
 namespace Loftwick.Game.Tests.Ads;
 

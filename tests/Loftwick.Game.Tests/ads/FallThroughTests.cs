@@ -1,5 +1,6 @@
 using Loftwick.Game.Ads;
 
+
 namespace Loftwick.Game.Tests.Ads;
 
 [Collection("Game")]

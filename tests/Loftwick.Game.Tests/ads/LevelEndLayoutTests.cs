@@ -1,6 +1,9 @@
 using System.Numerics;
-using Loftwick.Engine;
-using Loftwick.Game.Ads;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Tests.Ads;
 

@@ -1,5 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Progress;
+
 
 namespace Loftwick.Game.Tests.Ads;
 

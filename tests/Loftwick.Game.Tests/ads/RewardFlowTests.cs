@@ -1,6 +1,13 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Ads.Reelcast;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scenes;
+using Loftwick.Game.Shell;
 using Loftwick.Platform.Ads;
+
 
 namespace Loftwick.Game.Tests.Ads;
 

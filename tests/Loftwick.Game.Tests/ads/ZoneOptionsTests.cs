@@ -1,5 +1,7 @@
 using Loftwick.Game.Ads;
+using Loftwick.Game.Core;
 using Loftwick.Platform.Ads;
+
 
 namespace Loftwick.Game.Tests.Ads;
 

@@ -1,6 +1,12 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Game.Art;
+using Loftwick.Game.Game;
+using Loftwick.Game.Scenes;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]
 public sealed class BlockGroupTests

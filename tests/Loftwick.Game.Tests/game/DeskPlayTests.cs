@@ -1,8 +1,12 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Scenes;
 
-namespace Loftwick.Game.Tests;
+namespace Loftwick.Game.Tests.Game;
 
 /// <summary>A level played with the keys alone, the pause panel and its quit question.</summary>
 [Collection("Game")]

@@ -1,8 +1,13 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Art;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]
 public sealed class LevelLayoutTests

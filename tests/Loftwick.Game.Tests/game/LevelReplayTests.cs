@@ -1,7 +1,10 @@
+using Loftwick.Game.Art;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 /// <summary>
 /// Every shipped level is won in the headless game, on real physics, by the solver's sequence; after each move

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Game.Art;
+using Loftwick.Game.Game;
+using Loftwick.Game.Scenes;
 
-namespace Loftwick.Game.Tests;
+namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]
 public sealed class RocketTests

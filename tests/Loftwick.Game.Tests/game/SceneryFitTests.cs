@@ -1,6 +1,11 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
+using Loftwick.Game.Game;
+using Loftwick.Game.Shell;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 /// <summary>A level's sky, lawn and soil fill the window after it is reshaped, not just the shape it loaded in.</summary>
 [Collection("Game")]

@@ -1,4 +1,7 @@
-namespace Loftwick.Game.Tests;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
+
+namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]
 public sealed class ScoreTests

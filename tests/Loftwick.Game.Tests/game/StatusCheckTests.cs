@@ -1,6 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
+using Loftwick.Game.Game;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]
 public sealed class StatusCheckTests

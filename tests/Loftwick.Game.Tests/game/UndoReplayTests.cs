@@ -1,8 +1,11 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 /// <summary>
 /// Undo reloads the level and replays its frames: over every shipped level, undoing the solver's last move

@@ -1,6 +1,16 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Storage;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Shell;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Progress;
 
 [Collection("Game")]
 public sealed class LevelButtonsTests

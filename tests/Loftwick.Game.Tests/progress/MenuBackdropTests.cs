@@ -1,6 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Progress;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Progress;
 
 /// <summary>The menus' painted backdrops fill a reshaped window.</summary>
 [Collection("Game")]

@@ -1,6 +1,14 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Game.Art;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Tests.Game;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Progress;
 
 /// <summary>The unlock chain played through real scene loads: select screen, level, win, next-level button.</summary>
 [Collection("Game")]

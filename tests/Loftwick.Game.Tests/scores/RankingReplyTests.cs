@@ -1,4 +1,5 @@
 using System.Net;
+using Loftwick.Game.Scores;
 
 namespace Loftwick.Game.Tests.Scores;
 
@@ -54,7 +55,7 @@ public sealed class RankingReplyTests
         t.Press("WeekSprite");
         t.Press("Top10Players");
         t.Host.Step();
-        Assert.Equal(tabsActive ? "top_ten_on" : "top_ten_off", t.Obj("Top10Players").GetComponent<Loftwick.Engine.UiSprite>()!.SpriteName);
+        Assert.Equal(tabsActive ? "top_ten_on" : "top_ten_off", t.Obj("Top10Players").GetComponent<Loftwick.Engine.Widgets.UiSprite>()!.SpriteName);
         if (strips == 0) Assert.Equal(label, t.Text("NoticeBoardText"));
     }
 

@@ -1,4 +1,6 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Widgets;
+
 
 namespace Loftwick.Game.Tests.Scores;
 

@@ -1,4 +1,9 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scores;
+
 
 namespace Loftwick.Game.Tests.Scores;
 

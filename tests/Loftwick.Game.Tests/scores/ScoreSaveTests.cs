@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Net;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Scenes;
+using Loftwick.Game.Scores;
 
 namespace Loftwick.Game.Tests.Scores;
 

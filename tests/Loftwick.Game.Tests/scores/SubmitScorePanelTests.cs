@@ -1,5 +1,12 @@
 using System.Net;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Game;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scores;
 
 namespace Loftwick.Game.Tests.Scores;
 

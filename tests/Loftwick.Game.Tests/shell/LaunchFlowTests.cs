@@ -1,7 +1,18 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Art;
+using Loftwick.Game.Core;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scores;
+using Loftwick.Game.Shell;
 
-namespace Loftwick.Game.Tests;
+namespace Loftwick.Game.Tests.Shell;
 
 [Collection("Game")]
 public sealed class LaunchFlowTests
@@ -77,7 +88,7 @@ public sealed class LaunchFlowTests
     public void An_activity_without_a_method_ends_that_step_and_the_game_goes_on()
     {
         using var app = GameRig.ForApp();
-        var bridge = app.World.Services.Get<Loftwick.Platform.NativeBridge>()!;
+        var bridge = app.World.Services.Get<Loftwick.Platform.Bridge.NativeBridge>()!;
         var partial = new SignInOnly();
         bridge.RegisterClass(ActivityBridge.ActivityClass, [new("ctx", partial)]);
         using var log = new LogCapture();

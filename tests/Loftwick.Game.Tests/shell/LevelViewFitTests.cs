@@ -1,6 +1,9 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Game.Game;
+using Loftwick.Game.Scenes;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Shell;
 
 /// <summary>A level keeps its board and score filling the window through every reshape, in both directions.</summary>
 [Collection("Game")]

@@ -1,6 +1,7 @@
 using Loftwick.Platform.Ads;
 
-namespace Loftwick.Game.Ads;
+
+namespace Loftwick.Game.Ads.Networks;
 
 /// <summary>
 /// What a network adapter asks of the mediation: its fall-through when an ad came or did not, the zone

@@ -1,4 +1,4 @@
-namespace Loftwick.Game.Ads;
+namespace Loftwick.Game.Ads.Networks;
 
 /// <summary>One ad network as the mediation walks it: its set-up, its banner, its interstitial, its rewarded video.</summary>
 internal interface IAdNetwork

@@ -1,6 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Ads.Reelcast;
 
-namespace Loftwick.Game.Ads;
+
+namespace Loftwick.Game.Ads.Networks;
 
 /// <summary>Network 3: the Reelcast adapter (<see cref="AdsManager"/>); without a live adapter each call is a logged no-op.</summary>
 internal sealed class ReelcastNetwork(IAdMediation engine) : IAdNetwork

@@ -1,4 +1,4 @@
-namespace Loftwick.Game.Ads;
+namespace Loftwick.Game.Ads.Networks;
 
 /// <summary>Network 4: the zone network, set up once per run; its full-screen ads arrive through the mediation's zone callbacks.</summary>
 internal sealed class ZoneNetwork(IAdMediation engine) : IAdNetwork

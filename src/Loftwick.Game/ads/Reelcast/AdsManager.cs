@@ -1,7 +1,9 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
 using Loftwick.Platform.Ads;
 
-namespace Loftwick.Game.Ads;
+
+namespace Loftwick.Game.Ads.Reelcast;
 
 /// <summary>
 /// The adapter over the Reelcast network's SDK (network 3 of the mediation): initialises it, runs its

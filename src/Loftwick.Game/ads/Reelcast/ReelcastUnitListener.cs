@@ -1,6 +1,7 @@
 using Loftwick.Platform.Ads;
 
-namespace Loftwick.Game.Ads;
+
+namespace Loftwick.Game.Ads.Reelcast;
 
 /// <summary>
 /// What the two Reelcast listener objects share: load and show one unit, report every step to analytics, and

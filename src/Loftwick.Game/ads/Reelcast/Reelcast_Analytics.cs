@@ -1,7 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 using Loftwick.Platform.Analytics;
 
-namespace Loftwick.Game.Ads;
+
+namespace Loftwick.Game.Ads.Reelcast;
 
 /// <summary>
 /// Reports the Reelcast adapter's loads, shows and callbacks, the game start and every scene change to the

@@ -1,3 +1,0 @@
-namespace Loftwick.Engine;
-
-public enum GuiCommandKind { Texture, Text, Fill }

@@ -1,5 +1,0 @@
-using Loftwick.Engine;
-
-namespace Loftwick.Game;
-
-public enum BlockSymbol { Circle, Triangle, Square, Star, Cross, Diamond }
