@@ -1,8 +1,5 @@
 using System.Numerics;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Widgets;
-using Loftwick.Game.Game;
-using Loftwick.Game.Levels;
 
 namespace Loftwick.Game.Art;
 
@@ -79,14 +76,4 @@ public static class EditorArt
         var x = start ? 0.22f : 0.78f;
         Painter.Shape(t, SignedDistance.Polygon(new(x, 0.2f), new(x + 0.14f, 0.62f), new(x - 0.14f, 0.62f)), Color.FromHex("#E03C31"));
     });
-
-    /// <summary>Shows a cell of the level grid on a widget sprite.</summary>
-    public static void Show(UiSprite cell, char c)
-    {
-        cell.Atlas = null;
-        cell.SpriteName = null;
-        cell.Texture = c == LevelLayout.Empty ? EmptyCell
-            : c == LevelLayout.DragonMark ? DragonCell
-            : BlockColors.ByLetter(c) is { } kind ? GameTextures.Block(kind) : EmptyCell;
-    }
 }

@@ -257,7 +257,7 @@ public sealed class LevelEditor : Component
                 cell.Object.SetActive(inside);
                 Marks[x, y]?.Object.SetActive(inside && bad.Contains((x, y)));
                 if (!inside) continue;
-                EditorArt.Show(cell, Draft[x, y]);
+                Show(cell, Draft[x, y]);
             }
             if (RailCells[x] is { } rail)
             {
@@ -267,5 +267,15 @@ public sealed class LevelEditor : Component
             }
         }
         CursorCell = (Math.Min(CursorCell.Col, Draft.Width - 1), Math.Min(CursorCell.Row, Draft.Height - 1));
+    }
+
+    /// <summary>Shows a cell of the level grid on a widget sprite.</summary>
+    private static void Show(UiSprite cell, char c)
+    {
+        cell.Atlas = null;
+        cell.SpriteName = null;
+        cell.Texture = c == LevelLayout.Empty ? EditorArt.EmptyCell
+            : c == LevelLayout.DragonMark ? EditorArt.DragonCell
+            : BlockColors.ByLetter(c) is { } kind ? GameTextures.Block(kind) : EditorArt.EmptyCell;
     }
 }
