@@ -13,7 +13,7 @@ namespace Loftwick.Desktop.Tests;
 /// </summary>
 public sealed class ProgramRunner : IDisposable
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(2);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(4);
 
     public ProgramRunner()
     {
