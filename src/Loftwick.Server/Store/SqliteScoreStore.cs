@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Dapper;
 using Microsoft.Data.Sqlite;
+using Loftwick.Server.Core;
 
 namespace Loftwick.Server.Store;
 

@@ -1,16 +1,22 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Game.Art;
+using Loftwick.Game.Game;
+using Loftwick.Game.Scenes;
 
-namespace Loftwick.Game.Tests;
+namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]
 public sealed class RocketTests
 {
     private const string Board = "rocket: 0 3\nboard:\n. . . D\n. R . R\n. R . R\n. R G R";
 
-    private static (GameWorld Game, Rocket Rocket) Armed(string board = Board)
+    private static (GameRig Game, Rocket Rocket) Armed(string board = Board)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard(board);
         game.Settle();
         var rocket = game.Rocket!;
@@ -22,10 +28,10 @@ public sealed class RocketTests
         return (game, rocket);
     }
 
-    private static Vector2 Sky(GameWorld game) => new(game.World.Screen.Width / 2f, 40);
+    private static Vector2 Sky(GameRig game) => new(game.World.Screen.Width / 2f, 40);
 
     /// <summary>A point on the ground under a column: nothing to tap there.</summary>
-    private static Vector2 Ground(GameWorld game, float col) => game.ScreenOf(LevelScene.CellPosition(game.Layout, 0, 0) with { X = col - (game.Layout.Width - 1) / 2f, Y = -2.6f });
+    private static Vector2 Ground(GameRig game, float col) => game.ScreenOf(LevelScene.CellPosition(game.Layout, 0, 0) with { X = col - (game.Layout.Width - 1) / 2f, Y = -2.6f });
 
     [Theory]
     [InlineData(-200f, 0f)]
@@ -88,7 +94,7 @@ public sealed class RocketTests
     [Fact]
     public void A_double_tap_while_dormant_and_a_second_button_tap_do_nothing()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard(Board);
         game.Settle();
         game.Host.DoubleTapAt(Sky(game));
@@ -145,7 +151,7 @@ public sealed class RocketTests
     [Fact]
     public void An_unfired_rocket_keeps_a_stuck_level_open_and_its_end_brings_the_judgement()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard("rocket: 0 4\nboard:\nD D D . .\nG B Y R R", "Level3");
         game.Settle();
         game.TapCell(3, 0);
