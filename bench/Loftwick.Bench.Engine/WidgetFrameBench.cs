@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
 
 /// <summary>Whole frames with a widget-heavy screen against an empty world: time and bytes allocated per frame.</summary>
 internal static class WidgetFrameBench

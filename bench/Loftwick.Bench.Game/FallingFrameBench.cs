@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using Loftwick.Engine;
-using Loftwick.Game;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Physics;
+using Loftwick.Game.Core;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Scenes;
 
 namespace Loftwick.Bench.Game;
 

@@ -1,6 +1,7 @@
+using Loftwick.Bench.Game;
+
 // Puzzle benchmarks, figures measured side by side in one run.
 // Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game [-- solver | undo]
-using Loftwick.Bench.Game;
 
 if (args.Contains("undo"))
 {

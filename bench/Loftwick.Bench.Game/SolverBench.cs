@@ -1,10 +1,17 @@
 using System.Diagnostics;
 using System.Numerics;
-using Loftwick.Engine;
-using Loftwick.Game;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Input;
+using Loftwick.Game.Art;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Daily;
 using Loftwick.Game.Levels.Editor;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Scenes;
 
 namespace Loftwick.Bench.Game;
 
@@ -16,8 +23,8 @@ namespace Loftwick.Bench.Game;
 /// </summary>
 internal static class SolverBench
 {
-    private static readonly int Limit = new GameSettings().SolverNodeLimit;
-    private static readonly int HintLimit = new GameSettings().HintNodeLimit;
+    private static readonly int Limit = GameSettings.DefaultSolverNodeLimit;
+    private static readonly int HintLimit = GameSettings.DefaultHintNodeLimit;
 
     public static void Run()
     {
@@ -146,7 +153,7 @@ internal static class SolverBench
         var world = new World(new WorldOptions { RandomSeed = 1 });
         GameContext.World = world;
         var host = new HeadlessHost(world);
-        LevelLibrary.Register(world.Scenes);
+        LevelLibrary.Register(world.Scenes, LevelScene.Build);
         world.Scenes.LoadNow(layout.Name);
         host.Step();
         Settle(world, host);

@@ -2,8 +2,16 @@ using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
-using Loftwick.Engine;
-using Loftwick.Game;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Physics;
+using Loftwick.Game.Art;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
+using Loftwick.Game.Scenes;
 
 namespace Loftwick.Bench.Game;
 

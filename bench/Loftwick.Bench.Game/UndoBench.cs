@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using Loftwick.Engine;
-using Loftwick.Game;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Scenes;
 
 namespace Loftwick.Bench.Game;
 
@@ -21,7 +25,7 @@ internal static class UndoBench
         var world = new World(new WorldOptions { RandomSeed = 1 });
         GameContext.World = world;
         var host = new HeadlessHost(world);
-        LevelLibrary.Register(world.Scenes);
+        LevelLibrary.Register(world.Scenes, LevelScene.Build);
         world.Scenes.LoadNow(layout.Name);
         host.Step();
         Settle(world, host);

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Net;
-using Loftwick.Server;
-using Loftwick.Server.Store;
 using Microsoft.Extensions.DependencyInjection;
+using Loftwick.Server;
+using Loftwick.Server.Core;
+using Loftwick.Server.Store;
 
 // Saves and ranking downloads against the embedded server on loopback, 50 clients at once and the ranking
 // cache off, over a store seeded with 1,000,000 records (bulk-loaded into the previous schema, then

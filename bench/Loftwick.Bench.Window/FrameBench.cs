@@ -1,10 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
-using Loftwick.Desktop.Window;
-using Loftwick.Engine;
-using Loftwick.Game;
 using Raylib_cs;
-using Camera = Loftwick.Engine.Camera;
+using Camera = Loftwick.Engine.Cameras.Camera;
+using Loftwick.Desktop.Window;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Game;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 
 namespace Loftwick.Bench.Window;
 
@@ -200,7 +204,7 @@ internal static class FrameBench
     public static void Load(World world, string scene)
     {
         world.Scenes.LoadNow(scene);
-        world.Services.Get<Loftwick.Platform.DesktopActivity>()?.hideSplashView();
+        world.Services.Get<Loftwick.Platform.Activity.DesktopActivity>()?.hideSplashView();
     }
 
     /// <summary>Loads the level and taps its blocks through the input path, a press and a release frame at a time.</summary>

@@ -1,6 +1,6 @@
+using Raylib_cs;
 using Loftwick.Bench.Window;
 using Loftwick.Desktop.Hosting;
-using Raylib_cs;
 
 // The window's figures against a bare Raylib-cs loop, measured side by side. Run under xvfb-run.
 //   (no option)        frame times, allocations and CPU, then start time and peak memory
@@ -12,7 +12,7 @@ if (DisplayProbe.WhyNoDisplay() is { } why)
     return 3;
 }
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Loftwick.Engine.Log.UseLogger(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+Loftwick.Engine.Logging.Log.UseLogger(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
 
 var at = Array.IndexOf(args, "--bare-child");
 if (at >= 0) return StartBench.BareChild(int.Parse(args[at + 1]));

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Loftwick.Desktop.Window;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
 namespace Loftwick.Bench.Window;
 

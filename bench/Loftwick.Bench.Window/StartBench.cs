@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-using Loftwick.Desktop.Hosting;
 using Raylib_cs;
+using Loftwick.Desktop.Hosting;
 
 namespace Loftwick.Bench.Window;
 
@@ -66,7 +66,7 @@ internal static partial class StartBench
         Raylib.SetTargetFPS(60);
         var world = FrameBench.LevelWorld();
         FrameBench.Load(world, FrameBench.Level);
-        world.Step(Loftwick.Engine.GameTime.FixedStep);
+        world.Step(Loftwick.Engine.Core.GameTime.FixedStep);
         using (var bare = new BareLoop())
         {
             bare.Take(world);

@@ -1,5 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Game.Ads;
+using Loftwick.Game.Art;
+using Loftwick.Game.Core;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Scenes;
+
 
 namespace Loftwick.Game;
 
@@ -8,26 +13,26 @@ public static class GameSetup
 {
     public static void Install(World world, GameSettings settings)
     {
-        world.Services.Set(settings);
+        GameSettings.Install(world, settings);
         GameContext.World = world;
         // A host that brings no activity of its own gets the desktop one, its profile kept beside the preferences.
-        if (world.Services.Get<Loftwick.Platform.NativeBridge>() == null)
-            Loftwick.Platform.DesktopActivity.Install(world, world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(Path.GetFullPath(prefs)) : null);
+        if (world.Services.Get<Loftwick.Platform.Bridge.NativeBridge>() == null)
+            Loftwick.Platform.Activity.DesktopActivity.Install(world, world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(Path.GetFullPath(prefs)) : null);
 
         world.Resources.Add(PromptArt.Skin);
-        Ads.AdLayer.Install(world, settings);
+        AdLayer.Install(world, settings, w => AdSystemObject.Build(w, settings));
 
         // Scenes in build order: the shell's first scene, the home screen, the level select, then the levels.
         world.Scenes.Register(ShellScene.Name, ShellScene.Build);
         world.Scenes.Register(HomeScene.Name, HomeScene.Build);
         world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
-        LevelLibrary.Register(world.Scenes);
+        LevelLibrary.Register(world.Scenes, LevelScene.Build);
         // After the levels and bonus levels: the ranking screen.
         world.Scenes.Register(RankingScene.Name, RankingScene.Build);
         // The player's own levels: the editor, the saved levels, and the scene that plays either.
         world.Scenes.Register(EditorScene.Name, EditorScene.Build);
         world.Scenes.Register(MyLevelsScene.Name, MyLevelsScene.Build);
-        CustomPlay.Register(world.Scenes);
+        CustomPlay.Register(world.Scenes, LevelScene.Build);
         world.Scenes.Register(DailyScene.Name, DailyScene.Build);
     }
 }

@@ -1,8 +1,9 @@
 using System.Net;
-using Loftwick.Server.Store;
 using Microsoft.Data.Sqlite;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Loftwick.Server.Core;
+using Loftwick.Server.Store;
 
 namespace Loftwick.Server;
 

@@ -1,5 +1,6 @@
-using Loftwick.Server.Ads;
 using Microsoft.AspNetCore.HttpOverrides;
+using Loftwick.Server.Ads;
+using Loftwick.Server.Core;
 using Loftwick.Server.Http;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
@@ -32,7 +33,7 @@ public static class ServerApp
         services.AddSingleton(_ => BoardKey.InFolder(dataFolder));
         services.AddSingleton<SaveQueue>();
         services.AddSingleton<RankingService>();
-        services.AddSingleton<Endpoints.Limits>();
+        services.AddSingleton<EndpointLimits>();
         services.AddSingleton(provider => new AdConfigSource(
             settings.ResolvePath(dataFolder, settings.AdConfigFile),
             TimeSpan.FromSeconds(settings.AdConfigCheckSeconds), settings.Clock,

@@ -31,10 +31,7 @@ public sealed class AppFlowWindowTests
         var won = run.PathOf("won.png");
         var first = run.RunScript($"""
             expect-scene Shell
-            wait 1.5
-            tap AcceptButton
-            wait 0.5
-            expect-scene Home
+            {Scripts.LaunchToHome}
             tap Sound
             wait 0.3
             screenshot {home}
@@ -101,10 +98,7 @@ public sealed class AppFlowWindowTests
         var closed = run.PathOf("closed.png");
         // back button: reference (320, 500) on 480 x 800, 130 x 70 at 1.15, on a 540 x 960 window
         var result = run.RunScript($"""
-            wait 1.5
-            tap AcceptButton
-            wait 0.5
-            expect-scene Home
+            {Scripts.LaunchToHome}
             key Escape
             wait 0.3
             screenshot {open}

@@ -1,5 +1,6 @@
 using Loftwick.Desktop.Hosting;
 
+
 namespace Loftwick.Desktop.Tests;
 
 public sealed class DataFolderTests

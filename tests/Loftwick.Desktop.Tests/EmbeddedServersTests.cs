@@ -1,5 +1,6 @@
 using Loftwick.Desktop.Hosting;
-using Loftwick.Game;
+using Loftwick.Game.Core;
+
 
 namespace Loftwick.Desktop.Tests;
 

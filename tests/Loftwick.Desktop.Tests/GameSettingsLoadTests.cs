@@ -1,5 +1,6 @@
-using Loftwick.Engine;
-using Loftwick.Game;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Core;
+
 
 namespace Loftwick.Desktop.Tests;
 
@@ -106,7 +107,7 @@ public sealed class GameSettingsLoadTests : IDisposable
     {
         using var log = new LogCapture();
         var s = GameSettings.Load(Path.Combine(_dir, "absent.json"), null, []);
-        Assert.Equal(new GameSettings().AppId, s.AppId);
+        Assert.Equal(GameSettings.DefaultAppId, s.AppId);
         Assert.Equal("", s.ScoreServerUrl);
         Assert.True(log.Contains("could not be read"));
     }

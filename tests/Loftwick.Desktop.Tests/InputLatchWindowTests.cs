@@ -65,12 +65,9 @@ public sealed class InputLatchWindowTests
         RequireXdotool();
         using var run = new ProgramRunner();
         // the first launch accepts the privacy terms and finds where "?" shows
-        var first = run.RunScript("""
+        var first = run.RunScript($"""
             expect-scene Shell
-            wait 1.5
-            tap AcceptButton
-            wait 0.5
-            expect-scene Home
+            {Scripts.LaunchToHome}
             tap HelpButton
             wait 0.3
             key Escape

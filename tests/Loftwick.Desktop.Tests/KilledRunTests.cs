@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Loftwick.Engine;
-using Loftwick.Game;
+using Loftwick.Engine.Storage;
+using Loftwick.Game.Core;
 
 namespace Loftwick.Desktop.Tests;
 

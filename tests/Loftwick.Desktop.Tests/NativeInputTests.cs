@@ -1,5 +1,6 @@
 using Loftwick.Desktop.Window;
-using Loftwick.Engine;
+using Loftwick.Engine.Input;
+
 
 namespace Loftwick.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Loftwick.Desktop.Rendering;
-using Loftwick.Engine;
+using Loftwick.Engine.Drawing;
 
 namespace Loftwick.Desktop.Tests;
 
@@ -16,7 +16,7 @@ public sealed class PrimitivesTests
     [MemberData(nameof(Shapes))]
     public void Shapes_fit_the_unit_box_and_face_outward(PrimitiveShape shape)
     {
-        var m = Primitives.Build(new Engine.Mesh(shape));
+        var m = Primitives.Build(new Mesh(shape));
         Assert.True(m.TriangleCount > 0);
         Assert.All(m.Positions, p => Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f, $"{p} outside"));
         Assert.All(m.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
@@ -37,7 +37,7 @@ public sealed class PrimitivesTests
     [Fact]
     public void The_quad_faces_the_camera_with_its_picture_upright()
     {
-        var m = Primitives.Build(Engine.Mesh.Quad);
+        var m = Primitives.Build(Mesh.Quad);
         Assert.All(m.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
         var top = m.Positions.Select((p, i) => (p, uv: m.TexCoords[i])).Where(v => v.p.Y > 0).ToList();
         Assert.All(top, v => Assert.Equal(0, v.uv.Y)); // texture row 0 at the top

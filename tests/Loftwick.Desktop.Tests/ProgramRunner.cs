@@ -5,23 +5,6 @@ using Loftwick.Desktop.Hosting;
 
 namespace Loftwick.Desktop.Tests;
 
-/// <summary>What one run of the real program gave.</summary>
-public sealed record ProgramResult(int ExitCode, string Output, string Error, string WorkDir)
-{
-    public string All => Output + "\n" + Error;
-
-    /// <summary>The screen point a "tap NAME" line of the script went to, as the program reported it.</summary>
-    public System.Numerics.Vector2 TapPoint(string name)
-    {
-        var m = Regex.Match(All, $@"tap {Regex.Escape(name)} at \((?<x>[-0-9.]+), (?<y>[-0-9.]+)\)");
-        Assert.True(m.Success, $"no tap of {name} reported in:\n{All}");
-        return new(float.Parse(m.Groups["x"].Value, System.Globalization.CultureInfo.InvariantCulture),
-            float.Parse(m.Groups["y"].Value, System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Error}";
-}
-
 /// <summary>
 /// Runs the real program (the built Loftwick.dll) in a fresh work folder with its own data folder, a silent
 /// sound device and, for window runs, an X display: the current one, or a virtual one through xvfb-run.
@@ -49,6 +32,14 @@ public sealed class ProgramRunner : IDisposable
     public string PathOf(string name) => Path.Combine(WorkDir, name);
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Loftwick.dll");
+
+    /// <summary>The same program with the host's test scenes (Demo, InputCheck), for the runs that ask for one.</summary>
+    public static string TestHostPath => Path.Combine(AppContext.BaseDirectory, "Loftwick.TestHost.dll");
+
+    private static readonly string[] TestScenes = ["Demo", "InputCheck"];
+
+    private static string ProgramFor(string[] args) =>
+        TestScenes.Contains(args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault()) ? TestHostPath : ProgramPath;
 
     /// <summary>How a window can be had here: "" for the current display, "xvfb-run" for a virtual one, null for none.</summary>
     public static string? DisplayRoute()
@@ -131,7 +122,7 @@ public sealed class ProgramRunner : IDisposable
     /// </summary>
     public ProgramResult RunDriven(string[] args, string driver, IDictionary<string, string?>? env = null, TimeSpan? timeout = null)
     {
-        var program = string.Join(' ', new[] { "dotnet", ProgramPath }.Concat(args).Select(Quote));
+        var program = string.Join(' ', new[] { "dotnet", ProgramFor(args) }.Concat(args).Select(Quote));
         var log = Quote(Path.Combine(DataDir, DataFolder.LogFile));
         var shell = $"{program} & PROGRAM=$!\nLOG={log}\n{driver}\nwait $PROGRAM\n";
         // a display of its own, where possible: other window tests' windows on a shared one would take its clicks and keys
@@ -154,7 +145,7 @@ public sealed class ProgramRunner : IDisposable
             UseShellExecute = false,
             WorkingDirectory = WorkDir,
         };
-        string[] command = shell != null ? ["sh", "-c", shell] : ["dotnet", ProgramPath];
+        string[] command = shell != null ? ["sh", "-c", shell] : ["dotnet", ProgramFor(args)];
         if (route == "xvfb-run")
         {
             psi.FileName = "xvfb-run";

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Loftwick.Desktop.Hosting;
-using Loftwick.Game;
+using Loftwick.Game.Art;
+using Loftwick.Game.Core;
+using Loftwick.Game.Progress;
 
 namespace Loftwick.Desktop.Tests;
 

@@ -1,59 +1,13 @@
 using System.Numerics;
 using Loftwick.Desktop.Hosting;
-using Loftwick.Desktop.Window;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Desktop.Tests;
-
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection : ICollectionFixture<SharedWindow>;
-
-/// <summary>
-/// One window for every in-process window test, living on one thread of its own: the GL context and the X
-/// connection belong to the thread that opened them, while test bodies run on whichever thread the runner
-/// picks. Tests hand it the world to draw; everything native happens on the window's thread.
-/// </summary>
-public sealed class SharedWindow : IDisposable
-{
-    private readonly System.Collections.Concurrent.BlockingCollection<Action> _work = new();
-    private readonly Thread _thread;
-    private WindowHost? _host;
-
-    public SharedWindow()
-    {
-        _thread = new Thread(() =>
-        {
-            foreach (var job in _work.GetConsumingEnumerable()) job();
-            _host?.Dispose();
-        }) { IsBackground = true, Name = "test window" };
-        _thread.Start();
-    }
-
-    /// <summary>Draws the world in the window and writes the frame to <paramref name="path"/>.</summary>
-    public void Present(World world, string path)
-    {
-        Exception? failure = null;
-        using var done = new ManualResetEventSlim();
-        _work.Add(() =>
-        {
-            try
-            {
-                _host ??= new WindowHost(new World(), DesktopApp.DefaultWidth, DesktopApp.DefaultHeight, withSound: false);
-                _host.Present(world, [path]);
-            }
-            catch (Exception e) { failure = e; }
-            finally { done.Set(); }
-        });
-        done.Wait();
-        if (failure != null) throw new InvalidOperationException("drawing in the test window failed", failure);
-    }
-
-    public void Dispose()
-    {
-        _work.CompleteAdding();
-        _thread.Join(TimeSpan.FromSeconds(30));
-    }
-}
 
 /// <summary>
 /// The renderer in a window of this test process (one window at a time): what is drawn under a pixel is
@@ -86,7 +40,7 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         o.Transform.Position = at;
         o.Transform.Rotation = rotation;
         o.Transform.LocalScale = size;
-        o.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Cube, Material = new Material(colour) { Unlit = true } });
+        o.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(colour) { Unlit = true } });
         o.AddComponent(new BoxCollider());
         return o;
     }
@@ -209,18 +163,18 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         var picture = world.CreateObject("Picture");
         picture.Transform.Position = new Vector3(-2.5f, 2.5f, 0);
         picture.Transform.LocalScale = new Vector3(2, 2, 1);
-        picture.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Quad, Material = new Material(Color.White, texture) { Unlit = true } });
+        picture.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, texture) { Unlit = true } });
 
         var dark = world.CreateObject("Dark");
         dark.Transform.Position = new Vector3(2.5f, 2.5f, 0);
         dark.Transform.LocalScale = new Vector3(2, 2, 2);
         var glow = new Material(new Color(0.05f, 0.05f, 0.05f));
-        dark.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Cube, Material = glow });
+        dark.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = glow });
 
         var lit = world.CreateObject("Lit");
         lit.Transform.Position = new Vector3(0, -2.5f, 0);
         lit.Transform.LocalScale = new Vector3(2, 2, 2);
-        lit.AddComponent(new MeshRenderer { Mesh = Engine.Mesh.Cube, Material = new Material(new Color(0.5f, 0.5f, 0.5f)) });
+        lit.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = new Material(new Color(0.5f, 0.5f, 0.5f)) });
 
         Vector2 At(Vector3 p) { var s = Camera.Main(world)!.WorldToScreenPoint(p); return new(s.X, s.Y); }
         var first = Render(world);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Loftwick.Desktop.Scripting;
-using Loftwick.Engine;
+using Loftwick.Engine.Input;
 
 namespace Loftwick.Desktop.Tests;
 

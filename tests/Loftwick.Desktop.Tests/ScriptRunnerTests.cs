@@ -1,7 +1,12 @@
 using System.Numerics;
 using Loftwick.Desktop.Hosting;
 using Loftwick.Desktop.Scripting;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Physics;
 
 namespace Loftwick.Desktop.Tests;
 

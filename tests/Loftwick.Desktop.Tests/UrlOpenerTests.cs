@@ -1,5 +1,6 @@
 using Loftwick.Desktop.Services;
-using Loftwick.Engine;
+using Loftwick.Engine.Logging;
+
 
 namespace Loftwick.Desktop.Tests;
 

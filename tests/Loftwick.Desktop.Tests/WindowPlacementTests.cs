@@ -1,6 +1,8 @@
 using Loftwick.Desktop.Hosting;
 using Loftwick.Desktop.Window;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Logging;
+
 
 namespace Loftwick.Desktop.Tests;
 

@@ -1,4 +1,5 @@
-using Loftwick.Platform;
+using Loftwick.Platform.Bridge;
+
 
 namespace Loftwick.Platform.Tests;
 

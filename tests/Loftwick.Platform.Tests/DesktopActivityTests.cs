@@ -1,5 +1,11 @@
-using Loftwick.Engine;
-using Loftwick.Platform;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Logging;
+using Loftwick.Platform.Activity;
+using Loftwick.Platform.Bridge;
+using Loftwick.Platform.Host;
+
 
 namespace Loftwick.Platform.Tests;
 

@@ -1,6 +1,6 @@
 using System.Net;
-using Loftwick.Server.Store;
 using Microsoft.Data.Sqlite;
+using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Tests;
 

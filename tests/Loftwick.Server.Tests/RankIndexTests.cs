@@ -1,5 +1,6 @@
 using Loftwick.Server.Scores;
 
+
 namespace Loftwick.Server.Tests;
 
 public sealed class RankIndexTests

@@ -1,4 +1,5 @@
 using System.Net;
+using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
 
 namespace Loftwick.Server.Tests;

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Loftwick.Server.Core;
 
 namespace Loftwick.Server.Tests;
 

@@ -1,4 +1,5 @@
 using System.Net;
+using Loftwick.Server.Core;
 using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Tests;

@@ -1,11 +1,16 @@
 using System.Runtime.InteropServices;
-using Loftwick.Desktop.Demo;
-using Loftwick.Desktop.Scripting;
-using Loftwick.Desktop.Window;
-using Loftwick.Engine;
-using Loftwick.Game;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Console;
+using Loftwick.Desktop.Rendering;
+using Loftwick.Desktop.Scripting;
+using Loftwick.Desktop.Window;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Device;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Net;
+using Loftwick.Engine.Storage;
+using Loftwick.Game;
+using Loftwick.Game.Core;
 
 namespace Loftwick.Desktop.Hosting;
 
@@ -16,6 +21,9 @@ public static class DesktopApp
     public const int DefaultHeight = 960;
 
     private static ILoggerProvider? _fileLog;
+
+    /// <summary>Scenes a host adds after the game's (the test host's demo scene); the shipped program adds none.</summary>
+    public static Action<World>? ExtraScenes { get; set; }
 
     public static int Run(DesktopOptions options)
     {
@@ -68,7 +76,7 @@ public static class DesktopApp
                 $"No window can be opened: {why}. Run under an X display (e.g. xvfb-run), or pass --headless to run without a window.");
 
         // fonts are found and their atlases drawn while the rest starts and the window opens
-        if (!options.Headless) Rendering.FontSet.Preload();
+        if (!options.Headless) FontSet.Preload();
         // the embedded server starts on the game's first request to it, which waits for it
         using var server = EmbeddedServers.StartInBackground(settings, dataFolder, _fileLog);
         var prefs = PreferenceStore.Open(Path.Combine(dataFolder, DataFolder.PreferencesFile));
@@ -83,10 +91,9 @@ public static class DesktopApp
 
         DesktopServices.Install(world, options.Headless);
         GameSetup.Install(world, settings);
-        DemoScene.Register(world);
-        InputCheckScene.Register(world);
+        ExtraScenes?.Invoke(world);
 
-        var start = options.Scene ?? (world.Scenes.Names.Count > 0 ? world.Scenes.Names[0] : DemoScene.Name);
+        var start = options.Scene ?? (world.Scenes.Names.Count > 0 ? world.Scenes.Names[0] : "");
         if (!world.Scenes.Has(start))
             return Fail(ExitCodes.Usage, $"There is no scene '{start}'. Scenes: {string.Join(", ", world.Scenes.Names)}.");
 
@@ -124,7 +131,7 @@ public static class DesktopApp
                 var script = commands == null ? null : new ScriptRunner(world, commands, host.HasWindow ? loop.ScreenshotRequester : null);
                 world.Scenes.LoadNow(start);
                 // The shell hides the launch splash; a run started in another scene has no shell to do it.
-                if (start != world.Scenes.Names[0]) world.Services.Get<Loftwick.Platform.DesktopActivity>()?.hideSplashView();
+                if (start != world.Scenes.Names[0]) world.Services.Get<Loftwick.Platform.Activity.DesktopActivity>()?.hideSplashView();
                 Log.Info($"Scene '{start}' loaded ({(options.Headless ? "headless" : "window")}).");
                 var code = loop.Run(script);
                 Log.Info($"Loftwick stopping after {loop.FramesRun} frames.");

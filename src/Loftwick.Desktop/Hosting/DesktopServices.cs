@@ -1,6 +1,7 @@
 using Loftwick.Desktop.Services;
-using Loftwick.Engine;
-using Loftwick.Platform;
+using Loftwick.Engine.Core;
+using Loftwick.Platform.Host;
+
 
 namespace Loftwick.Desktop.Hosting;
 

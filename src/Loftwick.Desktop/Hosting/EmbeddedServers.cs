@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
-using Loftwick.Engine;
-using Loftwick.Game;
-using Loftwick.Server;
 using Microsoft.Extensions.Logging;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Core;
+using Loftwick.Server;
 
 namespace Loftwick.Desktop.Hosting;
 

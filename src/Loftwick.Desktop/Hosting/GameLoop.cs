@@ -1,5 +1,9 @@
 using Loftwick.Desktop.Scripting;
-using Loftwick.Engine;
+using Loftwick.Desktop.Window;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+
 
 namespace Loftwick.Desktop.Hosting;
 

@@ -1,5 +1,8 @@
 using System.Diagnostics;
-using Loftwick.Engine;
+using Loftwick.Desktop.Window;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
 
 namespace Loftwick.Desktop.Hosting;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Loftwick.Engine;
 using Raylib_cs;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Logging;
 
 namespace Loftwick.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using EngineMesh = Loftwick.Engine.Mesh;
+using EngineMesh = Loftwick.Engine.Drawing.Mesh;
 
 namespace Loftwick.Desktop.Rendering;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Loftwick.Engine;
 using Raylib_cs;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
+using Color = Loftwick.Engine.Drawing.Color;
 
 namespace Loftwick.Desktop.Rendering;
 
@@ -65,7 +71,7 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
     };
 
     /// <summary>A clockwise sweep from twelve o'clock covering <paramref name="fill"/> of the turn (timers).</summary>
-    private void DrawRadial(Engine.Texture texture, Rect src, Rect dest, float fill, Engine.Color tint)
+    private void DrawRadial(Texture texture, Rect src, Rect dest, float fill, Color tint)
     {
         var gpu = textures.Get(texture);
         var c = tint.ToRaylib();
@@ -171,13 +177,13 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
         Raylib.DrawRectangleRoundedLinesEx(ring, 0.25f, 6, thick, new Raylib_cs.Color(255, 214, 64, 255));
     }
 
-    private readonly Dictionary<(Engine.Texture, Engine.Color), (int Version, Engine.Texture Tinted)> _tinted = new();
+    private readonly Dictionary<(Texture, Color), (int Version, Texture Tinted)> _tinted = new();
 
     /// <summary>
     /// A GUI tint above 1 brightens a picture past what a draw-time tint can; such pictures are tinted once on
     /// the CPU (kept while the source is unchanged) and drawn untinted.
     /// </summary>
-    private (Engine.Texture Picture, Engine.Color Tint) Overdriven(Engine.Texture texture, Engine.Color tint)
+    private (Texture Picture, Color Tint) Overdriven(Texture texture, Color tint)
     {
         if (tint.R <= 1 && tint.G <= 1 && tint.B <= 1 && tint.A <= 1) return (texture, tint);
         var key = (texture, tint);
@@ -187,10 +193,10 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
             t = (texture.Version, texture.Tinted(tint));
             _tinted[key] = t;
         }
-        return (t.Tinted, Engine.Color.White);
+        return (t.Tinted, Color.White);
     }
 
-    private void DrawPicture(Engine.Texture texture, Rect source, Rect dest, Engine.Color tint)
+    private void DrawPicture(Texture texture, Rect source, Rect dest, Color tint)
     {
         var gpu = textures.Get(texture);
         Raylib.DrawTexturePro(gpu, ToRec(source), ToRec(dest), Vector2.Zero, 0, tint.ToRaylib());

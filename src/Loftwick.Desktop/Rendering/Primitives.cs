@@ -1,5 +1,5 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Drawing;
 
 namespace Loftwick.Desktop.Rendering;
 
@@ -11,7 +11,7 @@ namespace Loftwick.Desktop.Rendering;
 /// </summary>
 public static class Primitives
 {
-    public static MeshData Build(Engine.Mesh mesh) => (mesh.Shape switch
+    public static MeshData Build(Mesh mesh) => (mesh.Shape switch
     {
         PrimitiveShape.Cube => Box(0, 1),
         PrimitiveShape.BevelledCube => Box(Math.Clamp(mesh.Bevel, 0.01f, 0.5f), 1),

@@ -1,4 +1,5 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Drawing;
+
 
 namespace Loftwick.Desktop.Rendering;
 

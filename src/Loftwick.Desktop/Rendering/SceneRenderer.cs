@@ -1,8 +1,11 @@
 using System.Numerics;
-using Loftwick.Engine;
 using Raylib_cs;
-using Camera = Loftwick.Engine.Camera;
-using Color = Loftwick.Engine.Color;
+using Camera = Loftwick.Engine.Cameras.Camera;
+using Color = Loftwick.Engine.Drawing.Color;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
 
 namespace Loftwick.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using EngineTexture = Loftwick.Engine.Texture;
+using EngineTexture = Loftwick.Engine.Drawing.Texture;
 
 namespace Loftwick.Desktop.Rendering;
 

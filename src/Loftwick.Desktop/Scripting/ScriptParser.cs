@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Input;
 
 namespace Loftwick.Desktop.Scripting;
 

@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Loftwick.Desktop.Window;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Desktop.Scripting;
 

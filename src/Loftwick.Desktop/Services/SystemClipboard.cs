@@ -1,4 +1,5 @@
-using Loftwick.Platform;
+using Loftwick.Platform.Host;
+
 
 namespace Loftwick.Desktop.Services;
 

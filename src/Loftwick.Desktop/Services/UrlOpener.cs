@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Loftwick.Engine;
-using Loftwick.Platform;
+using Loftwick.Engine.Logging;
+using Loftwick.Platform.Host;
 
 namespace Loftwick.Desktop.Services;
 

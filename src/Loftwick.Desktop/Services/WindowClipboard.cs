@@ -1,5 +1,5 @@
-using Loftwick.Platform;
 using Raylib_cs;
+using Loftwick.Platform.Host;
 
 namespace Loftwick.Desktop.Services;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Loftwick.Engine;
 using Raylib_cs;
+using Loftwick.Engine.Input;
 
 namespace Loftwick.Desktop.Window;
 

@@ -20,7 +20,7 @@ public static class ElfSymbols
         try { f = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Loftwick.Engine.Log.Warn($"{path} could not be read for its symbols: {e.Message}");
+            Loftwick.Engine.Logging.Log.Warn($"{path} could not be read for its symbols: {e.Message}");
             return found;
         }
         // ELF magic, 64-bit, little-endian

@@ -1,5 +1,6 @@
-using Loftwick.Engine;
 using Raylib_cs;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
 
 namespace Loftwick.Desktop.Window;
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Loftwick.Engine;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
 
 namespace Loftwick.Desktop.Window;
 

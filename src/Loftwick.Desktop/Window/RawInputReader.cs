@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Loftwick.Engine;
+using Loftwick.Engine.Input;
 
 namespace Loftwick.Desktop.Window;
 

@@ -1,6 +1,7 @@
 using System.Text;
-using Loftwick.Engine;
 using Raylib_cs;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
 
 namespace Loftwick.Desktop.Window;
 

@@ -1,8 +1,12 @@
-using Loftwick.Desktop.Audio;
-using Loftwick.Desktop.Hosting;
-using Loftwick.Desktop.Rendering;
-using Loftwick.Engine;
 using Raylib_cs;
+using Loftwick.Desktop.Audio;
+using Loftwick.Desktop.Rendering;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
 
 namespace Loftwick.Desktop.Window;
 

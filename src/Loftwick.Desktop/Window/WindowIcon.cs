@@ -1,6 +1,6 @@
-using Loftwick.Game;
 using Raylib_cs;
-using EngineTexture = Loftwick.Engine.Texture;
+using EngineTexture = Loftwick.Engine.Drawing.Texture;
+using Loftwick.Game.Art;
 
 namespace Loftwick.Desktop.Window;
 

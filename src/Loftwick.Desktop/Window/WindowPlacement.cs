@@ -1,5 +1,7 @@
 using System.Text.Json;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
 
 namespace Loftwick.Desktop.Window;
 

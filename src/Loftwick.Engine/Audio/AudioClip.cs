@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Audio;
 
 /// <summary>A sound made of samples (mono, -1..1), synthesised in code.</summary>
 public sealed class AudioClip

@@ -1,4 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Core;
+
+namespace Loftwick.Engine.Audio;
 
 /// <summary>
 /// Plays a clip: play, stop, volume, loop. Whether it is playing follows the audio clock (real time, held while

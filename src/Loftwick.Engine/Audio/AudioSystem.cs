@@ -1,4 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Core;
+
+namespace Loftwick.Engine.Audio;
 
 /// <summary>The audio model's global state: the output device, the global pause and the clock sounds play by.</summary>
 public sealed class AudioSystem

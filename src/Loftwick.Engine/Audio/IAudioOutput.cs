@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Audio;
 
 /// <summary>The host's sound device. The headless host uses <see cref="SilentAudioOutput"/>.</summary>
 public interface IAudioOutput

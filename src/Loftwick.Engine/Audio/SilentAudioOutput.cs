@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Audio;
 
 /// <summary>A sound device that plays nothing and counts what it was asked to play (a count, so a long headless run keeps no list).</summary>
 public sealed class SilentAudioOutput : IAudioOutput

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Cameras;
 
 /// <summary>
 /// A camera: orthographic or perspective projection, drawn into a viewport rectangle given in normalised

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Cameras;
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {

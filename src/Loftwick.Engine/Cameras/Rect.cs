@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Cameras;
 
 /// <summary>An axis-aligned rectangle: x, y of its corner, width, height.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>Finds and calls the class-wide state resets of the game's assemblies.</summary>
 public static class ClassState

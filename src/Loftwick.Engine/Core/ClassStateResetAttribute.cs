@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>
 /// Marks a static method that puts a class's class-wide state back to how it is at app start. The test

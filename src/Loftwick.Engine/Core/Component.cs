@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Routines;
+using Loftwick.Engine.Scenes;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>
 /// A behaviour attached to an object. The world calls, in this order of life: created (once, when the object is

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Physics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>Which per-frame hooks a component type overrides, so the loop never calls empty ones.</summary>
 internal sealed record ComponentHooks(bool Frame, bool Gui, bool Tapped, bool Pointer, bool Collision)

@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>The game's random numbers; tests seed it so a run repeats exactly.</summary>
 public sealed class GameRandom

@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>Frame delta and game time. Game time is kept in double so a fixed 1/60 s step stays exact for minutes.</summary>
 public sealed class GameTime

@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>Engine-side components (colliders, bodies, cameras) that join a system while live.</summary>
 internal interface IEngineHooked

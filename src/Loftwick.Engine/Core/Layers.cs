@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>Collision layers with a meaning to the engine.</summary>
 public static class Layers

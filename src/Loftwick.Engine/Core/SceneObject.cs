@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>
 /// A thing in a scene: a name, a tag, a layer, an active flag, a place in the hierarchy, a transform and its

@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>Host-provided services by type: the host registers, the game looks up (and copes with absence).</summary>
 public sealed class ServiceBag

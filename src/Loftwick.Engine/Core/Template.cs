@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>
 /// A factory for an object tree, what a scene editor would save as a reusable piece. Building happens inside a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>Position, rotation and scale of an object, local to its parent and in the world.</summary>
 public sealed class Transform

@@ -1,6 +1,18 @@
 using System.Numerics;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Device;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Net;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Resources;
+using Loftwick.Engine.Routines;
+using Loftwick.Engine.Scenes;
+using Loftwick.Engine.Storage;
+using Loftwick.Engine.Widgets;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Core;
 
 /// <summary>
 /// The running game: every live object, the services components rely on, and the one frame loop.

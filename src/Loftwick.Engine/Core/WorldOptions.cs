@@ -1,4 +1,8 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Device;
+using Loftwick.Engine.Net;
+using Loftwick.Engine.Storage;
+
+namespace Loftwick.Engine.Core;
 
 public sealed class WorldOptions
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Loftwick.Engine.Logging;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Device;
 
 /// <summary>
 /// Facts about this machine the game may send: a random identifier made once and kept in the data folder

@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Drawing;
 
 /// <summary>A colour with float components on a 0-1 scale.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,4 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Core;
+
+namespace Loftwick.Engine.Drawing;
 
 /// <summary>The scene's one directional light; it shines along its object's forward (+Z).</summary>
 public sealed class Light : Component

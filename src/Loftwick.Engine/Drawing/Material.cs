@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Drawing;
 
 /// <summary>How a surface looks: a colour, an optional texture, lit or not.</summary>
 public sealed class Material

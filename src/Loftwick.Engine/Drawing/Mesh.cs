@@ -1,18 +1,4 @@
-namespace Loftwick.Engine;
-
-public enum PrimitiveShape
-{
-    Cube,
-    /// <summary>A cube with rounded (bevelled) edges; <see cref="Mesh.Bevel"/> is the edge radius as a share of the size.</summary>
-    BevelledCube,
-    Sphere,
-    Cylinder,
-    Cone,
-    Capsule,
-    /// <summary>A flat square facing the camera (-Z), 1 x 1, for pictures in the world.</summary>
-    Quad,
-    Torus,
-}
+namespace Loftwick.Engine.Drawing;
 
 /// <summary>What shape to draw: primitives only; hosts build and cache the real geometry.</summary>
 public sealed record Mesh(PrimitiveShape Shape, float Bevel = 0.12f)

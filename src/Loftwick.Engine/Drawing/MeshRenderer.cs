@@ -1,4 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Core;
+
+namespace Loftwick.Engine.Drawing;
 
 /// <summary>Draws a primitive with a material at the object's transform (scale gives its size).</summary>
 public sealed class MeshRenderer : Component

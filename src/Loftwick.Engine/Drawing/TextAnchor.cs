@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Drawing;
 
 public enum TextAnchor
 {

@@ -1,4 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Core;
+
+namespace Loftwick.Engine.Drawing;
 
 /// <summary>Text standing in the world at its object's position, facing the camera; height in world units.</summary>
 public sealed class TextMesh : Component

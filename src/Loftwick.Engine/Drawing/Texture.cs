@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Drawing;
 
 /// <summary>
 /// A picture drawn in code: RGBA pixels, row 0 at the top. Hosts upload it when first drawn and again after

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Widgets;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Hosting;
 
 /// <summary>
 /// The frame loop with no window, at a fixed 1/60 s step: what tests, benchmarks and --headless run.
@@ -69,9 +74,15 @@ public sealed class HeadlessHost
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>A key tap; Escape also gives the back action, as the desktop's bindings make it.</summary>
     public void PressKey(Key key)
     {
-        World.Step(GameTime.FixedStep, Frame(keys: new[] { key }));
+        var frame = Frame(keys: new[] { key });
+        World.Step(GameTime.FixedStep, key == Key.Escape ? new InputFrame
+        {
+            PointerPosition = frame.PointerPosition, ButtonsHeld = frame.ButtonsHeld, KeysPressed = frame.KeysPressed,
+            ActionsPressed = new[] { InputAction.Back },
+        } : frame);
         Step();
     }
 

@@ -1,4 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Core;
+
+namespace Loftwick.Engine.Input;
 
 /// <summary>Who answers the back action, ordered by depth; the topmost live one gets it.</summary>
 internal sealed class BackOwners

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+
+namespace Loftwick.Engine.Input;
 
 /// <summary>
 /// Something that takes the keyboard and gamepad for itself while it is live (an aim along a rail): the move

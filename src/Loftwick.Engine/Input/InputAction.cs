@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Input;
 
 /// <summary>
 /// What the player means, whatever the device: the game reads these, and the host decides which mouse

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Input;
 
 /// <summary>One thing a device did between two frames, in the order it happened.</summary>
 public readonly record struct InputEvent(InputEventKind Kind, int Button = 0, Key Key = Key.None,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Input;
 
 /// <summary>What a host read from its devices for one frame. Pointer positions are screen pixels, top-left origin.</summary>
 public sealed class InputFrame

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Loftwick.Engine.Logging;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Input;
 
 /// <summary>
 /// Keeps every press, release and key tap a device reports between two frames, in order, and hands them to

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Input;
 
 /// <summary>This frame's input as the game reads it: pointer, buttons going down and up, keys, typed text.</summary>
 public sealed class InputState

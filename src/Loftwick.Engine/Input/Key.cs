@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Input;
 
 /// <summary>The keys the game reads. Escape is the back key; the letters give the pause, undo, restart and hint actions, and Y the level editor's redo.</summary>
 public enum Key

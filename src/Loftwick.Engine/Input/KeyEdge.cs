@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Input;
 
 /// <summary>A key or button going down, repeating while held, or coming up.</summary>
 public enum KeyEdge { Down, Repeat, Up }

@@ -1,4 +1,9 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Physics;
+
+namespace Loftwick.Engine.Input;
 
 /// <summary>
 /// Frame step 2: widgets and text entry first (unless a GUI button is under the pointer); then the collider under the pointer, picked with a 3D ray

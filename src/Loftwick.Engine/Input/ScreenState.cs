@@ -1,6 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Logging;
 
-public enum ScreenOrientation { Portrait, Landscape }
+namespace Loftwick.Engine.Input;
 
 /// <summary>Screen size in pixels and orientation; the window host follows changes. Quit is a request the host carries out.</summary>
 public sealed class ScreenState

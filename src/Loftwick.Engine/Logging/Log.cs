@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Logging;
 
 /// <summary>
 /// Diagnostic log lines. The host points it at its logger factory (console and a file in the data folder);

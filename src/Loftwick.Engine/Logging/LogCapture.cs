@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Logging;
 
 /// <summary>Collects log lines while alive; for tests that check what was logged.</summary>
 public sealed class LogCapture : IDisposable

@@ -1,6 +1,7 @@
 using System.Text;
+using Loftwick.Engine.Logging;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Net;
 
 /// <summary>Starts form POSTs and GETs whose results routines poll. Every request has a bounded time-out.</summary>
 public sealed class WebClient

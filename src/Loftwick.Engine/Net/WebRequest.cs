@@ -1,4 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Routines;
+
+namespace Loftwick.Engine.Net;
 
 /// <summary>
 /// An HTTP request a routine waits on: yield it, then read <see cref="Error"/> (null on success) and

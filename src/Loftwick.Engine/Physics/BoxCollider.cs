@@ -1,6 +1,8 @@
 using System.Numerics;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Physics;
 
 public sealed class BoxCollider : Collider
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Physics;
 
 /// <summary>
 /// A shape that collides, is hit by rays and receives taps. The physics world simulates the wall's plane (x, y);

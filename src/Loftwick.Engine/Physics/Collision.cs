@@ -1,4 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Core;
+
+namespace Loftwick.Engine.Physics;
 
 /// <summary>A contact that began this frame, as seen by one side.</summary>
 public readonly record struct Collision(Collider Collider, Collider OtherCollider)

@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Physics;
 
 /// <summary>
 /// The broad phase's leaves binned into unit cells, each cell keeping them in the tree's walk order, so a small box

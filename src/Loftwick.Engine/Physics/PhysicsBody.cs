@@ -1,8 +1,9 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Physics;
 
 /// <summary>
 /// One simulated body and what we last knew of the transform it follows: a rigid body's, or a static

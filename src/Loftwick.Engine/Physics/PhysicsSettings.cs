@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Physics;
 
 /// <summary>Settings measured to keep an 8 x 10 wall standing, asleep, and re-settling into gaps.</summary>
 public sealed class PhysicsSettings

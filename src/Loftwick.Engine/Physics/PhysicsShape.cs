@@ -1,6 +1,6 @@
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Physics;
 
 /// <summary>One live collider's fixture, the body it sits on and the shape values it was built from.</summary>
 internal sealed class PhysicsShape

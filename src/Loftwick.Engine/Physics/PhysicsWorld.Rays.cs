@@ -2,8 +2,10 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

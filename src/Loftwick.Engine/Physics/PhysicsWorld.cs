@@ -4,8 +4,10 @@ using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using SimWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Physics;
 
 /// <summary>
 /// The physics of the wall's plane, on a 2D library: bodies in x and y, depth kept per collider.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Physics;
 
 public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
 {

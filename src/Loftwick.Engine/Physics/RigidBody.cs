@@ -1,8 +1,7 @@
 using System.Numerics;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Engine;
-
-public enum BodyKind { Dynamic, Kinematic }
+namespace Loftwick.Engine.Physics;
 
 /// <summary>Makes its object move under physics (dynamic) or be moved by code and push others (kinematic).</summary>
 public sealed class RigidBody : Component, IEngineHooked

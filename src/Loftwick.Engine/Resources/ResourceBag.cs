@@ -1,4 +1,11 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Widgets;
+
+namespace Loftwick.Engine.Resources;
 
 /// <summary>
 /// Named things the game registers once and looks up by name from any scene: textures, sprite atlases, GUI

@@ -1,4 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Core;
+
+namespace Loftwick.Engine.Routines;
 
 /// <summary>A running routine, for stopping it by handle.</summary>
 public sealed class RoutineHandle

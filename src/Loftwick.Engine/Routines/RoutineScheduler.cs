@@ -1,6 +1,8 @@
 using System.Collections;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Routines;
 
 /// <summary>
 /// Runs routines: iterator methods that yield null (next frame), <see cref="WaitSeconds"/> (game seconds),

@@ -1,4 +1,7 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+
+namespace Loftwick.Engine.Scenes;
 
 /// <summary>
 /// Scenes by name and build index. A scene is a builder that makes its objects; loading one destroys every

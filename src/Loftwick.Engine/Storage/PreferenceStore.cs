@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Loftwick.Engine.Logging;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Storage;
 
 /// <summary>
 /// Integers and texts under text keys, kept in memory and written to one file when changed: at scene loads, at

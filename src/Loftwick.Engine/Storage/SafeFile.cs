@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Storage;
 
 /// <summary>The file moves the game's stores share, so a crash or a damaged file never costs the player what was saved.</summary>
 public static partial class SafeFile

@@ -1,4 +1,7 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Drawing;
+
+namespace Loftwick.Engine.Widgets;
 
 /// <summary>A named picture: a region (pixels, top-left origin) of a texture.</summary>
 public sealed record Sprite(string Name, Texture Texture, Rect Source)

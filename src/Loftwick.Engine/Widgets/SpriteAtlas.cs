@@ -1,4 +1,8 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Logging;
+
+namespace Loftwick.Engine.Widgets;
 
 /// <summary>
 /// A named set of pictures ("character_1", "star_on" ...), each a texture drawn in code or a region of one.

@@ -1,4 +1,7 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+
+namespace Loftwick.Engine.Widgets;
 
 /// <summary>
 /// Makes its widget rectangle clickable: a press and a release over it call the bound handlers, in order.

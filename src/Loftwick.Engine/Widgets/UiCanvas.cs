@@ -1,4 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Core;
+
+namespace Loftwick.Engine.Widgets;
 
 /// <summary>
 /// Root of a widget tree. Widgets under it are laid out in reference units (default 540 x 960), y up, scaled

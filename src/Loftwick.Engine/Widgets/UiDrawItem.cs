@@ -1,12 +1,7 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Drawing;
 
-public enum UiDrawKind
-{
-    /// <summary>A picture (texture region) tinted by Color, or a plain rectangle of Color when Texture is null.</summary>
-    Sprite,
-    /// <summary>Text in Rect with its alignment; Caret >= 0 asks for a caret before that character.</summary>
-    Text,
-}
+namespace Loftwick.Engine.Widgets;
 
 /// <summary>
 /// One thing the widget layer asks the host to draw, in order (later over earlier). Rectangles are screen

@@ -1,4 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Drawing;
+
+namespace Loftwick.Engine.Widgets;
 
 /// <summary>Text in a widget rectangle; font size in reference units.</summary>
 public sealed class UiLabel : UiWidget

@@ -1,4 +1,4 @@
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Widgets;
 
 /// <summary>
 /// Clips its children to its rectangle and scrolls them up and down by wheel or drag. The scroll range is

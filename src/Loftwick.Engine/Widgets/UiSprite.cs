@@ -1,6 +1,6 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Drawing;
 
-public enum FillDirection { Horizontal, Vertical, Radial }
+namespace Loftwick.Engine.Widgets;
 
 /// <summary>
 /// A picture from a named atlas (or a texture set directly), tinted by <see cref="UiWidget.Color"/>, optionally

@@ -1,4 +1,8 @@
-namespace Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+
+namespace Loftwick.Engine.Widgets;
 
 /// <summary>
 /// A one-line text entry: a tap focuses it (a tap elsewhere lets go), typed characters go in at the caret,

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Widgets;
 
 /// <summary>
 /// A widget: a rectangle of <see cref="Size"/> reference units whose centre sits at the object's local

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
 
-namespace Loftwick.Engine;
+namespace Loftwick.Engine.Widgets;
 
 /// <summary>
 /// Lays out widget trees, hit-tests them and delivers presses, clicks, wheel, drags and typing (frame step 2),

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Core;
 using Loftwick.Platform.Ads;
 using Loftwick.Platform.Analytics;
 
@@ -7,14 +9,15 @@ namespace Loftwick.Game.Ads;
 
 /// <summary>
 /// Puts the ad layer into a world: the account ids, the three test-mode networks, the analytics sink, and one
-/// object that survives every scene load with the mediation, the Reelcast adapter, its analytics reporter
-/// and the ad prompts. Nothing here may stop the game from starting.
+/// object that survives every scene load (built by <see cref="AdSystemObject"/>: the mediation, the Reelcast
+/// adapter, its analytics reporter and the ad prompts). Nothing here may stop the game from starting.
 /// </summary>
 public static class AdLayer
 {
     public const string ObjectName = "AdSystem";
 
-    public static void Install(World world, GameSettings settings)
+    /// <param name="build">Builds the surviving ad object (the scenes' side of the house knows its parts).</param>
+    public static void Install(World world, GameSettings settings, Func<World, SceneObject> build)
     {
         try
         {
@@ -22,7 +25,7 @@ public static class AdLayer
             NetworksOf(world);
             SinkOf(world);
             if (world.FindObjectIncludingInactive(ObjectName) != null) return;
-            world.Instantiate(new Template(ObjectName, w => Build(w, settings)), Vector3.Zero, Quaternion.Identity);
+            world.Instantiate(new Template(ObjectName, build), Vector3.Zero, Quaternion.Identity);
         }
         catch (Exception e)
         {
@@ -30,40 +33,15 @@ public static class AdLayer
         }
     }
 
-    private static SceneObject Build(World world, GameSettings settings)
-    {
-        var ads = settings.Ads;
-        var root = world.CreateObject(ObjectName);
-        root.SurvivesSceneLoad = true;
-        root.AddComponent(new Reelcast_Analytics());
-        root.AddComponent(new AdsManager
-        {
-            _androidGameId = ads.ReelcastGameId,
-            _iOsGameId = ads.ReelcastGameId,
-            _androidBannerUnitId = ads.ReelcastBannerUnitId,
-            _androidInterUnitId = ads.ReelcastInterstitialUnitId,
-            _androidRewardUnitId = ads.ReelcastRewardedUnitId,
-        });
-        root.AddComponent(new AdEngine
-        {
-            appid = settings.AppId,
-            BannersdkArray = ads.BannerNetworks ?? new[] { 3 },
-            FullsdkArray = ads.InterstitialNetworks ?? new[] { 3 },
-            RewardedsdkArray = ads.RewardedNetworks ?? new[] { 3 },
-        });
-        AdPrompts.Build(world, root);
-        return root;
-    }
-
-    /// <summary>A full-screen ad has the back key this frame: screens under it leave the key alone.</summary>
-    public static bool HoldsBackKey(World world) =>
-        world.Services.Get<TestAdNetworks>() is { } n && !n.Stage.IsDestroyed && n.Stage.HoldsBackKey;
+    /// <summary>A full-screen ad covers the game (it also holds the back action then).</summary>
+    public static bool FullScreenAdShowing(World world) =>
+        world.Services.Get<TestAdNetworks>() is { } n && !n.Stage.IsDestroyed && n.Stage.FullScreen != null;
 
     /// <summary>The world's test-mode networks, made from the settings on first use.</summary>
     public static TestAdNetworks NetworksOf(World world)
     {
         if (world.Services.Get<TestAdNetworks>() is { } n && !n.Stage.IsDestroyed) return n;
-        var ads = world.Services.Get<GameSettings>()?.Ads ?? new AdSettings();
+        var ads = GameSettings.Of(world).Ads;
         var made = new TestAdNetworks(world, ads.Reelcast ?? new(), ads.Zone ?? new(), ads.Placement ?? new(),
             new Dictionary<string, TestAdFormat>(), new[] { Constants.CurrencyZoneID });
         world.Services.Set(made);

@@ -1,5 +1,6 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 using Loftwick.Platform.Ads;
+
 
 namespace Loftwick.Game.Ads;
 

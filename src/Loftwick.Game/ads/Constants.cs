@@ -1,4 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Core;
+
 
 namespace Loftwick.Game.Ads;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Routines;
+using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Game.Ads;
 

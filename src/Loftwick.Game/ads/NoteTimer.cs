@@ -1,5 +1,6 @@
 using System.Collections;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Routines;
 
 namespace Loftwick.Game.Ads;
 

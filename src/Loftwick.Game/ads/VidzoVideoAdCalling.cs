@@ -1,4 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Core;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scenes;
+
 
 namespace Loftwick.Game.Ads;
 

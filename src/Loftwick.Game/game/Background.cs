@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>Level-editing marker on the scene's backdrop; keeps it from being edited by accident.</summary>
 public sealed class Background : Component

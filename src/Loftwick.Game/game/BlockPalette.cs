@@ -1,6 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>The level-editing tool's palette. Nothing reads it during play.</summary>
 public sealed class BlockPalette : Component

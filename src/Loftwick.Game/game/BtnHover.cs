@@ -1,7 +1,8 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>A 3D button grows by a tenth under the pointer and plays its sound on the way in.</summary>
 public sealed class BtnHover : Component

@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>Level-editing marker on the object that holds the board; keeps it from being edited by accident.</summary>
 public sealed class Container : Component

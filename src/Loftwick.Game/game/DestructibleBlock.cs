@@ -1,7 +1,8 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>
 /// A coloured block of the wall; its tag is its colour. A tap pops it with its whole same-tag group, a

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>A dragon resting on the wall; saved (and scored) when it touches the floor.</summary>
 public sealed class Dragon : GridObject

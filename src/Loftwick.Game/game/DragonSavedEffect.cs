@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>Rises from where a dragon was saved.</summary>
 public sealed class DragonSavedEffect : Component

@@ -1,7 +1,11 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Progress;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>The end-of-level panel: "Level Completed" with the next-level button, or the failure text with restart.</summary>
 public sealed class EndLvlMsg : Component

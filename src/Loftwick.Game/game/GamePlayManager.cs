@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Routines;
+using Loftwick.Game.Core;
+using Loftwick.Game.Progress;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>
 /// The level controller: plays the music, keeps the running score and judges the level four seconds after a

@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>The in-level hint button: asks the level's advisor, which answers once the board is at rest.</summary>
 public sealed class HintBtn : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Game.Art;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>A hint's outline round one block: it swells twice, then fades away.</summary>
 public sealed class HintPulse : Component

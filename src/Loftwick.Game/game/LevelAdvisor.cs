@@ -1,7 +1,12 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Core;
 using Loftwick.Game.Levels.Solver;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>
 /// The solver as the player's friend. Each time the board comes to rest after a move, it reads the board from

@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>The aiming line: rises while the rocket is positioned, snaps back every period, and goes when it fires.</summary>
 public sealed class LineOfSite : Component

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Ads;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scenes;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>
 /// The level's pause panel and its keys. Back or pause opens Resume / Restart / Home / Quit, and the level's
@@ -52,7 +58,7 @@ public sealed class PausePanel : Component
     }
 
     private bool CanPause() =>
-        !TapHistory.Replaying && FindFirst<GamePlayManager>() is not { _finishedLevel: true } && !Ads.AdLayer.HoldsBackKey(World);
+        !TapHistory.Replaying && FindFirst<GamePlayManager>() is not { _finishedLevel: true } && !AdLayer.FullScreenAdShowing(World);
 
     public void Open()
     {
@@ -108,23 +114,23 @@ public sealed class PausePanel : Component
 
     private void Build()
     {
-        var canvas = UiBuild.Canvas(World, "PauseCanvas", order: 40);
-        _panel = UiBuild.Group(World, canvas, "PausePanel");
+        var canvas = WidgetKit.Canvas(World, "PauseCanvas", order: 40);
+        _panel = WidgetKit.Group(World, canvas, "PausePanel");
         // the dim cover takes every press, so nothing behind the panel is tapped while it shows
         _panel.AddComponent(new UiSprite { Size = new Vector2(4000, 4000), Color = new Color(0.05f, 0.08f, 0.15f, 0.6f), BlocksPointer = true, Depth = -1 });
-        UiBuild.Sprite(World, _panel, "PausePlate", "panel", 420, 560, 0, 0, depth: 0);
+        WidgetKit.Sprite(World, _panel, "PausePlate", "panel", 420, 560, 0, 0, depth: 0);
 
-        _menu = UiBuild.Group(World, _panel, "PauseMenu");
-        UiBuild.Label(World, _menu, "PauseTitle", PausedTitle, 380, 70, 0, 200, 48, bold: true, depth: 2);
-        UiBuild.Button(World, _menu, "ResumeBtn", "btn_green", 300, 84, 0, 95, Close, "Resume", 32);
-        UiBuild.Button(World, _menu, "PauseRestartBtn", "btn_blue", 300, 84, 0, -5, Restart, "Restart", 32);
-        UiBuild.Button(World, _menu, "PauseHomeBtn", "btn_blue", 300, 84, 0, -105, Home, "Home", 32);
-        UiBuild.Button(World, _menu, "PauseQuitBtn", "btn_text", 300, 84, 0, -205, AskToQuit, "Quit", 32);
+        _menu = WidgetKit.Group(World, _panel, "PauseMenu");
+        WidgetKit.Label(World, _menu, "PauseTitle", PausedTitle, 380, 70, 0, 200, 48, bold: true, depth: 2);
+        WidgetKit.Button(World, _menu, "ResumeBtn", "btn_green", 300, 84, 0, 95, Close, "Resume", 32);
+        WidgetKit.Button(World, _menu, "PauseRestartBtn", "btn_blue", 300, 84, 0, -5, Restart, "Restart", 32);
+        WidgetKit.Button(World, _menu, "PauseHomeBtn", "btn_blue", 300, 84, 0, -105, Home, "Home", 32);
+        WidgetKit.Button(World, _menu, "PauseQuitBtn", "btn_text", 300, 84, 0, -205, AskToQuit, "Quit", 32);
 
-        _confirm = UiBuild.Group(World, _panel, "QuitConfirm");
-        UiBuild.Label(World, _confirm, "QuitTitle", QuitTitle, 380, 120, 0, 150, 42, bold: true, wrap: true, depth: 2);
-        UiBuild.Button(World, _confirm, "QuitYesBtn", "btn_green", 300, 84, 0, 10, () => Screen.Quit(), "Quit", 32);
-        UiBuild.Button(World, _confirm, "QuitNoBtn", "btn_blue", 300, 84, 0, -100, ShowMenu, "Cancel", 32);
+        _confirm = WidgetKit.Group(World, _panel, "QuitConfirm");
+        WidgetKit.Label(World, _confirm, "QuitTitle", QuitTitle, 380, 120, 0, 150, 42, bold: true, wrap: true, depth: 2);
+        WidgetKit.Button(World, _confirm, "QuitYesBtn", "btn_green", 300, 84, 0, 10, () => Screen.Quit(), "Quit", 32);
+        WidgetKit.Button(World, _confirm, "QuitNoBtn", "btn_blue", 300, 84, 0, -100, ShowMenu, "Cancel", 32);
         _panel.SetActive(false);
     }
 }

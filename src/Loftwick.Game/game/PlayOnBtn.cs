@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>Closes the note it sits on; play goes on as before.</summary>
 public sealed class PlayOnBtn : Component

@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>The burst left where a block popped; gone after a second.</summary>
 public sealed class PopEffect : Component

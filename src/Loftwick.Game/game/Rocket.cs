@@ -1,6 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>
 /// The level's rocket: hidden until armed, then it rides its slider under the pointer; fired, it climbs and

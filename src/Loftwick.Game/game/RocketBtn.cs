@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>The 3D button that arms the rocket, then leaves the level.</summary>
 public sealed class RocketBtn : Component

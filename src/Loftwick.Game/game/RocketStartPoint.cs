@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>Marks one end of the rocket's slider in the scene.</summary>
 public sealed class RocketStartPoint : Component

@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Game;
 
 /// <summary>A score popup: books its points when it starts, drifts up and is gone after a second.</summary>
 public sealed class ScoreAdditionTxt : Component

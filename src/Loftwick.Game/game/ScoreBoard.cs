@@ -1,7 +1,8 @@
 using System.Globalization;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>Shows the running score in the level.</summary>
 public sealed class ScoreBoard : Component

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Game.Art;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Game;
 
 /// <summary>
 /// A tap that cannot do anything (a lone block, a locked tile) answers with a small shake and a soft sound, so

@@ -1,6 +1,9 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>Shows the stored best score on the home screen, or nothing before the first run.</summary>
 public sealed class BestScoreLabel : Component

@@ -1,6 +1,14 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Ads;
+using Loftwick.Game.Core;
+using Loftwick.Game.Scores;
+using Loftwick.Game.Shell;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>
 /// The home screen's controller, and the game-wide sound switch every scene uses. Shows the home, help and
@@ -91,8 +99,8 @@ public sealed class Home : Component
             Ads_True();
         }
 
-        if (!Input.KeyWentDown(Key.Escape) || Ads.AdLayer.HoldsBackKey(World)
-            || World.Services.Get<Platform.DesktopActivity>() is { HoldsBackKey: true }) return;
+        // an overlay above (a full-screen ad, the leaderboard) takes the back action first
+        if (!Input.TryConsumeBack(this)) return;
         // the back key closes an open score submission first, as its close button would
         if (FindFirst<SubmitScoreUI>() is { Panel_Score.ActiveInHierarchy: true } submission)
         {
@@ -164,7 +172,7 @@ public sealed class Home : Component
         else ActivityBridge.Call(World, "onSignInButtonClicked");
     });
 
-    public void share_btn() => ActivityBridge.Step("share", () => ActivityBridge.Call<string>(World, "ShareOption", ShareText(GameContext.Settings)));
+    public void share_btn() => ActivityBridge.Step("share", () => ActivityBridge.Call<string>(World, "ShareOption", ShareText(GameSettings.Of(World))));
 
     public void Ads_True() => HomeAds.BannerOn();
 

@@ -1,6 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Game.Core;
+using Loftwick.Game.Scores;
+using Loftwick.Game.Shell;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>Leaves the level for the home screen: closes the run and keeps a new best score.</summary>
 public sealed class HomeBtn : Component

@@ -1,6 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>A numbered level's button on the select screen: drawn open or locked, loads its level when open.</summary>
 public sealed class LevelBtn : Component

@@ -1,6 +1,11 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
+using Loftwick.Game.Core;
+using Loftwick.Game.Levels;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>
 /// The unlock chain: loading the two level arrays, what a won level records, and where the next-level
@@ -8,7 +13,7 @@ namespace Loftwick.Game;
 /// </summary>
 public static class LevelProgress
 {
-    public const int LevelCount = 10;
+    public const int LevelCount = LevelLibrary.LevelCount;
     public const int BonusCount = 2;
 
     // The level controller's class-wide arrays (GamePlayManager.LevelArray1, UnlockArray1), kept with the chain
@@ -75,7 +80,7 @@ public static class LevelProgress
     public static void RecordSuccess(PreferenceStore store)
     {
         // a player's own level or the daily level opens nothing in the chain
-        if (Levels.CustomPlay.IsActive(GameContext.World)) return;
+        if (CustomPlay.IsActive(GameContext.World)) return;
         // a run started straight in a level (not from the select screen) takes its number from the scene
         if (LevelBtn.Current_Level == 0) LevelBtn.Current_Level = LevelOfScene(GameContext.World?.Scenes.ActiveName);
         var level = LevelBtn.Current_Level;
@@ -129,7 +134,7 @@ public static class LevelProgress
     /// </summary>
     public static string NextScene(string? activeScene)
     {
-        if (activeScene == Levels.CustomPlay.SceneName) return Levels.CustomPlay.ReturnScene;
+        if (activeScene == CustomPlay.SceneName) return CustomPlay.ReturnScene;
         if (activeScene == "Unlock1" || activeScene == "Unlock2")
         {
             // the bonus level just played is the one the flag pointed to
@@ -142,7 +147,7 @@ public static class LevelProgress
         if (c >= LevelCount)
         {
             clearedAll = true;
-            return MainMenuScene.Name;
+            return "MainMenu"; // the level select
         }
         if (c == 7 && unlock) { unlock = false; return "Unlock2"; }
         if (c == 4 && unlock) { unlock = false; return "Unlock1"; }

@@ -1,6 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>The select screen's back key (returns to the home screen), and its greeting after the last level.</summary>
 public sealed class LevelScreen : Component
@@ -14,6 +16,6 @@ public sealed class LevelScreen : Component
 
     protected override void OnFrame()
     {
-        if (Input.KeyWentDown(Key.Escape) && Scenes.ActiveName == "MainMenu") Scenes.Load("Home");
+        if (Scenes.ActiveName == "MainMenu" && Input.TryConsumeBack(this)) Scenes.Load("Home");
     }
 }

@@ -1,7 +1,8 @@
 using System.Collections;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Game.Game;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Progress;
 
 /// <summary>A locked select-screen tile wobbles with a soft sound when tapped, so the tap visibly reached it.</summary>
 public static class LockedShake

@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>The end-of-level message's next-level button: moves the player along the unlock chain.</summary>
 public sealed class NextLvlBtn : Component

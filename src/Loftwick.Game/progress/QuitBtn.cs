@@ -1,6 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Game.Game;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 public sealed class QuitBtn : Component
 {

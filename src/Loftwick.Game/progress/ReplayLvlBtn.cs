@@ -1,6 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Game.Game;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>Starts the level again from the run score it began with; the level number stays as it is.</summary>
 public sealed class ReplayLvlBtn : Component

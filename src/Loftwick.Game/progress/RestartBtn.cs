@@ -1,6 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Game.Game;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>The failure message's restart: reloads the level scene from the run score it began with.</summary>
 public sealed class RestartBtn : Component

@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>A plain 3D button that loads a named scene (the select screen's way home).</summary>
 public sealed class SceneBtn : Component

@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Progress;
 
 /// <summary>The in-level sound switch; its state shows on the widget sprite of the object "Sound".</summary>
 public sealed class SoundBtn : Component

@@ -1,4 +1,4 @@
-namespace Loftwick.Game;
+namespace Loftwick.Game.Scores;
 
 /// <summary>The score server's two paths for the daily level's board, beside the score board's own.</summary>
 public static class DailyBoardAddress

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Loftwick.Engine;
+using Loftwick.Engine.Logging;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Scores;
 
 /// <summary>
 /// The daily board's reply: records joined by "######", each of seven fields joined by "##" (rank, taps,

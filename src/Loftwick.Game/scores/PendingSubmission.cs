@@ -1,6 +1,11 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Net;
+using Loftwick.Game.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Scores;
 
 /// <summary>
 /// A score save the server has not confirmed: kept in the preferences (the form as sent, date text and

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Scores;
 
 /// <summary>The score server's ranking reply: records cut at "######" (and at ","), fields cut at "##".</summary>
 public static class RankingReply

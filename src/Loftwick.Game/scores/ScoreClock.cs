@@ -1,6 +1,7 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Scores;
 
 /// <summary>The device's local date and time as the score board reads it; tests fix it.</summary>
 public static class ScoreClock

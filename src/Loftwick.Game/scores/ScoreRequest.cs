@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Net;
+using Loftwick.Game.Core;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Scores;
 
 /// <summary>Posts to the score server with the player's language tag, from which the server fills the country column.</summary>
 public static partial class ScoreRequest
@@ -20,7 +23,7 @@ public static partial class ScoreRequest
     /// </summary>
     public static string? AcceptLanguage(World world)
     {
-        var setting = world.Services.Get<GameSettings>()?.Country?.Trim() ?? "";
+        var setting = GameSettings.Of(world).Country?.Trim() ?? "";
         if (setting.Length > 0)
         {
             if (LanguageTag().IsMatch(setting)) return setting;

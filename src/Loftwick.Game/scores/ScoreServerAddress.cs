@@ -1,6 +1,9 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Scores;
 
 /// <summary>Where the score server's two endpoints are, from the operator settings.</summary>
 public static class ScoreServerAddress
@@ -11,7 +14,7 @@ public static class ScoreServerAddress
     /// <summary>The endpoint's full address; with no server address set, the request will fail (and that is logged).</summary>
     public static string Of(World world, string path)
     {
-        var baseUrl = world.Services.Get<GameSettings>()?.ScoreServerUrl?.Trim() ?? "";
+        var baseUrl = GameSettings.Of(world).ScoreServerUrl?.Trim() ?? "";
         if (baseUrl.Length == 0)
         {
             Log.Error("No score server address is set (ScoreServerUrl); score requests cannot reach a server.");
@@ -21,5 +24,5 @@ public static class ScoreServerAddress
     }
 
     /// <summary>The app's number sent as "gameid".</summary>
-    public static string AppId(World world) => world.Services.Get<GameSettings>()?.AppId ?? new GameSettings().AppId;
+    public static string AppId(World world) => GameSettings.Of(world).AppId;
 }

@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Net;
+using Loftwick.Engine.Routines;
+using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Progress;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Scores;
 
 /// <summary>
 /// The ranking screen: downloads every ranking record for this game and device once per visit, then builds
@@ -12,6 +18,14 @@ namespace Loftwick.Game;
 /// </summary>
 public sealed class ScoreUI : Component
 {
+    /// <summary>The resource name of the ranking row template the rows are made from.</summary>
+    public const string RowTemplate = "SetOfOne";
+
+    /// <summary>The ranking row labels' font size; a long rank shrinks below it to fit <see cref="RankRoom"/>.</summary>
+    public const float RowFontSize = 20;
+    /// <summary>Width the rank may take between the strip's edge and the icon.</summary>
+    public const float RankRoom = 70;
+
     public const string LoadingText1 = "Loading Data.";
     public const string LoadingText2 = "Loading Data..";
     public const string LoadingText3 = "Loading Data...";
@@ -91,7 +105,7 @@ public sealed class ScoreUI : Component
 
     protected override void OnFrame()
     {
-        if (Input.KeyWentDown(Key.Escape) && !AdLayer.HoldsBackKey(World)) Leave();
+        if (Input.TryConsumeBack(this)) Leave();
     }
 
     public void okButtonClick() => Leave();
@@ -168,7 +182,7 @@ public sealed class ScoreUI : Component
     public void InitStrips(int DL1)
     {
         Initial_y = 8;
-        if (DL1 >= 1 && World.Resources.Template(RankingStrip.SetOfOne.Name) is { } template)
+        if (DL1 >= 1 && World.Resources.Template(RowTemplate) is { } template)
         {
             DL = Math.Min(DL1, 10);
             Strip = new SceneObject[DL];
@@ -216,7 +230,7 @@ public sealed class ScoreUI : Component
         SetLabel(number, n.ToString());
         // Ranks run to seven digits on a big board: a long one gets smaller type so it stays left of the icon.
         if (number?.GetComponent<UiLabel>() is { } rank)
-            rank.FontSize = Math.Min(RankingStrip.NumberFontSize, RankingStrip.NumberRoom / (0.65f * rank.Text.Length));
+            rank.FontSize = Math.Min(RowFontSize, RankRoom / (0.65f * rank.Text.Length));
         SetLabel(row.FindChild("Score_" + r), f[0]);
         SetLabel(row.FindChild("Country_" + r), f[5].Length > 6 ? f[6] : f[5]);
     }

@@ -1,4 +1,4 @@
-namespace Loftwick.Game;
+namespace Loftwick.Game.Scores;
 
 /// <summary>The star rating sent with a submitted score.</summary>
 public static class StarBand

@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Globalization;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Net;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
+using Loftwick.Game.Progress;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Scores;
 
 /// <summary>
 /// The home screen's submission panel: offers a new best score for the online board under a name and an
@@ -27,7 +34,7 @@ public sealed class SubmitScoreUI : Component
     public string ScoreId = "1000";
     public string IconId = "1";
     public string StarId = "5";
-    public string ApplicationID = new GameSettings().AppId;
+    public string ApplicationID = GameSettings.DefaultAppId;
     public string DeviceUniqueID = "";
     public List<KeyValuePair<string, string>>? score_Postdata;
     public WebRequest? W_submit_score;

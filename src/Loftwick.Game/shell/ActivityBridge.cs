@@ -1,7 +1,10 @@
-using Loftwick.Engine;
-using Loftwick.Platform;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Platform.Activity;
+using Loftwick.Platform.Bridge;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Shell;
 
 /// <summary>
 /// Calls on the app's own activity: a handle on its class, its static field "ctx", one method by name, then

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Logging;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Shell;
 
 /// <summary>Reduces a pixel resolution to a small ratio a : b with b whole (1080 x 1920 is 9 : 16).</summary>
 public static class AspectRatio

@@ -1,4 +1,4 @@
-namespace Loftwick.Game;
+namespace Loftwick.Game.Shell;
 
 /// <summary>Which screen axis a fitted camera keeps at its world-unit size.</summary>
 public enum Constraint

@@ -1,6 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
 
-namespace Loftwick.Game;
+
+namespace Loftwick.Game.Shell;
 
 /// <summary>
 /// Keeps a world box in view whatever the window's shape: each frame it tells the camera fitter on the

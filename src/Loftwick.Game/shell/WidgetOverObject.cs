@@ -1,7 +1,9 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Widgets;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Shell;
 
 /// <summary>Keeps a widget (directly under its canvas, centre-anchored) over where a 3D object shows on screen.</summary>
 public sealed class WidgetOverObject : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Shell;
 
 /// <summary>
 /// Fits its object's orthographic camera to the screen: keeps <see cref="UnitsSize"/> world units across one

@@ -1,8 +1,17 @@
 using System.Collections;
-using Loftwick.Engine;
-using Loftwick.Platform;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Routines;
+using Loftwick.Game.Ads;
+using Loftwick.Game.Art;
+using Loftwick.Game.Core;
+using Loftwick.Game.Progress;
+using Loftwick.Platform.Host;
 
-namespace Loftwick.Game;
+namespace Loftwick.Game.Shell;
 
 /// <summary>
 /// The app shell, alive from the first scene on: the one-time privacy gate, the splash hand-over and
@@ -49,7 +58,7 @@ public sealed class vantor_engine : Component
         StartRoutine(Hide(), nameof(Hide));
         HomeAds.BannerOff();
         ads_skin = World.Resources.Get<GuiSkin>("New GUISkin");
-        AppID = GameContext.Settings.AppId;
+        AppID = GameSettings.Of(World).AppId;
         ActivityBridge.Step("shell start", () =>
         {
             is_login = ActivityBridge.Call<bool>(World, "isLogin");
@@ -135,13 +144,13 @@ public sealed class vantor_engine : Component
             is_active_menu = true;
             Screen.Quit();
         }
-        if (PictureButton(gui, frame, 140, 600, _txt_rateus, "    Rate us")) OpenPage(GameContext.Settings.StoreUrl, "rate", nameof(GameSettings.StoreUrl));
+        if (PictureButton(gui, frame, 140, 600, _txt_rateus, "    Rate us")) OpenPage(GameSettings.Of(World).StoreUrl, "rate", nameof(GameSettings.StoreUrl));
         if (PictureButton(gui, frame, 320, 500, txt_back, "Back", -PromptArt.EdgeMargin / 2))
         {
             is_show_prompt = false;
             is_active_menu = true;
         }
-        if (PictureButton(gui, frame, 130, 680, games, games == more_games ? "     More games" : "     Get games")) OpenPage(GameContext.Settings.DeveloperUrl, "more games", nameof(GameSettings.DeveloperUrl));
+        if (PictureButton(gui, frame, 130, 680, games, games == more_games ? "     More games" : "     Get games")) OpenPage(GameSettings.Of(World).DeveloperUrl, "more games", nameof(GameSettings.DeveloperUrl));
         if (Notice != null && Time.RealTime < _noticeUntil)
         {
             // the free band between the question and the Exit and Back buttons

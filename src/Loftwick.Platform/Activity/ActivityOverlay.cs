@@ -1,7 +1,10 @@
 using System.Globalization;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
 
-namespace Loftwick.Platform;
+namespace Loftwick.Platform.Activity;
 
 /// <summary>
 /// Draws what the desktop activity shows over the game: the launch splash, the sign-in choice, the
@@ -163,24 +166,24 @@ public sealed class ActivityOverlay : Component
     {
         if (_splash != null) return;
         _splash = new Texture("splash", 135, 240);
-        PaintKit.VerticalGradient(_splash, new Color(0.10f, 0.16f, 0.38f), new Color(0.16f, 0.52f, 0.62f));
+        Painter.VerticalGradient(_splash, new Color(0.10f, 0.16f, 0.38f), new Color(0.16f, 0.52f, 0.62f));
         var colours = new[] { new Color(0.93f, 0.33f, 0.31f), new Color(0.98f, 0.78f, 0.25f), new Color(0.35f, 0.75f, 0.4f), new Color(0.32f, 0.55f, 0.95f) };
         for (var i = 0; i < 7; i++)
         for (var j = 0; j < 3; j++)
-            PaintKit.FillRoundedRect(_splash, 6 + i * 18, 180 + j * 18, 16, 16, 3, colours[(i + j * 2) % 4], colours[(i + j * 2) % 4] * 0.8f);
-        PaintKit.FillRoundedRect(_splash, 0, 234, 135, 6, 0, new Color(0.3f, 0.62f, 0.25f), new Color(0.2f, 0.45f, 0.2f));
+            Painter.FillRoundedRect(_splash, 6 + i * 18, 180 + j * 18, 16, 16, 3, colours[(i + j * 2) % 4], colours[(i + j * 2) % 4] * 0.8f);
+        Painter.FillRoundedRect(_splash, 0, 234, 135, 6, 0, new Color(0.3f, 0.62f, 0.25f), new Color(0.2f, 0.45f, 0.2f));
 
         _panel = new Texture("overlay-panel", 230, 330);
-        PaintKit.FillRoundedRect(_panel, 1, 1, 228, 328, 22, new Color(0.20f, 0.27f, 0.48f), new Color(0.12f, 0.16f, 0.3f));
+        Painter.FillRoundedRect(_panel, 1, 1, 228, 328, 22, new Color(0.20f, 0.27f, 0.48f), new Color(0.12f, 0.16f, 0.3f));
         _card = new Texture("overlay-card", 260, 24);
-        PaintKit.FillRoundedRect(_card, 1, 1, 258, 22, 10, new Color(1f, 1f, 1f, 0.97f), new Color(0.9f, 0.93f, 0.98f, 0.97f));
+        Painter.FillRoundedRect(_card, 1, 1, 258, 22, 10, new Color(1f, 1f, 1f, 0.97f), new Color(0.9f, 0.93f, 0.98f, 0.97f));
         _button = new Texture("overlay-button", 96, 28);
-        PaintKit.FillRoundedRect(_button, 1, 1, 94, 26, 12, new Color(0.35f, 0.75f, 0.38f), new Color(0.2f, 0.55f, 0.25f));
+        Painter.FillRoundedRect(_button, 1, 1, 94, 26, 12, new Color(0.35f, 0.75f, 0.38f), new Color(0.2f, 0.55f, 0.25f));
         _buttonQuiet = new Texture("overlay-button-quiet", 96, 28);
-        PaintKit.FillRoundedRect(_buttonQuiet, 1, 1, 94, 26, 12, new Color(0.55f, 0.6f, 0.7f), new Color(0.4f, 0.45f, 0.55f));
+        Painter.FillRoundedRect(_buttonQuiet, 1, 1, 94, 26, 12, new Color(0.55f, 0.6f, 0.7f), new Color(0.4f, 0.45f, 0.55f));
         _buttonStyle.Normal = _button;
         _quietButtonStyle.Normal = _buttonQuiet;
         _pill = new Texture("overlay-pill", 115, 16);
-        PaintKit.FillRoundedRect(_pill, 0, 0, 115, 16, 8, new Color(0.08f, 0.1f, 0.16f, 0.88f), new Color(0.08f, 0.1f, 0.16f, 0.88f));
+        Painter.FillRoundedRect(_pill, 0, 0, 115, 16, 8, new Color(0.08f, 0.1f, 0.16f, 0.88f), new Color(0.08f, 0.1f, 0.16f, 0.88f));
     }
 }

@@ -1,6 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Platform.Bridge;
+using Loftwick.Platform.Host;
 
-namespace Loftwick.Platform;
+
+namespace Loftwick.Platform.Activity;
 
 /// <summary>
 /// The desktop's stand-in for the app's phone activity, reached through the bridge under
@@ -77,6 +81,7 @@ public sealed class DesktopActivity
     {
         if (!Profile.SignedIn) { onSignInButtonClicked(); return; }
         LeaderboardShowing = "Best Score";
+        _world.Input.ClaimBack(this, BackDepth);
     }
 
     public string ShareOption(string text)
@@ -121,11 +126,7 @@ public sealed class DesktopActivity
     public void OnFrame()
     {
         // the back key closes the leaderboard as its close button does
-        if (LeaderboardShowing != null && _world.Input.KeyWentDown(Key.Escape))
-        {
-            CloseLeaderboard();
-            _backKeyFrame = _world.Time.FrameCount;
-        }
+        if (LeaderboardShowing != null && _world.Input.TryConsumeBack(this)) CloseLeaderboard();
 
         if (!SignInShowing || SplashShowing) return;
         var loads = _world.Scenes.LoadCount;
@@ -133,15 +134,14 @@ public sealed class DesktopActivity
         else if (loads != _signInSeenAtLoad) _signInUntil = double.NegativeInfinity;
     }
 
-    public void CloseLeaderboard() => LeaderboardShowing = null;
+    public void CloseLeaderboard()
+    {
+        LeaderboardShowing = null;
+        _world.Input.ReleaseBack(this);
+    }
 
-    /// <summary>
-    /// True while the leaderboard covers the game, and in the frame the back key closed it: the key is the
-    /// activity's then, and the screen under it should not act on it as well.
-    /// </summary>
-    public bool HoldsBackKey => LeaderboardShowing != null || _backKeyFrame == _world.Time.FrameCount;
-
-    private int _backKeyFrame = -1;
+    /// <summary>The leaderboard covers the game's screens, under a full-screen ad.</summary>
+    public const int BackDepth = 100;
 
     public void Show(string notice, float seconds = 2.5f)
     {

@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Loftwick.Engine;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
 
-namespace Loftwick.Platform;
+namespace Loftwick.Platform.Activity;
 
 /// <summary>
 /// The desktop's local games-service profile: whether the player chose to sign in, and the best scores

@@ -1,7 +1,5 @@
 namespace Loftwick.Platform.Ads;
 
-public enum PlacementAdPosition { Custom, Top, Bottom }
-
 /// <summary>
 /// Desktop stand-in for the placement network's SDK, always in test mode: banner views, interstitials and
 /// rewarded videos addressed by placement id, each an object the game creates, registers with one of its

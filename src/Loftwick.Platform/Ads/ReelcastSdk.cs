@@ -1,4 +1,5 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Logging;
+
 
 namespace Loftwick.Platform.Ads;
 

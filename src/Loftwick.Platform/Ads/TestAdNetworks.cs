@@ -1,4 +1,5 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+
 
 namespace Loftwick.Platform.Ads;
 

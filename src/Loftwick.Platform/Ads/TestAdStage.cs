@@ -1,4 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Logging;
+using Loftwick.Platform.Activity;
+
 
 namespace Loftwick.Platform.Ads;
 
@@ -62,10 +68,24 @@ public sealed class TestAdStage : Component
     {
         var view = new TestAdView(network, format, placement, Now, videoSeconds);
         _views.Add(view);
+        ClaimBackWhileFullScreen();
         return view;
     }
 
-    internal void Remove(TestAdView view) => _views.Remove(view);
+    internal void Remove(TestAdView view)
+    {
+        _views.Remove(view);
+        ClaimBackWhileFullScreen();
+    }
+
+    /// <summary>A full-screen ad sits over every screen and overlay of the game: the back action is its first.</summary>
+    public const int BackDepth = 200;
+
+    private void ClaimBackWhileFullScreen()
+    {
+        if (FullScreen != null) World.Input.ClaimBack(this, BackDepth);
+        else World.Input.ReleaseBack(this);
+    }
 
     /// <summary>Screen rectangle of the close button of the full-screen ad (what a player taps).</summary>
     public Rect CloseButtonRect()
@@ -89,22 +109,10 @@ public sealed class TestAdStage : Component
         return new Rect((w - bw) / 2, y, bw, bh);
     }
 
-    /// <summary>
-    /// True while a full-screen ad is up, and in the frame the back key closed one: the back key is the
-    /// ad's then, and a screen under it should not act on it as well.
-    /// </summary>
-    public bool HoldsBackKey => FullScreen != null || _backKeyFrame == World.Time.FrameCount;
-
-    private int _backKeyFrame = -1;
-
     protected override void OnFrame()
     {
         // The back key does what the ad's close button does (a rewarded video closed early pays nothing).
-        if (Input.KeyWentDown(Key.Escape) && FullScreen is { } ad)
-        {
-            _backKeyFrame = World.Time.FrameCount;
-            ad.Close(ad.RanToEnd(Now));
-        }
+        if (FullScreen is { } ad && Input.TryConsumeBack(this)) ad.Close(ad.RanToEnd(Now));
         if (_queue.Count == 0) return;
         var now = Now + 1e-9;
         var frame = World.Time.FrameCount;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Loftwick.Engine;
+using Loftwick.Engine.Logging;
 
 namespace Loftwick.Platform.Analytics;
 

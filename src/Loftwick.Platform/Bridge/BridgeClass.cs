@@ -1,4 +1,4 @@
-namespace Loftwick.Platform;
+namespace Loftwick.Platform.Bridge;
 
 /// <summary>A handle on a platform class; released when disposed.</summary>
 public sealed class BridgeClass : IDisposable

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Loftwick.Platform;
+namespace Loftwick.Platform.Bridge;
 
 /// <summary>A handle on a platform object: methods are called by name with int and text arguments.</summary>
 public sealed class BridgeObject : IDisposable

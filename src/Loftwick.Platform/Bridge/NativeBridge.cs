@@ -1,4 +1,4 @@
-namespace Loftwick.Platform;
+namespace Loftwick.Platform.Bridge;
 
 /// <summary>
 /// Reaches platform classes by name, the way the game reaches its phone activity: open a class handle by its

@@ -1,4 +1,4 @@
-namespace Loftwick.Platform;
+namespace Loftwick.Platform.Host;
 
 /// <summary>The desktop's clipboard, supplied by the host.</summary>
 public interface IClipboard

@@ -1,4 +1,4 @@
-namespace Loftwick.Platform;
+namespace Loftwick.Platform.Host;
 
 /// <summary>Opens an address in the desktop's browser, supplied by the host.</summary>
 public interface IUrlOpener

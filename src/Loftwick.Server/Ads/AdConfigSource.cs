@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Loftwick.Server.Core;
 
 namespace Loftwick.Server.Ads;
 

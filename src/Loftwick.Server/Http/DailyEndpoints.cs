@@ -1,5 +1,7 @@
+using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
+
 
 namespace Loftwick.Server.Http;
 
@@ -31,13 +33,13 @@ public static class DailyEndpoints
         return Results.Text(reason, Plain, statusCode: status);
     }
 
-    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, Endpoints.Limits limits, IScoreStore store)
+    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store)
     {
         if (limits.SavesPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
         var now = settings.Clock.GetUtcNow();
-        var row = DailyForm.ParseSave(form, now, out reason);
+        var row = DailyForm.ParseSave(name => form[name], now, out reason);
         if (row is null) return Refuse(context, StatusCodes.Status400BadRequest, reason);
         if (limits.SavesPerDevice.TryTake(row.Uid) is { } deviceWait) return RequestLimiter.TooMany(context, deviceWait);
         if (store is not IDailyStore daily) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
@@ -52,12 +54,12 @@ public static class DailyEndpoints
         return Results.Text(Endpoints.SavedPrefix + row.Taps.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
     }
 
-    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, Endpoints.Limits limits, IScoreStore store)
+    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store)
     {
         if (limits.GetsPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
-        if (!DailyForm.ParseAsk(form, settings.Clock.GetUtcNow(), out var gameId, out var uid, out var day, out reason, forSave: false))
+        if (!DailyForm.ParseAsk(name => form[name], settings.Clock.GetUtcNow(), out var gameId, out var uid, out var day, out reason, forSave: false))
             return Refuse(context, StatusCodes.Status400BadRequest, reason);
         if (store is not IDailyStore daily) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
 

@@ -1,6 +1,8 @@
 using Loftwick.Server.Ads;
+using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
+
 
 namespace Loftwick.Server.Http;
 
@@ -9,20 +11,6 @@ public static class Endpoints
 {
     private const string Plain = "text/plain; charset=utf-8";
     public const string SavedPrefix = "SAVED ";
-
-    public sealed class Limits(ServerSettings settings) : IDisposable
-    {
-        public RequestLimiter SavesPerDevice { get; } = new(settings.SavesPerDevicePerMinute);
-        public RequestLimiter SavesPerAddress { get; } = new(settings.SavesPerAddressPerMinute);
-        public RequestLimiter GetsPerAddress { get; } = new(settings.GetsPerAddressPerMinute);
-
-        public void Dispose()
-        {
-            SavesPerDevice.Dispose();
-            SavesPerAddress.Dispose();
-            GetsPerAddress.Dispose();
-        }
-    }
 
     public static void Map(WebApplication app)
     {
@@ -71,13 +59,13 @@ public static class Endpoints
         return Results.Text(reason, Plain, statusCode: status);
     }
 
-    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, Limits limits, SaveQueue queue,
+    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, SaveQueue queue,
         IScoreStore store)
     {
         if (limits.SavesPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
-        var row = SaveForm.Parse(form, out reason);
+        var row = SaveForm.Parse(name => form[name], out reason);
         if (row is null) return Refuse(context, StatusCodes.Status400BadRequest, reason);
         if (limits.SavesPerDevice.TryTake(row.Uid) is { } deviceWait) return RequestLimiter.TooMany(context, deviceWait);
 
@@ -94,7 +82,7 @@ public static class Endpoints
         return Results.Text(SavedPrefix + row.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
     }
 
-    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, Limits limits, RankingService ranking,
+    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, RankingService ranking,
         BoardKey key)
     {
         if (limits.GetsPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);

@@ -1,5 +1,7 @@
 using System.Data.Common;
 using System.Diagnostics;
+using Loftwick.Server.Core;
+using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Http;
 
@@ -23,7 +25,7 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
-                var unavailable = ex is DbException or TimeoutException or Store.StoreDamagedException ||
+                var unavailable = ex is DbException or TimeoutException or StoreDamagedException ||
                                   ex.InnerException is TimeoutException;
                 context.Response.StatusCode = unavailable ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
                 if (unavailable) context.Response.Headers.RetryAfter = "5";

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Loftwick.Server.Core;
 using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Scores;
@@ -8,8 +9,8 @@ namespace Loftwick.Server.Scores;
 /// and below it, with ranks counting players. The boards' order is held in memory per game (see
 /// <see cref="RankIndex"/>) and brought up to date from the store's numbered changes before every reply, so
 /// saves made through any server on the same database show at once; with a ranking cache period it catches
-/// up at most once per period, but the asker's own bests are read fresh every time. The records themselves
-/// are always read from the store.
+/// up at most once per period, but the asker's own bests are read fresh every time. Records are read from the
+/// store once and then kept, as they never change.
 /// </summary>
 public sealed class RankingService
 {
@@ -27,6 +28,7 @@ public sealed class RankingService
     private readonly TimeProvider _clock;
     private readonly ConcurrentDictionary<string, GameBoards> _games = new();
     private readonly SemaphoreSlim _sweeping = new(1, 1);
+    private readonly ConcurrentDictionary<long, ScoreRow> _rows = new();
     private long _sweptMs = long.MinValue;
     private readonly ILogger _log;
 
@@ -72,7 +74,7 @@ public sealed class RankingService
             }
         }
 
-        var rows = await _store.RowsByIdAsync(ranks.Keys, cancellationToken).WaitAsync(_settings.StoreGuard, cancellationToken);
+        var rows = await RowsAsync(ranks.Keys, cancellationToken);
         var list = rows.Select(row => new BoardEntry(row, ranks[row.Id])).ToList();
         list.Sort((a, b) => RankOrder(a.Row, b.Row));
         // The own records stay even at the bound; the lowest-placed others make room for them.
@@ -80,6 +82,38 @@ public sealed class RankingService
             if (list[i].Row.Uid != uid) list.RemoveAt(i);
         return list;
     }
+
+    /// <summary>
+    /// Records by id. A stored record never changes, so those read once are kept (the top places are in every
+    /// reply); the store is asked only for the others. The keeping is bounded: past it, it starts afresh.
+    /// </summary>
+    private async Task<List<ScoreRow>> RowsAsync(ICollection<long> ids, CancellationToken cancellationToken)
+    {
+        var rows = new List<ScoreRow>(ids.Count);
+        List<long>? missing = null;
+        foreach (var id in ids)
+        {
+            if (_rows.TryGetValue(id, out var row)) rows.Add(row);
+            else (missing ??= []).Add(id);
+        }
+        if (missing is null) return rows;
+        var read = await _store.RowsByIdAsync(missing, cancellationToken).WaitAsync(_settings.StoreGuard, cancellationToken);
+        // The dictionary's own count takes all its locks; a counter of additions does not.
+        if (Interlocked.Add(ref _keptRows, read.Count) > KeptRows)
+        {
+            Interlocked.Exchange(ref _keptRows, read.Count);
+            _rows.Clear();
+        }
+        foreach (var row in read)
+        {
+            _rows.TryAdd(row.Id, row);
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    private const int KeptRows = 100_000;
+    private int _keptRows;
 
     /// <summary>The game's boards, loaded once and then brought up to date with the store's changes.</summary>
     private async Task<GameBoards> SyncAsync(string gameId, string uid, long nowMs, PeriodWindow[] windows,

@@ -1,29 +1,32 @@
-using Loftwick.Server.Http;
 using Loftwick.Server.Store;
+
 
 namespace Loftwick.Server.Scores;
 
-/// <summary>The save endpoint's form, checked field by field into a row ready to store.</summary>
+/// <summary>
+/// The save endpoint's form, checked field by field into a row ready to store. It takes the form as a field
+/// lookup, so the rules know nothing of how the HTTP layer read the body.
+/// </summary>
 public static class SaveForm
 {
     /// <summary>The row (without receipt time and country), or null with a short reason.</summary>
-    public static ScoreRow? Parse(FormBody form, out string reason)
+    public static ScoreRow? Parse(Func<string, string?> form, out string reason)
     {
         reason = "";
-        var gameId = form["gameid"];
+        var gameId = form("gameid");
         if (!FieldRules.IsGameId(gameId)) { reason = "gameid must be four digits"; return null; }
-        var name = FieldRules.CleanName(form["name"], out reason);
+        var name = FieldRules.CleanName(form("name"), out reason);
         if (name is null) return null;
-        if (!FieldRules.TryWholeNumber(form["score"], 0, int.MaxValue, out var score))
+        if (!FieldRules.TryWholeNumber(form("score"), 0, int.MaxValue, out var score))
         {
             reason = $"score must be a whole number from 0 to {int.MaxValue}";
             return null;
         }
-        if (!FieldRules.TryWholeNumber(form["iconid"], 1, 10, out var icon)) { reason = "iconid must be 1 to 10"; return null; }
-        if (!FieldRules.TryWholeNumber(form["star"], 1, 5, out var star)) { reason = "star must be 1 to 5"; return null; }
-        var uid = form["uid"];
+        if (!FieldRules.TryWholeNumber(form("iconid"), 1, 10, out var icon)) { reason = "iconid must be 1 to 10"; return null; }
+        if (!FieldRules.TryWholeNumber(form("star"), 1, 5, out var star)) { reason = "star must be 1 to 5"; return null; }
+        var uid = form("uid");
         if (FieldRules.CheckUid(uid) is { } uidReason) { reason = uidReason; return null; }
-        var date = form["date"];
+        var date = form("date");
         if (FieldRules.CheckDate(date) is { } dateReason) { reason = dateReason; return null; }
 
         return new ScoreRow

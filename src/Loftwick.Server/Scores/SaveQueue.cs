@@ -1,4 +1,5 @@
 using System.Threading.Channels;
+using Loftwick.Server.Core;
 using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Scores;

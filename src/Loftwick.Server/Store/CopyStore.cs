@@ -1,3 +1,5 @@
+using Loftwick.Server.Core;
+
 
 namespace Loftwick.Server.Store;
 

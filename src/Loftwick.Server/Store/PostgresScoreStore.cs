@@ -18,6 +18,9 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
             CommandTimeout = seconds,
             Timeout = seconds,
             CancellationTimeout = 1000,
+            // The few statement texts every request and save sends are parsed and planned once per connection.
+            MaxAutoPrepare = 32,
+            AutoPrepareMinUsages = 2,
         }.ConnectionString);
     }
 

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Dapper;
 using Microsoft.Data.Sqlite;
+using Loftwick.Server.Core;
 
 namespace Loftwick.Server.Store;
 
@@ -100,6 +101,7 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
                 await upsert.ExecuteNonQueryAsync(cancellationToken);
             }
             await transaction.CommitAsync(cancellationToken);
+            Written();
         }
         catch (Exception ex)
         {
@@ -190,7 +192,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
             await connection.OpenAsync(cancellationToken);
             // Readers in WAL mode are not blocked by the writer; the writer may meet another process.
             if (forWriting)
-                await connection.ExecuteAsync($"PRAGMA busy_timeout = {_timeoutMs}; PRAGMA synchronous = {(_fullSync ? "FULL" : "NORMAL")};");
+                await connection.ExecuteAsync($"PRAGMA busy_timeout = {_timeoutMs}; PRAGMA synchronous = {(_fullSync ? "FULL" : "NORMAL")}; " +
+                                              $"PRAGMA wal_autocheckpoint = {WriterCheckpointPages}; PRAGMA cache_size = -{WriterCacheKb};");
             return connection;
         }
         catch
@@ -200,9 +203,67 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// The log is copied back into the file by a checkpoint of its own, beside the writer, instead of inside
+    /// every thousandth commit; the writer still checkpoints itself should the log grow past this (in pages).
+    /// A checkpoint moves committed pages only: what a commit made durable stays so either way.
+    /// </summary>
+    private const int WriterCheckpointPages = 20_000;
+
+    /// <summary>The writer's page cache (KiB): the indexes a save touches stay in memory.</summary>
+    private const int WriterCacheKb = 65_536;
+
+    private const int CheckpointEveryMs = 100;
+
+    private readonly object _checkpointGate = new();
+    private Timer? _checkpointTimer;
+    private volatile bool _written;
+    private bool _disposed;
+
+    /// <summary>Notes a commit; the next checkpoint round copies it back into the file.</summary>
+    private void Written()
+    {
+        _written = true;
+        if (_checkpointTimer is not null) return;
+        lock (_checkpointGate)
+        {
+            if (_disposed || _checkpointTimer is not null) return;
+            _checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointEveryMs, CheckpointEveryMs);
+        }
+    }
+
+    private void Checkpoint()
+    {
+        if (!_written || !Monitor.TryEnter(_checkpointGate)) return;
+        try
+        {
+            if (_disposed) return;
+            _written = false;
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            // Passive: it never waits for the writer or holds it up, and copies what readers no longer need.
+            connection.Execute("PRAGMA wal_checkpoint(PASSIVE)");
+        }
+        catch (Exception ex)
+        {
+            // The writer's own checkpoint still bounds the log.
+            Note(ex);
+            _written = true;
+        }
+        finally
+        {
+            Monitor.Exit(_checkpointGate);
+        }
+    }
+
     /// <summary>Closes the pooled connections, so the file is left checkpointed and free for others.</summary>
     public void Dispose()
     {
+        lock (_checkpointGate)
+        {
+            _disposed = true;
+            _checkpointTimer?.Dispose();
+        }
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }

@@ -1,6 +1,7 @@
 using Loftwick.Desktop.Hosting;
 
-namespace Loftwick.Desktop.Tests;
+
+namespace Loftwick.Desktop.Tests.Ads;
 
 /// <summary>
 /// The bottom banner on the home screen of the real window: it shows on the first visit, and it steps aside
@@ -16,10 +17,8 @@ public sealed class BannerWindowTests
         string first = run.PathOf("first.png"), notice = run.PathOf("notice.png"), back = run.PathOf("back.png");
         // a new player: the sign-in strip of the launch stays on the privacy screen
         var accept = run.RunScript($"""
-            wait 1.5
-            tap AcceptButton
-            wait 2
-            expect-scene Home
+            {Scripts.LaunchToHome}
+            wait 1
             screenshot {first}
             tap ShareButton
             wait 0.3

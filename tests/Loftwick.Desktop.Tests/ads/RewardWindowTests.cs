@@ -1,6 +1,7 @@
 using Loftwick.Desktop.Hosting;
 
-namespace Loftwick.Desktop.Tests;
+
+namespace Loftwick.Desktop.Tests.Ads;
 
 /// <summary>The real program in a window, its ads configured by the embedded server: a rewarded video as a player watches it.</summary>
 public sealed class RewardWindowTests
@@ -17,10 +18,7 @@ public sealed class RewardWindowTests
         // The games-service sign-in banner of a fresh start stays on the privacy screen. The close button
         // of a full-screen test ad sits at the top right: (390, 24) 130 x 56 at 540 x 960.
         var result = run.RunScript($"""
-            wait 2
-            tap AcceptButton
-            wait 1
-            expect-scene Home
+            {Scripts.LaunchToHome}
             expect-text homeCoinsLbl 0
             tap VidzoButton
             wait 1.5
@@ -62,7 +60,7 @@ public sealed class RewardWindowTests
         var during = run.PathOf("during.png");
         var after = run.PathOf("after.png");
         var script = string.Join("\n",
-            "wait 2", "tap AcceptButton", "wait 1", "tap VidzoButton", "wait 1.5",
+            Scripts.LaunchToHome, "tap VidzoButton", "wait 1.5",
             $"screenshot {during}",
             kind == "nofill" ? "expect-text SorryPrompt \"Sorry!\"" : "key Escape",
             kind == "nofill" ? "tap SorryOkBtn" : "wait-frames 1",

@@ -1,9 +1,10 @@
 using System.Text;
 using Loftwick.Desktop.Hosting;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Daily;
 using Loftwick.Game.Levels.Solver;
 
-namespace Loftwick.Desktop.Tests;
+namespace Loftwick.Desktop.Tests.Game;
 
 /// <summary>Today's daily level in the real window: from the home screen to a win and the embedded server's board.</summary>
 public sealed class DailyWindowTests

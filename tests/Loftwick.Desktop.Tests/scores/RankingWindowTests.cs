@@ -1,7 +1,8 @@
 using Loftwick.Desktop.Hosting;
 using Loftwick.Server;
 
-namespace Loftwick.Desktop.Tests;
+
+namespace Loftwick.Desktop.Tests.Scores;
 
 /// <summary>The real program in a window, on its own embedded score server: the ranking screen as a player sees it.</summary>
 public sealed class RankingWindowTests
@@ -38,10 +39,7 @@ public sealed class RankingWindowTests
         await SeedBoard(run.DataDir);
         var shot = run.PathOf("ranking.png");
         var result = run.RunScript($"""
-            wait 2
-            tap AcceptButton
-            wait 0.5
-            expect-scene Home
+            {Scripts.LaunchToHome}
             tap RankingButton
             wait 1.5
             expect-scene Ranking
@@ -90,9 +88,7 @@ public sealed class RankingWindowTests
         using var run = new ProgramRunner();
         var shot = run.PathOf("ranking.png");
         var result = run.RunScript($"""
-            wait 2
-            tap AcceptButton
-            wait 0.5
+            {Scripts.LaunchToHome}
             tap PlayButton
             wait 0.5
             tap LevelBtn1

@@ -1,3 +1,7 @@
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+
 namespace Loftwick.Engine.Tests.Audio;
 
 public class AudioTests

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
 
 namespace Loftwick.Engine.Tests.Cameras;
 

@@ -1,3 +1,5 @@
+using Loftwick.Engine.Drawing;
+
 namespace Loftwick.Engine.Tests.Core;
 
 public sealed class ColorTests

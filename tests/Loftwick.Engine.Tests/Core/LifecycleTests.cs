@@ -1,5 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Engine.Tests.Core;
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Loftwick.Engine.Device;
+using Loftwick.Engine.Logging;
 
 namespace Loftwick.Engine.Tests.Device;
 

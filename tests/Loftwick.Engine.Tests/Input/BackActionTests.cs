@@ -1,3 +1,7 @@
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Input;
+
 namespace Loftwick.Engine.Tests.Input;
 
 public class BackActionTests

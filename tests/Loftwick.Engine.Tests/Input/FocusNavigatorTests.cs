@@ -1,5 +1,8 @@
 using System.Numerics;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
 using Loftwick.Engine.Tests.Widgets;
+using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Engine.Tests.Input;
 

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Loftwick.Engine.Net;
+using WebClient = Loftwick.Engine.Net.WebClient;
 
 namespace Loftwick.Engine.Tests.Net;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
 
 namespace Loftwick.Engine.Tests.Physics;
 

@@ -1,3 +1,10 @@
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Resources;
+using Loftwick.Engine.Widgets;
+
 namespace Loftwick.Engine.Tests.Resources;
 
 public class ResourceBagTests

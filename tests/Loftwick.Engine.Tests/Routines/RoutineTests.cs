@@ -1,4 +1,8 @@
 using System.Collections;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Net;
+using Loftwick.Engine.Routines;
 
 namespace Loftwick.Engine.Tests.Routines;
 

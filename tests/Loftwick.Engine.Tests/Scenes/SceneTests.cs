@@ -1,4 +1,7 @@
 using System.Collections;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Logging;
 
 namespace Loftwick.Engine.Tests.Scenes;
 

@@ -1,3 +1,6 @@
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
+
 namespace Loftwick.Engine.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Engine.Tests.Widgets;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Engine.Tests.Widgets;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Engine.Tests.Widgets;
 

@@ -1,4 +1,8 @@
 using Loftwick.Game.Ads;
+using Loftwick.Game.Ads.Reelcast;
+using Loftwick.Game.Core;
+using Loftwick.Game.Progress;
+
 
 namespace Loftwick.Game.Tests.Ads;
 
@@ -32,7 +36,7 @@ public sealed class AdConfigurationTests
             Assert.Equal(parsed, string.Join(",", asParsed));
         }
 
-        using var rig = new AdRig(s =>
+        using var rig = GameRig.ForAds(s =>
         {
             foreach (var k in s.Replies.Keys.ToList()) s.Replies[k] = (200, "");
             s.Replies[path] = (status, body);
@@ -54,10 +58,10 @@ public sealed class AdConfigurationTests
     [Fact]
     public void Start_up_sends_the_device_facts_to_all_three_paths_and_the_probe()
     {
-        using var rig = new AdRig().Configured();
-        var posts = rig.Server.Requests.Where(r => r.Method == "POST").ToList();
+        using var rig = GameRig.ForAds().Configured();
+        var posts = rig.AdServer.Requests.Where(r => r.Method == "POST").ToList();
         Assert.Equal(new[] { "/sdk/banner.aspx", "/sdk/inter.aspx", "/sdk/reward.aspx" }, posts.Select(p => p.Path).Order());
-        Assert.Contains(rig.Server.Requests, r => r is { Method: "GET", Path: "/android/jsads1.aspx" });
+        Assert.Contains(rig.AdServer.Requests, r => r is { Method: "GET", Path: "/android/jsads1.aspx" });
         var form = posts[0].Body;
         Assert.StartsWith("id=test-device-0001&AppId=1001&appver=", form);
         Assert.EndsWith("&model=Desktop+Test&appname=Loftwick&language=English", form);
@@ -67,8 +71,8 @@ public sealed class AdConfigurationTests
     [Fact]
     public void No_server_address_configures_nothing_logs_once_and_the_ad_calls_stay_harmless()
     {
-        using var log = new Loftwick.Engine.LogCapture();
-        using var rig = new AdRig(serverUrl: null).Configured();
+        using var log = new Loftwick.Engine.Logging.LogCapture();
+        using var rig = GameRig.ForAds(serverUrl: null).Configured();
         Assert.Single(log.Lines, l => l.Contains("no ad-configuration server address"));
         var e = rig.Engine;
         Assert.Empty(e.bannerPriority);
@@ -90,7 +94,7 @@ public sealed class AdConfigurationTests
     [InlineData("app0123456789abcdef01", "vz0123456789abcdef01", "1234567890123456-0000000000000001", true, false)]
     public void Account_ids_must_have_their_form(string appId, string zoneId, string placementId, bool appOk, bool placementOk)
     {
-        using var log = new Loftwick.Engine.LogCapture();
+        using var log = new Loftwick.Engine.Logging.LogCapture();
         var s = new AdSettings
         {
             ZoneAppId = appId, InterstitialZoneId = zoneId, PlacementBannerId = placementId,
@@ -109,7 +113,7 @@ public sealed class AdConfigurationTests
     [Fact]
     public void Placement_ids_of_different_apps_are_all_refused()
     {
-        using var log = new Loftwick.Engine.LogCapture();
+        using var log = new Loftwick.Engine.Logging.LogCapture();
         Constants.Apply(new AdSettings { PlacementRewardedId = "9999999999999999_0000000000000013" });
         Assert.Equal("", Constants.PlacementBannerID);
         Assert.Equal("", Constants.PlacementRewardedID);
@@ -121,7 +125,7 @@ public sealed class AdConfigurationTests
     public void The_shipped_settings_hold_valid_test_accounts_and_the_supported_networks()
     {
         var file = Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
-        using var log = new Loftwick.Engine.LogCapture();
+        using var log = new Loftwick.Engine.Logging.LogCapture();
         var ads = GameSettings.FromJson(File.ReadAllText(file)).Ads;
         Constants.Apply(ads);
         Assert.Empty(log.Lines);
@@ -135,7 +139,7 @@ public sealed class AdConfigurationTests
     [Fact]
     public void Scene_changes_report_their_load_time()
     {
-        using var rig = new AdRig().Configured();
+        using var rig = GameRig.ForAds().Configured();
         foreach (var scene in new[] { "Home", "MainMenu", "Level7" })
         {
             rig.World.Scenes.LoadNow(scene);

@@ -1,9 +1,17 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scenes;
 using Loftwick.Platform.Ads;
+using Loftwick.Platform.Analytics;
 using Loftwick.Server;
+
 
 namespace Loftwick.Game.Tests.Ads;
 
@@ -26,7 +34,7 @@ public sealed class AdEndToEndTests : IAsyncLifetime
         try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { }
     }
 
-    private static void WinLevel1(AppHarness app)
+    private static void WinLevel1(GameRig app)
     {
         LevelBtn.Current_Level = 1; // as the level select's button sets it
         app.Load("Level1");
@@ -42,7 +50,7 @@ public sealed class AdEndToEndTests : IAsyncLifetime
         app.StepUntil(() => app.World.FindFirst<EndLvlMsg>()?.Text == EndLvlMsg.SucceededText, "the level to be won");
     }
 
-    private static void Settle(AppHarness app)
+    private static void Settle(GameRig app)
     {
         for (var i = 0; i < 900; i++)
         {
@@ -61,10 +69,10 @@ public sealed class AdEndToEndTests : IAsyncLifetime
         var settings = new GameSettings { AdServerUrl = _server.BaseAddress.ToString() };
         if (everyNetworkFails)
             foreach (var n in new[] { settings.Ads.Reelcast, settings.Ads.Zone, settings.Ads.Placement }) n.FailEverything();
-        using var app = new AppHarness(settings: settings);
+        using var app = GameRig.ForApp(settings: settings);
         // a player who has accepted the privacy policy: the ad layer may reach its server
         PrefCodec.SetFlag(app.Prefs, PrefKeys.IsPolicyAccepted, true);
-        app.World.Services.Set(Platform.Analytics.AnalyticsSink.InMemory());
+        app.World.Services.Set(AnalyticsSink.InMemory());
         var events = new List<string>();
         AdEngine.OnInterLoadingAd += () => events.Add("InterLoading");
         AdEngine.OnInterAdLoaded += () => events.Add("InterLoaded");

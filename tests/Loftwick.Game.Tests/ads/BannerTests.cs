@@ -1,19 +1,22 @@
 using Loftwick.Game.Ads;
+using Loftwick.Game.Ads.Reelcast;
+using Loftwick.Game.Core;
 using Loftwick.Platform.Ads;
+
 
 namespace Loftwick.Game.Tests.Ads;
 
 [Collection("Game")]
 public sealed class BannerTests
 {
-    private static AdRig Rig(string banner, Action<AdSettings>? ads = null) =>
-        new AdRig(s => s.Replies["/sdk/banner.aspx"] = (200, banner), a =>
+    private static GameRig Rig(string banner, Action<AdSettings>? ads = null) =>
+        GameRig.ForAds(s => s.Replies["/sdk/banner.aspx"] = (200, banner), a =>
         {
             a.BannerNetworks = new[] { 3, 4, 6 };
             ads?.Invoke(a);
         });
 
-    private static TestAdView? Strip(AdRig rig) => rig.Stage.Views.SingleOrDefault(v => v.Format == TestAdFormat.Banner);
+    private static TestAdView? Strip(GameRig rig) => rig.Stage.Views.SingleOrDefault(v => v.Format == TestAdFormat.Banner);
 
     [Fact]
     public void Reelcast_banner_shows_once_loaded_and_hides_without_unloading()
@@ -73,7 +76,7 @@ public sealed class BannerTests
     [InlineData("4", 0f)]
     public void A_banner_asked_for_before_the_networks_are_ready_shows_when_they_are(string reply, float delay)
     {
-        using var rig = new AdRig(s => s.Replies["/sdk/banner.aspx"] = (200, reply), a =>
+        using var rig = GameRig.ForAds(s => s.Replies["/sdk/banner.aspx"] = (200, reply), a =>
         {
             a.BannerNetworks = new[] { 3, 4, 6 };
             foreach (var t in new[] { a.Reelcast, a.Zone, a.Placement }) t.CallbackDelaySeconds = delay;
@@ -85,7 +88,7 @@ public sealed class BannerTests
         Assert.Equal(TestAdEdge.Bottom, Strip(rig)!.Edge);
 
         // hidden before anything came: nothing shows later
-        using var hidden = new AdRig(s => s.Replies["/sdk/banner.aspx"] = (200, reply), a => a.BannerNetworks = new[] { 3, 4, 6 });
+        using var hidden = GameRig.ForAds(s => s.Replies["/sdk/banner.aspx"] = (200, reply), a => a.BannerNetworks = new[] { 3, 4, 6 });
         hidden.Host.StepFrames(1);
         hidden.Engine.UnHideAds();
         hidden.Engine.HideAds();
@@ -163,7 +166,7 @@ public sealed class BannerTests
     [Fact]
     public void The_adapter_initialises_first_then_loads_then_shows()
     {
-        using var rig = new AdRig(s =>
+        using var rig = GameRig.ForAds(s =>
         {
             foreach (var k in s.Replies.Keys.ToList()) s.Replies[k] = (200, "");
         }).Configured();

@@ -1,12 +1,13 @@
 using Loftwick.Game.Ads;
 
+
 namespace Loftwick.Game.Tests.Ads;
 
 [Collection("Game")]
 public sealed class FallThroughTests
 {
-    private static AdRig Rig(string inter, string video, string failing = "", string banner = "") =>
-        new AdRig(s =>
+    private static GameRig Rig(string inter, string video, string failing = "", string banner = "") =>
+        GameRig.ForAds(s =>
         {
             s.Replies["/sdk/banner.aspx"] = (200, banner);
             s.Replies["/sdk/inter.aspx"] = (200, inter);

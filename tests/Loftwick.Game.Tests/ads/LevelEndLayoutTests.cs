@@ -1,6 +1,9 @@
 using System.Numerics;
-using Loftwick.Engine;
-using Loftwick.Game.Ads;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Tests.Ads;
 
@@ -23,7 +26,7 @@ public sealed class LevelEndLayoutTests
     [MemberData(nameof(Levels))]
     public void The_interstitial_prompt_covers_neither_the_score_nor_the_buttons_nor_the_message(string level, int w, int h)
     {
-        using var rig = new AdRig(ads: a => a.Reelcast.CallbackDelaySeconds = 5).Configured();
+        using var rig = GameRig.ForAds(ads: a => a.Reelcast.CallbackDelaySeconds = 5).Configured();
         rig.World.Screen.Resize(w, h);
         rig.World.Scenes.LoadNow(level);
         rig.Host.StepFrames(3);
@@ -44,7 +47,7 @@ public sealed class LevelEndLayoutTests
     [Fact]
     public void A_rising_saved_effect_fades_out_once_the_message_shows()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         var dragon = game.Dragons[0];
         var effect = game.World.Instantiate(dragon._savedEffectTemplate!, dragon.Transform.Position, Quaternion.Identity);

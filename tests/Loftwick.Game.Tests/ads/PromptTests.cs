@@ -1,19 +1,22 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Progress;
+
 
 namespace Loftwick.Game.Tests.Ads;
 
 [Collection("Game")]
 public sealed class PromptTests
 {
-    private static SceneObject Prompt(AdRig rig, string name) => rig.World.FindObjectIncludingInactive(name)!;
+    private static SceneObject Prompt(GameRig rig, string name) => rig.World.FindObjectIncludingInactive(name)!;
 
     private static string Percent(SceneObject prompt) => prompt.FindChild("PERCENTAGE")!.GetComponent<UiLabel>()!.Text;
 
     [Fact]
     public void Loading_prompt_counts_up_each_frame_and_closes_itself_after_fifteen_seconds()
     {
-        using var rig = new AdRig().Configured();
+        using var rig = GameRig.ForAds().Configured();
         var prompt = Prompt(rig, "VideoLoadingPrompt");
         var bar = prompt.FindChild("loading")!.GetComponent<UiSprite>()!;
 
@@ -39,7 +42,7 @@ public sealed class PromptTests
     [Fact]
     public void A_delivered_video_hides_the_loading_prompt_and_stops_its_progress()
     {
-        using var rig = new AdRig().Configured();
+        using var rig = GameRig.ForAds().Configured();
         var prompt = Prompt(rig, "VideoLoadingPrompt");
         rig.Engine.videoAd();
         Assert.True(prompt.ActiveSelf);
@@ -55,7 +58,7 @@ public sealed class PromptTests
     [InlineData(false, false)]
     public void The_interstitial_prompt_shows_only_with_internet(bool reachable, bool shown)
     {
-        using var rig = new AdRig(s => s.Replies["/sdk/inter.aspx"] = (200, "")).Configured();
+        using var rig = GameRig.ForAds(s => s.Replies["/sdk/inter.aspx"] = (200, "")).Configured();
         rig.IsReachable = reachable;
         rig.Engine.fullAd(); // no list: nothing closes it but its own progress
         Assert.Equal(shown, Prompt(rig, "InterLoadingPrompt").ActiveSelf);
@@ -70,7 +73,7 @@ public sealed class PromptTests
     [InlineData("VideoLoadingPrompt")]
     public void A_loading_prompt_closes_when_its_scene_is_left(string name)
     {
-        using var rig = new AdRig(s => s.Replies["/sdk/inter.aspx"] = (500, "")).Configured();
+        using var rig = GameRig.ForAds(s => s.Replies["/sdk/inter.aspx"] = (500, "")).Configured();
         rig.World.Scenes.LoadNow("Level1");
         rig.Host.StepFrames(1);
         Prompt(rig, name).SetActive(true);
@@ -85,7 +88,7 @@ public sealed class PromptTests
     [Fact]
     public void Two_prompt_switchers_both_react_and_a_disabled_one_stops_listening()
     {
-        using var rig = new AdRig().Configured();
+        using var rig = GameRig.ForAds().Configured();
         var other = rig.World.CreateObject("OtherPrompts");
         var sorry = rig.World.CreateObject("OtherSorry", other);
         sorry.SetActive(false);
@@ -107,7 +110,7 @@ public sealed class PromptTests
     [Fact]
     public void The_switcher_survives_scene_loads()
     {
-        using var rig = new AdRig().Configured();
+        using var rig = GameRig.ForAds().Configured();
         rig.World.Scenes.LoadNow("Home");
         rig.World.Scenes.LoadNow("MainMenu");
         rig.Host.StepFrames(1);

@@ -1,15 +1,22 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Ads.Reelcast;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scenes;
+using Loftwick.Game.Shell;
 using Loftwick.Platform.Ads;
+
 
 namespace Loftwick.Game.Tests.Ads;
 
 [Collection("Game")]
 public sealed class RewardFlowTests
 {
-    private static AdRig HomeRig(string scene = "Home", string inter = "3~1", string video = "3")
+    private static GameRig HomeRig(string scene = "Home", string inter = "3~1", string video = "3")
     {
-        var rig = new AdRig(s =>
+        var rig = GameRig.ForAds(s =>
         {
             s.Replies["/sdk/inter.aspx"] = (200, inter);
             s.Replies["/sdk/reward.aspx"] = (200, video);
@@ -20,10 +27,10 @@ public sealed class RewardFlowTests
         return rig;
     }
 
-    private static string Label(AdRig rig, string name) =>
+    private static string Label(GameRig rig, string name) =>
         rig.World.FindObjectIncludingInactive(name)!.GetComponent<UiLabel>()!.Text;
 
-    private static IEnumerable<string> Reports(AdRig rig) => rig.Sink.Recent
+    private static IEnumerable<string> Reports(GameRig rig) => rig.Sink.Recent
         .Where(e => e.Name == "Reelcast Ads Callback").Select(e => (string)e.Parameters["AdUnitID_ANDROID"]!);
 
     // The home screen pays the full reward; a token coin elsewhere (the scene is named "Home", not "home").
@@ -157,7 +164,7 @@ public sealed class RewardFlowTests
     [Fact]
     public void Every_network_failing_closes_the_loading_prompt_and_opens_the_sorry_prompt()
     {
-        using var rig = new AdRig(ads: a => a.Reelcast.FailRewarded = true).Configured();
+        using var rig = GameRig.ForAds(ads: a => a.Reelcast.FailRewarded = true).Configured();
         rig.World.Scenes.LoadNow("Home");
         rig.Host.StepFrames(2);
         rig.Host.Tap("VidzoButton");
@@ -197,7 +204,7 @@ public sealed class RewardFlowTests
         Assert.Equal(claim ?? "scene text", caption);
     }
 
-    private static void SetScene(AdRig rig, string text)
+    private static void SetScene(GameRig rig, string text)
     {
         foreach (var name in new[] { "lbl_2", "lbl" })
             rig.World.FindObjectIncludingInactive(name)!.GetComponent<UiLabel>()!.Text = text;

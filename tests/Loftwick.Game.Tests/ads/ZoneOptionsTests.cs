@@ -1,5 +1,7 @@
 using Loftwick.Game.Ads;
+using Loftwick.Game.Core;
 using Loftwick.Platform.Ads;
+
 
 namespace Loftwick.Game.Tests.Ads;
 
@@ -12,7 +14,7 @@ public sealed class ZoneOptionsTests
     [InlineData(true, true)]
     public void The_zone_network_gets_the_players_consent_and_no_made_up_profile(bool acceptedBefore, bool metadataSet)
     {
-        using var rig = new AdRig(s => s.Replies["/sdk/inter.aspx"] = (200, "4~1"), a =>
+        using var rig = GameRig.ForAds(s => s.Replies["/sdk/inter.aspx"] = (200, "4~1"), a =>
         {
             a.InterstitialNetworks = new[] { 3, 4 };
             if (metadataSet) a.ZoneUserMetadata = new ZoneUserMetadata { Age = 40 };
@@ -23,7 +25,7 @@ public sealed class ZoneOptionsTests
             rig.Host.StepFrames(30);
             Thread.Sleep(50);
             rig.Host.StepFrames(5);
-            Assert.Empty(rig.Server.Requests);
+            Assert.Empty(rig.AdServer.Requests);
             Assert.Equal("", rig.Engine.deviceId);
             Assert.Equal(0, rig.Networks.Zone.ConfigureCalls);
             Assert.Equal(0, rig.Networks.Reelcast.InitializeCalls);
@@ -32,7 +34,7 @@ public sealed class ZoneOptionsTests
         }
         rig.Configured();
 
-        Assert.Equal(4, rig.Server.Requests.Count);
+        Assert.Equal(4, rig.AdServer.Requests.Count);
         Assert.NotEqual("", rig.Engine.deviceId);
         var sent = rig.Networks.Zone.LastOptions!;
         Assert.True(sent.ConsentRequired);
@@ -45,7 +47,7 @@ public sealed class ZoneOptionsTests
     [Fact]
     public void A_refused_zone_app_id_keeps_the_zone_network_off_and_the_walk_goes_on()
     {
-        using var rig = new AdRig(s => s.Replies["/sdk/inter.aspx"] = (200, "4#3~1"), a =>
+        using var rig = GameRig.ForAds(s => s.Replies["/sdk/inter.aspx"] = (200, "4#3~1"), a =>
         {
             a.InterstitialNetworks = new[] { 3, 4 };
             a.ZoneAppId = "not-an-app-id";

@@ -1,6 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Game.Art;
+using Loftwick.Game.Core;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 /// <summary>The icon the window, the menu entry and the installer use: drawn at every theme size, rounded, never blank.</summary>
 public sealed class AppIconTests

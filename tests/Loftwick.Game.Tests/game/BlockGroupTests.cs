@@ -1,6 +1,12 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Game.Art;
+using Loftwick.Game.Game;
+using Loftwick.Game.Scenes;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]
 public sealed class BlockGroupTests
@@ -16,7 +22,7 @@ public sealed class BlockGroupTests
     [InlineData("dragons and other colours in reach stay out", ". D D .\nR G G R\nB G G B", 1, 0, "1,0 2,0 1,1 2,1")]
     public void A_tap_pops_exactly_the_group(string name, string board, int col, int row, string gone)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard("board:\n" + board);
         game.Settle();
         var before = game.Cells();
@@ -37,7 +43,7 @@ public sealed class BlockGroupTests
     [Fact]
     public void A_lone_block_answers_a_tap_with_a_small_shake_and_a_soft_sound_and_stays()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         var sounds = new SoundLog();
         game.World.Audio.Output = sounds;
         game.LoadBoard("board:\n. . D\nG R B");
@@ -75,7 +81,7 @@ public sealed class BlockGroupTests
         public void PauseChanged(bool paused) { }
     }
 
-    private static bool Same(GameWorld game, DestructibleBlock b, (int Col, int Row) cell)
+    private static bool Same(GameRig game, DestructibleBlock b, (int Col, int Row) cell)
     {
         // Blocks keep the name of the cell they were built in, and popping happens before anything falls.
         return b.Object.Name == $"Block_{cell.Col}_{cell.Row}";
@@ -84,7 +90,7 @@ public sealed class BlockGroupTests
     [Fact]
     public void The_pop_effect_and_popup_stand_at_the_tapped_block()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard("board:\n. . D\nR R R");
         game.Settle();
         game.TapCell(2, 0);
@@ -97,7 +103,7 @@ public sealed class BlockGroupTests
     [Fact]
     public void Blocks_resting_on_a_popped_group_fall_into_the_gap_and_the_dragon_is_saved()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard("board:\n. D .\nG R G\nR R R");
         game.Settle();
         game.TapCell(0, 0);

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Scenes;
 
-namespace Loftwick.Game.Tests;
+namespace Loftwick.Game.Tests.Game;
 
 /// <summary>A level played with the keys alone, the pause panel and its quit question.</summary>
 [Collection("Game")]
@@ -11,7 +15,7 @@ public sealed class DeskPlayTests
     [Fact]
     public void Level1_is_won_with_the_arrow_keys_and_confirm_alone()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         game.Settle();
         foreach (var move in LevelSolver.Solve(game.Layout)!)
@@ -39,7 +43,7 @@ public sealed class DeskPlayTests
     [InlineData(InputAction.Back)]
     public void Pause_or_back_stops_the_level_and_the_same_key_resumes(InputAction key)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         game.Settle();
         var blocks = game.Blocks.Count;
@@ -58,7 +62,7 @@ public sealed class DeskPlayTests
     [Fact]
     public void The_power_button_asks_first_and_a_lost_window_focus_pauses_until_it_returns()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         game.Settle();
         game.Host.Tap("QuitButton");

@@ -1,14 +1,21 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Art;
+using Loftwick.Game.Game;
+using Loftwick.Game.Scenes;
 
-namespace Loftwick.Game.Tests;
+namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]
 public sealed class EffectTests
 {
-    private static GameWorld WithCamera()
+    private static GameRig WithCamera()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.World.Scenes.Register("Plain", w =>
         {
             var cam = w.CreateObject("Main Camera");
@@ -47,7 +54,7 @@ public sealed class EffectTests
     [InlineData(-2.5f)] // left of the middle: the second goes right
     public void Score_popups_at_one_spot_show_their_texts_apart(float x)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         var template = game.Blocks[0]._scoreAdditionTemplate!;
         var at = new Vector3(x, 0.5f, 0);
@@ -70,7 +77,7 @@ public sealed class EffectTests
     [Fact]
     public void A_saved_effect_is_gone_before_it_reaches_the_level_title()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         var titleY = game.World.FindObject("LevelTitle")!.Transform.Position.Y;
         var saved = game.World.Instantiate(game.Dragons[0]._savedEffectTemplate!, new Vector3(1, 0.4f, 0), Quaternion.Identity);

@@ -1,8 +1,13 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Art;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]
 public sealed class LevelLayoutTests
@@ -54,7 +59,7 @@ public sealed class LevelLayoutTests
         var dir = Directory.CreateTempSubdirectory("loftwick-levels");
         Directory.CreateDirectory(Path.Combine(dir.FullName, "levels"));
         File.WriteAllText(Path.Combine(dir.FullName, "levels", "Level2.txt"), "board:\n. D\nR Q\n");
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         LevelLibrary.ContentFolder = dir.FullName;
         // a web request of an earlier test may still log from the thread pool
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();

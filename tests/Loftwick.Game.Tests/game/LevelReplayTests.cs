@@ -1,7 +1,10 @@
+using Loftwick.Game.Art;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 /// <summary>
 /// Every shipped level is won in the headless game, on real physics, by the solver's sequence; after each move
@@ -20,7 +23,7 @@ public sealed class LevelReplayTests
         var taps = LevelSolver.Solve(layout);
         Assert.True(taps != null, $"{scene}: the solver finds no winning sequence; the level must not ship");
 
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel(scene);
         game.Settle();
         var model = BoardModel.Of(layout);
@@ -38,7 +41,7 @@ public sealed class LevelReplayTests
         Assert.Empty(game.Dragons);
     }
 
-    private static void AssertBoardMatches(GameWorld game, BoardModel model, string when)
+    private static void AssertBoardMatches(GameRig game, BoardModel model, string when)
     {
         var want = new Dictionary<(int, int), string>();
         for (var x = 0; x < model.Width; x++)

@@ -1,16 +1,24 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Physics;
+using Loftwick.Game.Art;
+using Loftwick.Game.Game;
+using Loftwick.Game.Scenes;
 
-namespace Loftwick.Game.Tests;
+namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]
 public sealed class RocketTests
 {
     private const string Board = "rocket: 0 3\nboard:\n. . . D\n. R . R\n. R . R\n. R G R";
 
-    private static (GameWorld Game, Rocket Rocket) Armed(string board = Board)
+    private static (GameRig Game, Rocket Rocket) Armed(string board = Board)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard(board);
         game.Settle();
         var rocket = game.Rocket!;
@@ -22,10 +30,10 @@ public sealed class RocketTests
         return (game, rocket);
     }
 
-    private static Vector2 Sky(GameWorld game) => new(game.World.Screen.Width / 2f, 40);
+    private static Vector2 Sky(GameRig game) => new(game.World.Screen.Width / 2f, 40);
 
     /// <summary>A point on the ground under a column: nothing to tap there.</summary>
-    private static Vector2 Ground(GameWorld game, float col) => game.ScreenOf(LevelScene.CellPosition(game.Layout, 0, 0) with { X = col - (game.Layout.Width - 1) / 2f, Y = -2.6f });
+    private static Vector2 Ground(GameRig game, float col) => game.ScreenOf(LevelScene.CellPosition(game.Layout, 0, 0) with { X = col - (game.Layout.Width - 1) / 2f, Y = -2.6f });
 
     [Theory]
     [InlineData(-200f, 0f)]
@@ -88,7 +96,7 @@ public sealed class RocketTests
     [Fact]
     public void A_double_tap_while_dormant_and_a_second_button_tap_do_nothing()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard(Board);
         game.Settle();
         game.Host.DoubleTapAt(Sky(game));
@@ -145,7 +153,7 @@ public sealed class RocketTests
     [Fact]
     public void An_unfired_rocket_keeps_a_stuck_level_open_and_its_end_brings_the_judgement()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard("rocket: 0 4\nboard:\nD D D . .\nG B Y R R", "Level3");
         game.Settle();
         game.TapCell(3, 0);
@@ -186,9 +194,9 @@ public sealed class RocketTests
     }
 
     /// <summary>Arms the rocket with the keys alone: the highlight walks to the rocket button and presses it.</summary>
-    private static (GameWorld Game, Rocket Rocket) ArmedByKeys()
+    private static (GameRig Game, Rocket Rocket) ArmedByKeys()
     {
-        var game = new GameWorld();
+        var game = GameRig.ForLevels();
         game.LoadBoard(Board);
         game.Settle();
         for (var i = 0; i < 40 && game.World.Focus.Target is not Collider { Object.Name: "RocketBtn" }; i++)
@@ -198,7 +206,7 @@ public sealed class RocketTests
         return (game, game.Rocket);
     }
 
-    private static string Remaining(GameWorld game) => string.Join(" ", game.Blocks.Select(b => b.Object.Name).Order(StringComparer.Ordinal));
+    private static string Remaining(GameRig game) => string.Join(" ", game.Blocks.Select(b => b.Object.Name).Order(StringComparer.Ordinal));
 
     // from the left end, each step right is half a column: 2 steps stand on column 1, 5 on the seam of 2 and 3
     [Theory]
@@ -208,6 +216,7 @@ public sealed class RocketTests
     public void The_keys_aim_the_armed_rocket_half_a_column_a_step_and_confirm_fires_it(int rights, string left)
     {
         var (game, rocket) = ArmedByKeys();
+        using var _ = game;
         for (var i = 0; i < 8; i++) game.Host.PressAction(InputAction.MoveLeft);
         Assert.Equal(rocket.SliderOrigin!.Position.X, rocket.Transform.Position.X, 3);
         for (var i = 0; i < rights; i++) game.Host.PressAction(InputAction.MoveRight);
@@ -228,6 +237,7 @@ public sealed class RocketTests
     public void Back_disarms_the_rocket_and_gives_its_button_back_and_an_undo_replays_keys_bit_for_bit()
     {
         var (game, rocket) = ArmedByKeys();
+        using var _ = game;
         game.Host.PressAction(InputAction.Back);
         game.Host.Step();
         Assert.Equal(RocketState.Dormant, rocket.State);
@@ -272,7 +282,7 @@ public sealed class RocketTests
         Assert.Equal(7, game.Blocks.Count);
     }
 
-    private static List<string> Snapshot(GameWorld game) => game.Blocks.Select(b =>
+    private static List<string> Snapshot(GameRig game) => game.Blocks.Select(b =>
     {
         var p = b.Object.Transform.Position;
         return $"{b.Object.Name}:{BitConverter.SingleToInt32Bits(p.X):x8},{BitConverter.SingleToInt32Bits(p.Y):x8}";

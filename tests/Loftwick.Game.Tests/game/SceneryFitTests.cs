@@ -1,6 +1,11 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
+using Loftwick.Game.Game;
+using Loftwick.Game.Shell;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 /// <summary>A level's sky, lawn and soil fill the window after it is reshaped, not just the shape it loaded in.</summary>
 [Collection("Game")]
@@ -13,7 +18,7 @@ public sealed class SceneryFitTests
     [InlineData(400, 1000)]
     public void The_scenery_reaches_every_edge_of_a_reshaped_window(int w, int h)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel("Level5");
         game.World.Screen.Resize(w, h);
         game.Host.StepFrames(3);
@@ -42,7 +47,7 @@ public sealed class SceneryFitTests
     [Fact]
     public void A_sliver_of_a_window_lays_a_bounded_number_of_copies()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         game.World.Screen.Resize(4000, 1);
         game.Host.StepFrames(2);
@@ -52,7 +57,7 @@ public sealed class SceneryFitTests
         Assert.Equal(2 * 2 * fit.MaxCopies, fit.CopyCount);
     }
 
-    private static void AssertSpans(GameWorld game, string name, float from, float to)
+    private static void AssertSpans(GameRig game, string name, float from, float to)
     {
         var pieces = game.World.Objects.Where(o => o.Name == name || o.Name == name + "Copy")
             .Select(o => (Lo: o.Transform.Position.X - o.Transform.LocalScale.X / 2, Hi: o.Transform.Position.X + o.Transform.LocalScale.X / 2))

@@ -1,4 +1,7 @@
-namespace Loftwick.Game.Tests;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
+
+namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]
 public sealed class ScoreTests
@@ -11,7 +14,7 @@ public sealed class ScoreTests
     [InlineData("D . . D\nR R B B", "0,0 2,0", 2000)]
     public void Each_tap_and_each_saved_dragon_adds_500(string board, string taps, int points)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard("board:\n" + board);
         game.Settle();
         foreach (var tap in taps.Split(' '))
@@ -33,7 +36,7 @@ public sealed class ScoreTests
     [InlineData(-20, "-20")]
     public void A_level_shows_the_stored_run_score_and_starts_it_at_zero(int? stored, string shown)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         if (stored is { } s) game.World.Prefs.SetInt(GamePlayManager.ScoreKey, s);
         game.LoadLevel("Level1");
 
@@ -45,7 +48,7 @@ public sealed class ScoreTests
     [Fact]
     public void Points_count_from_the_stored_total_not_from_the_last_run_score()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         GamePlayManager._currentscore = 9000; // a finished run, stored total reset to 0 by going home
         game.World.Prefs.SetInt(GamePlayManager.ScoreKey, 0);
         game.LoadBoard("board:\n. . D\nG R R");
@@ -72,7 +75,7 @@ public sealed class ScoreTests
     [MemberData(nameof(Reloads))]
     public void Restart_and_replay_start_again_from_the_run_score_the_level_began_with(string name, string board, string tap, string button, int began, int after)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.World.Prefs.SetInt(GamePlayManager.ScoreKey, began);
         game.LoadBoard("board:\n" + board);
         game.Settle();
@@ -98,7 +101,7 @@ public sealed class ScoreTests
     [InlineData(int.MaxValue - 501, int.MaxValue - 1)]
     public void The_run_score_stops_at_the_largest_value_instead_of_turning_negative(int stored, int expected)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.World.Prefs.SetInt(GamePlayManager.ScoreKey, stored);
         game.LoadBoard("board:\nD . . . .\nG R R Y Y");
         game.Settle();
@@ -122,7 +125,7 @@ public sealed class ScoreTests
     [InlineData(nameof(Loftwick.Game.Ads.VidzoVideoAdCalling.videoOkyBtn1), "Total_gem")]
     public void Claimed_coins_and_gems_stop_at_the_largest_value(string claim, string key)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.World.Prefs.SetInt(key, int.MaxValue - 10);
         var offer = game.World.CreateObject("Offer").AddComponent(new Loftwick.Game.Ads.VidzoVideoAdCalling { amountForVideo = 50 });
         if (claim == nameof(Loftwick.Game.Ads.VidzoVideoAdCalling.videoOkyBtn)) offer.videoOkyBtn();
@@ -133,7 +136,7 @@ public sealed class ScoreTests
     [Fact]
     public void A_popup_drifts_up_and_is_gone_after_a_second()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard("board:\n. . D\nG R R");
         game.Settle();
         game.TapCell(1, 0);

@@ -1,6 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
+using Loftwick.Game.Game;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]
 public sealed class StatusCheckTests
@@ -23,7 +27,7 @@ public sealed class StatusCheckTests
     [MemberData(nameof(Cases))]
     public void Four_seconds_after_a_pop_the_level_is_judged(string name, string board, string scene, bool floorSaves, string? expected)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard(board.Contains("board:") ? board : "board:\n" + board, scene);
         if (!floorSaves) game.World.FindObject("Floor")!.Tag = "Untagged";
         game.Settle();
@@ -47,7 +51,7 @@ public sealed class StatusCheckTests
     [Fact]
     public void A_burst_of_pops_is_judged_once_four_seconds_after_the_first()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard("board:\nD . . D .\nR R . B B");
         game.Settle();
 
@@ -78,7 +82,7 @@ public sealed class StatusCheckTests
     public void The_check_waits_for_the_dragons_to_come_to_rest_and_a_save_asks_for_one(
         string name, string board, string taps, float driftX, float driftY, float gravity, string expected, float earliest, float latest)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadBoard("board:\n" + board);
         game.Settle();
         if (driftX != 0 || driftY != 0)
@@ -122,7 +126,7 @@ public sealed class StatusCheckTests
     [Fact]
     public void After_the_message_requests_are_ignored_but_late_points_still_count()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         // the yellow pair stands clear of the message's panel, the green pair behind it
         game.LoadBoard("board:\n. D . . . . . .\nR R G G . . Y Y");
         game.Settle();

@@ -1,8 +1,11 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Game;
 
 /// <summary>
 /// Undo reloads the level and replays its frames: over every shipped level, undoing the solver's last move
@@ -19,7 +22,7 @@ public sealed class UndoReplayTests
     {
         var taps = LevelSolver.Solve(LevelLibrary.Load(scene));
         Assert.NotNull(taps);
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel(scene);
         game.Settle();
         foreach (var tap in taps.Take(taps.Count - 1))
@@ -49,7 +52,7 @@ public sealed class UndoReplayTests
     [Fact]
     public void Nothing_to_undo_before_the_first_tap_and_the_undo_key_takes_back_one_tap()
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         game.Settle();
         Assert.False(game.World.FindFirst<TapHistory>()!.Undo());

@@ -1,6 +1,16 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Audio;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Storage;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Shell;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Progress;
 
 [Collection("Game")]
 public sealed class LevelButtonsTests
@@ -34,7 +44,7 @@ public sealed class LevelButtonsTests
     [InlineData(0)]
     public void A_run_started_in_a_level_keeps_the_stored_sound_choice(int stored)
     {
-        using var app = new AppHarness();
+        using var app = GameRig.ForApp();
         app.Prefs.SetInt(PrefKeys.Sound, stored);
         app.Load("Level1");
         app.Host.StepFrames(5);
@@ -72,7 +82,7 @@ public sealed class LevelButtonsTests
     [InlineData("Level1", 960, 540)]
     public void Corner_buttons_keep_one_screen_size_in_every_level_and_stay_clear_of_the_wall(string scene, int w, int h)
     {
-        using var app = new AppHarness(width: w, height: h);
+        using var app = GameRig.ForApp(width: w, height: h);
         app.Load(scene);
         var cam = Camera.Main(app.World)!;
         var k = Math.Min(w / 540f, h / 960f);
@@ -123,9 +133,9 @@ public sealed class LevelButtonsTests
         Assert.Equal(writes, app.Prefs.WriteCount);
     }
 
-    private static AppHarness LevelApp()
+    private static GameRig LevelApp()
     {
-        var app = new AppHarness();
+        var app = GameRig.ForApp();
         app.Load("Level1");
         return app;
     }

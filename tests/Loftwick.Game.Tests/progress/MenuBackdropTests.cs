@@ -1,6 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Progress;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Progress;
 
 /// <summary>The menus' painted backdrops fill a reshaped window.</summary>
 [Collection("Game")]
@@ -13,7 +17,7 @@ public sealed class MenuBackdropTests
     [InlineData(4000, 1)]
     public void The_level_select_backdrop_covers_the_view_and_stands_on_its_bottom_edge(int w, int h)
     {
-        using var app = new AppHarness(width: w, height: h);
+        using var app = GameRig.ForApp(width: w, height: h);
         app.Load("MainMenu");
         app.Host.StepFrames(2);
 
@@ -37,7 +41,7 @@ public sealed class MenuBackdropTests
     [InlineData(400, 1000)]
     public void The_home_backdrop_keeps_its_place_and_its_edges_run_on_to_the_window_edges(int w, int h)
     {
-        using var app = new AppHarness(width: w, height: h);
+        using var app = GameRig.ForApp(width: w, height: h);
         app.Load("Home");
         app.Host.StepFrames(2);
 

@@ -1,6 +1,10 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
+using Loftwick.Game.Core;
+using Loftwick.Game.Progress;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Progress;
 
 [Collection("Game")]
 public sealed class PrefCodecTests

@@ -1,6 +1,14 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Game.Art;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Tests.Game;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Progress;
 
 /// <summary>The unlock chain played through real scene loads: select screen, level, win, next-level button.</summary>
 [Collection("Game")]
@@ -30,7 +38,7 @@ public sealed class UnlockChainTests
     public void Each_cleared_scene_opens_its_successor_and_next_goes_on_along_the_chain(
         string tile, int[] levels, int[] bonus, string scene, int[] levelsAfter, int[] bonusAfter, bool unlock, string next, int levelAfterNext)
     {
-        using var app = new AppHarness();
+        using var app = GameRig.ForApp();
         PrefCodec.SetIntArray(app.Prefs, PrefKeys.LevelArray1, levels);
         PrefCodec.SetIntArray(app.Prefs, PrefKeys.UnlockArray1, bonus);
         app.Load("MainMenu");
@@ -56,7 +64,7 @@ public sealed class UnlockChainTests
     [Fact]
     public void Bonus_won_from_the_select_screen_opens_level_five_and_next_goes_there()
     {
-        using var app = new AppHarness();
+        using var app = GameRig.ForApp();
         PrefCodec.SetIntArray(app.Prefs, PrefKeys.LevelArray1, Open(4));
         app.Load("MainMenu");
         app.Tap("LevelBtn4");
@@ -100,7 +108,7 @@ public sealed class UnlockChainTests
     [MemberData(nameof(Routes))]
     public void Next_always_leads_on_whether_the_level_was_started_from_the_select_screen_or_the_chain(string scene, bool fromChain, string next)
     {
-        using var app = new AppHarness();
+        using var app = GameRig.ForApp();
         PrefCodec.SetIntArray(app.Prefs, PrefKeys.LevelArray1, Open(10));
         PrefCodec.SetIntArray(app.Prefs, PrefKeys.UnlockArray1, [1, 1]);
         app.Load("MainMenu");
@@ -137,7 +145,7 @@ public sealed class UnlockChainTests
     public void Select_screen_draws_locked_tiles_locked_and_drops_the_bonus_badges_once_played_through(
         int[] levels, int[] bonus, bool badge1, bool badge2)
     {
-        using var app = new AppHarness();
+        using var app = GameRig.ForApp();
         PrefCodec.SetIntArray(app.Prefs, PrefKeys.LevelArray1, levels);
         PrefCodec.SetIntArray(app.Prefs, PrefKeys.UnlockArray1, bonus);
         app.Load("MainMenu");
@@ -165,7 +173,7 @@ public sealed class UnlockChainTests
     [InlineData("UnlockBtn1")]
     public void A_locked_tile_wobbles_when_tapped_and_settles_back_where_it_was(string tile)
     {
-        using var app = new AppHarness();
+        using var app = GameRig.ForApp();
         var sounds = new BlockGroupTests.SoundLog();
         app.World.Audio.Output = sounds;
         app.Load("MainMenu");
@@ -184,7 +192,7 @@ public sealed class UnlockChainTests
     [Fact]
     public void Back_key_on_the_select_screen_goes_home()
     {
-        using var app = new AppHarness();
+        using var app = GameRig.ForApp();
         app.Load("MainMenu");
         app.Host.PressKey(Key.Escape);
         app.Host.Step();
@@ -199,7 +207,7 @@ public sealed class UnlockChainTests
     [InlineData("Level10", 1, "MainMenu", 10)]
     public void A_run_started_straight_in_a_level_goes_on_from_that_level(string scene, int bonusOpen, string next, int levelAfterNext)
     {
-        using var app = new AppHarness();
+        using var app = GameRig.ForApp();
         PrefCodec.SetIntArray(app.Prefs, PrefKeys.LevelArray1, Open(10));
         PrefCodec.SetIntArray(app.Prefs, PrefKeys.UnlockArray1, [bonusOpen, bonusOpen]);
         app.Load(scene);
@@ -222,7 +230,7 @@ public sealed class UnlockChainTests
     [InlineData(null, 0)]
     public void Level_number_of_a_scene(string? scene, int level) => Assert.Equal(level, LevelProgress.LevelOfScene(scene));
 
-    private static void Win(AppHarness app)
+    private static void Win(GameRig app)
     {
         foreach (var d in app.World.FindAll<Dragon>()) app.World.Destroy(d.Object);
         app.Host.Step();

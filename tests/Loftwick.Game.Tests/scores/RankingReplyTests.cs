@@ -1,4 +1,5 @@
 using System.Net;
+using Loftwick.Game.Scores;
 
 namespace Loftwick.Game.Tests.Scores;
 
@@ -10,7 +11,7 @@ public sealed class RankingReplyTests
     private static string Record(int i, string uid = "someoneX") =>
         $"{50000 - i}##Player {i}##4##{i % 10 + 1}##{uid}##US##United States##2026-12-16 08:00:00";
 
-    private static string Records(int n) => string.Join("######", Enumerable.Range(0, n).Select(i => Record(i, i == 0 ? ScoreTestWorld.DeviceId : "someoneX")));
+    private static string Records(int n) => string.Join("######", Enumerable.Range(0, n).Select(i => Record(i, i == 0 ? GameRig.DeviceId : "someoneX")));
 
     public static TheoryData<string, string, HttpStatusCode, int, int, string, bool> Replies => new()
     {
@@ -35,8 +36,8 @@ public sealed class RankingReplyTests
     public void The_reply_is_cut_into_records_and_a_bad_one_is_reported(
         string name, string body, HttpStatusCode status, int lines, int strips, string label, bool tabsActive)
     {
-        var t = new ScoreTestWorld(now: Now);
-        t.Server.Status = status;
+        using var t = GameRig.ForScores(now: Now);
+        t.ScoreServer.Status = status;
         var screen = t.OpenRanking(body);
 
         Assert.True(lines < 0 ? screen.DataLine == null : screen.DataLine?.Length == lines, name);
@@ -51,10 +52,10 @@ public sealed class RankingReplyTests
         Assert.Equal(label, t.Text("NoticeBoardText"));
 
         // A tab answers (its sprite shows the choice) exactly when the tabs are active; the label keeps its text.
-        t.Click("WeekSprite");
-        t.Click("Top10Players");
+        t.Press("WeekSprite");
+        t.Press("Top10Players");
         t.Host.Step();
-        Assert.Equal(tabsActive ? "top_ten_on" : "top_ten_off", t.Obj("Top10Players").GetComponent<Loftwick.Engine.UiSprite>()!.SpriteName);
+        Assert.Equal(tabsActive ? "top_ten_on" : "top_ten_off", t.Obj("Top10Players").GetComponent<Loftwick.Engine.Widgets.UiSprite>()!.SpriteName);
         if (strips == 0) Assert.Equal(label, t.Text("NoticeBoardText"));
     }
 
@@ -100,9 +101,9 @@ public sealed class RankingReplyTests
     [Fact]
     public void Loading_text_cycles_until_the_reply_is_in_and_tabs_wait_for_it()
     {
-        var t = new ScoreTestWorld(now: Now);
+        using var t = GameRig.ForScores(now: Now);
         var gate = new TaskCompletionSource();
-        t.Server.Gate = gate.Task;
+        t.ScoreServer.Gate = gate.Task;
         var screen = t.OpenRanking(Records(3));
 
         var seen = new HashSet<string>();
@@ -112,7 +113,7 @@ public sealed class RankingReplyTests
             seen.Add(t.Text("NoticeBoardText"));
         }
         Assert.Equal(new[] { "Loading Data.", "Loading Data..", "Loading Data..." }.ToHashSet(), seen);
-        t.Click("Top10Players");
+        t.Press("Top10Players");
         Assert.Equal(0, screen.TopIndex);
 
         gate.SetResult();

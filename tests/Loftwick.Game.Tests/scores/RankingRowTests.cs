@@ -1,4 +1,6 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Widgets;
+
 
 namespace Loftwick.Game.Tests.Scores;
 
@@ -21,8 +23,8 @@ public sealed class RankingRowTests
         string score, string star, string icon, string shortCountry, string longCountry, int rank,
         string iconSprite, int stars, string country)
     {
-        var t = new ScoreTestWorld(now: Now);
-        var screen = t.OpenRanking($"1##First##2##1##{ScoreTestWorld.DeviceId}##US##US##{Date}");
+        using var t = GameRig.ForScores(now: Now);
+        var screen = t.OpenRanking($"1##First##2##1##{GameRig.DeviceId}##US##US##{Date}");
         Assert.Equal(2, Enumerable.Range(1, 5).Count(k => t.Visible($"Star_{k}_0")));
 
         screen.FillStrip(0, $"{score}##Ann##{star}##{icon}##uid##{shortCountry}##{longCountry}##{Date}", rank);
@@ -43,7 +45,7 @@ public sealed class RankingRowTests
     [Fact]
     public void Strips_are_made_once_named_by_row_and_stacked_36_apart()
     {
-        var t = new ScoreTestWorld(now: Now);
+        using var t = GameRig.ForScores(now: Now);
         var body = string.Join("######", Enumerable.Range(0, 15).Select(i => $"{i}##N{i}##1##1##u{i}##US##US##{Date}"));
         var screen = t.OpenRanking(body);
 

@@ -1,4 +1,9 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scores;
+
 
 namespace Loftwick.Game.Tests.Scores;
 
@@ -49,11 +54,11 @@ public sealed class RankingViewsTests
     public void Views_show_the_window_s_records_in_server_order_with_the_own_row_marked(
         string uid, string kind, string window, string positions, int firstRank, int markedRow)
     {
-        var t = new ScoreTestWorld(uid, Now);
+        using var t = GameRig.ForScores(uid, Now);
         var screen = t.OpenRanking(Fixture());
 
-        t.Click(kind == "world" ? "MyWorldRanking" : "Top10Players");
-        if (window != "today") t.Click(window == "week" ? "WeekSprite" : "MonthSprite");
+        t.Press(kind == "world" ? "MyWorldRanking" : "Top10Players");
+        if (window != "today") t.Press(window == "week" ? "WeekSprite" : "MonthSprite");
 
         var expected = positions.Length == 0
             ? new List<string>()
@@ -131,7 +136,7 @@ public sealed class RankingViewsTests
     public void Each_view_shows_each_player_once_at_their_rank_with_their_best_as_the_own_row(
         string board, string uid, string kind, string window, string rows)
     {
-        var t = new ScoreTestWorld(uid, Mid);
+        using var t = GameRig.ForScores(uid, Mid);
         var body = board switch
         {
             "ranked" => Board(ranked: true),
@@ -141,14 +146,14 @@ public sealed class RankingViewsTests
         var screen = t.OpenRanking(body);
         Assert.Equal(board != "old", screen.ServerRanks);
 
-        t.Click(kind == "world" ? "MyWorldRanking" : "Top10Players");
-        if (window != "today") t.Click(window == "week" ? "WeekSprite" : "MonthSprite");
+        t.Press(kind == "world" ? "MyWorldRanking" : "Top10Players");
+        if (window != "today") t.Press(window == "week" ? "WeekSprite" : "MonthSprite");
 
         Assert.Equal(rows, string.Join(",", Shown(t, screen)));
         Assert.Equal(rows.Length == 0, t.Visible("NoticeBoardText"));
     }
 
-    private static IEnumerable<string> Shown(ScoreTestWorld t, ScoreUI screen)
+    private static IEnumerable<string> Shown(GameRig t, ScoreUI screen)
     {
         for (var r = 0; r < screen.DL; r++)
         {
@@ -164,7 +169,7 @@ public sealed class RankingViewsTests
     [InlineData("first")]
     public void A_rank_that_is_not_a_place_is_a_bad_record(string rank)
     {
-        var t = new ScoreTestWorld("devAAAAA", Mid);
+        using var t = GameRig.ForScores("devAAAAA", Mid);
         var screen = t.OpenRanking(Board(ranked: true).Replace("##1##1##1", $"##{rank}##1##1"));
         Assert.True(screen.ResponseFail);
         Assert.Equal(ScoreUI.FailedText, t.Text("NoticeBoardText"));
@@ -179,7 +184,7 @@ public sealed class RankingViewsTests
     {
         var records = Enumerable.Range(0, 12).Select(p =>
             $"{90000 - p * 1000}##P{p:00}##3##1##{(p == own ? "devAAAAA" : $"other{p:00}x")}##DE##Germany##2026-12-01 09:00:00");
-        var t = new ScoreTestWorld("devAAAAA", Now);
+        using var t = GameRig.ForScores("devAAAAA", Now);
         var screen = t.OpenRanking(string.Join("######", records));
         var view = t.Obj("RankScroll").GetComponent<UiScrollView>()!;
 
@@ -189,7 +194,7 @@ public sealed class RankingViewsTests
         Assert.True(row.ScreenRect.Y >= view.ScreenRect.Y - 0.01f);
         Assert.Equal(own < 8, view.Offset == 0);
 
-        t.Click("Top10Players");
+        t.Press("Top10Players");
         t.Host.Step();
         Assert.Equal(0, view.Offset);
     }
@@ -201,16 +206,16 @@ public sealed class RankingViewsTests
     [InlineData("ok", true)]
     public void Opening_the_screen_shows_today_s_world_ranking_in_landscape_and_leaving_goes_home(string how, bool whileLoading)
     {
-        var t = new ScoreTestWorld("devAAAAA", Now);
+        using var t = GameRig.ForScores("devAAAAA", Now);
         var gate = new TaskCompletionSource();
-        if (whileLoading) t.Server.Gate = gate.Task;
+        if (whileLoading) t.ScoreServer.Gate = gate.Task;
         var screen = t.OpenRanking(Fixture());
 
         Assert.Equal(ScreenOrientation.Landscape, t.World.Screen.Orientation);
         Assert.Equal(new[] { ("gameid", "4321"), ("uid", "devAAAAA") },
-            t.Server.LastForm().Select(kv => (kv.Key, kv.Value)));
-        Assert.EndsWith("/reelcast/games/getscore.aspx", t.Server.Requests[^1].Url);
-        Assert.DoesNotContain("//reelcast", t.Server.Requests[^1].Url);
+            t.ScoreServer.LastForm().Select(kv => (kv.Key, kv.Value)));
+        Assert.EndsWith("/reelcast/games/getscore.aspx", t.ScoreServer.Requests[^1].Url);
+        Assert.DoesNotContain("//reelcast", t.ScoreServer.Requests[^1].Url);
         if (!whileLoading)
         {
             Assert.Equal(10, screen.DL);
@@ -220,7 +225,7 @@ public sealed class RankingViewsTests
         if (how == "escape") t.Host.PressKey(Key.Escape);
         else
         {
-            t.Click("OkButton");
+            t.Press("OkButton");
             t.Host.Step();
         }
         Assert.Equal("Home", t.World.Scenes.ActiveName);

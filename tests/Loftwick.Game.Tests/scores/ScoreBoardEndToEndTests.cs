@@ -1,8 +1,19 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scenes;
+using Loftwick.Game.Scores;
 using Loftwick.Server;
+
 
 namespace Loftwick.Game.Tests.Scores;
 
@@ -30,7 +41,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
     }
 
     /// <summary>Plays the first level to a win with the solver's taps, as a player would; the run's score.</summary>
-    private static int WinLevel1(AppHarness app)
+    private static int WinLevel1(GameRig app)
     {
         app.Load("Level1");
         var layout = LevelLibrary.Load("Level1");
@@ -48,7 +59,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         return GamePlayManager._currentscore;
     }
 
-    private static void SettleAndJudge(AppHarness app)
+    private static void SettleAndJudge(GameRig app)
     {
         for (var i = 0; i < 900; i++)
         {
@@ -63,7 +74,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
     public void A_new_best_is_submitted_from_home_and_shows_as_the_own_row_of_the_ranking()
     {
         var address = _server.BaseAddress.ToString();
-        using var app = new AppHarness(settings: new GameSettings { ScoreServerUrl = address, AdServerUrl = address });
+        using var app = GameRig.ForApp(settings: new GameSettings { ScoreServerUrl = address, AdServerUrl = address });
         PrefCodec.SetFlag(app.Prefs, PrefKeys.IsPolicyAccepted, true);
 
         var won = WinLevel1(app);
@@ -142,7 +153,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
     public void A_server_that_cannot_be_reached_gives_the_failure_texts(string address)
     {
         using var log = new LogCapture();
-        using var app = new AppHarness(settings: new GameSettings { ScoreServerUrl = address });
+        using var app = GameRig.ForApp(settings: new GameSettings { ScoreServerUrl = address });
         GamePlayManager._currentscore = 800;
         SubmitScoreUI.bool_submitscore = true;
         app.Load("Home");

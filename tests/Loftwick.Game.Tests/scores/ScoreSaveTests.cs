@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Net;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Scenes;
+using Loftwick.Game.Scores;
 
 namespace Loftwick.Game.Tests.Scores;
 
@@ -11,7 +16,7 @@ public sealed class ScoreSaveTests
     private static readonly DateTime Now = new(2026, 12, 1, 10, 0, 0);
 
     /// <summary>Types the name and Enter; with a name already stored, taps Submit beside it.</summary>
-    private static void SubmitAs(ScoreTestWorld t, string name)
+    private static void SubmitAs(GameRig t, string name)
     {
         if (t.Visible("NameSprite"))
         {
@@ -19,11 +24,11 @@ public sealed class ScoreSaveTests
             t.Host.PressKey(Key.Enter);
         }
         else t.Host.Tap("SubmitButton");
-        t.Settle();
+        t.SettleSave();
         t.Host.StepFrames(2);
     }
 
-    private static List<KeyValuePair<string, string>> Pending(ScoreTestWorld t) =>
+    private static List<KeyValuePair<string, string>> Pending(GameRig t) =>
         PendingSubmission.Decode(t.World.Prefs.GetString("PendingScore")) ?? new();
 
     [Theory]
@@ -40,15 +45,15 @@ public sealed class ScoreSaveTests
     [InlineData(HttpStatusCode.BadRequest, "date holds a control character", false)]
     public void Only_the_server_s_confirmation_of_the_score_counts_as_saved(HttpStatusCode status, string body, bool saved)
     {
-        var t = new ScoreTestWorld(now: Now);
-        t.Server.Status = status;
-        t.Server.SaveBody = body;
+        using var t = GameRig.ForScores(now: Now);
+        t.ScoreServer.Status = status;
+        t.ScoreServer.SaveBody = body;
         t.HomeWithNewBest(12000);
         SubmitAs(t, "Ann");
 
         Assert.Equal(saved ? SubmitScoreUI.SuccessText : SubmitScoreUI.FailureText, t.Text("NoticeBoardText"));
         Assert.Equal(!saved, t.Visible(SubmitScoreUI.RetryName));
-        Assert.Equal(saved ? new() : t.Server.LastForm(), Pending(t));
+        Assert.Equal(saved ? new() : t.ScoreServer.LastForm(), Pending(t));
     }
 
     [Theory]
@@ -57,8 +62,8 @@ public sealed class ScoreSaveTests
     [InlineData("new best")]
     public void A_save_made_while_the_server_is_down_reaches_it_once_when_it_is_back(string how)
     {
-        var t = new ScoreTestWorld(now: Now);
-        t.Server.Down = true;
+        using var t = GameRig.ForScores(now: Now);
+        t.ScoreServer.Down = true;
         t.HomeWithNewBest(12000);
         SubmitAs(t, "Ann");
         Assert.Equal(SubmitScoreUI.FailureText, t.Text("NoticeBoardText"));
@@ -66,52 +71,52 @@ public sealed class ScoreSaveTests
         Assert.Equal("12000", kept.Single(kv => kv.Key == "score").Value);
 
         // Still down: Retry tries again, and the save stays kept.
-        t.Click(SubmitScoreUI.RetryName);
-        t.Settle();
+        t.Press(SubmitScoreUI.RetryName);
+        t.SettleSave();
         t.Host.StepFrames(2);
         Assert.Equal(SubmitScoreUI.FailureText, t.Text("NoticeBoardText"));
         Assert.True(t.Visible(SubmitScoreUI.RetryName));
-        Assert.Equal(2, t.Server.Attempts);
+        Assert.Equal(2, t.ScoreServer.Attempts);
         Assert.Equal(kept, Pending(t));
 
         switch (how)
         {
             case "retry":
-                t.Server.Down = false;
-                t.Click(SubmitScoreUI.RetryName);
-                t.Settle();
+                t.ScoreServer.Down = false;
+                t.Press(SubmitScoreUI.RetryName);
+                t.SettleSave();
                 t.Host.StepFrames(2);
                 Assert.Equal(SubmitScoreUI.SuccessText, t.Text("NoticeBoardText"));
                 Assert.False(t.Visible(SubmitScoreUI.RetryName));
                 break;
             case "home visit":
-                t.Click("OkName");
+                t.Press("OkName");
                 t.VisitHome(); // still down: this visit's try fails too
-                t.Settle();
-                Assert.Equal(3, t.Server.Attempts);
+                t.SettleSave();
+                Assert.Equal(3, t.ScoreServer.Attempts);
                 Assert.Equal(kept, Pending(t));
-                t.Server.Down = false;
+                t.ScoreServer.Down = false;
                 t.World.Scenes.LoadNow(RankingScene.Name); // elsewhere, nothing is sent
                 t.Host.StepFrames(2);
                 t.VisitHome();
                 break;
             default:
-                t.Click("OkName");
-                t.Server.Down = false;
+                t.Press("OkName");
+                t.ScoreServer.Down = false;
                 t.HomeWithNewBest(15000);
                 SubmitAs(t, "Ann");
                 Assert.Equal(SubmitScoreUI.SuccessText, t.Text("NoticeBoardText"));
                 break;
         }
-        t.Settle();
+        t.SettleSave();
         t.Host.StepFrames(2);
         Assert.Empty(Pending(t));
 
         // Further visits send nothing more; the kept save reached the server once, exactly as first made.
         t.VisitHome();
         t.VisitHome();
-        t.Settle();
-        var saves = t.Server.Requests.Where(r => r.Url.EndsWith(ScoreServerAddress.SavePath)).ToList();
+        t.SettleSave();
+        var saves = t.ScoreServer.Requests.Where(r => r.Url.EndsWith(ScoreServerAddress.SavePath)).ToList();
         Assert.Equal(how == "new best" ? 2 : 1, saves.Count);
         Assert.Equal(kept, PendingSubmissionForm(saves[0].Form));
         if (how == "new best") Assert.Equal("15000", PendingSubmissionForm(saves[1].Form).Single(kv => kv.Key == "score").Value);
@@ -124,24 +129,24 @@ public sealed class ScoreSaveTests
     [Fact]
     public void A_save_still_on_its_way_is_not_sent_again_and_its_late_reply_still_counts()
     {
-        var t = new ScoreTestWorld(now: Now);
+        using var t = GameRig.ForScores(now: Now);
         var gate = new TaskCompletionSource();
-        t.Server.Gate = gate.Task;
+        t.ScoreServer.Gate = gate.Task;
         t.HomeWithNewBest(12000);
         t.Host.Type("Ann");
         t.Host.PressKey(Key.Enter);
-        t.StepUntil(() => t.Server.Saves == 1, "the save to go out");
-        t.Click("OkName");
+        t.StepUntil(() => t.ScoreServer.Saves == 1, "the save to go out");
+        t.Press("OkName");
         t.VisitHome();
         t.VisitHome();
-        Assert.Equal(1, t.Server.Attempts);
+        Assert.Equal(1, t.ScoreServer.Attempts);
 
         gate.SetResult();
-        t.Settle();
+        t.SettleSave();
         t.VisitHome(); // the reply came in with no panel waiting: this visit judges it
-        t.Settle();
+        t.SettleSave();
         Assert.Equal("", t.World.Prefs.GetString("PendingScore"));
-        Assert.Equal(1, t.Server.Attempts);
+        Assert.Equal(1, t.ScoreServer.Attempts);
     }
 
     [Theory]
@@ -154,7 +159,7 @@ public sealed class ScoreSaveTests
     [InlineData("", "", null)]
     public void Score_requests_carry_the_country_setting_or_the_device_s_culture(string country, string culture, string? sent)
     {
-        var t = new ScoreTestWorld(now: Now, country: country);
+        using var t = GameRig.ForScores(now: Now, country: country);
         var before = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
         try
@@ -165,15 +170,15 @@ public sealed class ScoreSaveTests
         }
         finally { CultureInfo.CurrentCulture = before; }
 
-        Assert.Equal(2, t.Server.Requests.Count);
-        Assert.All(t.Server.Requests, r => Assert.Equal(sent, r.Language));
+        Assert.Equal(2, t.ScoreServer.Requests.Count);
+        Assert.All(t.ScoreServer.Requests, r => Assert.Equal(sent, r.Language));
         Assert.Equal(SubmitScoreUI.SuccessText, t.Text("NoticeBoardText"));
     }
 
     [Fact]
     public void Submit_waits_for_a_typed_name_over_a_grey_hint()
     {
-        var t = new ScoreTestWorld(now: Now);
+        using var t = GameRig.ForScores(now: Now);
         t.HomeWithNewBest(12000);
         var entry = t.Obj("NameText").GetComponent<UiTextEntry>()!;
         var submit = t.Obj("SubmitButton");
@@ -200,7 +205,7 @@ public sealed class ScoreSaveTests
         t.Host.PressKey(Key.Enter);
 
         t.Host.StepFrames(3);
-        Assert.Equal(0, t.Server.Attempts);
+        Assert.Equal(0, t.ScoreServer.Attempts);
         Assert.Equal(SubmitScoreUI.Unnamed, t.World.Prefs.GetString("NameId"));
         Assert.True(t.Visible("SubmitButton"));
     }

@@ -1,5 +1,12 @@
 using System.Net;
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Game;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scores;
 
 namespace Loftwick.Game.Tests.Scores;
 
@@ -26,8 +33,8 @@ public sealed class SubmitScorePanelTests
         using var log = new LevelledLog();
         var prefs = PreferenceStore.InMemory();
         if (storedName != null) prefs.SetString("NameId", storedName);
-        var t = new ScoreTestWorld(now: Now, prefs: prefs);
-        t.Server.Status = (HttpStatusCode)status;
+        using var t = GameRig.ForScores(now: Now, prefs: prefs);
+        t.ScoreServer.Status = (HttpStatusCode)status;
         GamePlayManager._currentscore = score;
         SubmitScoreUI.bool_submitscore = true;
         t.World.Scenes.LoadNow("Home");
@@ -46,11 +53,11 @@ public sealed class SubmitScorePanelTests
         // The grid's ring marks the icon that will be sent: the random first one, then the one tapped.
         var ring = t.Obj("IconPicked");
         Assert.Equal(t.Obj("Icon_" + t.World.FindFirst<SubmitScoreUI>()!.IconId).Transform.LocalPosition, ring.Transform.LocalPosition);
-        if (icon > 0) t.Click("Icon_" + icon);
+        if (icon > 0) t.Press("Icon_" + icon);
         if (icon > 0) Assert.Equal(t.Obj("Icon_" + icon).Transform.LocalPosition, ring.Transform.LocalPosition);
         if (typed != null)
         {
-            if (named) t.Click("EditName");
+            if (named) t.Press("EditName");
             Assert.Equal(storedName ?? "", t.Text("NameText"));
             t.Host.Tap("NameText");
             for (var i = 0; i < 12; i++) t.Host.PressKey(Key.Backspace);
@@ -58,7 +65,7 @@ public sealed class SubmitScorePanelTests
             t.Host.PressKey(Key.Enter);
         }
         else t.Host.Tap("SubmitButton");
-        for (var i = 0; i < 100 && t.Server.Requests.Count > 0 && t.Text("NoticeBoardText") == SubmitScoreUI.SubmittingText; i++)
+        for (var i = 0; i < 100 && t.ScoreServer.Requests.Count > 0 && t.Text("NoticeBoardText") == SubmitScoreUI.SubmittingText; i++)
         {
             Thread.Sleep(5);
             t.Host.Step();
@@ -67,7 +74,7 @@ public sealed class SubmitScorePanelTests
         Assert.Equal(score.ToString(), t.World.Prefs.GetString("ScoreId"));
         if (sentName == null)
         {
-            Assert.Empty(t.Server.Requests);
+            Assert.Empty(t.ScoreServer.Requests);
             Assert.False(t.Visible("NoticeBoardText"));
             Assert.True(t.Visible("SubmitButton"));
             Assert.Equal(storedName ?? SubmitScoreUI.Unnamed, t.World.Prefs.GetString("NameId"));
@@ -77,16 +84,16 @@ public sealed class SubmitScorePanelTests
         Assert.Equal(sentName, t.World.Prefs.GetString("NameId"));
         // the player's name never reaches the operator's log, nor does the panel's chatter
         Assert.DoesNotContain(log.AtInformation, l => (sentName.Length >= 3 && l.Contains(sentName, StringComparison.Ordinal)) || l.Contains("Set Start Calls", StringComparison.Ordinal));
-        var form = t.Server.LastForm();
-        Assert.EndsWith("/reelcast/games/savescore.aspx", t.Server.Requests.Single().Url);
+        var form = t.ScoreServer.LastForm();
+        Assert.EndsWith("/reelcast/games/savescore.aspx", t.ScoreServer.Requests.Single().Url);
         Assert.Equal(new[] { "gameid", "name", "score", "iconid", "star", "uid", "date" }, form.Select(kv => kv.Key));
         Assert.Equal(new[] { "4321", sentName, score.ToString() }, form.Take(3).Select(kv => kv.Value));
         if (icon > 0) Assert.Equal(icon.ToString(), form[3].Value);
         Assert.Equal("character_" + form[3].Value, t.Obj("Character").GetComponent<UiSprite>()!.SpriteName);
         Assert.Equal(star, form[4].Value);
-        Assert.Equal(ScoreTestWorld.DeviceId, form[5].Value);
+        Assert.Equal(GameRig.DeviceId, form[5].Value);
         Assert.Equal(Now, DateTime.Parse(form[6].Value)); // the device's own general date-and-time form
-        Assert.Equal("en-US", t.Server.Requests.Single().Language);
+        Assert.Equal("en-US", t.ScoreServer.Requests.Single().Language);
         Assert.Equal(notice, t.Text("NoticeBoardText"));
         var saved = notice == SubmitScoreUI.SuccessText;
         Assert.Equal(!saved, t.Visible(SubmitScoreUI.RetryName));
@@ -107,7 +114,7 @@ public sealed class SubmitScorePanelTests
     [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnopqrst")]
     public void A_name_typed_over_the_prompt_in_one_go_is_kept_whole(string typed, string shown)
     {
-        var t = new ScoreTestWorld(now: Now);
+        using var t = GameRig.ForScores(now: Now);
         GamePlayManager._currentscore = 9000;
         SubmitScoreUI.bool_submitscore = true;
         t.World.Scenes.LoadNow("Home");
@@ -124,7 +131,7 @@ public sealed class SubmitScorePanelTests
     [InlineData("CloseButton")]
     public void The_panel_stays_closed_without_a_new_best_and_leaving_it_goes_home_closed(string control)
     {
-        var t = new ScoreTestWorld(now: Now);
+        using var t = GameRig.ForScores(now: Now);
         t.World.Scenes.LoadNow("Home");
         t.Host.StepFrames(2);
         Assert.False(t.Visible("Panel - SubmitBoard"));
@@ -133,7 +140,7 @@ public sealed class SubmitScorePanelTests
         SubmitScoreUI.bool_submitscore = true;
         t.Host.Step();
         Assert.True(t.Visible("Panel - SubmitBoard"));
-        t.Click(control);
+        t.Press(control);
         t.Host.Step();
         Assert.DoesNotContain(Drawn(t), w => w.Object.Name == "Panel - SubmitBoard"); // no flash before it starts
         t.Host.Step();
@@ -142,7 +149,7 @@ public sealed class SubmitScorePanelTests
         Assert.False(t.Visible("Panel - SubmitBoard"));
     }
 
-    private static List<UiWidget> Drawn(ScoreTestWorld t)
+    private static List<UiWidget> Drawn(GameRig t)
     {
         t.World.Widgets.Refresh();
         return t.World.Widgets.DrawList.Select(d => d.Widget).ToList();

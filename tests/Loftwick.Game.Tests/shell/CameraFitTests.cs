@@ -1,7 +1,11 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Logging;
+using Loftwick.Game.Shell;
 
-namespace Loftwick.Game.Tests;
+namespace Loftwick.Game.Tests.Shell;
 
 [Collection("Game")]
 public sealed class CameraFitTests

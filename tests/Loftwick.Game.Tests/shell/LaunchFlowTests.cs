@@ -1,7 +1,18 @@
 using System.Numerics;
-using Loftwick.Engine;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Art;
+using Loftwick.Game.Core;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scores;
+using Loftwick.Game.Shell;
 
-namespace Loftwick.Game.Tests;
+namespace Loftwick.Game.Tests.Shell;
 
 [Collection("Game")]
 public sealed class LaunchFlowTests
@@ -10,7 +21,7 @@ public sealed class LaunchFlowTests
     public void First_launch_gates_on_privacy_then_the_next_launch_goes_straight_home_with_sound_kept()
     {
         string folder;
-        using (var app = new AppHarness().Launch())
+        using (var app = GameRig.ForApp().Launch())
         {
             folder = app.Folder;
             Assert.Equal("Shell", app.Scene);
@@ -35,7 +46,7 @@ public sealed class LaunchFlowTests
             app.Prefs.Save();
         }
 
-        using (var again = new AppHarness(folder).Launch())
+        using (var again = GameRig.ForApp(folder).Launch())
         {
             again.Host.StepFrames(2);
             Assert.Equal("Home", again.Scene);
@@ -47,7 +58,7 @@ public sealed class LaunchFlowTests
     [Fact]
     public void Shell_survives_scene_loads_and_hands_over_the_splash_after_one_second()
     {
-        using var app = new AppHarness();
+        using var app = GameRig.ForApp();
         app.World.Scenes.LoadNow("Shell");
         app.Host.StepSeconds(0.5f);
         app.Click("AcceptButton");                    // the splash takes the press
@@ -65,7 +76,7 @@ public sealed class LaunchFlowTests
     [Fact]
     public void Not_signed_in_at_start_asks_the_activity_to_sign_in_once()
     {
-        using var app = new AppHarness().Launch();
+        using var app = GameRig.ForApp().Launch();
         Assert.True(app.Activity.SignInShowing);
         app.Activity.ChooseSignIn(false);
         app.Click("AcceptButton");
@@ -76,8 +87,8 @@ public sealed class LaunchFlowTests
     [Fact]
     public void An_activity_without_a_method_ends_that_step_and_the_game_goes_on()
     {
-        using var app = new AppHarness();
-        var bridge = app.World.Services.Get<Loftwick.Platform.NativeBridge>()!;
+        using var app = GameRig.ForApp();
+        var bridge = app.World.Services.Get<Loftwick.Platform.Bridge.NativeBridge>()!;
         var partial = new SignInOnly();
         bridge.RegisterClass(ActivityBridge.ActivityClass, [new("ctx", partial)]);
         using var log = new LogCapture();
@@ -245,7 +256,7 @@ public sealed class LaunchFlowTests
     [Fact]
     public void Home_start_pushes_the_best_score_when_signed_in_and_the_leaderboard_shows_it()
     {
-        using var app = new AppHarness();
+        using var app = GameRig.ForApp();
         app.Activity.Profile.SetSignedIn(true);
         app.Prefs.SetInt(PrefKeys.OldScore, 1234);
         PrefCodec.SetFlag(app.Prefs, PrefKeys.IsPolicyAccepted, true);
@@ -262,9 +273,9 @@ public sealed class LaunchFlowTests
         Assert.True(app.Shows("Home"));
     }
 
-    internal static AppHarness HomeApp(GameSettings? settings = null)
+    internal static GameRig HomeApp(GameSettings? settings = null)
     {
-        var app = new AppHarness(settings: settings);
+        var app = GameRig.ForApp(settings: settings);
         PrefCodec.SetFlag(app.Prefs, PrefKeys.IsPolicyAccepted, true);
         app.Launch();
         app.Activity.ChooseSignIn(false);

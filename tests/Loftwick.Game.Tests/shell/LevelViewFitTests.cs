@@ -1,6 +1,9 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Game.Game;
+using Loftwick.Game.Scenes;
 
-namespace Loftwick.Game.Tests;
+
+namespace Loftwick.Game.Tests.Shell;
 
 /// <summary>A level keeps its board and score filling the window through every reshape, in both directions.</summary>
 [Collection("Game")]
@@ -13,7 +16,7 @@ public sealed class LevelViewFitTests
     [InlineData("Unlock1", new[] { 960, 540, 600, 1400 })]
     public void Every_reshape_refits_the_board_and_the_score(string level, int[] sizes)
     {
-        var game = new GameWorld();
+        using var game = GameRig.ForLevels();
         game.World.Screen.Resize(sizes[0], sizes[1]);
         game.LoadLevel(level);
         for (var i = 0; i < sizes.Length; i += 2)

@@ -1,5 +1,8 @@
-using Loftwick.Engine;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Hosting;
+using Loftwick.Engine.ImmediateGui;
 using Loftwick.Platform.Ads;
+
 
 namespace Loftwick.Platform.Tests.Ads;
 

@@ -1,0 +1,8 @@
+using System.Numerics;
+
+namespace Loftwick.Desktop.Scripting;
+
+public enum ScriptVerb
+{
+    Tap, TapAt, DoubleTapAt, MoveTo, Key, Type, Wait, WaitFrames, ExpectScene, ExpectText, Screenshot, Resize,
+}

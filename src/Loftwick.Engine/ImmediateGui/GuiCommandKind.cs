@@ -1,0 +1,5 @@
+using Loftwick.Engine.Drawing;
+
+namespace Loftwick.Engine.ImmediateGui;
+
+public enum GuiCommandKind { Texture, Text, Fill }

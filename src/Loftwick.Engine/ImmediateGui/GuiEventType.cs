@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Loftwick.Engine.ImmediateGui;
+
+public enum GuiEventType { Layout, MouseDown, MouseUp, KeyDown, Repaint }

@@ -1,0 +1,3 @@
+namespace Loftwick.Engine.Input;
+
+public enum ScreenOrientation { Portrait, Landscape }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Loftwick.Engine.Physics;
+
+public enum BodyKind { Dynamic, Kinematic }

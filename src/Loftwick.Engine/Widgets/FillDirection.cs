@@ -1,0 +1,3 @@
+namespace Loftwick.Engine.Widgets;
+
+public enum FillDirection { Horizontal, Vertical, Radial }

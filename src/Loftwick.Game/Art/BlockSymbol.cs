@@ -1,0 +1,4 @@
+
+namespace Loftwick.Game.Art;
+
+public enum BlockSymbol { Circle, Triangle, Square, Star, Cross, Diamond }

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+
+namespace Loftwick.Game.Art;
+
+/// <summary>The look of a 3D button: a bevelled plate, an optional icon at its left, and its label.</summary>
+public static class ButtonModel
+{
+    public static void AddTo(World w, SceneObject root, string label, Color color, Vector2 size, Texture? icon)
+    {
+        var plate = ModelParts.Visual(w, "Plate", root, Mesh.BevelledCube, new Material(color));
+        plate.Transform.LocalScale = new Vector3(size.X, size.Y, 0.4f);
+        var textX = 0f;
+        if (icon != null)
+        {
+            var pic = ModelParts.Visual(w, "Icon", root, Mesh.Quad, new Material(Color.White, icon) { Unlit = true });
+            pic.Transform.LocalPosition = new Vector3(-size.X / 2 + size.Y * 0.55f, 0, -0.25f);
+            pic.Transform.LocalScale = new Vector3(size.Y * 0.85f, size.Y * 0.85f, 1);
+            textX = size.Y * 0.4f;
+        }
+        var text = w.CreateObject("Label", root);
+        text.Transform.LocalPosition = new Vector3(textX, 0, -0.3f);
+        text.AddComponent(new TextMesh { Text = label, CharacterSize = size.Y * 0.5f, Bold = true, Color = Color.White });
+    }
+}

@@ -1,0 +1,102 @@
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Scenes;
+using Loftwick.Game.Core;
+using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Progress;
+
+
+namespace Loftwick.Game.Levels;
+
+/// <summary>
+/// Plays a level that is not one of the numbered ones (the editor's board, a saved level, the daily level) in
+/// the real level scene. It never opens a level of the chain, and its points are its own: the run score is
+/// put aside when it starts and given back when the player leaves, so such a level cannot pad a best score.
+/// </summary>
+public static class CustomPlay
+{
+    public const string SceneName = "PlayLevel";
+
+    /// <summary>Seconds the success message shows before a won level goes back where it came from.</summary>
+    public const float ReturnAfterWinSeconds = 2.5f;
+
+    public static LevelLayout? Layout { get; private set; }
+    public static CustomPlayKind Kind { get; private set; }
+    /// <summary>The level select, where a custom level goes back to unless told otherwise.</summary>
+    public const string SelectScene = "MainMenu";
+
+    public static string ReturnScene { get; private set; } = SelectScene;
+
+    /// <summary>The moves "Show me" plays for the player, or null when the player plays.</summary>
+    public static IReadOnlyList<SolverMove>? ShowMoves { get; private set; }
+
+    /// <summary>The taps of the last finished play and its points (the daily level's result).</summary>
+    public static (bool Won, int Taps, int Score)? LastResult { get; internal set; }
+
+    private static int? _runScoreAside;
+    private static World? _world;
+
+    [ClassStateReset]
+    private static void ResetClassState()
+    {
+        Layout = null;
+        Kind = CustomPlayKind.Editor;
+        ReturnScene = SelectScene;
+        ShowMoves = null;
+        LastResult = null;
+        if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
+        _world = null;
+        _runScoreAside = null;
+    }
+
+    public static bool IsActive(World? world) => world?.Scenes.ActiveName == SceneName;
+
+    /// <summary>Registers the custom level's scene; <paramref name="buildLevel"/> is the scenes' room's level builder.</summary>
+    public static void Register(SceneManager scenes, Action<World, LevelLayout> buildLevel) =>
+        scenes.Register(SceneName, world => Build(world, buildLevel));
+
+    /// <summary>Loads the level at the end of the frame; a win (or the home button) goes to <paramref name="returnScene"/>.</summary>
+    public static void Start(World world, LevelLayout layout, CustomPlayKind kind, string returnScene, IReadOnlyList<SolverMove>? showMoves = null)
+    {
+        Layout = layout;
+        Kind = kind;
+        ReturnScene = returnScene;
+        ShowMoves = showMoves;
+        LastResult = null;
+        if (_runScoreAside == null)
+        {
+            _runScoreAside = world.Prefs.GetInt(PrefKeys.Score);
+            _world = world;
+            world.SceneLoaded += OnSceneLoaded;
+        }
+        world.Prefs.SetInt(PrefKeys.Score, 0);
+        world.Scenes.Load(SceneName);
+    }
+
+    /// <summary>Leaves for the scene the level came from.</summary>
+    public static void Leave(World world) => world.Scenes.Load(ReturnScene);
+
+    private static void OnSceneLoaded(string name)
+    {
+        if (name == SceneName || _world == null) return;
+        _world.Prefs.SetInt(PrefKeys.Score, _runScoreAside ?? 0);
+        LevelProgress._currentscore = _runScoreAside ?? 0;
+        _world.SceneLoaded -= OnSceneLoaded;
+        _world = null;
+        _runScoreAside = null;
+        ShowMoves = null;
+    }
+
+    private static void Build(World world, Action<World, LevelLayout> buildLevel)
+    {
+        if (Layout == null)
+        {
+            Log.Error("A custom level was opened with no level to play; back to the select screen.");
+            world.CreateObject("CustomRun").AddComponent(new CustomRun { LeaveAtOnce = true });
+            return;
+        }
+        // first, so it counts from the level's first frame
+        world.CreateObject("CustomRun").AddComponent(new CustomRun());
+        buildLevel(world, Layout);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Physics;
+using Loftwick.Game.Art;
+using Loftwick.Game.Game;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Shell;
+
+namespace Loftwick.Game.Scenes;
+
+/// <summary>The level select: ten level tiles and the two bonus tiles between levels 4 and 5 and 7 and 8.</summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    /// <summary>Tile order on the screen, read row by row: a positive number is a level, a negative one a bonus level.</summary>
+    public static readonly int[] Order = [1, 2, 3, 4, -1, 5, 6, 7, -2, 8, 9, 10];
+
+    public const float UnitsSize = 16;
+
+    public static void Build(World world)
+    {
+        var camObj = world.CreateObject("Main Camera");
+        camObj.Tag = Tags.MainCamera;
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        camObj.AddComponent(new Camera { Background = new Color(0.38f, 0.66f, 0.98f) });
+        camObj.AddComponent(new ViewFit { BoxWidth = 9, BoxHeight = UnitsSize });
+        camObj.AddComponent(new camSet { UnitsSize = UnitsSize, constraint = Constraint.Portrait });
+
+        // a level controller with no board: it loads the level arrays at creation, before the tiles start
+        world.CreateObject("GamePlayManager").AddComponent(new GamePlayManager());
+
+        var backdrop = world.CreateObject("Backdrop");
+        backdrop.Transform.Position = new Vector3(0, 0, 5);
+        backdrop.Transform.LocalScale = new Vector3(9, 16, 1);
+        backdrop.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, UiArt.Atlas.Get("select_bg")) { Unlit = true } });
+        backdrop.AddComponent<BackdropCover>();
+
+        var screen = world.CreateObject("LevelScreen");
+        screen.AddComponent(new LevelScreen());
+
+        Text(world, "SelectTitle", "Choose a level", new Vector3(0, 5.6f, -1), 0.8f, Color.White);
+
+        var locked = new Material(Color.White, LevelTileArt.Locked);
+        var open = new Material(Color.White, LevelTileArt.Open);
+        var bonus = new Material(Color.White, LevelTileArt.Bonus);
+        for (var i = 0; i < Order.Length; i++)
+        {
+            var n = Order[i];
+            var pos = new Vector3(-2.6f + (i % 3) * 2.6f, 3.4f - (i / 3) * 2.6f, 0);
+            var tile = world.CreateObject(n > 0 ? $"LevelBtn{n}" : $"UnlockBtn{-n}");
+            tile.Transform.Position = pos;
+            tile.Transform.LocalScale = new Vector3(2f, 2f, 0.5f);
+            tile.AddComponent(new MeshRenderer { Mesh = Mesh.BevelledCube, Material = n > 0 ? open : bonus });
+            tile.AddComponent(new BoxCollider());
+            if (n > 0) tile.AddComponent(new LevelBtn { _level = n, LevelLock = locked, LevelUnLock = open });
+            else tile.AddComponent(new UnlockBtn { _Unlocklevel = -n, LevelLock = locked });
+            if (n > 0) Text(world, tile.Name + "Label", n.ToString(), pos + new Vector3(0, 0.45f, -0.4f), 0.7f, Color.White);
+            // on the tile where a level shows its number, not in the gap over the next row
+            else Text(world, $"Unlock{-n}", "BONUS!", pos + new Vector3(0, 0.5f, -0.4f), 0.42f, new Color(1f, 0.9f, 0.3f));
+        }
+
+        var back = world.CreateObject("BackButton");
+        // clear of the banner strip along the bottom edge
+        back.Transform.Position = new Vector3(0, -6.3f, -1);
+        back.Transform.LocalScale = new Vector3(1.4f, 1.4f, 0.2f);
+        back.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, LevelTileArt.HomeIcon) { Unlit = true } });
+        back.AddComponent(new BoxCollider());
+        back.AddComponent(new SceneBtn { SceneName = "Home" });
+
+        // the player's own levels, either side of the way home
+        LevelScene.Button(world, "MakeLevelButton", null, "Make a level", Color.FromHex("#3FBF5A"), new Vector3(-2.85f, -6.3f, -1), new Vector2(2.9f, 0.9f))
+            .AddComponent(new SceneBtn { SceneName = EditorScene.Name });
+        LevelScene.Button(world, "MyLevelsButton", null, "My levels", Color.FromHex("#3C7FE0"), new Vector3(2.85f, -6.3f, -1), new Vector2(2.9f, 0.9f))
+            .AddComponent(new SceneBtn { SceneName = MyLevelsScene.Name });
+    }
+
+    private static void Text(World world, string name, string text, Vector3 at, float size, Color color)
+    {
+        var o = world.CreateObject(name);
+        o.Transform.Position = at;
+        o.AddComponent(new TextMesh { Text = text, CharacterSize = size, Color = color, Bold = true });
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Art;
+using Loftwick.Game.Game;
+using Loftwick.Game.Scores;
+
+namespace Loftwick.Game.Scenes;
+
+/// <summary>The ranking screen, "Ranking": five tabs, the rows' scroll area, the status label and OK, in landscape.</summary>
+public static class RankingScene
+{
+    public const string Name = "Ranking";
+
+    private static readonly Color Ink = Color.FromHex("#3A2A14");
+
+    public static void Build(World world)
+    {
+        if (!world.Resources.Has(RankingStrip.SetOfOne.Name)) world.Resources.Add(RankingStrip.SetOfOne);
+        var canvasObj = world.CreateObject("RankingCanvas");
+        canvasObj.AddComponent(new UiCanvas { ReferenceWidth = 960, ReferenceHeight = 540 });
+
+        var back = world.CreateObject("Background", canvasObj);
+        back.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.WidePanel, Size = new(944, 528) });
+
+        var title = world.CreateObject("Title", canvasObj);
+        // Inside the panel's border (8 units) with a margin: title, tabs, headers and rows from the top, OK
+        // at the bottom.
+        title.Transform.LocalPosition = new(0, 226, 0);
+        title.AddComponent(new UiLabel { Text = "Leaderboard", Size = new(400, 30), FontSize = 26, Bold = true, Color = Ink });
+
+        var ui = world.CreateObject("ScoreUI", canvasObj);
+        var screen = ui.AddComponent(new ScoreUI());
+
+        Tab(world, canvasObj, "MyWorldRanking", "My_world_ranking_on", "World Ranking", -370, 180, screen.ClickOnWorldRanking);
+        Tab(world, canvasObj, "Top10Players", "top_ten_off", "Top 10", -180, 180, screen.ClickOnTopTen);
+        Tab(world, canvasObj, "TodaySprite", "today_selected", "Today", 60, 140, screen.OnTodayClick);
+        Tab(world, canvasObj, "WeekSprite", "week_unselected", "Week", 210, 140, screen.OnWeekClick);
+        Tab(world, canvasObj, "MonthSprite", "month_unselected", "Month", 360, 140, screen.OnMonthClick);
+
+        // Each header stands over its column as the rows align it: the name starts under "Player", the
+        // score ends under "Score".
+        foreach (var (text, x, align) in new[]
+                 {
+                     ("Rank", RankingStrip.NumberX, TextAnchor.MiddleCenter),
+                     ("Player", RankingStrip.NameLeft + 70, TextAnchor.MiddleLeft),
+                     ("Score", RankingStrip.ScoreRight - 70, TextAnchor.MiddleRight),
+                     ("Country", RankingStrip.CountryX, TextAnchor.MiddleCenter),
+                 })
+        {
+            var h = world.CreateObject("Header" + text, canvasObj);
+            h.Transform.LocalPosition = new(x, 138, 0);
+            h.AddComponent(new UiLabel { Text = text, Size = new(140, 22), FontSize = 18, Bold = true, Color = Ink, Alignment = align });
+        }
+
+        var scroll = world.CreateObject("RankScroll", canvasObj);
+        // Eight rows and the top of a ninth show; the rest scroll into view.
+        scroll.Transform.LocalPosition = new(0, -30, 0);
+        scroll.AddComponent(new UiScrollView { Size = new(900, 304) });
+        // Rows stand at 8, -28, -64 ... from the top of this group, which sits 26 units below the area's top edge.
+        var content = world.CreateObject("ScrollView", scroll);
+        content.Transform.LocalPosition = new(0, -26, 0);
+        screen.ScrollView = content;
+
+        var notice = world.CreateObject("NoticeBoardText", canvasObj);
+        notice.Transform.LocalPosition = new(0, -30, 0);
+        notice.AddComponent(new UiLabel { Text = "", Size = new(600, 48), FontSize = 32, Bold = true, Color = Ink, Depth = 5 });
+
+        var ok = world.CreateObject("OkButton", canvasObj);
+        ok.Transform.LocalPosition = new(0, -218, 0);
+        ok.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Button, Size = new(160, 40) });
+        ok.AddComponent(new UiButton { Size = new(160, 40) }).Bind(screen.okButtonClick);
+        Caption(world, ok, "OK", 24);
+    }
+
+    private static void Tab(World world, SceneObject parent, string name, string sprite, string text, float x, float width, Action onClick)
+    {
+        var tab = world.CreateObject(name, parent);
+        tab.Transform.LocalPosition = new(x, 180, 0);
+        var size = new Vector2(width, 40);
+        tab.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = sprite, Size = size });
+        tab.AddComponent(new UiButton { Size = size }).Bind(onClick);
+        Caption(world, tab, text, 20);
+    }
+
+    private static void Caption(World world, SceneObject parent, string text, float fontSize)
+    {
+        var label = world.CreateObject(parent.Name + "Label", parent);
+        var size = parent.GetComponent<UiSprite>()?.Size ?? new Vector2(100, 40);
+        label.AddComponent(new UiLabel
+        {
+            Text = text, Size = size, FontSize = fontSize, Bold = true, Color = Color.White,
+            Outline = Color.FromHex("#00000080"), Depth = 1,
+        });
+    }
+}

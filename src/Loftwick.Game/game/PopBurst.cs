@@ -1,0 +1,44 @@
+using System.Numerics;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+
+namespace Loftwick.Game.Game;
+
+/// <summary>Look of a pop: the children fly outward, spin and shrink, and the glow swells and fades.</summary>
+public sealed class PopBurst : Component
+{
+    // The same turn every frame for every shard: worked out once rather than six sines and cosines a shard.
+    private static readonly Quaternion Spin = Quaternion.CreateFromYawPitchRoll(0.15f, 0.1f, 0.2f);
+
+    private readonly List<(Transform T, Vector3 Velocity, Vector3 Scale)> _shards = new();
+    private MeshRenderer? _glow;
+    private int _frame;
+
+    protected override void OnStarted()
+    {
+        foreach (var child in Object.Children)
+        {
+            if (child.Name == "Glow") { _glow = child.GetComponent<MeshRenderer>(); continue; }
+            var dir = child.Transform.LocalPosition;
+            if (dir.LengthSquared() < 1e-6f) dir = Vector3.UnitY;
+            _shards.Add((child.Transform, Vector3.Normalize(dir) * 0.09f + new Vector3(0, 0.05f, 0), child.Transform.LocalScale));
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        _frame++;
+        var life = Math.Clamp(1f - _frame / 40f, 0f, 1f);
+        foreach (var (t, v, s) in _shards)
+        {
+            t.LocalPosition += v + new Vector3(0, -0.004f * _frame, 0);
+            t.LocalRotation *= Spin;
+            t.LocalScale = s * life;
+        }
+        if (_glow != null)
+        {
+            _glow.Transform.LocalScale = Vector3.One * (1f + _frame * 0.06f);
+            _glow.Material.Color = _glow.Material.Color.WithAlpha(0.8f * life);
+        }
+    }
+}

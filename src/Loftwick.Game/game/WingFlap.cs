@@ -1,0 +1,20 @@
+using System.Numerics;
+using Loftwick.Engine.Core;
+
+namespace Loftwick.Game.Game;
+
+/// <summary>Flaps a dragon's wing about its root; the body itself never turns.</summary>
+public sealed class WingFlap : Component
+{
+    public float Side = 1;
+    public float Phase;
+    private Quaternion _rest;
+
+    protected override void OnStarted() => _rest = Transform.LocalRotation;
+
+    protected override void OnFrame()
+    {
+        Phase += 0.12f;
+        Transform.LocalRotation = _rest * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Side * 0.35f * MathF.Sin(Phase));
+    }
+}

@@ -1,0 +1,3 @@
+namespace Loftwick.Platform.Ads;
+
+public enum ReelcastLoadError { NotInitialized, NoFill, UnknownPlacement, InternalError }

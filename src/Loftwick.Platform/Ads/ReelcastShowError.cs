@@ -1,0 +1,3 @@
+namespace Loftwick.Platform.Ads;
+
+public enum ReelcastShowError { NotReady, AlreadyShowing, NotInitialized, UnknownPlacement }

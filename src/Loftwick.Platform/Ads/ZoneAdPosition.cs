@@ -1,0 +1,3 @@
+namespace Loftwick.Platform.Ads;
+
+public enum ZoneAdPosition { Top, Bottom }

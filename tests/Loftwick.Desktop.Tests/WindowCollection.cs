@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Loftwick.Desktop.Tests;
+
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<SharedWindow>;

@@ -1,0 +1,85 @@
+using Loftwick.Game.Core;
+using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Solver;
+
+
+namespace Loftwick.Game.Tests.Levels;
+
+public sealed class SolverTests
+{
+    private static BoardModel Board(string text, string scene = "Test") => BoardModel.Of(LevelLayout.Parse(scene, text));
+
+    [Theory]
+    // taps alone
+    [InlineData("board:\n. D\nR R\nG R", "Test", SolveOutcome.Won, "tap 1,0 (3)")]
+    // the lone blocks never pop: nothing wins
+    [InlineData("board:\n. D .\nR G R", "Test", SolveOutcome.NoWin, "")]
+    // the reds never meet once the greens go: empty columns keep their neighbours apart
+    [InlineData("board:\nD . . .\nR G G R", "Test", SolveOutcome.NoWin, "")]
+    // stuck, but the unfired rocket keeps the level open: its shot up the dragon's column wins
+    [InlineData("rocket: 0 2\nboard:\n. D .\nR G B", "Test", SolveOutcome.Won, "rocket at 1 (1 blocks)")]
+    // a bonus level is lost once stuck, rocket or not
+    [InlineData("rocket: 0 2\nboard:\n. D .\nR G B", "Unlock1", SolveOutcome.NoWin, "")]
+    // there the rocket must fly while a group is left; the seam shot clears two columns
+    [InlineData("rocket: 0 3\nboard:\nD D . .\nR G B B", "Unlock2", SolveOutcome.Won, "rocket at 0.5 (2 blocks)")]
+    // taps win without the rocket, so the answer keeps it unfired
+    [InlineData("rocket: 0 1\nboard:\n. D\nR R", "Test", SolveOutcome.Won, "tap 0,0 (2)")]
+    public void The_solver_knows_taps_the_rocket_and_when_a_level_is_lost(string text, string scene, SolveOutcome outcome, string moves)
+    {
+        var result = LevelSolver.Search(Board(text, scene), 1000);
+
+        Assert.Equal(outcome, result.Outcome);
+        Assert.Equal(moves, string.Join("; ", result.Moves));
+        var end = result.Moves.Aggregate(Board(text, scene), (b, m) => b.Apply(m));
+        Assert.Equal(outcome == SolveOutcome.Won, end.IsWon);
+    }
+
+    // The dragon stands on a purple block whose only match is far across the board, so nothing wins, and the
+    // rest offers a great many boards.
+    private const string Hard = "board:\n. R G B Y R G P\n. R G B Y R G B\n. G B Y R G B Y\nD G B Y R G B Y\nP Y R G B Y R G";
+
+    [Fact]
+    public void A_search_past_its_node_limit_gives_up_instead_of_saying_no_win()
+    {
+        var result = LevelSolver.Search(Board(Hard), 50);
+
+        Assert.Equal(SolveOutcome.GaveUp, result.Outcome);
+        Assert.Empty(result.Moves);
+        Assert.Equal(50, result.Nodes);
+    }
+
+    [Fact]
+    public async Task The_game_s_searches_stop_at_the_node_limit_of_its_settings()
+    {
+        var world = new Loftwick.Engine.Core.World(new Loftwick.Engine.Core.WorldOptions());
+        Assert.Equal(GameSettings.DefaultSolverNodeLimit, LevelSolver.NodeLimitOf(world));
+        world.Services.Set(new GameSettings { SolverNodeLimit = 30 });
+
+        var result = await LevelSolver.SearchAsync(world, Board(Hard));
+
+        Assert.Equal((SolveOutcome.GaveUp, 30L), (result.Outcome, result.Nodes));
+    }
+
+    [Fact]
+    public async Task The_search_runs_off_the_calling_thread_reports_progress_and_stops_when_cancelled()
+    {
+        var caller = Environment.CurrentManagedThreadId;
+        var seen = new List<long>();
+        var searchThread = -1;
+        var progress = new SyncProgress(n => { lock (seen) seen.Add(n); searchThread = Environment.CurrentManagedThreadId; });
+        var done = await LevelSolver.SearchAsync(Board(Hard), 20_000, progress);
+        Assert.NotEqual(caller, searchThread);
+        Assert.Equal(done.Nodes, seen[^1]);
+        Assert.True(seen.Count > 1, "progress comes while the search runs, not only at its end");
+
+        using var cts = new CancellationTokenSource();
+        var slow = new SyncProgress(_ => cts.Cancel());
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => LevelSolver.SearchAsync(Board(Hard), 1_000_000, slow, cts.Token));
+    }
+
+    /// <summary>Reports on the search's own thread, at once (the framework's progress posts to the thread pool).</summary>
+    private sealed class SyncProgress(Action<long> report) : IProgress<long>
+    {
+        public void Report(long value) => report(value);
+    }
+}
