@@ -194,6 +194,14 @@ public sealed class World
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
+        FindAll(list);
+        return list;
+    }
+
+    /// <summary>Like <see cref="FindAll{T}()"/> into a list the caller keeps (cleared first): a per-frame search allocates nothing.</summary>
+    public void FindAll<T>(List<T> list) where T : class
+    {
+        list.Clear();
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || o.Pending) continue;
@@ -208,7 +216,6 @@ public sealed class World
                 list.Add(t);
             }
         }
-        return list;
     }
 
     public SceneObject? FindObject(string name)

@@ -90,7 +90,7 @@ public sealed class GamePlayManager : Component
 
         // A dragon still falling may yet be saved: judging now could call a won level lost. The wait is
         // bounded, so a dragon that never settles cannot hold the level open.
-        for (var waited = 0f; waited < MaxSettleSeconds && !RemainingDragons().All(d => d.IsAtRest); waited += Time.DeltaTime)
+        for (var waited = 0f; waited < MaxSettleSeconds && !RemainingDragonsAtRest(); waited += Time.DeltaTime)
             yield return null;
 
         var blocks = FindAll<DestructibleBlock>();
@@ -119,6 +119,19 @@ public sealed class GamePlayManager : Component
 
     // a dragon saved this frame is still in the scene until the frame ends, but is no longer left
     private List<Dragon> RemainingDragons() => FindAll<Dragon>().FindAll(d => !d.IsSaved);
+
+    private readonly List<Dragon> _dragonScratch = new();
+
+    // asked every frame of the wait: a list kept here, so waiting allocates nothing
+    private bool RemainingDragonsAtRest()
+    {
+        World.FindAll(_dragonScratch);
+        var atRest = true;
+        foreach (var d in _dragonScratch)
+            if (!d.IsSaved && !d.IsAtRest) { atRest = false; break; }
+        _dragonScratch.Clear();
+        return atRest;
+    }
 
     public static bool IsBonusScene(string sceneName) => sceneName is "Unlock1" or "Unlock2";
 
