@@ -245,7 +245,7 @@ public static class LevelScene
         text.AddComponent(new TextMesh { Text = "+500", CharacterSize = 0.6f, Bold = true, Color = Color.FromHex("#FFE45C"), Outline = new Color(0.3f, 0.1f, 0, 0.9f) });
         root.AddComponent(new PopupStagger { Text = text });
         return root;
-    });
+    }, pooled: true);
 
     public static Template PopTemplate(BlockKind kind) => new("Pop" + kind.Tag, w =>
     {
@@ -264,7 +264,7 @@ public static class LevelScene
             piece.Transform.LocalScale = new Vector3(0.26f, 0.26f, 0.26f);
         }
         return root;
-    });
+    }, pooled: true);
 
     private static Template SavedTemplate() => new("DragonSaved", w =>
     {
