@@ -99,7 +99,11 @@ public sealed class GamePlayManager : Component
         // Up to four short casts per block over a board that holds still meanwhile.
         Physics.PrepareShortCasts();
         foreach (var b in blocks)
-            if (b.FindAdjacentBlocks().Count > 0) { groupLeft = true; break; }
+        {
+            b.FindAdjacentBlocks(_neighbourScratch);
+            if (_neighbourScratch.Count > 0) { groupLeft = true; break; }
+        }
+        _neighbourScratch.Clear();
 
         if (dragons.Count == 0)
         {
@@ -121,6 +125,7 @@ public sealed class GamePlayManager : Component
     private List<Dragon> RemainingDragons() => FindAll<Dragon>().FindAll(d => !d.IsSaved);
 
     private readonly List<Dragon> _dragonScratch = new();
+    private readonly List<DestructibleBlock> _neighbourScratch = new();
 
     // asked every frame of the wait: a list kept here, so waiting allocates nothing
     private bool RemainingDragonsAtRest()
