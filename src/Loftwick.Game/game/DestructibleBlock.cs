@@ -77,6 +77,26 @@ public sealed class DestructibleBlock : GridObject
         }
     }
 
+    /// <summary>
+    /// Whether a same-tag block is met above or to the right. Over a whole board this finds every pair the four
+    /// rays would (a pair below or to the left is found from the other block), with half the casts.
+    /// </summary>
+    public bool HasPairUpOrRight(List<DestructibleBlock> scratch)
+    {
+        scratch.Clear();
+        var rays = _rays ??= new[] { new List<RayHit>(), new List<RayHit>(), new List<RayHit>(), new List<RayHit>() };
+        var origin = Transform.Position;
+        Physics.RaycastAll(origin, Directions[0], NeighbourReach, Layers.AllButIgnoreRaycast, rays[0]);
+        Physics.RaycastAll(origin, Directions[3], NeighbourReach, Layers.AllButIgnoreRaycast, rays[3]);
+        Scan(rays[0], scratch);
+        Scan(rays[3], scratch);
+        rays[0].Clear();
+        rays[3].Clear();
+        var found = scratch.Count > 0;
+        scratch.Clear();
+        return found;
+    }
+
     /// <summary>Takes the first same-tag block a ray met, in the order the query gave the hits.</summary>
     private void Scan(List<RayHit> hits, List<DestructibleBlock> into)
     {

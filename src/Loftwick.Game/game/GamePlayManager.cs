@@ -96,14 +96,10 @@ public sealed class GamePlayManager : Component
         var blocks = FindAll<DestructibleBlock>();
         var dragons = RemainingDragons();
         var groupLeft = false;
-        // Up to four short casts per block over a board that holds still meanwhile.
+        // Two short casts per block over a board that holds still meanwhile: every pair is seen from one side.
         Physics.PrepareShortCasts();
         foreach (var b in blocks)
-        {
-            b.FindAdjacentBlocks(_neighbourScratch);
-            if (_neighbourScratch.Count > 0) { groupLeft = true; break; }
-        }
-        _neighbourScratch.Clear();
+            if (b.HasPairUpOrRight(_neighbourScratch)) { groupLeft = true; break; }
 
         if (dragons.Count == 0)
         {
