@@ -48,6 +48,17 @@ internal sealed class PooledTree
         return true;
     }
 
+    /// <summary>Marks a tree that never lived as destroyed, so it waits in the pool like one that did.</summary>
+    public void Park()
+    {
+        foreach (var o in _objects)
+        {
+            o.IsDestroyed = true;
+            o.Pending = false;
+        }
+        foreach (var c in _components) c.IsDestroyed = true;
+    }
+
     /// <summary>Puts every object and component back as built, waiting in the world's batch to come to life.</summary>
     public void Restore(World world)
     {

@@ -153,6 +153,27 @@ public sealed class World
         _batch.Add(o);
     }
 
+    /// <summary>
+    /// Builds trees of a pooled template ahead, parked as if made and destroyed: what a scene will instantiate
+    /// many times is built while it loads, not while it plays. The trees get no lifecycle calls until used.
+    /// </summary>
+    public void Prewarm(Template template, int count)
+    {
+        if (!template.Pooled) throw new ArgumentException($"{template} is not pooled.", nameof(template));
+        for (var i = 0; i < count; i++)
+        {
+            var from = _batch.Count;
+            BeginBatch();
+            var root = template.Build(this);
+            var tree = root.PoolTree = PooledTree.Capture(template, root);
+            tree.Park();
+            _batch.RemoveRange(from, _batch.Count - from);
+            EndBatch();
+            _parked.Add(tree);
+            _compactPending = true;
+        }
+    }
+
     /// <summary>Forgets parked trees (their templates belong to the scene being left).</summary>
     internal void DropPools()
     {

@@ -45,6 +45,7 @@ public static class LevelScene
         BuildFloor(world, view, scenery);
 
         var popup = ScorePopupTemplate();
+        world.Prewarm(popup, PrewarmedPerTemplate);
         var controller = BuildController(world, layout);
         BuildBoard(world, layout, popup);
         BuildHud(world, layout, view);
@@ -236,6 +237,9 @@ public static class LevelScene
 
     // ---- board ---------------------------------------------------------------------------------------------
 
+    /// <summary>Pop effects and popups of one kind alive at once in quick play (each lives a second): built while the level loads.</summary>
+    public const int PrewarmedPerTemplate = 3;
+
     public static Template ScorePopupTemplate() => new("ScoreAddition", w =>
     {
         var root = w.CreateObject("ScoreAddition");
@@ -311,7 +315,11 @@ public static class LevelScene
                 continue;
             }
             var kind = BlockColors.ByLetter(c)!;
-            if (!pops.TryGetValue(c, out var pop)) pops[c] = pop = PopTemplate(kind);
+            if (!pops.TryGetValue(c, out var pop))
+            {
+                pops[c] = pop = PopTemplate(kind);
+                world.Prewarm(pop, PrewarmedPerTemplate);
+            }
             BuildBlock(world, holder, $"Block_{x}_{y}", kind, pos, pop, popup);
         }
     }

@@ -72,6 +72,30 @@ public class TemplatePoolTests
     }
 
     [Fact]
+    public void A_prewarmed_tree_waits_unseen_and_lives_from_created_on_when_used()
+    {
+        var calls = new List<string>();
+        var world = new World(new WorldOptions { RandomSeed = 1 });
+        SceneObject? built = null;
+        var pooled = new Template("Spark", w =>
+        {
+            built = w.CreateObject("Spark");
+            built.AddComponent(new Noter { Calls = calls });
+            return built;
+        }, pooled: true);
+        world.Prewarm(pooled, 1);
+        world.Step(GameTime.FixedStep);
+        Assert.Empty(calls);
+        Assert.Null(world.FindObjectIncludingInactive("Spark"));
+
+        var made = world.Instantiate(pooled, Vector3.One, Quaternion.Identity);
+        world.Step(GameTime.FixedStep);
+        Assert.Same(built, made);
+        Assert.Equal(["created", "enabled", "started"], calls);
+        Assert.Throws<ArgumentException>(() => world.Prewarm(new Template("Plain", w => w.CreateObject("Plain")), 1));
+    }
+
+    [Fact]
     public void A_scene_load_forgets_the_parked_trees()
     {
         var world = new World(new WorldOptions { RandomSeed = 1 });
