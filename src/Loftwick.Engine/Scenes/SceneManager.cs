@@ -66,6 +66,7 @@ public sealed class SceneManager
         foreach (var o in _world.Objects.ToArray())
             if (o.Parent == null && !o.IsDestroyed && !o.SurvivesSceneLoad) _world.DestroyImmediate(o);
         _world.DropPools(); // a scene's templates go with it
+        _world.Physics.StartAfreshIfEmpty();
         ActiveName = name;
         LoadCount++;
         var build = _scenes[IndexOf(name)].Build;

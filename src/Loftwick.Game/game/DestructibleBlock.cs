@@ -35,6 +35,7 @@ public sealed class DestructibleBlock : GridObject
             TapRefusal.Refuse(this);
             return;
         }
+        TapHistory.MarkTap();
         HideAndDestroyBlock();
         foreach (var n in neighbours) n.DestroyAdjacentBlocks();
         GiveBack(neighbours);
