@@ -98,7 +98,8 @@ internal static class TapPopBench
             LevelScene.BuildDragon(w, null, "Dragon", new Vector3(10 - Columns / 2f, Rows + 0.405f, 0), 1, null, null);
         });
         world.Scenes.LoadNow("Bench");
-        world.Step(GameTime.FixedStep);
+        // the dragon lands and settles first: the status check waits for falling dragons before it judges
+        for (var i = 0; i < 90; i++) world.Step(GameTime.FixedStep);
         return world;
     }
 }

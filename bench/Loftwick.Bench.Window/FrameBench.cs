@@ -110,8 +110,11 @@ internal static class FrameBench
         foreach (var falling in new[] { false, true })
         {
             player.Restart(settle: !falling);
-            Frames(host, world, player, falling, 120, null);
+            // a whole pass first, as for the headless host: code run the first time loads types and fills caches once
             const int n = 600;
+            Frames(host, world, player, falling, n, null);
+            player.Restart(settle: !falling);
+            Frames(host, world, player, falling, 120, null);
             player.OwnBytes = 0;
             Array.Clear(Parts);
             var before = GC.GetAllocatedBytesForCurrentThread();

@@ -4,7 +4,7 @@ using Loftwick.Game.Core;
 
 namespace Loftwick.Desktop.Tests;
 
-/// <summary>The embedded server starts on the game's first request, which waits for it instead of failing.</summary>
+/// <summary>The embedded server starts on the game's first request after the first frame, which waits for it instead of failing.</summary>
 public sealed class EmbeddedServersTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("loftwick-embedded-").FullName;
@@ -26,7 +26,13 @@ public sealed class EmbeddedServersTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, EmbeddedServers.Folder)));
 
         using var http = new HttpClient(server!.Handler, disposeHandler: false);
-        using var reply = await http.GetAsync(settings.ScoreServerUrl + "/healthz");
+        // asked while the window opens, it waits for the first frame before the server starts
+        var asked = http.GetAsync(settings.ScoreServerUrl + "/healthz");
+        await Task.Delay(300);
+        Assert.False(asked.IsCompleted);
+        Assert.False(Directory.Exists(Path.Combine(_dir, EmbeddedServers.Folder)));
+        server.FirstFrameShown();
+        using var reply = await asked;
         Assert.True(reply.IsSuccessStatusCode, $"{(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync()}");
     }
 

@@ -77,7 +77,7 @@ public static class DesktopApp
 
         // fonts are found and their atlases drawn while the rest starts and the window opens
         if (!options.Headless) FontSet.Preload();
-        // the embedded server starts on the game's first request to it, which waits for it
+        // the embedded server starts on the game's first request to it, not before the first frame is shown
         using var server = EmbeddedServers.StartInBackground(settings, dataFolder, _fileLog);
         var prefs = PreferenceStore.Open(Path.Combine(dataFolder, DataFolder.PreferencesFile));
         var world = new World(new WorldOptions
@@ -127,7 +127,7 @@ public static class DesktopApp
         {
             using (host)
             {
-                var loop = new GameLoop(world, host) { MaxFrames = options.Frames, FinalScreenshot = options.Screenshot };
+                var loop = new GameLoop(world, host) { MaxFrames = options.Frames, FinalScreenshot = options.Screenshot, FirstFrameShown = server == null ? null : server.FirstFrameShown };
                 var script = commands == null ? null : new ScriptRunner(world, commands, host.HasWindow ? loop.ScreenshotRequester : null);
                 world.Scenes.LoadNow(start);
                 // The shell hides the launch splash; a run started in another scene has no shell to do it.

@@ -11,7 +11,7 @@ namespace Loftwick.Desktop.Hosting;
 /// Runs the score and ad-configuration server in-process, on 127.0.0.1 with its SQLite file under the data
 /// folder, when the settings name no server. Its address (a free port picked first) goes into the settings at
 /// once, but the server itself starts in the background on the first request made through
-/// <see cref="Started.Handler"/>: the window never waits for it, a run that asks nothing of it does not carry
+/// <see cref="Started.Handler"/>, and no earlier than the first frame shown: the window never waits for it, a run that asks nothing of it does not carry
 /// it, and a request made before it listens waits for it, as for any slow server. A server that cannot start
 /// is logged, its requests fail, and the game plays on without it.
 /// </summary>
@@ -30,8 +30,11 @@ public static class EmbeddedServers
         if (needAds) settings.AdServerUrl = address;
         var what = $"{(needScores ? "scores" : "")}{(needScores && needAds ? " and " : "")}{(needAds ? "ad configuration" : "")}";
         var folder = Path.Combine(dataFolder, Folder);
+        var shown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var start = new Lazy<Task<EmbeddedServer>>(() => Task.Run(async () =>
         {
+            // a request made while the window opens waits: the first picture does not share the start with it
+            await shown.Task;
             EmbeddedServer server;
             try { server = await EmbeddedServer.StartAsync(folder, s => s.EmbeddedPort = planned, logs: logs); }
             catch (IOException)
@@ -42,7 +45,7 @@ public static class EmbeddedServers
             Log.Info($"Embedded server listening on {server.BaseAddress.GetLeftPart(UriPartial.Authority)} ({what}).");
             return server;
         }));
-        return new Started(start, planned);
+        return new Started(start, planned, shown);
     }
 
     private static int FreePort()
@@ -57,16 +60,23 @@ public static class EmbeddedServers
     {
         private readonly Lazy<Task<EmbeddedServer>> _start;
 
-        internal Started(Lazy<Task<EmbeddedServer>> start, int plannedPort)
+        private readonly TaskCompletionSource _shown;
+
+        internal Started(Lazy<Task<EmbeddedServer>> start, int plannedPort, TaskCompletionSource shown)
         {
             _start = start;
+            _shown = shown;
             Handler = new WaitForServer(start, plannedPort) { InnerHandler = new SocketsHttpHandler() };
         }
 
         public HttpMessageHandler Handler { get; }
 
+        /// <summary>The host has shown its first frame (or runs without one): the server may start when asked.</summary>
+        public void FirstFrameShown() => _shown.TrySetResult();
+
         public void Dispose()
         {
+            _shown.TrySetResult(); // a stop before any frame still lets a started server come up and stop cleanly
             if (!_start.IsValueCreated) return;
             EmbeddedServer server;
             try { server = _start.Value.GetAwaiter().GetResult(); }

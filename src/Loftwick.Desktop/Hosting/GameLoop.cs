@@ -20,6 +20,9 @@ public sealed class GameLoop(World world, IFrameHost host)
     public string? FinalScreenshot { get; init; }
     public int FramesRun { get; private set; }
 
+    /// <summary>Called once, after the first frame is shown: work the first picture must not wait for.</summary>
+    public Action? FirstFrameShown { get; init; }
+
     public Action<string> ScreenshotRequester => path => _pendingShots.Add(path);
 
     public int Run(ScriptRunner? script)
@@ -59,6 +62,7 @@ public sealed class GameLoop(World world, IFrameHost host)
             _pendingShots.Clear();
             // a picture asked for and not written is a failed run, not a quiet gap for whoever looks for it
             if (host.Present(world, shots) is [var lost, ..]) return ShotFailed(lost);
+            if (FramesRun == 1) FirstFrameShown?.Invoke();
         }
         if (FinalScreenshot != null && host.Present(world, [FinalScreenshot]) is [var lostLast, ..]) return ShotFailed(lostLast);
         if (script is { Finished: false, Current: { } stopped })

@@ -51,6 +51,8 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => Object = owner;
 
+    internal void RestoreEnabled(bool enabled) => _enabled = enabled;
+
     // Lifecycle hooks, overridden by behaviours. The world only calls the ones a type overrides.
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnEnabled() { }

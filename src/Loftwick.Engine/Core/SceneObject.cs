@@ -47,7 +47,13 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }
-    internal long Serial { get; }
+    internal long Serial { get; set; }
+
+    /// <summary>On the root of a pooled template's tree: how to put it back when it is used again.</summary>
+    internal PooledTree? PoolTree { get; set; }
+
+    /// <summary>Sets the flag alone, for a parked tree being put back (it comes to life with its batch).</summary>
+    internal void RestoreActiveSelf(bool active) => _activeSelf = active;
 
     /// <summary>Live colliders and rigid bodies on this object and below it: only their moves concern physics.</summary>
     internal int PhysicsParts { get; set; }

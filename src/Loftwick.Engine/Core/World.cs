@@ -162,7 +162,16 @@ public sealed class World
         BeginBatch();
         try
         {
-            root = template.Build(this);
+            if (template.Pooled && _pools.TryGetValue(template, out var free) && free.Count > 0)
+            {
+                root = free.Pop().Root;
+                root.PoolTree!.Restore(this);
+            }
+            else
+            {
+                root = template.Build(this);
+                if (template.Pooled) root.PoolTree = PooledTree.Capture(template, root);
+            }
             if (parent != null) root.SetParent(parent, keepWorldPose: false);
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
@@ -171,18 +180,98 @@ public sealed class World
         return root;
     }
 
+    private readonly Dictionary<Template, Stack<PooledTree>> _pools = new();
+    private readonly List<PooledTree> _parked = new();
+
+    /// <summary>A parked object back among the live ones, waiting in the open batch to come to life.</summary>
+    internal void Readmit(SceneObject o)
+    {
+        o.Serial = ++_serial;
+        o.Pending = true;
+        _objects.Add(o);
+        _batch.Add(o);
+    }
+
+    /// <summary>
+    /// Builds trees of a pooled template ahead, parked as if made and destroyed: what a scene will instantiate
+    /// many times is built while it loads, not while it plays. The trees get no lifecycle calls until used.
+    /// </summary>
+    public void Prewarm(Template template, int count)
+    {
+        if (!template.Pooled) throw new ArgumentException($"{template} is not pooled.", nameof(template));
+        for (var i = 0; i < count; i++)
+        {
+            var from = _batch.Count;
+            BeginBatch();
+            var root = template.Build(this);
+            var tree = root.PoolTree = PooledTree.Capture(template, root);
+            tree.Park();
+            _batch.RemoveRange(from, _batch.Count - from);
+            EndBatch();
+            _parked.Add(tree);
+            _compactPending = true;
+        }
+    }
+
+    /// <summary>Forgets parked trees (their templates belong to the scene being left).</summary>
+    internal void DropPools()
+    {
+        _pools.Clear();
+        _parked.Clear();
+    }
+
+    /// <summary>Trees destroyed this frame become free once the object list no longer holds them.</summary>
+    private void FreeParked()
+    {
+        foreach (var tree in _parked)
+        {
+            if (!_pools.TryGetValue(tree.Template, out var free)) _pools[tree.Template] = free = new Stack<PooledTree>();
+            free.Push(tree);
+        }
+        _parked.Clear();
+    }
+
     /// <summary>Objects made inside a batch (a scene build or a template) wait and come to life together.</summary>
     internal void BeginBatch() => _batchDepth++;
 
     internal void EndBatch()
     {
         if (--_batchDepth > 0) return;
-        var made = _batch.ToArray();
+        // a created call may instantiate again: the lists are rented, so nested batches get their own
+        var made = RentObjects();
+        made.AddRange(_batch);
         _batch.Clear();
-        foreach (var o in made) o.Pending = false;
-        foreach (var o in made)
-            if (!o.IsDestroyed && o.ActiveInHierarchy)
-                foreach (var c in o.Components.ToArray()) BringToLife(c);
+        var comps = RentComponents();
+        try
+        {
+            foreach (var o in made) o.Pending = false;
+            foreach (var o in made)
+                if (!o.IsDestroyed && o.ActiveInHierarchy)
+                    foreach (var c in Snapshot(o.Components, comps)) BringToLife(c);
+        }
+        finally
+        {
+            GiveBack(made);
+            GiveBack(comps);
+        }
+    }
+
+    private readonly Stack<List<SceneObject>> _spareObjects = new();
+    private readonly Stack<List<Component>> _spareComponents = new();
+
+    private List<SceneObject> RentObjects() => _spareObjects.Count > 0 ? _spareObjects.Pop() : new List<SceneObject>();
+    private List<Component> RentComponents() => _spareComponents.Count > 0 ? _spareComponents.Pop() : new List<Component>();
+
+    private void GiveBack(List<SceneObject> list)
+    {
+        list.Clear();
+        _spareObjects.Push(list);
+    }
+
+    private void GiveBack(List<Component> list)
+    {
+        list.Clear();
+        _spareComponents.Push(list);
     }
 
     /// <summary>Destroys the object and its subtree at the end of this frame, or once the delay in game seconds has passed.</summary>
@@ -201,21 +290,54 @@ public sealed class World
     public void DestroyImmediate(SceneObject target)
     {
         if (target.IsDestroyed) return;
-        var all = target.SelfAndDescendants().ToList();
+        // a destroyed call that destroys again gets lists of its own
+        var all = RentObjects();
+        var comps = RentComponents();
+        try { DestroyTree(target, all, comps); }
+        finally
+        {
+            GiveBack(all);
+            GiveBack(comps);
+        }
+    }
+
+    private void DestroyTree(SceneObject target, List<SceneObject> all, List<Component> callees)
+    {
+        all.Clear();
+        Collect(target, all);
+        var park = target.PoolTree is { } tree && tree.IsIntact(all.Count);
         foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
+            foreach (var c in Snapshot(o.Components, callees))
                 if (c.Live) TakeOutOfLife(c);
         foreach (var o in all)
         {
-            foreach (var c in o.Components.ToArray())
+            foreach (var c in Snapshot(o.Components, callees))
             {
                 if (c.Created) Guard(c, static x => x.OnDestroyed());
                 c.IsDestroyed = true;
             }
             o.IsDestroyed = true;
         }
+        all.Clear();
         target.DetachFromParentForDestroy();
+        if (park) _parked.Add(target.PoolTree!);
         _compactPending = true;
+    }
+
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
+    }
+
+    /// <summary>The components as they are now: a call may add or destroy some.</summary>
+    private static List<Component> Snapshot(IReadOnlyList<Component> components, List<Component> into)
+    {
+        into.Clear();
+        for (var i = 0; i < components.Count; i++) into.Add(components[i]);
+        return into;
     }
 
     // ---- lookups (skip inactive and destroyed) -------------------------------------------------------------
@@ -233,6 +355,14 @@ public sealed class World
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
+        FindAll(list);
+        return list;
+    }
+
+    /// <summary>Like <see cref="FindAll{T}()"/> into a list the caller keeps (cleared first): a per-frame search allocates nothing.</summary>
+    public void FindAll<T>(List<T> list) where T : class
+    {
+        list.Clear();
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || o.Pending) continue;
@@ -247,7 +377,6 @@ public sealed class World
                 list.Add(t);
             }
         }
-        return list;
     }
 
     public SceneObject? FindObject(string name)
@@ -298,19 +427,29 @@ public sealed class World
 
     internal void OnActiveChanged(SceneObject obj, bool nowActive)
     {
-        foreach (var o in ActiveChain(obj))
-            foreach (var c in o.Components.ToArray())
-                if (nowActive) BringToLife(c); else if (c.Live) TakeOutOfLife(c);
+        var chain = RentObjects();
+        var comps = RentComponents();
+        try
+        {
+            ActiveChain(obj, chain);
+            foreach (var o in chain)
+                foreach (var c in Snapshot(o.Components, comps))
+                    if (nowActive) BringToLife(c); else if (c.Live) TakeOutOfLife(c);
+        }
+        finally
+        {
+            GiveBack(chain);
+            GiveBack(comps);
+        }
     }
 
     /// <summary>The object and the descendants whose own flags let the change reach them.</summary>
-    private static IEnumerable<SceneObject> ActiveChain(SceneObject obj)
+    private static void ActiveChain(SceneObject obj, List<SceneObject> into)
     {
-        yield return obj;
-        foreach (var child in obj.Children.ToArray())
-            if (child.ActiveSelf)
-                foreach (var d in ActiveChain(child))
-                    yield return d;
+        into.Add(obj);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) ActiveChain(children[i], into);
     }
 
     private void BringToLife(Component c)
@@ -386,6 +525,7 @@ public sealed class World
             _frameCalls.RemoveAll(c => c.IsDestroyed);
             _guiCalls.RemoveAll(c => c.IsDestroyed);
             _destroyQueue.RemoveAll(d => d.Target.IsDestroyed);
+            FreeParked();
         }
     }
 

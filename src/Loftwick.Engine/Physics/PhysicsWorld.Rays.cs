@@ -45,6 +45,28 @@ public sealed partial class PhysicsWorld
         return result;
     }
 
+    /// <summary>Like <see cref="RaycastAll(Vector3, Vector3, float, int)"/> into a list the caller keeps (cleared first), for casts made many times a frame.</summary>
+    public void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RayHit> into)
+    {
+        into.Clear();
+        var hits = RaycastAllShared(origin, direction, maxDistance, layerMask);
+        for (var i = 0; i < hits.Count; i++) into.Add(hits[i]);
+        _rayHits.Clear();
+    }
+
+    private List<RayHit> RaycastAllShared(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
+    {
+        _rayHits.Clear();
+        var len = direction.Length();
+        if (!(len > 1e-8f) || !(maxDistance > 0) || !float.IsFinite(len) || !IsFinite(origin)) return _rayHits;
+        var dir = direction / len;
+        Sync();
+        var distance = Math.Min(maxDistance, LongestRay);
+        if (MathF.Abs(dir.Z) > 1e-4f) Cast3D(origin, dir, distance, layerMask);
+        else Cast2D(origin, dir, distance, layerMask);
+        return _rayHits;
+    }
+
     private void Cast2D(Vector3 origin, Vector3 dir, float distance, int layerMask)
     {
         var p1 = new AVec(origin.X, origin.Y);

@@ -52,14 +52,24 @@ public sealed class RoutineScheduler
 
     public void Stop(Component owner, string name)
     {
-        foreach (var r in _running.Concat(_added))
-            if (r.Handle.Owner == owner && r.Handle.Name == name) r.Handle.Finished = true;
+        Stop(_running, owner, name);
+        Stop(_added, owner, name);
     }
 
+    /// <summary>Called whenever a component leaves life, so it walks the lists without allocating.</summary>
     public void StopAll(Component owner)
     {
-        foreach (var r in _running.Concat(_added))
-            if (r.Handle.Owner == owner) r.Handle.Finished = true;
+        Stop(_running, owner, null);
+        Stop(_added, owner, null);
+    }
+
+    private static void Stop(List<Running> list, Component owner, string? name)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var h = list[i].Handle;
+            if (h.Owner == owner && (name == null || h.Name == name)) h.Finished = true;
+        }
     }
 
     /// <summary>Resumes every routine whose wait is over; called once a frame by the world.</summary>

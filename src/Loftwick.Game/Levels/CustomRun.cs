@@ -18,7 +18,8 @@ public sealed class CustomRun : Component
 {
     public bool LeaveAtOnce;
 
-    private readonly HashSet<ScoreAdditionTxt> _popups = new();
+    private readonly HashSet<long> _popups = new();
+    private readonly List<ScoreAdditionTxt> _seen = new();
     private readonly HashSet<DragonSavedEffect> _saves = new();
     private bool _rocketFired;
     private bool _ended;
@@ -46,7 +47,9 @@ public sealed class CustomRun : Component
             home.Enabled = false;
             home.Object.AddComponent(new LeaveCustomLevelBtn());
         }
-        foreach (var p in FindAll<ScoreAdditionTxt>()) _popups.Add(p);
+        World.FindAll(_seen);
+        foreach (var p in _seen) _popups.Add(p.Life);
+        _seen.Clear();
         foreach (var s in FindAll<DragonSavedEffect>()) _saves.Add(s);
         if (FindFirst<Rocket>() is { HasFired: true }) _rocketFired = true;
 

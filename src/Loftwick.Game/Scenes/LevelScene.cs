@@ -55,6 +55,7 @@ public static class LevelScene
         BuildFloor(world, view, scenery);
 
         var popup = ScorePopupTemplate();
+        world.Prewarm(popup, PrewarmedPerTemplate);
         var controller = BuildController(world, layout);
         BuildBoard(world, layout, popup);
         BuildHud(world, layout, view);
@@ -237,6 +238,9 @@ public static class LevelScene
 
     // ---- board ---------------------------------------------------------------------------------------------
 
+    /// <summary>Pop effects and popups of one kind alive at once in quick play (each lives a second): built while the level loads.</summary>
+    public const int PrewarmedPerTemplate = 3;
+
     public static Template ScorePopupTemplate() => new("ScoreAddition", w =>
     {
         var root = w.CreateObject("ScoreAddition");
@@ -246,7 +250,7 @@ public static class LevelScene
         text.AddComponent(new TextMesh { Text = "+500", CharacterSize = 0.6f, Bold = true, Color = Color.FromHex("#FFE45C"), Outline = new Color(0.3f, 0.1f, 0, 0.9f) });
         root.AddComponent(new PopupStagger { Text = text });
         return root;
-    });
+    }, pooled: true);
 
     public static Template PopTemplate(BlockKind kind) => new("Pop" + kind.Tag, w =>
     {
@@ -265,7 +269,7 @@ public static class LevelScene
             piece.Transform.LocalScale = new Vector3(0.26f, 0.26f, 0.26f);
         }
         return root;
-    });
+    }, pooled: true);
 
     private static Template SavedTemplate() => new("DragonSaved", w =>
     {
@@ -312,7 +316,11 @@ public static class LevelScene
                 continue;
             }
             var kind = BlockColors.ByLetter(c)!;
-            if (!pops.TryGetValue(c, out var pop)) pops[c] = pop = PopTemplate(kind);
+            if (!pops.TryGetValue(c, out var pop))
+            {
+                pops[c] = pop = PopTemplate(kind);
+                world.Prewarm(pop, PrewarmedPerTemplate);
+            }
             BuildBlock(world, holder, $"Block_{x}_{y}", kind, pos, pop, popup);
         }
     }

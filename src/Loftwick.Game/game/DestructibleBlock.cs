@@ -27,9 +27,11 @@ public sealed class DestructibleBlock : GridObject
     /// <summary>What a tap on the block does; the level's "Show me" replays the solver's taps through it.</summary>
     public void TapPop()
     {
-        var neighbours = FindAdjacentBlocks();
+        var neighbours = Rent();
+        FindAdjacentBlocks(neighbours);
         if (neighbours.Count == 0)
         {
+            GiveBack(neighbours);
             // a group needs two blocks: nothing pops, but the player sees and hears that the tap arrived
             TapRefusal.Refuse(this);
             return;
@@ -37,6 +39,7 @@ public sealed class DestructibleBlock : GridObject
         TapHistory.MarkTap(World);
         HideAndDestroyBlock();
         foreach (var n in neighbours) n.DestroyAdjacentBlocks();
+        GiveBack(neighbours);
         CreatePopEffect();
         if (_scoreAdditionTemplate != null)
             Instantiate(_scoreAdditionTemplate, Transform.Position, Transform.Rotation);
@@ -56,23 +59,51 @@ public sealed class DestructibleBlock : GridObject
     /// <summary>Same-tag blocks met by the four short rays, at most one per direction: up, down, left, right.</summary>
     public List<DestructibleBlock> FindAdjacentBlocks()
     {
-        var origin = Transform.Position;
-        // All four casts first, then the scan, so nothing popped in between changes the answer.
-        var up = Physics.RaycastAll(origin, Directions[0], NeighbourReach, Layers.AllButIgnoreRaycast);
-        var down = Physics.RaycastAll(origin, Directions[1], NeighbourReach, Layers.AllButIgnoreRaycast);
-        var left = Physics.RaycastAll(origin, Directions[2], NeighbourReach, Layers.AllButIgnoreRaycast);
-        var right = Physics.RaycastAll(origin, Directions[3], NeighbourReach, Layers.AllButIgnoreRaycast);
-
         var list = new List<DestructibleBlock>(4);
-        Scan(up, list);
-        Scan(down, list);
-        Scan(left, list);
-        Scan(right, list);
+        FindAdjacentBlocks(list);
         return list;
     }
 
+    // Four casts' hits, kept: a pop casts four rays per block of its group, a status check four per block left.
+    [ThreadStatic] private static List<RayHit>[]? _rays;
+
+    /// <summary>Like <see cref="FindAdjacentBlocks()"/> into a list the caller keeps (cleared first).</summary>
+    public void FindAdjacentBlocks(List<DestructibleBlock> list)
+    {
+        list.Clear();
+        var rays = _rays ??= new[] { new List<RayHit>(), new List<RayHit>(), new List<RayHit>(), new List<RayHit>() };
+        var origin = Transform.Position;
+        // All four casts first, then the scan, so nothing popped in between changes the answer.
+        for (var d = 0; d < 4; d++) Physics.RaycastAll(origin, Directions[d], NeighbourReach, Layers.AllButIgnoreRaycast, rays[d]);
+        for (var d = 0; d < 4; d++)
+        {
+            Scan(rays[d], list);
+            rays[d].Clear();
+        }
+    }
+
+    /// <summary>
+    /// Whether a same-tag block is met above or to the right. Over a whole board this finds every pair the four
+    /// rays would (a pair below or to the left is found from the other block), with half the casts.
+    /// </summary>
+    public bool HasPairUpOrRight(List<DestructibleBlock> scratch)
+    {
+        scratch.Clear();
+        var rays = _rays ??= new[] { new List<RayHit>(), new List<RayHit>(), new List<RayHit>(), new List<RayHit>() };
+        var origin = Transform.Position;
+        Physics.RaycastAll(origin, Directions[0], NeighbourReach, Layers.AllButIgnoreRaycast, rays[0]);
+        Physics.RaycastAll(origin, Directions[3], NeighbourReach, Layers.AllButIgnoreRaycast, rays[3]);
+        Scan(rays[0], scratch);
+        Scan(rays[3], scratch);
+        rays[0].Clear();
+        rays[3].Clear();
+        var found = scratch.Count > 0;
+        scratch.Clear();
+        return found;
+    }
+
     /// <summary>Takes the first same-tag block a ray met, in the order the query gave the hits.</summary>
-    private void Scan(IReadOnlyList<RayHit> hits, List<DestructibleBlock> into)
+    private void Scan(List<RayHit> hits, List<DestructibleBlock> into)
     {
         var tag = Tag;
         for (var i = 0; i < hits.Count; i++)
@@ -90,9 +121,22 @@ public sealed class DestructibleBlock : GridObject
     /// <summary>Depth first: each block is hidden before the recursion goes on, so rings end.</summary>
     public void DestroyAdjacentBlocks()
     {
-        var neighbours = FindAdjacentBlocks();
+        var neighbours = Rent();
+        FindAdjacentBlocks(neighbours);
         HideAndDestroyBlock();
         foreach (var n in neighbours) n.DestroyAdjacentBlocks();
+        GiveBack(neighbours);
+    }
+
+    // The depth-first pop holds one short list per level of its recursion: lists are lent, not made.
+    [ThreadStatic] private static Stack<List<DestructibleBlock>>? _spare;
+
+    private static List<DestructibleBlock> Rent() => (_spare ??= new()).Count > 0 ? _spare.Pop() : new List<DestructibleBlock>(4);
+
+    private static void GiveBack(List<DestructibleBlock> list)
+    {
+        list.Clear();
+        (_spare ??= new()).Push(list);
     }
 
     public void HideAndDestroyBlock()

@@ -95,16 +95,16 @@ public sealed class GamePlayManager : Component
 
         // A dragon still falling may yet be saved: judging now could call a won level lost. The wait is
         // bounded, so a dragon that never settles cannot hold the level open.
-        for (var waited = 0f; waited < MaxSettleSeconds && !RemainingDragons().All(d => d.IsAtRest); waited += Time.DeltaTime)
+        for (var waited = 0f; waited < MaxSettleSeconds && !RemainingDragonsAtRest(); waited += Time.DeltaTime)
             yield return null;
 
         var blocks = FindAll<DestructibleBlock>();
         var dragons = RemainingDragons();
         var groupLeft = false;
-        // Up to four short casts per block over a board that holds still meanwhile.
+        // Two short casts per block over a board that holds still meanwhile: every pair is seen from one side.
         Physics.PrepareShortCasts();
         foreach (var b in blocks)
-            if (b.FindAdjacentBlocks().Count > 0) { groupLeft = true; break; }
+            if (b.HasPairUpOrRight(_neighbourScratch)) { groupLeft = true; break; }
 
         if (dragons.Count == 0)
         {
@@ -127,6 +127,20 @@ public sealed class GamePlayManager : Component
 
     // a dragon saved this frame is still in the scene until the frame ends, but is no longer left
     private List<Dragon> RemainingDragons() => FindAll<Dragon>().FindAll(d => !d.IsSaved);
+
+    private readonly List<Dragon> _dragonScratch = new();
+    private readonly List<DestructibleBlock> _neighbourScratch = new();
+
+    // asked every frame of the wait: a list kept here, so waiting allocates nothing
+    private bool RemainingDragonsAtRest()
+    {
+        World.FindAll(_dragonScratch);
+        var atRest = true;
+        foreach (var d in _dragonScratch)
+            if (!d.IsSaved && !d.IsAtRest) { atRest = false; break; }
+        _dragonScratch.Clear();
+        return atRest;
+    }
 
     public static bool IsBonusScene(string sceneName) => sceneName is "Unlock1" or "Unlock2";
 

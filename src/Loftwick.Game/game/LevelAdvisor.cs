@@ -120,10 +120,30 @@ public sealed class LevelAdvisor : Component
             _check.Ask(_board.Model, LevelSolver.HintNodeLimitOf(World));
     }
 
-    private int PieceCount() => FindAll<DestructibleBlock>().Count + FindAll<Dragon>().Count(d => !d.IsSaved);
+    // Asked every frame: the searches fill lists kept here, so a level at rest allocates nothing.
+    private readonly List<DestructibleBlock> _blocks = new();
+    private readonly List<Dragon> _dragons = new();
+    private readonly List<Rocket> _rockets = new();
 
-    private bool IsStill() =>
-        LiveBoardReader.IsSettled(World) && !FindAll<Rocket>().Exists(r => r.State == RocketState.Firing);
+    private int PieceCount()
+    {
+        World.FindAll(_blocks);
+        World.FindAll(_dragons);
+        var pieces = _blocks.Count;
+        foreach (var d in _dragons) if (!d.IsSaved) pieces++;
+        _blocks.Clear();
+        _dragons.Clear();
+        return pieces;
+    }
+
+    private bool IsStill()
+    {
+        if (!LiveBoardReader.IsSettled(World)) return false;
+        World.FindAll(_rockets);
+        var firing = _rockets.Exists(static r => r.State == RocketState.Firing);
+        _rockets.Clear();
+        return !firing;
+    }
 
     private void Answered()
     {

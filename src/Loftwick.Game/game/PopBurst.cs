@@ -16,6 +16,10 @@ public sealed class PopBurst : Component
 
     protected override void OnStarted()
     {
+        // a pooled burst lives again: its shards were put back as built
+        _frame = 0;
+        _shards.Clear();
+        _glow = null;
         foreach (var child in Object.Children)
         {
             if (child.Name == "Glow") { _glow = child.GetComponent<MeshRenderer>(); continue; }

@@ -20,20 +20,40 @@ public sealed class PopupStagger : Component
 
     public Vector3 TextPosition => Text?.Transform.Position ?? Transform.Position;
 
+    // The places tried in turn: where it was made, beside it (inward first), then a row and two rows up.
+    private static readonly (float X, float Y)[] Places = { (0f, 0f), (1f, 0f), (-1f, 0f), (0f, 1f), (1f, 1f), (-1f, 1f), (0f, 2f) };
+
+    private readonly List<PopupStagger> _others = new();
+
+    protected override void OnCreated() => _placed = false; // a pooled popup lives again
+
     protected override void OnStarted()
     {
         if (Text == null) { _placed = true; return; }
-        var others = World.FindAll<PopupStagger>().Where(o => o != this && o._placed && !o.Object.IsDestroyed).ToList();
+        World.FindAll(_others);
         var home = Text.Transform.LocalPosition;
         var start = TextPosition;
         var inward = start.X > 0 ? -1f : 1f;
-        foreach (var (dx, dy) in new[] { (0f, 0f), (inward, 0f), (-inward, 0f), (0f, 1f), (inward, 1f), (-inward, 1f), (0f, 2f) })
+        foreach (var (px, dy) in Places)
         {
+            var dx = px * inward;
             var at = start + new Vector3(dx * Side, dy * Step, 0);
-            if (others.Any(o => MathF.Abs(o.TextPosition.X - at.X) < Reach && MathF.Abs(o.TextPosition.Y - at.Y) < Step - 0.02f)) continue;
+            if (Taken(at)) continue;
             Text.Transform.LocalPosition = home + new Vector3(dx * Side, dy * Step, 0);
             break;
         }
+        _others.Clear();
         _placed = true;
+    }
+
+    private bool Taken(Vector3 at)
+    {
+        foreach (var o in _others)
+        {
+            if (o == this || !o._placed || o.Object.IsDestroyed) continue;
+            var p = o.TextPosition;
+            if (MathF.Abs(p.X - at.X) < Reach && MathF.Abs(p.Y - at.Y) < Step - 0.02f) return true;
+        }
+        return false;
     }
 }

@@ -48,6 +48,25 @@ public sealed class StatusCheckTests
         Assert.Equal(GamePlayManager.MessageDepth, game.Message!.Transform.Position.Z);
     }
 
+    [Theory]
+    [InlineData("D\nR\nR", true)]              // a pair one above the other
+    [InlineData("D .\nR R", true)]              // side by side
+    [InlineData("D .\nR B\nB R", false)]       // only diagonal
+    [InlineData(". D .\nG R Y\nB G R", false)]
+    [InlineData("D . .\nB R Y\nG G R\nY B B", true)]
+    public void The_two_ray_pair_check_sees_what_the_four_ray_search_sees(string board, bool pair)
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard("board:\n" + board);
+        game.Settle();
+        var scratch = new List<DestructibleBlock>();
+        Assert.Equal(pair, game.Blocks.Any(b => b.FindAdjacentBlocks().Count > 0));
+        Assert.Equal(pair, game.Blocks.Any(b => b.HasPairUpOrRight(scratch)));
+        // every block of a pair is seen from itself or from its neighbour
+        foreach (var b in game.Blocks.Where(b => b.FindAdjacentBlocks().Count > 0))
+            Assert.True(b.HasPairUpOrRight(scratch) || b.FindAdjacentBlocks().Any(n => n.HasPairUpOrRight(scratch)), b.Name);
+    }
+
     [Fact]
     public void A_burst_of_pops_is_judged_once_four_seconds_after_the_first()
     {
