@@ -37,12 +37,15 @@ public sealed class NativeInputTests
     [InlineData(Key.Backspace, KeyEdge.Repeat, "Backspace", "")]
     [InlineData(Key.Escape, KeyEdge.Repeat, "", "")]
     [InlineData(Key.Enter, KeyEdge.Repeat, "", "")]
-    public void Each_key_gives_its_action(Key key, KeyEdge edge, string keys, string actions)
+    // Alt+Enter is the window's (fullscreen): the game sees neither the key nor a confirm
+    [InlineData(Key.Enter, KeyEdge.Down, "", "", true)]
+    [InlineData(Key.Space, KeyEdge.Down, "Space", "Confirm", true)]
+    public void Each_key_gives_its_action(Key key, KeyEdge edge, string keys, string actions, bool alt = false)
     {
         var latch = new InputLatch();
         if (edge == KeyEdge.Repeat) ActionBindings.PushKey(latch, key, KeyEdge.Down);
         if (edge == KeyEdge.Repeat) latch.NextFrame(default);
-        ActionBindings.PushKey(latch, key, edge);
+        ActionBindings.PushKey(latch, key, edge, alt);
         var frame = latch.NextFrame(default);
         Assert.Equal((keys, actions), (string.Join(" ", frame.KeysPressed), string.Join(" ", frame.ActionsPressed)));
     }

@@ -47,11 +47,16 @@ public static class ActionBindings
     private static readonly HashSet<InputAction> RepeatingActions =
         [InputAction.MoveUp, InputAction.MoveDown, InputAction.MoveLeft, InputAction.MoveRight];
 
-    public static void PushKey(InputLatch latch, Key key, KeyEdge edge)
+    /// <param name="alt">Alt is held: Alt+Enter belongs to the window (fullscreen), so the game never sees that Enter.</param>
+    public static void PushKey(InputLatch latch, Key key, KeyEdge edge, bool alt = false)
     {
+        if (alt && key == Key.Enter && edge != KeyEdge.Up) return;
         if (edge != KeyEdge.Repeat || RepeatingKeys.Contains(key)) latch.Push(InputEvent.ForKey(key, edge));
         if (Keys.TryGetValue(key, out var action)) PushAction(latch, action, edge);
     }
+
+    /// <summary>Whether an Alt key is down now, for the paths that hear keys without their modifiers.</summary>
+    public static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
     public static void PushButton(InputLatch latch, int button, bool down, Vector2 at)
     {

@@ -87,7 +87,7 @@ public sealed unsafe class RawInputReader : IDisposable
                         if (Keys.TryGetValue(XkbKeycodeToKeysym(_display, (byte)raw->Detail, 0, 0), out var key))
                         {
                             var press = cookie->EvType == RawKeyPress;
-                            if (!press || focused) ActionBindings.PushKey(latch, key, press ? KeyEdge.Down : KeyEdge.Up);
+                            if (!press || focused) ActionBindings.PushKey(latch, key, press ? KeyEdge.Down : KeyEdge.Up, ActionBindings.AltHeld());
                         }
                         break;
                     case RawButtonPress or RawButtonRelease:

@@ -87,11 +87,13 @@ public sealed class RaylibInput : IDisposable
         return _latch.NextFrame(Raylib.GetMousePosition(), Raylib.GetMouseWheelMove());
     }
 
+    private const int AltMod = 0x0004; // the window library's Alt modifier bit
+
     private void OnKey(int key, int action, int mods)
     {
         if (!Keys.TryGetValue((KeyboardKey)key, out var k)) return;
         var edge = action switch { Press => KeyEdge.Down, Repeat => KeyEdge.Repeat, Release => KeyEdge.Up, _ => (KeyEdge?)null };
-        if (edge is { } e) ActionBindings.PushKey(_latch, k, e);
+        if (edge is { } e) ActionBindings.PushKey(_latch, k, e, (mods & AltMod) != 0);
     }
 
     private void OnButton(int button, int action)
@@ -109,12 +111,12 @@ public sealed class RaylibInput : IDisposable
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (Keys.TryGetValue((KeyboardKey)code, out var k))
             {
-                ActionBindings.PushKey(_latch, k, KeyEdge.Down);
+                ActionBindings.PushKey(_latch, k, KeyEdge.Down, ActionBindings.AltHeld());
                 pressed.Add(k);
             }
         foreach (var (code, key) in Keys)
         {
-            if (Raylib.IsKeyPressedRepeat(code)) ActionBindings.PushKey(_latch, key, KeyEdge.Repeat);
+            if (Raylib.IsKeyPressedRepeat(code)) ActionBindings.PushKey(_latch, key, KeyEdge.Repeat, ActionBindings.AltHeld());
             // a tap the queue saw but the state no longer holds comes up straight after its press
             if (Raylib.IsKeyReleased(code) || (pressed.Contains(key) && !Raylib.IsKeyDown(code))) ActionBindings.PushKey(_latch, key, KeyEdge.Up);
         }

@@ -21,6 +21,9 @@ public sealed class FocusNavigator
     private bool _realSeen;
     private bool _releasePending;
     private Vector2 _anchor;
+    private readonly List<IFocusHolder> _holders = new();
+    // the pointer button, frame by frame, of a double tap the keys asked of a holder
+    private readonly Queue<bool> _presses = new();
 
     /// <summary>Pixels the real pointer may drift from where it was when the keyboard took over.</summary>
     public const float PointerSlack = 6f;
@@ -35,6 +38,22 @@ public sealed class FocusNavigator
 
     /// <summary>The highlighted thing's screen rectangle (pixels, top-left origin), as of this frame.</summary>
     public Rect Rect { get; private set; }
+
+    /// <summary>Lets <paramref name="holder"/> take the keys whenever it says it holds them.</summary>
+    public void Hold(IFocusHolder holder)
+    {
+        if (!_holders.Contains(holder)) _holders.Add(holder);
+    }
+
+    public void Release(IFocusHolder holder) => _holders.Remove(holder);
+
+    private IFocusHolder? LiveHolder()
+    {
+        _holders.RemoveAll(h => h is Component { IsDestroyed: true });
+        foreach (var h in _holders)
+            if (h is not Component { IsActiveAndEnabled: false } && h.HoldsFocus) return h;
+        return null;
+    }
 
     /// <summary>Takes the highlight away, as moving the mouse does.</summary>
     public void Clear()
@@ -55,6 +74,7 @@ public sealed class FocusNavigator
         _realPointer = mark.RealPointer;
         _anchor = mark.Anchor;
         _releasePending = false;
+        _presses.Clear();
         Active = mark.Active;
         Target = null;
         Rect = mark.Rect;
@@ -74,8 +94,10 @@ public sealed class FocusNavigator
         {
             if (Active) Clear();
             _releasePending = false;
+            _presses.Clear();
             return frame;
         }
+        if (_presses.Count > 0 || (_world.Widgets.FocusedEntry == null && LiveHolder() != null)) return Held(frame, out synthetic);
 
         var typing = _world.Widgets.FocusedEntry != null;
         var press = false;
@@ -118,6 +140,68 @@ public sealed class FocusNavigator
         };
     }
 
+    /// <summary>A holder has the keys: moves step it, confirm double-taps where it stands, and the pointer rests there.</summary>
+    private InputFrame Held(InputFrame frame, out bool synthetic)
+    {
+        var holder = LiveHolder();
+        if (holder != null)
+        {
+            // the ring was on (arming it by the keys, say): the holder has it at once
+            if (Active && !ReferenceEquals(Target, holder)) TakeHolder(holder, Vector2.Zero);
+            foreach (var a in frame.ActionsPressed)
+            {
+                var step = a switch
+                {
+                    InputAction.MoveUp => new Vector2(0, -1),
+                    InputAction.MoveDown => new Vector2(0, 1),
+                    InputAction.MoveLeft => new Vector2(-1, 0),
+                    InputAction.MoveRight => new Vector2(1, 0),
+                    _ => (Vector2?)null,
+                };
+                var taking = !Active || !ReferenceEquals(Target, holder);
+                if (step is { } d) TakeHolder(holder, taking ? Vector2.Zero : d);
+                else if (a == InputAction.Confirm)
+                {
+                    // the first press shows where it stands; a press there is a double tap, as the mouse gives it
+                    if (taking) TakeHolder(holder, Vector2.Zero);
+                    else if (_presses.Count == 0) foreach (var b in new[] { true, false, true, false }) _presses.Enqueue(b);
+                }
+            }
+            if (Active && ReferenceEquals(Target, holder)) Rect = holder.FocusRect;
+        }
+        synthetic = _presses.Count > 0;
+        if (!Active) { _presses.Clear(); synthetic = false; return frame; }
+        var held = frame.ButtonsHeld & ~1;
+        if (_releasePending) { _releasePending = false; synthetic = true; }
+        if (_presses.Count > 0 && _presses.Dequeue()) held |= 1;
+        if (holder == null && _presses.Count == 0)
+        {
+            // its work is done (the shot is off): the ring goes to the nearest thing a tap could reach
+            Collect();
+            if (_targets.Count > 0) Take(Nearest(Rect.Center, Vector2.Zero) ?? _targets[0]); else Clear();
+        }
+        return new InputFrame
+        {
+            PointerPosition = Rect.Center,
+            ButtonsHeld = held,
+            KeysPressed = frame.KeysPressed,
+            KeysHeld = frame.KeysHeld,
+            ActionsPressed = frame.ActionsPressed,
+            ActionsHeld = frame.ActionsHeld,
+            TypedText = frame.TypedText,
+            Scroll = frame.Scroll,
+        };
+    }
+
+    private void TakeHolder(IFocusHolder holder, Vector2 direction)
+    {
+        holder.MoveFocus(direction);
+        if (!Active) _anchor = _realPointer;
+        Active = true;
+        Target = holder;
+        Rect = holder.FocusRect;
+    }
+
     /// <summary>Every place a tap could reach now, in reading order (rows top to bottom, then left to right).</summary>
     public IReadOnlyList<FocusTarget> Targets
     {
@@ -137,6 +221,7 @@ public sealed class FocusNavigator
     {
         var kind = KindOf(Target);
         if (_targets.Count == 0) return null;
+        if (Target is IFocusHolder) return Nearest(Rect.Center, Vector2.Zero);
         if (!_targets.Exists(t => KindOf(t.Target) == kind)) return _targets[0];
         return Nearest(Rect.Center, Vector2.Zero);
     }

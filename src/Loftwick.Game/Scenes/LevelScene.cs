@@ -465,6 +465,7 @@ public static class LevelScene
         var btn = Button(world, "RocketBtn", null, "Rocket", Color.FromHex("#D9453B"),
             new Vector3(-view.BoardHalfWidth + 1.55f, -2.15f, -3f), new Vector2(2.6f, 0.9f), GameTextures.RocketIcon);
         btn.AddComponent<RocketBtn>().Rocket = rocket;
+        rm.Button = btn;
 
         var hint = world.CreateObject("RocketHint");
         // Under the rail, from the right edge: the rocket rides above the rail, and the aiming cursor starts
@@ -475,7 +476,7 @@ public static class LevelScene
         {
             Source = () => rocket.IsDestroyed ? "" : rocket.State switch
             {
-                RocketState.Positioning => "Aim, double-tap the ground",
+                RocketState.Positioning => world.Focus.Active ? "Aim with the arrows, Enter fires" : "Aim, double-tap the ground",
                 _ => "",
             },
         });

@@ -36,7 +36,7 @@ public sealed class DestructibleBlock : GridObject
             TapRefusal.Refuse(this);
             return;
         }
-        TapHistory.MarkTap();
+        TapHistory.MarkTap(World);
         HideAndDestroyBlock();
         foreach (var n in neighbours) n.DestroyAdjacentBlocks();
         GiveBack(neighbours);

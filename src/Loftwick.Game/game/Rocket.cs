@@ -1,6 +1,7 @@
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
 
 
 namespace Loftwick.Game.Game;
@@ -48,7 +49,8 @@ public sealed class Rocket : Component
 
     public void Fire()
     {
-        TapHistory.MarkTap();
+        TapHistory.MarkTap(World);
+        if (!TapHistory.Replaying) Log.Info($"Rocket fired at x {Transform.Position.X:0.##}.");
         State = RocketState.Firing;
         Rail?.SetActive(false);
         Destroy(Object, _lifeTime);

@@ -18,11 +18,14 @@ public sealed class TapHistory : Component
     private static string _scene = "";
     private static int _seed;
     // plain values, so a frame at rest makes nothing new for the collector
-    private readonly record struct Played(System.Numerics.Vector2 Pointer, int Buttons, float Scroll);
+    // Back is kept only where an armed rocket took it (its disarming), so a replay puts the rocket away too.
+    private readonly record struct Played(System.Numerics.Vector2 Pointer, int Buttons, float Scroll, bool Back = false);
+    private static readonly InputAction[] BackOnly = [InputAction.Back];
 
     private static readonly List<Played> Frames = new();
     private static readonly List<int> Taps = new();
     private static bool _replaying;
+    private static int _recordedAt = -1;
 
     /// <summary>Taps that can be undone.</summary>
     public static int TapCount => Taps.Count;
@@ -41,6 +44,8 @@ public sealed class TapHistory : Component
         Frames.Clear();
         Taps.Clear();
         _replaying = false;
+        _recordedAt = -1;
+        _backPending = false;
     }
 
     /// <summary>
@@ -61,17 +66,35 @@ public sealed class TapHistory : Component
     }
 
     /// <summary>The frame being played holds a tap that changed the board.</summary>
-    public static void MarkTap()
+    public static void MarkTap(World world)
     {
         if (_replaying) return;
-        if (Taps.Count == 0 || Taps[^1] != Frames.Count) Taps.Add(Frames.Count);
+        var playing = Playing(world);
+        if (Taps.Count == 0 || Taps[^1] != playing) Taps.Add(playing);
     }
+
+    /// <summary>The frame being played gave its back action to the armed rocket, which put itself away.</summary>
+    public static void MarkBack(World world)
+    {
+        if (_replaying) return;
+        var playing = Playing(world);
+        if (playing < Frames.Count) Frames[playing] = Frames[playing] with { Back = true };
+        else _backPending = true;
+    }
+
+    private static bool _backPending;
+
+    // A tap is picked before the frame's calls and a double tap fired in the GUI pass after them: the frame
+    // being played is the one recorded this frame if there is one, or the one about to be.
+    private static int Playing(World world) => world.Time.FrameCount == _recordedAt ? Frames.Count - 1 : Frames.Count;
 
     protected override void OnFrame()
     {
         // a paused frame moves nothing, and its presses belong to the pause panel
         if (_replaying || PausePanel.IsPaused(World)) return;
-        Frames.Add(new Played(Input.PointerPosition, Input.ButtonsHeldMask, Input.Scroll));
+        Frames.Add(new Played(Input.PointerPosition, Input.ButtonsHeldMask, Input.Scroll, _backPending));
+        _backPending = false;
+        _recordedAt = World.Time.FrameCount;
     }
 
     /// <summary>Asks for the last tap to be taken back once this frame is over; false when there is none.</summary>
@@ -92,6 +115,8 @@ public sealed class TapHistory : Component
         world.FindFirst<GamePlayManager>()?.RewindRunScore();
 
         var ring = world.Focus.Mark();
+        // the recorded pointer is what the game saw, the ring's included: nothing may steer it again
+        world.Focus.Clear();
         var output = world.Audio.Output;
         var scale = world.Time.TimeScale;
         _replaying = true;
@@ -103,7 +128,11 @@ public sealed class TapHistory : Component
             world.Scenes.Load(_scene);
             world.Step(GameTime.FixedStep, rest);
             foreach (var f in Frames)
-                world.Step(GameTime.FixedStep, new InputFrame { PointerPosition = f.Pointer, ButtonsHeld = f.Buttons, Scroll = f.Scroll });
+                world.Step(GameTime.FixedStep, new InputFrame
+                {
+                    PointerPosition = f.Pointer, ButtonsHeld = f.Buttons, Scroll = f.Scroll,
+                    ActionsPressed = f.Back ? BackOnly : Array.Empty<InputAction>(),
+                });
         }
         finally
         {

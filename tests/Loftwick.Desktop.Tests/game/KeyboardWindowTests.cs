@@ -45,4 +45,33 @@ public sealed class KeyboardWindowTests
         }
         Assert.True(panel > total * 0.8, $"\"Level Completed\" is not on screen ({panel} of {total} samples)\n{result}");
     }
+
+    [SkippableFact]
+    public void The_rocket_of_Level3_is_armed_aimed_and_fired_with_keys_sent_to_the_window()
+    {
+        ProgramRunner.RequireDisplay();
+        InputLatchWindowTests.RequireXdotool();
+        using var run = new ProgramRunner();
+        // The rocket button is the bottom-left control: the ring runs there, Enter arms, Left runs the rocket to
+        // the rail's left end over column 0 (five blocks), Enter fires. Its end asks for a judgement.
+        var result = run.RunDriven(["--data-dir", run.DataDir, "--scene", "Level3", "--frames", "7200"], """
+            for i in $(seq 600); do grep -q "Scene 'Level3' loaded" "$LOG" 2>/dev/null && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
+            w=$(xdotool search --pid $PROGRAM --name '^Loftwick$' | head -1)
+            xdotool windowfocus "$w"
+            sleep 1.5
+            xdotool key --delay 60 Down Down Down Down Down Down Down Down Left Left Left Left Left Left Left Left
+            sleep 0.3
+            xdotool key Return
+            sleep 0.3
+            xdotool key --delay 60 Left Left Left Left Left Left Left Left Left Left Left Left Right Left
+            sleep 0.5
+            xdotool key Return
+            for i in $(seq 1200); do grep -q "Level3 judged" "$LOG" 2>/dev/null && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
+            sleep 2
+            kill -TERM $PROGRAM
+            """, timeout: TimeSpan.FromMinutes(4));
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        Assert.Contains("Rocket fired", result.ToString());
+        Assert.Matches(@"Level3 judged: [a-z ]+, 25 blocks", result.ToString());
+    }
 }

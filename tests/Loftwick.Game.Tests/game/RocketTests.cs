@@ -3,6 +3,8 @@ using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
 using Loftwick.Game.Scenes;
@@ -190,4 +192,99 @@ public sealed class RocketTests
         }
         Assert.True(lowest <= start + 1.001f, $"lowest {lowest}, start {start}");
     }
+
+    /// <summary>Arms the rocket with the keys alone: the highlight walks to the rocket button and presses it.</summary>
+    private static (GameRig Game, Rocket Rocket) ArmedByKeys()
+    {
+        var game = GameRig.ForLevels();
+        game.LoadBoard(Board);
+        game.Settle();
+        for (var i = 0; i < 40 && game.World.Focus.Target is not Collider { Object.Name: "RocketBtn" }; i++)
+            game.Host.PressAction(InputAction.Next);
+        game.Host.PressAction(InputAction.Confirm);
+        Assert.Equal(RocketState.Positioning, game.Rocket!.State);
+        return (game, game.Rocket);
+    }
+
+    private static string Remaining(GameRig game) => string.Join(" ", game.Blocks.Select(b => b.Object.Name).Order(StringComparer.Ordinal));
+
+    // from the left end, each step right is half a column: 2 steps stand on column 1, 5 on the seam of 2 and 3
+    [Theory]
+    [InlineData(2, "Block_2_0 Block_3_0 Block_3_1 Block_3_2")]
+    [InlineData(5, "Block_1_0 Block_1_1 Block_1_2")]
+    [InlineData(9, "Block_1_0 Block_1_1 Block_1_2 Block_2_0")]
+    public void The_keys_aim_the_armed_rocket_half_a_column_a_step_and_confirm_fires_it(int rights, string left)
+    {
+        var (game, rocket) = ArmedByKeys();
+        using var _ = game;
+        for (var i = 0; i < 8; i++) game.Host.PressAction(InputAction.MoveLeft);
+        Assert.Equal(rocket.SliderOrigin!.Position.X, rocket.Transform.Position.X, 3);
+        for (var i = 0; i < rights; i++) game.Host.PressAction(InputAction.MoveRight);
+        Assert.Equal(RocketState.Positioning, rocket.State);
+
+        game.Host.PressAction(InputAction.Confirm);
+        game.Host.StepFrames(3);
+        Assert.Equal(RocketState.Firing, rocket.State);
+        game.Host.StepSeconds(2.5f);
+        game.Settle();
+
+        Assert.True(rocket.IsDestroyed);
+        Assert.Equal(left, Remaining(game));
+        Assert.True(game.World.Screen.CursorVisible);
+    }
+
+    [Fact]
+    public void Back_disarms_the_rocket_and_gives_its_button_back_and_an_undo_replays_keys_bit_for_bit()
+    {
+        var (game, rocket) = ArmedByKeys();
+        using var _ = game;
+        game.Host.PressAction(InputAction.Back);
+        game.Host.Step();
+        Assert.Equal(RocketState.Dormant, rocket.State);
+        Assert.False(rocket.Object.ActiveSelf);
+        Assert.NotNull(game.World.FindObject("RocketBtn"));
+        Assert.False(PausePanel.IsPaused(game.World)); // back went to the rocket, not to the pause panel
+
+        // an undo after the disarming replays it: the rocket stays away and its button stays
+        game.TapCell(1, 0);
+        game.Settle();
+        Assert.True(game.World.FindFirst<TapHistory>()!.Undo());
+        game.Host.Step();
+        Assert.Equal(RocketState.Dormant, game.Rocket!.State);
+        Assert.NotNull(game.World.FindObject("RocketBtn"));
+        Assert.Equal(7, game.Blocks.Count);
+
+        // armed again and fired by the keys at the seam of columns 2 and 3, then one tap on the reds of column 1
+        for (var i = 0; i < 40 && game.World.Focus.Target is not Collider { Object.Name: "RocketBtn" }; i++)
+            game.Host.PressAction(InputAction.Next);
+        game.Host.PressAction(InputAction.Confirm);
+        for (var i = 0; i < 8; i++) game.Host.PressAction(InputAction.MoveRight);
+        game.Host.PressAction(InputAction.MoveLeft);
+        game.Host.PressAction(InputAction.Confirm);
+        game.Host.StepSeconds(2.5f);
+        game.Settle();
+        var afterShot = Snapshot(game);
+        Assert.Equal("Block_1_0 Block_1_1 Block_1_2", Remaining(game));
+        game.TapCell(1, 0);
+        game.Settle();
+        Assert.Empty(game.Blocks);
+
+        Assert.True(game.World.FindFirst<TapHistory>()!.Undo());
+        game.Host.Step();
+        Assert.Equal(afterShot, Snapshot(game));
+        Assert.True(game.Rocket is null or { IsDestroyed: true });
+
+        // and before the shot: armed where the keys aimed it, every block back
+        Assert.True(game.World.FindFirst<TapHistory>()!.Undo());
+        game.Host.Step();
+        Assert.Equal(RocketState.Positioning, game.Rocket!.State);
+        Assert.Equal(LevelScene.CellPosition(game.Layout, 2, 0).X + 0.5f, game.Rocket.Transform.Position.X, 3);
+        Assert.Equal(7, game.Blocks.Count);
+    }
+
+    private static List<string> Snapshot(GameRig game) => game.Blocks.Select(b =>
+    {
+        var p = b.Object.Transform.Position;
+        return $"{b.Object.Name}:{BitConverter.SingleToInt32Bits(p.X):x8},{BitConverter.SingleToInt32Bits(p.Y):x8}";
+    }).Order(StringComparer.Ordinal).ToList();
 }
