@@ -127,17 +127,7 @@ public sealed class FocusNavigator
         var held = frame.ButtonsHeld & ~1;
         if (press) { held |= 1; _releasePending = true; synthetic = true; }
         else if (_releasePending) { _releasePending = false; synthetic = true; }
-        return new InputFrame
-        {
-            PointerPosition = Rect.Center,
-            ButtonsHeld = held,
-            KeysPressed = frame.KeysPressed,
-            KeysHeld = frame.KeysHeld,
-            ActionsPressed = frame.ActionsPressed,
-            ActionsHeld = frame.ActionsHeld,
-            TypedText = frame.TypedText,
-            Scroll = frame.Scroll,
-        };
+        return AtRing(frame, held);
     }
 
     /// <summary>A holder has the keys: moves step it, confirm double-taps where it stands, and the pointer rests there.</summary>
@@ -180,18 +170,21 @@ public sealed class FocusNavigator
             Collect();
             if (_targets.Count > 0) Take(Nearest(Rect.Center, Vector2.Zero) ?? _targets[0]); else Clear();
         }
-        return new InputFrame
-        {
-            PointerPosition = Rect.Center,
-            ButtonsHeld = held,
-            KeysPressed = frame.KeysPressed,
-            KeysHeld = frame.KeysHeld,
-            ActionsPressed = frame.ActionsPressed,
-            ActionsHeld = frame.ActionsHeld,
-            TypedText = frame.TypedText,
-            Scroll = frame.Scroll,
-        };
+        return AtRing(frame, held);
     }
+
+    /// <summary>The frame as the game sees it with the pointer on the ring and these buttons held.</summary>
+    private InputFrame AtRing(InputFrame frame, int held) => new()
+    {
+        PointerPosition = Rect.Center,
+        ButtonsHeld = held,
+        KeysPressed = frame.KeysPressed,
+        KeysHeld = frame.KeysHeld,
+        ActionsPressed = frame.ActionsPressed,
+        ActionsHeld = frame.ActionsHeld,
+        TypedText = frame.TypedText,
+        Scroll = frame.Scroll,
+    };
 
     private void TakeHolder(IFocusHolder holder, Vector2 direction)
     {
