@@ -14,6 +14,7 @@ public static class GameSetup
         if (world.Services.Get<Loftwick.Platform.NativeBridge>() == null)
             Loftwick.Platform.DesktopActivity.Install(world, world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(Path.GetFullPath(prefs)) : null);
 
+        Lang.Texts.Start(world.Prefs);
         world.Resources.Add(PromptArt.Skin);
         Ads.AdLayer.Install(world, settings);
 

@@ -167,18 +167,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
         foreach (var (t, p, px) in _texts)
         {
-            var box = Anchored(t, p, px);
-            Fonts.DrawText(t.Text, box, px, t.Anchor, t.Color.ToRaylib(), t.Bold, t.Outline.ToRaylib());
+            // a text with a width limit is wrapped and shrunk into it; one without may use the whole view
+            var limit = t.MaxWidth > 0 ? t.MaxWidth * MathF.Abs(t.Transform.LossyScale.X) * px / Math.Max(1e-6f, t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y)) : rect.Width;
+            var (lines, size) = t.MaxWidth > 0 ? Fonts.Layout(t.Text, limit, float.PositiveInfinity, px, t.Bold, wrap: true)
+                : (Fonts.Lines(t.Text, float.PositiveInfinity, px, t.Bold), px);
+            var text = string.Join('\n', lines);
+            var box = Anchored(lines, t, p, size);
+            Fonts.DrawText(text, box, size, t.Anchor, t.Color.ToRaylib(), t.Bold, t.Outline.ToRaylib(), fit: false);
+            // measured against its limit, centred on where it stands
+            var bounds = t.MaxWidth > 0 ? new Rect(box.Center.X - limit / 2, box.Y, limit, box.Height) : rect;
+            Fonts.Report(new FontSet.TextFit(t.Text, bounds with { Height = Math.Max(bounds.Height, box.Height) },
+                box.Width, box.Height, size, px, Fonts.LastMissing));
+            if (t.MaxWidth <= 0 && (box.X < rect.X - 1 || box.XMax > rect.XMax + 1))
+                Fonts.Report(new FontSet.TextFit(t.Text, rect, float.PositiveInfinity, box.Height, size, px, false));
         }
         Raylib.EndScissorMode();
     }
 
     /// <summary>A rectangle whose anchor point sits on the projected position, sized to the text.</summary>
-    private Rect Anchored(TextMesh t, Vector3 p, float px)
+    private Rect Anchored(List<string> lines, TextMesh t, Vector3 p, float px)
     {
-        var lines = t.Text.Replace("\r", "").Split('\n');
-        var w = lines.Max(l => Fonts.Measure(l, px, t.Bold));
-        var h = px * 1.15f * lines.Length;
+        var w = Fonts.Widest(lines, px, t.Bold);
+        var h = px * FontSet.LineSpacing * lines.Count;
         var (hx, vy) = FontSet.Split(t.Anchor);
         var x = p.X - w * hx / 2f;
         var y = p.Y - h * vy / 2f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loftwick.Engine;
+using Loftwick.Game.Lang;
 
 namespace Loftwick.Game.Ads;
 
@@ -18,8 +19,8 @@ public static class AdPrompts
         var canvasObj = world.CreateObject("AdPromptCanvas", parent);
         canvasObj.AddComponent(new UiCanvas { Order = 900 });
 
-        var loading = LoadingPrompt(world, canvasObj, "VideoLoadingPrompt", "Loading video...", backdrop: true, new Vector2(0, 0));
-        var inter = LoadingPrompt(world, canvasObj, "InterLoadingPrompt", "Loading ad...", backdrop: false, new Vector2(0, 250));
+        var loading = LoadingPrompt(world, canvasObj, "VideoLoadingPrompt", "ads.loading_video", backdrop: true, new Vector2(0, 0));
+        var inter = LoadingPrompt(world, canvasObj, "InterLoadingPrompt", "ads.loading_ad", backdrop: false, new Vector2(0, 250));
         var sorry = SorryPrompt(world, canvasObj);
 
         var adLoading = canvasObj.AddComponent(new AdLoading { LoadingPrompt = loading, SorryPrompt = sorry, InterLoadingPrompt = inter });
@@ -31,12 +32,12 @@ public static class AdPrompts
         return adLoading;
     }
 
-    private static SceneObject LoadingPrompt(World world, SceneObject canvas, string name, string title, bool backdrop, Vector2 at)
+    private static SceneObject LoadingPrompt(World world, SceneObject canvas, string name, string titleKey, bool backdrop, Vector2 at)
     {
         var prompt = world.CreateObject(name, canvas);
         if (backdrop) Backdrop(world, prompt);
         var panel = Panel(world, prompt, name + "Bg", new Vector2(400, 200), at);
-        Label(world, panel, "Title", title, new Vector2(0, 50), 32, Color.White, bold: true);
+        Label(world, panel, "Title", "", new Vector2(0, 50), 32, Color.White, bold: true).Localized(titleKey);
         var barBack = Sprite(world, panel, "BarBack", AdArt.Solid, new Vector2(320, 22), new Vector2(0, -10), new Color(0, 0, 0, 0.35f));
         var bar = Sprite(world, barBack, "loading", AdArt.Solid, new Vector2(320, 22), Vector2.Zero, BarColour);
         bar.GetComponent<UiSprite>()!.FillAmount = 0;
@@ -50,11 +51,11 @@ public static class AdPrompts
         var prompt = world.CreateObject("SorryPrompt", canvas);
         Backdrop(world, prompt);
         var panel = Panel(world, prompt, "SorryBg", new Vector2(420, 300), Vector2.Zero);
-        Label(world, panel, "Title", "Sorry!", new Vector2(0, 95), 40, Color.White, bold: true);
-        var text = Label(world, panel, "Message", "No video is available right now.\nPlease try again later.", new Vector2(0, 15), 26, Color.White);
+        Label(world, panel, "Title", "", new Vector2(0, 95), 40, Color.White, bold: true).Localized("ads.sorry_title");
+        var text = Label(world, panel, "Message", "", new Vector2(0, 15), 26, Color.White).Localized("ads.sorry_text");
         text.GetComponent<UiLabel>()!.Wrap = true;
         text.GetComponent<UiLabel>()!.Size = new Vector2(380, 90);
-        Button(world, panel, "SorryOkBtn", "OK", new Vector2(160, 60), new Vector2(0, -95));
+        Button(world, panel, "SorryOkBtn", "", new Vector2(160, 60), new Vector2(0, -95)).FindChild("Label")!.Localized("ads.ok");
         return prompt;
     }
 
@@ -89,7 +90,7 @@ public static class AdPrompts
         // the same glossy pill as the home screen's buttons; the panel picture squashes its corners at this shape
         o.AddComponent(new UiSprite { Atlas = UiArt.Atlas, SpriteName = "btn_green", Size = size });
         o.AddComponent(new UiButton { Size = size });
-        Label(world, o, "Label", caption, Vector2.Zero, 28, Color.White, bold: true).GetComponent<UiLabel>()!.Size = size;
+        Label(world, o, "Label", caption, Vector2.Zero, 28, Color.White, bold: true).GetComponent<UiLabel>()!.Size = size * new Vector2(0.92f, 1);
         return o;
     }
 }

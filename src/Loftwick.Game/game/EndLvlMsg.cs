@@ -1,5 +1,6 @@
 using Loftwick.Engine;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Lang;
 
 namespace Loftwick.Game;
 
@@ -8,10 +9,10 @@ public sealed class EndLvlMsg : Component
 {
     public const string SucceededText = "Level Completed";
 
-    /// <summary>"Game Over!" over the number of dragons left, singular for one.</summary>
+    /// <summary>"Game Over!" over the number of dragons left, singular for one, in the chosen language.</summary>
     public static string FailedText(int remainingDragons) => remainingDragons == 1
-        ? "Game Over!\n1 dragon remains"
-        : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Game Over!\n{0} dragons remain", remainingDragons);
+        ? Texts.Get("level.failed_one")
+        : Texts.Format("level.failed_many", remainingDragons);
 
     public SceneObject? NextLevelBtn;
     public SceneObject? RestartLevelBtn;
@@ -29,7 +30,7 @@ public sealed class EndLvlMsg : Component
     {
         RecordProgress();
         Play(_levelComplete);
-        SetText(SucceededText);
+        SetText(Texts.Get("level.completed"));
         AdEngine._instance?.fullAd();
         NextLevelBtn?.SetActive(true);
         RestartLevelBtn?.SetActive(false);

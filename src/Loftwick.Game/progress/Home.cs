@@ -98,6 +98,10 @@ public sealed class Home : Component
         {
             submission.closeButtonClick();
         }
+        else if (FindFirst<Lang.LanguagePicker>() is { IsOpen: true } languages)
+        {
+            languages.Close();
+        }
         else if (help is { ActiveSelf: true })
         {
             home?.SetActive(true);

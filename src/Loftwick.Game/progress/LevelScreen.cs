@@ -1,4 +1,5 @@
 using Loftwick.Engine;
+using Loftwick.Game.Lang;
 
 namespace Loftwick.Game;
 
@@ -9,7 +10,13 @@ public sealed class LevelScreen : Component
     {
         if (!LevelProgress.clearedAll) return;
         LevelProgress.clearedAll = false;
-        if (FindObject("SelectTitle")?.GetComponent<TextMesh>() is { } title) title.Text = LevelProgress.ClearedAllText;
+        var title = FindObject("SelectTitle");
+        if (title?.GetComponent<LocalizedText>() is { } localized)
+        {
+            localized.Key = "select.cleared_all";
+            localized.Apply();
+        }
+        else if (title?.GetComponent<TextMesh>() is { } mesh) mesh.Text = Texts.Get("select.cleared_all");
     }
 
     protected override void OnFrame()

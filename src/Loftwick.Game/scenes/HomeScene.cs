@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loftwick.Engine;
+using Loftwick.Game.Lang;
 
 namespace Loftwick.Game;
 
@@ -15,11 +16,6 @@ public static class HomeScene
 {
     public const string Name = "Home";
 
-    public const string HelpText =
-        "Tap a block to pop it with every block of the same colour touching it. A group needs at least two blocks: a lone block stays.\n\n" +
-        "What stood on them falls. Bring every dragon down to the grass to clear the level.\n\n" +
-        "Clear levels 4 and 7 to open their bonus levels.";
-
     public static void Build(World world)
     {
         var canvas = UiBuild.MenuScreen(world, "HomeCanvas");
@@ -32,7 +28,7 @@ public static class HomeScene
         var panel = UiBuild.Group(world, canvas, "Home");
         UiBuild.Sprite(world, panel, "TitleRibbon", "ribbon", 460, 122, 0, 300);
         UiBuild.Label(world, panel, "Title", "Loftwick", 400, 90, 0, 310, 64, bold: true, depth: 2);
-        UiBuild.Label(world, panel, "Tagline", "bring the dragons home", 420, 40, 0, 220, 26, bold: true);
+        UiBuild.Text(world, panel, "Tagline", "home.tagline", 420, 40, 0, 220, 26, bold: true);
         UiBuild.Sprite(world, panel, "Mascot", "dragon", 130, 108, -200, -345);
         UiBuild.Button(world, panel, "PlayButton", "btn_play", 300, 110, 0, 40, home.play_btn);
         UiBuild.Label(world, panel, "BestScore", "", 400, 44, 0, -50, 28, bold: true).Object.AddComponent(new BestScoreLabel());
@@ -41,25 +37,25 @@ public static class HomeScene
         UiBuild.Button(world, panel, "HelpButton", "btn_help", 96, 96, -60, -150, home.help_btn);
         UiBuild.Button(world, panel, "ShareButton", "btn_share", 96, 96, 60, -150, home.share_btn);
         UiBuild.Button(world, panel, "LeaderboardButton", "btn_leaderboard", 96, 96, 180, -150, home.scoreboard);
-        UiBuild.Button(world, panel, "PrivacyButton", "btn_text", 200, 56, 0, -400, home.Privacy_Btn, "Privacy", 24);
+        UiBuild.Button(world, panel, "PrivacyButton", "btn_text", 200, 56, -30, -400, home.Privacy_Btn, "home.privacy", 24);
 
         // help panel
         var help = UiBuild.Group(world, canvas, "Help");
         UiBuild.Sprite(world, help, "HelpPanel", "panel", 470, 640, 0, -10);
         UiBuild.Sprite(world, help, "HelpRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
-        UiBuild.Label(world, help, "HelpTitle", "How to play", 360, 70, 0, 306, 36, bold: true, depth: 2);
+        UiBuild.Text(world, help, "HelpTitle", "help.title", 360, 70, 0, 306, 36, bold: true, depth: 2);
         UiBuild.Sprite(world, help, "HelpDragon", "dragon", 96, 80, 0, 200, depth: 1);
-        UiBuild.Label(world, help, "HelpBody", HelpText, 400, 340, 0, 20, 25, UiArt.Ink, wrap: true);
+        UiBuild.Text(world, help, "HelpBody", "help.body", 400, 340, 0, 20, 25, UiArt.Ink, wrap: true);
         UiBuild.Label(world, help, "HelpVersion", GameVersion.Title, 400, 30, 0, -185, 20, UiArt.Ink);
-        UiBuild.Button(world, help, "HelpClose", "btn_green", 240, 80, 0, -250, home.help_close, "Got it", 30);
+        UiBuild.Button(world, help, "HelpClose", "btn_green", 240, 80, 0, -250, home.help_close, "help.close", 30);
 
         // privacy panel
         var privacy = UiBuild.Group(world, canvas, "PrivacyPolicy");
         UiBuild.Sprite(world, privacy, "PrivacyPanel", "panel", 470, 640, 0, -10);
         UiBuild.Sprite(world, privacy, "PrivacyRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
-        UiBuild.Label(world, privacy, "PrivacyTitle", "Privacy Policy", 360, 70, 0, 306, 36, bold: true, depth: 2);
-        UiBuild.Label(world, privacy, "PrivacyBody", ShellScene.PrivacyText, 400, 380, 0, 40, 23, UiArt.Ink, wrap: true);
-        UiBuild.Button(world, privacy, "PrivacyClose", "btn_green", 240, 80, 0, -250, home.Privacy_Close, "Close", 30);
+        UiBuild.Text(world, privacy, "PrivacyTitle", "privacy.title", 360, 70, 0, 306, 36, bold: true, depth: 2);
+        UiBuild.Text(world, privacy, "PrivacyBody", "privacy.body", 400, 380, 0, 40, 23, UiArt.Ink, wrap: true);
+        UiBuild.Button(world, privacy, "PrivacyClose", "btn_green", 240, 80, 0, -250, home.Privacy_Close, "privacy.close", 30);
         home.PrivacyPolicy_Prompt = privacy;
 
         ctlObj.AddComponent(home);
@@ -69,5 +65,6 @@ public static class HomeScene
         var layout = new HomeLayout(world, canvas, panel, home);
         HomeScoreWidgets.Add(layout);
         Ads.AdHomeWidgets.AddTo(layout);
+        LanguageWidgets.Add(layout);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loftwick.Engine;
+using Loftwick.Game.Lang;
 
 namespace Loftwick.Game;
 
@@ -34,7 +35,8 @@ public static class MainMenuScene
         var screen = world.CreateObject("LevelScreen");
         screen.AddComponent(new LevelScreen());
 
-        Text(world, "SelectTitle", "Choose a level", new Vector3(0, 5.6f, -1), 0.8f, Color.White);
+        Text(world, "SelectTitle", "", new Vector3(0, 5.6f, -1), 0.8f, Color.White, maxWidth: 8.6f)
+            .AddComponent(new LocalizedText { Key = "select.title" });
 
         var locked = new Material(Color.White, LevelTileArt.Locked);
         var open = new Material(Color.White, LevelTileArt.Open);
@@ -52,7 +54,8 @@ public static class MainMenuScene
             else tile.AddComponent(new UnlockBtn { _Unlocklevel = -n, LevelLock = locked });
             if (n > 0) Text(world, tile.Name + "Label", n.ToString(), pos + new Vector3(0, 0.45f, -0.4f), 0.7f, Color.White);
             // on the tile where a level shows its number, not in the gap over the next row
-            else Text(world, $"Unlock{-n}", "BONUS!", pos + new Vector3(0, 0.5f, -0.4f), 0.42f, new Color(1f, 0.9f, 0.3f));
+            else Text(world, $"Unlock{-n}", "", pos + new Vector3(0, 0.5f, -0.4f), 0.42f, new Color(1f, 0.9f, 0.3f), maxWidth: 2f)
+                .AddComponent(new LocalizedText { Key = "select.bonus" });
         }
 
         var back = world.CreateObject("BackButton");
@@ -64,10 +67,11 @@ public static class MainMenuScene
         back.AddComponent(new SceneBtn { SceneName = "Home" });
     }
 
-    private static void Text(World world, string name, string text, Vector3 at, float size, Color color)
+    private static SceneObject Text(World world, string name, string text, Vector3 at, float size, Color color, float maxWidth = 0)
     {
         var o = world.CreateObject(name);
         o.Transform.Position = at;
-        o.AddComponent(new TextMesh { Text = text, CharacterSize = size, Color = color, Bold = true });
+        o.AddComponent(new TextMesh { Text = text, CharacterSize = size, Color = color, Bold = true, MaxWidth = maxWidth });
+        return o;
     }
 }

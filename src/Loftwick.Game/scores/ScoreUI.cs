@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Loftwick.Engine;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Lang;
 
 namespace Loftwick.Game;
 
@@ -83,7 +84,7 @@ public sealed class ScoreUI : Component
         ShowNotice();
         SetTab(obj_myWorldRanking, "My_world_ranking_on");
         SetTab(obj_topTenPlayers, "top_ten_off");
-        SetNotice(LoadingText1);
+        SetNotice(Texts.Get("ranking.loading1"));
         StartRoutine(WaitForServerResponse(), nameof(WaitForServerResponse));
     }
 
@@ -135,7 +136,7 @@ public sealed class ScoreUI : Component
         if (why != null) Log.Warn("Ranking download failed: " + why);
         ResponseFail = true;
         StopRoutine(nameof(WaitForServerResponse));
-        SetNotice(FailedText);
+        SetNotice(Texts.Get("ranking.failed"));
         ShowNotice();
     }
 
@@ -143,11 +144,11 @@ public sealed class ScoreUI : Component
     {
         if (AllClickEvent || ResponseFail) yield break;
         yield return new WaitSeconds(0.1f);
-        SetNotice(LoadingText2);
+        SetNotice(Texts.Get("ranking.loading2"));
         yield return new WaitSeconds(0.1f);
-        SetNotice(LoadingText3);
+        SetNotice(Texts.Get("ranking.loading3"));
         yield return new WaitSeconds(0.1f);
-        SetNotice(LoadingText1);
+        SetNotice(Texts.Get("ranking.loading1"));
         StartRoutine(WaitForServerResponse(), nameof(WaitForServerResponse));
     }
 
@@ -177,7 +178,7 @@ public sealed class ScoreUI : Component
         AllClickEvent = true;
         StopRoutine(nameof(WaitForServerResponse));
         ResponseFail = false;
-        SetNotice(NoRecordText);
+        SetNotice(Texts.Get("ranking.no_record"));
         _fillingFirstView = true;
         try { ClickOnWorldRanking(); }
         finally { _fillingFirstView = false; }
@@ -200,8 +201,10 @@ public sealed class ScoreUI : Component
         SetSprite(row.FindChild("Icon_" + r), "character_" + (v is >= 1 and <= 10 ? f[3] : Random.Range(1, 11).ToString()));
         CheckStars(RankingReply.Number(f[2]), r);
         SetLabel(row.FindChild("Name_" + r), f[1]);
-        SetLabel(row.FindChild("Number_" + r), n.ToString());
-        SetLabel(row.FindChild("Score_" + r), f[0]);
+        SetLabel(row.FindChild("Number_" + r), Texts.Number(n));
+        // the server's plain digits, grouped as the player's language groups them
+        SetLabel(row.FindChild("Score_" + r), long.TryParse(f[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var points)
+            ? Texts.Number(points) : f[0]);
         SetLabel(row.FindChild("Country_" + r), f[5].Length > 6 ? f[6] : f[5]);
     }
 
@@ -260,7 +263,7 @@ public sealed class ScoreUI : Component
             // that failed, shows the same instead of throwing out of the tap.
             Log.Warn("Ranking view could not be shown: " + e.Message);
             HideStripsFrom(0);
-            SetNotice(FailedText);
+            SetNotice(Texts.Get("ranking.failed"));
             ShowNotice();
         }
         ScrollToOwnRow();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Loftwick.Engine;
+using Loftwick.Game.Lang;
 
 namespace Loftwick.Game;
 
@@ -72,7 +73,7 @@ public sealed class SubmitScoreUI : Component
         MarkPickedIcon();
 
         ScoreText = FindObject("ScoreText");
-        SetText(ScoreText, ScoreId);
+        SetText(ScoreText, ShownScore);
         SubmitButton = FindObject("SubmitButton");
         NoticeBoardText?.SetActive(false);
 
@@ -111,7 +112,7 @@ public sealed class SubmitScoreUI : Component
         ScoreId = GamePlayManager._currentscore.ToString(CultureInfo.InvariantCulture);
         Log.Debug($"Score submission panel opened for {ScoreId}.");
         World.Prefs.SetString(PrefKeys.ScoreId, ScoreId);
-        SetText(ScoreText, ScoreId);
+        SetText(ScoreText, ShownScore);
         NoticeBoardText?.SetActive(false);
         OkName?.SetActive(false);
         ShowNameArea();
@@ -183,7 +184,7 @@ public sealed class SubmitScoreUI : Component
         if (SubmitButton is { ActiveSelf: true }) SubmitButton.SetActive(false);
 
         NoticeBoardText?.SetActive(true);
-        SetText(NoticeBoardText, SubmittingText);
+        SetText(NoticeBoardText, Texts.Get("submit.submitting"));
         OkName?.SetActive(true);
         score();
     }
@@ -220,13 +221,13 @@ public sealed class SubmitScoreUI : Component
         string outcome;
         try
         {
-            outcome = W_submit_score.Error == null ? SuccessText : FailureText;
+            outcome = W_submit_score.Error == null ? Texts.Get("submit.success") : Texts.Get("submit.failure");
             if (W_submit_score.Error != null) Log.Warn("Score submission failed: " + W_submit_score.Error);
         }
         catch (Exception e)
         {
             Log.Warn("Score submission could not be judged: " + e.Message);
-            outcome = FailureText;
+            outcome = Texts.Get("submit.failure");
         }
         NoticeBoardText?.SetActive(true);
         SetText(NoticeBoardText, outcome);
@@ -259,6 +260,9 @@ public sealed class SubmitScoreUI : Component
         if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.MaxLength = NameMaxLength;
         SetText(NameText, typed);
     }
+
+    /// <summary>The score as the panel shows it: grouped in the player's language (ScoreId keeps the plain digits it sends).</summary>
+    private string ShownScore => long.TryParse(ScoreId, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Texts.Number(n) : ScoreId;
 
     private static string GetText(SceneObject? obj) =>
         obj?.GetComponent<UiTextEntry>()?.Value ?? obj?.GetComponent<UiLabel>()?.Text ?? "";
