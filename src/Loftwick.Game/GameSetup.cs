@@ -15,6 +15,11 @@ public static class GameSetup
             Loftwick.Platform.DesktopActivity.Install(world, world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(Path.GetFullPath(prefs)) : null);
 
         Lang.Texts.Start(world.Prefs);
+        if (world.Services.Get<Loftwick.Platform.DesktopActivity>() is { } activity)
+        {
+            activity.Texts = Lang.Texts.Find;
+            activity.Culture = () => Lang.Texts.Current.Culture;
+        }
         world.Resources.Add(PromptArt.Skin);
         Ads.AdLayer.Install(world, settings);
 

@@ -52,6 +52,9 @@ public static class Texts
 
     public static string Get(string key) => Table.Get(Current, key);
 
+    /// <summary>The text under a key, or null for a key English lacks (for callers with their own default).</summary>
+    public static string? Find(string key) => Table.Of(Language.English.Code).ContainsKey(key) ? Get(key) : null;
+
     /// <summary>A text with {0}-style places, filled in the language's own number forms.</summary>
     public static string Format(string key, params object[] args) => string.Format(Current.Culture, Get(key), args);
 

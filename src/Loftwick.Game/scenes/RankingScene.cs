@@ -38,18 +38,18 @@ public static class RankingScene
 
         // Each header stands over its column as the rows align it: the name starts under "Player", the
         // score ends under "Score".
-        foreach (var (text, x, align) in new[]
+        foreach (var (text, key, x, align) in new[]
                  {
-                     ("Rank", RankingStrip.NumberX, TextAnchor.MiddleCenter),
-                     ("Player", RankingStrip.NameLeft + 70, TextAnchor.MiddleLeft),
-                     ("Score", RankingStrip.ScoreRight - 70, TextAnchor.MiddleRight),
-                     ("Country", RankingStrip.CountryX, TextAnchor.MiddleCenter),
+                     ("Rank", "ranking.rank", RankingStrip.NumberX, TextAnchor.MiddleCenter),
+                     ("Player", "ranking.player", RankingStrip.NameLeft + 70, TextAnchor.MiddleLeft),
+                     ("Score", "ranking.score", RankingStrip.ScoreRight - 70, TextAnchor.MiddleRight),
+                     ("Country", "ranking.country", RankingStrip.CountryX, TextAnchor.MiddleCenter),
                  })
         {
             var h = world.CreateObject("Header" + text, canvasObj);
             h.Transform.LocalPosition = new(x, 138, 0);
             h.AddComponent(new UiLabel { Size = new(text == "Rank" ? 90 : 140, 22), FontSize = 18, Bold = true, Color = Ink, Alignment = align });
-            h.AddComponent(new LocalizedText { Key = "ranking." + text.ToLowerInvariant() });
+            h.AddComponent(new LocalizedText { Key = key });
         }
 
         var scroll = world.CreateObject("RankScroll", canvasObj);

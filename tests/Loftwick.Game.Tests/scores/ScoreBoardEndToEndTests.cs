@@ -77,7 +77,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         Assert.Equal("Home", app.Scene);
 
         Assert.True(app.Shows("Panel - SubmitBoard"));
-        Assert.Equal(won.ToString(), app.World.FindObject("ScoreText")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal(won.ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("en-US")), app.World.FindObject("ScoreText")!.GetComponent<UiLabel>()!.Text);
         app.Host.Tap("NameText");
         app.Host.Type("Zed");
         app.Host.PressKey(Key.Enter);
@@ -101,7 +101,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         var own = screen.Strip.Single(s => s.ActiveSelf && s.GetComponent<UiSprite>()!.SpriteName == "strip_selected");
         var r = Array.IndexOf(screen.Strip, own);
         string Label(string part) => own.FindChild(part + r)!.GetComponent<UiLabel>()!.Text;
-        Assert.Equal(("Zed", won.ToString(), "1"), (Label("Name_"), Label("Score_"), Label("Number_")));
+        Assert.Equal(("Zed", won.ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("en-US")), "1"), (Label("Name_"), Label("Score_"), Label("Number_")));
         Assert.Equal(int.Parse(StarBand.Of(won)), Enumerable.Range(1, 5).Count(k => own.FindChild($"Star_{k}_{r}")!.ActiveSelf));
 
         app.Host.PressKey(Key.Escape);
