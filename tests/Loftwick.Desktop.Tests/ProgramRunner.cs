@@ -125,8 +125,26 @@ public sealed class ProgramRunner : IDisposable
         return result;
     }
 
+    /// Runs the program in a window with <paramref name="driver"/>, a shell script on the same display, beside it:
+    /// it sees $PROGRAM (the program's process id) and $LOG (its log file), and the run ends when the program does.
+    /// The driver should find the window by $PROGRAM (xdotool search --pid), never by its title alone.
+    /// </summary>
+    public ProgramResult RunDriven(string[] args, string driver, IDictionary<string, string?>? env = null, TimeSpan? timeout = null)
+    {
+        var program = string.Join(' ', new[] { "dotnet", ProgramPath }.Concat(args).Select(Quote));
+        var log = Quote(Path.Combine(DataDir, DataFolder.LogFile));
+        var shell = $"{program} & PROGRAM=$!\nLOG={log}\n{driver}\nwait $PROGRAM\n";
+        // a display of its own, where possible: other window tests' windows on a shared one would take its clicks and keys
+        var route = FindOnPath("xvfb-run") != null ? "xvfb-run" : DisplayRoute() ?? "";
+        var result = RunVia(route, [], env, timeout, shell: shell);
+        // two virtual displays started at the same moment can race for one number; the loser tries again
+        return route == "xvfb-run" && result.Error.Contains("Xvfb failed to start") ? RunVia(route, [], env, timeout, shell: shell) : result;
+    }
+
+    private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+
     private ProgramResult RunVia(string route, string[] args, IDictionary<string, string?>? env, TimeSpan? timeout,
-        Action<Process, Func<string>>? whileRunning = null)
+        Action<Process, Func<string>>? whileRunning = null, string? shell = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -136,15 +154,17 @@ public sealed class ProgramRunner : IDisposable
             UseShellExecute = false,
             WorkingDirectory = WorkDir,
         };
+        string[] command = shell != null ? ["sh", "-c", shell] : ["dotnet", ProgramPath];
         if (route == "xvfb-run")
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
+            foreach (var a in command) psi.ArgumentList.Add(a);
         }
         else
         {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(ProgramPath);
+            psi.FileName = command[0];
+            foreach (var a in command[1..]) psi.ArgumentList.Add(a);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;

@@ -24,6 +24,7 @@ public sealed class ScriptParserTests
         { "expect-text Message \" Level Completed \"", ScriptVerb.ExpectText, "Message", " Level Completed ", 0, 0, 0, 0, Key.None },
         { "expect-text Title Tap a box", ScriptVerb.ExpectText, "Title", "Tap a box", 0, 0, 0, 0, Key.None },
         { "screenshot /tmp/a b.png", ScriptVerb.Screenshot, "", "/tmp/a b.png", 0, 0, 0, 0, Key.None },
+        { "resize 960 540", ScriptVerb.Resize, "", "", 960, 540, 0, 0, Key.None },
     };
 
     [Theory]
@@ -54,6 +55,9 @@ public sealed class ScriptParserTests
     [InlineData("expect-scene", "expect-scene needs a scene name")]
     [InlineData("type", "type needs the text to type")]
     [InlineData("screenshot", "screenshot needs a file path")]
+    [InlineData("resize 960", "resize needs a width and a height in pixels from 240 to 4096")]
+    [InlineData("resize 100 960", "resize needs a width and a height")]
+    [InlineData("resize 960.5 540", "resize needs a width and a height")]
     public void Bad_lines_are_refused_naming_the_line(string line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.ParseLine(7, line));

@@ -13,6 +13,7 @@ public sealed class ScriptRunnerTests
         public int Taps;
         public int DoubleClicks;
         public List<Key> Keys { get; } = new();
+        public List<InputAction> Actions { get; } = new();
         public string Typed = "";
         public int Frames;
 
@@ -23,6 +24,7 @@ public sealed class ScriptRunnerTests
             Frames++;
             if (Input.ClickCount == 2) DoubleClicks++;
             Keys.AddRange(Input.KeysPressed);
+            Actions.AddRange(Input.ActionsPressed.Where(a => a != InputAction.Point));
             Typed += Input.TypedText;
         }
     }
@@ -66,6 +68,8 @@ public sealed class ScriptRunnerTests
             double-tap-at 400 500
             key Escape
             key enter
+            key z
+            key P
             type héllo
             wait 1
             wait-frames 3
@@ -74,10 +78,13 @@ public sealed class ScriptRunnerTests
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Equal(1, probe.Taps);
         Assert.Equal(1, probe.DoubleClicks);
-        Assert.Equal([Key.Escape, Key.Enter], probe.Keys);
+        Assert.Equal([Key.Escape, Key.Enter, Key.Z, Key.P], probe.Keys);
+        // keys give their actions through the window's bindings, and every tap is a tap
+        Assert.Equal([InputAction.Tap, InputAction.Tap, InputAction.Tap, InputAction.Tap,
+            InputAction.Back, InputAction.Confirm, InputAction.Undo, InputAction.Pause], probe.Actions);
         Assert.Equal("héllo", probe.Typed);
-        // the scene's first frame, 2 taps x 2 frames, a double tap of 4, 2 keys x 2, one typing frame, 60 + 3 waiting
-        Assert.Equal(1 + 4 + 4 + 4 + 1 + 63, probe.Frames);
+        // the scene's first frame, 2 taps x 2 frames, a double tap of 4, 4 keys x 2, one typing frame, 60 + 3 waiting
+        Assert.Equal(1 + 4 + 4 + 8 + 1 + 63, probe.Frames);
     }
 
     [Theory]

@@ -80,6 +80,7 @@ public static class DesktopApp
         DesktopServices.Install(world, options.Headless);
         GameSetup.Install(world, settings);
         DemoScene.Register(world);
+        InputCheckScene.Register(world);
 
         var start = options.Scene ?? (world.Scenes.Names.Count > 0 ? world.Scenes.Names[0] : DemoScene.Name);
         if (!world.Scenes.Has(start))

@@ -4,7 +4,7 @@ namespace Loftwick.Desktop.Scripting;
 
 public enum ScriptVerb
 {
-    Tap, TapAt, DoubleTapAt, MoveTo, Key, Type, Wait, WaitFrames, ExpectScene, ExpectText, Screenshot,
+    Tap, TapAt, DoubleTapAt, MoveTo, Key, Type, Wait, WaitFrames, ExpectScene, ExpectText, Screenshot, Resize,
 }
 
 /// <summary>One parsed script line. Only the fields its verb uses are set.</summary>

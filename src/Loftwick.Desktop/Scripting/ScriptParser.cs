@@ -10,6 +10,9 @@ namespace Loftwick.Desktop.Scripting;
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>The window sizes a script may ask for: the window's own minimum up to a large monitor.</summary>
+    public const int MinWindowSide = 240, MaxWindowSide = 4096;
+
     public static IReadOnlyList<ScriptCommand> Parse(string text)
     {
         var commands = new List<ScriptCommand>();
@@ -52,6 +55,16 @@ public static class ScriptParser
                 var parts = rest.Split([' ', '\t'], 2, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
                 if (parts.Length < 2) throw new ScriptException(number, "expect-text needs an object name and a text");
                 return c with { Verb = ScriptVerb.ExpectText, Name = parts[0], Text = Unquote(parts[1]) };
+            }
+            case "resize":
+            {
+                var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length == 2
+                    && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                    && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                    && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+                    return c with { Verb = ScriptVerb.Resize, Point = new Vector2(w, h) };
+                throw new ScriptException(number, $"resize needs a width and a height in pixels from {MinWindowSide} to {MaxWindowSide}, got '{rest}'");
             }
             case "screenshot": return c with { Verb = ScriptVerb.Screenshot, Text = Unquote(Required(number, verb, rest, "a file path")) };
             default: throw new ScriptException(number, $"unknown command '{verb}'");

@@ -1,18 +1,21 @@
 using System.Globalization;
 using System.Numerics;
+using Loftwick.Desktop.Window;
 using Loftwick.Engine;
 
 namespace Loftwick.Desktop.Scripting;
 
 /// <summary>
 /// Plays a parsed script into the frame loop: each call to <see cref="NextFrame"/> gives the input of one
-/// frame, exactly as the window's mouse and keyboard would, so scripted and real play take the same path.
-/// A tap is a press frame and a release frame at one point; waits are counted in fixed 1/60 s frames.
+/// frame. Its presses, releases and keys go through the window's bindings and an input latch as the mouse and
+/// keyboard do, so scripted and real play take the same path (a key gives its action, a tap is a press frame
+/// and a release frame at one point); waits are counted in fixed 1/60 s frames.
 /// </summary>
 public sealed class ScriptRunner
 {
     private readonly World _world;
     private readonly IEnumerator<InputFrame> _frames;
+    private readonly InputLatch _latch = new();
     private Vector2 _pointer;
 
     /// <param name="requestScreenshot">Asks the host to capture the frame about to be drawn; null when headless.</param>
@@ -23,6 +26,9 @@ public sealed class ScriptRunner
         RequestScreenshot = requestScreenshot;
         _frames = Run().GetEnumerator();
     }
+
+    /// <summary>Frames a resize command lets pass, so the window has its new size before the next line.</summary>
+    public const int ResizeFrames = 10;
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
     public Action<string>? RequestScreenshot { get; }
@@ -69,19 +75,28 @@ public sealed class ScriptRunner
                     foreach (var f in TapAt(c.Point)) yield return f;
                     break;
                 case ScriptVerb.DoubleTapAt:
-                    foreach (var f in TapAt(c.Point)) yield return f;
-                    foreach (var f in TapAt(c.Point)) yield return f;
+                    // both clicks at once, as a quick double click reaches the window: the latch spreads them over four frames
+                    _pointer = c.Point;
+                    for (var i = 0; i < 2; i++)
+                    {
+                        ActionBindings.PushButton(_latch, ActionBindings.TapButton, true, _pointer);
+                        ActionBindings.PushButton(_latch, ActionBindings.TapButton, false, _pointer);
+                    }
+                    for (var i = 0; i < 4; i++) yield return Frame();
                     break;
                 case ScriptVerb.MoveTo:
                     _pointer = c.Point;
                     yield return Frame();
                     break;
                 case ScriptVerb.Key:
-                    yield return Frame(keys: [c.Key]);
+                    ActionBindings.PushKey(_latch, c.Key, KeyEdge.Down);
+                    ActionBindings.PushKey(_latch, c.Key, KeyEdge.Up);
+                    yield return Frame();
                     yield return Frame();
                     break;
                 case ScriptVerb.Type:
-                    yield return Frame(text: c.Text);
+                    _latch.Push(InputEvent.ForText(c.Text));
+                    yield return Frame();
                     break;
                 case ScriptVerb.Wait:
                     for (var i = FramesFor(c.Seconds); i > 0; i--) yield return Frame();
@@ -95,6 +110,12 @@ public sealed class ScriptRunner
                     break;
                 case ScriptVerb.ExpectText:
                     CheckText(c);
+                    break;
+                case ScriptVerb.Resize:
+                    Log.Info($"script line {c.Line}: resize to {c.Point.X} x {c.Point.Y}");
+                    _world.Screen.RequestSize((int)c.Point.X, (int)c.Point.Y);
+                    // the window manager takes a few frames to give the new size; the game refits meanwhile
+                    for (var i = 0; i < ResizeFrames; i++) yield return Frame();
                     break;
                 case ScriptVerb.Screenshot:
                     if (RequestScreenshot == null)
@@ -118,7 +139,9 @@ public sealed class ScriptRunner
     private IEnumerable<InputFrame> TapAt(Vector2 p)
     {
         _pointer = p;
-        yield return Frame(held: 1);
+        ActionBindings.PushButton(_latch, ActionBindings.TapButton, true, p);
+        yield return Frame();
+        ActionBindings.PushButton(_latch, ActionBindings.TapButton, false, p);
         yield return Frame();
     }
 
@@ -152,13 +175,7 @@ public sealed class ScriptRunner
         return null;
     }
 
-    private InputFrame Frame(int held = 0, Key[]? keys = null, string text = "") => new()
-    {
-        PointerPosition = _pointer,
-        ButtonsHeld = held,
-        KeysPressed = keys ?? [],
-        TypedText = text,
-    };
+    private InputFrame Frame() => _latch.NextFrame(_pointer);
 
     private static string Fmt(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 }

@@ -4,55 +4,129 @@ using Raylib_cs;
 
 namespace Loftwick.Desktop.Window;
 
-/// <summary>Reads the window's mouse, keys, typed characters and wheel into one frame of engine input.</summary>
-public static class RaylibInput
+/// <summary>
+/// Reads the window's mouse, keys, gamepad, typed characters and wheel into frames of engine input. Key and
+/// button events are heard as they arrive (<see cref="NativeInputHook"/>, else <see cref="RawInputReader"/>) and
+/// latched, so a click or key tap shorter than a frame still reaches the game; with neither, the per-frame state
+/// is read (the key queue still holds every key press, but a click inside one frame is lost).
+/// </summary>
+public sealed class RaylibInput : IDisposable
 {
-    private static readonly (Key Key, KeyboardKey[] Raylib)[] Keys =
-    [
-        (Key.Escape, [KeyboardKey.Escape]),
-        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
-        (Key.Backspace, [KeyboardKey.Backspace]),
-        (Key.Delete, [KeyboardKey.Delete]),
-        (Key.Left, [KeyboardKey.Left]),
-        (Key.Right, [KeyboardKey.Right]),
-        (Key.Up, [KeyboardKey.Up]),
-        (Key.Down, [KeyboardKey.Down]),
-        (Key.Home, [KeyboardKey.Home]),
-        (Key.End, [KeyboardKey.End]),
-        (Key.Space, [KeyboardKey.Space]),
-        (Key.Tab, [KeyboardKey.Tab]),
-    ];
+    private const int Release = 0, Press = 1, Repeat = 2;
+
+    private static readonly Dictionary<KeyboardKey, Key> Keys = new()
+    {
+        [KeyboardKey.Escape] = Key.Escape,
+        [KeyboardKey.Enter] = Key.Enter,
+        [KeyboardKey.KpEnter] = Key.Enter,
+        [KeyboardKey.Backspace] = Key.Backspace,
+        [KeyboardKey.Delete] = Key.Delete,
+        [KeyboardKey.Left] = Key.Left,
+        [KeyboardKey.Right] = Key.Right,
+        [KeyboardKey.Up] = Key.Up,
+        [KeyboardKey.Down] = Key.Down,
+        [KeyboardKey.Home] = Key.Home,
+        [KeyboardKey.End] = Key.End,
+        [KeyboardKey.Space] = Key.Space,
+        [KeyboardKey.Tab] = Key.Tab,
+        [KeyboardKey.P] = Key.P,
+        [KeyboardKey.R] = Key.R,
+        [KeyboardKey.Z] = Key.Z,
+        [KeyboardKey.H] = Key.H,
+    };
 
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-    public static InputFrame Read()
+    private readonly InputLatch _latch = new();
+    private readonly GamepadReader _pad = new();
+
+    /// <summary>Names the way to read events ("hook", "raw" or "frame"), to try one; by default the best that works.</summary>
+    public const string EnvironmentVariable = "LOFTWICK_INPUT_EVENTS";
+
+    private readonly RawInputReader? _raw;
+
+    /// <summary>Call once the window is open.</summary>
+    public RaylibInput()
     {
-        var held = 0;
-        for (var i = 0; i < Buttons.Length; i++)
-            if (Raylib.IsMouseButtonDown(Buttons[i])) held |= 1 << i;
-
-        var pressed = new List<Key>();
-        var down = new List<Key>();
-        foreach (var (key, codes) in Keys)
+        var asked = Environment.GetEnvironmentVariable(EnvironmentVariable)?.Trim().ToLowerInvariant() ?? "";
+        if (asked is not ("" or "hook" or "raw" or "frame"))
         {
-            // held editing keys repeat as a text field expects; Escape and the rest count once per press
-            var repeats = key is Key.Backspace or Key.Delete or Key.Left or Key.Right;
-            if (codes.Any(k => Raylib.IsKeyPressed(k) || (repeats && Raylib.IsKeyPressedRepeat(k)))) pressed.Add(key);
-            if (codes.Any(k => Raylib.IsKeyDown(k))) down.Add(key);
+            Log.Warn($"{EnvironmentVariable}={asked} is not hook, raw or frame; taking the best way that works.");
+            asked = "";
         }
+        string? why = null, rawWhy = null;
+        if (asked is ("" or "hook")) why = NativeInputHook.Install(OnKey, OnButton);
+        if (asked is ("" or "hook") && why == null) Mode = "hook";
+        else if (asked is ("" or "raw") && (_raw = RawInputReader.Open(out rawWhy)) != null) Mode = "raw";
+        else Mode = "frame";
 
+        if (Mode == "hook") Log.Info("Input: every key and button event is latched as it arrives.");
+        if (why != null) Log.Warn($"Input: the window's key and button events cannot be heard as they arrive ({why}).");
+        if (Mode == "raw") Log.Info("Input: every key and button event is latched from the X server's raw events while the window has the focus.");
+        if (rawWhy != null) Log.Warn($"Input: the X server's raw events cannot be had ({rawWhy}).");
+        if (Mode == "frame") Log.Warn("Input: reading keys and buttons once a frame, so a click shorter than a frame may be missed.");
+    }
+
+    /// <summary>How events are heard: "hook" (the window's own, as they arrive), "raw" (the X server's), "frame" (the state once a frame).</summary>
+    public string Mode { get; }
+
+    /// <summary>True when every event is heard, false when the per-frame state is read.</summary>
+    public bool Latching => Mode != "frame";
+
+    public InputFrame Read()
+    {
+        if (_raw != null) _raw.Drain(_latch, Raylib.IsWindowFocused(), Raylib.IsCursorOnScreen(), Raylib.GetMousePosition());
+        else if (!Latching) ReadStates();
+        _pad.Read(_latch);
         var typed = new StringBuilder();
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
-            if (cp >= 32 && cp != 127 && Rune.IsValid(cp)) typed.Append(char.ConvertFromUtf32(cp));
+            if (cp >= 32 && cp != 127 && System.Text.Rune.IsValid(cp)) typed.Append(char.ConvertFromUtf32(cp));
+        if (typed.Length > 0) _latch.Push(InputEvent.ForText(typed.ToString()));
+        return _latch.NextFrame(Raylib.GetMousePosition(), Raylib.GetMouseWheelMove());
+    }
 
-        return new InputFrame
+    private void OnKey(int key, int action, int mods)
+    {
+        if (!Keys.TryGetValue((KeyboardKey)key, out var k)) return;
+        var edge = action switch { Press => KeyEdge.Down, Repeat => KeyEdge.Repeat, Release => KeyEdge.Up, _ => (KeyEdge?)null };
+        if (edge is { } e) ActionBindings.PushKey(_latch, k, e);
+    }
+
+    private void OnButton(int button, int action)
+    {
+        if (button is < 0 or > 2 || action is not (Press or Release)) return;
+        // the button's order in raylib's list is our bit: left, right, middle
+        var bit = Array.IndexOf(Buttons, (MouseButton)button);
+        if (bit >= 0) ActionBindings.PushButton(_latch, bit, action == Press, Raylib.GetMousePosition());
+    }
+
+    /// <summary>Without the hook: the key queue still holds every press, the mouse only its state this frame.</summary>
+    private void ReadStates()
+    {
+        var pressed = new HashSet<Key>();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (Keys.TryGetValue((KeyboardKey)code, out var k))
+            {
+                ActionBindings.PushKey(_latch, k, KeyEdge.Down);
+                pressed.Add(k);
+            }
+        foreach (var (code, key) in Keys)
         {
-            PointerPosition = Raylib.GetMousePosition(),
-            ButtonsHeld = held,
-            KeysPressed = pressed,
-            KeysHeld = down,
-            TypedText = typed.ToString(),
-            Scroll = Raylib.GetMouseWheelMove(),
-        };
+            if (Raylib.IsKeyPressedRepeat(code)) ActionBindings.PushKey(_latch, key, KeyEdge.Repeat);
+            // a tap the queue saw but the state no longer holds comes up straight after its press
+            if (Raylib.IsKeyReleased(code) || (pressed.Contains(key) && !Raylib.IsKeyDown(code))) ActionBindings.PushKey(_latch, key, KeyEdge.Up);
+        }
+        var at = Raylib.GetMousePosition();
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            var down = Raylib.IsMouseButtonDown(Buttons[i]);
+            if (down != ((_latch.ButtonsHeld & (1 << i)) != 0)) ActionBindings.PushButton(_latch, i, down, at);
+        }
+    }
+
+    public void Dispose()
+    {
+        NativeInputHook.Uninstall();
+        _raw?.Dispose();
     }
 }

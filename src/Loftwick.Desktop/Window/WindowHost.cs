@@ -15,6 +15,7 @@ public sealed class WindowHost : IFrameHost
     private readonly World _world;
     private readonly SceneRenderer _renderer;
     private readonly RaylibAudioOutput? _audio;
+    private readonly RaylibInput _input;
 
     /// <param name="withSound">False leaves the sound device closed (tests that only look).</param>
     public WindowHost(World world, int width, int height, bool withSound = true)
@@ -27,6 +28,7 @@ public sealed class WindowHost : IFrameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         WindowIcon.SetOnWindow();
+        _input = new RaylibInput();
 
         _renderer = new SceneRenderer();
         if (withSound)
@@ -41,6 +43,9 @@ public sealed class WindowHost : IFrameHost
 
     public bool HasWindow => true;
 
+    /// <summary>False when input falls back to the once-a-frame state (a click shorter than a frame may be missed).</summary>
+    public bool LatchesInput => _input.Latching;
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public InputFrame ReadInput(World world)
@@ -52,7 +57,7 @@ public sealed class WindowHost : IFrameHost
         {
             if (world.Screen.CursorVisible) Raylib.ShowCursor(); else Raylib.HideCursor();
         }
-        return RaylibInput.Read();
+        return _input.Read();
     }
 
     private readonly List<float> _drawMs = new();
@@ -170,6 +175,7 @@ public sealed class WindowHost : IFrameHost
             _audio.Dispose();
         }
         _renderer.Dispose();
+        _input.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -75,6 +75,13 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>An action going down for one frame and up the next, as a bound key or gamepad button gives it.</summary>
+    public void PressAction(InputAction action)
+    {
+        World.Step(GameTime.FixedStep, new InputFrame { PointerPosition = _pointer, ButtonsHeld = _held, ActionsPressed = new[] { action } });
+        Step();
+    }
+
     public void Type(string text)
     {
         World.Step(GameTime.FixedStep, Frame(text: text));

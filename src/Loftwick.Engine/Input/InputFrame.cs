@@ -12,6 +12,9 @@ public sealed class InputFrame
 
     public IReadOnlyList<Key> KeysPressed { get; init; } = Array.Empty<Key>();
     public IReadOnlyList<Key> KeysHeld { get; init; } = Array.Empty<Key>();
+    /// <summary>Actions that went down (or repeated) this frame, in order; the host's bindings give them.</summary>
+    public IReadOnlyList<InputAction> ActionsPressed { get; init; } = Array.Empty<InputAction>();
+    public IReadOnlyList<InputAction> ActionsHeld { get; init; } = Array.Empty<InputAction>();
     public string TypedText { get; init; } = "";
     public float Scroll { get; init; }
 

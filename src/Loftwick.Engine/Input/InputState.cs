@@ -12,6 +12,10 @@ public sealed class InputState
     private int _held, _prevHeld;
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _keysHeld = new();
+    private readonly HashSet<InputAction> _actions = new();
+    private readonly HashSet<InputAction> _actionsHeld = new();
+    private readonly BackOwners _back = new();
+    private bool _backTaken;
     private double _lastPressTime = double.NegativeInfinity;
     private Vector2 _lastPressPos;
 
@@ -33,6 +37,30 @@ public sealed class InputState
     public bool IsKeyHeld(Key key) => _keysHeld.Contains(key);
     public IReadOnlyCollection<Key> KeysPressed => _pressed;
 
+    public bool ActionWentDown(InputAction action) => _actions.Contains(action);
+    public bool IsActionHeld(InputAction action) => _actionsHeld.Contains(action);
+    public IReadOnlyCollection<InputAction> ActionsPressed => _actions;
+
+    /// <summary>
+    /// Registers <paramref name="owner"/> as one that answers the back action, above every owner of a lower
+    /// depth (an overlay above the screen under it; on equal depths the later claim is on top). A component
+    /// owner counts only while it is active and enabled, so a hidden overlay lets the back action through.
+    /// </summary>
+    public void ClaimBack(object owner, int depth) => _back.Claim(owner, depth);
+
+    public void ReleaseBack(object owner) => _back.Release(owner);
+
+    /// <summary>
+    /// True once a frame, for the topmost owner, when the back action went down: that owner acts on it and no
+    /// one under it sees it. An owner that never claimed gets it only when no claimed owner is live.
+    /// </summary>
+    public bool TryConsumeBack(object owner)
+    {
+        if (_backTaken || !_actions.Contains(InputAction.Back) || !_back.IsTop(owner)) return false;
+        _backTaken = true;
+        return true;
+    }
+
     internal void BeginFrame(InputFrame frame, double now)
     {
         _prevHeld = _held;
@@ -45,6 +73,15 @@ public sealed class InputState
         _keysHeld.Clear();
         foreach (var k in frame.KeysHeld) _keysHeld.Add(k);
         foreach (var k in frame.KeysPressed) _keysHeld.Add(k);
+        var moved = PointerPosition != _lastPointer;
+        _lastPointer = PointerPosition;
+        _actions.Clear();
+        foreach (var a in frame.ActionsPressed) _actions.Add(a);
+        if (moved || ButtonWentDown(0)) _actions.Add(InputAction.Point);
+        _actionsHeld.Clear();
+        foreach (var a in frame.ActionsHeld) _actionsHeld.Add(a);
+        foreach (var a in frame.ActionsPressed) _actionsHeld.Add(a);
+        _backTaken = false;
 
         ClickCount = 0;
         if (ButtonWentDown(0))
@@ -59,4 +96,5 @@ public sealed class InputState
     }
 
     private int _clickRun;
+    private Vector2 _lastPointer;
 }

@@ -1,7 +1,8 @@
 namespace Loftwick.Engine;
 
-/// <summary>The keys the game reads. Escape is the back key.</summary>
+/// <summary>The keys the game reads. Escape is the back key; the letters give the pause, undo, restart and hint actions.</summary>
 public enum Key
 {
     None, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Space, Tab,
+    P, R, Z, H,
 }

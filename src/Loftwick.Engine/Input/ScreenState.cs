@@ -32,6 +32,13 @@ public sealed class ScreenState
         ResizeRequested?.Invoke(w, h);
     }
 
+    /// <summary>Asks for a window of this size (scripts, tests); the screen takes it at once and the window follows.</summary>
+    public void RequestSize(int width, int height)
+    {
+        Resize(width, height);
+        ResizeRequested?.Invoke(Width, Height);
+    }
+
     /// <summary>Called by the host when the window's size changes.</summary>
     public void Resize(int width, int height)
     {

@@ -18,6 +18,9 @@ public sealed class SceneManager
     public IReadOnlyList<string> Names => _scenes.Select(s => s.Name).ToList();
     public int LoadCount { get; private set; }
 
+    /// <summary>Wall-clock seconds the latest load took, from tearing the old scene down to the new one's objects alive.</summary>
+    public double LastLoadSeconds { get; private set; }
+
     public void Register(string name, Action<World> build)
     {
         var i = IndexOf(name);
@@ -59,6 +62,7 @@ public sealed class SceneManager
 
     private void DoLoad(string name)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         foreach (var o in _world.Objects.ToArray())
             if (o.Parent == null && !o.IsDestroyed && !o.SurvivesSceneLoad) _world.DestroyImmediate(o);
         ActiveName = name;
@@ -70,6 +74,7 @@ public sealed class SceneManager
         finally { _world.EndBatch(); }
         _world.Prefs.SaveIfChanged();
         _world.Widgets.Layout();
+        LastLoadSeconds = clock.Elapsed.TotalSeconds;
         _world.RaiseSceneLoaded(name);
     }
 }

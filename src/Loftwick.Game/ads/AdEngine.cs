@@ -23,6 +23,8 @@ public sealed class AdEngine : Component
     public static event Action? OnSorryPrompt;
     public static event Action? OnInterLoadingAd;
     public static event Action? OnInterAdLoaded;
+    /// <summary>The reward offer was pressed while no video can be asked for at all (no network list).</summary>
+    public static event Action? OnNoVideo;
     public static bool earnedReward;
 
     [ClassStateReset]
@@ -31,7 +33,7 @@ public sealed class AdEngine : Component
         _instance = null;
         is_zone_configured = false;
         isRemoveAds = false;
-        OnLoadingAd = OnAdLoaded = OnSorryPrompt = OnInterLoadingAd = OnInterAdLoaded = null;
+        OnLoadingAd = OnAdLoaded = OnSorryPrompt = OnInterLoadingAd = OnInterAdLoaded = OnNoVideo = null;
         earnedReward = false;
     }
 
@@ -73,23 +75,50 @@ public sealed class AdEngine : Component
 
     // ---- start-up ------------------------------------------------------------------------------------------
 
+    private bool _contacted;
+
+    /// <summary>The player has accepted the privacy policy: only then does the ad layer reach out to anyone.</summary>
+    private bool PolicyAccepted => PrefCodec.GetFlag(World.Prefs, PrefKeys.IsPolicyAccepted);
+
     protected override void OnCreated()
     {
-        Safely("TestUrl", () => StartRoutine(TestUrl(Get(url)), nameof(TestUrl)));
         _instance = this;
-        Configure_play_service();
-        getAndroidId();
+        if (PolicyAccepted) StartUp();
+        else Log.Info("Ad layer: waiting for the privacy policy to be accepted; no ad request is made until then.");
     }
 
     protected override void OnStarted()
     {
         // A desktop screen has no sleep setting of the game's own; the phone build kept it awake here.
+        if (_contacted) FetchAll();
+    }
+
+    protected override void OnFrame()
+    {
+        VidzoVideoAdCalling.is_reward_btn = true;
+        // accepted later in this run: the start-up steps run now, with the consent the player has just given
+        if (!_contacted && PolicyAccepted)
+        {
+            StartUp();
+            FetchAll();
+        }
+    }
+
+    /// <summary>The start-up request, the sign-in and the device facts: what a new instance does first.</summary>
+    private void StartUp()
+    {
+        _contacted = true;
+        Safely("TestUrl", () => StartRoutine(TestUrl(Get(url)), nameof(TestUrl)));
+        Configure_play_service();
+        getAndroidId();
+    }
+
+    private void FetchAll()
+    {
         Safely(nameof(FetchBannerDetail), FetchBannerDetail);
         Safely(nameof(FetchIntertetialDetail), FetchIntertetialDetail);
         Safely(nameof(FetchVideoAddDetail), FetchVideoAddDetail);
     }
-
-    protected override void OnFrame() => VidzoVideoAdCalling.is_reward_btn = true;
 
     protected override void OnDestroyed()
     {
@@ -194,6 +223,8 @@ public sealed class AdEngine : Component
         if (Usable(www, "banner")) Safely("banner reply", () => Parsed(AdReply.AppendIds(www!.Text, bannerPriority), "banner", www.Text));
         Safely(nameof(initializebannerSdk), initializebannerSdk);
         _answered++;
+        // a screen asked for the banner before its list came: it shows now, not at the next visit
+        if (is_banner) UnHideAds();
     }
 
     private IEnumerator WaitForRequestIntertetial(WebRequest? www)
@@ -468,8 +499,10 @@ public sealed class AdEngine : Component
 
     public void UnHideAds() => Safely(nameof(UnHideAds), () =>
     {
-        if (isRemoveAds || bannerPriority.Count == 0) return;
+        if (isRemoveAds) return;
+        // Asked before the list came, the wish is kept: the banner reply shows it when it arrives.
         is_banner = true;
+        if (bannerPriority.Count == 0) return;
         switch (bannerId)
         {
             case 3: Reelcast("show a banner", m => m.ShowBanner(BannerPos.Bottom_Center)); break;
@@ -480,8 +513,9 @@ public sealed class AdEngine : Component
 
     public void UnHideAds(bool Top) => Safely(nameof(UnHideAds), () =>
     {
-        if (isRemoveAds || bannerPriority.Count == 0) return;
+        if (isRemoveAds) return;
         is_banner = true;
+        if (bannerPriority.Count == 0) return;
         switch (bannerId)
         {
             case 3: Reelcast("show a banner", m => m.ShowBanner(BannerPos.Top_Center)); break;
@@ -643,6 +677,8 @@ public sealed class AdEngine : Component
             if (videoadPriority.Count == 0)
             {
                 Log.Info("Video offer: no video network list from the ad-configuration server (yet); nothing is requested.");
+                // the player pressed something: say why nothing comes
+                Fire(OnNoVideo, nameof(OnNoVideo));
                 return;
             }
             rewardedAd = true;

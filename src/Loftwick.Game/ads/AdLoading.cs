@@ -14,6 +14,8 @@ public sealed class AdLoading : Component
     public SceneObject? LoadingPrompt;
     public SceneObject? SorryPrompt;
     public SceneObject? InterLoadingPrompt;
+    /// <summary>A short note that no video can be had (closes itself).</summary>
+    public SceneObject? NoVideoNote;
 
     protected override void OnStarted()
     {
@@ -30,6 +32,8 @@ public sealed class AdLoading : Component
         AdEngine.OnSorryPrompt += EnableSorryPrompt;
         AdEngine.OnInterLoadingAd += EnableInterAdPrompt;
         AdEngine.OnInterAdLoaded += DisableInterAdPrompt;
+        AdEngine.OnNoVideo += EnableNoVideoNote;
+        World.SceneLoaded += OnSceneLeft;
     }
 
     protected override void OnDisabled()
@@ -39,7 +43,21 @@ public sealed class AdLoading : Component
         AdEngine.OnSorryPrompt -= EnableSorryPrompt;
         AdEngine.OnInterLoadingAd -= EnableInterAdPrompt;
         AdEngine.OnInterAdLoaded -= DisableInterAdPrompt;
+        AdEngine.OnNoVideo -= EnableNoVideoNote;
+        World.SceneLoaded -= OnSceneLeft;
     }
+
+    /// <summary>
+    /// A loading prompt belongs to the screen that asked for the ad: once the player has moved on, whatever the
+    /// networks still do is no longer waited for there (an ad that comes later still shows over the new screen).
+    /// </summary>
+    private void OnSceneLeft(string scene)
+    {
+        LoadingPrompt?.SetActive(false);
+        InterLoadingPrompt?.SetActive(false);
+    }
+
+    private void EnableNoVideoNote() => NoVideoNote?.SetActive(true);
 
     public void SorryOk() => SorryPrompt?.SetActive(false);
 

@@ -20,15 +20,17 @@ public static class AdPrompts
         canvasObj.AddComponent(new UiCanvas { Order = 900 });
 
         var loading = LoadingPrompt(world, canvasObj, "VideoLoadingPrompt", "ads.loading_video", backdrop: true, new Vector2(0, 0));
-        var inter = LoadingPrompt(world, canvasObj, "InterLoadingPrompt", "ads.loading_ad", backdrop: false, new Vector2(0, 250));
+        var inter = CompactLoadingPrompt(world, canvasObj, "InterLoadingPrompt", "ads.loading_ad");
         var sorry = SorryPrompt(world, canvasObj);
+        var note = NoVideoNote(world, canvasObj);
 
-        var adLoading = canvasObj.AddComponent(new AdLoading { LoadingPrompt = loading, SorryPrompt = sorry, InterLoadingPrompt = inter });
+        var adLoading = canvasObj.AddComponent(new AdLoading { LoadingPrompt = loading, SorryPrompt = sorry, InterLoadingPrompt = inter, NoVideoNote = note });
         var ok = sorry.FindChild("SorryOkBtn")!.GetComponent<UiButton>()!;
         ok.Bind(adLoading.SorryOk);
         loading.SetActive(false);
         inter.SetActive(false);
         sorry.SetActive(false);
+        note.SetActive(false);
         return adLoading;
     }
 
@@ -45,6 +47,48 @@ public static class AdPrompts
         prompt.AddComponent(new LoadingAd { loading = bar.GetComponent<UiSprite>(), PERCENTAGE = pct.GetComponent<UiLabel>() });
         return prompt;
     }
+
+    /// <summary>
+    /// A short note under the home screen's coin row and reward offer, where the player's eyes are after the
+    /// press; it takes no taps, so the screen under it keeps working.
+    /// </summary>
+    private static SceneObject NoVideoNote(World world, SceneObject canvas)
+    {
+        var note = world.CreateObject(NoVideoNoteName, canvas);
+        var panel = Panel(world, note, "NoVideoBg", new Vector2(420, 56), new Vector2(0, 480 - 140));
+        Label(world, panel, "Message", "", Vector2.Zero, 24, Color.White, bold: true).Localized("ads.no_video");
+        note.AddComponent(new NoteTimer { Seconds = 2.5f });
+        return note;
+    }
+
+    public const string NoVideoNoteName = "NoVideoNote";
+    /// <summary>The note's English text (the text table holds it as "ads.no_video").</summary>
+    public const string NoVideoText = "No video available right now";
+
+    /// <summary>
+    /// The interstitial's prompt comes at a level's end, over the level: a slim strip in the top row between the
+    /// corner buttons, clear of the score box under it and of the end-of-level message in the middle.
+    /// </summary>
+    private static SceneObject CompactLoadingPrompt(World world, SceneObject canvas, string name, string titleKey)
+    {
+        var prompt = world.CreateObject(name, canvas);
+        var panel = Panel(world, prompt, name + "Bg", new Vector2(InterPromptSize.X, InterPromptSize.Y), InterPromptAt);
+        // held to the window's top edge, like the corner buttons, not to the letterboxed layout
+        panel.GetComponent<UiSprite>()!.Anchor = UiAnchor.Top;
+        var caption = Label(world, panel, "Title", "", new Vector2(-30, 4), 20, Color.White, bold: true).Localized(titleKey);
+        caption.GetComponent<UiLabel>()!.Size = new Vector2(160, 26);
+        var barBack = Sprite(world, panel, "BarBack", AdArt.Solid, new Vector2(200, 6), new Vector2(0, -13), new Color(0, 0, 0, 0.35f));
+        var bar = Sprite(world, barBack, "loading", AdArt.Solid, new Vector2(200, 6), Vector2.Zero, BarColour);
+        bar.GetComponent<UiSprite>()!.FillAmount = 0;
+        var pct = Label(world, panel, "PERCENTAGE", "0%", new Vector2(82, 4), 18, Color.White);
+        pct.GetComponent<UiLabel>()!.Size = new Vector2(56, 26);
+        prompt.AddComponent(new LoadingAd { loading = bar.GetComponent<UiSprite>(), PERCENTAGE = pct.GetComponent<UiLabel>() });
+        return prompt;
+    }
+
+    /// <summary>The interstitial prompt's size and centre in layout pixels under the window's top edge (y up): 16 to 56 pixels down.</summary>
+    public static readonly Vector2 InterPromptSize = new(230, 40);
+    public static readonly Vector2 InterPromptAt = new(0, -36);
 
     private static SceneObject SorryPrompt(World world, SceneObject canvas)
     {

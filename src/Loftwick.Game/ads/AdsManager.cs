@@ -56,12 +56,18 @@ public sealed class AdsManager : Component, IReelcastInitializationListener
 
     public void InitializeAds()
     {
-        if (isInitializeAds) return;
+        // one start at a time: a banner asked for while the first start runs must not start a second
+        if (isInitializeAds || Sdk.IsInitializing) return;
         _gameId = IsIPhone ? _iOsGameId : _androidGameId;
         Sdk.Initialize(_gameId, _testMode, _enablePerPlacementMode, this);
     }
 
-    public void OnInitializationComplete() => isInitializeAds = true;
+    public void OnInitializationComplete()
+    {
+        isInitializeAds = true;
+        // a banner asked for while the network was starting is shown now that it can be
+        if (AdEngine._instance is { is_banner: true, bannerId: 3 } engine) engine.UnHideAds();
+    }
 
     public void OnInitializationFailed(string error, string message) =>
         Log.Warn($"Reelcast initialisation failed ({error}: {message}); it is tried again at the next ad request.");
@@ -83,7 +89,13 @@ public sealed class AdsManager : Component, IReelcastInitializationListener
     public void LoadBanner()
     {
         SetBannerPosition(banner_pos);
-        Sdk.Banner.Load(_bannerId, null, OnBannerError);
+        Sdk.Banner.Load(_bannerId, OnBannerLoaded, OnBannerError);
+    }
+
+    // The screen that asked still wants it: shown now rather than at the screen's next ask.
+    private void OnBannerLoaded()
+    {
+        if (AdEngine._instance is { is_banner: true, bannerId: 3 }) Sdk.Banner.Show(_bannerId, null, null, null);
     }
 
     private void OnBannerError(string message) => AdEngine._instance?.Banner_load_failed();

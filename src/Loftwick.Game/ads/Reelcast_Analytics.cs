@@ -14,7 +14,6 @@ public sealed class Reelcast_Analytics : Component
     [ClassStateReset]
     public static void ResetClassState() => instance = null;
 
-    private double _sceneLoadedAt;
     private bool _listening;
 
     private AnalyticsSink Sink => AdLayer.SinkOf(World);
@@ -34,14 +33,12 @@ public sealed class Reelcast_Analytics : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>Seconds since the current scene loaded.</summary>
-    private float TimeSinceSceneLoad => (float)(World.Time.Time - _sceneLoadedAt);
-
-    private void OnSceneLoaded(string sceneName)
-    {
-        _sceneLoadedAt = World.Time.Time;
-        Sink.CustomEvent("Scene Change", new Dictionary<string, object?> { ["Scene Name"] = sceneName, ["time_elapsed"] = TimeSinceSceneLoad });
-    }
+    /// <summary>
+    /// The scene's load time in seconds. Measured from the moment the event is sent it would always be 0, so it
+    /// is the wall-clock time the load itself took.
+    /// </summary>
+    private void OnSceneLoaded(string sceneName) =>
+        Sink.CustomEvent("Scene Change", new Dictionary<string, object?> { ["Scene Name"] = sceneName, ["time_elapsed"] = (float)World.Scenes.LastLoadSeconds });
 
     public void Reelcast_Ads_ANDROID(string text) =>
         Sink.CustomEvent("Reelcast Ads Callback", new Dictionary<string, object?> { ["AdUnitID_ANDROID"] = text });

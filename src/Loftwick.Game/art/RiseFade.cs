@@ -4,7 +4,8 @@ namespace Loftwick.Game;
 
 /// <summary>
 /// Fades a rising effect out before it reaches the level's title: the saved-dragon effect climbs for three
-/// seconds, far past the board, and would otherwise sit over the title and the score.
+/// seconds, far past the board, and would otherwise sit over the title and the score. It also fades out
+/// as soon as the end-of-level message shows, so no "Saved!" stands over the message's panel.
 /// </summary>
 public sealed class RiseFade : Component
 {
@@ -18,6 +19,10 @@ public sealed class RiseFade : Component
     private readonly List<(MeshRenderer Renderer, Color Colour)> _meshes = new();
     private readonly List<(TextMesh Text, Color Colour, Color Outline)> _texts = new();
     private float _top;
+    private float _left = 1;
+
+    /// <summary>Seconds the effect takes to fade once the end-of-level message is up: the message is read, not the effect.</summary>
+    public float MessageFade = 0.25f;
 
     protected override void OnStarted()
     {
@@ -38,9 +43,10 @@ public sealed class RiseFade : Component
 
     protected override void OnFrame()
     {
-        if (float.IsPositiveInfinity(_ceiling)) return;
+        if (World.FindFirst<EndLvlMsg>() != null) _left = Math.Max(0, _left - Time.DeltaTime / Math.Max(MessageFade, 1e-3f));
+        if (float.IsPositiveInfinity(_ceiling) && _left >= 1) return;
         var y = Transform.Position.Y + _top;
-        var alpha = Math.Clamp((_ceiling - y) / Band, 0f, 1f);
+        var alpha = Math.Min(_left, float.IsPositiveInfinity(_ceiling) ? 1f : Math.Clamp((_ceiling - y) / Band, 0f, 1f));
         foreach (var (r, c) in _meshes) r.Material!.Color = c.WithAlpha(c.A * alpha);
         foreach (var (t, c, outline) in _texts)
         {

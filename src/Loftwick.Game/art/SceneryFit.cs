@@ -15,6 +15,8 @@ public sealed class SceneryFit : Component
     public SceneObject? Sky;
     public SceneObject? Lawn;
     public SceneObject? Soil;
+    /// <summary>Kept in the upper left of the view, however the view is reshaped.</summary>
+    public SceneObject? Sun;
     public List<CloudDrift> Clouds = new();
     /// <summary>The sky's size as a share of the visible width and height (it overlaps the edges a little).</summary>
     public Vector2 SkyShare = new(1.3f, 1.2f);
@@ -44,7 +46,17 @@ public sealed class SceneryFit : Component
         var bottom = cam.Transform.Position.Y - halfH;
 
         if (Sky != null)
+        {
+            // the view's centre moves with its shape too (the board stays on the ground, the sky grows above it)
+            var at = Sky.Transform.Position;
+            Sky.Transform.Position = new Vector3(at.X, cam.Transform.Position.Y, at.Z);
             Sky.Transform.LocalScale = new Vector3(halfW * 2 * SkyShare.X, halfH * 2 * SkyShare.Y, Sky.Transform.LocalScale.Z);
+        }
+        if (Sun != null)
+        {
+            var z = Sun.Transform.Position.Z;
+            Sun.Transform.Position = new Vector3(cam.Transform.Position.X - Math.Min(halfW * 0.6f, halfW - 1.2f), bottom + 2 * halfH - 2.2f, z);
+        }
         foreach (var cloud in Clouds)
             cloud.HalfSpan = halfW + CloudMargin;
         Cover(Lawn, _lawnTiles, halfW, null);

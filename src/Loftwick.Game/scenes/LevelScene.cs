@@ -55,22 +55,23 @@ public static class LevelScene
 
     // ---- view ----------------------------------------------------------------------------------------------
 
-    public readonly record struct View(float CenterY, float HalfWidth, float HalfHeight)
+    public readonly record struct View(float CenterY, float HalfWidth, float HalfHeight, float BoardHalfWidth, float BoardTop)
     {
         public float Top => CenterY + HalfHeight;
         public float Bottom => CenterY - HalfHeight;
     }
 
+    /// <summary>What must stay in view: the board with a margin, from the soil under the rail up to the score.</summary>
+    private static (float HalfWidth, float Top) BoxOf(LevelLayout layout) =>
+        (Math.Max(layout.Width, 6) / 2f + 0.8f, layout.Height + 0.4f + HudHeight);
+
     private static View ViewFor(World world, LevelLayout layout)
     {
-        var aspect = world.Screen.Aspect;
-        var halfW = Math.Max(layout.Width, 6) / 2f + 0.8f;
-        var top = layout.Height + 0.4f + HudHeight;
+        var (halfW, top) = BoxOf(layout);
         // The banner, shown from the home screen on, stays over the bottom edge in levels: keep the rocket's
         // button, rail and hint above it.
-        var halfH = Math.Max(halfW / aspect, (top - GroundBottom) / 2 / (1 - BannerShare));
-        var bottom = GroundBottom - 2 * halfH * BannerShare;
-        return new View(bottom + halfH, halfH * aspect, halfH);
+        var fit = LevelViewFit.For(world.Screen.Aspect, halfW, top, GroundBottom, BannerShare);
+        return new View(fit.CenterY, fit.HalfWidth, fit.HalfHeight, halfW, top);
     }
 
     private static SceneObject BuildCamera(World world, View view)
@@ -83,8 +84,8 @@ public static class LevelScene
         cam.OrthographicSize = view.HalfHeight;
         cam.Background = Color.FromHex("#8CCBF5");
         obj.AddComponent<ShakeCamera>();
-        // refits the camera when the window changes shape, keeping this view's box on screen
-        obj.AddComponent(new ViewFit { BoxWidth = view.HalfWidth * 2, BoxHeight = view.HalfHeight * 2 });
+        // refits the camera whenever the window changes shape, keeping the board and the score on screen
+        obj.AddComponent(new LevelViewFit { HalfWidth = view.BoardHalfWidth, Top = view.BoardTop, Bottom = GroundBottom, BannerShare = BannerShare });
         obj.AddComponent(new camSet());
         return obj;
     }
@@ -120,6 +121,7 @@ public static class LevelScene
         var sun = Visual(world, "Sun", backdrop, Mesh.Sphere, new Material(Color.FromHex("#FFE27A")) { Unlit = true, Emission = Color.FromHex("#FFD040") });
         sun.Transform.Position = new Vector3(-view.HalfWidth * 0.6f, view.Top - 2.2f, 35);
         sun.Transform.LocalScale = new Vector3(1.8f, 1.8f, 1.8f);
+        scenery.Sun = sun;
 
         var rnd = new Random(view.HalfHeight.GetHashCode());
         for (var i = 0; i < 4; i++)
@@ -411,6 +413,9 @@ public static class LevelScene
     private static void BuildHud(World world, LevelLayout layout, View view)
     {
         var hud = world.CreateObject("Hud");
+        // The HUD hangs from the top edge of the view, so it stays there when the window is reshaped.
+        hud.Transform.Position = new Vector3(0, view.Top, 0);
+        hud.AddComponent(new ScreenAnchor { ViewportPoint = new Vector2(0.5f, 1f), Z = 0 });
         // The first row holds the level buttons in the corners; the score sits under them.
         var y = view.Top - 2.3f;
 
@@ -510,13 +515,13 @@ public static class LevelScene
         rm.ActiveCursor = GameTextures.Cursor;
 
         var btn = Button(world, "RocketBtn", null, "level.rocket", Color.FromHex("#D9453B"),
-            new Vector3(-view.HalfWidth + 1.55f, -2.15f, -3f), new Vector2(2.6f, 0.9f), GameTextures.RocketIcon);
+            new Vector3(-view.BoardHalfWidth + 1.55f, -2.15f, -3f), new Vector2(2.6f, 0.9f), GameTextures.RocketIcon);
         btn.AddComponent<RocketBtn>().Rocket = rocket;
 
         var hint = world.CreateObject("RocketHint");
         // Under the rail, from the right edge: the rocket rides above the rail, and the aiming cursor starts
         // where the arming button stood, bottom left, so the hint stays readable while the player aims.
-        hint.Transform.Position = new Vector3(view.HalfWidth - 0.3f, RailY - 1.08f, -3f);
+        hint.Transform.Position = new Vector3(view.BoardHalfWidth - 0.3f, RailY - 1.08f, -3f);
         hint.AddComponent(new TextMesh { CharacterSize = 0.3f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.9f), Anchor = TextAnchor.MiddleRight });
         hint.AddComponent(new LiveText
         {

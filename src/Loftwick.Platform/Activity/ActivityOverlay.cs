@@ -43,18 +43,37 @@ public sealed class ActivityOverlay : Component
         var k = LayoutScale(w, h);
         EnsureArt();
 
-        var signIn = _activity.SignInShowing && !_activity.SplashShowing;
+        var signIn = SignInOnScreen(_activity);
         if (_activity.LeaderboardShowing is { } board) DrawLeaderboard(gui, board, w, h, k);
         if (signIn) DrawSignIn(gui, SignInRect(w, h), k);
-        if (_activity.Notice is { } notice && Time.RealTime < _activity.NoticeUntil)
+        if (NoticeOnScreen(_activity, Time.RealTime) is { } notice)
         {
-            var r = NoticeRect(w, h);
-            // while the banner holds the notice's spot, the notice goes just above it
-            if (signIn) r = r with { Y = r.Y - 58 * k };
+            var r = NoticeAt(_activity, w, h);
             gui.DrawTexture(r, _pill);
             gui.Label(r, notice, Sized(_noticeStyle, 20 * k));
         }
         if (_activity.SplashShowing) DrawSplash(gui, w, h, k);
+    }
+
+    private static bool SignInOnScreen(DesktopActivity a) => a.SignInShowing && !a.SplashShowing;
+
+    private static string? NoticeOnScreen(DesktopActivity a, double now) => a.Notice is { } n && now < a.NoticeUntil ? n : null;
+
+    /// <summary>Where the notice stands: its strip, or just above the sign-in strip while that holds the spot.</summary>
+    private static Rect NoticeAt(DesktopActivity a, float w, float h)
+    {
+        var r = NoticeRect(w, h);
+        return SignInOnScreen(a) ? r with { Y = r.Y - 58 * LayoutScale(w, h) } : r;
+    }
+
+    /// <summary>
+    /// The strips the player must read or press that are on screen now (sign-in, notice). An ad banner that
+    /// would lie over one of them steps aside while it shows.
+    /// </summary>
+    public static IEnumerable<Rect> StripsOnScreen(DesktopActivity a, float w, float h, double now)
+    {
+        if (SignInOnScreen(a)) yield return SignInRect(w, h);
+        if (NoticeOnScreen(a, now) != null) yield return NoticeAt(a, w, h);
     }
 
     /// <summary>

@@ -134,8 +134,22 @@ public sealed class TestAdStage : Component
         _banners.Clear();
         foreach (var view in _views)
             if (!view.IsFullScreen) _banners.Add(view);
-        foreach (var view in _banners) DrawBanner(gui, view, k);
+        foreach (var view in _banners)
+            if (!StepsAside(view, w, h)) DrawBanner(gui, view, k);
         if (FullScreen is { } top) DrawFullScreen(gui, top, w, h, k);
+    }
+
+    /// <summary>
+    /// True while a strip of the app's own that the player must read or press (the games-service sign-in, a
+    /// notice) stands where the banner is: the banner is neither drawn nor pressed until the strip has gone.
+    /// </summary>
+    public bool StepsAside(TestAdView view, float w, float h)
+    {
+        if (World.Services.Get<DesktopActivity>() is not { } activity) return false;
+        var r = BannerRect(view);
+        foreach (var strip in ActivityOverlay.StripsOnScreen(activity, w, h, Now))
+            if (strip.Intersect(r) is { Width: > 0, Height: > 0 }) return true;
+        return false;
     }
 
     private void DrawBanner(Gui gui, TestAdView view, float k)

@@ -130,4 +130,20 @@ public sealed class AdConfigurationTests
         Assert.Equal(0.5f, ads.Reelcast.CallbackDelaySeconds);
         Constants.Reset();
     }
+
+    // Each scene change reports the time its load took, not the 0 seconds since the new scene began.
+    [Fact]
+    public void Scene_changes_report_their_load_time()
+    {
+        using var rig = new AdRig().Configured();
+        foreach (var scene in new[] { "Home", "MainMenu", "Level7" })
+        {
+            rig.World.Scenes.LoadNow(scene);
+            rig.Host.StepFrames(1);
+        }
+        var changes = rig.Sink.Recent.Where(e => e.Name == "Scene Change").ToList();
+        Assert.Equal(new[] { "Home", "MainMenu", "Level7" }, changes.Select(e => (string)e.Parameters["Scene Name"]!));
+        Assert.All(changes, e => Assert.True((float)e.Parameters["time_elapsed"]! > 0, "a load time of 0"));
+        Assert.Equal((float)rig.World.Scenes.LastLoadSeconds, (float)changes[^1].Parameters["time_elapsed"]!);
+    }
 }

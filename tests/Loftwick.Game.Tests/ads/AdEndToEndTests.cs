@@ -62,6 +62,8 @@ public sealed class AdEndToEndTests : IAsyncLifetime
         if (everyNetworkFails)
             foreach (var n in new[] { settings.Ads.Reelcast, settings.Ads.Zone, settings.Ads.Placement }) n.FailEverything();
         using var app = new AppHarness(settings: settings);
+        // a player who has accepted the privacy policy: the ad layer may reach its server
+        PrefCodec.SetFlag(app.Prefs, PrefKeys.IsPolicyAccepted, true);
         app.World.Services.Set(Platform.Analytics.AnalyticsSink.InMemory());
         var events = new List<string>();
         AdEngine.OnInterLoadingAd += () => events.Add("InterLoading");

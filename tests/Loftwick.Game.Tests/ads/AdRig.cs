@@ -12,7 +12,8 @@ namespace Loftwick.Game.Tests.Ads;
 /// </summary>
 public sealed class AdRig : IDisposable, INetworkReachability
 {
-    public AdRig(Action<FakeAdServer>? replies = null, Action<AdSettings>? ads = null, string? serverUrl = "http://ads.test")
+    /// <param name="policyAccepted">False plays a first launch: the privacy policy not yet accepted.</param>
+    public AdRig(Action<FakeAdServer>? replies = null, Action<AdSettings>? ads = null, string? serverUrl = "http://ads.test", bool policyAccepted = true)
     {
         ClassState.ResetAll();
         World.ThrowOnComponentError = true;
@@ -25,6 +26,7 @@ public sealed class AdRig : IDisposable, INetworkReachability
         World.Services.Set<IClipboard>(new AppHarness.FakeClipboard());
         World.Services.Set<IUrlOpener>(new AppHarness.FakeOpener());
         World.Services.Set(Sink);
+        if (policyAccepted) PrefCodec.SetFlag(World.Prefs, PrefKeys.IsPolicyAccepted, true);
         GameSetup.Install(World, Settings);
         // The shell would take the launch splash away; these tests start without it.
         if (World.Services.Get<DesktopActivity>() is { SplashShowing: true } activity) activity.hideSplashView();

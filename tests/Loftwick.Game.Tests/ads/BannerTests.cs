@@ -16,18 +16,19 @@ public sealed class BannerTests
     private static TestAdView? Strip(AdRig rig) => rig.Stage.Views.SingleOrDefault(v => v.Format == TestAdFormat.Banner);
 
     [Fact]
-    public void Reelcast_banner_loads_on_the_first_ask_shows_on_the_next_and_hides_without_unloading()
+    public void Reelcast_banner_shows_once_loaded_and_hides_without_unloading()
     {
         using var rig = Rig("3").Configured();
         var e = rig.Engine;
         e.UnHideAds();
         Assert.True(e.is_banner);
         Assert.Contains("Reelcast banner load loftwick_banner", rig.Stage.Journal);
+        Assert.Null(Strip(rig));
         rig.Host.StepFrames(2);
-        Assert.Null(Strip(rig)); // a loaded banner shows at the next ask
-
-        e.UnHideAds();
+        // the screen asked once: the banner shows as soon as it has loaded
         Assert.Equal(TestAdEdge.Bottom, Strip(rig)!.Edge);
+        e.UnHideAds();
+        Assert.Single(rig.Stage.Views, v => v.Format == TestAdFormat.Banner);
         Assert.Equal(ReelcastBannerPosition.BottomCenter, rig.Networks.Reelcast.Banner.Position);
 
         e.HideAds();
@@ -38,33 +39,59 @@ public sealed class BannerTests
     }
 
     [Fact]
-    public void Top_banner_destroys_the_bottom_one_and_loads_without_showing()
+    public void Top_banner_destroys_the_bottom_one_and_shows_once_loaded()
     {
         using var rig = Rig("3").Configured();
         var e = rig.Engine;
         e.UnHideAds();
         rig.Host.StepFrames(2);
-        e.UnHideAds();
         Assert.Equal(TestAdEdge.Bottom, Strip(rig)!.Edge);
 
-        e.UnHideAds(true);
+        e.UnHideAds(false); // network 3 is always asked for the top here
         Assert.Equal(BannerPos.Top_Center, AdsManager.instance!.banner_pos);
         Assert.Null(Strip(rig));
         rig.Host.StepFrames(2);
-        Assert.Null(Strip(rig));
-        e.UnHideAds(false); // network 3 is always asked for the top here
         Assert.Equal(TestAdEdge.Top, Strip(rig)!.Edge);
     }
 
     [Fact]
-    public void No_banner_list_records_no_wish_and_asks_nothing()
+    public void No_banner_list_keeps_the_wish_and_asks_nothing()
     {
         using var rig = Rig("").Configured();
         var from = rig.Stage.Journal.Count;
         rig.Engine.UnHideAds();
         rig.Host.StepFrames(2);
-        Assert.False(rig.Engine.is_banner);
+        Assert.True(rig.Engine.is_banner);
         Assert.Equal(from, rig.Stage.Journal.Count);
+    }
+
+    // The home screen asks for the banner as it opens, often before the list has come or the network has
+    // started: the banner shows as soon as both are there, on that first visit.
+    [Theory]
+    [InlineData("3", 0f)]
+    [InlineData("3", 0.5f)]
+    [InlineData("4", 0f)]
+    public void A_banner_asked_for_before_the_networks_are_ready_shows_when_they_are(string reply, float delay)
+    {
+        using var rig = new AdRig(s => s.Replies["/sdk/banner.aspx"] = (200, reply), a =>
+        {
+            a.BannerNetworks = new[] { 3, 4, 6 };
+            foreach (var t in new[] { a.Reelcast, a.Zone, a.Placement }) t.CallbackDelaySeconds = delay;
+        });
+        rig.Host.StepFrames(1);
+        rig.Engine.UnHideAds();
+        Assert.Null(Strip(rig));
+        rig.StepUntil(() => Strip(rig) != null);
+        Assert.Equal(TestAdEdge.Bottom, Strip(rig)!.Edge);
+
+        // hidden before anything came: nothing shows later
+        using var hidden = new AdRig(s => s.Replies["/sdk/banner.aspx"] = (200, reply), a => a.BannerNetworks = new[] { 3, 4, 6 });
+        hidden.Host.StepFrames(1);
+        hidden.Engine.UnHideAds();
+        hidden.Engine.HideAds();
+        hidden.Configured();
+        hidden.Host.StepFrames(5);
+        Assert.Null(Strip(hidden));
     }
 
     [Fact]

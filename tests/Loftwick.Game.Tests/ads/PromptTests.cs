@@ -63,6 +63,25 @@ public sealed class PromptTests
         Assert.False(Prompt(rig, "InterLoadingPrompt").ActiveSelf);
     }
 
+    // The level's interstitial slot opened its prompt and the ad server never answered: the player goes home,
+    // and the prompt does not come along. A prompt left open on its own screen still times out as before.
+    [Theory]
+    [InlineData("InterLoadingPrompt")]
+    [InlineData("VideoLoadingPrompt")]
+    public void A_loading_prompt_closes_when_its_scene_is_left(string name)
+    {
+        using var rig = new AdRig(s => s.Replies["/sdk/inter.aspx"] = (500, "")).Configured();
+        rig.World.Scenes.LoadNow("Level1");
+        rig.Host.StepFrames(1);
+        Prompt(rig, name).SetActive(true);
+        rig.Host.StepSeconds(1);
+        Assert.True(Prompt(rig, name).ActiveSelf);
+        rig.World.Scenes.Load("Home");
+        rig.Host.StepFrames(1);
+        Assert.Equal("Home", rig.World.Scenes.ActiveName);
+        Assert.False(Prompt(rig, name).ActiveSelf);
+    }
+
     [Fact]
     public void Two_prompt_switchers_both_react_and_a_disabled_one_stops_listening()
     {

@@ -134,6 +134,26 @@ public sealed class RewardFlowTests
         Assert.Contains("loftwick_reward :OnReelcastAdsShowComplete ", Reports(rig));
     }
 
+    // No list to walk (the server gave none, or none of its networks is in this build): the press says so.
+    [Theory]
+    [InlineData("")]
+    [InlineData("99")]
+    public void An_offer_with_no_video_to_ask_for_shows_a_short_note_that_goes_by_itself(string video)
+    {
+        using var rig = HomeRig(video: video);
+        rig.Host.Tap("VidzoButton");
+        rig.Host.StepFrames(1);
+        var note = rig.World.FindObject(AdPrompts.NoVideoNoteName);
+        Assert.NotNull(note);
+        Assert.Equal(AdPrompts.NoVideoText, note!.GetComponentsInChildren<UiLabel>().Single().Text);
+        Assert.Equal("", rig.EventLine); // no loading prompt, no sorry prompt
+        rig.Host.StepSeconds(3);
+        Assert.Null(rig.World.FindObject(AdPrompts.NoVideoNoteName));
+        // the screen under it kept working: the offer can be pressed again
+        rig.Host.Tap("VidzoButton");
+        Assert.NotNull(rig.World.FindObject(AdPrompts.NoVideoNoteName));
+    }
+
     [Fact]
     public void Every_network_failing_closes_the_loading_prompt_and_opens_the_sorry_prompt()
     {

@@ -8,23 +8,35 @@ public sealed class ZoneOptionsTests
 {
     // Consent is the player's own privacy answer; personal metadata only when an operator set them.
     [Theory]
-    [InlineData(null, false, "0")]
-    [InlineData(0, false, "0")]
-    [InlineData(1, false, "1")]
-    [InlineData(1, true, "1")]
-    public void The_zone_network_gets_the_players_consent_and_no_made_up_profile(int? accepted, bool metadataSet, string consent)
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_zone_network_gets_the_players_consent_and_no_made_up_profile(bool acceptedBefore, bool metadataSet)
     {
         using var rig = new AdRig(s => s.Replies["/sdk/inter.aspx"] = (200, "4~1"), a =>
         {
             a.InterstitialNetworks = new[] { 3, 4 };
             if (metadataSet) a.ZoneUserMetadata = new ZoneUserMetadata { Age = 40 };
-        });
-        if (accepted is { } flag) rig.World.Prefs.SetInt("isPolicyAccepted", flag);
+        }, policyAccepted: acceptedBefore);
+        if (!acceptedBefore)
+        {
+            // a first launch: nothing leaves the program while the privacy policy waits for an answer
+            rig.Host.StepFrames(30);
+            Thread.Sleep(50);
+            rig.Host.StepFrames(5);
+            Assert.Empty(rig.Server.Requests);
+            Assert.Equal("", rig.Engine.deviceId);
+            Assert.Equal(0, rig.Networks.Zone.ConfigureCalls);
+            Assert.Equal(0, rig.Networks.Reelcast.InitializeCalls);
+            // accepted, as the shell's accept button stores it: the same run starts the ad layer with the consent
+            PrefCodec.SetFlag(rig.World.Prefs, PrefKeys.IsPolicyAccepted, true);
+        }
         rig.Configured();
 
+        Assert.Equal(4, rig.Server.Requests.Count);
+        Assert.NotEqual("", rig.Engine.deviceId);
         var sent = rig.Networks.Zone.LastOptions!;
         Assert.True(sent.ConsentRequired);
-        Assert.Equal(consent, sent.ConsentString);
+        Assert.Equal("1", sent.ConsentString);
         if (metadataSet) Assert.Equal(40, sent.UserMetadata!.Age);
         else Assert.Null(sent.UserMetadata);
         Assert.True(AdEngine.is_zone_configured);

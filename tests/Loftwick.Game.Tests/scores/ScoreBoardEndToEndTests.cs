@@ -64,6 +64,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
     {
         var address = _server.BaseAddress.ToString();
         using var app = new AppHarness(settings: new GameSettings { ScoreServerUrl = address, AdServerUrl = address });
+        PrefCodec.SetFlag(app.Prefs, PrefKeys.IsPolicyAccepted, true);
 
         var won = WinLevel1(app);
         // The level's end brings a (test) interstitial; the player closes it.
