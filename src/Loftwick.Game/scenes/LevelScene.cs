@@ -438,11 +438,16 @@ public static class LevelScene
         AddLevelButtons(world);
     }
 
+    /// <summary>The text key of a level's own title: the shipped levels' titles are in the text table; a title typed in a level file shows as it is.</summary>
+    public static string TitleKey(string title) =>
+        "level_title." + string.Join('_', new string(title.ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) ? c : ' ').ToArray())
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
     public static string TitleOf(LevelLayout layout)
     {
         var head = layout.Name.StartsWith("Unlock", StringComparison.Ordinal) ? Texts.Format("level.bonus_title", layout.Name["Unlock".Length..])
             : layout.Name.StartsWith("Level", StringComparison.Ordinal) ? Texts.Format("level.title", layout.Name["Level".Length..]) : layout.Name;
-        return layout.Title == layout.Name ? head : head + ": " + layout.Title;
+        return layout.Title == layout.Name ? head : head + ": " + (Texts.Find(TitleKey(layout.Title)) ?? layout.Title);
     }
 
     // The in-level buttons take the top corners; the score sits between them.

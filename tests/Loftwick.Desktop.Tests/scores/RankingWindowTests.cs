@@ -113,7 +113,7 @@ public sealed class RankingWindowTests
             tap MsgHomeButton
             wait 1
             expect-scene Home
-            expect-text ScoreText 3000
+            expect-text ScoreText 3,000
             tap NameText
             type Zed
             key Enter
@@ -125,7 +125,7 @@ public sealed class RankingWindowTests
             wait 2
             expect-scene Ranking
             expect-text Name_0 Zed
-            expect-text Score_0 3000
+            expect-text Score_0 3,000
             screenshot {shot}
             """);
 

@@ -103,5 +103,8 @@ public sealed class GameWorld
 
     public int Score => World.Prefs.GetInt(GamePlayManager.ScoreKey);
 
+    /// <summary>A score as the board shows it to an English player.</summary>
+    public static string Shown(int score) => score.ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("en-US"));
+
     public string ScoreBoardText => World.FindFirst<ScoreBoard>()?.GetComponent<TextMesh>()?.Text ?? "";
 }
