@@ -61,9 +61,6 @@ public static class Texts
     /// <summary>A whole number with the language's digit grouping (12 000, 12.000, 12,000).</summary>
     public static string Number(long n) => n.ToString("N0", Current.Culture);
 
-    /// <summary>A day in the language's short date form.</summary>
-    public static string Date(DateTime day) => day.ToString("d", Current.Culture);
-
     /// <summary>Reads the kept choice, or takes the system's language at first launch and keeps it.</summary>
     public static void Start(PreferenceStore prefs)
     {

@@ -167,7 +167,9 @@ public sealed class SubmitScoreUI : Component
 
     public void submitButtonClick()
     {
-        if (NameText is { ActiveInHierarchy: true }) NameId = CleanName(GetText(NameText));
+        // the prompt left untouched in the entry is no name, in whichever language it stands there
+        if (NameText is { ActiveInHierarchy: true })
+            NameId = _promptInEntry && GetText(NameText) == _prompt ? Unnamed : CleanName(GetText(NameText));
         World.Prefs.SetString(PrefKeys.NameId, NameId);
         World.Prefs.SetString(PrefKeys.ScoreId, ScoreId);
         // the player's name stays out of the log
@@ -235,27 +237,31 @@ public sealed class SubmitScoreUI : Component
 
     private bool _promptInEntry;
 
+    /// <summary>The prompt as the entry shows it: "Enter Name" in the player's language (the stored name stays "Enter Name").</summary>
+    private string _prompt = Unnamed;
+
     private void SetNameEntry(string text)
     {
-        SetText(NameText, text);
         _promptInEntry = text == Unnamed;
+        _prompt = Texts.Get("submit.unnamed");
+        SetText(NameText, _promptInEntry ? _prompt : text);
         // While the prompt stands in the entry, what is typed comes on top of it: the prompt's own
         // characters must not count against the name's length, or a name typed in one go is cut short.
         if (NameText?.GetComponent<UiTextEntry>() is { } entry)
-            entry.MaxLength = _promptInEntry ? NameMaxLength + Unnamed.Length : NameMaxLength;
+            entry.MaxLength = _promptInEntry ? NameMaxLength + _prompt.Length : NameMaxLength;
     }
 
     /// <summary>The entry starts out holding the prompt "Enter Name"; the first key typed replaces it.</summary>
     private void OnNameTyped(string now)
     {
-        if (!_promptInEntry || now == Unnamed) return;
+        if (!_promptInEntry || now == _prompt) return;
         _promptInEntry = false;
         var typed = "";
-        if (now.Length > Unnamed.Length)
+        if (now.Length > _prompt.Length)
         {
             var at = 0;
-            while (at < Unnamed.Length && now[at] == Unnamed[at]) at++;
-            typed = now.Substring(at, Math.Min(now.Length - Unnamed.Length, NameMaxLength));
+            while (at < _prompt.Length && now[at] == _prompt[at]) at++;
+            typed = now.Substring(at, Math.Min(now.Length - _prompt.Length, NameMaxLength));
         }
         if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.MaxLength = NameMaxLength;
         SetText(NameText, typed);

@@ -47,7 +47,7 @@ public sealed class RankingWindowTests
             expect-scene Ranking
             expect-text Name_7 Me
             expect-text Number_7 8
-            expect-text Score_7 62000
+            expect-text Score_7 62,000
             screenshot {shot}
             key Escape
             wait 0.5
