@@ -95,6 +95,8 @@ public sealed class FontSet : IDisposable
 
     private (Font Font, int Index, bool Found) Pick(int cp, bool bold)
     {
+        // the no-break spaces that group digits (12 000) come back from the font with no width: they take the space's
+        if (cp is 0xA0 or 0x2007 or 0x2009 or 0x202F) cp = ' ';
         var primary = bold ? _bold : _regular;
         var face = FontLocator.IsHangul(cp) && _korean.File != null ? _korean
             : FontLocator.IsCjk(cp) && _cjk.File != null ? _cjk
@@ -128,7 +130,11 @@ public sealed class FontSet : IDisposable
         {
             var (font, i, found) = Pick(r.Value, bold);
             var scale = size / font.BaseSize;
-            if (r.Value > 32) Raylib.DrawTextCodepoint(font, found ? r.Value : font.Glyphs[i].Value, new Vector2(x, at.Y), size, colour);
+            var glyph = i >= 0 && i < font.GlyphCount ? font.Glyphs[i].Value : '?';
+            if (glyph > 32) Raylib.DrawTextCodepoint(font, glyph, new Vector2(x, at.Y), size, colour);
+            // the CJK fallbacks have no bold face: a bold text draws their glyphs twice, a hair apart
+            if (bold && found && glyph > 32 && FontLocator.IsCjk(r.Value))
+                Raylib.DrawTextCodepoint(font, glyph, new Vector2(x + Math.Max(1f, size / 30f), at.Y), size, colour);
             x += Advance(font, i) * scale;
         }
     }

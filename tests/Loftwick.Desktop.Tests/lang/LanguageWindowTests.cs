@@ -5,9 +5,9 @@ namespace Loftwick.Desktop.Tests;
 /// <summary>
 /// The real program on a system set to each of the game's languages: every screen is photographed, and
 /// beside each picture the renderer lists every text it drew against its box; none may run out of its box
-/// or lack a glyph.
+/// or lack a glyph. The languages are split over three classes so their runs go side by side.
 /// </summary>
-public sealed class LanguageWindowTests
+public static class LanguageWindowRun
 {
     /// <summary>The screens in the order a player meets them; the ad network is told to fill nothing, slowly,
     /// so the loading prompts stay long enough to be seen and the offer ends in the sorry prompt.</summary>
@@ -34,9 +34,9 @@ public sealed class LanguageWindowTests
         key Escape
         wait 0.3
         tap VidzoButton
-        wait 0.6
+        wait 0.5
         screenshot {dir}/06-video-loading.png
-        wait 2.5
+        wait 2
         screenshot {dir}/07-sorry.png
         tap SorryOkBtn
         wait 0.3
@@ -79,17 +79,7 @@ public sealed class LanguageWindowTests
         screenshot {dir}/14-ranking.png
         """;
 
-    [SkippableTheory]
-    [InlineData("de_DE.UTF-8", "german")]
-    [InlineData("ru_RU.UTF-8", "russian")]
-    [InlineData("ja_JP.UTF-8", "japenese")]
-    [InlineData("ko_KR.UTF-8", "korean")]
-    [InlineData("fr_FR.UTF-8", "france")]
-    [InlineData("it_IT.UTF-8", "italian")]
-    [InlineData("pt_BR.UTF-8", "portuguese")]
-    [InlineData("es_ES.UTF-8", "spanish")]
-    [InlineData("en_GB.UTF-8", "english")]
-    public void Every_screen_fits_its_texts_in_the_system_language(string locale, string kept)
+    public static void EveryScreenFits(string locale, string kept)
     {
         ProgramRunner.RequireDisplay();
         using var run = new ProgramRunner();
@@ -97,12 +87,13 @@ public sealed class LanguageWindowTests
             ? Path.Combine(keep, kept) : run.PathOf("shots");
         Directory.CreateDirectory(dir);
         var settings = run.PathOf("ads.json");
-        File.WriteAllText(settings, """{ "Ads": { "Reelcast": { "FillRate": 0.0, "CallbackDelaySeconds": 3 } } }""");
+        File.WriteAllText(settings, """{ "Ads": { "Reelcast": { "FillRate": 0.0, "CallbackDelaySeconds": 2 } } }""");
         var path = run.PathOf("script.txt");
         File.WriteAllText(path, Script.Replace("{dir}", dir));
 
+        // three of these runs go side by side, each about 45 s of frames alone: room for a loaded machine
         var result = run.Run(["--data-dir", run.DataDir, "--script", path, "--settings", settings],
-            env: new Dictionary<string, string?> { ["LANG"] = locale });
+            env: new Dictionary<string, string?> { ["LANG"] = locale }, timeout: TimeSpan.FromMinutes(5));
 
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         Assert.Contains($"\"language_select\": \"{kept}\"", File.ReadAllText(Path.Combine(run.DataDir, "prefs.json")));
@@ -118,4 +109,31 @@ public sealed class LanguageWindowTests
         }
         Assert.True(faults.Count == 0, "texts out of their boxes:\n" + string.Join("\n", faults));
     }
+}
+
+public sealed class LongWordLanguageWindowTests
+{
+    [SkippableTheory]
+    [InlineData("de_DE.UTF-8", "german")]
+    [InlineData("ru_RU.UTF-8", "russian")]
+    [InlineData("fr_FR.UTF-8", "france")]
+    public void Every_screen_fits_its_texts_in_the_system_language(string locale, string kept) => LanguageWindowRun.EveryScreenFits(locale, kept);
+}
+
+public sealed class CjkLanguageWindowTests
+{
+    [SkippableTheory]
+    [InlineData("ja_JP.UTF-8", "japenese")]
+    [InlineData("ko_KR.UTF-8", "korean")]
+    [InlineData("en_GB.UTF-8", "english")]
+    public void Every_screen_fits_its_texts_in_the_system_language(string locale, string kept) => LanguageWindowRun.EveryScreenFits(locale, kept);
+}
+
+public sealed class SouthernLanguageWindowTests
+{
+    [SkippableTheory]
+    [InlineData("it_IT.UTF-8", "italian")]
+    [InlineData("pt_BR.UTF-8", "portuguese")]
+    [InlineData("es_ES.UTF-8", "spanish")]
+    public void Every_screen_fits_its_texts_in_the_system_language(string locale, string kept) => LanguageWindowRun.EveryScreenFits(locale, kept);
 }
