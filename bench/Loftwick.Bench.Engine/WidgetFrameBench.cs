@@ -43,10 +43,12 @@ internal static class WidgetFrameBench
     private static (double Us, double Bytes, int Widgets, int Items) Measure(World world, int frames)
     {
         var host = new HeadlessHost(world);
-        for (var i = 0; i < 200; i++) host.Step(Frame(i));
+        // the input frames are made before the clock starts: the bench's own allocations are not the frame's
+        var inputs = Enumerable.Range(0, 500).Select(Frame).ToArray();
+        for (var i = 0; i < 200; i++) host.Step(inputs[i % inputs.Length]);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) host.Step(Frame(i));
+        for (var i = 0; i < frames; i++) host.Step(inputs[i % inputs.Length]);
         sw.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var widgets = world.FindAll<UiWidget>().Count;

@@ -9,7 +9,7 @@ namespace Loftwick.Bench.Game;
 /// <summary>
 /// A headless frame of the largest level while its blocks fall (the whole game: components, effects,
 /// popups, routines, physics), against the raw physics step of the same bodies in a world that holds
-/// nothing else.
+/// nothing else: the physics library's own step of those bodies, not our world's.
 /// </summary>
 internal static class FallingFrameBench
 {
@@ -35,8 +35,8 @@ internal static class FallingFrameBench
         var rm = Timing.Median(raw);
         Console.WriteLine($"Headless frame of {Level} ({layout.BlockCount} blocks, {layout.DragonCount} dragons) while blocks fall ({game.Count} frames, median; {awake} bodies awake)");
         Console.WriteLine($"  game frame         {gm,8:0.000} ms");
-        Console.WriteLine($"  raw physics step   {rm,8:0.000} ms");
-        Console.WriteLine($"  ratio              {gm / rm,8:0.00}x (target <= 1.2x)");
+        Console.WriteLine($"  raw library step   {rm,8:0.000} ms (the physics library alone, same bodies)");
+        Console.WriteLine($"  ratio              {gm / rm,8:0.00}x (target <= 1.2x): {(gm / rm <= 1.2 ? "PASS" : "FAIL")}");
     }
 
     private static (List<double> Times, int Awake) GameFrames(LevelLayout layout)
@@ -62,39 +62,54 @@ internal static class FallingFrameBench
         return (times, world.FindAll<RigidBody>().Count(b => b.IsAwake));
     }
 
+    /// <summary>
+    /// The physics library on its own: the same boxes (size, skin shrink, friction, mass, fixed rotation) on the
+    /// same floor, the same group removed, stepped with the same iterations. Nothing of ours runs in the timed part.
+    /// </summary>
     private static List<double> RawFrames(LevelLayout layout)
     {
-        var world = new World(new WorldOptions { RandomSeed = 1 });
-        var floor = world.CreateObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.Transform.LocalScale = new Vector3(12, 1, 1.6f);
-        floor.AddComponent(new BoxCollider());
-        var blocks = new Dictionary<(int, int), SceneObject>();
+        var settings = new PhysicsSettings();
+        var shrink = settings.BoxShrink;
+        var sim = new nkast.Aether.Physics2D.Dynamics.World(new nkast.Aether.Physics2D.Common.Vector2(settings.Gravity.X, settings.Gravity.Y));
+        var iterations = new nkast.Aether.Physics2D.Dynamics.SolverIterations
+        {
+            VelocityIterations = settings.VelocityIterations,
+            PositionIterations = settings.PositionIterations,
+            TOIVelocityIterations = settings.ToiVelocityIterations,
+            TOIPositionIterations = settings.ToiPositionIterations,
+        };
+        var floor = sim.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(0, -0.5f), 0, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+        floor.CreateRectangle(12 * shrink, 1 * shrink, 1, nkast.Aether.Physics2D.Common.Vector2.Zero).Friction = 0.5f;
+        var bodies = new Dictionary<(int, int), nkast.Aether.Physics2D.Dynamics.Body>();
         for (var x = 0; x < layout.Width; x++)
         for (var y = 0; y < layout.Height; y++)
         {
             var c = layout[x, y];
             if (c == LevelLayout.Empty) continue;
-            var o = world.CreateObject($"{x}_{y}");
-            o.Tag = c.ToString();
             var pos = LevelScene.CellPosition(layout, x, y);
             var dragon = c == LevelLayout.DragonMark;
-            o.Transform.Position = dragon ? pos with { Y = y + LevelScene.DragonSize / 2 + 0.005f } : pos;
-            o.AddComponent(new BoxCollider { Size = dragon ? new Vector3(LevelScene.DragonSize) : new Vector3(LevelScene.BlockWidth, 1, 1) });
-            o.AddComponent(new RigidBody { FixedRotation = true });
-            blocks[(x, y)] = o;
+            if (dragon) pos = pos with { Y = y + LevelScene.DragonSize / 2 + 0.005f };
+            var (w, h) = dragon ? (LevelScene.DragonSize, LevelScene.DragonSize) : (LevelScene.BlockWidth, 1f);
+            var body = sim.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(pos.X, pos.Y), 0, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+            body.FixedRotation = true;
+            var f = body.CreateRectangle(w * shrink, h * shrink, 1, nkast.Aether.Physics2D.Common.Vector2.Zero);
+            f.Friction = 0.5f;
+            f.Restitution = 0;
+            body.Mass = 1;
+            bodies[(x, y)] = body;
         }
-        world.Step(GameTime.FixedStep);
-        world.Step(GameTime.FixedStep);
+        var dt = settings.StepSeconds;
+        sim.Step(dt, ref iterations);
+        sim.Step(dt, ref iterations);
         // The same group the game run pops, taken out the way a pop does.
-        foreach (var cell in Group(layout, 3, 0)) blocks[cell].SetActive(false);
-        world.Step(GameTime.FixedStep);
-        world.Step(GameTime.FixedStep);
+        foreach (var cell in Group(layout, 3, 0)) sim.Remove(bodies[cell]);
+        sim.Step(dt, ref iterations);
+        sim.Step(dt, ref iterations);
         var times = new List<double>();
         for (var f = 0; f < Frames; f++)
         {
             var t0 = Stopwatch.GetTimestamp();
-            world.Step(GameTime.FixedStep);
+            sim.Step(dt, ref iterations);
             times.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
         }
         return times;

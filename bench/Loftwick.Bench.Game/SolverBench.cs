@@ -10,11 +10,13 @@ namespace Loftwick.Bench.Game;
 /// <summary>
 /// The solver's answer times: each shipped level from its start, the daily levels of a year, full 8 x 11
 /// boards as the editor may see them, and the settled boards of the largest level after each winning move,
-/// read from the physics as a hint or the dead-end check would read them. Each at the game's node limit.
+/// read from the physics as a hint or the dead-end check would read them, at both the game's node limit and
+/// the hint's (off the main thread, as the game asks).
 /// </summary>
 internal static class SolverBench
 {
     private static readonly int Limit = new GameSettings().SolverNodeLimit;
+    private static readonly int HintLimit = new GameSettings().HintNodeLimit;
 
     public static void Run()
     {
@@ -33,14 +35,14 @@ internal static class SolverBench
         for (var i = 0; i < 3; i++) LevelSolver.Search(BoardModel.Of(LevelLibrary.Load("Level9")), Limit);
     }
 
-    private static (SolveResult Result, double Ms) Timed(BoardModel board)
+    private static (SolveResult Result, double Ms) Timed(BoardModel board, int? limit = null, bool offMainThread = false)
     {
         var times = new List<double>();
         SolveResult? result = null;
         for (var i = 0; i < 5; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
-            result = LevelSolver.Search(board, Limit);
+            result = offMainThread ? LevelSolver.SearchAsync(board, limit ?? Limit).GetAwaiter().GetResult() : LevelSolver.Search(board, limit ?? Limit);
             times.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
         }
         return (result!, Timing.Median(times));
@@ -77,30 +79,33 @@ internal static class SolverBench
         Console.WriteLine($"    making one (draws until solver-proven in the band): p50 {Percentile(make, 50),6:0.0} ms, p95 {Percentile(make, 95),6:0.0} ms, max {make.Max(),6:0.0} ms; attempts mean {attempts.Average():0.0}, max {attempts.Max()}");
     }
 
-    /// <summary>Full 8 x 11 boards of random colours with four dragons: the editor's hardest everyday case.</summary>
+    /// <summary>Full 8 x 11 boards of random colours with four dragons: the editor's hardest everyday case, at both limits.</summary>
     private static void FullBoards()
     {
-        var rng = new SeededRandom(42);
-        var times = new List<double>();
-        var outcomes = new Dictionary<SolveOutcome, int>();
-        for (var n = 0; n < 60; n++)
+        foreach (var (limit, what) in new[] { (Limit, "game limit"), (HintLimit, "hint limit") })
         {
-            var colours = 3 + n % 4;
-            var cols = new string[8];
-            for (var x = 0; x < 8; x++)
+            var rng = new SeededRandom(42);
+            var times = new List<double>();
+            var outcomes = new Dictionary<SolveOutcome, int>();
+            for (var n = 0; n < 60; n++)
             {
-                var c = new char[x % 2 == 0 ? 10 : 11];
-                for (var y = 0; y < c.Length; y++) c[y] = BlockColors.Letters[rng.Next(colours)];
-                if (c.Length == 11) c[10] = LevelLayout.DragonMark;
-                cols[x] = new string(c);
+                var colours = 3 + n % 4;
+                var cols = new string[8];
+                for (var x = 0; x < 8; x++)
+                {
+                    var c = new char[x % 2 == 0 ? 10 : 11];
+                    for (var y = 0; y < c.Length; y++) c[y] = BlockColors.Letters[rng.Next(colours)];
+                    if (c.Length == 11) c[10] = LevelLayout.DragonMark;
+                    cols[x] = new string(c);
+                }
+                var t0 = Stopwatch.GetTimestamp();
+                var r = LevelSolver.Search(new BoardModel(cols), limit);
+                times.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
+                outcomes[r.Outcome] = outcomes.GetValueOrDefault(r.Outcome) + 1;
             }
-            var t0 = Stopwatch.GetTimestamp();
-            var r = LevelSolver.Search(new BoardModel(cols), Limit);
-            times.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
-            outcomes[r.Outcome] = outcomes.GetValueOrDefault(r.Outcome) + 1;
+            Console.WriteLine($"  full random 8x11 boards (60, 3-6 colours), {what} {limit,7:N0}: p50 {Percentile(times, 50),7:0.0} ms, p95 {Percentile(times, 95),7:0.0} ms, max {times.Max(),7:0.0} ms; "
+                + string.Join(", ", outcomes.OrderBy(o => o.Key).Select(o => $"{o.Key} {o.Value}")));
         }
-        Console.WriteLine($"  full random 8x11 boards (60, 3-6 colours): p50 {Percentile(times, 50),7:0.0} ms, p95 {Percentile(times, 95),7:0.0} ms, max {times.Max(),7:0.0} ms; "
-            + string.Join(", ", outcomes.OrderBy(o => o.Key).Select(o => $"{o.Key} {o.Value}")));
     }
 
     private static void AfterEachMove(LevelLayout layout, string which)
@@ -113,18 +118,29 @@ internal static class SolverBench
         world.Scenes.LoadNow(layout.Name);
         host.Step();
         Settle(world, host);
-        Console.WriteLine($"  {layout.Name} ({which}, {layout.BlockCount} blocks), the settled board read from the physics after each winning move:");
+        Console.WriteLine($"  {layout.Name} ({which}, {layout.BlockCount} blocks), the settled board read from the physics after each winning move;");
+        Console.WriteLine($"    game limit {Limit:N0} | hint limit {HintLimit:N0}, asked off the main thread (goal: answer or \"gave up\" within 100 ms):");
+        var worst = 0.0;
         for (var i = 0; i <= moves.Count; i++)
         {
             var board = LiveBoardReader.Read(world, layout);
             var (r, ms) = Timed(board);
-            Console.WriteLine($"    after {i,2} moves: {board.Blocks,3} blocks {board.Dragons} dragons  {r.Outcome,-6} {r.Nodes,9:N0} boards {ms,9:0.000} ms");
+            var (h, hms) = Timed(board, HintLimit, offMainThread: true);
+            worst = Math.Max(worst, hms);
+            var verdict = hms <= 100 ? (h.Outcome == SolveOutcome.GaveUp ? "gave up in time" : "in time") : "LATE";
+            Console.WriteLine($"    after {i,2} moves: {board.Blocks,3} blocks {board.Dragons} dragons  {r.Outcome,-6} {r.Nodes,9:N0} boards {ms,9:0.000} ms | {h.Outcome,-6} {h.Nodes,7:N0} boards {hms,8:0.000} ms  {verdict}");
             if (i == moves.Count) break;
+            if (moves[i].IsRocket)
+            {
+                Console.WriteLine($"    move {i + 1} is the rocket's shot; the bench taps only");
+                break;
+            }
             var cam = Camera.Main(world)!;
             var p = cam.WorldToScreenPoint(LevelScene.CellPosition(layout, moves[i].Col, moves[i].Row));
             host.TapAt(new Vector2(p.X, p.Y));
             Settle(world, host);
         }
+        Console.WriteLine($"    slowest hint-limit answer {worst:0.000} ms, {worst / 100:0.00}x the 100 ms goal");
     }
 
     private static void Settle(World world, HeadlessHost host)

@@ -8,16 +8,16 @@ using Loftwick.Game;
 namespace Loftwick.Bench.Game;
 
 /// <summary>
-/// A tap that pops a 40-block group, then one status check over the 200-block board that is left to judge
-/// (no group remains, so the check searches every block), against the 16.7 ms frame.
+/// A tap through the input path (a press frame: pointer pick, the pop of a 40-block group with its pop
+/// effects and score popups made from their templates, the physics step), then one status check over the
+/// 200 blocks left to judge (no group remains, so the check searches every block), against the 16.7 ms frame.
 /// </summary>
 internal static class TapPopBench
 {
-    private const int Columns = 20, Rows = 10, GroupColumns = 4, Warmup = 150;
+    private const int Columns = 24, Rows = 10, GroupColumns = 4, Warmup = 150;
 
     public static void Run()
     {
-        var tapped = typeof(DestructibleBlock).GetMethod("OnTapped", BindingFlags.Instance | BindingFlags.NonPublic)!;
         var check = typeof(GamePlayManager).GetMethod("UpdateStatusCR", BindingFlags.Instance | BindingFlags.NonPublic)!;
         var pops = new List<double>();
         var checks = new List<double>();
@@ -28,12 +28,15 @@ internal static class TapPopBench
             // have quietened, and without the pause some runs would measure the first, unoptimised code.
             if (i == Warmup / 2 || i == Warmup) Thread.Sleep(700);
             var world = Board();
-            var block = world.FindObject("Block_0_0")!.GetComponent<DestructibleBlock>()!;
+            var host = new HeadlessHost(world);
+            var at = host.ScreenPointOf("Block_0_0");
+            var press = new InputFrame { PointerPosition = at, ButtonsHeld = 1 };
             var manager = world.FindFirst<GamePlayManager>()!;
 
             var t0 = Stopwatch.GetTimestamp();
-            tapped.Invoke(block, null);
+            host.Step(press);
             var t1 = Stopwatch.GetTimestamp();
+            host.Step(new InputFrame { PointerPosition = at });
             var routine = (IEnumerator)check.Invoke(manager, null)!;
             routine.MoveNext(); // to the four-second wait
             var t2 = Stopwatch.GetTimestamp();
@@ -41,7 +44,7 @@ internal static class TapPopBench
             var t3 = Stopwatch.GetTimestamp();
 
             if (world.FindAll<DestructibleBlock>().Count != Columns * Rows - GroupColumns * Rows || world.FindFirst<EndLvlMsg>() == null)
-                throw new InvalidOperationException("the benchmark board did not pop and judge as planned");
+                throw new InvalidOperationException($"the benchmark board did not pop and judge as planned ({world.FindAll<DestructibleBlock>().Count} blocks left, tapped at {at}, message {world.FindFirst<EndLvlMsg>() != null})");
             if (i == 0) first = Timing.Ms(t3 - t2 + t1 - t0);
             if (i < Warmup) continue;
             pops.Add(Timing.Ms(t1 - t0));
@@ -49,14 +52,14 @@ internal static class TapPopBench
         }
         var pop = Timing.Median(pops);
         var judge = Timing.Median(checks);
-        Console.WriteLine($"Tap pop of a {GroupColumns * Rows}-block group + status check over {Columns * Rows} blocks ({pops.Count} runs, median)");
-        Console.WriteLine($"  pop           {pop,8:0.000} ms");
+        Console.WriteLine($"Tap through the input path popping a {GroupColumns * Rows}-block group of {Columns * Rows}, + status check over the {Columns * Rows - GroupColumns * Rows} blocks left ({pops.Count} runs, median)");
+        Console.WriteLine($"  tap frame     {pop,8:0.000} ms (input, pick, pop, effects and popups, physics)");
         Console.WriteLine($"  status check  {judge,8:0.000} ms");
-        Console.WriteLine($"  together      {pop + judge,8:0.000} ms = {(pop + judge) / Timing.FrameMs:P2} of a {Timing.FrameMs:0.0} ms frame (target < 3 %)");
+        Console.WriteLine($"  together      {pop + judge,8:0.000} ms = {(pop + judge) / Timing.FrameMs:P2} of a {Timing.FrameMs:0.0} ms frame (target < 3 %): {((pop + judge) / Timing.FrameMs < 0.03 ? "PASS" : "FAIL")}");
         Console.WriteLine($"  first of the run {first,5:0.000} ms (code compiled on the spot; once a game)");
     }
 
-    /// <summary>20 x 10 blocks: a 4-column red group on the left, the rest a pattern with no two alike side by side.</summary>
+    /// <summary>24 x 10 blocks: a 4-column red group on the left, the rest a pattern with no two alike side by side.</summary>
     private static World Board()
     {
         var world = new World(new WorldOptions { RandomSeed = 1 });
@@ -66,7 +69,7 @@ internal static class TapPopBench
             var cam = w.CreateObject("Main Camera");
             cam.Tag = Tags.MainCamera;
             cam.Transform.Position = new Vector3(0, 5, -20);
-            cam.AddComponent(new Camera { OrthographicSize = 12 });
+            cam.AddComponent(new Camera { OrthographicSize = 24 }); // wide enough for all 24 columns: the tap picks what is on screen
             var floor = w.CreateObject("Floor");
             floor.Tag = Dragon.FloorTag;
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -75,11 +78,14 @@ internal static class TapPopBench
             gm.AddComponent<AudioSource>();
             gm.AddComponent<GamePlayManager>()._msgTemplate = LevelScene.MessageTemplate();
             var others = BlockColors.All.Skip(1).Take(4).ToArray();
+            var pops = new Dictionary<BlockKind, Template>();
+            var popup = LevelScene.ScorePopupTemplate();
             for (var x = 0; x < Columns; x++)
             for (var y = 0; y < Rows; y++)
             {
                 var kind = x < GroupColumns ? BlockColors.All[0] : others[(x + 2 * y) % 4];
-                LevelScene.BuildBlock(w, null, $"Block_{x}_{y}", kind, new Vector3(x - Columns / 2f, y + 0.5f, 0), null, null);
+                if (!pops.TryGetValue(kind, out var pop)) pops[kind] = pop = LevelScene.PopTemplate(kind);
+                LevelScene.BuildBlock(w, null, $"Block_{x}_{y}", kind, new Vector3(x - Columns / 2f, y + 0.5f, 0), pop, popup);
             }
             LevelScene.BuildDragon(w, null, "Dragon", new Vector3(10 - Columns / 2f, Rows + 0.405f, 0), 1, null, null);
         });

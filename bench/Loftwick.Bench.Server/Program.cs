@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Net;
 using Loftwick.Server;
 using Loftwick.Server.Store;
+using Microsoft.Extensions.DependencyInjection;
 
-// Saves and ranking downloads per second against the embedded server on loopback, 50 clients at once,
-// over a table of 100,000 records; SQLite always, PostgreSQL when LOFTWICK_TEST_PG is set.
+// Saves and ranking downloads against the embedded server on loopback, 50 clients at once and the ranking
+// cache off, over a store seeded with 1,000,000 records (bulk-loaded into the previous schema, then
+// upgraded, so the upgrade is measured too); SQLite always, PostgreSQL when LOFTWICK_TEST_PG is set.
 // Usage: dotnet run -c Release --project bench/Loftwick.Bench.Server [-- --records N --clients N --seconds S]
 var options = BenchOptions.Parse(args);
 var results = new List<PhaseResult>();
@@ -14,15 +16,25 @@ if (!string.IsNullOrWhiteSpace(pg)) results.AddRange(await StoreBench.RunAsync("
 else Console.WriteLine("PostgreSQL: skipped (LOFTWICK_TEST_PG not set; source .ci/postgres.sh)");
 
 Console.WriteLine();
-Console.WriteLine($"{"store",-11} {"phase",-6} {"requests",9} {"per s",8} {"p50 ms",7} {"p99 ms",7} {"errors",6}  note");
+var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {load} at the end (other work on the machine lowers the figures)");
+Console.WriteLine($"{options.Records} records, {options.Clients} clients, ranking cache off; goals: get p99 < {Goals.GetP99Ms} ms " +
+                  $"and >= {Goals.PerSecond}/s, saves >= {Goals.PerSecond}/s");
+Console.WriteLine($"{"store",-11} {"phase",-6} {"requests",9} {"per s",8} {"p50 ms",7} {"p99 ms",7} {"errors",6}  {"verdict",-7} note");
 foreach (var r in results)
-    Console.WriteLine($"{r.Store,-11} {r.Phase,-6} {r.Count,9} {r.PerSecond,8:0} {r.P50,7:0.0} {r.P99,7:0.0} {r.Errors,6}  {r.Note}");
+    Console.WriteLine($"{r.Store,-11} {r.Phase,-6} {r.Count,9} {r.PerSecond,8:0} {r.P50,7:0.0} {r.P99,7:0.0} {r.Errors,6}  {r.Verdict,-7} {r.Note}");
+
+internal static class Goals
+{
+    public const double GetP99Ms = 50;
+    public const double PerSecond = 2000;
+}
 
 internal sealed record BenchOptions(int Records, int Clients, double Seconds)
 {
     public static BenchOptions Parse(string[] args)
     {
-        int records = 100_000, clients = 50;
+        int records = 1_000_000, clients = 50;
         double seconds = 10;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
@@ -37,7 +49,8 @@ internal sealed record BenchOptions(int Records, int Clients, double Seconds)
     }
 }
 
-internal sealed record PhaseResult(string Store, string Phase, long Count, double PerSecond, double P50, double P99, long Errors, string Note);
+internal sealed record PhaseResult(string Store, string Phase, long Count, double PerSecond, double P50, double P99, long Errors,
+    string Verdict, string Note);
 
 internal static class StoreBench
 {
@@ -46,6 +59,7 @@ internal static class StoreBench
     public static async Task<List<PhaseResult>> RunAsync(string name, string? postgres, BenchOptions options)
     {
         var folder = Path.Combine(Path.GetTempPath(), "loftwick-bench-server", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
         string? schema = null;
         if (postgres is not null)
         {
@@ -55,18 +69,25 @@ internal static class StoreBench
         }
         try
         {
+            var stage = Stopwatch.StartNew();
+            var devices = postgres is null
+                ? await Seed.SqliteAsync(Path.Combine(folder, "scores.db"), options.Records)
+                : await Seed.PostgresAsync(postgres, options.Records);
+            Console.WriteLine($"{name}: {options.Records} records from {devices.Length} devices bulk-loaded in {stage.Elapsed.TotalSeconds:0.0} s");
+
+            stage.Restart();
             await using var server = await EmbeddedServer.StartAsync(folder, s =>
             {
                 s.DisableRateLimits();
+                s.RankingCacheSeconds = 0;
+                s.SqliteFullSync = false;
                 if (postgres is not null)
                 {
                     s.Store = StoreKind.Postgres;
                     s.PostgresConnectionString = postgres;
                 }
             });
-            var stage = Stopwatch.StartNew();
-            var devices = await PreloadAsync(server.Store, options.Records);
-            Console.WriteLine($"{name}: {options.Records} records from {devices.Length} devices loaded in {stage.Elapsed.TotalSeconds:0.0} s");
+            Console.WriteLine($"{name}: started (integrity check, schema upgrade filling the boards) in {stage.Elapsed.TotalSeconds:0.0} s");
 
             using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Clients * 2, UseCookies = false };
             using var http = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
@@ -81,18 +102,14 @@ internal static class StoreBench
                     new("gameid", Game), new("name", $"P{client}"), new("score", score.ToString()), new("iconid", "3"),
                     new("star", "2"), new("uid", uid), new("date", "12/23/2026 4:00:00 AM"),
                 ]));
-                if (response.StatusCode != HttpStatusCode.OK) return false;
+                if (response.StatusCode != HttpStatusCode.OK || await response.Content.ReadAsStringAsync() != $"SAVED {score}") return false;
                 acknowledged.Add((uid, score));
                 return true;
             });
 
-            Console.WriteLine($"{name}: saves done ({acknowledged.Count} acknowledged)");
-            stage.Restart();
-            // No lost save: every acknowledged one is stored, and a sample reads back through the reply.
+            // No lost save: every acknowledged one is stored and is its device's own row in the reply.
             var stored = await StoredScoresAsync(server.Store);
             var missing = acknowledged.Count(a => !stored.Contains(a));
-            Console.WriteLine($"{name}: store checked in {stage.Elapsed.TotalSeconds:0.0} s");
-            stage.Restart();
             var sample = acknowledged.Take(500).ToList();
             var unread = 0;
             foreach (var (uid, score) in sample)
@@ -100,7 +117,6 @@ internal static class StoreBench
                 var body = await Post(http, "/reelcast/games/getscore.aspx", uid);
                 if (!body.Contains($"{score}##P", StringComparison.Ordinal) || !body.Contains($"##{uid}##", StringComparison.Ordinal)) unread++;
             }
-            Console.WriteLine($"{name}: {sample.Count} replies checked in {stage.Elapsed.TotalSeconds:0.0} s");
             var total = await server.Store.CountAsync();
 
             long replyBytes = 0, replies = 0;
@@ -122,12 +138,39 @@ internal static class StoreBench
                 return false;
             });
 
+            // The same gets without HTTP: what the boards and the store cost on their own.
+            var ranking = server.Services.GetRequiredService<Loftwick.Server.Scores.RankingService>();
+            var key = server.Services.GetRequiredService<Loftwick.Server.Scores.BoardKey>();
+            var direct = await LoadAsync(options, async (client, n) =>
+            {
+                var uid = devices[Random.Shared.Next(devices.Length)];
+                var entries = await ranking.RankingAsync(Game, uid, CancellationToken.None);
+                return Loftwick.Server.Scores.RecordFormat.Format(entries, uid, key).Contains($"##{uid}##", StringComparison.Ordinal);
+            });
+
+            var queue = server.Services.GetRequiredService<Loftwick.Server.Scores.SaveQueue>();
+            var directSaves = await LoadAsync(options, async (client, n) =>
+            {
+                await queue.SaveAsync(new ScoreRow
+                {
+                    GameId = Game, Uid = $"direct-{client:00}-{n:000000}", Name = $"P{client}", Score = Random.Shared.Next(0, 200_000),
+                    Star = 2, Icon = 3, Country = "GB", DeviceDate = "12/23/2026 4:00:00 AM",
+                    ReceivedMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+                }, CancellationToken.None);
+                return true;
+            });
+
+            var saveResult = saves.With(name, "save",
+                $"stored {total} = {options.Records} + {acknowledged.Count}? {(total == options.Records + acknowledged.Count ? "yes" : "NO")}; " +
+                $"lost {missing}; unread in reply {unread}/{sample.Count}");
+            var getResult = gets.With(name, "get",
+                $"mean reply {(replies == 0 ? 0 : replyBytes / replies) / 1024.0:0.0} KB, own record present in every reply");
             return
             [
-                saves.With(name, "save",
-                    $"stored {total} = {options.Records} + {acknowledged.Count}? {(total == options.Records + acknowledged.Count ? "yes" : "NO")}; " +
-                    $"lost {missing}; unread in reply {unread}/{sample.Count}"),
-                gets.With(name, "get", $"mean reply {(replies == 0 ? 0 : replyBytes / replies) / 1024.0:0.0} KB, own record present in every reply"),
+                saveResult with { Verdict = saveResult.PerSecond >= Goals.PerSecond && missing == 0 ? "met" : "MISSED" },
+                getResult with { Verdict = getResult.PerSecond >= Goals.PerSecond && getResult.P99 < Goals.GetP99Ms ? "met" : "MISSED" },
+                directSaves.With(name, "save*", "* saves handed to the save queue in-process, without HTTP (no goal)") with { Verdict = "-" },
+                direct.With(name, "get*", "* the same gets called in-process, without HTTP (no goal)") with { Verdict = "-" },
             ];
         }
         finally
@@ -151,36 +194,13 @@ internal static class StoreBench
         return await response.Content.ReadAsStringAsync();
     }
 
-    /// <summary>Records spread over the last 20 days (inside any month span), five per device.</summary>
-    private static async Task<string[]> PreloadAsync(IScoreStore store, int count)
-    {
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        var devices = Enumerable.Range(0, Math.Max(1, count / 5)).Select(i => $"seed-{i:000000}").ToArray();
-        var random = new Random(7);
-        for (var done = 0; done < count;)
-        {
-            var batch = new List<ScoreRow>();
-            for (; batch.Count < 5000 && done < count; done++)
-            {
-                batch.Add(new ScoreRow
-                {
-                    GameId = Game, Uid = devices[done % devices.Length], Name = $"Seed {done % 1000}",
-                    Score = random.Next(0, 200_000), Star = 1 + random.Next(5), Icon = 1 + random.Next(10), Country = "GB",
-                    DeviceDate = "12/1/2026 1:00:00 PM", ReceivedMs = now - random.NextInt64(20L * 86_400_000),
-                });
-            }
-            await store.InsertAsync(batch);
-        }
-        return devices;
-    }
-
     private sealed record Load(long Count, long Errors, double Seconds, double[] Latencies)
     {
         public PhaseResult With(string store, string phase, string note)
         {
             Array.Sort(Latencies);
             double At(double q) => Latencies.Length == 0 ? 0 : Latencies[Math.Min(Latencies.Length - 1, (int)(q * Latencies.Length))];
-            return new PhaseResult(store, phase, Count, Count / Seconds, At(0.50), At(0.99), Errors, note);
+            return new PhaseResult(store, phase, Count, Count / Seconds, At(0.50), At(0.99), Errors, "", note);
         }
     }
 
@@ -189,16 +209,17 @@ internal static class StoreBench
     {
         // A short warm-up so connection set-up and JIT are not measured.
         using (var warm = new CancellationTokenSource(TimeSpan.FromSeconds(1)))
-            await Task.WhenAll(Enumerable.Range(0, options.Clients).Select(async c =>
+            await Task.WhenAll(Enumerable.Range(0, options.Clients).Select(c => Task.Run(async () =>
             {
                 for (var n = 900_000; !warm.IsCancellationRequested; n++) await request(c, n);
-            }));
+            })));
 
         var latencies = new List<double>[options.Clients];
         long ok = 0, errors = 0;
         var clock = Stopwatch.StartNew();
         var until = TimeSpan.FromSeconds(options.Seconds);
-        await Task.WhenAll(Enumerable.Range(0, options.Clients).Select(async c =>
+        // Each client on its own task: a store whose calls finish synchronously would otherwise run them one after another.
+        await Task.WhenAll(Enumerable.Range(0, options.Clients).Select(c => Task.Run(async () =>
         {
             var mine = latencies[c] = new List<double>(4096);
             for (var n = 0; clock.Elapsed < until; n++)
@@ -210,7 +231,7 @@ internal static class StoreBench
                 mine.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 if (success) Interlocked.Increment(ref ok); else Interlocked.Increment(ref errors);
             }
-        }));
+        })));
         var seconds = clock.Elapsed.TotalSeconds;
         return new Load(ok, errors, seconds, latencies.SelectMany(l => l).ToArray());
     }

@@ -23,6 +23,12 @@ public sealed class GameSettings
     /// <summary>Base address of the ad-configuration server; empty uses the embedded one.</summary>
     public string AdServerUrl { get; set; } = "";
 
+    /// <summary>
+    /// A language tag such as "de-DE" sent to the score server as Accept-Language, for the country shown on
+    /// the board; empty sends the device's own culture.
+    /// </summary>
+    public string Country { get; set; } = "";
+
     /// <summary>Host of the friend-link page put in the share text.</summary>
     public string FriendLinkHost { get; set; } = "www.example.com";
 
@@ -50,6 +56,12 @@ public sealed class GameSettings
     /// the dead-end check, the editor's "winnable?"); bounds its answer time.
     /// </summary>
     public int SolverNodeLimit { get; set; } = DefaultSolverNodeLimit;
+
+    /// <summary>
+    /// Boards the solver may look at for a hint or the dead-end check after a pop: small, so every answer comes
+    /// within a tenth of a second; past it the answer is "gave up" and nothing is shown.
+    /// </summary>
+    public int HintNodeLimit { get; set; } = DefaultHintNodeLimit;
 
     /// <summary>Ad accounts, supported networks and the test-mode networks' behaviour.</summary>
     public AdSettings Ads { get; set; } = new();
@@ -103,10 +115,17 @@ public sealed class GameSettings
             Log.Error($"Setting SolverNodeLimit must be a positive number of boards; using {DefaultSolverNodeLimit}.");
             settings.SolverNodeLimit = DefaultSolverNodeLimit;
         }
+        if (settings.HintNodeLimit < 1)
+        {
+            Log.Error($"Setting HintNodeLimit must be a positive number of boards; using {DefaultHintNodeLimit}.");
+            settings.HintNodeLimit = DefaultHintNodeLimit;
+        }
         return settings;
     }
 
     public const int DefaultSolverNodeLimit = 200_000;
+
+    public const int DefaultHintNodeLimit = 20_000;
 
     private const string DefaultAppId = "1001";
 

@@ -29,6 +29,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     internal IScoreStore Store => _app.Services.GetRequiredService<IScoreStore>();
 
+    internal IServiceProvider Services => _app.Services;
+
     /// <summary>
     /// Starts the server. Its logs go to <paramref name="logs"/> when given (information and up), else
     /// warnings and errors to the console. A SQLite file that does not read as a database is moved aside
@@ -47,7 +49,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             app = await StartAppAsync(folder, settings, logs, cancellationToken);
         }
-        catch (SqliteException ex) when (settings.Store == StoreKind.Sqlite && ex.SqliteErrorCode is Damaged or NotADatabase)
+        catch (Exception ex) when (settings.Store == StoreKind.Sqlite &&
+                                   ex is SqliteException { SqliteErrorCode: Damaged or NotADatabase } or StoreDamagedException)
         {
             // A player's score file that no longer reads is kept aside for inspection, and the board starts afresh.
             var file = settings.ResolvePath(folder, settings.SqliteFile);

@@ -1,12 +1,16 @@
 using Loftwick.Server;
+using Loftwick.Server.Store;
 
 // Standalone: settings from appsettings.json, appsettings.{Environment}.json and the environment
 // (ScoreServer__Store=Postgres, ScoreServer__PostgresConnectionString=..., ASPNETCORE_URLS=...).
-var builder = WebApplication.CreateBuilder(args);
+// "copy-store --from-sqlite PATH" copies a SQLite score file into the configured store and exits.
+var copying = args.Length > 0 && args[0] == CopyStore.Command;
+var builder = WebApplication.CreateBuilder(copying ? [] : args);
 WebApplication app;
+ServerSettings settings;
 try
 {
-    var settings = ServerSettings.FromConfiguration(builder.Configuration);
+    settings = ServerSettings.FromConfiguration(builder.Configuration);
     app = ServerApp.Build(builder, settings, builder.Environment.ContentRootPath);
 }
 catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException)
@@ -15,13 +19,23 @@ catch (Exception ex) when (ex is InvalidOperationException or IOException or Una
     return 2;
 }
 
+if (copying) return await CopyStore.RunAsync(args[1..], app.Services.GetRequiredService<IScoreStore>(), Console.Out, Console.Error);
+
 try
 {
     await ServerApp.PrepareAsync(app);
 }
 catch (Exception ex)
 {
-    app.Logger.LogCritical("Cannot open the score store: {Error}", LogText.Of(ex));
+    // Written straight to the error stream as well: the logger writes on its own thread, and the process
+    // may be gone before it does.
+    var text = ex is StoreDamagedException
+        ? $"Cannot open the score store: {ex.Message}. Move the file aside or restore a backup; the server does not write into a damaged file."
+        : $"Cannot open the score store: {LogText.Of(ex)}";
+    app.Logger.LogCritical("{Text}", text);
+    await app.DisposeAsync();
+    Console.Error.WriteLine(text);
+    Console.Error.Flush();
     return 1;
 }
 

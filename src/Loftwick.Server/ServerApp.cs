@@ -26,8 +26,10 @@ public static class ServerApp
         var services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton<IScoreStore>(_ => settings.StoreFactory?.Invoke() ?? (settings.Store == StoreKind.Postgres
-            ? new PostgresScoreStore(settings.PostgresConnectionString!)
-            : new SqliteScoreStore(settings.ResolvePath(dataFolder, settings.SqliteFile), settings.SqliteFullSync)));
+            ? new PostgresScoreStore(settings.PostgresConnectionString!, settings.StoreTimeoutSeconds, settings.Clock)
+            : new SqliteScoreStore(settings.ResolvePath(dataFolder, settings.SqliteFile), settings.SqliteFullSync,
+                settings.StoreTimeoutSeconds, settings.Clock)));
+        services.AddSingleton(_ => BoardKey.InFolder(dataFolder));
         services.AddSingleton<SaveQueue>();
         services.AddSingleton<RankingService>();
         services.AddSingleton<Endpoints.Limits>();
@@ -55,7 +57,10 @@ public static class ServerApp
     {
         var settings = app.Services.GetRequiredService<ServerSettings>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server");
-        await app.Services.GetRequiredService<IScoreStore>().MigrateAsync(cancellationToken);
+        var store = app.Services.GetRequiredService<IScoreStore>();
+        await store.CheckAsync(cancellationToken);
+        await store.MigrateAsync(cancellationToken);
+        app.Services.GetRequiredService<BoardKey>();
         app.Services.GetRequiredService<AdConfigSource>();
         app.Services.GetRequiredService<SaveQueue>();
         log.LogInformation("Score store ready: {Store}", settings.Store);

@@ -36,6 +36,20 @@ public sealed class ServerSettings
     /// <summary>Upper bound on the records of one ranking reply.</summary>
     public int MaxRecords { get; set; } = 1000;
 
+    /// <summary>Top places of each board sent in every reply.</summary>
+    public int TopRecords { get; set; } = 10;
+
+    /// <summary>Places just above and just below the asker's own best sent for each board.</summary>
+    public int AroundRecords { get; set; } = 9;
+
+    /// <summary>
+    /// Longest wait for one database command; a store that takes longer is answered with 503 and Retry-After.
+    /// </summary>
+    public double StoreTimeoutSeconds { get; set; } = 5;
+
+    /// <summary>The last guard around a store call that ignores its own time-out (a frozen connection).</summary>
+    internal TimeSpan StoreGuard => TimeSpan.FromSeconds(StoreTimeoutSeconds + 1);
+
     /// <summary>How long a computed ranking is served before it is computed again; 0 computes every time.</summary>
     public double RankingCacheSeconds { get; set; } = 1;
 
@@ -134,6 +148,9 @@ public sealed class ServerSettings
             "PostgresConnectionString is required when Store is Postgres");
         Require(MaxRecords is >= 10 and <= 100_000, "MaxRecords must be from 10 to 100000");
         Require(MaxBodyBytes is >= 512 and <= 1 << 20, "MaxBodyBytes must be from 512 to 1048576");
+        Require(TopRecords is >= 1 and <= 1000, "TopRecords must be from 1 to 1000");
+        Require(AroundRecords is >= 0 and <= 100, "AroundRecords must be from 0 to 100");
+        Require(StoreTimeoutSeconds is >= 0.5 and <= 120, "StoreTimeoutSeconds must be from 0.5 to 120");
         Require(RankingCacheSeconds is >= 0 and <= 600, "RankingCacheSeconds must be from 0 to 600");
         Require(AdConfigCheckSeconds is >= 0 and <= 3600, "AdConfigCheckSeconds must be from 0 to 3600");
         Require(SavesPerDevicePerMinute >= 0, "SavesPerDevicePerMinute must not be negative");

@@ -73,6 +73,7 @@ public sealed class GameSettingsLoadTests : IDisposable
     [InlineData("{ \"AppId\": \"77\" }", "1001", "", "AppId must be four decimal digits")]
     [InlineData("{ \"AppId\": \"12a4\" }", "1001", "", "AppId must be four decimal digits")]
     [InlineData("{ \"AppId\": \"2001\", \"SolverNodeLimit\": 0 }", "2001", "", "SolverNodeLimit must be a positive number of boards; using 200000")]
+    [InlineData("{ \"AppId\": \"2001\", \"HintNodeLimit\": -5 }", "2001", "", "HintNodeLimit must be a positive number of boards; using 20000")]
     public void Bad_settings_are_refused_one_by_one(string operatorJson, string appId, string scoreUrl, string logged)
     {
         var content = Write("settings.json", """{ "AppId": "2001" }""");

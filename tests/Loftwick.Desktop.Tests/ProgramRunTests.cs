@@ -35,10 +35,8 @@ public sealed class ProgramRunTests
         Assert.True(File.Exists(Path.Combine(run.DataDir, "device-id")));
         var log = File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile));
         Assert.Contains("Script finished", log);
-        // no server address set: the embedded one ran on loopback with its store in the data folder, and stopped
-        Assert.Contains("Embedded server listening on http://127.0.0.1:", log);
-        Assert.Contains("Embedded server stopped", log);
-        Assert.True(File.Exists(Path.Combine(run.DataDir, "server", "scores.db")));
+        // the embedded server starts on the first request, and the demo makes none
+        Assert.DoesNotContain("Embedded server listening", log);
     }
 
     [Fact]
@@ -65,12 +63,19 @@ public sealed class ProgramRunTests
         {
             ["LOFTWICK_SCORE_SERVER_URL"] = "http://127.0.0.1:9", ["LOFTWICK_AD_SERVER_URL"] = "http://127.0.0.1:9",
         };
-        var result = run.RunAndTerminate(["--data-dir", run.DataDir], "Scene 'Shell' loaded", env);
+        // the policy accepted before, so the ad layer's first request starts the embedded server at launch
+        Directory.CreateDirectory(run.DataDir);
+        File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"), "{ \"isPolicyAccepted\": 1 }");
+        var ready = embeddedServer ? "Embedded server listening on http://127.0.0.1:" : "Scene 'Shell' loaded";
+        var result = run.RunAndTerminate(["--data-dir", run.DataDir], ready, env);
 
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         Assert.Contains("Asked to stop (SIGTERM)", result.Output);
         Assert.Contains("Loftwick stopping after", result.Output);
-        if (embeddedServer) Assert.Contains("Embedded server stopped", result.Output);
+        if (!embeddedServer) return;
+        // no server address set: the embedded one ran on loopback with its store in the data folder, and stopped
+        Assert.Contains("Embedded server stopped", result.Output);
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "server", "scores.db")));
     }
 
     public static TheoryData<string, string[], int, string> Failures => new()

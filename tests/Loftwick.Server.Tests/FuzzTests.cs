@@ -67,7 +67,7 @@ public sealed class FuzzTests
             Assert.NotEmpty(records);
             Assert.All(records, r =>
             {
-                Assert.Equal(8, r.Length);
+                Assert.Equal(11, r.Length);
                 Assert.All(r, field => Assert.NotEqual("", field));
                 Assert.True(long.TryParse(r[0], out _) && int.TryParse(r[2], out _) && int.TryParse(r[3], out _));
                 Assert.True(DateTimeOffset.TryParse(r[7], out _));

@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Net;
+using Loftwick.Server.Scores;
 
 namespace Loftwick.Server.Tests;
 
 public sealed class ScoreEndpointTests
 {
     [Fact]
-    public async Task A_save_comes_back_as_an_eight_field_record_with_the_receipt_time()
+    public async Task A_save_is_confirmed_and_comes_back_as_a_ranked_record_with_the_receipt_time()
     {
         await using var h = await ServerHarness.StartAsync();
         using (var response = await h.PostAsync("/reelcast/games/savescore.aspx",
@@ -14,12 +15,12 @@ public sealed class ScoreEndpointTests
         {
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
             Assert.StartsWith("text/plain", response.Content.Headers.ContentType!.ToString());
+            Assert.Equal("SAVED 12345", await response.Content.ReadAsStringAsync());
         }
 
         var body = await h.GetAsync("device-0001");
 
-        Assert.Equal("12345##Ann Lee##2##7##device-0001##-##-##2026-12-16T12:00:00+00:00", body);
-        Assert.Contains("##device-0001##", body);
+        Assert.Equal("12345##Ann Lee##2##7##device-0001##-##-##2026-12-16T12:00:00+00:00##1##1##1", body);
         var stored = Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", "device-0001"));
         Assert.Equal("16.12.2026 13:00:00", stored.DeviceDate);
         Assert.True(DateTimeOffset.TryParse(ServerHarness.Parse(body)[0][7], CultureInfo.GetCultureInfo("de-DE"),
@@ -27,100 +28,106 @@ public sealed class ScoreEndpointTests
         Assert.Equal(h.Clock.Now, read);
     }
 
-    public static TheoryData<int, int?, string> ReplyCases => new()
+    [Fact]
+    public async Task The_same_save_sent_again_is_confirmed_and_stored_once()
     {
-        // others saved, own place among them (1-based, null: no own record), expectation
-        { 0, null, "NA" },
-        { 1, null, "one" },
-        { 12, null, "twelve" },
-        { 14, 15, "own beyond the tenth place" },
+        await using var h = await ServerHarness.StartAsync();
+        await h.SaveAsync("device-0001", 700);
+        h.Clock.Advance(TimeSpan.FromMinutes(3));
+        await h.SaveAsync("device-0001", 700);
+        await h.SaveAsync("device-0001", 700, date: "12/16/2026 12:03:00 PM");
+
+        Assert.Equal(2, (await h.Server.Store.RowsOfDeviceAsync("1001", "device-0001")).Count);
+    }
+
+    public static TheoryData<string, string, string, int, string> Boards => new()
+    {
+        // saves "name score days-ago" (device "dev-" + name), asker, top places per board, expected
+        // records "name score day/week/month ranks" ("-" where the record holds none), in reply order
+        {
+            "one player's day, week and month bests are three records",
+            "rival 9000 19|rival 100 19|rival 5000 5|rival 2000 0.25|me 10 0.25|me 5 0", "me", 10,
+            "rival 9000 -/-/1|rival 5000 -/1/-|rival 2000 1/-/-|me 10 2/2/2"
+        },
+        {
+            "ties go to the earlier save and share no rank; an empty name still fills its field",
+            "first 500 0.3|_ 500 0.2|third 900 0.1", "nobody", 10,
+            "third 900 1/1/1|first 500 2/2/2| 500 3/3/3"
+        },
+        {
+            "the own row is the player's best, not the latest save",
+            "me 800 2|me 100 0.1|rival 300 0.1", "me", 10,
+            "me 800 -/1/1|rival 300 1/2/2|me 100 2/-/-"
+        },
+        {
+            "past the top: the places just around the asker, with their ranks",
+            "a 1000 2|b 900 2|c 800 2|d 700 2|e 600 2|f 500 2|g 400 2|h 300 2|i 200 2|me 450 2", "me", 2,
+            "a 1000 -/1/1|b 900 -/2/2|f 500 -/6/6|me 450 -/7/7|g 400 -/8/8"
+        },
+        {
+            "nothing this month, not even the asker's own",
+            "me 800 25|rival 900 30", "me", 10, "NA"
+        },
     };
 
     [Theory]
-    [MemberData(nameof(ReplyCases))]
-    public async Task The_reply_lists_records_in_ranking_order(int others, int? ownPlace, string _)
+    [MemberData(nameof(Boards))]
+    public async Task Each_board_lists_a_player_once_with_ranks_counting_players(string _, string saves, string asker, int top,
+        string expected)
     {
-        await using var h = await ServerHarness.StartAsync();
-        for (var i = 0; i < others; i++)
+        // 2026-12-20 12:00 UTC: the month began 19.5 days ago.
+        var now = new DateTimeOffset(2026, 12, 20, 12, 0, 0, TimeSpan.Zero);
+        await using var h = await ServerHarness.StartAsync(s => { s.TopRecords = top; s.AroundRecords = 1; }, now);
+        var plan = saves.Split('|').Select(save => save.Split(' ')).Select(p => (Name: p[0], Score: long.Parse(p[1]),
+            Ago: double.Parse(p[2], CultureInfo.InvariantCulture))).OrderByDescending(p => p.Ago);
+        foreach (var (name, score, ago) in plan)
         {
-            await h.SaveAsync($"other-{i:00}", 10_000 - i * 100);
-            h.Clock.Advance(TimeSpan.FromSeconds(1));
+            h.Clock.Now = now - TimeSpan.FromDays(ago);
+            await h.SaveAsync(name == "_" ? "dev-noname" : "dev-" + name, score, name == "_" ? "" : name);
         }
-        if (ownPlace is { } place)
-            await h.SaveAsync("me-device", 10_000 - (place - 1) * 100 + 50);
+        h.Clock.Now = now;
 
-        var body = await h.GetAsync("me-device");
+        var body = await h.GetAsync("dev-" + asker);
 
-        var records = ServerHarness.Parse(body);
-        if (others == 0 && ownPlace is null)
+        if (expected == "NA")
         {
             Assert.Equal("NA", body);
             return;
         }
-        Assert.Equal(others + (ownPlace is null ? 0 : 1), records.Count);
-        Assert.All(records, r => Assert.Equal(8, r.Length));
-        Assert.All(records, r => Assert.All(r, f => Assert.NotEqual("", f)));
-        var scores = records.Select(r => long.Parse(r[0])).ToList();
-        Assert.Equal(scores.OrderByDescending(s => s), scores);
-        if (ownPlace is { } p)
-            Assert.Equal("me-device", records[p - 1][4]);
+        var records = ServerHarness.Parse(body);
+        Assert.All(records, r => Assert.Equal(11, r.Length));
+        string Rank(string field) => field.Trim().Length == 0 ? "-" : field;
+        var shown = records.Select(r => $"{(r[1] == "Player" ? "" : r[1])} {r[0]} {Rank(r[8])}/{Rank(r[9])}/{Rank(r[10])}");
+        Assert.Equal(expected.Split('|'), shown);
+        Assert.All(records, r => Assert.Equal(r[1] == asker, r[4] == "dev-" + asker));
     }
 
     [Fact]
-    public async Task Ties_put_the_earlier_submission_first_and_an_empty_name_still_fills_its_field()
+    public async Task Other_players_ids_are_masked_per_game_by_the_server_s_own_key()
     {
         await using var h = await ServerHarness.StartAsync();
-        await h.SaveAsync("first-dev", 500, name: "");
-        h.Clock.Advance(TimeSpan.FromSeconds(1));
-        await h.SaveAsync("second-dev", 500);
-        await h.SaveAsync("third-dev", 900);
+        await h.SaveAsync("device-0001", 500);
+        await h.SaveAsync("device-0002", 400);
+        using (var other = await h.PostAsync("/reelcast/games/savescore.aspx", ServerHarness.SaveForm("device-0001", 5, game: "2002")))
+            Assert.Equal(HttpStatusCode.OK, other.StatusCode);
 
-        var records = ServerHarness.Parse(await h.GetAsync("nobody-dev"));
+        var mine = ServerHarness.Parse(await h.GetAsync("device-0002"));
+        var again = ServerHarness.Parse(await h.GetAsync("device-0002"));
+        var otherGame = ServerHarness.Parse(await h.GetAsync("device-0002", game: "2002"));
+        var seenByNobody = ServerHarness.Parse(await h.GetAsync("nobody-0001"));
 
-        Assert.Equal(["third-dev", "first-dev", "second-dev"], records.Select(r => r[4]));
-        Assert.Equal("Player", records[1][1]);
-    }
-
-    [Fact]
-    public async Task Each_player_keeps_the_best_of_today_the_last_eight_days_and_the_month()
-    {
-        // 2026-12-20 12:00 UTC: the month began 19.5 days ago.
-        await using var h = await ServerHarness.StartAsync(now: new DateTimeOffset(2026, 12, 1, 0, 0, 0, TimeSpan.Zero));
-        await h.SaveAsync("rival-dev", 9000);              // Dec 1: best of the month only
-        await h.SaveAsync("rival-dev", 100);               // beaten the same day: never sent
-        h.Clock.Now = new DateTimeOffset(2026, 12, 15, 12, 0, 0, TimeSpan.Zero);
-        await h.SaveAsync("rival-dev", 5000);              // 5 days before "now": best of eight days
-        h.Clock.Now = new DateTimeOffset(2026, 12, 20, 6, 0, 0, TimeSpan.Zero);
-        await h.SaveAsync("rival-dev", 2000);              // today's best
-        await h.SaveAsync("me-device", 10);
-        h.Clock.Now = new DateTimeOffset(2026, 12, 20, 12, 0, 0, TimeSpan.Zero);
-        await h.SaveAsync("me-device", 5);
-
-        var records = ServerHarness.Parse(await h.GetAsync("me-device"));
-
-        Assert.Equal(["9000", "5000", "2000", "10"], records.Select(r => r[0]));
-
-        // A month later nothing of December is in any span, not even the asker's own.
-        h.Clock.Now = new DateTimeOffset(2027, 2, 2, 12, 0, 0, TimeSpan.Zero);
-        Assert.Equal("NA", await h.GetAsync("me-device"));
-    }
-
-    [Fact]
-    public async Task A_bounded_reply_keeps_every_span_s_top_and_the_asker_s_own_record()
-    {
-        await using var h = await ServerHarness.StartAsync(s => s.MaxRecords = 10,
-            now: new DateTimeOffset(2026, 12, 1, 6, 0, 0, TimeSpan.Zero));
-        for (var i = 0; i < 20; i++) await h.SaveAsync($"old-{i:00}", 100_000 + i); // month only, all high
-        h.Clock.Now = new DateTimeOffset(2026, 12, 20, 12, 0, 0, TimeSpan.Zero);
-        for (var i = 0; i < 20; i++) await h.SaveAsync($"new-{i:00}", 1000 + i);
-        await h.SaveAsync("me-device", 1);
-
-        var records = ServerHarness.Parse(await h.GetAsync("me-device"));
-
-        Assert.Equal(10, records.Count);
-        Assert.Contains(records, r => r[4] == "new-19");
-        Assert.Contains(records, r => r[4] == "old-19");
-        Assert.Equal("me-device", records[^1][4]);
+        Assert.Matches("^h[0-9a-f]{24}$", mine[0][4]);
+        Assert.Equal("device-0002", mine[1][4]);
+        Assert.Equal(mine[0][4], again[0][4]);
+        Assert.NotEqual(mine[0][4], otherGame[0][4]);
+        Assert.Equal(mine[0][4], seenByNobody[0][4]);
+        Assert.Matches("^h[0-9a-f]{24}$", seenByNobody[1][4]);
+        Assert.NotEqual(seenByNobody[0][4], seenByNobody[1][4]);
+        var keyFile = Path.Combine(h.Folder, BoardKey.FileName);
+        Assert.Equal(32, new FileInfo(keyFile).Length);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+        Assert.DoesNotContain(Convert.ToHexStringLower(await File.ReadAllBytesAsync(keyFile)), string.Join("", mine.SelectMany(r => r)));
     }
 
     [Fact]
@@ -138,25 +145,21 @@ public sealed class ScoreEndpointTests
     [Fact]
     public async Task A_cached_ranking_still_shows_the_asker_s_new_score_and_catches_up_with_others()
     {
-        await using var h = await ServerHarness.StartAsync(s => s.RankingCacheSeconds = 5);
+        await using var h = await ServerHarness.StartAsync(s =>
+        {
+            s.RankingCacheSeconds = 5;
+            s.AroundRecords = 0;
+        });
         await h.SaveAsync("rival-dev", 300);
         Assert.Equal(["300"], ServerHarness.Parse(await h.GetAsync("me-device")).Select(r => r[0]));
 
+        await h.SaveAsync("other-dev", 400);
         await h.SaveAsync("me-device", 200);
-        await h.SaveAsync("other-dev", 100);
 
-        // Within the cache period: the asker's own save is there at once, another player's not yet.
+        // Within the cache period: the asker's own save is there at once, another player's top place not yet.
         Assert.Equal(["300", "200"], ServerHarness.Parse(await h.GetAsync("me-device")).Select(r => r[0]));
 
         h.Clock.Advance(TimeSpan.FromSeconds(6));
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        List<string> scores;
-        do
-        {
-            scores = ServerHarness.Parse(await h.GetAsync("me-device")).Select(r => r[0]).ToList();
-            if (scores.Count == 3) break;
-            await Task.Delay(20);
-        } while (DateTime.UtcNow < deadline);
-        Assert.Equal(["300", "200", "100"], scores);
+        Assert.Equal(["400", "300", "200"], ServerHarness.Parse(await h.GetAsync("me-device")).Select(r => r[0]));
     }
 }

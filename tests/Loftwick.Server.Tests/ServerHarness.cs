@@ -21,7 +21,8 @@ public sealed class ServerHarness : IAsyncDisposable
     public string Folder { get; }
     public HttpClient Http { get; }
 
-    public static async Task<ServerHarness> StartAsync(Action<ServerSettings>? configure = null, DateTimeOffset? now = null)
+    public static async Task<ServerHarness> StartAsync(Action<ServerSettings>? configure = null, DateTimeOffset? now = null,
+        LogSink? logs = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "loftwick-server-tests", Guid.NewGuid().ToString("N"));
         var clock = new ManualClock(now ?? new DateTimeOffset(2026, 12, 16, 12, 0, 0, TimeSpan.Zero));
@@ -33,7 +34,7 @@ public sealed class ServerHarness : IAsyncDisposable
             s.SqliteFullSync = false;
             s.DisableRateLimits();
             configure?.Invoke(s);
-        });
+        }, logs: logs);
         return new ServerHarness(server, clock, folder);
     }
 
@@ -52,10 +53,11 @@ public sealed class ServerHarness : IAsyncDisposable
     public Task<HttpResponseMessage> PostAsync(string path, IEnumerable<KeyValuePair<string, string>> form) =>
         Http.PostAsync(path, new FormUrlEncodedContent(form));
 
-    public async Task SaveAsync(string uid, long score, string name = "Ann")
+    public async Task SaveAsync(string uid, long score, string name = "Ann", string date = "12/16/2026 12:00:00 PM")
     {
-        using var response = await PostAsync("/reelcast/games/savescore.aspx", SaveForm(uid, score, name));
+        using var response = await PostAsync("/reelcast/games/savescore.aspx", SaveForm(uid, score, name, date: date));
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal($"SAVED {score}", await response.Content.ReadAsStringAsync());
     }
 
     public async Task<string> GetAsync(string uid, string game = Game)

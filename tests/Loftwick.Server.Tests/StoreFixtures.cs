@@ -8,17 +8,22 @@ public sealed class StoreUnderTest : IAsyncDisposable
 {
     private readonly Func<Task> _cleanup;
 
-    private StoreUnderTest(Func<IScoreStore> open, Func<Task> cleanup, string? postgres)
+    private StoreUnderTest(Func<TimeProvider?, IScoreStore> open, Func<Task> cleanup, string? postgres, string? sqliteFile = null)
     {
-        Open = open;
+        SqliteFile = sqliteFile;
+        _open = open;
         _cleanup = cleanup;
         PostgresConnectionString = postgres;
     }
 
-    /// <summary>A new store object over the same database (as after a restart).</summary>
-    public Func<IScoreStore> Open { get; }
+    private readonly Func<TimeProvider?, IScoreStore> _open;
+
+    /// <summary>A new store object over the same database (as after a restart), on the given clock.</summary>
+    public IScoreStore Open(TimeProvider? clock = null) => _open(clock);
 
     public string? PostgresConnectionString { get; }
+
+    public string? SqliteFile { get; }
 
     public static Task<StoreUnderTest> CreateAsync(string kind) => kind switch
     {
@@ -31,12 +36,12 @@ public sealed class StoreUnderTest : IAsyncDisposable
     {
         var folder = Path.Combine(Path.GetTempPath(), "loftwick-store-tests", Guid.NewGuid().ToString("N"));
         var file = Path.Combine(folder, "scores.db");
-        return new StoreUnderTest(() => new SqliteScoreStore(file, fullSync: false), () =>
+        return new StoreUnderTest(clock => new SqliteScoreStore(file, fullSync: false, clock: clock), () =>
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(folder, true); } catch (IOException) { }
             return Task.CompletedTask;
-        }, null);
+        }, null, file);
     }
 
     private static async Task<StoreUnderTest> PostgresAsync()
@@ -50,7 +55,7 @@ public sealed class StoreUnderTest : IAsyncDisposable
             await create.ExecuteNonQueryAsync();
         }
         var scoped = new NpgsqlConnectionStringBuilder(baseString) { SearchPath = schema }.ToString();
-        return new StoreUnderTest(() => new PostgresScoreStore(scoped), async () =>
+        return new StoreUnderTest(clock => new PostgresScoreStore(scoped, clock: clock), async () =>
         {
             NpgsqlConnection.ClearAllPools();
             await using var admin = new NpgsqlConnection(baseString);

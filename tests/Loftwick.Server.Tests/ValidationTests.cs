@@ -1,4 +1,5 @@
 using System.Net;
+using System.Globalization;
 using System.Text;
 
 namespace Loftwick.Server.Tests;
@@ -33,13 +34,19 @@ public sealed class ValidationTests
         { "uid", "dev\t0001", "uid" },
         { "date", new string('d', 41), "date" },
         { "date", "<missing>", "date" },
+        { "date", "12/16/2026\u000112:00", "date" },
+        { "date", "12/16/2026\u008512:00", "date" },
+        { "date", "12/16/2026\n12:00", "date" },
+        { "date", "12/16/2026\u202812:00", "date" },
+        { "uid", "h0123456789abcdef01234567", "uid" },
     };
 
     [Theory]
     [MemberData(nameof(BadSaves))]
     public async Task A_bad_save_form_is_refused_with_a_reason_and_nothing_is_stored(string field, string value, string reason)
     {
-        await using var h = await ServerHarness.StartAsync();
+        var logs = new LogSink();
+        await using var h = await ServerHarness.StartAsync(logs: logs);
         var form = ServerHarness.SaveForm("device-0001", 100);
         if (value == "<missing>") form.Remove(field);
         else form[field] = value;
@@ -51,6 +58,61 @@ public sealed class ValidationTests
         Assert.Contains(reason, text);
         Assert.True(text.Length < 100);
         Assert.Equal(0, await h.Server.Store.CountAsync());
+        // The log says why, never with the value itself.
+        Assert.NotNull(await logs.FirstAsync(l => l.Contains("POST /reelcast/games/savescore.aspx 400")));
+        var line = Assert.Single(logs.Lines, l => l.Contains("POST /reelcast/games/savescore.aspx 400"));
+        Assert.EndsWith("refused: " + text, line);
+        if (value.Length > 3) Assert.DoesNotContain(value, line);
+    }
+
+    public static TheoryData<string> BadBytes => new()
+    {
+        "name=%FF%FE",          // not UTF-8 at all
+        "name=%C3",             // cut in the middle of a character
+        "date=%ED%A0%80",       // an encoded surrogate
+        "uid=dev%C0%AF0001",    // an overlong "/"
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBytes))]
+    public async Task Text_that_is_not_utf8_is_refused_rather_than_stored_with_replacement_characters(string field)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var key = field[..field.IndexOf('=')];
+        var form = ServerHarness.SaveForm("device-0001", 100);
+        form.Remove(key);
+        var body = string.Join("&", form.Select(f => $"{f.Key}={Uri.EscapeDataString(f.Value)}")) + "&" + field;
+
+        using var response = await h.Http.PostAsync("/reelcast/games/savescore.aspx",
+            new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded"));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal($"{key} is not UTF-8 text", await response.Content.ReadAsStringAsync());
+        Assert.Equal(0, await h.Server.Store.CountAsync());
+    }
+
+    [Fact]
+    public async Task The_date_text_of_every_culture_is_accepted_and_stored_as_sent()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        // A moment whose day, month and hour all have two digits and an afternoon, so the texts are at their longest.
+        var moment = new DateTime(2026, 12, 28, 23, 59, 58);
+        var refused = new List<string>();
+        var cultures = CultureInfo.GetCultures(CultureTypes.AllCultures);
+        var texts = cultures.Select(c => (c.Name, Text: moment.ToString("G", c))).DistinctBy(t => t.Text).ToList();
+        var n = 0;
+        foreach (var (name, text) in texts)
+        {
+            var uid = $"device-{n++:00000}";
+            using var response = await h.PostAsync("/reelcast/games/savescore.aspx", ServerHarness.SaveForm(uid, 100, date: text));
+            if (response.StatusCode != HttpStatusCode.OK)
+                refused.Add($"{name}: {await response.Content.ReadAsStringAsync()}");
+            else
+                Assert.Equal(text, Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", uid)).DeviceDate);
+        }
+
+        Assert.Empty(refused);
+        Assert.Contains(texts, t => t.Text.Contains('\u200F') || t.Text.Contains('\u061C'));
     }
 
     [Fact]

@@ -67,6 +67,10 @@ public static class DesktopApp
             return Fail(ExitCodes.NoDisplay,
                 $"No window can be opened: {why}. Run under an X display (e.g. xvfb-run), or pass --headless to run without a window.");
 
+        // fonts are found and their atlases drawn while the rest starts and the window opens
+        if (!options.Headless) Rendering.FontSet.Preload();
+        // the embedded server starts on the game's first request to it, which waits for it
+        using var server = EmbeddedServers.StartInBackground(settings, dataFolder, _fileLog);
         var prefs = PreferenceStore.Open(Path.Combine(dataFolder, DataFolder.PreferencesFile));
         var world = new World(new WorldOptions
         {
@@ -74,9 +78,9 @@ public static class DesktopApp
             ScreenHeight = DefaultHeight,
             Prefs = prefs,
             Device = DeviceInfo.ForDataFolder(dataFolder),
+            Web = server == null ? null : new WebClient(handler: server.Handler),
         });
 
-        using var server = EmbeddedServers.StartIfNeeded(settings, dataFolder, _fileLog);
         DesktopServices.Install(world, options.Headless);
         GameSetup.Install(world, settings);
         DemoScene.Register(world);

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Loftwick.Engine;
 using Loftwick.Game;
 using Loftwick.Server;
@@ -6,40 +8,73 @@ using Microsoft.Extensions.Logging;
 namespace Loftwick.Desktop.Hosting;
 
 /// <summary>
-/// Starts the score and ad-configuration server in-process, on 127.0.0.1 with a free port and its SQLite file
-/// under the data folder, when the settings name no server; its address goes into the settings before the
-/// game reads them. A server that cannot start is logged and the game plays on without it.
+/// Runs the score and ad-configuration server in-process, on 127.0.0.1 with its SQLite file under the data
+/// folder, when the settings name no server. Its address (a free port picked first) goes into the settings at
+/// once, but the server itself starts in the background on the first request made through
+/// <see cref="Started.Handler"/>: the window never waits for it, a run that asks nothing of it does not carry
+/// it, and a request made before it listens waits for it, as for any slow server. A server that cannot start
+/// is logged, its requests fail, and the game plays on without it.
 /// </summary>
 public static class EmbeddedServers
 {
     public const string Folder = "server";
 
-    public static IDisposable? StartIfNeeded(GameSettings settings, string dataFolder, ILoggerProvider? logs = null)
+    public static Started? StartInBackground(GameSettings settings, string dataFolder, ILoggerProvider? logs = null)
     {
         var needScores = string.IsNullOrWhiteSpace(settings.ScoreServerUrl);
         var needAds = string.IsNullOrWhiteSpace(settings.AdServerUrl);
         if (!needScores && !needAds) return null;
-        EmbeddedServer server;
-        try
-        {
-            server = EmbeddedServer.StartAsync(Path.Combine(dataFolder, Folder), logs: logs).GetAwaiter().GetResult();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"The embedded server could not start ({e.GetType().Name}: {e.Message}); online features are off.");
-            return null;
-        }
-        var address = server.BaseAddress.GetLeftPart(UriPartial.Authority);
+        var planned = FreePort();
+        var address = $"http://127.0.0.1:{planned}";
         if (needScores) settings.ScoreServerUrl = address;
         if (needAds) settings.AdServerUrl = address;
-        Log.Info($"Embedded server listening on {address} ({(needScores ? "scores" : "")}{(needScores && needAds ? " and " : "")}{(needAds ? "ad configuration" : "")}).");
-        return new Handle(server);
+        var what = $"{(needScores ? "scores" : "")}{(needScores && needAds ? " and " : "")}{(needAds ? "ad configuration" : "")}";
+        var folder = Path.Combine(dataFolder, Folder);
+        var start = new Lazy<Task<EmbeddedServer>>(() => Task.Run(async () =>
+        {
+            EmbeddedServer server;
+            try { server = await EmbeddedServer.StartAsync(folder, s => s.EmbeddedPort = planned, logs: logs); }
+            catch (IOException)
+            {
+                // the port was taken between picking and listening: any free one will do, requests are redirected
+                server = await EmbeddedServer.StartAsync(folder, logs: logs);
+            }
+            Log.Info($"Embedded server listening on {server.BaseAddress.GetLeftPart(UriPartial.Authority)} ({what}).");
+            return server;
+        }));
+        return new Started(start, planned);
     }
 
-    private sealed class Handle(EmbeddedServer server) : IDisposable
+    private static int FreePort()
     {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    /// <summary>A server on its way up: the handler the game's requests go through, and the stop at exit.</summary>
+    public sealed class Started : IDisposable
+    {
+        private readonly Lazy<Task<EmbeddedServer>> _start;
+
+        internal Started(Lazy<Task<EmbeddedServer>> start, int plannedPort)
+        {
+            _start = start;
+            Handler = new WaitForServer(start, plannedPort) { InnerHandler = new SocketsHttpHandler() };
+        }
+
+        public HttpMessageHandler Handler { get; }
+
         public void Dispose()
         {
+            if (!_start.IsValueCreated) return;
+            EmbeddedServer server;
+            try { server = _start.Value.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Log.Error($"The embedded server could not start ({e.GetType().Name}: {e.Message}); online features were off.");
+                return;
+            }
             try
             {
                 using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
@@ -50,6 +85,27 @@ public static class EmbeddedServers
             {
                 Log.Warn($"The embedded server did not stop cleanly ({e.GetType().Name}: {e.Message}).");
             }
+        }
+    }
+
+    /// <summary>Starts the embedded server on the first request to it, holds requests until it listens, and sends them to the port it took.</summary>
+    private sealed class WaitForServer(Lazy<Task<EmbeddedServer>> start, int plannedPort) : DelegatingHandler
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (request.RequestUri is { IsLoopback: true } uri && uri.Port == plannedPort)
+            {
+                EmbeddedServer server;
+                try { server = await start.Value.WaitAsync(cancellationToken); }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    Log.Error($"The embedded server could not start ({e.GetType().Name}: {e.Message}); online features are off.");
+                    throw new HttpRequestException("The embedded server is not running.", e);
+                }
+                if (server.BaseAddress.Port != plannedPort)
+                    request.RequestUri = new UriBuilder(uri) { Port = server.BaseAddress.Port }.Uri;
+            }
+            return await base.SendAsync(request, cancellationToken);
         }
     }
 }

@@ -15,7 +15,16 @@ public sealed class HeadlessFrameHost(bool paced) : IFrameHost
 
     public void RequestClose() => _close = true;
 
-    public InputFrame ReadInput(World world) => InputFrame.Idle(world.Input);
+    private InputFrame? _idle;
+
+    /// <summary>Frames are immutable: the idle frame is made again only when the pointer or buttons it repeats change.</summary>
+    public InputFrame ReadInput(World world)
+    {
+        var state = world.Input;
+        if (_idle == null || _idle.PointerPosition != state.PointerPosition || _idle.ButtonsHeld != state.ButtonsHeldMask)
+            _idle = InputFrame.Idle(state);
+        return _idle;
+    }
 
     public IReadOnlyList<string> Present(World world, IReadOnlyList<string> screenshots)
     {

@@ -26,29 +26,132 @@ public sealed class FontSet : IDisposable
     }
 
     private readonly Face _regular, _bold, _cjk, _korean;
+    private readonly Face[] _faces;
 
     public FontSet()
     {
-        _regular = new Face(FontLocator.Match("DejaVu Sans"));
-        _bold = new Face(FontLocator.Match("DejaVu Sans:bold") ?? _regular.File);
-        _cjk = new Face(FontLocator.ForLanguage("ja"));
-        _korean = new Face(FontLocator.ForLanguage("ko") ?? _cjk.File);
+        var found = Interlocked.Exchange(ref _preloaded, null) ?? Find();
+        var files = found.Result;
+        _regular = new Face(files.Regular.File);
+        _bold = new Face(files.Bold.File);
+        _cjk = new Face(files.Cjk);
+        _korean = new Face(files.Korean);
+        _faces = [_regular, _bold, _cjk, _korean];
         if (_regular.File == null) Log.Warn("No system font found through fontconfig; using the built-in font.");
-        foreach (var f in new[] { _regular, _bold })
+        foreach (var (f, atlas) in new[] { (_regular, files.Regular.Atlas), (_bold, files.Bold.Atlas) })
         {
-            for (var c = 32; c <= 126; c++) f.Codepoints.Add(c);
-            for (var c = 160; c <= 255; c++) f.Codepoints.Add(c);
-            foreach (var c in "€…–—‘’“”•←→↑↓★☆♪✓×") f.Codepoints.Add(c);
-            f.Dirty = true;
+            foreach (var c in StartCodepoints) f.Codepoints.Add(c);
+            f.Dirty = atlas == null;
+            if (atlas != null) Use(f, atlas);
         }
         Refresh();
+    }
+
+    private static Task<Found>? _preloaded;
+
+    /// <summary>
+    /// Starts finding the system fonts and drawing the glyph atlases of the first texts on another thread, so
+    /// they are ready when the window is (the next renderer made picks them up).
+    /// </summary>
+    public static void Preload()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Volatile.Read(ref _preloaded) == null) Interlocked.CompareExchange(ref _preloaded, Find(), null);
+    }
+
+    private static readonly int[] StartCodepoints = MakeStartCodepoints();
+
+    private static int[] MakeStartCodepoints()
+    {
+        var set = new HashSet<int>();
+        for (var c = 32; c <= 126; c++) set.Add(c);
+        for (var c = 160; c <= 255; c++) set.Add(c);
+        foreach (var c in "€…–—‘’“”•←→↑↓★☆♪✓×") set.Add(c);
+        return set.Order().ToArray();
+    }
+
+    private sealed record Found((string? File, Atlas? Atlas) Regular, (string? File, Atlas? Atlas) Bold, string? Cjk, string? Korean);
+
+    /// <summary>The font files (each a fontconfig run) and the two Latin atlases, found side by side off the main thread.</summary>
+    private static Task<Found> Find()
+    {
+        var regular = Task.Run(() =>
+        {
+            var file = FontLocator.Match("DejaVu Sans");
+            return (file, file == null ? null : BuildAtlas(file, StartCodepoints));
+        });
+        var bold = Task.Run(() =>
+        {
+            var file = FontLocator.Match("DejaVu Sans:bold");
+            return (file, file == null ? null : BuildAtlas(file, StartCodepoints));
+        });
+        var cjk = Task.Run(() => FontLocator.ForLanguage("ja"));
+        var korean = Task.Run(() => FontLocator.ForLanguage("ko"));
+        return Task.Run(async () =>
+        {
+            var (r, b) = (await regular, await bold);
+            // no bold face: the regular one draws bold texts too
+            if (b.file == null && r.file != null) b = (r.file, BuildAtlas(r.file, StartCodepoints));
+            return new Found(r, b, await cjk, await korean ?? await cjk);
+        });
+    }
+
+    /// <summary>The CPU half of loading a face: glyphs rasterised and packed into an atlas with its mip chain.</summary>
+    private sealed unsafe class Atlas
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Image;
+        public int Count;
+    }
+
+    private const int GlyphPadding = 4;
+
+    private static unsafe Atlas? BuildAtlas(string file, int[] codepoints)
+    {
+        var size = 0;
+        var data = Raylib.LoadFileData(file, ref size);
+        if (data == null) return null;
+        GlyphInfo* glyphs;
+        fixed (int* cps = codepoints) glyphs = Raylib.LoadFontData(data, size, BaseSize, cps, codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        // the chain is made here: asking the GPU driver for it would make the first frame wait on a flush
+        Raylib.ImageMipmaps(ref image);
+        return new Atlas { Glyphs = glyphs, Recs = recs, Image = image, Count = codepoints.Length };
+    }
+
+    /// <summary>The GPU half: the atlas uploaded and the face ready to draw, or the built-in font if it came back damaged.</summary>
+    private static unsafe void Use(Face f, Atlas a)
+    {
+        var font = new Font { BaseSize = BaseSize, GlyphCount = a.Count, GlyphPadding = GlyphPadding, Glyphs = a.Glyphs, Recs = a.Recs };
+        font.Texture = Raylib.LoadTextureFromImage(a.Image);
+        Raylib.UnloadImage(a.Image);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        {
+            Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
+            Raylib.UnloadFont(font);
+            return;
+        }
+        if (!Sane(font))
+        {
+            Log.Warn($"Font {f.File} came back with damaged glyphs; using the built-in font for it.");
+            Raylib.UnloadFont(font);
+            return;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        f.Font = font;
+        f.Loaded = true;
+        for (var i = 0; i < font.GlyphCount; i++) f.Index[font.Glyphs[i].Value] = i;
     }
 
     /// <summary>Rebuilds faces that were asked for new code points (call between frames).</summary>
     public void Refresh()
     {
         _drawn.Clear();
-        foreach (var f in new[] { _regular, _bold, _cjk, _korean })
+        foreach (var f in _faces)
         {
             if (!f.Dirty) continue;
             f.Dirty = false;
@@ -60,26 +163,9 @@ public sealed class FontSet : IDisposable
             // handful of large CJK glyphs (the last ones then come back damaged); the printable ASCII range
             // always rides along to give the atlas room.
             var cps = f.Codepoints.Union(Enumerable.Range(32, 95)).Order().ToArray();
-            var font = Raylib.LoadFontEx(f.File, BaseSize, cps, cps.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0)
-            {
-                Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
-                continue;
-            }
-            if (!Sane(font))
-            {
-                Log.Warn($"Font {f.File} came back with damaged glyphs; using the built-in font for it.");
-                Raylib.UnloadFont(font);
-                continue;
-            }
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            f.Font = font;
-            f.Loaded = true;
-            unsafe
-            {
-                for (var i = 0; i < font.GlyphCount; i++) f.Index[font.Glyphs[i].Value] = i;
-            }
+            var atlas = BuildAtlas(f.File, cps);
+            if (atlas == null) Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
+            else Use(f, atlas);
         }
     }
 
@@ -111,7 +197,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Width of one line at a pixel size.</summary>
-    public unsafe float Measure(string line, float size, bool bold)
+    public unsafe float Measure(ReadOnlySpan<char> line, float size, bool bold)
     {
         var w = 0f;
         foreach (var r in line.EnumerateRunes())
@@ -123,7 +209,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Draws one line with its top-left corner at <paramref name="at"/>.</summary>
-    public unsafe void DrawLine(string line, Vector2 at, float size, Raylib_cs.Color colour, bool bold)
+    public unsafe void DrawLine(ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color colour, bool bold)
     {
         var x = at.X;
         foreach (var r in line.EnumerateRunes())
@@ -161,6 +247,8 @@ public sealed class FontSet : IDisposable
         if (_drawn.Count < 4096) _drawn.Add(fit);
     }
 
+    public const float LineSpacing = 1.15f;
+
     /// <summary>
     /// Lines and size for a text in a box: wrapped at spaces (and between CJK characters) when asked, and
     /// shrunk, down to half the asked size, until it fits; a word still too wide is then cut.
@@ -180,8 +268,6 @@ public sealed class FontSet : IDisposable
         }
     }
 
-    public const float LineSpacing = 1.15f;
-
     public float Widest(List<string> lines, float size, bool bold)
     {
         var w = 0f;
@@ -191,26 +277,34 @@ public sealed class FontSet : IDisposable
 
     /// <summary>
     /// Draws text (lines split on '\n', and wrapped to the rectangle's width when asked) aligned inside a
-    /// rectangle, shrunk to fit it, with an optional outline. Returns where the first line starts, for a caret.
+    /// rectangle, shrunk to fit it unless <paramref name="fit"/> is off, with an optional outline. Returns where
+    /// the first line starts, for a caret. Each fitted text is kept in <see cref="Drawn"/> for the frame.
     /// </summary>
     public Vector2 DrawText(string text, Rect rect, float size, TextAnchor anchor, Raylib_cs.Color colour, bool bold,
         Raylib_cs.Color? outline = null, bool wrap = false, bool fit = true)
     {
         if (string.IsNullOrEmpty(text) || size < 1) return new Vector2(rect.X, rect.Y);
+        if (text.Contains('\r')) text = text.Replace("\r", "");
         _missing = false;
         var asked = size;
-        var (lines, fitted) = fit ? Layout(text, rect.Width, rect.Height, size, bold, wrap)
-            : (Lines(text, wrap ? rect.Width : float.PositiveInfinity, size, bold, breakWords: true), size);
-        size = fitted;
+        var block = Block(text, size, bold);
+        // lines are read as slices of the text; only a text that must be wrapped or shrunk is cut into new strings
+        List<string>? wrapped = null;
+        if (fit && (block.Width > rect.Width + 0.5f || size * LineSpacing * block.Lines > rect.Height + 0.5f))
+            (wrapped, size) = Layout(text, rect.Width, rect.Height, size, bold, wrap);
+        else if (!fit && wrap && block.Width > rect.Width)
+            wrapped = Lines(text, rect.Width, size, bold);
+        var count = wrapped?.Count ?? block.Lines;
         var lineHeight = size * LineSpacing;
-        var total = lineHeight * lines.Count;
+        var total = lineHeight * count;
         var (hx, vy) = Split(anchor);
         var y = vy switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2, _ => rect.YMax - total };
         var first = Vector2.Zero;
         var widest = 0f;
-        for (var li = 0; li < lines.Count; li++)
+        var from = 0;
+        for (var li = 0; li < count; li++)
         {
-            var line = lines[li];
+            var line = wrapped != null ? wrapped[li].AsSpan() : NextLine(text, ref from);
             var w = Measure(line, size, bold);
             widest = Math.Max(widest, w);
             var x = hx switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2, _ => rect.XMax - w };
@@ -225,9 +319,31 @@ public sealed class FontSet : IDisposable
             DrawLine(line, at, size, colour, bold);
             y += lineHeight;
         }
-        if (fit) Report(new TextFit(text, rect, widest, total, size, asked, _missing));
         LastMissing = _missing;
+        if (fit) Report(new TextFit(text, rect, widest, total, size, asked, _missing));
         return first;
+    }
+
+    /// <summary>The widest line and the number of lines of a text split on '\n' (a '\r' takes no room).</summary>
+    public (float Width, int Lines) Block(string text, float size, bool bold)
+    {
+        var w = 0f;
+        var from = 0;
+        var count = LineCount(text);
+        for (var i = 0; i < count; i++) w = MathF.Max(w, Measure(NextLine(text, ref from), size, bold));
+        return (w, count);
+    }
+
+    private static int LineCount(string text) => text.AsSpan().Count('\n') + 1;
+
+    /// <summary>The line starting at <paramref name="from"/>, without its '\r's at the end; moves past its '\n'.</summary>
+    private static ReadOnlySpan<char> NextLine(string text, ref int from)
+    {
+        var rest = text.AsSpan(Math.Min(from, text.Length));
+        var end = rest.IndexOf('\n');
+        var line = end < 0 ? rest : rest[..end];
+        from += end < 0 ? rest.Length : end + 1;
+        return line.TrimEnd('\r');
     }
 
     /// <summary>
@@ -267,7 +383,7 @@ public sealed class FontSet : IDisposable
                 while (breakWords && line.Length > 1 && Measure(line, size, bold) > width)
                 {
                     var cut = line.Length - 1;
-                    while (cut > 1 && Measure(line[..cut], size, bold) > width) cut--;
+                    while (cut > 1 && Measure(line.AsSpan(0, cut), size, bold) > width) cut--;
                     result.Add(line[..cut]);
                     line = line[cut..];
                 }
@@ -326,7 +442,7 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in new[] { _regular, _bold, _cjk, _korean })
+        foreach (var f in _faces)
             if (f.Loaded) { Raylib.UnloadFont(f.Font); f.Loaded = false; }
     }
 }

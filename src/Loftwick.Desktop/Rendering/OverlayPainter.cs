@@ -10,8 +10,11 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
     public void DrawWidgets(World world)
     {
         var screen = new Rect(0, 0, world.Screen.Width, world.Screen.Height);
-        foreach (var item in world.Widgets.DrawList)
+        // indexed: a foreach over the interface would allocate an enumerator every frame
+        var list = world.Widgets.DrawList;
+        for (var i = 0; i < list.Count; i++)
         {
+            var item = list[i];
             if (item.Clipped)
             {
                 var c = item.Clip.Intersect(screen);
@@ -105,7 +108,7 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
             item.Outline.ToRaylib(), item.Wrap);
         if (item.Caret < 0 || (Raylib.GetTime() % 1.0) > 0.6) return;
         var text = item.Text ?? "";
-        var before = item.Caret <= 0 ? "" : text[..Math.Min(item.Caret, text.Length)];
+        var before = item.Caret <= 0 ? ReadOnlySpan<char>.Empty : text.AsSpan(0, Math.Min(item.Caret, text.Length));
         if (text.Length == 0)
         {
             var (hx, _) = FontSet.Split(item.Alignment);
@@ -127,7 +130,7 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
         var width = fonts.Measure(text, item.FontSize, item.Bold);
         var box = item.Rect;
         if (width <= box.Width) return box;
-        var caretX = item.Caret <= 0 ? 0 : fonts.Measure(text[..Math.Min(item.Caret, text.Length)], item.FontSize, item.Bold);
+        var caretX = item.Caret <= 0 ? 0 : fonts.Measure(text.AsSpan(0, Math.Min(item.Caret, text.Length)), item.FontSize, item.Bold);
         var margin = Math.Max(2, item.FontSize / 14) + 1;
         var shift = Math.Clamp(caretX + margin - box.Width, 0, width + margin - box.Width);
         return new Rect(box.X - shift, box.Y, width, box.Height);
@@ -135,8 +138,9 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
 
     public void DrawGui(IReadOnlyList<GuiCommand> commands)
     {
-        foreach (var c in commands)
+        for (var i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             switch (c.Kind)
             {
                 case GuiCommandKind.Fill:

@@ -2,7 +2,7 @@ using Loftwick.Engine;
 
 namespace Loftwick.Desktop.Rendering;
 
-internal static class RaylibColors
+public static class RaylibColors
 {
     public static Raylib_cs.Color ToRaylib(this Color c)
     {

@@ -51,6 +51,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in _cameras) DrawCamera(cam, light);
         Overlay.DrawWidgets(world);
         Overlay.DrawGui(world.Gui.Commands);
+        Textures.EndFrame();
     }
 
     /// <summary>Lower depth first; cameras of one depth keep their creation order.</summary>
@@ -168,27 +169,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var (t, p, px) in _texts)
         {
             // a text with a width limit is wrapped and shrunk into it; one without may use the whole view
-            var limit = t.MaxWidth > 0 ? t.MaxWidth * MathF.Abs(t.Transform.LossyScale.X) * px / Math.Max(1e-6f, t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y)) : rect.Width;
-            var (lines, size) = t.MaxWidth > 0 ? Fonts.Layout(t.Text, limit, float.PositiveInfinity, px, t.Bold, wrap: true)
-                : (Fonts.Lines(t.Text, float.PositiveInfinity, px, t.Bold), px);
-            var text = string.Join('\n', lines);
-            var box = Anchored(lines, t, p, size);
+            var limit = t.MaxWidth > 0
+                ? t.MaxWidth * MathF.Abs(t.Transform.LossyScale.X) * px / Math.Max(1e-6f, t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y))
+                : rect.Width;
+            var text = t.Text;
+            var size = px;
+            var (w, count) = Fonts.Block(text, px, t.Bold);
+            if (t.MaxWidth > 0 && w > limit + 0.5f)
+            {
+                (var lines, size) = Fonts.Layout(text, limit, float.PositiveInfinity, px, t.Bold, wrap: true);
+                text = string.Join('\n', lines);
+                (w, count) = Fonts.Block(text, size, t.Bold);
+            }
+            var box = Anchored(t, p, w, count, size);
             Fonts.DrawText(text, box, size, t.Anchor, t.Color.ToRaylib(), t.Bold, t.Outline.ToRaylib(), fit: false);
-            // measured against its limit, centred on where it stands
+            // measured against its limit, centred on where it stands, and against the view
             var bounds = t.MaxWidth > 0 ? new Rect(box.Center.X - limit / 2, box.Y, limit, box.Height) : rect;
+            var offView = box.X < rect.X - 1 || box.XMax > rect.XMax + 1;
             Fonts.Report(new FontSet.TextFit(t.Text, bounds with { Height = Math.Max(bounds.Height, box.Height) },
-                box.Width, box.Height, size, px, Fonts.LastMissing));
-            if (t.MaxWidth <= 0 && (box.X < rect.X - 1 || box.XMax > rect.XMax + 1))
-                Fonts.Report(new FontSet.TextFit(t.Text, rect, float.PositiveInfinity, box.Height, size, px, false));
+                offView ? float.PositiveInfinity : box.Width, box.Height, size, px, Fonts.LastMissing));
         }
         Raylib.EndScissorMode();
     }
 
     /// <summary>A rectangle whose anchor point sits on the projected position, sized to the text.</summary>
-    private Rect Anchored(List<string> lines, TextMesh t, Vector3 p, float px)
+    private static Rect Anchored(TextMesh t, Vector3 p, float w, int lines, float px)
     {
-        var w = Fonts.Widest(lines, px, t.Bold);
-        var h = px * FontSet.LineSpacing * lines.Count;
+        var h = px * FontSet.LineSpacing * lines;
         var (hx, vy) = FontSet.Split(t.Anchor);
         var x = p.X - w * hx / 2f;
         var y = p.Y - h * vy / 2f;

@@ -78,10 +78,10 @@ public sealed class RaylibInput : IDisposable
         if (_raw != null) _raw.Drain(_latch, Raylib.IsWindowFocused(), Raylib.IsCursorOnScreen(), Raylib.GetMousePosition());
         else if (!Latching) ReadStates();
         _pad.Read(_latch);
-        var typed = new StringBuilder();
+        StringBuilder? typed = null;
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
-            if (cp >= 32 && cp != 127 && System.Text.Rune.IsValid(cp)) typed.Append(char.ConvertFromUtf32(cp));
-        if (typed.Length > 0) _latch.Push(InputEvent.ForText(typed.ToString()));
+            if (cp >= 32 && cp != 127 && System.Text.Rune.IsValid(cp)) (typed ??= new StringBuilder()).Append(char.ConvertFromUtf32(cp));
+        if (typed != null) _latch.Push(InputEvent.ForText(typed.ToString()));
         return _latch.NextFrame(Raylib.GetMousePosition(), Raylib.GetMouseWheelMove());
     }
 

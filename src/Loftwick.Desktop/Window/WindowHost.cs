@@ -60,7 +60,11 @@ public sealed class WindowHost : IFrameHost
         return _input.Read();
     }
 
-    private readonly List<float> _drawMs = new();
+    private bool _shownFirst;
+    // draw times in 0.1 ms steps up to 100 ms (the last bucket holds the rest): a fixed table, so keeping them costs nothing a frame
+    private readonly int[] _drawTenths = new int[1001];
+    private double _drawTotalMs;
+    private int _drawCount;
     private readonly System.Diagnostics.Stopwatch _drawClock = new();
 
     /// <summary>One drawn text: ok, over (ran out of its box) or missing (a glyph no font had), box, size needed, font sizes, text.</summary>
@@ -84,10 +88,19 @@ public sealed class WindowHost : IFrameHost
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _renderer.Draw(world);
         Rlgl.DrawRenderBatchActive();
-        if (_drawMs.Count < 100_000) _drawMs.Add((float)_drawClock.Elapsed.TotalMilliseconds);
+        var ms = _drawClock.Elapsed.TotalMilliseconds;
+        _drawTenths[Math.Min(_drawTenths.Length - 1, (int)(ms * 10))]++;
+        _drawTotalMs += ms;
+        _drawCount++;
         // most frames ask for no picture: they pay for no query over an empty list
         var failed = screenshots.Count == 0 ? [] : screenshots.Where(path => !Capture(path)).ToArray();
         Raylib.EndDrawing();
+        if (!_shownFirst)
+        {
+            _shownFirst = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start.");
+        }
         _audio?.Update();
         return failed;
     }
@@ -163,10 +176,11 @@ public sealed class WindowHost : IFrameHost
 
     public void Dispose()
     {
-        if (_drawMs.Count > 0)
+        if (_drawCount > 0)
         {
-            var sorted = _drawMs.Order().ToArray();
-            Log.Info($"Drew {sorted.Length} frames: {sorted.Average():0.0} ms mean, {sorted[(int)(sorted.Length * 0.99)]:0.0} ms p99 (before the frame is shown).");
+            var (seen, p99) = (0, 0);
+            while (p99 < _drawTenths.Length - 1 && (seen += _drawTenths[p99]) <= _drawCount * 0.99) p99++;
+            Log.Info($"Drew {_drawCount} frames: {_drawTotalMs / _drawCount:0.0} ms mean, {p99 / 10.0:0.0} ms p99 (before the frame is shown).");
         }
         _world.Screen.ResizeRequested -= OnResizeRequested;
         if (_audio != null)

@@ -36,8 +36,14 @@ public sealed class InputLatch
     /// The next frame's input. <paramref name="pointer"/> is where the pointer is now; a frame that takes a
     /// button event is placed where that event happened, so a click lands where it was made.
     /// </summary>
+    private InputFrame? _last;
+
     public InputFrame NextFrame(Vector2 pointer, float scroll = 0)
     {
+        // nothing happened since a quiet frame: hand that frame out again, so a loop at rest allocates nothing
+        if (_pending.Count == 0 && scroll == 0 && _last is { } last && last.PointerPosition == pointer && last.Scroll == 0
+            && last.KeysPressed.Count == 0 && last.ActionsPressed.Count == 0 && last.TypedText.Length == 0)
+            return last;
         var changed = 0;
         var keys = new List<Key>();
         var actions = new List<InputAction>();
@@ -45,7 +51,7 @@ public sealed class InputLatch
         Vector2? at = null;
         while (_pending.TryPeek(out var e) && Take(e, ref changed, keys, actions, ref text, ref at)) _pending.Dequeue();
         if (_pending.Count == 0) _dropped = 0;
-        return new InputFrame
+        return _last = new InputFrame
         {
             PointerPosition = at ?? pointer,
             ButtonsHeld = _buttonsHeld,

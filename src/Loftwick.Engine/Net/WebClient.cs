@@ -22,11 +22,24 @@ public sealed class WebClient
 
     public int MaxReplyBytes { get; }
 
-    public WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> form)
+    /// <summary>
+    /// Posts the form. <paramref name="headers"/> go on the request as given; a header the HTTP layer will not
+    /// carry (a bad name, a line break in a value) is left off with a log line, and the request still goes.
+    /// </summary>
+    public WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> form,
+        IEnumerable<KeyValuePair<string, string>>? headers = null)
     {
         var req = new WebRequest("POST", url);
         var content = new FormUrlEncodedContent(form);
-        _ = Run(req, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = content });
+        var extra = headers?.ToList();
+        _ = Run(req, () =>
+        {
+            var msg = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
+            foreach (var (name, value) in extra ?? [])
+                if (value.Contains('\r') || value.Contains('\n') || !msg.Headers.TryAddWithoutValidation(name, value))
+                    Log.Warn($"POST {url}: header {name} could not be sent and is left off.");
+            return msg;
+        });
         return req;
     }
 

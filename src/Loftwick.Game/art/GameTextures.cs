@@ -191,6 +191,18 @@ public static class GameTextures
     });
 
     /// <summary>A soft round glow for sparks and the saved effect.</summary>
+    /// <summary>A hint's outline: a bright rounded frame with a soft glow outside it, clear in the middle.</summary>
+    public static Texture HintFrame => Get("hint_frame", () =>
+    {
+        const int size = 64;
+        var t = new Texture("hint_frame", size, size);
+        var outer = Paint.Box(new(0.5f, 0.5f), new(0.47f, 0.47f), 0.1f);
+        var inner = Paint.Box(new(0.5f, 0.5f), new(0.35f, 0.35f), 0.06f);
+        Paint.Shape(t, p => Math.Max(outer(p), -inner(p)) - 0.02f, Color.White.WithAlpha(0.35f), 4f);
+        Paint.Shape(t, p => Math.Max(outer(p), -inner(p)), Color.White, 1.5f);
+        return t;
+    });
+
     public static Texture Glow => Get("glow", () =>
     {
         const int s = 64;

@@ -6,7 +6,7 @@ namespace Loftwick.Game;
 /// <summary>Faces of the select screen's tiles: open, bonus, and locked with a padlock.</summary>
 public static class LevelTileArt
 {
-    private static Texture? _open, _bonus, _locked, _replay, _home, _quit;
+    private static Texture? _open, _bonus, _locked, _replay, _home, _quit, _hint;
 
     public static Texture Open => _open ??= Tile("tile_open", UiArt.Blue, UiArt.BlueDark, false);
     public static Texture Bonus => _bonus ??= Star(Tile("tile_bonus", UiArt.Gold, UiArt.GoldDark, false));
@@ -14,6 +14,7 @@ public static class LevelTileArt
 
     public static Texture Replay => _replay ??= UiArt.RoundButton("icon_replay", UiArt.Green, UiArt.GreenDark, ReplayIcon);
     public static Texture HomeIcon => _home ??= UiArt.RoundButton("icon_home", UiArt.Blue, UiArt.BlueDark, House);
+    public static Texture Hint => _hint ??= UiArt.RoundButton("icon_hint", UiArt.Gold, UiArt.GoldDark, Bulb);
     public static Texture Quit => _quit ??= UiArt.RoundButton("icon_quit", UiArt.Red, UiArt.RedDark, Power);
 
     private static Texture Tile(string name, Color top, Color bottom, bool padlock)
@@ -60,5 +61,15 @@ public static class LevelTileArt
         PaintKit.Ring(t, 48, 50, 18, 7, Color.White);
         PaintKit.FillRoundedRect(t, 40, 22, 16, 22, 3, UiArt.Red, UiArt.Red);
         PaintKit.Line(t, 48, 24, 48, 48, 7, Color.White);
+    }
+
+    private static void Bulb(Texture t)
+    {
+        PaintKit.FillCircle(t, 48, 42, 17, Color.White);
+        PaintKit.FillRoundedRect(t, 39, 52, 18, 14, 3, Color.White, Color.White);
+        PaintKit.FillRoundedRect(t, 40, 66, 16, 5, 2, UiArt.GoldDark, UiArt.GoldDark);
+        PaintKit.FillRoundedRect(t, 42, 72, 12, 4, 2, UiArt.GoldDark, UiArt.GoldDark);
+        PaintKit.Line(t, 44, 44, 48, 52, 2.5f, UiArt.Gold);
+        PaintKit.Line(t, 52, 44, 48, 52, 2.5f, UiArt.Gold);
     }
 }

@@ -10,6 +10,8 @@ public static class PrefKeys
     public const string UnlockArray1 = "UnlockArray1";
     public const string NameId = "NameId";
     public const string ScoreId = "ScoreId";
+    /// <summary>A score save the server has not confirmed yet: its form, URL-encoded; absent when none waits.</summary>
+    public const string PendingScore = "PendingScore";
     public const string LanguageSelect = "language_select";
     public const string TotalMoney = "Total_money";
     public const string TotalGem = "Total_gem";

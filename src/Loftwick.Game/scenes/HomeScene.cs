@@ -45,7 +45,8 @@ public static class HomeScene
         UiBuild.Sprite(world, help, "HelpRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
         UiBuild.Text(world, help, "HelpTitle", "help.title", 360, 70, 0, 306, 36, bold: true, depth: 2);
         UiBuild.Sprite(world, help, "HelpDragon", "dragon", 96, 80, 0, 200, depth: 1);
-        UiBuild.Text(world, help, "HelpBody", "help.body", 400, 340, 0, 20, 25, UiArt.Ink, wrap: true);
+        UiBuild.Label(world, help, "HelpBody", "", 410, 340, 0, 10, 21, UiArt.Ink, wrap: true)
+            .Object.AddComponent(new LocalizedText { Source = () => Texts.Format("help.body", LevelAdvisor.HintCost) });
         UiBuild.Label(world, help, "HelpVersion", GameVersion.Title, 400, 30, 0, -185, 20, UiArt.Ink);
         UiBuild.Button(world, help, "HelpClose", "btn_green", 240, 80, 0, -250, home.help_close, "help.close", 30);
 

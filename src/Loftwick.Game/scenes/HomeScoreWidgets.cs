@@ -67,7 +67,7 @@ public static class HomeScoreWidgets
             Size = new(300, 50), FontSize = 28, TextColor = Ink, MaxLength = SubmitScoreUI.NameMaxLength,
             Filter = SubmitScoreUI.AcceptsNameChar, Depth = 3,
         });
-        nameText.AddComponent(new LocalizedText { Key = "submit.placeholder" });
+        nameText.AddComponent(new LocalizedText { Key = "submit.unnamed" });
         entry.Submitted += _ => ui.submitButtonClick();
 
         Label(world, board, "DefaultNameText", "", new(-30, 45), new(300, 50), 30, Ink, bold: true);
@@ -81,6 +81,9 @@ public static class HomeScoreWidgets
 
         var ok = Button(world, board, "OkName", "submit.ok", new(0, -215), new(160, 56), 28);
         ok.GetComponent<UiButton>()!.Bind(ui.okButtonClick);
+        // Between the notice and OK, while a save waits for the server's confirmation.
+        var retry = Button(world, board, SubmitScoreUI.RetryName, "submit.retry", new(0, -148), new(160, 56), 28);
+        retry.GetComponent<UiButton>()!.Bind(ui.retryButtonClick);
 
         var close = world.CreateObject("CloseButton", board);
         close.Transform.LocalPosition = new(212, 292, 0);

@@ -49,6 +49,7 @@ public static class LevelScene
         var controller = BuildController(world, layout);
         BuildBoard(world, layout, popup);
         BuildHud(world, layout, view);
+        LevelAdviceScene.Build(world, layout, view);
         if (layout.Rocket is { } slider)
             controller.Rocket = BuildRocket(world, layout, view, slider);
     }
@@ -237,7 +238,7 @@ public static class LevelScene
 
     // ---- board ---------------------------------------------------------------------------------------------
 
-    private static Template ScorePopupTemplate() => new("ScoreAddition", w =>
+    public static Template ScorePopupTemplate() => new("ScoreAddition", w =>
     {
         var root = w.CreateObject("ScoreAddition");
         root.AddComponent<ScoreAdditionTxt>();
@@ -248,7 +249,7 @@ public static class LevelScene
         return root;
     });
 
-    private static Template PopTemplate(BlockKind kind) => new("Pop" + kind.Tag, w =>
+    public static Template PopTemplate(BlockKind kind) => new("Pop" + kind.Tag, w =>
     {
         var root = w.CreateObject("PopEffect");
         root.AddComponent<PopEffect>();

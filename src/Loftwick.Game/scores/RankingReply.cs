@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Loftwick.Game;
 
@@ -7,17 +8,43 @@ public static class RankingReply
 {
     public const int RecordFieldCount = 8;
 
-    /// <summary>True when the body says there is nothing to show ("NA" or empty).</summary>
-    public static bool IsEmpty(string? body) => string.IsNullOrEmpty(body) || body == "NA";
+    /// <summary>Fields 8, 9 and 10: the record's rank among players in the day, week and month, empty where it is not that player's best.</summary>
+    public const int FirstRankField = 8;
+    public const int RankedFieldCount = 11;
+
+    /// <summary>True when the body says there is nothing to show ("NA" or no records at all).</summary>
+    public static bool IsEmpty(string? body) => string.IsNullOrWhiteSpace(body) || body.Trim() == "NA";
 
     /// <summary>
-    /// The record lines in the order received. Empty pieces stay, so a separator at either end gives an
-    /// empty line (which then fails as a short record).
+    /// The record lines in the order received. A reply of ranked records is read record by record (below);
+    /// any other is cut at "######" and "," after stray "###" are deleted. Empty pieces stay, so a separator
+    /// at either end gives an empty line (which then fails as a short record).
     /// </summary>
     public static string[] Lines(string body) =>
-        body.Replace("######", ",", StringComparison.Ordinal)
+        RankedLines(body) ?? body.Replace("######", ",", StringComparison.Ordinal)
             .Replace("###", "", StringComparison.Ordinal)
             .Split(',');
+
+    // Eight filled fields, then the three rank fields, each empty or a number. An empty rank field puts runs
+    // of "#" next to the record separator ("...######2" for a month-only rank), which cutting at "######"
+    // would split in the wrong place; with the fields' count known, each run of "#" reads one way only.
+    private static readonly Regex RankedRecord = new(@"\G([^#]+(?:##[^#]+){7}(?:##[^#]*){3})(######|$)", RegexOptions.CultureInvariant);
+
+    /// <summary>The records of a reply made wholly of ranked records, or null when it is not one.</summary>
+    private static string[]? RankedLines(string body)
+    {
+        var lines = new List<string>();
+        var at = 0;
+        while (true)
+        {
+            var m = RankedRecord.Match(body, at);
+            if (!m.Success) return null;
+            lines.Add(m.Groups[1].Value);
+            at = m.Index + m.Length;
+            if (m.Groups[2].Length == 0) return at == body.Length ? lines.ToArray() : null;
+            if (at == body.Length) return null; // a separator at the end: let the plain cut report the empty record
+        }
+    }
 
     /// <summary>The fields of a record line; a line with fewer than eight is malformed.</summary>
     public static string[] Fields(string line)
@@ -28,8 +55,34 @@ public static class RankingReply
         return f;
     }
 
-    /// <summary>Whether the record was submitted from this device: its id stands in it as a whole field.</summary>
-    public static bool IsOwn(string line, string uid) => line.Contains("##" + uid + "##", StringComparison.Ordinal);
+    /// <summary>
+    /// Whether the record was submitted from this device: its device field (4) is exactly the id. Only that
+    /// field counts, so a name or any other field holding the id makes no record someone else's own.
+    /// </summary>
+    public static bool IsOwn(string line, string uid)
+    {
+        if (uid.Length == 0) return false;
+        var f = line.Split("##");
+        return f.Length > 4 && f[4] == uid;
+    }
+
+    /// <summary>The player a record belongs to (the device field; a keyed stand-in for other players' ids).</summary>
+    public static string Player(string line) => Fields(line)[4];
+
+    /// <summary>Whether every record carries the server's ranks; an older server sends eight fields.</summary>
+    public static bool CarriesRanks(IReadOnlyCollection<string> lines) =>
+        lines.Count > 0 && lines.All(l => l.Split("##").Length >= RankedFieldCount);
+
+    /// <summary>The record's rank in a period (0 day, 1 week, 2 month), or null where the field is empty; any other text than a rank from 1 up is malformed.</summary>
+    public static int? Rank(string line, int period)
+    {
+        var f = Fields(line);
+        var at = FirstRankField + period;
+        if (f.Length <= at || f[at].Trim() is "" or "-") return null;
+        var rank = Number(f[at]);
+        if (rank < 1) throw new FormatException($"A ranking record has the rank {rank} in field {at}: \"{Shorten(line)}\".");
+        return rank;
+    }
 
     /// <summary>
     /// The record's date (field 7), read with the current locale's lenient parsing; unreadable text is the

@@ -20,6 +20,9 @@ public static class RankingStrip
     public const float StarsLeft = 10;
     public const float ScoreRight = 280;
     public const float CountryX = 370;
+    public const float NumberFontSize = 20;
+    /// <summary>Width the rank may take between the strip's edge and the icon.</summary>
+    public const float NumberRoom = 70;
 
     public static readonly Template SetOfOne = new("SetOfOne", Build);
 
@@ -51,7 +54,7 @@ public static class RankingStrip
         o.Transform.LocalPosition = new Vector3(x, 0, 0);
         o.AddComponent(new UiLabel
         {
-            Size = new(width, Height), FontSize = 20, Alignment = align, Bold = bold, Depth = 1, Clip = clip,
+            Size = new(width, Height), FontSize = NumberFontSize, Alignment = align, Bold = bold, Depth = 1, Clip = clip,
             Color = Color.FromHex("#3A2A14"),
         });
     }

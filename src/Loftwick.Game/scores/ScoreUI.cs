@@ -18,6 +18,7 @@ public sealed class ScoreUI : Component
     public const string LoadingText3 = "Loading Data...";
     public const string FailedText = "Please try again later.";
     public const string NoRecordText = "No Record Found";
+    public const string EmptyBoardText = "No scores yet - be the first!";
 
     private enum RankWindow { Today, Week, Month }
 
@@ -29,6 +30,8 @@ public sealed class ScoreUI : Component
     public List<KeyValuePair<string, string>>? score_Getdata;
     public WebRequest? Request { get; private set; }
     public string[]? DataLine;
+    /// <summary>Whether the reply gives each record's rank per period (fields 8-10); an older server's views are worked out here.</summary>
+    public bool ServerRanks;
     public SceneObject? NoticeBoardText;
     public bool AllClickEvent;
     public bool ResponseFail;
@@ -39,7 +42,6 @@ public sealed class ScoreUI : Component
     public int TotalDaysInMonth = 30;
     public DateTime changeDate;
     public string? caldays;
-    public string? check_caldays;
     public List<string> temp_DataLine = new();
     public int MyPositionIndex;
     public bool showtoday_worldranking, ShowDataWeek, ShowDataMonth;
@@ -105,23 +107,22 @@ public sealed class ScoreUI : Component
 
     private IEnumerator getscore()
     {
-        Request = World.Web.PostForm(ScoreServerAddress.Of(World, ScoreServerAddress.GetPath), score_Getdata!);
+        Request = ScoreRequest.Post(World, ScoreServerAddress.GetPath, score_Getdata!);
         yield return Request;
-        if (Request.Error != null || RankingReply.IsEmpty(Request.Text))
+        if (Request.Error != null)
         {
             Fail(Request.Error);
-            if (Request.Error == null)
-            {
-                // Nobody has scored yet: no fault of the server's, and the tabs still answer the player,
-                // over a board with nothing on it.
-                Log.Info("The score server has no ranking records for this game yet.");
-                AllClickEvent = true;
-            }
+            yield break;
+        }
+        if (RankingReply.IsEmpty(Request.Text))
+        {
+            ShowEmptyBoard();
             yield break;
         }
         try
         {
             DataLine = RankingReply.Lines(Request.Text);
+            ServerRanks = RankingReply.CarriesRanks(DataLine);
             InitStrips(DataLine.Length);
         }
         catch (Exception e)
@@ -137,6 +138,17 @@ public sealed class ScoreUI : Component
         ResponseFail = true;
         StopRoutine(nameof(WaitForServerResponse));
         SetNotice(Texts.Get("ranking.failed"));
+        ShowNotice();
+    }
+
+    /// <summary>Nobody has scored yet: no failure, so the player is asked to be first, and the tabs still answer over the empty board.</summary>
+    private void ShowEmptyBoard()
+    {
+        Log.Info("The score server has no ranking records for this game yet.");
+        AllClickEvent = true;
+        ResponseFail = false;
+        StopRoutine(nameof(WaitForServerResponse));
+        SetNotice(Texts.Get("ranking.empty"));
         ShowNotice();
     }
 
@@ -201,7 +213,11 @@ public sealed class ScoreUI : Component
         SetSprite(row.FindChild("Icon_" + r), "character_" + (v is >= 1 and <= 10 ? f[3] : Random.Range(1, 11).ToString()));
         CheckStars(RankingReply.Number(f[2]), r);
         SetLabel(row.FindChild("Name_" + r), f[1]);
-        SetLabel(row.FindChild("Number_" + r), Texts.Number(n));
+        var number = row.FindChild("Number_" + r);
+        SetLabel(number, Texts.Number(n));
+        // Ranks run to seven digits on a big board: a long one gets smaller type so it stays left of the icon.
+        if (number?.GetComponent<UiLabel>() is { } rank)
+            rank.FontSize = Math.Min(RankingStrip.NumberFontSize, RankingStrip.NumberRoom / (0.65f * rank.Text.Length));
         // the server's plain digits, grouped as the player's language groups them
         SetLabel(row.FindChild("Score_" + r), long.TryParse(f[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var points)
             ? Texts.Number(points) : f[0]);
@@ -305,103 +321,89 @@ public sealed class ScoreUI : Component
 
     // ---- world ranking --------------------------------------------------------------------------------------
 
-    public void SplitDataTodayWise_WorldRanking(int j, int i, string UID) => WorldRankingFill(RankWindow.Today, j, i, UID);
-    public void SplitDataWeekWise_WorldRanking(int j, int i, string UID) => WorldRankingFill(RankWindow.Week, j, i, UID);
-    public void SplitDataMonthWise_WorldRanking(int j, int i, string UID) => WorldRankingFill(RankWindow.Month, j, i, UID);
+    public void SplitDataTodayWise_WorldRanking(int j, int i, string UID) => WorldRankingFill(RankWindow.Today, i, UID);
+    public void SplitDataWeekWise_WorldRanking(int j, int i, string UID) => WorldRankingFill(RankWindow.Week, i, UID);
+    public void SplitDataMonthWise_WorldRanking(int j, int i, string UID) => WorldRankingFill(RankWindow.Month, i, UID);
 
-    public void RemoveTodayData_WorldRanking(int j, int i, string UID) => WorldRankingFilter(RankWindow.Today, j, UID);
-    public void RemoveWeekData_WorldRanking(int j, int i, string UID) => WorldRankingFilter(RankWindow.Week, j, UID);
-    public void RemoveMonthData_WorldRanking(int j, int i, string UID) => WorldRankingFilter(RankWindow.Month, j, UID);
+    private readonly record struct Entry(string Line, int Rank);
 
-    private void WorldRankingFill(RankWindow w, int j, int i, string UID)
+    /// <summary>
+    /// A view's list in ranking order, each player once with their best inside the window. With the server's
+    /// ranks: the records ranked in that period, at their rank. From an older server: the window's records
+    /// in server order with each player's first (best) one kept, ranked by their place here.
+    /// </summary>
+    private List<Entry> ViewList(RankWindow w, bool topTen)
     {
-        temp_DataLine = new List<string>();
-        SetFlag(w, false);
-        SetFirstPosition(w, 0);
-        if (w == RankWindow.Week) { StartPoint = 0; Endpoint = 0; }
-        var r = i;
-        if (DataLine != null)
+        var list = new List<Entry>();
+        if (DataLine == null) return list;
+        if (ServerRanks)
         {
-            for (var k = 0; k < DataLine.Length; k++)
-            {
-                var line = DataLine[k];
-                temp_DataLine.Add(line);
-                if (!RankingReply.IsOwn(line, UID)) continue;
-                MyPositionIndex = k;
-                if (w == RankWindow.Week) CalculateStartPoint(currentDate);
-                var d = DayCountOf(line);
-                check_caldays = d.ToString();
-                if (InWindow(w, d)) SetFlag(w, true);
-            }
-
-            switch (w)
-            {
-                case RankWindow.Today: RemoveTodayData_WorldRanking(j, i, UID); break;
-                case RankWindow.Week: RemoveWeekData_WorldRanking(j, i, UID); break;
-                default: RemoveMonthData_WorldRanking(j, i, UID); break;
-            }
-
-            var p = FirstPosition(w);
-            while (p < temp_DataLine.Count && r != 10 && Flag(w))
-            {
-                FillStrip(r, temp_DataLine[p], p + 1);
-                if (p == MyPositionIndex)
-                {
-                    SetSprite(Strip[r], "strip_selected");
-                    _ownRow = r;
-                }
-                r++;
-                p++;
-            }
-            HideStripsFrom(r);
+            foreach (var line in DataLine)
+                if (RankingReply.Rank(line, (int)w) is { } rank) list.Add(new(line, rank));
+            return list.OrderBy(e => e.Rank).ToList();
         }
-
-        if (Flag(w)) HideNotice();
-        else
+        if (w == RankWindow.Week)
         {
-            ShowNotice();
-            HideStripsFrom(r);
+            if (topTen) { StartPoint = 0; Endpoint = 7; }
+            else CalculateStartPoint(currentDate);
         }
+        var players = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in DataLine)
+            if (InWindow(w, DayCountOf(line)) && players.Add(RankingReply.Player(line)))
+                list.Add(new(line, list.Count + 1));
+        return list;
     }
 
-    private void WorldRankingFilter(RankWindow w, int j, string UID)
+    /// <summary>The rows around the player's own best of the window; nothing when the player has no record in it.</summary>
+    private void WorldRankingFill(RankWindow w, int i, string UID)
     {
-        var k = j;
-        while (k < temp_DataLine.Count)
+        var list = ViewList(w, topTen: false);
+        temp_DataLine = list.Select(e => e.Line).ToList();
+        MyPositionIndex = list.FindIndex(e => RankingReply.IsOwn(e.Line, UID));
+        var own = MyPositionIndex >= 0;
+        SetFlag(w, own);
+        var first = own ? FirstShown(list, MyPositionIndex) : 0;
+        SetFirstPosition(w, first);
+        var r = i;
+        for (var p = first; own && p < list.Count && r != 10; p++, r++)
         {
-            var d = DayCountOf(temp_DataLine[k]);
-            var stays = w switch
-            {
-                RankWindow.Today => d == 0 && CheckedDays() == 0,
-                RankWindow.Week => StartPoint <= d && d <= Endpoint && ShowDataWeek,
-                _ => InMonth(d) && ShowDataMonth,
-            };
-            if (stays) k++;
-            else temp_DataLine.RemoveAt(k);
+            FillStrip(r, list[p].Line, list[p].Rank);
+            if (p != MyPositionIndex) continue;
+            SetSprite(Strip[r], "strip_selected");
+            _ownRow = r;
         }
-        for (k = 0; k < temp_DataLine.Count; k++)
-        {
-            if (!RankingReply.IsOwn(temp_DataLine[k], UID)) continue;
-            MyPositionIndex = k;
-            if (k >= 10) SetFirstPosition(w, k - 5);
-        }
+        HideStripsFrom(r);
+        if (own) HideNotice();
+        else ShowNotice();
+    }
+
+    /// <summary>
+    /// The head of the list when the player is in the top ten, else up to five places above the player, but
+    /// not back across a gap in the ranks: the server sends the top and the player's neighbours, and rows
+    /// 6 to 10 over the player's 5000th place would read as a broken board.
+    /// </summary>
+    private static int FirstShown(List<Entry> list, int own)
+    {
+        if (list[own].Rank <= 10) return 0;
+        var first = own;
+        while (first > 0 && own - first < 5 && list[first - 1].Rank == list[first].Rank - 1) first--;
+        return first;
     }
 
     // ---- top ten --------------------------------------------------------------------------------------------
 
-    public void SplitDataTodayWise_TopTenRanking(int j, int i) => TopTenFill(RankWindow.Today, j, i);
-    public void SplitDataWeekWise_TopTenRanking(int j, int i) => TopTenFill(RankWindow.Week, j, i);
-    public void SplitDataMonthWise_TopTenRanking(int j, int i) => TopTenFill(RankWindow.Month, j, i);
+    public void SplitDataTodayWise_TopTenRanking(int j, int i) => TopTenFill(RankWindow.Today, i);
+    public void SplitDataWeekWise_TopTenRanking(int j, int i) => TopTenFill(RankWindow.Week, i);
+    public void SplitDataMonthWise_TopTenRanking(int j, int i) => TopTenFill(RankWindow.Month, i);
 
-    private void TopTenFill(RankWindow w, int j, int i)
+    /// <summary>Ranks 1 to 10 of the window.</summary>
+    private void TopTenFill(RankWindow w, int i)
     {
-        if (DataLine == null) return;
         var r = i;
-        for (var p = j; p < DataLine.Length && r != 10; p++)
+        foreach (var e in ViewList(w, topTen: true))
         {
-            if (w == RankWindow.Week) { StartPoint = 0; Endpoint = 7; }
-            if (!InWindow(w, DayCountOf(DataLine[p]))) continue;
-            FillStrip(r, DataLine[p], r + 1);
+            if (r == 10 || e.Rank > 10) break;
+            FillStrip(r, e.Line, e.Rank);
             r++;
             HideNotice();
         }
@@ -436,15 +438,6 @@ public sealed class ScoreUI : Component
     /// <summary>Inside this month: fewer days back than the month has, and the same month number (uses <see cref="changeDate"/>).</summary>
     private bool InMonth(int d) => d >= 0 && d < TotalDaysInMonth && changeDate.Month == currentDate.Month;
 
-    private int CheckedDays() => int.TryParse(check_caldays, out var v) ? v : 0;
-
-    private bool Flag(RankWindow w) => w switch
-    {
-        RankWindow.Today => showtoday_worldranking,
-        RankWindow.Week => ShowDataWeek,
-        _ => ShowDataMonth,
-    };
-
     private void SetFlag(RankWindow w, bool v)
     {
         switch (w)
@@ -454,13 +447,6 @@ public sealed class ScoreUI : Component
             default: ShowDataMonth = v; break;
         }
     }
-
-    private int FirstPosition(RankWindow w) => w switch
-    {
-        RankWindow.Today => today_IndexPosition,
-        RankWindow.Week => week_PositionIndex,
-        _ => month_PositionIndex,
-    };
 
     private void SetFirstPosition(RankWindow w, int v)
     {

@@ -15,6 +15,7 @@ public sealed class SubmitScoreUI : Component
     public const string SubmittingText = "Submitting Score...";
     public const string SuccessText = "Submit Score Successfully!!!";
     public const string FailureText = "Please try after sometime...";
+    public const string RetryName = "RetryButton";
     public const int NameMaxLength = 20;
 
     /// <summary>A new best waits to be offered; raised by the home button, cleared here.</summary>
@@ -33,7 +34,10 @@ public sealed class SubmitScoreUI : Component
     public WebRequest? W_submit_score;
 
     public SceneObject? NameSprite, NameText, DefaultNameText, EditButton, Character, ScoreText, SubmitButton,
-        NoticeBoardText, IconList, Panel_Score, OkName, game_prompt;
+        NoticeBoardText, IconList, Panel_Score, OkName, game_prompt, RetryButton;
+
+    // The save form this panel sent last, as kept among the pending ones.
+    private string? _sentForm;
 
     /// <summary>
     /// Characters a name may hold: "," and "#" separate records and fields in the ranking reply, so a name
@@ -80,11 +84,13 @@ public sealed class SubmitScoreUI : Component
         DefaultNameText = FindObject("DefaultNameText");
         SetText(DefaultNameText, NameId);
         SetNameEntry(NameId);
-        if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.Changed += OnNameTyped;
+        if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.Changed += _ => UpdateSubmitState();
 
         Panel_Score = FindObject("Panel - SubmitBoard");
         OkName = FindObject("OkName");
         OkName?.SetActive(false);
+        RetryButton = FindObject(RetryName);
+        RetryButton?.SetActive(false);
 
         ShowNameArea();
         StarId = StarBand.Of(GamePlayManager._currentscore);
@@ -95,6 +101,15 @@ public sealed class SubmitScoreUI : Component
         // The panel is offered only once it is opened.
         Panel_Score?.SetActive(false);
         if (GetComponent<UiCanvas>() is { } canvas) canvas.Enabled = true;
+
+        // A save the server never confirmed goes again on every home visit until it is.
+        if (PendingSubmission.ResendAtHomeVisit(World) is var (request, form)) StartRoutine(resend(request, form), nameof(resend));
+    }
+
+    private IEnumerator resend(WebRequest request, string form)
+    {
+        yield return request;
+        if (PendingSubmission.Settle(World, request, form)) Log.Info("The score save sent again is confirmed.");
     }
 
     protected override void OnFrame()
@@ -115,14 +130,16 @@ public sealed class SubmitScoreUI : Component
         SetText(ScoreText, ShownScore);
         NoticeBoardText?.SetActive(false);
         OkName?.SetActive(false);
+        RetryButton?.SetActive(false);
         ShowNameArea();
+        UpdateSubmitState();
         // A player with no name yet can type straight away.
         if (NameSprite is { ActiveInHierarchy: true } && NameText?.GetComponent<UiTextEntry>() is { } entry) entry.Focused = true;
     }
 
     private void ShowNameArea()
     {
-        if (NameId != Unnamed)
+        if (IsNamed(NameId))
         {
             SetText(DefaultNameText, NameId);
             NameSprite?.SetActive(false);
@@ -167,14 +184,18 @@ public sealed class SubmitScoreUI : Component
 
     public void submitButtonClick()
     {
-        // the prompt left untouched in the entry is no name, in whichever language it stands there
         if (NameText is { ActiveInHierarchy: true })
-            NameId = _promptInEntry && GetText(NameText) == _prompt ? Unnamed : CleanName(GetText(NameText));
+        {
+            // Enter in an empty box, like the greyed Submit, sends nothing and keeps the stored name.
+            var typed = CleanName(GetText(NameText));
+            if (string.IsNullOrWhiteSpace(typed)) return;
+            NameId = typed;
+        }
         World.Prefs.SetString(PrefKeys.NameId, NameId);
         World.Prefs.SetString(PrefKeys.ScoreId, ScoreId);
         // the player's name stays out of the log
         Log.Debug($"Score submission: name ({NameId.Length} characters) and score {ScoreId} kept.");
-        if (ScoreId == "0" || NameId == Unnamed) return;
+        if (ScoreId == "0" || !IsNamed(NameId)) return;
 
         IconList?.SetActive(false);
         if (NameSprite is { ActiveSelf: true }) NameSprite.SetActive(false);
@@ -213,59 +234,66 @@ public sealed class SubmitScoreUI : Component
             new("uid", DeviceUniqueID),
             new("date", ScoreClock.Now().ToString("G", CultureInfo.CurrentCulture)),
         };
+        // Kept before it goes: a save lost on the way, or a game closed while it is out, is sent again.
+        _sentForm = PendingSubmission.Encode(score_Postdata);
+        PendingSubmission.Keep(World, _sentForm);
+        StartRoutine(submitscore(), nameof(submitscore));
+    }
+
+    /// <summary>Sends the unconfirmed save again, the same form (date text and all), so the server takes it as one save.</summary>
+    public void retryButtonClick()
+    {
+        if (_sentForm == null || W_submit_score is { IsDone: false }) return;
+        RetryButton?.SetActive(false);
+        NoticeBoardText?.SetActive(true);
+        SetText(NoticeBoardText, Texts.Get("submit.submitting"));
         StartRoutine(submitscore(), nameof(submitscore));
     }
 
     private IEnumerator submitscore()
     {
-        W_submit_score = World.Web.PostForm(ScoreServerAddress.Of(World, ScoreServerAddress.SavePath), score_Postdata!);
-        yield return W_submit_score;
-        string outcome;
-        try
+        var form = _sentForm!;
+        if (PendingSubmission.Stored(World) != form)
         {
-            outcome = W_submit_score.Error == null ? Texts.Get("submit.success") : Texts.Get("submit.failure");
-            if (W_submit_score.Error != null) Log.Warn("Score submission failed: " + W_submit_score.Error);
+            // Confirmed meanwhile (a reply that came in late was judged at a home visit).
+            SetText(NoticeBoardText, Texts.Get("submit.success"));
+            yield break;
         }
+        W_submit_score = PendingSubmission.Send(World, form);
+        yield return W_submit_score;
+        bool saved;
+        try { saved = PendingSubmission.Settle(World, W_submit_score, form); }
         catch (Exception e)
         {
             Log.Warn("Score submission could not be judged: " + e.Message);
-            outcome = Texts.Get("submit.failure");
+            saved = false;
         }
         NoticeBoardText?.SetActive(true);
-        SetText(NoticeBoardText, outcome);
+        SetText(NoticeBoardText, Texts.Get(saved ? "submit.success" : "submit.failure"));
+        RetryButton?.SetActive(!saved);
     }
 
-    private bool _promptInEntry;
-
-    /// <summary>The prompt as the entry shows it: "Enter Name" in the player's language (the stored name stays "Enter Name").</summary>
-    private string _prompt = Unnamed;
-
+    /// <summary>The entry holds the name itself; "Enter Name" (no name chosen yet) leaves it empty, showing its grey hint.</summary>
     private void SetNameEntry(string text)
     {
-        _promptInEntry = text == Unnamed;
-        _prompt = Texts.Get("submit.unnamed");
-        SetText(NameText, _promptInEntry ? _prompt : text);
-        // While the prompt stands in the entry, what is typed comes on top of it: the prompt's own
-        // characters must not count against the name's length, or a name typed in one go is cut short.
-        if (NameText?.GetComponent<UiTextEntry>() is { } entry)
-            entry.MaxLength = _promptInEntry ? NameMaxLength + _prompt.Length : NameMaxLength;
+        SetText(NameText, IsNamed(text) ? text : "");
+        UpdateSubmitState();
     }
 
-    /// <summary>The entry starts out holding the prompt "Enter Name"; the first key typed replaces it.</summary>
-    private void OnNameTyped(string now)
+    /// <summary>A name the board can show: not the "no name yet" default and not blank (an older build stored "" here).</summary>
+    private static bool IsNamed(string name) => name != Unnamed && !string.IsNullOrWhiteSpace(name);
+
+    /// <summary>Submit is offered only once there is a name to send: the one being typed, or the one shown.</summary>
+    private void UpdateSubmitState()
     {
-        if (!_promptInEntry || now == _prompt) return;
-        _promptInEntry = false;
-        var typed = "";
-        if (now.Length > _prompt.Length)
-        {
-            var at = 0;
-            while (at < _prompt.Length && now[at] == _prompt[at]) at++;
-            typed = now.Substring(at, Math.Min(now.Length - _prompt.Length, NameMaxLength));
-        }
-        if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.MaxLength = NameMaxLength;
-        SetText(NameText, typed);
+        if (SubmitButton == null) return;
+        var name = NameText is { ActiveInHierarchy: true } ? CleanName(GetText(NameText)) : NameId;
+        var on = IsNamed(name);
+        if (SubmitButton.GetComponent<UiButton>() is { } button) button.Enabled = on;
+        if (SubmitButton.GetComponent<UiSprite>() is { } sprite) sprite.Color = on ? Color.White : DisabledTint;
     }
+
+    private static readonly Color DisabledTint = new(0.62f, 0.62f, 0.62f, 0.7f);
 
     /// <summary>The score as the panel shows it: grouped in the player's language (ScoreId keeps the plain digits it sends).</summary>
     private string ShownScore => long.TryParse(ScoreId, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Texts.Number(n) : ScoreId;

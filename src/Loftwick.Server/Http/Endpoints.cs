@@ -8,6 +8,7 @@ namespace Loftwick.Server.Http;
 public static class Endpoints
 {
     private const string Plain = "text/plain; charset=utf-8";
+    public const string SavedPrefix = "SAVED ";
 
     public sealed class Limits(ServerSettings settings) : IDisposable
     {
@@ -31,42 +32,80 @@ public static class Endpoints
         app.MapPost("/sdk/inter.aspx", (HttpContext c, AdConfigSource ads, ServerSettings s) => AdAsync(c, ads, s, AdFormat.Interstitial));
         app.MapPost("/sdk/reward.aspx", (HttpContext c, AdConfigSource ads, ServerSettings s) => AdAsync(c, ads, s, AdFormat.Reward));
         app.MapGet("/android/jsads1.aspx", () => Results.Text("OK", Plain));
-        app.MapGet("/healthz", async (IScoreStore store, CancellationToken ct) => await store.PingAsync(ct)
-            ? Results.Text("OK", Plain)
-            : Results.Text("store unavailable", Plain, statusCode: StatusCodes.Status503ServiceUnavailable));
+        app.MapGet("/healthz", HealthAsync);
     }
+
+    /// <summary>Within a second whatever the store does: a store that does not answer by then is unavailable.</summary>
+    private static async Task<IResult> HealthAsync(IScoreStore store, CancellationToken cancellationToken)
+    {
+        if (store.IsDamaged) return Results.Text("store damaged", Plain, statusCode: StatusCodes.Status503ServiceUnavailable);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        limit.CancelAfter(HealthWait);
+        bool answers;
+        try
+        {
+            answers = await store.PingAsync(limit.Token).WaitAsync(HealthWait, cancellationToken);
+        }
+        catch (Exception ex) when (ex is TimeoutException || (ex is OperationCanceledException && !cancellationToken.IsCancellationRequested))
+        {
+            answers = false;
+        }
+        if (store.IsDamaged) return Results.Text("store damaged", Plain, statusCode: StatusCodes.Status503ServiceUnavailable);
+        return answers
+            ? Results.Text("OK", Plain)
+            : Results.Text("store unavailable", Plain, statusCode: StatusCodes.Status503ServiceUnavailable);
+    }
+
+    private static readonly TimeSpan HealthWait = TimeSpan.FromMilliseconds(800);
+
+    /// <summary>Where a refusal's reason waits for the request's log line.</summary>
+    public const string RefusalItem = "refusal";
 
     private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "local";
 
-    private static IResult Refuse(int status, string reason) => Results.Text(reason, Plain, statusCode: status);
+    /// <summary>A refusal; its reason (never a value) also goes into the request's log line.</summary>
+    private static IResult Refuse(HttpContext context, int status, string reason)
+    {
+        context.Items[RefusalItem] = reason;
+        return Results.Text(reason, Plain, statusCode: status);
+    }
 
-    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, Limits limits, SaveQueue queue)
+    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, Limits limits, SaveQueue queue,
+        IScoreStore store)
     {
         if (limits.SavesPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
-        if (form is null) return Refuse(status, reason);
+        if (form is null) return Refuse(context, status, reason);
         var row = SaveForm.Parse(form, out reason);
-        if (row is null) return Refuse(StatusCodes.Status400BadRequest, reason);
+        if (row is null) return Refuse(context, StatusCodes.Status400BadRequest, reason);
         if (limits.SavesPerDevice.TryTake(row.Uid) is { } deviceWait) return RequestLimiter.TooMany(context, deviceWait);
+
+        if (store.IsDamaged)
+        {
+            context.Response.Headers.RetryAfter = "60";
+            return Refuse(context, StatusCodes.Status503ServiceUnavailable, "store damaged, try later");
+        }
 
         row.ReceivedMs = settings.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         row.Country = CountryGuess.FromAcceptLanguage(context.Request.Headers.AcceptLanguage);
         await queue.SaveAsync(row, context.RequestAborted);
-        return Results.Text("OK", Plain);
+        // The device checks this text: anything else (a portal's page, an empty body) is a failed save.
+        return Results.Text(SavedPrefix + row.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
     }
 
-    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, Limits limits, RankingService ranking)
+    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, Limits limits, RankingService ranking,
+        BoardKey key)
     {
         if (limits.GetsPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
-        if (form is null) return Refuse(status, reason);
+        if (form is null) return Refuse(context, status, reason);
         var gameId = form["gameid"];
-        if (!FieldRules.IsGameId(gameId)) return Refuse(StatusCodes.Status400BadRequest, "gameid must be four digits");
+        if (!FieldRules.IsGameId(gameId)) return Refuse(context, StatusCodes.Status400BadRequest, "gameid must be four digits");
         var uid = form["uid"];
-        if (FieldRules.CheckUid(uid) is { } uidReason) return Refuse(StatusCodes.Status400BadRequest, uidReason);
+        if (FieldRules.CheckUid(uid) is { } uidReason) return Refuse(context, StatusCodes.Status400BadRequest, uidReason);
 
-        var rows = await ranking.RankingAsync(gameId!, uid!, context.RequestAborted);
-        return Results.Text(RecordFormat.Format(rows), Plain);
+        var entries = await ranking.RankingAsync(gameId!, uid!, context.RequestAborted);
+        return Results.Text(RecordFormat.Format(entries, uid!, key), Plain);
     }
 
     private static async Task<IResult> AdAsync(HttpContext context, AdConfigSource ads, ServerSettings settings, AdFormat format)

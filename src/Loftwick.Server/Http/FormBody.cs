@@ -1,6 +1,4 @@
 using System.Text;
-using Microsoft.AspNetCore.WebUtilities;
-using Microsoft.Extensions.Primitives;
 
 namespace Loftwick.Server.Http;
 
@@ -43,16 +41,56 @@ public sealed class FormBody
         }
         if (length > maxBytes) return TooLarge(request);
 
-        var text = Encoding.UTF8.GetString(buffer, 0, length);
         var fields = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var (key, values) in QueryHelpers.ParseNullableQuery(text) ?? new Dictionary<string, StringValues>())
+        foreach (var pair in buffer.AsSpan(0, length).Split((byte)'&'))
         {
-            if (values.Count != 1)
+            var part = buffer.AsSpan(0, length)[pair];
+            if (part.IsEmpty) continue;
+            var equals = part.IndexOf((byte)'=');
+            var key = Decode(equals < 0 ? part : part[..equals]);
+            var value = equals < 0 ? "" : Decode(part[(equals + 1)..]);
+            if (key is null) return (null, StatusCodes.Status400BadRequest, "a field name is not UTF-8 text");
+            if (value is null) return (null, StatusCodes.Status400BadRequest, $"{Clip(key)} is not UTF-8 text");
+            if (!fields.TryAdd(key, value))
                 return (null, StatusCodes.Status400BadRequest, $"{Clip(key)} given more than once");
-            fields[key] = values[0] ?? "";
         }
         return (new FormBody(fields), 0, "");
     }
+
+    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// One URL-encoded name or value, or null when its bytes are not UTF-8: decoding them would put
+    /// replacement characters in the store in place of what the device meant.
+    /// </summary>
+    private static string? Decode(ReadOnlySpan<byte> encoded)
+    {
+        var bytes = encoded.Length <= 1024 ? stackalloc byte[encoded.Length] : new byte[encoded.Length];
+        var n = 0;
+        for (var i = 0; i < encoded.Length; i++)
+        {
+            var b = encoded[i];
+            if (b == '+') b = (byte)' ';
+            else if (b == '%' && i + 2 < encoded.Length && IsHex(encoded[i + 1]) && IsHex(encoded[i + 2]))
+            {
+                b = (byte)(Hex(encoded[i + 1]) * 16 + Hex(encoded[i + 2]));
+                i += 2;
+            }
+            bytes[n++] = b;
+        }
+        try
+        {
+            return Strict.GetString(bytes[..n]);
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsHex(byte b) => b is >= (byte)'0' and <= (byte)'9' or >= (byte)'a' and <= (byte)'f' or >= (byte)'A' and <= (byte)'F';
+
+    private static int Hex(byte b) => b <= '9' ? b - '0' : (b | 0x20) - 'a' + 10;
 
     /// <summary>The rest of the body is never read, so the connection cannot carry another request.</summary>
     private static (FormBody?, int, string) TooLarge(HttpRequest request)

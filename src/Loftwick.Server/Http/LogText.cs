@@ -8,4 +8,11 @@ public static class LogText
         var message = ex.Message.Length > 300 ? ex.Message[..300] : ex.Message;
         return $"{ex.GetType().Name}: {message.ReplaceLineEndings(" ")}";
     }
+
+    /// <summary>A text cut to <paramref name="max"/> characters on one line.</summary>
+    public static string Clip(string text, int max)
+    {
+        var line = text.ReplaceLineEndings(" ");
+        return line.Length > max ? line[..max] + "..." : line;
+    }
 }

@@ -40,6 +40,7 @@ public sealed class RequestLimiter : IDisposable
     public static IResult TooMany(HttpContext context, int seconds)
     {
         context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+        context.Items[Endpoints.RefusalItem] = "too many requests";
         return Results.Text("too many requests, try later", "text/plain; charset=utf-8", statusCode: StatusCodes.Status429TooManyRequests);
     }
 

@@ -23,7 +23,8 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
-                var unavailable = ex is DbException or TimeoutException;
+                var unavailable = ex is DbException or TimeoutException or Store.StoreDamagedException ||
+                                  ex.InnerException is TimeoutException;
                 context.Response.StatusCode = unavailable ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
                 if (unavailable) context.Response.Headers.RetryAfter = "5";
                 context.Response.ContentType = "text/plain; charset=utf-8";
@@ -36,7 +37,10 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
         }
         var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var path = Printable(context.Request.Path.Value);
-        if (failure is null)
+        if (failure is null && context.Items[Endpoints.RefusalItem] is string reason)
+            log.LogInformation("{Method} {Path} {Status} {Ms:0.0} ms refused: {Reason}", context.Request.Method, path,
+                context.Response.StatusCode, ms, reason);
+        else if (failure is null)
             log.LogInformation("{Method} {Path} {Status} {Ms:0.0} ms", context.Request.Method, path, context.Response.StatusCode, ms);
         else
             log.LogError("{Method} {Path} {Status} {Ms:0.0} ms failed: {Error}", context.Request.Method, path,

@@ -25,6 +25,8 @@ public static class FieldRules
         // The device finds its own records by "##" + uid + "##", so the uid may hold no separator.
         if (!uid.All(c => c is >= ' ' and <= '~') || uid.Contains('#') || uid.Contains(','))
             return "uid must be printable, without \"#\" or \",\"";
+        // Other players' ids go out in this form: a device claiming one could pass for that player's row.
+        if (BoardKey.LooksLikeMask(uid)) return "uid must not have the form of a masked id";
         return null;
     }
 
@@ -58,11 +60,18 @@ public static class FieldRules
                value >= min && value <= max;
     }
 
+    /// <summary>
+    /// The device's own date text, in whatever form its locale writes: right-to-left and other format marks
+    /// are part of such texts (Arabic locales hold several), so only controls and line breaks are refused.
+    /// </summary>
     public static string? CheckDate(string? date)
     {
         if (date is null) return "date missing";
         if (date.Length > MaxDateLength) return $"date longer than {MaxDateLength} characters";
-        if (date.EnumerateRunes().Any(IsHidden)) return "date must not hold control characters";
+        foreach (var rune in date.EnumerateRunes())
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.LineSeparator or
+                UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate || rune == Rune.ReplacementChar)
+                return "date must not hold control characters";
         return null;
     }
 

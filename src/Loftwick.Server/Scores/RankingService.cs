@@ -4,25 +4,34 @@ using Loftwick.Server.Store;
 namespace Loftwick.Server.Scores;
 
 /// <summary>
-/// Builds ranking replies. The part every player shares (each player's best per span) is computed at most
-/// once per cache period per game and shared; the asking device's own bests are read fresh every time, so
-/// a player always finds the score just saved.
+/// Builds ranking replies: per board the top places and, around the asker's own best, the places just above
+/// and below it, with ranks counting players. The boards' order is held in memory per game (see
+/// <see cref="RankIndex"/>) and brought up to date from the store's numbered changes before every reply, so
+/// saves made through any server on the same database show at once; with a ranking cache period it catches
+/// up at most once per period, but the asker's own bests are read fresh every time. The records themselves
+/// are always read from the store.
 /// </summary>
-public sealed class RankingService : IDisposable
+public sealed class RankingService
 {
-    private sealed record Snapshot(long TakenMs, IReadOnlyList<ScoreRow> Rows);
+    private sealed class GameBoards
+    {
+        public readonly RankIndex[] Boards = [new(), new(), new()];
+        public long Synced;
+        public long SyncedAtMs = long.MinValue;
+        public bool Loaded;
+        public readonly SemaphoreSlim Loading = new(1, 1);
+    }
 
     private readonly IScoreStore _store;
     private readonly ServerSettings _settings;
     private readonly TimeProvider _clock;
-    private readonly ConcurrentDictionary<string, Snapshot> _snapshots = new();
-    private readonly ConcurrentDictionary<string, SemaphoreSlim> _building = new();
+    private readonly ConcurrentDictionary<string, GameBoards> _games = new();
+    private readonly SemaphoreSlim _sweeping = new(1, 1);
+    private long _sweptMs = long.MinValue;
     private readonly ILogger _log;
-    /// <summary>Cancelled at shutdown, so a background refresh still running then ends quietly.</summary>
-    private readonly CancellationTokenSource _stopping = new();
 
-    /// <summary>Older than this a snapshot is not served even while a new one is computed.</summary>
-    private const long MaxStaleMs = 60_000;
+    /// <summary>How often, at most, bests that left their window are replaced.</summary>
+    private const long SweepEveryMs = 1000;
 
     public RankingService(IScoreStore store, ServerSettings settings, ILogger<RankingService> log)
     {
@@ -32,128 +41,133 @@ public sealed class RankingService : IDisposable
         _clock = settings.Clock;
     }
 
-    public async Task<IReadOnlyList<ScoreRow>> RankingAsync(string gameId, string uid, CancellationToken cancellationToken)
+    public async Task<IReadOnlyList<BoardEntry>> RankingAsync(string gameId, string uid, CancellationToken cancellationToken)
     {
         var now = _clock.GetUtcNow();
-        var spans = RankingWindows.For(now);
-        var shared = await SharedAsync(gameId, now, spans, cancellationToken);
-
-        var own = new List<ScoreRow>();
-        foreach (var best in await _store.BestOfDeviceAsync(gameId, uid, spans.Select(s => (s.FromMs, s.ToMs)).ToList(), cancellationToken))
-            if (best is not null && own.TrueForAll(r => r.Id != best.Id)) own.Add(best);
-        own.Sort(RankOrder);
-
-        // Both lists are in ranking order: merge them, leaving out the asker's cached (maybe older) rows.
-        var merged = new List<ScoreRow>(shared.Count + own.Count);
-        var o = 0;
-        foreach (var row in shared)
-        {
-            if (row.Uid == uid) continue;
-            while (o < own.Count && RankOrder(own[o], row) < 0) merged.Add(own[o++]);
-            merged.Add(row);
-        }
-        while (o < own.Count) merged.Add(own[o++]);
-        // The own records stay even at the bound; the lowest-placed others make room for them.
-        for (var i = merged.Count - 1; merged.Count > _settings.MaxRecords && i >= 0; i--)
-            if (merged[i].Uid != uid) merged.RemoveAt(i);
-        return merged;
-    }
-
-    private async Task<IReadOnlyList<ScoreRow>> SharedAsync(string gameId, DateTimeOffset now,
-        IReadOnlyList<TimeSpanMs> spans, CancellationToken cancellationToken)
-    {
         var nowMs = now.ToUnixTimeMilliseconds();
-        var cacheMs = _settings.RankingCacheSeconds * 1000;
-        if (cacheMs <= 0) return await ComputeAsync(gameId, spans, cancellationToken);
+        var windows = PeriodWindow.For(now);
+        await SweepIfDueAsync(nowMs, windows, cancellationToken);
+        var game = await SyncAsync(gameId, uid, nowMs, windows, cancellationToken);
 
-        var gate = _building.GetOrAdd(gameId, _ => new SemaphoreSlim(1, 1));
-        if (_snapshots.TryGetValue(gameId, out var snapshot))
+        // Which records to send, with their ranks, read off the boards under the game's lock.
+        var ranks = new Dictionary<long, long?[]>();
+        void Mark(long scoreId, int board, long rank)
         {
-            var age = nowMs - snapshot.TakenMs;
-            if (age >= 0 && age < cacheMs) return snapshot.Rows;
-            // Stale: one request refreshes it in the background, everyone meanwhile gets the last one,
-            // so no player waits for a ranking to be computed.
-            if (age < MaxStaleMs && gate.Wait(0))
+            if (!ranks.TryGetValue(scoreId, out var r)) ranks[scoreId] = r = new long?[windows.Length];
+            r[board] = rank;
+        }
+        lock (game)
+        {
+            for (var k = 0; k < windows.Length; k++)
             {
-                _ = Task.Run(async () =>
-                {
-                    try
-                    {
-                        await BuildAsync(gameId, _stopping.Token);
-                    }
-                    catch (Exception) when (_stopping.IsCancellationRequested)
-                    {
-                        // the server is stopping and its store may already be closed
-                    }
-                    catch (Exception ex)
-                    {
-                        _log.LogWarning("Ranking of game {Game} not refreshed: {Error}", gameId, LogText.Of(ex));
-                    }
-                    finally
-                    {
-                        gate.Release();
-                    }
-                }, CancellationToken.None);
-                return snapshot.Rows;
+                var board = game.Boards[k];
+                board.Expire(windows[k].FromMs);
+                var top = board.Range(1, _settings.TopRecords);
+                for (var i = 0; i < top.Count; i++) Mark(top[i].ScoreId, k, i + 1);
+                if (!board.TryGet(uid, out var own)) continue;
+                var rank = board.RankOf(own);
+                var from = Math.Max(1, rank - _settings.AroundRecords);
+                var around = board.Range(from, (int)(rank - from) + 1 + _settings.AroundRecords);
+                for (var i = 0; i < around.Count; i++) Mark(around[i].ScoreId, k, from + i);
             }
-            if (age < MaxStaleMs) return snapshot.Rows;
         }
 
-        await gate.WaitAsync(cancellationToken);
-        try
-        {
-            // Another request may have built it while this one waited.
-            if (_snapshots.TryGetValue(gameId, out var built) && nowMs - built.TakenMs is >= 0 and < MaxStaleMs)
-                return built.Rows;
-            return await BuildAsync(gameId, cancellationToken);
-        }
-        finally
-        {
-            gate.Release();
-        }
+        var rows = await _store.RowsByIdAsync(ranks.Keys, cancellationToken).WaitAsync(_settings.StoreGuard, cancellationToken);
+        var list = rows.Select(row => new BoardEntry(row, ranks[row.Id])).ToList();
+        list.Sort((a, b) => RankOrder(a.Row, b.Row));
+        // The own records stay even at the bound; the lowest-placed others make room for them.
+        for (var i = list.Count - 1; list.Count > _settings.MaxRecords && i >= 0; i--)
+            if (list[i].Row.Uid != uid) list.RemoveAt(i);
+        return list;
     }
 
-    private async Task<IReadOnlyList<ScoreRow>> BuildAsync(string gameId, CancellationToken cancellationToken)
+    /// <summary>The game's boards, loaded once and then brought up to date with the store's changes.</summary>
+    private async Task<GameBoards> SyncAsync(string gameId, string uid, long nowMs, PeriodWindow[] windows,
+        CancellationToken cancellationToken)
     {
-        var now = _clock.GetUtcNow();
-        var rows = await ComputeAsync(gameId, RankingWindows.For(now), cancellationToken);
-        _snapshots[gameId] = new Snapshot(now.ToUnixTimeMilliseconds(), rows);
-        return rows;
+        var game = _games.GetOrAdd(gameId, _ => new GameBoards());
+        if (!game.Loaded)
+        {
+            await game.Loading.WaitAsync(cancellationToken);
+            try
+            {
+                if (!game.Loaded)
+                {
+                    var all = await _store.ChangesAsync(gameId, 0, null, cancellationToken).WaitAsync(_settings.StoreGuard, cancellationToken);
+                    lock (game)
+                    {
+                        Apply(game, all, windows);
+                        game.SyncedAtMs = nowMs;
+                        game.Loaded = true;
+                    }
+                    return game;
+                }
+            }
+            finally
+            {
+                game.Loading.Release();
+            }
+        }
+
+        long synced, syncedAt;
+        lock (game) (synced, syncedAt) = (game.Synced, game.SyncedAtMs);
+        var cacheMs = _settings.RankingCacheSeconds * 1000;
+        var catchUp = cacheMs <= 0 || nowMs - syncedAt >= cacheMs || nowMs < syncedAt;
+        // Within a cache period only the asker's own bests are read; they are as current as any change.
+        var changes = await _store.ChangesAsync(gameId, catchUp ? synced : 0, catchUp ? null : uid, cancellationToken)
+            .WaitAsync(_settings.StoreGuard, cancellationToken);
+        lock (game)
+        {
+            Apply(game, changes, windows, updateSynced: catchUp);
+            if (catchUp) game.SyncedAtMs = Math.Max(game.SyncedAtMs, nowMs);
+        }
+        return game;
+    }
+
+    private static void Apply(GameBoards game, IReadOnlyList<BestChange> changes, PeriodWindow[] windows, bool updateSynced = true)
+    {
+        if (changes.Count == 0) return;
+        for (var k = 0; k < windows.Length; k++)
+        {
+            var period = (long)windows[k].Period;
+            var batch = new List<(string, RankKey, long)>();
+            foreach (var c in changes)
+                if (c.Period == period) batch.Add((c.Uid, new RankKey(c.NegScore, c.ReceivedMs, c.ScoreId), c.Seq));
+            game.Boards[k].SetMany(batch, windows[k].FromMs);
+        }
+        // Every change numbered up to the highest seen is in: numbers become visible in their order.
+        if (updateSynced) game.Synced = Math.Max(game.Synced, changes.Max(c => c.Seq));
     }
 
     /// <summary>
-    /// Each span's per-player bests, taken in turns from every span so that a short span (today) keeps
-    /// its top places even when the month alone could fill the bound.
+    /// Bests whose record has left a window are replaced by the player's next best inside it. Done from the
+    /// request path (by one request at a time, at most once a second) so that every server on a shared
+    /// database keeps the boards current without a clock of its own.
     /// </summary>
-    private async Task<IReadOnlyList<ScoreRow>> ComputeAsync(string gameId, IReadOnlyList<TimeSpanMs> spans,
-        CancellationToken cancellationToken)
+    private async Task SweepIfDueAsync(long nowMs, PeriodWindow[] windows, CancellationToken cancellationToken)
     {
-        var lists = new List<IReadOnlyList<ScoreRow>>();
-        foreach (var span in spans)
-            lists.Add(await _store.BestPerDeviceAsync(gameId, span.FromMs, span.ToMs, _settings.MaxRecords, cancellationToken));
-
-        var taken = new Dictionary<long, ScoreRow>();
-        var positions = new int[lists.Count];
-        var progress = true;
-        while (taken.Count < _settings.MaxRecords && progress)
+        var last = Interlocked.Read(ref _sweptMs);
+        if (nowMs >= last && nowMs - last < SweepEveryMs) return;
+        if (!_sweeping.Wait(0)) return;
+        try
         {
-            progress = false;
-            for (var k = 0; k < lists.Count && taken.Count < _settings.MaxRecords; k++)
+            Interlocked.Exchange(ref _sweptMs, nowMs);
+            while (await _store.SweepAsync(windows, cancellationToken).WaitAsync(_settings.StoreGuard, cancellationToken) > 0
+                   && !cancellationToken.IsCancellationRequested)
             {
-                var list = lists[k];
-                while (positions[k] < list.Count && taken.ContainsKey(list[positions[k]].Id)) positions[k]++;
-                if (positions[k] >= list.Count) continue;
-                var row = list[positions[k]++];
-                taken[row.Id] = row;
-                progress = true;
+                // A month's turn expires every best at once: keep going until none is left.
             }
         }
-        var result = taken.Values.ToList();
-        result.Sort(RankOrder);
-        return result;
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            // The reply does not depend on it: a best out of its window is never shown, only missing its successor.
+            _log.LogWarning("Boards not swept: {Error}", LogText.Of(ex));
+        }
+        finally
+        {
+            _sweeping.Release();
+        }
     }
-
-    public void Dispose() => _stopping.Cancel();
 
     public static int RankOrder(ScoreRow a, ScoreRow b)
     {

@@ -5,9 +5,11 @@ using Loftwick.Server.Store;
 namespace Loftwick.Server.Scores;
 
 /// <summary>
-/// The ranking reply: records in ranking order joined by "######", each of eight fields joined by "##":
-/// score, name, star, icon, device id, country code, country text, receipt time (ISO 8601 with offset).
-/// No field may be empty: "####" would lose a field once the device deletes "###".
+/// The ranking reply: records in ranking order joined by "######", fields joined by "##": score, name, star,
+/// icon, device id (the asker's own in clear, anyone else's masked), country code, country text, receipt time
+/// (ISO 8601 with offset), then the record's rank on the day, week and month boards. No field is ever
+/// truly empty: "####" would lose a field once the device deletes "###", and an empty last field would run
+/// into the record separator. A rank the record does not hold is therefore one blank, which reads as empty.
 /// </summary>
 public static class RecordFormat
 {
@@ -17,32 +19,39 @@ public static class RecordFormat
     /// <summary>Shown for a player who submitted an empty name.</summary>
     public const string UnnamedPlayer = "Player";
     public const string UnknownCountry = "-";
+    /// <summary>A rank field of a board the record is not its player's best of.</summary>
+    public const string NoRank = " ";
 
-    public static string Format(IReadOnlyCollection<ScoreRow> rows)
+    public static string Format(IReadOnlyCollection<BoardEntry> entries, string askerUid, BoardKey key)
     {
-        if (rows.Count == 0) return Nothing;
-        var text = new StringBuilder(rows.Count * 80);
-        foreach (var row in rows)
+        if (entries.Count == 0) return Nothing;
+        var text = new StringBuilder(entries.Count * 90);
+        foreach (var entry in entries)
         {
             if (text.Length > 0) text.Append(RecordSeparator);
-            text.Append(row.RecordText ??= Record(row));
+            var row = entry.Row;
+            Record(text, row, row.Uid == askerUid ? row.Uid : key.Mask(row.GameId, row.Uid));
+            foreach (var rank in entry.Ranks)
+            {
+                text.Append(FieldSeparator);
+                if (rank is { } r) text.Append(r.ToString(CultureInfo.InvariantCulture));
+                else text.Append(NoRank);
+            }
         }
         return text.ToString();
     }
 
-    public static string Record(ScoreRow row)
+    private static void Record(StringBuilder text, ScoreRow row, string shownUid)
     {
-        var text = new StringBuilder(80);
         var country = row.Country.Length == 0 ? UnknownCountry : row.Country;
         text.Append(row.Score.ToString(CultureInfo.InvariantCulture)).Append(FieldSeparator)
             .Append(row.Name.Length == 0 ? UnnamedPlayer : row.Name).Append(FieldSeparator)
             .Append(row.Star.ToString(CultureInfo.InvariantCulture)).Append(FieldSeparator)
             .Append(row.Icon.ToString(CultureInfo.InvariantCulture)).Append(FieldSeparator)
-            .Append(row.Uid).Append(FieldSeparator)
+            .Append(shownUid).Append(FieldSeparator)
             .Append(country).Append(FieldSeparator)
             .Append(country).Append(FieldSeparator)
             .Append(ReceiptTime(row.ReceivedMs));
-        return text.ToString();
     }
 
     /// <summary>UTC with an explicit offset, e.g. 2026-12-23T04:05:06+00:00, which every locale reads alike.</summary>

@@ -14,39 +14,45 @@ public sealed class SaveQueue : IAsyncDisposable
     private sealed record Pending(ScoreRow Row, TaskCompletionSource Done);
 
     private readonly IScoreStore _store;
+    private readonly ServerSettings _settings;
     private readonly ILogger _log;
     private readonly Channel<Pending> _channel = Channel.CreateBounded<Pending>(
         new BoundedChannelOptions(10_000) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     private readonly Task _writer;
 
-    public SaveQueue(IScoreStore store, ILogger<SaveQueue> log)
+    public SaveQueue(IScoreStore store, ServerSettings settings, ILogger<SaveQueue> log)
     {
         _store = store;
+        _settings = settings;
         _log = log;
         _writer = Task.Run(WriteLoopAsync);
     }
 
-    /// <summary>Completes when the row is committed; throws when it could not be.</summary>
+    /// <summary>
+    /// Completes when the row is committed (or found stored already); throws when it could not be, a
+    /// <see cref="TimeoutException"/> when the store did not answer in time. A row given up on may still be
+    /// committed later: the device's retry of the same save then finds it and stores nothing twice.
+    /// </summary>
     public async Task SaveAsync(ScoreRow row, CancellationToken cancellationToken)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await _channel.Writer.WriteAsync(new Pending(row, done), cancellationToken);
-        await done.Task;
+        var wait = _settings.StoreGuard;
+        await _channel.Writer.WriteAsync(new Pending(row, done), cancellationToken).AsTask().WaitAsync(wait, cancellationToken);
+        await done.Task.WaitAsync(wait * 2, cancellationToken);
     }
 
     private async Task WriteLoopAsync()
     {
-        var batch = new List<Pending>(MaxBatch);
-        var rows = new List<ScoreRow>(MaxBatch);
         while (await _channel.Reader.WaitToReadAsync())
         {
-            batch.Clear();
+            var batch = new List<Pending>(MaxBatch);
             while (batch.Count < MaxBatch && _channel.Reader.TryRead(out var next)) batch.Add(next);
-            rows.Clear();
+            // A new list each time: a store call given up on may still be reading the last one.
+            var rows = new List<ScoreRow>(batch.Count);
             foreach (var pending in batch) rows.Add(pending.Row);
             try
             {
-                await _store.InsertAsync(rows);
+                await _store.InsertAsync(rows, PeriodWindow.For(_settings.Clock.GetUtcNow())).WaitAsync(_settings.StoreGuard);
                 foreach (var pending in batch) pending.Done.TrySetResult();
             }
             catch (Exception ex)

@@ -14,7 +14,4 @@ public sealed class ScoreRow
     /// <summary>The date text exactly as the device sent it; kept for the record, never sent back.</summary>
     public string DeviceDate { get; set; } = "";
     public long ReceivedMs { get; set; }
-
-    /// <summary>The row as a reply record, made once: rows of a cached ranking go out many times.</summary>
-    internal string? RecordText;
 }

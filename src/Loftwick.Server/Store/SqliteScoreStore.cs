@@ -11,23 +11,143 @@ namespace Loftwick.Server.Store;
 public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
 {
     private readonly string _connectionString;
+    private readonly string _file;
     private readonly bool _fullSync;
 
-    public SqliteScoreStore(string databaseFile, bool fullSync = true)
+    private readonly int _timeoutMs;
+
+    public SqliteScoreStore(string databaseFile, bool fullSync = true, double timeoutSeconds = 5, TimeProvider? clock = null)
+        : base(clock)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databaseFile))!);
+        _file = databaseFile;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databaseFile,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 10,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(timeoutSeconds)),
         }.ToString();
+        _timeoutMs = (int)(timeoutSeconds * 1000);
         _fullSync = fullSync;
     }
 
     // Without statistics SQLite prefers the time index and sorts a month of records for one device.
     protected override string DeviceIndexHint => "INDEXED BY ix_scores_game_uid_rank";
+
+    // The primary key (game, board, device) would otherwise be taken for a walk in ranking order.
+    protected override string BestsRankHint => "INDEXED BY ix_bests_rank";
+
+    protected override string ChangesHint => "INDEXED BY ix_bests_changes";
+
+    // One statement text whatever the number of ids, so SQLite parses it once per connection.
+    protected override string InList => "IN (SELECT value FROM json_each(@Ids))";
+
+    protected override object IdList(IReadOnlyCollection<long> ids) => "[" + string.Join(",", ids) + "]";
+
+    /// <summary>
+    /// The batch through three statements prepared once (find the same save; insert; keep the bests of every
+    /// window the record falls in, all in one upsert), where building each anew would cost more than running it.
+    /// </summary>
+    public override async Task InsertAsync(IReadOnlyList<ScoreRow> rows, IReadOnlyList<PeriodWindow> windows,
+        CancellationToken cancellationToken = default)
+    {
+        if (rows.Count == 0) return;
+        if (IsDamaged) throw new StoreDamagedException("the score store is damaged");
+        try
+        {
+            await using var connection = (SqliteConnection)await OpenAsync(true, cancellationToken);
+            await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancellationToken);
+            var seq = await NextSeqAsync(connection, transaction, cancellationToken);
+
+            await using var find = Command(connection, transaction,
+                "SELECT id FROM scores WHERE game_id = $g AND uid = $u AND score = $s AND device_date = $d LIMIT 1", "$g", "$u", "$s", "$d");
+            await using var insert = Command(connection, transaction,
+                "INSERT INTO scores (game_id, uid, name, score, star, icon, country, device_date, received_ms) " +
+                "VALUES ($g, $u, $n, $s, $t, $i, $c, $d, $r) RETURNING id", "$g", "$u", "$n", "$s", "$t", "$i", "$c", "$d", "$r");
+            var values = string.Join(", ", windows.Select(w => $"($g, {(int)w.Period}, $u, $ns, $r, $id, $seq)"));
+            var fromOf = "CASE bests.period " + string.Join(" ", windows.Select(w => $"WHEN {(int)w.Period} THEN {w.FromMs}")) + " END";
+            await using var upsert = windows.Count == 0 ? null : Command(connection, transaction,
+                UpsertText(values, fromOf), "$g", "$u", "$ns", "$r", "$id", "$seq");
+            foreach (var row in rows)
+            {
+                find.Parameters["$g"].Value = row.GameId;
+                find.Parameters["$u"].Value = row.Uid;
+                find.Parameters["$s"].Value = row.Score;
+                find.Parameters["$d"].Value = row.DeviceDate;
+                if (await find.ExecuteScalarAsync(cancellationToken) is long same)
+                {
+                    row.Id = same;
+                    continue;
+                }
+                foreach (var (name, value) in new (string, object)[]
+                         {
+                             ("$g", row.GameId), ("$u", row.Uid), ("$n", row.Name), ("$s", row.Score), ("$t", row.Star),
+                             ("$i", row.Icon), ("$c", row.Country), ("$d", row.DeviceDate), ("$r", row.ReceivedMs),
+                         })
+                    insert.Parameters[name].Value = value;
+                row.Id = (long)(await insert.ExecuteScalarAsync(cancellationToken))!;
+                // A copied old record may fall in none of the windows; each window's own test is in the upsert's rows.
+                if (upsert is null || windows.All(w => row.ReceivedMs < w.FromMs)) continue;
+                var text = UpsertFor(windows, row.ReceivedMs, values, fromOf);
+                if (upsert.CommandText != text) upsert.CommandText = text;
+                upsert.Parameters["$g"].Value = row.GameId;
+                upsert.Parameters["$u"].Value = row.Uid;
+                upsert.Parameters["$ns"].Value = -row.Score;
+                upsert.Parameters["$r"].Value = row.ReceivedMs;
+                upsert.Parameters["$id"].Value = row.Id;
+                upsert.Parameters["$seq"].Value = seq;
+                await upsert.ExecuteNonQueryAsync(cancellationToken);
+            }
+            await transaction.CommitAsync(cancellationToken);
+        }
+        catch (Exception ex)
+        {
+            Note(ex);
+            throw;
+        }
+    }
+
+    /// <summary>The upsert's rows for the windows the record falls in (all of them for a fresh save).</summary>
+    private static string UpsertFor(IReadOnlyList<PeriodWindow> windows, long receivedMs, string allValues, string fromOf)
+    {
+        if (windows.All(w => receivedMs >= w.FromMs)) return UpsertText(allValues, fromOf);
+        var values = string.Join(", ", windows.Where(w => receivedMs >= w.FromMs).Select(w => $"($g, {(int)w.Period}, $u, $ns, $r, $id, $seq)"));
+        return UpsertText(values, fromOf);
+    }
+
+    private static string UpsertText(string values, string fromOf) =>
+        "INSERT INTO bests (game_id, period, uid, neg_score, received_ms, score_id, seq) " +
+        $"VALUES {values} ON CONFLICT (game_id, period, uid) DO UPDATE SET neg_score = excluded.neg_score, " +
+        "received_ms = excluded.received_ms, score_id = excluded.score_id, seq = excluded.seq " +
+        $"WHERE excluded.neg_score < bests.neg_score OR bests.received_ms < {fromOf}";
+
+    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql, params string[] names)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var name in names) command.Parameters.Add(new SqliteParameter(name, null));
+        return command;
+    }
+
+    private const int Damaged = 11;
+    private const int NotADatabase = 26;
+
+    protected override bool IsDamageError(Exception ex) =>
+        ex is SqliteException { SqliteErrorCode: Damaged or NotADatabase } || ex is StoreDamagedException;
+
+    /// <summary>SQLite's quick check: finds a file damaged in its middle, which opening alone does not.</summary>
+    public override async Task CheckAsync(CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(false, cancellationToken);
+        var findings = (await connection.QueryAsync<string>(new CommandDefinition("PRAGMA quick_check(5)",
+            commandTimeout: 0, cancellationToken: cancellationToken))).AsList();
+        if (findings is ["ok"]) return;
+        Note(new StoreDamagedException(""));
+        throw new StoreDamagedException(
+            $"the score file {Path.GetFileName(_file)} is damaged ({LogText.Clip(string.Join("; ", findings), 200)})");
+    }
 
     protected override IReadOnlyList<string[]> Migrations { get; } =
     [
@@ -42,30 +162,23 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
             // Rankings walk a game's records best first.
             "CREATE INDEX ix_scores_game_rank ON scores (game_id, score DESC, received_ms, id)",
         ],
+        [
+            // One best per player per board replaces walking the records; the time and rank indexes of
+            // the records have no reader left and only slow the saves.
+            "CREATE TABLE bests (game_id TEXT NOT NULL, period INTEGER NOT NULL, uid TEXT NOT NULL, " +
+            "neg_score INTEGER NOT NULL, received_ms INTEGER NOT NULL, score_id INTEGER NOT NULL, seq INTEGER NOT NULL, " +
+            "PRIMARY KEY (game_id, period, uid)) WITHOUT ROWID",
+            "CREATE INDEX ix_bests_rank ON bests (game_id, period, neg_score, received_ms, score_id)",
+            "CREATE INDEX ix_bests_expiry ON bests (period, received_ms)",
+            // Every change of a best carries the number of its transaction, so each server catches up
+            // with the others' saves by reading only what changed since it last looked.
+            "CREATE INDEX ix_bests_changes ON bests (game_id, seq)",
+            "CREATE TABLE board_seq (value INTEGER NOT NULL)",
+            "INSERT INTO board_seq (value) VALUES (1)",
+            "DROP INDEX ix_scores_game_rank",
+            "DROP INDEX ix_scores_game_received",
+        ],
     ];
-
-    /// <summary>
-    /// Walks the game's records best first and keeps each device's first one: the top places come after a
-    /// short walk, where a window function would sort the whole span first (SQLite sorts slowly).
-    /// </summary>
-    public override async Task<IReadOnlyList<ScoreRow>> BestPerDeviceAsync(string gameId, long fromMs, long toMs, int limit,
-        CancellationToken cancellationToken = default)
-    {
-        await using var connection = await OpenAsync(false, cancellationToken);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var best = new List<ScoreRow>(Math.Min(limit, 1024));
-        var rows = connection.QueryUnbufferedAsync<ScoreRow>(
-            $"SELECT {Columns} FROM scores INDEXED BY ix_scores_game_rank WHERE game_id = @GameId " +
-            $"AND received_ms >= @From AND received_ms < @To ORDER BY {RankOrder}",
-            new { GameId = gameId, From = fromMs, To = toMs });
-        await foreach (var row in rows.WithCancellation(cancellationToken))
-        {
-            if (!seen.Add(row.Uid)) continue;
-            best.Add(row);
-            if (best.Count >= limit) break;
-        }
-        return best;
-    }
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)
     {
@@ -75,7 +188,7 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
             await connection.OpenAsync(cancellationToken);
             // Readers in WAL mode are not blocked by the writer; the writer may meet another process.
             if (forWriting)
-                await connection.ExecuteAsync($"PRAGMA busy_timeout = 10000; PRAGMA synchronous = {(_fullSync ? "FULL" : "NORMAL")};");
+                await connection.ExecuteAsync($"PRAGMA busy_timeout = {_timeoutMs}; PRAGMA synchronous = {(_fullSync ? "FULL" : "NORMAL")};");
             return connection;
         }
         catch

@@ -112,4 +112,22 @@ public class WebClientTests
             Assert.EndsWith("name=Ann+%26+Bo&score=10", seen);
         }
     }
+
+    [Theory]
+    [InlineData("de-DE", "Accept-Language: de-DE\r\n")]
+    [InlineData("de-DE\r\nX-Evil: 1", null)]
+    public async Task A_form_post_carries_its_headers_and_leaves_off_one_that_would_break_the_request(string value, string? line)
+    {
+        using var server = new TinyServer("ok");
+        var web = new WebClient(TimeSpan.FromSeconds(10));
+        var req = web.PostForm($"http://127.0.0.1:{server.Port}/save.php", new Dictionary<string, string> { ["score"] = "10" },
+            [new("Accept-Language", value)]);
+        SpinWait.SpinUntil(() => req.IsDone, TimeSpan.FromSeconds(20));
+
+        Assert.Null(req.Error);
+        var seen = await server.Request.Task;
+        if (line != null) Assert.Contains(line, seen);
+        else Assert.DoesNotContain("Accept-Language", seen);
+        Assert.DoesNotContain("X-Evil", seen);
+    }
 }

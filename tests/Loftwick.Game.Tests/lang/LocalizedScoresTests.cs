@@ -24,7 +24,7 @@ public sealed class LocalizedScoresTests
         t.Host.StepFrames(2);
 
         Assert.Equal("12.000", t.Text("ScoreText"));
-        Assert.Equal("Name eingeben", t.Text("NameText"));
+        Assert.Equal("Name eingeben", t.Obj("NameText").GetComponent<UiTextEntry>()!.Placeholder);
         if (typed != null)
         {
             t.Host.Tap("NameText");

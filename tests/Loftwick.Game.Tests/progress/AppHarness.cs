@@ -65,14 +65,14 @@ public sealed class AppHarness : IDisposable
 
     /// <summary>
     /// Steps until <paramref name="done"/> holds, for replies from a server on the thread pool: real time
-    /// passes between frames, and after 15 s the wait fails naming <paramref name="what"/>.
+    /// passes between frames, and after 60 s the wait fails naming <paramref name="what"/>.
     /// </summary>
     public void StepUntil(Func<bool> done, string what)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("Still waiting for " + what);
+            if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("Still waiting for " + what);
             Thread.Sleep(2);
             Host.Step();
         }

@@ -15,9 +15,10 @@ public sealed class RankingReplyTests
     public static TheoryData<string, string, HttpStatusCode, int, int, string, bool> Replies => new()
     {
         // case, body, status, record lines, strips, status label text, tabs active
-        // Nobody has scored yet: the board says so with the failure text, and its tabs still answer.
-        { "NA", "NA", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, true },
-        { "empty", "", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, true },
+        // Nobody has scored yet: no failure, the player is asked to be first, and the tabs still answer.
+        { "NA", "NA", HttpStatusCode.OK, -1, 0, ScoreUI.EmptyBoardText, true },
+        { "empty", "", HttpStatusCode.OK, -1, 0, ScoreUI.EmptyBoardText, true },
+        { "blank", "\r\n", HttpStatusCode.OK, -1, 0, ScoreUI.EmptyBoardText, true },
         { "error status", Records(3), HttpStatusCode.InternalServerError, -1, 0, ScoreUI.FailedText, false },
         { "one record", Records(1), HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true },
         { "twelve", Records(12), HttpStatusCode.OK, 12, 10, ScoreUI.NoRecordText, true },
@@ -43,7 +44,7 @@ public sealed class RankingReplyTests
         Assert.Equal(label, t.Text("NoticeBoardText"));
         Assert.Equal(tabsActive, screen.AllClickEvent);
         Assert.Equal(label == ScoreUI.FailedText, screen.ResponseFail);
-        if (label == ScoreUI.FailedText) Assert.True(t.Visible("NoticeBoardText"));
+        if (label != ScoreUI.NoRecordText) Assert.True(t.Visible("NoticeBoardText"));
 
         // The loading text no longer cycles once the download has ended, whichever way.
         t.Host.StepSeconds(0.5f);
@@ -55,6 +56,21 @@ public sealed class RankingReplyTests
         t.Host.Step();
         Assert.Equal(tabsActive ? "top_ten_on" : "top_ten_off", t.Obj("Top10Players").GetComponent<Loftwick.Engine.UiSprite>()!.SpriteName);
         if (strips == 0) Assert.Equal(label, t.Text("NoticeBoardText"));
+    }
+
+    [Theory]
+    // Ranked records: empty rank fields next to the separator leave runs of "#" that still read one way.
+    [InlineData("1##a##3##1##u##DE##DE##T######2######2##b##3##1##v##DE##DE##T##1####", "T,,,2|T,1,,")]
+    [InlineData("1##a##3##1##u##DE##DE##T############2##b##3##1##v##DE##DE##T##4##5##6", "T,,,|T,4,5,6")]
+    [InlineData("1##a##3##1##u##DE##DE##T##7####", "T,7,,")]
+    // Eight fields (an older server), or anything not wholly ranked: cut as always.
+    [InlineData("1##a##3##1##u##DE##DE##T######2##b##3##1##v##DE##DE##T###", "T|T")]
+    [InlineData("1##a##3##1##u##DE##DE##T##1##1##1######2##b##3##1##v##DE##DE##T", "T,1,1,1|T")]
+    [InlineData("1##a##3##1##u##DE##DE##T##1##1##1######", "T,1,1,1|")]
+    public void Records_are_cut_with_their_rank_fields_where_those_are_empty(string body, string expected)
+    {
+        var lines = RankingReply.Lines(body);
+        Assert.Equal(expected, string.Join("|", lines.Select(l => string.Join(",", l.Split("##").Skip(7)))));
     }
 
     [Theory]

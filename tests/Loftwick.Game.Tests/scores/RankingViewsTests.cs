@@ -64,7 +64,7 @@ public sealed class RankingViewsTests
             var strip = screen.Strip[r];
             if (!strip.ActiveSelf) continue;
             var marked = strip.GetComponent<UiSprite>()!.SpriteName == "strip_selected" ? "*" : "";
-            shown.Add($"{t.Text("Name_" + r)}:{t.Text("Number_" + r)}{marked}");
+            shown.Add($"{t.Text("Name_" + r)}:{t.Text("Number_" + r).Replace(",", "")}{marked}");
         }
         Assert.Equal(expected, shown);
         Assert.Equal(expected.Count == 0, t.Visible("NoticeBoardText"));
@@ -73,6 +73,102 @@ public sealed class RankingViewsTests
             .GetComponent<UiSprite>()!.SpriteName);
         Assert.Equal(kind == "world" ? "My_world_ranking_on" : "top_ten_on",
             t.Obj(kind == "world" ? "MyWorldRanking" : "Top10Players").GetComponent<UiSprite>()!.SpriteName);
+    }
+
+    // Wednesday 16 December 2026, noon: the old week back to Sunday holds day counts 0 to 3.
+    private static readonly DateTime Mid = new(2026, 12, 16, 12, 0, 0);
+
+    /// <summary>
+    /// One board in ranking order, as the server sends it with ranks (day, week, month) or, from an older
+    /// server, without. Ann (device A) has a month best, a week best and a day best in three records; Bob a
+    /// week and a day best; Cid ties Bob's day score, later; Eve names herself with Ann's device id.
+    /// </summary>
+    private static string Board(bool ranked)
+    {
+        (string Score, string Name, string Uid, string Date, string Ranks)[] rows =
+        [
+            ("99000", "devAAAAA", "h00000000000000000000eve1", "2026-12-16 09:00:00", "1##1##1"),
+            ("95000", "Ann", "devAAAAA", "2026-12-03 10:00:00", "####2"),
+            ("85000", "Bob", "h00000000000000000000bob1", "2026-12-14 10:00:00", "##2##3"),
+            ("80000", "Ann", "devAAAAA", "2026-12-12 10:00:00", "##3##"),
+            ("60000", "Bob", "h00000000000000000000bob1", "2026-12-16 08:00:00", "2####"),
+            ("60000", "Cid", "h00000000000000000000cid1", "2026-12-16 09:30:00", "3##4##4"),
+            ("40000", "Ann", "devAAAAA", "2026-12-16 07:00:00", "4####"),
+        ];
+        return string.Join("######", rows.Select(r =>
+            $"{r.Score}##{r.Name}##3##1##{r.Uid}##DE##Germany##{r.Date}" + (ranked ? "##" + r.Ranks : "")));
+    }
+
+    /// <summary>The top twelve of the month, and the few players around device B's own best at <paramref name="own"/>.</summary>
+    private static string FarBoard(int own)
+    {
+        var ranks = Enumerable.Range(1, 12).Union(Enumerable.Range(own - 3, 7)).Order();
+        return string.Join("######", ranks.Select(k =>
+            $"{100000 - k}##{(k == own ? "Me" : "R" + k)}##3##1##{(k == own ? "devBBBBB" : $"h{k:000000000000000000000000}")}##DE##Germany##2026-12-10 10:00:00######{k}"));
+    }
+
+    [Theory]
+    // With the server's ranks: each player once per view at the server's rank; the own row is Ann's best of that
+    // period, never the record whose name is her id.
+    [InlineData("ranked", "devAAAAA", "world", "today", "devAAAAA:1,Bob:2,Cid:3,Ann:4*")]
+    [InlineData("ranked", "devAAAAA", "world", "week", "devAAAAA:1,Bob:2,Ann:3*,Cid:4")]
+    [InlineData("ranked", "devAAAAA", "world", "month", "devAAAAA:1,Ann:2*,Bob:3,Cid:4")]
+    [InlineData("ranked", "devAAAAA", "top", "today", "devAAAAA:1,Bob:2,Cid:3,Ann:4")]
+    [InlineData("ranked", "devAAAAA", "top", "week", "devAAAAA:1,Bob:2,Ann:3,Cid:4")]
+    [InlineData("ranked", "devNOBODY", "world", "month", "")]
+    // An older server's records: each player's best inside the client's own windows, ranked by place.
+    [InlineData("old", "devAAAAA", "world", "today", "devAAAAA:1,Bob:2,Cid:3,Ann:4*")]
+    [InlineData("old", "devAAAAA", "world", "week", "devAAAAA:1,Bob:2,Cid:3,Ann:4*")]
+    [InlineData("old", "devAAAAA", "world", "month", "devAAAAA:1,Ann:2*,Bob:3,Cid:4")]
+    [InlineData("old", "devAAAAA", "top", "week", "devAAAAA:1,Bob:2,Ann:3,Cid:4")]
+    [InlineData("old", "devNOBODY", "top", "month", "devAAAAA:1,Ann:2,Bob:3,Cid:4")]
+    // Far past the top: the rows start at the player's neighbours, not across the gap to the top twelve.
+    [InlineData("far5000", "devBBBBB", "world", "month", "R4997:4997,R4998:4998,R4999:4999,Me:5000*,R5001:5001,R5002:5002,R5003:5003")]
+    [InlineData("far5000", "devBBBBB", "top", "month", "R1:1,R2:2,R3:3,R4:4,R5:5,R6:6,R7:7,R8:8,R9:9,R10:10")]
+    [InlineData("far5000", "devBBBBB", "world", "today", "")]
+    [InlineData("far14", "devBBBBB", "world", "month", "R9:9,R10:10,R11:11,R12:12,R13:13,Me:14*,R15:15,R16:16,R17:17")]
+    [InlineData("far8", "devBBBBB", "world", "month", "R1:1,R2:2,R3:3,R4:4,R5:5,R6:6,R7:7,Me:8*,R9:9,R10:10")]
+    public void Each_view_shows_each_player_once_at_their_rank_with_their_best_as_the_own_row(
+        string board, string uid, string kind, string window, string rows)
+    {
+        var t = new ScoreTestWorld(uid, Mid);
+        var body = board switch
+        {
+            "ranked" => Board(ranked: true),
+            "old" => Board(ranked: false),
+            _ => FarBoard(int.Parse(board[3..])),
+        };
+        var screen = t.OpenRanking(body);
+        Assert.Equal(board != "old", screen.ServerRanks);
+
+        t.Click(kind == "world" ? "MyWorldRanking" : "Top10Players");
+        if (window != "today") t.Click(window == "week" ? "WeekSprite" : "MonthSprite");
+
+        Assert.Equal(rows, string.Join(",", Shown(t, screen)));
+        Assert.Equal(rows.Length == 0, t.Visible("NoticeBoardText"));
+    }
+
+    private static IEnumerable<string> Shown(ScoreTestWorld t, ScoreUI screen)
+    {
+        for (var r = 0; r < screen.DL; r++)
+        {
+            if (!screen.Strip[r].ActiveSelf) continue;
+            var marked = screen.Strip[r].GetComponent<UiSprite>()!.SpriteName == "strip_selected" ? "*" : "";
+            // ranks show grouped in the player's language (4,997); the tables write them plain
+            yield return $"{t.Text("Name_" + r)}:{t.Text("Number_" + r).Replace(",", "")}{marked}";
+        }
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    [InlineData("first")]
+    public void A_rank_that_is_not_a_place_is_a_bad_record(string rank)
+    {
+        var t = new ScoreTestWorld("devAAAAA", Mid);
+        var screen = t.OpenRanking(Board(ranked: true).Replace("##1##1##1", $"##{rank}##1##1"));
+        Assert.True(screen.ResponseFail);
+        Assert.Equal(ScoreUI.FailedText, t.Text("NoticeBoardText"));
     }
 
     /// <summary>The area shows eight rows and a bit: an own row further down must be scrolled into sight.</summary>

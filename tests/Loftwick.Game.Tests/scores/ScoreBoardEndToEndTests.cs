@@ -87,6 +87,14 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         app.StepUntil(() => notice.Text != SubmitScoreUI.SubmittingText, "the save reply");
         Assert.Equal(SubmitScoreUI.SuccessText, notice.Text);
 
+        Assert.Equal("", app.World.Prefs.GetString("PendingScore"));
+
+        // Besides, a lower score of this device and two of another player's: each is listed once, with their best.
+        var uid = app.World.Device.UniqueId;
+        Save(uid, "Zed", won / 2);
+        Save("kitdevice01", "Kit", won + 500);
+        Save("kitdevice01", "Kit", won + 1000);
+
         app.Click("OkName");
         Assert.Equal("Home", app.Scene);
         Assert.False(app.Shows("Panel - SubmitBoard"));
@@ -99,10 +107,13 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         app.StepUntil(() => screen.AllClickEvent || screen.ResponseFail, "the ranking reply");
 
         Assert.False(screen.ResponseFail);
-        var own = screen.Strip.Single(s => s.ActiveSelf && s.GetComponent<UiSprite>()!.SpriteName == "strip_selected");
+        var rows = screen.Strip.Where(s => s.ActiveSelf).ToList();
+        string Label(SceneObject row, string part) => row.FindChild(part + Array.IndexOf(screen.Strip, row))!.GetComponent<UiLabel>()!.Text;
+        Assert.Equal(new[] { ("Kit", GameWorld.Shown(won + 1000), "1"), ("Zed", GameWorld.Shown(won), "2") },
+            rows.Select(row => (Label(row, "Name_"), Label(row, "Score_"), Label(row, "Number_"))));
+        var own = rows.Single(s => s.GetComponent<UiSprite>()!.SpriteName == "strip_selected");
+        Assert.Equal("Zed", Label(own, "Name_"));
         var r = Array.IndexOf(screen.Strip, own);
-        string Label(string part) => own.FindChild(part + r)!.GetComponent<UiLabel>()!.Text;
-        Assert.Equal(("Zed", won.ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("en-US")), "1"), (Label("Name_"), Label("Score_"), Label("Number_")));
         Assert.Equal(int.Parse(StarBand.Of(won)), Enumerable.Range(1, 5).Count(k => own.FindChild($"Star_{k}_{r}")!.ActiveSelf));
 
         app.Host.PressKey(Key.Escape);
@@ -110,6 +121,19 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         Assert.Equal("Home", app.Scene);
         Assert.Equal(ScreenOrientation.Portrait, app.World.Screen.Orientation);
         Assert.True(AdEngine._instance!.is_banner, "the banner is back at home");
+    }
+
+    /// <summary>A save as another copy of the game would post it.</summary>
+    private void Save(string uid, string name, int score)
+    {
+        using var http = new System.Net.Http.HttpClient { BaseAddress = _server.BaseAddress };
+        var form = new System.Net.Http.FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["gameid"] = new GameSettings().AppId, ["name"] = name, ["score"] = score.ToString(), ["iconid"] = "2",
+            ["star"] = "3", ["uid"] = uid, ["date"] = DateTime.Now.ToString("G", System.Globalization.CultureInfo.CurrentCulture),
+        });
+        var reply = http.PostAsync(ScoreServerAddress.SavePath.TrimStart('/'), form).GetAwaiter().GetResult();
+        Assert.True(reply.IsSuccessStatusCode, $"save of {name} {score}: {(int)reply.StatusCode}");
     }
 
     [Theory]

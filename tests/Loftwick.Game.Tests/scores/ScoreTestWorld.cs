@@ -8,7 +8,7 @@ public sealed class ScoreTestWorld
 {
     public const string DeviceId = "dev0000A";
 
-    public ScoreTestWorld(string deviceId = DeviceId, DateTime? now = null, PreferenceStore? prefs = null)
+    public ScoreTestWorld(string deviceId = DeviceId, DateTime? now = null, PreferenceStore? prefs = null, string country = "")
     {
         ClassState.ResetAll();
         World.ThrowOnComponentError = true;
@@ -21,7 +21,7 @@ public sealed class ScoreTestWorld
             Device = DeviceInfo.ForTests(deviceId),
             Prefs = prefs,
         });
-        World.Services.Set(new GameSettings { ScoreServerUrl = "http://scores.test/", AppId = "4321" });
+        World.Services.Set(new GameSettings { ScoreServerUrl = "http://scores.test/", AppId = "4321", Country = country });
         World.Scenes.Register("Home", HomeScoreWidgets.AddPanel);
         World.Scenes.Register(RankingScene.Name, RankingScene.Build);
         Host = new HeadlessHost(World);
@@ -38,6 +38,34 @@ public sealed class ScoreTestWorld
         Host.StepFrames(3);
         return World.FindFirst<ScoreUI>()!;
     }
+
+    /// <summary>Goes home with a new best of <paramref name="score"/>: the submission panel opens.</summary>
+    public void HomeWithNewBest(int score)
+    {
+        GamePlayManager._currentscore = score;
+        SubmitScoreUI.bool_submitscore = true;
+        VisitHome();
+    }
+
+    public void VisitHome()
+    {
+        World.Scenes.LoadNow("Home");
+        Host.StepFrames(2);
+    }
+
+    /// <summary>Steps frames until the condition holds (replies come from another thread).</summary>
+    public void StepUntil(Func<bool> done, string what)
+    {
+        for (var i = 0; i < 400 && !done(); i++)
+        {
+            Thread.Sleep(2);
+            Host.Step();
+        }
+        Assert.True(done(), "timed out waiting for " + what);
+    }
+
+    /// <summary>Steps until no score request is out any more.</summary>
+    public void Settle() => StepUntil(() => !PendingSubmission.IsSending, "the score save");
 
     public SceneObject Obj(string name) =>
         World.FindObjectIncludingInactive(name) ?? throw new InvalidOperationException($"no object '{name}'");

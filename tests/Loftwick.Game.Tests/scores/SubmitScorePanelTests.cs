@@ -14,7 +14,8 @@ public sealed class SubmitScorePanelTests
     [InlineData(null, 12000, "Ann", 7, 200, "Ann", "2", SubmitScoreUI.SuccessText)]
     [InlineData("Bob", 0, null, 0, 200, null, null, null)]
     [InlineData("Bob", 70000, null, 0, 200, "Bob", "5", SubmitScoreUI.SuccessText)]
-    [InlineData("Bob", 26000, "", 3, 200, "", "3", SubmitScoreUI.SuccessText)]
+    [InlineData("Bob", 26000, "", 3, 200, null, null, null)]
+    [InlineData("Bob", 26000, "   ", 3, 200, null, null, null)]
     [InlineData(null, 9000, "Enter Name", 0, 200, null, null, null)]
     [InlineData(null, 9000, "a,b#c", 0, 200, "abc", "1", SubmitScoreUI.SuccessText)]
     [InlineData(null, 9000, "abcdefghijklmnopqrstuvwxyz", 0, 200, "abcdefghijklmnopqrst", "1", SubmitScoreUI.SuccessText)]
@@ -40,6 +41,8 @@ public sealed class SubmitScorePanelTests
         Assert.Equal(named, t.Visible("DefaultNameText") && t.Visible("EditName"));
         if (named) Assert.Equal(storedName, t.Text("DefaultNameText"));
         Assert.Equal(!named, t.Obj("NameText").GetComponent<UiTextEntry>()!.Focused);
+        // Unnamed, the entry is empty under its grey hint, and Submit waits for a name.
+        Assert.Equal(named, t.Obj("SubmitButton").GetComponent<UiButton>()!.Enabled);
 
         // The grid's ring marks the icon that will be sent: the random first one, then the one tapped.
         var ring = t.Obj("IconPicked");
@@ -49,7 +52,7 @@ public sealed class SubmitScorePanelTests
         if (typed != null)
         {
             if (named) t.Click("EditName");
-            Assert.Equal(storedName ?? SubmitScoreUI.Unnamed, t.Text("NameText"));
+            Assert.Equal(storedName ?? "", t.Text("NameText"));
             t.Host.Tap("NameText");
             for (var i = 0; i < 12; i++) t.Host.PressKey(Key.Backspace);
             t.Host.Type(typed);
@@ -68,6 +71,8 @@ public sealed class SubmitScorePanelTests
             Assert.Empty(t.Server.Requests);
             Assert.False(t.Visible("NoticeBoardText"));
             Assert.True(t.Visible("SubmitButton"));
+            Assert.Equal(storedName ?? SubmitScoreUI.Unnamed, t.World.Prefs.GetString("NameId"));
+            Assert.Equal("", t.World.Prefs.GetString("PendingScore"));
             return;
         }
         Assert.Equal(sentName, t.World.Prefs.GetString("NameId"));
@@ -82,7 +87,12 @@ public sealed class SubmitScorePanelTests
         Assert.Equal(star, form[4].Value);
         Assert.Equal(ScoreTestWorld.DeviceId, form[5].Value);
         Assert.Equal(Now, DateTime.Parse(form[6].Value)); // the device's own general date-and-time form
+        Assert.Equal("en-US", t.Server.Requests.Single().Language);
         Assert.Equal(notice, t.Text("NoticeBoardText"));
+        var saved = notice == SubmitScoreUI.SuccessText;
+        Assert.Equal(!saved, t.Visible(SubmitScoreUI.RetryName));
+        if (saved) Assert.Equal("", t.World.Prefs.GetString("PendingScore"));
+        else Assert.Equal(form, PendingSubmission.Decode(t.World.Prefs.GetString("PendingScore")));
         Assert.True(t.Visible("OkName") && t.Visible("DefaultNameText"));
         Assert.False(t.Visible("SubmitButton") || t.Visible("Icon List") || t.Visible("NameSprite") || t.Visible("EditName"));
         // With Edit gone the submitted name stands in the middle of the panel.

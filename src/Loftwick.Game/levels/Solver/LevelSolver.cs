@@ -31,6 +31,9 @@ public static class LevelSolver
     /// <summary>The node limit of the running game's settings (the default where none are set).</summary>
     public static int NodeLimitOf(World world) => world.Services.Get<GameSettings>()?.SolverNodeLimit ?? GameSettings.DefaultSolverNodeLimit;
 
+    /// <summary>The hint and dead-end check's node limit of the running game's settings.</summary>
+    public static int HintNodeLimitOf(World world) => world.Services.Get<GameSettings>()?.HintNodeLimit ?? GameSettings.DefaultHintNodeLimit;
+
     /// <summary>Runs the search on the thread pool; a cancelled token ends it with an <see cref="OperationCanceledException"/>.</summary>
     public static Task<SolveResult> SearchAsync(BoardModel start, int nodeLimit, IProgress<long>? progress = null, CancellationToken ct = default) =>
         Task.Run(() => Search(start, nodeLimit, progress, ct), ct);

@@ -11,36 +11,43 @@ namespace Loftwick.Game.Levels.Solver;
 /// </summary>
 public static class LiveBoardReader
 {
-    public static BoardModel Read(World world, LevelLayout layout)
+    public static BoardModel Read(World world, LevelLayout layout) => ReadLive(world, layout.Width).Model;
+
+    /// <summary>The model with the piece that lies in each of its cells, so an answer can be shown on the board.</summary>
+    public static LiveBoard ReadLive(World world, int width)
     {
-        var width = layout.Width;
-        var pieces = new List<(float Y, char Mark)>[width];
-        for (var x = 0; x < width; x++) pieces[x] = new List<(float, char)>();
+        var pieces = new List<(float Y, char Mark, SceneObject Piece)>[width];
+        for (var x = 0; x < width; x++) pieces[x] = new List<(float, char, SceneObject)>();
 
         foreach (var block in world.FindAll<DestructibleBlock>())
         {
             var letter = LetterOf(block.Tag);
-            if (letter != null) Put(block.Transform.Position, letter.Value);
+            if (letter != null) Put(block.Object, letter.Value);
         }
+        // a dragon saved this frame is gone at its end: it is no part of the board
         foreach (var dragon in world.FindAll<Dragon>())
-            Put(dragon.Transform.Position, LevelLayout.DragonMark);
+            if (!dragon.IsSaved) Put(dragon.Object, LevelLayout.DragonMark);
 
         var cols = new string[width];
+        var cells = new SceneObject[width][];
         var sb = new StringBuilder();
         for (var x = 0; x < width; x++)
         {
             sb.Clear();
-            foreach (var (_, mark) in pieces[x].OrderBy(p => p.Y)) sb.Append(mark);
+            var column = pieces[x].OrderBy(p => p.Y).ToList();
+            foreach (var (_, mark, _) in column) sb.Append(mark);
             cols[x] = sb.ToString();
+            cells[x] = column.Select(p => p.Piece).ToArray();
         }
         var bonus = GamePlayManager.IsBonusScene(world.Scenes.ActiveName);
-        return new BoardModel(cols, RocketRail(world, width), !bonus);
+        return new LiveBoard(new BoardModel(cols, RocketRail(world, width), !bonus), cells);
 
-        void Put(System.Numerics.Vector3 p, char mark)
+        void Put(SceneObject piece, char mark)
         {
+            var p = piece.Transform.Position;
             var col = ColumnOf(p.X, width);
             // a piece beside the board (none should be) is no part of any column
-            if (col >= 0 && col < width) pieces[col].Add((p.Y, mark));
+            if (col >= 0 && col < width) pieces[col].Add((p.Y, mark, piece));
         }
     }
 

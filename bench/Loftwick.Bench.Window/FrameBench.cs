@@ -1,0 +1,240 @@
+using System.Diagnostics;
+using System.Numerics;
+using Loftwick.Desktop.Window;
+using Loftwick.Engine;
+using Loftwick.Game;
+using Raylib_cs;
+using Camera = Loftwick.Engine.Camera;
+
+namespace Loftwick.Bench.Window;
+
+/// <summary>
+/// The real window host (input, step, draw, swap) on the largest level beside the bare loop drawing the same
+/// meshes, in one window, in interleaved blocks of frames so both see the same machine load. Two states: the
+/// level at rest, and blocks falling (a block tapped through the input path every 20 frames). Then the
+/// host's managed allocation per frame, and CPU time per frame with both paced at 60 frames a second.
+/// </summary>
+internal static class FrameBench
+{
+    public const string Level = "Level10";
+    private const int Block = 20, Blocks = 12, Runs = 3;
+
+    public static void Run(bool msaa, ISet<string> parts)
+    {
+        var world = LevelWorld();
+        using var host = new WindowHost(world, Loftwick.Desktop.Hosting.DesktopApp.DefaultWidth, Loftwick.Desktop.Hosting.DesktopApp.DefaultHeight, withSound: false);
+        using var bare = new BareLoop();
+        var player = new Player(world);
+        Console.WriteLine($"Window frame, {Level} in the real host against a bare Raylib-cs loop of the same meshes, lit alike; 540 x 960, MSAA {(msaa ? "4x" : "off")}");
+        Console.WriteLine($"  {Runs} runs of {Blocks} interleaved blocks of {Block} frames each side");
+        Raylib.SetTargetFPS(0); // the work, not the pacing
+        foreach (var falling in parts.Contains("frames") ? new[] { false, true } : [])
+        {
+            Console.WriteLine(falling ? "  blocks falling (a tap every 20 frames):" : "  at rest:");
+            Console.WriteLine($"    {"run",-4} {"host mean",10} {"bare mean",10} {"ratio",6} {"host p99",10} {"bare p99",10} {"ratio",6}  meshes");
+            var worst = 0.0;
+            for (var run = 1; run <= Runs; run++)
+            {
+                player.Restart(settle: !falling);
+                var hostMs = new List<double>();
+                var bareMs = new List<double>();
+                Frames(host, world, player, falling, 30, null); // warm the code and the caches
+                bare.Take(world);
+                for (var i = 0; i < 30; i++) bare.Frame();
+                for (var b = 0; b < Blocks; b++)
+                {
+                    Frames(host, world, player, falling, Block, hostMs);
+                    bare.Take(world);
+                    var sw = new Stopwatch();
+                    for (var i = 0; i < Block; i++)
+                    {
+                        sw.Restart();
+                        bare.Frame();
+                        bareMs.Add(sw.Elapsed.TotalMilliseconds);
+                    }
+                    if (falling && player.BlocksLeft < 30) player.Restart(settle: false);
+                }
+                var rMean = Stats.Mean(hostMs) / Stats.Mean(bareMs);
+                var rP99 = Stats.P99(hostMs) / Stats.P99(bareMs);
+                worst = Math.Max(worst, Math.Max(rMean, rP99));
+                Console.WriteLine($"    {run,-4} {Stats.Mean(hostMs),8:0.00}ms {Stats.Mean(bareMs),8:0.00}ms {rMean,6:0.00} {Stats.P99(hostMs),8:0.00}ms {Stats.P99(bareMs),8:0.00}ms {rP99,6:0.00}  {bare.Count}");
+            }
+            Console.WriteLine($"    goal host / bare <= 1.25 (mean and p99, worst run): {worst:0.00} {Stats.Verdict(worst, 1.25)}");
+        }
+
+        if (parts.Contains("alloc"))
+        {
+            Allocations(host, world, player);
+            Headless();
+        }
+        if (parts.Contains("cpu")) Cpu(host, world, player, bare);
+    }
+
+    private static readonly long[] Parts = new long[3];
+
+    private static void Frames(WindowHost host, World world, Player player, bool falling, int n, List<double>? into)
+    {
+        var sw = new Stopwatch();
+        for (var i = 0; i < n; i++)
+        {
+            sw.Restart();
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var input = host.ReadInput(world);
+            var a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (falling)
+            {
+                // the bench's own taps are not the host's allocations
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                input = player.Next(input);
+                player.OwnBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            var a2 = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(GameTime.FixedStep, input);
+            var a3 = GC.GetAllocatedBytesForCurrentThread();
+            host.Present(world, []);
+            into?.Add(sw.Elapsed.TotalMilliseconds);
+            Parts[0] += a1 - a0;
+            Parts[1] += a3 - a2;
+            Parts[2] += GC.GetAllocatedBytesForCurrentThread() - a3;
+        }
+    }
+
+    private static void Allocations(WindowHost host, World world, Player player)
+    {
+        Console.WriteLine("  managed bytes allocated per frame by the window host (input, step, draw, swap):");
+        var worst = 0.0;
+        foreach (var falling in new[] { false, true })
+        {
+            player.Restart(settle: !falling);
+            Frames(host, world, player, falling, 120, null);
+            const int n = 600;
+            player.OwnBytes = 0;
+            Array.Clear(Parts);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(host, world, player, falling, n, null);
+            var per = (GC.GetAllocatedBytesForCurrentThread() - before - player.OwnBytes) / (double)n;
+            worst = Math.Max(worst, per);
+            Console.WriteLine($"    {(falling ? "blocks falling" : "at rest"),-16} {per,10:0.0} B/frame ({per * n:0} B in {n} frames, {player.BlocksLeft} blocks left; input {Parts[0] / (double)n:0.0}, step {Parts[1] / (double)n:0.0}, draw and swap {Parts[2] / (double)n:0.0})");
+        }
+        // a one-off object in the whole stretch (a routine starting) is not a per-frame allocation
+        Console.WriteLine($"    goal 0 B/frame (under 1 B on average): {worst:0.0} {Stats.Verdict(worst, 0.999)}");
+    }
+
+    /// <summary>The same loop with no window: input, step, present.</summary>
+    private static void Headless()
+    {
+        Console.WriteLine("  managed bytes allocated per frame by the headless host (input, step, present):");
+        var world = LevelWorld();
+        using var host = new Loftwick.Desktop.Hosting.HeadlessFrameHost(paced: false);
+        var player = new Player(world);
+        var worst = 0.0;
+        foreach (var falling in new[] { false, true })
+        {
+            player.Restart(settle: !falling);
+            const int n = 600;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                player.OwnBytes = 0;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < n; i++)
+                {
+                    var input = host.ReadInput(world);
+                    if (falling)
+                    {
+                        var own = GC.GetAllocatedBytesForCurrentThread();
+                        input = player.Next(input);
+                        player.OwnBytes += GC.GetAllocatedBytesForCurrentThread() - own;
+                    }
+                    world.Step(GameTime.FixedStep, input);
+                    host.Present(world, []);
+                }
+                if (pass == 0) continue; // the first pass warms the code
+                var per = (GC.GetAllocatedBytesForCurrentThread() - before - player.OwnBytes) / (double)n;
+                worst = Math.Max(worst, per);
+                Console.WriteLine($"    {(falling ? "blocks falling" : "at rest"),-16} {per,10:0.0} B/frame ({per * n:0} B in {n} frames, {player.BlocksLeft} blocks left)");
+            }
+        }
+        Console.WriteLine($"    goal 0 B/frame (under 1 B on average): {worst:0.0} {Stats.Verdict(worst, 0.999)}");
+    }
+
+    private static void Cpu(WindowHost host, World world, Player player, BareLoop bare)
+    {
+        Console.WriteLine("  CPU time per frame at rest, both paced at 60 frames a second (all threads of the process):");
+        Raylib.SetTargetFPS(60);
+        player.Restart(settle: true);
+        bare.Take(world);
+        var me = Process.GetCurrentProcess();
+        var worst = 0.0;
+        for (var run = 1; run <= Runs; run++)
+        {
+            double hostCpu = 0, bareCpu = 0;
+            for (var b = 0; b < 3; b++)
+            {
+                me.Refresh();
+                var t0 = me.TotalProcessorTime;
+                Frames(host, world, player, false, 60, null);
+                me.Refresh();
+                var t1 = me.TotalProcessorTime;
+                for (var i = 0; i < 60; i++) bare.Frame();
+                me.Refresh();
+                hostCpu += (t1 - t0).TotalMilliseconds;
+                bareCpu += (me.TotalProcessorTime - t1).TotalMilliseconds;
+            }
+            var ratio = hostCpu / bareCpu;
+            worst = Math.Max(worst, ratio);
+            Console.WriteLine($"    run {run}: host {hostCpu / 180:0.00} ms, bare {bareCpu / 180:0.00} ms, ratio {ratio:0.00}");
+        }
+        Console.WriteLine($"    goal host / bare <= 1.2 (worst run): {worst:0.00} {Stats.Verdict(worst, 1.2)}");
+        Raylib.SetTargetFPS(0);
+    }
+
+    public static World LevelWorld()
+    {
+        var world = new World(new WorldOptions { RandomSeed = 7 });
+        Loftwick.Desktop.Hosting.DesktopServices.Install(world, headless: false);
+        GameSetup.Install(world, new GameSettings());
+        return world;
+    }
+
+    /// <summary>Loads a scene as the program does when started in it: the launch splash hidden.</summary>
+    public static void Load(World world, string scene)
+    {
+        world.Scenes.LoadNow(scene);
+        world.Services.Get<Loftwick.Platform.DesktopActivity>()?.hideSplashView();
+    }
+
+    /// <summary>Loads the level and taps its blocks through the input path, a press and a release frame at a time.</summary>
+    internal sealed class Player(World world)
+    {
+        private readonly Random _rnd = new(11);
+        private int _frame;
+        private Vector2 _at;
+
+        public long OwnBytes;
+
+        public int BlocksLeft => world.FindAll<DestructibleBlock>().Count;
+
+        public void Restart(bool settle)
+        {
+            Load(world, Level);
+            for (var i = 0; i < (settle ? 300 : 60); i++) world.Step(GameTime.FixedStep);
+            _frame = 0;
+        }
+
+        public InputFrame Next(InputFrame idle)
+        {
+            _frame++;
+            if (_frame % 20 == 1)
+            {
+                var blocks = world.FindAll<DestructibleBlock>();
+                var cam = Camera.Main(world);
+                if (blocks.Count == 0 || cam == null) return idle;
+                var p = cam.WorldToScreenPoint(blocks[_rnd.Next(blocks.Count)].Transform.Position);
+                _at = new Vector2(p.X, p.Y);
+                return new InputFrame { PointerPosition = _at, ButtonsHeld = 1 };
+            }
+            if (_frame % 20 == 2) return new InputFrame { PointerPosition = _at };
+            return idle;
+        }
+    }
+}

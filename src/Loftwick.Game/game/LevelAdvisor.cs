@@ -1,0 +1,176 @@
+using Loftwick.Engine;
+using Loftwick.Game.Lang;
+using Loftwick.Game.Levels.Solver;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// The solver as the player's friend. Each time the board comes to rest after a move, it reads the board from
+/// the physics and asks, off the main thread, whether every remaining dragon can still be saved. When no
+/// reachable board wins, it offers a retry with a gentle note; asked for a hint, it outlines the group of the
+/// next winning move. A search that reaches the hint node limit gave up: it shows nothing.
+/// </summary>
+public sealed class LevelAdvisor : Component
+{
+    /// <summary>Coins a hint costs; asking again about the same board shows the same group for nothing.</summary>
+    public const int HintCost = 10;
+
+    // The English texts; the player reads them in the chosen language from the text table ("hint.*").
+    public const string DeadEndText = "No way to save them all now - try again?";
+    public const string NoWinHintText = "No way to save them all from here";
+    public const string GaveUpHintText = "The hint gave up: too many ways to try here";
+    public const string TapHintText = "Tap the glowing group";
+    public const string RocketHintText = "Fire the rocket at the glowing blocks";
+
+    /// <summary>Frames the board must lie still before it is read: a pop's neighbours take a step to wake.</summary>
+    public const int QuietFrames = 6;
+
+    public const float SaySeconds = 3f;
+
+    public static string NoCoinsText => $"A hint costs {HintCost} coins: watch a video on the home screen";
+
+    /// <summary>Columns of the board.</summary>
+    public int Width;
+
+    /// <summary>The dead-end note, hidden until offered.</summary>
+    public SceneObject? Note;
+
+    /// <summary>Where the hint's answer is written.</summary>
+    public TextMesh? HintText;
+
+    /// <summary>The hint button's face: greyed while the board moves or the answer is not in yet.</summary>
+    public Material? ButtonFace;
+
+    public Color ButtonColor = Color.White;
+
+    private readonly BoardCheck _check = new();
+    private LiveBoard? _board;
+    private int _quiet;
+    private int _pieces = -1;
+    private bool _wantHint;
+    private bool _noteOffered;
+    private string? _paidKey;
+    private double _sayUntil;
+
+    /// <summary>The question about the board at rest (tests wait on its search).</summary>
+    public BoardCheck Check => _check;
+
+    /// <summary>The last hint's move, on the board it was given for.</summary>
+    public SolverMove? HintedMove { get; private set; }
+
+    /// <summary>A hint can be given now: the board is at rest and the solver has answered about it.</summary>
+    public bool IsReady => _board is { Model.IsWon: false } b && _check.Answer != null && _check.Key == b.Model.Key && !Finished;
+
+    /// <summary>Wanted a hint; given as soon as the board is at rest and the answer is in.</summary>
+    public bool HintWaiting => _wantHint;
+
+    private bool Finished => FindFirst<GamePlayManager>() is not { _finishedLevel: false };
+
+    public void RequestHint()
+    {
+        if (!Finished) _wantHint = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Finished)
+        {
+            _check.Cancel();
+            _board = null;
+            _wantHint = false;
+            Note?.SetActive(false);
+        }
+        else
+        {
+            if (Input.ActionWentDown(InputAction.Hint)) RequestHint();
+            Watch();
+            if (_check.Poll()) Answered();
+            if (_wantHint && IsReady) GiveHint();
+        }
+        if (ButtonFace != null) ButtonFace.Color = IsReady ? ButtonColor : new Color(0.55f, 0.55f, 0.6f);
+        if (HintText != null && Time.Time > _sayUntil) HintText.Text = "";
+    }
+
+    private void Watch()
+    {
+        // a pop with nothing resting on it moves nothing, yet changes the board
+        var pieces = PieceCount();
+        var changed = pieces != _pieces;
+        _pieces = pieces;
+        if (changed || !IsStill())
+        {
+            if (_quiet >= QuietFrames)
+            {
+                // the board moves on: the question about it is no longer worth an answer
+                _check.Cancel();
+                _board = null;
+                HintedMove = null;
+            }
+            _quiet = 0;
+            return;
+        }
+        if (_quiet >= QuietFrames || ++_quiet < QuietFrames) return;
+        _board = LiveBoardReader.ReadLive(World, Width);
+        if (!_board.Model.IsWon && _board.Model.Key != _check.Key)
+            _check.Ask(_board.Model, LevelSolver.HintNodeLimitOf(World));
+    }
+
+    private int PieceCount() => FindAll<DestructibleBlock>().Count + FindAll<Dragon>().Count(d => !d.IsSaved);
+
+    private bool IsStill() =>
+        LiveBoardReader.IsSettled(World) && !FindAll<Rocket>().Exists(r => r.State == RocketState.Firing);
+
+    private void Answered()
+    {
+        var answer = _check.Answer!;
+        Log.Debug($"Board check: {answer.Outcome} after {answer.Nodes} boards in {answer.Elapsed.TotalMilliseconds:0.0} ms");
+        if (answer.Outcome == SolveOutcome.NoWin && !_noteOffered)
+        {
+            // once, gently: the level goes on, and the status check still judges it as before
+            _noteOffered = true;
+            Note?.SetActive(true);
+        }
+    }
+
+    private void GiveHint()
+    {
+        _wantHint = false;
+        var answer = _check.Answer!;
+        var board = _board!;
+        switch (answer.Outcome)
+        {
+            case SolveOutcome.NoWin:
+                Say(Texts.Get("hint.no_win"));
+                return;
+            case SolveOutcome.GaveUp:
+                Say(Texts.Get("hint.gave_up"));
+                return;
+        }
+        if (answer.Moves.Count == 0) return;
+        var prefs = World.Prefs;
+        if (_paidKey != board.Model.Key)
+        {
+            var coins = prefs.GetInt(PrefKeys.TotalMoney);
+            if (coins < HintCost)
+            {
+                Say(Texts.Format("hint.no_coins", HintCost));
+                return;
+            }
+            prefs.SetInt(PrefKeys.TotalMoney, coins - HintCost);
+            _paidKey = board.Model.Key;
+        }
+        HintedMove = answer.Moves[0];
+        HintPulse.Outline(World, board.PiecesOf(HintedMove));
+        var left = prefs.GetInt(PrefKeys.TotalMoney);
+        Say(Texts.Get(HintedMove.IsRocket ? "hint.rocket" : "hint.tap") + " " + Texts.Format(left == 1 ? "hint.coins_left_one" : "hint.coins_left_many", Texts.Number(left)));
+    }
+
+    private void Say(string text)
+    {
+        if (HintText == null) return;
+        HintText.Text = text;
+        _sayUntil = Time.Time + SaySeconds;
+    }
+
+    protected override void OnDestroyed() => _check.Cancel();
+}
