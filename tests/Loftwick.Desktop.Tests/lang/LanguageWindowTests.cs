@@ -5,7 +5,7 @@ namespace Loftwick.Desktop.Tests;
 /// <summary>
 /// The real program on a system set to each of the game's languages: every screen is photographed, and
 /// beside each picture the renderer lists every text it drew against its box; none may run out of its box
-/// or lack a glyph. The languages are split over three classes so their runs go side by side.
+/// or lack a glyph.
 /// </summary>
 public static class LanguageWindowRun
 {
@@ -91,7 +91,7 @@ public static class LanguageWindowRun
         var path = run.PathOf("script.txt");
         File.WriteAllText(path, Script.Replace("{dir}", dir));
 
-        // three of these runs go side by side, each about 45 s of frames alone: room for a loaded machine
+        // about 45 s of frames on an idle machine: room for a loaded one
         var result = run.Run(["--data-dir", run.DataDir, "--script", path, "--settings", settings],
             env: new Dictionary<string, string?> { ["LANG"] = locale }, timeout: TimeSpan.FromMinutes(5));
 
@@ -111,29 +111,18 @@ public static class LanguageWindowRun
     }
 }
 
-public sealed class LongWordLanguageWindowTests
+public sealed class LanguageWindowTests
 {
+    // one run at a time: side by side they starve the other window tests of the machine
     [SkippableTheory]
     [InlineData("de_DE.UTF-8", "german")]
     [InlineData("ru_RU.UTF-8", "russian")]
-    [InlineData("fr_FR.UTF-8", "france")]
-    public void Every_screen_fits_its_texts_in_the_system_language(string locale, string kept) => LanguageWindowRun.EveryScreenFits(locale, kept);
-}
-
-public sealed class CjkLanguageWindowTests
-{
-    [SkippableTheory]
     [InlineData("ja_JP.UTF-8", "japenese")]
     [InlineData("ko_KR.UTF-8", "korean")]
-    [InlineData("en_GB.UTF-8", "english")]
-    public void Every_screen_fits_its_texts_in_the_system_language(string locale, string kept) => LanguageWindowRun.EveryScreenFits(locale, kept);
-}
-
-public sealed class SouthernLanguageWindowTests
-{
-    [SkippableTheory]
+    [InlineData("fr_FR.UTF-8", "france")]
     [InlineData("it_IT.UTF-8", "italian")]
     [InlineData("pt_BR.UTF-8", "portuguese")]
     [InlineData("es_ES.UTF-8", "spanish")]
+    [InlineData("en_GB.UTF-8", "english")]
     public void Every_screen_fits_its_texts_in_the_system_language(string locale, string kept) => LanguageWindowRun.EveryScreenFits(locale, kept);
 }
