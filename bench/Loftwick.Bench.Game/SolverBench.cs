@@ -3,6 +3,7 @@ using System.Numerics;
 using Loftwick.Engine;
 using Loftwick.Game;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Editor;
 using Loftwick.Game.Levels.Solver;
 
 namespace Loftwick.Bench.Game;
@@ -25,6 +26,7 @@ internal static class SolverBench
         ShippedLevels();
         DailyYear();
         FullBoards();
+        EditorChecks();
         var levels = LevelLibrary.SceneNames.Select(LevelLibrary.Load).ToList();
         AfterEachMove(levels.OrderByDescending(l => l.BlockCount + l.DragonCount).First(), "the largest");
         AfterEachMove(levels.OrderByDescending(l => LevelSolver.Search(BoardModel.Of(l), Limit).Nodes).First(), "the hardest to solve");
@@ -80,6 +82,36 @@ internal static class SolverBench
     }
 
     /// <summary>Full 8 x 11 boards of random colours with four dragons: the editor's hardest everyday case, at both limits.</summary>
+    /// <summary>The editor's own check on the same boards: the game's node limit and its time budget, as the player waits for it.</summary>
+    private static void EditorChecks()
+    {
+        var rng = new SeededRandom(42);
+        var times = new List<double>();
+        var outcomes = new Dictionary<SolveOutcome, int>();
+        for (var n = 0; n < 60; n++)
+        {
+            var colours = 3 + n % 4;
+            var rows = new string[11];
+            var cols = new char[8][];
+            for (var x = 0; x < 8; x++)
+            {
+                var c = new char[11];
+                for (var y = 0; y < c.Length; y++) c[y] = y < (x % 2 == 0 ? 10 : 11) ? BlockColors.Letters[rng.Next(colours)] : LevelLayout.Empty;
+                if (x % 2 == 1) c[10] = LevelLayout.DragonMark;
+                cols[x] = c;
+            }
+            for (var y = 0; y < 11; y++) rows[10 - y] = string.Concat(cols.Select(c => c[y]));
+            using var check = new DraftCheck(Limit);
+            var t0 = Stopwatch.GetTimestamp();
+            check.Ask(LevelLayout.Parse("Bench", "board:\n" + string.Join("\n", rows) + "\n"));
+            check.Wait(TimeSpan.FromSeconds(30));
+            times.Add(Timing.Ms(Stopwatch.GetTimestamp() - t0));
+            outcomes[check.Result!.Outcome] = outcomes.GetValueOrDefault(check.Result.Outcome) + 1;
+        }
+        Console.WriteLine($"  the editor's check on them (game limit and a {DraftCheck.DefaultTimeBudget.TotalMilliseconds:0} ms budget): p50 {Percentile(times, 50),7:0.0} ms, p95 {Percentile(times, 95),7:0.0} ms, max {times.Max(),7:0.0} ms; "
+            + string.Join(", ", outcomes.OrderBy(o => o.Key).Select(o => $"{o.Key} {o.Value}")));
+    }
+
     private static void FullBoards()
     {
         foreach (var (limit, what) in new[] { (Limit, "game limit"), (HintLimit, "hint limit") })

@@ -30,5 +30,10 @@ public static class GameSetup
         LevelLibrary.Register(world.Scenes);
         // After the levels and bonus levels: the ranking screen.
         world.Scenes.Register(RankingScene.Name, RankingScene.Build);
+        // The player's own levels: the editor, the saved levels, and the scene that plays either.
+        world.Scenes.Register(EditorScene.Name, EditorScene.Build);
+        world.Scenes.Register(MyLevelsScene.Name, MyLevelsScene.Build);
+        CustomPlay.Register(world.Scenes);
+        world.Scenes.Register(DailyScene.Name, DailyScene.Build);
     }
 }

@@ -33,6 +33,7 @@ public sealed class RaylibInput : IDisposable
         [KeyboardKey.R] = Key.R,
         [KeyboardKey.Z] = Key.Z,
         [KeyboardKey.H] = Key.H,
+        [KeyboardKey.Y] = Key.Y,
     };
 
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];

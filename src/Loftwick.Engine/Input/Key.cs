@@ -1,8 +1,8 @@
 namespace Loftwick.Engine;
 
-/// <summary>The keys the game reads. Escape is the back key; the letters give the pause, undo, restart and hint actions.</summary>
+/// <summary>The keys the game reads. Escape is the back key; the letters give the pause, undo, restart and hint actions, and Y the level editor's redo.</summary>
 public enum Key
 {
     None, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Space, Tab,
-    P, R, Z, H,
+    P, R, Z, H, Y,
 }

@@ -21,7 +21,10 @@ public sealed class DestructibleBlock : GridObject
 
     protected override void OnStarted() => _gamePlayManager = FindFirst<GamePlayManager>();
 
-    protected override void OnTapped()
+    protected override void OnTapped() => TapPop();
+
+    /// <summary>What a tap on the block does; the level's "Show me" replays the solver's taps through it.</summary>
+    public void TapPop()
     {
         var neighbours = FindAdjacentBlocks();
         if (neighbours.Count == 0)

@@ -74,6 +74,8 @@ public static class LevelProgress
     /// <summary>The first step of the success message: opens what clearing the current level opens.</summary>
     public static void RecordSuccess(PreferenceStore store)
     {
+        // a player's own level or the daily level opens nothing in the chain
+        if (Levels.CustomPlay.IsActive(GameContext.World)) return;
         // a run started straight in a level (not from the select screen) takes its number from the scene
         if (LevelBtn.Current_Level == 0) LevelBtn.Current_Level = LevelOfScene(GameContext.World?.Scenes.ActiveName);
         var level = LevelBtn.Current_Level;
@@ -127,6 +129,7 @@ public static class LevelProgress
     /// </summary>
     public static string NextScene(string? activeScene)
     {
+        if (activeScene == Levels.CustomPlay.SceneName) return Levels.CustomPlay.ReturnScene;
         if (activeScene == "Unlock1" || activeScene == "Unlock2")
         {
             // the bonus level just played is the one the flag pointed to

@@ -31,6 +31,7 @@ public static class HomeScene
         UiBuild.Text(world, panel, "Tagline", "home.tagline", 420, 40, 0, 220, 26, bold: true);
         UiBuild.Sprite(world, panel, "Mascot", "dragon", 130, 108, -200, -345);
         UiBuild.Button(world, panel, "PlayButton", "btn_play", 300, 110, 0, 40, home.play_btn);
+        UiBuild.Button(world, panel, "DailyButton", "btn_blue", 240, 64, 0, 150, () => world.Scenes.Load(DailyScene.Name), "daily.title", 28);
         UiBuild.Label(world, panel, "BestScore", "", 400, 44, 0, -50, 28, bold: true).Object.AddComponent(new BestScoreLabel());
         UiBuild.Sprite(world, panel, "Sound", "sound_off", 96, 96, -180, -150)
             .AddComponent(new UiButton { Size = new Vector2(96, 96) }).Bind(home.sound_btn);

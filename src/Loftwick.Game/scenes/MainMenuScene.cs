@@ -65,6 +65,12 @@ public static class MainMenuScene
         back.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, LevelTileArt.HomeIcon) { Unlit = true } });
         back.AddComponent(new BoxCollider());
         back.AddComponent(new SceneBtn { SceneName = "Home" });
+
+        // the player's own levels, either side of the way home
+        LevelScene.Button(world, "MakeLevelButton", null, "editor.make", Color.FromHex("#3FBF5A"), new Vector3(-2.85f, -6.3f, -1), new Vector2(2.9f, 0.9f))
+            .AddComponent(new SceneBtn { SceneName = EditorScene.Name });
+        LevelScene.Button(world, "MyLevelsButton", null, "editor.my_levels", Color.FromHex("#3C7FE0"), new Vector3(2.85f, -6.3f, -1), new Vector2(2.9f, 0.9f))
+            .AddComponent(new SceneBtn { SceneName = MyLevelsScene.Name });
     }
 
     private static SceneObject Text(World world, string name, string text, Vector3 at, float size, Color color, float maxWidth = 0)

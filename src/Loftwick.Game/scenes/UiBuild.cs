@@ -27,6 +27,12 @@ public static class UiBuild
         return canvas;
     }
 
+    /// <summary>The menu backdrop without the block stack, for screens whose lower half is full of controls.</summary>
+    public static void PlainBackdrop(SceneObject canvas)
+    {
+        if (canvas.FindChild("Backdrop")?.GetComponent<UiSprite>() is { } back) back.SpriteName = "select_bg";
+    }
+
     /// <summary>An invisible full-size widget that groups a panel's children, so the panel hides as one.</summary>
     public static SceneObject Group(World world, SceneObject parent, string name, float w = 540, float h = 960)
     {

@@ -33,6 +33,7 @@ public static class Endpoints
         app.MapPost("/sdk/reward.aspx", (HttpContext c, AdConfigSource ads, ServerSettings s) => AdAsync(c, ads, s, AdFormat.Reward));
         app.MapGet("/android/jsads1.aspx", () => Results.Text("OK", Plain));
         app.MapGet("/healthz", HealthAsync);
+        DailyEndpoints.Map(app);
     }
 
     /// <summary>Within a second whatever the store does: a store that does not answer by then is unavailable.</summary>

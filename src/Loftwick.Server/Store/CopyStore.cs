@@ -45,6 +45,20 @@ public static class CopyStore
             }
             copied = await target.CountAsync(cancellationToken) - before;
             await output.WriteLineAsync($"{Command}: {read} records read, {copied} copied, {read - copied} already there");
+
+            // the daily boards' bests: a copy keeps the better of the two, so running it again changes nothing
+            if (target is IDailyStore daily)
+            {
+                long dailyRead = 0;
+                for (var offset = 0; ; offset += Page)
+                {
+                    var page = await source.DailyPageAsync(offset, Page, cancellationToken);
+                    if (page.Count == 0) break;
+                    dailyRead += page.Count;
+                    foreach (var row in page) await daily.SaveDailyAsync(row, cancellationToken);
+                }
+                if (dailyRead > 0) await output.WriteLineAsync($"{Command}: {dailyRead} daily results read and kept where better");
+            }
             return 0;
         }
         catch (Exception ex) when (ex is not OperationCanceledException)

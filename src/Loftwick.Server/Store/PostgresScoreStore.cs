@@ -50,6 +50,8 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
             "DROP INDEX ix_scores_game_rank",
             "DROP INDEX ix_scores_game_received",
         ],
+        // the daily level's boards
+        DailyMigration,
     ];
 
     protected override string InList => "= ANY(@Ids)";

@@ -10,7 +10,7 @@ namespace Loftwick.Server.Store;
 /// kept on every save and indexed in ranking order: a ranking walks only the rows it returns, and a rank is
 /// an index count. Its score is stored negated so that one ascending row value is the ranking order.
 /// </summary>
-public abstract class SqlScoreStore : IScoreStore
+public abstract partial class SqlScoreStore : IScoreStore
 {
     protected const string Columns =
         "s.id AS Id, s.game_id AS GameId, s.uid AS Uid, s.name AS Name, s.score AS Score, s.star AS Star, s.icon AS Icon, " +

@@ -178,6 +178,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
             "DROP INDEX ix_scores_game_rank",
             "DROP INDEX ix_scores_game_received",
         ],
+        // the daily level's boards
+        DailyMigration,
     ];
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)

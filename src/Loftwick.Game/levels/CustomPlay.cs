@@ -1,0 +1,92 @@
+using Loftwick.Engine;
+using Loftwick.Game.Levels.Solver;
+
+namespace Loftwick.Game.Levels;
+
+/// <summary>
+/// Plays a level that is not one of the numbered ones (the editor's board, a saved level, the daily level) in
+/// the real level scene. It never opens a level of the chain, and its points are its own: the run score is
+/// put aside when it starts and given back when the player leaves, so such a level cannot pad a best score.
+/// </summary>
+public static class CustomPlay
+{
+    public const string SceneName = "PlayLevel";
+
+    /// <summary>Seconds the success message shows before a won level goes back where it came from.</summary>
+    public const float ReturnAfterWinSeconds = 2.5f;
+
+    public static LevelLayout? Layout { get; private set; }
+    public static CustomPlayKind Kind { get; private set; }
+    public static string ReturnScene { get; private set; } = MainMenuScene.Name;
+
+    /// <summary>The moves "Show me" plays for the player, or null when the player plays.</summary>
+    public static IReadOnlyList<SolverMove>? ShowMoves { get; private set; }
+
+    /// <summary>The taps of the last finished play and its points (the daily level's result).</summary>
+    public static (bool Won, int Taps, int Score)? LastResult { get; internal set; }
+
+    private static int? _runScoreAside;
+    private static World? _world;
+
+    [ClassStateReset]
+    private static void ResetClassState()
+    {
+        Layout = null;
+        Kind = CustomPlayKind.Editor;
+        ReturnScene = MainMenuScene.Name;
+        ShowMoves = null;
+        LastResult = null;
+        if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
+        _world = null;
+        _runScoreAside = null;
+    }
+
+    public static bool IsActive(World? world) => world?.Scenes.ActiveName == SceneName;
+
+    public static void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
+
+    /// <summary>Loads the level at the end of the frame; a win (or the home button) goes to <paramref name="returnScene"/>.</summary>
+    public static void Start(World world, LevelLayout layout, CustomPlayKind kind, string returnScene, IReadOnlyList<SolverMove>? showMoves = null)
+    {
+        Layout = layout;
+        Kind = kind;
+        ReturnScene = returnScene;
+        ShowMoves = showMoves;
+        LastResult = null;
+        if (_runScoreAside == null)
+        {
+            _runScoreAside = world.Prefs.GetInt(PrefKeys.Score);
+            _world = world;
+            world.SceneLoaded += OnSceneLoaded;
+        }
+        world.Prefs.SetInt(PrefKeys.Score, 0);
+        world.Scenes.Load(SceneName);
+    }
+
+    /// <summary>Leaves for the scene the level came from.</summary>
+    public static void Leave(World world) => world.Scenes.Load(ReturnScene);
+
+    private static void OnSceneLoaded(string name)
+    {
+        if (name == SceneName || _world == null) return;
+        _world.Prefs.SetInt(PrefKeys.Score, _runScoreAside ?? 0);
+        LevelProgress._currentscore = _runScoreAside ?? 0;
+        _world.SceneLoaded -= OnSceneLoaded;
+        _world = null;
+        _runScoreAside = null;
+        ShowMoves = null;
+    }
+
+    private static void Build(World world)
+    {
+        if (Layout == null)
+        {
+            Log.Error("A custom level was opened with no level to play; back to the select screen.");
+            world.CreateObject("CustomRun").AddComponent(new CustomRun { LeaveAtOnce = true });
+            return;
+        }
+        // first, so it counts from the level's first frame
+        world.CreateObject("CustomRun").AddComponent(new CustomRun());
+        LevelScene.Build(world, Layout);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Collections;
+using Loftwick.Engine;
+using Loftwick.Game.Levels.Solver;
+
+namespace Loftwick.Game.Levels;
+
+/// <summary>
+/// Runs a custom level inside the real level scene: counts the player's taps, sends the home and back
+/// buttons to where the level came from (without closing the run), returns there after a win, and plays
+/// the solver's moves when the player asked "Show me".
+/// </summary>
+public sealed class CustomRun : Component
+{
+    public bool LeaveAtOnce;
+
+    private readonly HashSet<ScoreAdditionTxt> _popups = new();
+    private readonly HashSet<DragonSavedEffect> _saves = new();
+    private bool _rocketFired;
+    private bool _ended;
+
+    /// <summary>Taps that popped a group, and the rocket's shot.</summary>
+    public int Taps => _popups.Count - _saves.Count + (_rocketFired ? 1 : 0);
+
+    protected override void OnStarted()
+    {
+        if (LeaveAtOnce)
+        {
+            CustomPlay.Leave(World);
+            return;
+        }
+        if (CustomPlay.ShowMoves is { Count: > 0 } moves) StartRoutine(ShowMe(moves), nameof(ShowMe));
+    }
+
+    protected override void OnFrame()
+    {
+        if (LeaveAtOnce) return;
+        // the level's own home buttons close the run and keep a best; here they only go back
+        foreach (var home in FindAll<HomeBtn>())
+        {
+            if (!home.Enabled) continue;
+            home.Enabled = false;
+            home.Object.AddComponent(new LeaveCustomLevelBtn());
+        }
+        foreach (var p in FindAll<ScoreAdditionTxt>()) _popups.Add(p);
+        foreach (var s in FindAll<DragonSavedEffect>()) _saves.Add(s);
+        if (FindFirst<Rocket>() is { HasFired: true }) _rocketFired = true;
+
+        if (!_ended && FindFirst<EndLvlMsg>() is { } msg && msg.Text.Length > 0)
+        {
+            _ended = true;
+            var won = msg.Text == EndLvlMsg.SucceededText;
+            CustomPlay.LastResult = (won, Taps, World.Prefs.GetInt(PrefKeys.Score));
+            if (won) StartRoutine(ReturnAfterWin(), nameof(ReturnAfterWin));
+        }
+        // an ad on screen takes the back key first
+        if (Input.KeyWentDown(Key.Escape) && !Ads.AdLayer.HoldsBackKey(World)) CustomPlay.Leave(World);
+    }
+
+    private IEnumerator ReturnAfterWin()
+    {
+        yield return new WaitSeconds(CustomPlay.ReturnAfterWinSeconds);
+        CustomPlay.Leave(World);
+    }
+
+    /// <summary>Plays the winning moves one by one, each once the board has settled, as a player would.</summary>
+    private IEnumerator ShowMe(IReadOnlyList<SolverMove> moves)
+    {
+        var layout = CustomPlay.Layout!;
+        foreach (var move in moves)
+        {
+            yield return new WaitSeconds(0.6f);
+            for (var f = 0; f < 600 && !(LiveBoardReader.IsSettled(World) && FindFirst<GamePlayManager>() is not { _updatingStatus: true }); f++)
+                yield return null;
+            if (move.IsRocket) FireRocket(layout, move);
+            else if (BlockAt(layout, move.Col, move.Row) is { } block) block.TapPop();
+            else
+            {
+                Log.Warn($"Show me: no block at column {move.Col + 1}, row {move.Row + 1}; the replay stops.");
+                yield break;
+            }
+        }
+    }
+
+    private DestructibleBlock? BlockAt(LevelLayout layout, int col, int row)
+    {
+        // the solver counts cells from the bottom of each column as they lie now
+        var inColumn = FindAll<DestructibleBlock>().Cast<Component>().Concat(FindAll<Dragon>())
+            .Where(c => (int)MathF.Round(c.Transform.Position.X + (layout.Width - 1) / 2f) == col)
+            .OrderBy(c => c.Transform.Position.Y).ToList();
+        return row < inColumn.Count ? inColumn[row] as DestructibleBlock : null;
+    }
+
+    private void FireRocket(LevelLayout layout, SolverMove move)
+    {
+        // the waiting rocket is inactive, so no search finds it: the level controller holds it
+        if (FindFirst<GamePlayManager>()?.Rocket is not { IsDestroyed: false } obj || obj.GetComponent<Rocket>() is not { } rocket) return;
+        rocket.Activate();
+        var p = rocket.Transform.Position;
+        rocket.Transform.Position = p with { X = move.RocketColumn - (layout.Width - 1) / 2f };
+        rocket.Fire();
+    }
+}

@@ -1,0 +1,137 @@
+using System.Text;
+using Loftwick.Engine;
+
+namespace Loftwick.Game.Levels.Editor;
+
+/// <summary>
+/// The player's own levels: one file each, in the level file format, in <c>levels/</c> under the data folder.
+/// Names are what the player typed; a name that could not be a plain file name on every system is refused
+/// with the reason. Files are written atomically, so a crash mid-save leaves the previous file whole.
+/// </summary>
+public sealed class PlayerLevels(string folder)
+{
+    public const string Extension = ".txt";
+    public const int MaxNameLength = 30;
+
+    private static readonly string[] Reserved =
+        ["CON", "PRN", "AUX", "NUL", "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9",
+         "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9"];
+
+    public string Folder { get; } = folder;
+
+    /// <summary>The store of the running game: <c>levels/</c> beside the preference file.</summary>
+    public static PlayerLevels Of(World world)
+    {
+        if (world.Services.Get<PlayerLevels>() is { } known) return known;
+        var dir = world.Prefs.FilePath is { } prefs
+            ? Path.GetDirectoryName(Path.GetFullPath(prefs))!
+            : Path.Combine(Path.GetTempPath(), "loftwick-" + Environment.ProcessId);
+        var store = new PlayerLevels(Path.Combine(dir, "levels"));
+        world.Services.Set(store);
+        return store;
+    }
+
+    /// <summary>Why a name cannot be used, or null when it can.</summary>
+    public static string? RefusalOf(string? name)
+    {
+        var n = (name ?? "").Trim();
+        if (n.Length == 0) return "Type a name for the level.";
+        if (n.Length > MaxNameLength) return $"The name is too long: {MaxNameLength} letters at most.";
+        foreach (var c in n)
+        {
+            if (c is '/' or '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|')
+                return $"A name cannot hold '{c}': letters, digits, spaces, '-' and '_' are fine.";
+            if (char.IsControl(c)) return "A name cannot hold control characters.";
+        }
+        if (n.StartsWith('.') || n.EndsWith('.')) return "A name cannot start or end with a dot.";
+        var stem = n.Split('.')[0].Trim().ToUpperInvariant();
+        if (Reserved.Contains(stem)) return $"\"{n}\" is a name the system keeps for itself.";
+        return null;
+    }
+
+    public string PathOf(string name) => Path.Combine(Folder, name.Trim() + Extension);
+
+    public bool Exists(string name) => File.Exists(PathOf(name));
+
+    /// <summary>Saves the level text under the name; null on success, else the reason (a refused name, a disk error).</summary>
+    public string? Save(string name, string text)
+    {
+        if (RefusalOf(name) is { } refused) return refused;
+        var path = PathOf(name);
+        try
+        {
+            SafeFile.Write(path, s => s.Write(Encoding.UTF8.GetBytes(text)));
+            if (!SafeFile.SyncFolder(path, out var why)) Log.Warn($"Level '{name.Trim()}' saved, but its folder was not flushed: {why}");
+            Log.Info($"Level '{name.Trim()}' saved to {path}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Level '{name.Trim()}' could not be saved: {e.Message}");
+            return "The level could not be saved: " + e.Message;
+        }
+    }
+
+    /// <summary>Every level file, by name; a damaged one is listed with why, and logged with its line.</summary>
+    public IReadOnlyList<PlayerLevel> List()
+    {
+        if (!Directory.Exists(Folder)) return Array.Empty<PlayerLevel>();
+        var list = new List<PlayerLevel>();
+        foreach (var path in Directory.GetFiles(Folder, "*" + Extension).OrderBy(Path.GetFileNameWithoutExtension, StringComparer.OrdinalIgnoreCase))
+            list.Add(Load(path));
+        return list;
+    }
+
+    public PlayerLevel Load(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        try { return new PlayerLevel(name, path, LevelLayout.Load(path), null); }
+        catch (LevelFormatException e)
+        {
+            Log.Error($"Your level '{name}' cannot be loaded: {e.Message}");
+            return new PlayerLevel(name, path, null, e.Message);
+        }
+    }
+
+    public PlayerLevel? Find(string name) => Exists(name) ? Load(PathOf(name)) : null;
+
+    /// <summary>Copies a level under the first free name "NAME copy", "NAME copy 2" ...; the new name, or null.</summary>
+    public string? Copy(string name)
+    {
+        var from = PathOf(name);
+        if (!File.Exists(from)) return null;
+        for (var i = 1; i < 100; i++)
+        {
+            var baseName = name.Trim();
+            var suffix = i == 1 ? " copy" : $" copy {i}";
+            var copy = baseName.Length + suffix.Length > MaxNameLength ? baseName[..(MaxNameLength - suffix.Length)] + suffix : baseName + suffix;
+            if (Exists(copy)) continue;
+            try
+            {
+                var text = File.ReadAllText(from);
+                return Save(copy, text) == null ? copy : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Level '{name}' could not be copied: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
+    public bool Delete(string name)
+    {
+        try
+        {
+            File.Delete(PathOf(name));
+            Log.Info($"Level '{name.Trim()}' deleted.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Level '{name}' could not be deleted: {e.Message}");
+            return false;
+        }
+    }
+}

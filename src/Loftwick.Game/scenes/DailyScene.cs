@@ -1,0 +1,39 @@
+using Loftwick.Engine;
+using Loftwick.Game.Levels;
+
+namespace Loftwick.Game;
+
+/// <summary>"Daily": today's level with the player's best, a play button, and the day's board.</summary>
+public static class DailyScene
+{
+    public const string Name = DailyScreen.SceneName;
+
+    public static void Build(World world)
+    {
+        var canvas = UiBuild.MenuScreen(world, "DailyCanvas");
+        UiBuild.PlainBackdrop(canvas);
+        var screen = new DailyScreen();
+
+        UiBuild.Button(world, canvas, "DailyBack", "btn_back", 64, 64, -228, 430, screen.Back);
+        UiBuild.Sprite(world, canvas, "DailyRibbon", "ribbon", 420, 110, 0, 340);
+        UiBuild.Text(world, canvas, "DailyTitle", "daily.title", 360, 70, 0, 350, 42, bold: true, depth: 2);
+        screen.DateText = UiBuild.Label(world, canvas, "DailyDate", "", 460, 40, 0, 265, 28, bold: true);
+        UiBuild.Sprite(world, canvas, "DailyDragon", "dragon", 110, 92, 0, 196);
+        screen.Info = UiBuild.Label(world, canvas, "DailyInfo", "", 470, 80, 0, 106, 23, bold: true, wrap: true);
+        screen.PlayButton = UiBuild.Button(world, canvas, "DailyPlay", "btn_play", 260, 96, 0, 10, screen.Play);
+
+        UiBuild.Sprite(world, canvas, "DailyBoardPanel", "panel", 470, 400, 0, -240);
+        UiBuild.Label(world, canvas, "DailyBoardTitle", "Today's board", 400, 40, 0, -75, 28, UiArt.Ink, bold: true);
+        screen.BoardStatus = UiBuild.Label(world, canvas, "DailyBoardStatus", "", 420, 40, 0, -200, 22, UiArt.Ink, bold: true);
+        screen.Rows = new UiLabel?[DailyScreen.RowsShown];
+        for (var i = 0; i < DailyScreen.RowsShown; i++)
+        {
+            var row = UiBuild.Label(world, canvas, "DailyRow" + i, "", 400, 34, 0, -115 - i * 34, 22, UiArt.Ink);
+            row.Alignment = TextAnchor.MiddleLeft;
+            screen.Rows[i] = row;
+        }
+        screen.Own = UiBuild.Label(world, canvas, "DailyOwn", "", 400, 34, 0, -400, 22, UiArt.Ink, bold: true);
+
+        world.CreateObject("DailyScreen").AddComponent(screen);
+    }
+}

@@ -1,0 +1,70 @@
+using Loftwick.Server.Scores;
+using Loftwick.Server.Store;
+
+namespace Loftwick.Server.Http;
+
+/// <summary>
+/// The daily level's board: a save of a day's result and the day's ranking, with the score board's form
+/// limits, rate limits and store.
+/// </summary>
+public static class DailyEndpoints
+{
+    public const string SavePath = "/reelcast/games/savedaily.aspx";
+    public const string GetPath = "/reelcast/games/getdaily.aspx";
+
+    /// <summary>The records a ranking reply carries, beside the asker's own when it is further down.</summary>
+    public const int TopRecords = 100;
+
+    private const string Plain = "text/plain; charset=utf-8";
+
+    public static void Map(WebApplication app)
+    {
+        app.MapPost(SavePath, SaveAsync);
+        app.MapPost(GetPath, GetAsync);
+    }
+
+    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "local";
+
+    private static IResult Refuse(HttpContext context, int status, string reason)
+    {
+        context.Items[Endpoints.RefusalItem] = reason;
+        return Results.Text(reason, Plain, statusCode: status);
+    }
+
+    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, Endpoints.Limits limits, IScoreStore store)
+    {
+        if (limits.SavesPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
+        var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
+        if (form is null) return Refuse(context, status, reason);
+        var now = settings.Clock.GetUtcNow();
+        var row = DailyForm.ParseSave(form, now, out reason);
+        if (row is null) return Refuse(context, StatusCodes.Status400BadRequest, reason);
+        if (limits.SavesPerDevice.TryTake(row.Uid) is { } deviceWait) return RequestLimiter.TooMany(context, deviceWait);
+        if (store is not IDailyStore daily) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
+        if (store.IsDamaged)
+        {
+            context.Response.Headers.RetryAfter = "60";
+            return Refuse(context, StatusCodes.Status503ServiceUnavailable, "store damaged, try later");
+        }
+
+        row.ReceivedMs = now.ToUnixTimeMilliseconds();
+        await daily.SaveDailyAsync(row, context.RequestAborted);
+        return Results.Text(Endpoints.SavedPrefix + row.Taps.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
+    }
+
+    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, Endpoints.Limits limits, IScoreStore store)
+    {
+        if (limits.GetsPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
+        var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
+        if (form is null) return Refuse(context, status, reason);
+        if (!DailyForm.ParseAsk(form, settings.Clock.GetUtcNow(), out var gameId, out var uid, out var day, out reason, forSave: false))
+            return Refuse(context, StatusCodes.Status400BadRequest, reason);
+        if (store is not IDailyStore daily) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
+
+        var top = await daily.DailyTopAsync(gameId, day, TopRecords, context.RequestAborted);
+        var records = top.Select((r, i) => (r, (long)i + 1)).ToList();
+        if (!top.Any(r => r.Uid == uid) && await daily.DailyPlaceAsync(gameId, day, uid, context.RequestAborted) is { } own)
+            records.Add(own);
+        return Results.Text(DailyFormat.Format(records, uid), Plain);
+    }
+}

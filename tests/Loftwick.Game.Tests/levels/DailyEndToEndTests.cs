@@ -1,0 +1,94 @@
+using Loftwick.Engine;
+using Loftwick.Game.Levels;
+using Loftwick.Server;
+
+namespace Loftwick.Game.Tests.Levels;
+
+/// <summary>The daily level from the home screen to its board, against the score server started in-process.</summary>
+[Collection("Game")]
+public sealed class DailyEndToEndTests : IAsyncLifetime
+{
+    private EmbeddedServer _server = null!;
+    private string _serverFolder = "";
+
+    public async Task InitializeAsync()
+    {
+        _serverFolder = Directory.CreateTempSubdirectory("loftwick-daily-e2e-").FullName;
+        _server = await EmbeddedServer.StartAsync(_serverFolder, s =>
+        {
+            s.SqliteFullSync = false;
+            s.DisableRateLimits();
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { }
+    }
+
+    private static void SettleAndJudge(AppHarness app)
+    {
+        for (var i = 0; i < 900; i++)
+        {
+            var busy = app.World.FindAll<RigidBody>().Any(b => b.Kind == BodyKind.Dynamic && b.IsAwake)
+                       || app.World.FindFirst<GamePlayManager>() is { _updatingStatus: true };
+            if (!busy) return;
+            app.Host.Step();
+        }
+    }
+
+    [Fact]
+    public void Today_s_level_is_played_from_home_to_a_win_kept_and_ranked_on_the_day_s_board()
+    {
+        var address = _server.BaseAddress.ToString().TrimEnd('/');
+        using var app = new AppHarness(settings: new GameSettings { ScoreServerUrl = address, AdServerUrl = address });
+        app.Prefs.SetInt(PrefKeys.Score, 700);
+        app.Load(HomeScene.Name);
+        app.Click("DailyButton");
+        Assert.Equal(DailyScene.Name, app.Scene);
+        var screen = app.World.FindFirst<DailyScreen>()!;
+        app.StepUntil(() => screen.BoardLoaded, "the daily board");
+        Assert.Equal(DailyScreen.EmptyBoardText, screen.BoardStatus!.Text);
+
+        var puzzle = screen.Puzzle!;
+        Assert.Equal(DailyLevel.For(DailyLevel.TodayUtc).Text, puzzle.Text);
+        app.Click("DailyPlay");
+        Assert.Equal(CustomPlay.SceneName, app.Scene);
+        SettleAndJudge(app);
+        foreach (var move in puzzle.Solution.Moves)
+        {
+            var p = Camera.Main(app.World)!.WorldToScreenPoint(LevelScene.CellPosition(puzzle.Layout, move.Col, move.Row));
+            app.Host.TapAt(new System.Numerics.Vector2(p.X, p.Y));
+            SettleAndJudge(app);
+        }
+        // the last tap wins: the success message shows, then the level goes back to the daily screen
+        for (var i = 0; i < 600 && app.Scene != DailyScene.Name; i++) app.Host.Step();
+
+        Assert.Equal(DailyScene.Name, app.Scene);
+        Assert.Equal(700, app.Prefs.GetInt(PrefKeys.Score));
+        screen = app.World.FindFirst<DailyScreen>()!;
+        app.StepUntil(() => screen.BoardLoaded, "the daily board after the win");
+        var taps = puzzle.Solution.Moves.Count;
+        var (keptTaps, score) = DailyResults.Best(app.Prefs, DailyLevel.TodayUtc)!.Value;
+        Assert.Equal(taps, keptTaps);
+        // a tap's 500 points and each dragon's, nothing of the run score put aside
+        Assert.True(score >= taps * 500, $"score {score}");
+        var mine = Assert.Single(screen.Board);
+        Assert.Equal((1, taps, score, true), (mine.Rank, mine.Taps, mine.Score, mine.Mine));
+        Assert.Equal($"1. Player  {taps} taps  {score}", screen.Rows[0]!.Text);
+        Assert.Contains($"{taps} taps", screen.Info!.Text);
+    }
+
+    [Fact]
+    public void Without_a_server_the_level_still_plays_and_the_board_says_it_cannot_be_reached()
+    {
+        using var app = new AppHarness(settings: new GameSettings { ScoreServerUrl = "http://127.0.0.1:9" });
+        app.Load(DailyScene.Name);
+        var screen = app.World.FindFirst<DailyScreen>()!;
+        app.StepUntil(() => screen.BoardStatus!.Text == DailyScreen.OfflineText, "the board's failure");
+
+        Assert.True(app.Shows("DailyPlay"));
+        Assert.NotNull(screen.Puzzle);
+    }
+}

@@ -1,0 +1,106 @@
+using Loftwick.Engine;
+using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Editor;
+
+namespace Loftwick.Game.Tests.Levels;
+
+[Collection("Game")]
+public sealed class EditorEndToEndTests
+{
+    private static string Text(AppHarness app, string name) => app.World.FindObject(name)?.GetComponent<UiLabel>()?.Text ?? "";
+
+    [Fact]
+    public void A_level_built_judged_winnable_played_won_saved_and_found_again_after_a_relaunch()
+    {
+        string folder;
+        using (var app = new AppHarness())
+        {
+            folder = app.Folder;
+            app.Prefs.SetInt(PrefKeys.Score, 1500);
+            app.Load(EditorScene.Name);
+            app.Click("ToolRed");
+            app.Tap("Cell_0_0");
+            app.Tap("Cell_1_0");
+            app.Click("ToolDragon");
+            app.Tap("Cell_0_1");
+            // the dragon on the floor for a moment is marked at its cell
+            app.Tap("Cell_3_0");
+            Assert.Contains("Column 4, row 1", Text(app, "EditorProblem"));
+            Assert.True(app.World.FindObject("Mark_3_0") != null);
+            // such a board is not saved: the file could not be played or opened again
+            app.Click("SaveButton");
+            app.Click("SaveConfirm");
+            Assert.Contains("Fix the marked cell first: Column 4, row 1", Text(app, "SaveMessage"));
+            app.Click("SaveCancel");
+            Assert.False(Directory.Exists(Path.Combine(app.Folder, "levels")));
+            app.Host.PressKey(Key.Z);
+            Assert.Equal("", Text(app, "EditorProblem"));
+
+            app.StepUntil(() => Text(app, "EditorStatus") == "Winnable in 1 tap", "the editor's check");
+            app.Click("PlayButton");
+            Assert.Equal(CustomPlay.SceneName, app.Scene);
+            app.Host.StepSeconds(1);
+            app.Tap("Block_0_0");
+            app.Host.StepSeconds(5);
+            Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()?.Text);
+            app.Host.StepSeconds(CustomPlay.ReturnAfterWinSeconds + 0.2f);
+
+            Assert.Equal(EditorScene.Name, app.Scene);
+            // the win opened nothing and the run score is what it was
+            Assert.Equal(new[] { 1, 0 }, LevelProgress.LevelArray1[..2]);
+            Assert.Equal(1500, app.Prefs.GetInt(PrefKeys.Score));
+
+            app.Click("SaveButton");
+            var entry = app.World.FindObject("NameBox")!.GetComponent<UiTextEntry>()!;
+            entry.Value = "";
+            app.Host.Type("con");
+            app.Click("SaveConfirm");
+            Assert.Contains("keeps for itself", Text(app, "SaveMessage"));
+            entry.Value = "";
+            app.Host.Type("Castle");
+            app.Host.PressKey(Key.Enter);
+            Assert.Null(app.World.FindObject("SavePanel"));
+        }
+
+        using var again = new AppHarness(folder);
+        again.Load(MyLevelsScene.Name);
+        Assert.Equal("Castle", Text(again, "LevelName0"));
+        again.Click("Edit0");
+        Assert.Equal(EditorScene.Name, again.Scene);
+        Assert.EndsWith("D . . . . .\nR R . . . .\n", EditorSession.Draft.ToText());
+    }
+
+    [Theory]
+    [InlineData("board:\nD . . D\nG R R G\nG B B G\nR B R R\n")]
+    // no group at all: only the rocket's shot up the first column brings the dragon down
+    [InlineData("rocket: 0 2\nboard:\nD . .\nR G B\nG B R\n")]
+    public void Show_me_plays_the_solver_s_moves_in_the_level_to_a_win(string level)
+    {
+        using var app = new AppHarness();
+        EditorSession.Draft = LevelDraft.From(LevelLayout.Parse("x", level));
+        app.Load(EditorScene.Name);
+        app.StepUntil(() => Text(app, "EditorStatus").StartsWith("Winnable", StringComparison.Ordinal), "the editor's check");
+        app.Click("ShowMeButton");
+        Assert.Equal(CustomPlay.SceneName, app.Scene);
+        for (var i = 0; i < 60 * 40 && app.World.FindFirst<EndLvlMsg>() == null; i++) app.Host.Step();
+
+        Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()?.Text);
+    }
+
+    [Fact]
+    public void My_levels_shows_a_damaged_file_as_cannot_be_loaded_with_no_play_or_edit()
+    {
+        using var app = new AppHarness();
+        var levels = Path.Combine(app.Folder, "levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "Hand edited.txt"), "board:\nD .\nR R R\n");
+        app.Load(MyLevelsScene.Name);
+
+        Assert.Equal("Hand edited: " + PlayerLevel.CannotBeLoaded, Text(app, "LevelName0"));
+        Assert.Null(app.World.FindObject("Play0"));
+        app.Click("Delete0");
+        Assert.Equal(MyLevelsScreen.DeleteAsk, Text(app, "Delete0Caption"));
+        app.Click("Delete0");
+        Assert.Empty(Directory.GetFiles(levels));
+    }
+}
