@@ -111,9 +111,13 @@ public static class LanguageWindowRun
     }
 }
 
+/// <summary>Nine long window runs: they go alone, after the other tests, so they take no machine from those.</summary>
+[CollectionDefinition("Language windows", DisableParallelization = true)]
+public sealed class LanguageWindowCollection;
+
+[Collection("Language windows")]
 public sealed class LanguageWindowTests
 {
-    // one run at a time: side by side they starve the other window tests of the machine
     [SkippableTheory]
     [InlineData("de_DE.UTF-8", "german")]
     [InlineData("ru_RU.UTF-8", "russian")]
