@@ -97,7 +97,7 @@ public sealed class InputLatchWindowTests
         Assert.True(centre.R > 200 && centre.G > 200, $"help should show after {Spaced + 1} clicks on \"?\" and {Spaced} Escapes, but the screen centre is {centre}");
     }
 
-    private static void RequireXdotool()
+    internal static void RequireXdotool()
     {
         if (File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool")) return;
         const string why = "xdotool is not installed (apt-get install xdotool)";

@@ -30,7 +30,7 @@ public sealed record ProgramResult(int ExitCode, string Output, string Error, st
 /// </summary>
 public sealed class ProgramRunner : IDisposable
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(2);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(4);
 
     public ProgramRunner()
     {

@@ -23,11 +23,15 @@ public sealed class UrlOpenerTests
         if (!opened) Assert.True(log.Contains("only http and https addresses are opened"));
     }
 
-    [Fact]
-    public void A_missing_browser_command_is_reported_as_not_opened()
+    // an opener that is missing, or that gives up at once (no browser behind it), has not opened the page
+    [Theory]
+    [InlineData("/nonexistent/loftwick-no-browser", false, "is not available")]
+    [InlineData("false", false, "ended with code 1")]
+    [InlineData("true", true, "Opened https://store.example.com/app")]
+    public void A_browser_command_that_is_missing_or_fails_at_once_is_reported_as_not_opened(string command, bool opened, string logged)
     {
         using var log = new LogCapture();
-        Assert.False(new UrlOpener("/nonexistent/loftwick-no-browser").Open("https://store.example.com/app"));
-        Assert.True(log.Contains("is not available"));
+        Assert.Equal(opened, new UrlOpener(command).Open("https://store.example.com/app"));
+        Assert.True(log.Contains(logged), string.Join("\n", log.Lines));
     }
 }

@@ -95,7 +95,10 @@ public static class DesktopApp
         if (options.Headless)
             host = headless = new HeadlessFrameHost(paced: options.Frames == null && commands == null);
         else
-            host = new WindowHost(world, DefaultWidth, DefaultHeight);
+            // A script plays on whichever window has the keyboard (tests share displays, and focus moves between
+            // them), in the default window: the place and size a player left are theirs, not a script's.
+            host = new WindowHost(world, DefaultWidth, DefaultHeight,
+                placementFile: commands == null ? Path.Combine(dataFolder, WindowPlacement.FileName) : null) { FollowsFocus = commands == null };
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {

@@ -159,6 +159,18 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
         }
     }
 
+    /// <summary>The keyboard highlight: a bright ring round what confirm would press, drawn over everything.</summary>
+    public void DrawFocus(FocusNavigator focus)
+    {
+        if (!focus.Active) return;
+        var r = focus.Rect;
+        var pad = Math.Max(3f, Math.Min(r.Width, r.Height) * 0.08f);
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var thick = Math.Max(2f, pad * 0.9f);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.25f, 6, thick + 2, new Raylib_cs.Color(40, 30, 10, 200));
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.25f, 6, thick, new Raylib_cs.Color(255, 214, 64, 255));
+    }
+
     private readonly Dictionary<(Engine.Texture, Engine.Color), (int Version, Engine.Texture Tinted)> _tinted = new();
 
     /// <summary>

@@ -51,6 +51,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in _cameras) DrawCamera(cam, light);
         Overlay.DrawWidgets(world);
         Overlay.DrawGui(world.Gui.Commands);
+        Overlay.DrawFocus(world.Focus);
         Textures.EndFrame();
     }
 

@@ -14,6 +14,9 @@ public sealed class UrlOpener(string? command = null) : IUrlOpener
 {
     public const string EnvironmentVariable = "LOFTWICK_URL_OPENER";
 
+    /// <summary>How long an opener may take to fail before it counts as having opened the page.</summary>
+    public const int QuickFailMs = 400;
+
     public string Command { get; } = string.IsNullOrWhiteSpace(command) ? "xdg-open" : command;
 
     public static UrlOpener FromEnvironment() => new(Environment.GetEnvironmentVariable(EnvironmentVariable));
@@ -39,8 +42,16 @@ public sealed class UrlOpener(string? command = null) : IUrlOpener
             var psi = new ProcessStartInfo(Command) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(uri!.AbsoluteUri);
             using var p = Process.Start(psi);
+            if (p == null) return false;
+            // With no browser to hand it to, the opener gives up at once with an error; a browser that starts
+            // keeps it waiting, or it ends well. A short wait tells the two apart without holding the frame long.
+            if (p.WaitForExit(QuickFailMs) && p.ExitCode != 0)
+            {
+                Log.Warn($"Could not open {uri.AbsoluteUri}: {Command} ended with code {p.ExitCode} (no browser?).");
+                return false;
+            }
             Log.Info($"Opened {uri.AbsoluteUri} with {Command}.");
-            return p != null;
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

@@ -18,8 +18,10 @@ public sealed class WindowHost : IFrameHost
     private readonly RaylibInput _input;
 
     /// <param name="withSound">False leaves the sound device closed (tests that only look).</param>
-    public WindowHost(World world, int width, int height, bool withSound = true)
+    /// <param name="placementFile">Where the window's place and size are kept between launches; null keeps none.</param>
+    public WindowHost(World world, int width, int height, bool withSound = true, string? placementFile = null)
     {
+        _placementFile = placementFile;
         _world = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
@@ -37,8 +39,9 @@ public sealed class WindowHost : IFrameHost
             world.Audio.Output = _audio;
         }
         world.Screen.ResizeRequested += OnResizeRequested;
+        if (placementFile != null && WindowPlacement.Load(placementFile) is { } kept) Place(kept.OnMonitors(Monitors()));
         SyncSize();
-        Log.Info($"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}); sound {(_audio?.Ready == true ? "on" : "off")}.");
+        Log.Info($"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, scale {Raylib.GetWindowScaleDPI().X:0.##}); sound {(_audio?.Ready == true ? "on" : "off")}.");
     }
 
     public bool HasWindow => true;
@@ -50,14 +53,85 @@ public sealed class WindowHost : IFrameHost
 
     public InputFrame ReadInput(World world)
     {
-        if (Raylib.IsWindowResized()) SyncSize();
+        if (Raylib.IsWindowResized())
+        {
+            SyncSize();
+            Log.Info($"Window resized to {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}.");
+        }
         else if (_ownResizeFrames > 0) _ownResizeFrames--;
         else if (!_sizeRepaired && SizeIsStale()) RepairSize();
+        FollowFocus(world);
+        NoteWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)
+            || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            ToggleFullscreen();
         if (world.Screen.CursorVisible == Raylib.IsCursorHidden())
         {
             if (world.Screen.CursorVisible) Raylib.ShowCursor(); else Raylib.HideCursor();
         }
         return _input.Read();
+    }
+
+    private bool _everFocused;
+    private readonly string? _placementFile;
+    // the windowed place and size as plain numbers: noted every frame, so nothing is made for it
+    private (int X, int Y, int W, int H) _windowed;
+
+    private static List<Rect> Monitors()
+    {
+        var list = new List<Rect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            list.Add(new Rect(at.X, at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    private void Place(WindowPlacement p)
+    {
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        _windowed = (p.X, p.Y, p.Width, p.Height);
+        Log.Info($"Window placed as last time: {p.Width} x {p.Height} at {p.X}, {p.Y}{(p.Fullscreen ? ", filling its monitor" : "")}.");
+        if (p.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>The windowed place and size, kept up while not filling the monitor (that is what a return restores).</summary>
+    private void NoteWindowed()
+    {
+        if (_placementFile == null || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Whether losing the keyboard pauses the level and quiets the sound (off for scripted runs).</summary>
+    public bool FollowsFocus { get; init; } = true;
+
+    /// <summary>
+    /// The game learns when the window loses the keyboard (a level pauses) and the sound goes quiet until it
+    /// comes back. Only a loss after the window once had focus counts: a window that never got it (a test's
+    /// display with no window manager) plays on.
+    /// </summary>
+    private void FollowFocus(World world)
+    {
+        if (!FollowsFocus) return;
+        var focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        var now = focused || !_everFocused;
+        if (now == world.Screen.Focused) return;
+        world.Screen.Focused = now;
+        Raylib.SetMasterVolume(now ? 1f : 0f);
+        Log.Info(now ? "Window has the keyboard again." : "Window lost the keyboard: paused and quiet.");
+    }
+
+    /// <summary>F11 and Alt+Enter: a borderless window over the whole monitor it is on, and back.</summary>
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _ownResizeFrames = 30;
+        SyncSize();
+        Log.Info($"Window {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "fills its monitor" : "is a window again")}: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}.");
     }
 
     private bool _shownFirst;
@@ -170,12 +244,28 @@ public sealed class WindowHost : IFrameHost
     private void OnResizeRequested(int width, int height)
     {
         Raylib.SetWindowSize(width, height);
+        KeepOnMonitor(width, height);
         _ownResizeFrames = 30;
         Log.Info($"Window turned to {width} x {height}.");
     }
 
+    /// <summary>A window turned about its corner can hang off its monitor's edge: it is pushed back onto the monitor it is on.</summary>
+    private static void KeepOnMonitor(int width, int height)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(m);
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        var pos = Raylib.GetWindowPosition();
+        var x = (int)Math.Clamp(pos.X, at.X, Math.Max(at.X, at.X + mw - width));
+        var y = (int)Math.Clamp(pos.Y, at.Y, Math.Max(at.Y, at.Y + mh - height));
+        if (x != (int)pos.X || y != (int)pos.Y) Raylib.SetWindowPosition(x, y);
+    }
+
     public void Dispose()
     {
+        if (_placementFile != null && _windowed is var (x, y, w, h) && w > 0)
+            new WindowPlacement(x, y, w, h, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(_placementFile);
         if (_drawCount > 0)
         {
             var (seen, p99) = (0, 0);

@@ -6,7 +6,7 @@ namespace Loftwick.Engine;
 /// The running game: every live object, the services components rely on, and the one frame loop.
 ///
 /// Frame order (<see cref="Step"/>), the only place it is written down:
-///   1. read input
+///   1. read input (the keyboard highlight may place the pointer and press it)
 ///   2. pointer events: widget presses and text entry, then taps and pointer enter/leave on colliders
 ///   3. physics steps and collision-begin events
 ///   4. started calls for components that have not had theirs
@@ -14,7 +14,7 @@ namespace Loftwick.Engine;
 ///   6. routines resumed
 ///   7. GUI passes
 ///   8. end of frame: due destructions carried out, then a requested scene load, then the widgets laid out
-///      for the host to draw
+///      for the host to draw, then work queued with AfterFrame
 /// Widget button handlers and text-entry events run inside step 2.
 /// </summary>
 public sealed class World
@@ -41,6 +41,7 @@ public sealed class World
         Gui = new GuiSystem(this);
         Widgets = new WidgetSystem(this);
         Pointer = new PointerSystem(this);
+        Focus = new FocusNavigator(this);
         Audio = new AudioSystem(Time);
         Prefs = options.Prefs ?? PreferenceStore.InMemory();
         Web = options.Web ?? new WebClient();
@@ -57,6 +58,7 @@ public sealed class World
     public GuiSystem Gui { get; }
     public WidgetSystem Widgets { get; }
     public PointerSystem Pointer { get; }
+    public FocusNavigator Focus { get; }
     public AudioSystem Audio { get; }
     public PreferenceStore Prefs { get; }
     public WebClient Web { get; }
@@ -80,7 +82,8 @@ public sealed class World
     public void Step(float delta, InputFrame? input = null)
     {
         Time.Advance(delta);                           // 1
-        Input.BeginFrame(input ?? IdleFrame(), Time.RealTime);
+        var frame = Focus.Filter(input ?? IdleFrame(), out var synthetic);
+        Input.BeginFrame(frame, Time.RealTime, pointing: !synthetic && !Focus.Active);
         Pointer.Dispatch();                            // 2
         Physics.Step(Time.DeltaTime);                  // 3
         RunStarts();                                   // 4
@@ -93,6 +96,30 @@ public sealed class World
         Gui.RunPasses(_guiCalls);                      // 7
         EndOfFrame();                                  // 8
         Widgets.Layout();
+        RunAfterFrame();
+    }
+
+    private readonly List<Action> _afterFrame = new();
+
+    /// <summary>
+    /// Runs the work once this frame is over and before the host draws it: work that steps the world itself
+    /// (a replay) must not run inside a frame. Work queued by such work waits for the next frame.
+    /// </summary>
+    public void AfterFrame(Action work) => _afterFrame.Add(work);
+
+    private void RunAfterFrame()
+    {
+        if (_afterFrame.Count == 0) return;
+        var due = _afterFrame.ToArray();
+        _afterFrame.Clear();
+        foreach (var work in due)
+        {
+            try { work(); }
+            catch (Exception e) when (!ThrowOnComponentError)
+            {
+                Log.Error($"Work after the frame threw {e.GetType().Name}: {e.Message}");
+            }
+        }
     }
 
     private InputFrame? _idle;

@@ -50,6 +50,9 @@ public sealed class GuiSystem
         return false;
     }
 
+    /// <summary>The GUI buttons the last repaint pass drew.</summary>
+    internal IReadOnlyList<Rect> LastHitRects => _lastHitRects;
+
     internal void Record(GuiCommand c) => _commands.Add(c);
     internal void AddHitRect(Rect r) => _hitRects.Add(r);
 

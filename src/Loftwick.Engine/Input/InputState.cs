@@ -61,7 +61,7 @@ public sealed class InputState
         return true;
     }
 
-    internal void BeginFrame(InputFrame frame, double now)
+    internal void BeginFrame(InputFrame frame, double now, bool pointing = true)
     {
         _prevHeld = _held;
         _held = frame.ButtonsHeld;
@@ -77,7 +77,7 @@ public sealed class InputState
         _lastPointer = PointerPosition;
         _actions.Clear();
         foreach (var a in frame.ActionsPressed) _actions.Add(a);
-        if (moved || ButtonWentDown(0)) _actions.Add(InputAction.Point);
+        if (pointing && (moved || ButtonWentDown(0))) _actions.Add(InputAction.Point);
         _actionsHeld.Clear();
         foreach (var a in frame.ActionsHeld) _actionsHeld.Add(a);
         foreach (var a in frame.ActionsPressed) _actionsHeld.Add(a);

@@ -18,6 +18,9 @@ public sealed class ScreenState
     public ScreenOrientation Orientation => Width > Height ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
 
     public bool CursorVisible { get; set; } = true;
+
+    /// <summary>Whether the window has the keyboard; the host keeps it current, a game may pause without it.</summary>
+    public bool Focused { get; set; } = true;
     public bool QuitRequested { get; private set; }
 
     /// <summary>Raised when the game asks for another orientation; the window resizes to match.</summary>

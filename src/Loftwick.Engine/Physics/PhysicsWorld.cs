@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
 {
     private const float MinHalfSize = 0.01f;
 
-    private readonly SimWorld _sim;
+    private SimWorld _sim;
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsShape> _shapes = new();
     private readonly List<PhysicsBody> _bodies = new();
@@ -32,16 +32,38 @@ public sealed partial class PhysicsWorld
 
     internal PhysicsWorld()
     {
-        _sim = new SimWorld(new AVec(Settings.Gravity.X, Settings.Gravity.Y));
-        // Never split work over threads: results must not depend on scheduling.
-        _sim.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
-        _sim.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
-        _sim.ContactManager.CollideMultithreadThreshold = int.MaxValue;
-        _sim.ContactManager.ContactFilter = DepthFilter;
-        _sim.ContactManager.BeginContact = OnBeginContact;
+        _sim = NewSim();
         _rayCallback = OnRayHit;
         _queryCallback = OnKinematicQuery;
         _collisionCall = c => c.OnCollisionBegan(_dispatching);
+    }
+
+    private SimWorld NewSim()
+    {
+        var sim = new SimWorld(new AVec(Settings.Gravity.X, Settings.Gravity.Y));
+        // Never split work over threads: results must not depend on scheduling.
+        sim.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        sim.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        sim.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        sim.ContactManager.ContactFilter = DepthFilter;
+        sim.ContactManager.BeginContact = OnBeginContact;
+        return sim;
+    }
+
+    /// <summary>
+    /// Called between a scene's teardown and the next build: with nothing left in it, the library's world is
+    /// made anew, so a scene plays the same to the last bit however often, and after whatever, it is loaded
+    /// (the library's tree and contact lists otherwise keep the order of what came before).
+    /// </summary>
+    internal void StartAfreshIfEmpty()
+    {
+        if (_shapes.Count > 0 || _bodies.Count > 0) return;
+        _sim = NewSim();
+        _accumulator = 0;
+        _nextShapeId = 0;
+        _treeStamp++;
+        _colliderSet++;
+        _ownersDirty = true;
     }
 
     public PhysicsSettings Settings { get; } = new();

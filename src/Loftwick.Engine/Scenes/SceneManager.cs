@@ -65,6 +65,7 @@ public sealed class SceneManager
         var clock = System.Diagnostics.Stopwatch.StartNew();
         foreach (var o in _world.Objects.ToArray())
             if (o.Parent == null && !o.IsDestroyed && !o.SurvivesSceneLoad) _world.DestroyImmediate(o);
+        _world.Physics.StartAfreshIfEmpty();
         ActiveName = name;
         LoadCount++;
         var build = _scenes[IndexOf(name)].Build;

@@ -47,7 +47,7 @@ public sealed class WidgetSystem
     }
 
     /// <summary>The top-most live widget that blocks the pointer at a screen point, as of the last layout.</summary>
-    private UiWidget? WidgetAt(Vector2 p)
+    internal UiWidget? WidgetAt(Vector2 p)
     {
         for (var i = _hits.Count - 1; i >= 0; i--)
         {
@@ -55,6 +55,18 @@ public sealed class WidgetSystem
             if (w.LaidOutRect.Contains(p) && w.LaidOutClip.Contains(p) && w.IsActiveAndEnabled) return w;
         }
         return null;
+    }
+
+    /// <summary>The buttons and text entries the last layout could hit, each once, bottom first.</summary>
+    internal IEnumerable<UiWidget> Handlers()
+    {
+        UiWidget? last = null;
+        foreach (var w in _hits)
+        {
+            if (w is not (UiButton or UiTextEntry) || !w.IsActiveAndEnabled || ReferenceEquals(w, last)) continue;
+            last = w;
+            yield return w;
+        }
     }
 
     internal void AddCanvas(UiCanvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
@@ -158,7 +170,7 @@ public sealed class WidgetSystem
     }
 
     /// <summary>The button or text entry a press on the widget means: on its object or the nearest above it.</summary>
-    private static UiWidget? HandlerOf(UiWidget hit)
+    internal static UiWidget? HandlerOf(UiWidget hit)
     {
         for (var o = hit.Object; o != null; o = o.Parent)
         {

@@ -33,6 +33,7 @@ public sealed class DestructibleBlock : GridObject
             TapRefusal.Refuse(this);
             return;
         }
+        TapHistory.MarkTap();
         HideAndDestroyBlock();
         foreach (var n in neighbours) n.DestroyAdjacentBlocks();
         CreatePopEffect();

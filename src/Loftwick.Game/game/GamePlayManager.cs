@@ -114,6 +114,9 @@ public sealed class GamePlayManager : Component
         {
             ShowMessage()?.ShowLevelFailed(dragons.Count);
         }
+        // one line a pop: what an operator (or a driven test) needs to follow a level from the log
+        if (!TapHistory.Replaying)
+            Log.Info($"{Scenes.ActiveName} judged: {(dragons.Count == 0 ? "won" : _finishedLevel ? "lost" : "play goes on")}, {blocks.Count} blocks and {dragons.Count} dragons left.");
         _updatingStatus = false;
     }
 
@@ -161,7 +164,8 @@ public sealed class GamePlayManager : Component
     /// <summary>The music follows the stored sound flag (read before the game-wide flag is written back).</summary>
     private void SoundStep()
     {
-        if (GetComponent<AudioSource>() is { } audio) audio.Volume = World.Prefs.GetInt(PrefKeys.Sound) == 1 ? 1f : 0f;
+        if (GetComponent<AudioSource>() is { } audio)
+            audio.Volume = World.Prefs.GetInt(PrefKeys.Sound) == 1 && !PausePanel.IsPaused(World) ? 1f : 0f;
         Home.ActivateSounds(Home._soundOn);
     }
 }

@@ -73,6 +73,8 @@ public sealed class LevelAdvisor : Component
 
     protected override void OnFrame()
     {
+        // an undo's replay passes through boards nobody will see: asking about each would only slow it down
+        if (TapHistory.Replaying) return;
         if (Finished)
         {
             _check.Cancel();

@@ -45,6 +45,7 @@ public sealed class Rocket : Component
 
     public void Fire()
     {
+        TapHistory.MarkTap();
         State = RocketState.Firing;
         Rail?.SetActive(false);
         Destroy(Object, _lifeTime);

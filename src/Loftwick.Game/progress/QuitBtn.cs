@@ -4,5 +4,10 @@ namespace Loftwick.Game;
 
 public sealed class QuitBtn : Component
 {
-    protected override void OnTapped() => Screen.Quit();
+    // in a level, a stray tap must not end the program: the pause panel asks first
+    protected override void OnTapped()
+    {
+        if (FindFirst<PausePanel>() is { } pause) pause.AskToQuit();
+        else Screen.Quit();
+    }
 }

@@ -39,6 +39,7 @@ public static class LevelScene
 
     public static void Build(World world, LevelLayout layout)
     {
+        TapHistory.Begin(world, world.Scenes.ActiveName);
         var view = ViewFor(world, layout);
         BuildCamera(world, view);
         BuildLight(world);
@@ -52,6 +53,9 @@ public static class LevelScene
         LevelAdviceScene.Build(world, layout, view);
         if (layout.Rocket is { } slider)
             controller.Rocket = BuildRocket(world, layout, view, slider);
+        var desk = world.CreateObject("DeskPlay");
+        desk.AddComponent<GroupPreview>();
+        desk.AddComponent<PausePanel>();
     }
 
     // ---- view ----------------------------------------------------------------------------------------------

@@ -146,9 +146,13 @@ public sealed class vantor_engine : Component
         if (Notice != null && Time.RealTime < _noticeUntil)
         {
             // the free band between the question and the Exit and Back buttons
-            var band = new Rect(frame.X + 60f * unit, frame.Y + 440f * h / ReferenceHeight, 360f * unit, 44f * h / ReferenceHeight);
+            // an address needs a second line, and a wider band
+            var two = Notice.Contains('\n');
+            var band = two
+                ? new Rect(frame.X + 20f * unit, frame.Y + 428f * h / ReferenceHeight, 440f * unit, 68f * h / ReferenceHeight)
+                : new Rect(frame.X + 60f * unit, frame.Y + 440f * h / ReferenceHeight, 360f * unit, 44f * h / ReferenceHeight);
             gui.DrawRect(band, new Color(0.05f, 0.07f, 0.14f, 1f));
-            gui.Label(band, Notice, Caption(20 * unit, bold: false));
+            gui.Label(band, Notice, Caption((two ? 16 : 20) * unit, bold: false));
         }
         gui.Skin = GuiSkin.Default;
     }
@@ -175,7 +179,11 @@ public sealed class vantor_engine : Component
         return style;
     }
 
-    public const string CannotOpenNotice = "Could not open the browser";
+    public const string CopiedNotice = "No browser here. The address is on the clipboard:";
+    public const string ShowAddressNotice = "No browser here. Open this address:";
+
+    /// <summary>What the player reads when no browser opened the page: the address itself, to paste or type.</summary>
+    public static string NoBrowserNotice(string url, bool copied) => Texts.Get(copied ? "exit.copied" : "exit.show_address") + "\n" + url;
     public const string NoPageNotice = "This page is not available";
     public const float NoticeSeconds = 2.5f;
 
@@ -183,10 +191,13 @@ public sealed class vantor_engine : Component
     public string? Notice { get; private set; }
     private double _noticeUntil;
 
-    private void Tell(string notice)
+    /// <summary>Long enough to read, or type, an address.</summary>
+    public const float AddressSeconds = 10f;
+
+    private void Tell(string notice, float seconds = NoticeSeconds)
     {
         Notice = notice;
-        _noticeUntil = Time.RealTime + NoticeSeconds;
+        _noticeUntil = Time.RealTime + seconds;
     }
 
     private void OpenPage(string url, string button, string setting)
@@ -205,7 +216,15 @@ public sealed class vantor_engine : Component
             try { opened = opener.Open(url); }
             catch (Exception e) { Log.Warn($"The {button} button could not open {url}: {e.Message}"); }
         }
-        // the player tapped and saw nothing happen otherwise
-        if (!opened) Tell(Texts.Get("exit.cannot_open"));
+        if (opened) return;
+        // no browser: the address goes on the screen and on the clipboard, so the player can still get there
+        var copied = false;
+        if (World.Services.Get<IClipboard>() is { } clipboard)
+        {
+            try { clipboard.SetText(url); copied = true; }
+            catch (Exception e) { Log.Warn($"The {button} button could not copy {url}: {e.Message}"); }
+        }
+        Log.Info($"The {button} button showed {url}{(copied ? " and copied it to the clipboard" : "")}: no browser opened it.");
+        Tell(NoBrowserNotice(url, copied), AddressSeconds);
     }
 }

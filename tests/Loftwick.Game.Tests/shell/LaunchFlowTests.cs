@@ -160,7 +160,7 @@ public sealed class LaunchFlowTests
 
     [Theory]
     [InlineData("https://store.example.com/apps/loftwick", false, 1, null)]
-    [InlineData("https://store.example.com/apps/loftwick", true, 0, vantor_engine.CannotOpenNotice)]
+    [InlineData("https://store.example.com/apps/loftwick", true, 0, vantor_engine.CopiedNotice + "\nhttps://store.example.com/apps/loftwick")]
     [InlineData("", false, 0, vantor_engine.NoPageNotice)]
     public void Rate_button_opens_the_store_page_or_tells_the_player_it_could_not(string storeUrl, bool browserFails, int opened, string? notice)
     {
@@ -175,6 +175,7 @@ public sealed class LaunchFlowTests
         var shell = app.World.FindFirst<vantor_engine>()!;
         Assert.Equal(notice, shell.Notice);
         if (notice != null) Assert.Contains(app.World.Gui.Commands, c => c.Text == notice);
+        if (browserFails) Assert.Equal(storeUrl, app.Clipboard.Text);
         Assert.True(vantor_engine.is_show_prompt);
     }
 

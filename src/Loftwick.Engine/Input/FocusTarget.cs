@@ -1,0 +1,4 @@
+namespace Loftwick.Engine;
+
+/// <summary>One place the highlight can rest: a widget, a collider, or (null) a GUI button drawn at <see cref="Rect"/>.</summary>
+public readonly record struct FocusTarget(Rect Rect, object? Target);

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Loftwick.Engine;
+
+namespace Loftwick.Game;
+
+/// <summary>
+/// Outlines the group a tap would pop, under the pointer or the keyboard highlight, with the points it would
+/// bring; a lone block gets a red outline, as it cannot be popped. The group is found the way a tap finds it
+/// (the same short casts), so the preview never promises what the tap would not do. Nothing shows while
+/// anything on the board moves, the level is over, or the game is paused.
+/// </summary>
+public sealed class GroupPreview : Component
+{
+    public const string LoneText = "needs a pair";
+
+    private static readonly Color GroupColor = Color.White;
+    private static readonly Color LoneColor = Color.FromHex("#FF5A4A");
+    private static readonly Color Shadow = new(0.1f, 0.05f, 0, 0.85f);
+
+    private readonly List<DestructibleBlock> _group = new();
+    private DestructibleBlock? _under;
+    private GamePlayManager? _manager;
+
+    /// <summary>The blocks outlined now (empty when nothing is previewed).</summary>
+    public IReadOnlyList<DestructibleBlock> Group => _group;
+
+    /// <summary>Points the outlined group would bring; 0 for a lone block or nothing.</summary>
+    public int Points { get; private set; }
+
+    protected override void OnStarted() => _manager = FindFirst<GamePlayManager>();
+
+    protected override void OnFrame()
+    {
+        var under = Showing() ? BlockUnderPointer() : null;
+        if (under == null) { Forget(); return; }
+        if (under == _under && _group.Count > 0 && _group.TrueForAll(b => b.Object.ActiveInHierarchy)) return;
+        _under = under;
+        Find(under);
+        Points = _group.Count > 1 ? PopPoints : 0;
+    }
+
+    /// <summary>What a pop books: the popup's score.</summary>
+    public static int PopPoints => new ScoreAdditionTxt()._score;
+
+    private void Forget()
+    {
+        _under = null;
+        _group.Clear();
+        Points = 0;
+    }
+
+    private bool Showing()
+    {
+        if (_manager is { _finishedLevel: true } || PausePanel.IsPaused(World)) return false;
+        foreach (var b in FindAll<DestructibleBlock>()) if (b.IsMoving) return false;
+        foreach (var d in FindAll<Dragon>()) if (!d.IsAtRest) return false;
+        return true;
+    }
+
+    private DestructibleBlock? BlockUnderPointer()
+    {
+        var p = Input.PointerPosition;
+        if (World.Gui.IsOverControl(p)) return null;
+        return World.Pointer.PickAt(p)?.HitObject.GetComponent<DestructibleBlock>();
+    }
+
+    /// <summary>The same walk a tap makes: neighbours by the four short casts, each block once.</summary>
+    private void Find(DestructibleBlock start)
+    {
+        _group.Clear();
+        var seen = new HashSet<DestructibleBlock> { start };
+        var open = new Stack<DestructibleBlock>();
+        open.Push(start);
+        while (open.Count > 0)
+        {
+            var b = open.Pop();
+            _group.Add(b);
+            foreach (var n in b.FindAdjacentBlocks())
+                if (seen.Add(n)) open.Push(n);
+        }
+    }
+
+    protected override void OnGui(Gui gui)
+    {
+        if (gui.Current.Type != GuiEventType.Repaint || _group.Count == 0) return;
+        var cam = Camera.Main(World);
+        if (cam == null) return;
+        var lone = _group.Count == 1;
+        var color = lone ? LoneColor : GroupColor;
+        var top = new Rect(0, float.MaxValue, 0, 0);
+        foreach (var b in _group)
+        {
+            var r = ScreenRect(cam, b.Transform.Position);
+            var thick = MathF.Max(2f, r.Width * 0.08f);
+            // a dark edge under a bright line: the outline reads on every block colour
+            Edges(gui, b, r, thick + 2f, Shadow);
+            Edges(gui, b, new Rect(r.X + 1, r.Y + 1, r.Width - 2, r.Height - 2), thick, color);
+            if (r.Y < top.Y) top = r;
+        }
+        var text = lone ? LoneText : $"+{Points}";
+        var size = (int)MathF.Max(14, top.Height * 0.45f);
+        var label = new Rect(top.Center.X - 150, top.Y - size * 1.3f, 300, size * 1.2f);
+        var style = new GuiStyle { FontSize = size, Bold = true, TextColor = Shadow };
+        gui.Label(label.Offset(2, 2), text, style);
+        style.TextColor = lone ? LoneColor : Color.FromHex("#FFE45C");
+        gui.Label(label, text, style);
+    }
+
+    /// <summary>Edges shared with another block of the group are left out, so the whole group reads as one shape.</summary>
+    private void Edges(Gui gui, DestructibleBlock b, Rect r, float thick, Color color)
+    {
+        if (!Has(b, Vector3.UnitY)) gui.DrawRect(new Rect(r.X, r.Y, r.Width, thick), color);
+        if (!Has(b, -Vector3.UnitY)) gui.DrawRect(new Rect(r.X, r.YMax - thick, r.Width, thick), color);
+        if (!Has(b, -Vector3.UnitX)) gui.DrawRect(new Rect(r.X, r.Y, thick, r.Height), color);
+        if (!Has(b, Vector3.UnitX)) gui.DrawRect(new Rect(r.XMax - thick, r.Y, thick, r.Height), color);
+    }
+
+    private bool Has(DestructibleBlock b, Vector3 direction)
+    {
+        var at = b.Transform.Position + direction;
+        foreach (var o in _group)
+            if (o != b && Vector3.DistanceSquared(o.Transform.Position, at) < 0.25f) return true;
+        return false;
+    }
+
+    private static Rect ScreenRect(Camera cam, Vector3 centre)
+    {
+        var a = cam.WorldToScreenPoint(centre - new Vector3(0.5f, 0.5f, 0));
+        var b = cam.WorldToScreenPoint(centre + new Vector3(0.5f, 0.5f, 0));
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+}
