@@ -161,6 +161,11 @@ public sealed class ProgramRunner : IDisposable
         psi.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(WorkDir, "xdg");
         psi.Environment["LOFTWICK_URL_OPENER"] = "log"; // a test never opens a browser
+        // an English system whatever this machine is set to: the game takes its first language from the system
+        psi.Environment["LANG"] = "C.UTF-8";
+        psi.Environment.Remove("LC_ALL");
+        psi.Environment.Remove("LC_MESSAGES");
+        psi.Environment.Remove("LANGUAGE");
         if (env != null)
             foreach (var (k, v) in env)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;

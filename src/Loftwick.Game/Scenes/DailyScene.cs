@@ -20,7 +20,7 @@ public static class DailyScene
 
         WidgetKit.Button(world, canvas, "DailyBack", "btn_back", 64, 64, -228, 430, screen.Back);
         WidgetKit.Sprite(world, canvas, "DailyRibbon", "ribbon", 420, 110, 0, 340);
-        WidgetKit.Label(world, canvas, "DailyTitle", "Daily level", 360, 70, 0, 350, 42, bold: true, depth: 2);
+        WidgetKit.Text(world, canvas, "DailyTitle", "daily.title", 360, 70, 0, 350, 42, bold: true, depth: 2);
         screen.DateText = WidgetKit.Label(world, canvas, "DailyDate", "", 460, 40, 0, 265, 28, bold: true);
         WidgetKit.Sprite(world, canvas, "DailyDragon", "dragon", 110, 92, 0, 196);
         screen.Info = WidgetKit.Label(world, canvas, "DailyInfo", "", 470, 80, 0, 106, 23, bold: true, wrap: true);

@@ -33,7 +33,7 @@ public static class EditorScene
         holder.AddComponent(new PlaceHolder());
 
         WidgetKit.Button(world, canvas, "EditorBack", "btn_back", 64, 64, -228, 430, editor.Back);
-        WidgetKit.Label(world, canvas, "EditorTitle", "Make a level", 320, 56, 0, 430, 36, bold: true);
+        WidgetKit.Text(world, canvas, "EditorTitle", "editor.make", 320, 56, 0, 430, 36, bold: true);
         WidgetKit.Button(world, canvas, "NewButton", "btn_text", 90, 48, 215, 430, editor.New, "New", 22);
 
         var titleBox = WidgetKit.Sprite(world, canvas, "TitleBox", "btn_text", 300, 48, -85, 380);

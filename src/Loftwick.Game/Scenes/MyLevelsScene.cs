@@ -20,7 +20,7 @@ public static class MyLevelsScene
         var screen = world.CreateObject("MyLevelsScreen").AddComponent(new MyLevelsScreen());
 
         WidgetKit.Button(world, canvas, "MyLevelsBack", "btn_back", 64, 64, -228, 430, screen.Back);
-        WidgetKit.Label(world, canvas, "MyLevelsTitle", "My levels", 320, 60, 0, 430, 40, bold: true);
+        WidgetKit.Text(world, canvas, "MyLevelsTitle", "editor.my_levels", 320, 60, 0, 430, 40, bold: true);
 
         var levels = PlayerLevels.Of(world).List();
         var scroll = world.CreateObject("MyLevelsScroll", canvas);
@@ -58,6 +58,6 @@ public static class MyLevelsScene
             WidgetKit.Label(world, canvas, "MyLevelsEmpty", "No levels yet. Make one and save it: it shows here.", 440, 120, 0, 120, 26, bold: true, wrap: true);
 
         screen.Notice = WidgetKit.Label(world, canvas, "MyLevelsNotice", "", 500, 40, 0, -330, 22, bold: true);
-        WidgetKit.Button(world, canvas, "MakeLevelButton", "btn_green", 260, 70, 0, -390, screen.NewLevel, "Make a level", 28);
+        WidgetKit.Button(world, canvas, "MakeLevelButton", "btn_green", 260, 70, 0, -390, screen.NewLevel, "editor.make", 28);
     }
 }
