@@ -79,9 +79,22 @@ public static class LanguageWindowRun
         screenshot {dir}/14-ranking.png
         """;
 
-    public static void EveryScreenFits(string locale, string kept)
+    /// <summary>The languages' runs side by side, each on a virtual display of its own; every run's faults are reported.</summary>
+    public static void EveryScreenFitsSideBySide(params (string Locale, string Kept)[] languages)
     {
         ProgramRunner.RequireDisplay();
+        var runs = languages.Select(l => Task.Run(() => EveryScreenFits(l.Locale, l.Kept))).ToArray();
+        try { Task.WaitAll(runs); }
+        catch (AggregateException)
+        {
+            var faults = languages.Zip(runs).Where(p => p.Second.IsFaulted)
+                .Select(p => $"{p.First.Kept}: {p.Second.Exception!.InnerException!.Message}");
+            Assert.Fail(string.Join("\n\n", faults));
+        }
+    }
+
+    public static void EveryScreenFits(string locale, string kept)
+    {
         using var run = new ProgramRunner();
         var dir = Environment.GetEnvironmentVariable("LOFTWICK_LANGUAGE_SHOTS") is { Length: > 0 } keep
             ? Path.Combine(keep, kept) : run.PathOf("shots");
@@ -93,7 +106,7 @@ public static class LanguageWindowRun
 
         // about 45 s of frames on an idle machine: room for a loaded one
         var result = run.Run(["--data-dir", run.DataDir, "--script", path, "--settings", settings],
-            env: new Dictionary<string, string?> { ["LANG"] = locale }, timeout: TimeSpan.FromMinutes(5));
+            env: new Dictionary<string, string?> { ["LANG"] = locale }, timeout: TimeSpan.FromMinutes(5), ownDisplay: true);
 
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         Assert.Contains($"\"language_select\": \"{kept}\"", File.ReadAllText(Path.Combine(run.DataDir, "prefs.json")));
@@ -111,22 +124,24 @@ public static class LanguageWindowRun
     }
 }
 
-/// <summary>Nine long window runs: they go alone, after the other tests, so they take no machine from those.</summary>
+/// <summary>Nine long window runs: they go after the other tests, so they take no machine from those, three at a
+/// time (each on its own virtual display) so that they stay a few minutes in all.</summary>
 [CollectionDefinition("Language windows", DisableParallelization = true)]
 public sealed class LanguageWindowCollection;
 
 [Collection("Language windows")]
 public sealed class LanguageWindowTests
 {
+    private static readonly (string Locale, string Kept)[][] Batches =
+    [
+        [("de_DE.UTF-8", "german"), ("ru_RU.UTF-8", "russian"), ("ja_JP.UTF-8", "japenese")],
+        [("ko_KR.UTF-8", "korean"), ("fr_FR.UTF-8", "france"), ("it_IT.UTF-8", "italian")],
+        [("pt_BR.UTF-8", "portuguese"), ("es_ES.UTF-8", "spanish"), ("en_GB.UTF-8", "english")],
+    ];
+
     [SkippableTheory]
-    [InlineData("de_DE.UTF-8", "german")]
-    [InlineData("ru_RU.UTF-8", "russian")]
-    [InlineData("ja_JP.UTF-8", "japenese")]
-    [InlineData("ko_KR.UTF-8", "korean")]
-    [InlineData("fr_FR.UTF-8", "france")]
-    [InlineData("it_IT.UTF-8", "italian")]
-    [InlineData("pt_BR.UTF-8", "portuguese")]
-    [InlineData("es_ES.UTF-8", "spanish")]
-    [InlineData("en_GB.UTF-8", "english")]
-    public void Every_screen_fits_its_texts_in_the_system_language(string locale, string kept) => LanguageWindowRun.EveryScreenFits(locale, kept);
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_screen_fits_its_texts_in_the_system_language(int batch) => LanguageWindowRun.EveryScreenFitsSideBySide(Batches[batch]);
 }
