@@ -2,8 +2,8 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
-
 
 namespace Loftwick.Game.Scenes;
 
@@ -27,7 +27,7 @@ public static class DailyScene
         screen.PlayButton = WidgetKit.Button(world, canvas, "DailyPlay", "btn_play", 260, 96, 0, 10, screen.Play);
 
         WidgetKit.Sprite(world, canvas, "DailyBoardPanel", "panel", 470, 400, 0, -240);
-        WidgetKit.Label(world, canvas, "DailyBoardTitle", "Today's board", 400, 40, 0, -75, 28, UiArt.Ink, bold: true);
+        WidgetKit.Text(world, canvas, "DailyBoardTitle", "daily.board", 400, 40, 0, -75, 28, UiArt.Ink, bold: true);
         screen.BoardStatus = WidgetKit.Label(world, canvas, "DailyBoardStatus", "", 420, 40, 0, -200, 22, UiArt.Ink, bold: true);
         screen.Rows = new UiLabel?[DailyScreen.RowsShown];
         for (var i = 0; i < DailyScreen.RowsShown; i++)
