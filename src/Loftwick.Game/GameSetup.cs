@@ -2,6 +2,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Art;
 using Loftwick.Game.Core;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Scenes;
 
@@ -19,6 +20,12 @@ public static class GameSetup
         if (world.Services.Get<Loftwick.Platform.Bridge.NativeBridge>() == null)
             Loftwick.Platform.Activity.DesktopActivity.Install(world, world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(Path.GetFullPath(prefs)) : null);
 
+        Texts.Start(world.Prefs);
+        if (world.Services.Get<Loftwick.Platform.Activity.DesktopActivity>() is { } activity)
+        {
+            activity.Texts = Texts.Find;
+            activity.Culture = () => Texts.Current.Culture;
+        }
         world.Resources.Add(PromptArt.Skin);
         AdLayer.Install(world, settings, w => AdSystemObject.Build(w, settings));
 

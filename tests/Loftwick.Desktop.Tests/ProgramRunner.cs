@@ -66,11 +66,15 @@ public sealed class ProgramRunner : IDisposable
         return Run(["--data-dir", DataDir, "--script", path, .. args]);
     }
 
-    public ProgramResult Run(string[] args, bool window = true, IDictionary<string, string?>? env = null, TimeSpan? timeout = null)
+    /// <param name="ownDisplay">a virtual display of the run's own where xvfb-run is there, for runs side by side</param>
+    public ProgramResult Run(string[] args, bool window = true, IDictionary<string, string?>? env = null, TimeSpan? timeout = null,
+        bool ownDisplay = false)
     {
         var headless = args.Contains("--headless");
-        var route = headless || !window ? "" : DisplayRoute() ?? "";
+        var route = headless || !window ? "" : ownDisplay && FindOnPath("xvfb-run") != null ? "xvfb-run" : DisplayRoute() ?? "";
         var result = RunVia(route, args, env, timeout);
+        // two virtual displays started at the same moment can race for one number; the loser tries again
+        if (route == "xvfb-run" && result.Error.Contains("Xvfb failed to start")) result = RunVia(route, args, env, timeout);
         // The shared display can go away under a loaded machine; a virtual one of the run's own is the fallback.
         if (result.ExitCode == ExitCodes.NoDisplay && window && !headless && route == "" && FindOnPath("xvfb-run") != null
             && !(env?.ContainsKey("DISPLAY") ?? false))
@@ -161,6 +165,11 @@ public sealed class ProgramRunner : IDisposable
         psi.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(WorkDir, "xdg");
         psi.Environment["LOFTWICK_URL_OPENER"] = "log"; // a test never opens a browser
+        // an English system whatever this machine is set to: the game takes its first language from the system
+        psi.Environment["LANG"] = "C.UTF-8";
+        psi.Environment.Remove("LC_ALL");
+        psi.Environment.Remove("LC_MESSAGES");
+        psi.Environment.Remove("LANGUAGE");
         if (env != null)
             foreach (var (k, v) in env)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;

@@ -228,6 +228,9 @@ public sealed class GameRig : IDisposable, INetworkReachability
 
     public bool Shows(string name) => World.FindObject(name) != null;
 
+    /// <summary>A score as the board shows it to an English player.</summary>
+    public static string Shown(int score) => score.ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("en-US"));
+
     public string Scene => World.Scenes.ActiveName;
 
     public SceneObject Obj(string name) =>

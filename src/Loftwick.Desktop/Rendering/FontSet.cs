@@ -152,6 +152,7 @@ public sealed class FontSet : IDisposable
     /// <summary>Rebuilds faces that were asked for new code points (call between frames).</summary>
     public void Refresh()
     {
+        _drawn.Clear();
         foreach (var f in _faces)
         {
             if (!f.Dirty) continue;
@@ -182,6 +183,8 @@ public sealed class FontSet : IDisposable
 
     private (Font Font, int Index, bool Found) Pick(int cp, bool bold)
     {
+        // the no-break spaces that group digits (12 000) come back from the font with no width: they take the space's
+        if (cp is 0xA0 or 0x2007 or 0x2009 or 0x202F) cp = ' ';
         var primary = bold ? _bold : _regular;
         var face = FontLocator.IsHangul(cp) && _korean.File != null ? _korean
             : FontLocator.IsCjk(cp) && _cjk.File != null ? _cjk
@@ -189,6 +192,7 @@ public sealed class FontSet : IDisposable
             : primary;
         if (face.Loaded && face.Index.TryGetValue(cp, out var i)) return (face.Font, i, true);
         if (face.File != null && face.Codepoints.Add(cp)) face.Dirty = true;
+        if (cp > 32) _missing = true;
         if (primary.Loaded && primary.Index.TryGetValue('?', out var q)) return (primary.Font, q, false);
         var def = Raylib.GetFontDefault();
         return (def, Raylib.GetGlyphIndex(def, cp), false);
@@ -214,33 +218,97 @@ public sealed class FontSet : IDisposable
         {
             var (font, i, found) = Pick(r.Value, bold);
             var scale = size / font.BaseSize;
-            if (r.Value > 32) Raylib.DrawTextCodepoint(font, found ? r.Value : font.Glyphs[i].Value, new Vector2(x, at.Y), size, colour);
+            var glyph = i >= 0 && i < font.GlyphCount ? font.Glyphs[i].Value : '?';
+            if (glyph > 32) Raylib.DrawTextCodepoint(font, glyph, new Vector2(x, at.Y), size, colour);
+            // the CJK fallbacks have no bold face: a bold text draws their glyphs twice, a hair apart
+            if (bold && found && glyph > 32 && FontLocator.IsCjk(r.Value))
+                Raylib.DrawTextCodepoint(font, glyph, new Vector2(x + Math.Max(1f, size / 30f), at.Y), size, colour);
             x += Advance(font, i) * scale;
         }
     }
 
+    /// <summary>What one drawn text needed against its box, kept for the frame (the text-fit checks read it).</summary>
+    public readonly record struct TextFit(string Text, Rect Box, float Width, float Height, float Size, float AskedSize, bool Missing)
+    {
+        public bool Fits => !Missing && Width <= Box.Width + 1 && Height <= Box.Height + 1;
+    }
+
+    private readonly List<TextFit> _drawn = new();
+
+    /// <summary>The texts drawn since the last <see cref="Refresh"/> (the start of the frame).</summary>
+    public IReadOnlyList<TextFit> Drawn => _drawn;
+
+    private bool _missing;
+
+    /// <summary>Whether the last text drawn lacked a glyph (drawn as '?' until its face is rebuilt).</summary>
+    public bool LastMissing { get; private set; }
+
+    /// <summary>Keeps a drawn text's fit for the frame (texts laid out by their caller report here).</summary>
+    public void Report(TextFit fit)
+    {
+        if (_drawn.Count < 4096) _drawn.Add(fit);
+    }
+
+    public const float LineSpacing = 1.15f;
+
     /// <summary>
-    /// Draws text (lines split on '\n', and wrapped at spaces to the rectangle's width when asked) aligned
-    /// inside a rectangle, with an optional outline. Returns where the first line starts, for a caret.
+    /// Lines and size for a text in a box: wrapped at spaces (and between CJK characters) when asked, and
+    /// shrunk, down to half the asked size, until it fits; a word still too wide is then cut.
+    /// </summary>
+    public (List<string> Lines, float Size) Layout(string text, float maxWidth, float maxHeight, float size, bool bold, bool wrap)
+    {
+        var min = Math.Max(8f, size * 0.5f);
+        for (var s = size; ; s = Math.Max(min, s * 0.94f))
+        {
+            var lines = Lines(text, wrap ? maxWidth : float.PositiveInfinity, s, bold, breakWords: false);
+            var fits = Widest(lines, s, bold) <= maxWidth + 0.5f && s * LineSpacing * lines.Count <= maxHeight + 0.5f;
+            if (fits || s <= min)
+            {
+                if (!fits && wrap) lines = Lines(text, maxWidth, s, bold, breakWords: true);
+                return (lines, s);
+            }
+        }
+    }
+
+    public float Widest(List<string> lines, float size, bool bold)
+    {
+        var w = 0f;
+        foreach (var l in lines) w = Math.Max(w, Measure(l, size, bold));
+        return w;
+    }
+
+    /// <summary>
+    /// Draws text (lines split on '\n', and wrapped to the rectangle's width when asked) aligned inside a
+    /// rectangle, shrunk to fit it unless <paramref name="fit"/> is off, with an optional outline. Returns where
+    /// the first line starts, for a caret. Each fitted text is kept in <see cref="Drawn"/> for the frame.
     /// </summary>
     public Vector2 DrawText(string text, Rect rect, float size, TextAnchor anchor, Raylib_cs.Color colour, bool bold,
-        Raylib_cs.Color? outline = null, bool wrap = false)
+        Raylib_cs.Color? outline = null, bool wrap = false, bool fit = true)
     {
         if (string.IsNullOrEmpty(text) || size < 1) return new Vector2(rect.X, rect.Y);
         if (text.Contains('\r')) text = text.Replace("\r", "");
-        // lines are read as slices of the text; only a text that must be wrapped is cut into new strings
-        var wrapped = wrap && Block(text, size, bold).Width > rect.Width ? Lines(text, rect.Width, size, bold) : null;
-        var count = wrapped?.Count ?? LineCount(text);
-        var lineHeight = size * 1.15f;
+        _missing = false;
+        var asked = size;
+        var block = Block(text, size, bold);
+        // lines are read as slices of the text; only a text that must be wrapped or shrunk is cut into new strings
+        List<string>? wrapped = null;
+        if (fit && (block.Width > rect.Width + 0.5f || size * LineSpacing * block.Lines > rect.Height + 0.5f))
+            (wrapped, size) = Layout(text, rect.Width, rect.Height, size, bold, wrap);
+        else if (!fit && wrap && block.Width > rect.Width)
+            wrapped = Lines(text, rect.Width, size, bold);
+        var count = wrapped?.Count ?? block.Lines;
+        var lineHeight = size * LineSpacing;
         var total = lineHeight * count;
         var (hx, vy) = Split(anchor);
         var y = vy switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2, _ => rect.YMax - total };
         var first = Vector2.Zero;
+        var widest = 0f;
         var from = 0;
         for (var li = 0; li < count; li++)
         {
             var line = wrapped != null ? wrapped[li].AsSpan() : NextLine(text, ref from);
             var w = Measure(line, size, bold);
+            widest = Math.Max(widest, w);
             var x = hx switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2, _ => rect.XMax - w };
             var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2));
             if (li == 0) first = at;
@@ -253,6 +321,8 @@ public sealed class FontSet : IDisposable
             DrawLine(line, at, size, colour, bold);
             y += lineHeight;
         }
+        LastMissing = _missing;
+        if (fit) Report(new TextFit(text, rect, widest, total, size, asked, _missing));
         return first;
     }
 
@@ -278,32 +348,86 @@ public sealed class FontSet : IDisposable
         return line.TrimEnd('\r');
     }
 
-    /// <summary>The text's lines: split on '\n', then broken at spaces (or anywhere, for one long word) to fit a width.</summary>
-    public List<string> Lines(string text, float width, float size, bool bold)
+    /// <summary>
+    /// The text's lines: split on '\n', then filled to a width word by word (CJK characters each count as a
+    /// word, so those texts break between characters, but never before closing punctuation). A word wider
+    /// than the width is cut only when <paramref name="breakWords"/> is set.
+    /// </summary>
+    public List<string> Lines(string text, float width, float size, bool bold, bool breakWords = true)
     {
         var result = new List<string>();
         foreach (var raw in text.Replace("\r", "").Split('\n'))
         {
             if (float.IsPositiveInfinity(width) || Measure(raw, size, bold) <= width) { result.Add(raw); continue; }
+            var units = new List<string>();
             var line = "";
-            foreach (var word in raw.Split(' '))
+            foreach (var (unit, spaced) in Units(raw))
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (Measure(candidate, size, bold) <= width) { line = candidate; continue; }
+                var candidate = line.Length == 0 ? unit : line + (spaced ? " " : "") + unit;
+                if (Measure(candidate, size, bold) <= width)
+                {
+                    line = candidate;
+                    units.Add((spaced && units.Count > 0 ? " " : "") + unit);
+                    continue;
+                }
+                var carry = unit;
+                // a closing mark takes the character before it along to the next line
+                if (IsClosing(unit) && units.Count > 1)
+                {
+                    var last = units[^1];
+                    units.RemoveAt(units.Count - 1);
+                    line = string.Concat(units);
+                    carry = last.TrimStart(' ') + unit;
+                }
                 if (line.Length > 0) result.Add(line);
-                line = word;
-                while (line.Length > 1 && Measure(line, size, bold) > width)
+                units.Clear();
+                line = carry;
+                while (breakWords && line.Length > 1 && Measure(line, size, bold) > width)
                 {
                     var cut = line.Length - 1;
                     while (cut > 1 && Measure(line.AsSpan(0, cut), size, bold) > width) cut--;
                     result.Add(line[..cut]);
                     line = line[cut..];
                 }
+                units.Add(line);
             }
             result.Add(line);
         }
         return result;
     }
+
+    /// <summary>The pieces a line may break between: words, and each CJK character on its own.</summary>
+    private static IEnumerable<(string Unit, bool Spaced)> Units(string raw)
+    {
+        var spaced = false;
+        var word = new StringBuilder();
+        foreach (var r in raw.EnumerateRunes())
+        {
+            if (r.Value == ' ')
+            {
+                if (word.Length > 0) { yield return (word.ToString(), spaced); word.Clear(); }
+                spaced = true;
+                continue;
+            }
+            if (FontLocator.IsCjk(r.Value) && !FontLocator.IsHangul(r.Value))
+            {
+                if (word.Length > 0) { yield return (word.ToString(), spaced); word.Clear(); spaced = false; }
+                yield return (r.ToString(), spaced);
+                spaced = false;
+                continue;
+            }
+            if (word.Length == 0 && !spaced && IsClosing(r.ToString()))
+            {
+                // punctuation right after a CJK character stays a unit of its own, to be kept with it
+                yield return (r.ToString(), false);
+                continue;
+            }
+            word.Append(r.ToString());
+        }
+        if (word.Length > 0) yield return (word.ToString(), spaced);
+    }
+
+    private static bool IsClosing(string unit) => unit.Length == 1 && "、。，．！？）」』】〕ー…!?.,)".Contains(unit[0]);
 
     private static readonly (float, float)[] Outline8 =
         [(-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f)];

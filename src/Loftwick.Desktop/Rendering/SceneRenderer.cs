@@ -172,17 +172,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
         foreach (var (t, p, px) in _texts)
         {
-            var box = Anchored(t, p, px);
-            Fonts.DrawText(t.Text, box, px, t.Anchor, t.Color.ToRaylib(), t.Bold, t.Outline.ToRaylib());
+            // a text with a width limit is wrapped and shrunk into it; one without may use the whole view
+            var limit = t.MaxWidth > 0
+                ? t.MaxWidth * MathF.Abs(t.Transform.LossyScale.X) * px / Math.Max(1e-6f, t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y))
+                : rect.Width;
+            var text = t.Text;
+            var size = px;
+            var (w, count) = Fonts.Block(text, px, t.Bold);
+            if (t.MaxWidth > 0 && w > limit + 0.5f)
+            {
+                (var lines, size) = Fonts.Layout(text, limit, float.PositiveInfinity, px, t.Bold, wrap: true);
+                text = string.Join('\n', lines);
+                (w, count) = Fonts.Block(text, size, t.Bold);
+            }
+            var box = Anchored(t, p, w, count, size);
+            Fonts.DrawText(text, box, size, t.Anchor, t.Color.ToRaylib(), t.Bold, t.Outline.ToRaylib(), fit: false);
+            // measured against its limit, centred on where it stands, and against the view
+            var bounds = t.MaxWidth > 0 ? new Rect(box.Center.X - limit / 2, box.Y, limit, box.Height) : rect;
+            var offView = box.X < rect.X - 1 || box.XMax > rect.XMax + 1;
+            Fonts.Report(new FontSet.TextFit(t.Text, bounds with { Height = Math.Max(bounds.Height, box.Height) },
+                offView ? float.PositiveInfinity : box.Width, box.Height, size, px, Fonts.LastMissing));
         }
         Raylib.EndScissorMode();
     }
 
     /// <summary>A rectangle whose anchor point sits on the projected position, sized to the text.</summary>
-    private Rect Anchored(TextMesh t, Vector3 p, float px)
+    private static Rect Anchored(TextMesh t, Vector3 p, float w, int lines, float px)
     {
-        var (w, lines) = Fonts.Block(t.Text, px, t.Bold);
-        var h = px * 1.15f * lines;
+        var h = px * FontSet.LineSpacing * lines;
         var (hx, vy) = FontSet.Split(t.Anchor);
         var x = p.X - w * hx / 2f;
         var y = p.Y - h * vy / 2f;

@@ -145,6 +145,15 @@ public sealed class WindowHost : IFrameHost
     private int _drawCount;
     private readonly System.Diagnostics.Stopwatch _drawClock = new();
 
+    /// <summary>One drawn text: ok, over (ran out of its box) or missing (a glyph no font had), box, size needed, font sizes, text.</summary>
+    private static string TextFitLine(FontSet.TextFit f)
+    {
+        static string N(float v) => float.IsFinite(v) ? v.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) : "inf";
+        var state = f.Missing ? "missing" : f.Fits ? "ok" : "over";
+        return string.Join('\t', state, $"{N(f.Box.X)},{N(f.Box.Y)},{N(f.Box.Width)},{N(f.Box.Height)}", $"{N(f.Width)}x{N(f.Height)}",
+            $"{N(f.Size)}/{N(f.AskedSize)}", f.Text.Replace("\n", "\\n"));
+    }
+
     public IReadOnlyList<string> Present(World world, IReadOnlyList<string> screenshots)
     {
         _drawClock.Restart();
@@ -174,8 +183,11 @@ public sealed class WindowHost : IFrameHost
         return failed;
     }
 
-    /// <summary>Writes the frame drawn so far to the exact path given (PNG).</summary>
-    private static bool Capture(string path)
+    /// <summary>
+    /// Writes the frame drawn so far to the exact path given (PNG), and beside it (NAME.texts.tsv) every text
+    /// the frame drew against its box, so a check can tell which text ran out of its box.
+    /// </summary>
+    private bool Capture(string path)
     {
         try
         {
@@ -184,7 +196,11 @@ public sealed class WindowHost : IFrameHost
             var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
-            if (ok) Log.Info($"Screenshot written to {full}.");
+            if (ok)
+            {
+                Log.Info($"Screenshot written to {full}.");
+                File.WriteAllLines(Path.ChangeExtension(full, ".texts.tsv"), _renderer.Fonts.Drawn.Select(TextFitLine));
+            }
             else Log.Error($"Screenshot could not be written to {full}.");
             return ok;
         }

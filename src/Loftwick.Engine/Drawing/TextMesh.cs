@@ -14,6 +14,12 @@ public sealed class TextMesh : Component
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
     public bool Bold { get; set; }
 
+    /// <summary>
+    /// The widest the text may stand, in world units (times the object's scale); 0 for no limit. Wider text
+    /// is broken at spaces, and shrunk where a word alone is too wide.
+    /// </summary>
+    public float MaxWidth { get; set; }
+
     /// <summary>A dark outline keeps light text readable over a bright sky.</summary>
     public Color Outline { get; set; } = new(0, 0, 0, 0.6f);
 }

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Game.Lang;
 
 namespace Loftwick.Game.Art;
 
-/// <summary>The look of a 3D button: a bevelled plate, an optional icon at its left, and its label.</summary>
+/// <summary>The look of a 3D button: a bevelled plate, an optional icon at its left, and its label (a text key).</summary>
 public static class ButtonModel
 {
-    public static void AddTo(World w, SceneObject root, string label, Color color, Vector2 size, Texture? icon)
+    public static void AddTo(World w, SceneObject root, string labelKey, Color color, Vector2 size, Texture? icon)
     {
         var plate = ModelParts.Visual(w, "Plate", root, Mesh.BevelledCube, new Material(color));
         plate.Transform.LocalScale = new Vector3(size.X, size.Y, 0.4f);
@@ -21,6 +22,7 @@ public static class ButtonModel
         }
         var text = w.CreateObject("Label", root);
         text.Transform.LocalPosition = new Vector3(textX, 0, -0.3f);
-        text.AddComponent(new TextMesh { Text = label, CharacterSize = size.Y * 0.5f, Bold = true, Color = Color.White });
+        text.AddComponent(new TextMesh { CharacterSize = size.Y * 0.5f, Bold = true, Color = Color.White, MaxWidth = size.X * 0.9f - textX * 2 });
+        text.AddComponent(new LocalizedText { Key = labelKey });
     }
 }

@@ -4,6 +4,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Art;
+using Loftwick.Game.Lang;
 
 namespace Loftwick.Game.Scenes;
 
@@ -22,8 +23,8 @@ public static class AdPrompts
         var canvasObj = world.CreateObject("AdPromptCanvas", parent);
         canvasObj.AddComponent(new UiCanvas { Order = 900 });
 
-        var loading = LoadingPrompt(world, canvasObj, "VideoLoadingPrompt", "Loading video...", backdrop: true, new Vector2(0, 0));
-        var inter = CompactLoadingPrompt(world, canvasObj, "InterLoadingPrompt", "Loading ad...");
+        var loading = LoadingPrompt(world, canvasObj, "VideoLoadingPrompt", "ads.loading_video", backdrop: true, new Vector2(0, 0));
+        var inter = CompactLoadingPrompt(world, canvasObj, "InterLoadingPrompt", "ads.loading_ad");
         var sorry = SorryPrompt(world, canvasObj);
         var note = NoVideoNote(world, canvasObj);
 
@@ -37,12 +38,12 @@ public static class AdPrompts
         return adLoading;
     }
 
-    private static SceneObject LoadingPrompt(World world, SceneObject canvas, string name, string title, bool backdrop, Vector2 at)
+    private static SceneObject LoadingPrompt(World world, SceneObject canvas, string name, string titleKey, bool backdrop, Vector2 at)
     {
         var prompt = world.CreateObject(name, canvas);
         if (backdrop) WidgetKit.DimBackdrop(world, prompt);
         var panel = WidgetKit.PromptPanel(world, prompt, name + "Bg", new Vector2(400, 200), at);
-        WidgetKit.PromptLabel(world, panel, "Title", title, new Vector2(0, 50), 32, Color.White, bold: true);
+        WidgetKit.PromptLabel(world, panel, "Title", "", new Vector2(0, 50), 32, Color.White, bold: true).Localized(titleKey);
         var barBack = WidgetKit.TextureSprite(world, panel, "BarBack", AdArt.Solid, new Vector2(320, 22), new Vector2(0, -10), new Color(0, 0, 0, 0.35f));
         var bar = WidgetKit.TextureSprite(world, barBack, "loading", AdArt.Solid, new Vector2(320, 22), Vector2.Zero, BarColour);
         bar.GetComponent<UiSprite>()!.FillAmount = 0;
@@ -59,25 +60,26 @@ public static class AdPrompts
     {
         var note = world.CreateObject(NoVideoNoteName, canvas);
         var panel = WidgetKit.PromptPanel(world, note, "NoVideoBg", new Vector2(420, 56), new Vector2(0, 480 - 140));
-        WidgetKit.PromptLabel(world, panel, "Message", NoVideoText, Vector2.Zero, 24, Color.White, bold: true);
+        WidgetKit.PromptLabel(world, panel, "Message", "", Vector2.Zero, 24, Color.White, bold: true).Localized("ads.no_video");
         note.AddComponent(new NoteTimer { Seconds = 2.5f });
         return note;
     }
 
     public const string NoVideoNoteName = "NoVideoNote";
+    /// <summary>The note's English text (the text table holds it as "ads.no_video").</summary>
     public const string NoVideoText = "No video available right now";
 
     /// <summary>
     /// The interstitial's prompt comes at a level's end, over the level: a slim strip in the top row between the
     /// corner buttons, clear of the score box under it and of the end-of-level message in the middle.
     /// </summary>
-    private static SceneObject CompactLoadingPrompt(World world, SceneObject canvas, string name, string title)
+    private static SceneObject CompactLoadingPrompt(World world, SceneObject canvas, string name, string titleKey)
     {
         var prompt = world.CreateObject(name, canvas);
         var panel = WidgetKit.PromptPanel(world, prompt, name + "Bg", new Vector2(InterPromptSize.X, InterPromptSize.Y), InterPromptAt);
         // held to the window's top edge, like the corner buttons, not to the letterboxed layout
         panel.GetComponent<UiSprite>()!.Anchor = UiAnchor.Top;
-        var caption = WidgetKit.PromptLabel(world, panel, "Title", title, new Vector2(-30, 4), 20, Color.White, bold: true);
+        var caption = WidgetKit.PromptLabel(world, panel, "Title", "", new Vector2(-30, 4), 20, Color.White, bold: true).Localized(titleKey);
         caption.GetComponent<UiLabel>()!.Size = new Vector2(160, 26);
         var barBack = WidgetKit.TextureSprite(world, panel, "BarBack", AdArt.Solid, new Vector2(200, 6), new Vector2(0, -13), new Color(0, 0, 0, 0.35f));
         var bar = WidgetKit.TextureSprite(world, barBack, "loading", AdArt.Solid, new Vector2(200, 6), Vector2.Zero, BarColour);
@@ -97,11 +99,11 @@ public static class AdPrompts
         var prompt = world.CreateObject("SorryPrompt", canvas);
         WidgetKit.DimBackdrop(world, prompt);
         var panel = WidgetKit.PromptPanel(world, prompt, "SorryBg", new Vector2(420, 300), Vector2.Zero);
-        WidgetKit.PromptLabel(world, panel, "Title", "Sorry!", new Vector2(0, 95), 40, Color.White, bold: true);
-        var text = WidgetKit.PromptLabel(world, panel, "Message", "No video is available right now.\nPlease try again later.", new Vector2(0, 15), 26, Color.White);
+        WidgetKit.PromptLabel(world, panel, "Title", "", new Vector2(0, 95), 40, Color.White, bold: true).Localized("ads.sorry_title");
+        var text = WidgetKit.PromptLabel(world, panel, "Message", "", new Vector2(0, 15), 26, Color.White).Localized("ads.sorry_text");
         text.GetComponent<UiLabel>()!.Wrap = true;
         text.GetComponent<UiLabel>()!.Size = new Vector2(380, 90);
-        WidgetKit.PromptButton(world, panel, "SorryOkBtn", "OK", new Vector2(160, 60), new Vector2(0, -95));
+        WidgetKit.PromptButton(world, panel, "SorryOkBtn", "", new Vector2(160, 60), new Vector2(0, -95)).FindChild("Label")!.Localized("ads.ok");
         return prompt;
     }
 }

@@ -2,8 +2,8 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
-
 
 namespace Loftwick.Game.Scenes;
 
@@ -20,14 +20,14 @@ public static class DailyScene
 
         WidgetKit.Button(world, canvas, "DailyBack", "btn_back", 64, 64, -228, 430, screen.Back);
         WidgetKit.Sprite(world, canvas, "DailyRibbon", "ribbon", 420, 110, 0, 340);
-        WidgetKit.Label(world, canvas, "DailyTitle", "Daily level", 360, 70, 0, 350, 42, bold: true, depth: 2);
+        WidgetKit.Text(world, canvas, "DailyTitle", "daily.title", 360, 70, 0, 350, 42, bold: true, depth: 2);
         screen.DateText = WidgetKit.Label(world, canvas, "DailyDate", "", 460, 40, 0, 265, 28, bold: true);
         WidgetKit.Sprite(world, canvas, "DailyDragon", "dragon", 110, 92, 0, 196);
         screen.Info = WidgetKit.Label(world, canvas, "DailyInfo", "", 470, 80, 0, 106, 23, bold: true, wrap: true);
         screen.PlayButton = WidgetKit.Button(world, canvas, "DailyPlay", "btn_play", 260, 96, 0, 10, screen.Play);
 
         WidgetKit.Sprite(world, canvas, "DailyBoardPanel", "panel", 470, 400, 0, -240);
-        WidgetKit.Label(world, canvas, "DailyBoardTitle", "Today's board", 400, 40, 0, -75, 28, UiArt.Ink, bold: true);
+        WidgetKit.Text(world, canvas, "DailyBoardTitle", "daily.board", 400, 40, 0, -75, 28, UiArt.Ink, bold: true);
         screen.BoardStatus = WidgetKit.Label(world, canvas, "DailyBoardStatus", "", 420, 40, 0, -200, 22, UiArt.Ink, bold: true);
         screen.Rows = new UiLabel?[DailyScreen.RowsShown];
         for (var i = 0; i < DailyScreen.RowsShown; i++)

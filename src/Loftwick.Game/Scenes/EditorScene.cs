@@ -4,6 +4,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Editor;
 
 namespace Loftwick.Game.Scenes;
@@ -33,15 +34,15 @@ public static class EditorScene
         holder.AddComponent(new PlaceHolder());
 
         WidgetKit.Button(world, canvas, "EditorBack", "btn_back", 64, 64, -228, 430, editor.Back);
-        WidgetKit.Label(world, canvas, "EditorTitle", "Make a level", 320, 56, 0, 430, 36, bold: true);
-        WidgetKit.Button(world, canvas, "NewButton", "btn_text", 90, 48, 215, 430, editor.New, "New", 22);
+        WidgetKit.Text(world, canvas, "EditorTitle", "editor.make", 320, 56, 0, 430, 36, bold: true);
+        WidgetKit.Button(world, canvas, "NewButton", "btn_text", 90, 48, 215, 430, editor.New, "editor.new", 22);
 
         var titleBox = WidgetKit.Sprite(world, canvas, "TitleBox", "btn_text", 300, 48, -85, 380);
         titleBox.GetComponent<UiSprite>()!.Color = Color.Clear;
         var titleEntry = titleBox.AddComponent(new UiTextEntry
         {
             Size = new Vector2(284, 44), MaxLength = LevelDraft.MaxTitleLength, FontSize = 24, TextColor = UiArt.Ink,
-            Placeholder = "Title", Filter = c => c != '#',
+            Placeholder = Texts.Get("editor.title_placeholder"), Filter = c => c != '#',
         });
         var music = WidgetKit.Button(world, canvas, "MusicButton", "btn_blue", 190, 48, 160, 380, editor.NextMusic, "", 22);
         editor.MusicText = music.FindChild("MusicButtonCaption")?.GetComponent<UiLabel>();
@@ -65,13 +66,13 @@ public static class EditorScene
             rail.Transform.LocalPosition = new Vector3(cx, bottom - 16, 0);
             editor.RailCells[x] = rail.AddComponent(new UiSprite { Texture = EditorArt.RailNone, Size = new Vector2(CellSize, 20), Depth = 1 });
         }
-        WidgetKit.Label(world, canvas, "RailCaption", "Rail", 60, 24, -200, bottom - 16, 16, bold: true);
+        WidgetKit.Text(world, canvas, "RailCaption", "editor.rail", 60, 24, -200, bottom - 16, 16, bold: true);
         var cursor = world.CreateObject("EditorCursor", holder);
         editor.Cursor = cursor.AddComponent(new UiSprite { Texture = EditorArt.Cursor, Size = new Vector2(CellSize + 4, CellSize + 4), Depth = 4 });
 
         // size
         var sizeY = bottom - 55;
-        WidgetKit.Label(world, canvas, "SizeCaption", "Size", 80, 40, -200, sizeY, 22, bold: true);
+        WidgetKit.Text(world, canvas, "SizeCaption", "editor.size", 80, 40, -200, sizeY, 22, bold: true);
         WidgetKit.Button(world, canvas, "NarrowerButton", "btn_text", 48, 44, -140, sizeY, editor.Narrower, "<", 26);
         WidgetKit.Button(world, canvas, "WiderButton", "btn_text", 48, 44, -88, sizeY, editor.Wider, ">", 26);
         editor.SizeText = WidgetKit.Label(world, canvas, "SizeText", "", 110, 40, 0, sizeY, 24, bold: true);
@@ -100,7 +101,7 @@ public static class EditorScene
             var frame = world.CreateObject("Frame", o);
             editor.ToolFrames[i] = frame.AddComponent(new UiSprite { Texture = EditorArt.ToolFrame, Size = new Vector2(48, 48), Depth = 2 });
         }
-        WidgetKit.Label(world, canvas, "ToolHint", "Drag to paint, arrows + Enter, Tab: next tool", 520, 26, 0, sizeY - 92, 17);
+        WidgetKit.Text(world, canvas, "ToolHint", "editor.tool_hint", 520, 26, 0, sizeY - 92, 17);
 
         // status and the rule at fault
         editor.Status = WidgetKit.Label(world, canvas, "EditorStatus", "", 500, 36, 0, sizeY - 125, 26, bold: true);
@@ -109,27 +110,27 @@ public static class EditorScene
 
         // actions
         var actY = sizeY - 215;
-        WidgetKit.Button(world, canvas, "UndoButton", "btn_blue", 96, 54, -205, actY, editor.Undo, "Undo", 22);
-        WidgetKit.Button(world, canvas, "RedoButton", "btn_blue", 96, 54, -103, actY, editor.Redo, "Redo", 22);
-        editor.ShowMeButton = WidgetKit.Button(world, canvas, "ShowMeButton", "btn_blue", 96, 54, 0, actY, editor.ShowMe, "Show me", 20);
-        WidgetKit.Button(world, canvas, "PlayButton", "btn_green", 96, 54, 103, actY, editor.Play, "Play", 24);
-        WidgetKit.Button(world, canvas, "SaveButton", "btn_green", 96, 54, 205, actY, editor.OpenSave, "Save", 24);
+        WidgetKit.Button(world, canvas, "UndoButton", "btn_blue", 96, 54, -205, actY, editor.Undo, "editor.undo", 22);
+        WidgetKit.Button(world, canvas, "RedoButton", "btn_blue", 96, 54, -103, actY, editor.Redo, "editor.redo", 22);
+        editor.ShowMeButton = WidgetKit.Button(world, canvas, "ShowMeButton", "btn_blue", 96, 54, 0, actY, editor.ShowMe, "editor.show_me", 20);
+        WidgetKit.Button(world, canvas, "PlayButton", "btn_green", 96, 54, 103, actY, editor.Play, "editor.play", 24);
+        WidgetKit.Button(world, canvas, "SaveButton", "btn_green", 96, 54, 205, actY, editor.OpenSave, "editor.save", 24);
 
         // the save panel, over everything
         var save = WidgetKit.Group(world, canvas, "SavePanel");
         save.AddComponent(new UiButton { Size = new Vector2(540, 960), HoverScale = 1 });
         WidgetKit.Sprite(world, save, "SaveBack", "panel", 460, 330, 0, 40, depth: 5);
-        WidgetKit.Label(world, save, "SaveTitle", "Name your level", 400, 50, 0, 160, 30, UiArt.Ink, bold: true, depth: 6);
+        WidgetKit.Text(world, save, "SaveTitle", "editor.name_title", 400, 50, 0, 160, 30, UiArt.Ink, bold: true, depth: 6);
         var nameBox = WidgetKit.Sprite(world, save, "NameBox", "btn_text", 380, 54, 0, 95, depth: 6);
         nameBox.GetComponent<UiSprite>()!.Color = Color.Clear;
         editor.NameEntry = nameBox.AddComponent(new UiTextEntry
         {
-            Size = new Vector2(360, 50), MaxLength = PlayerLevels.MaxNameLength + 10, FontSize = 26, TextColor = UiArt.Ink, Depth = 7, Placeholder = "Level name",
+            Size = new Vector2(360, 50), MaxLength = PlayerLevels.MaxNameLength + 10, FontSize = 26, TextColor = UiArt.Ink, Depth = 7, Placeholder = Texts.Get("editor.name_placeholder"),
         });
         editor.NameEntry.Submitted += _ => editor.ConfirmSave();
         editor.SaveMessage = WidgetKit.Label(world, save, "SaveMessage", "", 400, 80, 0, 20, 20, new Color(0.75f, 0.15f, 0.1f), wrap: true, depth: 6);
-        Raise(WidgetKit.Button(world, save, "SaveCancel", "btn_blue", 170, 64, -95, -70, editor.CloseSave, "Cancel", 26), 6);
-        Raise(WidgetKit.Button(world, save, "SaveConfirm", "btn_green", 170, 64, 95, -70, editor.ConfirmSave, "Save", 26), 6);
+        Raise(WidgetKit.Button(world, save, "SaveCancel", "btn_blue", 170, 64, -95, -70, editor.CloseSave, "editor.cancel", 26), 6);
+        Raise(WidgetKit.Button(world, save, "SaveConfirm", "btn_green", 170, 64, 95, -70, editor.ConfirmSave, "editor.save", 26), 6);
         editor.SavePanel = save;
 
         world.CreateObject("LevelEditor").AddComponent(editor);

@@ -5,6 +5,7 @@ using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Scenes;
@@ -13,13 +14,6 @@ namespace Loftwick.Game.Scenes;
 public static class HomeScene
 {
     public const string Name = "Home";
-
-    public static readonly string HelpText =
-        "Tap a block to pop it with every block of the same colour touching it. A group needs at least two blocks: a lone block stays.\n\n" +
-        "What stood on them falls. Bring every dragon down to the grass to clear the level.\n\n" +
-        $"Stuck? The bulb (or H) lights a group that leads to a win, for {LevelAdvisor.HintCost} coins; the video here pays coins. " +
-        "When no way is left to save them all, you are told at once.\n\n" +
-        "Clear levels 4 and 7 to open their bonus levels.";
 
     public static void Build(World world)
     {
@@ -33,35 +27,36 @@ public static class HomeScene
         var panel = WidgetKit.Group(world, canvas, "Home");
         WidgetKit.Sprite(world, panel, "TitleRibbon", "ribbon", 460, 122, 0, 300);
         WidgetKit.Label(world, panel, "Title", "Loftwick", 400, 90, 0, 310, 64, bold: true, depth: 2);
-        WidgetKit.Label(world, panel, "Tagline", "bring the dragons home", 420, 40, 0, 220, 26, bold: true);
+        WidgetKit.Text(world, panel, "Tagline", "home.tagline", 420, 40, 0, 220, 26, bold: true);
         WidgetKit.Sprite(world, panel, "Mascot", "dragon", 130, 108, -200, -345);
         WidgetKit.Button(world, panel, "PlayButton", "btn_play", 300, 110, 0, 40, home.play_btn);
-        WidgetKit.Button(world, panel, "DailyButton", "btn_blue", 240, 64, 0, 150, () => world.Scenes.Load(DailyScene.Name), "Daily level", 28);
+        WidgetKit.Button(world, panel, "DailyButton", "btn_blue", 240, 64, 0, 150, () => world.Scenes.Load(DailyScene.Name), "daily.title", 28);
         WidgetKit.Label(world, panel, "BestScore", "", 400, 44, 0, -50, 28, bold: true).Object.AddComponent(new BestScoreLabel());
         WidgetKit.Sprite(world, panel, "Sound", "sound_off", 96, 96, -180, -150)
             .AddComponent(new UiButton { Size = new Vector2(96, 96) }).Bind(home.sound_btn);
         WidgetKit.Button(world, panel, "HelpButton", "btn_help", 96, 96, -60, -150, home.help_btn);
         WidgetKit.Button(world, panel, "ShareButton", "btn_share", 96, 96, 60, -150, home.share_btn);
         WidgetKit.Button(world, panel, "LeaderboardButton", "btn_leaderboard", 96, 96, 180, -150, home.scoreboard);
-        WidgetKit.Button(world, panel, "PrivacyButton", "btn_text", 200, 56, 0, -400, home.Privacy_Btn, "Privacy", 24);
+        WidgetKit.Button(world, panel, "PrivacyButton", "btn_text", 200, 56, -30, -400, home.Privacy_Btn, "home.privacy", 24);
 
         // help panel
         var help = WidgetKit.Group(world, canvas, "Help");
         WidgetKit.Sprite(world, help, "HelpPanel", "panel", 470, 640, 0, -10);
         WidgetKit.Sprite(world, help, "HelpRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
-        WidgetKit.Label(world, help, "HelpTitle", "How to play", 360, 70, 0, 306, 36, bold: true, depth: 2);
+        WidgetKit.Text(world, help, "HelpTitle", "help.title", 360, 70, 0, 306, 36, bold: true, depth: 2);
         WidgetKit.Sprite(world, help, "HelpDragon", "dragon", 96, 80, 0, 200, depth: 1);
-        WidgetKit.Label(world, help, "HelpBody", HelpText, 410, 340, 0, 10, 21, UiArt.Ink, wrap: true);
+        WidgetKit.Label(world, help, "HelpBody", "", 410, 340, 0, 10, 21, UiArt.Ink, wrap: true)
+            .Object.AddComponent(new LocalizedText { Source = () => Texts.Format("help.body", LevelAdvisor.HintCost) });
         WidgetKit.Label(world, help, "HelpVersion", GameVersion.Title, 400, 30, 0, -185, 20, UiArt.Ink);
-        WidgetKit.Button(world, help, "HelpClose", "btn_green", 240, 80, 0, -250, home.help_close, "Got it", 30);
+        WidgetKit.Button(world, help, "HelpClose", "btn_green", 240, 80, 0, -250, home.help_close, "help.close", 30);
 
         // privacy panel
         var privacy = WidgetKit.Group(world, canvas, "PrivacyPolicy");
         WidgetKit.Sprite(world, privacy, "PrivacyPanel", "panel", 470, 640, 0, -10);
         WidgetKit.Sprite(world, privacy, "PrivacyRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
-        WidgetKit.Label(world, privacy, "PrivacyTitle", "Privacy Policy", 360, 70, 0, 306, 36, bold: true, depth: 2);
-        WidgetKit.Label(world, privacy, "PrivacyBody", ShellScene.PrivacyText, 400, 380, 0, 40, 23, UiArt.Ink, wrap: true);
-        WidgetKit.Button(world, privacy, "PrivacyClose", "btn_green", 240, 80, 0, -250, home.Privacy_Close, "Close", 30);
+        WidgetKit.Text(world, privacy, "PrivacyTitle", "privacy.title", 360, 70, 0, 306, 36, bold: true, depth: 2);
+        WidgetKit.Text(world, privacy, "PrivacyBody", "privacy.body", 400, 380, 0, 40, 23, UiArt.Ink, wrap: true);
+        WidgetKit.Button(world, privacy, "PrivacyClose", "btn_green", 240, 80, 0, -250, home.Privacy_Close, "privacy.close", 30);
         home.PrivacyPolicy_Prompt = privacy;
 
         ctlObj.AddComponent(home);
@@ -71,5 +66,6 @@ public static class HomeScene
         var layout = new HomeLayout(world, canvas, panel, home);
         HomeScoreWidgets.Add(layout);
         AdHomeWidgets.AddTo(layout);
+        LanguageWidgets.Add(layout);
     }
 }

@@ -3,6 +3,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Scores;
 
 namespace Loftwick.Game.Scenes;
@@ -19,7 +20,7 @@ public static class HomeScoreWidgets
     {
         var world = layout.World;
         WidgetKit.Button(world, layout.HomePanel, "RankingButton", "btn_blue", 240, 80,
-            HomeLayout.RankingSpot.X, HomeLayout.RankingSpot.Y, () => world.Scenes.Load(RankingScene.Name), "Ranking", 30);
+            HomeLayout.RankingSpot.X, HomeLayout.RankingSpot.Y, () => world.Scenes.Load(RankingScene.Name), "home.ranking", 30);
         AddPanel(world);
     }
 
@@ -38,7 +39,7 @@ public static class HomeScoreWidgets
         var board = world.CreateObject("SubmitBoard", panel);
         board.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Panel, Size = new(480, 640), Depth = 1 });
 
-        Label(world, board, "SubmitTitle", "New Best Score!", new(0, 275), new(400, 40), 32, Ink, bold: true);
+        Label(world, board, "SubmitTitle", "", new(0, 275), new(400, 40), 32, Ink, bold: true).AddComponent(new LocalizedText { Key = "submit.title" });
         Label(world, board, "ScoreText", "", new(0, 222), new(400, 52), 46, Color.FromHex("#C2410C"), bold: true);
 
         var character = world.CreateObject("Character", board);
@@ -68,23 +69,24 @@ public static class HomeScoreWidgets
         var entry = nameText.AddComponent(new UiTextEntry
         {
             Size = new(300, 50), FontSize = 28, TextColor = Ink, MaxLength = SubmitScoreUI.NameMaxLength,
-            Filter = SubmitScoreUI.AcceptsNameChar, Placeholder = SubmitScoreUI.Unnamed, Depth = 3,
+            Filter = SubmitScoreUI.AcceptsNameChar, Depth = 3,
         });
+        nameText.AddComponent(new LocalizedText { Key = "submit.unnamed" });
         entry.Submitted += _ => ui.submitButtonClick();
 
         Label(world, board, "DefaultNameText", "", new(-30, 45), new(300, 50), 30, Ink, bold: true);
-        var edit = Button(world, board, "EditName", "Edit", new(175, 45), new(90, 48), 22);
+        var edit = Button(world, board, "EditName", "submit.edit", new(175, 45), new(90, 48), 22);
         edit.GetComponent<UiButton>()!.Bind(ui.editButtonClick);
 
-        var submit = Button(world, board, "SubmitButton", "Submit", new(0, -215), new(220, 64), 30);
+        var submit = Button(world, board, "SubmitButton", "submit.submit", new(0, -215), new(220, 64), 30);
         submit.GetComponent<UiButton>()!.Bind(ui.submitButtonClick);
 
         Label(world, board, "NoticeBoardText", "", new(0, -75), new(440, 44), 26, Ink, bold: true);
 
-        var ok = Button(world, board, "OkName", "OK", new(0, -215), new(160, 56), 28);
+        var ok = Button(world, board, "OkName", "submit.ok", new(0, -215), new(160, 56), 28);
         ok.GetComponent<UiButton>()!.Bind(ui.okButtonClick);
         // Between the notice and OK, while a save waits for the server's confirmation.
-        var retry = Button(world, board, SubmitScoreUI.RetryName, "Retry", new(0, -148), new(160, 56), 28);
+        var retry = Button(world, board, SubmitScoreUI.RetryName, "submit.retry", new(0, -148), new(160, 56), 28);
         retry.GetComponent<UiButton>()!.Bind(ui.retryButtonClick);
 
         var close = world.CreateObject("CloseButton", board);
@@ -93,21 +95,23 @@ public static class HomeScoreWidgets
         close.AddComponent(new UiButton { Size = new(48, 48) }).Bind(ui.closeButtonClick);
     }
 
-    private static SceneObject Button(World world, SceneObject parent, string name, string text, Vector2 at, Vector2 size, float fontSize)
+    private static SceneObject Button(World world, SceneObject parent, string name, string key, Vector2 at, Vector2 size, float fontSize)
     {
         var o = world.CreateObject(name, parent);
         o.Transform.LocalPosition = new(at.X, at.Y, 0);
         o.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Button, Size = size, Depth = 3 });
         o.AddComponent(new UiButton { Size = size });
-        Label(world, o, name + "Label", text, Vector2.Zero, size, fontSize, Color.White, bold: true, depth: 4);
+        Label(world, o, name + "Label", "", Vector2.Zero, size * new Vector2(0.92f, 1), fontSize, Color.White, bold: true, depth: 4)
+            .AddComponent(new LocalizedText { Key = key });
         return o;
     }
 
-    private static void Label(World world, SceneObject parent, string name, string text, Vector2 at, Vector2 size,
+    private static SceneObject Label(World world, SceneObject parent, string name, string text, Vector2 at, Vector2 size,
         float fontSize, Color colour, bool bold = false, int depth = 3)
     {
         var o = world.CreateObject(name, parent);
         o.Transform.LocalPosition = new(at.X, at.Y, 0);
         o.AddComponent(new UiLabel { Text = text, Size = size, FontSize = fontSize, Color = colour, Bold = bold, Depth = depth });
+        return o;
     }
 }

@@ -5,6 +5,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Shell;
@@ -41,7 +42,7 @@ public static class LevelAdviceScene
 
         var said = world.CreateObject("HintText");
         said.Transform.Position = new Vector3(0, hud - 2.05f, -4f);
-        var text = said.AddComponent(new TextMesh { CharacterSize = 0.3f, Bold = true, Color = Color.FromHex("#FFF27A"), Outline = new Color(0, 0, 0, 0.9f) });
+        var text = said.AddComponent(new TextMesh { CharacterSize = 0.3f, Bold = true, Color = Color.FromHex("#FFF27A"), Outline = new Color(0, 0, 0, 0.9f), MaxWidth = 8.4f });
 
         world.CreateObject("LevelAdvisor").AddComponent(new LevelAdvisor
         {
@@ -70,11 +71,11 @@ public static class LevelAdviceScene
         panel.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 0.1f) });
         var line = world.CreateObject("Text", root);
         line.Transform.LocalPosition = new Vector3(0, 0.5f, -0.1f);
-        line.AddComponent(new TextMesh { Text = LevelAdvisor.DeadEndText, CharacterSize = 0.28f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.8f) });
+        line.AddComponent(new TextMesh { Text = Texts.Get("hint.dead_end"), CharacterSize = 0.28f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.8f), MaxWidth = 6.1f });
 
-        var retry = LevelScene.Button(world, "DeadEndRetry", root, "Retry", Color.FromHex("#F08A24"), new Vector3(-1.3f, -0.45f, -0.3f), new Vector2(2.2f, 0.8f));
+        var retry = LevelScene.Button(world, "DeadEndRetry", root, "level.retry", Color.FromHex("#F08A24"), new Vector3(-1.3f, -0.45f, -0.3f), new Vector2(2.2f, 0.8f));
         retry.AddComponent<RestartBtn>();
-        var playOn = LevelScene.Button(world, "DeadEndPlayOn", root, "Play on", Color.FromHex("#3C8FE0"), new Vector3(1.3f, -0.45f, -0.3f), new Vector2(2.2f, 0.8f));
+        var playOn = LevelScene.Button(world, "DeadEndPlayOn", root, "hint.play_on", Color.FromHex("#3C8FE0"), new Vector3(1.3f, -0.45f, -0.3f), new Vector2(2.2f, 0.8f));
         playOn.AddComponent(new PlayOnBtn { Note = root });
         root.SetActive(false);
         return root;

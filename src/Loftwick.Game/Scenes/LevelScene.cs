@@ -7,6 +7,7 @@ using Loftwick.Engine.Logging;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Shell;
@@ -192,7 +193,7 @@ public static class LevelScene
     public static Template MessageTemplate() => new("EndLvlMsg", w =>
     {
         var root = w.CreateObject("EndLvlMsg");
-        root.AddComponent(new TextMesh { CharacterSize = 0.72f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.8f) });
+        root.AddComponent(new TextMesh { CharacterSize = 0.72f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.8f), MaxWidth = 6.2f });
         root.AddComponent<AudioSource>();
         var msg = root.AddComponent<EndLvlMsg>();
         msg._levelComplete = GameSounds.Success;
@@ -206,8 +207,8 @@ public static class LevelScene
         panel.Layer = Layers.Default;
         panel.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 0.1f) });
 
-        var next = Button(w, "NextLevelBtn", root, "Next", Color.FromHex("#3FBF5A"), new Vector3(0, -1.75f, -0.3f), new Vector2(3f, 1f));
-        var restart = Button(w, "RestartLevelBtn", root, "Retry", Color.FromHex("#F08A24"), new Vector3(0, -1.75f, -0.3f), new Vector2(3f, 1f));
+        var next = Button(w, "NextLevelBtn", root, "level.next", Color.FromHex("#3FBF5A"), new Vector3(0, -1.75f, -0.3f), new Vector2(3f, 1f));
+        var restart = Button(w, "RestartLevelBtn", root, "level.retry", Color.FromHex("#F08A24"), new Vector3(0, -1.75f, -0.3f), new Vector2(3f, 1f));
         msg.NextLevelBtn = next;
         msg.RestartLevelBtn = restart;
         AttachMessageButtons(root, next, restart);
@@ -224,15 +225,15 @@ public static class LevelScene
         LevelButtons.AddMessageHome(message, new System.Numerics.Vector3(-1.85f, -1.75f, -0.3f));
     }
 
-    /// <summary>A 3D button: a bevelled plate with a label, a collider to tap, and growth under the pointer.</summary>
-    public static SceneObject Button(World w, string name, SceneObject? parent, string label, Color color, Vector3 localPos, Vector2 size, Texture? icon = null)
+    /// <summary>A 3D button: a bevelled plate with a label (a text key), a collider to tap, and growth under the pointer.</summary>
+    public static SceneObject Button(World w, string name, SceneObject? parent, string labelKey, Color color, Vector3 localPos, Vector2 size, Texture? icon = null)
     {
         var root = w.CreateObject(name, parent);
         root.Transform.LocalPosition = localPos;
         root.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y, 0.4f) });
         root.AddComponent(new AudioSource { Clip = GameSounds.Click });
         root.AddComponent<BtnHover>();
-        ButtonModel.AddTo(w, root, label, color, size, icon);
+        ButtonModel.AddTo(w, root, labelKey, color, size, icon);
         return root;
     }
 
@@ -281,7 +282,7 @@ public static class LevelScene
         glow.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
         var text = w.CreateObject("Text", root);
         text.Transform.LocalPosition = new Vector3(0, 1f, -2.5f);
-        text.AddComponent(new TextMesh { Text = "Saved!", CharacterSize = 0.6f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.3f, 0.1f, 0.9f) });
+        text.AddComponent(new TextMesh { Text = Texts.Get("level.saved"), CharacterSize = 0.6f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.3f, 0.1f, 0.9f) });
         for (var i = 0; i < 5; i++)
         {
             var a = i * MathF.Tau / 5;
@@ -385,23 +386,29 @@ public static class LevelScene
         board.AddComponent<ScoreBoard>();
         var label = world.CreateObject("ScoreLabel", hud);
         label.Transform.Position = new Vector3(0, y + 0.45f, -4f);
-        label.AddComponent(new TextMesh { Text = "SCORE", CharacterSize = 0.38f, Bold = true, Color = Color.White });
+        label.AddComponent(new TextMesh { CharacterSize = 0.38f, Bold = true, Color = Color.White, MaxWidth = 2.8f });
+        label.AddComponent(new LocalizedText { Key = "level.score" });
         var plate = ModelParts.Visual(world, "ScorePanel", hud, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
         plate.Transform.Position = new Vector3(0, y, -3.8f);
         plate.Transform.LocalScale = new Vector3(3f, 1.8f, 1);
 
         var title = world.CreateObject("LevelTitle", hud);
         title.Transform.Position = new Vector3(0, y - 1.45f, -4f);
-        title.AddComponent(new TextMesh { Text = TitleOf(layout), CharacterSize = 0.42f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.2f, 0.4f, 0.9f) });
+        title.AddComponent(new TextMesh { Text = TitleOf(layout), CharacterSize = 0.42f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.2f, 0.4f, 0.9f), MaxWidth = view.HalfWidth * 2 - 0.6f });
 
         AddLevelButtons(world);
     }
 
+    /// <summary>The text key of a level's own title: the shipped levels' titles are in the text table; a title typed in a level file shows as it is.</summary>
+    public static string TitleKey(string title) =>
+        "level_title." + string.Join('_', new string(title.ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) ? c : ' ').ToArray())
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
     public static string TitleOf(LevelLayout layout)
     {
-        var head = layout.Name.StartsWith("Unlock", StringComparison.Ordinal) ? "Bonus " + layout.Name["Unlock".Length..]
-            : layout.Name.StartsWith("Level", StringComparison.Ordinal) ? "Level " + layout.Name["Level".Length..] : layout.Name;
-        return layout.Title == layout.Name ? head : head + ": " + layout.Title;
+        var head = layout.Name.StartsWith("Unlock", StringComparison.Ordinal) ? Texts.Format("level.bonus_title", layout.Name["Unlock".Length..])
+            : layout.Name.StartsWith("Level", StringComparison.Ordinal) ? Texts.Format("level.title", layout.Name["Level".Length..]) : layout.Name;
+        return layout.Title == layout.Name ? head : head + ": " + (Texts.Find(TitleKey(layout.Title)) ?? layout.Title);
     }
 
     // The in-level buttons take the top corners; the score sits between them.
@@ -462,7 +469,7 @@ public static class LevelScene
         rm.SliderEndPoint = end.Transform;
         rm.ActiveCursor = GameTextures.Cursor;
 
-        var btn = Button(world, "RocketBtn", null, "Rocket", Color.FromHex("#D9453B"),
+        var btn = Button(world, "RocketBtn", null, "level.rocket", Color.FromHex("#D9453B"),
             new Vector3(-view.BoardHalfWidth + 1.55f, -2.15f, -3f), new Vector2(2.6f, 0.9f), GameTextures.RocketIcon);
         btn.AddComponent<RocketBtn>().Rocket = rocket;
         rm.Button = btn;
@@ -476,7 +483,7 @@ public static class LevelScene
         {
             Source = () => rocket.IsDestroyed ? "" : rocket.State switch
             {
-                RocketState.Positioning => world.Focus.Active ? "Aim with the arrows, Enter fires" : "Aim, double-tap the ground",
+                RocketState.Positioning => Texts.Get(world.Focus.Active ? "level.aim_hint_keys" : "level.aim_hint"),
                 _ => "",
             },
         });

@@ -5,6 +5,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Shell;
 
@@ -41,7 +42,8 @@ public static class MainMenuScene
         var screen = world.CreateObject("LevelScreen");
         screen.AddComponent(new LevelScreen());
 
-        Text(world, "SelectTitle", "Choose a level", new Vector3(0, 5.6f, -1), 0.8f, Color.White);
+        Text(world, "SelectTitle", "", new Vector3(0, 5.6f, -1), 0.8f, Color.White, maxWidth: 8.6f)
+            .AddComponent(new LocalizedText { Key = "select.title" });
 
         var locked = new Material(Color.White, LevelTileArt.Locked);
         var open = new Material(Color.White, LevelTileArt.Open);
@@ -59,7 +61,8 @@ public static class MainMenuScene
             else tile.AddComponent(new UnlockBtn { _Unlocklevel = -n, LevelLock = locked });
             if (n > 0) Text(world, tile.Name + "Label", n.ToString(), pos + new Vector3(0, 0.45f, -0.4f), 0.7f, Color.White);
             // on the tile where a level shows its number, not in the gap over the next row
-            else Text(world, $"Unlock{-n}", "BONUS!", pos + new Vector3(0, 0.5f, -0.4f), 0.42f, new Color(1f, 0.9f, 0.3f));
+            else Text(world, $"Unlock{-n}", "", pos + new Vector3(0, 0.5f, -0.4f), 0.42f, new Color(1f, 0.9f, 0.3f), maxWidth: 2f)
+                .AddComponent(new LocalizedText { Key = "select.bonus" });
         }
 
         var back = world.CreateObject("BackButton");
@@ -71,16 +74,17 @@ public static class MainMenuScene
         back.AddComponent(new SceneBtn { SceneName = "Home" });
 
         // the player's own levels, either side of the way home
-        LevelScene.Button(world, "MakeLevelButton", null, "Make a level", Color.FromHex("#3FBF5A"), new Vector3(-2.85f, -6.3f, -1), new Vector2(2.9f, 0.9f))
+        LevelScene.Button(world, "MakeLevelButton", null, "editor.make", Color.FromHex("#3FBF5A"), new Vector3(-2.85f, -6.3f, -1), new Vector2(2.9f, 0.9f))
             .AddComponent(new SceneBtn { SceneName = EditorScene.Name });
-        LevelScene.Button(world, "MyLevelsButton", null, "My levels", Color.FromHex("#3C7FE0"), new Vector3(2.85f, -6.3f, -1), new Vector2(2.9f, 0.9f))
+        LevelScene.Button(world, "MyLevelsButton", null, "editor.my_levels", Color.FromHex("#3C7FE0"), new Vector3(2.85f, -6.3f, -1), new Vector2(2.9f, 0.9f))
             .AddComponent(new SceneBtn { SceneName = MyLevelsScene.Name });
     }
 
-    private static void Text(World world, string name, string text, Vector3 at, float size, Color color)
+    private static SceneObject Text(World world, string name, string text, Vector3 at, float size, Color color, float maxWidth = 0)
     {
         var o = world.CreateObject(name);
         o.Transform.Position = at;
-        o.AddComponent(new TextMesh { Text = text, CharacterSize = size, Color = color, Bold = true });
+        o.AddComponent(new TextMesh { Text = text, CharacterSize = size, Color = color, Bold = true, MaxWidth = maxWidth });
+        return o;
     }
 }

@@ -3,6 +3,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Editor;
 
 namespace Loftwick.Game.Scenes;
@@ -20,7 +21,7 @@ public static class MyLevelsScene
         var screen = world.CreateObject("MyLevelsScreen").AddComponent(new MyLevelsScreen());
 
         WidgetKit.Button(world, canvas, "MyLevelsBack", "btn_back", 64, 64, -228, 430, screen.Back);
-        WidgetKit.Label(world, canvas, "MyLevelsTitle", "My levels", 320, 60, 0, 430, 40, bold: true);
+        WidgetKit.Text(world, canvas, "MyLevelsTitle", "editor.my_levels", 320, 60, 0, 430, 40, bold: true);
 
         var levels = PlayerLevels.Of(world).List();
         var scroll = world.CreateObject("MyLevelsScroll", canvas);
@@ -45,19 +46,19 @@ public static class MyLevelsScene
             label.Clip = true;
             if (level.CanLoad)
             {
-                WidgetKit.Button(world, row, "Play" + i, "btn_green", 70, 46, -5, 0, () => screen.Play(name), "Play", 20);
-                WidgetKit.Button(world, row, "Edit" + i, "btn_blue", 70, 46, 72, 0, () => screen.Edit(name), "Edit", 20);
+                WidgetKit.Button(world, row, "Play" + i, "btn_green", 70, 46, -5, 0, () => screen.Play(name), "editor.play", 20);
+                WidgetKit.Button(world, row, "Edit" + i, "btn_blue", 70, 46, 72, 0, () => screen.Edit(name), "editor.edit", 20);
             }
-            WidgetKit.Button(world, row, "Copy" + i, "btn_blue", 70, 46, 149, 0, () => screen.Copy(name), "Copy", 20);
+            WidgetKit.Button(world, row, "Copy" + i, "btn_blue", 70, 46, 149, 0, () => screen.Copy(name), "editor.copy", 20);
             var delete = WidgetKit.Button(world, row, "Delete" + i, "btn_blue", 70, 46, 222, 0, () => { }, "Delete", 18);
             delete.GetComponent<UiSprite>()!.Color = new Color(1f, 0.55f, 0.5f);
             var caption = delete.FindChild("Delete" + i + "Caption")?.GetComponent<UiLabel>();
             delete.GetComponent<UiButton>()!.Bind(() => screen.Delete(name, caption));
         }
         if (levels.Count == 0)
-            WidgetKit.Label(world, canvas, "MyLevelsEmpty", "No levels yet. Make one and save it: it shows here.", 440, 120, 0, 120, 26, bold: true, wrap: true);
+            WidgetKit.Text(world, canvas, "MyLevelsEmpty", "editor.none_yet", 440, 120, 0, 120, 26, bold: true, wrap: true);
 
         screen.Notice = WidgetKit.Label(world, canvas, "MyLevelsNotice", "", 500, 40, 0, -330, 22, bold: true);
-        WidgetKit.Button(world, canvas, "MakeLevelButton", "btn_green", 260, 70, 0, -390, screen.NewLevel, "Make a level", 28);
+        WidgetKit.Button(world, canvas, "MakeLevelButton", "btn_green", 260, 70, 0, -390, screen.NewLevel, "editor.make", 28);
     }
 }

@@ -4,6 +4,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Scores;
 
 namespace Loftwick.Game.Scenes;
@@ -28,30 +29,32 @@ public static class RankingScene
         // Inside the panel's border (8 units) with a margin: title, tabs, headers and rows from the top, OK
         // at the bottom.
         title.Transform.LocalPosition = new(0, 226, 0);
-        title.AddComponent(new UiLabel { Text = "Leaderboard", Size = new(400, 30), FontSize = 26, Bold = true, Color = Ink });
+        title.AddComponent(new UiLabel { Size = new(400, 30), FontSize = 26, Bold = true, Color = Ink });
+        title.AddComponent(new LocalizedText { Key = "ranking.title" });
 
         var ui = world.CreateObject("ScoreUI", canvasObj);
         var screen = ui.AddComponent(new ScoreUI());
 
-        Tab(world, canvasObj, "MyWorldRanking", "My_world_ranking_on", "World Ranking", -370, 180, screen.ClickOnWorldRanking);
-        Tab(world, canvasObj, "Top10Players", "top_ten_off", "Top 10", -180, 180, screen.ClickOnTopTen);
-        Tab(world, canvasObj, "TodaySprite", "today_selected", "Today", 60, 140, screen.OnTodayClick);
-        Tab(world, canvasObj, "WeekSprite", "week_unselected", "Week", 210, 140, screen.OnWeekClick);
-        Tab(world, canvasObj, "MonthSprite", "month_unselected", "Month", 360, 140, screen.OnMonthClick);
+        Tab(world, canvasObj, "MyWorldRanking", "My_world_ranking_on", "ranking.world", -370, 180, screen.ClickOnWorldRanking);
+        Tab(world, canvasObj, "Top10Players", "top_ten_off", "ranking.top10", -180, 180, screen.ClickOnTopTen);
+        Tab(world, canvasObj, "TodaySprite", "today_selected", "ranking.today", 60, 140, screen.OnTodayClick);
+        Tab(world, canvasObj, "WeekSprite", "week_unselected", "ranking.week", 210, 140, screen.OnWeekClick);
+        Tab(world, canvasObj, "MonthSprite", "month_unselected", "ranking.month", 360, 140, screen.OnMonthClick);
 
         // Each header stands over its column as the rows align it: the name starts under "Player", the
         // score ends under "Score".
-        foreach (var (text, x, align) in new[]
+        foreach (var (text, key, x, align) in new[]
                  {
-                     ("Rank", RankingStrip.NumberX, TextAnchor.MiddleCenter),
-                     ("Player", RankingStrip.NameLeft + 70, TextAnchor.MiddleLeft),
-                     ("Score", RankingStrip.ScoreRight - 70, TextAnchor.MiddleRight),
-                     ("Country", RankingStrip.CountryX, TextAnchor.MiddleCenter),
+                     ("Rank", "ranking.rank", RankingStrip.NumberX, TextAnchor.MiddleCenter),
+                     ("Player", "ranking.player", RankingStrip.NameLeft + 70, TextAnchor.MiddleLeft),
+                     ("Score", "ranking.score", RankingStrip.ScoreRight - 70, TextAnchor.MiddleRight),
+                     ("Country", "ranking.country", RankingStrip.CountryX, TextAnchor.MiddleCenter),
                  })
         {
             var h = world.CreateObject("Header" + text, canvasObj);
             h.Transform.LocalPosition = new(x, 138, 0);
-            h.AddComponent(new UiLabel { Text = text, Size = new(140, 22), FontSize = 18, Bold = true, Color = Ink, Alignment = align });
+            h.AddComponent(new UiLabel { Size = new(text == "Rank" ? 90 : 140, 22), FontSize = 18, Bold = true, Color = Ink, Alignment = align });
+            h.AddComponent(new LocalizedText { Key = key });
         }
 
         var scroll = world.CreateObject("RankScroll", canvasObj);
@@ -71,27 +74,28 @@ public static class RankingScene
         ok.Transform.LocalPosition = new(0, -218, 0);
         ok.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Button, Size = new(160, 40) });
         ok.AddComponent(new UiButton { Size = new(160, 40) }).Bind(screen.okButtonClick);
-        Caption(world, ok, "OK", 24);
+        Caption(world, ok, "ranking.ok", 24);
     }
 
-    private static void Tab(World world, SceneObject parent, string name, string sprite, string text, float x, float width, Action onClick)
+    private static void Tab(World world, SceneObject parent, string name, string sprite, string key, float x, float width, Action onClick)
     {
         var tab = world.CreateObject(name, parent);
         tab.Transform.LocalPosition = new(x, 180, 0);
         var size = new Vector2(width, 40);
         tab.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = sprite, Size = size });
         tab.AddComponent(new UiButton { Size = size }).Bind(onClick);
-        Caption(world, tab, text, 20);
+        Caption(world, tab, key, 20);
     }
 
-    private static void Caption(World world, SceneObject parent, string text, float fontSize)
+    private static void Caption(World world, SceneObject parent, string key, float fontSize)
     {
         var label = world.CreateObject(parent.Name + "Label", parent);
         var size = parent.GetComponent<UiSprite>()?.Size ?? new Vector2(100, 40);
         label.AddComponent(new UiLabel
         {
-            Text = text, Size = size, FontSize = fontSize, Bold = true, Color = Color.White,
+            Size = size * new Vector2(0.92f, 1), FontSize = fontSize, Bold = true, Color = Color.White,
             Outline = Color.FromHex("#00000080"), Depth = 1,
         });
+        label.AddComponent(new LocalizedText { Key = key });
     }
 }

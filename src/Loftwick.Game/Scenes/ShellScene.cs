@@ -11,12 +11,6 @@ public static class ShellScene
 {
     public const string Name = "Shell";
 
-    public const string PrivacyText =
-        "Loftwick keeps your progress, best score and settings on this computer only. " +
-        "The online score board receives the name and icon you choose, your score and a random " +
-        "identifier made for this game, never your personal data. Ads may use the same identifier " +
-        "to pick what they show.";
-
     public static void Build(World world)
     {
         var canvas = WidgetKit.MenuScreen(world, "ShellCanvas");
@@ -24,9 +18,9 @@ public static class ShellScene
         var prompt = WidgetKit.Group(world, canvas, "PrivacyPolicy");
         WidgetKit.Sprite(world, prompt, "PrivacyPanel", "panel", 470, 640, 0, -10);
         WidgetKit.Sprite(world, prompt, "PrivacyRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
-        WidgetKit.Label(world, prompt, "PrivacyTitle", "Privacy Policy", 360, 70, 0, 306, 36, bold: true, depth: 2);
-        WidgetKit.Label(world, prompt, "PrivacyWelcome", "Welcome to Loftwick!", 400, 50, 0, 210, 30, UiArt.Ink, bold: true);
-        WidgetKit.Label(world, prompt, "PrivacyBody", PrivacyText, 400, 300, 0, 40, 23, UiArt.Ink, wrap: true);
+        WidgetKit.Text(world, prompt, "PrivacyTitle", "privacy.title", 360, 70, 0, 306, 36, bold: true, depth: 2);
+        WidgetKit.Text(world, prompt, "PrivacyWelcome", "privacy.welcome", 400, 50, 0, 210, 30, UiArt.Ink, bold: true);
+        WidgetKit.Text(world, prompt, "PrivacyBody", "privacy.body", 400, 300, 0, 40, 23, UiArt.Ink, wrap: true);
 
         var shellObj = world.CreateObject("vantor_engine");
         var shell = new vantor_engine
@@ -41,7 +35,7 @@ public static class ShellScene
             more_games = PromptArt.MoreGames,
             download_games = PromptArt.DownloadGames,
         };
-        WidgetKit.Button(world, prompt, "AcceptButton", "btn_green", 300, 96, 0, -250, shell.Privacy_Accept_Btn, "Accept", 34);
+        WidgetKit.Button(world, prompt, "AcceptButton", "btn_green", 300, 96, 0, -250, shell.Privacy_Accept_Btn, "privacy.accept", 34);
         shellObj.AddComponent(shell);
     }
 }

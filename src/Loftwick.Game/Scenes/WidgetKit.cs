@@ -5,6 +5,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Shell;
 
 namespace Loftwick.Game.Scenes;
@@ -70,13 +71,22 @@ public static class WidgetKit
         });
     }
 
-    /// <summary>A picture button: a sprite with a click handler, and an optional caption on it.</summary>
+    /// <summary>A label showing the text under <paramref name="key"/> in the chosen language, following every change of it.</summary>
+    public static UiLabel Text(World world, SceneObject parent, string name, string key, float w, float h,
+        float x = 0, float y = 0, float size = 28, Color? color = null, bool bold = false, bool wrap = false, int depth = 1)
+    {
+        var label = Label(world, parent, name, "", w, h, x, y, size, color, bold, wrap, depth);
+        label.Object.AddComponent(new LocalizedText { Key = key });
+        return label;
+    }
+
+    /// <summary>A picture button: a sprite with a click handler, and an optional caption (a text key) on it.</summary>
     public static SceneObject Button(World world, SceneObject parent, string name, string sprite, float w, float h,
-        float x, float y, Action onClick, string? caption = null, float captionSize = 30)
+        float x, float y, Action onClick, string? captionKey = null, float captionSize = 30)
     {
         var o = Sprite(world, parent, name, sprite, w, h, x, y);
         o.AddComponent(new UiButton { Size = new Vector2(w, h) }).Bind(onClick);
-        if (caption != null) Label(world, o, name + "Caption", caption, w, h * 0.8f, 0, h * 0.06f, captionSize, bold: true, depth: 2);
+        if (captionKey != null) Text(world, o, name + "Caption", captionKey, w * 0.92f, h * 0.8f, 0, h * 0.06f, captionSize, bold: true, depth: 2);
         return o;
     }
 

@@ -2,6 +2,7 @@ using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Progress;
 
 
@@ -12,10 +13,10 @@ public sealed class EndLvlMsg : Component
 {
     public const string SucceededText = "Level Completed";
 
-    /// <summary>"Game Over!" over the number of dragons left, singular for one.</summary>
+    /// <summary>"Game Over!" over the number of dragons left, singular for one, in the chosen language.</summary>
     public static string FailedText(int remainingDragons) => remainingDragons == 1
-        ? "Game Over!\n1 dragon remains"
-        : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Game Over!\n{0} dragons remain", remainingDragons);
+        ? Texts.Get("level.failed_one")
+        : Texts.Format("level.failed_many", remainingDragons);
 
     public SceneObject? NextLevelBtn;
     public SceneObject? RestartLevelBtn;
@@ -33,7 +34,7 @@ public sealed class EndLvlMsg : Component
     {
         RecordProgress();
         Play(_levelComplete);
-        SetText(SucceededText);
+        SetText(Texts.Get("level.completed"));
         AdEngine._instance?.fullAd();
         NextLevelBtn?.SetActive(true);
         RestartLevelBtn?.SetActive(false);

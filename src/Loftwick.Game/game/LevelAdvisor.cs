@@ -3,6 +3,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Core;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Solver;
 
 
@@ -19,6 +20,7 @@ public sealed class LevelAdvisor : Component
     /// <summary>Coins a hint costs; asking again about the same board shows the same group for nothing.</summary>
     public const int HintCost = 10;
 
+    // The English texts; the player reads them in the chosen language from the text table ("hint.*").
     public const string DeadEndText = "No way to save them all now - try again?";
     public const string NoWinHintText = "No way to save them all from here";
     public const string GaveUpHintText = "The hint gave up: too many ways to try here";
@@ -165,10 +167,10 @@ public sealed class LevelAdvisor : Component
         switch (answer.Outcome)
         {
             case SolveOutcome.NoWin:
-                Say(NoWinHintText);
+                Say(Texts.Get("hint.no_win"));
                 return;
             case SolveOutcome.GaveUp:
-                Say(GaveUpHintText);
+                Say(Texts.Get("hint.gave_up"));
                 return;
         }
         if (answer.Moves.Count == 0) return;
@@ -178,7 +180,7 @@ public sealed class LevelAdvisor : Component
             var coins = prefs.GetInt(PrefKeys.TotalMoney);
             if (coins < HintCost)
             {
-                Say(NoCoinsText);
+                Say(Texts.Format("hint.no_coins", HintCost));
                 return;
             }
             prefs.SetInt(PrefKeys.TotalMoney, coins - HintCost);
@@ -187,7 +189,7 @@ public sealed class LevelAdvisor : Component
         HintedMove = answer.Moves[0];
         HintPulse.Outline(World, board.PiecesOf(HintedMove));
         var left = prefs.GetInt(PrefKeys.TotalMoney);
-        Say($"{(HintedMove.IsRocket ? RocketHintText : TapHintText)} ({left} {(left == 1 ? "coin" : "coins")} left)");
+        Say(Texts.Get(HintedMove.IsRocket ? "hint.rocket" : "hint.tap") + " " + Texts.Format(left == 1 ? "hint.coins_left_one" : "hint.coins_left_many", Texts.Number(left)));
     }
 
     private void Say(string text)

@@ -121,16 +121,16 @@ public sealed class PausePanel : Component
         WidgetKit.Sprite(World, _panel, "PausePlate", "panel", 420, 560, 0, 0, depth: 0);
 
         _menu = WidgetKit.Group(World, _panel, "PauseMenu");
-        WidgetKit.Label(World, _menu, "PauseTitle", PausedTitle, 380, 70, 0, 200, 48, bold: true, depth: 2);
-        WidgetKit.Button(World, _menu, "ResumeBtn", "btn_green", 300, 84, 0, 95, Close, "Resume", 32);
-        WidgetKit.Button(World, _menu, "PauseRestartBtn", "btn_blue", 300, 84, 0, -5, Restart, "Restart", 32);
-        WidgetKit.Button(World, _menu, "PauseHomeBtn", "btn_blue", 300, 84, 0, -105, Home, "Home", 32);
-        WidgetKit.Button(World, _menu, "PauseQuitBtn", "btn_text", 300, 84, 0, -205, AskToQuit, "Quit", 32);
+        WidgetKit.Text(World, _menu, "PauseTitle", "pause.title", 380, 70, 0, 200, 48, bold: true, depth: 2);
+        WidgetKit.Button(World, _menu, "ResumeBtn", "btn_green", 300, 84, 0, 95, Close, "pause.resume", 32);
+        WidgetKit.Button(World, _menu, "PauseRestartBtn", "btn_blue", 300, 84, 0, -5, Restart, "pause.restart", 32);
+        WidgetKit.Button(World, _menu, "PauseHomeBtn", "btn_blue", 300, 84, 0, -105, Home, "pause.home", 32);
+        WidgetKit.Button(World, _menu, "PauseQuitBtn", "btn_text", 300, 84, 0, -205, AskToQuit, "pause.quit", 32);
 
         _confirm = WidgetKit.Group(World, _panel, "QuitConfirm");
-        WidgetKit.Label(World, _confirm, "QuitTitle", QuitTitle, 380, 120, 0, 150, 42, bold: true, wrap: true, depth: 2);
-        WidgetKit.Button(World, _confirm, "QuitYesBtn", "btn_green", 300, 84, 0, 10, () => Screen.Quit(), "Quit", 32);
-        WidgetKit.Button(World, _confirm, "QuitNoBtn", "btn_blue", 300, 84, 0, -100, ShowMenu, "Cancel", 32);
+        WidgetKit.Text(World, _confirm, "QuitTitle", "pause.quit_title", 380, 120, 0, 150, 42, bold: true, wrap: true, depth: 2);
+        WidgetKit.Button(World, _confirm, "QuitYesBtn", "btn_green", 300, 84, 0, 10, () => Screen.Quit(), "pause.quit", 32);
+        WidgetKit.Button(World, _confirm, "QuitNoBtn", "btn_blue", 300, 84, 0, -100, ShowMenu, "pause.cancel", 32);
         _panel.SetActive(false);
     }
 }

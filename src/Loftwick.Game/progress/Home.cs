@@ -4,6 +4,7 @@ using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Core;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Shell;
 
@@ -105,6 +106,10 @@ public sealed class Home : Component
         if (FindFirst<SubmitScoreUI>() is { Panel_Score.ActiveInHierarchy: true } submission)
         {
             submission.closeButtonClick();
+        }
+        else if (FindFirst<LanguagePicker>() is { IsOpen: true } languages)
+        {
+            languages.Close();
         }
         else if (help is { ActiveSelf: true })
         {

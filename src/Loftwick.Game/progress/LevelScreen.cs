@@ -1,5 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Game.Lang;
 
 
 namespace Loftwick.Game.Progress;
@@ -11,7 +12,13 @@ public sealed class LevelScreen : Component
     {
         if (!LevelProgress.clearedAll) return;
         LevelProgress.clearedAll = false;
-        if (FindObject("SelectTitle")?.GetComponent<TextMesh>() is { } title) title.Text = LevelProgress.ClearedAllText;
+        var title = FindObject("SelectTitle");
+        if (title?.GetComponent<LocalizedText>() is { } localized)
+        {
+            localized.Key = "select.cleared_all";
+            localized.Apply();
+        }
+        else if (title?.GetComponent<TextMesh>() is { } mesh) mesh.Text = Texts.Get("select.cleared_all");
     }
 
     protected override void OnFrame()

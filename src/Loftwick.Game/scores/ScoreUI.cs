@@ -7,6 +7,7 @@ using Loftwick.Engine.Net;
 using Loftwick.Engine.Routines;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Scores;
@@ -99,7 +100,7 @@ public sealed class ScoreUI : Component
         ShowNotice();
         SetTab(obj_myWorldRanking, "My_world_ranking_on");
         SetTab(obj_topTenPlayers, "top_ten_off");
-        SetNotice(LoadingText1);
+        SetNotice(Texts.Get("ranking.loading1"));
         StartRoutine(WaitForServerResponse(), nameof(WaitForServerResponse));
     }
 
@@ -150,7 +151,7 @@ public sealed class ScoreUI : Component
         if (why != null) Log.Warn("Ranking download failed: " + why);
         ResponseFail = true;
         StopRoutine(nameof(WaitForServerResponse));
-        SetNotice(FailedText);
+        SetNotice(Texts.Get("ranking.failed"));
         ShowNotice();
     }
 
@@ -161,7 +162,7 @@ public sealed class ScoreUI : Component
         AllClickEvent = true;
         ResponseFail = false;
         StopRoutine(nameof(WaitForServerResponse));
-        SetNotice(EmptyBoardText);
+        SetNotice(Texts.Get("ranking.empty"));
         ShowNotice();
     }
 
@@ -169,11 +170,11 @@ public sealed class ScoreUI : Component
     {
         if (AllClickEvent || ResponseFail) yield break;
         yield return new WaitSeconds(0.1f);
-        SetNotice(LoadingText2);
+        SetNotice(Texts.Get("ranking.loading2"));
         yield return new WaitSeconds(0.1f);
-        SetNotice(LoadingText3);
+        SetNotice(Texts.Get("ranking.loading3"));
         yield return new WaitSeconds(0.1f);
-        SetNotice(LoadingText1);
+        SetNotice(Texts.Get("ranking.loading1"));
         StartRoutine(WaitForServerResponse(), nameof(WaitForServerResponse));
     }
 
@@ -203,7 +204,7 @@ public sealed class ScoreUI : Component
         AllClickEvent = true;
         StopRoutine(nameof(WaitForServerResponse));
         ResponseFail = false;
-        SetNotice(NoRecordText);
+        SetNotice(Texts.Get("ranking.no_record"));
         _fillingFirstView = true;
         try { ClickOnWorldRanking(); }
         finally { _fillingFirstView = false; }
@@ -227,11 +228,13 @@ public sealed class ScoreUI : Component
         CheckStars(RankingReply.Number(f[2]), r);
         SetLabel(row.FindChild("Name_" + r), f[1]);
         var number = row.FindChild("Number_" + r);
-        SetLabel(number, n.ToString());
+        SetLabel(number, Texts.Number(n));
         // Ranks run to seven digits on a big board: a long one gets smaller type so it stays left of the icon.
         if (number?.GetComponent<UiLabel>() is { } rank)
             rank.FontSize = Math.Min(RowFontSize, RankRoom / (0.65f * rank.Text.Length));
-        SetLabel(row.FindChild("Score_" + r), f[0]);
+        // the server's plain digits, grouped as the player's language groups them
+        SetLabel(row.FindChild("Score_" + r), long.TryParse(f[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var points)
+            ? Texts.Number(points) : f[0]);
         SetLabel(row.FindChild("Country_" + r), f[5].Length > 6 ? f[6] : f[5]);
     }
 
@@ -290,7 +293,7 @@ public sealed class ScoreUI : Component
             // that failed, shows the same instead of throwing out of the tap.
             Log.Warn("Ranking view could not be shown: " + e.Message);
             HideStripsFrom(0);
-            SetNotice(FailedText);
+            SetNotice(Texts.Get("ranking.failed"));
             ShowNotice();
         }
         ScrollToOwnRow();

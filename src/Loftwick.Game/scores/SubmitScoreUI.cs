@@ -7,6 +7,7 @@ using Loftwick.Engine.Net;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Scores;
@@ -83,7 +84,7 @@ public sealed class SubmitScoreUI : Component
         MarkPickedIcon();
 
         ScoreText = FindObject("ScoreText");
-        SetText(ScoreText, ScoreId);
+        SetText(ScoreText, ShownScore);
         SubmitButton = FindObject("SubmitButton");
         NoticeBoardText?.SetActive(false);
 
@@ -133,7 +134,7 @@ public sealed class SubmitScoreUI : Component
         ScoreId = GamePlayManager._currentscore.ToString(CultureInfo.InvariantCulture);
         Log.Debug($"Score submission panel opened for {ScoreId}.");
         World.Prefs.SetString(PrefKeys.ScoreId, ScoreId);
-        SetText(ScoreText, ScoreId);
+        SetText(ScoreText, ShownScore);
         NoticeBoardText?.SetActive(false);
         OkName?.SetActive(false);
         RetryButton?.SetActive(false);
@@ -213,7 +214,7 @@ public sealed class SubmitScoreUI : Component
         if (SubmitButton is { ActiveSelf: true }) SubmitButton.SetActive(false);
 
         NoticeBoardText?.SetActive(true);
-        SetText(NoticeBoardText, SubmittingText);
+        SetText(NoticeBoardText, Texts.Get("submit.submitting"));
         OkName?.SetActive(true);
         score();
     }
@@ -252,7 +253,7 @@ public sealed class SubmitScoreUI : Component
         if (_sentForm == null || W_submit_score is { IsDone: false }) return;
         RetryButton?.SetActive(false);
         NoticeBoardText?.SetActive(true);
-        SetText(NoticeBoardText, SubmittingText);
+        SetText(NoticeBoardText, Texts.Get("submit.submitting"));
         StartRoutine(submitscore(), nameof(submitscore));
     }
 
@@ -262,7 +263,7 @@ public sealed class SubmitScoreUI : Component
         if (PendingSubmission.Stored(World) != form)
         {
             // Confirmed meanwhile (a reply that came in late was judged at a home visit).
-            SetText(NoticeBoardText, SuccessText);
+            SetText(NoticeBoardText, Texts.Get("submit.success"));
             yield break;
         }
         W_submit_score = PendingSubmission.Send(World, form);
@@ -275,7 +276,7 @@ public sealed class SubmitScoreUI : Component
             saved = false;
         }
         NoticeBoardText?.SetActive(true);
-        SetText(NoticeBoardText, saved ? SuccessText : FailureText);
+        SetText(NoticeBoardText, Texts.Get(saved ? "submit.success" : "submit.failure"));
         RetryButton?.SetActive(!saved);
     }
 
@@ -300,6 +301,9 @@ public sealed class SubmitScoreUI : Component
     }
 
     private static readonly Color DisabledTint = new(0.62f, 0.62f, 0.62f, 0.7f);
+
+    /// <summary>The score as the panel shows it: grouped in the player's language (ScoreId keeps the plain digits it sends).</summary>
+    private string ShownScore => long.TryParse(ScoreId, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Texts.Number(n) : ScoreId;
 
     private static string GetText(SceneObject? obj) =>
         obj?.GetComponent<UiTextEntry>()?.Value ?? obj?.GetComponent<UiLabel>()?.Text ?? "";

@@ -8,6 +8,7 @@ using Loftwick.Engine.Routines;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Art;
 using Loftwick.Game.Core;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Progress;
 using Loftwick.Platform.Host;
 
@@ -133,24 +134,24 @@ public sealed class vantor_engine : Component
             var title = new Rect(frame.X + 70f * unit, frame.Y + 110f * h / ReferenceHeight,
                 txt_exit_text.Width * unit, txt_exit_text.Height * h / ReferenceHeight);
             gui.DrawTexture(title, txt_exit_text);
-            gui.Label(title with { Height = title.Height * 0.8f }, "Leaving already?", Caption(34 * unit));
+            gui.Label(title with { Height = title.Height * 0.8f }, Texts.Get("exit.title"), Caption(34 * unit));
         }
         gui.Label(new Rect(frame.X, frame.Y + 300f * h / ReferenceHeight, w, 120f * h / ReferenceHeight),
-            "The dragons will miss you.\nDo you really want to quit?", Caption(24 * unit, bold: false));
+            Texts.Get("exit.question"), Caption(24 * unit, bold: false));
 
-        if (PictureButton(gui, frame, 10, 500, txt_exit, "Exit", PromptArt.EdgeMargin / 2))
+        if (PictureButton(gui, frame, 10, 500, txt_exit, Texts.Get("exit.exit"), PromptArt.EdgeMargin / 2))
         {
             is_show_prompt = false;
             is_active_menu = true;
             Screen.Quit();
         }
-        if (PictureButton(gui, frame, 140, 600, _txt_rateus, "    Rate us")) OpenPage(GameSettings.Of(World).StoreUrl, "rate", nameof(GameSettings.StoreUrl));
-        if (PictureButton(gui, frame, 320, 500, txt_back, "Back", -PromptArt.EdgeMargin / 2))
+        if (PictureButton(gui, frame, 140, 600, _txt_rateus, "    " + Texts.Get("exit.rate"))) OpenPage(GameSettings.Of(World).StoreUrl, "rate", nameof(GameSettings.StoreUrl));
+        if (PictureButton(gui, frame, 320, 500, txt_back, Texts.Get("exit.back"), -PromptArt.EdgeMargin / 2))
         {
             is_show_prompt = false;
             is_active_menu = true;
         }
-        if (PictureButton(gui, frame, 130, 680, games, games == more_games ? "     More games" : "     Get games")) OpenPage(GameSettings.Of(World).DeveloperUrl, "more games", nameof(GameSettings.DeveloperUrl));
+        if (PictureButton(gui, frame, 130, 680, games, "     " + Texts.Get(games == more_games ? "exit.more_games" : "exit.get_games"))) OpenPage(GameSettings.Of(World).DeveloperUrl, "more games", nameof(GameSettings.DeveloperUrl));
         if (Notice != null && Time.RealTime < _noticeUntil)
         {
             // the free band between the question and the Exit and Back buttons
@@ -191,7 +192,7 @@ public sealed class vantor_engine : Component
     public const string ShowAddressNotice = "No browser here. Open this address:";
 
     /// <summary>What the player reads when no browser opened the page: the address itself, to paste or type.</summary>
-    public static string NoBrowserNotice(string url, bool copied) => (copied ? CopiedNotice : ShowAddressNotice) + "\n" + url;
+    public static string NoBrowserNotice(string url, bool copied) => Texts.Get(copied ? "exit.copied" : "exit.show_address") + "\n" + url;
     public const string NoPageNotice = "This page is not available";
     public const float NoticeSeconds = 2.5f;
 
@@ -213,7 +214,7 @@ public sealed class vantor_engine : Component
         if (string.IsNullOrWhiteSpace(url))
         {
             Log.Info($"The {button} button does nothing: no address is set ({setting}).");
-            Tell(NoPageNotice);
+            Tell(Texts.Get("exit.no_page"));
             return;
         }
         var opened = false;

@@ -104,18 +104,18 @@ public sealed class ActivityOverlay : Component
         gui.Button(new Rect(0, 0, w, h), "", _catcher);
         gui.DrawTexture(new Rect(0, 0, w, h), _splash);
         gui.Label(new Rect(0, h * 0.32f, w, 110 * k), "Loftwick", Sized(_splashTitle, 86 * k));
-        gui.Label(new Rect(0, h * 0.32f + 110 * k, w, 40 * k), "bring the dragons home", Sized(_splashLine, 28 * k));
+        gui.Label(new Rect(0, h * 0.32f + 110 * k, w, 40 * k), _activity.Text("home.tagline", "bring the dragons home"), Sized(_splashLine, 28 * k));
     }
 
     private void DrawSignIn(Gui gui, Rect card, float k)
     {
         gui.DrawTexture(card, _card);
-        gui.Label(new Rect(card.X + 16 * k, card.Y + 3 * k, 300 * k, 24 * k), "Games service", Sized(_signInTitle, 19 * k));
-        gui.Label(new Rect(card.X + 16 * k, card.Y + 25 * k, 300 * k, 20 * k), "Sign in to keep your best scores", Sized(_signInLine, 14 * k));
+        gui.Label(new Rect(card.X + 16 * k, card.Y + 3 * k, 300 * k, 24 * k), _activity.Text("activity.games_service", "Games service"), Sized(_signInTitle, 19 * k));
+        gui.Label(new Rect(card.X + 16 * k, card.Y + 25 * k, 300 * k, 20 * k), _activity.Text("activity.sign_in_line", "Sign in to keep your best scores"), Sized(_signInLine, 14 * k));
         var yes = new Rect(card.X + 302 * k, card.Y + 5 * k, 110 * k, 38 * k);
         var no = new Rect(card.X + 418 * k, card.Y + 5 * k, 94 * k, 38 * k);
-        if (gui.Button(yes, "Sign in", ButtonStyle(k * 0.8f))) _activity.ChooseSignIn(true);
-        if (gui.Button(no, "Later", QuietButtonStyle(k * 0.8f))) _activity.ChooseSignIn(false);
+        if (gui.Button(yes, _activity.Text("activity.sign_in", "Sign in"), ButtonStyle(k * 0.8f))) _activity.ChooseSignIn(true);
+        if (gui.Button(no, _activity.Text("activity.later", "Later"), QuietButtonStyle(k * 0.8f))) _activity.ChooseSignIn(false);
         // presses on the banner's text stay on the banner, not on what lies under it
         gui.Button(card, "", _catcher);
     }
@@ -125,26 +125,26 @@ public sealed class ActivityOverlay : Component
         gui.DrawRect(new Rect(0, 0, w, h), new Color(0, 0, 0, 0.55f));
         var panel = new Rect(w / 2 - 230 * k, h / 2 - 330 * k, 460 * k, 660 * k);
         gui.DrawTexture(panel, _panel);
-        gui.Label(new Rect(panel.X, panel.Y + 24 * k, panel.Width, 44 * k), "Leaderboard", Sized(_boardTitle, 38 * k));
+        gui.Label(new Rect(panel.X, panel.Y + 24 * k, panel.Width, 44 * k), _activity.Text("activity.leaderboard", "Leaderboard"), Sized(_boardTitle, 38 * k));
         gui.Label(new Rect(panel.X, panel.Y + 70 * k, panel.Width, 30 * k), board, Sized(_boardName, 22 * k));
         var entries = _activity.Profile.Board(board);
         var row = Sized(_boardRow, 26 * k);
         var right = Sized(_boardDate, 20 * k);
         if (entries.Count == 0)
         {
-            gui.Label(new Rect(panel.X, panel.Y + 250 * k, panel.Width, 40 * k), "No scores yet", Sized(_boardEmpty, 28 * k));
-            gui.Label(new Rect(panel.X, panel.Y + 295 * k, panel.Width, 30 * k), "Your best score is sent each time you come home.",
+            gui.Label(new Rect(panel.X, panel.Y + 250 * k, panel.Width, 40 * k), _activity.Text("activity.no_scores", "No scores yet"), Sized(_boardEmpty, 28 * k));
+            gui.Label(new Rect(panel.X, panel.Y + 295 * k, panel.Width, 30 * k), _activity.Text("activity.board_hint", "Your best score is sent each time you come home."),
                 Sized(_boardHint, 18 * k));
         }
         for (var i = 0; i < entries.Count; i++)
         {
             var y = panel.Y + 120 * k + i * 44 * k;
             if (i % 2 == 0) gui.DrawRect(new Rect(panel.X + 20 * k, y, panel.Width - 40 * k, 42 * k), new Color(1, 1, 1, 0.07f));
-            gui.Label(new Rect(panel.X + 36 * k, y, 300 * k, 42 * k), $"{i + 1}.  {entries[i].Score.ToString("N0", CultureInfo.InvariantCulture)}  {_activity.Profile.Player}", row);
-            gui.Label(new Rect(panel.X + 36 * k, y, panel.Width - 72 * k, 42 * k), entries[i].At.ToString("d MMM yyyy", CultureInfo.InvariantCulture), right);
+            gui.Label(new Rect(panel.X + 36 * k, y, 300 * k, 42 * k), $"{i + 1}.  {entries[i].Score.ToString("N0", _activity.Culture())}  {_activity.Profile.Player}", row);
+            gui.Label(new Rect(panel.X + 36 * k, y, panel.Width - 72 * k, 42 * k), entries[i].At.ToString("d", _activity.Culture()), right);
         }
         var close = new Rect(w / 2 - 100 * k, panel.Y + panel.Height - 80 * k, 200 * k, 56 * k);
-        if (gui.Button(close, "Close", ButtonStyle(k))) _activity.CloseLeaderboard();
+        if (gui.Button(close, _activity.Text("activity.close", "Close"), ButtonStyle(k))) _activity.CloseLeaderboard();
         // the board covers the game: presses beside the close button go nowhere
         gui.Button(new Rect(0, 0, w, h), "", _catcher);
     }

@@ -37,6 +37,16 @@ public sealed class DesktopActivity
     private int _signInSeenAtLoad = -1;
     public string? LeaderboardShowing { get; private set; }
 
+    /// <summary>
+    /// The texts the activity shows, by key: the game gives its text table (null for a key it lacks), so the
+    /// overlay speaks the game's language; English otherwise. <see cref="Culture"/> formats its numbers and dates.
+    /// </summary>
+    public Func<string, string?> Texts { get; set; } = _ => null;
+
+    public Func<System.Globalization.CultureInfo> Culture { get; set; } = () => System.Globalization.CultureInfo.InvariantCulture;
+
+    internal string Text(string key, string english) => Texts(key) ?? english;
+
     /// <summary>A short notice over the game ("Copied ..."), and when it fades.</summary>
     public string? Notice { get; private set; }
     public double NoticeUntil { get; private set; }
@@ -91,7 +101,7 @@ public sealed class DesktopActivity
             try
             {
                 clipboard.SetText(text);
-                Show("Share text copied to the clipboard");
+                Show(Text("activity.copied", "Share text copied to the clipboard"));
                 return "copied";
             }
             catch (Exception e)
@@ -100,7 +110,7 @@ public sealed class DesktopActivity
             }
         }
         else Log.Warn("Share: no clipboard on this desktop.");
-        Show("Sharing is not available here");
+        Show(Text("activity.no_share", "Sharing is not available here"));
         return "";
     }
 
@@ -114,7 +124,7 @@ public sealed class DesktopActivity
         if (signIn)
         {
             Profile.SetSignedIn(true);
-            Show($"Signed in as {Profile.Player}");
+            Show(string.Format(Culture(), Text("activity.signed_in_as", "Signed in as {0}"), Profile.Player));
         }
         else Profile.SetDeclined(true);
     }

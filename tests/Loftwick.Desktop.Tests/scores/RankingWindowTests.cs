@@ -45,7 +45,7 @@ public sealed class RankingWindowTests
             expect-scene Ranking
             expect-text Name_7 Me
             expect-text Number_7 8
-            expect-text Score_7 62000
+            expect-text Score_7 62,000
             screenshot {shot}
             key Escape
             wait 0.5
@@ -109,7 +109,7 @@ public sealed class RankingWindowTests
             tap MsgHomeButton
             wait 1
             expect-scene Home
-            expect-text ScoreText 3000
+            expect-text ScoreText 3,000
             tap NameText
             type Zed
             key Enter
@@ -121,7 +121,7 @@ public sealed class RankingWindowTests
             wait 2
             expect-scene Ranking
             expect-text Name_0 Zed
-            expect-text Score_0 3000
+            expect-text Score_0 3,000
             screenshot {shot}
             """);
 

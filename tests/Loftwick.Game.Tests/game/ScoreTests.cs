@@ -27,12 +27,12 @@ public sealed class ScoreTests
 
         Assert.Equal(points, game.Score);
         Assert.Equal(points, GamePlayManager._currentscore);
-        Assert.Equal(points.ToString(), game.ScoreBoardText);
+        Assert.Equal(GameRig.Shown(points), game.ScoreBoardText);
     }
 
     [Theory]
     [InlineData(null, "0")]
-    [InlineData(1500, "1500")]
+    [InlineData(1500, "1,500")] // grouped as the player's language groups digits
     [InlineData(-20, "-20")]
     public void A_level_shows_the_stored_run_score_and_starts_it_at_zero(int? stored, string shown)
     {
@@ -90,7 +90,7 @@ public sealed class ScoreTests
 
         Assert.Null(game.Message);
         Assert.Equal(after, game.Score);
-        Assert.Equal(after.ToString(), game.ScoreBoardText);
+        Assert.Equal(GameRig.Shown(after), game.ScoreBoardText);
         Assert.Equal(after, GamePlayManager._currentscore);
     }
 
@@ -109,7 +109,7 @@ public sealed class ScoreTests
         game.Host.StepFrames(3);
 
         Assert.Equal(expected, game.Score);
-        Assert.Equal(expected.ToString(), game.ScoreBoardText);
+        Assert.Equal(GameRig.Shown(expected), game.ScoreBoardText);
     }
 
     [Theory]

@@ -38,7 +38,8 @@ public sealed class RankingRowTests
         Assert.All(Enumerable.Range(1, stars), k => Assert.True(t.Visible($"Star_{k}_0")));
         Assert.Equal("Ann", t.Text("Name_0"));
         Assert.Equal(rank.ToString(), t.Text("Number_0"));
-        Assert.Equal(score, t.Text("Score_0"));
+        // plain digits from the server show grouped; anything else as it came
+        Assert.Equal(score == "12345" ? "12,345" : score, t.Text("Score_0"));
         Assert.Equal(country, t.Text("Country_0"));
     }
 

@@ -69,7 +69,7 @@ public sealed class RankingViewsTests
             var strip = screen.Strip[r];
             if (!strip.ActiveSelf) continue;
             var marked = strip.GetComponent<UiSprite>()!.SpriteName == "strip_selected" ? "*" : "";
-            shown.Add($"{t.Text("Name_" + r)}:{t.Text("Number_" + r)}{marked}");
+            shown.Add($"{t.Text("Name_" + r)}:{t.Text("Number_" + r).Replace(",", "")}{marked}");
         }
         Assert.Equal(expected, shown);
         Assert.Equal(expected.Count == 0, t.Visible("NoticeBoardText"));
@@ -159,7 +159,8 @@ public sealed class RankingViewsTests
         {
             if (!screen.Strip[r].ActiveSelf) continue;
             var marked = screen.Strip[r].GetComponent<UiSprite>()!.SpriteName == "strip_selected" ? "*" : "";
-            yield return $"{t.Text("Name_" + r)}:{t.Text("Number_" + r)}{marked}";
+            // ranks show grouped in the player's language (4,997); the tables write them plain
+            yield return $"{t.Text("Name_" + r)}:{t.Text("Number_" + r).Replace(",", "")}{marked}";
         }
     }
 

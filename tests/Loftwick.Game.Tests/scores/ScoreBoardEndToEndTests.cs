@@ -89,7 +89,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         Assert.Equal("Home", app.Scene);
 
         Assert.True(app.Shows("Panel - SubmitBoard"));
-        Assert.Equal(won.ToString(), app.World.FindObject("ScoreText")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal(won.ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("en-US")), app.World.FindObject("ScoreText")!.GetComponent<UiLabel>()!.Text);
         app.Host.Tap("NameText");
         app.Host.Type("Zed");
         app.Host.PressKey(Key.Enter);
@@ -120,7 +120,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         Assert.False(screen.ResponseFail);
         var rows = screen.Strip.Where(s => s.ActiveSelf).ToList();
         string Label(SceneObject row, string part) => row.FindChild(part + Array.IndexOf(screen.Strip, row))!.GetComponent<UiLabel>()!.Text;
-        Assert.Equal(new[] { ("Kit", (won + 1000).ToString(), "1"), ("Zed", won.ToString(), "2") },
+        Assert.Equal(new[] { ("Kit", GameRig.Shown(won + 1000), "1"), ("Zed", GameRig.Shown(won), "2") },
             rows.Select(row => (Label(row, "Name_"), Label(row, "Score_"), Label(row, "Number_"))));
         var own = rows.Single(s => s.GetComponent<UiSprite>()!.SpriteName == "strip_selected");
         Assert.Equal("Zed", Label(own, "Name_"));

@@ -41,7 +41,8 @@ public sealed class SubmitScorePanelTests
         t.Host.StepFrames(2);
 
         Assert.True(t.Visible("Panel - SubmitBoard"));
-        Assert.Equal(score.ToString(), t.Text("ScoreText"));
+        // shown grouped in the player's language; the form keeps the plain digits
+        Assert.Equal(score.ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("en-US")), t.Text("ScoreText"));
         var named = storedName != null;
         Assert.Equal(!named, t.Visible("NameSprite"));
         Assert.Equal(named, t.Visible("DefaultNameText") && t.Visible("EditName"));

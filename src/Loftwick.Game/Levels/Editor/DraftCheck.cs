@@ -1,14 +1,14 @@
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Solver;
-
 
 namespace Loftwick.Game.Levels.Editor;
 
 /// <summary>
 /// The editor's live "winnable?" question: each new board starts a search off the main thread and cancels
 /// the one before, and the main thread reads the answer when it is there. Besides the node limit the search
-/// has a time budget, so a slow machine still answers within it (as "gave up"). The status texts are the player's.
+/// has a time budget, so a slow machine still answers within it (as "gave up"). The status texts are the player's, in the chosen language (the constants are their English forms).
 /// </summary>
 public sealed class DraftCheck : IDisposable
 {
@@ -95,12 +95,12 @@ public sealed class DraftCheck : IDisposable
         return Poll() || Result != null;
     }
 
-    public string StatusText => _task != null ? CheckingText : Result switch
+    public string StatusText => _task != null ? Texts.Get("editor.checking") : Result switch
     {
         null => "",
-        { Outcome: SolveOutcome.Won } r => r.Moves.Count == 1 ? "Winnable in 1 tap" : $"Winnable in {r.Moves.Count} taps",
-        { Outcome: SolveOutcome.NoWin } => NoWinText,
-        _ => GaveUpText,
+        { Outcome: SolveOutcome.Won } r => r.Moves.Count == 1 ? Texts.Get("editor.winnable_one") : Texts.Format("editor.winnable", r.Moves.Count),
+        { Outcome: SolveOutcome.NoWin } => Texts.Get("editor.no_win"),
+        _ => Texts.Get("editor.gave_up"),
     };
 
     private void Cancel()

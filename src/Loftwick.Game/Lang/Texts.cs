@@ -1,0 +1,95 @@
+using System.Globalization;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
+using Loftwick.Game.Levels;
+
+namespace Loftwick.Game.Lang;
+
+/// <summary>
+/// The language the game speaks and its texts. The language comes from the "language_select" preference,
+/// or at first launch from the system (and is then kept there, so the reward prompt follows it too); the
+/// home screen's picker changes it, and every <see cref="LocalizedText"/> on screen follows at its next frame.
+/// </summary>
+public static class Texts
+{
+    public const string PrefKey = "language_select";
+
+    private static TextTable? _table;
+    private static string? _tableFolder;
+
+    public static Language Current { get; private set; } = Language.English;
+
+    /// <summary>Goes up at every change of language, so texts on screen know to refresh.</summary>
+    public static int Version { get; private set; }
+
+    /// <summary>Where the system's language is read from (tests give their own).</summary>
+    public static Func<Language> SystemLanguage { get; set; } = DefaultSystemLanguage;
+
+    private static Language DefaultSystemLanguage() => Language.FromSystem(CultureInfo.CurrentUICulture, Environment.GetEnvironmentVariable);
+
+    [ClassStateReset]
+    private static void ResetClassState()
+    {
+        Current = Language.English;
+        Version++;
+        SystemLanguage = DefaultSystemLanguage;
+        _table = null;
+        _tableFolder = null;
+    }
+
+    public static TextTable Table
+    {
+        get
+        {
+            var folder = Path.Combine(LevelLibrary.ContentFolder, "lang");
+            if (_table == null || _tableFolder != folder)
+            {
+                _table = TextTable.Load(folder);
+                _tableFolder = folder;
+            }
+            return _table;
+        }
+    }
+
+    public static string Get(string key) => Table.Get(Current, key);
+
+    /// <summary>The text under a key, or null for a key English lacks (for callers with their own default).</summary>
+    public static string? Find(string key) => Table.Of(Language.English.Code).ContainsKey(key) ? Get(key) : null;
+
+    /// <summary>A text with {0}-style places, filled in the language's own number forms.</summary>
+    public static string Format(string key, params object[] args) => string.Format(Current.Culture, Get(key), args);
+
+    /// <summary>A whole number with the language's digit grouping (12 000, 12.000, 12,000).</summary>
+    public static string Number(long n) => n.ToString("N0", Current.Culture);
+
+    /// <summary>Reads the kept choice, or takes the system's language at first launch and keeps it.</summary>
+    public static void Start(PreferenceStore prefs)
+    {
+        var stored = prefs.GetString(PrefKey);
+        var chosen = Language.ByPrefValue(stored);
+        if (chosen == null)
+        {
+            chosen = SystemLanguage();
+            if (string.IsNullOrEmpty(stored)) prefs.SetString(PrefKey, chosen.PrefValue);
+            // a value written by someone else is left as it is: the player may have meant it
+            else Log.Warn($"Preference {PrefKey} holds an unknown language; showing {chosen.NativeName}, the system's language.");
+        }
+        Use(chosen);
+    }
+
+    /// <summary>The player's choice: shown at once, kept in the preferences.</summary>
+    public static void Choose(PreferenceStore prefs, Language language)
+    {
+        prefs.SetString(PrefKey, language.PrefValue);
+        Use(language);
+    }
+
+    private static void Use(Language language)
+    {
+        if (Current == language) return;
+        Current = language;
+        Version++;
+        Log.Info($"Language: {language.NativeName} ({language.Code}).");
+    }
+}
