@@ -66,6 +66,13 @@ public sealed class ProgramRunner : IDisposable
         return Run(["--data-dir", DataDir, "--script", path, .. args]);
     }
 
+    /// <summary>
+    /// Two virtual displays started at the same moment can race for one number: the loser's server does not
+    /// start, or its program is handed the winner's display and cannot open it.
+    /// </summary>
+    private static bool LostDisplayRace(ProgramResult result) =>
+        result.Error.Contains("Xvfb failed to start") || result.All.Contains("Failed to open display");
+
     /// <param name="ownDisplay">a virtual display of the run's own where xvfb-run is there, for runs side by side</param>
     public ProgramResult Run(string[] args, bool window = true, IDictionary<string, string?>? env = null, TimeSpan? timeout = null,
         bool ownDisplay = false)
@@ -74,9 +81,9 @@ public sealed class ProgramRunner : IDisposable
         var route = headless || !window ? "" : ownDisplay && FindOnPath("xvfb-run") != null ? "xvfb-run" : DisplayRoute() ?? "";
         var result = RunVia(route, args, env, timeout);
         // two virtual displays started at the same moment can race for one number; the loser tries again
-        if (route == "xvfb-run" && result.Error.Contains("Xvfb failed to start")) result = RunVia(route, args, env, timeout);
+        if (route == "xvfb-run" && LostDisplayRace(result)) result = RunVia(route, args, env, timeout);
         // The shared display can go away under a loaded machine; a virtual one of the run's own is the fallback.
-        if (result.ExitCode == ExitCodes.NoDisplay && window && !headless && route == "" && FindOnPath("xvfb-run") != null
+        if ((result.ExitCode == ExitCodes.NoDisplay || LostDisplayRace(result)) && window && !headless && route == "" && FindOnPath("xvfb-run") != null
             && !(env?.ContainsKey("DISPLAY") ?? false))
             result = RunVia("xvfb-run", args, env, timeout);
         return result;
@@ -133,7 +140,7 @@ public sealed class ProgramRunner : IDisposable
         var route = FindOnPath("xvfb-run") != null ? "xvfb-run" : DisplayRoute() ?? "";
         var result = RunVia(route, [], env, timeout, shell: shell);
         // two virtual displays started at the same moment can race for one number; the loser tries again
-        return route == "xvfb-run" && result.Error.Contains("Xvfb failed to start") ? RunVia(route, [], env, timeout, shell: shell) : result;
+        return route == "xvfb-run" && LostDisplayRace(result) ? RunVia(route, [], env, timeout, shell: shell) : result;
     }
 
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
@@ -153,7 +160,8 @@ public sealed class ProgramRunner : IDisposable
         if (route == "xvfb-run")
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
+            // a random first display number, so runs started side by side seldom reach for the same one
+            foreach (var a in new[] { "-a", "-n", Random.Shared.Next(100, 900).ToString(), "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
             foreach (var a in command) psi.ArgumentList.Add(a);
         }
         else
