@@ -359,8 +359,14 @@ public sealed class GameRig : IDisposable, INetworkReachability
     /// <summary>Waits until the board is still and no status check is pending, as a careful player would.</summary>
     public void SettleAndJudge(int maxFrames = 900)
     {
-        Settle(maxFrames);
-        for (var i = 0; i < maxFrames && World.FindFirst<GamePlayManager>() is { _updatingStatus: true }; i++) Host.Step();
+        // both at once: a status check's wait can wake the board again
+        for (var i = 0; i < maxFrames; i++)
+        {
+            var busy = World.FindAll<RigidBody>().Any(b => b.Kind == BodyKind.Dynamic && b.IsAwake)
+                       || World.FindFirst<GamePlayManager>() is { _updatingStatus: true };
+            if (!busy) return;
+            Host.Step();
+        }
     }
 
     /// <summary>The board as cells: tag by (column, row) of each active block, from where physics put it.</summary>

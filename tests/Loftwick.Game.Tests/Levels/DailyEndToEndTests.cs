@@ -34,16 +34,6 @@ public sealed class DailyEndToEndTests : IAsyncLifetime
         try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { }
     }
 
-    private static void SettleAndJudge(GameRig app)
-    {
-        for (var i = 0; i < 900; i++)
-        {
-            var busy = app.World.FindAll<RigidBody>().Any(b => b.Kind == BodyKind.Dynamic && b.IsAwake)
-                       || app.World.FindFirst<GamePlayManager>() is { _updatingStatus: true };
-            if (!busy) return;
-            app.Host.Step();
-        }
-    }
 
     [Fact]
     public void Today_s_level_is_played_from_home_to_a_win_kept_and_ranked_on_the_day_s_board()
@@ -62,12 +52,12 @@ public sealed class DailyEndToEndTests : IAsyncLifetime
         Assert.Equal(DailyLevel.For(DailyLevel.TodayUtc).Text, puzzle.Text);
         app.Click("DailyPlay");
         Assert.Equal(CustomPlay.SceneName, app.Scene);
-        SettleAndJudge(app);
+        app.SettleAndJudge();
         foreach (var move in puzzle.Solution.Moves)
         {
             var p = Camera.Main(app.World)!.WorldToScreenPoint(LevelScene.CellPosition(puzzle.Layout, move.Col, move.Row));
             app.Host.TapAt(new System.Numerics.Vector2(p.X, p.Y));
-            SettleAndJudge(app);
+            app.SettleAndJudge();
         }
         // the last tap wins: the success message shows, then the level goes back to the daily screen
         for (var i = 0; i < 600 && app.Scene != DailyScene.Name; i++) app.Host.Step();

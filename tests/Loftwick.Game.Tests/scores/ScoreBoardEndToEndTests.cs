@@ -46,12 +46,12 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         app.Load("Level1");
         var layout = LevelLibrary.Load("Level1");
         var taps = LevelSolver.Solve(layout)!;
-        SettleAndJudge(app);
+        app.SettleAndJudge();
         foreach (var tap in taps)
         {
             var p = Camera.Main(app.World)!.WorldToScreenPoint(LevelScene.CellPosition(layout, tap.Col, tap.Row));
             app.Host.TapAt(new System.Numerics.Vector2(p.X, p.Y));
-            SettleAndJudge(app);
+            app.SettleAndJudge();
         }
         app.Host.StepSeconds(5f);
         Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()?.Text);
@@ -59,16 +59,6 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
         return GamePlayManager._currentscore;
     }
 
-    private static void SettleAndJudge(GameRig app)
-    {
-        for (var i = 0; i < 900; i++)
-        {
-            var busy = app.World.FindAll<RigidBody>().Any(b => b.Kind == BodyKind.Dynamic && b.IsAwake)
-                       || app.World.FindFirst<GamePlayManager>() is { _updatingStatus: true };
-            if (!busy) return;
-            app.Host.Step();
-        }
-    }
 
     [Fact]
     public void A_new_best_is_submitted_from_home_and_shows_as_the_own_row_of_the_ranking()
