@@ -13,32 +13,13 @@ namespace Loftwick.Game.Tests.Levels;
 
 /// <summary>The daily level from the home screen to its board, against the score server started in-process.</summary>
 [Collection("Game")]
-public sealed class DailyEndToEndTests : IAsyncLifetime
+public sealed class DailyEndToEndTests : InProcessServerTests
 {
-    private EmbeddedServer _server = null!;
-    private string _serverFolder = "";
-
-    public async Task InitializeAsync()
-    {
-        _serverFolder = Directory.CreateTempSubdirectory("loftwick-daily-e2e-").FullName;
-        _server = await EmbeddedServer.StartAsync(_serverFolder, s =>
-        {
-            s.SqliteFullSync = false;
-            s.DisableRateLimits();
-        });
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { }
-    }
-
 
     [Fact]
     public void Today_s_level_is_played_from_home_to_a_win_kept_and_ranked_on_the_day_s_board()
     {
-        var address = _server.BaseAddress.ToString().TrimEnd('/');
+        var address = Server.BaseAddress.ToString().TrimEnd('/');
         using var app = GameRig.ForApp(settings: new GameSettings { ScoreServerUrl = address, AdServerUrl = address });
         app.Prefs.SetInt(PrefKeys.Score, 700);
         app.Load(HomeScene.Name);

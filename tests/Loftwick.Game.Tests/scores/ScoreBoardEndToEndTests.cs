@@ -19,27 +19,8 @@ namespace Loftwick.Game.Tests.Scores;
 
 /// <summary>The real game, headless, against the score server started in-process on loopback.</summary>
 [Collection("Game")]
-public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
+public sealed class ScoreBoardEndToEndTests : InProcessServerTests
 {
-    private EmbeddedServer _server = null!;
-    private string _serverFolder = "";
-
-    public async Task InitializeAsync()
-    {
-        _serverFolder = Directory.CreateTempSubdirectory("loftwick-scores-e2e-").FullName;
-        _server = await EmbeddedServer.StartAsync(_serverFolder, s =>
-        {
-            s.SqliteFullSync = false;
-            s.DisableRateLimits();
-        });
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { }
-    }
-
     /// <summary>Plays the first level to a win with the solver's taps, as a player would; the run's score.</summary>
     private static int WinLevel1(GameRig app)
     {
@@ -63,7 +44,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
     [Fact]
     public void A_new_best_is_submitted_from_home_and_shows_as_the_own_row_of_the_ranking()
     {
-        var address = _server.BaseAddress.ToString();
+        var address = Server.BaseAddress.ToString();
         using var app = GameRig.ForApp(settings: new GameSettings { ScoreServerUrl = address, AdServerUrl = address });
         PrefCodec.SetFlag(app.Prefs, PrefKeys.IsPolicyAccepted, true);
 
@@ -127,7 +108,7 @@ public sealed class ScoreBoardEndToEndTests : IAsyncLifetime
     /// <summary>A save as another copy of the game would post it.</summary>
     private void Save(string uid, string name, int score)
     {
-        using var http = new System.Net.Http.HttpClient { BaseAddress = _server.BaseAddress };
+        using var http = new System.Net.Http.HttpClient { BaseAddress = Server.BaseAddress };
         var form = new System.Net.Http.FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["gameid"] = new GameSettings().AppId, ["name"] = name, ["score"] = score.ToString(), ["iconid"] = "2",
