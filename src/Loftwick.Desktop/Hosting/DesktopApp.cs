@@ -1,6 +1,7 @@
+using Loftwick.Desktop.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Console;
+using Loftwick.Desktop.Audio;
 using Loftwick.Desktop.Rendering;
 using Loftwick.Desktop.Scripting;
 using Loftwick.Desktop.Window;
@@ -37,13 +38,7 @@ public static class DesktopApp
         }
 
         using var fileLog = new FileLoggerProvider(Path.Combine(dataFolder, DataFolder.LogFile));
-        using var loggers = LoggerFactory.Create(b =>
-        {
-            b.SetMinimumLevel(LogLevel.Information);
-            b.AddSimpleConsole(o => { o.SingleLine = true; o.IncludeScopes = false; o.ColorBehavior = LoggerColorBehavior.Disabled; });
-            b.AddProvider(fileLog);
-        });
-        Log.UseLogger(loggers.CreateLogger("Loftwick"));
+        Log.UseLogger(new ProgramLogger(fileLog.CreateLogger("Loftwick")));
         _fileLog = fileLog;
         try
         {
@@ -58,7 +53,6 @@ public static class DesktopApp
     private static int RunLogged(DesktopOptions options, string dataFolder)
     {
         Log.Info($"{GameVersion.Title} starting in {AppContext.BaseDirectory}; data folder {dataFolder}.");
-        var settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"), options.SettingsFile);
 
         IReadOnlyList<ScriptCommand>? commands = null;
         if (options.Script != null)
@@ -75,37 +69,51 @@ public static class DesktopApp
             return Fail(ExitCodes.NoDisplay,
                 $"No window can be opened: {why}. Run under an X display (e.g. xvfb-run), or pass --headless to run without a window.");
 
-        // fonts are found and their atlases drawn while the rest starts and the window opens
+        // The window opens on this thread while the game is set up and its first scene built on others: fonts
+        // and their atlases, the sound device, the settings, the world and the scene, side by side.
         if (!options.Headless) FontSet.Preload();
-        // the embedded server starts on the game's first request to it, not before the first frame is shown
-        using var server = EmbeddedServers.StartInBackground(settings, dataFolder, _fileLog);
-        var prefs = PreferenceStore.Open(Path.Combine(dataFolder, DataFolder.PreferencesFile));
-        var world = new World(new WorldOptions
-        {
-            ScreenWidth = DefaultWidth,
-            ScreenHeight = DefaultHeight,
-            Prefs = prefs,
-            Device = DeviceInfo.ForDataFolder(dataFolder),
-            Web = server == null ? null : new WebClient(handler: server.Handler),
-        });
-
-        DesktopServices.Install(world, options.Headless);
-        GameSetup.Install(world, settings);
-        ExtraScenes?.Invoke(world);
-
-        var start = options.Scene ?? (world.Scenes.Names.Count > 0 ? world.Scenes.Names[0] : "");
-        if (!world.Scenes.Has(start))
-            return Fail(ExitCodes.Usage, $"There is no scene '{start}'. Scenes: {string.Join(", ", world.Scenes.Names)}.");
+        // A script plays on whichever window has the keyboard (tests share displays, and focus moves between
+        // them), in the default window: the place and size a player left are theirs, not a script's.
+        var placementFile = !options.Headless && commands == null ? Path.Combine(dataFolder, WindowPlacement.FileName) : null;
+        var kept = placementFile == null ? null : Task.Run(() => WindowPlacement.Load(placementFile));
+        var audio = options.Headless ? null : Task.Run(() => new RaylibAudioOutput());
+        var setup = Task.Run(() => SetUp(options, dataFolder, audio));
 
         IFrameHost host;
-        HeadlessFrameHost? headless = null;
-        if (options.Headless)
-            host = headless = new HeadlessFrameHost(paced: options.Frames == null && commands == null);
-        else
-            // A script plays on whichever window has the keyboard (tests share displays, and focus moves between
-            // them), in the default window: the place and size a player left are theirs, not a script's.
-            host = new WindowHost(world, DefaultWidth, DefaultHeight,
-                placementFile: commands == null ? Path.Combine(dataFolder, WindowPlacement.FileName) : null) { FollowsFocus = commands == null };
+        try
+        {
+            if (options.Headless)
+                host = new HeadlessFrameHost(paced: options.Frames == null && commands == null);
+            else
+                host = new WindowHost(DefaultWidth, DefaultHeight, placementFile, kept?.GetAwaiter().GetResult()) { FollowsFocus = commands == null };
+        }
+        catch
+        {
+            Settle(setup, audio);
+            throw;
+        }
+
+        GameStart game;
+        try
+        {
+            game = setup.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            DisposeAudio(audio, host);
+            host.Dispose();
+            Log.Error($"Stopped on an unexpected error: {e}");
+            return ExitCodes.Crashed;
+        }
+        using var server = game.Server;
+        var world = game.World;
+        if (game.Error != null)
+        {
+            DisposeAudio(audio, host);
+            host.Dispose();
+            return Fail(ExitCodes.Usage, game.Error);
+        }
+        if (host is WindowHost window) window.Attach(world, audio?.GetAwaiter().GetResult());
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -129,10 +137,6 @@ public static class DesktopApp
             {
                 var loop = new GameLoop(world, host) { MaxFrames = options.Frames, FinalScreenshot = options.Screenshot, FirstFrameShown = server == null ? null : server.FirstFrameShown };
                 var script = commands == null ? null : new ScriptRunner(world, commands, host.HasWindow ? loop.ScreenshotRequester : null);
-                world.Scenes.LoadNow(start);
-                // The shell hides the launch splash; a run started in another scene has no shell to do it.
-                if (start != world.Scenes.Names[0]) world.Services.Get<Loftwick.Platform.Activity.DesktopActivity>()?.hideSplashView();
-                Log.Info($"Scene '{start}' loaded ({(options.Headless ? "headless" : "window")}).");
                 var code = loop.Run(script);
                 Log.Info($"Loftwick stopping after {loop.FramesRun} frames.");
                 return code;
@@ -146,8 +150,62 @@ public static class DesktopApp
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            prefs.SaveIfChanged();
+            world.Prefs.SaveIfChanged();
         }
+    }
+
+    /// <summary>What the set-up thread made: the world with its first scene loaded, or why there is none.</summary>
+    private sealed record GameStart(World World, EmbeddedServers.Started? Server, string? Error);
+
+    /// <summary>Settings, the embedded server's plan, preferences, the world, the game and its first scene: no window needed.</summary>
+    private static GameStart SetUp(DesktopOptions options, string dataFolder, Task<RaylibAudioOutput>? audio)
+    {
+        var settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"), options.SettingsFile);
+        StartupTimeline.Mark("settings");
+        // the embedded server starts on the game's first request to it, not before the first frame is shown
+        var server = EmbeddedServers.StartInBackground(settings, dataFolder, _fileLog);
+        var prefs = PreferenceStore.Open(Path.Combine(dataFolder, DataFolder.PreferencesFile));
+        var world = new World(new WorldOptions
+        {
+            ScreenWidth = DefaultWidth,
+            ScreenHeight = DefaultHeight,
+            Prefs = prefs,
+            Device = DeviceInfo.ForDataFolder(dataFolder),
+            Web = server == null ? null : new WebClient(handler: server.Handler),
+        });
+        StartupTimeline.Mark("world");
+
+        DesktopServices.Install(world, options.Headless);
+        GameSetup.Install(world, settings);
+        ExtraScenes?.Invoke(world);
+        StartupTimeline.Mark("game installed");
+
+        var start = options.Scene ?? (world.Scenes.Names.Count > 0 ? world.Scenes.Names[0] : "");
+        if (!world.Scenes.Has(start))
+            return new GameStart(world, server, $"There is no scene '{start}'. Scenes: {string.Join(", ", world.Scenes.Names)}.");
+
+        // the scene's sounds go to the device from its first call
+        if (audio != null) world.Audio.Output = audio.GetAwaiter().GetResult();
+        world.Scenes.LoadNow(start);
+        // The shell hides the launch splash; a run started in another scene has no shell to do it.
+        if (start != world.Scenes.Names[0]) world.Services.Get<Loftwick.Platform.Activity.DesktopActivity>()?.hideSplashView();
+        Log.Info($"Scene '{start}' loaded ({(options.Headless ? "headless" : "window")}).");
+        StartupTimeline.Mark("scene");
+        return new GameStart(world, server, null);
+    }
+
+    /// <summary>The set-up threads finished and their sound device closed, when the window could not be made.</summary>
+    private static void Settle(Task<GameStart> setup, Task<RaylibAudioOutput>? audio)
+    {
+        try { setup.Wait(); } catch (AggregateException) { }
+        try { audio?.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
+    }
+
+    /// <summary>A sound device opened for a world the window never got is closed here (an attached one is the window's).</summary>
+    private static void DisposeAudio(Task<RaylibAudioOutput>? audio, IFrameHost host)
+    {
+        if (audio == null || host is not WindowHost) return;
+        try { audio.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
     }
 
     /// <summary>The installer's icons: painted by the game's art, no window, no data folder, no log file.</summary>

@@ -1,3 +1,4 @@
+using Loftwick.Desktop.Diagnostics;
 using Loftwick.Desktop.Scripting;
 using Loftwick.Desktop.Window;
 using Loftwick.Engine.Core;
@@ -57,6 +58,7 @@ public sealed class GameLoop(World world, IFrameHost host)
                 input = scripted ?? input;
             }
             world.Step(GameTime.FixedStep, input);
+            if (FramesRun == 0) StartupTimeline.Mark("first step");
             FramesRun++;
             var shots = _pendingShots.ToArray();
             _pendingShots.Clear();

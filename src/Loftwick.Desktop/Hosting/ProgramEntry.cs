@@ -1,3 +1,5 @@
+using Loftwick.Desktop.Diagnostics;
+
 namespace Loftwick.Desktop.Hosting;
 
 /// <summary>The program's command line parsed and run; shared by the shipped program and the test host.</summary>
@@ -5,6 +7,7 @@ public static class ProgramEntry
 {
     public static int Run(string[] args)
     {
+        StartupTimeline.Mark("main");
         var parsed = CommandLineSetup.Build(DesktopApp.Run).Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Loftwick.Desktop.Audio;
+using Loftwick.Desktop.Diagnostics;
 using Loftwick.Desktop.Rendering;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
@@ -16,20 +17,31 @@ namespace Loftwick.Desktop.Window;
 /// </summary>
 public sealed class WindowHost : IFrameHost
 {
-    private readonly World _world;
+    private World? _attached;
     private readonly SceneRenderer _renderer;
-    private readonly RaylibAudioOutput? _audio;
+    private RaylibAudioOutput? _audio;
     private readonly RaylibInput _input;
 
     /// <param name="withSound">False leaves the sound device closed (tests that only look).</param>
     /// <param name="placementFile">Where the window's place and size are kept between launches; null keeps none.</param>
     public WindowHost(World world, int width, int height, bool withSound = true, string? placementFile = null)
+        : this(width, height, placementFile, placementFile == null ? null : WindowPlacement.Load(placementFile))
+    {
+        Attach(world, withSound ? new RaylibAudioOutput() : null);
+    }
+
+    /// <summary>
+    /// Opens the window and readies its renderer with no world yet, so the game can be set up on other threads
+    /// meanwhile; <see cref="Attach"/> hands it the world before the first frame.
+    /// </summary>
+    /// <param name="kept">The place and size the last launch left (read from <paramref name="placementFile"/>), or null.</param>
+    public WindowHost(int width, int height, string? placementFile, WindowPlacement? kept)
     {
         _placementFile = placementFile;
-        _world = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Loftwick");
+        StartupTimeline.Mark("gl context");
         Raylib.SetWindowMinSize(240, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -37,13 +49,18 @@ public sealed class WindowHost : IFrameHost
         _input = new RaylibInput();
 
         _renderer = new SceneRenderer();
-        if (withSound)
-        {
-            _audio = new RaylibAudioOutput();
-            world.Audio.Output = _audio;
-        }
+        StartupTimeline.Mark("renderer");
+        if (placementFile != null && kept != null) Place(kept.OnMonitors(Monitors()));
+    }
+
+    /// <summary>The world this window shows and plays, with the sound output its sources play on (null: silent; the window disposes it).</summary>
+    public void Attach(World world, RaylibAudioOutput? audio)
+    {
+        if (_attached != null) throw new InvalidOperationException("The window already shows a world.");
+        _attached = world;
+        _audio = audio;
+        if (audio != null) world.Audio.Output = audio;
         world.Screen.ResizeRequested += OnResizeRequested;
-        if (placementFile != null && WindowPlacement.Load(placementFile) is { } kept) Place(kept.OnMonitors(Monitors()));
         SyncSize();
         Log.Info($"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, scale {Raylib.GetWindowScaleDPI().X:0.##}); sound {(_audio?.Ready == true ? "on" : "off")}.");
     }
@@ -165,6 +182,7 @@ public sealed class WindowHost : IFrameHost
             Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()), 1);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _renderer.Draw(world);
+        if (!_shownFirst) StartupTimeline.Mark("first draw");
         Rlgl.DrawRenderBatchActive();
         var ms = _drawClock.Elapsed.TotalMilliseconds;
         _drawTenths[Math.Min(_drawTenths.Length - 1, (int)(ms * 10))]++;
@@ -176,8 +194,9 @@ public sealed class WindowHost : IFrameHost
         if (!_shownFirst)
         {
             _shownFirst = true;
-            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start.");
+            StartupTimeline.Mark("first frame");
+            Log.Info($"First frame shown {StartupTimeline.SinceStartMs:0} ms after start.");
+            Log.Info($"Start-up steps, ms since start: {StartupTimeline.Take()}.");
         }
         _audio?.Update();
         return failed;
@@ -240,7 +259,8 @@ public sealed class WindowHost : IFrameHost
 
     private void SyncSize()
     {
-        _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // before a world is attached only the renderer's scale is kept; attaching syncs the world
+        _attached?.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var sw = Math.Max(1, Raylib.GetScreenWidth());
         _renderer.PixelScale = Math.Max(1f, Raylib.GetRenderWidth() / (float)sw);
     }
@@ -276,10 +296,10 @@ public sealed class WindowHost : IFrameHost
             while (p99 < _drawTenths.Length - 1 && (seen += _drawTenths[p99]) <= _drawCount * 0.99) p99++;
             Log.Info($"Drew {_drawCount} frames: {_drawTotalMs / _drawCount:0.0} ms mean, {p99 / 10.0:0.0} ms p99 (before the frame is shown).");
         }
-        _world.Screen.ResizeRequested -= OnResizeRequested;
+        if (_attached != null) _attached.Screen.ResizeRequested -= OnResizeRequested;
         if (_audio != null)
         {
-            _world.Audio.Output = new SilentAudioOutput();
+            if (_attached != null) _attached.Audio.Output = new SilentAudioOutput();
             _audio.Dispose();
         }
         _renderer.Dispose();

@@ -21,38 +21,51 @@ public static class UiArt
     public static readonly Color Cream = new(1f, 0.97f, 0.9f), CreamDark = new(0.93f, 0.86f, 0.72f);
     public static readonly Color Ink = new(0.22f, 0.2f, 0.3f);
 
-    private static SpriteAtlas? _atlas;
+    private static readonly Lazy<SpriteAtlas> LazyAtlas = new(Build);
 
-    public static SpriteAtlas Atlas => _atlas ??= Build();
+    /// <summary>The widget pictures; the first caller paints them (side by side), callers meanwhile wait for it.</summary>
+    public static SpriteAtlas Atlas => LazyAtlas.Value;
 
     private static SpriteAtlas Build()
     {
+        // each picture is its own texture, so they are painted on as many threads as there are
+        var painted = Task.WhenAll(new Func<Texture>[]
+        {
+            () => RoundButton("sound_on", Orange, OrangeDark, t => Speaker(t, true)),
+            () => RoundButton("sound_off", new Color(0.65f, 0.65f, 0.7f), new Color(0.42f, 0.42f, 0.5f), t => Speaker(t, false)),
+            () => RoundButton("btn_help", Blue, BlueDark, QuestionMark),
+            () => RoundButton("btn_share", Purple, PurpleDark, ShareIcon),
+            () => RoundButton("btn_leaderboard", Gold, GoldDark, Trophy),
+            () => RoundButton("btn_close", Red, RedDark, Cross),
+            () => RoundButton("btn_back", Blue, BlueDark, BackArrow),
+            () => Pill("btn_play", 300, 110, Green, GreenDark, PlayTriangle),
+            () => Pill("btn_green", 240, 80, Green, GreenDark, null),
+            () => Pill("btn_blue", 240, 80, Blue, BlueDark, null),
+            () => Pill("btn_text", 200, 56, new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.18f), null),
+            () => Panel("panel", 220, 300),
+            () => Ribbon("ribbon", 340, 90, Red, RedDark),
+            () => Backdrop("home_bg", 270, 480),
+            () => Backdrop("select_bg", 270, 480, blockStack: false),
+            () => Padlock("lock", 64),
+            () =>
+            {
+                var dragon = new Texture("dragon", 120, 100);
+                PromptArt.Dragon(dragon, 60, 54, 1.15f, happy: true);
+                return dragon;
+            },
+        }.Select(Task.Run)).GetAwaiter().GetResult();
+
         var a = new SpriteAtlas("ui");
-        a.Add("sound_on", RoundButton("sound_on", Orange, OrangeDark, t => Speaker(t, true)));
-        a.Add("sound_off", RoundButton("sound_off", new Color(0.65f, 0.65f, 0.7f), new Color(0.42f, 0.42f, 0.5f), t => Speaker(t, false)));
-        a.Add("btn_help", RoundButton("btn_help", Blue, BlueDark, QuestionMark));
-        a.Add("btn_share", RoundButton("btn_share", Purple, PurpleDark, ShareIcon));
-        a.Add("btn_leaderboard", RoundButton("btn_leaderboard", Gold, GoldDark, Trophy));
-        a.Add("btn_close", RoundButton("btn_close", Red, RedDark, Cross));
-        a.Add("btn_back", RoundButton("btn_back", Blue, BlueDark, BackArrow));
-        a.Add("btn_play", Pill("btn_play", 300, 110, Green, GreenDark, PlayTriangle));
-        a.Add("btn_green", Pill("btn_green", 240, 80, Green, GreenDark, null));
-        a.Add("btn_blue", Pill("btn_blue", 240, 80, Blue, BlueDark, null));
-        a.Add("btn_text", Pill("btn_text", 200, 56, new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.18f), null));
-        a.Add("panel", Panel("panel", 220, 300));
-        a.Add("ribbon", Ribbon("ribbon", 340, 90, Red, RedDark));
-        var home = Backdrop("home_bg", 270, 480);
-        a.Add("home_bg", home);
-        // its outer rows and columns, which a reshaped window carries on to its edges
-        a.Add("home_bg_left", home, new Rect(0, 0, 1, home.Height));
-        a.Add("home_bg_right", home, new Rect(home.Width - 1, 0, 1, home.Height));
-        a.Add("home_bg_top", home, new Rect(0, 0, home.Width, 1));
-        a.Add("home_bg_bottom", home, new Rect(0, home.Height - 1, home.Width, 1));
-        a.Add("select_bg", Backdrop("select_bg", 270, 480, blockStack: false));
-        a.Add("lock", Padlock("lock", 64));
-        var dragon = new Texture("dragon", 120, 100);
-        PromptArt.Dragon(dragon, 60, 54, 1.15f, happy: true);
-        a.Add("dragon", dragon);
+        foreach (var t in painted)
+        {
+            a.Add(t.Name, t);
+            if (t.Name != "home_bg") continue;
+            // its outer rows and columns, which a reshaped window carries on to its edges
+            a.Add("home_bg_left", t, new Rect(0, 0, 1, t.Height));
+            a.Add("home_bg_right", t, new Rect(t.Width - 1, 0, 1, t.Height));
+            a.Add("home_bg_top", t, new Rect(0, 0, t.Width, 1));
+            a.Add("home_bg_bottom", t, new Rect(0, t.Height - 1, t.Width, 1));
+        }
         return a;
     }
 
