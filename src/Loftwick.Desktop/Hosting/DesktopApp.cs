@@ -113,7 +113,13 @@ public static class DesktopApp
             host.Dispose();
             return Fail(ExitCodes.Usage, game.Error);
         }
-        if (host is WindowHost window) window.Attach(world, audio?.GetAwaiter().GetResult());
+        if (host is WindowHost window)
+        {
+            window.Attach(world, audio?.GetAwaiter().GetResult());
+            if (game.AskedSize is var (w, h)) world.Screen.RequestSize(w, h);
+        }
+        // said once the scene is in its host (the window open), where a player or a test can start to act on it
+        Log.Info($"Scene '{game.Start}' loaded ({(options.Headless ? "headless" : "window")}).");
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -155,7 +161,11 @@ public static class DesktopApp
     }
 
     /// <summary>What the set-up thread made: the world with its first scene loaded, or why there is none.</summary>
-    private sealed record GameStart(World World, EmbeddedServers.Started? Server, string? Error);
+    private sealed record GameStart(World World, EmbeddedServers.Started? Server, string? Error)
+    {
+        public string Start { get; init; } = "";
+        public (int Width, int Height)? AskedSize { get; init; }
+    }
 
     /// <summary>Settings, the embedded server's plan, preferences, the world, the game and its first scene: no window needed.</summary>
     private static GameStart SetUp(DesktopOptions options, string dataFolder, Task<RaylibAudioOutput>? audio)
@@ -186,12 +196,16 @@ public static class DesktopApp
 
         // the scene's sounds go to the device from its first call
         if (audio != null) world.Audio.Output = audio.GetAwaiter().GetResult();
+        // a turn the scene asks for while it loads is handed to the window once it has the world
+        (int Width, int Height)? asked = null;
+        Action<int, int> note = (w, h) => asked = (w, h);
+        world.Screen.ResizeRequested += note;
         world.Scenes.LoadNow(start);
+        world.Screen.ResizeRequested -= note;
         // The shell hides the launch splash; a run started in another scene has no shell to do it.
         if (start != world.Scenes.Names[0]) world.Services.Get<Loftwick.Platform.Activity.DesktopActivity>()?.hideSplashView();
-        Log.Info($"Scene '{start}' loaded ({(options.Headless ? "headless" : "window")}).");
         StartupTimeline.Mark("scene");
-        return new GameStart(world, server, null);
+        return new GameStart(world, server, null) { Start = start, AskedSize = asked };
     }
 
     /// <summary>The set-up threads finished and their sound device closed, when the window could not be made.</summary>

@@ -40,6 +40,7 @@ public sealed class WindowHost : IFrameHost
         _placementFile = placementFile;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        StartupTimeline.Mark("window opening");
         Raylib.InitWindow(width, height, "Loftwick");
         StartupTimeline.Mark("gl context");
         Raylib.SetWindowMinSize(240, 240);
