@@ -99,6 +99,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (paused) Raylib.PauseSound(sound); else Raylib.ResumeSound(sound);
     }
 
+    /// <summary>
+    /// Makes the device's copies of these clips now (while the window opens), so a scene's music does not wait
+    /// for its conversion in the first frame. Only before the frame loop runs: the output is not shared between threads.
+    /// </summary>
+    public void Prepare(IEnumerable<AudioClip> clips)
+    {
+        if (!Ready) return;
+        foreach (var clip in clips) Base(clip);
+    }
+
     private Sound SoundFor(AudioSource source, AudioClip clip)
     {
         if (_sources.TryGetValue(source, out var s))

@@ -85,7 +85,7 @@ public static class DesktopApp
             if (options.Headless)
                 host = new HeadlessFrameHost(paced: options.Frames == null && commands == null);
             else
-                host = new WindowHost(DefaultWidth, DefaultHeight, placementFile, kept?.GetAwaiter().GetResult()) { FollowsFocus = commands == null };
+                host = new WindowHost(DefaultWidth, DefaultHeight, placementFile, kept == null ? null : () => kept.GetAwaiter().GetResult()) { FollowsFocus = commands == null };
         }
         catch
         {
@@ -202,6 +202,8 @@ public static class DesktopApp
         world.Screen.ResizeRequested += note;
         world.Scenes.LoadNow(start);
         world.Screen.ResizeRequested -= note;
+        if (world.Audio.Output is RaylibAudioOutput device)
+            device.Prepare(world.FindAll<Loftwick.Engine.Audio.AudioSource>().Select(s => s.Clip).OfType<Loftwick.Engine.Audio.AudioClip>());
         // The shell hides the launch splash; a run started in another scene has no shell to do it.
         if (start != world.Scenes.Names[0]) world.Services.Get<Loftwick.Platform.Activity.DesktopActivity>()?.hideSplashView();
         StartupTimeline.Mark("scene");

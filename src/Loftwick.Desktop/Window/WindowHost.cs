@@ -25,7 +25,7 @@ public sealed class WindowHost : IFrameHost
     /// <param name="withSound">False leaves the sound device closed (tests that only look).</param>
     /// <param name="placementFile">Where the window's place and size are kept between launches; null keeps none.</param>
     public WindowHost(World world, int width, int height, bool withSound = true, string? placementFile = null)
-        : this(width, height, placementFile, placementFile == null ? null : WindowPlacement.Load(placementFile))
+        : this(width, height, placementFile, placementFile == null ? null : () => WindowPlacement.Load(placementFile))
     {
         Attach(world, withSound ? new RaylibAudioOutput() : null);
     }
@@ -34,8 +34,8 @@ public sealed class WindowHost : IFrameHost
     /// Opens the window and readies its renderer with no world yet, so the game can be set up on other threads
     /// meanwhile; <see cref="Attach"/> hands it the world before the first frame.
     /// </summary>
-    /// <param name="kept">The place and size the last launch left (read from <paramref name="placementFile"/>), or null.</param>
-    public WindowHost(int width, int height, string? placementFile, WindowPlacement? kept)
+    /// <param name="kept">The place and size the last launch left (read from <paramref name="placementFile"/>), asked for once the window is open.</param>
+    public WindowHost(int width, int height, string? placementFile, Func<WindowPlacement?>? kept)
     {
         _placementFile = placementFile;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -51,7 +51,7 @@ public sealed class WindowHost : IFrameHost
 
         _renderer = new SceneRenderer();
         StartupTimeline.Mark("renderer");
-        if (placementFile != null && kept != null) Place(kept.OnMonitors(Monitors()));
+        if (placementFile != null && kept?.Invoke() is { } last) Place(last.OnMonitors(Monitors()));
     }
 
     /// <summary>The world this window shows and plays, with the sound output its sources play on (null: silent; the window disposes it).</summary>

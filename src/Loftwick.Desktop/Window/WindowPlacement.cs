@@ -19,15 +19,13 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
 
     public const int MinSize = 240;
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     /// <summary>The kept placement, or null when there is none; a damaged file is logged and left for the next save.</summary>
     public static WindowPlacement? Load(string path)
     {
         if (!File.Exists(path)) return null;
         try
         {
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            var p = JsonSerializer.Deserialize(File.ReadAllText(path), PlacementJson.Default.WindowPlacement);
             if (p is { Width: >= MinSize, Height: >= MinSize }) return p;
             Log.Warn($"Window placement in {path} has no usable size; the window opens at its default.");
         }
@@ -42,7 +40,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     {
         try
         {
-            SafeFile.Write(path, s => JsonSerializer.Serialize(s, this, Json));
+            SafeFile.Write(path, s => JsonSerializer.Serialize(s, this, PlacementJson.Default.WindowPlacement));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -162,28 +162,42 @@ public sealed class ActivityOverlay : Component
 
     private GuiStyle QuietButtonStyle(float k) => Sized(_quietButtonStyle, 24 * k);
 
+    private sealed record Art(Texture Splash, Texture Panel, Texture Card, Texture Button, Texture ButtonQuiet, Texture Pill);
+
+    // painted on another thread from the moment the overlay is made, so the first GUI pass only picks it up
+    private Task<Art>? _painting;
+
+    protected override void OnCreated() => _painting = Task.Run(PaintArt);
+
     private void EnsureArt()
     {
         if (_splash != null) return;
-        _splash = new Texture("splash", 135, 240);
-        Painter.VerticalGradient(_splash, new Color(0.10f, 0.16f, 0.38f), new Color(0.16f, 0.52f, 0.62f));
+        var art = _painting?.GetAwaiter().GetResult() ?? PaintArt();
+        (_splash, _panel, _card, _button, _buttonQuiet, _pill) = (art.Splash, art.Panel, art.Card, art.Button, art.ButtonQuiet, art.Pill);
+        _buttonStyle.Normal = _button;
+        _quietButtonStyle.Normal = _buttonQuiet;
+    }
+
+    private static Art PaintArt()
+    {
+        var splash = new Texture("splash", 135, 240);
+        Painter.VerticalGradient(splash, new Color(0.10f, 0.16f, 0.38f), new Color(0.16f, 0.52f, 0.62f));
         var colours = new[] { new Color(0.93f, 0.33f, 0.31f), new Color(0.98f, 0.78f, 0.25f), new Color(0.35f, 0.75f, 0.4f), new Color(0.32f, 0.55f, 0.95f) };
         for (var i = 0; i < 7; i++)
         for (var j = 0; j < 3; j++)
-            Painter.FillRoundedRect(_splash, 6 + i * 18, 180 + j * 18, 16, 16, 3, colours[(i + j * 2) % 4], colours[(i + j * 2) % 4] * 0.8f);
-        Painter.FillRoundedRect(_splash, 0, 234, 135, 6, 0, new Color(0.3f, 0.62f, 0.25f), new Color(0.2f, 0.45f, 0.2f));
+            Painter.FillRoundedRect(splash, 6 + i * 18, 180 + j * 18, 16, 16, 3, colours[(i + j * 2) % 4], colours[(i + j * 2) % 4] * 0.8f);
+        Painter.FillRoundedRect(splash, 0, 234, 135, 6, 0, new Color(0.3f, 0.62f, 0.25f), new Color(0.2f, 0.45f, 0.2f));
 
-        _panel = new Texture("overlay-panel", 230, 330);
-        Painter.FillRoundedRect(_panel, 1, 1, 228, 328, 22, new Color(0.20f, 0.27f, 0.48f), new Color(0.12f, 0.16f, 0.3f));
-        _card = new Texture("overlay-card", 260, 24);
-        Painter.FillRoundedRect(_card, 1, 1, 258, 22, 10, new Color(1f, 1f, 1f, 0.97f), new Color(0.9f, 0.93f, 0.98f, 0.97f));
-        _button = new Texture("overlay-button", 96, 28);
-        Painter.FillRoundedRect(_button, 1, 1, 94, 26, 12, new Color(0.35f, 0.75f, 0.38f), new Color(0.2f, 0.55f, 0.25f));
-        _buttonQuiet = new Texture("overlay-button-quiet", 96, 28);
-        Painter.FillRoundedRect(_buttonQuiet, 1, 1, 94, 26, 12, new Color(0.55f, 0.6f, 0.7f), new Color(0.4f, 0.45f, 0.55f));
-        _buttonStyle.Normal = _button;
-        _quietButtonStyle.Normal = _buttonQuiet;
-        _pill = new Texture("overlay-pill", 115, 16);
-        Painter.FillRoundedRect(_pill, 0, 0, 115, 16, 8, new Color(0.08f, 0.1f, 0.16f, 0.88f), new Color(0.08f, 0.1f, 0.16f, 0.88f));
+        var panel = new Texture("overlay-panel", 230, 330);
+        Painter.FillRoundedRect(panel, 1, 1, 228, 328, 22, new Color(0.20f, 0.27f, 0.48f), new Color(0.12f, 0.16f, 0.3f));
+        var card = new Texture("overlay-card", 260, 24);
+        Painter.FillRoundedRect(card, 1, 1, 258, 22, 10, new Color(1f, 1f, 1f, 0.97f), new Color(0.9f, 0.93f, 0.98f, 0.97f));
+        var button = new Texture("overlay-button", 96, 28);
+        Painter.FillRoundedRect(button, 1, 1, 94, 26, 12, new Color(0.35f, 0.75f, 0.38f), new Color(0.2f, 0.55f, 0.25f));
+        var quiet = new Texture("overlay-button-quiet", 96, 28);
+        Painter.FillRoundedRect(quiet, 1, 1, 94, 26, 12, new Color(0.55f, 0.6f, 0.7f), new Color(0.4f, 0.45f, 0.55f));
+        var pill = new Texture("overlay-pill", 115, 16);
+        Painter.FillRoundedRect(pill, 0, 0, 115, 16, 8, new Color(0.08f, 0.1f, 0.16f, 0.88f), new Color(0.08f, 0.1f, 0.16f, 0.88f));
+        return new Art(splash, panel, card, button, quiet, pill);
     }
 }
