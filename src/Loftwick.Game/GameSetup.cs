@@ -12,6 +12,12 @@ namespace Loftwick.Game;
 /// <summary>The one seam between a host and the game: registers the game's scenes in build order.</summary>
 public static class GameSetup
 {
+    /// <summary>
+    /// Starts painting, on another thread, the pictures every run's set-up needs whatever the settings say (the
+    /// widget pictures the ad prompts are built from), so <see cref="Install"/> finds them made or half made.
+    /// </summary>
+    public static void Prepare() => _ = Task.Run(() => UiArt.Atlas);
+
     public static void Install(World world, GameSettings settings)
     {
         GameSettings.Install(world, settings);

@@ -77,6 +77,7 @@ public static class DesktopApp
         var placementFile = !options.Headless && commands == null ? Path.Combine(dataFolder, WindowPlacement.FileName) : null;
         var kept = placementFile == null ? null : Task.Run(() => WindowPlacement.Load(placementFile));
         var audio = options.Headless ? null : Task.Run(() => new RaylibAudioOutput());
+        GameSetup.Prepare();
         var setup = Task.Run(() => SetUp(options, dataFolder, audio));
 
         IFrameHost host;
@@ -170,17 +171,18 @@ public static class DesktopApp
     /// <summary>Settings, the embedded server's plan, preferences, the world, the game and its first scene: no window needed.</summary>
     private static GameStart SetUp(DesktopOptions options, string dataFolder, Task<RaylibAudioOutput>? audio)
     {
+        var prefs = Task.Run(() => PreferenceStore.Open(Path.Combine(dataFolder, DataFolder.PreferencesFile)));
+        var device = Task.Run(() => DeviceInfo.ForDataFolder(dataFolder));
         var settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "settings.json"), options.SettingsFile);
         StartupTimeline.Mark("settings");
         // the embedded server starts on the game's first request to it, not before the first frame is shown
         var server = EmbeddedServers.StartInBackground(settings, dataFolder, _fileLog);
-        var prefs = PreferenceStore.Open(Path.Combine(dataFolder, DataFolder.PreferencesFile));
         var world = new World(new WorldOptions
         {
             ScreenWidth = DefaultWidth,
             ScreenHeight = DefaultHeight,
-            Prefs = prefs,
-            Device = DeviceInfo.ForDataFolder(dataFolder),
+            Prefs = prefs.GetAwaiter().GetResult(),
+            Device = device.GetAwaiter().GetResult(),
             Web = server == null ? null : new WebClient(handler: server.Handler),
         });
         StartupTimeline.Mark("world");
@@ -202,8 +204,8 @@ public static class DesktopApp
         world.Screen.ResizeRequested += note;
         world.Scenes.LoadNow(start);
         world.Screen.ResizeRequested -= note;
-        if (world.Audio.Output is RaylibAudioOutput device)
-            device.Prepare(world.FindAll<Loftwick.Engine.Audio.AudioSource>().Select(s => s.Clip).OfType<Loftwick.Engine.Audio.AudioClip>());
+        if (world.Audio.Output is RaylibAudioOutput sound)
+            sound.Prepare(world.FindAll<Loftwick.Engine.Audio.AudioSource>().Select(s => s.Clip).OfType<Loftwick.Engine.Audio.AudioClip>());
         // The shell hides the launch splash; a run started in another scene has no shell to do it.
         if (start != world.Scenes.Names[0]) world.Services.Get<Loftwick.Platform.Activity.DesktopActivity>()?.hideSplashView();
         StartupTimeline.Mark("scene");
