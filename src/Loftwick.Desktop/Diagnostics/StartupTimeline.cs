@@ -13,7 +13,9 @@ namespace Loftwick.Desktop.Diagnostics;
 public static class StartupTimeline
 {
     private static readonly object Gate = new();
-    private static readonly List<(string Step, double Ms, double JitMs)> Marks = new();
+    // stopwatch ticks, turned into times since the process began only when the line is written: reading the
+    // process's start costs milliseconds the start itself should not pay
+    private static readonly List<(string Step, long Ticks, double JitMs)> Marks = new();
     private static DateTime? _processStart;
 
     /// <summary>When the process began (the kernel's record, so the runtime's own start counts too).</summary>
@@ -23,9 +25,9 @@ public static class StartupTimeline
 
     public static void Mark(string step)
     {
-        var ms = SinceStartMs;
+        var ticks = Stopwatch.GetTimestamp();
         var jit = JitInfo.GetCompilationTime().TotalMilliseconds;
-        lock (Gate) Marks.Add((step, ms, jit));
+        lock (Gate) Marks.Add((step, ticks, jit));
     }
 
     /// <summary>The steps marked so far in time order, e.g. "window 312 (jit 120)", and forgets them.</summary>
@@ -33,10 +35,12 @@ public static class StartupTimeline
     {
         lock (Gate)
         {
-            Marks.Sort((a, b) => a.Ms.CompareTo(b.Ms));
+            Marks.Sort((a, b) => a.Ticks.CompareTo(b.Ticks));
+            var (nowMs, nowTicks) = (SinceStartMs, Stopwatch.GetTimestamp());
             var line = new StringBuilder();
-            foreach (var (step, ms, jit) in Marks)
+            foreach (var (step, ticks, jit) in Marks)
             {
+                var ms = nowMs - Stopwatch.GetElapsedTime(ticks, nowTicks).TotalMilliseconds;
                 if (line.Length > 0) line.Append(", ");
                 line.Append(CultureInfo.InvariantCulture, $"{step} {ms:0} (jit {jit:0})");
             }

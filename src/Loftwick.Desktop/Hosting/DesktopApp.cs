@@ -38,7 +38,8 @@ public static class DesktopApp
         }
 
         using var fileLog = new FileLoggerProvider(Path.Combine(dataFolder, DataFolder.LogFile));
-        Log.UseLogger(new ProgramLogger(fileLog.CreateLogger("Loftwick")));
+        using var logger = new ProgramLogger(fileLog.CreateLogger("Loftwick"));
+        Log.UseLogger(logger);
         _fileLog = fileLog;
         try
         {
