@@ -21,6 +21,9 @@ public static class LevelLibrary
         set => GameContent.Folder = value;
     }
 
+    /// <summary>The two bonus levels: no rocket to fall back on, and their own place in the chain.</summary>
+    public static bool IsBonusScene(string sceneName) => sceneName is "Unlock1" or "Unlock2";
+
     public static string PathOf(string sceneName) => Path.Combine(ContentFolder, "levels", sceneName + ".txt");
 
     public static LevelLayout Load(string sceneName) => LevelLayout.Load(PathOf(sceneName));
