@@ -6,6 +6,7 @@ using Loftwick.Desktop.Hosting;
 //   (no option)        frame times, allocations and CPU, then start time and peak memory
 //   --only a,b         some of: frames, alloc, cpu, start
 //   --soak SECONDS     memory over scene cycling in the window host
+//   --program PATH     the start bench's host: another build of the program (the release archive's Loftwick)
 if (DisplayProbe.WhyNoDisplay() is { } why)
 {
     Console.Error.WriteLine($"No display ({why}); run under xvfb-run -a.");
@@ -25,5 +26,6 @@ if (at >= 0)
 at = Array.IndexOf(args, "--only");
 var parts = new HashSet<string>(at >= 0 ? args[at + 1].Split(',') : ["frames", "alloc", "cpu", "start"]);
 FrameBench.Run(msaa: true, parts);
-if (parts.Contains("start")) StartBench.Run();
+at = Array.IndexOf(args, "--program");
+if (parts.Contains("start")) StartBench.Run(at >= 0 ? Path.GetFullPath(args[at + 1]) : null);
 return 0;

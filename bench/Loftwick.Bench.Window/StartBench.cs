@@ -14,13 +14,15 @@ internal static partial class StartBench
 {
     private const int Seconds = 4;
 
-    public static void Run()
+    /// <param name="program">The host to start: this build's Loftwick.dll, or another (the release archive's executable).</param>
+    public static void Run(string? program = null)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Loftwick.dll");
+        program ??= Path.Combine(AppContext.BaseDirectory, "Loftwick.dll");
         var self = Path.Combine(AppContext.BaseDirectory, "Loftwick.Bench.Window.dll");
         var data = Directory.CreateTempSubdirectory("loftwick-bench-");
-        Console.WriteLine($"Start and memory, fresh processes, {FrameBench.Level} for {Seconds} s at 60 frames a second");
-        Console.WriteLine($"    {"run",-4} {"host first frame",17} {"bare first frame",17} {"host peak",10} {"bare peak",10} {"ratio",6}");
+        Console.WriteLine($"Start and memory, fresh processes, {FrameBench.Level} for {Seconds} s at 60 frames a second; host {program}");
+        // the bare side's window open is the floor under this machine's runtime start and GL context
+        Console.WriteLine($"    {"run",-4} {"host first frame",17} {"bare first frame",17} {"bare window open",17} {"host peak",10} {"bare peak",10} {"ratio",6}");
         double worstStart = 0, worstMem = 0;
         for (var run = 1; run <= 3; run++)
         {
@@ -29,21 +31,25 @@ internal static partial class StartBench
             var ratio = host.PeakMiB / bare.PeakMiB;
             worstStart = Math.Max(worstStart, host.FirstFrameMs);
             worstMem = Math.Max(worstMem, ratio);
-            Console.WriteLine($"    {run,-4} {host.FirstFrameMs,15:0}ms {bare.FirstFrameMs,15:0}ms {host.PeakMiB,7:0.0}MiB {bare.PeakMiB,7:0.0}MiB {ratio,6:0.00}");
+            Console.WriteLine($"    {run,-4} {host.FirstFrameMs,15:0}ms {bare.FirstFrameMs,15:0}ms {bare.WindowMs,15:0}ms {host.PeakMiB,7:0.0}MiB {bare.PeakMiB,7:0.0}MiB {ratio,6:0.00}");
         }
         Console.WriteLine($"    goal start to first frame <= 500 ms (worst run): {worstStart:0} ms {Stats.Verdict(worstStart, 500)}");
         Console.WriteLine($"    goal peak memory host / bare <= 1.3 (worst run): {worstMem:0.00} {Stats.Verdict(worstMem, 1.3)}");
         try { data.Delete(true); } catch (IOException) { }
     }
 
-    private static (double FirstFrameMs, double PeakMiB) Child(string dll, string args)
+    private static (double FirstFrameMs, double WindowMs, double PeakMiB) Child(string dll, string args)
     {
-        var psi = new ProcessStartInfo("dotnet", $"{dll} {args}") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = dll.EndsWith(".dll", StringComparison.Ordinal)
+            ? new ProcessStartInfo("dotnet", $"{dll} {args}")
+            : new ProcessStartInfo(dll, args);
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         using var p = Process.Start(psi)!;
-        var first = double.NaN;
+        double first = double.NaN, window = double.NaN;
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data != null && FirstFrame().Match(e.Data) is { Success: true } m) first = double.Parse(m.Groups[1].Value);
+            if (e.Data != null && WindowOpen().Match(e.Data) is { Success: true } w) window = double.Parse(w.Groups[1].Value);
         };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
@@ -51,11 +57,14 @@ internal static partial class StartBench
         var peak = 0.0;
         while (!p.WaitForExit(50)) peak = Math.Max(peak, Stats.Memory(p.Id).Peak);
         p.WaitForExit();
-        return (first, peak);
+        return (first, window, peak);
     }
 
     [GeneratedRegex(@"First frame shown (\d+) ms after start")]
     private static partial Regex FirstFrame();
+
+    [GeneratedRegex(@"Bare window open (\d+) ms after start")]
+    private static partial Regex WindowOpen();
 
     /// <summary>The bare side: a window like the host's, the level's meshes drawn for a few seconds.</summary>
     public static int BareChild(int seconds)
@@ -63,6 +72,7 @@ internal static partial class StartBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DesktopApp.DefaultWidth, DesktopApp.DefaultHeight, "bare");
+        Console.WriteLine($"Bare window open {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
         Raylib.SetTargetFPS(60);
         var world = FrameBench.LevelWorld();
         FrameBench.Load(world, FrameBench.Level);
