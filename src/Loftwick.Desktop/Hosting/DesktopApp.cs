@@ -102,7 +102,7 @@ public static class DesktopApp
         }
         catch (Exception e)
         {
-            DisposeAudio(audio, host);
+            DisposeAudio(audio);
             host.Dispose();
             Log.Error($"Stopped on an unexpected error: {e}");
             return ExitCodes.Crashed;
@@ -111,7 +111,7 @@ public static class DesktopApp
         var world = game.World;
         if (game.Error != null)
         {
-            DisposeAudio(audio, host);
+            DisposeAudio(audio);
             host.Dispose();
             return Fail(ExitCodes.Usage, game.Error);
         }
@@ -221,9 +221,9 @@ public static class DesktopApp
     }
 
     /// <summary>A sound device opened for a world the window never got is closed here (an attached one is the window's).</summary>
-    private static void DisposeAudio(Task<RaylibAudioOutput>? audio, IFrameHost host)
+    private static void DisposeAudio(Task<RaylibAudioOutput>? audio)
     {
-        if (audio == null || host is not WindowHost) return;
+        if (audio == null) return;
         try { audio.GetAwaiter().GetResult().Dispose(); } catch (Exception) { }
     }
 
