@@ -13,7 +13,6 @@ namespace Loftwick.Engine.Core;
 /// </summary>
 public abstract class World
 {
-
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _frameCalls = new();
     private readonly List<Component> _startQueue = new();
