@@ -11,7 +11,7 @@ public class NamespaceCycleTests
     [InlineData("Loftwick.Platform")]
     [InlineData("Loftwick")] // the desktop program
     [InlineData("Loftwick.Server")]
-    // the game is built beside the tests too: it joins with one more line once its folders stack one way
+    [InlineData("Loftwick.Game")]
     public void Namespaces_stack_one_way(string assembly)
     {
         var path = Path.Combine(AppContext.BaseDirectory, assembly + ".dll");
