@@ -11,6 +11,7 @@ using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 
 namespace Loftwick.Bench.Game;
@@ -83,6 +84,7 @@ internal static class TapPopBench
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
             floor.AddComponent(new BoxCollider { Size = new Vector3(Columns + 4, 1, 1.6f) });
             var gm = w.CreateObject("GamePlayManager");
+            GamePlayManager.Chain = LevelChainLink.Instance; // as a level scene wires it
             gm.AddComponent<AudioSource>();
             gm.AddComponent<GamePlayManager>()._msgTemplate = LevelScene.MessageTemplate();
             var others = BlockColors.All.Skip(1).Take(4).ToArray();

@@ -6,6 +6,7 @@ using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
 using Loftwick.Game.Lang;
+using Loftwick.Game.Levels.Play;
 using Loftwick.Game.Levels.Solver;
 
 namespace Loftwick.Game.Levels.Editor;

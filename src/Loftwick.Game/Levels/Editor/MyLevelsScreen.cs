@@ -1,6 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Lang;
+using Loftwick.Game.Levels.Play;
 
 
 namespace Loftwick.Game.Levels.Editor;
