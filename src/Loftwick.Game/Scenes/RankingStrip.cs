@@ -20,9 +20,9 @@ public static class RankingStrip
     public const float NumberX = -400;
     public const float IconX = -345;
     public const float NameLeft = -310;
-    public const float NameWidth = 220;
+    public const float NameWidth = 210;
     /// <summary>The day the score was made, between the name and the stars.</summary>
-    public const float DateX = -30;
+    public const float DateX = -40;
     public const float DateWidth = 110;
     public const float StarsLeft = 40;
     public const float ScoreRight = 280;
