@@ -8,6 +8,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 using Loftwick.Game.Art;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
@@ -71,7 +72,7 @@ internal static class TapPopBench
     /// <summary>24 x 10 blocks: a 4-column red group on the left, the rest a pattern with no two alike side by side.</summary>
     private static World Board()
     {
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         GameContext.World = world;
         world.Scenes.Register("Bench", w =>
         {

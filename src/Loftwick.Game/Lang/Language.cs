@@ -27,6 +27,27 @@ public sealed record Language(string Code, string PrefValue, string NativeName)
         new("es", "spanish", "Español"),
     ];
 
+    /// <summary>
+    /// The plural form a whole number takes in this language: the last part of a plural text's key
+    /// ("one", "few", "many" or "other"), by the usual plural rules for whole numbers.
+    /// </summary>
+    public string PluralOf(long n)
+    {
+        var a = Math.Abs(n);
+        switch (Code)
+        {
+            case "ja" or "ko":
+                return "other";
+            case "fr" or "pt":
+                return a <= 1 ? "one" : "other";
+            case "ru":
+                var (d, h) = (a % 10, a % 100);
+                return d == 1 && h != 11 ? "one" : d is >= 2 and <= 4 && h is < 12 or > 14 ? "few" : "many";
+            default:
+                return a == 1 ? "one" : "other";
+        }
+    }
+
     /// <summary>The language kept under a preference value (matched exactly), or null.</summary>
     public static Language? ByPrefValue(string? value) => All.FirstOrDefault(l => l.PrefValue == value);
 

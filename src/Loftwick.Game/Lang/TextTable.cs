@@ -38,6 +38,21 @@ public sealed class TextTable
         return key;
     }
 
+    /// <summary>
+    /// The text under <paramref name="key"/> for the number <paramref name="n"/>: the key's form for the number
+    /// in the language (KEY.one, KEY.few, KEY.many or KEY.other), else the language's KEY.other, else English's.
+    /// </summary>
+    public string GetPlural(Language language, string key, long n)
+    {
+        if (_byCode.TryGetValue(language.Code, out var map)
+            && (map.TryGetValue(key + "." + language.PluralOf(n), out var text) || map.TryGetValue(key + ".other", out text)))
+            return text;
+        if (_byCode.TryGetValue(Language.English.Code, out var en)
+            && (en.TryGetValue(key + "." + Language.English.PluralOf(n), out var english) || en.TryGetValue(key + ".other", out english)))
+            return english;
+        return key;
+    }
+
     private static Dictionary<string, string> ReadFile(string path)
     {
         try

@@ -60,6 +60,27 @@ public static class Texts
     /// <summary>A text with {0}-style places, filled in the language's own number forms.</summary>
     public static string Format(string key, params object[] args) => string.Format(Current.Culture, Get(key), args);
 
+    /// <summary>
+    /// A text about a number in the form the number takes ("1 tap", "2 taps"; Russian's three forms), its {0}
+    /// the number in the language's digit grouping and {1}... the further values.
+    /// </summary>
+    public static string Plural(string key, long n, params object[] more) =>
+        string.Format(Current.Culture, Table.GetPlural(Current, key, n), [Number(n), .. more]);
+
+    /// <summary>A date in the language's own long form, without the weekday ("25 December 2026", "25. Dezember 2026", "2026年12月25日").</summary>
+    public static string LongDate(DateOnly date) => date.ToString(LongDatePattern(Current.Culture), Current.Culture);
+
+    /// <summary>A date in the language's short form ("12/25/2026", "25.12.2026", "2026/12/25").</summary>
+    public static string ShortDate(DateOnly date) => date.ToString(Current.Culture.DateTimeFormat.ShortDatePattern, Current.Culture);
+
+    /// <summary>The culture's long date pattern with the weekday and the separator that follows or precedes it taken out.</summary>
+    public static string LongDatePattern(CultureInfo culture)
+    {
+        var pattern = culture.DateTimeFormat.LongDatePattern;
+        var cut = System.Text.RegularExpressions.Regex.Replace(pattern, @"^\s*dddd[,\s]*|[,\s]*dddd\s*$", "");
+        return cut.Contains('d') && cut.Contains('y') ? cut : "d MMMM yyyy";
+    }
+
     /// <summary>A whole number with the language's digit grouping (12 000, 12.000, 12,000).</summary>
     public static string Number(long n) => n.ToString("N0", Current.Culture);
 

@@ -1,7 +1,5 @@
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Scenes;
 using Loftwick.Game.Core;
-
 
 namespace Loftwick.Game.Levels;
 

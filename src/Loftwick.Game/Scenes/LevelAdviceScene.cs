@@ -40,9 +40,10 @@ public static class LevelAdviceScene
         key.Transform.LocalPosition = new Vector3(0.42f, -0.42f, -0.1f);
         key.AddComponent(new TextMesh { Text = "H", CharacterSize = 0.3f, Bold = true, Color = Color.White, Outline = new Color(0.4f, 0.25f, 0, 0.9f) });
 
+        // a long hint (German, Russian) wraps inside the view rather than running off its sides
         var said = world.CreateObject("HintText");
         said.Transform.Position = new Vector3(0, hud - 2.05f, -4f);
-        var text = said.AddComponent(new TextMesh { CharacterSize = 0.3f, Bold = true, Color = Color.FromHex("#FFF27A"), Outline = new Color(0, 0, 0, 0.9f), MaxWidth = 8.4f });
+        var text = said.AddComponent(new TextMesh { CharacterSize = 0.3f, Bold = true, Color = Color.FromHex("#FFF27A"), Outline = new Color(0, 0, 0, 0.9f), MaxWidth = Math.Min(8.4f, view.HalfWidth * 1.9f) });
 
         world.CreateObject("LevelAdvisor").AddComponent(new LevelAdvisor
         {

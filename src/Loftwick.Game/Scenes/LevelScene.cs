@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
@@ -9,6 +10,8 @@ using Loftwick.Game.Art;
 using Loftwick.Game.Game;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Daily;
+using Loftwick.Game.Levels.Editor;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Shell;
 
@@ -408,9 +411,17 @@ public static class LevelScene
     public static string TitleOf(LevelLayout layout)
     {
         var head = layout.Name.StartsWith("Unlock", StringComparison.Ordinal) ? Texts.Format("level.bonus_title", layout.Name["Unlock".Length..])
-            : layout.Name.StartsWith("Level", StringComparison.Ordinal) ? Texts.Format("level.title", layout.Name["Level".Length..]) : layout.Name;
-        return layout.Title == layout.Name ? head : head + ": " + (Texts.Find(TitleKey(layout.Title)) ?? layout.Title);
+            : layout.Name.StartsWith("Level", StringComparison.Ordinal) ? Texts.Format("level.title", layout.Name["Level".Length..])
+            : layout.Name == LevelEditor.PlayName ? Texts.Get("editor.play_title")
+            : layout.Name == DailyLevel.SceneName ? Texts.Get("daily.title")
+            : layout.Name;
+        return layout.Title == layout.Name ? head : head + ": " + ShownTitle(layout.Title);
     }
+
+    /// <summary>A shipped title in the player's language, the daily level's day in the language's date form, else the title as typed.</summary>
+    private static string ShownTitle(string title) =>
+        Texts.Find(TitleKey(title))
+        ?? (DateOnly.TryParseExact(title, DailyLevel.TitleDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) ? Texts.LongDate(day) : title);
 
     // The in-level buttons take the top corners; the score sits between them.
     private static void AddLevelButtons(World world) => LevelButtons.AddTo(world);

@@ -37,7 +37,7 @@ public static class MyLevelsScene
             row.Transform.LocalPosition = new Vector3(0, -i * RowHeight, 0);
             row.AddComponent(new UiSprite { Atlas = UiArt.Atlas, SpriteName = "btn_text", Size = new Vector2(510, RowHeight - 6) });
             var name = level.Name;
-            var text = level.CanLoad ? name : $"{name}: {PlayerLevel.CannotBeLoaded}";
+            var text = level.CanLoad ? name : Texts.Format("editor.cannot_load_row", name);
             // a level that cannot be loaded has no play or edit: its reason takes their room
             var label = level.CanLoad
                 ? WidgetKit.Label(world, row, "LevelName" + i, text, 200, 50, -150, 0, 22, bold: true)
@@ -50,7 +50,7 @@ public static class MyLevelsScene
                 WidgetKit.Button(world, row, "Edit" + i, "btn_blue", 70, 46, 72, 0, () => screen.Edit(name), "editor.edit", 20);
             }
             WidgetKit.Button(world, row, "Copy" + i, "btn_blue", 70, 46, 149, 0, () => screen.Copy(name), "editor.copy", 20);
-            var delete = WidgetKit.Button(world, row, "Delete" + i, "btn_blue", 70, 46, 222, 0, () => { }, "Delete", 18);
+            var delete = WidgetKit.Button(world, row, "Delete" + i, "btn_blue", 70, 46, 222, 0, () => { }, "editor.delete", 18);
             delete.GetComponent<UiSprite>()!.Color = new Color(1f, 0.55f, 0.5f);
             var caption = delete.FindChild("Delete" + i + "Caption")?.GetComponent<UiLabel>();
             delete.GetComponent<UiButton>()!.Bind(() => screen.Delete(name, caption));

@@ -47,13 +47,14 @@ public static class RankingScene
                  {
                      ("Rank", "ranking.rank", RankingStrip.NumberX, TextAnchor.MiddleCenter),
                      ("Player", "ranking.player", RankingStrip.NameLeft + 70, TextAnchor.MiddleLeft),
+                     ("Date", "ranking.date", RankingStrip.DateX, TextAnchor.MiddleCenter),
                      ("Score", "ranking.score", RankingStrip.ScoreRight - 70, TextAnchor.MiddleRight),
                      ("Country", "ranking.country", RankingStrip.CountryX, TextAnchor.MiddleCenter),
                  })
         {
             var h = world.CreateObject("Header" + text, canvasObj);
             h.Transform.LocalPosition = new(x, 138, 0);
-            h.AddComponent(new UiLabel { Size = new(text == "Rank" ? 90 : 140, 22), FontSize = 18, Bold = true, Color = Ink, Alignment = align });
+            h.AddComponent(new UiLabel { Size = new(text == "Rank" ? 90 : text == "Date" ? RankingStrip.DateWidth : 140, 22), FontSize = 18, Bold = true, Color = Ink, Alignment = align });
             h.AddComponent(new LocalizedText { Key = key });
         }
 

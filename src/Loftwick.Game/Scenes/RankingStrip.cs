@@ -9,7 +9,7 @@ namespace Loftwick.Game.Scenes;
 
 /// <summary>
 /// The ranking row template, resource "SetOfOne": a strip background with the labels "Number", "Name",
-/// "Score", "Country" and the sprites "Icon", "Star_1".."Star_5".
+/// "Score", "Date", "Country" and the sprites "Icon", "Star_1".."Star_5".
 /// </summary>
 public static class RankingStrip
 {
@@ -20,9 +20,13 @@ public static class RankingStrip
     public const float NumberX = -400;
     public const float IconX = -345;
     public const float NameLeft = -310;
-    public const float NameWidth = 300;
-    public const float StarsLeft = 10;
+    public const float NameWidth = 210;
+    /// <summary>The day the score was made, between the name and the stars.</summary>
+    public const float DateX = -40;
+    public const float DateWidth = 110;
+    public const float StarsLeft = 40;
     public const float ScoreRight = 280;
+    public const float ScoreWidth = 130;
     public const float CountryX = 370;
     public const float NumberFontSize = ScoreUI.RowFontSize;
     public const float NumberRoom = ScoreUI.RankRoom;
@@ -46,7 +50,9 @@ public static class RankingStrip
             star.Transform.LocalPosition = new(StarsLeft + 10 + 22 * (k - 1), 0, 0);
             star.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Star, Size = new(20, 20), Depth = 1 });
         }
-        Label(world, root, "Score", ScoreRight - 80, 160, TextAnchor.MiddleRight, bold: true, clip: true);
+        // a long date (Korean's) shrinks to its column rather than being cut
+        Label(world, root, "Date", DateX, DateWidth, TextAnchor.MiddleCenter, bold: false, clip: false);
+        Label(world, root, "Score", ScoreRight - ScoreWidth / 2, ScoreWidth, TextAnchor.MiddleRight, bold: true, clip: true);
         Label(world, root, "Country", CountryX, 120, TextAnchor.MiddleCenter, bold: false, clip: true);
         return root;
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
+using Loftwick.Engine.Physics;
 using Loftwick.Engine.Routines;
 using Loftwick.Game.Core;
 using Loftwick.Game.Levels;
@@ -105,7 +106,7 @@ public sealed class GamePlayManager : Component
         var dragons = RemainingDragons();
         var groupLeft = false;
         // Two short casts per block over a board that holds still meanwhile: every pair is seen from one side.
-        Physics.PrepareShortCasts();
+        World.Physics.PrepareShortCasts();
         foreach (var b in blocks)
             if (b.HasPairUpOrRight(_neighbourScratch)) { groupLeft = true; break; }
 

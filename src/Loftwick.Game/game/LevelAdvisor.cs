@@ -189,7 +189,7 @@ public sealed class LevelAdvisor : Component
         HintedMove = answer.Moves[0];
         HintPulse.Outline(World, board.PiecesOf(HintedMove));
         var left = prefs.GetInt(PrefKeys.TotalMoney);
-        Say(Texts.Get(HintedMove.IsRocket ? "hint.rocket" : "hint.tap") + " " + Texts.Format(left == 1 ? "hint.coins_left_one" : "hint.coins_left_many", Texts.Number(left)));
+        Say(Texts.Get(HintedMove.IsRocket ? "hint.rocket" : "hint.tap") + " " + Texts.Plural("hint.coins_left", left));
     }
 
     private void Say(string text)

@@ -1,5 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 
 namespace Loftwick.Game.Game;

@@ -91,6 +91,20 @@ public static class RankingReply
     public static DateTime Date(string line) =>
         DateTime.TryParse(Fields(line)[7], CultureInfo.CurrentCulture, DateTimeStyles.None, out var d) ? d : DateTime.MinValue;
 
+    /// <summary>The fixed form our server writes its receipt time in (field 7), which every locale reads alike.</summary>
+    public const string ReceiptTimeFormat = "yyyy-MM-dd'T'HH:mm:sszzz";
+
+    /// <summary>
+    /// The local day the record was received on, for the row to show; null when field 7 is not in the server's
+    /// fixed form (a date some other sender wrote in its own culture cannot be read reliably, so none is shown).
+    /// </summary>
+    public static DateOnly? ReceivedOn(string line, TimeZoneInfo zone)
+    {
+        var f = Fields(line);
+        if (!DateTimeOffset.TryParseExact(f[7].Trim(), ReceiptTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)) return null;
+        return DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(at, zone).DateTime);
+    }
+
     /// <summary>Whole days from the record's date to now, truncated toward zero.</summary>
     public static int DayCount(DateTime now, DateTime date) => (now - date).Days;
 

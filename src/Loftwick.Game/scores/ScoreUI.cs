@@ -235,6 +235,7 @@ public sealed class ScoreUI : Component
         // the server's plain digits, grouped as the player's language groups them
         SetLabel(row.FindChild("Score_" + r), long.TryParse(f[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var points)
             ? Texts.Number(points) : f[0]);
+        SetLabel(row.FindChild("Date_" + r), RankingReply.ReceivedOn(line, TimeZoneInfo.Local) is { } day ? Texts.ShortDate(day) : "");
         SetLabel(row.FindChild("Country_" + r), f[5].Length > 6 ? f[6] : f[5]);
     }
 

@@ -79,6 +79,102 @@ public static class LanguageWindowRun
         screenshot {dir}/14-ranking.png
         """;
 
+    /// <summary>The screens met while playing on: a video that fills (the reward prompt), the daily level, a
+    /// hint and the pause panel, the editor with a rule broken, its save panel refusing a name, My levels asking
+    /// before a delete, and the player's own unwinnable level (the dead-end hint, then the failure message).
+    /// Banners and interstitials fail, so nothing covers these screens.</summary>
+    private const string PlayOnScript = """
+        wait 2
+        tap AcceptButton
+        wait 1
+        expect-scene Home
+        tap VidzoButton
+        wait 1.5
+        tap-at 455 52
+        wait 0.6
+        screenshot {dir}/15-reward.png
+        tap okBtn
+        wait 0.3
+        tap DailyButton
+        wait 2
+        expect-scene Daily
+        screenshot {dir}/16-daily.png
+        tap DailyBack
+        wait 0.5
+        tap PlayButton
+        wait 1
+        expect-scene MainMenu
+        tap LevelBtn1
+        wait 1.5
+        expect-scene Level1
+        tap HintButton
+        wait 1.5
+        screenshot {dir}/17-hint.png
+        key Escape
+        wait 0.4
+        screenshot {dir}/18-pause.png
+        tap PauseHomeBtn
+        wait 1
+        expect-scene Home
+        tap PlayButton
+        wait 1
+        tap MakeLevelButton
+        wait 1
+        expect-scene Editor
+        tap NarrowerButton
+        tap NarrowerButton
+        tap NarrowerButton
+        tap ShorterButton
+        tap ShorterButton
+        tap ShorterButton
+        tap ShorterButton
+        tap ShorterButton
+        tap ShorterButton
+        tap ToolRed
+        tap Cell_1_1
+        wait 0.3
+        screenshot {dir}/19-editor.png
+        tap UndoButton
+        tap ToolGreen
+        tap Cell_0_0
+        tap ToolRed
+        tap Cell_1_0
+        tap Cell_2_0
+        tap ToolDragon
+        tap Cell_0_1
+        wait 1.5
+        screenshot {dir}/20-editor-checked.png
+        tap SaveButton
+        wait 0.3
+        type /
+        key Enter
+        wait 0.3
+        screenshot {dir}/21-editor-save.png
+        key Backspace
+        key Enter
+        wait 0.3
+        screenshot {dir}/22-editor-saved.png
+        tap EditorBack
+        wait 1
+        tap MyLevelsButton
+        wait 1
+        expect-scene MyLevels
+        tap Delete0
+        wait 0.3
+        screenshot {dir}/23-my-levels.png
+        tap Play0
+        wait 2
+        screenshot {dir}/24-dead-end.png
+        tap DeadEndPlayOn
+        wait 0.5
+        tap Block_1_0
+        wait 4
+        screenshot {dir}/25-failure.png
+        """;
+
+    /// <summary>A text on screen that is a text key itself: the key is missing from the table.</summary>
+    private static readonly System.Text.RegularExpressions.Regex KeyShown = new(@"^[a-z_]+\.[a-z0-9_.]+$");
+
     /// <summary>The languages' runs side by side, each on a virtual display of its own; every run's faults are reported.</summary>
     public static void EveryScreenFitsSideBySide(params (string Locale, string Kept)[] languages)
     {
@@ -95,14 +191,24 @@ public static class LanguageWindowRun
 
     public static void EveryScreenFits(string locale, string kept)
     {
+        var faults = new List<string>();
+        faults.AddRange(Photograph(locale, kept, Script, """{ "Ads": { "Reelcast": { "FillRate": 0.0, "CallbackDelaySeconds": 2 } } }"""));
+        faults.AddRange(Photograph(locale, kept, PlayOnScript,
+            """{ "Ads": { "Reelcast": { "FillRate": 1.0, "CallbackDelaySeconds": 0.1, "FailBanner": true, "FailInterstitial": true, "VideoSeconds": 1 } } }"""));
+        Assert.True(faults.Count == 0, "texts out of their boxes or not in the table:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>One run of the program through a script; the faults its pictures' text reports list.</summary>
+    private static List<string> Photograph(string locale, string kept, string script, string adSettings)
+    {
         using var run = new ProgramRunner();
-        var dir = Environment.GetEnvironmentVariable("LOFTWICK_LANGUAGE_SHOTS") is { Length: > 0 } keep
-            ? Path.Combine(keep, kept) : run.PathOf("shots");
+        var dir = run.PathOf("shots");
+        if (Environment.GetEnvironmentVariable("LOFTWICK_LANGUAGE_SHOTS") is { Length: > 0 } keep) dir = Path.Combine(keep, kept);
         Directory.CreateDirectory(dir);
         var settings = run.PathOf("ads.json");
-        File.WriteAllText(settings, """{ "Ads": { "Reelcast": { "FillRate": 0.0, "CallbackDelaySeconds": 2 } } }""");
+        File.WriteAllText(settings, adSettings);
         var path = run.PathOf("script.txt");
-        File.WriteAllText(path, Script.Replace("{dir}", dir));
+        File.WriteAllText(path, script.Replace("{dir}", dir));
 
         // about 45 s of frames on an idle machine: room for a loaded one
         var result = run.Run(["--data-dir", run.DataDir, "--script", path, "--settings", settings],
@@ -110,17 +216,19 @@ public static class LanguageWindowRun
 
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         Assert.Contains($"\"language_select\": \"{kept}\"", File.ReadAllText(Path.Combine(run.DataDir, "prefs.json")));
-        var shots = Directory.GetFiles(dir, "*.png").Order().ToArray();
-        Assert.Equal(14, shots.Length);
+        var shots = script.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("screenshot ", StringComparison.Ordinal))
+            .Select(l => Path.Combine(dir, Path.GetFileName(l))).ToArray();
+        Assert.All(shots, shot => Assert.True(File.Exists(shot), $"{Path.GetFileName(shot)} was not taken"));
         var faults = new List<string>();
         foreach (var shot in shots)
         {
             var report = Path.ChangeExtension(shot, ".texts.tsv");
             var lines = File.ReadAllLines(report);
             Assert.True(lines.Length > 0, $"{Path.GetFileName(shot)}: no text drawn");
-            faults.AddRange(lines.Where(l => !l.StartsWith("ok\t", StringComparison.Ordinal)).Select(l => $"{Path.GetFileName(shot)}: {l}"));
+            faults.AddRange(lines.Where(l => !l.StartsWith("ok\t", StringComparison.Ordinal) || KeyShown.IsMatch(l[(l.LastIndexOf('\t') + 1)..]))
+                .Select(l => $"{Path.GetFileName(shot)}: {l}"));
         }
-        Assert.True(faults.Count == 0, "texts out of their boxes:\n" + string.Join("\n", faults));
+        return faults;
     }
 }
 

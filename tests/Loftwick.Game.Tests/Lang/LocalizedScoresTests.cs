@@ -52,14 +52,16 @@ public sealed class LocalizedScoresTests
     }
 
     [Fact]
-    public void Ranking_rows_group_the_server_digits_in_the_chosen_language()
+    public void Ranking_rows_group_the_server_digits_and_date_the_scores_in_the_chosen_language()
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetString(Texts.PrefKey, "russian");
         var t = GameRig.ForScores(now: new DateTime(2026, 12, 16, 12, 0, 0), prefs: prefs);
         Texts.Start(prefs);
-        t.OpenRanking($"1234567##Иван##3##2##{GameRig.DeviceId}##RU##Russia##2026-12-16 08:00:00");
+        var received = new DateTimeOffset(2026, 12, 16, 8, 0, 0, TimeSpan.Zero);
+        t.OpenRanking($"1234567##Иван##3##2##{GameRig.DeviceId}##RU##Russia##{received.ToString(RankingReply.ReceiptTimeFormat, System.Globalization.CultureInfo.InvariantCulture)}");
         Assert.Equal("1\u00A0234\u00A0567", t.Text("Score_0"));
-        Assert.Equal("Место", t.Text("HeaderRank"));
+        Assert.Equal(received.ToLocalTime().ToString("dd.MM.yyyy", System.Globalization.CultureInfo.InvariantCulture), t.Text("Date_0"));
+        Assert.Equal(("Место", "Дата"), (t.Text("HeaderRank"), t.Text("HeaderDate")));
     }
 }

@@ -28,7 +28,7 @@ public sealed class DailyEndToEndTests : InProcessServerTests
         Assert.Equal(DailyScene.Name, app.Scene);
         var screen = app.World.FindFirst<DailyScreen>()!;
         app.StepUntil(() => screen.BoardLoaded, "the daily board");
-        Assert.Equal(DailyScreen.EmptyBoardText, screen.BoardStatus!.Text);
+        Assert.Equal("No one has won today's level yet.", screen.BoardStatus!.Text);
 
         var puzzle = screen.Puzzle!;
         Assert.Equal(DailyLevel.For(DailyLevel.TodayUtc).Text, puzzle.Text);
@@ -55,7 +55,7 @@ public sealed class DailyEndToEndTests : InProcessServerTests
         Assert.True(score >= taps * 500, $"score {score}");
         var mine = Assert.Single(screen.Board);
         Assert.Equal((1, taps, score, true), (mine.Rank, mine.Taps, mine.Score, mine.Mine));
-        Assert.Equal($"1. Player  {taps} taps  {score}", screen.Rows[0]!.Text);
+        Assert.Equal($"1. Player  {taps} taps  " + score.ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("en")), screen.Rows[0]!.Text);
         Assert.Contains($"{taps} taps", screen.Info!.Text);
     }
 
@@ -65,7 +65,7 @@ public sealed class DailyEndToEndTests : InProcessServerTests
         using var app = GameRig.ForApp(settings: new GameSettings { ScoreServerUrl = "http://127.0.0.1:9" });
         app.Load(DailyScene.Name);
         var screen = app.World.FindFirst<DailyScreen>()!;
-        app.StepUntil(() => screen.BoardStatus!.Text == DailyScreen.OfflineText, "the board's failure");
+        app.StepUntil(() => screen.BoardStatus!.Text == "The board cannot be reached just now.", "the board's failure");
 
         Assert.True(app.Shows("DailyPlay"));
         Assert.NotNull(screen.Puzzle);

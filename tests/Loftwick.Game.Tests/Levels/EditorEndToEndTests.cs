@@ -104,10 +104,10 @@ public sealed class EditorEndToEndTests
         File.WriteAllText(Path.Combine(levels, "Hand edited.txt"), "board:\nD .\nR R R\n");
         app.Load(MyLevelsScene.Name);
 
-        Assert.Equal("Hand edited: " + PlayerLevel.CannotBeLoaded, Text(app, "LevelName0"));
+        Assert.Equal("Hand edited: cannot be loaded", Text(app, "LevelName0"));
         Assert.Null(app.World.FindObject("Play0"));
         app.Click("Delete0");
-        Assert.Equal(MyLevelsScreen.DeleteAsk, Text(app, "Delete0Caption"));
+        Assert.Equal("Sure?", Text(app, "Delete0Caption"));
         app.Click("Delete0");
         Assert.Empty(Directory.GetFiles(levels));
     }

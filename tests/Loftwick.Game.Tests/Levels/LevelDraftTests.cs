@@ -154,10 +154,10 @@ public sealed class LevelDraftTests
     public static TheoryData<string, string, int, int> Answers => new()
     {
         { "title: t\nboard:\nD .\nR R\n", "Winnable in 1 tap", LevelSolver.DefaultNodeLimit, 20_000 },
-        { "title: t\nboard:\nD . .\nR G R\n", DraftCheck.NoWinText, LevelSolver.DefaultNodeLimit, 20_000 },
+        { "title: t\nboard:\nD . .\nR G R\n", "No win found", LevelSolver.DefaultNodeLimit, 20_000 },
         // out of boards, and out of time: both say so rather than "no win"
-        { "title: t\nboard:\nD . . D\nR R G G\nG G R R\n", DraftCheck.GaveUpText, 1, 20_000 },
-        { Hard, DraftCheck.GaveUpText, int.MaxValue, 1 },
+        { "title: t\nboard:\nD . . D\nR R G G\nG G R R\n", "Gave up: too many ways to try", 1, 20_000 },
+        { Hard, "Gave up: too many ways to try", int.MaxValue, 1 },
     };
 
     [Theory]
@@ -175,7 +175,7 @@ public sealed class LevelDraftTests
     {
         using var check = new DraftCheck(LevelSolver.DefaultNodeLimit);
         check.Ask(LevelLayout.Parse("Draft", Hard));
-        Assert.Equal(DraftCheck.CheckingText, check.StatusText);
+        Assert.Equal("Checking...", check.StatusText);
         check.Ask(LevelLayout.Parse("Draft", "board:\nD .\nR R\n"));
         Assert.True(check.Wait(TimeSpan.FromSeconds(20)));
         Assert.Equal("Winnable in 1 tap", check.StatusText);

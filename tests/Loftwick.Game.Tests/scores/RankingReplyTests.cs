@@ -98,6 +98,21 @@ public sealed class RankingReplyTests
         finally { System.Globalization.CultureInfo.CurrentCulture = before; }
     }
 
+    [Theory]
+    // field 7, the player's time zone (hours from UTC) -> the day the row shows (empty: none)
+    [InlineData("2026-12-16T23:30:00+00:00", 0, "2026-12-16")]
+    [InlineData("2026-12-16T23:30:00+00:00", 2, "2026-12-17")] // the player's own calendar day
+    [InlineData("2026-12-17T01:00:00+02:00", -5, "2026-12-16")]
+    [InlineData("12/16/2026 11:30:00 PM", 0, "")]               // another sender's own culture: not read
+    [InlineData("16.12.2026 23:30:00", 0, "")]
+    [InlineData("-", 0, "")]
+    public void A_row_shows_the_day_of_the_server_s_receipt_time_only(string field, int zoneHours, string expected)
+    {
+        var zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(zoneHours), "test", "test");
+        var day = RankingReply.ReceivedOn($"1##Ann##1##1##u##US##US##{field}##1##1##1", zone);
+        Assert.Equal(expected, day?.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) ?? "");
+    }
+
     [Fact]
     public void Loading_text_cycles_until_the_reply_is_in_and_tabs_wait_for_it()
     {

@@ -15,6 +15,9 @@ public static class DailyLevel
 {
     public const string SceneName = "Daily";
 
+    /// <summary>How the day is written in the level's title (the screen shows it in the player's language).</summary>
+    public const string TitleDateFormat = "d MMM yyyy";
+
     public static readonly DailyBand Band = new(MinTaps: 7, MaxTaps: 14, MaxGroup: 12, MaxMeanGroup: 5.0);
 
     /// <summary>Boards one attempt may cost the solver; an attempt it cannot settle in that is simply redrawn.</summary>
@@ -77,7 +80,7 @@ public static class DailyLevel
         }
 
         var text = new StringBuilder();
-        text.Append("title: ").Append(date.ToString("d MMM yyyy", CultureInfo.InvariantCulture)).Append('\n');
+        text.Append("title: ").Append(date.ToString(TitleDateFormat, CultureInfo.InvariantCulture)).Append('\n');
         text.Append("music: ").Append(GameSounds.MusicNames[rng.Next(GameSounds.MusicNames.Count)]).Append('\n');
         text.Append("board:\n");
         for (var y = height - 1; y >= 0; y--)

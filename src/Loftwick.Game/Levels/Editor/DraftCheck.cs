@@ -8,13 +8,13 @@ namespace Loftwick.Game.Levels.Editor;
 /// <summary>
 /// The editor's live "winnable?" question: each new board starts a search off the main thread and cancels
 /// the one before, and the main thread reads the answer when it is there. Besides the node limit the search
-/// has a time budget, so a slow machine still answers within it (as "gave up"). The status texts are the player's, in the chosen language (the constants are their English forms).
+/// has a time budget, so a slow machine still answers within it (as "gave up"). The status texts are the player's, in the chosen language (the constants are their keys).
 /// </summary>
 public sealed class DraftCheck : IDisposable
 {
-    public const string CheckingText = "Checking...";
-    public const string NoWinText = "No win found";
-    public const string GaveUpText = "Gave up: too many ways to try";
+    public const string CheckingKey = "editor.checking";
+    public const string NoWinKey = "editor.no_win";
+    public const string GaveUpKey = "editor.gave_up";
 
     private CancellationTokenSource? _cts;
     private Task<SolveResult>? _task;
@@ -95,12 +95,12 @@ public sealed class DraftCheck : IDisposable
         return Poll() || Result != null;
     }
 
-    public string StatusText => _task != null ? Texts.Get("editor.checking") : Result switch
+    public string StatusText => _task != null ? Texts.Get(CheckingKey) : Result switch
     {
         null => "",
-        { Outcome: SolveOutcome.Won } r => r.Moves.Count == 1 ? Texts.Get("editor.winnable_one") : Texts.Format("editor.winnable", r.Moves.Count),
-        { Outcome: SolveOutcome.NoWin } => Texts.Get("editor.no_win"),
-        _ => Texts.Get("editor.gave_up"),
+        { Outcome: SolveOutcome.Won } r => Texts.Plural("editor.winnable", r.Moves.Count),
+        { Outcome: SolveOutcome.NoWin } => Texts.Get(NoWinKey),
+        _ => Texts.Get(GaveUpKey),
     };
 
     private void Cancel()

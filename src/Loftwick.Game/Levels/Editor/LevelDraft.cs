@@ -1,6 +1,7 @@
 using System.Text;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 
 namespace Loftwick.Game.Levels.Editor;
 
@@ -29,7 +30,8 @@ public sealed class LevelDraft
 
     public int Width { get; private set; }
     public int Height { get; private set; }
-    public string Title { get; private set; } = "My level";
+    /// <summary>A new board's title is the default in the chosen language.</summary>
+    public string Title { get; private set; } = Texts.Get("editor.default_title");
     public string Music { get; private set; } = GameSounds.MusicNames[0];
     public (int From, int To)? Rocket { get; private set; }
 
@@ -197,13 +199,13 @@ public sealed class LevelDraft
         {
             var c = _cells[x, y];
             if (c == LevelLayout.Empty) continue;
-            var what = c == LevelLayout.DragonMark ? "the dragon" : $"the {BlockColors.ByLetter(c)?.Tag.ToLowerInvariant()} block";
+            var what = Texts.Get(c == LevelLayout.DragonMark ? "editor.what_dragon" : WhatKey(c));
             if (c == LevelLayout.DragonMark) dragons++;
-            if (y > 0 && _cells[x, y - 1] == LevelLayout.Empty) problems.Add(new DraftProblem(x, y, $"{what} floats over an empty cell"));
-            else if (y > 0 && _cells[x, y - 1] == LevelLayout.DragonMark) problems.Add(new DraftProblem(x, y, $"{what} stands on a dragon; a dragon sits on top of its column"));
-            else if (y == 0 && c == LevelLayout.DragonMark) problems.Add(new DraftProblem(x, y, "the dragon stands on the floor; put a block under it"));
+            if (y > 0 && _cells[x, y - 1] == LevelLayout.Empty) problems.Add(new DraftProblem(x, y, Texts.Format("editor.rule_floats", what)));
+            else if (y > 0 && _cells[x, y - 1] == LevelLayout.DragonMark) problems.Add(new DraftProblem(x, y, Texts.Format("editor.rule_on_dragon", what)));
+            else if (y == 0 && c == LevelLayout.DragonMark) problems.Add(new DraftProblem(x, y, Texts.Get("editor.rule_dragon_floor")));
         }
-        if (dragons == 0) problems.Add(new DraftProblem(-1, -1, "Add a dragon to bring down"));
+        if (dragons == 0) problems.Add(new DraftProblem(-1, -1, Texts.Get("editor.rule_no_dragon")));
         if (problems.Count == 0)
         {
             // whatever else the loader refuses, it says so here rather than when the level is played
@@ -212,6 +214,9 @@ public sealed class LevelDraft
         }
         return problems;
     }
+
+    /// <summary>The text key naming a block of a colour in a rule message ("the red block").</summary>
+    public static string WhatKey(char letter) => $"editor.what_{BlockColors.ByLetter(letter)?.Tag.ToLowerInvariant()}";
 
     /// <summary>The board in the level file format: the grid, title, music and rail.</summary>
     public string ToText()

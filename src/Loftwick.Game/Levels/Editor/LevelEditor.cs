@@ -5,6 +5,7 @@ using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Play;
 using Loftwick.Game.Levels.Solver;
 
@@ -192,7 +193,7 @@ public sealed class LevelEditor : Component
             NameEntry.Value = EditorSession.Name ?? Draft.Title;
             World.Widgets.Focus(NameEntry);
         }
-        if (SaveMessage != null) SaveMessage.Text = Problems.Count > 0 ? "Fix the marked cell first: " + Problems[0].Describe() : "";
+        if (SaveMessage != null) SaveMessage.Text = Problems.Count > 0 ? Texts.Format("editor.fix_first", Problems[0].Describe()) : "";
     }
 
     public void CloseSave()
@@ -206,7 +207,7 @@ public sealed class LevelEditor : Component
     {
         var name = NameEntry?.Value ?? "";
         // a file the loader refuses could be neither played nor opened again from "My levels"
-        var error = Problems.Count > 0 ? "Fix the marked cell first: " + Problems[0].Describe() : PlayerLevels.Of(World).Save(name, Draft.ToText());
+        var error = Problems.Count > 0 ? Texts.Format("editor.fix_first", Problems[0].Describe()) : PlayerLevels.Of(World).Save(name, Draft.ToText());
         if (error != null)
         {
             if (SaveMessage != null) SaveMessage.Text = error;
@@ -216,7 +217,7 @@ public sealed class LevelEditor : Component
         }
         EditorSession.Name = name.Trim();
         CloseSave();
-        if (Status != null) Status.Text = $"Saved as \"{name.Trim()}\"";
+        if (Status != null) Status.Text = Texts.Format("editor.saved_as", name.Trim());
         _savedNotice = 120;
     }
 
@@ -236,10 +237,10 @@ public sealed class LevelEditor : Component
             DrawCells();
         }
         if (SizeText != null) SizeText.Text = $"{Draft.Width} x {Draft.Height}";
-        if (MusicText != null) MusicText.Text = "Music: " + Draft.Music;
+        if (MusicText != null) MusicText.Text = Texts.Format("editor.music", Texts.Find("music." + Draft.Music) ?? Draft.Music);
         if (Problem != null) Problem.Text = Problems.Count > 0 ? Problems[0].Describe() : "";
         if (_savedNotice > 0) _savedNotice--;
-        else if (Status != null) Status.Text = Problems.Count > 0 ? "Fix the marked cell to check the level" : Check.StatusText;
+        else if (Status != null) Status.Text = Problems.Count > 0 ? Texts.Get("editor.fix_to_check") : Check.StatusText;
         ShowMeButton?.SetActive(Problems.Count == 0 && Check.Result is { Won: true });
         if (Cursor != null && Cells[CursorCell.Col, CursorCell.Row] is { } under)
             Cursor.Transform.LocalPosition = under.Transform.LocalPosition with { Z = 0 };

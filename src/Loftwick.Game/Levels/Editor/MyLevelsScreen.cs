@@ -1,5 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Widgets;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Play;
 
 
@@ -9,7 +10,8 @@ namespace Loftwick.Game.Levels.Editor;
 public sealed class MyLevelsScreen : Component
 {
     public const string SceneName = "MyLevels";
-    public const string DeleteAsk = "Sure?";
+    /// <summary>The Delete button's caption once it has been tapped (a text key).</summary>
+    public const string DeleteAskKey = "editor.sure";
 
     public UiLabel? Notice;
 
@@ -32,7 +34,7 @@ public sealed class MyLevelsScreen : Component
     {
         if (PlayerLevels.Of(World).Find(name) is not { Layout: { } layout })
         {
-            Say($"\"{name}\" {PlayerLevel.CannotBeLoaded}.");
+            Say(Texts.Format("editor.cannot_load", name));
             return;
         }
         CustomPlay.Start(World, layout, CustomPlayKind.MyLevel, SceneName);
@@ -42,7 +44,7 @@ public sealed class MyLevelsScreen : Component
     {
         if (PlayerLevels.Of(World).Find(name) is not { Layout: { } layout })
         {
-            Say($"\"{name}\" {PlayerLevel.CannotBeLoaded}.");
+            Say(Texts.Format("editor.cannot_load", name));
             return;
         }
         EditorSession.Open(name, layout);
@@ -52,7 +54,7 @@ public sealed class MyLevelsScreen : Component
     public void Copy(string name)
     {
         var copy = PlayerLevels.Of(World).Copy(name);
-        if (copy == null) Say($"\"{name}\" could not be copied.");
+        if (copy == null) Say(Texts.Format("editor.cannot_copy", name));
         else Scenes.Load(SceneName);
     }
 
@@ -62,7 +64,12 @@ public sealed class MyLevelsScreen : Component
         if (_askedDelete != name)
         {
             _askedDelete = name;
-            if (caption != null) caption.Text = DeleteAsk;
+            if (caption?.GetComponent<LocalizedText>() is { } localized)
+            {
+                localized.Key = DeleteAskKey;
+                localized.Apply();
+            }
+            else if (caption != null) caption.Text = Texts.Get(DeleteAskKey);
             return;
         }
         PlayerLevels.Of(World).Delete(name);

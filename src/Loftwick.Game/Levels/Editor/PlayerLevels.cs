@@ -2,6 +2,7 @@ using System.Text;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Storage;
+using Loftwick.Game.Lang;
 
 namespace Loftwick.Game.Levels.Editor;
 
@@ -37,17 +38,17 @@ public sealed class PlayerLevels(string folder)
     public static string? RefusalOf(string? name)
     {
         var n = (name ?? "").Trim();
-        if (n.Length == 0) return "Type a name for the level.";
-        if (n.Length > MaxNameLength) return $"The name is too long: {MaxNameLength} letters at most.";
+        if (n.Length == 0) return Texts.Get("editor.name_empty");
+        if (n.Length > MaxNameLength) return Texts.Plural("editor.name_too_long", MaxNameLength);
         foreach (var c in n)
         {
             if (c is '/' or '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|')
-                return $"A name cannot hold '{c}': letters, digits, spaces, '-' and '_' are fine.";
-            if (char.IsControl(c)) return "A name cannot hold control characters.";
+                return Texts.Format("editor.name_char", c);
+            if (char.IsControl(c)) return Texts.Get("editor.name_control");
         }
-        if (n.StartsWith('.') || n.EndsWith('.')) return "A name cannot start or end with a dot.";
+        if (n.StartsWith('.') || n.EndsWith('.')) return Texts.Get("editor.name_dot");
         var stem = n.Split('.')[0].Trim().ToUpperInvariant();
-        if (Reserved.Contains(stem)) return $"\"{n}\" is a name the system keeps for itself.";
+        if (Reserved.Contains(stem)) return Texts.Format("editor.name_reserved", n);
         return null;
     }
 
@@ -70,7 +71,7 @@ public sealed class PlayerLevels(string folder)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Level '{name.Trim()}' could not be saved: {e.Message}");
-            return "The level could not be saved: " + e.Message;
+            return Texts.Format("editor.save_failed", e.Message);
         }
     }
 

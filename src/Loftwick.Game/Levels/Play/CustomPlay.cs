@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Scenes;
 using Loftwick.Game.Core;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;

@@ -4,6 +4,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Daily;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scores;
@@ -19,10 +20,11 @@ public sealed class DailyScreen : Component
     public const string SceneName = DailyLevel.SceneName;
     public const int RowsShown = 8;
 
-    public const string MakingText = "Making today's level...";
-    public const string LoadingText = "Loading the board...";
-    public const string EmptyBoardText = "No one has won today's level yet.";
-    public const string OfflineText = "The board cannot be reached just now.";
+    // the status lines' text keys
+    public const string MakingKey = "daily.making";
+    public const string LoadingKey = "daily.loading";
+    public const string EmptyBoardKey = "daily.empty";
+    public const string OfflineKey = "daily.offline";
 
     /// <summary>Today's date for the daily level; tests set their own.</summary>
     public static Func<DateOnly> Today = () => DailyLevel.TodayUtc;
@@ -58,9 +60,10 @@ public sealed class DailyScreen : Component
             _madeFor = date;
             _making = Task.Run(() => DailyLevel.For(date));
         }
-        if (DateText != null) DateText.Text = Date.ToString("d MMMM yyyy", CultureInfo.InvariantCulture) + " (UTC)";
+        // the day is the UTC day the level belongs to, written in the chosen language
+        if (DateText != null) DateText.Text = Texts.Format("daily.date", Texts.LongDate(Date));
         PlayButton?.SetActive(false);
-        Say(MakingText);
+        Say(Texts.Get(MakingKey));
         StartRoutine(Run(), nameof(Run));
     }
 
@@ -83,7 +86,7 @@ public sealed class DailyScreen : Component
         if (_making is not { IsCompletedSuccessfully: true } made)
         {
             Log.Error($"The daily level of {Date:yyyy-MM-dd} could not be made: {_making?.Exception?.InnerException?.Message}");
-            Say("Today's level could not be made.");
+            Say(Texts.Get("daily.not_made"));
             yield break;
         }
         Puzzle = made.Result;
@@ -102,7 +105,7 @@ public sealed class DailyScreen : Component
         }
         else CustomPlay.LastResult = null;
 
-        if (BoardStatus != null) BoardStatus.Text = LoadingText;
+        if (BoardStatus != null) BoardStatus.Text = Texts.Get(LoadingKey);
         var get = World.Web.PostForm(ScoreServerAddress.Of(World, DailyBoardAddress.GetPath), new Dictionary<string, string>
         {
             ["gameid"] = ScoreServerAddress.AppId(World),
@@ -113,7 +116,7 @@ public sealed class DailyScreen : Component
         if (get.Error != null)
         {
             Log.Warn("Daily board not loaded: " + get.Error);
-            if (BoardStatus != null) BoardStatus.Text = OfflineText;
+            if (BoardStatus != null) BoardStatus.Text = Texts.Get(OfflineKey);
             yield break;
         }
         Board = DailyBoardReply.Parse(get.Text);
@@ -144,23 +147,23 @@ public sealed class DailyScreen : Component
     {
         if (Puzzle == null) return;
         var dragons = Puzzle.Layout.DragonCount;
-        var head = $"Bring {dragons} dragon{(dragons == 1 ? "" : "s")} down in as few taps as you can.";
+        var head = Texts.Plural("daily.goal", dragons);
         Say(DailyResults.Best(World.Prefs, Date) is var (taps, score)
-            ? $"{head}\nYour best today: {taps} taps, {score} points"
+            ? Texts.Format("daily.best", head, Texts.Plural("daily.taps", taps), Texts.Plural("daily.points", score))
             : head);
     }
 
     private void ShowBoard()
     {
-        if (BoardStatus != null) BoardStatus.Text = Board.Count == 0 ? EmptyBoardText : "";
+        if (BoardStatus != null) BoardStatus.Text = Board.Count == 0 ? Texts.Get(EmptyBoardKey) : "";
         for (var i = 0; i < Rows.Length; i++)
             if (Rows[i] is { } row) row.Text = i < Board.Count ? Line(Board[i]) : "";
         if (Own != null)
-            Own.Text = Board.FirstOrDefault(r => r.Mine) is { } mine ? "You: " + Line(mine) : "";
+            Own.Text = Board.FirstOrDefault(r => r.Mine) is { } mine ? Texts.Format("daily.you", Line(mine)) : "";
     }
 
     private static string Line(DailyRecord r) =>
-        string.Create(CultureInfo.InvariantCulture, $"{r.Rank}. {r.Name}  {r.Taps} taps  {r.Score}");
+        Texts.Format("daily.row", Texts.Number(r.Rank), r.Name, Texts.Plural("daily.taps", r.Taps), Texts.Number(r.Score));
 
     private void Say(string text)
     {
