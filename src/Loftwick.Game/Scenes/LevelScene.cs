@@ -56,7 +56,7 @@ public static class LevelScene
         BuildFloor(world, view, scenery);
 
         var popup = ScorePopupTemplate();
-        world.Prewarm(popup, PrewarmedPerTemplate);
+        world.Prewarm(popup, PrewarmedPopups);
         var controller = BuildController(world, layout);
         BuildBoard(world, layout, popup);
         BuildHud(world, layout, view);
@@ -241,6 +241,9 @@ public static class LevelScene
 
     /// <summary>Pop effects and popups of one kind alive at once in quick play (each lives a second): built while the level loads.</summary>
     public const int PrewarmedPerTemplate = 3;
+
+    /// <summary>Score popups come from every pop and every saved dragon: quick taps keep up to six alive.</summary>
+    public const int PrewarmedPopups = 6;
 
     public static Template ScorePopupTemplate() => new("ScoreAddition", w =>
     {

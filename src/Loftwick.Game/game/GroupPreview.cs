@@ -21,6 +21,12 @@ public sealed class GroupPreview : Component
     private static readonly Color Shadow = new(0.1f, 0.05f, 0, 0.85f);
 
     private readonly List<DestructibleBlock> _group = new();
+    // kept between frames: the preview runs every frame and must not allocate
+    private readonly List<DestructibleBlock> _blocks = new();
+    private readonly List<Dragon> _dragons = new();
+    private readonly List<DestructibleBlock> _neighbours = new(4);
+    private readonly HashSet<DestructibleBlock> _seen = new();
+    private readonly Stack<DestructibleBlock> _open = new();
     private DestructibleBlock? _under;
     private GamePlayManager? _manager;
 
@@ -43,7 +49,7 @@ public sealed class GroupPreview : Component
     }
 
     /// <summary>What a pop books: the popup's score.</summary>
-    public static int PopPoints => new ScoreAdditionTxt()._score;
+    public static int PopPoints { get; } = new ScoreAdditionTxt()._score;
 
     private void Forget()
     {
@@ -55,8 +61,10 @@ public sealed class GroupPreview : Component
     private bool Showing()
     {
         if (_manager is { _finishedLevel: true } || PausePanel.IsPaused(World)) return false;
-        foreach (var b in FindAll<DestructibleBlock>()) if (b.IsMoving) return false;
-        foreach (var d in FindAll<Dragon>()) if (!d.IsAtRest) return false;
+        World.FindAll(_blocks);
+        foreach (var b in _blocks) if (b.IsMoving) return false;
+        World.FindAll(_dragons);
+        foreach (var d in _dragons) if (!d.IsAtRest) return false;
         return true;
     }
 
@@ -71,16 +79,20 @@ public sealed class GroupPreview : Component
     private void Find(DestructibleBlock start)
     {
         _group.Clear();
-        var seen = new HashSet<DestructibleBlock> { start };
-        var open = new Stack<DestructibleBlock>();
-        open.Push(start);
-        while (open.Count > 0)
+        _seen.Clear();
+        _open.Clear();
+        _seen.Add(start);
+        _open.Push(start);
+        while (_open.Count > 0)
         {
-            var b = open.Pop();
+            var b = _open.Pop();
             _group.Add(b);
-            foreach (var n in b.FindAdjacentBlocks())
-                if (seen.Add(n)) open.Push(n);
+            b.FindAdjacentBlocks(_neighbours);
+            foreach (var n in _neighbours)
+                if (_seen.Add(n)) _open.Push(n);
         }
+        _neighbours.Clear();
+        _seen.Clear();
     }
 
     protected override void OnGui(Gui gui)
