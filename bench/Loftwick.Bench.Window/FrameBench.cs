@@ -76,6 +76,9 @@ internal static class FrameBench
 
     private static readonly long[] Parts = new long[3];
 
+    /// <summary>Frames measured in one go while blocks fall, before the level may be loaded again.</summary>
+    private const int Stretch = 120;
+
     private static void Frames(WindowHost host, World world, Player player, bool falling, int n, List<double>? into)
     {
         var sw = new Stopwatch();
@@ -117,13 +120,21 @@ internal static class FrameBench
             Frames(host, world, player, falling, 120, null);
             player.OwnBytes = 0;
             Array.Clear(Parts);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(host, world, player, falling, n, null);
-            var per = (GC.GetAllocatedBytesForCurrentThread() - before - player.OwnBytes) / (double)n;
+            long bytes = 0;
+            for (var done = 0; done < n; done += Stretch)
+            {
+                // blocks keep falling: a level nearly played out is loaded again between stretches (a load
+                // and the level's end are not frames of play)
+                if (falling && done > 0 && player.BlocksLeft < 30) player.Restart(settle: false);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Frames(host, world, player, falling, Stretch, null);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            var per = (bytes - player.OwnBytes) / (double)n;
             worst = Math.Max(worst, per);
             Console.WriteLine($"    {(falling ? "blocks falling" : "at rest"),-16} {per,10:0.0} B/frame ({per * n:0} B in {n} frames, {player.BlocksLeft} blocks left; input {Parts[0] / (double)n:0.0}, step {Parts[1] / (double)n:0.0}, draw and swap {Parts[2] / (double)n:0.0})");
         }
-        // a one-off object in the whole stretch (a routine starting) is not a per-frame allocation
+        // a one-off object in the whole stretch is not a per-frame allocation
         Console.WriteLine($"    goal 0 B/frame (under 1 B on average): {worst:0.0} {Stats.Verdict(worst, 0.999)}");
     }
 
@@ -142,9 +153,16 @@ internal static class FrameBench
             for (var pass = 0; pass < 2; pass++)
             {
                 player.OwnBytes = 0;
+                long bytes = 0;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 for (var i = 0; i < n; i++)
                 {
+                    if (falling && i > 0 && i % Stretch == 0 && player.BlocksLeft < 30)
+                    {
+                        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                        player.Restart(settle: false);
+                        before = GC.GetAllocatedBytesForCurrentThread();
+                    }
                     var input = host.ReadInput(world);
                     if (falling)
                     {
@@ -156,7 +174,8 @@ internal static class FrameBench
                     host.Present(world, []);
                 }
                 if (pass == 0) continue; // the first pass warms the code
-                var per = (GC.GetAllocatedBytesForCurrentThread() - before - player.OwnBytes) / (double)n;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                var per = (bytes - player.OwnBytes) / (double)n;
                 worst = Math.Max(worst, per);
                 Console.WriteLine($"    {(falling ? "blocks falling" : "at rest"),-16} {per,10:0.0} B/frame ({per * n:0} B in {n} frames, {player.BlocksLeft} blocks left)");
             }

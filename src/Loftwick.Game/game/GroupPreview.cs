@@ -19,6 +19,11 @@ public sealed class GroupPreview : Component
     private static readonly Color GroupColor = Color.White;
     private static readonly Color LoneColor = Color.FromHex("#FF5A4A");
     private static readonly Color Shadow = new(0.1f, 0.05f, 0, 0.85f);
+    private static readonly Color PointsColor = Color.FromHex("#FFE45C");
+
+    private readonly GuiStyle _shadowStyle = new() { Bold = true, TextColor = Shadow };
+    private readonly GuiStyle _textStyle = new() { Bold = true };
+    private (int Points, string Text) _pointsText = (int.MinValue, "");
 
     private readonly List<DestructibleBlock> _group = new();
     // kept between frames: the preview runs every frame and must not allocate
@@ -112,13 +117,16 @@ public sealed class GroupPreview : Component
             Edges(gui, b, new Rect(r.X + 1, r.Y + 1, r.Width - 2, r.Height - 2), thick, color);
             if (r.Y < top.Y) top = r;
         }
-        var text = lone ? LoneText : $"+{Points}";
+        if (_pointsText.Points != Points) _pointsText = (Points, $"+{Points}");
+        var text = lone ? LoneText : _pointsText.Text;
         var size = (int)MathF.Max(14, top.Height * 0.45f);
         var label = new Rect(top.Center.X - 150, top.Y - size * 1.3f, 300, size * 1.2f);
-        var style = new GuiStyle { FontSize = size, Bold = true, TextColor = Shadow };
-        gui.Label(label.Offset(2, 2), text, style);
-        style.TextColor = lone ? LoneColor : Color.FromHex("#FFE45C");
-        gui.Label(label, text, style);
+        // the label's values are copied when it is recorded: two styles kept here serve every frame
+        _shadowStyle.FontSize = size;
+        gui.Label(label.Offset(2, 2), text, _shadowStyle);
+        _textStyle.FontSize = size;
+        _textStyle.TextColor = lone ? LoneColor : PointsColor;
+        gui.Label(label, text, _textStyle);
     }
 
     /// <summary>Edges shared with another block of the group are left out, so the whole group reads as one shape.</summary>
