@@ -6,6 +6,7 @@ using SimWorld = nkast.Aether.Physics2D.Dynamics.World;
 using World = Loftwick.Engine.Core.World;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 
 /// <summary>Whole headless frames of the engine against the bare library stepping the same bodies, side by side.</summary>
 internal static class PhysicsFrameBench
@@ -62,7 +63,7 @@ internal static class PhysicsFrameBench
 
     private static World BuildEngine(int bodies, bool wall)
     {
-        var world = new World();
+        var world = new EngineWorld();
         var floor = world.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent(new BoxCollider { Size = new Vector3(200, 1, 1) });

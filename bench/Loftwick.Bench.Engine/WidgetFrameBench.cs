@@ -4,6 +4,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Runtime;
 using Loftwick.Engine.Widgets;
 
 /// <summary>Whole frames with a widget-heavy screen against an empty world: time and bytes allocated per frame.</summary>
@@ -12,7 +13,7 @@ internal static class WidgetFrameBench
     public static void Run(int frames = 3000)
     {
         Console.WriteLine("widget frames (headless, 1/60 s steps, pointer moving over the rows)");
-        var empty = Measure(new World(new WorldOptions { RandomSeed = 1 }), frames);
+        var empty = Measure(new EngineWorld(new WorldOptions { RandomSeed = 1 }), frames);
         var menu = Measure(BuildMenu(rows: 60), frames);
         Console.WriteLine($"  empty world        {empty.Us,8:F2} us/frame {empty.Bytes,8:F0} B/frame");
         Console.WriteLine($"  60-row menu ({menu.Widgets} widgets, {menu.Items} draw items) {menu.Us,8:F2} us/frame {menu.Bytes,8:F0} B/frame");
@@ -21,7 +22,7 @@ internal static class WidgetFrameBench
 
     private static World BuildMenu(int rows)
     {
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<UiCanvas>();
         var atlas = new SpriteAtlas("bench");

@@ -4,6 +4,7 @@ using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 using Loftwick.Game.Core;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Scenes;
@@ -45,7 +46,7 @@ internal static class FallingFrameBench
 
     private static (List<double> Times, int Awake) GameFrames(LevelLayout layout)
     {
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         GameContext.World = world;
         var host = new HeadlessHost(world);
         world.Scenes.Register(Level, w => LevelScene.Build(w, layout));

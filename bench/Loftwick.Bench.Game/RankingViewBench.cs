@@ -5,6 +5,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Device;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Net;
+using Loftwick.Engine.Runtime;
 using Loftwick.Game.Core;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
@@ -36,7 +37,7 @@ internal static class RankingViewBench
         var tabs = new List<double>();
         for (var run = 0; run < 60; run++)
         {
-            var world = new World(new WorldOptions
+            var world = new EngineWorld(new WorldOptions
             {
                 RandomSeed = 1, Web = new Loftwick.Engine.Net.WebClient(handler: new Reply(body)), Device = DeviceInfo.ForTests("benchdevice1"),
             });

@@ -4,6 +4,7 @@ using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Runtime;
 using Loftwick.Game.Art;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
@@ -150,7 +151,7 @@ internal static class SolverBench
     private static void AfterEachMove(LevelLayout layout, string which)
     {
         var moves = LevelSolver.Solve(layout)!;
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         GameContext.World = world;
         var host = new HeadlessHost(world);
         LevelLibrary.Register(world.Scenes, LevelScene.Build);

@@ -8,9 +8,11 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 using Loftwick.Game.Art;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 
 namespace Loftwick.Bench.Game;
@@ -70,7 +72,7 @@ internal static class TapPopBench
     /// <summary>24 x 10 blocks: a 4-column red group on the left, the rest a pattern with no two alike side by side.</summary>
     private static World Board()
     {
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         GameContext.World = world;
         world.Scenes.Register("Bench", w =>
         {
@@ -83,6 +85,7 @@ internal static class TapPopBench
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
             floor.AddComponent(new BoxCollider { Size = new Vector3(Columns + 4, 1, 1.6f) });
             var gm = w.CreateObject("GamePlayManager");
+            GamePlayManager.Chain = LevelChainLink.Instance; // as a level scene wires it
             gm.AddComponent<AudioSource>();
             gm.AddComponent<GamePlayManager>()._msgTemplate = LevelScene.MessageTemplate();
             var others = BlockColors.All.Skip(1).Take(4).ToArray();

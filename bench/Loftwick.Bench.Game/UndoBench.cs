@@ -3,6 +3,7 @@ using System.Numerics;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Runtime;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
@@ -22,7 +23,7 @@ internal static class UndoBench
         var layout = LevelLibrary.SceneNames.Select(LevelLibrary.Load).MaxBy(l => l.BlockCount)!;
         var moves = LevelSolver.Solve(layout)!.TakeWhile(m => !m.IsRocket).ToList();
         ClassState.ResetAll();
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         GameContext.World = world;
         var host = new HeadlessHost(world);
         LevelLibrary.Register(world.Scenes, LevelScene.Build);

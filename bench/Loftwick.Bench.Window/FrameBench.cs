@@ -6,6 +6,7 @@ using Loftwick.Desktop.Window;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Runtime;
 using Loftwick.Game;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
@@ -231,7 +232,7 @@ internal static class FrameBench
 
     public static World LevelWorld()
     {
-        var world = new World(new WorldOptions { RandomSeed = 7 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 7 });
         Loftwick.Desktop.Hosting.DesktopServices.Install(world, headless: false);
         GameSetup.Install(world, new GameSettings());
         return world;

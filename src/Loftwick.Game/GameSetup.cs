@@ -2,8 +2,11 @@ using Loftwick.Engine.Core;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Art;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Lang;
+using Loftwick.Game.Levels.Play;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 
 
@@ -20,6 +23,7 @@ public static class GameSetup
         if (world.Services.Get<Loftwick.Platform.Bridge.NativeBridge>() == null)
             Loftwick.Platform.Activity.DesktopActivity.Install(world, world.Prefs.FilePath is { } prefs ? Path.GetDirectoryName(Path.GetFullPath(prefs)) : null);
 
+        GamePlayManager.Chain = LevelChainLink.Instance;
         Texts.Start(world.Prefs);
         if (world.Services.Get<Loftwick.Platform.Activity.DesktopActivity>() is { } activity)
         {

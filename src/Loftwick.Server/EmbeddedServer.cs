@@ -1,9 +1,10 @@
 using System.Net;
-using Microsoft.Data.Sqlite;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Loftwick.Server.Core;
+using Loftwick.Server.Logging;
 using Loftwick.Server.Store;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.Data.Sqlite;
 
 namespace Loftwick.Server;
 

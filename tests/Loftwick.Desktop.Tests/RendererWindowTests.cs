@@ -5,6 +5,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Desktop.Tests;
@@ -72,7 +73,7 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
     public void What_is_drawn_under_a_pixel_is_what_a_tap_there_picks(bool orthographic)
     {
         RequireWindow();
-        var world = new World();
+        var world = new EngineWorld();
         var cam = AddCamera(world, "Camera", new Vector3(0.6f, 1.5f, -9),
             Quaternion.CreateFromYawPitchRoll(-0.06f, 0.12f, 0.03f),
             new Camera { Orthographic = orthographic, OrthographicSize = 4, FieldOfView = 55, Viewport = new Rect(0.1f, 0.15f, 0.8f, 0.7f) });
@@ -117,7 +118,7 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
     public void Cameras_draw_into_their_own_viewports_in_depth_order()
     {
         RequireWindow();
-        var world = new World();
+        var world = new EngineWorld();
         var left = new Camera { Viewport = new Rect(0, 0, 0.5f, 1), Background = new Color(0.9f, 0.1f, 0.1f), Depth = 0, CullingMask = ~(1 << 3) };
         var right = new Camera { Viewport = new Rect(0.5f, 0, 0.5f, 1), Background = new Color(0.1f, 0.8f, 0.1f), Depth = 1, CullingMask = ~(1 << 3) };
         // an overlay drawn last over the bottom quarter: keeps what is under it, adds its own objects
@@ -152,7 +153,7 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
     public void Changed_textures_are_uploaded_again_and_lighting_obeys_the_material()
     {
         RequireWindow();
-        var world = new World();
+        var world = new EngineWorld();
         AddCamera(world, "Camera", new Vector3(0, 0, -10), Quaternion.Identity, new Camera { Orthographic = true, OrthographicSize = 5 });
         var sun = world.CreateObject("Sun");
         sun.Transform.Rotation = Quaternion.Identity; // shining straight along +Z onto the faces seen
@@ -202,7 +203,7 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
     public void Widget_fills_draw_the_share_asked_for_and_wrapped_text_stays_inside()
     {
         RequireWindow();
-        var world = new World();
+        var world = new EngineWorld();
         AddCamera(world, "Camera", new Vector3(0, 0, -10), Quaternion.Identity, new Camera { Background = Color.White });
         var white = new Texture("white", 8, 8);
         white.Fill(Color.White);

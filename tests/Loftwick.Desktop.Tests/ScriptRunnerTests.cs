@@ -7,6 +7,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Desktop.Tests;
 
@@ -36,7 +37,7 @@ public sealed class ScriptRunnerTests
 
     private static (World World, Probe Probe) Scene()
     {
-        var world = new World();
+        var world = new EngineWorld();
         world.Scenes.Register("Test", w =>
         {
             var cam = w.CreateObject("Camera");

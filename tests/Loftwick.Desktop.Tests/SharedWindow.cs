@@ -2,6 +2,7 @@ using System.Numerics;
 using Loftwick.Desktop.Hosting;
 using Loftwick.Desktop.Window;
 using Loftwick.Engine.Core;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Desktop.Tests;
 
@@ -35,7 +36,7 @@ public sealed class SharedWindow : IDisposable
         {
             try
             {
-                _host ??= new WindowHost(new World(), DesktopApp.DefaultWidth, DesktopApp.DefaultHeight, withSound: false);
+                _host ??= new WindowHost(new EngineWorld(), DesktopApp.DefaultWidth, DesktopApp.DefaultHeight, withSound: false);
                 _host.Present(world, [path]);
             }
             catch (Exception e) { failure = e; }

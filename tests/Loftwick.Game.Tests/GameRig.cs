@@ -7,6 +7,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Net;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 using Loftwick.Engine.Storage;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
@@ -53,7 +54,7 @@ public sealed class GameRig : IDisposable, INetworkReachability
         }
         else _prefs = options.Prefs;
         Settings = options.Settings ?? new GameSettings();
-        World = new World(new WorldOptions
+        World = new EngineWorld(new WorldOptions
         {
             RandomSeed = options.RandomSeed,
             ScreenWidth = options.Width,

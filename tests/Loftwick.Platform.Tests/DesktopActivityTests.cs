@@ -2,6 +2,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Logging;
+using Loftwick.Engine.Runtime;
 using Loftwick.Platform.Activity;
 using Loftwick.Platform.Bridge;
 using Loftwick.Platform.Host;
@@ -24,7 +25,7 @@ public sealed class DesktopActivityTests
     public void Sign_in_is_a_local_choice_remembered_in_the_data_folder_with_the_best_scores()
     {
         var folder = Directory.CreateTempSubdirectory("loftwick-activity-").FullName;
-        var world = new World();
+        var world = new EngineWorld();
         var activity = DesktopActivity.Install(world, folder);
         var ctx = Ctx(world);
         Assert.False(ctx.Call<bool>("isLogin"));
@@ -34,7 +35,7 @@ public sealed class DesktopActivityTests
         activity.ChooseSignIn(true);
         foreach (var s in new[] { 300, 900, 300, 100 }) ctx.Call("submitScoreOnGBoard", s, "Best Score");
 
-        var later = new World();
+        var later = new EngineWorld();
         DesktopActivity.Install(later, folder);
         var again = Ctx(later);
         Assert.True(again.Call<bool>("isLogin"));
@@ -85,7 +86,7 @@ public sealed class DesktopActivityTests
     [Fact]
     public void Share_copies_to_the_clipboard_and_says_so_or_says_it_cannot()
     {
-        var world = new World();
+        var world = new EngineWorld();
         var activity = DesktopActivity.Install(world, null);
         Ctx(world).Call<string>("ShareOption", "look");
         Assert.Equal("Sharing is not available here", activity.Notice);
@@ -100,7 +101,7 @@ public sealed class DesktopActivityTests
     [Fact]
     public void Splash_shows_from_launch_until_hidden_and_is_drawn_over_everything()
     {
-        var world = new World();
+        var world = new EngineWorld();
         var activity = DesktopActivity.Install(world, null);
         var host = new HeadlessHost(world);
         host.Step();
@@ -116,14 +117,14 @@ public sealed class DesktopActivityTests
     public void Later_is_remembered_so_the_launch_does_not_ask_again_but_the_player_still_can()
     {
         var folder = Directory.CreateTempSubdirectory("loftwick-activity-").FullName;
-        var world = new World();
+        var world = new EngineWorld();
         var activity = DesktopActivity.Install(world, folder);
         Ctx(world).Call("onSignInButtonClicked");
         Assert.True(activity.SignInShowing);
         activity.ChooseSignIn(false);
         Assert.False(activity.SignInShowing);
 
-        var next = new World();
+        var next = new EngineWorld();
         var again = DesktopActivity.Install(next, folder);
         Ctx(next).Call("onSignInButtonClicked");              // the launch's own ask, behind the splash
         Assert.False(again.SignInShowing);
@@ -137,7 +138,7 @@ public sealed class DesktopActivityTests
     [Fact]
     public void Sign_in_banner_takes_presses_on_its_area_and_goes_when_the_player_moves_to_another_scene()
     {
-        var world = new World(new WorldOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        var world = new EngineWorld(new WorldOptions { ScreenWidth = 540, ScreenHeight = 960 });
         world.Scenes.Register("A", _ => { });
         world.Scenes.Register("B", _ => { });
         var activity = DesktopActivity.Install(world, null);
@@ -162,7 +163,7 @@ public sealed class DesktopActivityTests
     [Fact]
     public void A_score_of_nothing_is_not_put_on_the_board()
     {
-        var world = new World();
+        var world = new EngineWorld();
         var activity = DesktopActivity.Install(world, null);
         activity.Profile.SetSignedIn(true);
         Ctx(world).Call("submitScoreOnGBoard", 0, "Best Score");

@@ -8,6 +8,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Device;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Net;
+using Loftwick.Engine.Runtime;
 using Loftwick.Engine.Storage;
 using Loftwick.Game;
 using Loftwick.Game.Core;
@@ -80,7 +81,7 @@ public static class DesktopApp
         // the embedded server starts on the game's first request to it, not before the first frame is shown
         using var server = EmbeddedServers.StartInBackground(settings, dataFolder, _fileLog);
         var prefs = PreferenceStore.Open(Path.Combine(dataFolder, DataFolder.PreferencesFile));
-        var world = new World(new WorldOptions
+        var world = new EngineWorld(new WorldOptions
         {
             ScreenWidth = DefaultWidth,
             ScreenHeight = DefaultHeight,

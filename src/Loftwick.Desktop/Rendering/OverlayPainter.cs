@@ -1,11 +1,12 @@
 using System.Numerics;
-using Raylib_cs;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Widgets;
+using Raylib_cs;
 using Color = Loftwick.Engine.Drawing.Color;
 
 namespace Loftwick.Desktop.Rendering;

@@ -6,6 +6,7 @@ using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Interaction;
 
 namespace Loftwick.Desktop.Rendering;
 

@@ -1,19 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Input;
-using Loftwick.Engine.Physics;
-using Loftwick.Engine.Routines;
-using Loftwick.Engine.Scenes;
 
 namespace Loftwick.Engine.Core;
 
 /// <summary>
 /// A behaviour attached to an object. The world calls, in this order of life: created (once, when the object is
-/// first active), enabled, started (once, before its first frame), each frame, GUI pass (zero or more a frame),
-/// tapped, pointer entered / left, collision began, disabled, destroyed. Inactive objects get no calls.
+/// first active), enabled, started (once, before its first frame), each frame, GUI pass (zero or more a frame,
+/// for a component that takes part in the GUI), tapped, pointer entered / left, collision began (for one that
+/// listens for collisions), disabled, destroyed. Inactive objects get no calls.
 /// </summary>
-public abstract class Component
+public abstract class Component : IBackOwner
 {
     private bool _enabled = true;
 
@@ -58,18 +55,15 @@ public abstract class Component
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnStarted() { }
     protected internal virtual void OnFrame() { }
-    protected internal virtual void OnGui(Gui gui) { }
     protected internal virtual void OnTapped() { }
     protected internal virtual void OnPointerEntered() { }
     protected internal virtual void OnPointerLeft() { }
-    protected internal virtual void OnCollisionBegan(Collision collision) { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
 
     // Conveniences that read as the game's own vocabulary.
     protected GameTime Time => World.Time;
     protected InputState Input => World.Input;
-    protected PhysicsWorld Physics => World.Physics;
     protected GameRandom Random => World.Random;
     protected ScreenState Screen => World.Screen;
     protected SceneManager Scenes => World.Scenes;
@@ -88,4 +82,7 @@ public abstract class Component
     protected void Destroy(SceneObject target, float delaySeconds = 0) => World.Destroy(target, delaySeconds);
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+
+    bool IBackOwner.IsGone => IsDestroyed;
+    bool IBackOwner.Answers => IsActiveAndEnabled;
 }

@@ -1,21 +1,17 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Loftwick.Engine.ImmediateGui;
-using Loftwick.Engine.Physics;
 
 namespace Loftwick.Engine.Core;
 
 /// <summary>Which per-frame hooks a component type overrides, so the loop never calls empty ones.</summary>
-internal sealed record ComponentHooks(bool Frame, bool Gui, bool Tapped, bool Pointer, bool Collision)
+internal sealed record ComponentHooks(bool Frame, bool Tapped, bool Pointer)
 {
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
     public static ComponentHooks Of(Type type) => Cache.GetOrAdd(type, t => new ComponentHooks(
         Overrides(t, nameof(Component.OnFrame)),
-        Overrides(t, nameof(Component.OnGui)),
         Overrides(t, nameof(Component.OnTapped)),
-        Overrides(t, nameof(Component.OnPointerEntered)) || Overrides(t, nameof(Component.OnPointerLeft)),
-        Overrides(t, nameof(Component.OnCollisionBegan))));
+        Overrides(t, nameof(Component.OnPointerEntered)) || Overrides(t, nameof(Component.OnPointerLeft))));
 
     private static bool Overrides(Type t, string name)
     {

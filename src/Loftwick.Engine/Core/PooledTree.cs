@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loftwick.Engine.Drawing;
 
 namespace Loftwick.Engine.Core;
 
@@ -14,8 +13,7 @@ internal sealed class PooledTree
     private readonly (Vector3 Position, Quaternion Rotation, Vector3 Scale, bool Active, string Name, string Tag, int Layer, int Components)[] _poses;
     private readonly Component[] _components;
     private readonly bool[] _enabled;
-    private readonly (MeshRenderer Renderer, Material Material, Color Color)[] _paints;
-    private readonly (TextMesh Text, string Value, Color Color, Color Outline)[] _texts;
+    private readonly (IPooledLook Part, object Look)[] _looks;
 
     private PooledTree(Template template, SceneObject root)
     {
@@ -25,8 +23,7 @@ internal sealed class PooledTree
         _poses = _objects.Select(o => (o.Transform.LocalPosition, o.Transform.LocalRotation, o.Transform.LocalScale, o.ActiveSelf, o.Name, o.Tag, o.Layer, o.Components.Count)).ToArray();
         _components = _objects.SelectMany(o => o.Components).ToArray();
         _enabled = _components.Select(c => c.Enabled).ToArray();
-        _paints = _components.OfType<MeshRenderer>().Select(r => (r, r.Material, r.Material.Color)).ToArray();
-        _texts = _components.OfType<TextMesh>().Select(t => (t, t.Text, t.Color, t.Outline)).ToArray();
+        _looks = _components.OfType<IPooledLook>().Select(p => (p, p.CaptureLook())).ToArray();
     }
 
     public Template Template { get; }
@@ -88,16 +85,6 @@ internal sealed class PooledTree
             c.QueuedForStart = false;
             c.RestoreEnabled(_enabled[i]);
         }
-        foreach (var (r, m, colour) in _paints)
-        {
-            r.Material = m;
-            m.Color = colour;
-        }
-        foreach (var (t, value, colour, outline) in _texts)
-        {
-            t.Text = value;
-            t.Color = colour;
-            t.Outline = outline;
-        }
+        foreach (var (part, look) in _looks) part.RestoreLook(look);
     }
 }

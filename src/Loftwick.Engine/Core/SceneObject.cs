@@ -31,7 +31,7 @@ public sealed class SceneObject
         {
             if (_layer == value) return;
             _layer = value;
-            World.Physics.NoteChange();
+            World.NotePlacementChange();
         }
     }
     public Transform Transform { get; }
@@ -88,7 +88,7 @@ public sealed class SceneObject
         Parent = parent;
         parent?._children.Add(this);
         CountPhysicsParts(parent, PhysicsParts);
-        World.Physics.NoteChange(); // the world pose may change with the parent
+        World.NotePlacementChange(); // the world pose may change with the parent
         if (keepWorldPose)
         {
             Transform.Position = pos;

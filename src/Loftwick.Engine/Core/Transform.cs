@@ -120,7 +120,7 @@ public sealed class Transform
     {
         Version++;
         // Decorations (clouds, wings, effects) move every frame; only a move that can carry a collider needs a sync.
-        if (Object.PhysicsParts > 0) Object.World.Physics.NoteChange();
+        if (Object.PhysicsParts > 0) Object.World.NotePlacementChange();
     }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;

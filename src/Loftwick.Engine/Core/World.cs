@@ -1,39 +1,20 @@
 using System.Numerics;
-using Loftwick.Engine.Audio;
-using Loftwick.Engine.Device;
-using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Net;
-using Loftwick.Engine.Physics;
-using Loftwick.Engine.Resources;
-using Loftwick.Engine.Routines;
-using Loftwick.Engine.Scenes;
-using Loftwick.Engine.Storage;
-using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Engine.Core;
 
 /// <summary>
-/// The running game: every live object, the services components rely on, and the one frame loop.
-///
-/// Frame order (<see cref="Step"/>), the only place it is written down:
-///   1. read input (the keyboard highlight may place the pointer and press it)
-///   2. pointer events: widget presses and text entry, then taps and pointer enter/leave on colliders
-///   3. physics steps and collision-begin events
-///   4. started calls for components that have not had theirs
-///   5. each-frame calls
-///   6. routines resumed
-///   7. GUI passes
-///   8. end of frame: due destructions carried out, then a requested scene load, then the widgets laid out
-///      for the host to draw, then work queued with AfterFrame
-/// Widget button handlers and text-entry events run inside step 2.
+/// The running game as the object model sees it: every live object, their lifecycle, lookups, time, random,
+/// input and screen state, scenes, routines, and the systems a concrete world adds, found by type. The
+/// concrete world wires the systems and runs the frame loop (its <c>Step</c> documents the frame order);
+/// this class keeps the parts of a frame that belong to objects: started calls, each-frame calls, due
+/// destructions and what runs after the frame.
 /// </summary>
-public sealed class World
+public abstract class World
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _frameCalls = new();
-    private readonly List<Component> _guiCalls = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<(SceneObject Target, double Due)> _destroyQueue = new();
     private readonly List<SceneObject> _due = new();
@@ -42,45 +23,69 @@ public sealed class World
     private readonly List<SceneObject> _batch = new();
     private bool _compactPending;
 
-    public World(WorldOptions? options = null)
+    protected World(int? randomSeed, int screenWidth, int screenHeight)
     {
-        options ??= new WorldOptions();
-        Random = new GameRandom(options.RandomSeed);
-        Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
-        Physics = new PhysicsWorld();
+        Random = new GameRandom(randomSeed);
+        Screen = new ScreenState(screenWidth, screenHeight);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
-        Gui = new GuiSystem(this);
-        Widgets = new WidgetSystem(this);
-        Pointer = new PointerSystem(this);
-        Focus = new FocusNavigator(this);
-        Audio = new AudioSystem(Time);
-        Prefs = options.Prefs ?? PreferenceStore.InMemory();
-        Web = options.Web ?? new WebClient();
-        Device = options.Device ?? DeviceInfo.ForTests();
     }
 
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
     public GameRandom Random { get; }
     public ScreenState Screen { get; }
-    public PhysicsWorld Physics { get; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
-    public GuiSystem Gui { get; }
-    public WidgetSystem Widgets { get; }
-    public PointerSystem Pointer { get; }
-    public FocusNavigator Focus { get; }
-    public AudioSystem Audio { get; }
-    public PreferenceStore Prefs { get; }
-    public WebClient Web { get; }
-    public DeviceInfo Device { get; }
-
-    /// <summary>Named textures, atlases, GUI skins, clips and templates the game registers once.</summary>
-    public ResourceBag Resources { get; } = new();
 
     /// <summary>Host services the game may use (clipboard, opener, activity ...), looked up by type.</summary>
     public ServiceBag Services { get; } = new();
+
+    // ---- systems --------------------------------------------------------------------------------------------
+
+    private object?[] _systems = [];
+    private static int _systemSlots;
+
+    /// <summary>One slot per system type, numbered the first time the type is asked for: a lookup is an index.</summary>
+    private static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _systemSlots) - 1;
+    }
+
+    /// <summary>The world's system of a type (physics, widgets, audio ...); each system's folder names it as a property.</summary>
+    public T Subsystem<T>() where T : class =>
+        Slot<T>.Index < _systems.Length && _systems[Slot<T>.Index] is T system
+            ? system
+            : throw new InvalidOperationException($"This world has no {typeof(T).Name}.");
+
+    /// <summary>Adds a system for <see cref="Subsystem{T}"/> to find.</summary>
+    protected T AddSubsystem<T>(T system) where T : class
+    {
+        var i = Slot<T>.Index;
+        if (i >= _systems.Length) Array.Resize(ref _systems, i + 1);
+        _systems[i] = system;
+        return system;
+    }
+
+    /// <summary>Advances the game by one frame of <paramref name="delta"/> seconds with this frame's input.</summary>
+    public abstract void Step(float delta, InputFrame? input = null);
+
+    // ---- what the systems hear of ---------------------------------------------------------------------------
+
+    /// <summary>A component came to life for the first time (it stays registered until it is destroyed).</summary>
+    private protected abstract void Registered(Component c);
+
+    /// <summary>A component left life: disabled, deactivated or destroyed.</summary>
+    private protected abstract void LeftLife(Component c);
+
+    /// <summary>An object's layer, parent or pose changed where spatial systems must hear of it.</summary>
+    internal abstract void NotePlacementChange();
+
+    /// <summary>A scene's old objects are gone and its new ones are not yet built.</summary>
+    internal abstract void SceneTornDown();
+
+    /// <summary>A scene's objects are built and alive.</summary>
+    internal abstract void SceneBuilt();
 
     /// <summary>Every object that is not destroyed, in creation order (inactive ones included).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -90,27 +95,6 @@ public sealed class World
 
     internal void RaiseSceneLoaded(string name) => SceneLoaded?.Invoke(name);
 
-    /// <summary>Advances the game by one frame of <paramref name="delta"/> seconds with this frame's input.</summary>
-    public void Step(float delta, InputFrame? input = null)
-    {
-        Time.Advance(delta);                           // 1
-        var frame = Focus.Filter(input ?? IdleFrame(), out var synthetic);
-        Input.BeginFrame(frame, Time.RealTime, pointing: !synthetic && !Focus.Active);
-        Pointer.Dispatch();                            // 2
-        Physics.Step(Time.DeltaTime);                  // 3
-        RunStarts();                                   // 4
-        for (var i = 0; i < _frameCalls.Count; i++)    // 5
-        {
-            var c = _frameCalls[i];
-            if (c.Live && c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.OnFrame());
-        }
-        Routines.ResumeAll();                          // 6
-        Gui.RunPasses(_guiCalls);                      // 7
-        EndOfFrame();                                  // 8
-        Widgets.Layout();
-        RunAfterFrame();
-    }
-
     private readonly List<Action> _afterFrame = new();
 
     /// <summary>
@@ -119,7 +103,7 @@ public sealed class World
     /// </summary>
     public void AfterFrame(Action work) => _afterFrame.Add(work);
 
-    private void RunAfterFrame()
+    protected void RunAfterFrame()
     {
         if (_afterFrame.Count == 0) return;
         var due = _afterFrame.ToArray();
@@ -132,16 +116,6 @@ public sealed class World
                 Log.Error($"Work after the frame threw {e.GetType().Name}: {e.Message}");
             }
         }
-    }
-
-    private InputFrame? _idle;
-
-    /// <summary>A frame with no new input, reused while the pointer rests so an idle frame allocates nothing.</summary>
-    private InputFrame IdleFrame()
-    {
-        if (_idle == null || _idle.PointerPosition != Input.PointerPosition || _idle.ButtonsHeld != Input.ButtonsHeldMask)
-            _idle = InputFrame.Idle(Input);
-        return _idle;
     }
 
     // ---- objects -------------------------------------------------------------------------------------------
@@ -474,7 +448,7 @@ public sealed class World
         if (!c.Live) return;
         c.Live = false;
         Routines.StopAll(c);
-        Pointer.Forget(c);
+        LeftLife(c);
         if (c is IEngineHooked hooked) hooked.Detached();
         Guard(c, static x => x.OnDisabled());
     }
@@ -483,10 +457,10 @@ public sealed class World
     {
         var hooks = ComponentHooks.Of(c.GetType());
         if (hooks.Frame) _frameCalls.Add(c);
-        if (hooks.Gui) _guiCalls.Add(c);
+        Registered(c);
     }
 
-    private void RunStarts()
+    protected void RunStarts()
     {
         for (var i = 0; i < _startQueue.Count; i++)
         {
@@ -500,33 +474,43 @@ public sealed class World
         foreach (var c in _startQueue) c.QueuedForStart = true;
     }
 
-    private void EndOfFrame()
+    /// <summary>The each-frame calls of the live, started components.</summary>
+    protected void RunFrameCalls()
     {
-        if (_destroyQueue.Count > 0)
+        for (var i = 0; i < _frameCalls.Count; i++)
         {
-            // Delayed destructions wait here for many frames: find the due ones without allocating.
-            var now = Time.Time + 1e-9;
-            var kept = 0;
-            for (var i = 0; i < _destroyQueue.Count; i++)
-            {
-                if (_destroyQueue[i].Due <= now) _due.Add(_destroyQueue[i].Target);
-                else _destroyQueue[kept++] = _destroyQueue[i];
-            }
-            _destroyQueue.RemoveRange(kept, _destroyQueue.Count - kept);
-            for (var i = 0; i < _due.Count; i++) DestroyImmediate(_due[i]);
-            _due.Clear();
+            var c = _frameCalls[i];
+            if (c.Live && c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.OnFrame());
         }
-        Scenes.LoadRequested();
-        if (Screen.QuitRequested) Prefs.SaveIfChanged(); // the host may stop before it gets to say so
-        if (_compactPending)
+    }
+
+    /// <summary>Carries out the destructions that are due.</summary>
+    protected void DestroyDue()
+    {
+        if (_destroyQueue.Count == 0) return;
+        // Delayed destructions wait here for many frames: find the due ones without allocating.
+        var now = Time.Time + 1e-9;
+        var kept = 0;
+        for (var i = 0; i < _destroyQueue.Count; i++)
         {
-            _compactPending = false;
-            _objects.RemoveAll(o => o.IsDestroyed);
-            _frameCalls.RemoveAll(c => c.IsDestroyed);
-            _guiCalls.RemoveAll(c => c.IsDestroyed);
-            _destroyQueue.RemoveAll(d => d.Target.IsDestroyed);
-            FreeParked();
+            if (_destroyQueue[i].Due <= now) _due.Add(_destroyQueue[i].Target);
+            else _destroyQueue[kept++] = _destroyQueue[i];
         }
+        _destroyQueue.RemoveRange(kept, _destroyQueue.Count - kept);
+        for (var i = 0; i < _due.Count; i++) DestroyImmediate(_due[i]);
+        _due.Clear();
+    }
+
+    /// <summary>Drops destroyed objects and components from the lists once something was destroyed; true if it did.</summary>
+    protected bool CompactDestroyed()
+    {
+        if (!_compactPending) return false;
+        _compactPending = false;
+        _objects.RemoveAll(o => o.IsDestroyed);
+        _frameCalls.RemoveAll(c => c.IsDestroyed);
+        _destroyQueue.RemoveAll(d => d.Target.IsDestroyed);
+        FreeParked();
+        return true;
     }
 
     /// <summary>A behaviour that throws is logged and the frame goes on, as a shipped game would.</summary>

@@ -3,7 +3,7 @@ using Loftwick.Engine.Core;
 namespace Loftwick.Engine.Drawing;
 
 /// <summary>Text standing in the world at its object's position, facing the camera; height in world units.</summary>
-public sealed class TextMesh : Component
+public sealed class TextMesh : Component, IPooledLook
 {
     public string Text { get; set; } = "";
 
@@ -22,4 +22,8 @@ public sealed class TextMesh : Component
 
     /// <summary>A dark outline keeps light text readable over a bright sky.</summary>
     public Color Outline { get; set; } = new(0, 0, 0, 0.6f);
+
+    object IPooledLook.CaptureLook() => (Text, Color, Outline);
+
+    void IPooledLook.RestoreLook(object look) => (Text, Color, Outline) = ((string, Color, Color))look;
 }

@@ -26,7 +26,7 @@ public sealed class GuiSystem
     {
         _world = world;
         Gui = new Gui(this);
-        _guiCall = c => c.OnGui(Gui);
+        _guiCall = c => ((IGuiPass)c).OnGui(Gui);
     }
 
     public Gui Gui { get; }

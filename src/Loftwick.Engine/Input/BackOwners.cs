@@ -1,5 +1,3 @@
-using Loftwick.Engine.Core;
-
 namespace Loftwick.Engine.Input;
 
 /// <summary>Who answers the back action, ordered by depth; the topmost live one gets it.</summary>
@@ -18,13 +16,13 @@ internal sealed class BackOwners
 
     public bool IsTop(object owner)
     {
-        _owners.RemoveAll(o => o.Owner is Component { IsDestroyed: true });
+        _owners.RemoveAll(o => o.Owner is IBackOwner { IsGone: true });
         object? top = null;
         int depth = 0;
         long order = 0;
         foreach (var o in _owners)
         {
-            if (o.Owner is Component { IsActiveAndEnabled: false }) continue;
+            if (o.Owner is IBackOwner { Answers: false }) continue;
             if (top == null || o.Depth > depth || (o.Depth == depth && o.Order > order)) (top, depth, order) = (o.Owner, o.Depth, o.Order);
         }
         return top == null || ReferenceEquals(top, owner);

@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _receivers.Count; i++)
         {
             var c = _receivers[i];
-            if (!c.Live || !c.IsActiveAndEnabled || !ComponentHooks.Of(c.GetType()).Collision) continue;
+            if (!c.Live || !c.IsActiveAndEnabled || c is not ICollisionListener) continue;
             if (!c.Started)
             {
                 _waiting.Add((c, collision));

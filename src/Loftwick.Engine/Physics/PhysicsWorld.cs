@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         _sim = NewSim();
         _rayCallback = OnRayHit;
         _queryCallback = OnKinematicQuery;
-        _collisionCall = c => c.OnCollisionBegan(_dispatching);
+        _collisionCall = c => ((ICollisionListener)c).OnCollisionBegan(_dispatching);
     }
 
     private SimWorld NewSim()

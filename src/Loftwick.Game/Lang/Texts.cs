@@ -2,7 +2,7 @@ using System.Globalization;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Storage;
-using Loftwick.Game.Levels;
+using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Lang;
 
@@ -42,7 +42,7 @@ public static class Texts
     {
         get
         {
-            var folder = Path.Combine(LevelLibrary.ContentFolder, "lang");
+            var folder = Path.Combine(GameContent.Folder, "lang");
             if (_table == null || _tableFolder != folder)
             {
                 _table = TextTable.Load(folder);

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Scenes;
-
+using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Levels;
 
@@ -13,13 +12,15 @@ public static class LevelLibrary
     public static readonly IReadOnlyList<string> SceneNames =
         Enumerable.Range(1, LevelCount).Select(i => "Level" + i).Concat(new[] { "Unlock1", "Unlock2" }).ToArray();
 
-    /// <summary>The content folder: next to the program, where the build copies content/.</summary>
-    public static string ContentFolder { get; set; } = DefaultContentFolder;
+    /// <summary>The content folder the levels are read from (the texts read it too).</summary>
+    public static string ContentFolder
+    {
+        get => GameContent.Folder;
+        set => GameContent.Folder = value;
+    }
 
-    private static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
-
-    [ClassStateReset]
-    private static void ResetClassState() => ContentFolder = DefaultContentFolder;
+    /// <summary>The two bonus levels: no rocket to fall back on, and their own place in the chain.</summary>
+    public static bool IsBonusScene(string sceneName) => sceneName is "Unlock1" or "Unlock2";
 
     public static string PathOf(string sceneName) => Path.Combine(ContentFolder, "levels", sceneName + ".txt");
 

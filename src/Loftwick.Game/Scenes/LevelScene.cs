@@ -65,7 +65,7 @@ public static class LevelScene
             controller.Rocket = BuildRocket(world, layout, view, slider);
         var desk = world.CreateObject("DeskPlay");
         desk.AddComponent<GroupPreview>();
-        desk.AddComponent<PausePanel>();
+        desk.AddComponent(new PausePanel { Widgets = PausePanelWidgets.Build });
     }
 
     // ---- view ----------------------------------------------------------------------------------------------
@@ -184,6 +184,7 @@ public static class LevelScene
         var obj = world.CreateObject("GamePlayManager");
         obj.Transform.Position = new Vector3(0, Math.Max(layout.Height / 2f + 0.5f, 3f), 0);
         obj.AddComponent(new AudioSource { Loop = true });
+        GamePlayManager.Chain = LevelChainLink.Instance;
         var gm = obj.AddComponent<GamePlayManager>();
         gm._backgroundMusic = GameSounds.Music(layout.Music);
         gm._msgTemplate = MessageTemplate();

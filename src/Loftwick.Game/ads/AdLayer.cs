@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
+using Loftwick.Game.Ads.Reelcast;
 using Loftwick.Game.Core;
 using Loftwick.Platform.Ads;
 using Loftwick.Platform.Analytics;
@@ -15,6 +16,14 @@ namespace Loftwick.Game.Ads;
 public static class AdLayer
 {
     public const string ObjectName = "AdSystem";
+
+    // the Reelcast adapter sits below the layer and reaches it only through these
+    static AdLayer()
+    {
+        ReelcastLinks.Mediation = () => AdEngine._instance;
+        ReelcastLinks.Networks = NetworksOf;
+        ReelcastLinks.Sink = SinkOf;
+    }
 
     /// <param name="build">Builds the surviving ad object (the scenes' side of the house knows its parts).</param>
     public static void Install(World world, GameSettings settings, Func<World, SceneObject> build)

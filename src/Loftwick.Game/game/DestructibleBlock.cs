@@ -8,7 +8,7 @@ namespace Loftwick.Game.Game;
 /// A coloured block of the wall; its tag is its colour. A tap pops it with its whole same-tag group, a
 /// rocket pops it alone.
 /// </summary>
-public sealed class DestructibleBlock : GridObject
+public sealed class DestructibleBlock : GridObject, ICollisionListener
 {
     public const float NeighbourReach = 1.1f;
 
@@ -46,7 +46,7 @@ public sealed class DestructibleBlock : GridObject
         _gamePlayManager?.UpdateStatus();
     }
 
-    protected override void OnCollisionBegan(Collision collision)
+    void ICollisionListener.OnCollisionBegan(Collision collision)
     {
         if (collision.Other.Tag != RocketTag) return;
         HideAndDestroyBlock();
@@ -74,7 +74,7 @@ public sealed class DestructibleBlock : GridObject
         var rays = _rays ??= new[] { new List<RayHit>(), new List<RayHit>(), new List<RayHit>(), new List<RayHit>() };
         var origin = Transform.Position;
         // All four casts first, then the scan, so nothing popped in between changes the answer.
-        for (var d = 0; d < 4; d++) Physics.RaycastAll(origin, Directions[d], NeighbourReach, Layers.AllButIgnoreRaycast, rays[d]);
+        for (var d = 0; d < 4; d++) World.Physics.RaycastAll(origin, Directions[d], NeighbourReach, Layers.AllButIgnoreRaycast, rays[d]);
         for (var d = 0; d < 4; d++)
         {
             Scan(rays[d], list);
@@ -91,8 +91,8 @@ public sealed class DestructibleBlock : GridObject
         scratch.Clear();
         var rays = _rays ??= new[] { new List<RayHit>(), new List<RayHit>(), new List<RayHit>(), new List<RayHit>() };
         var origin = Transform.Position;
-        Physics.RaycastAll(origin, Directions[0], NeighbourReach, Layers.AllButIgnoreRaycast, rays[0]);
-        Physics.RaycastAll(origin, Directions[3], NeighbourReach, Layers.AllButIgnoreRaycast, rays[3]);
+        World.Physics.RaycastAll(origin, Directions[0], NeighbourReach, Layers.AllButIgnoreRaycast, rays[0]);
+        World.Physics.RaycastAll(origin, Directions[3], NeighbourReach, Layers.AllButIgnoreRaycast, rays[3]);
         Scan(rays[0], scratch);
         Scan(rays[3], scratch);
         rays[0].Clear();

@@ -5,7 +5,7 @@ using Loftwick.Engine.Physics;
 namespace Loftwick.Game.Game;
 
 /// <summary>A dragon resting on the wall; saved (and scored) when it touches the floor.</summary>
-public sealed class Dragon : GridObject
+public sealed class Dragon : GridObject, ICollisionListener
 {
     public const string FloorTag = "Floor";
 
@@ -24,7 +24,7 @@ public sealed class Dragon : GridObject
 
     protected override void OnStarted() => _gamePlayManager = FindFirst<GamePlayManager>();
 
-    protected override void OnCollisionBegan(Collision collision)
+    void ICollisionListener.OnCollisionBegan(Collision collision)
     {
         if (collision.Other.Tag == FloorTag) IncrementScoreAndRemove();
     }
@@ -48,7 +48,7 @@ public sealed class Dragon : GridObject
     {
         get
         {
-            foreach (var hit in Physics.RaycastAll(Transform.Position, -Vector3.UnitY, float.PositiveInfinity, Layers.AllButIgnoreRaycast))
+            foreach (var hit in World.Physics.RaycastAll(Transform.Position, -Vector3.UnitY, float.PositiveInfinity, Layers.AllButIgnoreRaycast))
                 if (hit.Object.GetComponent<GridObject>() != null) return true;
             return false;
         }

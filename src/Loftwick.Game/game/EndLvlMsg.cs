@@ -3,7 +3,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Lang;
-using Loftwick.Game.Progress;
 
 
 namespace Loftwick.Game.Game;
@@ -24,11 +23,7 @@ public sealed class EndLvlMsg : Component
     public AudioClip? _levelComplete;
 
     /// <summary>Routing into a bonus level: set when clearing level 4 or 7 opened one.</summary>
-    public static bool unlock
-    {
-        get => LevelProgress.unlock;
-        set => LevelProgress.unlock = value;
-    }
+    public static bool unlock;
 
     public void ShowLevelSucceeded()
     {
@@ -63,5 +58,5 @@ public sealed class EndLvlMsg : Component
         audio.Play();
     }
 
-    private void RecordProgress() => LevelProgress.RecordSuccess(World.Prefs);
+    private void RecordProgress() => GamePlayManager.Chain?.RecordSuccess(World.Prefs);
 }

@@ -3,9 +3,10 @@ using System.Numerics;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
+using Loftwick.Engine.Physics;
 using Loftwick.Engine.Routines;
 using Loftwick.Game.Core;
-using Loftwick.Game.Progress;
+using Loftwick.Game.Levels;
 
 namespace Loftwick.Game.Game;
 
@@ -32,26 +33,29 @@ public sealed class GamePlayManager : Component
     public AudioClip? _backgroundMusic;
     public SceneObject? Rocket;
 
+    public const int BonusCount = 2;
+
     /// <summary>The run score after the last score addition, kept for the whole run of the app.</summary>
-    public static int _currentscore
-    {
-        get => LevelProgress._currentscore;
-        set => LevelProgress._currentscore = value;
-    }
+    public static int _currentscore;
 
     /// <summary>Open levels (element i = 1: level i + 1 is open), loaded by every level controller.</summary>
-    public static int[] LevelArray1
-    {
-        get => LevelProgress.LevelArray1;
-        set => LevelProgress.LevelArray1 = value;
-    }
+    public static int[] LevelArray1 = DefaultLevels();
 
     /// <summary>Open bonus levels.</summary>
-    public static int[] UnlockArray1
+    public static int[] UnlockArray1 = DefaultUnlocks();
+
+    /// <summary>A new player's levels: the first one open.</summary>
+    public static int[] DefaultLevels()
     {
-        get => LevelProgress.UnlockArray1;
-        set => LevelProgress.UnlockArray1 = value;
+        var a = new int[LevelLibrary.LevelCount];
+        a[0] = 1;
+        return a;
     }
+
+    public static int[] DefaultUnlocks() => new int[BonusCount];
+
+    /// <summary>The level chain above the level, set by whoever builds levels; none (a bare controller) records nothing.</summary>
+    public static ILevelChain? Chain { get; set; }
 
     protected override void OnCreated() => LoadLevelArrays();
 
@@ -162,7 +166,7 @@ public sealed class GamePlayManager : Component
         var dragons = RemainingDragons();
         var groupLeft = false;
         // Two short casts per block over a board that holds still meanwhile: every pair is seen from one side.
-        Physics.PrepareShortCasts();
+        World.Physics.PrepareShortCasts();
         foreach (var b in blocks)
             if (b.HasPairUpOrRight(_neighbourScratch)) { groupLeft = true; break; }
 
@@ -209,7 +213,7 @@ public sealed class GamePlayManager : Component
         return atRest;
     }
 
-    public static bool IsBonusScene(string sceneName) => sceneName is "Unlock1" or "Unlock2";
+    public static bool IsBonusScene(string sceneName) => LevelLibrary.IsBonusScene(sceneName);
 
     private EndLvlMsg? ShowMessage()
     {
@@ -243,15 +247,15 @@ public sealed class GamePlayManager : Component
         _scoreBoard?.SetScore(_currentscore);
     }
 
-    private void LoadLevelArrays() => LevelProgress.LoadArrays(World.Prefs);
+    private void LoadLevelArrays() => Chain?.LoadArrays(World.Prefs);
 
-    private void RecordBonusWin() => LevelProgress.RecordBonusWin(Scenes.ActiveName);
+    private void RecordBonusWin() => Chain?.RecordBonusWin(Scenes.ActiveName);
 
     /// <summary>The music follows the stored sound flag (read before the game-wide flag is written back).</summary>
     private void SoundStep()
     {
         if (GetComponent<AudioSource>() is { } audio)
             audio.Volume = World.Prefs.GetInt(PrefKeys.Sound) == 1 && !PausePanel.IsPaused(World) ? 1f : 0f;
-        Home.ActivateSounds(Home._soundOn);
+        Chain?.ApplySound();
     }
 }

@@ -12,7 +12,7 @@ namespace Loftwick.Game.Game;
 /// (the same short casts), so the preview never promises what the tap would not do. Nothing shows while
 /// anything on the board moves, the level is over, or the game is paused.
 /// </summary>
-public sealed class GroupPreview : Component
+public sealed class GroupPreview : Component, IGuiPass
 {
     public const string LoneText = "needs a pair";
 
@@ -100,7 +100,7 @@ public sealed class GroupPreview : Component
         _seen.Clear();
     }
 
-    protected override void OnGui(Gui gui)
+    void IGuiPass.OnGui(Gui gui)
     {
         if (gui.Current.Type != GuiEventType.Repaint || _group.Count == 0) return;
         var cam = Camera.Main(World);

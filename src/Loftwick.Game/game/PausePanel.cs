@@ -1,11 +1,7 @@
-using System.Numerics;
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
-using Loftwick.Game.Progress;
-using Loftwick.Game.Scenes;
 
 namespace Loftwick.Game.Game;
 
@@ -30,7 +26,15 @@ public sealed class PausePanel : Component
     /// <summary>True while the world's level is paused.</summary>
     public static bool IsPaused(World world) => world.FindFirst<PausePanel>() is { IsOpen: true };
 
-    protected override void OnStarted() => Build();
+    /// <summary>Builds the panel's widgets (the scenes' kit knows how): the panel, its menu and the quit question.</summary>
+    public Func<PausePanel, (SceneObject Panel, SceneObject Menu, SceneObject Confirm)>? Widgets { get; init; }
+
+    protected override void OnStarted()
+    {
+        if (Widgets == null) return;
+        (_panel, _menu, _confirm) = Widgets(this);
+        _panel.SetActive(false);
+    }
 
     protected override void OnFrame()
     {
@@ -85,23 +89,23 @@ public sealed class PausePanel : Component
         World.Time.TimeScale = 1f;
     }
 
-    private void ShowMenu()
+    public void ShowMenu()
     {
         _menu?.SetActive(true);
         _confirm?.SetActive(false);
     }
 
-    private void Restart()
+    public void Restart()
     {
         Close();
         FindFirst<GamePlayManager>()?.RewindRunScore();
         Scenes.Load(Scenes.ActiveIndex);
     }
 
-    private void Home()
+    public void Home()
     {
         Close();
-        FindFirst<HomeBtn>()?.EndRun();
+        GamePlayManager.Chain?.EndRun(World);
         Scenes.Load("Home");
     }
 
@@ -110,27 +114,5 @@ public sealed class PausePanel : Component
         // a scene load takes the panel away: time must not stay stopped for the next scene
         if (IsOpen) World.Time.TimeScale = 1f;
         Input.ReleaseBack(this);
-    }
-
-    private void Build()
-    {
-        var canvas = WidgetKit.Canvas(World, "PauseCanvas", order: 40);
-        _panel = WidgetKit.Group(World, canvas, "PausePanel");
-        // the dim cover takes every press, so nothing behind the panel is tapped while it shows
-        _panel.AddComponent(new UiSprite { Size = new Vector2(4000, 4000), Color = new Color(0.05f, 0.08f, 0.15f, 0.6f), BlocksPointer = true, Depth = -1 });
-        WidgetKit.Sprite(World, _panel, "PausePlate", "panel", 420, 560, 0, 0, depth: 0);
-
-        _menu = WidgetKit.Group(World, _panel, "PauseMenu");
-        WidgetKit.Text(World, _menu, "PauseTitle", "pause.title", 380, 70, 0, 200, 48, bold: true, depth: 2);
-        WidgetKit.Button(World, _menu, "ResumeBtn", "btn_green", 300, 84, 0, 95, Close, "pause.resume", 32);
-        WidgetKit.Button(World, _menu, "PauseRestartBtn", "btn_blue", 300, 84, 0, -5, Restart, "pause.restart", 32);
-        WidgetKit.Button(World, _menu, "PauseHomeBtn", "btn_blue", 300, 84, 0, -105, Home, "pause.home", 32);
-        WidgetKit.Button(World, _menu, "PauseQuitBtn", "btn_text", 300, 84, 0, -205, AskToQuit, "pause.quit", 32);
-
-        _confirm = WidgetKit.Group(World, _panel, "QuitConfirm");
-        WidgetKit.Text(World, _confirm, "QuitTitle", "pause.quit_title", 380, 120, 0, 150, 42, bold: true, wrap: true, depth: 2);
-        WidgetKit.Button(World, _confirm, "QuitYesBtn", "btn_green", 300, 84, 0, 10, () => Screen.Quit(), "pause.quit", 32);
-        WidgetKit.Button(World, _confirm, "QuitNoBtn", "btn_blue", 300, 84, 0, -100, ShowMenu, "pause.cancel", 32);
-        _panel.SetActive(false);
     }
 }

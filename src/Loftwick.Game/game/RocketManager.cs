@@ -4,6 +4,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Interaction;
 
 
 namespace Loftwick.Game.Game;
@@ -13,7 +14,7 @@ namespace Loftwick.Game.Game;
 /// positioned. While it is armed the keys and gamepad aim it too: the moves step it along the rail, confirm
 /// double-taps where it stands, and back disarms it and gives the arming button back.
 /// </summary>
-public sealed class RocketManager : Component, IFocusHolder
+public sealed class RocketManager : Component, IFocusHolder, IGuiPass
 {
     /// <summary>Above the level itself, under the pause panel: back disarms an armed rocket before it pauses.</summary>
     public const int BackDepth = 5;
@@ -134,7 +135,7 @@ public sealed class RocketManager : Component, IFocusHolder
     /// <summary>Editor overlay (the slider line): there is no scene editor in this build.</summary>
     public void DrawEditorOverlay() { }
 
-    protected override void OnGui(Gui gui)
+    void IGuiPass.OnGui(Gui gui)
     {
         if (Rocket == null || Rocket.IsDestroyed) return;
         var e = gui.Current;

@@ -2,6 +2,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 
 
@@ -14,27 +15,38 @@ namespace Loftwick.Game.Progress;
 public static class LevelProgress
 {
     public const int LevelCount = LevelLibrary.LevelCount;
-    public const int BonusCount = 2;
+    public const int BonusCount = GamePlayManager.BonusCount;
 
-    // The level controller's class-wide arrays (GamePlayManager.LevelArray1, UnlockArray1), kept with the chain
-    // that reads and writes them.
-    public static int[] LevelArray1 = DefaultLevels();
-    public static int[] UnlockArray1 = DefaultUnlocks();
-
-    /// <summary>Routing flag of the end-of-level message (EndLvlMsg.unlock): the next tap goes to the bonus level just opened.</summary>
-    public static bool unlock;
-
-    /// <summary>Run score after the last score addition (GamePlayManager._currentscore).</summary>
-    public static int _currentscore;
-
-    public static int[] DefaultLevels()
+    // The level controller's class-wide arrays, read and written by the chain here.
+    public static int[] LevelArray1
     {
-        var a = new int[LevelCount];
-        a[0] = 1;
-        return a;
+        get => GamePlayManager.LevelArray1;
+        set => GamePlayManager.LevelArray1 = value;
     }
 
-    public static int[] DefaultUnlocks() => new int[BonusCount];
+    public static int[] UnlockArray1
+    {
+        get => GamePlayManager.UnlockArray1;
+        set => GamePlayManager.UnlockArray1 = value;
+    }
+
+    /// <summary>Routing flag of the end-of-level message (EndLvlMsg.unlock): the next tap goes to the bonus level just opened.</summary>
+    public static bool unlock
+    {
+        get => EndLvlMsg.unlock;
+        set => EndLvlMsg.unlock = value;
+    }
+
+    /// <summary>Run score after the last score addition (GamePlayManager._currentscore).</summary>
+    public static int _currentscore
+    {
+        get => GamePlayManager._currentscore;
+        set => GamePlayManager._currentscore = value;
+    }
+
+    public static int[] DefaultLevels() => GamePlayManager.DefaultLevels();
+
+    public static int[] DefaultUnlocks() => GamePlayManager.DefaultUnlocks();
 
     [ClassStateReset]
     public static void ResetClassState()
@@ -80,7 +92,7 @@ public static class LevelProgress
     public static void RecordSuccess(PreferenceStore store)
     {
         // a player's own level or the daily level opens nothing in the chain
-        if (CustomPlay.IsActive(GameContext.World)) return;
+        if (OffChainPlay.IsActive(GameContext.World)) return;
         // a run started straight in a level (not from the select screen) takes its number from the scene
         if (LevelBtn.Current_Level == 0) LevelBtn.Current_Level = LevelOfScene(GameContext.World?.Scenes.ActiveName);
         var level = LevelBtn.Current_Level;
@@ -134,7 +146,7 @@ public static class LevelProgress
     /// </summary>
     public static string NextScene(string? activeScene)
     {
-        if (activeScene == CustomPlay.SceneName) return CustomPlay.ReturnScene;
+        if (activeScene == OffChainPlay.SceneName) return OffChainPlay.ReturnScene;
         if (activeScene == "Unlock1" || activeScene == "Unlock2")
         {
             // the bonus level just played is the one the flag pointed to

@@ -18,7 +18,7 @@ namespace Loftwick.Game.Shell;
 /// The app shell, alive from the first scene on: the one-time privacy gate, the splash hand-over and
 /// games-service sign-in at start, the app's number, and the exit prompt the home screen asks for.
 /// </summary>
-public sealed class vantor_engine : Component
+public sealed class vantor_engine : Component, IGuiPass
 {
     public const float ReferenceWidth = 480, ReferenceHeight = 800;
 
@@ -90,7 +90,7 @@ public sealed class vantor_engine : Component
         temp++;
     }
 
-    protected override void OnGui(Gui gui)
+    void IGuiPass.OnGui(Gui gui)
     {
         if (is_show_prompt) prompt_cp(gui);
     }

@@ -10,7 +10,7 @@ namespace Loftwick.Platform.Activity;
 /// Draws what the desktop activity shows over the game: the launch splash, the sign-in choice, the
 /// leaderboard and short notices. Lives for the whole run.
 /// </summary>
-public sealed class ActivityOverlay : Component
+public sealed class ActivityOverlay : Component, IGuiPass
 {
     private readonly DesktopActivity _activity;
     private Texture? _splash, _panel, _card, _button, _buttonQuiet, _pill;
@@ -40,7 +40,7 @@ public sealed class ActivityOverlay : Component
 
     protected override void OnFrame() => _activity.OnFrame();
 
-    protected override void OnGui(Gui gui)
+    void IGuiPass.OnGui(Gui gui)
     {
         float w = gui.ScreenWidth, h = gui.ScreenHeight;
         var k = LayoutScale(w, h);

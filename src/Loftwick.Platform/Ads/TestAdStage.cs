@@ -13,7 +13,7 @@ namespace Loftwick.Platform.Ads;
 /// main thread from the frame loop, a set delay later, and draws their test ads over everything with the
 /// immediate-mode GUI. One per world, on an object that survives scene loads.
 /// </summary>
-public sealed class TestAdStage : Component
+public sealed class TestAdStage : Component, IGuiPass
 {
     private sealed record Pending(double Due, int QueuedFrame, SceneObject? Owner, string What, Action Call);
 
@@ -135,7 +135,7 @@ public sealed class TestAdStage : Component
         }
     }
 
-    protected override void OnGui(Gui gui)
+    void IGuiPass.OnGui(Gui gui)
     {
         float w = gui.ScreenWidth, h = gui.ScreenHeight, k = ScaleOf(w, h);
         // A click may close a banner, so walk a copy; the copy is reused as this runs every GUI pass.

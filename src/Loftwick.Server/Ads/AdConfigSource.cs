@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Loftwick.Server.Core;
+using Loftwick.Server.Logging;
 
 namespace Loftwick.Server.Ads;
 

@@ -1,6 +1,6 @@
 using System.Data.Common;
 using System.Diagnostics;
-using Loftwick.Server.Core;
+using Loftwick.Server.Logging;
 using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Http;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Loftwick.Server.Core;
+using Loftwick.Server.Logging;
 using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Scores;

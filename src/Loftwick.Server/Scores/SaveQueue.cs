@@ -1,5 +1,6 @@
 using System.Threading.Channels;
 using Loftwick.Server.Core;
+using Loftwick.Server.Logging;
 using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Scores;

@@ -1,4 +1,4 @@
-using Loftwick.Server.Core;
+using Loftwick.Server.Logging;
 
 
 namespace Loftwick.Server.Store;

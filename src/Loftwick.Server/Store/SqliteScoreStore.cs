@@ -1,7 +1,7 @@
 using System.Data.Common;
 using Dapper;
+using Loftwick.Server.Logging;
 using Microsoft.Data.Sqlite;
-using Loftwick.Server.Core;
 
 namespace Loftwick.Server.Store;
 

@@ -8,7 +8,7 @@ using Loftwick.Engine.Input;
 namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>The count of popped boxes: on the GUI and in the 3D title.</summary>
-public sealed class DemoHud : Component
+public sealed class DemoHud : Component, IGuiPass
 {
     private readonly GuiStyle _style = new() { FontSize = 26, Alignment = TextAnchor.MiddleLeft, Bold = true, TextColor = Color.White };
 
@@ -27,7 +27,7 @@ public sealed class DemoHud : Component
         _title.Text = _shown == 0 ? "Tap a box to pop it" : $"{_shown} popped! Tap another";
     }
 
-    protected override void OnGui(Gui gui)
+    void IGuiPass.OnGui(Gui gui)
     {
         gui.DrawRect(new Rect(12, 12, 200, 44), new Color(0.1f, 0.15f, 0.3f, 0.55f));
         gui.Label(new Rect(26, 12, 190, 44), $"Popped: {TapToPop.Popped}", _style);

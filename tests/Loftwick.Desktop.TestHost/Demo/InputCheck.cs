@@ -9,7 +9,7 @@ using Loftwick.Engine.Logging;
 namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>Counts presses, releases, keys and actions, shows the counts and logs each one as it comes.</summary>
-public sealed class InputCheck : Component
+public sealed class InputCheck : Component, IGuiPass
 {
     private static readonly Key[] CountedKeys = [Key.Enter, Key.Escape, Key.Space, Key.Tab, Key.P, Key.Z, Key.R, Key.H];
 
@@ -35,7 +35,7 @@ public sealed class InputCheck : Component
         Log.Info($"input check: {what} {n}");
     }
 
-    protected override void OnGui(Gui gui)
+    void IGuiPass.OnGui(Gui gui)
     {
         var lines = _counts.Count == 0 ? "Click or press a key" : string.Join("\n", _counts.OrderBy(c => c.Key).Select(c => $"{c.Key}: {c.Value}"));
         gui.DrawRect(new Rect(12, 12, Screen.Width - 24, 40 + 30 * Math.Max(1, _counts.Count)), new Color(0.05f, 0.08f, 0.15f, 0.6f));

@@ -1,6 +1,7 @@
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Audio;
 
@@ -9,7 +10,7 @@ public class AudioTests
     [Fact]
     public void A_sound_plays_for_its_length_and_the_global_pause_holds_its_place()
     {
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         var host = new HeadlessHost(world);
         var source = new AudioSource { Volume = 3f, Clip = new AudioClip("pop", new float[44100]) }; // set before it is on an object
         world.CreateObject("Speaker").AddComponent(source);

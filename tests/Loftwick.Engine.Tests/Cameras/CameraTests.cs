@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Cameras;
 
@@ -17,7 +18,7 @@ public class CameraTests
     public void World_to_screen_and_screen_to_ray_agree(bool ortho, float sizeOrFov, float pitch, float yaw,
         float viewportWidth, float x, float y, float z, float expectX, float expectY)
     {
-        var world = new World(new WorldOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        var world = new EngineWorld(new WorldOptions { ScreenWidth = 540, ScreenHeight = 960 });
         var obj = world.CreateObject("Camera");
         var cam = obj.AddComponent<Camera>();
         cam.Orthographic = ortho;

@@ -6,13 +6,14 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Engine.Tests.Core;
 
 public class LifecycleTests
 {
-    private sealed class Recorder : Component
+    private sealed class Recorder : Component, IGuiPass
     {
         public List<string> Calls = null!;
         private void Note(string what) => Calls.Add($"{Object.Name} {what}");
@@ -20,7 +21,7 @@ public class LifecycleTests
         protected internal override void OnEnabled() => Note("enabled");
         protected internal override void OnStarted() { Note("started"); StartRoutine(Loop()); }
         protected internal override void OnFrame() => Note("frame");
-        protected internal override void OnGui(Gui gui) => Note("gui " + gui.Current.Type);
+        void IGuiPass.OnGui(Gui gui) => Note("gui " + gui.Current.Type);
         protected internal override void OnTapped() => Note("tapped");
         protected internal override void OnPointerEntered() => Note("entered");
         protected internal override void OnPointerLeft() => Note("left");
@@ -51,7 +52,7 @@ public class LifecycleTests
     public void Components_get_their_calls_in_life_order_and_in_the_one_frame_order()
     {
         var calls = new List<string>();
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         var host = new HeadlessHost(world);
         var cam = world.CreateObject("Camera");
         cam.Transform.Position = new Vector3(0, 0, -10);
@@ -104,7 +105,7 @@ public class LifecycleTests
     [InlineData("disable-collider", 0, false)]
     public void Destroyed_and_deactivated_objects_are_not_found_picked_or_drawn(string action, int framesAfter, bool visible)
     {
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         var host = new HeadlessHost(world);
         var cam = world.CreateObject("Camera");
         cam.Transform.Position = new Vector3(0, 0, -10);

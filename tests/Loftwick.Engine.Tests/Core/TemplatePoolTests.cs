@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Core;
 
@@ -26,7 +27,7 @@ public class TemplatePoolTests
     public void A_destroyed_tree_comes_back_as_built_with_the_calls_of_a_new_one(string change, bool reused)
     {
         var calls = new List<string>();
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         var pooled = new Template("Spark", w =>
         {
             var root = w.CreateObject("Spark");
@@ -77,7 +78,7 @@ public class TemplatePoolTests
     public void A_prewarmed_tree_waits_unseen_and_lives_from_created_on_when_used()
     {
         var calls = new List<string>();
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         SceneObject? built = null;
         var pooled = new Template("Spark", w =>
         {
@@ -100,7 +101,7 @@ public class TemplatePoolTests
     [Fact]
     public void A_scene_load_forgets_the_parked_trees()
     {
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         var pooled = new Template("Spark", w => w.CreateObject("Spark"), pooled: true);
         world.Scenes.Register("Empty", _ => { });
         var first = world.Instantiate(pooled, Vector3.Zero, Quaternion.Identity);

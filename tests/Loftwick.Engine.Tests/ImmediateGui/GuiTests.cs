@@ -6,18 +6,19 @@ using Loftwick.Engine.Hosting;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.ImmediateGui;
 
 public class GuiTests
 {
-    private sealed class Prompt : Component
+    private sealed class Prompt : Component, IGuiPass
     {
         public readonly List<int> PressCounts = new();
         public int Presses;
         public Rect Area = new(200, 400, 140, 80);
 
-        protected internal override void OnGui(Loftwick.Engine.ImmediateGui.Gui gui)
+        void IGuiPass.OnGui(Loftwick.Engine.ImmediateGui.Gui gui)
         {
             if (gui.Current.Type == GuiEventType.MouseDown) PressCounts.Add(gui.Current.ClickCount);
             if (gui.Button(Area, "OK")) Presses++;
@@ -32,7 +33,7 @@ public class GuiTests
 
     private static (World, HeadlessHost, Prompt, TapLog) Setup()
     {
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         var host = new HeadlessHost(world);
         var cam = world.CreateObject("Camera");
         cam.Transform.Position = new Vector3(0, 0, -10);
@@ -85,11 +86,11 @@ public class GuiTests
         Assert.Equal(0, tinted.GetPixel(1, 0).A);
     }
 
-    private sealed class Layer : Component
+    private sealed class Layer : Component, IGuiPass
     {
         public int Presses;
         public Texture Picture = new("layer", 1, 1);
-        protected internal override void OnGui(Loftwick.Engine.ImmediateGui.Gui gui)
+        void IGuiPass.OnGui(Loftwick.Engine.ImmediateGui.Gui gui)
         {
             gui.DrawTexture(new Rect(0, 0, 540, 960), Picture);
             if (gui.Button(new Rect(200, 400, 140, 80), "")) Presses++;
@@ -102,7 +103,7 @@ public class GuiTests
     [InlineData(0, -1, 1)]     // the later one nearer: drawn on top and pressed, as seen
     public void The_gui_drawn_on_top_takes_the_press_when_depths_differ(int firstDepth, int laterDepth, int pressedIndex)
     {
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         var host = new HeadlessHost(world);
         var layers = new[] { world.CreateObject("First").AddComponent<Layer>(), world.CreateObject("Later").AddComponent<Layer>() };
         layers[0].GuiDepth = firstDepth;

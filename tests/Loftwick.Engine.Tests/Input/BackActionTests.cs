@@ -1,6 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Input;
 
@@ -25,7 +26,7 @@ public class BackActionTests
     [InlineData(true, true, 20, 0, 1)]    // the screen claims the greater depth: it is on top
     public void The_topmost_live_owner_takes_the_back_action_once(bool overlayActive, bool screenClaims, int screenDepth, int overlayBacks, int screenBacks)
     {
-        var world = new World();
+        var world = new EngineWorld();
         var screen = world.CreateObject("Screen").AddComponent(new Owner());
         var overlayObject = world.CreateObject("Overlay");
         var overlay = overlayObject.AddComponent(new Owner());
@@ -43,7 +44,7 @@ public class BackActionTests
     [Fact]
     public void An_owner_that_is_released_or_destroyed_no_longer_holds_the_back_action()
     {
-        var world = new World();
+        var world = new EngineWorld();
         var screen = world.CreateObject("Screen").AddComponent(new Owner());
         var overlay = world.CreateObject("Overlay").AddComponent(new Owner());
         var host = new HeadlessHost(world);

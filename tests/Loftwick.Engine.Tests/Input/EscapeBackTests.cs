@@ -1,6 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Input;
 
@@ -23,7 +24,7 @@ public class EscapeBackTests
     [InlineData(false, false, 0, 1)] // no claims: the first to ask takes it, once
     public void Escape_goes_to_the_topmost_owner_only(bool overlayMadeFirst, bool overlayClaims, int overlayBacks, int screenBacks)
     {
-        var world = new World();
+        var world = new EngineWorld();
         Owner overlay, screen;
         if (overlayMadeFirst)
         {

@@ -5,6 +5,7 @@ using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Input;
 
@@ -93,7 +94,7 @@ public class InputLatchTests
     [Fact]
     public void Three_clicks_inside_one_frame_are_three_taps_on_the_collider()
     {
-        var world = new World();
+        var world = new EngineWorld();
         var cam = world.CreateObject("Camera");
         cam.Tag = Tags.MainCamera;
         cam.Transform.Position = new Vector3(0, 0, -10);

@@ -1,16 +1,17 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Physics;
 
 /// <summary>Writes down every collision-begin call it gets, as "other" names.</summary>
-internal sealed class CollisionLog : Component
+internal sealed class CollisionLog : Component, ICollisionListener
 {
     public List<string> Others { get; } = new();
     public Action<Collision>? OnHit { get; set; }
 
-    protected internal override void OnCollisionBegan(Collision collision)
+    void ICollisionListener.OnCollisionBegan(Collision collision)
     {
         Others.Add(collision.Other.Name);
         OnHit?.Invoke(collision);
@@ -27,7 +28,7 @@ public class CollisionEventTests
     [InlineData("static sensor", true, false)]
     public void KinematicMovedByPositionReportsBegin(string target, bool sensor, bool dynamic)
     {
-        var world = new World();
+        var world = new EngineWorld();
         PhysicsScene.Floor(world);
         var hit = PhysicsScene.Block(world, "Target", new Vector3(0, 0.5f, 0), body: dynamic);
         hit.GetComponent<BoxCollider>()!.IsSensor = sensor;
@@ -53,7 +54,7 @@ public class CollisionEventTests
     [Fact]
     public void ChildColliderReportsToItsObjectAndItsBodysObject()
     {
-        var world = new World();
+        var world = new EngineWorld();
         PhysicsScene.Floor(world);
         var body = world.CreateObject("Dragon");
         body.Transform.Position = new Vector3(0, 3, 0);
@@ -76,7 +77,7 @@ public class CollisionEventTests
     [Fact]
     public void ContactOnABodysFirstFrameArrivesAfterItsStart()
     {
-        var world = new World();
+        var world = new EngineWorld();
         PhysicsScene.Floor(world);
         var block = PhysicsScene.Block(world, "Block", new Vector3(0, 0.5f, 0));
         var log = block.AddComponent<CollisionLog>();
@@ -92,7 +93,7 @@ public class CollisionEventTests
     [Fact]
     public void HandlersMayDestroyAndDeactivateDuringDispatch()
     {
-        var world = new World();
+        var world = new EngineWorld();
         PhysicsScene.Floor(world).AddComponent<CollisionLog>().OnHit = c => c.Other.SetActive(false);
         var a = PhysicsScene.Block(world, "A", new Vector3(0, 2, 0));
         var b = PhysicsScene.Block(world, "B", new Vector3(3, 2, 0));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Physics;
 
@@ -14,7 +15,7 @@ public class PhysicsWorldTests
     [InlineData(0f, 2f, 0.5f)]   // moved out of the lower block's depth after landing on it
     public void BodiesCollideOnlyWhereDepthRangesOverlap(float z, float laterZ, float expectedY)
     {
-        var world = new World();
+        var world = new EngineWorld();
         var floor = PhysicsScene.Floor(world);
         floor.GetComponent<BoxCollider>()!.Size = new Vector3(40, 1, 10);
         var lower = PhysicsScene.Block(world, "Lower", new Vector3(0, 0.5f, 0));
@@ -33,7 +34,7 @@ public class PhysicsWorldTests
     [Fact]
     public void DeactivationTakesThingsOutOfPhysicsAtOnceAndActivationBringsThemBack()
     {
-        var world = new World();
+        var world = new EngineWorld();
         PhysicsScene.Floor(world);
         var support = PhysicsScene.Block(world, "Support", new Vector3(0, 0.5f, 0));
         var top = PhysicsScene.Block(world, "Top", new Vector3(0, 1.5f, 0));
@@ -54,7 +55,7 @@ public class PhysicsWorldTests
     [Fact]
     public void InactiveBodyStaysPutAndResumes()
     {
-        var world = new World();
+        var world = new EngineWorld();
         PhysicsScene.Floor(world);
         var block = PhysicsScene.Block(world, "Block", new Vector3(0, 5, 0));
         PhysicsScene.Frames(world, 10);
@@ -73,7 +74,7 @@ public class PhysicsWorldTests
     {
         static float[] Run()
         {
-            var world = new World();
+            var world = new EngineWorld();
             PhysicsScene.Floor(world);
             var wall = PhysicsScene.Wall(world, 8, 10);
             var ball = world.CreateObject("Ball");
@@ -99,7 +100,7 @@ public class PhysicsWorldTests
     [InlineData(0f, 3, 0)]
     public void FrameDeltaRunsFixedSteps(float delta, int frames, int expectedSteps)
     {
-        var world = new World();
+        var world = new EngineWorld();
         for (var i = 0; i < frames; i++) world.Step(delta);
         Assert.Equal(expectedSteps, world.Physics.StepCount);
     }
@@ -107,7 +108,7 @@ public class PhysicsWorldTests
     [Fact]
     public void BodyApiMovesAndSleepsTheBody()
     {
-        var world = new World();
+        var world = new EngineWorld();
         var block = PhysicsScene.Block(world, "Block", new Vector3(0, 0, 0));
         var body = block.GetComponent<RigidBody>()!;
         body.UseGravity = false;
@@ -130,7 +131,7 @@ public class PhysicsWorldTests
     public void NonNumberPoseOrSizeIsLoggedAndTheWorldGoesOn(string what, string logged)
     {
         using var log = new LogCapture();
-        var world = new World();
+        var world = new EngineWorld();
         PhysicsScene.Floor(world);
         var bad = PhysicsScene.Block(world, "Bad", new Vector3(0, 3, 0));
         var good = PhysicsScene.Block(world, "Good", new Vector3(3, 3, 0));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Physics;
 
@@ -39,7 +40,7 @@ public class PickTests
     [MemberData(nameof(Changes))]
     public void PickFollowsWhatChangedWhileTheRayStayed(string because, Action<World, SceneObject, SceneObject> change, string expected)
     {
-        var world = new World();
+        var world = new EngineWorld();
         PhysicsScene.Floor(world);
         var holder = world.CreateObject("Holder");
         var back = world.CreateObject("Back", holder);

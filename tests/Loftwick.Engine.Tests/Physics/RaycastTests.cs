@@ -2,6 +2,7 @@ using System.Numerics;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Physics;
 
@@ -9,7 +10,7 @@ public class RaycastTests
 {
     private static World Scene()
     {
-        var world = new World();
+        var world = new EngineWorld();
         // Row 1: three touching blocks, as on the wall.
         PhysicsScene.Block(world, "A", new Vector3(0, 0.5f, 0), body: false);
         PhysicsScene.Block(world, "B", new Vector3(1, 0.5f, 0), body: false);
@@ -84,7 +85,7 @@ public class RaycastTests
     public void ShortRaysFromTheGridMatchTheLibrarysWalk(string because, int seed, float reach, bool settle)
     {
         var rnd = new Random(seed);
-        var world = new World();
+        var world = new EngineWorld();
         PhysicsScene.Floor(world);
         var wall = PhysicsScene.Wall(world, 8, 6);
         foreach (var block in wall)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Physics;
 
@@ -11,7 +12,7 @@ public class WallTests
     [Fact]
     public void WallStandsSleepsAndResettlesIntoGaps()
     {
-        var world = new World();
+        var world = new EngineWorld();
         PhysicsScene.Floor(world);
         var wall = PhysicsScene.Wall(world, Columns, Rows);
 

@@ -3,6 +3,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Net;
 using Loftwick.Engine.Routines;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Routines;
 
@@ -33,7 +34,7 @@ public class RoutineTests
     [InlineData("deactivated", -1)]
     public void Routines_resume_on_their_wait_and_end_when_stopped_or_their_component_goes(string kind, int expectedFrames)
     {
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         var host = new HeadlessHost(world);
         var obj = world.CreateObject("R");
         var r = obj.AddComponent<Runner>();

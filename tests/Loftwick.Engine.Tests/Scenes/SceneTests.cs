@@ -2,6 +2,7 @@ using System.Collections;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Logging;
+using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Engine.Tests.Scenes;
 
@@ -29,7 +30,7 @@ public class SceneTests
     [Fact]
     public void Loading_a_scene_by_index_or_name_keeps_survivors_and_class_state_until_reset()
     {
-        var world = new World(new WorldOptions { RandomSeed = 1 });
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         var host = new HeadlessHost(world);
         Ticker? shellTicker = null, menuTicker = null;
         var builds = 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
+using Loftwick.Engine.Runtime;
 using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Engine.Tests.Widgets;
@@ -10,7 +11,7 @@ internal sealed class WidgetFixture
 {
     public WidgetFixture(int width = 540, int height = 960)
     {
-        World = new World(new WorldOptions { ScreenWidth = width, ScreenHeight = height, RandomSeed = 1 });
+        World = new EngineWorld(new WorldOptions { ScreenWidth = width, ScreenHeight = height, RandomSeed = 1 });
         Host = new HeadlessHost(World);
         CanvasObject = World.CreateObject("Canvas");
         Canvas = CanvasObject.AddComponent<UiCanvas>();

@@ -3,8 +3,9 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
-using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Daily;
+using Loftwick.Game.Levels.Play;
+using Loftwick.Game.Levels;
 using Loftwick.Game.Scenes;
 using Loftwick.Server;
 

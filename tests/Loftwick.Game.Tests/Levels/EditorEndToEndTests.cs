@@ -3,8 +3,9 @@ using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
-using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Editor;
+using Loftwick.Game.Levels.Play;
+using Loftwick.Game.Levels;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 

@@ -51,7 +51,7 @@ public sealed class SolverTests
     [Fact]
     public async Task The_game_s_searches_stop_at_the_node_limit_of_its_settings()
     {
-        var world = new Loftwick.Engine.Core.World(new Loftwick.Engine.Core.WorldOptions());
+        var world = new Loftwick.Engine.Runtime.EngineWorld(new Loftwick.Engine.Runtime.WorldOptions());
         Assert.Equal(GameSettings.DefaultSolverNodeLimit, LevelSolver.NodeLimitOf(world));
         world.Services.Set(new GameSettings { SolverNodeLimit = 30 });
 

@@ -3,6 +3,7 @@ using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Logging;
+using Loftwick.Engine.Runtime;
 using Loftwick.Game.Shell;
 
 namespace Loftwick.Game.Tests.Shell;
@@ -86,7 +87,7 @@ public sealed class CameraFitTests
     [InlineData(300, 1000)]
     public void A_fitted_view_keeps_its_box_on_screen_whatever_the_window(int w, int h)
     {
-        var world = new World(new WorldOptions { ScreenWidth = w, ScreenHeight = h });
+        var world = new EngineWorld(new WorldOptions { ScreenWidth = w, ScreenHeight = h });
         var o = world.CreateObject("Cam");
         o.AddComponent(new Camera());
         o.AddComponent(new ViewFit { BoxWidth = 7.6f, BoxHeight = 13.5f });
@@ -98,7 +99,7 @@ public sealed class CameraFitTests
 
     private static (World, camSet) Fitted(int w, int h, float units, Constraint c, bool isSet, bool isMain, bool isUiRoot, Vector3 at)
     {
-        var world = new World(new WorldOptions { ScreenWidth = w, ScreenHeight = h });
+        var world = new EngineWorld(new WorldOptions { ScreenWidth = w, ScreenHeight = h });
         var o = world.CreateObject("Cam");
         o.Transform.Position = at;
         o.AddComponent(new Camera());

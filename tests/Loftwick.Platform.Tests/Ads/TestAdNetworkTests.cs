@@ -1,6 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Runtime;
 using Loftwick.Platform.Ads;
 
 
@@ -13,7 +14,7 @@ public sealed class TestAdNetworkTests
         public Rig(Action<TestAdSettings>? configure = null)
         {
             configure?.Invoke(Settings);
-            World = new World();
+            World = new EngineWorld();
             Host = new HeadlessHost(World);
             Networks = new TestAdNetworks(World, Settings, Settings, Settings,
                 new Dictionary<string, TestAdFormat> { ["b"] = TestAdFormat.Banner, ["i"] = TestAdFormat.Interstitial, ["r"] = TestAdFormat.Rewarded },

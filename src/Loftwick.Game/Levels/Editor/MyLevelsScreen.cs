@@ -1,5 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Widgets;
+using Loftwick.Game.Levels.Play;
 
 
 namespace Loftwick.Game.Levels.Editor;

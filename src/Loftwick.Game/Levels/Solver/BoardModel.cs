@@ -1,5 +1,3 @@
-using Loftwick.Game.Game;
-
 namespace Loftwick.Game.Levels.Solver;
 
 /// <summary>
@@ -34,7 +32,7 @@ public sealed class BoardModel
 
     /// <summary>The start board of a level; in a bonus level a board without groups is lost even with the rocket unfired.</summary>
     public static BoardModel Of(LevelLayout layout) =>
-        new(layout.Columns, layout.Rocket, !GamePlayManager.IsBonusScene(layout.Name));
+        new(layout.Columns, layout.Rocket, !LevelLibrary.IsBonusScene(layout.Name));
 
     public int Width => _cols.Length;
     public IReadOnlyList<string> Columns => _cols;

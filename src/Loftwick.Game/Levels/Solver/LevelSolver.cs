@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Game.Core;
-using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Levels.Solver;
 

@@ -1,5 +1,3 @@
-using Loftwick.Game.Game;
-
 namespace Loftwick.Game.Levels.Solver;
 
 /// <summary>
@@ -11,9 +9,9 @@ public sealed record SolverMove(SolverMoveKind Kind, int Col, int Row, int Group
 {
     public static SolverMove Tap(int col, int row, int groupSize) => new(SolverMoveKind.Tap, col, row, groupSize);
 
-    public static SolverMove Rocket(int col, bool between, int blocks) => new(SolverMoveKind.Rocket, col, 0, blocks, between);
+    public static SolverMove Rocket(int col, bool between, int blocks) => new(SolverMoveKind.RocketShot, col, 0, blocks, between);
 
-    public bool IsRocket => Kind == SolverMoveKind.Rocket;
+    public bool IsRocket => Kind == SolverMoveKind.RocketShot;
 
     /// <summary>Where the rocket flies, in columns (x.5 for a seam).</summary>
     public float RocketColumn => Between ? Col + 0.5f : Col;

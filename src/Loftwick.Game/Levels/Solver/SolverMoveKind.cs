@@ -1,10 +1,8 @@
-using Loftwick.Game.Game;
-
 namespace Loftwick.Game.Levels.Solver;
 
 /// <summary>What a move of the solver does: tap a group, or fire the rocket.</summary>
 public enum SolverMoveKind
 {
     Tap = 0,
-    Rocket = 1,
+    RocketShot = 1,
 }

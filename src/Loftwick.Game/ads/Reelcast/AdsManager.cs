@@ -8,7 +8,7 @@ namespace Loftwick.Game.Ads.Reelcast;
 /// <summary>
 /// The adapter over the Reelcast network's SDK (network 3 of the mediation): initialises it, runs its
 /// banner, and hands interstitial and rewarded loads and shows to its two listener objects, which report
-/// back to <see cref="AdEngine"/>.
+/// back to the mediation (<see cref="IReelcastMediation"/>).
 /// </summary>
 public sealed class AdsManager : Component, IReelcastInitializationListener
 {
@@ -40,7 +40,7 @@ public sealed class AdsManager : Component, IReelcastInitializationListener
     private const bool IsIPhone = false;
 
     private ReelcastSdk? _sdk;
-    public ReelcastSdk Sdk => _sdk ??= AdLayer.NetworksOf(World).Reelcast;
+    public ReelcastSdk Sdk => _sdk ??= ReelcastLinks.Networks(World).Reelcast;
 
     protected override void OnCreated()
     {
@@ -68,7 +68,7 @@ public sealed class AdsManager : Component, IReelcastInitializationListener
     {
         isInitializeAds = true;
         // a banner asked for while the network was starting is shown now that it can be
-        if (AdEngine._instance is { is_banner: true, bannerId: 3 } engine) engine.UnHideAds();
+        if (ReelcastLinks.Mediation() is { WantsReelcastBanner: true } engine) engine.UnHideAds();
     }
 
     public void OnInitializationFailed(string error, string message) =>
@@ -97,10 +97,10 @@ public sealed class AdsManager : Component, IReelcastInitializationListener
     // The screen that asked still wants it: shown now rather than at the screen's next ask.
     private void OnBannerLoaded()
     {
-        if (AdEngine._instance is { is_banner: true, bannerId: 3 }) Sdk.Banner.Show(_bannerId, null, null, null);
+        if (ReelcastLinks.Mediation() is { WantsReelcastBanner: true }) Sdk.Banner.Show(_bannerId, null, null, null);
     }
 
-    private void OnBannerError(string message) => AdEngine._instance?.Banner_load_failed();
+    private void OnBannerError(string message) => ReelcastLinks.Mediation()?.Banner_load_failed();
 
     public void SetBannerPosition(BannerPos position)
     {

@@ -50,13 +50,13 @@ public abstract class ReelcastUnitListener : IReelcastLoadListener, IReelcastSho
         void Inter()
         {
             Report(placementId, label);
-            AdEngine._instance?.showAfterResponse(loaded);
+            ReelcastLinks.Mediation()?.showAfterResponse(loaded);
         }
 
         void Reward()
         {
             Report(placementId, label);
-            AdEngine._instance?.showVideoAfterResponse(loaded);
+            ReelcastLinks.Mediation()?.showVideoAfterResponse(loaded);
         }
     }
 
@@ -80,11 +80,7 @@ public abstract class ReelcastUnitListener : IReelcastLoadListener, IReelcastSho
         if (state != ReelcastShowCompletionState.Completed) return;
         if (placementId == _rewardedId)
         {
-            if (AdEngine._instance is { rewardedAd: true } engine)
-            {
-                engine.rewardedAd = false;
-                AdEngine.earnedReward = true;
-            }
+            ReelcastLinks.Mediation()?.RewardCompleted();
             Report(placementId, " :OnReelcastAdsShowComplete ");
         }
         else if (placementId == _interstitialId)

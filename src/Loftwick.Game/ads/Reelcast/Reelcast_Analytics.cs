@@ -17,7 +17,7 @@ public sealed class Reelcast_Analytics : Component
 
     private bool _listening;
 
-    private AnalyticsSink Sink => AdLayer.SinkOf(World);
+    private AnalyticsSink Sink => ReelcastLinks.Sink(World);
 
     protected override void OnStarted()
     {

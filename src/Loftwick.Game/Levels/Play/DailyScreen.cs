@@ -8,7 +8,7 @@ using Loftwick.Game.Levels.Daily;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scores;
 
-namespace Loftwick.Game.Levels;
+namespace Loftwick.Game.Levels.Play;
 
 /// <summary>
 /// The daily level's screen: makes today's level (UTC) off the main thread, offers it to play, keeps and

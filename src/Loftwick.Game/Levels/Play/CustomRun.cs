@@ -7,7 +7,7 @@ using Loftwick.Game.Game;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
 
-namespace Loftwick.Game.Levels;
+namespace Loftwick.Game.Levels.Play;
 
 /// <summary>
 /// Runs a custom level inside the real level scene: counts the player's taps, sends the home and back

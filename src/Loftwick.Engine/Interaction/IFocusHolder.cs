@@ -2,7 +2,7 @@ using System.Numerics;
 
 using Loftwick.Engine.Cameras;
 
-namespace Loftwick.Engine.Input;
+namespace Loftwick.Engine.Interaction;
 
 /// <summary>
 /// Something that takes the keyboard and gamepad for itself while it is live (an aim along a rail): the move

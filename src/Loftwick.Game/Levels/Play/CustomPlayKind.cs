@@ -1,4 +1,4 @@
-namespace Loftwick.Game.Levels;
+namespace Loftwick.Game.Levels.Play;
 
 /// <summary>Where a level played outside the level chain came from, which decides where a win leads.</summary>
 public enum CustomPlayKind

@@ -2,9 +2,10 @@ using System.Text;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
+using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Solver;
 
-namespace Loftwick.Game.Levels.Solver;
+namespace Loftwick.Game.Game;
 
 /// <summary>
 /// Reads the board of a running level from its physics world into the solver's model: each block and dragon

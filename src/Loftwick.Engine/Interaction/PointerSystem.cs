@@ -2,8 +2,9 @@ using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Physics;
+using Loftwick.Engine.Widgets;
 
-namespace Loftwick.Engine.Input;
+namespace Loftwick.Engine.Interaction;
 
 /// <summary>
 /// Frame step 2: widgets and text entry first (unless a GUI button is under the pointer); then the collider under the pointer, picked with a 3D ray

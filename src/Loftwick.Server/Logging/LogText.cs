@@ -1,4 +1,4 @@
-namespace Loftwick.Server.Core;
+namespace Loftwick.Server.Logging;
 
 /// <summary>An exception as one safe log line: its type and message, no stack trace, no line breaks.</summary>
 public static class LogText

@@ -2,7 +2,7 @@ using Loftwick.Engine.Device;
 using Loftwick.Engine.Net;
 using Loftwick.Engine.Storage;
 
-namespace Loftwick.Engine.Core;
+namespace Loftwick.Engine.Runtime;
 
 public sealed class WorldOptions
 {

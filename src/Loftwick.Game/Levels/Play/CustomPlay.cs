@@ -1,12 +1,11 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Scenes;
 using Loftwick.Game.Core;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
 
 
-namespace Loftwick.Game.Levels;
+namespace Loftwick.Game.Levels.Play;
 
 /// <summary>
 /// Plays a level that is not one of the numbered ones (the editor's board, a saved level, the daily level) in
@@ -15,7 +14,7 @@ namespace Loftwick.Game.Levels;
 /// </summary>
 public static class CustomPlay
 {
-    public const string SceneName = "PlayLevel";
+    public const string SceneName = OffChainPlay.SceneName;
 
     /// <summary>Seconds the success message shows before a won level goes back where it came from.</summary>
     public const float ReturnAfterWinSeconds = 2.5f;
@@ -23,9 +22,13 @@ public static class CustomPlay
     public static LevelLayout? Layout { get; private set; }
     public static CustomPlayKind Kind { get; private set; }
     /// <summary>The level select, where a custom level goes back to unless told otherwise.</summary>
-    public const string SelectScene = "MainMenu";
+    public const string SelectScene = OffChainPlay.SelectScene;
 
-    public static string ReturnScene { get; private set; } = SelectScene;
+    public static string ReturnScene
+    {
+        get => OffChainPlay.ReturnScene;
+        private set => OffChainPlay.ReturnScene = value;
+    }
 
     /// <summary>The moves "Show me" plays for the player, or null when the player plays.</summary>
     public static IReadOnlyList<SolverMove>? ShowMoves { get; private set; }
@@ -49,7 +52,7 @@ public static class CustomPlay
         _runScoreAside = null;
     }
 
-    public static bool IsActive(World? world) => world?.Scenes.ActiveName == SceneName;
+    public static bool IsActive(World? world) => OffChainPlay.IsActive(world);
 
     /// <summary>Registers the custom level's scene; <paramref name="buildLevel"/> is the scenes' room's level builder.</summary>
     public static void Register(SceneManager scenes, Action<World, LevelLayout> buildLevel) =>

@@ -1,7 +1,6 @@
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 
-namespace Loftwick.Engine.Scenes;
+namespace Loftwick.Engine.Core;
 
 /// <summary>
 /// Scenes by name and build index. A scene is a builder that makes its objects; loading one destroys every
@@ -69,7 +68,7 @@ public sealed class SceneManager
         foreach (var o in _world.Objects.ToArray())
             if (o.Parent == null && !o.IsDestroyed && !o.SurvivesSceneLoad) _world.DestroyImmediate(o);
         _world.DropPools(); // a scene's templates go with it
-        _world.Physics.StartAfreshIfEmpty();
+        _world.SceneTornDown();
         ActiveName = name;
         LoadCount++;
         var build = _scenes[IndexOf(name)].Build;
@@ -77,8 +76,7 @@ public sealed class SceneManager
         try { build(_world); }
         catch (Exception e) { Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}"); }
         finally { _world.EndBatch(); }
-        _world.Prefs.SaveIfChanged();
-        _world.Widgets.Layout();
+        _world.SceneBuilt();
         LastLoadSeconds = clock.Elapsed.TotalSeconds;
         _world.RaiseSceneLoaded(name);
     }

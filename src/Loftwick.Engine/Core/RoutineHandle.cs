@@ -1,6 +1,4 @@
-using Loftwick.Engine.Core;
-
-namespace Loftwick.Engine.Routines;
+namespace Loftwick.Engine.Core;
 
 /// <summary>A running routine, for stopping it by handle.</summary>
 public sealed class RoutineHandle

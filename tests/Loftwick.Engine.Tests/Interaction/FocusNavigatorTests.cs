@@ -1,10 +1,11 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Tests.Widgets;
 using Loftwick.Engine.Widgets;
 
-namespace Loftwick.Engine.Tests.Input;
+namespace Loftwick.Engine.Tests.Interaction;
 
 /// <summary>The keyboard ring over a 3 + 1 grid of buttons: where the moves take it, and what confirm presses.</summary>
 public sealed class FocusNavigatorTests

@@ -1,8 +1,8 @@
 using System.Collections;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
+using Loftwick.Engine.Routines;
 
-namespace Loftwick.Engine.Routines;
+namespace Loftwick.Engine.Core;
 
 /// <summary>
 /// Runs routines: iterator methods that yield null (next frame), <see cref="WaitSeconds"/> (game seconds),

@@ -2,10 +2,11 @@ using System.Numerics;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Input;
 using Loftwick.Engine.Physics;
 using Loftwick.Engine.Widgets;
 
-namespace Loftwick.Engine.Input;
+namespace Loftwick.Engine.Interaction;
 
 /// <summary>
 /// The keyboard and gamepad highlight. The move actions walk it over whatever a tap could reach on screen now

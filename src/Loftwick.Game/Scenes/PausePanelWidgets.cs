@@ -1,0 +1,36 @@
+using System.Numerics;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
+using Loftwick.Game.Game;
+
+
+namespace Loftwick.Game.Scenes;
+
+/// <summary>The level's pause panel: Resume / Restart / Home / Quit, and the question whether to quit.</summary>
+public static class PausePanelWidgets
+{
+    public static (SceneObject Panel, SceneObject Menu, SceneObject Confirm) Build(PausePanel pause)
+    {
+        var world = pause.World;
+        var canvas = WidgetKit.Canvas(world, "PauseCanvas", order: 40);
+        var panel = WidgetKit.Group(world, canvas, "PausePanel");
+        // the dim cover takes every press, so nothing behind the panel is tapped while it shows
+        panel.AddComponent(new UiSprite { Size = new Vector2(4000, 4000), Color = new Color(0.05f, 0.08f, 0.15f, 0.6f), BlocksPointer = true, Depth = -1 });
+        WidgetKit.Sprite(world, panel, "PausePlate", "panel", 420, 560, 0, 0, depth: 0);
+
+        var menu = WidgetKit.Group(world, panel, "PauseMenu");
+        WidgetKit.Text(world, menu, "PauseTitle", "pause.title", 380, 70, 0, 200, 48, bold: true, depth: 2);
+        WidgetKit.Button(world, menu, "ResumeBtn", "btn_green", 300, 84, 0, 95, pause.Close, "pause.resume", 32);
+        WidgetKit.Button(world, menu, "PauseRestartBtn", "btn_blue", 300, 84, 0, -5, pause.Restart, "pause.restart", 32);
+        WidgetKit.Button(world, menu, "PauseHomeBtn", "btn_blue", 300, 84, 0, -105, pause.Home, "pause.home", 32);
+        WidgetKit.Button(world, menu, "PauseQuitBtn", "btn_text", 300, 84, 0, -205, pause.AskToQuit, "pause.quit", 32);
+
+        var confirm = WidgetKit.Group(world, panel, "QuitConfirm");
+        WidgetKit.Text(world, confirm, "QuitTitle", "pause.quit_title", 380, 120, 0, 150, 42, bold: true, wrap: true, depth: 2);
+        WidgetKit.Button(world, confirm, "QuitYesBtn", "btn_green", 300, 84, 0, 10, () => world.Screen.Quit(), "pause.quit", 32);
+        WidgetKit.Button(world, confirm, "QuitNoBtn", "btn_blue", 300, 84, 0, -100, pause.ShowMenu, "pause.cancel", 32);
+        return (panel, menu, confirm);
+    }
+}
