@@ -144,11 +144,11 @@ internal static class FrameBench
             if (falling && (player.BlocksLeft < 30 || player.Ended)) player.Restart(settle: false);
             var ended = player.Ended;
             var own = player.OwnBytes;
-            var lib = player.World.Physics.LibraryStepBytes;
+            var lib = player.LibraryStepBytes;
             var before = GC.GetAllocatedBytesForCurrentThread();
             frames(Stretch);
             var b = GC.GetAllocatedBytesForCurrentThread() - before - (player.OwnBytes - own);
-            lib = player.World.Physics.LibraryStepBytes - lib;
+            lib = player.LibraryStepBytes - lib;
             if (falling && !ended && player.Ended)
             {
                 endBytes += b;
@@ -248,7 +248,8 @@ internal static class FrameBench
     /// <summary>Loads the level and taps its blocks through the input path, a press and a release frame at a time.</summary>
     internal sealed class Player(World world)
     {
-        public World World => world;
+        /// <summary>Bytes the physics library allocated inside its own steps so far.</summary>
+        public long LibraryStepBytes => ((EngineWorld)world).Physics.LibraryStepBytes;
         private readonly Random _rnd = new(11);
         private int _frame;
         private Vector2 _at;
