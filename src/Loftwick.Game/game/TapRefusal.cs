@@ -61,7 +61,7 @@ public sealed class TapRefusal : Component
             _standIn.AddComponent(new MeshRenderer { Mesh = own.Mesh, Material = own.Material });
         }
         own.Enabled = false;
-        StartRoutine(Shake(_standIn.Transform), RoutineName);
+        World.Routines.Run(this, Shake(_standIn.Transform), RoutineName); // stopped by name: no handle needed
     }
 
     private IEnumerator Shake(Transform t)
