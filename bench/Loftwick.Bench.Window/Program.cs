@@ -7,6 +7,7 @@ using Loftwick.Desktop.Hosting;
 //   --only a,b         some of: frames, alloc, cpu, start
 //   --soak SECONDS     memory over scene cycling in the window host
 //   --program PATH     the start bench's host: another build of the program (the release archive's Loftwick)
+//   --alloc-types FRAMES [--falling]   the types the headless host allocates, sampled by the runtime
 if (DisplayProbe.WhyNoDisplay() is { } why)
 {
     Console.Error.WriteLine($"No display ({why}); run under xvfb-run -a.");
@@ -17,6 +18,12 @@ Loftwick.Engine.Logging.Log.UseLogger(Microsoft.Extensions.Logging.Abstractions.
 
 var at = Array.IndexOf(args, "--bare-child");
 if (at >= 0) return StartBench.BareChild(int.Parse(args[at + 1]));
+at = Array.IndexOf(args, "--alloc-types");
+if (at >= 0)
+{
+    AllocationTypes.Run(int.Parse(args[at + 1]), falling: args.Contains("--falling"));
+    return 0;
+}
 at = Array.IndexOf(args, "--soak");
 if (at >= 0)
 {

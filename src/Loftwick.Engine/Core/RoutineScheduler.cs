@@ -10,39 +10,92 @@ namespace Loftwick.Engine.Core;
 /// a <see cref="RoutineHandle"/> (until that routine ends). A routine runs up to its first yield when started;
 /// the frame loop resumes the rest, never in the frame it last ran in, so a wait lasts at least to the next
 /// frame. A routine ends with its component: when the component is destroyed or disabled or its object deactivated.
+/// The scheduler's own records are kept and used again, so a routine started during play allocates nothing of
+/// the scheduler's beyond the handle it hands out (and <see cref="Run"/> hands out none).
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private sealed class Running(RoutineHandle handle, IEnumerator body)
+    private sealed class Running
     {
-        public readonly RoutineHandle Handle = handle;
-        public readonly Stack<IEnumerator> Stack = new(new[] { body });
+        public RoutineHandle? Handle;
+        public Component Owner = null!;
+        public string Name = "";
+        private bool _done;
+        public readonly Stack<IEnumerator> Stack = new();
         public double WakeAt;
         public IWaitCondition? Condition;
         public int AdvancedFrame;
+
+        /// <summary>Stopping by handle marks the handle, so the handle is where a handed-out routine's end is kept.</summary>
+        public bool Finished
+        {
+            get => Handle?.Finished ?? _done;
+            set
+            {
+                if (Handle != null) Handle.Finished = value;
+                else _done = value;
+            }
+        }
+
+        public void Set(RoutineHandle? handle, Component owner, string name, IEnumerator body)
+        {
+            Handle = handle;
+            Owner = owner;
+            Name = name;
+            _done = false;
+            WakeAt = 0;
+            Condition = null;
+            AdvancedFrame = 0;
+            Stack.Push(body);
+        }
+
+        public void Clear()
+        {
+            Handle = null;
+            Owner = null!;
+            Condition = null;
+            Stack.Clear();
+        }
     }
 
     private readonly World _world;
     private readonly List<Running> _running = new();
     private readonly List<Running> _added = new();
+    private readonly Stack<Running> _spare = new();
 
     internal RoutineScheduler(World world) => _world = world;
 
-    public int Count => _running.Count(r => !r.Handle.Finished) + _added.Count(r => !r.Handle.Finished);
+    public int Count => _running.Count(r => !r.Finished) + _added.Count(r => !r.Finished);
 
     public RoutineHandle Start(Component owner, IEnumerator routine, string? name = null)
     {
         var handle = new RoutineHandle(owner, name ?? NameOf(routine));
+        Begin(handle, owner, handle.Name, routine);
+        return handle;
+    }
+
+    /// <summary>Starts a routine no one will stop by handle (it can still be stopped by name): nothing is allocated for it.</summary>
+    public void Run(Component owner, IEnumerator routine, string name) => Begin(null, owner, name, routine);
+
+    private void Begin(RoutineHandle? handle, Component owner, string name, IEnumerator routine)
+    {
         if (!owner.IsActiveAndEnabled)
         {
-            Log.Warn($"Routine {handle.Name} not started: {owner.Object.Name} is inactive.");
-            handle.Finished = true;
-            return handle;
+            Log.Warn($"Routine {name} not started: {owner.Object.Name} is inactive.");
+            if (handle != null) handle.Finished = true;
+            return;
         }
-        var r = new Running(handle, routine);
+        var r = _spare.Count > 0 ? _spare.Pop() : new Running();
+        r.Set(handle, owner, name, routine);
         Advance(r);
-        if (!handle.Finished) _added.Add(r);
-        return handle;
+        if (!r.Finished) _added.Add(r);
+        else Recycle(r);
+    }
+
+    private void Recycle(Running r)
+    {
+        r.Clear();
+        _spare.Push(r);
     }
 
     public void Stop(RoutineHandle? handle)
@@ -67,8 +120,8 @@ public sealed class RoutineScheduler
     {
         for (var i = 0; i < list.Count; i++)
         {
-            var h = list[i].Handle;
-            if (h.Owner == owner && (name == null || h.Name == name)) h.Finished = true;
+            var r = list[i];
+            if (r.Owner == owner && (name == null || r.Name == name)) r.Finished = true;
         }
     }
 
@@ -81,14 +134,22 @@ public sealed class RoutineScheduler
         for (var i = 0; i < _running.Count; i++)
         {
             var r = _running[i];
-            if (r.Handle.Finished) continue;
-            if (!r.Handle.Owner.IsActiveAndEnabled) { r.Handle.Finished = true; continue; }
+            if (r.Finished) continue;
+            if (!r.Owner.IsActiveAndEnabled) { r.Finished = true; continue; }
             if (r.AdvancedFrame == frame) continue; // ran this frame already: its wait starts counting next frame
             if (r.Condition is { KeepWaiting: true }) continue;
             if (r.WakeAt > 0 && _world.Time.Time + 1e-9 < r.WakeAt) continue;
             Advance(r);
         }
-        _running.RemoveAll(r => r.Handle.Finished);
+        // finished records leave the list in order and wait to be used again
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.Finished) Recycle(r);
+            else _running[kept++] = r;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private void Advance(Running r)
@@ -103,11 +164,11 @@ public sealed class RoutineScheduler
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"Routine {r.Handle.Name} of {r.Handle.Owner.Object.Name} failed: {e.GetType().Name}: {e.Message}");
-                r.Handle.Finished = true;
+                Log.Error($"Routine {r.Name} of {r.Owner.Object.Name} failed: {e.GetType().Name}: {e.Message}");
+                r.Finished = true;
                 return;
             }
-            if (r.Handle.Finished) return; // stopped from inside itself
+            if (r.Finished) return; // stopped from inside itself
             if (!moved) { r.Stack.Pop(); continue; }
             switch (top.Current)
             {
@@ -129,7 +190,7 @@ public sealed class RoutineScheduler
                     return; // any other value waits one frame
             }
         }
-        r.Handle.Finished = true;
+        r.Finished = true;
     }
 
     /// <summary>Iterator methods compile to a class named &lt;Method&gt;d__N; that method name is the routine's name.</summary>

@@ -15,6 +15,9 @@ public static class Log
 
     public static void UseLogger(ILogger logger) => _logger = logger;
 
+    /// <summary>Whether a line would go anywhere: a line made every pop is not even formatted when none would.</summary>
+    public static bool Listening => _logger is not NullLogger || Written != null;
+
     public static void Info(string message) => Write(LogLevel.Information, message);
     public static void Warn(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);

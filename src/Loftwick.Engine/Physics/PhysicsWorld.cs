@@ -76,6 +76,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Fixed steps simulated so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Managed bytes allocated inside the library's own step so far. Its continuous-collision pass makes two
+    /// small vertex arrays for each touching pair of an awake body and a fixed one, every step, with no setting
+    /// to avoid it short of turning that pass off, which changes where bodies land.
+    /// </summary>
+    public long LibraryStepBytes { get; private set; }
+
     /// <summary>Called on every transform or collider write, so a frame with none skips the push entirely.</summary>
     internal void NoteChange() => _changes++;
 
@@ -183,7 +190,9 @@ public sealed partial class PhysicsWorld
         var gravity = new AVec(g.X, g.Y);
         if (_sim.Gravity != gravity) _sim.Gravity = gravity;
         _treeStamp++;
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _sim.Step(step, ref _iterations);
+        LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
         TrackKinematicOverlaps();
     }

@@ -12,6 +12,10 @@ namespace Loftwick.Engine.Storage;
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+
+    // Whole numbers written since the last save, as plain numbers: the score is written at every pop, and
+    // making a document value for each write would allocate every time. They join the values when saved.
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly string? _path;
     private bool _dirty;
 
@@ -43,10 +47,11 @@ public sealed class PreferenceStore
     internal Action? AfterTempWritten { get; set; }
     public int WriteCount { get; private set; }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _values.ContainsKey(key);
 
     public int GetInt(string key, int fallback = 0)
     {
+        if (_ints.TryGetValue(key, out var n)) return n;
         if (!_values.TryGetValue(key, out var v)) return fallback;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
         ReportWrongKind(key, v, "a whole number", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -55,6 +60,11 @@ public sealed class PreferenceStore
 
     public string GetString(string key, string fallback = "")
     {
+        if (_ints.TryGetValue(key, out var n))
+        {
+            ReportWrongKind(key, JsonSerializer.SerializeToElement(n), "a text", $"\"{fallback}\"");
+            return fallback;
+        }
         if (!_values.TryGetValue(key, out var v)) return fallback;
         if (v.ValueKind == JsonValueKind.String) return v.GetString() ?? fallback;
         ReportWrongKind(key, v, "a text", $"\"{fallback}\"");
@@ -75,13 +85,18 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value)
     {
-        if (_values.TryGetValue(key, out var old) && old.ValueKind == JsonValueKind.Number && old.TryGetInt32(out var o) && o == value) return;
-        _values[key] = JsonSerializer.SerializeToElement(value);
+        if (_ints.TryGetValue(key, out var pending))
+        {
+            if (pending == value) return;
+        }
+        else if (_values.TryGetValue(key, out var old) && old.ValueKind == JsonValueKind.Number && old.TryGetInt32(out var o) && o == value) return;
+        _ints[key] = value;
         _dirty = true;
     }
 
     public void SetString(string key, string value)
     {
+        if (_ints.Remove(key)) _values.Remove(key);
         if (_values.TryGetValue(key, out var old) && old.ValueKind == JsonValueKind.String && old.GetString() == value) return;
         _values[key] = JsonSerializer.SerializeToElement(value);
         _dirty = true;
@@ -96,6 +111,8 @@ public sealed class PreferenceStore
     public void Save()
     {
         _dirty = false;
+        foreach (var (k, v) in _ints) _values[k] = JsonSerializer.SerializeToElement(v);
+        _ints.Clear();
         if (_path == null || _keepDamagedFile) return;
         try
         {

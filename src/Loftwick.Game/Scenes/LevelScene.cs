@@ -59,7 +59,7 @@ public static class LevelScene
         BuildFloor(world, view, scenery);
 
         var popup = ScorePopupTemplate();
-        world.Prewarm(popup, PrewarmedPerTemplate);
+        world.Prewarm(popup, PrewarmedPopups);
         var controller = BuildController(world, layout);
         BuildBoard(world, layout, popup);
         BuildHud(world, layout, view);
@@ -246,6 +246,12 @@ public static class LevelScene
     /// <summary>Pop effects and popups of one kind alive at once in quick play (each lives a second): built while the level loads.</summary>
     public const int PrewarmedPerTemplate = 3;
 
+    /// <summary>Score popups come from every pop and every saved dragon: quick taps keep up to six alive.</summary>
+    public const int PrewarmedPopups = 6;
+
+    /// <summary>Saved-dragon effects built ahead, at most: one per dragon of the level.</summary>
+    public const int PrewarmedSaves = 8;
+
     public static Template ScorePopupTemplate() => new("ScoreAddition", w =>
     {
         var root = w.CreateObject("ScoreAddition");
@@ -297,7 +303,7 @@ public static class LevelScene
         }
         root.AddComponent<RiseFade>();
         return root;
-    });
+    }, pooled: true);
 
     private static void BuildBoard(World world, LevelLayout layout, Template popup)
     {
@@ -308,6 +314,8 @@ public static class LevelScene
 
         var pops = new Dictionary<char, Template>();
         var saved = SavedTemplate();
+        // each dragon is saved once: one effect for each, up to a few, built while the level loads
+        world.Prewarm(saved, Math.Min(layout.DragonCount, PrewarmedSaves));
         var dragonIndex = 0;
         for (var x = 0; x < layout.Width; x++)
         for (var y = 0; y < layout.Height; y++)

@@ -17,6 +17,11 @@ public sealed class LoadingAd : Component
 
     private RoutineHandle? _routine;
 
+    // the bar's caption every frame, made once for every whole percent
+    private static readonly string[] Percents = Enumerable.Range(0, 101).Select(p => p + "%").ToArray();
+
+    private static string Percent(int p) => (uint)p < Percents.Length ? Percents[p] : p + "%";
+
     protected override void OnEnabled()
     {
         startTime = 15f;
@@ -41,7 +46,7 @@ public sealed class LoadingAd : Component
             elapsed += Time.DeltaTime;
             var percent = elapsed * 100f / startTime;
             if (loading != null) loading.FillAmount = percent / 100f;
-            if (PERCENTAGE != null) PERCENTAGE.Text = (int)percent + "%";
+            if (PERCENTAGE != null) PERCENTAGE.Text = Percent((int)percent);
             yield return null;
         }
     }

@@ -89,20 +89,80 @@ public sealed class GamePlayManager : Component
     public void UpdateStatus()
     {
         if (!Object.ActiveInHierarchy || _finishedLevel || _updatingStatus) return;
-        StartRoutine(UpdateStatusCR(), nameof(UpdateStatusCR));
+        World.Routines.Run(this, (_statusCheck ??= new StatusCheck(this)).Again(), StatusRoutine);
     }
 
-    private IEnumerator UpdateStatusCR()
+    public const string StatusRoutine = "UpdateStatusCR";
+
+    // One check object for the level's life: a pop asks for a check, and asking allocates nothing.
+    private StatusCheck? _statusCheck;
+    private static readonly WaitSeconds StatusWait = new(StatusDelaySeconds);
+
+    /// <summary>
+    /// The status check as a routine: wait <see cref="StatusDelaySeconds"/>, then a frame at a time while a
+    /// remaining dragon still moves (at most <see cref="MaxSettleSeconds"/>), then judge.
+    /// </summary>
+    private sealed class StatusCheck(GamePlayManager manager) : IEnumerator
     {
-        _updatingStatus = true;
-        yield return new WaitSeconds(StatusDelaySeconds);
+        private int _step;
+        private float _waited;
 
-        // A dragon still falling may yet be saved: judging now could call a won level lost. The wait is
-        // bounded, so a dragon that never settles cannot hold the level open.
-        for (var waited = 0f; waited < MaxSettleSeconds && !RemainingDragonsAtRest(); waited += Time.DeltaTime)
-            yield return null;
+        public object? Current { get; private set; }
 
-        var blocks = FindAll<DestructibleBlock>();
+        public StatusCheck Again()
+        {
+            Reset();
+            return this;
+        }
+
+        public void Reset()
+        {
+            _step = 0;
+            _waited = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    manager._updatingStatus = true;
+                    Current = StatusWait;
+                    _step = 1;
+                    return true;
+                case 1:
+                    _waited = 0;
+                    break;
+                case 2:
+                    _waited += manager.Time.DeltaTime;
+                    break;
+                default:
+                    return false;
+            }
+            // A dragon still falling may yet be saved: judging now could call a won level lost. The wait is
+            // bounded, so a dragon that never settles cannot hold the level open.
+            if (_waited < MaxSettleSeconds && !manager.RemainingDragonsAtRest())
+            {
+                Current = null;
+                _step = 2;
+                return true;
+            }
+            _step = 3;
+            Current = null;
+            manager.Judge();
+            return false;
+        }
+    }
+
+    private readonly List<DestructibleBlock> _blocksLeft = new();
+    private readonly List<Dragon> _dragonsLeft = new();
+
+    /// <summary>The judgement once the board has settled: won, lost, or play goes on.</summary>
+    private void Judge()
+    {
+        World.FindAll(_blocksLeft);
+        var blocks = _blocksLeft;
         var dragons = RemainingDragons();
         var groupLeft = false;
         // Two short casts per block over a board that holds still meanwhile: every pair is seen from one side.
@@ -124,13 +184,20 @@ public sealed class GamePlayManager : Component
             ShowMessage()?.ShowLevelFailed(dragons.Count);
         }
         // one line a pop: what an operator (or a driven test) needs to follow a level from the log
-        if (!TapHistory.Replaying)
+        if (!TapHistory.Replaying && Log.Listening)
             Log.Info($"{Scenes.ActiveName} judged: {(dragons.Count == 0 ? "won" : _finishedLevel ? "lost" : "play goes on")}, {blocks.Count} blocks and {dragons.Count} dragons left.");
         _updatingStatus = false;
+        blocks.Clear();
+        dragons.Clear();
     }
 
     // a dragon saved this frame is still in the scene until the frame ends, but is no longer left
-    private List<Dragon> RemainingDragons() => FindAll<Dragon>().FindAll(d => !d.IsSaved);
+    private List<Dragon> RemainingDragons()
+    {
+        World.FindAll(_dragonsLeft);
+        _dragonsLeft.RemoveAll(static d => d.IsSaved);
+        return _dragonsLeft;
+    }
 
     private readonly List<Dragon> _dragonScratch = new();
     private readonly List<DestructibleBlock> _neighbourScratch = new();

@@ -19,8 +19,19 @@ public sealed class GroupPreview : Component, IGuiPass
     private static readonly Color GroupColor = Color.White;
     private static readonly Color LoneColor = Color.FromHex("#FF5A4A");
     private static readonly Color Shadow = new(0.1f, 0.05f, 0, 0.85f);
+    private static readonly Color PointsColor = Color.FromHex("#FFE45C");
+
+    private readonly GuiStyle _shadowStyle = new() { Bold = true, TextColor = Shadow };
+    private readonly GuiStyle _textStyle = new() { Bold = true };
+    private (int Points, string Text) _pointsText = (int.MinValue, "");
 
     private readonly List<DestructibleBlock> _group = new();
+    // kept between frames: the preview runs every frame and must not allocate
+    private readonly List<DestructibleBlock> _blocks = new();
+    private readonly List<Dragon> _dragons = new();
+    private readonly List<DestructibleBlock> _neighbours = new(4);
+    private readonly HashSet<DestructibleBlock> _seen = new();
+    private readonly Stack<DestructibleBlock> _open = new();
     private DestructibleBlock? _under;
     private GamePlayManager? _manager;
 
@@ -43,7 +54,7 @@ public sealed class GroupPreview : Component, IGuiPass
     }
 
     /// <summary>What a pop books: the popup's score.</summary>
-    public static int PopPoints => new ScoreAdditionTxt()._score;
+    public static int PopPoints { get; } = new ScoreAdditionTxt()._score;
 
     private void Forget()
     {
@@ -55,8 +66,10 @@ public sealed class GroupPreview : Component, IGuiPass
     private bool Showing()
     {
         if (_manager is { _finishedLevel: true } || PausePanel.IsPaused(World)) return false;
-        foreach (var b in FindAll<DestructibleBlock>()) if (b.IsMoving) return false;
-        foreach (var d in FindAll<Dragon>()) if (!d.IsAtRest) return false;
+        World.FindAll(_blocks);
+        foreach (var b in _blocks) if (b.IsMoving) return false;
+        World.FindAll(_dragons);
+        foreach (var d in _dragons) if (!d.IsAtRest) return false;
         return true;
     }
 
@@ -71,16 +84,20 @@ public sealed class GroupPreview : Component, IGuiPass
     private void Find(DestructibleBlock start)
     {
         _group.Clear();
-        var seen = new HashSet<DestructibleBlock> { start };
-        var open = new Stack<DestructibleBlock>();
-        open.Push(start);
-        while (open.Count > 0)
+        _seen.Clear();
+        _open.Clear();
+        _seen.Add(start);
+        _open.Push(start);
+        while (_open.Count > 0)
         {
-            var b = open.Pop();
+            var b = _open.Pop();
             _group.Add(b);
-            foreach (var n in b.FindAdjacentBlocks())
-                if (seen.Add(n)) open.Push(n);
+            b.FindAdjacentBlocks(_neighbours);
+            foreach (var n in _neighbours)
+                if (_seen.Add(n)) _open.Push(n);
         }
+        _neighbours.Clear();
+        _seen.Clear();
     }
 
     void IGuiPass.OnGui(Gui gui)
@@ -100,13 +117,16 @@ public sealed class GroupPreview : Component, IGuiPass
             Edges(gui, b, new Rect(r.X + 1, r.Y + 1, r.Width - 2, r.Height - 2), thick, color);
             if (r.Y < top.Y) top = r;
         }
-        var text = lone ? LoneText : $"+{Points}";
+        if (_pointsText.Points != Points) _pointsText = (Points, $"+{Points}");
+        var text = lone ? LoneText : _pointsText.Text;
         var size = (int)MathF.Max(14, top.Height * 0.45f);
         var label = new Rect(top.Center.X - 150, top.Y - size * 1.3f, 300, size * 1.2f);
-        var style = new GuiStyle { FontSize = size, Bold = true, TextColor = Shadow };
-        gui.Label(label.Offset(2, 2), text, style);
-        style.TextColor = lone ? LoneColor : Color.FromHex("#FFE45C");
-        gui.Label(label, text, style);
+        // the label's values are copied when it is recorded: two styles kept here serve every frame
+        _shadowStyle.FontSize = size;
+        gui.Label(label.Offset(2, 2), text, _shadowStyle);
+        _textStyle.FontSize = size;
+        _textStyle.TextColor = lone ? LoneColor : PointsColor;
+        gui.Label(label, text, _textStyle);
     }
 
     /// <summary>Edges shared with another block of the group are left out, so the whole group reads as one shape.</summary>

@@ -150,7 +150,7 @@ public sealed class LevelAdvisor : Component
     private void Answered()
     {
         var answer = _check.Answer!;
-        Log.Debug($"Board check: {answer.Outcome} after {answer.Nodes} boards in {answer.Elapsed.TotalMilliseconds:0.0} ms");
+        if (Log.Listening) Log.Debug($"Board check: {answer.Outcome} after {answer.Nodes} boards in {answer.Elapsed.TotalMilliseconds:0.0} ms");
         if (answer.Outcome == SolveOutcome.NoWin && !_noteOffered)
         {
             // once, gently: the level goes on, and the status check still judges it as before

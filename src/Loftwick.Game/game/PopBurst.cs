@@ -10,7 +10,8 @@ public sealed class PopBurst : Component
     // The same turn every frame for every shard: worked out once rather than six sines and cosines a shard.
     private static readonly Quaternion Spin = Quaternion.CreateFromYawPitchRoll(0.15f, 0.1f, 0.2f);
 
-    private readonly List<(Transform T, Vector3 Velocity, Vector3 Scale)> _shards = new();
+    // sized for the built burst, so its first pop in a level does not grow it
+    private readonly List<(Transform T, Vector3 Velocity, Vector3 Scale)> _shards = new(8);
     private MeshRenderer? _glow;
     private int _frame;
 

@@ -23,7 +23,8 @@ public sealed class PopupStagger : Component
     // The places tried in turn: where it was made, beside it (inward first), then a row and two rows up.
     private static readonly (float X, float Y)[] Places = { (0f, 0f), (1f, 0f), (-1f, 0f), (0f, 1f), (1f, 1f), (-1f, 1f), (0f, 2f) };
 
-    private readonly List<PopupStagger> _others = new();
+    // room for every popup quick play keeps alive, so placing one allocates nothing
+    private readonly List<PopupStagger> _others = new(16);
 
     protected override void OnCreated() => _placed = false; // a pooled popup lives again
 

@@ -18,8 +18,8 @@ public sealed class RiseFade : Component
     public float Gap = 0.5f;
 
     private float _ceiling = float.PositiveInfinity;
-    private readonly List<(MeshRenderer Renderer, Color Colour)> _meshes = new();
-    private readonly List<(TextMesh Text, Color Colour, Color Outline)> _texts = new();
+    private readonly List<(MeshRenderer Renderer, Color Colour)> _meshes = new(8);
+    private readonly List<(TextMesh Text, Color Colour, Color Outline)> _texts = new(2);
     private float _top;
     private float _left = 1;
 
@@ -28,6 +28,12 @@ public sealed class RiseFade : Component
 
     protected override void OnStarted()
     {
+        // a pooled effect starts again: nothing of its last life carries over
+        _meshes.Clear();
+        _texts.Clear();
+        _top = 0;
+        _left = 1;
+        _ceiling = float.PositiveInfinity;
         if (FindObject(Under) is { } limit) _ceiling = limit.Transform.Position.Y - Gap;
         Collect(Object);
     }

@@ -17,12 +17,17 @@ public sealed class TapHistory : Component
 {
     private static string _scene = "";
     private static int _seed;
-    // plain values, so a frame at rest makes nothing new for the collector
+    // Plain values, one entry for a run of equal frames: a pointer at rest adds nothing, and the list is made
+    // large enough for long play once, so recording a frame allocates nothing.
     // Back is kept only where an armed rocket took it (its disarming), so a replay puts the rocket away too.
-    private readonly record struct Played(System.Numerics.Vector2 Pointer, int Buttons, float Scroll, bool Back = false);
+    private readonly record struct Played(System.Numerics.Vector2 Pointer, int Buttons, float Scroll, bool Back = false, int Repeat = 1)
+    {
+        public bool SameInput(in Played p) => !Back && !p.Back && Pointer == p.Pointer && Buttons == p.Buttons && Scroll == p.Scroll;
+    }
     private static readonly InputAction[] BackOnly = [InputAction.Back];
 
-    private static readonly List<Played> Frames = new();
+    private static readonly List<Played> Runs = new(4096);
+    private static int _frameCount;
     private static readonly List<int> Taps = new();
     private static bool _replaying;
     private static int _recordedAt = -1;
@@ -31,7 +36,7 @@ public sealed class TapHistory : Component
     public static int TapCount => Taps.Count;
 
     /// <summary>Frames recorded since the level began.</summary>
-    public static int FrameCount => Frames.Count;
+    public static int FrameCount => _frameCount;
 
     /// <summary>True while a replay steps the world.</summary>
     public static bool Replaying => _replaying;
@@ -41,7 +46,8 @@ public sealed class TapHistory : Component
     {
         _scene = "";
         _seed = 0;
-        Frames.Clear();
+        Runs.Clear();
+        _frameCount = 0;
         Taps.Clear();
         _replaying = false;
         _recordedAt = -1;
@@ -58,7 +64,8 @@ public sealed class TapHistory : Component
         {
             _scene = scene;
             _seed = world.Random.Range(1, int.MaxValue);
-            Frames.Clear();
+            Runs.Clear();
+            _frameCount = 0;
             Taps.Clear();
         }
         world.Random.Seed(_seed);
@@ -78,7 +85,7 @@ public sealed class TapHistory : Component
     {
         if (_replaying) return;
         var playing = Playing(world);
-        if (playing < Frames.Count) Frames[playing] = Frames[playing] with { Back = true };
+        if (playing < _frameCount) MarkBackAt(playing);
         else _backPending = true;
     }
 
@@ -86,13 +93,52 @@ public sealed class TapHistory : Component
 
     // A tap is picked before the frame's calls and a double tap fired in the GUI pass after them: the frame
     // being played is the one recorded this frame if there is one, or the one about to be.
-    private static int Playing(World world) => world.Time.FrameCount == _recordedAt ? Frames.Count - 1 : Frames.Count;
+    private static int Playing(World world) => world.Time.FrameCount == _recordedAt ? _frameCount - 1 : _frameCount;
+
+    private static void Record(Played p)
+    {
+        _frameCount++;
+        if (Runs.Count > 0 && Runs[^1].SameInput(p)) Runs[^1] = Runs[^1] with { Repeat = Runs[^1].Repeat + 1 };
+        else Runs.Add(p);
+    }
+
+    /// <summary>The recorded frame at <paramref name="frame"/> gets the back action: its run is split round it.</summary>
+    private static void MarkBackAt(int frame)
+    {
+        var start = 0;
+        for (var i = 0; i < Runs.Count; i++)
+        {
+            var run = Runs[i];
+            if (frame >= start + run.Repeat) { start += run.Repeat; continue; }
+            if (run.Back) return;
+            var before = frame - start;
+            var after = run.Repeat - before - 1;
+            Runs.RemoveAt(i);
+            if (after > 0) Runs.Insert(i, run with { Repeat = after });
+            Runs.Insert(i, run with { Back = true, Repeat = 1 });
+            if (before > 0) Runs.Insert(i, run with { Repeat = before });
+            return;
+        }
+    }
+
+    /// <summary>Drops every recorded frame from <paramref name="frame"/> on.</summary>
+    private static void TruncateAt(int frame)
+    {
+        while (_frameCount > frame && Runs.Count > 0)
+        {
+            var last = Runs[^1];
+            var drop = Math.Min(last.Repeat, _frameCount - frame);
+            if (drop == last.Repeat) Runs.RemoveAt(Runs.Count - 1);
+            else Runs[^1] = last with { Repeat = last.Repeat - drop };
+            _frameCount -= drop;
+        }
+    }
 
     protected override void OnFrame()
     {
         // a paused frame moves nothing, and its presses belong to the pause panel
         if (_replaying || PausePanel.IsPaused(World)) return;
-        Frames.Add(new Played(Input.PointerPosition, Input.ButtonsHeldMask, Input.Scroll, _backPending));
+        Record(new Played(Input.PointerPosition, Input.ButtonsHeldMask, Input.Scroll, _backPending));
         _backPending = false;
         _recordedAt = World.Time.FrameCount;
     }
@@ -111,7 +157,7 @@ public sealed class TapHistory : Component
         if (Taps.Count == 0) return;
         var upTo = Taps[^1];
         Taps.RemoveAt(Taps.Count - 1);
-        Frames.RemoveRange(upTo, Frames.Count - upTo);
+        TruncateAt(upTo);
         world.FindFirst<GamePlayManager>()?.RewindRunScore();
 
         var ring = world.Focus.Mark();
@@ -127,12 +173,13 @@ public sealed class TapHistory : Component
             var rest = new InputFrame { PointerPosition = world.Input.PointerPosition };
             world.Scenes.Load(_scene);
             world.Step(GameTime.FixedStep, rest);
-            foreach (var f in Frames)
-                world.Step(GameTime.FixedStep, new InputFrame
-                {
-                    PointerPosition = f.Pointer, ButtonsHeld = f.Buttons, Scroll = f.Scroll,
-                    ActionsPressed = f.Back ? BackOnly : Array.Empty<InputAction>(),
-                });
+            foreach (var f in Runs)
+                for (var i = 0; i < f.Repeat; i++)
+                    world.Step(GameTime.FixedStep, new InputFrame
+                    {
+                        PointerPosition = f.Pointer, ButtonsHeld = f.Buttons, Scroll = f.Scroll,
+                        ActionsPressed = f.Back ? BackOnly : Array.Empty<InputAction>(),
+                    });
         }
         finally
         {
@@ -147,6 +194,6 @@ public sealed class TapHistory : Component
             music.Stop();
             music.Play();
         }
-        Log.Info($"Undo: replayed {Frames.Count} frames of {_scene}; {Taps.Count} taps left to undo.");
+        Log.Info($"Undo: replayed {_frameCount} frames of {_scene}; {Taps.Count} taps left to undo.");
     }
 }

@@ -20,6 +20,8 @@ public sealed class TapRefusal : Component
     public const string RoutineName = "TapRefusal";
 
     private SceneObject? _standIn;
+    // the stand-in is kept, switched off, between shakes: a lone block tapped again and again makes nothing new
+    private SceneObject? _kept;
 
     /// <summary>Shakes the object's picture and plays the soft refusal sound; a tap during a shake starts it again.</summary>
     public static void Refuse(Component target)
@@ -44,11 +46,22 @@ public sealed class TapRefusal : Component
         StopRoutine(RoutineName);
         End();
         if (GetComponent<MeshRenderer>() is not { } own) return;
-        _standIn = World.CreateObject("RefusalShake", Object);
-        _standIn.Layer = Layers.IgnoreRaycast;
-        _standIn.AddComponent(new MeshRenderer { Mesh = own.Mesh, Material = own.Material });
+        if (_kept is { IsDestroyed: false } kept && kept.GetComponent<MeshRenderer>() is { } picture)
+        {
+            picture.Mesh = own.Mesh;
+            picture.Material = own.Material;
+            kept.Transform.LocalPosition = Vector3.Zero;
+            kept.SetActive(true);
+            _standIn = kept;
+        }
+        else
+        {
+            _standIn = _kept = World.CreateObject("RefusalShake", Object);
+            _standIn.Layer = Layers.IgnoreRaycast;
+            _standIn.AddComponent(new MeshRenderer { Mesh = own.Mesh, Material = own.Material });
+        }
         own.Enabled = false;
-        StartRoutine(Shake(_standIn.Transform), RoutineName);
+        World.Routines.Run(this, Shake(_standIn.Transform), RoutineName); // stopped by name: no handle needed
     }
 
     private IEnumerator Shake(Transform t)
@@ -63,7 +76,7 @@ public sealed class TapRefusal : Component
 
     private void End()
     {
-        if (_standIn != null) Destroy(_standIn);
+        _standIn?.SetActive(false);
         _standIn = null;
         if (GetComponent<MeshRenderer>() is { } own) own.Enabled = true;
     }

@@ -9,8 +9,15 @@ public sealed class Twinkle : Component
     public float Spin = 0.08f;
     public float Phase;
     private Vector3 _scale;
+    private float _startPhase = float.NaN;
 
-    protected override void OnStarted() => _scale = Transform.LocalScale;
+    protected override void OnStarted()
+    {
+        // a pooled sparkle starts again from the phase it was built with
+        if (float.IsNaN(_startPhase)) _startPhase = Phase;
+        Phase = _startPhase;
+        _scale = Transform.LocalScale;
+    }
 
     protected override void OnFrame()
     {

@@ -39,6 +39,28 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(PrefsPath + ".tmp"));
     }
 
+    [Fact]
+    public void The_last_write_of_a_key_wins_before_and_after_a_save_whatever_its_kind()
+    {
+        var store = PreferenceStore.Open(PrefsPath);
+        store.SetInt("Score", 500);
+        store.SetInt("Score", 1000);
+        store.SetInt("Kind", 7);
+        store.SetString("Kind", "text now");
+        Assert.True(store.HasKey("Score"));
+        Assert.Equal((1000, "text now"), (store.GetInt("Score"), store.GetString("Kind")));
+        store.Save();
+        store.SetString("Name", "Ann");
+        store.SetInt("Name", 3);
+        store.Save();
+
+        var reopened = PreferenceStore.Open(PrefsPath);
+        Assert.Equal((1000, "text now", 3), (reopened.GetInt("Score"), reopened.GetString("Kind"), reopened.GetInt("Name")));
+        reopened.SetInt("Score", 1000); // unchanged: nothing to write
+        reopened.SaveIfChanged();
+        Assert.Equal(0, reopened.WriteCount);
+    }
+
     [Theory]
     [InlineData("{\"Level\": 3,")]
     [InlineData("")]

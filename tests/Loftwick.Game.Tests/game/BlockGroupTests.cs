@@ -68,6 +68,17 @@ public sealed class BlockGroupTests
         Assert.Equal(2, sounds.OneShots.Count(c => c == GameSounds.Refuse));
         Assert.False(game.Controller._updatingStatus);
         Assert.Equal(3, game.Blocks.Count);
+
+        // a later tap shakes the same stand-in again, from the block's own place
+        game.TapCell(1, 0);
+        game.Host.StepFrames(3);
+        Assert.Same(shake, block.GetComponent<TapRefusal>()!.StandIn);
+        Assert.NotEqual(0, shake.Transform.LocalPosition.X);
+        Assert.True(shake.ActiveInHierarchy);
+        Assert.False(block.GetComponent<MeshRenderer>()!.Enabled);
+        game.Host.StepSeconds(TapRefusal.Seconds + 0.1f);
+        Assert.False(shake.ActiveInHierarchy);
+        Assert.True(block.GetComponent<MeshRenderer>()!.Enabled);
     }
 
     /// <summary>Keeps the clips played once, to hear what a tap answered with.</summary>

@@ -75,22 +75,31 @@ public sealed class EffectTests
     }
 
     [Fact]
-    public void A_saved_effect_is_gone_before_it_reaches_the_level_title()
+    public void A_saved_effect_is_gone_before_it_reaches_the_level_title_each_time_it_is_used()
     {
         using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         var titleY = game.World.FindObject("LevelTitle")!.Transform.Position.Y;
-        var saved = game.World.Instantiate(game.Dragons[0]._savedEffectTemplate!, new Vector3(1, 0.4f, 0), Quaternion.Identity);
-        var text = saved.FindChild("Text")!.GetComponent<TextMesh>()!;
-        var seen = false;
-        for (var f = 0; f < 170 && !saved.IsDestroyed; f++)
+        SceneObject? first = null;
+        // the effect is pooled: its second life must start as fresh as its first
+        for (var use = 0; use < 2; use++)
         {
+            var saved = game.World.Instantiate(game.Dragons[0]._savedEffectTemplate!, new Vector3(1, 0.4f, 0), Quaternion.Identity);
+            if (use == 1) Assert.Same(first, saved);
+            first = saved;
+            var text = saved.FindChild("Text")!.GetComponent<TextMesh>()!;
+            var seen = false;
+            for (var f = 0; f < 190 && !saved.IsDestroyed; f++)
+            {
+                game.Host.Step();
+                var visible = text.Object.ActiveInHierarchy && text.Color.A > 0.01f;
+                seen |= visible;
+                if (visible) Assert.True(text.Transform.Position.Y < titleY - 0.4f, $"use {use}, frame {f}: \"Saved!\" at {text.Transform.Position.Y}, title at {titleY}");
+            }
+            Assert.True(seen, $"use {use}");
+            Assert.True(saved.IsDestroyed);
             game.Host.Step();
-            var visible = text.Object.ActiveInHierarchy && text.Color.A > 0.01f;
-            seen |= visible;
-            if (visible) Assert.True(text.Transform.Position.Y < titleY - 0.4f, $"frame {f}: \"Saved!\" at {text.Transform.Position.Y}, title at {titleY}");
         }
-        Assert.True(seen);
     }
 
     [Fact]

@@ -20,7 +20,9 @@ public sealed class CustomRun : Component
 
     private readonly HashSet<long> _popups = new();
     private readonly List<ScoreAdditionTxt> _seen = new();
-    private readonly HashSet<DragonSavedEffect> _saves = new();
+    private readonly HashSet<long> _saves = new();
+    private readonly List<DragonSavedEffect> _savesSeen = new();
+    private readonly List<HomeBtn> _homes = new();
     private bool _rocketFired;
     private bool _ended;
 
@@ -41,7 +43,8 @@ public sealed class CustomRun : Component
     {
         if (LeaveAtOnce) return;
         // the level's own home buttons close the run and keep a best; here they only go back
-        foreach (var home in FindAll<HomeBtn>())
+        World.FindAll(_homes);
+        foreach (var home in _homes)
         {
             if (!home.Enabled) continue;
             home.Enabled = false;
@@ -50,7 +53,10 @@ public sealed class CustomRun : Component
         World.FindAll(_seen);
         foreach (var p in _seen) _popups.Add(p.Life);
         _seen.Clear();
-        foreach (var s in FindAll<DragonSavedEffect>()) _saves.Add(s);
+        World.FindAll(_savesSeen);
+        foreach (var s in _savesSeen) _saves.Add(s.Life);
+        _savesSeen.Clear();
+        _homes.Clear();
         if (FindFirst<Rocket>() is { HasFired: true }) _rocketFired = true;
 
         if (!_ended && FindFirst<EndLvlMsg>() is { } msg && msg.Text.Length > 0)
