@@ -157,8 +157,8 @@ internal sealed class NamespaceGraph
                 return [_md.GetMethodDefinition((MethodDefinitionHandle)handle).GetDeclaringType()];
             case HandleKind.MethodSpecification:
             {
-                var spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                return [.. Of(spec.Method), .. spec.DecodeSignature(Provider, null).SelectMany(t => t)];
+                var generic = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                return [.. Of(generic.Method), .. generic.DecodeSignature(Provider, null).SelectMany(t => t)];
             }
             case HandleKind.MemberReference:
             {
