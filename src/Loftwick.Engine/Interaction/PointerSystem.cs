@@ -51,9 +51,19 @@ public sealed class PointerSystem
         if (c == _hovered) _hovered = null;
     }
 
-    private static void Send(Collider collider, Action<Component> call)
+    // A call may add or remove components: it walks a copy, kept between calls so a pointer move allocates nothing.
+    private readonly List<Component> _sending = new();
+
+    private void Send(Collider collider, Action<Component> call)
     {
-        foreach (var c in collider.Object.Components.ToArray())
-            if (c.Live && c.Started && c.IsActiveAndEnabled) World.Guard(c, call);
+        // a call that reaches back in here gets a copy of its own
+        var list = _sending.Count == 0 ? _sending : new List<Component>();
+        list.AddRange(collider.Object.Components);
+        try
+        {
+            foreach (var c in list)
+                if (c.Live && c.Started && c.IsActiveAndEnabled) World.Guard(c, call);
+        }
+        finally { list.Clear(); }
     }
 }
