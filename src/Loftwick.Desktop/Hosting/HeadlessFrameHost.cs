@@ -18,16 +18,8 @@ public sealed class HeadlessFrameHost(bool paced) : IFrameHost
 
     public void RequestClose() => _close = true;
 
-    private InputFrame? _idle;
-
-    /// <summary>Frames are immutable: the idle frame is made again only when the pointer or buttons it repeats change.</summary>
-    public InputFrame ReadInput(World world)
-    {
-        var state = world.Input;
-        if (_idle == null || _idle.PointerPosition != state.PointerPosition || _idle.ButtonsHeld != state.ButtonsHeldMask)
-            _idle = InputFrame.Idle(state);
-        return _idle;
-    }
+    /// <summary>Nothing new: the input state's own idle frame, so a pointer change makes no new frame.</summary>
+    public InputFrame ReadInput(World world) => world.Input.IdleFrame();
 
     public IReadOnlyList<string> Present(World world, IReadOnlyList<string> screenshots)
     {

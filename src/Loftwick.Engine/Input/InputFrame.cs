@@ -5,10 +5,13 @@ namespace Loftwick.Engine.Input;
 /// <summary>What a host read from its devices for one frame. Pointer positions are screen pixels, top-left origin.</summary>
 public sealed class InputFrame
 {
-    public Vector2 PointerPosition { get; init; }
+    private Vector2 _pointer;
+    private int _buttons;
+
+    public Vector2 PointerPosition { get => _pointer; init => _pointer = value; }
 
     /// <summary>Bit i set while pointer button i is held (0 = primary).</summary>
-    public int ButtonsHeld { get; init; }
+    public int ButtonsHeld { get => _buttons; init => _buttons = value; }
 
     public IReadOnlyList<Key> KeysPressed { get; init; } = Array.Empty<Key>();
     public IReadOnlyList<Key> KeysHeld { get; init; } = Array.Empty<Key>();
@@ -24,4 +27,11 @@ public sealed class InputFrame
         PointerPosition = previous.PointerPosition,
         ButtonsHeld = previous.ButtonsHeldMask,
     };
+
+    /// <summary>Brings the input state's own idle frame up to date (the one frame the engine changes after making it).</summary>
+    internal void Repeat(InputState previous)
+    {
+        _pointer = previous.PointerPosition;
+        _buttons = previous.ButtonsHeldMask;
+    }
 }

@@ -61,6 +61,18 @@ public sealed class InputState
         return true;
     }
 
+    private readonly InputFrame _idle = new();
+
+    /// <summary>
+    /// A frame with no new input: the pointer and buttons as they are. One frame kept here and brought up to date
+    /// at each call, so a host with nothing to report allocates nothing; good for the frame about to run only.
+    /// </summary>
+    public InputFrame IdleFrame()
+    {
+        _idle.Repeat(this);
+        return _idle;
+    }
+
     internal void BeginFrame(InputFrame frame, double now, bool pointing = true)
     {
         _prevHeld = _held;

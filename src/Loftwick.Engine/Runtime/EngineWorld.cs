@@ -62,7 +62,7 @@ public sealed class EngineWorld : World
     public override void Step(float delta, InputFrame? input = null)
     {
         Time.Advance(delta);                           // 1
-        var frame = Focus.Filter(input ?? IdleFrame(), out var synthetic);
+        var frame = Focus.Filter(input ?? Input.IdleFrame(), out var synthetic);
         Input.BeginFrame(frame, Time.RealTime, pointing: !synthetic && !Focus.Active);
         Pointer.Dispatch();                            // 2
         Physics.Step(Time.DeltaTime);                  // 3
@@ -83,15 +83,6 @@ public sealed class EngineWorld : World
         if (CompactDestroyed()) _guiCalls.RemoveAll(c => c.IsDestroyed);
     }
 
-    private InputFrame? _idle;
-
-    /// <summary>A frame with no new input, reused while the pointer rests so an idle frame allocates nothing.</summary>
-    private InputFrame IdleFrame()
-    {
-        if (_idle == null || _idle.PointerPosition != Input.PointerPosition || _idle.ButtonsHeld != Input.ButtonsHeldMask)
-            _idle = InputFrame.Idle(Input);
-        return _idle;
-    }
 
     private protected override void Registered(Component c)
     {

@@ -26,7 +26,8 @@ public sealed class BoardCheck
     {
         Cancel();
         Key = board.Key;
-        _cancel = new CancellationTokenSource();
+        // a source whose search ended uncancelled is used again; one told to stop stays with its search
+        if (_cancel == null || !_cancel.TryReset()) _cancel = new CancellationTokenSource();
         Pending = LevelSolver.SearchAsync(board, nodeLimit, null, _cancel.Token);
     }
 
@@ -48,8 +49,11 @@ public sealed class BoardCheck
     /// <summary>Drops the question and its answer (the board moved on).</summary>
     public void Cancel()
     {
-        _cancel?.Cancel();
-        _cancel = null;
+        if (Pending is { IsCompleted: false })
+        {
+            _cancel?.Cancel();
+            _cancel = null;
+        }
         Pending = null;
         Answer = null;
         Key = null;
