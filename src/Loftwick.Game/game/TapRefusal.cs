@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
@@ -17,7 +16,6 @@ public sealed class TapRefusal : Component
     public const float Seconds = 0.3f;
     public const float Amplitude = 0.08f;
     public const float Volume = 0.6f;
-    public const string RoutineName = "TapRefusal";
 
     private SceneObject? _standIn;
     // the stand-in is kept, switched off, between shakes: a lone block tapped again and again makes nothing new
@@ -43,7 +41,6 @@ public sealed class TapRefusal : Component
     private void Begin()
     {
         PlaySound(this);
-        StopRoutine(RoutineName);
         End();
         if (GetComponent<MeshRenderer>() is not { } own) return;
         if (_kept is { IsDestroyed: false } kept && kept.GetComponent<MeshRenderer>() is { } picture)
@@ -61,18 +58,26 @@ public sealed class TapRefusal : Component
             _standIn.AddComponent(new MeshRenderer { Mesh = own.Mesh, Material = own.Material });
         }
         own.Enabled = false;
-        World.Routines.Run(this, Shake(_standIn.Transform), RoutineName); // stopped by name: no handle needed
+        // the shake is run by the frame calls, not a routine: a refused tap makes no iterator
+        _time = 0;
+        _begunFrame = World.Time.FrameCount;
+        Place();
     }
 
-    private IEnumerator Shake(Transform t)
+    private float _time;
+    private int _begunFrame;
+
+    protected override void OnFrame()
     {
-        for (var time = 0f; time < Seconds; time += World.Time.DeltaTime)
-        {
-            t.LocalPosition = new Vector3(MathF.Sin(time * 60f) * Amplitude * (1 - time / Seconds), 0, 0);
-            yield return null;
-        }
-        End();
+        // the tap's own frame shows the first pose; the shake moves on from the next
+        if (_standIn == null || World.Time.FrameCount == _begunFrame) return;
+        _time += World.Time.DeltaTime;
+        if (_time < Seconds) Place();
+        else End();
     }
+
+    private void Place() =>
+        _standIn!.Transform.LocalPosition = new Vector3(MathF.Sin(_time * 60f) * Amplitude * (1 - _time / Seconds), 0, 0);
 
     private void End()
     {
