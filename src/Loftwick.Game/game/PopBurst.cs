@@ -21,8 +21,10 @@ public sealed class PopBurst : Component
         _frame = 0;
         _shards.Clear();
         _glow = null;
-        foreach (var child in Object.Children)
+        var children = Object.Children;
+        for (var i = 0; i < children.Count; i++) // indexed: a foreach over the list's interface boxes its enumerator
         {
+            var child = children[i];
             if (child.Name == "Glow") { _glow = child.GetComponent<MeshRenderer>(); continue; }
             var dir = child.Transform.LocalPosition;
             if (dir.LengthSquared() < 1e-6f) dir = Vector3.UnitY;

@@ -46,7 +46,9 @@ public sealed class RiseFade : Component
             _texts.Add((t, t.Color, t.Outline));
             _top = Math.Max(_top, t.Transform.Position.Y - Transform.Position.Y);
         }
-        foreach (var c in o.Children) Collect(c);
+        // indexed: a foreach over the list's interface boxes its enumerator
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     protected override void OnFrame()
@@ -61,6 +63,8 @@ public sealed class RiseFade : Component
             t.Color = c.WithAlpha(c.A * alpha);
             t.Outline = outline.WithAlpha(outline.A * alpha);
         }
-        if (alpha <= 0) foreach (var c in Object.Children) c.SetActive(false);
+        if (alpha > 0) return;
+        var shown = Object.Children;
+        for (var i = 0; i < shown.Count; i++) shown[i].SetActive(false);
     }
 }
