@@ -349,6 +349,9 @@ public static class LevelScene
         obj.AddComponent(new BoxCollider { Size = new Vector3(BlockWidth, 1, 1), Friction = 0.5f, Restitution = 0 });
         obj.AddComponent(new RigidBody { FixedRotation = true, Mass = 1 });
         var block = obj.AddComponent<DestructibleBlock>();
+        // what a refused tap needs is there from the start: a block's first refusal adds nothing mid-play
+        obj.AddComponent(new AudioSource());
+        obj.AddComponent(new TapRefusal());
         block._popTemplate = pop;
         block._scoreAdditionTemplate = popup;
         return obj;
