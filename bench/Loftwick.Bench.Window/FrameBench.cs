@@ -110,7 +110,7 @@ internal static class FrameBench
     private static void Allocations(WindowHost host, World world, Player player)
     {
         Console.WriteLine("  managed bytes allocated per frame by the window host (input, step, draw, swap):");
-        var worst = 0.0;
+        double worst = 0.0, worstOurs = 0.0;
         foreach (var falling in new[] { false, true })
         {
             player.Restart(settle: !falling);
@@ -122,13 +122,16 @@ internal static class FrameBench
             Array.Clear(Parts);
             var m = Measure(player, falling, n, count => Frames(host, world, player, falling, count, null));
             worst = Math.Max(worst, m.PerFrame);
+            worstOurs = Math.Max(worstOurs, m.OursPerFrame);
             Console.WriteLine($"    {(falling ? "blocks falling" : "at rest"),-16} {m.PerFrame,10:0.0} B/frame ({m.Bytes} B in {n} frames, {player.BlocksLeft} blocks left; input {Parts[0] / (double)n:0.0}, step {Parts[1] / (double)n:0.0}, draw and swap {Parts[2] / (double)n:0.0}){m.EndNote}");
         }
         // a one-off object in the whole stretch is not a per-frame allocation
         Console.WriteLine($"    goal 0 B/frame (under 1 B on average): {worst:0.0} {Stats.Verdict(worst, 0.999)}");
+        Console.WriteLine($"    our own bytes (without the physics library's step): {worstOurs:0.0} {Stats.Verdict(worstOurs, 0.999)}");
     }
 
-    private readonly record struct Measured(long Bytes, double PerFrame, string EndNote);
+    /// <param name="OursPerFrame">The bytes a frame without those the physics library allocates inside its own step.</param>
+    private readonly record struct Measured(long Bytes, double PerFrame, double OursPerFrame, string EndNote);
 
     /// <summary>
     /// The host's bytes over <paramref name="n"/> frames, in stretches. While blocks fall, a level nearly played
@@ -161,7 +164,7 @@ internal static class FrameBench
         }
         var note = $"; inside the physics library's step {library / (double)n:0.0}, ours {(bytes - library) / (double)n:0.0}";
         if (ends > 0) note += $"; left out: {ends} stretch(es) where the level ended, {endBytes / ends / 1024.0:0} KB each";
-        return new Measured(bytes, bytes / (double)n, note);
+        return new Measured(bytes, bytes / (double)n, (bytes - library) / (double)n, note);
     }
 
     /// <summary>The same loop with no window: input, step, present.</summary>
@@ -171,7 +174,7 @@ internal static class FrameBench
         var world = LevelWorld();
         using var host = new Loftwick.Desktop.Hosting.HeadlessFrameHost(paced: false);
         var player = new Player(world);
-        var worst = 0.0;
+        double worst = 0.0, worstOurs = 0.0;
         foreach (var falling in new[] { false, true })
         {
             player.Restart(settle: !falling);
@@ -194,9 +197,11 @@ internal static class FrameBench
             Loop(n); // the first pass warms the code
             var m = Measure(player, falling, n, Loop);
             worst = Math.Max(worst, m.PerFrame);
+            worstOurs = Math.Max(worstOurs, m.OursPerFrame);
             Console.WriteLine($"    {(falling ? "blocks falling" : "at rest"),-16} {m.PerFrame,10:0.0} B/frame ({m.Bytes} B in {n} frames, {player.BlocksLeft} blocks left){m.EndNote}");
         }
         Console.WriteLine($"    goal 0 B/frame (under 1 B on average): {worst:0.0} {Stats.Verdict(worst, 0.999)}");
+        Console.WriteLine($"    our own bytes (without the physics library's step): {worstOurs:0.0} {Stats.Verdict(worstOurs, 0.999)}");
     }
 
     private static void Cpu(WindowHost host, World world, Player player, BareLoop bare)
