@@ -115,4 +115,34 @@ public class InputLatchTests
         while (latch.Pending > 0) host.Step(latch.NextFrame(Vector2.Zero));
         Assert.Equal(3, taps.Count);
     }
+    [Fact]
+    public void The_idle_frame_repeats_the_pointer_and_buttons_as_they_are_and_is_made_once()
+    {
+        var world = new EngineWorld();
+        var cam = world.CreateObject("Cam");
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5 });
+        var box = world.CreateObject("Box");
+        box.AddComponent(new BoxCollider());
+        var taps = box.AddComponent(new Taps());
+        var host = new HeadlessHost(world);
+        host.Step();
+        var centre = host.ScreenPointOf(box);
+        var idle = world.Input.IdleFrame();
+
+        // held across idle frames: one tap; released and pressed again elsewhere then back: a second one
+        host.Step(new InputFrame { PointerPosition = centre, ButtonsHeld = 1 });
+        var held = world.Input.IdleFrame();
+        var seen = (held.PointerPosition, held.ButtonsHeld);
+        host.Step(held);
+        host.Step(new InputFrame { PointerPosition = Vector2.Zero });
+        var released = world.Input.IdleFrame();
+        Assert.Equal((centre, 1), seen);
+        Assert.Equal((Vector2.Zero, 0), (released.PointerPosition, released.ButtonsHeld));
+        Assert.Same(idle, released);
+        host.Step(released);
+        host.Step(new InputFrame { PointerPosition = centre, ButtonsHeld = 1 });
+        host.Step(world.Input.IdleFrame());
+        Assert.Equal(2, taps.Count);
+    }
 }

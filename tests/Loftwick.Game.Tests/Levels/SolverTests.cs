@@ -78,6 +78,28 @@ public sealed class SolverTests
     }
 
     /// <summary>Reports on the search's own thread, at once (the framework's progress posts to the thread pool).</summary>
+    [Fact]
+    public async Task A_board_check_stops_the_search_it_no_longer_needs_and_answers_each_later_board()
+    {
+        var check = new BoardCheck();
+        check.Ask(Board(Hard), int.MaxValue);
+        var dropped = check.Pending!;
+        check.Ask(Board("board:\n. D\nR R\nG R"), 1000);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => dropped.WaitAsync(TimeSpan.FromSeconds(30)));
+        await check.Pending!;
+        Assert.True(check.Poll());
+        Assert.Equal(SolveOutcome.Won, check.Answer!.Outcome);
+
+        // each later question (a finished search's source used again) gets its own answer
+        foreach (var (text, outcome) in new[] { ("board:\n. D .\nR G R", SolveOutcome.NoWin), ("board:\n. D\nR R", SolveOutcome.Won) })
+        {
+            check.Ask(Board(text), 1000);
+            await check.Pending!;
+            Assert.True(check.Poll());
+            Assert.Equal(outcome, check.Answer!.Outcome);
+        }
+    }
+
     private sealed class SyncProgress(Action<long> report) : IProgress<long>
     {
         public void Report(long value) => report(value);
