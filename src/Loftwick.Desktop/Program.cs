@@ -1,4 +1,3 @@
 using Loftwick.Desktop.Hosting;
 
-
 return ProgramEntry.Run(args);

@@ -9,7 +9,6 @@ using Loftwick.Game.Levels;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 
-
 namespace Loftwick.Game;
 
 /// <summary>The one seam between a host and the game: registers the game's scenes in build order.</summary>

@@ -3,7 +3,6 @@ using Loftwick.Server.Logging;
 using Loftwick.Server.Store;
 using Loftwick.Server;
 
-
 // Standalone: settings from appsettings.json, appsettings.{Environment}.json and the environment
 // (ScoreServer__Store=Postgres, ScoreServer__PostgresConnectionString=..., ASPNETCORE_URLS=...).
 // "copy-store --from-sqlite PATH" copies a SQLite score file into the configured store and exits.

@@ -1,7 +1,6 @@
 using Loftwick.Desktop.Hosting;
 using Loftwick.Desktop.TestHost.Demo;
 
-
 // The program as shipped, with the host's test scenes registered after the game's.
 DesktopApp.ExtraScenes = world =>
 {

@@ -1,6 +1,5 @@
 using Loftwick.Desktop.Hosting;
 
-
 namespace Loftwick.Desktop.Tests;
 
 public sealed class DataFolderTests

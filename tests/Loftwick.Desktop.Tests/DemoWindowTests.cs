@@ -1,6 +1,5 @@
 using Loftwick.Desktop.Hosting;
 
-
 namespace Loftwick.Desktop.Tests;
 
 /// <summary>The real program in a real window: the demo draws a scene, and a scripted tap pops the box drawn there.</summary>

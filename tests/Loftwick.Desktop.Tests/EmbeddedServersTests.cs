@@ -1,7 +1,6 @@
 using Loftwick.Desktop.Hosting;
 using Loftwick.Game.Core;
 
-
 namespace Loftwick.Desktop.Tests;
 
 /// <summary>The embedded server starts on the game's first request after the first frame, which waits for it instead of failing.</summary>

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Core;
 
-
 namespace Loftwick.Desktop.Tests;
 
 /// <summary>Settings as the desktop host layers them: shipped file, operator file, environment.</summary>

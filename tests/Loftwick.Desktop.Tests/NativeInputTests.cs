@@ -1,7 +1,6 @@
 using Loftwick.Desktop.Window;
 using Loftwick.Engine.Input;
 
-
 namespace Loftwick.Desktop.Tests;
 
 /// <summary>The window's input below the window: the native library it hooks, and the bindings to actions.</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Desktop.Hosting;
 
-
 namespace Loftwick.Desktop.Tests;
 
 /// <summary>The real program without a window: exit codes and messages an operator or a CI job relies on.</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Desktop.Hosting;
 
-
 namespace Loftwick.Desktop.Tests;
 
 /// <summary>The window reshaped landscape -> portrait -> landscape: a level and the home screen refit each time.</summary>

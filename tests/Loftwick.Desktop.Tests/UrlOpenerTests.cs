@@ -1,7 +1,6 @@
 using Loftwick.Desktop.Services;
 using Loftwick.Engine.Logging;
 
-
 namespace Loftwick.Desktop.Tests;
 
 public sealed class UrlOpenerTests

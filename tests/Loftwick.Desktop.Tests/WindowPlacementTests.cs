@@ -3,7 +3,6 @@ using Loftwick.Desktop.Window;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Logging;
 
-
 namespace Loftwick.Desktop.Tests;
 
 public sealed class WindowPlacementTests

@@ -1,6 +1,5 @@
 using Loftwick.Platform.Host;
 
-
 namespace Loftwick.Game.Tests;
 
 public sealed class FakeOpener : IUrlOpener

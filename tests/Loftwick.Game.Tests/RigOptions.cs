@@ -2,7 +2,6 @@ using Loftwick.Engine.Device;
 using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
 
-
 namespace Loftwick.Game.Tests;
 
 /// <summary>What a <see cref="GameRig"/> sets up; the rig's factories fill in the usual sets.</summary>

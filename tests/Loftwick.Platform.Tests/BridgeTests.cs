@@ -1,6 +1,5 @@
 using Loftwick.Platform.Bridge;
 
-
 namespace Loftwick.Platform.Tests;
 
 public sealed class BridgeTests

@@ -7,7 +7,6 @@ using Loftwick.Platform.Activity;
 using Loftwick.Platform.Bridge;
 using Loftwick.Platform.Host;
 
-
 namespace Loftwick.Platform.Tests;
 
 public sealed class DesktopActivityTests

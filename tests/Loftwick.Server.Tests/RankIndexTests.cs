@@ -1,6 +1,5 @@
 using Loftwick.Server.Scores;
 
-
 namespace Loftwick.Server.Tests;
 
 public sealed class RankIndexTests

@@ -2,7 +2,6 @@ using Loftwick.Desktop.Services;
 using Loftwick.Engine.Core;
 using Loftwick.Platform.Host;
 
-
 namespace Loftwick.Desktop.Hosting;
 
 /// <summary>Puts the desktop's stand-ins for phone services into the world's service bag.</summary>

@@ -5,7 +5,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 
-
 namespace Loftwick.Desktop.Hosting;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Drawing;
 
-
 namespace Loftwick.Desktop.Rendering;
 
 public static class RaylibColors

@@ -1,6 +1,5 @@
 using Loftwick.Platform.Host;
 
-
 namespace Loftwick.Desktop.Services;
 
 /// <summary>The clipboard with no window of our own (headless runs): through the desktop's clipboard tools.</summary>

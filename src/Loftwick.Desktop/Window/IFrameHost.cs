@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 
-
 namespace Loftwick.Desktop.Window;
 
 /// <summary>What the game loop needs of a host: the player's input and a place to show each frame.</summary>

@@ -298,7 +298,6 @@ public abstract class World
         _compactPending = true;
     }
 
-
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);

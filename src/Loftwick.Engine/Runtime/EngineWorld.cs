@@ -83,7 +83,6 @@ public sealed class EngineWorld : World
         if (CompactDestroyed()) _guiCalls.RemoveAll(c => c.IsDestroyed);
     }
 
-
     private protected override void Registered(Component c)
     {
         if (c is IGuiPass) _guiCalls.Add(c);

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Drawing;
 
-
 namespace Loftwick.Game.Art;
 
 /// <summary>The ad prompts' pictures, drawn in code once: a rounded panel (tinted per use), a coin and a play mark.</summary>

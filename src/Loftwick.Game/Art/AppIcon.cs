@@ -1,7 +1,6 @@
 using Loftwick.Engine.Drawing;
 using Loftwick.Game.Game;
 
-
 namespace Loftwick.Game.Art;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Drawing;
 
-
 namespace Loftwick.Game.Art;
 
 /// <summary>The block colours a level may use. Each also carries its own symbol, for colour-blind players.</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Audio;
 
-
 namespace Loftwick.Game.Art;
 
 /// <summary>The game's sounds and music, synthesised once as sample arrays and shared.</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Drawing;
 
-
 namespace Loftwick.Game.Art;
 
 /// <summary>Faces of the select screen's tiles: open, bonus, and locked with a padlock.</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Audio;
 
-
 namespace Loftwick.Game.Art;
 
 /// <summary>The menus' background tune: a soft looping arpeggio, synthesised once.</summary>

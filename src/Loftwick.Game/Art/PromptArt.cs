@@ -2,7 +2,6 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Game.Game;
 
-
 namespace Loftwick.Game.Art;
 
 /// <summary>The exit prompt's pictures and GUI skin, painted once.</summary>

@@ -3,7 +3,6 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Game;
 
-
 namespace Loftwick.Game.Art;
 
 /// <summary>

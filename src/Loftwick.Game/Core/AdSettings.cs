@@ -1,6 +1,5 @@
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Game.Core;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Core;
 
 /// <summary>The content folder: next to the program, where the build copies content/ (levels, texts).</summary>

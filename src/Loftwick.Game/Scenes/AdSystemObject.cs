@@ -3,7 +3,6 @@ using Loftwick.Game.Ads;
 using Loftwick.Game.Ads.Reelcast;
 using Loftwick.Game.Core;
 
-
 namespace Loftwick.Game.Scenes;
 
 /// <summary>

@@ -5,7 +5,6 @@ using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Game;
 
-
 namespace Loftwick.Game.Scenes;
 
 /// <summary>The level's pause panel: Resume / Restart / Home / Quit, and the question whether to quit.</summary>

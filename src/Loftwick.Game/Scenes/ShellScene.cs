@@ -3,7 +3,6 @@ using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
 using Loftwick.Game.Shell;
 
-
 namespace Loftwick.Game.Scenes;
 
 /// <summary>The first scene: the shell that lives for the whole run, and the first-run privacy prompt.</summary>

@@ -2,7 +2,6 @@ using Loftwick.Game.Ads.Networks;
 using Loftwick.Game.Ads.Reelcast;
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Game.Ads;
 
 /// <summary>The ad mediation's banner: shown on the network of the walk, rotated on failure, hidden on every network.</summary>

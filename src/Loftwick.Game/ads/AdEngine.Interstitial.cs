@@ -1,6 +1,5 @@
 using Loftwick.Game.Ads.Networks;
 
-
 namespace Loftwick.Game.Ads;
 
 /// <summary>The ad mediation's interstitial: a full-screen ad, or a video in its place.</summary>

@@ -2,7 +2,6 @@ using Loftwick.Game.Ads.Networks;
 using Loftwick.Game.Ads.Reelcast;
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Game.Ads;
 
 /// <summary>The mediation as its network adapters see it.</summary>

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Ads.Networks;
 
-
 namespace Loftwick.Game.Ads;
 
 /// <summary>The ad mediation's priority walk: the lists filtered to supported networks, each network set up, and the fall-through to the next network when one has no ad.</summary>

@@ -2,7 +2,6 @@ using Loftwick.Engine.Logging;
 using Loftwick.Game.Ads.Networks;
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Game.Ads;
 
 /// <summary>The ad mediation's rewarded video and the reward it grants.</summary>

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Game.Ads;
 
 /// <summary>Turns the mediation's five events into showing and hiding the loading, sorry and interstitial prompts.</summary>

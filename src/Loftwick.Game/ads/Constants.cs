@@ -2,7 +2,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Core;
 
-
 namespace Loftwick.Game.Ads;
 
 /// <summary>

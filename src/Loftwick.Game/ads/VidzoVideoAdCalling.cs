@@ -5,7 +5,6 @@ using Loftwick.Game.Core;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 
-
 namespace Loftwick.Game.Ads;
 
 /// <summary>

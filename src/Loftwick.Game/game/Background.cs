@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>Level-editing marker on the scene's backdrop; keeps it from being edited by accident.</summary>

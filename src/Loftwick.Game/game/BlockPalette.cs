@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>The level-editing tool's palette. Nothing reads it during play.</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>Level-editing marker on the object that holds the board; keeps it from being edited by accident.</summary>

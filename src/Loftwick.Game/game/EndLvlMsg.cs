@@ -4,7 +4,6 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Lang;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>The end-of-level panel: "Level Completed" with the next-level button, or the failure text with restart.</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>Common base of every board piece: an object is a board piece when it carries one.</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>The in-level hint button: asks the level's advisor, which answers once the board is at rest.</summary>

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Storage;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>

@@ -6,7 +6,6 @@ using Loftwick.Game.Core;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Solver;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>The aiming line: rises while the rocket is positioned, snaps back every period, and goes when it fires.</summary>

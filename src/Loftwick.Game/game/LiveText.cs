@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>Keeps a 3D text in step with a value each frame (hints that depend on the game's state).</summary>

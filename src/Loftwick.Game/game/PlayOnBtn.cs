@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>Closes the note it sits on; play goes on as before.</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>The burst left where a block popped; gone after a second.</summary>

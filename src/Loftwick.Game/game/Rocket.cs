@@ -3,7 +3,6 @@ using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>

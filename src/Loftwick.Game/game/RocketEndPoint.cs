@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>Marks the other end of the rocket's slider in the scene.</summary>

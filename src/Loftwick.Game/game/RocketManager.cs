@@ -6,7 +6,6 @@ using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Interaction;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>

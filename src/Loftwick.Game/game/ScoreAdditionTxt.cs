@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>A score popup: books its points when it starts, drifts up and is gone after a second.</summary>

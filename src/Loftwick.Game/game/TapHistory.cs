@@ -3,7 +3,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 
-
 namespace Loftwick.Game.Game;
 
 /// <summary>

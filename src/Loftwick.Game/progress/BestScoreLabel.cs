@@ -3,7 +3,6 @@ using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
 using Loftwick.Game.Lang;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>Shows the stored best score on the home screen, or nothing before the first run.</summary>

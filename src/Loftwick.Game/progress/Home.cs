@@ -8,7 +8,6 @@ using Loftwick.Game.Lang;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Shell;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>

@@ -3,7 +3,6 @@ using Loftwick.Game.Core;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Shell;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>Leaves the level for the home screen: closes the run and keeps a new best score.</summary>

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>A numbered level's button on the select screen: drawn open or locked, loads its level when open.</summary>

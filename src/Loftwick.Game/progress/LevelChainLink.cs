@@ -2,7 +2,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Storage;
 using Loftwick.Game.Game;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>The level chain and the home screen's run as a level sees them.</summary>

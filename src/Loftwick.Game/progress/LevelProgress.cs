@@ -5,7 +5,6 @@ using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>

@@ -2,7 +2,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Game.Lang;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>The select screen's back key (returns to the home screen), and its greeting after the last level.</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>The end-of-level message's next-level button: moves the player along the unlock chain.</summary>

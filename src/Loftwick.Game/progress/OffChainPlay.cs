@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Game.Game;
 
-
 namespace Loftwick.Game.Progress;
 
 public sealed class QuitBtn : Component

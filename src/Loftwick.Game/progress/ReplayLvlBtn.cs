@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Game.Game;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>Starts the level again from the run score it began with; the level number stays as it is.</summary>

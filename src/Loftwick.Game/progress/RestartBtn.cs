@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Game.Game;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>The failure message's restart: reloads the level scene from the run score it began with.</summary>

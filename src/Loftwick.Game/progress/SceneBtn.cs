@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>A plain 3D button that loads a named scene (the select screen's way home).</summary>

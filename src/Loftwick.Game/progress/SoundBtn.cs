@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>The in-level sound switch; its state shows on the widget sprite of the object "Sound".</summary>

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 
-
 namespace Loftwick.Game.Progress;
 
 /// <summary>A bonus level's button on the select screen.</summary>

@@ -4,7 +4,6 @@ using Loftwick.Engine.Logging;
 using Loftwick.Engine.Net;
 using Loftwick.Game.Core;
 
-
 namespace Loftwick.Game.Scores;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Scores;
 
 /// <summary>The device's local date and time as the score board reads it; tests fix it.</summary>

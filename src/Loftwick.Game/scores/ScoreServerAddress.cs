@@ -2,7 +2,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Core;
 
-
 namespace Loftwick.Game.Scores;
 
 /// <summary>Where the score server's two endpoints are, from the operator settings.</summary>

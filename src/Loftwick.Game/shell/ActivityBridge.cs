@@ -3,7 +3,6 @@ using Loftwick.Engine.Logging;
 using Loftwick.Platform.Activity;
 using Loftwick.Platform.Bridge;
 
-
 namespace Loftwick.Game.Shell;
 
 /// <summary>

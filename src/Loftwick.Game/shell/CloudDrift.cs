@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Shell;
 
 /// <summary>Moves a cloud slowly sideways and wraps it round the sky.</summary>

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Shell;
 
 /// <summary>

@@ -3,7 +3,6 @@ using Loftwick.Engine.Logging;
 using Loftwick.Platform.Bridge;
 using Loftwick.Platform.Host;
 
-
 namespace Loftwick.Platform.Activity;
 
 /// <summary>

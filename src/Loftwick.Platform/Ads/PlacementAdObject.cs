@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Platform.Ads;
 
 /// <summary>What every placement-network object shares: its placement, its owner, its load and its disposal.</summary>

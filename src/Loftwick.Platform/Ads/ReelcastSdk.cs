@@ -1,6 +1,5 @@
 using Loftwick.Engine.Logging;
 
-
 namespace Loftwick.Platform.Ads;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Platform.Ads;
 
 /// <summary>The three test-mode ad networks of one world and the stage they share.</summary>

@@ -5,7 +5,6 @@ using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Logging;
 using Loftwick.Platform.Activity;
 
-
 namespace Loftwick.Platform.Ads;
 
 /// <summary>

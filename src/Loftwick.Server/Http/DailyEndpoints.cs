@@ -2,7 +2,6 @@ using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
 
-
 namespace Loftwick.Server.Http;
 
 /// <summary>

@@ -3,7 +3,6 @@ using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
 
-
 namespace Loftwick.Server.Http;
 
 /// <summary>The paths the game calls, exactly as the game's client addresses them; every reply is plain text.</summary>

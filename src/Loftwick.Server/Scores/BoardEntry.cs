@@ -1,6 +1,5 @@
 using Loftwick.Server.Store;
 
-
 namespace Loftwick.Server.Scores;
 
 /// <summary>A record of a reply with its rank on each board it is its player's best of (null elsewhere).</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Server.Store;
 
-
 namespace Loftwick.Server.Scores;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Loftwick.Server.Logging;
 
-
 namespace Loftwick.Server.Store;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Drawing;
 
-
 namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>Textures of the demo, drawn in code: a symbol per box colour (for colour-blind players) and grass.</summary>

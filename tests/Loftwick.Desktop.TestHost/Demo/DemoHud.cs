@@ -4,7 +4,6 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Input;
 
-
 namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>The count of popped boxes: on the GUI and in the 3D title.</summary>

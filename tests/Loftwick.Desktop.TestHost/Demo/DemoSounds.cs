@@ -1,6 +1,5 @@
 using Loftwick.Engine.Audio;
 
-
 namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>The demo's sounds, synthesised: a short bubbly pop.</summary>

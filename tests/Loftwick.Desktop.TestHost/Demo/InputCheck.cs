@@ -5,7 +5,6 @@ using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 
-
 namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>Counts presses, releases, keys and actions, shows the counts and logs each one as it comes.</summary>

@@ -2,7 +2,6 @@ using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 
-
 namespace Loftwick.Desktop.TestHost.Demo;
 
 /// <summary>A box that glows while the pointer is over it and pops when tapped.</summary>

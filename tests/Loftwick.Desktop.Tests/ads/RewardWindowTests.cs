@@ -1,6 +1,5 @@
 using Loftwick.Desktop.Hosting;
 
-
 namespace Loftwick.Desktop.Tests.Ads;
 
 /// <summary>The real program in a window, its ads configured by the embedded server: a rewarded video as a player watches it.</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Desktop.Hosting;
 
-
 namespace Loftwick.Desktop.Tests.Game;
 
 /// <summary>The level editor in the real window: a level built, judged, played, won and saved, then found after a relaunch.</summary>

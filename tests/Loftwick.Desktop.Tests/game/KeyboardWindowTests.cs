@@ -1,6 +1,5 @@
 using Loftwick.Desktop.Hosting;
 
-
 namespace Loftwick.Desktop.Tests.Game;
 
 /// <summary>Level 1 won in the real window with key taps alone: no pointer moves, no click.</summary>

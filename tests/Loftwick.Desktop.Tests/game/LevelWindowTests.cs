@@ -1,6 +1,5 @@
 using Loftwick.Desktop.Hosting;
 
-
 namespace Loftwick.Desktop.Tests.Game;
 
 /// <summary>Level 1 played to the end in the real window by a script, as a player would.</summary>

@@ -1,7 +1,6 @@
 using Loftwick.Desktop.Hosting;
 using Loftwick.Server;
 
-
 namespace Loftwick.Desktop.Tests.Scores;
 
 /// <summary>The real program in a window, on its own embedded score server: the ranking screen as a player sees it.</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Drawing;
 
-
 namespace Loftwick.Engine.Tests.Drawing;
 
 public class PainterTests

@@ -9,7 +9,6 @@ using Loftwick.Game.Levels;
 using Loftwick.Game.Scenes;
 using Loftwick.Server;
 
-
 namespace Loftwick.Game.Tests.Levels;
 
 /// <summary>The daily level from the home screen to its board, against the score server started in-process.</summary>

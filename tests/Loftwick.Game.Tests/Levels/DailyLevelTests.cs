@@ -3,7 +3,6 @@ using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Daily;
 using Loftwick.Game.Levels.Solver;
 
-
 namespace Loftwick.Game.Tests.Levels;
 
 [Collection("Game")]

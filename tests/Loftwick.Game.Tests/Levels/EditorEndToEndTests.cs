@@ -9,7 +9,6 @@ using Loftwick.Game.Levels;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 
-
 namespace Loftwick.Game.Tests.Levels;
 
 [Collection("Game")]

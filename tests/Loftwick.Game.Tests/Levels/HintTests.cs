@@ -6,7 +6,6 @@ using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 
-
 namespace Loftwick.Game.Tests.Levels;
 
 /// <summary>The hint and the dead-end note, played in the headless game as a player would.</summary>

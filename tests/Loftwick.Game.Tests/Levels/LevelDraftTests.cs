@@ -4,7 +4,6 @@ using Loftwick.Game.Levels.Daily;
 using Loftwick.Game.Levels.Editor;
 using Loftwick.Game.Levels.Solver;
 
-
 namespace Loftwick.Game.Tests.Levels;
 
 public sealed class LevelDraftTests

@@ -1,7 +1,6 @@
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels.Solver;
 
-
 namespace Loftwick.Game.Tests.Levels;
 
 /// <summary>The rocket's shot on the real physics leaves the board the model predicts, read back from the physics.</summary>

@@ -2,7 +2,6 @@ using Loftwick.Engine.Logging;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels.Editor;
 
-
 namespace Loftwick.Game.Tests.Levels;
 
 public sealed class PlayerLevelsTests : IDisposable

@@ -2,7 +2,6 @@ using Loftwick.Game.Core;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 
-
 namespace Loftwick.Game.Tests.Levels;
 
 public sealed class SolverTests

@@ -12,7 +12,6 @@ using Loftwick.Platform.Ads;
 using Loftwick.Platform.Analytics;
 using Loftwick.Server;
 
-
 namespace Loftwick.Game.Tests.Ads;
 
 /// <summary>The real game, headless, configured by the ad-configuration server started in-process on loopback.</summary>

@@ -3,7 +3,6 @@ using Loftwick.Game.Ads.Reelcast;
 using Loftwick.Game.Core;
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Game.Tests.Ads;
 
 [Collection("Game")]

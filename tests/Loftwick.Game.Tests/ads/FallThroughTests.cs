@@ -1,6 +1,5 @@
 using Loftwick.Game.Ads;
 
-
 namespace Loftwick.Game.Tests.Ads;
 
 [Collection("Game")]

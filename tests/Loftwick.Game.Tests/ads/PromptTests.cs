@@ -3,7 +3,6 @@ using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Progress;
 
-
 namespace Loftwick.Game.Tests.Ads;
 
 [Collection("Game")]

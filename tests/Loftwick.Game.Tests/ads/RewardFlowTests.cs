@@ -8,7 +8,6 @@ using Loftwick.Game.Scenes;
 using Loftwick.Game.Shell;
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Game.Tests.Ads;
 
 [Collection("Game")]

@@ -2,7 +2,6 @@ using Loftwick.Game.Ads;
 using Loftwick.Game.Core;
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Game.Tests.Ads;
 
 [Collection("Game")]

@@ -1,7 +1,6 @@
 using Loftwick.Game.Art;
 using Loftwick.Game.Core;
 
-
 namespace Loftwick.Game.Tests.Game;
 
 /// <summary>The icon the window, the menu entry and the installer use: drawn at every theme size, rounded, never blank.</summary>

@@ -5,7 +5,6 @@ using Loftwick.Game.Art;
 using Loftwick.Game.Game;
 using Loftwick.Game.Scenes;
 
-
 namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]

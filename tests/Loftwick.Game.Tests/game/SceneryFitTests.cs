@@ -4,7 +4,6 @@ using Loftwick.Engine.Physics;
 using Loftwick.Game.Game;
 using Loftwick.Game.Shell;
 
-
 namespace Loftwick.Game.Tests.Game;
 
 /// <summary>A level's sky, lawn and soil fill the window after it is reshaped, not just the shape it loaded in.</summary>

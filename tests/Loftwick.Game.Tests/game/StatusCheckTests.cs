@@ -3,7 +3,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Game;
 
-
 namespace Loftwick.Game.Tests.Game;
 
 [Collection("Game")]

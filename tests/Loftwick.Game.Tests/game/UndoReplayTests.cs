@@ -4,7 +4,6 @@ using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 
-
 namespace Loftwick.Game.Tests.Game;
 
 /// <summary>

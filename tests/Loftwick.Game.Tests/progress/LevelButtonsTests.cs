@@ -9,7 +9,6 @@ using Loftwick.Game.Game;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Shell;
 
-
 namespace Loftwick.Game.Tests.Progress;
 
 [Collection("Game")]

@@ -4,7 +4,6 @@ using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
 using Loftwick.Game.Progress;
 
-
 namespace Loftwick.Game.Tests.Progress;
 
 [Collection("Game")]

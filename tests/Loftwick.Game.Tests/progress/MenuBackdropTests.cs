@@ -3,7 +3,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Progress;
 
-
 namespace Loftwick.Game.Tests.Progress;
 
 /// <summary>The menus' painted backdrops fill a reshaped window.</summary>

@@ -7,7 +7,6 @@ using Loftwick.Game.Game;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Tests.Game;
 
-
 namespace Loftwick.Game.Tests.Progress;
 
 /// <summary>The unlock chain played through real scene loads: select screen, level, win, next-level button.</summary>

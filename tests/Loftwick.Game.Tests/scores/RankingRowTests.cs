@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Widgets;
 
-
 namespace Loftwick.Game.Tests.Scores;
 
 [Collection("Game")]

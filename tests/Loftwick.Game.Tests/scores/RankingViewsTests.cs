@@ -4,7 +4,6 @@ using Loftwick.Engine.Widgets;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scores;
 
-
 namespace Loftwick.Game.Tests.Scores;
 
 [Collection("Game")]

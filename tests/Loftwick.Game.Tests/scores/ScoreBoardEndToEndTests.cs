@@ -14,7 +14,6 @@ using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 using Loftwick.Server;
 
-
 namespace Loftwick.Game.Tests.Scores;
 
 /// <summary>The real game, headless, against the score server started in-process on loopback.</summary>
@@ -39,7 +38,6 @@ public sealed class ScoreBoardEndToEndTests : InProcessServerTests
         Assert.True(GamePlayManager._currentscore > 0);
         return GamePlayManager._currentscore;
     }
-
 
     [Fact]
     public void A_new_best_is_submitted_from_home_and_shows_as_the_own_row_of_the_ranking()

@@ -2,7 +2,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Scenes;
 
-
 namespace Loftwick.Game.Tests.Shell;
 
 /// <summary>A level keeps its board and score filling the window through every reshape, in both directions.</summary>

@@ -4,7 +4,6 @@ using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Runtime;
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Platform.Tests.Ads;
 
 public sealed class TestAdNetworkTests

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Levels.Editor;
 
 /// <summary>The board in the editor and the name it was saved under: kept while the player tries it out and comes back.</summary>

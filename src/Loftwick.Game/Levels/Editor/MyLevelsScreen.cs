@@ -3,7 +3,6 @@ using Loftwick.Engine.Widgets;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Play;
 
-
 namespace Loftwick.Game.Levels.Editor;
 
 /// <summary>"My levels": the player's saved levels, to play, edit, copy or delete. Its handlers are bound per row.</summary>

@@ -4,7 +4,6 @@ using Loftwick.Game.Core;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
 
-
 namespace Loftwick.Game.Levels.Play;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 
-
 namespace Loftwick.Game.Levels.Solver;
 
 /// <summary>

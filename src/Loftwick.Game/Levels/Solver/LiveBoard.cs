@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 
-
 namespace Loftwick.Game.Levels.Solver;
 
 /// <summary>A board read from the physics: its model, and the piece lying in each cell of each column (bottom up).</summary>

@@ -1,6 +1,5 @@
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Game.Ads.Networks;
 
 /// <summary>Network 6: the placement network; its banner always goes to the top when the top-banner call asks.</summary>

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Ads.Reelcast;
 
-
 namespace Loftwick.Game.Ads.Networks;
 
 /// <summary>Network 3: the Reelcast adapter (<see cref="AdsManager"/>); without a live adapter each call is a logged no-op.</summary>

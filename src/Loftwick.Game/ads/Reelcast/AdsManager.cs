@@ -2,7 +2,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Game.Ads.Reelcast;
 
 /// <summary>

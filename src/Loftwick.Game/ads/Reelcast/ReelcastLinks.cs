@@ -2,7 +2,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Platform.Ads;
 using Loftwick.Platform.Analytics;
 
-
 namespace Loftwick.Game.Ads.Reelcast;
 
 /// <summary>

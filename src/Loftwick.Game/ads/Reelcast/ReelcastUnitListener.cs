@@ -1,6 +1,5 @@
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Game.Ads.Reelcast;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Platform.Analytics;
 
-
 namespace Loftwick.Game.Ads.Reelcast;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Loftwick.Platform.Ads;
 
-
 namespace Loftwick.Game.Ads.Reelcast;
 
 /// <summary>Loads and shows the Reelcast rewarded unit and turns its callbacks into mediation calls and reports.</summary>
