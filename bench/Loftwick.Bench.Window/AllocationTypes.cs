@@ -39,18 +39,7 @@ internal static class AllocationTypes
     private static void Loop(World world, Loftwick.Desktop.Hosting.HeadlessFrameHost host, FrameBench.Player player, bool falling, int n)
     {
         player.OwnBytes = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var input = host.ReadInput(world);
-            if (falling)
-            {
-                var own = GC.GetAllocatedBytesForCurrentThread();
-                input = player.Next(input);
-                player.OwnBytes += GC.GetAllocatedBytesForCurrentThread() - own;
-            }
-            world.Step(GameTime.FixedStep, input);
-            host.Present(world, []);
-        }
+        FrameBench.HeadlessFrames(world, host, player, falling, n);
     }
 
     /// <summary>Counts the runtime's allocation samples by type, only those stamped inside the measured stretches.</summary>

@@ -167,6 +167,23 @@ internal static class FrameBench
         return new Measured(bytes, bytes / (double)n, (bytes - library) / (double)n, note);
     }
 
+    /// <summary>Headless frames as the host runs them; the bench's own taps are counted in the player's bytes.</summary>
+    internal static void HeadlessFrames(World world, Loftwick.Desktop.Hosting.HeadlessFrameHost host, Player player, bool falling, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var input = host.ReadInput(world);
+            if (falling)
+            {
+                var own = GC.GetAllocatedBytesForCurrentThread();
+                input = player.Next(input);
+                player.OwnBytes += GC.GetAllocatedBytesForCurrentThread() - own;
+            }
+            world.Step(GameTime.FixedStep, input);
+            host.Present(world, []);
+        }
+    }
+
     /// <summary>The same loop with no window: input, step, present.</summary>
     private static void Headless()
     {
@@ -179,21 +196,7 @@ internal static class FrameBench
         {
             player.Restart(settle: !falling);
             const int n = 600;
-            void Loop(int count)
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    var input = host.ReadInput(world);
-                    if (falling)
-                    {
-                        var own = GC.GetAllocatedBytesForCurrentThread();
-                        input = player.Next(input);
-                        player.OwnBytes += GC.GetAllocatedBytesForCurrentThread() - own;
-                    }
-                    world.Step(GameTime.FixedStep, input);
-                    host.Present(world, []);
-                }
-            }
+            void Loop(int count) => HeadlessFrames(world, host, player, falling, count);
             Loop(n); // the first pass warms the code
             var m = Measure(player, falling, n, Loop);
             worst = Math.Max(worst, m.PerFrame);
