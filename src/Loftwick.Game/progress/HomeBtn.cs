@@ -1,5 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Shell;
 
@@ -24,7 +25,7 @@ public sealed class HomeBtn : Component
         // The stored run score, not the in-memory one: that is 0 again after a relaunch, and a run continued
         // then must still be offered as a best. The submission panel reads the in-memory one, so it follows.
         var s = prefs.GetInt(PrefKeys.Score);
-        LevelProgress._currentscore = s;
+        GamePlayManager._currentscore = s;
         prefs.SetInt(PrefKeys.Score, 0);
         bool newBest;
         if (!prefs.HasKey(PrefKeys.OldScore) && s >= 1) newBest = true;

@@ -1,5 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Progress;
 
@@ -16,7 +17,7 @@ public sealed class LevelBtn : Component
     [ClassStateReset]
     public static void ResetClassState() => Current_Level = 0;
 
-    private bool IsOpen => LevelProgress.LevelArray1[_level - 1] == 1;
+    private bool IsOpen => GamePlayManager.LevelArray1[_level - 1] == 1;
 
     private System.Numerics.Vector3 _restingPlace;
 

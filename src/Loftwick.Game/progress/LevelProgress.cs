@@ -14,54 +14,21 @@ namespace Loftwick.Game.Progress;
 public static class LevelProgress
 {
     public const int LevelCount = LevelLibrary.LevelCount;
-    public const int BonusCount = GamePlayManager.BonusCount;
-
-    // The level controller's class-wide arrays, read and written by the chain here.
-    public static int[] LevelArray1
-    {
-        get => GamePlayManager.LevelArray1;
-        set => GamePlayManager.LevelArray1 = value;
-    }
-
-    public static int[] UnlockArray1
-    {
-        get => GamePlayManager.UnlockArray1;
-        set => GamePlayManager.UnlockArray1 = value;
-    }
-
-    /// <summary>Routing flag of the end-of-level message (EndLvlMsg.unlock): the next tap goes to the bonus level just opened.</summary>
-    public static bool unlock
-    {
-        get => EndLvlMsg.unlock;
-        set => EndLvlMsg.unlock = value;
-    }
-
-    /// <summary>Run score after the last score addition (GamePlayManager._currentscore).</summary>
-    public static int _currentscore
-    {
-        get => GamePlayManager._currentscore;
-        set => GamePlayManager._currentscore = value;
-    }
-
-    public static int[] DefaultLevels() => GamePlayManager.DefaultLevels();
-
-    public static int[] DefaultUnlocks() => GamePlayManager.DefaultUnlocks();
-
     [ClassStateReset]
     public static void ResetClassState()
     {
-        LevelArray1 = DefaultLevels();
-        UnlockArray1 = DefaultUnlocks();
-        unlock = false;
+        GamePlayManager.LevelArray1 = GamePlayManager.DefaultLevels();
+        GamePlayManager.UnlockArray1 = GamePlayManager.DefaultUnlocks();
+        EndLvlMsg.unlock = false;
         clearedAll = false;
-        _currentscore = 0;
+        GamePlayManager._currentscore = 0;
     }
 
     /// <summary>Run by every level controller at creation, before any component of its scene starts.</summary>
     public static void LoadArrays(PreferenceStore store)
     {
-        LevelArray1 = Load(store, PrefKeys.LevelArray1, DefaultLevels());
-        UnlockArray1 = Load(store, PrefKeys.UnlockArray1, DefaultUnlocks());
+        GamePlayManager.LevelArray1 = Load(store, PrefKeys.LevelArray1, GamePlayManager.DefaultLevels());
+        GamePlayManager.UnlockArray1 = Load(store, PrefKeys.UnlockArray1, GamePlayManager.DefaultUnlocks());
     }
 
     private static int[] Load(PreferenceStore store, string key, int[] defaults)
@@ -97,10 +64,10 @@ public static class LevelProgress
         var level = LevelBtn.Current_Level;
         if (level == 4) RecordBonusStep(store, 0, 4, ref NextLvlBtn.unlock1complete);
         else if (level == 7) RecordBonusStep(store, 1, 7, ref NextLvlBtn.unlock2complete);
-        else if (level >= 0 && level < LevelArray1.Length)
+        else if (level >= 0 && level < GamePlayManager.LevelArray1.Length)
         {
-            LevelArray1[level] = 1;
-            PrefCodec.SetIntArray(store, PrefKeys.LevelArray1, LevelArray1);
+            GamePlayManager.LevelArray1[level] = 1;
+            PrefCodec.SetIntArray(store, PrefKeys.LevelArray1, GamePlayManager.LevelArray1);
         }
         // on disk now: a level won and then killed (power cut, kill -9) keeps its unlock
         store.SaveIfChanged();
@@ -108,17 +75,17 @@ public static class LevelProgress
 
     private static void RecordBonusStep(PreferenceStore store, int bonus, int nextLevelIndex, ref bool bonusComplete)
     {
-        if (UnlockArray1[bonus] == 1 && bonusComplete)
+        if (GamePlayManager.UnlockArray1[bonus] == 1 && bonusComplete)
         {
             bonusComplete = false;
-            LevelArray1[nextLevelIndex] = 1;
-            PrefCodec.SetIntArray(store, PrefKeys.LevelArray1, LevelArray1);
+            GamePlayManager.LevelArray1[nextLevelIndex] = 1;
+            PrefCodec.SetIntArray(store, PrefKeys.LevelArray1, GamePlayManager.LevelArray1);
         }
         else
         {
-            UnlockArray1[bonus] = 1;
-            PrefCodec.SetIntArray(store, PrefKeys.UnlockArray1, UnlockArray1);
-            unlock = true;
+            GamePlayManager.UnlockArray1[bonus] = 1;
+            PrefCodec.SetIntArray(store, PrefKeys.UnlockArray1, GamePlayManager.UnlockArray1);
+            EndLvlMsg.unlock = true;
         }
     }
 
@@ -149,7 +116,7 @@ public static class LevelProgress
         if (activeScene == "Unlock1" || activeScene == "Unlock2")
         {
             // the bonus level just played is the one the flag pointed to
-            unlock = false;
+            EndLvlMsg.unlock = false;
             LevelBtn.Current_Level = activeScene == "Unlock1" ? 5 : 8;
             return "Level" + LevelBtn.Current_Level;
         }
@@ -160,8 +127,8 @@ public static class LevelProgress
             clearedAll = true;
             return "MainMenu"; // the level select
         }
-        if (c == 7 && unlock) { unlock = false; return "Unlock2"; }
-        if (c == 4 && unlock) { unlock = false; return "Unlock1"; }
+        if (c == 7 && EndLvlMsg.unlock) { EndLvlMsg.unlock = false; return "Unlock2"; }
+        if (c == 4 && EndLvlMsg.unlock) { EndLvlMsg.unlock = false; return "Unlock1"; }
         LevelBtn.Current_Level = c + 1;
         return "Level" + (c + 1);
     }

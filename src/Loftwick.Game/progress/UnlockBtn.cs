@@ -1,5 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Progress;
 
@@ -11,7 +12,7 @@ public sealed class UnlockBtn : Component
     public SceneObject? unlock1;
     public SceneObject? unlock2;
 
-    private bool IsOpen => LevelProgress.UnlockArray1[_Unlocklevel - 1] == 1;
+    private bool IsOpen => GamePlayManager.UnlockArray1[_Unlocklevel - 1] == 1;
 
     private System.Numerics.Vector3 _restingPlace;
 
@@ -25,8 +26,8 @@ public sealed class UnlockBtn : Component
             if (GetComponent<MeshRenderer>() is { } r && LevelLock != null) r.Material = LevelLock;
             return;
         }
-        var levels = LevelProgress.LevelArray1;
-        var unlocks = LevelProgress.UnlockArray1;
+        var levels = GamePlayManager.LevelArray1;
+        var unlocks = GamePlayManager.UnlockArray1;
         if (unlocks[0] == 1 && levels[4] == 1 && unlock1 != null) Destroy(unlock1);
         if (unlocks[1] == 1 && levels[7] == 1 && unlock2 != null) Destroy(unlock2);
     }

@@ -54,7 +54,7 @@ public sealed class EditorEndToEndTests
 
             Assert.Equal(EditorScene.Name, app.Scene);
             // the win opened nothing and the run score is what it was
-            Assert.Equal(new[] { 1, 0 }, LevelProgress.LevelArray1[..2]);
+            Assert.Equal(new[] { 1, 0 }, GamePlayManager.LevelArray1[..2]);
             Assert.Equal(1500, app.Prefs.GetInt(PrefKeys.Score));
 
             app.Click("SaveButton");

@@ -26,7 +26,7 @@ public sealed class LevelButtonsTests
         using var app = LevelApp();
         app.Prefs.SetInt(PrefKeys.Score, run);
         if (best is { } b) app.Prefs.SetInt(PrefKeys.OldScore, b);
-        LevelProgress._currentscore = 0;              // as after a relaunch in the middle of a run
+        GamePlayManager._currentscore = 0;              // as after a relaunch in the middle of a run
 
         app.Tap("HomeButton");
 
@@ -35,7 +35,7 @@ public sealed class LevelButtonsTests
         Assert.Equal(bestAfter != null, app.Prefs.HasKey(PrefKeys.OldScore));
         if (bestAfter is { } a) Assert.Equal(a, app.Prefs.GetInt(PrefKeys.OldScore));
         if (bestAfter is { } written && written != best) Assert.Equal(written, PreferenceStore.Open(app.Prefs.FilePath!).GetInt(PrefKeys.OldScore));
-        Assert.Equal(run, LevelProgress._currentscore); // what the submission panel offers
+        Assert.Equal(run, GamePlayManager._currentscore); // what the submission panel offers
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Tests.Progress;
@@ -16,8 +17,8 @@ public sealed class LevelProgressTests
     {
         var store = PreferenceStore.InMemory();
         LevelProgress.LoadArrays(store);
-        Assert.Equal([1, 0, 0, 0, 0, 0, 0, 0, 0, 0], LevelProgress.LevelArray1);
-        Assert.Equal([0, 0], LevelProgress.UnlockArray1);
+        Assert.Equal([1, 0, 0, 0, 0, 0, 0, 0, 0, 0], GamePlayManager.LevelArray1);
+        Assert.Equal([0, 0], GamePlayManager.UnlockArray1);
         Assert.Equal(56, store.GetString(PrefKeys.LevelArray1).Length);
         Assert.Equal(12, store.GetString(PrefKeys.UnlockArray1).Length);
     }
@@ -35,8 +36,8 @@ public sealed class LevelProgressTests
 
         LevelProgress.LoadArrays(store);
 
-        Assert.Equal(loaded, LevelProgress.LevelArray1);
-        Assert.Equal([1, 0], LevelProgress.UnlockArray1);
+        Assert.Equal(loaded, GamePlayManager.LevelArray1);
+        Assert.Equal([1, 0], GamePlayManager.UnlockArray1);
         Assert.Equal(before, store.GetString(PrefKeys.LevelArray1));
         Assert.True(log.Contains("LevelArray1 holds"));
 
@@ -52,9 +53,9 @@ public sealed class LevelProgressTests
         var store = PreferenceStore.InMemory();
         PrefCodec.SetIntArray(store, PrefKeys.LevelArray1, [1, 1, 0, 0, 0, 0, 0, 0, 0, 0]);
         PrefCodec.SetIntArray(store, PrefKeys.UnlockArray1, [1, 0]);
-        LevelProgress.LevelArray1[5] = 1;
+        GamePlayManager.LevelArray1[5] = 1;
         LevelProgress.LoadArrays(store);
-        Assert.Equal([1, 1, 0, 0, 0, 0, 0, 0, 0, 0], LevelProgress.LevelArray1);
-        Assert.Equal([1, 0], LevelProgress.UnlockArray1);
+        Assert.Equal([1, 1, 0, 0, 0, 0, 0, 0, 0, 0], GamePlayManager.LevelArray1);
+        Assert.Equal([1, 0], GamePlayManager.UnlockArray1);
     }
 }

@@ -1,6 +1,7 @@
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Tests.Progress;
@@ -26,8 +27,8 @@ public sealed class PrefCodecTests
     [Fact]
     public void Default_arrays_have_the_documented_lengths()
     {
-        Assert.Equal(56, PrefCodec.Encode(LevelProgress.DefaultLevels()).Length);
-        Assert.Equal(12, PrefCodec.Encode(LevelProgress.DefaultUnlocks()).Length);
+        Assert.Equal(56, PrefCodec.Encode(GamePlayManager.DefaultLevels()).Length);
+        Assert.Equal(12, PrefCodec.Encode(GamePlayManager.DefaultUnlocks()).Length);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
 
@@ -82,7 +83,7 @@ public static class CustomPlay
     {
         if (name == SceneName || _world == null) return;
         _world.Prefs.SetInt(PrefKeys.Score, _runScoreAside ?? 0);
-        LevelProgress._currentscore = _runScoreAside ?? 0;
+        GamePlayManager._currentscore = _runScoreAside ?? 0;
         _world.SceneLoaded -= OnSceneLoaded;
         _world = null;
         _runScoreAside = null;
