@@ -21,13 +21,6 @@ public sealed class InputFrame
     public string TypedText { get; init; } = "";
     public float Scroll { get; init; }
 
-    /// <summary>The previous frame's pointer and buttons with nothing new: what a frame with no input looks like.</summary>
-    public static InputFrame Idle(InputState previous) => new()
-    {
-        PointerPosition = previous.PointerPosition,
-        ButtonsHeld = previous.ButtonsHeldMask,
-    };
-
     /// <summary>Brings the input state's own idle frame up to date (the one frame the engine changes after making it).</summary>
     internal void Repeat(InputState previous)
     {
