@@ -45,6 +45,9 @@ public sealed class ScoreBoardEndToEndTests : InProcessServerTests
         var address = Server.BaseAddress.ToString();
         using var app = GameRig.ForApp(settings: new GameSettings { ScoreServerUrl = address, AdServerUrl = address });
         PrefCodec.SetFlag(app.Prefs, PrefKeys.IsPolicyAccepted, true);
+        // the level's end shows an interstitial only once the ad layer has its configuration: on a loaded
+        // machine the fetch can take longer than the level, so the test waits for it as the ad suite does
+        app.StepUntil(() => AdEngine._instance is { IsConfigured: true }, "the ad configuration");
 
         var won = WinLevel1(app);
         // The level's end brings a (test) interstitial; the player closes it.
