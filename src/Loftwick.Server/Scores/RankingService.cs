@@ -159,9 +159,12 @@ public sealed class RankingService : IAsyncDisposable
         return game;
     }
 
-    private static void Apply(GameBoards game, IReadOnlyList<BestChange> changes, PeriodWindow[] windows, bool updateSynced = true)
+    private void Apply(GameBoards game, IReadOnlyList<BestChange> changes, PeriodWindow[] windows, bool updateSynced = true)
     {
         if (changes.Count == 0) return;
+        // A renamed record comes back as a change of its own id: the kept copy has the old name.
+        if (!_rows.IsEmpty)
+            foreach (var c in changes) _rows.TryRemove(c.ScoreId, out _);
         for (var k = 0; k < windows.Length; k++)
         {
             var period = (long)windows[k].Period;
