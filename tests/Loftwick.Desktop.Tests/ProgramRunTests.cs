@@ -78,6 +78,34 @@ public sealed class ProgramRunTests
         Assert.True(File.Exists(Path.Combine(run.DataDir, "server", "scores.db")));
     }
 
+    /// <summary>Machines set up oddly: the variable, its value, and the line the log must hold (null: none about it).</summary>
+    public static TheoryData<string, string, string?> Environments => new()
+    {
+        { "LANG", "UTF-8", "The locale LANG=\"UTF-8\" is not one the runtime can use: numbers and dates use the invariant culture." },
+        { "LC_ALL", "UTF-8", "The locale LC_ALL=\"UTF-8\" is not one the runtime can use" },
+        { "LANG", "x", "The locale LANG=\"x\" is not one the runtime can use" },
+        { "LANG", "en_US.UTF-8@", "The locale LANG=\"en_US.UTF-8@\" is not one the runtime can use" },
+        { "LANG", "x\u001b[2J\n", "The locale LANG=\"x\\u001b[2J\\n\" is not one" },
+        { "DOTNET_SYSTEM_GLOBALIZATION_INVARIANT", "1", "Globalization-invariant mode is on" },
+        { "LANG", "de_DE.UTF-8", null },
+        { "LANG", "C", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Environments))]
+    public void An_odd_environment_is_logged_and_the_game_plays_on(string variable, string value, string? logged)
+    {
+        using var run = new ProgramRunner();
+        // a tap that pops blocks and formats the score in whatever culture the run ends up with
+        var result = run.RunScript("wait 1\ntap Block_0_1\nwait 1\nexpect-scene Level1\n", ["--headless", "--scene", "Level1"],
+            new Dictionary<string, string?> { [variable] = value });
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        var log = File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile));
+        if (logged != null) Assert.Contains(logged, log);
+        else Assert.DoesNotContain("invariant culture", log);
+    }
+
     public static TheoryData<string, string[], int, string> Failures => new()
     {
         { "expect-scene Home\n", [], ExitCodes.ScriptFailed, "script line 1: expected scene 'Home' but 'Demo' is loaded" },

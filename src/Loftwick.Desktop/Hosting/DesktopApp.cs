@@ -55,6 +55,7 @@ public static class DesktopApp
     private static int RunLogged(DesktopOptions options, string dataFolder)
     {
         Log.Info($"{GameVersion.Title} starting in {AppContext.BaseDirectory}; data folder {dataFolder}.");
+        if (LocaleGuard.Note is { } locale) Log.Warn(locale);
 
         IReadOnlyList<ScriptCommand>? commands = null;
         if (options.Script != null)
