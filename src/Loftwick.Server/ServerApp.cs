@@ -30,7 +30,7 @@ public static class ServerApp
             ? new PostgresScoreStore(settings.PostgresConnectionString!, settings.StoreTimeoutSeconds, settings.Clock)
             : new SqliteScoreStore(settings.ResolvePath(dataFolder, settings.SqliteFile), settings.SqliteFullSync,
                 settings.StoreTimeoutSeconds, settings.Clock)));
-        services.AddSingleton(_ => BoardKey.InFolder(dataFolder));
+        services.AddSingleton(provider => BoardKey.InFolder(dataFolder, provider.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server")));
         services.AddSingleton<SaveQueue>();
         services.AddSingleton<RankingService>();
         services.AddSingleton<EndpointLimits>();
