@@ -13,7 +13,7 @@ namespace Loftwick.Server.Scores;
 /// up at most once per period, but the asker's own bests are read fresh every time. Records are read from the
 /// store once and then kept, as they never change.
 /// </summary>
-public sealed class RankingService
+public sealed class RankingService : IAsyncDisposable
 {
     private sealed class GameBoards
     {
@@ -49,7 +49,7 @@ public sealed class RankingService
         var now = _clock.GetUtcNow();
         var nowMs = now.ToUnixTimeMilliseconds();
         var windows = PeriodWindow.For(now);
-        await SweepIfDueAsync(nowMs, windows, cancellationToken);
+        SweepIfDue(nowMs, windows);
         var game = await SyncAsync(gameId, uid, nowMs, windows, cancellationToken);
 
         // Which records to send, with their ranks, read off the boards under the game's lock.
@@ -159,9 +159,12 @@ public sealed class RankingService
         return game;
     }
 
-    private static void Apply(GameBoards game, IReadOnlyList<BestChange> changes, PeriodWindow[] windows, bool updateSynced = true)
+    private void Apply(GameBoards game, IReadOnlyList<BestChange> changes, PeriodWindow[] windows, bool updateSynced = true)
     {
         if (changes.Count == 0) return;
+        // A renamed record comes back as a change of its own id: the kept copy has the old name.
+        if (!_rows.IsEmpty)
+            foreach (var c in changes) _rows.TryRemove(c.ScoreId, out _);
         for (var k = 0; k < windows.Length; k++)
         {
             var period = (long)windows[k].Period;
@@ -175,33 +178,63 @@ public sealed class RankingService
     }
 
     /// <summary>
-    /// Bests whose record has left a window are replaced by the player's next best inside it. Done from the
-    /// request path (by one request at a time, at most once a second) so that every server on a shared
-    /// database keeps the boards current without a clock of its own.
+    /// Bests whose record has left a window are replaced by the player's next best inside it (or dropped).
+    /// Started from the request path (at most once a second) so that every server on a shared database keeps
+    /// the boards current without a clock of its own, but run beside it: a month's turn replaces every best
+    /// at once, which no reply should wait for. Its changes reach the boards like any save's.
     /// </summary>
-    private async Task SweepIfDueAsync(long nowMs, PeriodWindow[] windows, CancellationToken cancellationToken)
+    private void SweepIfDue(long nowMs, PeriodWindow[] windows)
     {
         var last = Interlocked.Read(ref _sweptMs);
-        if (nowMs >= last && nowMs - last < SweepEveryMs) return;
-        if (!_sweeping.Wait(0)) return;
+        // The first request always sweeps: the bests may have aged while no server ran.
+        if (last != long.MinValue && nowMs >= last && nowMs - last < SweepEveryMs) return;
+        if (_stopping.IsCancellationRequested || !_sweeping.Wait(0)) return;
+        Interlocked.Exchange(ref _sweptMs, nowMs);
+        _sweep = Task.Run(async () =>
+        {
+            try
+            {
+                while (!_stopping.IsCancellationRequested &&
+                       await _store.SweepAsync(windows, _stopping.Token).WaitAsync(_settings.StoreGuard, _stopping.Token) > 0)
+                {
+                    // Each pass replaces a bounded number: keep going until none is left.
+                }
+            }
+            catch (Exception ex) when (ex is not OperationCanceledException || !_stopping.IsCancellationRequested)
+            {
+                // A best out of its window is never shown, only missing its successor until the next sweep.
+                _log.LogWarning("Boards not swept: {Error}", LogText.Of(ex));
+            }
+            catch (OperationCanceledException)
+            {
+                // stopping
+            }
+            finally
+            {
+                _sweeping.Release();
+            }
+        });
+    }
+
+    private Task _sweep = Task.CompletedTask;
+    private readonly CancellationTokenSource _stopping = new();
+
+    /// <summary>Completes when the sweep running now (if any) has finished.</summary>
+    internal Task SweepDone => _sweep;
+
+    /// <summary>Stops a running sweep before the store it writes to goes away.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await _stopping.CancelAsync();
         try
         {
-            Interlocked.Exchange(ref _sweptMs, nowMs);
-            while (await _store.SweepAsync(windows, cancellationToken).WaitAsync(_settings.StoreGuard, cancellationToken) > 0
-                   && !cancellationToken.IsCancellationRequested)
-            {
-                // A month's turn expires every best at once: keep going until none is left.
-            }
+            await _sweep;
         }
-        catch (Exception ex) when (ex is not OperationCanceledException)
+        catch (Exception)
         {
-            // The reply does not depend on it: a best out of its window is never shown, only missing its successor.
-            _log.LogWarning("Boards not swept: {Error}", LogText.Of(ex));
+            // already logged or cancelled
         }
-        finally
-        {
-            _sweeping.Release();
-        }
+        _stopping.Dispose();
     }
 
     public static int RankOrder(ScoreRow a, ScoreRow b)
