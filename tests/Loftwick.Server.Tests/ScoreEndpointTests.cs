@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
 
 namespace Loftwick.Server.Tests;
@@ -153,8 +154,15 @@ public sealed class ScoreEndpointTests
     [Fact]
     public async Task Health_start_up_get_and_unknown_paths_answer_plain_text()
     {
-        await using var h = await ServerHarness.StartAsync();
-        Assert.Equal("OK", await h.Http.GetStringAsync("/healthz"));
+        var logs = new LogSink();
+        await using var h = await ServerHarness.StartAsync(logs: logs);
+        using (var health = await h.Http.GetAsync("/healthz"))
+        {
+            Assert.Equal("OK", await health.Content.ReadAsStringAsync());
+            Assert.Equal(ServerVersion.Number, Assert.Single(health.Headers.GetValues(ServerVersion.Header)));
+        }
+        Assert.Equal($"{ServerVersion.Text} starting", logs.Lines.First());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", ServerVersion.Number);
         Assert.Equal("OK", await h.Http.GetStringAsync("/android/jsads1.aspx"));
         using var missing = await h.Http.GetAsync("/nothing/here.aspx");
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
