@@ -5,15 +5,24 @@ namespace Loftwick.Desktop.Tests;
 /// <summary>The real program without a window: exit codes and messages an operator or a CI job relies on.</summary>
 public sealed class ProgramRunTests
 {
-    [Fact]
-    public void Without_a_display_a_window_run_says_so_and_suggests_headless()
+    [Theory]
+    [InlineData("DISPLAY", null, "DISPLAY is not set")]
+    [InlineData("LIBGL_ALWAYS_INDIRECT", "1", "no OpenGL 3.3 context: LIBGL_ALWAYS_INDIRECT is set")]
+    [InlineData("MESA_GL_VERSION_OVERRIDE", "2.1", "no OpenGL 3.3 context: MESA_GL_VERSION_OVERRIDE=\"2.1\" caps the version")]
+    public void A_window_that_cannot_be_opened_says_why_and_suggests_headless(string variable, string? value, string why)
     {
+        var display = value != null;
+        if (display) ProgramRunner.RequireDisplay();
         using var run = new ProgramRunner();
-        var result = run.Run(["--data-dir", run.DataDir, "--frames", "5"], window: false, env: new Dictionary<string, string?> { ["DISPLAY"] = null });
+        var result = run.Run(["--data-dir", run.DataDir, "--frames", "5"], window: display,
+            env: new Dictionary<string, string?> { [variable] = value }, ownDisplay: true);
 
-        Assert.Equal(ExitCodes.NoDisplay, result.ExitCode);
-        Assert.Contains("DISPLAY is not set", result.Error);
+        Assert.True(result.ExitCode == ExitCodes.NoDisplay, result.ToString());
+        Assert.Contains(why, result.Error);
         Assert.Contains("--headless", result.Error);
+        if (!display) return;
+        Assert.Contains("llvmpipe", result.Error);
+        Assert.Contains(why, File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile)));
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class ScoreEndpointTests
         var body = await h.GetAsync("device-0001");
 
         Assert.Equal("12345##Ann Lee##2##7##device-0001##-##-##2026-12-16T12:00:00+00:00##1##1##1", body);
-        var stored = Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", "device-0001"));
+        var stored = Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of("device-0001")));
         Assert.Equal("16.12.2026 13:00:00", stored.DeviceDate);
         Assert.True(DateTimeOffset.TryParse(ServerHarness.Parse(body)[0][7], CultureInfo.GetCultureInfo("de-DE"),
             DateTimeStyles.None, out var read));
@@ -37,7 +37,7 @@ public sealed class ScoreEndpointTests
         await h.SaveAsync("device-0001", 700);
         await h.SaveAsync("device-0001", 700, date: "12/16/2026 12:03:00 PM");
 
-        Assert.Equal(2, (await h.Server.Store.RowsOfDeviceAsync("1001", "device-0001")).Count);
+        Assert.Equal(2, (await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of("device-0001"))).Count);
     }
 
     [SkippableTheory]

@@ -78,10 +78,12 @@ public abstract partial class SqlScoreStore : IScoreStore
             foreach (var statement in Migrations[version - 1])
                 await connection.ExecuteAsync(statement, transaction: transaction, commandTimeout: 0);
             if (version == BestsVersion) await FillBestsAsync(connection, transaction);
+            if (version == HashedIdsVersion) await HashIdsAsync(connection, transaction);
             await connection.ExecuteAsync(
                 "INSERT INTO schema_version (version, applied_ms) VALUES (@Version, @At)",
                 new { Version = version, At = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }, transaction);
         }
+        if (target >= HashedIdsVersion) await CheckDeviceKeyAsync(connection, transaction);
         await transaction.CommitAsync(cancellationToken);
     }
 
