@@ -26,11 +26,21 @@ public static class ServerApp
 
         var services = builder.Services;
         services.AddSingleton(settings);
-        services.AddSingleton<IScoreStore>(_ => settings.StoreFactory?.Invoke() ?? (settings.Store == StoreKind.Postgres
-            ? new PostgresScoreStore(settings.PostgresConnectionString!, settings.StoreTimeoutSeconds, settings.Clock)
-            : new SqliteScoreStore(settings.ResolvePath(dataFolder, settings.SqliteFile), settings.SqliteFullSync,
-                settings.StoreTimeoutSeconds, settings.Clock)));
-        services.AddSingleton(_ => BoardKey.InFolder(dataFolder));
+        services.AddSingleton(provider => DeviceKey.InFolder(dataFolder, provider.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server")));
+        services.AddSingleton<IScoreStore>(provider =>
+        {
+            var store = settings.StoreFactory?.Invoke() ?? (settings.Store == StoreKind.Postgres
+                ? new PostgresScoreStore(settings.PostgresConnectionString!, settings.StoreTimeoutSeconds, settings.Clock)
+                : new SqliteScoreStore(settings.ResolvePath(dataFolder, settings.SqliteFile), settings.SqliteFullSync,
+                    settings.StoreTimeoutSeconds, settings.Clock));
+            if (store is SqlScoreStore sql)
+            {
+                sql.DeviceKey = provider.GetRequiredService<DeviceKey>();
+                sql.ReplaceOtherDeviceKey = settings.ReplaceOtherDeviceKey;
+            }
+            return store;
+        });
+        services.AddSingleton(provider => BoardKey.InFolder(dataFolder, provider.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server")));
         services.AddSingleton<SaveQueue>();
         services.AddSingleton<RankingService>();
         services.AddSingleton<EndpointLimits>();
@@ -61,6 +71,9 @@ public static class ServerApp
         var store = app.Services.GetRequiredService<IScoreStore>();
         await store.CheckAsync(cancellationToken);
         await store.MigrateAsync(cancellationToken);
+        if (store is SqlScoreStore { ReplacedDeviceKey: true })
+            log.LogWarning("The store's device ids were hashed with another {File}; the new key is used, and records made before it no longer match their devices",
+                DeviceKey.FileName);
         app.Services.GetRequiredService<BoardKey>();
         app.Services.GetRequiredService<AdConfigSource>();
         app.Services.GetRequiredService<SaveQueue>();

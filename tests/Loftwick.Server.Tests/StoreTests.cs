@@ -34,7 +34,7 @@ public sealed class StoreTests
 
         Assert.Equal(1, await again.CountAsync());
         Assert.True(await again.PingAsync());
-        Assert.Equal([1L, 2L, 3L, 4L], await QueryAsync<long>(db, "SELECT version FROM schema_version ORDER BY version"));
+        Assert.Equal([1L, 2L, 3L, 4L, 5L], await QueryAsync<long>(db, "SELECT version FROM schema_version ORDER BY version"));
     }
 
     [SkippableTheory]
@@ -161,13 +161,13 @@ public sealed class StoreTests
         Assert.Equal("Zoë", records[1][1]);
     }
 
-    private static async Task<List<T>> QueryAsync<T>(StoreUnderTest db, string sql)
+    internal static async Task<List<T>> QueryAsync<T>(StoreUnderTest db, string sql)
     {
         await using var connection = await OpenRawAsync(db);
         return (await connection.QueryAsync<T>(sql)).AsList();
     }
 
-    private static async Task ExecuteAsync(StoreUnderTest db, string sql)
+    internal static async Task ExecuteAsync(StoreUnderTest db, string sql)
     {
         await using var connection = await OpenRawAsync(db);
         await connection.ExecuteAsync(sql);

@@ -72,6 +72,12 @@ public sealed class ServerSettings
     /// <summary>Loopback port of the embedded server; 0 takes a free one.</summary>
     public int EmbeddedPort { get; set; }
 
+    /// <summary>
+    /// A store whose device ids were hashed with another device key takes this server's key instead of refusing
+    /// to start (the game's own copy, whose key file was damaged); standalone an operator restores the key.
+    /// </summary>
+    internal bool ReplaceOtherDeviceKey { get; set; }
+
     /// <summary>Replaces the configured store (tests that need a failing one).</summary>
     internal Func<IScoreStore>? StoreFactory { get; set; }
 
