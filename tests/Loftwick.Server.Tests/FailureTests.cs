@@ -19,7 +19,7 @@ public sealed class FailureTests
         public Task<BoardPlace?[]> PlaceAsync(string gameId, string uid, IReadOnlyList<PeriodWindow> windows, int around,
             CancellationToken cancellationToken = default) => throw new InvalidOperationException("the reader broke");
         public Task<int> SweepAsync(IReadOnlyList<PeriodWindow> windows, CancellationToken cancellationToken = default) => Task.FromResult(0);
-        public Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null,
+        public Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null, int limit = int.MaxValue,
             CancellationToken cancellationToken = default) => throw new InvalidOperationException("the reader broke");
         public Task<IReadOnlyList<ScoreRow>> RowsByIdAsync(IReadOnlyCollection<long> ids, CancellationToken cancellationToken = default) =>
             throw new InvalidOperationException("the reader broke");
@@ -43,7 +43,7 @@ public sealed class FailureTests
         public Task<BoardPlace?[]> PlaceAsync(string gameId, string uid, IReadOnlyList<PeriodWindow> windows, int around,
             CancellationToken cancellationToken = default) => NeverAsync<BoardPlace?[]>();
         public Task<int> SweepAsync(IReadOnlyList<PeriodWindow> windows, CancellationToken cancellationToken = default) => NeverAsync<int>();
-        public Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null,
+        public Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null, int limit = int.MaxValue,
             CancellationToken cancellationToken = default) => NeverAsync<IReadOnlyList<BestChange>>();
         public Task<IReadOnlyList<ScoreRow>> RowsByIdAsync(IReadOnlyCollection<long> ids, CancellationToken cancellationToken = default) =>
             NeverAsync<IReadOnlyList<ScoreRow>>();

@@ -246,16 +246,17 @@ public abstract partial class SqlScoreStore : IScoreStore
     private const string ChangeColumns =
         "period AS Period, uid AS Uid, neg_score AS NegScore, received_ms AS ReceivedMs, score_id AS ScoreId, seq AS Seq";
 
-    public async Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null,
+    public async Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null, int limit = int.MaxValue,
         CancellationToken cancellationToken = default)
     {
         try
         {
             await using var connection = await OpenAsync(false, cancellationToken);
+            var bounded = limit < int.MaxValue ? " LIMIT @Limit" : "";
             var rows = await connection.QueryAsync<BestChange>(new CommandDefinition(uid is null
-                    ? $"SELECT {ChangeColumns} FROM bests {ChangesHint} WHERE game_id = @GameId AND seq > @After"
-                    : $"SELECT {ChangeColumns} FROM bests WHERE game_id = @GameId AND period IN (1, 2, 3) AND uid = @Uid AND seq > @After",
-                new { GameId = gameId, After = afterSeq, Uid = uid }, cancellationToken: cancellationToken));
+                    ? $"SELECT {ChangeColumns} FROM bests {ChangesHint} WHERE game_id = @GameId AND seq > @After{bounded}"
+                    : $"SELECT {ChangeColumns} FROM bests WHERE game_id = @GameId AND period IN (1, 2, 3) AND uid = @Uid AND seq > @After{bounded}",
+                new { GameId = gameId, After = afterSeq, Uid = uid, Limit = limit }, cancellationToken: cancellationToken));
             return rows.AsList();
         }
         catch (Exception ex)
