@@ -58,7 +58,7 @@ public sealed class ScoreEndpointTests
         Assert.Equal(["Bo", "Ann"], before.Select(r => r[1]));
         Assert.Equal(["Bo", "Annie"], after.Select(r => r[1]));
         Assert.Equal((before[1][0], before[1][7], before[1][10]), (after[1][0], after[1][7], after[1][10]));
-        Assert.Equal("Annie", Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", "device-0001")).Name);
+        Assert.Equal("Annie", Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of("device-0001"))).Name);
     }
 
     public static TheoryData<string, string, string, int, string> Boards => new()
