@@ -252,7 +252,7 @@ public sealed class FailureTests
 
         var text = await errors + await output;
         Assert.Equal(1, process.ExitCode);
-        Assert.Contains($"Cannot start: port {port} is already in use", text);
+        Assert.Contains($"Cannot start: Failed to bind to address http://127.0.0.1:{port}: address already in use.", text);
         Assert.DoesNotContain("   at ", text);
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
