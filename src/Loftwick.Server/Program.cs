@@ -6,6 +6,7 @@ using Loftwick.Server;
 // Standalone: settings from appsettings.json, appsettings.{Environment}.json and the environment
 // (ScoreServer__Store=Postgres, ScoreServer__PostgresConnectionString=..., ASPNETCORE_URLS=...).
 // "copy-store --from-sqlite PATH" copies a SQLite score file into the configured store and exits.
+if (ServerCommandLine.Answer(args, Console.Out) is { } answered) return answered;
 var copying = args.Length > 0 && args[0] == CopyStore.Command;
 var builder = WebApplication.CreateBuilder(copying ? [] : args);
 // The host's own report of a failed start carries a stack trace; the start failure is reported below in one line.

@@ -69,6 +69,11 @@ public static class ServerApp
             foreach (var proxy in settings.TrustedProxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
             app.UseForwardedHeaders(forwarded);
         }
+        app.Use((context, next) =>
+        {
+            if (context.Request.Path == "/healthz") context.Response.Headers[ServerVersion.Header] = ServerVersion.Number;
+            return next(context);
+        });
         app.UseMiddleware<RequestLog>();
         Endpoints.Map(app);
         return app;
@@ -79,6 +84,7 @@ public static class ServerApp
     {
         var settings = app.Services.GetRequiredService<ServerSettings>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server");
+        log.LogInformation("{Version} starting", ServerVersion.Text);
         var store = app.Services.GetRequiredService<IScoreStore>();
         await store.CheckAsync(cancellationToken);
         await store.MigrateAsync(cancellationToken);
