@@ -110,7 +110,7 @@ public sealed class ValidationTests
             if (response.StatusCode != HttpStatusCode.OK)
                 refused.Add($"{name}: {await response.Content.ReadAsStringAsync()}");
             else
-                Assert.Equal(text, Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", uid)).DeviceDate);
+                Assert.Equal(text, Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of(uid))).DeviceDate);
         }
 
         Assert.Empty(refused);

@@ -26,6 +26,9 @@ public sealed class GamePlayManager : Component
     public const float RestSpeed = 0.05f;
     public const float MessageDepth = -6.5f;
 
+    /// <summary>The end message's panel round the message's position: 6.6 wide, from 2.7 under it to 1.7 over it.</summary>
+    public const float MessageBelow = 2.7f, MessageAbove = 1.7f, MessageHalfWidth = 3.3f;
+
     public ScoreBoard? _scoreBoard;
     public bool _finishedLevel;
     public bool _updatingStatus;
@@ -93,6 +96,15 @@ public sealed class GamePlayManager : Component
     }
 
     public const string StatusRoutine = "UpdateStatusCR";
+
+    /// <summary>
+    /// Whether a tap on the board is a move now: never once the level has ended, nor while the rocket is aimed
+    /// (taps then only aim and fire it), nor while the dead-end note waits for its answer.
+    /// </summary>
+    public bool TakesBoardTaps => !_finishedLevel && !RocketAiming && FindFirst<LevelAdvisor>() is not { NoteShowing: true };
+
+    /// <summary>The level's rocket is armed and follows the pointer.</summary>
+    public bool RocketAiming => Rocket is { IsDestroyed: false } r && r.GetComponent<Rocket>() is { State: RocketState.Positioning };
 
     // One check object for the level's life: a pop asks for a check, and asking allocates nothing.
     private StatusCheck? _statusCheck;
@@ -223,7 +235,8 @@ public sealed class GamePlayManager : Component
         else
         {
             var p = Transform.Position;
-            msg = Instantiate(_msgTemplate, new Vector3(p.X, p.Y, MessageDepth), Transform.Rotation).GetComponent<EndLvlMsg>();
+            var y = MessageSpot.ClearOfDragons(World, p.Y, MessageBelow, MessageAbove, MessageHalfWidth);
+            msg = Instantiate(_msgTemplate, new Vector3(p.X, y, MessageDepth), Transform.Rotation).GetComponent<EndLvlMsg>();
         }
         GetComponent<AudioSource>()?.Stop();
         return msg;

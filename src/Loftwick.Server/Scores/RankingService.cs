@@ -15,13 +15,20 @@ namespace Loftwick.Server.Scores;
 /// </summary>
 public sealed class RankingService : IAsyncDisposable
 {
-    private sealed class GameBoards
+    private sealed class GameBoards(string gameId)
     {
-        public readonly RankIndex[] Boards = [new(), new(), new()];
+        public readonly string GameId = gameId;
+        public RankIndex[] Boards = [new(), new(), new()];
         public long Synced;
         public long SyncedAtMs = long.MinValue;
-        public bool Loaded;
+        public volatile bool Loaded;
         public readonly SemaphoreSlim Loading = new(1, 1);
+
+        /// <summary>Guards the catch-up rounds: whether one runs, whether readers want another, and its completion.</summary>
+        public readonly object Flight = new();
+        public bool Running;
+        public bool Wanted;
+        public TaskCompletionSource<bool> NextRound = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     private readonly IScoreStore _store;
@@ -120,7 +127,7 @@ public sealed class RankingService : IAsyncDisposable
     private async Task<GameBoards> SyncAsync(string gameId, string uid, long nowMs, PeriodWindow[] windows,
         CancellationToken cancellationToken)
     {
-        var game = _games.GetOrAdd(gameId, _ => new GameBoards());
+        var game = _games.GetOrAdd(gameId, _ => new GameBoards(gameId));
         if (!game.Loaded)
         {
             await game.Loading.WaitAsync(cancellationToken);
@@ -128,13 +135,9 @@ public sealed class RankingService : IAsyncDisposable
             {
                 if (!game.Loaded)
                 {
-                    var all = await _store.ChangesAsync(gameId, 0, null, cancellationToken).WaitAsync(_settings.StoreGuard, cancellationToken);
-                    lock (game)
-                    {
-                        Apply(game, all, windows);
-                        game.SyncedAtMs = nowMs;
-                        game.Loaded = true;
-                    }
+                    await ReloadAsync(game, cancellationToken);
+                    lock (game) game.SyncedAtMs = nowMs;
+                    game.Loaded = true;
                     return game;
                 }
             }
@@ -144,19 +147,128 @@ public sealed class RankingService : IAsyncDisposable
             }
         }
 
-        long synced, syncedAt;
-        lock (game) (synced, syncedAt) = (game.Synced, game.SyncedAtMs);
+        long syncedAt;
+        lock (game) syncedAt = game.SyncedAtMs;
         var cacheMs = _settings.RankingCacheSeconds * 1000;
-        var catchUp = cacheMs <= 0 || nowMs - syncedAt >= cacheMs || nowMs < syncedAt;
-        // Within a cache period only the asker's own bests are read; they are as current as any change.
-        var changes = await _store.ChangesAsync(gameId, catchUp ? synced : 0, catchUp ? null : uid, cancellationToken)
+        var due = cacheMs <= 0 || nowMs - syncedAt >= cacheMs || nowMs < syncedAt;
+        // One catch-up at a time for every reader: one that starts after this request came, so it holds every
+        // save acknowledged before. A reader that cannot wait for it is served the boards as they stand.
+        if (due && await WaitForCatchUpAsync(game, cancellationToken)) return game;
+        // Only the asker's own bests are read; they are as current as any change.
+        var own = await _store.ChangesAsync(gameId, 0, uid, cancellationToken: cancellationToken)
             .WaitAsync(_settings.StoreGuard, cancellationToken);
+        lock (game) Apply(game, own, windows, updateSynced: false);
+        return game;
+    }
+
+    /// <summary>How long a reader waits for a catch-up before it is served the boards as they stand.</summary>
+    internal TimeSpan CatchUpWait { get; set; } = TimeSpan.FromMilliseconds(150);
+
+    /// <summary>More changes than this to catch up with, and the board is read afresh instead.</summary>
+    internal int ReloadAbove { get; set; } = 50_000;
+
+    /// <summary>Changes applied under the game's lock at a time, so readers are served between them.</summary>
+    private const int ApplyChunk = 4096;
+
+    /// <summary>True when a catch-up that started after the call completed in time.</summary>
+    private async Task<bool> WaitForCatchUpAsync(GameBoards game, CancellationToken cancellationToken)
+    {
+        Task<bool> round;
+        lock (game.Flight)
+        {
+            game.Wanted = true;
+            round = game.NextRound.Task;
+            if (!game.Running)
+            {
+                game.Running = true;
+                _ = Task.Run(() => CatchUpLoopAsync(game));
+            }
+        }
+        if (round.IsCompleted) return round.Result;
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        var delay = Task.Delay(CatchUpWait, timer.Token);
+        var first = await Task.WhenAny(round, delay);
+        await timer.CancelAsync();
+        cancellationToken.ThrowIfCancellationRequested();
+        return first == round && round.Result;
+    }
+
+    /// <summary>Runs rounds while readers want them; each round serves every reader that came before it began.</summary>
+    private async Task CatchUpLoopAsync(GameBoards game)
+    {
+        while (true)
+        {
+            TaskCompletionSource<bool> round;
+            lock (game.Flight)
+            {
+                if (!game.Wanted || _stopping.IsCancellationRequested)
+                {
+                    game.Running = false;
+                    game.NextRound.TrySetResult(false);
+                    game.NextRound = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    return;
+                }
+                game.Wanted = false;
+                round = game.NextRound;
+                game.NextRound = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            }
+            try
+            {
+                await CatchUpAsync(game, _stopping.Token);
+                round.TrySetResult(true);
+            }
+            catch (Exception ex)
+            {
+                // Its readers fall back to their own bests, which meet the store's error themselves.
+                if (!_stopping.IsCancellationRequested) _log.LogWarning("Boards not caught up: {Error}", LogText.Of(ex));
+                round.TrySetResult(false);
+            }
+        }
+    }
+
+    private async Task CatchUpAsync(GameBoards game, CancellationToken cancellationToken)
+    {
+        var now = _clock.GetUtcNow();
+        long synced;
+        lock (game) synced = game.Synced;
+        var changes = await _store.ChangesAsync(game.GameId, synced, null, ReloadAbove + 1, cancellationToken)
+            .WaitAsync(_settings.StoreGuard, cancellationToken);
+        if (changes.Count > ReloadAbove)
+        {
+            // Replaying a long backlog change by change costs more than sorting the whole board once.
+            _log.LogInformation("Board of game {Game} read afresh: more than {Count} changes behind", game.GameId, ReloadAbove);
+            await ReloadAsync(game, cancellationToken);
+        }
+        else
+        {
+            var windows = PeriodWindow.For(now);
+            var sorted = changes.OrderBy(c => c.Seq).ToList();
+            for (var i = 0; i < sorted.Count;)
+            {
+                // A chunk ends between two transactions, so readers only ever see whole ones.
+                var end = Math.Min(sorted.Count, i + ApplyChunk);
+                while (end < sorted.Count && sorted[end].Seq == sorted[end - 1].Seq) end++;
+                var chunk = sorted.GetRange(i, end - i);
+                lock (game) Apply(game, chunk, windows);
+                i = end;
+            }
+        }
+        var nowMs = now.ToUnixTimeMilliseconds();
+        lock (game) game.SyncedAtMs = Math.Max(game.SyncedAtMs, nowMs);
+    }
+
+    /// <summary>The whole board read and sorted beside the boards in use, then put in their place at once.</summary>
+    private async Task ReloadAsync(GameBoards game, CancellationToken cancellationToken)
+    {
+        var all = await _store.ChangesAsync(game.GameId, 0, null, cancellationToken: cancellationToken)
+            .WaitAsync(_settings.StoreGuard, cancellationToken);
+        var fresh = new GameBoards(game.GameId);
+        Apply(fresh, all, PeriodWindow.For(_clock.GetUtcNow()));
         lock (game)
         {
-            Apply(game, changes, windows, updateSynced: catchUp);
-            if (catchUp) game.SyncedAtMs = Math.Max(game.SyncedAtMs, nowMs);
+            game.Boards = fresh.Boards;
+            game.Synced = Math.Max(game.Synced, fresh.Synced);
         }
-        return game;
     }
 
     private void Apply(GameBoards game, IReadOnlyList<BestChange> changes, PeriodWindow[] windows, bool updateSynced = true)

@@ -55,6 +55,8 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
         ],
         // the daily level's boards
         DailyMigration,
+        // device ids stored as their keyed hash
+        HashedIdsMigration,
     ];
 
     protected override string InList => "= ANY(@Ids)";
