@@ -99,10 +99,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
         }
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, settings.EmbeddedPort));
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
-        var app = ServerApp.Build(builder, settings, folder);
+        var app = ServerApp.Build(builder, settings, folder, kestrel => kestrel.Listen(IPAddress.Loopback, settings.EmbeddedPort));
         try
         {
             await ServerApp.PrepareAsync(app, cancellationToken);

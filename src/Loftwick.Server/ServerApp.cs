@@ -10,7 +10,10 @@ namespace Loftwick.Server;
 /// <summary>The one wiring of the service, shared by the standalone program and the embedded host.</summary>
 public static class ServerApp
 {
-    public static WebApplication Build(WebApplicationBuilder builder, ServerSettings settings, string baseFolder)
+    /// <param name="listen">Endpoints of the caller's own (the embedded host's loopback port), set up after the
+    /// connection limits so that they apply there too.</param>
+    public static WebApplication Build(WebApplicationBuilder builder, ServerSettings settings, string baseFolder,
+        Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>? listen = null)
     {
         settings.Validate();
         var dataFolder = settings.ResolvePath(baseFolder, settings.DataFolder);
@@ -22,6 +25,14 @@ public static class ServerApp
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // Every connection holds a descriptor: past the caps new ones are closed at once, and one that sends
+            // its headers too slowly or sits idle is closed, so a flood cannot take the process down.
+            kestrel.Limits.MaxConcurrentConnections = settings.MaxConnections;
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(60);
+            var gate = new ConnectionGate(settings.MaxConnectionsPerAddress, settings.TrustedProxies);
+            kestrel.ConfigureEndpointDefaults(endpoint => endpoint.Use(gate.Wrap));
+            listen?.Invoke(kestrel);
         });
 
         var services = builder.Services;
@@ -58,6 +69,11 @@ public static class ServerApp
             foreach (var proxy in settings.TrustedProxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
             app.UseForwardedHeaders(forwarded);
         }
+        app.Use((context, next) =>
+        {
+            if (context.Request.Path == "/healthz") context.Response.Headers[ServerVersion.Header] = ServerVersion.Number;
+            return next(context);
+        });
         app.UseMiddleware<RequestLog>();
         Endpoints.Map(app);
         return app;
@@ -68,6 +84,7 @@ public static class ServerApp
     {
         var settings = app.Services.GetRequiredService<ServerSettings>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server");
+        log.LogInformation("{Version} starting", ServerVersion.Text);
         var store = app.Services.GetRequiredService<IScoreStore>();
         await store.CheckAsync(cancellationToken);
         await store.MigrateAsync(cancellationToken);

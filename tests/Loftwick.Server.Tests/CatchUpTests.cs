@@ -28,7 +28,7 @@ public sealed class CatchUpTests
         for (var i = 1; i <= burst; i++)
             await h.Server.Store.InsertAsync([new ScoreRow
             {
-                GameId = ServerHarness.Game, Uid = $"device-{i:0000}", Name = "P", Score = 10 * i, Star = 1, Icon = 1,
+                GameId = ServerHarness.Game, Uid = h.Server.DeviceIds.Of($"device-{i:0000}"), Name = "P", Score = 10 * i, Star = 1, Icon = 1,
                 DeviceDate = "d", ReceivedMs = h.Clock.Now.ToUnixTimeMilliseconds(),
             }], windows);
         counting!.Reset();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
 
 namespace Loftwick.Server.Tests;
@@ -57,7 +58,7 @@ public sealed class ScoreEndpointTests
         Assert.Equal(["Bo", "Ann"], before.Select(r => r[1]));
         Assert.Equal(["Bo", "Annie"], after.Select(r => r[1]));
         Assert.Equal((before[1][0], before[1][7], before[1][10]), (after[1][0], after[1][7], after[1][10]));
-        Assert.Equal("Annie", Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", "device-0001")).Name);
+        Assert.Equal("Annie", Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of("device-0001"))).Name);
     }
 
     public static TheoryData<string, string, string, int, string> Boards => new()
@@ -153,8 +154,15 @@ public sealed class ScoreEndpointTests
     [Fact]
     public async Task Health_start_up_get_and_unknown_paths_answer_plain_text()
     {
-        await using var h = await ServerHarness.StartAsync();
-        Assert.Equal("OK", await h.Http.GetStringAsync("/healthz"));
+        var logs = new LogSink();
+        await using var h = await ServerHarness.StartAsync(logs: logs);
+        using (var health = await h.Http.GetAsync("/healthz"))
+        {
+            Assert.Equal("OK", await health.Content.ReadAsStringAsync());
+            Assert.Equal(ServerVersion.Number, Assert.Single(health.Headers.GetValues(ServerVersion.Header)));
+        }
+        Assert.Equal($"{ServerVersion.Text} starting", logs.Lines.First());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", ServerVersion.Number);
         Assert.Equal("OK", await h.Http.GetStringAsync("/android/jsads1.aspx"));
         using var missing = await h.Http.GetAsync("/nothing/here.aspx");
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
