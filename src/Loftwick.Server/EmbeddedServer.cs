@@ -33,6 +33,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     internal IServiceProvider Services => _app.Services;
 
+    /// <summary>The stored form of device ids (tests look records up by it).</summary>
+    internal DeviceKey DeviceIds => _app.Services.GetRequiredService<DeviceKey>();
+
     /// <summary>
     /// Starts the server. Its logs go to <paramref name="logs"/> when given (information and up), else
     /// warnings and errors to the console. A SQLite file that does not read as a database is moved aside
@@ -43,7 +46,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         var folder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(folder);
-        var settings = new ServerSettings { DataFolder = folder };
+        var settings = new ServerSettings { DataFolder = folder, ReplaceOtherDeviceKey = true };
         configure?.Invoke(settings);
 
         WebApplication app;
@@ -96,10 +99,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
         }
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, settings.EmbeddedPort));
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
-        var app = ServerApp.Build(builder, settings, folder);
+        var app = ServerApp.Build(builder, settings, folder, kestrel => kestrel.Listen(IPAddress.Loopback, settings.EmbeddedPort));
         try
         {
             await ServerApp.PrepareAsync(app, cancellationToken);

@@ -5,15 +5,24 @@ namespace Loftwick.Desktop.Tests;
 /// <summary>The real program without a window: exit codes and messages an operator or a CI job relies on.</summary>
 public sealed class ProgramRunTests
 {
-    [Fact]
-    public void Without_a_display_a_window_run_says_so_and_suggests_headless()
+    [Theory]
+    [InlineData("DISPLAY", null, "DISPLAY is not set")]
+    [InlineData("LIBGL_ALWAYS_INDIRECT", "1", "no OpenGL 3.3 context: LIBGL_ALWAYS_INDIRECT is set")]
+    [InlineData("MESA_GL_VERSION_OVERRIDE", "2.1", "no OpenGL 3.3 context: MESA_GL_VERSION_OVERRIDE=\"2.1\" caps the version")]
+    public void A_window_that_cannot_be_opened_says_why_and_suggests_headless(string variable, string? value, string why)
     {
+        var display = value != null;
+        if (display) ProgramRunner.RequireDisplay();
         using var run = new ProgramRunner();
-        var result = run.Run(["--data-dir", run.DataDir, "--frames", "5"], window: false, env: new Dictionary<string, string?> { ["DISPLAY"] = null });
+        var result = run.Run(["--data-dir", run.DataDir, "--frames", "5"], window: display,
+            env: new Dictionary<string, string?> { [variable] = value }, ownDisplay: true);
 
-        Assert.Equal(ExitCodes.NoDisplay, result.ExitCode);
-        Assert.Contains("DISPLAY is not set", result.Error);
+        Assert.True(result.ExitCode == ExitCodes.NoDisplay, result.ToString());
+        Assert.Contains(why, result.Error);
         Assert.Contains("--headless", result.Error);
+        if (!display) return;
+        Assert.Contains("llvmpipe", result.Error);
+        Assert.Contains(why, File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile)));
     }
 
     [Fact]
@@ -76,6 +85,34 @@ public sealed class ProgramRunTests
         // no server address set: the embedded one ran on loopback with its store in the data folder, and stopped
         Assert.Contains("Embedded server stopped", result.Output);
         Assert.True(File.Exists(Path.Combine(run.DataDir, "server", "scores.db")));
+    }
+
+    /// <summary>Machines set up oddly: the variable, its value, and the line the log must hold (null: none about it).</summary>
+    public static TheoryData<string, string, string?> Environments => new()
+    {
+        { "LANG", "UTF-8", "The locale LANG=\"UTF-8\" is not one the runtime can use: numbers and dates use the invariant culture." },
+        { "LC_ALL", "UTF-8", "The locale LC_ALL=\"UTF-8\" is not one the runtime can use" },
+        { "LANG", "x", "The locale LANG=\"x\" is not one the runtime can use" },
+        { "LANG", "en_US.UTF-8@", "The locale LANG=\"en_US.UTF-8@\" is not one the runtime can use" },
+        { "LANG", "x\u001b[2J\n", "The locale LANG=\"x\\u001b[2J\\n\" is not one" },
+        { "DOTNET_SYSTEM_GLOBALIZATION_INVARIANT", "1", "Globalization-invariant mode is on" },
+        { "LANG", "de_DE.UTF-8", null },
+        { "LANG", "C", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Environments))]
+    public void An_odd_environment_is_logged_and_the_game_plays_on(string variable, string value, string? logged)
+    {
+        using var run = new ProgramRunner();
+        // a tap that pops blocks and formats the score in whatever culture the run ends up with
+        var result = run.RunScript("wait 1\ntap Block_0_1\nwait 1\nexpect-scene Level1\n", ["--headless", "--scene", "Level1"],
+            new Dictionary<string, string?> { [variable] = value });
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        var log = File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile));
+        if (logged != null) Assert.Contains(logged, log);
+        else Assert.DoesNotContain("invariant culture", log);
     }
 
     public static TheoryData<string, string[], int, string> Failures => new()

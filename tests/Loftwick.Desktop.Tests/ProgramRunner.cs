@@ -59,11 +59,14 @@ public sealed class ProgramRunner : IDisposable
     }
 
     /// <summary>Writes the script into the work folder and runs the program with it and a fresh data folder.</summary>
-    public ProgramResult RunScript(string script, params string[] args)
+    public ProgramResult RunScript(string script, params string[] args) => RunScript(script, args, null);
+
+    /// <summary>The same, with variables set (a null value removes one) in the program's environment.</summary>
+    public ProgramResult RunScript(string script, string[] args, IDictionary<string, string?>? env)
     {
         var path = PathOf("script.txt");
         File.WriteAllText(path, script);
-        return Run(["--data-dir", DataDir, "--script", path, .. args]);
+        return Run(["--data-dir", DataDir, "--script", path, .. args], env: env);
     }
 
     /// <summary>

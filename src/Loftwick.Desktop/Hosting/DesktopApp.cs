@@ -23,6 +23,7 @@ public static class DesktopApp
     public const int DefaultHeight = 960;
 
     private static ILoggerProvider? _fileLog;
+    private static ProgramLogger? _consoleLog;
 
     /// <summary>Scenes a host adds after the game's (the test host's demo scene); the shipped program adds none.</summary>
     public static Action<World>? ExtraScenes { get; set; }
@@ -42,6 +43,7 @@ public static class DesktopApp
         using var logger = new ProgramLogger(fileLog.CreateLogger("Loftwick"));
         Log.UseLogger(logger);
         _fileLog = fileLog;
+        _consoleLog = logger;
         try
         {
             return RunLogged(options, dataFolder);
@@ -55,6 +57,7 @@ public static class DesktopApp
     private static int RunLogged(DesktopOptions options, string dataFolder)
     {
         Log.Info($"{GameVersion.Title} starting in {AppContext.BaseDirectory}; data folder {dataFolder}.");
+        if (LocaleGuard.Note is { } locale) Log.Warn(locale);
 
         IReadOnlyList<ScriptCommand>? commands = null;
         if (options.Script != null)
@@ -83,12 +86,24 @@ public static class DesktopApp
         var setup = Task.Run(() => SetUp(options, dataFolder, audio));
 
         IFrameHost host;
+        WindowHost.NoContext = message =>
+        {
+            Fail(ExitCodes.NoDisplay, message);
+            _consoleLog?.Dispose();
+            _fileLog?.Dispose();
+            return ExitCodes.NoDisplay;
+        };
         try
         {
             if (options.Headless)
                 host = new HeadlessFrameHost(paced: options.Frames == null && commands == null);
             else
                 host = new WindowHost(DefaultWidth, DefaultHeight, placementFile, kept == null ? null : () => kept.GetAwaiter().GetResult()) { FollowsFocus = commands == null };
+        }
+        catch (NoGraphicsException e)
+        {
+            Settle(setup, audio);
+            return Fail(ExitCodes.NoDisplay, e.Message);
         }
         catch
         {

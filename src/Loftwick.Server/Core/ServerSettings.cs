@@ -69,8 +69,20 @@ public sealed class ServerSettings
     /// </summary>
     public List<string> TrustedProxies { get; set; } = [];
 
+    /// <summary>Connections held open at once, all addresses together; new ones past it are closed at once.</summary>
+    public int MaxConnections { get; set; } = 4096;
+
+    /// <summary>Connections one address may hold open at once (trusted proxies excepted); 0 turns the cap off.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
     /// <summary>Loopback port of the embedded server; 0 takes a free one.</summary>
     public int EmbeddedPort { get; set; }
+
+    /// <summary>
+    /// A store whose device ids were hashed with another device key takes this server's key instead of refusing
+    /// to start (the game's own copy, whose key file was damaged); standalone an operator restores the key.
+    /// </summary>
+    internal bool ReplaceOtherDeviceKey { get; set; }
 
     /// <summary>Replaces the configured store (tests that need a failing one).</summary>
     internal Func<IScoreStore>? StoreFactory { get; set; }
@@ -148,6 +160,8 @@ public sealed class ServerSettings
         Require(StoreTimeoutSeconds is >= 0.5 and <= 120, "StoreTimeoutSeconds must be from 0.5 to 120");
         Require(RankingCacheSeconds is >= 0 and <= 600, "RankingCacheSeconds must be from 0 to 600");
         Require(AdConfigCheckSeconds is >= 0 and <= 3600, "AdConfigCheckSeconds must be from 0 to 3600");
+        Require(MaxConnections is >= 16 and <= 1_000_000, "MaxConnections must be from 16 to 1000000");
+        Require(MaxConnectionsPerAddress >= 0, "MaxConnectionsPerAddress must not be negative");
         Require(SavesPerDevicePerMinute >= 0, "SavesPerDevicePerMinute must not be negative");
         Require(SavesPerAddressPerMinute >= 0, "SavesPerAddressPerMinute must not be negative");
         Require(TrustedProxies.TrueForAll(p => System.Net.IPAddress.TryParse(p, out _)),

@@ -32,7 +32,8 @@ public static class DailyEndpoints
         return Results.Text(reason, Plain, statusCode: status);
     }
 
-    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store)
+    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store,
+        DeviceKey ids)
     {
         if (limits.SavesPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
@@ -48,12 +49,14 @@ public static class DailyEndpoints
             return Refuse(context, StatusCodes.Status503ServiceUnavailable, "store damaged, try later");
         }
 
+        row.Uid = ids.Of(row.Uid);
         row.ReceivedMs = now.ToUnixTimeMilliseconds();
         await daily.SaveDailyAsync(row, context.RequestAborted);
         return Results.Text(Endpoints.SavedPrefix + row.Taps.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
     }
 
-    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store)
+    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store,
+        DeviceKey ids)
     {
         if (limits.GetsPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
@@ -62,6 +65,7 @@ public static class DailyEndpoints
             return Refuse(context, StatusCodes.Status400BadRequest, reason);
         if (store is not IDailyStore daily) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
 
+        uid = ids.Of(uid);
         var top = await daily.DailyTopAsync(gameId, day, TopRecords, context.RequestAborted);
         var records = top.Select((r, i) => (r, (long)i + 1)).ToList();
         if (!top.Any(r => r.Uid == uid) && await daily.DailyPlaceAsync(gameId, day, uid, context.RequestAborted) is { } own)

@@ -59,7 +59,7 @@ public static class Endpoints
     }
 
     private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, SaveQueue queue,
-        IScoreStore store)
+        IScoreStore store, DeviceKey ids)
     {
         if (limits.SavesPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
@@ -74,6 +74,7 @@ public static class Endpoints
             return Refuse(context, StatusCodes.Status503ServiceUnavailable, "store damaged, try later");
         }
 
+        row.Uid = ids.Of(row.Uid);
         row.ReceivedMs = settings.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         row.Country = CountryGuess.FromAcceptLanguage(context.Request.Headers.AcceptLanguage);
         await queue.SaveAsync(row, context.RequestAborted);
@@ -82,7 +83,7 @@ public static class Endpoints
     }
 
     private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, RankingService ranking,
-        BoardKey key)
+        BoardKey key, DeviceKey ids)
     {
         if (limits.GetsPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
@@ -92,8 +93,9 @@ public static class Endpoints
         var uid = form["uid"];
         if (FieldRules.CheckUid(uid) is { } uidReason) return Refuse(context, StatusCodes.Status400BadRequest, uidReason);
 
-        var entries = await ranking.RankingAsync(gameId!, uid!, context.RequestAborted);
-        return Results.Text(RecordFormat.Format(entries, uid!, key), Plain);
+        var stored = ids.Of(uid!);
+        var entries = await ranking.RankingAsync(gameId!, stored, context.RequestAborted);
+        return Results.Text(RecordFormat.Format(entries, stored, uid!, key), Plain);
     }
 
     private static async Task<IResult> AdAsync(HttpContext context, AdConfigSource ads, ServerSettings settings, AdFormat format)

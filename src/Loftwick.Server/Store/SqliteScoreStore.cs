@@ -12,6 +12,7 @@ namespace Loftwick.Server.Store;
 public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
 {
     private readonly string _connectionString;
+    private readonly string _writerConnectionString;
     private readonly string _file;
     private readonly bool _fullSync;
 
@@ -29,6 +30,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
             Pooling = true,
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(timeoutSeconds)),
         }.ToString();
+        // The writer's own pool: its larger page cache and sync settings stay with it, never handed to a reader.
+        _writerConnectionString = new SqliteConnectionStringBuilder(_connectionString) { ForeignKeys = false }.ToString();
         _timeoutMs = (int)(timeoutSeconds * 1000);
         _fullSync = fullSync;
     }
@@ -62,7 +65,12 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
             var seq = await NextSeqAsync(connection, transaction, cancellationToken);
 
             await using var find = Command(connection, transaction,
-                "SELECT id FROM scores WHERE game_id = $g AND uid = $u AND score = $s AND device_date = $d LIMIT 1", "$g", "$u", "$s", "$d");
+                "SELECT id, name FROM scores WHERE game_id = $g AND uid = $u AND score = $s AND device_date = $d LIMIT 1", "$g", "$u", "$s", "$d");
+            // The same save under another name renames the record; its bests are renumbered so every server reads it anew.
+            await using var rename = Command(connection, transaction,
+                "UPDATE scores SET name = $n WHERE id = $id; " +
+                "UPDATE bests SET seq = $seq WHERE game_id = $g AND period IN (1, 2, 3) AND uid = $u AND score_id = $id",
+                "$n", "$id", "$seq", "$g", "$u");
             await using var insert = Command(connection, transaction,
                 "INSERT INTO scores (game_id, uid, name, score, star, icon, country, device_date, received_ms) " +
                 "VALUES ($g, $u, $n, $s, $t, $i, $c, $d, $r) RETURNING id", "$g", "$u", "$n", "$s", "$t", "$i", "$c", "$d", "$r");
@@ -76,9 +84,21 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
                 find.Parameters["$u"].Value = row.Uid;
                 find.Parameters["$s"].Value = row.Score;
                 find.Parameters["$d"].Value = row.DeviceDate;
-                if (await find.ExecuteScalarAsync(cancellationToken) is long same)
+                long? same = null;
+                string? sameName = null;
+                await using (var found = await find.ExecuteReaderAsync(cancellationToken))
                 {
-                    row.Id = same;
+                    if (await found.ReadAsync(cancellationToken)) (same, sameName) = (found.GetInt64(0), found.GetString(1));
+                }
+                if (same is { } id)
+                {
+                    row.Id = id;
+                    if (sameName != row.Name)
+                    {
+                        foreach (var (name, value) in new (string, object)[] { ("$n", row.Name), ("$id", id), ("$seq", seq), ("$g", row.GameId), ("$u", row.Uid) })
+                            rename.Parameters[name].Value = value;
+                        await rename.ExecuteNonQueryAsync(cancellationToken);
+                    }
                     continue;
                 }
                 foreach (var (name, value) in new (string, object)[]
@@ -182,11 +202,13 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         ],
         // the daily level's boards
         DailyMigration,
+        // device ids stored as their keyed hash
+        HashedIdsMigration,
     ];
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)
     {
-        var connection = new SqliteConnection(_connectionString);
+        var connection = new SqliteConnection(forWriting ? _writerConnectionString : _connectionString);
         try
         {
             await connection.OpenAsync(cancellationToken);
@@ -266,6 +288,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         }
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
+        using var writer = new SqliteConnection(_writerConnectionString);
+        SqliteConnection.ClearPool(writer);
     }
 
     protected override async Task<DbTransaction> BeginMigrationAsync(DbConnection connection, CancellationToken cancellationToken)
