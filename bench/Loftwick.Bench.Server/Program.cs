@@ -80,6 +80,7 @@ internal static class StoreBench
             await using var server = await EmbeddedServer.StartAsync(folder, s =>
             {
                 s.DisableRateLimits();
+                s.MaxConnectionsPerAddress = 0;
                 s.RankingCacheSeconds = 0;
                 s.SqliteFullSync = false;
                 if (postgres is not null)

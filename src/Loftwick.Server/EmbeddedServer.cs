@@ -46,7 +46,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         var folder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(folder);
-        var settings = new ServerSettings { DataFolder = folder, ReplaceOtherDeviceKey = true, Embedded = true };
+        var settings = new ServerSettings { DataFolder = folder, ReplaceOtherDeviceKey = true };
         configure?.Invoke(settings);
 
         WebApplication app;
@@ -100,14 +100,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
         }
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(kestrel =>
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+
+        var app = ServerApp.Build(builder, settings, folder, kestrel =>
         {
             kestrel.Listen(IPAddress.Loopback, settings.EmbeddedPort);
             if (settings.MetricsPort is { } metrics) kestrel.Listen(IPAddress.Loopback, metrics);
         });
-        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-
-        var app = ServerApp.Build(builder, settings, folder);
         try
         {
             await ServerApp.PrepareAsync(app, cancellationToken);

@@ -9,6 +9,8 @@ using Loftwick.Server;
 if (ServerCommandLine.Answer(args, Console.Out) is { } answered) return answered;
 var copying = args.Length > 0 && args[0] == CopyStore.Command;
 var builder = WebApplication.CreateBuilder(copying ? [] : args);
+// The host's own report of a failed start carries a stack trace; the start failure is reported below in one line.
+builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
 WebApplication app;
 ServerSettings settings;
 try
@@ -42,5 +44,18 @@ catch (Exception ex)
     return 1;
 }
 
-await app.RunAsync();
+try
+{
+    await app.StartAsync();
+}
+catch (IOException ex)
+{
+    // A port already taken, an address this host does not have: the reason in one line, no stack trace.
+    await app.DisposeAsync();
+    Console.Error.WriteLine($"Cannot start: {ex.Message}");
+    Console.Error.Flush();
+    return 1;
+}
+await app.WaitForShutdownAsync();
+await app.DisposeAsync();
 return 0;

@@ -10,16 +10,19 @@ namespace Loftwick.Server;
 /// <summary>The one wiring of the service, shared by the standalone program and the embedded host.</summary>
 public static class ServerApp
 {
-    public static WebApplication Build(WebApplicationBuilder builder, ServerSettings settings, string baseFolder)
+    /// <param name="listen">Endpoints of the caller's own (the embedded host's loopback port), set up after the
+    /// connection limits so that they apply there too.</param>
+    public static WebApplication Build(WebApplicationBuilder builder, ServerSettings settings, string baseFolder,
+        Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>? listen = null)
     {
         settings.Validate();
         var dataFolder = settings.ResolvePath(baseFolder, settings.DataFolder);
         Directory.CreateDirectory(dataFolder);
 
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        if (settings.MetricsPort is not null && !settings.Embedded)
+        if (settings.MetricsPort is not null && listen is null)
         {
-            // The metrics' own address beside the players' one (the embedded server listens in code instead).
+            // The metrics' own address beside the players' one (a caller that listens in code adds it there).
             var urls = builder.Configuration[WebHostDefaults.ServerUrlsKey];
             builder.WebHost.UseUrls([.. (string.IsNullOrWhiteSpace(urls) ? "http://localhost:5000" : urls).Split(';'), settings.MetricsUrl]);
         }
@@ -28,6 +31,14 @@ public static class ServerApp
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // Every connection holds a descriptor: past the caps new ones are closed at once, and one that sends
+            // its headers too slowly or sits idle is closed, so a flood cannot take the process down.
+            kestrel.Limits.MaxConcurrentConnections = settings.MaxConnections;
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(60);
+            var gate = new ConnectionGate(settings.MaxConnectionsPerAddress, settings.TrustedProxies);
+            kestrel.ConfigureEndpointDefaults(endpoint => endpoint.Use(gate.Wrap));
+            listen?.Invoke(kestrel);
         });
 
         var services = builder.Services;

@@ -227,4 +227,33 @@ public sealed class FailureTests
         Assert.Equal(before, await File.ReadAllBytesAsync(file));
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
+
+    [Fact]
+    public async Task A_port_already_in_use_ends_the_standalone_server_with_one_clear_line_and_exit_1()
+    {
+        var folder = Directory.CreateTempSubdirectory("loftwick-server-port-").FullName;
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet", [typeof(ServerApp).Assembly.Location])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = folder,
+        };
+        start.Environment["ScoreServer__DataFolder"] = folder;
+        start.Environment["ASPNETCORE_URLS"] = $"http://127.0.0.1:{port}";
+        start.Environment["ASPNETCORE_CONTENTROOT"] = folder;
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(limit.Token);
+
+        var text = await errors + await output;
+        Assert.Equal(1, process.ExitCode);
+        Assert.Contains($"Cannot start: Failed to bind to address http://127.0.0.1:{port}: address already in use.", text);
+        Assert.DoesNotContain("   at ", text);
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
 }

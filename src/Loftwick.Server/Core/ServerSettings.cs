@@ -78,6 +78,12 @@ public sealed class ServerSettings
     /// <summary>The port of <see cref="MetricsUrl"/>, or null when metrics are off.</summary>
     internal int? MetricsPort => Uri.TryCreate(MetricsUrl, UriKind.Absolute, out var url) && url.Port > 0 ? url.Port : null;
 
+    /// <summary>Connections held open at once, all addresses together; new ones past it are closed at once.</summary>
+    public int MaxConnections { get; set; } = 4096;
+
+    /// <summary>Connections one address may hold open at once (trusted proxies excepted); 0 turns the cap off.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
     /// <summary>Loopback port of the embedded server; 0 takes a free one.</summary>
     public int EmbeddedPort { get; set; }
 
@@ -86,9 +92,6 @@ public sealed class ServerSettings
     /// to start (the game's own copy, whose key file was damaged); standalone an operator restores the key.
     /// </summary>
     internal bool ReplaceOtherDeviceKey { get; set; }
-
-    /// <summary>Set by the game's own copy, which listens on addresses it chooses in code.</summary>
-    internal bool Embedded { get; set; }
 
     /// <summary>Replaces the configured store (tests that need a failing one).</summary>
     internal Func<IScoreStore>? StoreFactory { get; set; }
@@ -166,6 +169,8 @@ public sealed class ServerSettings
         Require(StoreTimeoutSeconds is >= 0.5 and <= 120, "StoreTimeoutSeconds must be from 0.5 to 120");
         Require(RankingCacheSeconds is >= 0 and <= 600, "RankingCacheSeconds must be from 0 to 600");
         Require(AdConfigCheckSeconds is >= 0 and <= 3600, "AdConfigCheckSeconds must be from 0 to 3600");
+        Require(MaxConnections is >= 16 and <= 1_000_000, "MaxConnections must be from 16 to 1000000");
+        Require(MaxConnectionsPerAddress >= 0, "MaxConnectionsPerAddress must not be negative");
         Require(SavesPerDevicePerMinute >= 0, "SavesPerDevicePerMinute must not be negative");
         Require(SavesPerAddressPerMinute >= 0, "SavesPerAddressPerMinute must not be negative");
         Require(TrustedProxies.TrueForAll(p => System.Net.IPAddress.TryParse(p, out _)),

@@ -53,7 +53,7 @@ public abstract partial class SqlScoreStore : IScoreStore
     protected virtual Task<DbTransaction> BeginMigrationAsync(DbConnection connection, CancellationToken cancellationToken) =>
         connection.BeginTransactionAsync(cancellationToken).AsTask();
 
-    internal Task<DbConnection> OpenForTestsAsync() => OpenAsync(true, CancellationToken.None);
+    internal Task<DbConnection> OpenForTestsAsync(bool forWriting = true) => OpenAsync(forWriting, CancellationToken.None);
 
     public virtual Task CheckAsync(CancellationToken cancellationToken = default) => Task.CompletedTask;
 

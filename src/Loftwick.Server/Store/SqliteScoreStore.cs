@@ -12,6 +12,7 @@ namespace Loftwick.Server.Store;
 public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
 {
     private readonly string _connectionString;
+    private readonly string _writerConnectionString;
     private readonly string _file;
     private readonly bool _fullSync;
 
@@ -29,6 +30,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
             Pooling = true,
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(timeoutSeconds)),
         }.ToString();
+        // The writer's own pool: its larger page cache and sync settings stay with it, never handed to a reader.
+        _writerConnectionString = new SqliteConnectionStringBuilder(_connectionString) { ForeignKeys = false }.ToString();
         _timeoutMs = (int)(timeoutSeconds * 1000);
         _fullSync = fullSync;
     }
@@ -205,7 +208,7 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)
     {
-        var connection = new SqliteConnection(_connectionString);
+        var connection = new SqliteConnection(forWriting ? _writerConnectionString : _connectionString);
         try
         {
             await connection.OpenAsync(cancellationToken);
@@ -285,6 +288,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         }
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
+        using var writer = new SqliteConnection(_writerConnectionString);
+        SqliteConnection.ClearPool(writer);
     }
 
     protected override async Task<DbTransaction> BeginMigrationAsync(DbConnection connection, CancellationToken cancellationToken)
