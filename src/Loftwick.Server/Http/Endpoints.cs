@@ -49,8 +49,6 @@ public static class Endpoints
     /// <summary>Where a refusal's reason waits for the request's log line.</summary>
     public const string RefusalItem = "refusal";
 
-    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "local";
-
     /// <summary>A refusal; its reason (never a value) also goes into the request's log line.</summary>
     private static IResult Refuse(HttpContext context, int status, string reason)
     {
@@ -61,7 +59,7 @@ public static class Endpoints
     private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, SaveQueue queue,
         IScoreStore store, DeviceKey ids)
     {
-        if (limits.SavesPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
+        if (limits.SavesPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
         var row = SaveForm.Parse(name => form[name], out reason);
@@ -85,7 +83,7 @@ public static class Endpoints
     private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, RankingService ranking,
         BoardKey key, DeviceKey ids)
     {
-        if (limits.GetsPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
+        if (limits.GetsPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
         var gameId = form["gameid"];
