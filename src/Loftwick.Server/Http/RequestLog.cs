@@ -11,7 +11,7 @@ namespace Loftwick.Server.Http;
 /// </summary>
 public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
 {
-    public async Task InvokeAsync(HttpContext context)
+    public async Task InvokeAsync(HttpContext context, StoreBreaker breaker)
     {
         var started = Stopwatch.GetTimestamp();
         string? failure = null;
@@ -22,6 +22,7 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
         catch (Exception ex) when (!context.RequestAborted.IsCancellationRequested || ex is not OperationCanceledException)
         {
             failure = LogText.Of(ex);
+            if (StoreBreaker.IsTimeOut(ex)) breaker.Trip();
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
