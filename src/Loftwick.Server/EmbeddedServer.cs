@@ -68,7 +68,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             app.Logger.LogWarning("The score file could not be read ({Error}); kept as {Aside}, starting with an empty board",
                 LogText.Of(ex), Path.GetFileName(aside));
         }
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
+            .First(a => settings.MetricsPort is not { } metrics || new Uri(a).Port != metrics);
         var port = new Uri(address).Port;
         return new EmbeddedServer(app, new Uri($"http://127.0.0.1:{port}/"), settings);
     }
@@ -101,7 +102,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
-        var app = ServerApp.Build(builder, settings, folder, kestrel => kestrel.Listen(IPAddress.Loopback, settings.EmbeddedPort));
+        var app = ServerApp.Build(builder, settings, folder, kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, settings.EmbeddedPort);
+            if (settings.MetricsPort is { } metrics) kestrel.Listen(IPAddress.Loopback, metrics);
+        });
         try
         {
             await ServerApp.PrepareAsync(app, cancellationToken);

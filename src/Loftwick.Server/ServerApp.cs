@@ -20,6 +20,12 @@ public static class ServerApp
         Directory.CreateDirectory(dataFolder);
 
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (settings.MetricsPort is not null && listen is null)
+        {
+            // The metrics' own address beside the players' one (a caller that listens in code adds it there).
+            var urls = builder.Configuration[WebHostDefaults.ServerUrlsKey];
+            builder.WebHost.UseUrls([.. (string.IsNullOrWhiteSpace(urls) ? "http://localhost:5000" : urls).Split(';'), settings.MetricsUrl]);
+        }
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -56,6 +62,7 @@ public static class ServerApp
         services.AddSingleton<StoreBreaker>();
         services.AddSingleton<RankingService>();
         services.AddSingleton<EndpointLimits>();
+        services.AddSingleton<ServerMetrics>();
         services.AddSingleton(provider => new AdConfigSource(
             settings.ResolvePath(dataFolder, settings.AdConfigFile),
             TimeSpan.FromSeconds(settings.AdConfigCheckSeconds), settings.Clock,
@@ -76,6 +83,22 @@ public static class ServerApp
             return next(context);
         });
         app.UseMiddleware<RequestLog>();
+        if (settings.MetricsPort is { } metricsPort)
+        {
+            // Only the metrics on their port, and never on the players' one.
+            app.Use((context, next) =>
+            {
+                var onMetricsPort = context.Connection.LocalPort == metricsPort;
+                if (onMetricsPort == (context.Request.Path == "/metrics")) return next(context);
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            });
+            app.MapGet("/metrics", async (HttpContext context, ServerMetrics metrics) =>
+            {
+                context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
+                await metrics.WriteAsync(context.Response.Body, context.RequestAborted);
+            });
+        }
         Endpoints.Map(app);
         return app;
     }

@@ -35,7 +35,16 @@ public static class DesktopApp
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The data folder {dataFolder} cannot be made ({e.Message}); pass --data-dir DIR.");
+            var message = $"The data folder {dataFolder} cannot be made ({e.Message}); pass --data-dir DIR.";
+            Console.Error.WriteLine(message);
+            // launched from the desktop's menu, no one sees the console
+            if (!options.Headless && options.Script == null)
+            {
+                var shown = StartupNotice.Show(
+                    $"Your progress is kept in {dataFolder}, and that folder cannot be made: {e.Message}\n\nMake sure the folders above it exist and can be written, or start the game with --data-dir and a folder that can be.",
+                    options.Frames, options.Screenshot);
+                Console.Error.WriteLine(shown == null ? "No window or notification could show this." : $"Shown in a {shown}.");
+            }
             return ExitCodes.Usage;
         }
 
@@ -147,14 +156,29 @@ public static class DesktopApp
         Console.CancelKeyPress += onCancel;
         // A stop asked by the system (kill, timeout, logout) ends the loop like Ctrl+C, so preferences are
         // saved and the embedded server commits its queue; a second one ends the process at once.
+        // A closed terminal (SIGHUP) is the same request.
         var stopAsked = 0;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        Action<PosixSignalContext> onStop = c =>
         {
             if (Interlocked.Exchange(ref stopAsked, 1) != 0) return;
             c.Cancel = true;
-            Log.Info("Asked to stop (SIGTERM).");
+            Log.Info($"Asked to stop ({c.Signal switch { PosixSignal.SIGHUP => "SIGHUP", _ => "SIGTERM" }}).");
             world.Screen.Quit();
-        });
+        };
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onStop);
+        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, onStop);
+        // The X server going away ends the process from inside the window library: what a quit would save is saved there.
+        if (host.HasWindow)
+            DisplayLossWatch.Begin(() =>
+            {
+                Log.Warn("The X display went away (its server stopped or the connection broke); saving and stopping.");
+                world.Prefs.SaveIfChanged();
+                server?.Dispose();
+                Log.Info("Loftwick stopped: the display is gone.");
+                _consoleLog?.Dispose();
+                _fileLog?.Dispose();
+                return ExitCodes.NoDisplay;
+            });
         try
         {
             using (host)

@@ -25,7 +25,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         if (!File.Exists(path)) return null;
         try
         {
-            var p = JsonSerializer.Deserialize(File.ReadAllText(path), PlacementJson.Default.WindowPlacement);
+            var p = JsonSerializer.Deserialize(SafeFile.ReadAllText(path), PlacementJson.Default.WindowPlacement);
             if (p is { Width: >= MinSize, Height: >= MinSize }) return p;
             Log.Warn($"Window placement in {path} has no usable size; the window opens at its default.");
         }

@@ -65,9 +65,19 @@ public sealed class GamePlayManager : Component
     /// <summary>The stored run score when this level started: a restart or replay goes back to it.</summary>
     public int RunScoreAtStart { get; private set; }
 
+    // the level's own points this attempt, and what the level had already brought the run when it began
+    private int _levelPoints;
+    private int _earnedBefore;
+    private string _scene = "";
+    private bool _countsOnce;
+
     protected override void OnStarted()
     {
         RunScoreAtStart = World.Prefs.GetInt(ScoreKey);
+        _scene = Scenes.ActiveName;
+        // the chain's levels count once per run; a player's own level and the daily level keep their own score
+        _countsOnce = LevelLibrary.SceneNames.Contains(_scene);
+        _earnedBefore = _countsOnce ? RunResults.Of(_scene) : 0;
         _scoreBoard = FindFirst<ScoreBoard>();
         if (_scoreBoard != null)
         {
@@ -171,7 +181,7 @@ public sealed class GamePlayManager : Component
     private readonly List<Dragon> _dragonsLeft = new();
 
     /// <summary>The judgement once the board has settled: won, lost, or play goes on.</summary>
-    private void Judge()
+    internal void Judge()
     {
         World.FindAll(_blocksLeft);
         var blocks = _blocksLeft;
@@ -184,6 +194,7 @@ public sealed class GamePlayManager : Component
 
         if (dragons.Count == 0)
         {
+            if (_countsOnce) RunResults.Won(_scene, _levelPoints);
             RecordBonusWin();
             ShowMessage()?.ShowLevelSucceeded();
         }
@@ -250,12 +261,18 @@ public sealed class GamePlayManager : Component
     {
         World.Prefs.SetInt(ScoreKey, RunScoreAtStart);
         _currentscore = RunScoreAtStart;
+        if (_countsOnce) RunResults.Restore(_scene, _earnedBefore);
+        _levelPoints = 0;
     }
 
     public void AddScore(int score)
     {
         // stops at the largest value instead of wrapping to a negative score
-        _currentscore = Counters.Add(World.Prefs.GetInt(ScoreKey), score);
+        _levelPoints = Counters.Add(_levelPoints, score);
+        // a level won before in this run adds only what goes beyond its earlier result
+        _currentscore = _countsOnce
+            ? Counters.Add(RunScoreAtStart, Math.Max(0, _levelPoints - _earnedBefore))
+            : Counters.Add(World.Prefs.GetInt(ScoreKey), score);
         World.Prefs.SetInt(ScoreKey, _currentscore);
         _scoreBoard?.SetScore(_currentscore);
     }

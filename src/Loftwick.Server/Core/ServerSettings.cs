@@ -69,6 +69,15 @@ public sealed class ServerSettings
     /// </summary>
     public List<string> TrustedProxies { get; set; } = [];
 
+    /// <summary>
+    /// Where /metrics is served (Prometheus text format), e.g. http://127.0.0.1:9464: a listening address of
+    /// its own, so the metrics never answer on the players' port. Empty: no metrics.
+    /// </summary>
+    public string MetricsUrl { get; set; } = "";
+
+    /// <summary>The port of <see cref="MetricsUrl"/>, or null when metrics are off.</summary>
+    internal int? MetricsPort => Uri.TryCreate(MetricsUrl, UriKind.Absolute, out var url) && url.Port > 0 ? url.Port : null;
+
     /// <summary>Connections held open at once, all addresses together; new ones past it are closed at once.</summary>
     public int MaxConnections { get; set; } = 4096;
 
@@ -167,5 +176,8 @@ public sealed class ServerSettings
         Require(TrustedProxies.TrueForAll(p => System.Net.IPAddress.TryParse(p, out _)),
             "TrustedProxies must hold IP addresses");
         Require(GetsPerAddressPerMinute >= 0, "GetsPerAddressPerMinute must not be negative");
+        Require(MetricsUrl.Length == 0 || (Uri.TryCreate(MetricsUrl, UriKind.Absolute, out var metrics) && metrics.Scheme == "http" &&
+                                           metrics.AbsolutePath == "/" && MetricsUrl.Contains($":{metrics.Port}", StringComparison.Ordinal) && metrics.Port > 0),
+            "MetricsUrl must be an http address with a port, such as http://127.0.0.1:9464");
     }
 }

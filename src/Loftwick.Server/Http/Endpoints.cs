@@ -56,8 +56,6 @@ public static class Endpoints
     /// <summary>Where a refusal's reason waits for the request's log line.</summary>
     public const string RefusalItem = "refusal";
 
-    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "local";
-
     /// <summary>The store is known to be down: refused at once rather than after the time-out.</summary>
     public static IResult StoreDown(HttpContext context)
     {
@@ -75,7 +73,7 @@ public static class Endpoints
     private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, SaveQueue queue,
         IScoreStore store, DeviceKey ids, StoreBreaker breaker)
     {
-        if (limits.SavesPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
+        if (limits.SavesPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
         var row = SaveForm.Parse(name => form[name], out reason);
@@ -100,7 +98,7 @@ public static class Endpoints
     private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, RankingService ranking,
         BoardKey key, DeviceKey ids, StoreBreaker breaker)
     {
-        if (limits.GetsPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
+        if (limits.GetsPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
         var gameId = form["gameid"];

@@ -9,12 +9,13 @@ namespace Loftwick.Server.Http;
 /// At most one log line per request (method, path, status, milliseconds), and the last guard: a failure becomes a
 /// short plain reply with no stack trace, and its log line names only the exception's type and message.
 /// </summary>
-public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
+public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log, ServerMetrics metrics)
 {
     public async Task InvokeAsync(HttpContext context, StoreBreaker breaker)
     {
         var started = Stopwatch.GetTimestamp();
         string? failure = null;
+        var storeFailed = false;
         try
         {
             await next(context);
@@ -23,11 +24,12 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
         {
             failure = LogText.Of(ex);
             if (StoreBreaker.IsTimeOut(ex)) breaker.Trip();
+            var unavailable = ex is DbException or TimeoutException or StoreDamagedException ||
+                              ex.InnerException is TimeoutException;
+            storeFailed = unavailable;
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
-                var unavailable = ex is DbException or TimeoutException or StoreDamagedException ||
-                                  ex.InnerException is TimeoutException;
                 context.Response.StatusCode = unavailable ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
                 if (unavailable) context.Response.Headers.RetryAfter = "5";
                 context.Response.ContentType = "text/plain; charset=utf-8";
@@ -38,6 +40,7 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
         {
             failure = ClientGone;
         }
+        metrics.Request(context, Stopwatch.GetElapsedTime(started), storeFailed);
         var refusal = context.Items[Endpoints.RefusalItem] as string;
         var status = context.Response.StatusCode;
         // One line at most: answered requests at Debug (at thousands a second they would drown the rest),

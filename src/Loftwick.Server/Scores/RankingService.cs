@@ -226,7 +226,38 @@ public sealed class RankingService : IAsyncDisposable
         }
     }
 
+    /// <summary>Told of every catch-up: game, changes read, time taken, whether it failed (the metrics).</summary>
+    internal Action<string, int, TimeSpan, bool>? CatchUpObserved { get; set; }
+
+    /// <summary>Players on each game's day, week and month boards as held now.</summary>
+    internal IEnumerable<(string GameId, int[] Sizes)> BoardSizes()
+    {
+        foreach (var (gameId, game) in _games)
+        {
+            int[] sizes;
+            lock (game) sizes = [game.Boards[0].Count, game.Boards[1].Count, game.Boards[2].Count];
+            yield return (gameId, sizes);
+        }
+    }
+
     private async Task CatchUpAsync(GameBoards game, CancellationToken cancellationToken)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var read = 0;
+        try
+        {
+            read = await CatchUpOnceAsync(game, cancellationToken);
+        }
+        catch
+        {
+            CatchUpObserved?.Invoke(game.GameId, read, System.Diagnostics.Stopwatch.GetElapsedTime(started), true);
+            throw;
+        }
+        CatchUpObserved?.Invoke(game.GameId, read, System.Diagnostics.Stopwatch.GetElapsedTime(started), false);
+    }
+
+    /// <summary>One catch-up; returns the changes it read.</summary>
+    private async Task<int> CatchUpOnceAsync(GameBoards game, CancellationToken cancellationToken)
     {
         var now = _clock.GetUtcNow();
         long synced;
@@ -255,6 +286,7 @@ public sealed class RankingService : IAsyncDisposable
         }
         var nowMs = now.ToUnixTimeMilliseconds();
         lock (game) game.SyncedAtMs = Math.Max(game.SyncedAtMs, nowMs);
+        return changes.Count;
     }
 
     /// <summary>The whole board read and sorted beside the boards in use, then put in their place at once.</summary>

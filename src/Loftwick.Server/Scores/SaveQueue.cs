@@ -30,6 +30,9 @@ public sealed class SaveQueue : IAsyncDisposable
         _writer = Task.Run(WriteLoopAsync);
     }
 
+    /// <summary>Saves waiting for the writer.</summary>
+    internal int Depth => _channel.Reader.Count;
+
     /// <summary>
     /// Completes when the row is committed (or found stored already); throws when it could not be, a
     /// <see cref="TimeoutException"/> when the store did not answer in time. A row given up on may still be

@@ -22,6 +22,7 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         : base(clock)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databaseFile))!);
+        CreateOwnerOnly(databaseFile);
         _file = databaseFile;
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -34,6 +35,26 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         _writerConnectionString = new SqliteConnectionStringBuilder(_connectionString) { ForeignKeys = false }.ToString();
         _timeoutMs = (int)(timeoutSeconds * 1000);
         _fullSync = fullSync;
+    }
+
+    /// <summary>
+    /// A new file is made readable by the server's user only before SQLite opens it (an empty file is an empty
+    /// database); SQLite gives its log files the same mode. An existing file keeps the mode its operator chose.
+    /// </summary>
+    private static void CreateOwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(file)) return;
+        try
+        {
+            using var _ = new FileStream(file, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            // made by a second server starting at the same moment
+        }
     }
 
     // Without statistics SQLite prefers the time index and sorts a month of records for one device.
