@@ -88,7 +88,8 @@ public static class DesktopApp
             if (options.Headless)
                 host = new HeadlessFrameHost(paced: options.Frames == null && commands == null);
             else
-                host = new WindowHost(DefaultWidth, DefaultHeight, placementFile, kept == null ? null : () => kept.GetAwaiter().GetResult()) { FollowsFocus = commands == null };
+                host = new WindowHost(DefaultWidth, DefaultHeight, placementFile, kept == null ? null : () => kept.GetAwaiter().GetResult(), fitScreen: commands == null)
+                    { FollowsFocus = commands == null };
         }
         catch
         {
