@@ -5,14 +5,19 @@ namespace Loftwick.Desktop.Tests;
 /// <summary>The real program without a window: exit codes and messages an operator or a CI job relies on.</summary>
 public sealed class ProgramRunTests
 {
-    [Fact]
-    public void Without_a_display_a_window_run_says_so_and_suggests_headless()
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData("wayland-0", "this Wayland session offers no XWayland")]
+    public void Without_a_display_a_window_run_says_so_and_suggests_headless(string? wayland, string why)
     {
         using var run = new ProgramRunner();
-        var result = run.Run(["--data-dir", run.DataDir, "--frames", "5"], window: false, env: new Dictionary<string, string?> { ["DISPLAY"] = null });
+        var result = run.Run(["--data-dir", run.DataDir, "--frames", "5"], window: false,
+            env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = wayland });
 
         Assert.Equal(ExitCodes.NoDisplay, result.ExitCode);
-        Assert.Contains("DISPLAY is not set", result.Error);
+        Assert.Contains(why, result.Error);
+        // a Wayland desktop's player learns the window needs its X11 layer
+        Assert.Contains("an X11 display (on Wayland: XWayland)", result.Error);
         Assert.Contains("--headless", result.Error);
     }
 

@@ -26,14 +26,19 @@ public sealed class ProgramRunner : IDisposable
 
     public string WorkDir { get; }
 
-    /// <summary>The virtual screen's size for runs on a display of their own (xvfb-run).</summary>
-    public string ScreenSize { get; init; } = "1280x1024";
+    /// <summary>
+    /// The virtual screen of runs on a display of their own (xvfb-run): tall enough that the first window keeps its
+    /// default 540 x 960 (at most 90 % of the screen's height), so the points the tests tap are the same as a script's.
+    /// </summary>
+    public const string DefaultScreen = "1280x1080";
+
+    public string ScreenSize { get; init; } = DefaultScreen;
 
     /// <summary>X resources loaded on the run's own display before the program starts (e.g. "Xft.dpi: 192"), or null.</summary>
     public string? XResources { get; init; }
 
     /// <summary>Whether the run needs a virtual display of its own (another screen size, or X resources of its own).</summary>
-    private bool OwnScreen => ScreenSize != "1280x1024" || XResources != null;
+    private bool OwnScreen => ScreenSize != DefaultScreen || XResources != null;
     public string DataDir { get; }
     public string AlsaConfig { get; }
 
@@ -87,7 +92,9 @@ public sealed class ProgramRunner : IDisposable
         bool ownDisplay = false)
     {
         var headless = args.Contains("--headless");
-        var route = headless || !window ? "" : (ownDisplay || OwnScreen) && FindOnPath("xvfb-run") != null ? "xvfb-run" : DisplayRoute() ?? "";
+        // a run without a script fits its window to the screen: it gets a screen of its own, of a known size
+        var own = ownDisplay || OwnScreen || !args.Contains("--script");
+        var route = headless || !window ? "" : own && FindOnPath("xvfb-run") != null ? "xvfb-run" : DisplayRoute() ?? "";
         var result = RunVia(route, args, env, timeout);
         // two virtual displays started at the same moment can race for one number; the loser tries again
         if (route == "xvfb-run" && LostDisplayRace(result)) result = RunVia(route, args, env, timeout);
@@ -188,6 +195,7 @@ public sealed class ProgramRunner : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(WorkDir, "xdg");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(WorkDir, "xdg-state");
         psi.Environment["LOFTWICK_URL_OPENER"] = "log"; // a test never opens a browser
         // an English system whatever this machine is set to: the game takes its first language from the system
         psi.Environment["LANG"] = "C.UTF-8";

@@ -30,14 +30,13 @@ public sealed class ScreenFitWindowTests
         ProgramRunner.RequireTool("xrdb", "x11-xserver-utils");
         using var run = new ProgramRunner { ScreenSize = screen, XResources = $"Xft.dpi: {dpi}" };
         var shot = run.PathOf($"first-{screen}-{dpi}.png");
-        var result = run.RunDriven(["--data-dir", run.DataDir, "--frames", "7200", "--screenshot", shot], PrintGeometry + """
+        // four seconds of frames: the splash has given way to the privacy prompt in the last one
+        var result = run.RunDriven(["--data-dir", run.DataDir, "--frames", "240", "--screenshot", shot], PrintGeometry + """
 
             for i in $(seq 600); do grep -q "First frame shown" "$LOG" 2>/dev/null && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
-            # the splash gives way to the privacy prompt
-            sleep 3
             w=$(xdotool search --pid $PROGRAM --name '^Loftwick$' | head -1)
+            sleep 0.5
             geometry first
-            kill -TERM $PROGRAM
             """);
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         var (sw, sh) = (int.Parse(screen.Split('x')[0]), int.Parse(screen.Split('x')[1]));
@@ -92,7 +91,7 @@ public sealed class ScreenFitWindowTests
         var ranking = Geometry(result, "ranking");
         Assert.Equal((960, 540), (ranking.W, ranking.H));
         // turned about its corner it would hang 50 px off the right edge: it is moved onto the screen ...
-        Assert.True(ranking.X + ranking.W <= 1280 && ranking.X < home.X, $"home {home}, ranking {ranking}");
+        Assert.True(ranking.X + ranking.W <= 1280 && ranking.X < home.X && ranking.Y == home.Y, $"home {home}, ranking {ranking}");
         // ... and goes back where the player had it once it is portrait again
         Assert.Equal(home, Geometry(result, "back"));
     }
@@ -108,7 +107,7 @@ public sealed class ScreenFitWindowTests
         var result = run.Run(["--data-dir", run.DataDir, "--scene", "Home", "--frames", "120", "--screenshot", shot], ownDisplay: true);
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         var png = PngImage.Load(shot);
-        Assert.Equal((1280, 1024), (png.Width, png.Height));
+        Assert.Equal((1280, 1080), (png.Width, png.Height));
         // the windowed size to go back to is still the portrait one
         Assert.Equal(new WindowPlacement(381, 51, 518, 921, true), WindowPlacement.Load(Path.Combine(run.DataDir, WindowPlacement.FileName)));
     }

@@ -141,6 +141,43 @@ public static unsafe class X11Desktop
         }
     }
 
+    /// <summary>The top-level window a process shows (the one the window library marked with its process id), or 0.</summary>
+    public static ulong WindowOfProcess(int pid)
+    {
+        if (pid <= 0) return 0;
+        try
+        {
+            var display = XOpenDisplay(0);
+            if (display == 0) return 0;
+            var before = XSetErrorHandler(&IgnoreError);
+            try { return Find(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", 1), (ulong)pid, 0); }
+            finally
+            {
+                XCloseDisplay(display);
+                XSetErrorHandler((delegate* unmanaged<nint, nint, int>)before);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    // a window manager puts each program's window inside a frame of its own: two levels under the root are enough
+    private static ulong Find(nint display, ulong window, ulong pidAtom, ulong pid, int depth)
+    {
+        if (pidAtom == 0 || depth > 3) return 0;
+        if (depth > 0 && ReadCardinals(display, window, "_NET_WM_PID") is [var owner, ..] && owner == pid) return window;
+        if (XQueryTree(display, window, out _, out _, out var children, out var count) == 0 || children == 0) return 0;
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (Find(display, ((ulong*)children)[i], pidAtom, pid, depth + 1) is var found and not 0) return found;
+            return 0;
+        }
+        finally { XFree(children); }
+    }
+
     private static bool HasWindowManager(nint display, ulong root) =>
         ReadCardinals(display, root, "_NET_SUPPORTING_WM_CHECK") is [var check, ..] && check != 0;
 
@@ -212,6 +249,7 @@ public static unsafe class X11Desktop
     private static extern int XGetWindowProperty(nint display, ulong window, ulong property, long offset, long length, int delete, ulong type,
         out ulong actualType, out int actualFormat, out ulong count, out ulong bytesAfter, out nint data);
     [DllImport(X11)] private static extern int XFree(nint data);
+    [DllImport(X11)] private static extern int XQueryTree(nint display, ulong window, out ulong root, out ulong parent, out nint children, out uint count);
     [DllImport(X11)] private static extern int XGetWindowAttributes(nint display, ulong window, XAttributes* attributes);
     [DllImport(X11)] private static extern int XMapRaised(nint display, ulong window);
     [DllImport(X11)] private static extern int XSetInputFocus(nint display, ulong window, int revertTo, ulong time);
