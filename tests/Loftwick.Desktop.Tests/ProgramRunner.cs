@@ -73,11 +73,14 @@ public sealed class ProgramRunner : IDisposable
     }
 
     /// <summary>Writes the script into the work folder and runs the program with it and a fresh data folder.</summary>
-    public ProgramResult RunScript(string script, params string[] args)
+    public ProgramResult RunScript(string script, params string[] args) => RunScript(script, args, null);
+
+    /// <summary>The same, with variables set (a null value removes one) in the program's environment.</summary>
+    public ProgramResult RunScript(string script, string[] args, IDictionary<string, string?>? env)
     {
         var path = PathOf("script.txt");
         File.WriteAllText(path, script);
-        return Run(["--data-dir", DataDir, "--script", path, .. args]);
+        return Run(["--data-dir", DataDir, "--script", path, .. args], env: env);
     }
 
     /// <summary>
@@ -107,15 +110,16 @@ public sealed class ProgramRunner : IDisposable
 
     /// <summary>
     /// Runs the program headless until its output shows <paramref name="readyText"/>, then sends it SIGTERM
-    /// as a system shutdown or a job runner would, and waits for it to end.
+    /// as a system shutdown or a job runner would (or another signal), and waits for it to end.
     /// </summary>
-    public ProgramResult RunAndTerminate(string[] args, string readyText, IDictionary<string, string?>? env = null) =>
+    /// <param name="signal">what is sent: TERM, or HUP as a closed terminal sends</param>
+    public ProgramResult RunAndTerminate(string[] args, string readyText, IDictionary<string, string?>? env = null, string signal = "TERM") =>
         RunVia("", ["--headless", .. args], env, null, (p, output) =>
         {
             var until = DateTime.UtcNow + DefaultTimeout;
             while (!output().Contains(readyText) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
             if (p.HasExited) return;
-            using var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            using var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
             kill.WaitForExit();
         });
 

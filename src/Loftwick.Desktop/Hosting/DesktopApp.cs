@@ -23,6 +23,7 @@ public static class DesktopApp
     public const int DefaultHeight = 960;
 
     private static ILoggerProvider? _fileLog;
+    private static ProgramLogger? _consoleLog;
 
     /// <summary>Scenes a host adds after the game's (the test host's demo scene); the shipped program adds none.</summary>
     public static Action<World>? ExtraScenes { get; set; }
@@ -34,7 +35,16 @@ public static class DesktopApp
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The data folder {dataFolder} cannot be made ({e.Message}); pass --data-dir DIR.");
+            var message = $"The data folder {dataFolder} cannot be made ({e.Message}); pass --data-dir DIR.";
+            Console.Error.WriteLine(message);
+            // launched from the desktop's menu, no one sees the console
+            if (!options.Headless && options.Script == null)
+            {
+                var shown = StartupNotice.Show(
+                    $"Your progress is kept in {dataFolder}, and that folder cannot be made: {e.Message}\n\nMake sure the folders above it exist and can be written, or start the game with --data-dir and a folder that can be.",
+                    options.Frames, options.Screenshot);
+                Console.Error.WriteLine(shown == null ? "No window or notification could show this." : $"Shown in a {shown}.");
+            }
             return ExitCodes.Usage;
         }
 
@@ -50,6 +60,7 @@ public static class DesktopApp
         using var logger = new ProgramLogger(fileLog.CreateLogger("Loftwick"));
         Log.UseLogger(logger);
         _fileLog = fileLog;
+        _consoleLog = logger;
         try
         {
             if (unguarded != null) Log.Warn($"Another copy of the game on this data folder cannot be told from this one: {unguarded}.");
@@ -74,6 +85,7 @@ public static class DesktopApp
     {
         Log.Info($"{GameVersion.Title} starting in {AppContext.BaseDirectory}; data folder {dataFolder}"
                  + (stateFolder == dataFolder ? "." : $", state folder {stateFolder}."));
+        if (LocaleGuard.Note is { } locale) Log.Warn(locale);
 
         IReadOnlyList<ScriptCommand>? commands = null;
         if (options.Script != null)
@@ -102,6 +114,13 @@ public static class DesktopApp
         var setup = Task.Run(() => SetUp(options, dataFolder, stateFolder, audio));
 
         IFrameHost host;
+        WindowHost.NoContext = message =>
+        {
+            Fail(ExitCodes.NoDisplay, message);
+            _consoleLog?.Dispose();
+            _fileLog?.Dispose();
+            return ExitCodes.NoDisplay;
+        };
         try
         {
             if (options.Headless)
@@ -109,6 +128,11 @@ public static class DesktopApp
             else
                 host = new WindowHost(DefaultWidth, DefaultHeight, placementFile, kept == null ? null : () => kept.GetAwaiter().GetResult(), fitScreen: commands == null)
                     { FollowsFocus = commands == null };
+        }
+        catch (NoGraphicsException e)
+        {
+            Settle(setup, audio);
+            return Fail(ExitCodes.NoDisplay, e.Message);
         }
         catch
         {
@@ -152,14 +176,29 @@ public static class DesktopApp
         Console.CancelKeyPress += onCancel;
         // A stop asked by the system (kill, timeout, logout) ends the loop like Ctrl+C, so preferences are
         // saved and the embedded server commits its queue; a second one ends the process at once.
+        // A closed terminal (SIGHUP) is the same request.
         var stopAsked = 0;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        Action<PosixSignalContext> onStop = c =>
         {
             if (Interlocked.Exchange(ref stopAsked, 1) != 0) return;
             c.Cancel = true;
-            Log.Info("Asked to stop (SIGTERM).");
+            Log.Info($"Asked to stop ({c.Signal switch { PosixSignal.SIGHUP => "SIGHUP", _ => "SIGTERM" }}).");
             world.Screen.Quit();
-        });
+        };
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onStop);
+        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, onStop);
+        // The X server going away ends the process from inside the window library: what a quit would save is saved there.
+        if (host.HasWindow)
+            DisplayLossWatch.Begin(() =>
+            {
+                Log.Warn("The X display went away (its server stopped or the connection broke); saving and stopping.");
+                world.Prefs.SaveIfChanged();
+                server?.Dispose();
+                Log.Info("Loftwick stopped: the display is gone.");
+                _consoleLog?.Dispose();
+                _fileLog?.Dispose();
+                return ExitCodes.NoDisplay;
+            });
         try
         {
             using (host)

@@ -51,10 +51,27 @@ public sealed class WindowHost : IFrameHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         StartupTimeline.Mark("window opening");
+        ContextWatch.Begin(said =>
+        {
+            var message = $"{NoContextMessage(Environment.GetEnvironmentVariable)} (The window library said: {LogText.Quote(said)}.)";
+            if (NoContext is { } host) return host(message);
+            Console.Error.WriteLine(message);
+            return 1;
+        });
         // the window library multiplies the size it is given by the desktop's scale
-        Raylib.InitWindow(fitScreen ? Math.Max(1, (int)MathF.Round(place.Width / scale)) : width,
-            fitScreen ? Math.Max(1, (int)MathF.Round(place.Height / scale)) : height, "Loftwick");
+        try
+        {
+            Raylib.InitWindow(fitScreen ? Math.Max(1, (int)MathF.Round(place.Width / scale)) : width,
+                fitScreen ? Math.Max(1, (int)MathF.Round(place.Height / scale)) : height, "Loftwick");
+        }
+        finally { ContextWatch.End(); }
         StartupTimeline.Mark("gl context");
+        if (!Raylib.IsWindowReady()) throw new NoGraphicsException(NoContextMessage(Environment.GetEnvironmentVariable));
+        if (Rlgl.GetVersion() is var gl and not (GlVersion.OpenGl33 or GlVersion.OpenGl43))
+        {
+            Raylib.CloseWindow();
+            throw new NoGraphicsException(NoContextMessage(Environment.GetEnvironmentVariable) + $" (the context made is {gl})");
+        }
         Raylib.SetWindowMinSize(WindowPlacement.MinSize, WindowPlacement.MinSize);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -89,6 +106,25 @@ public sealed class WindowHost : IFrameHost
             areas.Add(new Rect(at.X, at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
         return areas;
+    }
+
+    /// <summary>
+    /// Told what is missing when the window library could not make an OpenGL context, just before the process
+    /// ends (the library cannot be returned to then); the host says it, writes out its logs and gives the exit code.
+    /// </summary>
+    public static Func<string, int>? NoContext { get; set; }
+
+    /// <summary>What is missing when the display gives no OpenGL 3.3 context, and how to get it.</summary>
+    public static string NoContextMessage(Func<string, string?> env)
+    {
+        var why = env("LIBGL_ALWAYS_INDIRECT") is { Length: > 0 } and not "0"
+            ? "LIBGL_ALWAYS_INDIRECT is set, which asks for OpenGL drawn by the X server (ssh -X does too), and that gives only an old version; unset it"
+            : env("MESA_GL_VERSION_OVERRIDE") is { Length: > 0 } v
+                ? $"MESA_GL_VERSION_OVERRIDE={LogText.Quote(v, 20)} caps the version; unset it"
+                : "the graphics driver (or a remote display over ssh -X) offers no OpenGL 3.3";
+        return "No window can be opened: it needs OpenGL 3.3, and the display gave no OpenGL 3.3 context: " + why
+            + ". Mesa's software renderer, llvmpipe, gives it on any machine: install it (Debian and Ubuntu: apt install libgl1-mesa-dri libglx-mesa0)"
+            + " and start the game with LIBGL_ALWAYS_SOFTWARE=1; or pass --headless to run without a window.";
     }
 
     /// <summary>The world this window shows and plays, with the sound output its sources play on (null: silent; the window disposes it).</summary>

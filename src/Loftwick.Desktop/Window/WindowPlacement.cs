@@ -29,7 +29,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         string why;
         try
         {
-            var p = JsonSerializer.Deserialize(File.ReadAllText(path), PlacementJson.Default.WindowPlacement);
+            var p = JsonSerializer.Deserialize(SafeFile.ReadAllText(path), PlacementJson.Default.WindowPlacement);
             if (p is { Width: >= MinSize, Height: >= MinSize }) return p;
             why = "it has no usable size";
         }

@@ -9,7 +9,14 @@ namespace Loftwick.Game.Lang;
 /// </summary>
 public sealed record Language(string Code, string PrefValue, string NativeName)
 {
-    public CultureInfo Culture { get; } = CultureInfo.GetCultureInfo(Code);
+    public CultureInfo Culture { get; } = CultureOf(Code);
+
+    /// <summary>The language's culture; the invariant one where the runtime has no cultures (globalization-invariant mode).</summary>
+    private static CultureInfo CultureOf(string code)
+    {
+        try { return CultureInfo.GetCultureInfo(code); }
+        catch (CultureNotFoundException) { return CultureInfo.InvariantCulture; }
+    }
 
     public static readonly Language English = new("en", "english", "English");
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Loftwick.Engine.Storage;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
 
@@ -82,11 +83,14 @@ public sealed class LevelLayout
         }
     }
 
+    /// <summary>The most a level file may hold: a board and a few lines of text take a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static LevelLayout Load(string path)
     {
         var file = Path.GetFileName(path);
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = SafeFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFormatException(file, 0, $"cannot be read ({e.Message})");

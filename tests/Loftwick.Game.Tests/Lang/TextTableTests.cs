@@ -17,7 +17,8 @@ public sealed partial class TextTableTests
     [GeneratedRegex(@"""((?:[a-z]+)\.[a-z0-9_]+)""")]
     private static partial Regex KeyLiteral();
 
-    [GeneratedRegex(@"\{\d+\}")]
+    // every brace form, so "{0:N0}" or "{ 0}" differs from English's "{0}"
+    [GeneratedRegex(@"\{[^{}]*\}")]
     private static partial Regex Placeholder();
 
     [Fact]
@@ -50,6 +51,11 @@ public sealed partial class TextTableTests
         {
             Assert.False(string.IsNullOrWhiteSpace(text), $"{code}: {key} is empty");
             Assert.Equal(Placeholders(EnglishFor(key)!), Placeholders(text));
+            // and the text fills with the values English's takes (no stray brace, no place past them)
+            var values = new object[Placeholder().Matches(EnglishFor(key)!).Select(m => int.TryParse(m.Value[1..^1], out var i) ? i + 1 : 0).DefaultIfEmpty(0).Max()];
+            Array.Fill(values, 1);
+            var fills = Record.Exception(() => string.Format(text, values));
+            Assert.True(fills == null, $"{code}: {key} \"{text}\" cannot be filled: {fills?.Message}");
         }
     }
 

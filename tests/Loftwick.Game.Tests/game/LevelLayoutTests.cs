@@ -52,6 +52,26 @@ public sealed class LevelLayoutTests
         Assert.Contains(problem, e.Message);
     }
 
+    [Theory]
+    [InlineData("fifo", "Broken.txt line 0: cannot be read (it is a FIFO, not a regular file)")]
+    [InlineData("too large", "Broken.txt line 0: cannot be read (it holds 1,048,577 bytes, and at most 1,048,576 are read)")]
+    public async Task A_level_file_that_is_no_file_or_too_large_is_refused_unread(string kind, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("loftwick-levels");
+        var path = Path.Combine(dir.FullName, "Broken.txt");
+        if (kind == "fifo")
+        {
+            using var make = System.Diagnostics.Process.Start("mkfifo", [path]);
+            await make.WaitForExitAsync();
+        }
+        else File.WriteAllText(path, "board:\n. D\nR R\n" + new string('#', (int)LevelLayout.MaxFileBytes - 14));
+
+        // a FIFO read the ordinary way waits for a writer for ever
+        var load = Task.Run(() => LevelLayout.Load(path)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(message, (await Assert.ThrowsAsync<LevelFormatException>(() => load)).Message);
+        dir.Delete(recursive: true);
+    }
+
     [Fact]
     public void A_damaged_level_file_leaves_a_clear_log_line_and_a_scene_that_says_so()
     {
