@@ -174,6 +174,45 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         return command;
     }
 
+    /// <summary>Free space below which a commit may fail for want of room (the log grows before it is copied back).</summary>
+    private const long LowSpaceBytes = 16L << 20;
+
+    /// <summary>
+    /// Takes the write lock for a moment, as a save would, and looks at the free space: another process holding
+    /// the lock, or a full disk, stops every save while reads still answer.
+    /// </summary>
+    public override async Task<string?> WriteTroubleAsync(CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            var free = new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(_file))!).AvailableFreeSpace;
+            if (free < LowSpaceBytes) return $"saves failing: disk full ({free >> 20} MB free)";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // No figure for this file system: the write below still tells.
+        }
+        try
+        {
+            await using var connection = (SqliteConnection)await OpenAsync(true, cancellationToken);
+            await connection.ExecuteAsync("PRAGMA busy_timeout = 300");
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            await transaction.RollbackAsync(cancellationToken);
+            return null;
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is Busy or Locked)
+        {
+            return "saves blocked: another process holds the database's write lock";
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is Full)
+        {
+            return "saves failing: disk full";
+        }
+    }
+
+    private const int Busy = 5;
+    private const int Locked = 6;
+    private const int Full = 13;
     private const int Damaged = 11;
     private const int NotADatabase = 26;
 
