@@ -31,7 +31,7 @@ public static class DataFolder
     public const string LogFile = "loftwick.log";
 
     /// <summary>The state files earlier versions kept in the data folder.</summary>
-    public static readonly string[] StateFiles = [LogFile, LogFile + ".1", "window.json", "analytics.jsonl"];
+    public static readonly string[] StateFiles = [LogFile, LogFile + ".1", "window.json", "analytics.jsonl", "analytics.jsonl.1"];
 
     /// <summary>
     /// Moves the state files an earlier version left in the data folder to the state folder, each once: one the
