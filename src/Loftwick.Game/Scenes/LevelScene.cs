@@ -346,7 +346,8 @@ public static class LevelScene
         obj.AddComponent(new MeshRenderer { Mesh = Mesh.BevelledCube, Material = BlockMaterial(kind) });
         // A little narrower than a cell: the physics keeps a thin skin round every box, and touching skins
         // would let a block hang on the corner of the diagonal neighbour below instead of falling.
-        obj.AddComponent(new BoxCollider { Size = new Vector3(BlockWidth, 1, 1), Friction = 0.5f, Restitution = 0 });
+        // The pointer still takes the thin gap between two columns: each block answers for its half of it.
+        obj.AddComponent(new BoxCollider { Size = new Vector3(BlockWidth, 1, 1), Friction = 0.5f, Restitution = 0, PickMargin = (1 - BlockWidth) / 2 });
         obj.AddComponent(new RigidBody { FixedRotation = true, Mass = 1 });
         var block = obj.AddComponent<DestructibleBlock>();
         // what a refused tap needs is there from the start: a block's first refusal adds nothing mid-play
