@@ -9,6 +9,8 @@ using Loftwick.Server;
 if (ServerCommandLine.Answer(args, Console.Out) is { } answered) return answered;
 var copying = args.Length > 0 && args[0] == CopyStore.Command;
 var builder = WebApplication.CreateBuilder(copying ? [] : args);
+// Under systemd (Type=notify): ready is told once the schema is up to date and the server listens.
+builder.Services.AddSystemd();
 // The host's own report of a failed start carries a stack trace; the start failure is reported below in one line.
 builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
 WebApplication app;

@@ -59,6 +59,7 @@ public static class ServerApp
         });
         services.AddSingleton(provider => BoardKey.InFolder(dataFolder, provider.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server")));
         services.AddSingleton<SaveQueue>();
+        services.AddSingleton<StoreBreaker>();
         services.AddSingleton<RankingService>();
         services.AddSingleton<EndpointLimits>();
         services.AddSingleton<ServerMetrics>();

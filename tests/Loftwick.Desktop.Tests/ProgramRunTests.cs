@@ -143,6 +143,44 @@ public sealed class ProgramRunTests
         Assert.True(prefs.GetInt(Loftwick.Game.Core.PrefKeys.Score) > 0, result.ToString());
     }
 
+    [Theory]
+    [InlineData("window")]
+    [InlineData("notification")]
+    public void A_data_folder_that_cannot_be_made_is_shown_where_a_player_launching_from_the_menu_sees_it(string where)
+    {
+        using var run = new ProgramRunner();
+        // a folder under a plain file cannot be made, whoever runs the test
+        File.WriteAllText(run.PathOf("plain"), "");
+        var dataDir = run.PathOf("plain/data");
+        ProgramResult result;
+        if (where == "window")
+        {
+            ProgramRunner.RequireDisplay();
+            result = run.RunDriven(["--data-dir", dataDir], """
+                w=$(xdotool search --sync --pid $PROGRAM --name '^Loftwick cannot start$' | head -1)
+                sleep 0.5
+                xdotool key --window "$w" Return
+                wait $PROGRAM; echo "program exited $?"
+                """);
+            Assert.Contains($"program exited {ExitCodes.Usage}", result.Output);
+        }
+        else
+        {
+            // no display: the desktop's notification tool (here a stand-in that notes what it was handed)
+            var notifier = run.PathOf("notifier.sh");
+            File.WriteAllText(notifier, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{run.PathOf("notified.txt")}'\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(notifier, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            result = run.Run(["--data-dir", dataDir], window: false,
+                env: new Dictionary<string, string?> { ["DISPLAY"] = null, [StartupNotice.NotifierVariable] = notifier });
+            Assert.True(result.ExitCode == ExitCodes.Usage, result.ToString());
+            var notified = File.ReadAllText(run.PathOf("notified.txt"));
+            Assert.Contains(StartupNotice.Title, notified);
+            Assert.Contains($"Your progress is kept in {dataDir}, and that folder cannot be made", notified);
+        }
+        Assert.Contains($"The data folder {dataDir} cannot be made", result.Error);
+        Assert.Contains($"Shown in a {where}.", result.Error);
+    }
+
     public static TheoryData<string, string[], int, string> Failures => new()
     {
         { "expect-scene Home\n", [], ExitCodes.ScriptFailed, "script line 1: expected scene 'Home' but 'Demo' is loaded" },

@@ -12,9 +12,9 @@ public sealed class CatchUpTests
     [InlineData(100, 1)]
     public async Task After_a_burst_of_saves_concurrent_gets_share_one_catch_up(int reloadAbove, int fullReads)
     {
-        CountingStore? counting = null;
+        ControlledStore? counting = null;
         await using var h = await ServerHarness.StartAsync(s => s.StoreFactory = () =>
-            counting = new CountingStore(new SqliteScoreStore(Path.Combine(s.DataFolder, "scores.db"), fullSync: false, clock: s.Clock)));
+            counting = new ControlledStore(new SqliteScoreStore(Path.Combine(s.DataFolder, "scores.db"), fullSync: false, clock: s.Clock)));
         var ranking = h.Server.Services.GetRequiredService<RankingService>();
         ranking.ReloadAbove = reloadAbove;
         // Long enough for a loaded machine: what is tested here is the sharing, not the wait.
@@ -51,9 +51,9 @@ public sealed class CatchUpTests
     [Fact]
     public async Task A_slow_catch_up_does_not_hold_readers_who_get_the_boards_as_they_stand_with_their_own_best()
     {
-        CountingStore? counting = null;
+        ControlledStore? counting = null;
         await using var h = await ServerHarness.StartAsync(s => s.StoreFactory = () =>
-            counting = new CountingStore(new SqliteScoreStore(Path.Combine(s.DataFolder, "scores.db"), fullSync: false, clock: s.Clock)));
+            counting = new ControlledStore(new SqliteScoreStore(Path.Combine(s.DataFolder, "scores.db"), fullSync: false, clock: s.Clock)));
         await h.SaveAsync("device-0001", 500);
         await h.GetAsync("device-0001");
         counting!.BoardReadDelay = TimeSpan.FromSeconds(3);

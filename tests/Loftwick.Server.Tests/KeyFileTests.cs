@@ -77,4 +77,16 @@ public sealed class KeyFileTests
             }
         }
     }
+
+    [Fact]
+    public async Task The_score_file_and_its_log_are_made_readable_by_the_server_s_user_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        await using var h = await ServerHarness.StartAsync();
+        await h.SaveAsync("device-0001", 5);
+
+        var files = Directory.GetFiles(h.Folder, "scores.db*");
+        Assert.Contains(files, f => f.EndsWith("scores.db-wal", StringComparison.Ordinal));
+        foreach (var file in files) Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, File.GetUnixFileMode(file)));
+    }
 }

@@ -35,7 +35,16 @@ public static class DesktopApp
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The data folder {dataFolder} cannot be made ({e.Message}); pass --data-dir DIR.");
+            var message = $"The data folder {dataFolder} cannot be made ({e.Message}); pass --data-dir DIR.";
+            Console.Error.WriteLine(message);
+            // launched from the desktop's menu, no one sees the console
+            if (!options.Headless && options.Script == null)
+            {
+                var shown = StartupNotice.Show(
+                    $"Your progress is kept in {dataFolder}, and that folder cannot be made: {e.Message}\n\nMake sure the folders above it exist and can be written, or start the game with --data-dir and a folder that can be.",
+                    options.Frames, options.Screenshot);
+                Console.Error.WriteLine(shown == null ? "No window or notification could show this." : $"Shown in a {shown}.");
+            }
             return ExitCodes.Usage;
         }
 

@@ -181,7 +181,7 @@ public sealed class GamePlayManager : Component
     private readonly List<Dragon> _dragonsLeft = new();
 
     /// <summary>The judgement once the board has settled: won, lost, or play goes on.</summary>
-    private void Judge()
+    internal void Judge()
     {
         World.FindAll(_blocksLeft);
         var blocks = _blocksLeft;

@@ -20,8 +20,10 @@ public sealed class ConnectionGate(int perAddress, IReadOnlyCollection<string> e
     public ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
     {
         var address = (connection.RemoteEndPoint as System.Net.IPEndPoint)?.Address;
-        var key = address?.IsIPv4MappedToIPv6 == true ? address.MapToIPv4().ToString() : address?.ToString();
-        if (perAddress <= 0 || key is null || _exempt.Contains(key))
+        if (address?.IsIPv4MappedToIPv6 == true) address = address.MapToIPv4();
+        // Counted as the request limits count: an IPv6 subscriber by its /64.
+        var key = address is null ? null : AddressKey.Of(address);
+        if (perAddress <= 0 || key is null || _exempt.Contains(address!.ToString()))
         {
             await next(connection);
             return;

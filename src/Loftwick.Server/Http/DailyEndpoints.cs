@@ -24,8 +24,6 @@ public static class DailyEndpoints
         app.MapPost(GetPath, GetAsync);
     }
 
-    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "local";
-
     private static IResult Refuse(HttpContext context, int status, string reason)
     {
         context.Items[Endpoints.RefusalItem] = reason;
@@ -33,9 +31,9 @@ public static class DailyEndpoints
     }
 
     private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store,
-        DeviceKey ids)
+        DeviceKey ids, StoreBreaker breaker)
     {
-        if (limits.SavesPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
+        if (limits.SavesPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
         var now = settings.Clock.GetUtcNow();
@@ -43,6 +41,7 @@ public static class DailyEndpoints
         if (row is null) return Refuse(context, StatusCodes.Status400BadRequest, reason);
         if (limits.SavesPerDevice.TryTake(row.Uid) is { } deviceWait) return RequestLimiter.TooMany(context, deviceWait);
         if (store is not IDailyStore daily) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
+        if (breaker.IsOpen) return Endpoints.StoreDown(context);
         if (store.IsDamaged)
         {
             context.Response.Headers.RetryAfter = "60";
@@ -56,14 +55,15 @@ public static class DailyEndpoints
     }
 
     private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store,
-        DeviceKey ids)
+        DeviceKey ids, StoreBreaker breaker)
     {
-        if (limits.GetsPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
+        if (limits.GetsPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
         if (!DailyForm.ParseAsk(name => form[name], settings.Clock.GetUtcNow(), out var gameId, out var uid, out var day, out reason, forSave: false))
             return Refuse(context, StatusCodes.Status400BadRequest, reason);
         if (store is not IDailyStore daily) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
+        if (breaker.IsOpen) return Endpoints.StoreDown(context);
 
         uid = ids.Of(uid);
         var top = await daily.DailyTopAsync(gameId, day, TopRecords, context.RequestAborted);

@@ -11,7 +11,7 @@ namespace Loftwick.Server.Http;
 /// </summary>
 public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log, ServerMetrics metrics)
 {
-    public async Task InvokeAsync(HttpContext context)
+    public async Task InvokeAsync(HttpContext context, StoreBreaker breaker)
     {
         var started = Stopwatch.GetTimestamp();
         string? failure = null;
@@ -23,6 +23,7 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log, Se
         catch (Exception ex) when (!context.RequestAborted.IsCancellationRequested || ex is not OperationCanceledException)
         {
             failure = LogText.Of(ex);
+            if (StoreBreaker.IsTimeOut(ex)) breaker.Trip();
             var unavailable = ex is DbException or TimeoutException or StoreDamagedException ||
                               ex.InnerException is TimeoutException;
             storeFailed = unavailable;

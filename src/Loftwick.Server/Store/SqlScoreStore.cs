@@ -318,6 +318,9 @@ public abstract partial class SqlScoreStore : IScoreStore
             new CommandDefinition("SELECT COUNT(*) FROM scores", cancellationToken: cancellationToken));
     }
 
+    /// <summary>What would keep a save from being stored now, beside the database answering (null: nothing known).</summary>
+    public virtual Task<string?> WriteTroubleAsync(CancellationToken cancellationToken = default) => Task.FromResult<string?>(null);
+
     public async Task<bool> PingAsync(CancellationToken cancellationToken = default)
     {
         try

@@ -22,6 +22,7 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         : base(clock)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databaseFile))!);
+        CreateOwnerOnly(databaseFile);
         _file = databaseFile;
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -34,6 +35,26 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         _writerConnectionString = new SqliteConnectionStringBuilder(_connectionString) { ForeignKeys = false }.ToString();
         _timeoutMs = (int)(timeoutSeconds * 1000);
         _fullSync = fullSync;
+    }
+
+    /// <summary>
+    /// A new file is made readable by the server's user only before SQLite opens it (an empty file is an empty
+    /// database); SQLite gives its log files the same mode. An existing file keeps the mode its operator chose.
+    /// </summary>
+    private static void CreateOwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(file)) return;
+        try
+        {
+            using var _ = new FileStream(file, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            // made by a second server starting at the same moment
+        }
     }
 
     // Without statistics SQLite prefers the time index and sorts a month of records for one device.
@@ -153,6 +174,45 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         return command;
     }
 
+    /// <summary>Free space below which a commit may fail for want of room (the log grows before it is copied back).</summary>
+    private const long LowSpaceBytes = 16L << 20;
+
+    /// <summary>
+    /// Takes the write lock for a moment, as a save would, and looks at the free space: another process holding
+    /// the lock, or a full disk, stops every save while reads still answer.
+    /// </summary>
+    public override async Task<string?> WriteTroubleAsync(CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            var free = new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(_file))!).AvailableFreeSpace;
+            if (free < LowSpaceBytes) return $"saves failing: disk full ({free >> 20} MB free)";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // No figure for this file system: the write below still tells.
+        }
+        try
+        {
+            await using var connection = (SqliteConnection)await OpenAsync(true, cancellationToken);
+            await connection.ExecuteAsync("PRAGMA busy_timeout = 300");
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            await transaction.RollbackAsync(cancellationToken);
+            return null;
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is Busy or Locked)
+        {
+            return "saves blocked: another process holds the database's write lock";
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is Full)
+        {
+            return "saves failing: disk full";
+        }
+    }
+
+    private const int Busy = 5;
+    private const int Locked = 6;
+    private const int Full = 13;
     private const int Damaged = 11;
     private const int NotADatabase = 26;
 
