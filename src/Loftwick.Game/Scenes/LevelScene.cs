@@ -260,6 +260,7 @@ public static class LevelScene
         text.Transform.LocalPosition = new Vector3(0, 0.3f, -3f);
         text.AddComponent(new TextMesh { Text = "+500", CharacterSize = 0.6f, Bold = true, Color = Color.FromHex("#FFE45C"), Outline = new Color(0.3f, 0.1f, 0, 0.9f) });
         root.AddComponent(new PopupStagger { Text = text });
+        root.AddComponent(new RiseFade { MessageFade = 0.1f });
         return root;
     }, pooled: true);
 
@@ -301,6 +302,8 @@ public static class LevelScene
             star.Transform.LocalScale = new Vector3(0.45f, 0.45f, 1);
             star.AddComponent(new Twinkle { Phase = i, Spin = 0.05f + 0.02f * i });
         }
+        // two dragons saved side by side: the second "Saved!" stands aside rather than over the first
+        root.AddComponent(new PopupStagger { Text = text, Reach = 2.4f });
         root.AddComponent<RiseFade>();
         return root;
     }, pooled: true);
