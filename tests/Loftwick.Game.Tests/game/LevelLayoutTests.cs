@@ -32,6 +32,16 @@ public sealed class LevelLayoutTests
     }
 
     [Theory]
+    [InlineData("First Flight", "First Flight")]
+    [InlineData("A title typed far longer than the editor lets anyone type one", "A title typed far longer than the editor")]
+    [InlineData("x", "x")]
+    public void A_title_read_from_a_file_is_capped_as_the_editor_caps_it(string typed, string kept)
+    {
+        var title = LevelLayout.Parse("Level9", $"title: {typed + (typed.Length > 40 ? new string('w', 100_000) : "")}\nboard:\n. D\nR R\n").Title;
+        Assert.Equal(kept, title);
+    }
+
+    [Theory]
     [InlineData("board:\nR X\n. D", 2, "unknown cell 'X' in column 2")]
     [InlineData("board:\n. D .\nR R", 3, "row has 2 cells, the first row has 3")]
     [InlineData("board:\nR D\n. R", 2, "'R' in column 1 floats over an empty cell")]
