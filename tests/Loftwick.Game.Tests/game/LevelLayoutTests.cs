@@ -89,6 +89,32 @@ public sealed class LevelLayoutTests
         Assert.Contains("could not be loaded", game.World.FindObject("Message")!.GetComponent<TextMesh>()!.Text);
     }
 
+    [Theory]
+    [InlineData("back key")]
+    [InlineData("home button")]
+    public void A_damaged_shipped_level_offers_the_way_home(string way)
+    {
+        var content = Directory.CreateTempSubdirectory("loftwick-content-").FullName;
+        foreach (var f in Directory.EnumerateFiles(LevelLibrary.ContentFolder, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(LevelLibrary.ContentFolder, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        File.WriteAllText(Path.Combine(content, "levels", "Level1.txt"), "board:\n. D\nR Q\n");
+        using var game = GameRig.ForApp();
+        LevelLibrary.ContentFolder = content;
+        game.Launch();
+        game.Load("Level1");
+        Assert.Contains("could not be loaded", game.World.FindObject("Message")!.GetComponent<TextMesh>()!.Text);
+
+        if (way == "back key") game.Host.PressAction(Loftwick.Engine.Input.InputAction.Back);
+        else game.Click("UnplayableHome");
+        game.Host.StepFrames(3);
+
+        Assert.Equal("Home", game.Scene);
+    }
+
     [Fact]
     public void The_shipped_levels_make_a_curve_with_rockets_and_no_recoloured_copies()
     {
