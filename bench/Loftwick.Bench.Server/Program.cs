@@ -80,6 +80,7 @@ internal static class StoreBench
             await using var server = await EmbeddedServer.StartAsync(folder, s =>
             {
                 s.DisableRateLimits();
+                s.MaxConnectionsPerAddress = 0;
                 s.RankingCacheSeconds = 0;
                 s.SqliteFullSync = false;
                 if (postgres is not null)
@@ -93,6 +94,7 @@ internal static class StoreBench
             using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Clients * 2, UseCookies = false };
             using var http = new HttpClient(handler) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
 
+            var savesFromMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             var acknowledged = new System.Collections.Concurrent.ConcurrentBag<(string Uid, long Score)>();
             var saves = await LoadAsync(options, async (client, n) =>
             {
@@ -109,8 +111,9 @@ internal static class StoreBench
             });
 
             // No lost save: every acknowledged one is stored and is its device's own row in the reply.
-            var stored = await StoredScoresAsync(server.Store);
-            var missing = acknowledged.Count(a => !stored.Contains(a));
+            var ids = server.Services.GetRequiredService<DeviceKey>();
+            var stored = await StoredScoresAsync(server.Store, savesFromMs);
+            var missing = acknowledged.Count(a => !stored.Contains((ids.Of(a.Uid), a.Score)));
             var sample = acknowledged.Take(500).ToList();
             var unread = 0;
             foreach (var (uid, score) in sample)
@@ -145,8 +148,8 @@ internal static class StoreBench
             var direct = await LoadAsync(options, async (client, n) =>
             {
                 var uid = devices[Random.Shared.Next(devices.Length)];
-                var entries = await ranking.RankingAsync(Game, uid, CancellationToken.None);
-                return Loftwick.Server.Scores.RecordFormat.Format(entries, uid, key).Contains($"##{uid}##", StringComparison.Ordinal);
+                var entries = await ranking.RankingAsync(Game, ids.Of(uid), CancellationToken.None);
+                return Loftwick.Server.Scores.RecordFormat.Format(entries, ids.Of(uid), uid, key).Contains($"##{uid}##", StringComparison.Ordinal);
             });
 
             var queue = server.Services.GetRequiredService<Loftwick.Server.Scores.SaveQueue>();
@@ -182,10 +185,10 @@ internal static class StoreBench
         }
     }
 
-    private static async Task<HashSet<(string, long)>> StoredScoresAsync(IScoreStore store)
+    private static async Task<HashSet<(string, long)>> StoredScoresAsync(IScoreStore store, long fromMs)
     {
         await using var connection = await ((SqlScoreStore)store).OpenForTestsAsync();
-        var rows = await Dapper.SqlMapper.QueryAsync<(string, long)>(connection, "SELECT uid, score FROM scores WHERE uid LIKE 'bench-%'");
+        var rows = await Dapper.SqlMapper.QueryAsync<(string, long)>(connection, "SELECT uid, score FROM scores WHERE received_ms >= @From", new { From = fromMs });
         return rows.ToHashSet();
     }
 

@@ -63,7 +63,7 @@ public sealed class DailyEndpointTests
         Assert.Equal(new[] { "1", "3", "100", "Ed", "2" }, yesterday[..5]);
         Assert.Equal("1", yesterday[6]);
         Assert.Empty(await BoardAsync(h, "dev-aaaa", "2026-12-17"));
-        var place = await ((IDailyStore)db.Open()).DailyPlaceAsync(ServerHarness.Game, Today, "dev-aaaa");
+        var place = await ((IDailyStore)db.Open()).DailyPlaceAsync(ServerHarness.Game, Today, h.Server.DeviceIds.Of("dev-aaaa"));
         Assert.Equal((9, 4L), (place!.Value.Row.Taps, place.Value.Rank));
     }
 

@@ -30,6 +30,9 @@ public sealed class SaveQueue : IAsyncDisposable
         _writer = Task.Run(WriteLoopAsync);
     }
 
+    /// <summary>Saves waiting for the writer.</summary>
+    internal int Depth => _channel.Reader.Count;
+
     /// <summary>
     /// Completes when the row is committed (or found stored already); throws when it could not be, a
     /// <see cref="TimeoutException"/> when the store did not answer in time. A row given up on may still be
@@ -52,17 +55,42 @@ public sealed class SaveQueue : IAsyncDisposable
             // A new list each time: a store call given up on may still be reading the last one.
             var rows = new List<ScoreRow>(batch.Count);
             foreach (var pending in batch) rows.Add(pending.Row);
+            Interlocked.Exchange(ref _batchSince, System.Diagnostics.Stopwatch.GetTimestamp());
             try
             {
                 await _store.InsertAsync(rows, PeriodWindow.For(_settings.Clock.GetUtcNow())).WaitAsync(_settings.StoreGuard);
+                _lastFailure = null;
                 foreach (var pending in batch) pending.Done.TrySetResult();
             }
             catch (Exception ex)
             {
+                _lastFailure = LogText.Clip(LogText.Of(ex), 120);
                 _log.LogError("Could not store {Count} score(s): {Error}", batch.Count, LogText.Of(ex));
                 foreach (var pending in batch) pending.Done.TrySetException(ex);
             }
+            finally
+            {
+                Interlocked.Exchange(ref _batchSince, 0);
+            }
         }
+    }
+
+    private long _batchSince;
+    private volatile string? _lastFailure;
+
+    /// <summary>Saves waiting for the writer.</summary>
+    public int Waiting => _channel.Reader.Count;
+
+    /// <summary>
+    /// What the next save would meet, or null when the writer is well: the last batch failed (and none has
+    /// succeeded since), or the batch being written has been at it longer than a save may wait.
+    /// </summary>
+    public string? Trouble()
+    {
+        var since = Interlocked.Read(ref _batchSince);
+        if (since != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(since) > TimeSpan.FromSeconds(_settings.StoreTimeoutSeconds))
+            return $"saves stuck: the writer has waited over {_settings.StoreTimeoutSeconds:0.#} s, {Waiting} more waiting";
+        return _lastFailure is { } failure ? $"saves failing: {failure}" : null;
     }
 
     /// <summary>Stops taking saves and commits those already taken.</summary>

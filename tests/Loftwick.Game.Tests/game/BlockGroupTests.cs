@@ -45,7 +45,8 @@ public sealed class BlockGroupTests
         using var game = GameRig.ForLevels();
         var sounds = new SoundLog();
         game.World.Audio.Output = sounds;
-        game.LoadBoard("board:\n. . D\nG R B");
+        // still winnable (the blue pair), so no dead-end note comes to hold the board
+        game.LoadBoard("board:\n. . D .\nG R B B");
         game.Settle();
         var block = game.World.FindObject("Block_1_0")!;
         var rest = block.Transform.Position;
@@ -66,7 +67,7 @@ public sealed class BlockGroupTests
         Assert.True(block.GetComponent<MeshRenderer>()!.Enabled);
         Assert.Equal(2, sounds.OneShots.Count(c => c == GameSounds.Refuse));
         Assert.False(game.Controller._updatingStatus);
-        Assert.Equal(3, game.Blocks.Count);
+        Assert.Equal(4, game.Blocks.Count);
 
         // a later tap shakes the same stand-in again, from the block's own place
         game.TapCell(1, 0);

@@ -62,6 +62,41 @@ public sealed class LevelLayoutTests
         Assert.Contains(problem, e.Message);
     }
 
+    [Theory]
+    [InlineData("a line of 300,000 letters", "found \"xxxxxxxxxx", "x\"... (299800 more characters)")]
+    [InlineData("a key with control bytes", "unknown key \"\\u001b[2jcolour\"", "(use title")]
+    public void Input_a_message_quotes_is_cut_and_escaped(string kind, string quoted, string after)
+    {
+        var text = kind.StartsWith("a line") ? new string('x', 300_000) + "\nboard:\n. D\nR R" : "\u001b[2Jcolour\r: red\nboard:\n. D\nR R";
+
+        var e = Assert.Throws<LevelFormatException>(() => LevelLayout.Parse("Broken", text));
+
+        // the message is logged, and shown in My levels
+        Assert.Contains(quoted, e.Message);
+        Assert.Contains(after, e.Message);
+        Assert.True(e.Message.Length < 400, e.Message.Length.ToString());
+    }
+
+    [Theory]
+    [InlineData("fifo", "Broken.txt line 0: cannot be read (it is a FIFO, not a regular file)")]
+    [InlineData("too large", "Broken.txt line 0: cannot be read (it holds 1,048,577 bytes, and at most 1,048,576 are read)")]
+    public async Task A_level_file_that_is_no_file_or_too_large_is_refused_unread(string kind, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("loftwick-levels");
+        var path = Path.Combine(dir.FullName, "Broken.txt");
+        if (kind == "fifo")
+        {
+            using var make = System.Diagnostics.Process.Start("mkfifo", [path]);
+            await make.WaitForExitAsync();
+        }
+        else File.WriteAllText(path, "board:\n. D\nR R\n" + new string('#', (int)LevelLayout.MaxFileBytes - 14));
+
+        // a FIFO read the ordinary way waits for a writer for ever
+        var load = Task.Run(() => LevelLayout.Load(path)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(message, (await Assert.ThrowsAsync<LevelFormatException>(() => load)).Message);
+        dir.Delete(recursive: true);
+    }
+
     [Fact]
     public void A_damaged_level_file_leaves_a_clear_log_line_and_a_scene_that_says_so()
     {

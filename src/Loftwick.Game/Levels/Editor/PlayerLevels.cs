@@ -115,7 +115,7 @@ public sealed class PlayerLevels(string folder)
             if (Exists(copy)) continue;
             try
             {
-                var text = File.ReadAllText(from);
+                var text = SafeFile.ReadAllText(from, LevelLayout.MaxFileBytes);
                 return Save(copy, text) == null ? copy : null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
