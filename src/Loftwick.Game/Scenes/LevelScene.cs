@@ -527,5 +527,8 @@ public static class LevelScene
         cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 8 });
         var text = world.CreateObject("Message");
         text.AddComponent(new TextMesh { Text = $"{sceneName} could not be loaded.", CharacterSize = 0.5f, Color = Color.White });
+        var screen = world.CreateObject("UnplayableLevel").AddComponent(new UnplayableLevel());
+        var canvas = WidgetKit.Canvas(world, "UnplayableCanvas");
+        WidgetKit.Button(world, canvas, "UnplayableHome", "btn_blue", 300, 84, 0, -120, screen.Home, "pause.home", 32);
     }
 }

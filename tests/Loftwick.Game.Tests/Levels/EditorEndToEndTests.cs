@@ -132,4 +132,37 @@ public sealed class EditorEndToEndTests
         app.Click("Delete0");
         Assert.Empty(Directory.GetFiles(levels));
     }
+
+    [Theory]
+    [InlineData("Delete")]
+    [InlineData("Copy")]
+    [InlineData("Play")]
+    public void My_levels_acts_on_the_listed_file_when_names_differ_only_by_a_space(string action)
+    {
+        using var app = GameRig.ForApp();
+        var levels = Path.Combine(app.Folder, "levels");
+        Directory.CreateDirectory(levels);
+        const string plain = "board:\n. D\nR R\n", spaced = "board:\n. . D\nB B B\n";
+        File.WriteAllText(Path.Combine(levels, "Good.txt"), plain);
+        File.WriteAllText(Path.Combine(levels, "Good .txt"), spaced);
+        app.Load(MyLevelsScene.Name);
+        Assert.Equal("Good ", Text(app, "LevelName1"));
+
+        app.Click(action + "1");
+        if (action == "Delete") app.Click("Delete1");
+
+        switch (action)
+        {
+            case "Delete":
+                Assert.Equal(["Good.txt"], Directory.GetFiles(levels).Select(Path.GetFileName));
+                break;
+            case "Copy":
+                Assert.Equal(spaced, File.ReadAllText(Path.Combine(levels, "Good copy.txt")));
+                break;
+            default:
+                Assert.Equal(CustomPlay.SceneName, app.Scene);
+                Assert.Equal(3, app.Blocks.Count);
+                break;
+        }
+    }
 }
