@@ -152,7 +152,18 @@ internal static class StoreBench
 
             // A burst of saves no get has seen, then every client's gets at once.
             var burst = await LoadAsync(options, options.BurstSeconds, (client, n) => Save(client, n + 1_000_000));
+            var ranking = server.Services.GetRequiredService<Loftwick.Server.Scores.RankingService>();
+            var observed = ranking.CatchUpObserved;
+            var catchUps = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            ranking.CatchUpObserved = (game, changes, elapsed, failed) =>
+            {
+                observed?.Invoke(game, changes, elapsed, failed);
+                if (elapsed.TotalMilliseconds >= 50) catchUps.Enqueue($"{changes} changes in {elapsed.TotalMilliseconds:0} ms");
+            };
+            var pausedBefore = GC.GetTotalPauseDuration();
             var afterBurst = await WaveAsync(options.Clients, 5, Get);
+            var paused = GC.GetTotalPauseDuration() - pausedBefore;
+            ranking.CatchUpObserved = observed;
             var rssMax = memory.MaxMb;
 
             // No lost save: every acknowledged one is stored, and a sample is its device's own row in the reply.
@@ -173,7 +184,8 @@ internal static class StoreBench
             var mixedResult = mixed.With(name, "mixed", "90 % gets, 10 % saves");
             var burstResult = burst.With(name, "burst", $"{options.BurstSeconds:0} s of saves, no gets (no goal)");
             var waveResult = afterBurst.With(name, "get>b", $"{options.Clients} clients x 5 gets at once after the burst; RSS max {rssMax:0} MB " +
-                                                            $"{(rssMax < Goals.RssMb ? "(met)" : "(MISSED)")}");
+                                                            $"{(rssMax < Goals.RssMb ? "(met)" : "(MISSED)")}; catch-ups over 50 ms: " +
+                                                            $"{(catchUps.IsEmpty ? "none" : string.Join(", ", catchUps))}; GC pauses {paused.TotalMilliseconds:0} ms");
             return
             [
                 getResult with { Verdict = Verdict(getResult.PerSecond >= Goals.PerSecond && getResult.P99 < Goals.P99Ms && getResult.Errors == 0) },
