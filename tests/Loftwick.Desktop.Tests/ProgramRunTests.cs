@@ -7,19 +7,23 @@ public sealed class ProgramRunTests
 {
     [Theory]
     [InlineData("DISPLAY", null, "DISPLAY is not set")]
+    [InlineData("WAYLAND_DISPLAY", "wayland-0", "DISPLAY is not set: this Wayland session offers no XWayland")]
     [InlineData("LIBGL_ALWAYS_INDIRECT", "1", "no OpenGL 3.3 context: LIBGL_ALWAYS_INDIRECT is set")]
     [InlineData("MESA_GL_VERSION_OVERRIDE", "2.1", "no OpenGL 3.3 context: MESA_GL_VERSION_OVERRIDE=\"2.1\" caps the version")]
     public void A_window_that_cannot_be_opened_says_why_and_suggests_headless(string variable, string? value, string why)
     {
-        var display = value != null;
+        var display = value != null && variable != "WAYLAND_DISPLAY";
         if (display) ProgramRunner.RequireDisplay();
         using var run = new ProgramRunner();
         var result = run.Run(["--data-dir", run.DataDir, "--frames", "5"], window: display,
-            env: new Dictionary<string, string?> { [variable] = value }, ownDisplay: true);
+            env: display ? new Dictionary<string, string?> { [variable] = value } : new Dictionary<string, string?> { ["DISPLAY"] = null, [variable] = value },
+            ownDisplay: true);
 
         Assert.True(result.ExitCode == ExitCodes.NoDisplay, result.ToString());
         Assert.Contains(why, result.Error);
         Assert.Contains("--headless", result.Error);
+        // a Wayland desktop's player learns the window needs its X11 layer
+        if (!display) Assert.Contains("an X11 display (on Wayland: XWayland)", result.Error);
         if (!display) return;
         Assert.Contains("llvmpipe", result.Error);
         Assert.Contains(why, File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile)));

@@ -102,7 +102,7 @@ public static partial class SafeFile
     private const int ReadOnly = 0, NonBlocking = 0x800, CloseOnExec = 0x80000;
 
     /// <summary>What kind of file an open descriptor is, from its status; null where that cannot be read here.</summary>
-    private static unsafe string? KindOf(int fd)
+    internal static unsafe string? KindOf(int fd)
     {
         // where the mode lies in the system's file status record
         var modeAt = RuntimeInformation.ProcessArchitecture switch

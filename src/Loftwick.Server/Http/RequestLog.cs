@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Diagnostics;
 using Loftwick.Server.Logging;
+using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Http;

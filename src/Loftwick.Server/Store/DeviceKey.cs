@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Loftwick.Server.Core;
 
 namespace Loftwick.Server.Store;
 

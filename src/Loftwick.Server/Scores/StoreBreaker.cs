@@ -1,7 +1,8 @@
 using Loftwick.Server.Core;
 using Loftwick.Server.Logging;
+using Loftwick.Server.Store;
 
-namespace Loftwick.Server.Store;
+namespace Loftwick.Server.Scores;
 
 /// <summary>
 /// Once a store call has run into the time-out, the store is known to be down: requests that need it are
