@@ -77,6 +77,28 @@ public sealed class EditorEndToEndTests
         Assert.EndsWith("D . . . . .\nR R . . . .\n", EditorSession.Draft.ToText());
     }
 
+    [Fact]
+    public void An_empty_grid_says_what_is_missing_and_the_save_panel_stands_over_the_rail_caption()
+    {
+        using var app = GameRig.ForApp();
+        app.Load(EditorScene.Name);
+        app.Click("NewButton");
+        app.Host.StepFrames(2);
+
+        Assert.Equal(LevelAdvisorTextOfNoDragon, Text(app, "EditorProblem"));
+        Assert.DoesNotContain("marked", Text(app, "EditorStatus"));
+        app.Click("SaveButton");
+        app.Click("SaveConfirm");
+        Assert.Equal(LevelAdvisorTextOfNoDragon, Text(app, "SaveMessage"));
+
+        // later in the list is drawn over earlier: the panel's back comes after every caption under it
+        var draws = app.World.Widgets.DrawList.Select(d => d.Widget.Object.Name).ToList();
+        Assert.True(draws.IndexOf("SaveBack") > draws.IndexOf("RailCaption"), "the rail's caption is drawn over the save panel");
+        Assert.True(draws.IndexOf("RailCaption") >= 0);
+    }
+
+    private const string LevelAdvisorTextOfNoDragon = "Add a dragon to bring down";
+
     [Theory]
     [InlineData("board:\nD . . D\nG R R G\nG B B G\nR B R R\n")]
     // no group at all: only the rocket's shot up the first column brings the dragon down
