@@ -28,7 +28,7 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
     }
 
     private readonly Face _regular, _bold, _cjk, _korean;
-    private readonly Face[] _faces;
+    private readonly List<Face> _faces;
 
     private readonly TextLayout _layout;
 
@@ -188,6 +188,9 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
         return true;
     }
 
+    /// <summary>Index given for a character no font has: drawn as a boxed '?' placeholder.</summary>
+    private const int NoGlyph = -2;
+
     private (Font Font, int Index, bool Found) Pick(int cp, bool bold)
     {
         // the no-break spaces that group digits (12 000) come back from the font with no width: they take the space's
@@ -198,11 +201,55 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
             : FontLocator.IsCjk(cp) && _korean.File != null ? _korean
             : primary;
         if (face.Loaded && face.Index.TryGetValue(cp, out var i)) return (face.Font, i, true);
+        if (cp > 32 && face.File != null)
+        {
+            // a character the chosen face lacks is drawn from a font that has it, or as a placeholder when none does
+            var other = Route(face, cp);
+            if (other == null)
+            {
+                _missing = true;
+                return (primary.Loaded ? primary.Font : Raylib.GetFontDefault(), NoGlyph, false);
+            }
+            face = other;
+            if (face.Loaded && face.Index.TryGetValue(cp, out i)) return (face.Font, i, true);
+        }
         if (face.File != null && face.Codepoints.Add(cp)) face.Dirty = true;
         if (cp > 32) _missing = true;
         if (primary.Loaded && primary.Index.TryGetValue('?', out var q)) return (primary.Font, q, false);
         var def = Raylib.GetFontDefault();
         return (def, Raylib.GetGlyphIndex(def, cp), false);
+    }
+
+    private readonly Dictionary<(Face, int), Face?> _routes = new();
+    private readonly Dictionary<string, Face> _fallbacks = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The face that draws a character its own face lacks: that face when fontconfig cannot tell, a fallback
+    /// font that has it, or null when no font does. Asked once per face and character.
+    /// </summary>
+    private Face? Route(Face face, int cp)
+    {
+        if (_routes.TryGetValue((face, cp), out var known)) return known;
+        Face? to = face;
+        if (FontConfig.Covers(face.File!, cp) == false)
+        {
+            to = null;
+            if (_fallbacks.Values.FirstOrDefault(f => FontConfig.Covers(f.File!, cp) == true) is { } held) to = held;
+            else if (FontLocator.ForCharacter(cp) is { } file && file != face.File)
+            {
+                if (!_fallbacks.TryGetValue(file, out var made))
+                {
+                    made = new Face(file);
+                    _fallbacks[file] = made;
+                    _faces.Add(made);
+                    Log.Info($"Font {file} draws the characters the other fonts lack (first U+{cp:X4}).");
+                }
+                to = made;
+            }
+            if (to == null) Log.Warn($"No font has the character U+{cp:X4}; it is drawn as a placeholder.");
+        }
+        _routes[(face, cp)] = to;
+        return to;
     }
 
     /// <summary>Width of one line at a pixel size.</summary>
@@ -230,6 +277,12 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
             if (r.Value == '\r') continue;
             var (font, i, found) = Pick(r.Value, bold);
             var scale = size / font.BaseSize;
+            if (i == NoGlyph)
+            {
+                DrawPlaceholder(new Vector2(x, at.Y), size, colour);
+                x += PlaceholderWidth * size;
+                continue;
+            }
             var glyph = i >= 0 && i < font.GlyphCount ? font.Glyphs[i].Value : '?';
             if (glyph > 32) Raylib.DrawTextCodepoint(font, glyph, new Vector2(x, at.Y), size, colour);
             // the CJK fallbacks have no bold face: a bold text draws their glyphs twice, a hair apart
@@ -337,8 +390,22 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
     /// <summary>Column (0 left, 1 centre, 2 right) and row (0 top, 1 middle, 2 bottom) of an anchor.</summary>
     public static (int H, int V) Split(TextAnchor a) => ((int)a % 3, (int)a / 3);
 
+    private const float PlaceholderWidth = 0.6f;
+
+    /// <summary>A small boxed '?' where no font has the character: visibly something, never a blank.</summary>
+    private void DrawPlaceholder(Vector2 at, float size, Raylib_cs.Color colour)
+    {
+        var box = new Rectangle(at.X + size * 0.05f, at.Y + size * 0.12f, size * (PlaceholderWidth - 0.1f), size * 0.8f);
+        Raylib.DrawRectangleLinesEx(box, Math.Max(1f, size / 16f), colour);
+        var q = size * 0.7f;
+        var (font, i, _) = Pick('?', true);
+        var w = i >= 0 && i < font.GlyphCount ? Advance(font, i) * q / font.BaseSize : q * 0.5f;
+        Raylib.DrawTextCodepoint(font, '?', new Vector2(box.X + (box.Width - w) / 2, box.Y + (box.Height - q) / 2), q, colour);
+    }
+
     private static unsafe float Advance(Font font, int i)
     {
+        if (i == NoGlyph) return font.BaseSize * PlaceholderWidth;
         if (i < 0 || i >= font.GlyphCount) return font.BaseSize * 0.5f;
         var adv = font.Glyphs[i].AdvanceX;
         return adv > 0 ? adv : font.Recs[i].Width;
