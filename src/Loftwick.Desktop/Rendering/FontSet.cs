@@ -25,6 +25,8 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
         public bool Loaded;
         public bool Dirty;
         public readonly Dictionary<int, int> Index = new();
+        // a fallback font drawn at the Latin face's capital height, on its baseline
+        public float Scale = 1, Shift;
     }
 
     private readonly Face _regular, _bold, _cjk, _korean;
@@ -43,6 +45,7 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
         _korean = new Face(files.Korean);
         _faces = [_regular, _bold, _cjk, _korean];
         if (_regular.File == null) Log.Warn("No system font found through fontconfig; using the built-in font.");
+        else Log.Info($"Texts are drawn with {_regular.File} and {_bold.File}{(_cjk.File != null ? $", Japanese with {_cjk.File}" : "")}{(_korean.File != null ? $", Korean with {_korean.File}" : "")}.");
         foreach (var (f, atlas) in new[] { (_regular, files.Regular.Atlas), (_bold, files.Bold.Atlas) })
         {
             foreach (var c in StartCodepoints) f.Codepoints.Add(c);
@@ -173,6 +176,7 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
             var atlas = BuildAtlas(f.File, cps);
             if (atlas == null) Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
             else Use(f, atlas);
+            if (f.File != null && _fallbacks.ContainsKey(f.File)) Match(f);
         }
         // texts laid out with the stand-in glyph are measured again with the real one
         _layout.NextFrame(fontsChanged: rebuilt);
@@ -220,6 +224,35 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
         return (def, Raylib.GetGlyphIndex(def, cp), false);
     }
 
+    /// <summary>How a font's glyphs are scaled and moved down (in base-size pixels): only fallback fonts are.</summary>
+    private (float Scale, float Shift) Tune(Font font)
+    {
+        if (_fallbacks.Count == 0) return (1, 0);
+        foreach (var f in _fallbacks.Values)
+            if (f.Loaded && f.Font.Texture.Id == font.Texture.Id) return (f.Scale, f.Shift);
+        return (1, 0);
+    }
+
+    /// <summary>Capital height and baseline of a face's 'H', in base-size pixels; null when it has none.</summary>
+    private static unsafe (float Height, float Baseline)? Capital(Face f)
+    {
+        if (!f.Loaded || !f.Index.TryGetValue('H', out var i)) return null;
+        var h = f.Font.Recs[i].Height;
+        return h > 4 ? (h, f.Font.Glyphs[i].OffsetY + h) : null;
+    }
+
+    /// <summary>Sizes a fallback font so that its capitals stand as tall as the Latin face's (some fonts keep room for stacked marks and come out small).</summary>
+    private void Match(Face f)
+    {
+        f.Scale = 1;
+        f.Shift = 0;
+        if (Capital(_regular) is not { } latin || Capital(f) is not { } own) return;
+        var k = Math.Clamp(latin.Height / own.Height, 1f, 2f);
+        if (k < 1.05f) return;
+        f.Scale = k;
+        f.Shift = latin.Baseline - own.Baseline * k;
+    }
+
     private readonly Dictionary<(Face, int), Face?> _routes = new();
     private readonly Dictionary<string, Face> _fallbacks = new(StringComparer.Ordinal);
 
@@ -265,7 +298,7 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
     {
         if (r.Value == '\r') return 0;
         var (font, i, _) = Pick(r.Value, bold);
-        return Advance(font, i) * size / font.BaseSize;
+        return Advance(font, i) * size * Tune(font).Scale / font.BaseSize;
     }
 
     /// <summary>Draws one line with its top-left corner at <paramref name="at"/>.</summary>
@@ -284,6 +317,12 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
                 continue;
             }
             var glyph = i >= 0 && i < font.GlyphCount ? font.Glyphs[i].Value : '?';
+            if (_fallbacks.Count > 0 && Tune(font) is { Scale: not 1f } t)
+            {
+                if (glyph > 32) Raylib.DrawTextCodepoint(font, glyph, new Vector2(x, at.Y + t.Shift * scale), size * t.Scale, colour);
+                x += Advance(font, i) * scale * t.Scale;
+                continue;
+            }
             if (glyph > 32) Raylib.DrawTextCodepoint(font, glyph, new Vector2(x, at.Y), size, colour);
             // the CJK fallbacks have no bold face: a bold text draws their glyphs twice, a hair apart
             if (bold && found && glyph > 32 && FontLocator.IsCjk(r.Value))
@@ -408,7 +447,9 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
         if (i == NoGlyph) return font.BaseSize * PlaceholderWidth;
         if (i < 0 || i >= font.GlyphCount) return font.BaseSize * 0.5f;
         var adv = font.Glyphs[i].AdvanceX;
-        return adv > 0 ? adv : font.Recs[i].Width;
+        if (adv > 0) return adv;
+        // a combining mark (a vowel sign, a tone mark) sits on the letter before it and takes no room
+        return Rune.TryCreate(font.Glyphs[i].Value, out var r) && Rune.GetUnicodeCategory(r) is System.Globalization.UnicodeCategory.NonSpacingMark ? 0 : font.Recs[i].Width;
     }
 
     public void Dispose()

@@ -91,8 +91,8 @@ public sealed class RankingWindowTests
         Assert.Contains("Lohit-Devanagari", result.All);
         // the name's row has ink where its glyphs are: not blank
         var image = PngImage.Load(shot);
-        Assert.True(InkIn(image, 1), "the Thai name is drawn blank");
-        Assert.True(InkIn(image, 2), "the Devanagari name is drawn blank");
+        Assert.True(InkIn(image, 1) > 20, $"the Thai name is drawn blank ({InkIn(image, 1)} dark pixels; Ann {InkIn(image, 3)})");
+        Assert.True(InkIn(image, 2) > 20, $"the Devanagari name is drawn blank ({InkIn(image, 2)} dark pixels)");
     }
 
     /// <summary>A copy of a picture for a person to look at, where LOFTWICK_KEEP_SHOTS names a folder.</summary>
@@ -103,15 +103,15 @@ public sealed class RankingWindowTests
         File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
     }
 
-    /// <summary>Whether a row's name column (x 165 to 390) holds dark text pixels.</summary>
-    private static bool InkIn(PngImage image, int row)
+    /// <summary>The dark text pixels in a row's name column (x 165 to 390).</summary>
+    private static int InkIn(PngImage image, int row)
     {
         var y0 = FirstRowY + 36 * row - 14;
         var dark = 0;
         for (var y = y0; y < y0 + 28; y++)
             for (var x = 165; x < 390; x++)
                 if (image[x, y] is var c && c.R + c.G + c.B < 360) dark++;
-        return dark > 20;
+        return dark;
     }
 
     /// <summary>The turn to landscape asked for in the first frames must not be taken back while the window catches up.</summary>
