@@ -146,15 +146,8 @@ public sealed class RankingWindowTests
             tap LevelBtn1
             wait 1.5
             expect-scene Level1
-            # the first level's winning taps: the blue group, the green pair under the first dragon, the red group, the green pair under the second
-            tap Block_0_1
-            wait 1.5
-            tap Block_0_0
-            wait 1.5
-            tap Block_3_1
-            wait 1.5
-            tap Block_4_0
-            wait 5
+            {Scripts.WinLevel1}
+            wait 3.5
             # the test interstitial at the level's end: its close control
             tap-at 455 52
             wait 0.5
