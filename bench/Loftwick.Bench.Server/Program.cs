@@ -65,6 +65,8 @@ internal static class StoreBench
 
     private static string Verdict(bool met) => met ? "met" : "MISSED";
 
+    private const int DailyResults = 100_000;
+
     public static async Task<List<PhaseResult>> RunAsync(string name, string? postgres, BenchOptions options)
     {
         var folder = Path.Combine(Path.GetTempPath(), "loftwick-bench-server", Guid.NewGuid().ToString("N"));
@@ -165,9 +167,39 @@ internal static class StoreBench
             var paused = GC.GetTotalPauseDuration() - pausedBefore;
             ranking.CatchUpObserved = observed;
             var rssMax = memory.MaxMb;
+            var ids = server.Services.GetRequiredService<DeviceKey>();
+
+            // The daily board of today at 100,000 results: reads and saves.
+            var daily = (IDailyStore)server.Store;
+            var day = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+            var dailyPlayers = Enumerable.Range(0, DailyResults).Select(i => $"daily-{i:000000}").ToArray();
+            var seedRandom = new Random(11);
+            for (var i = 0; i < dailyPlayers.Length; i += 1000)
+                await daily.SaveDailyManyAsync(dailyPlayers.Skip(i).Take(1000).Select(uid => new DailyRow
+                {
+                    GameId = Game, Day = day, Uid = ids.Of(uid), Name = "D", Icon = 1, Taps = 5 + seedRandom.Next(60),
+                    Score = seedRandom.Next(100_000), ReceivedMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+                }).ToList());
+            var getDaily = await LoadAsync(options, options.Seconds, async (client, n) =>
+            {
+                var uid = dailyPlayers[Random.Shared.Next(dailyPlayers.Length)];
+                using var response = await http.PostAsync("/reelcast/games/getdaily.aspx",
+                    new FormUrlEncodedContent([new("gameid", Game), new("uid", uid), new("day", day)]));
+                var body = await response.Content.ReadAsStringAsync();
+                return response.StatusCode == HttpStatusCode.OK && (body.EndsWith("##1", StringComparison.Ordinal) || body.Contains("##1######", StringComparison.Ordinal));
+            });
+            var saveDaily = await LoadAsync(options, options.Seconds, async (client, n) =>
+            {
+                var uid = dailyPlayers[Random.Shared.Next(dailyPlayers.Length)];
+                using var response = await http.PostAsync("/reelcast/games/savedaily.aspx", new FormUrlEncodedContent(
+                [
+                    new("gameid", Game), new("uid", uid), new("name", "D"), new("iconid", "1"), new("day", day),
+                    new("taps", (5 + Random.Shared.Next(60)).ToString()), new("score", Random.Shared.Next(100_000).ToString()),
+                ]));
+                return response.StatusCode == HttpStatusCode.OK;
+            });
 
             // No lost save: every acknowledged one is stored, and a sample is its device's own row in the reply.
-            var ids = server.Services.GetRequiredService<DeviceKey>();
             var stored = await StoredScoresAsync(server.Store, savesFromMs);
             var missing = acknowledged.Count(a => !stored.Contains((ids.Of(a.Uid), a.Score)));
             var unread = 0;
@@ -186,12 +218,16 @@ internal static class StoreBench
             var waveResult = afterBurst.With(name, "get>b", $"{options.Clients} clients x 5 gets at once after the burst; RSS max {rssMax:0} MB " +
                                                             $"{(rssMax < Goals.RssMb ? "(met)" : "(MISSED)")}; catch-ups over 50 ms: " +
                                                             $"{(catchUps.IsEmpty ? "none" : string.Join(", ", catchUps))}; GC pauses {paused.TotalMilliseconds:0} ms");
+            var gd = getDaily.With(name, "getday", $"today's daily board, {DailyResults} results");
+            var sd = saveDaily.With(name, "saveday", "results for the same board");
             return
             [
                 getResult with { Verdict = Verdict(getResult.PerSecond >= Goals.PerSecond && getResult.P99 < Goals.P99Ms && getResult.Errors == 0) },
                 saveResult with { Verdict = Verdict(saveResult.PerSecond >= Goals.PerSecond && missing == 0 && unread == 0) },
                 mixedResult with { Verdict = Verdict(mixedResult.P99 < Goals.P99Ms && mixedResult.Errors == 0) },
                 burstResult with { Verdict = "-" },
+                gd with { Verdict = Verdict(gd.PerSecond >= Goals.PerSecond && gd.P99 < Goals.P99Ms && gd.Errors == 0) },
+                sd with { Verdict = Verdict(sd.PerSecond >= Goals.PerSecond && sd.Errors == 0) },
                 waveResult with { Verdict = Verdict(waveResult.Max < Goals.BurstGetMaxMs && waveResult.Errors == 0 && rssMax < Goals.RssMb) },
             ];
         }
