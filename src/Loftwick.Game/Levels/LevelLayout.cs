@@ -22,6 +22,16 @@ public sealed class LevelLayout
 {
     public const int MaxWidth = 8;
     public const int MaxHeight = 11;
+
+    /// <summary>The longest title kept: a longer one, typed into a file by hand, is cut as the editor cuts it.</summary>
+    public const int MaxTitleLength = 40;
+
+    private static string CapTitle(string title)
+    {
+        if (title.Length <= MaxTitleLength) return title;
+        var cut = char.IsHighSurrogate(title[MaxTitleLength - 1]) ? MaxTitleLength - 1 : MaxTitleLength;
+        return title[..cut].TrimEnd();
+    }
     public const char Empty = '.';
     public const char DragonMark = 'D';
 
@@ -129,7 +139,7 @@ public sealed class LevelLayout
             switch (key)
             {
                 case "title":
-                    title = value;
+                    title = CapTitle(value);
                     break;
                 case "music":
                     if (!GameSounds.MusicNames.Contains(value))

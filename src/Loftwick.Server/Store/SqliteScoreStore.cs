@@ -278,6 +278,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         DailyMigration,
         // device ids stored as their keyed hash
         HashedIdsMigration,
+        // the daily boards' changes numbered
+        DailySeqMigration,
     ];
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)
@@ -317,6 +319,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
     private bool _disposed;
 
     /// <summary>Notes a commit; the next checkpoint round copies it back into the file.</summary>
+    protected override void Committed() => Written();
+
     private void Written()
     {
         _written = true;

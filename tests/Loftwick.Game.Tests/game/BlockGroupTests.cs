@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
@@ -37,6 +38,30 @@ public sealed class BlockGroupTests
         var popups = game.World.FindAll<ScoreAdditionTxt>().Count;
         Assert.Equal(expectedGone.Count > 0 ? (1, 1) : (0, 0), (effects, popups));
         Assert.Equal(expectedGone.Count > 0, game.Controller._updatingStatus);
+    }
+
+    // the 3-pixel gap between column 1 (red) and column 2 (green), at the seam's x plus an offset in world units
+    [Theory]
+    [InlineData(-0.015f, "Block_1_0")]
+    [InlineData(0.015f, "Block_2_0")]
+    [InlineData(-0.001f, "Block_1_0")]
+    public void A_tap_in_the_gap_between_two_blocks_goes_to_the_nearer_block(float offset, string picked)
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard("board:\n. . . D\nR R G G");
+        game.Settle();
+        var seam = (LevelScene.CellPosition(game.Layout, 1, 0) + LevelScene.CellPosition(game.Layout, 2, 0)) / 2;
+        var at = game.ScreenOf(seam + new Vector3(offset, 0, 0));
+
+        game.Host.MoveTo(at);
+        game.Host.Step();
+        Assert.Equal(picked, game.World.Pointer.PickAt(at)?.Object.Name);
+        Assert.Equal(2, game.World.FindFirst<GroupPreview>()!.Group.Count);
+        game.Host.TapAt(at);
+        game.Host.StepFrames(2);
+
+        Assert.Equal(picked == "Block_1_0" ? "Block_2_0 Block_3_0" : "Block_0_0 Block_1_0",
+            string.Join(" ", game.Blocks.Select(b => b.Object.Name).Order(StringComparer.Ordinal)));
     }
 
     [Fact]

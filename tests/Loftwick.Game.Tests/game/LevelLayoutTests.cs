@@ -32,6 +32,16 @@ public sealed class LevelLayoutTests
     }
 
     [Theory]
+    [InlineData("First Flight", "First Flight")]
+    [InlineData("A title typed far longer than the editor lets anyone type one", "A title typed far longer than the editor")]
+    [InlineData("x", "x")]
+    public void A_title_read_from_a_file_is_capped_as_the_editor_caps_it(string typed, string kept)
+    {
+        var title = LevelLayout.Parse("Level9", $"title: {typed + (typed.Length > 40 ? new string('w', 100_000) : "")}\nboard:\n. D\nR R\n").Title;
+        Assert.Equal(kept, title);
+    }
+
+    [Theory]
     [InlineData("board:\nR X\n. D", 2, "unknown cell 'X' in column 2")]
     [InlineData("board:\n. D .\nR R", 3, "row has 2 cells, the first row has 3")]
     [InlineData("board:\nR D\n. R", 2, "'R' in column 1 floats over an empty cell")]
@@ -112,6 +122,32 @@ public sealed class LevelLayoutTests
 
         Assert.Contains(errors, m => m.Contains("Level2.txt line 3: unknown cell 'Q'"));
         Assert.Contains("could not be loaded", game.World.FindObject("Message")!.GetComponent<TextMesh>()!.Text);
+    }
+
+    [Theory]
+    [InlineData("back key")]
+    [InlineData("home button")]
+    public void A_damaged_shipped_level_offers_the_way_home(string way)
+    {
+        var content = Directory.CreateTempSubdirectory("loftwick-content-").FullName;
+        foreach (var f in Directory.EnumerateFiles(LevelLibrary.ContentFolder, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(LevelLibrary.ContentFolder, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        File.WriteAllText(Path.Combine(content, "levels", "Level1.txt"), "board:\n. D\nR Q\n");
+        using var game = GameRig.ForApp();
+        LevelLibrary.ContentFolder = content;
+        game.Launch();
+        game.Load("Level1");
+        Assert.Contains("could not be loaded", game.World.FindObject("Message")!.GetComponent<TextMesh>()!.Text);
+
+        if (way == "back key") game.Host.PressAction(Loftwick.Engine.Input.InputAction.Back);
+        else game.Click("UnplayableHome");
+        game.Host.StepFrames(3);
+
+        Assert.Equal("Home", game.Scene);
     }
 
     [Fact]
