@@ -1,42 +1,53 @@
 using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
+using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Tests;
 
 public sealed class KeyFileTests
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(5)]
-    [InlineData(31)]
-    public async Task A_short_key_left_by_a_kill_is_kept_aside_and_a_new_one_made(int length)
+    [InlineData(BoardKey.FileName, 0)]
+    [InlineData(BoardKey.FileName, 5)]
+    [InlineData(DeviceKey.FileName, 0)]
+    [InlineData(DeviceKey.FileName, 31)]
+    public async Task A_short_key_left_by_a_kill_is_kept_aside_and_a_new_one_made(string keyFile, int length)
     {
         var folder = Directory.CreateTempSubdirectory("loftwick-key-").FullName;
         try
         {
+            await using (var first = await EmbeddedServer.StartAsync(folder, s => s.SqliteFullSync = false))
+                await PostAsync(first, "/reelcast/games/savescore.aspx", ServerHarness.SaveForm("other-device", 10));
             var damaged = Enumerable.Range(1, length).Select(i => (byte)i).ToArray();
-            await File.WriteAllBytesAsync(Path.Combine(folder, BoardKey.FileName), damaged);
+            await File.WriteAllBytesAsync(Path.Combine(folder, keyFile), damaged);
+
             var logs = new LogSink();
             await using (var server = await EmbeddedServer.StartAsync(folder, s => s.SqliteFullSync = false, logs: logs))
             {
-                using var http = new HttpClient { BaseAddress = server.BaseAddress };
-                using var save = await http.PostAsync("/reelcast/games/savescore.aspx", new FormUrlEncodedContent(ServerHarness.SaveForm("other-device", 10)));
-                Assert.True(save.IsSuccessStatusCode);
-                using var get = await http.PostAsync("/reelcast/games/getscore.aspx",
-                    new FormUrlEncodedContent(new Dictionary<string, string> { ["gameid"] = ServerHarness.Game, ["uid"] = "asker-device" }));
-                Assert.True(get.IsSuccessStatusCode);
-                Assert.Matches("^h[0-9a-f]{24}$", ServerHarness.Parse(await get.Content.ReadAsStringAsync())[0][4]);
+                await PostAsync(server, "/reelcast/games/savescore.aspx", ServerHarness.SaveForm("asker-device", 5));
+                var records = ServerHarness.Parse(await PostAsync(server, "/reelcast/games/getscore.aspx",
+                    new Dictionary<string, string> { ["gameid"] = ServerHarness.Game, ["uid"] = "asker-device" }));
+                Assert.Equal(["10 masked", "5 asker-device"], records.Select(r => $"{r[0]} {(BoardKey.LooksLikeMask(r[4]) ? "masked" : r[4])}"));
             }
-            Assert.Equal(KeyFile.KeyBytes, new FileInfo(Path.Combine(folder, BoardKey.FileName)).Length);
-            var aside = Assert.Single(Directory.GetFiles(folder, BoardKey.FileName + ".damaged-*"));
+            Assert.Equal(KeyFile.KeyBytes, new FileInfo(Path.Combine(folder, keyFile)).Length);
+            var aside = Assert.Single(Directory.GetFiles(folder, keyFile + ".damaged-*"));
             Assert.Equal(damaged, await File.ReadAllBytesAsync(aside));
             Assert.Contains(logs.Lines, l => l.Contains("was damaged") && l.Contains(Path.GetFileName(aside)));
+            Assert.Equal(keyFile == DeviceKey.FileName, logs.Lines.Any(l => l.Contains("hashed with another")));
         }
         finally
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, true);
         }
+    }
+
+    private static async Task<string> PostAsync(EmbeddedServer server, string path, Dictionary<string, string> form)
+    {
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        using var response = await http.PostAsync(path, new FormUrlEncodedContent(form));
+        Assert.True(response.IsSuccessStatusCode);
+        return await response.Content.ReadAsStringAsync();
     }
 
     [Fact]
@@ -65,5 +76,17 @@ public sealed class KeyFileTests
                 Directory.Delete(folder, true);
             }
         }
+    }
+
+    [Fact]
+    public async Task The_score_file_and_its_log_are_made_readable_by_the_server_s_user_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        await using var h = await ServerHarness.StartAsync();
+        await h.SaveAsync("device-0001", 5);
+
+        var files = Directory.GetFiles(h.Folder, "scores.db*");
+        Assert.Contains(files, f => f.EndsWith("scores.db-wal", StringComparison.Ordinal));
+        foreach (var file in files) Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, File.GetUnixFileMode(file)));
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
 
 namespace Loftwick.Server.Tests;
@@ -21,7 +22,7 @@ public sealed class ScoreEndpointTests
         var body = await h.GetAsync("device-0001");
 
         Assert.Equal("12345##Ann Lee##2##7##device-0001##-##-##2026-12-16T12:00:00+00:00##1##1##1", body);
-        var stored = Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", "device-0001"));
+        var stored = Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of("device-0001")));
         Assert.Equal("16.12.2026 13:00:00", stored.DeviceDate);
         Assert.True(DateTimeOffset.TryParse(ServerHarness.Parse(body)[0][7], CultureInfo.GetCultureInfo("de-DE"),
             DateTimeStyles.None, out var read));
@@ -37,7 +38,7 @@ public sealed class ScoreEndpointTests
         await h.SaveAsync("device-0001", 700);
         await h.SaveAsync("device-0001", 700, date: "12/16/2026 12:03:00 PM");
 
-        Assert.Equal(2, (await h.Server.Store.RowsOfDeviceAsync("1001", "device-0001")).Count);
+        Assert.Equal(2, (await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of("device-0001"))).Count);
     }
 
     [SkippableTheory]
@@ -57,7 +58,7 @@ public sealed class ScoreEndpointTests
         Assert.Equal(["Bo", "Ann"], before.Select(r => r[1]));
         Assert.Equal(["Bo", "Annie"], after.Select(r => r[1]));
         Assert.Equal((before[1][0], before[1][7], before[1][10]), (after[1][0], after[1][7], after[1][10]));
-        Assert.Equal("Annie", Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", "device-0001")).Name);
+        Assert.Equal("Annie", Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of("device-0001"))).Name);
     }
 
     public static TheoryData<string, string, string, int, string> Boards => new()
@@ -153,8 +154,15 @@ public sealed class ScoreEndpointTests
     [Fact]
     public async Task Health_start_up_get_and_unknown_paths_answer_plain_text()
     {
-        await using var h = await ServerHarness.StartAsync();
-        Assert.Equal("OK", await h.Http.GetStringAsync("/healthz"));
+        var logs = new LogSink();
+        await using var h = await ServerHarness.StartAsync(logs: logs);
+        using (var health = await h.Http.GetAsync("/healthz"))
+        {
+            Assert.Equal("OK", await health.Content.ReadAsStringAsync());
+            Assert.Equal(ServerVersion.Number, Assert.Single(health.Headers.GetValues(ServerVersion.Header)));
+        }
+        Assert.Equal($"{ServerVersion.Text} starting", logs.Lines.First());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", ServerVersion.Number);
         Assert.Equal("OK", await h.Http.GetStringAsync("/android/jsads1.aspx"));
         using var missing = await h.Http.GetAsync("/nothing/here.aspx");
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);

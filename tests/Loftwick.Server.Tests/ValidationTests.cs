@@ -110,7 +110,7 @@ public sealed class ValidationTests
             if (response.StatusCode != HttpStatusCode.OK)
                 refused.Add($"{name}: {await response.Content.ReadAsStringAsync()}");
             else
-                Assert.Equal(text, Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", uid)).DeviceDate);
+                Assert.Equal(text, Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of(uid))).DeviceDate);
         }
 
         Assert.Empty(refused);
@@ -256,5 +256,10 @@ public sealed class ValidationTests
         Assert.Equal(HttpStatusCode.OK, await SaveFrom("203.0.113.7", "device-0001"));
         Assert.Equal(HttpStatusCode.OK, await SaveFrom("203.0.113.8", "device-0002"));
         Assert.Equal(HttpStatusCode.TooManyRequests, await SaveFrom("203.0.113.7", "device-0003"));
+        // IPv6 counts by /64: one subscriber may take any address of theirs; an IPv4 address in IPv6 form is itself.
+        Assert.Equal(HttpStatusCode.OK, await SaveFrom("2001:db8:1:2::7", "device-0004"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SaveFrom("2001:db8:1:2:ffff:ffff:ffff:9", "device-0005"));
+        Assert.Equal(HttpStatusCode.OK, await SaveFrom("2001:db8:1:3::7", "device-0006"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SaveFrom("::ffff:203.0.113.8", "device-0007"));
     }
 }

@@ -25,7 +25,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        message = LogText.Cap(message);
+        message = LogText.ForLog(message);
         _logger.Log(level, "{Message}", message);
         Written?.Invoke(level, message);
     }

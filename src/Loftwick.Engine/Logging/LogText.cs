@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -42,6 +43,32 @@ public static class LogText
         b.Append('"');
         if (shown < text.Length) b.Append(CultureInfo.InvariantCulture, $"... ({text.Length - shown} more characters)");
         return b.ToString();
+    }
+
+    // control characters but the line break (a stack trace spans lines) and the tab
+    private static readonly SearchValues<char> Controls = SearchValues.Create(
+        Enumerable.Range(0, 32).Where(c => c is not '\n' and not '\t').Concat(Enumerable.Range(0x7F, 33)).Concat([0x2028, 0x2029])
+            .Select(c => (char)c).ToArray());
+
+    /// <summary>
+    /// A log line as it is written: control characters escaped (a carriage return or an escape sequence from
+    /// some input must not rewrite the line or the terminal), cut to <see cref="MaxLine"/>.
+    /// The same string when there is nothing to do.
+    /// </summary>
+    public static string ForLog(string line)
+    {
+        // cut first: a huge line is not copied whole to be escaped
+        line = Cap(line);
+        var at = line.AsSpan().IndexOfAny(Controls);
+        if (at >= 0)
+        {
+            var b = new StringBuilder(line.Length + 16).Append(line, 0, at);
+            foreach (var c in line.AsSpan(at))
+                if (Controls.Contains(c)) b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                else b.Append(c);
+            line = b.ToString();
+        }
+        return line;
     }
 
     /// <summary>A whole log line cut to <see cref="MaxLine"/> characters, saying how much was left out.</summary>

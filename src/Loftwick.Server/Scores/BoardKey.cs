@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Loftwick.Server.Core;
+using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Scores;
 

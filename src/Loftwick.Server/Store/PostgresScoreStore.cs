@@ -55,6 +55,10 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
         ],
         // the daily level's boards
         DailyMigration,
+        // device ids stored as their keyed hash
+        HashedIdsMigration,
+        // the daily boards' changes numbered
+        DailySeqMigration,
     ];
 
     protected override string InList => "= ANY(@Ids)";

@@ -99,9 +99,13 @@ public sealed class PlayerLevels(string folder)
     public PlayerLevel? Find(string name) => Exists(name) ? Load(PathOf(name)) : null;
 
     /// <summary>Copies a level under the first free name "NAME copy", "NAME copy 2" ...; the new name, or null.</summary>
-    public string? Copy(string name)
+    public string? Copy(string name) => CopyFile(PathOf(name), name);
+
+    /// <summary>Copies the listed level itself (its own file, whatever spaces its name holds).</summary>
+    public string? Copy(PlayerLevel level) => CopyFile(level.Path, level.Name);
+
+    private string? CopyFile(string from, string name)
     {
-        var from = PathOf(name);
         if (!File.Exists(from)) return null;
         for (var i = 1; i < 100; i++)
         {
@@ -111,7 +115,7 @@ public sealed class PlayerLevels(string folder)
             if (Exists(copy)) continue;
             try
             {
-                var text = File.ReadAllText(from);
+                var text = SafeFile.ReadAllText(from, LevelLayout.MaxFileBytes);
                 return Save(copy, text) == null ? copy : null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -123,11 +127,16 @@ public sealed class PlayerLevels(string folder)
         return null;
     }
 
-    public bool Delete(string name)
+    public bool Delete(string name) => DeleteFile(PathOf(name), name);
+
+    /// <summary>Deletes the listed level itself (its own file, whatever spaces its name holds).</summary>
+    public bool Delete(PlayerLevel level) => DeleteFile(level.Path, level.Name);
+
+    private bool DeleteFile(string path, string name)
     {
         try
         {
-            File.Delete(PathOf(name));
+            File.Delete(path);
             Log.Info($"Level '{name.Trim()}' deleted.");
             return true;
         }

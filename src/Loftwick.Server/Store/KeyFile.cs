@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 
-namespace Loftwick.Server.Core;
+namespace Loftwick.Server.Store;
 
 /// <summary>
 /// A secret key of the data folder, made at first start. It is written whole or not at all: the bytes go to
