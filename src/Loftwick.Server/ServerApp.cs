@@ -61,6 +61,7 @@ public static class ServerApp
         services.AddSingleton<SaveQueue>();
         services.AddSingleton<StoreBreaker>();
         services.AddSingleton<RankingService>();
+        services.AddSingleton<DailyBoards>();
         services.AddSingleton<EndpointLimits>();
         services.AddSingleton<ServerMetrics>();
         services.AddSingleton(provider => new AdConfigSource(

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Loftwick.Engine.Logging;
 using Loftwick.Engine.Storage;
 
 namespace Loftwick.Desktop.Hosting;
@@ -71,7 +72,8 @@ public sealed class FileLoggerProvider : ILoggerProvider
             if (!IsEnabled(logLevel)) return;
             var text = formatter(state, exception);
             if (exception != null) text += " " + exception.GetType().Name + ": " + exception.Message;
-            owner.Write(logLevel, text);
+            // the embedded server's lines come here without passing the game's log
+            owner.Write(logLevel, LogText.ForLog(text));
         }
     }
 }

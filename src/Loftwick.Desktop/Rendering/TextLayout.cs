@@ -208,7 +208,8 @@ public sealed class TextLayout(IGlyphAdvances glyphs)
             var start = pos;
             var w = 0f;
             // a line that fits the width as it is (or any line, unwrapped) goes out whole
-            var stop = Walk(text, ref pos, ref w, wrap ? width : check ? width + 0.5f : width, size, bold, words: false);
+            // (an unwrapped line may pass the width by the half pixel the fit allows, as in the check)
+            var stop = Walk(text, ref pos, ref w, wrap ? width : width + 0.5f, size, bold, words: false);
             if (stop != Stop.Over)
             {
                 if (!Add(text[start..pos], w, ref cut)) return false;

@@ -41,10 +41,15 @@ public static unsafe partial class ContextWatch
         var buffer = stackalloc byte[1024];
         var n = VsnPrintf(buffer, 1024, format, args);
         var text = n < 0 ? Marshal.PtrToStringUTF8((IntPtr)format) ?? "" : Encoding.UTF8.GetString(buffer, Math.Min(n, 1023));
-        Console.Out.WriteLine($"{Level(level)}: {text}");
+        // nothing may be thrown back into the library
+        try { Console.Out.WriteLine($"{Level(level)}: {text}"); }
+        catch (Exception) { }
         if (!SaysNoContext(text) || _noContext is not { } noContext) return;
         // going back would let the library use the window it failed to make
-        Environment.Exit(noContext(text));
+        var code = 1;
+        try { code = noContext(text); }
+        catch (Exception e) { try { Console.Error.WriteLine(e); } catch (Exception) { } }
+        Environment.Exit(code);
     }
 
     private static string Level(int level) => level switch

@@ -29,7 +29,11 @@ public static unsafe partial class DisplayLossWatch
         if (Interlocked.Exchange(ref _handling, 1) != 0) Thread.Sleep(Timeout.Infinite);
         var code = 1;
         try { if (_lost is { } lost) code = lost(); }
-        catch (Exception e) { Console.Error.WriteLine($"Saving after the display went away failed: {e}"); }
+        catch (Exception e)
+        {
+            // nothing may be thrown back into the X library
+            try { Console.Error.WriteLine($"Saving after the display went away failed: {e}"); } catch (Exception) { }
+        }
         Environment.Exit(code);
         return 0;
     }

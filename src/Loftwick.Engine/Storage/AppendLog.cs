@@ -40,7 +40,7 @@ public sealed partial class AppendLog : IDisposable
         lock (_gate)
         {
             // closed, or a start afresh that could not open the new file
-            if (_handle == null && _fallback == null) throw new IOException($"{Path} is not open.");
+            if (_handle == null && _fallback == null) throw new IOException("it is not open");
             // a line that would take the file past its cap starts a fresh one, so neither file holds more
             var length = _fallback?.Length ?? RandomAccess.GetLength(_handle!);
             if (length > 0 && length + bytes.Length > MaxBytes) Rotate();
@@ -74,12 +74,18 @@ public sealed partial class AppendLog : IDisposable
         if (!File.Exists(Path) && !Directory.Exists(Path))
             using (new FileStream(Path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { }
         var fd = open(Path, WriteOnly | AppendOnly | NonBlocking | CloseOnExec);
-        if (fd < 0) throw new IOException($"{Path} cannot be opened for appending (error {Marshal.GetLastPInvokeError()}).");
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            // what a FIFO no one reads gives to an open that does not wait
+            if (errno == 6) throw new RefusedFileException("it is a FIFO (or a device) with no reader, not a regular file");
+            throw new IOException($"it cannot be opened for appending: {Marshal.GetPInvokeErrorMessage(errno)}");
+        }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         if (SafeFile.KindOf(fd) is { } kind and not "a regular file")
         {
             handle.Dispose();
-            throw new RefusedFileException($"{Path} is {kind}, not a regular file");
+            throw new RefusedFileException($"it is {kind}, not a regular file");
         }
         _handle = handle;
     }
@@ -96,7 +102,7 @@ public sealed partial class AppendLog : IDisposable
                 {
                     var errno = Marshal.GetLastPInvokeError();
                     if (errno == 4) continue; // interrupted by a signal before anything was written
-                    throw new IOException($"Writing failed (error {errno}).");
+                    throw new IOException($"a write failed: {Marshal.GetPInvokeErrorMessage(errno)}");
                 }
                 done += n;
             }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
 
 namespace Loftwick.Game.Lang;
 
@@ -100,6 +101,9 @@ public sealed class TextTable
             + (language == Language.English ? "the key is shown." : "English is shown."));
     }
 
+    /// <summary>The most a language file may hold: all the game's texts take a few tens of kilobytes.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     private static Dictionary<string, string> ReadFile(string path, string fallback)
     {
         try
@@ -109,8 +113,8 @@ public sealed class TextTable
                 Log.Warn($"Text file {path} is missing; {fallback}.");
                 return new(StringComparer.Ordinal);
             }
-            using var stream = File.OpenRead(path);
-            using var doc = JsonDocument.Parse(stream);
+            // a FIFO or a device under a language's name cannot stop the start or fill the memory
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllBytes(path, MaxFileBytes));
             var map = new Dictionary<string, string>(StringComparer.Ordinal);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {

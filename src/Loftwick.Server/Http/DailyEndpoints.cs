@@ -31,7 +31,7 @@ public static class DailyEndpoints
     }
 
     private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store,
-        DeviceKey ids, StoreBreaker breaker)
+        DeviceKey ids, StoreBreaker breaker, SaveQueue queue)
     {
         if (limits.SavesPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
@@ -40,7 +40,7 @@ public static class DailyEndpoints
         var row = DailyForm.ParseSave(name => form[name], now, out reason);
         if (row is null) return Refuse(context, StatusCodes.Status400BadRequest, reason);
         if (limits.SavesPerDevice.TryTake(row.Uid) is { } deviceWait) return RequestLimiter.TooMany(context, deviceWait);
-        if (store is not IDailyStore daily) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
+        if (store is not IDailyStore) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
         if (breaker.IsOpen) return Endpoints.StoreDown(context);
         if (store.IsDamaged)
         {
@@ -50,26 +50,23 @@ public static class DailyEndpoints
 
         row.Uid = ids.Of(row.Uid);
         row.ReceivedMs = now.ToUnixTimeMilliseconds();
-        await daily.SaveDailyAsync(row, context.RequestAborted);
+        await queue.SaveDailyAsync(row, context.RequestAborted);
         return Results.Text(Endpoints.SavedPrefix + row.Taps.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
     }
 
     private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store,
-        DeviceKey ids, StoreBreaker breaker)
+        DeviceKey ids, StoreBreaker breaker, DailyBoards boards)
     {
         if (limits.GetsPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
         if (!DailyForm.ParseAsk(name => form[name], settings.Clock.GetUtcNow(), out var gameId, out var uid, out var day, out reason, forSave: false))
             return Refuse(context, StatusCodes.Status400BadRequest, reason);
-        if (store is not IDailyStore daily) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
+        if (store is not IDailyStore) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
         if (breaker.IsOpen) return Endpoints.StoreDown(context);
 
         uid = ids.Of(uid);
-        var top = await daily.DailyTopAsync(gameId, day, TopRecords, context.RequestAborted);
-        var records = top.Select((r, i) => (r, (long)i + 1)).ToList();
-        if (!top.Any(r => r.Uid == uid) && await daily.DailyPlaceAsync(gameId, day, uid, context.RequestAborted) is { } own)
-            records.Add(own);
+        var records = await boards.RankingAsync(gameId, day, uid, TopRecords, context.RequestAborted);
         return Results.Text(DailyFormat.Format(records, uid), Plain);
     }
 }

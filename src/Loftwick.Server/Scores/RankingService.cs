@@ -23,12 +23,7 @@ public sealed class RankingService : IAsyncDisposable
         public long SyncedAtMs = long.MinValue;
         public volatile bool Loaded;
         public readonly SemaphoreSlim Loading = new(1, 1);
-
-        /// <summary>Guards the catch-up rounds: whether one runs, whether readers want another, and its completion.</summary>
-        public readonly object Flight = new();
-        public bool Running;
-        public bool Wanted;
-        public TaskCompletionSource<bool> NextRound = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public CatchUpFlight? Flight;
     }
 
     private readonly IScoreStore _store;
@@ -127,7 +122,7 @@ public sealed class RankingService : IAsyncDisposable
     private async Task<GameBoards> SyncAsync(string gameId, string uid, long nowMs, PeriodWindow[] windows,
         CancellationToken cancellationToken)
     {
-        var game = _games.GetOrAdd(gameId, _ => new GameBoards(gameId));
+        var game = _games.GetOrAdd(gameId, NewGame);
         if (!game.Loaded)
         {
             await game.Loading.WaitAsync(cancellationToken);
@@ -153,11 +148,19 @@ public sealed class RankingService : IAsyncDisposable
         var due = cacheMs <= 0 || nowMs - syncedAt >= cacheMs || nowMs < syncedAt;
         // One catch-up at a time for every reader: one that starts after this request came, so it holds every
         // save acknowledged before. A reader that cannot wait for it is served the boards as they stand.
-        if (due && await WaitForCatchUpAsync(game, cancellationToken)) return game;
+        if (due && await game.Flight!.WaitAsync(CatchUpWait, cancellationToken)) return game;
         // Only the asker's own bests are read; they are as current as any change.
         var own = await _store.ChangesAsync(gameId, 0, uid, cancellationToken: cancellationToken)
             .WaitAsync(_settings.StoreGuard, cancellationToken);
         lock (game) Apply(game, own, windows, updateSynced: false);
+        return game;
+    }
+
+    private GameBoards NewGame(string gameId)
+    {
+        var game = new GameBoards(gameId);
+        game.Flight = new CatchUpFlight(token => CatchUpAsync(game, token),
+            ex => _log.LogWarning("Boards of game {Game} not caught up: {Error}", gameId, LogText.Of(ex)), _stopping.Token);
         return game;
     }
 
@@ -169,62 +172,6 @@ public sealed class RankingService : IAsyncDisposable
 
     /// <summary>Changes applied under the game's lock at a time, so readers are served between them.</summary>
     private const int ApplyChunk = 4096;
-
-    /// <summary>True when a catch-up that started after the call completed in time.</summary>
-    private async Task<bool> WaitForCatchUpAsync(GameBoards game, CancellationToken cancellationToken)
-    {
-        Task<bool> round;
-        lock (game.Flight)
-        {
-            game.Wanted = true;
-            round = game.NextRound.Task;
-            if (!game.Running)
-            {
-                game.Running = true;
-                _ = Task.Run(() => CatchUpLoopAsync(game));
-            }
-        }
-        if (round.IsCompleted) return round.Result;
-        using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        var delay = Task.Delay(CatchUpWait, timer.Token);
-        var first = await Task.WhenAny(round, delay);
-        await timer.CancelAsync();
-        cancellationToken.ThrowIfCancellationRequested();
-        return first == round && round.Result;
-    }
-
-    /// <summary>Runs rounds while readers want them; each round serves every reader that came before it began.</summary>
-    private async Task CatchUpLoopAsync(GameBoards game)
-    {
-        while (true)
-        {
-            TaskCompletionSource<bool> round;
-            lock (game.Flight)
-            {
-                if (!game.Wanted || _stopping.IsCancellationRequested)
-                {
-                    game.Running = false;
-                    game.NextRound.TrySetResult(false);
-                    game.NextRound = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-                    return;
-                }
-                game.Wanted = false;
-                round = game.NextRound;
-                game.NextRound = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-            }
-            try
-            {
-                await CatchUpAsync(game, _stopping.Token);
-                round.TrySetResult(true);
-            }
-            catch (Exception ex)
-            {
-                // Its readers fall back to their own bests, which meet the store's error themselves.
-                if (!_stopping.IsCancellationRequested) _log.LogWarning("Boards not caught up: {Error}", LogText.Of(ex));
-                round.TrySetResult(false);
-            }
-        }
-    }
 
     /// <summary>Told of every catch-up: game, changes read, time taken, whether it failed (the metrics).</summary>
     internal Action<string, int, TimeSpan, bool>? CatchUpObserved { get; set; }

@@ -57,6 +57,8 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
         DailyMigration,
         // device ids stored as their keyed hash
         HashedIdsMigration,
+        // the daily boards' changes numbered
+        DailySeqMigration,
     ];
 
     protected override string InList => "= ANY(@Ids)";

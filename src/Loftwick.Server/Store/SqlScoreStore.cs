@@ -255,7 +255,8 @@ public abstract partial class SqlScoreStore : IScoreStore
             var bounded = limit < int.MaxValue ? " LIMIT @Limit" : "";
             var rows = await connection.QueryAsync<BestChange>(new CommandDefinition(uid is null
                     ? $"SELECT {ChangeColumns} FROM bests {ChangesHint} WHERE game_id = @GameId AND seq > @After{bounded}"
-                    : $"SELECT {ChangeColumns} FROM bests WHERE game_id = @GameId AND period IN (1, 2, 3) AND uid = @Uid AND seq > @After{bounded}",
+                    // One device's by its key alone: a condition on seq could lead the planner to walk the game's changes.
+                    : $"SELECT {ChangeColumns} FROM bests WHERE game_id = @GameId AND period IN (1, 2, 3) AND uid = @Uid AND seq + 0 > @After{bounded}",
                 new { GameId = gameId, After = afterSeq, Uid = uid, Limit = limit }, cancellationToken: cancellationToken));
             return rows.AsList();
         }

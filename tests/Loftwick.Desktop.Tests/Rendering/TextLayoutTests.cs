@@ -26,6 +26,7 @@ public sealed class TextLayoutTests
     [InlineData("abcdefghijklmnopqrstuvwxyz", 40, 100, 20, true, "abcdefgh|ijklmnop|qrstuvwx|yz", 10f, false)] // a word too wide: cut at the width
     [InlineData("abcdefghijklmnopqrstuvwxyz", 40, 30, 20, false, "abcdefg…", 10f, true)]          // one line too long: cut, marked
     [InlineData("aa bb cc dd ee ff gg hh", 30, 24, 20, true, "aa bb|cc dd…", 10f, true)]         // more lines than the box holds
+    [InlineData("abcdefgh", 40, 100, 10.745f, false, "abcdefgh", 10.1003f, false)]                // shrunk to within the half pixel: whole
     [InlineData("a\r\nb", 40, 100, 20, false, null, 20f, false)]                                 // a '\r' takes no room
     public void A_text_is_wrapped_shrunk_and_cut_to_its_box(string text, float width, float height, float size, bool wrap, string? lines, float shown, bool cut)
     {

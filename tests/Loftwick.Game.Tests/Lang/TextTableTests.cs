@@ -133,13 +133,25 @@ public sealed partial class TextTableTests
         Assert.Equal(("Eins", "Two", "a.three"), (table.Get(german, "a.one"), table.Get(german, "a.two"), table.Get(german, "a.three")));
     }
 
-    [Fact]
-    public void A_damaged_file_shows_English_for_its_language()
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    public async Task A_damaged_file_shows_English_for_its_language(string damage)
     {
         var folder = Directory.CreateTempSubdirectory("loftwick-lang-").FullName;
         File.WriteAllText(Path.Combine(folder, "en.json"), """{ "a.one": "One" }""");
-        File.WriteAllText(Path.Combine(folder, "fr.json"), "{ not json");
-        var table = TextTable.Load(folder);
+        var fr = Path.Combine(folder, "fr.json");
+        switch (damage)
+        {
+            case "fifo":
+                using (var make = System.Diagnostics.Process.Start("mkfifo", [fr])) await make.WaitForExitAsync();
+                break;
+            case "device": File.CreateSymbolicLink(fr, "/dev/zero"); break;
+            default: File.WriteAllText(fr, "{ not json"); break;
+        }
+        // read the ordinary way, a FIFO waits for a writer for ever and a device link fills the memory
+        var table = await Task.Run(() => TextTable.Load(folder)).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal("One", table.Get(Language.All.Single(l => l.Code == "fr"), "a.one"));
         Assert.Equal("One", table.Get(Language.All.Single(l => l.Code == "ru"), "a.one")); // no file at all
     }
