@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
@@ -172,7 +173,9 @@ public sealed class LevelAdvisor : Component
         if (Note == null) return;
         var p = Note.Transform.Position;
         _noteWanted ??= p.Y;
-        Note.Transform.Position = p with { Y = MessageSpot.ClearOfDragons(World, _noteWanted.Value, NoteHalfHeight, NoteHalfHeight, NoteHalfWidth) };
+        var k = MessageSpot.ScreenScale(World, GamePlayManager.MessageHalfWidth * 2);
+        Note.Transform.LocalScale = new Vector3(k, k, k);
+        Note.Transform.Position = p with { Y = MessageSpot.ClearOfDragons(World, _noteWanted.Value, NoteHalfHeight * k, NoteHalfHeight * k, NoteHalfWidth * k) };
         Note.SetActive(true);
     }
 

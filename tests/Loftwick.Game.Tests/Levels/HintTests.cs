@@ -127,11 +127,19 @@ public sealed class HintTests
         AssertClearOfDragons(game, game.Message!.Object);
     }
 
-    /// <summary>No dragon left on the board lies under the panel of <paramref name="over"/> (its picture's wings and head included).</summary>
+    /// <summary>
+    /// No dragon left on the board lies under the panel of <paramref name="over"/> (its picture's wings and head
+    /// included), and the panel stays under the score.
+    /// </summary>
     private static void AssertClearOfDragons(GameRig game, SceneObject over)
     {
         var panel = over.Children.First(c => c.Name == "Panel");
         var (p, s) = (panel.Transform.Position, panel.Transform.LossyScale);
+        // under the score, and a title it covers does not show through it
+        var plate = game.World.FindObject("ScorePanel")!.Transform;
+        Assert.True(p.Y + s.Y / 2 < plate.Position.Y - plate.LossyScale.Y / 2, $"{over.Name}'s panel at {p}, {s} reaches the score");
+        var title = game.World.FindObject("LevelTitle")!;
+        if (MathF.Abs(title.Transform.Position.Y - p.Y) < s.Y / 2) Assert.Equal(0, title.GetComponent<TextMesh>()!.Color.A);
         Assert.NotEmpty(game.Dragons);
         foreach (var d in game.Dragons)
         {
