@@ -20,6 +20,8 @@ public static class ServerApp
         Directory.CreateDirectory(dataFolder);
 
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // One line per connection refused at the cap would let a flood fill the journal.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         if (settings.MetricsPort is not null && listen is null)
         {
             // The metrics' own address beside the players' one (a caller that listens in code adds it there).
