@@ -8,10 +8,11 @@ namespace Loftwick.Server.Scores;
 /// <summary>
 /// Builds ranking replies: per board the top places and, around the asker's own best, the places just above
 /// and below it, with ranks counting players. The boards' order is held in memory per game (see
-/// <see cref="RankIndex"/>) and brought up to date from the store's numbered changes before every reply, so
-/// saves made through any server on the same database show at once; with a ranking cache period it catches
-/// up at most once per period, but the asker's own bests are read fresh every time. Records are read from the
-/// store once and then kept, as they never change.
+/// <see cref="RankIndex"/>) and brought up to date from the store's numbered changes before every reply (one
+/// catch-up at a time for all readers, see <see cref="CatchUpFlight"/>), so saves made through any server on
+/// the same database show at once; with a ranking cache period it catches up at most once per period. Where
+/// a reply does not wait for a catch-up, the asker's own bests are read fresh. Records are read from the store
+/// once and then kept until a change names them again (a rename).
 /// </summary>
 public sealed class RankingService : IAsyncDisposable
 {
