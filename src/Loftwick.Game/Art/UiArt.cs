@@ -40,6 +40,7 @@ public static class UiArt
             () => Pill("btn_play", 300, 110, Green, GreenDark, PlayTriangle),
             () => Pill("btn_green", 240, 80, Green, GreenDark, null),
             () => Pill("btn_blue", 240, 80, Blue, BlueDark, null),
+            () => Pill("btn_red", 240, 80, Red, RedDark, null),
             () => Pill("btn_text", 200, 56, new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.18f), null),
             () => Panel("panel", 220, 300),
             () => Ribbon("ribbon", 340, 90, Red, RedDark),
