@@ -150,6 +150,7 @@ public sealed class EditorEndToEndTests
         Assert.Null(app.World.FindObject("Play0"));
         app.Click("Delete0");
         Assert.Equal("Sure?", Text(app, "Delete0Caption"));
+        app.Host.StepSeconds(0.5f); // the answer is a second decision
         app.Click("Delete0");
         Assert.Empty(Directory.GetFiles(levels));
     }
@@ -170,7 +171,11 @@ public sealed class EditorEndToEndTests
         Assert.Equal("Good ", Text(app, "LevelName1"));
 
         app.Click(action + "1");
-        if (action == "Delete") app.Click("Delete1");
+        if (action == "Delete")
+        {
+            app.Host.StepSeconds(0.5f);
+            app.Click("Delete1");
+        }
 
         switch (action)
         {

@@ -174,6 +174,7 @@ public sealed class LaunchFlowTests
     {
         using var app = HomeApp();
         app.Host.PressKey(Key.Escape);
+        app.Host.StepSeconds(0.5f); // the answer is a second decision
         app.Host.TapAt(vantor_engine.ButtonRect(10, 500, PromptArt.Exit, 15, 540, 960).Center);
         Assert.True(app.World.Screen.QuitRequested);
         Assert.False(vantor_engine.is_show_prompt);
