@@ -10,12 +10,20 @@ using Loftwick.Server.Store;
 // days (bulk-loaded into the previous schema, then upgraded, so the upgrade is measured too). Phases: gets
 // straight after the start (no warm-up reads), saves, a 90/10 mix, and a burst of saves with no gets
 // followed by gets from every client at once. SQLite always, PostgreSQL when LOFTWICK_TEST_PG is set.
-// Usage: dotnet run -c Release --project bench/Loftwick.Bench.Server [-- --records N --clients N --seconds S --burst S | --smoke]
+// Usage: dotnet run -c Release --project bench/Loftwick.Bench.Server [-- --records N --clients N --seconds S --burst S --store sqlite|postgres | --smoke]
+// --store sqlite|postgres runs one store only (its RSS figure then owes nothing to the other's run).
+// --smoke: every phase for a moment over a small store, to see that it still runs (CI).
 var options = BenchOptions.Parse(args);
 var results = new List<PhaseResult>();
-results.AddRange(await StoreBench.RunAsync("SQLite", null, options));
+if (options.Store is null or "sqlite") results.AddRange(await StoreBench.RunAsync("SQLite", null, options));
 var pg = Environment.GetEnvironmentVariable("LOFTWICK_TEST_PG");
-if (!string.IsNullOrWhiteSpace(pg)) results.AddRange(await StoreBench.RunAsync("PostgreSQL", pg, options));
+if (options.Store is "sqlite") { }
+else if (!string.IsNullOrWhiteSpace(pg))
+{
+    // What the first store's run left in memory is handed back, so the second's RSS is its own as far as can be.
+    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    results.AddRange(await StoreBench.RunAsync("PostgreSQL", pg, options));
+}
 else Console.WriteLine("PostgreSQL: skipped (LOFTWICK_TEST_PG not set; source .ci/postgres.sh)");
 
 Console.WriteLine();
@@ -36,13 +44,13 @@ internal static class Goals
     public const double RssMb = 600;
 }
 
-internal sealed record BenchOptions(int Records, int Clients, double Seconds, double BurstSeconds)
+internal sealed record BenchOptions(int Records, int Clients, double Seconds, double BurstSeconds, string? Store)
 {
     public static BenchOptions Parse(string[] args)
     {
         int records = 1_000_000, clients = 50;
         double seconds = 10, burst = 30;
-        // a smoke run: every phase for a moment over a small store, to see that it still runs (CI)
+        string? store = null;
         if (args.Contains("--smoke")) (records, clients, seconds, burst) = (2_000, 4, 0.5, 0.5);
         args = args.Where(a => a != "--smoke").ToArray();
         for (var i = 0; i + 1 < args.Length; i += 2)
@@ -53,9 +61,10 @@ internal sealed record BenchOptions(int Records, int Clients, double Seconds, do
                 case "--clients": clients = int.Parse(args[i + 1]); break;
                 case "--seconds": seconds = double.Parse(args[i + 1]); break;
                 case "--burst": burst = double.Parse(args[i + 1]); break;
+                case "--store": store = args[i + 1].ToLowerInvariant(); break;
             }
         }
-        return new BenchOptions(records, clients, seconds, burst);
+        return new BenchOptions(records, clients, seconds, burst, store);
     }
 }
 
@@ -67,6 +76,8 @@ internal static class StoreBench
     private const string Game = "1001";
 
     private static string Verdict(bool met) => met ? "met" : "MISSED";
+
+    private const int DailyResults = 100_000;
 
     public static async Task<List<PhaseResult>> RunAsync(string name, string? postgres, BenchOptions options)
     {
@@ -168,9 +179,39 @@ internal static class StoreBench
             var paused = GC.GetTotalPauseDuration() - pausedBefore;
             ranking.CatchUpObserved = observed;
             var rssMax = memory.MaxMb;
+            var ids = server.Services.GetRequiredService<DeviceKey>();
+
+            // The daily board of today at 100,000 results: reads and saves.
+            var daily = (IDailyStore)server.Store;
+            var day = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+            var dailyPlayers = Enumerable.Range(0, DailyResults).Select(i => $"daily-{i:000000}").ToArray();
+            var seedRandom = new Random(11);
+            for (var i = 0; i < dailyPlayers.Length; i += 1000)
+                await daily.SaveDailyManyAsync(dailyPlayers.Skip(i).Take(1000).Select(uid => new DailyRow
+                {
+                    GameId = Game, Day = day, Uid = ids.Of(uid), Name = "D", Icon = 1, Taps = 5 + seedRandom.Next(60),
+                    Score = seedRandom.Next(100_000), ReceivedMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+                }).ToList());
+            var getDaily = await LoadAsync(options, options.Seconds, async (client, n) =>
+            {
+                var uid = dailyPlayers[Random.Shared.Next(dailyPlayers.Length)];
+                using var response = await http.PostAsync("/reelcast/games/getdaily.aspx",
+                    new FormUrlEncodedContent([new("gameid", Game), new("uid", uid), new("day", day)]));
+                var body = await response.Content.ReadAsStringAsync();
+                return response.StatusCode == HttpStatusCode.OK && (body.EndsWith("##1", StringComparison.Ordinal) || body.Contains("##1######", StringComparison.Ordinal));
+            });
+            var saveDaily = await LoadAsync(options, options.Seconds, async (client, n) =>
+            {
+                var uid = dailyPlayers[Random.Shared.Next(dailyPlayers.Length)];
+                using var response = await http.PostAsync("/reelcast/games/savedaily.aspx", new FormUrlEncodedContent(
+                [
+                    new("gameid", Game), new("uid", uid), new("name", "D"), new("iconid", "1"), new("day", day),
+                    new("taps", (5 + Random.Shared.Next(60)).ToString()), new("score", Random.Shared.Next(100_000).ToString()),
+                ]));
+                return response.StatusCode == HttpStatusCode.OK;
+            });
 
             // No lost save: every acknowledged one is stored, and a sample is its device's own row in the reply.
-            var ids = server.Services.GetRequiredService<DeviceKey>();
             var stored = await StoredScoresAsync(server.Store, savesFromMs);
             var missing = acknowledged.Count(a => !stored.Contains((ids.Of(a.Uid), a.Score)));
             var unread = 0;
@@ -189,12 +230,16 @@ internal static class StoreBench
             var waveResult = afterBurst.With(name, "get>b", $"{options.Clients} clients x 5 gets at once after the burst; RSS max {rssMax:0} MB " +
                                                             $"{(rssMax < Goals.RssMb ? "(met)" : "(MISSED)")}; catch-ups over 50 ms: " +
                                                             $"{(catchUps.IsEmpty ? "none" : string.Join(", ", catchUps))}; GC pauses {paused.TotalMilliseconds:0} ms");
+            var gd = getDaily.With(name, "getday", $"today's daily board, {DailyResults} results");
+            var sd = saveDaily.With(name, "saveday", "results for the same board");
             return
             [
                 getResult with { Verdict = Verdict(getResult.PerSecond >= Goals.PerSecond && getResult.P99 < Goals.P99Ms && getResult.Errors == 0) },
                 saveResult with { Verdict = Verdict(saveResult.PerSecond >= Goals.PerSecond && missing == 0 && unread == 0) },
                 mixedResult with { Verdict = Verdict(mixedResult.P99 < Goals.P99Ms && mixedResult.Errors == 0) },
                 burstResult with { Verdict = "-" },
+                gd with { Verdict = Verdict(gd.PerSecond >= Goals.PerSecond && gd.P99 < Goals.P99Ms && gd.Errors == 0) },
+                sd with { Verdict = Verdict(sd.PerSecond >= Goals.PerSecond && sd.Errors == 0) },
                 waveResult with { Verdict = Verdict(waveResult.Max < Goals.BurstGetMaxMs && waveResult.Errors == 0 && rssMax < Goals.RssMb) },
             ];
         }

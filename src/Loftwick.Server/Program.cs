@@ -6,6 +6,7 @@ using Loftwick.Server;
 // Standalone: settings from appsettings.json, appsettings.{Environment}.json and the environment
 // (ScoreServer__Store=Postgres, ScoreServer__PostgresConnectionString=..., ASPNETCORE_URLS=...).
 // "copy-store --from-sqlite PATH" copies a SQLite score file into the configured store and exits.
+var unusableLocale = ServerLocale.Settle();
 if (ServerCommandLine.Answer(args, Console.Out) is { } answered) return answered;
 var copying = args.Length > 0 && args[0] == CopyStore.Command;
 var builder = WebApplication.CreateBuilder(copying ? [] : args);
@@ -26,6 +27,8 @@ catch (Exception ex) when (ex is InvalidOperationException or IOException or Una
     return 2;
 }
 
+if (unusableLocale != null)
+    app.Logger.LogWarning("The locale {Locale} is not one the runtime can use; the invariant culture is used.", unusableLocale);
 if (copying) return await CopyStore.RunAsync(args[1..], app.Services.GetRequiredService<IScoreStore>(), Console.Out, Console.Error);
 
 try

@@ -151,9 +151,12 @@ public sealed class ProgramRunner : IDisposable
     /// it sees $PROGRAM (the program's process id) and $LOG (its log file), and the run ends when the program does.
     /// The driver should find the window by $PROGRAM (xdotool search --pid), never by its title alone.
     /// </summary>
-    public ProgramResult RunDriven(string[] args, string driver, IDictionary<string, string?>? env = null, TimeSpan? timeout = null)
+    /// <param name="programPath">the program's own PATH (a launcher's minimal one), where the driver keeps the usual</param>
+    public ProgramResult RunDriven(string[] args, string driver, IDictionary<string, string?>? env = null, TimeSpan? timeout = null,
+        string? programPath = null)
     {
-        var program = string.Join(' ', new[] { "dotnet", ProgramFor(args) }.Concat(args).Select(Quote));
+        var program = string.Join(' ', new[] { programPath == null ? "dotnet" : FindOnPath("dotnet") ?? "dotnet", ProgramFor(args) }.Concat(args).Select(Quote));
+        if (programPath != null) program = $"PATH={Quote(programPath)} {program}";
         var log = Quote(Path.Combine(DataDir, DataFolder.LogFile));
         var shell = $"{program} & PROGRAM=$!\nLOG={log}\n{driver}\nwait $PROGRAM\n";
         // a display of its own, where possible: other window tests' windows on a shared one would take its clicks and keys

@@ -52,4 +52,22 @@ public sealed class ProgramTests
         Assert.Contains(ServerVersion.Number, output);
         Assert.DoesNotContain("Now listening", output);
     }
+
+    // A locale the runtime cannot make a culture of aborted the process at its first message lookup (exit 134).
+    [Theory]
+    [InlineData("LANG", "UTF-8")]
+    [InlineData("LC_ALL", "UTF-8")]
+    [InlineData("LANG", "x")]
+    [InlineData("LANG", "en_US.UTF-8@")]
+    public async Task An_unusable_locale_gives_the_invariant_culture_and_the_start_goes_on(string variable, string locale)
+    {
+        // a setting out of range ends the start at once, after the host is built and its messages looked up
+        var (code, output, errors) = await RunAsync([], environment: new Dictionary<string, string>
+        {
+            [variable] = locale, ["ScoreServer__TopRecords"] = "-1",
+        });
+
+        Assert.True(code == 2, $"exit {code?.ToString() ?? "none (still running)"}; {output} {errors}");
+        Assert.Contains("TopRecords", errors + output);
+    }
 }

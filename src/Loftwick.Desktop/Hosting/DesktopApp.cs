@@ -167,6 +167,7 @@ public static class DesktopApp
         }
         // said once the scene is in its host (the window open), where a player or a test can start to act on it
         Log.Info($"Scene '{game.Start}' loaded ({(options.Headless ? "headless" : "window")}).");
+        world.SceneLoaded += name => Log.Info($"Now showing scene '{name}' (built in {world.Scenes.LastLoadSeconds * 1000:0} ms).");
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {

@@ -25,10 +25,12 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
         public bool Loaded;
         public bool Dirty;
         public readonly Dictionary<int, int> Index = new();
+        // a fallback font drawn at the Latin face's capital height, on its baseline
+        public float Scale = 1, Shift;
     }
 
     private readonly Face _regular, _bold, _cjk, _korean;
-    private readonly Face[] _faces;
+    private readonly List<Face> _faces;
 
     private readonly TextLayout _layout;
 
@@ -43,6 +45,7 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
         _korean = new Face(files.Korean);
         _faces = [_regular, _bold, _cjk, _korean];
         if (_regular.File == null) Log.Warn("No system font found through fontconfig; using the built-in font.");
+        else Log.Info($"Texts are drawn with {_regular.File} and {_bold.File}{(_cjk.File != null ? $", Japanese with {_cjk.File}" : "")}{(_korean.File != null ? $", Korean with {_korean.File}" : "")}.");
         foreach (var (f, atlas) in new[] { (_regular, files.Regular.Atlas), (_bold, files.Bold.Atlas) })
         {
             foreach (var c in StartCodepoints) f.Codepoints.Add(c);
@@ -173,6 +176,7 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
             var atlas = BuildAtlas(f.File, cps);
             if (atlas == null) Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
             else Use(f, atlas);
+            if (f.File != null && _fallbacks.ContainsKey(f.File)) Match(f);
         }
         // texts laid out with the stand-in glyph are measured again with the real one
         _layout.NextFrame(fontsChanged: rebuilt);
@@ -188,6 +192,9 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
         return true;
     }
 
+    /// <summary>Index given for a character no font has: drawn as a boxed '?' placeholder.</summary>
+    private const int NoGlyph = -2;
+
     private (Font Font, int Index, bool Found) Pick(int cp, bool bold)
     {
         // the no-break spaces that group digits (12 000) come back from the font with no width: they take the space's
@@ -198,6 +205,18 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
             : FontLocator.IsCjk(cp) && _korean.File != null ? _korean
             : primary;
         if (face.Loaded && face.Index.TryGetValue(cp, out var i)) return (face.Font, i, true);
+        if (cp > 32 && face.File != null)
+        {
+            // a character the chosen face lacks is drawn from a font that has it, or as a placeholder when none does
+            var other = Route(face, cp);
+            if (other == null)
+            {
+                _missing = true;
+                return (primary.Loaded ? primary.Font : Raylib.GetFontDefault(), NoGlyph, false);
+            }
+            face = other;
+            if (face.Loaded && face.Index.TryGetValue(cp, out i)) return (face.Font, i, true);
+        }
         if (face.File != null && face.Codepoints.Add(cp)) face.Dirty = true;
         if (cp > 32) _missing = true;
         if (primary.Loaded && primary.Index.TryGetValue('?', out var q)) return (primary.Font, q, false);
@@ -205,9 +224,71 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
         return (def, Raylib.GetGlyphIndex(def, cp), false);
     }
 
+    /// <summary>How a font's glyphs are scaled and moved down (in base-size pixels): only fallback fonts are.</summary>
+    private (float Scale, float Shift) Tune(Font font)
+    {
+        if (_fallbacks.Count == 0) return (1, 0);
+        foreach (var f in _fallbacks.Values)
+            if (f.Loaded && f.Font.Texture.Id == font.Texture.Id) return (f.Scale, f.Shift);
+        return (1, 0);
+    }
+
+    /// <summary>Capital height and baseline of a face's 'H', in base-size pixels; null when it has none.</summary>
+    private static unsafe (float Height, float Baseline)? Capital(Face f)
+    {
+        if (!f.Loaded || !f.Index.TryGetValue('H', out var i)) return null;
+        var h = f.Font.Recs[i].Height;
+        return h > 4 ? (h, f.Font.Glyphs[i].OffsetY + h) : null;
+    }
+
+    /// <summary>Sizes a fallback font so that its capitals stand as tall as the Latin face's (some fonts keep room for stacked marks and come out small).</summary>
+    private void Match(Face f)
+    {
+        f.Scale = 1;
+        f.Shift = 0;
+        if (Capital(_regular) is not { } latin || Capital(f) is not { } own) return;
+        var k = Math.Clamp(latin.Height / own.Height, 1f, 2f);
+        if (k < 1.05f) return;
+        f.Scale = k;
+        f.Shift = latin.Baseline - own.Baseline * k;
+    }
+
+    private readonly Dictionary<(Face, int), Face?> _routes = new();
+    private readonly Dictionary<string, Face> _fallbacks = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The face that draws a character its own face lacks: that face when fontconfig cannot tell, a fallback
+    /// font that has it, or null when no font does. Asked once per face and character.
+    /// </summary>
+    private Face? Route(Face face, int cp)
+    {
+        if (_routes.TryGetValue((face, cp), out var known)) return known;
+        Face? to = face;
+        if (FontConfig.Covers(face.File!, cp) == false)
+        {
+            to = null;
+            if (_fallbacks.Values.FirstOrDefault(f => FontConfig.Covers(f.File!, cp) == true) is { } held) to = held;
+            else if (FontLocator.ForCharacter(cp) is { } file && file != face.File)
+            {
+                if (!_fallbacks.TryGetValue(file, out var made))
+                {
+                    made = new Face(file);
+                    _fallbacks[file] = made;
+                    _faces.Add(made);
+                    Log.Info($"Font {file} draws the characters the other fonts lack (first U+{cp:X4}).");
+                }
+                to = made;
+            }
+            if (to == null) Log.Warn($"No font has the character U+{cp:X4}; it is drawn as a placeholder.");
+        }
+        _routes[(face, cp)] = to;
+        return to;
+    }
+
     /// <summary>Width of one line at a pixel size.</summary>
     public float Measure(ReadOnlySpan<char> line, float size, bool bold)
     {
+        line = Visual(line);
         var w = 0f;
         foreach (var r in line.EnumerateRunes()) w += Advance(r, size, bold);
         return w;
@@ -218,19 +299,47 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
     {
         if (r.Value == '\r') return 0;
         var (font, i, _) = Pick(r.Value, bold);
-        return Advance(font, i) * size / font.BaseSize;
+        return Advance(font, i) * size * Tune(font).Scale / font.BaseSize;
+    }
+
+    private readonly Dictionary<string, string> _visual = new(StringComparer.Ordinal);
+
+    /// <summary>A line with right-to-left letters as it is drawn: Arabic letters joined, then put in visual order (kept per line).</summary>
+    private ReadOnlySpan<char> Visual(ReadOnlySpan<char> line)
+    {
+        if (!BidiText.HasRightToLeft(line)) return line;
+        var text = line.ToString();
+        if (!_visual.TryGetValue(text, out var visual))
+        {
+            if (_visual.Count >= 1024) _visual.Clear();
+            _visual[text] = visual = BidiText.Visual(ArabicShaper.Shape(text));
+        }
+        return visual;
     }
 
     /// <summary>Draws one line with its top-left corner at <paramref name="at"/>.</summary>
     public unsafe void DrawLine(ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color colour, bool bold)
     {
+        line = Visual(line);
         var x = at.X;
         foreach (var r in line.EnumerateRunes())
         {
             if (r.Value == '\r') continue;
             var (font, i, found) = Pick(r.Value, bold);
             var scale = size / font.BaseSize;
+            if (i == NoGlyph)
+            {
+                DrawPlaceholder(new Vector2(x, at.Y), size, colour);
+                x += PlaceholderWidth * size;
+                continue;
+            }
             var glyph = i >= 0 && i < font.GlyphCount ? font.Glyphs[i].Value : '?';
+            if (_fallbacks.Count > 0 && Tune(font) is { Scale: not 1f } t)
+            {
+                if (glyph > 32) Raylib.DrawTextCodepoint(font, glyph, new Vector2(x, at.Y + t.Shift * scale), size * t.Scale, colour);
+                x += Advance(font, i) * scale * t.Scale;
+                continue;
+            }
             if (glyph > 32) Raylib.DrawTextCodepoint(font, glyph, new Vector2(x, at.Y), size, colour);
             // the CJK fallbacks have no bold face: a bold text draws their glyphs twice, a hair apart
             if (bold && found && glyph > 32 && FontLocator.IsCjk(r.Value))
@@ -337,11 +446,27 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
     /// <summary>Column (0 left, 1 centre, 2 right) and row (0 top, 1 middle, 2 bottom) of an anchor.</summary>
     public static (int H, int V) Split(TextAnchor a) => ((int)a % 3, (int)a / 3);
 
+    private const float PlaceholderWidth = 0.6f;
+
+    /// <summary>A small boxed '?' where no font has the character: visibly something, never a blank.</summary>
+    private void DrawPlaceholder(Vector2 at, float size, Raylib_cs.Color colour)
+    {
+        var box = new Rectangle(at.X + size * 0.05f, at.Y + size * 0.12f, size * (PlaceholderWidth - 0.1f), size * 0.8f);
+        Raylib.DrawRectangleLinesEx(box, Math.Max(1f, size / 16f), colour);
+        var q = size * 0.7f;
+        var (font, i, _) = Pick('?', true);
+        var w = i >= 0 && i < font.GlyphCount ? Advance(font, i) * q / font.BaseSize : q * 0.5f;
+        Raylib.DrawTextCodepoint(font, '?', new Vector2(box.X + (box.Width - w) / 2, box.Y + (box.Height - q) / 2), q, colour);
+    }
+
     private static unsafe float Advance(Font font, int i)
     {
+        if (i == NoGlyph) return font.BaseSize * PlaceholderWidth;
         if (i < 0 || i >= font.GlyphCount) return font.BaseSize * 0.5f;
         var adv = font.Glyphs[i].AdvanceX;
-        return adv > 0 ? adv : font.Recs[i].Width;
+        if (adv > 0) return adv;
+        // a combining mark (a vowel sign, a tone mark) sits on the letter before it and takes no room
+        return Rune.TryCreate(font.Glyphs[i].Value, out var r) && Rune.GetUnicodeCategory(r) is System.Globalization.UnicodeCategory.NonSpacingMark ? 0 : font.Recs[i].Width;
     }
 
     public void Dispose()

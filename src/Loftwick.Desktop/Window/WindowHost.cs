@@ -135,6 +135,7 @@ public sealed class WindowHost : IFrameHost
         _attached = world;
         _audio = audio;
         if (audio != null) world.Audio.Output = audio;
+        _input.FollowScenes(world);
         world.Screen.ResizeRequested += OnResizeRequested;
         SyncSize();
         Log.Info($"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, scale {Raylib.GetWindowScaleDPI().X:0.##}); sound {(_audio?.Ready == true ? "on" : "off")}.");

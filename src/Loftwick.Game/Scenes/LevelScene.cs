@@ -414,6 +414,7 @@ public static class LevelScene
         var title = world.CreateObject("LevelTitle", hud);
         title.Transform.Position = new Vector3(0, y - 1.45f, -4f);
         title.AddComponent(new TextMesh { Text = TitleOf(layout), CharacterSize = 0.42f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.2f, 0.4f, 0.9f), MaxWidth = view.HalfWidth * 2 - 0.6f });
+        title.AddComponent<HiddenUnderPanel>();
 
         AddLevelButtons(world);
     }

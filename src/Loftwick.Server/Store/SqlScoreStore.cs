@@ -255,7 +255,8 @@ public abstract partial class SqlScoreStore : IScoreStore
             var bounded = limit < int.MaxValue ? " LIMIT @Limit" : "";
             var rows = await connection.QueryAsync<BestChange>(new CommandDefinition(uid is null
                     ? $"SELECT {ChangeColumns} FROM bests {ChangesHint} WHERE game_id = @GameId AND seq > @After{bounded}"
-                    : $"SELECT {ChangeColumns} FROM bests WHERE game_id = @GameId AND period IN (1, 2, 3) AND uid = @Uid AND seq > @After{bounded}",
+                    // One device's by its key alone: a condition on seq could lead the planner to walk the game's changes.
+                    : $"SELECT {ChangeColumns} FROM bests WHERE game_id = @GameId AND period IN (1, 2, 3) AND uid = @Uid AND seq + 0 > @After{bounded}",
                 new { GameId = gameId, After = afterSeq, Uid = uid, Limit = limit }, cancellationToken: cancellationToken));
             return rows.AsList();
         }
@@ -316,6 +317,16 @@ public abstract partial class SqlScoreStore : IScoreStore
         await using var connection = await OpenAsync(false, cancellationToken);
         return await connection.ExecuteScalarAsync<long>(
             new CommandDefinition("SELECT COUNT(*) FROM scores", cancellationToken: cancellationToken));
+    }
+
+    /// <summary>The games with bests, at most <paramref name="limit"/>, each found through the index (no walk of all bests).</summary>
+    internal async Task<IReadOnlyList<string>> GamesAsync(int limit, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(false, cancellationToken);
+        return (await connection.QueryAsync<string>(new CommandDefinition(
+            "WITH RECURSIVE g (id, n) AS (SELECT MIN(game_id), 1 FROM bests " +
+            "UNION ALL SELECT (SELECT MIN(game_id) FROM bests WHERE game_id > g.id), n + 1 FROM g WHERE g.id IS NOT NULL AND n < @Limit) " +
+            "SELECT id FROM g WHERE id IS NOT NULL", new { Limit = limit }, cancellationToken: cancellationToken))).AsList();
     }
 
     /// <summary>What would keep a save from being stored now, beside the database answering (null: nothing known).</summary>

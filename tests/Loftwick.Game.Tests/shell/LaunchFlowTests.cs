@@ -127,6 +127,16 @@ public sealed class LaunchFlowTests
 
         app.Host.PressKey(Key.Escape);                // nothing happens while the prompt shows
         Assert.True(vantor_engine.is_show_prompt);
+
+        // the games button's picture alternates, its caption does not
+        var captions = new HashSet<string>();
+        for (var i = 0; i < 120; i++)
+        {
+            app.Host.Step();
+            foreach (var c in app.World.Gui.Commands)
+                if (c.Text is { } t && t.Contains("games", StringComparison.Ordinal)) captions.Add(t.Trim());
+        }
+        Assert.Equal(new[] { "More games" }, captions);
     }
 
     [Fact]
@@ -164,6 +174,7 @@ public sealed class LaunchFlowTests
     {
         using var app = HomeApp();
         app.Host.PressKey(Key.Escape);
+        app.Host.StepSeconds(0.5f); // the answer is a second decision
         app.Host.TapAt(vantor_engine.ButtonRect(10, 500, PromptArt.Exit, 15, 540, 960).Center);
         Assert.True(app.World.Screen.QuitRequested);
         Assert.False(vantor_engine.is_show_prompt);
