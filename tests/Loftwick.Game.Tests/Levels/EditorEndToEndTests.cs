@@ -117,6 +117,27 @@ public sealed class EditorEndToEndTests
     }
 
     [Fact]
+    public void My_levels_rows_are_opaque_and_hold_their_buttons_inside()
+    {
+        using var app = GameRig.ForApp();
+        foreach (var n in new[] { "Nest", "Castle" }) PlayerLevels.Of(app.World).Save(n, "board:\nD .\nR R\n");
+        app.Load(MyLevelsScene.Name);
+
+        for (var i = 0; i < 2; i++)
+        {
+            var row = app.World.FindObject("Row" + i)!.GetComponent<UiSprite>()!;
+            var plate = row.Atlas!.Get(row.SpriteName)!;
+            Assert.True(plate.GetPixel(plate.Width / 2, plate.Height / 2).A > 0.95f, "the sky shows through the row");
+            foreach (var b in new[] { "Play", "Edit", "Copy", "Delete", "LevelName" })
+            {
+                var r = app.World.FindObject(b + i)!.GetComponent<UiWidget>()!.ScreenRect;
+                Assert.True(r.X >= row.ScreenRect.X && r.XMax <= row.ScreenRect.XMax && r.Y >= row.ScreenRect.Y && r.YMax <= row.ScreenRect.YMax,
+                    $"{b}{i} at {r} leaves its row {row.ScreenRect}");
+            }
+        }
+    }
+
+    [Fact]
     public void My_levels_shows_a_damaged_file_as_cannot_be_loaded_with_no_play_or_edit()
     {
         using var app = GameRig.ForApp();
