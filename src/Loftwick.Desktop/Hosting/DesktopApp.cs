@@ -54,7 +54,7 @@ public static class DesktopApp
 
     private static int RunLogged(DesktopOptions options, string dataFolder)
     {
-        Log.Info($"{GameVersion.Title} starting in {AppContext.BaseDirectory}; data folder {dataFolder}.");
+        Log.Info($"Loftwick {ProgramVersion.Text} starting in {AppContext.BaseDirectory}; data folder {dataFolder}.");
 
         IReadOnlyList<ScriptCommand>? commands = null;
         if (options.Script != null)
