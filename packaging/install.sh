@@ -5,12 +5,13 @@
 #   sudo PREFIX=/usr/local ./install.sh for everyone on this machine
 #   PREFIX=/usr DESTDIR=/tmp/stage ./install.sh
 #                                       lays the files out under a staging folder for a package (no manifest,
-#                                       no uninstall.sh: the package manager removes what it installed)
+#                                       no uninstall.sh: the package manager removes what it installed);
+#                                       BINDIR puts the launcher elsewhere than $PREFIX/bin (/usr/games)
 #
 # Where it puts things (XDG_DATA_HOME defaults to ~/.local/share):
 #                 for you alone (no PREFIX)                  with PREFIX
 #   the program   $XDG_DATA_HOME/loftwick-app/                $PREFIX/lib/loftwick/
-#   a launcher    ~/.local/bin/loftwick                       $PREFIX/bin/loftwick
+#   a launcher    ~/.local/bin/loftwick                       $PREFIX/bin/loftwick ($BINDIR/loftwick)
 #   menu entry, icons, AppStream metainfo and man page (man 6 loftwick)
 #                 $XDG_DATA_HOME/{applications,icons,metainfo,man}   $PREFIX/share/{...}
 #
@@ -38,10 +39,10 @@ done
 
 prefix="${PREFIX:-}"
 destdir="${DESTDIR:-}"
-for v in "$prefix" "$destdir"; do
+for v in "$prefix" "$destdir" "${BINDIR:-}"; do
   case "$v" in
     ''|/*) ;;
-    *) echo "install.sh: PREFIX and DESTDIR must be absolute paths, not '$v'." >&2; exit 2 ;;
+    *) echo "install.sh: PREFIX, DESTDIR and BINDIR must be absolute paths, not '$v'." >&2; exit 2 ;;
   esac
 done
 prefix="${prefix%/}"
@@ -81,7 +82,7 @@ if [ -z "$prefix" ]; then
 else
   share="$prefix/share"
   app="$prefix/lib/loftwick"
-  bin_dir="$prefix/bin"
+  bin_dir="${BINDIR:-$prefix/bin}"
   data_dir=""
   state_dir=""
 fi
@@ -167,6 +168,8 @@ make_dir "$(dirname "$app")"
 cp -R "$here/program" "$destdir$app"
 chmod -R u+rwX,go+rX,go-w "$destdir$app"
 chmod 755 "$destdir$app/Loftwick"
+# libraries are loaded, not run
+find "$destdir$app" -maxdepth 1 -name '*.so' -exec chmod 644 {} +
 if [ -z "$destdir" ]; then
   cp "$here/uninstall.sh" "$app/uninstall.sh"
   chmod 755 "$app/uninstall.sh"
