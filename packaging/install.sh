@@ -12,8 +12,9 @@
 #                 for you alone (no PREFIX)                  with PREFIX
 #   the program   $XDG_DATA_HOME/loftwick-app/                $PREFIX/lib/loftwick/
 #   a launcher    ~/.local/bin/loftwick                       $PREFIX/bin/loftwick ($BINDIR/loftwick)
-#   menu entry, icons, AppStream metainfo and man page (man 6 loftwick)
-#                 $XDG_DATA_HOME/{applications,icons,metainfo,man}   $PREFIX/share/{...}
+#   menu entry, icons and AppStream metainfo
+#                 $XDG_DATA_HOME/{applications,icons,metainfo}         $PREFIX/share/{...}
+#   man page      ~/.local/share/man/man6/loftwick.6.gz       $PREFIX/share/man/man6/loftwick.6.gz
 #
 # Every file and folder it makes outside the program folder is listed in the program folder's
 # install-manifest.txt, with the player's data and state folders, and the program folder's uninstall.sh removes
@@ -90,7 +91,9 @@ launcher="$bin_dir/loftwick"
 entry="$share/applications/$app_id.desktop"
 icon_root="$share/icons/hicolor"
 metainfo="$share/metainfo/$app_id.metainfo.xml"
-manpage="$share/man/man6/loftwick.6.gz"
+# man finds a page by the launcher's folder (~/.local/bin -> ~/.local/share/man), whatever XDG_DATA_HOME says
+if [ -z "$prefix" ]; then man_root="$HOME/.local/share/man"; else man_root="$share/man"; fi
+manpage="$man_root/man6/loftwick.6.gz"
 version="$(cat "$here/VERSION" 2>/dev/null || echo unknown)"
 
 for p in "$app" "$launcher" "$entry" "$icon_root"; do
@@ -102,7 +105,11 @@ for p in "$app" "$launcher" "$entry" "$icon_root"; do
 done
 
 manifest_lines=()
-record() { manifest_lines+=("$1 $2"); }
+record() {
+  local l
+  for l in "${manifest_lines[@]}"; do if [ "$l" = "$1 $2" ]; then return 0; fi; done
+  manifest_lines+=("$1 $2")
+}
 
 # A previous install goes first, by its own manifest; the saved games stay. The folders it made and that are
 # still there (another program's files, or the saved games, live in them) stay in the new manifest, so a
@@ -116,7 +123,14 @@ if [ -z "$destdir" ] && [ -x "$app/uninstall.sh" ]; then
     done <"$app/install-manifest.txt"
   fi
   "$app/uninstall.sh" --quiet
-  for d in "${old_dirs[@]}"; do [ -d "$d" ] && record d "$d"; done
+  for d in "${old_dirs[@]}"; do if [ -d "$d" ]; then record d "$d"; fi; done
+fi
+# Folders an earlier install made that its uninstall had to leave (the saved games were in them): ours again.
+if [ -n "$data_dir" ] && [ -f "$data_dir/.install-folders" ]; then
+  while IFS= read -r d || [ -n "$d" ]; do
+    case "$d" in /*) if [ -d "$d" ]; then record d "$d"; fi ;; esac
+  done <"$data_dir/.install-folders"
+  rm -f "$data_dir/.install-folders"
 fi
 if [ -e "$destdir$app" ]; then
   echo "install.sh: $destdir$app exists but holds no install of Loftwick; move it away first." >&2
@@ -188,9 +202,10 @@ for png in "$here"/icons/*/apps/"$app_id".png "$here/icons/scalable/apps/$app_id
 done
 
 # the entry starts the launcher by its full path: ~/.local/bin need not be on the desktop's PATH
-sed -e "s|^Exec=.*|Exec=\"$launcher\"|" -e "s|^TryExec=.*|TryExec=$launcher|" "$here/share/$app_id.desktop" | put_file "$entry" 644
+# (fed through < <(...), not a pipe: put_file must record in this shell, not in a pipeline's subshell)
+put_file "$entry" 644 < <(sed -e "s|^Exec=.*|Exec=\"$launcher\"|" -e "s|^TryExec=.*|TryExec=$launcher|" "$here/share/$app_id.desktop")
 put_file "$metainfo" 644 <"$here/share/$app_id.metainfo.xml"
-gzip -9nc "$here/share/loftwick.6" | put_file "$manpage" 644
+put_file "$manpage" 644 < <(gzip -9nc "$here/share/loftwick.6")
 
 if [ -z "$destdir" ]; then
   if [ -n "$data_dir" ]; then record data "$data_dir"; fi

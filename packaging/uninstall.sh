@@ -26,6 +26,7 @@ for a in "$@"; do
   esac
 done
 say() { [ "$quiet" = 1 ] || echo "$@"; }
+install_folders_note=.install-folders
 
 # Run from the installed program folder it names itself; run from an unpacked release it finds the
 # per-user install.
@@ -88,10 +89,19 @@ for d in "${player_dirs[@]}"; do
   fi
 done
 
-# Folders the install made, deepest first, each only if nothing else lives in it now.
-for ((i = ${#dirs[@]} - 1; i >= 0; i--)); do
-  rmdir -- "${dirs[i]}" 2>/dev/null || true
-done
+# Folders the install made, deepest first (a longer path before its parent), each only if nothing else lives
+# in it now.
+left=()
+if [ ${#dirs[@]} -gt 0 ]; then
+  while IFS= read -r d; do
+    rmdir -- "$d" 2>/dev/null || left+=("$d")
+  done < <(printf '%s\n' "${dirs[@]}" | awk '{ print length($0) "\t" $0 }' | LC_ALL=C sort -t "$(printf '\t')" -k1,1nr | cut -f2-)
+fi
+# Those the kept saved games hold up are noted beside them, so that the next install takes them over and its
+# uninstall --purge still removes them.
+if [ ${#kept[@]} -gt 0 ] && [ ${#left[@]} -gt 0 ] && [ -d "${kept[0]}" ]; then
+  printf '%s\n' "${left[@]}" >"${kept[0]}/$install_folders_note" 2>/dev/null || true
+fi
 
 say "Loftwick uninstalled."
 if [ ${#kept[@]} -gt 0 ]; then
