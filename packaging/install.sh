@@ -208,6 +208,7 @@ put_file "$metainfo" 644 <"$here/share/$app_id.metainfo.xml"
 put_file "$manpage" 644 < <(gzip -9nc "$here/share/loftwick.6")
 
 if [ -z "$destdir" ]; then
+  if [ -z "$prefix" ]; then record scope user; else record scope everyone; fi
   if [ -n "$data_dir" ]; then record data "$data_dir"; fi
   if [ -n "$state_dir" ]; then record state "$state_dir"; fi
   printf '%s\n' "${manifest_lines[@]}" >"$app/install-manifest.txt"

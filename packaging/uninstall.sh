@@ -50,6 +50,7 @@ fi
 
 files=()
 dirs=()
+scope=user
 player_dirs=()
 while IFS= read -r line || [ -n "$line" ]; do
   case "$line" in
@@ -57,12 +58,17 @@ while IFS= read -r line || [ -n "$line" ]; do
     d\ /*) dirs+=("${line#d }") ;;
     data\ /*) player_dirs+=("${line#data }") ;;
     state\ /*) player_dirs+=("${line#state }") ;;
+    scope\ *) scope="${line#scope }" ;;
     '') ;;
     *) echo "uninstall.sh: skipping a manifest line it does not understand: $line" >&2 ;;
   esac
 done <"$manifest"
+# an install for everyone: each player's saved games are in their own home, not this one's
+if [ "$scope" = everyone ] && [ "$purge" = 1 ]; then
+  echo "uninstall.sh: this install was for everyone; each player's saved games stay in their own ~/.local/share/loftwick." >&2
+fi
 # an install made before the manifest named them: the folders of this environment
-if [ ${#player_dirs[@]} = 0 ] && [ -n "${HOME:-}" ]; then
+if [ "$scope" = user ] && [ ${#player_dirs[@]} = 0 ] && [ -n "${HOME:-}" ]; then
   data_home="${XDG_DATA_HOME:-}"
   case "$data_home" in /*) ;; *) data_home="$HOME/.local/share" ;; esac
   player_dirs+=("$data_home/loftwick")
