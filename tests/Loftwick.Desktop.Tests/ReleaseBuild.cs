@@ -72,10 +72,7 @@ public sealed class ReleaseBuild : IDisposable
         var withDeb = FindOnPath("dpkg-deb") != null;
         var args = new List<string> { "--out", Path.Combine(Folder, "dist") };
         if (withDeb) args.Add("--deb");
-        // at a low priority: the window tests that run beside it keep their frame times
-        args.Insert(0, Path.Combine(RepositoryRoot(), "packaging", "build-release.sh"));
-        args.InsertRange(0, ["-n", "15"]);
-        var (code, output) = Run("nice", args, Folder, minutes: 10);
+        var (code, output) = Run(Path.Combine(RepositoryRoot(), "packaging", "build-release.sh"), args, Folder, minutes: 10);
         Assert.True(code == 0, $"build-release.sh exited {code}:\n{output}");
         var archive = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
         var deb = withDeb ? Directory.GetFiles(Path.Combine(Folder, "dist"), "*.deb").Single() : null;
