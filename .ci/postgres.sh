@@ -20,7 +20,7 @@ loftwick_pg_cleanup() {
         loftwick_pg_as_owner "${LOFTWICK_PG_BIN:-}/pg_ctl" -D "$LOFTWICK_PG_DIR/data" -m fast -w stop >/dev/null 2>&1 || true
         rm -rf "$LOFTWICK_PG_DIR"
     fi
-    unset LOFTWICK_PG_DIR LOFTWICK_TEST_PG
+    unset LOFTWICK_PG_DIR LOFTWICK_TEST_PG LOFTWICK_TEST_PG_ADMIN
 }
 
 loftwick_pg_start() {
@@ -63,6 +63,8 @@ loftwick_pg_start() {
     rm -f "$LOFTWICK_PG_DIR/pw"
 
     export LOFTWICK_TEST_PG="Host=127.0.0.1;Port=$port;Database=loftwick_test;Username=loftwick;Password=$password;Maximum Pool Size=100"
+    # The cluster's superuser, for the test that runs the guide's role set-up (roles and databases of its own).
+    export LOFTWICK_TEST_PG_ADMIN="Host=127.0.0.1;Port=$port;Database=postgres;Username=postgres;Password=$password;Pooling=false"
     export LOFTWICK_PG_DIR LOFTWICK_PG_BIN
     echo "postgres.sh: PostgreSQL $("$LOFTWICK_PG_BIN/postgres" --version | awk '{print $3}') on 127.0.0.1:$port"
 }

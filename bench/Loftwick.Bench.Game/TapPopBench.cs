@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
-using System.Reflection;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
@@ -28,7 +26,6 @@ internal static class TapPopBench
 
     public static void Run()
     {
-        var check = typeof(GamePlayManager).GetMethod("UpdateStatusCR", BindingFlags.Instance | BindingFlags.NonPublic)!;
         var pops = new List<double>();
         var checks = new List<double>();
         var first = 0.0;
@@ -47,10 +44,8 @@ internal static class TapPopBench
             host.Step(press);
             var t1 = Stopwatch.GetTimestamp();
             host.Step(new InputFrame { PointerPosition = at });
-            var routine = (IEnumerator)check.Invoke(manager, null)!;
-            routine.MoveNext(); // to the four-second wait
             var t2 = Stopwatch.GetTimestamp();
-            routine.MoveNext(); // the check itself
+            manager.Judge(); // the status check's judgement, without its wait for the board to settle
             var t3 = Stopwatch.GetTimestamp();
 
             if (world.FindAll<DestructibleBlock>().Count != Columns * Rows - GroupColumns * Rows || world.FindFirst<EndLvlMsg>() == null)

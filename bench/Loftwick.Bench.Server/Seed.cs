@@ -5,24 +5,33 @@ using Loftwick.Server.Store;
 
 /// <summary>
 /// Bulk loads of the bench's records straight into the previous schema (one prepared insert in one
-/// transaction for SQLite, COPY for PostgreSQL): records spread over the last 20 days, five per device.
+/// transaction for SQLite, COPY for PostgreSQL): players who came back again and again over the last 40
+/// days, twenty records each, every one a little better than the one before, so most bests of the day, week
+/// and month boards are recent records of long-standing players.
 /// </summary>
 internal static class Seed
 {
     private const string Game = "1001";
+    private const int PerDevice = 20;
+    private const long Span = 40L * 86_400_000;
 
     private static IEnumerable<(string Uid, long Score, int Star, int Icon, long ReceivedMs)> Records(int count, string[] devices)
     {
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        // Inside the current UTC month as well: the bench measures full boards on all three.
-        var monthStart = new DateTimeOffset(DateTime.UtcNow.Year, DateTime.UtcNow.Month, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
-        var span = Math.Min(20L * 86_400_000, now - monthStart);
         var random = new Random(7);
+        var basis = devices.Select(_ => 50_000 + random.Next(150_000)).ToArray();
+        var rounds = (count + devices.Length - 1) / devices.Length;
         for (var i = 0; i < count; i++)
-            yield return (devices[i % devices.Length], random.Next(0, 200_000), 1 + random.Next(5), 1 + random.Next(10), now - random.NextInt64(span));
+        {
+            var d = i % devices.Length;
+            var k = i / devices.Length;
+            var received = now - Span + (long)((k + random.NextDouble()) * Span / rounds);
+            var score = basis[d] * (rounds + k) / (2 * rounds) + random.Next(1000);
+            yield return (devices[d], score, 1 + random.Next(5), 1 + random.Next(10), Math.Min(received, now - 1000));
+        }
     }
 
-    private static string[] Devices(int count) => Enumerable.Range(0, Math.Max(1, count / 5)).Select(i => $"seed-{i:000000}").ToArray();
+    private static string[] Devices(int count) => Enumerable.Range(0, Math.Max(1, count / PerDevice)).Select(i => $"seed-{i:000000}").ToArray();
 
     public static async Task<string[]> SqliteAsync(string file, int count)
     {

@@ -8,6 +8,7 @@ using Loftwick.Desktop.Hosting;
 //   --soak SECONDS     memory over scene cycling in the window host
 //   --program PATH     the start bench's host: another build of the program (the release archive's Loftwick)
 //   --alloc-types FRAMES [--falling]   the types the headless host allocates, sampled by the runtime
+//   --text             what a hostile text (a long title, a language text, server names) costs a frame
 if (DisplayProbe.WhyNoDisplay() is { } why)
 {
     Console.Error.WriteLine($"No display ({why}); run under xvfb-run -a.");
@@ -24,6 +25,7 @@ if (at >= 0)
     AllocationTypes.Run(int.Parse(args[at + 1]), falling: args.Contains("--falling"));
     return 0;
 }
+if (args.Contains("--text")) return TextFitBench.Run() ? 0 : 1;
 at = Array.IndexOf(args, "--soak");
 if (at >= 0)
 {

@@ -33,6 +33,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     internal IServiceProvider Services => _app.Services;
 
+    /// <summary>The stored form of device ids (tests look records up by it).</summary>
+    internal DeviceKey DeviceIds => _app.Services.GetRequiredService<DeviceKey>();
+
     /// <summary>
     /// Starts the server. Its logs go to <paramref name="logs"/> when given (information and up), else
     /// warnings and errors to the console. A SQLite file that does not read as a database is moved aside
@@ -43,7 +46,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         var folder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(folder);
-        var settings = new ServerSettings { DataFolder = folder };
+        var settings = new ServerSettings { DataFolder = folder, ReplaceOtherDeviceKey = true };
         configure?.Invoke(settings);
 
         WebApplication app;
@@ -65,7 +68,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             app.Logger.LogWarning("The score file could not be read ({Error}); kept as {Aside}, starting with an empty board",
                 LogText.Of(ex), Path.GetFileName(aside));
         }
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
+            .First(a => settings.MetricsPort is not { } metrics || new Uri(a).Port != metrics);
         var port = new Uri(address).Port;
         return new EmbeddedServer(app, new Uri($"http://127.0.0.1:{port}/"), settings);
     }
@@ -96,10 +100,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
         }
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, settings.EmbeddedPort));
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
-        var app = ServerApp.Build(builder, settings, folder);
+        var app = ServerApp.Build(builder, settings, folder, kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, settings.EmbeddedPort);
+            if (settings.MetricsPort is { } metrics) kestrel.Listen(IPAddress.Loopback, metrics);
+        });
         try
         {
             await ServerApp.PrepareAsync(app, cancellationToken);

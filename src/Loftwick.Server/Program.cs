@@ -6,8 +6,14 @@ using Loftwick.Server;
 // Standalone: settings from appsettings.json, appsettings.{Environment}.json and the environment
 // (ScoreServer__Store=Postgres, ScoreServer__PostgresConnectionString=..., ASPNETCORE_URLS=...).
 // "copy-store --from-sqlite PATH" copies a SQLite score file into the configured store and exits.
+var unusableLocale = ServerLocale.Settle();
+if (ServerCommandLine.Answer(args, Console.Out) is { } answered) return answered;
 var copying = args.Length > 0 && args[0] == CopyStore.Command;
 var builder = WebApplication.CreateBuilder(copying ? [] : args);
+// Under systemd (Type=notify): ready is told once the schema is up to date and the server listens.
+builder.Services.AddSystemd();
+// The host's own report of a failed start carries a stack trace; the start failure is reported below in one line.
+builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
 WebApplication app;
 ServerSettings settings;
 try
@@ -21,6 +27,8 @@ catch (Exception ex) when (ex is InvalidOperationException or IOException or Una
     return 2;
 }
 
+if (unusableLocale != null)
+    app.Logger.LogWarning("The locale {Locale} is not one the runtime can use; the invariant culture is used.", unusableLocale);
 if (copying) return await CopyStore.RunAsync(args[1..], app.Services.GetRequiredService<IScoreStore>(), Console.Out, Console.Error);
 
 try
@@ -41,5 +49,18 @@ catch (Exception ex)
     return 1;
 }
 
-await app.RunAsync();
+try
+{
+    await app.StartAsync();
+}
+catch (IOException ex)
+{
+    // A port already taken, an address this host does not have: the reason in one line, no stack trace.
+    await app.DisposeAsync();
+    Console.Error.WriteLine($"Cannot start: {ex.Message}");
+    Console.Error.Flush();
+    return 1;
+}
+await app.WaitForShutdownAsync();
+await app.DisposeAsync();
 return 0;

@@ -10,30 +10,60 @@ namespace Loftwick.Server;
 /// <summary>The one wiring of the service, shared by the standalone program and the embedded host.</summary>
 public static class ServerApp
 {
-    public static WebApplication Build(WebApplicationBuilder builder, ServerSettings settings, string baseFolder)
+    /// <param name="listen">Endpoints of the caller's own (the embedded host's loopback port), set up after the
+    /// connection limits so that they apply there too.</param>
+    public static WebApplication Build(WebApplicationBuilder builder, ServerSettings settings, string baseFolder,
+        Action<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>? listen = null)
     {
         settings.Validate();
         var dataFolder = settings.ResolvePath(baseFolder, settings.DataFolder);
         Directory.CreateDirectory(dataFolder);
 
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (settings.MetricsPort is not null && listen is null)
+        {
+            // The metrics' own address beside the players' one (a caller that listens in code adds it there).
+            var urls = builder.Configuration[WebHostDefaults.ServerUrlsKey];
+            builder.WebHost.UseUrls([.. (string.IsNullOrWhiteSpace(urls) ? "http://localhost:5000" : urls).Split(';'), settings.MetricsUrl]);
+        }
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // Every connection holds a descriptor: past the caps new ones are closed at once, and one that sends
+            // its headers too slowly or sits idle is closed, so a flood cannot take the process down.
+            kestrel.Limits.MaxConcurrentConnections = settings.MaxConnections;
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(60);
+            var gate = new ConnectionGate(settings.MaxConnectionsPerAddress, settings.TrustedProxies);
+            kestrel.ConfigureEndpointDefaults(endpoint => endpoint.Use(gate.Wrap));
+            listen?.Invoke(kestrel);
         });
 
         var services = builder.Services;
         services.AddSingleton(settings);
-        services.AddSingleton<IScoreStore>(_ => settings.StoreFactory?.Invoke() ?? (settings.Store == StoreKind.Postgres
-            ? new PostgresScoreStore(settings.PostgresConnectionString!, settings.StoreTimeoutSeconds, settings.Clock)
-            : new SqliteScoreStore(settings.ResolvePath(dataFolder, settings.SqliteFile), settings.SqliteFullSync,
-                settings.StoreTimeoutSeconds, settings.Clock)));
-        services.AddSingleton(_ => BoardKey.InFolder(dataFolder));
+        services.AddSingleton(provider => DeviceKey.InFolder(dataFolder, provider.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server")));
+        services.AddSingleton<IScoreStore>(provider =>
+        {
+            var store = settings.StoreFactory?.Invoke() ?? (settings.Store == StoreKind.Postgres
+                ? new PostgresScoreStore(settings.PostgresConnectionString!, settings.StoreTimeoutSeconds, settings.Clock)
+                : new SqliteScoreStore(settings.ResolvePath(dataFolder, settings.SqliteFile), settings.SqliteFullSync,
+                    settings.StoreTimeoutSeconds, settings.Clock));
+            if (store is SqlScoreStore sql)
+            {
+                sql.DeviceKey = provider.GetRequiredService<DeviceKey>();
+                sql.ReplaceOtherDeviceKey = settings.ReplaceOtherDeviceKey;
+            }
+            return store;
+        });
+        services.AddSingleton(provider => BoardKey.InFolder(dataFolder, provider.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server")));
         services.AddSingleton<SaveQueue>();
+        services.AddSingleton<StoreBreaker>();
         services.AddSingleton<RankingService>();
+        services.AddSingleton<DailyBoards>();
         services.AddSingleton<EndpointLimits>();
+        services.AddSingleton<ServerMetrics>();
         services.AddSingleton(provider => new AdConfigSource(
             settings.ResolvePath(dataFolder, settings.AdConfigFile),
             TimeSpan.FromSeconds(settings.AdConfigCheckSeconds), settings.Clock,
@@ -48,7 +78,28 @@ public static class ServerApp
             foreach (var proxy in settings.TrustedProxies) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
             app.UseForwardedHeaders(forwarded);
         }
+        app.Use((context, next) =>
+        {
+            if (context.Request.Path == "/healthz") context.Response.Headers[ServerVersion.Header] = ServerVersion.Number;
+            return next(context);
+        });
         app.UseMiddleware<RequestLog>();
+        if (settings.MetricsPort is { } metricsPort)
+        {
+            // Only the metrics on their port, and never on the players' one.
+            app.Use((context, next) =>
+            {
+                var onMetricsPort = context.Connection.LocalPort == metricsPort;
+                if (onMetricsPort == (context.Request.Path == "/metrics")) return next(context);
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            });
+            app.MapGet("/metrics", async (HttpContext context, ServerMetrics metrics) =>
+            {
+                context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
+                await metrics.WriteAsync(context.Response.Body, context.RequestAborted);
+            });
+        }
         Endpoints.Map(app);
         return app;
     }
@@ -58,9 +109,13 @@ public static class ServerApp
     {
         var settings = app.Services.GetRequiredService<ServerSettings>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server");
+        log.LogInformation("{Version} starting", ServerVersion.Text);
         var store = app.Services.GetRequiredService<IScoreStore>();
         await store.CheckAsync(cancellationToken);
         await store.MigrateAsync(cancellationToken);
+        if (store is SqlScoreStore { ReplacedDeviceKey: true })
+            log.LogWarning("The store's device ids were hashed with another {File}; the new key is used, and records made before it no longer match their devices",
+                DeviceKey.FileName);
         app.Services.GetRequiredService<BoardKey>();
         app.Services.GetRequiredService<AdConfigSource>();
         app.Services.GetRequiredService<SaveQueue>();

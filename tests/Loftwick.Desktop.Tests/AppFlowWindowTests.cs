@@ -9,18 +9,6 @@ namespace Loftwick.Desktop.Tests;
 /// </summary>
 public sealed class AppFlowWindowTests
 {
-    // Level 1 is won in four taps: the blue group, the red group, then the two green pairs the dragons land on.
-    private const string WinLevel1 = """
-        tap Block_0_1
-        wait 1.5
-        tap Block_3_1
-        wait 1.5
-        tap Block_0_0
-        wait 1.5
-        tap Block_4_0
-        wait 5.5
-        """;
-
     [SkippableFact]
     public void First_launch_to_a_won_level_and_home_then_the_next_launch_remembers_it()
     {
@@ -42,7 +30,8 @@ public sealed class AppFlowWindowTests
             tap LevelBtn1
             wait 1.5
             expect-scene Level1
-            {WinLevel1}
+            {Scripts.WinLevel1}
+            wait 4
             # the level end brings an interstitial in test mode; its close button sits top right
             tap-at 455 52
             wait 0.5

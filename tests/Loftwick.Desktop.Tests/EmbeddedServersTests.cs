@@ -27,7 +27,7 @@ public sealed class EmbeddedServersTests : IDisposable
         using var http = new HttpClient(server!.Handler, disposeHandler: false);
         // asked while the window opens, it waits for the first frame before the server starts
         var asked = http.GetAsync(settings.ScoreServerUrl + "/healthz");
-        await Task.Delay(300);
+        Assert.True(server.StartAsked); // the request has reached the start, which holds it until the first frame
         Assert.False(asked.IsCompleted);
         Assert.False(Directory.Exists(Path.Combine(_dir, EmbeddedServers.Folder)));
         server.FirstFrameShown();

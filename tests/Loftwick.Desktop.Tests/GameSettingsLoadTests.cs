@@ -48,6 +48,8 @@ public sealed class GameSettingsLoadTests : IDisposable
     [InlineData("[1, 2]", "2001", "does not hold a JSON object")]
     [InlineData("{ \"AppId\": 7 }", "2001", "has a value of the wrong type")]
     [InlineData("MISSING", "2001", "could not be read")]
+    [InlineData("FIFO", "2001", "could not be read (it is a FIFO, not a regular file)")]
+    [InlineData("DEVICE", "2001", "could not be read (it is a character device, not a regular file)")]
     public void A_missing_or_damaged_operator_file_is_logged_and_skipped(string? operatorJson, string appId, string logged)
     {
         var content = Write("settings.json", """{ "AppId": "2001", "StoreUrl": "https://store.example/app" }""");
@@ -55,6 +57,8 @@ public sealed class GameSettingsLoadTests : IDisposable
         {
             null => null,
             "MISSING" => Path.Combine(_dir, "missing.json"),
+            "FIFO" => Fifo(Path.Combine(_dir, "operator.json")),
+            "DEVICE" => File.CreateSymbolicLink(Path.Combine(_dir, "operator.json"), "/dev/zero").FullName,
             _ => Write("operator.json", operatorJson),
         };
         using var log = new LogCapture();
@@ -120,6 +124,14 @@ public sealed class GameSettingsLoadTests : IDisposable
         Assert.Equal(5, s.Extra["Coins"].GetInt32());
         Assert.True(log.Contains("Setting Coins from LOFTWICK_COINS"));
         Assert.DoesNotContain(log.Lines, l => l.Contains("secret"));
+    }
+
+    /// <summary>A named pipe no one writes to: reading it the ordinary way waits for ever.</summary>
+    private static string Fifo(string path)
+    {
+        using var make = System.Diagnostics.Process.Start("mkfifo", [path]);
+        make.WaitForExit();
+        return path;
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

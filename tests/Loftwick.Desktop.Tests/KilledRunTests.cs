@@ -7,17 +7,8 @@ namespace Loftwick.Desktop.Tests;
 /// <summary>What a player keeps when the program is killed outright (power cut, kill -9) instead of quitting.</summary>
 public sealed class KilledRunTests
 {
-    // Level 1 played through: blue, then the green under the left dragon; red, then the green under the right one.
-    private static readonly string WinLevel1 = """
-        wait 1
-        tap Block_0_1
-        wait 2
-        tap Block_0_0
-        wait 1
-        tap Block_3_1
-        wait 2
-        tap Block_4_0
-        """ + "\n" + string.Concat(Enumerable.Repeat("wait 3600\n", 100)); // far longer than the test waits
+    private static readonly string WinLevel1 = "wait 1\n" + Scripts.WinLevel1 + "\n"
+        + string.Concat(Enumerable.Repeat("wait 3600\n", 100)); // far longer than the test waits
 
     [Fact]
     public void A_level_won_and_then_killed_keeps_its_unlock()

@@ -25,6 +25,20 @@ public sealed class ProgramRunner : IDisposable
     }
 
     public string WorkDir { get; }
+
+    /// <summary>
+    /// The virtual screen of runs on a display of their own (xvfb-run): tall enough that the first window keeps its
+    /// default 540 x 960 (at most 90 % of the screen's height), so the points the tests tap are the same as a script's.
+    /// </summary>
+    public const string DefaultScreen = "1280x1080";
+
+    public string ScreenSize { get; init; } = DefaultScreen;
+
+    /// <summary>X resources loaded on the run's own display before the program starts (e.g. "Xft.dpi: 192"), or null.</summary>
+    public string? XResources { get; init; }
+
+    /// <summary>Whether the run needs a virtual display of its own (another screen size, or X resources of its own).</summary>
+    private bool OwnScreen => ScreenSize != DefaultScreen || XResources != null;
     public string DataDir { get; }
     public string AlsaConfig { get; }
 
@@ -59,11 +73,14 @@ public sealed class ProgramRunner : IDisposable
     }
 
     /// <summary>Writes the script into the work folder and runs the program with it and a fresh data folder.</summary>
-    public ProgramResult RunScript(string script, params string[] args)
+    public ProgramResult RunScript(string script, params string[] args) => RunScript(script, args, null);
+
+    /// <summary>The same, with variables set (a null value removes one) in the program's environment.</summary>
+    public ProgramResult RunScript(string script, string[] args, IDictionary<string, string?>? env)
     {
         var path = PathOf("script.txt");
         File.WriteAllText(path, script);
-        return Run(["--data-dir", DataDir, "--script", path, .. args]);
+        return Run(["--data-dir", DataDir, "--script", path, .. args], env: env);
     }
 
     /// <summary>
@@ -78,7 +95,9 @@ public sealed class ProgramRunner : IDisposable
         bool ownDisplay = false)
     {
         var headless = args.Contains("--headless");
-        var route = headless || !window ? "" : ownDisplay && FindOnPath("xvfb-run") != null ? "xvfb-run" : DisplayRoute() ?? "";
+        // a run without a script fits its window to the screen: it gets a screen of its own, of a known size
+        var own = ownDisplay || OwnScreen || !args.Contains("--script");
+        var route = headless || !window ? "" : own && FindOnPath("xvfb-run") != null ? "xvfb-run" : DisplayRoute() ?? "";
         var result = RunVia(route, args, env, timeout);
         // two virtual displays started at the same moment can race for one number; the loser tries again
         if (route == "xvfb-run" && LostDisplayRace(result)) result = RunVia(route, args, env, timeout);
@@ -91,15 +110,16 @@ public sealed class ProgramRunner : IDisposable
 
     /// <summary>
     /// Runs the program headless until its output shows <paramref name="readyText"/>, then sends it SIGTERM
-    /// as a system shutdown or a job runner would, and waits for it to end.
+    /// as a system shutdown or a job runner would (or another signal), and waits for it to end.
     /// </summary>
-    public ProgramResult RunAndTerminate(string[] args, string readyText, IDictionary<string, string?>? env = null) =>
+    /// <param name="signal">what is sent: TERM, or HUP as a closed terminal sends</param>
+    public ProgramResult RunAndTerminate(string[] args, string readyText, IDictionary<string, string?>? env = null, string signal = "TERM") =>
         RunVia("", ["--headless", .. args], env, null, (p, output) =>
         {
             var until = DateTime.UtcNow + DefaultTimeout;
             while (!output().Contains(readyText) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
             if (p.HasExited) return;
-            using var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            using var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
             kill.WaitForExit();
         });
 
@@ -131,9 +151,12 @@ public sealed class ProgramRunner : IDisposable
     /// it sees $PROGRAM (the program's process id) and $LOG (its log file), and the run ends when the program does.
     /// The driver should find the window by $PROGRAM (xdotool search --pid), never by its title alone.
     /// </summary>
-    public ProgramResult RunDriven(string[] args, string driver, IDictionary<string, string?>? env = null, TimeSpan? timeout = null)
+    /// <param name="programPath">the program's own PATH (a launcher's minimal one), where the driver keeps the usual</param>
+    public ProgramResult RunDriven(string[] args, string driver, IDictionary<string, string?>? env = null, TimeSpan? timeout = null,
+        string? programPath = null)
     {
-        var program = string.Join(' ', new[] { "dotnet", ProgramFor(args) }.Concat(args).Select(Quote));
+        var program = string.Join(' ', new[] { programPath == null ? "dotnet" : FindOnPath("dotnet") ?? "dotnet", ProgramFor(args) }.Concat(args).Select(Quote));
+        if (programPath != null) program = $"PATH={Quote(programPath)} {program}";
         var log = Quote(Path.Combine(DataDir, DataFolder.LogFile));
         var shell = $"{program} & PROGRAM=$!\nLOG={log}\n{driver}\nwait $PROGRAM\n";
         // a display of its own, where possible: other window tests' windows on a shared one would take its clicks and keys
@@ -157,11 +180,18 @@ public sealed class ProgramRunner : IDisposable
             WorkingDirectory = WorkDir,
         };
         string[] command = shell != null ? ["sh", "-c", shell] : ["dotnet", ProgramFor(args)];
+        if (route == "xvfb-run" && XResources != null)
+        {
+            // the resources are loaded by a first client; the server must not forget them when it leaves
+            var file = PathOf("xresources");
+            File.WriteAllText(file, XResources + "\n");
+            command = ["sh", "-c", $"xrdb -nocpp -merge {Quote(file)} && exec \"$@\"", "sh", .. command];
+        }
         if (route == "xvfb-run")
         {
             psi.FileName = "xvfb-run";
             // a random first display number, so runs started side by side seldom reach for the same one
-            foreach (var a in new[] { "-a", "-n", Random.Shared.Next(100, 900).ToString(), "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-n", Random.Shared.Next(100, 900).ToString(), "-s", $"-noreset -screen 0 {ScreenSize}x24" }) psi.ArgumentList.Add(a);
             foreach (var a in command) psi.ArgumentList.Add(a);
         }
         else
@@ -172,6 +202,7 @@ public sealed class ProgramRunner : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(WorkDir, "xdg");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(WorkDir, "xdg-state");
         psi.Environment["LOFTWICK_URL_OPENER"] = "log"; // a test never opens a browser
         // an English system whatever this machine is set to: the game takes its first language from the system
         psi.Environment["LANG"] = "C.UTF-8";
@@ -201,7 +232,17 @@ public sealed class ProgramRunner : IDisposable
         lock (stdout) lock (stderr) return new ProgramResult(p.ExitCode, stdout.ToString(), stderr.ToString(), WorkDir);
     }
 
-    private static string? FindOnPath(string exe) =>
+    /// <summary>Skips the test when a tool it drives is missing (never in CI, where that fails the test).</summary>
+    public static void RequireTool(string exe, string package)
+    {
+        if (FindOnPath(exe) != null) return;
+        var why = $"{exe} is not installed (Debian package {package})";
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Assert.Fail("Window tests must run in CI: " + why);
+        Skip.If(true, why);
+    }
+
+    public static string? FindOnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
         .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
 

@@ -25,6 +25,9 @@ public sealed class ScriptParserTests
         { "expect-text Title Tap a box", ScriptVerb.ExpectText, "Title", "Tap a box", 0, 0, 0, 0, Key.None },
         { "screenshot /tmp/a b.png", ScriptVerb.Screenshot, "", "/tmp/a b.png", 0, 0, 0, 0, Key.None },
         { "resize 960 540", ScriptVerb.Resize, "", "", 960, 540, 0, 0, Key.None },
+        { "wait-for MsgHomeButton", ScriptVerb.WaitForObject, "MsgHomeButton", "", 0, 0, 20, 0, Key.None },
+        { "wait-for-scene Daily 30", ScriptVerb.WaitForScene, "Daily", "", 0, 0, 30, 0, Key.None },
+        { "wait-for-text Row0 \"1. Zed \"", ScriptVerb.WaitForText, "Row0", "1. Zed ", 0, 0, 20, 0, Key.None },
     };
 
     [Theory]
@@ -55,6 +58,10 @@ public sealed class ScriptParserTests
     [InlineData("expect-scene", "expect-scene needs a scene name")]
     [InlineData("type", "type needs the text to type")]
     [InlineData("screenshot", "screenshot needs a file path")]
+    [InlineData("wait-for", "wait-for needs an object name")]
+    [InlineData("wait-for-scene Home soon", "wait-for-scene needs a scene name and at most seconds from 0 to 3600")]
+    [InlineData("wait-for-scene Home 0", "wait-for-scene needs a scene name and at most seconds")]
+    [InlineData("wait-for-text Row0", "wait-for-text needs an object name and a text")]
     [InlineData("resize 960", "resize needs a width and a height in pixels from 240 to 4096")]
     [InlineData("resize 100 960", "resize needs a width and a height")]
     [InlineData("resize 960.5 540", "resize needs a width and a height")]

@@ -100,6 +100,9 @@ public sealed class ScriptRunnerTests
     [InlineData("expect-text Blank x", "script line 1: expect-text Blank: the object shows no text")]
     [InlineData("\n\nexpect-text Ghost x", "script line 3: expect-text Ghost: no active object named 'Ghost' in scene 'Test'")]
     [InlineData("tap Ghost", "script line 1: tap Ghost: no active object named 'Ghost'")]
+    [InlineData("wait-for Target\nwait-for-scene Test\nwait-for-text Target 1500", null)]
+    [InlineData("wait-for Ghost 0.5", "script line 1: wait-for Ghost: no active object named 'Ghost' in scene 'Test' after 0.5 s")]
+    [InlineData("wait-for-scene Home 0.5", "script line 1: wait-for-scene Home: scene 'Test' still loaded after 0.5 s")]
     public void Expectations_pass_or_fail_with_the_line_named(string script, string? failure)
     {
         var (world, _) = Scene();
@@ -112,6 +115,30 @@ public sealed class ScriptRunnerTests
         }
         Assert.Equal(ExitCodes.ScriptFailed, code);
         Assert.Contains(log.Lines, l => l.Contains(failure, StringComparison.Ordinal));
+    }
+
+    /// <summary>Shows "ready" once its frames have passed, as a reply or a message shows some time after a tap.</summary>
+    private sealed class Later(int frames) : Component
+    {
+        private int _seen;
+
+        protected override void OnFrame()
+        {
+            if (++_seen == frames) Object.GetComponent<TextMesh>()!.Text = "ready";
+        }
+    }
+
+    [Theory]
+    [InlineData(30, ExitCodes.Ok)]
+    [InlineData(int.MaxValue, ExitCodes.ScriptFailed)]
+    public void A_wait_for_a_text_lasts_until_it_shows_and_no_longer(int framesUntilShown, int code)
+    {
+        var (world, probe) = Scene();
+        world.FindObject("Target")!.AddComponent(new Later(framesUntilShown));
+        using var log = new LogCapture();
+        Assert.Equal(code, Play(world, "wait-for-text Target ready\nexpect-text Target ready"));
+        if (code == ExitCodes.Ok) Assert.InRange(probe.Frames, 30, 32);
+        else Assert.Contains(log.Lines, l => l.Contains("script line 1: wait-for-text Target: no \"ready\" after 20 s; shown: \"Score: 1500\"", StringComparison.Ordinal));
     }
 
     private sealed class Quitter : Component

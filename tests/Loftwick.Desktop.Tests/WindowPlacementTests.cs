@@ -11,26 +11,62 @@ public sealed class WindowPlacementTests
 
     [Theory]
     [InlineData(100, 50, 540, 960, 100, 50, 540, 960)]       // on the first monitor: kept
-    [InlineData(2000, 10, 540, 960, 2000, 10, 540, 960)]     // on the second: kept there
+    [InlineData(2000, 10, 540, 960, 2000, 10, 518, 921)]     // on the second, taller than 90 % of it: made smaller, shape kept
     [InlineData(5000, 3000, 540, 960, 690, 60, 540, 960)]    // its monitor is gone: centred on the first
     [InlineData(-700, 0, 540, 960, 690, 60, 540, 960)]       // off every left edge
-    [InlineData(0, 0, 2500, 1400, 0, 0, 1920, 1080)]         // larger than any monitor: shrunk to the first
-    public void A_kept_placement_lands_on_a_monitor(int x, int y, int w, int h, int ex, int ey, int ew, int eh)
+    [InlineData(0, 0, 2500, 1400, 0, 0, 1735, 972)]          // larger than any monitor: fitted to the one it is on
+    [InlineData(1200, 600, 540, 960, 1200, 120, 540, 960)]   // its bottom below the screen: moved up onto it
+    [InlineData(2100, 100, 960, 540, 2100, 100, 960, 540)]   // a landscape window that fits: kept
+    public void A_kept_placement_lands_on_a_work_area(int x, int y, int w, int h, int ex, int ey, int ew, int eh)
     {
-        var p = new WindowPlacement(x, y, w, h, false).OnMonitors([Left, Right]);
+        var p = new WindowPlacement(x, y, w, h, false).FitTo([Left, Right]);
         Assert.Equal(new WindowPlacement(ex, ey, ew, eh, false), p);
     }
 
     [Theory]
+    [InlineData(1280, 1024, 0, 1, 518, 921, 381, 51)]       // 960 points are taller than 90 % of a 1024-pixel screen
+    [InlineData(1280, 1024, 0, 2, 518, 921, 381, 51)]       // at twice the scale the window would be 1080 x 1920 pixels
+    [InlineData(1366, 768, 0, 1, 388, 691, 489, 38)]        // a small laptop screen
+    [InlineData(1920, 1080, 27, 1, 532, 947, 694, 80)]      // a panel takes the top 27 pixels
+    [InlineData(2560, 1440, 0, 1, 540, 960, 1010, 240)]     // room to spare: the default size
+    [InlineData(3840, 2160, 0, 2, 1080, 1920, 1380, 120)]   // a 4K screen at scale 2: the default size at that scale
+    public void The_first_window_fits_the_work_area_in_portrait(int sw, int sh, int panel, int scale, int ew, int eh, int ex, int ey)
+    {
+        var area = new Rect(0, panel, sw, sh - panel);
+        var p = WindowPlacement.Default(DesktopApp.DefaultWidth * scale, DesktopApp.DefaultHeight * scale, [area]);
+        Assert.Equal(new WindowPlacement(ex, ey, ew, eh, false), p);
+        Assert.True(p.Height <= area.Height * 0.9 && p.Width <= area.Width && p.Y >= area.Y && p.Y + p.Height <= area.YMax, p.ToString());
+    }
+
+    [Theory]
+    [InlineData("Xft.dpi:\t192\n", 2f)]
+    [InlineData("Xft.antialias:\t1\nXft.dpi: 144\nXft.hinting:\t1\n", 1.5f)]
+    [InlineData("Xft.dpi:\tlots\n", 1f)]
+    [InlineData("Xft.dpi: 0\n", 1f)]
+    [InlineData("", 1f)]
+    public void The_desktop_scale_comes_from_its_dpi_resource(string resources, float scale) =>
+        Assert.Equal(scale, X11Desktop.ScaleOf(System.Text.RegularExpressions.Regex.Unescape(resources)));
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"X\":0,\"Y\":0,\"Width\":10,\"Height\":10,\"Fullscreen\":false}")]
-    public void A_damaged_or_tiny_placement_is_logged_and_the_default_window_opens(string text)
+    public void A_damaged_or_tiny_placement_is_kept_aside_and_the_default_window_opens(string text)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"loftwick-window-{Guid.NewGuid():N}.json");
+        var dir = Directory.CreateTempSubdirectory("loftwick-window-").FullName;
+        var path = Path.Combine(dir, WindowPlacement.FileName);
         File.WriteAllText(path, text);
         using var log = new LogCapture();
-        try { Assert.Null(WindowPlacement.Load(path)); }
-        finally { File.Delete(path); }
+        try
+        {
+            Assert.Null(WindowPlacement.Load(path));
+            // the save at exit writes a fresh file; the damaged one is still there to look at
+            new WindowPlacement(1, 2, 540, 960, false).Save(path);
+            var aside = Assert.Single(Directory.GetFiles(dir, WindowPlacement.FileName + ".damaged-*"));
+            Assert.Equal(text, File.ReadAllText(aside));
+            Assert.Equal(new WindowPlacement(1, 2, 540, 960, false), WindowPlacement.Load(path));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+        Assert.True(log.Contains("kept aside as"));
         Assert.True(log.Contains("the window opens at its default"));
     }
 
@@ -60,6 +96,8 @@ public sealed class WindowPlacementTests
             """);
         Assert.True(second.ExitCode == ExitCodes.Ok, second.ToString());
         Assert.Contains("Window placed as last time: 600 x 800 at 50, 40.", second.All);
-        Assert.Contains("Window open at 600 x 800", second.All);
+        // opened at that size, not resized while it was being made: with no window manager that resize was lost
+        Assert.Contains("Window open at 600 x 800 (render 600 x 800", second.All);
+        Assert.DoesNotContain("was out of date", second.All);
     }
 }

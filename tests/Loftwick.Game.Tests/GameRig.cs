@@ -346,6 +346,20 @@ public sealed class GameRig : IDisposable, INetworkReachability
         for (var i = 0; i < 300 && Rocket is { IsDestroyed: false }; i++) Host.Step();
     }
 
+    /// <summary>Plays a shipped level to a win with the solver's moves as a player would, each once the board is still.</summary>
+    public void WinWithSolver(string level)
+    {
+        Load(level);
+        Layout = LevelLibrary.Load(level);
+        SettleAndJudge();
+        foreach (var move in LevelSolver.Solve(Layout)!)
+        {
+            Play(move);
+            SettleAndJudge();
+        }
+        StepUntil(() => Message?.Text == EndLvlMsg.SucceededText, level + " to be won");
+    }
+
     /// <summary>Steps until every dynamic body sleeps (or the frame limit), returning the frames taken.</summary>
     public int Settle(int maxFrames = 900)
     {

@@ -63,7 +63,7 @@ public sealed class DailyEndpointTests
         Assert.Equal(new[] { "1", "3", "100", "Ed", "2" }, yesterday[..5]);
         Assert.Equal("1", yesterday[6]);
         Assert.Empty(await BoardAsync(h, "dev-aaaa", "2026-12-17"));
-        var place = await ((IDailyStore)db.Open()).DailyPlaceAsync(ServerHarness.Game, Today, "dev-aaaa");
+        var place = await ((IDailyStore)db.Open()).DailyPlaceAsync(ServerHarness.Game, Today, h.Server.DeviceIds.Of("dev-aaaa"));
         Assert.Equal((9, 4L), (place!.Value.Row.Taps, place.Value.Rank));
     }
 
@@ -149,5 +149,62 @@ public sealed class DailyEndpointTests
         Assert.Contains("2 daily results read", output.ToString());
         var top = await ((IDailyStore)store).DailyTopAsync("1001", Today, 10);
         Assert.Equal(new[] { "Bob 6 100 9", "Ann 7 900 5" }, top.Select(r => $"{r.Name} {r.Taps} {r.Score} {r.ReceivedMs}"));
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task The_board_held_in_memory_ranks_every_player_as_the_store_does_while_results_keep_coming(string kind)
+    {
+        await using var h = await ServerHarness.StartOnAsync(kind);
+        var random = new Random(3);
+        var store = (IDailyStore)h.Server.Store;
+        for (var round = 0; round < 4; round++)
+        {
+            for (var p = 0; p < 60; p++)
+                await SaveAsync(h, $"dev-{p:0000}", 5 + random.Next(4), random.Next(5) * 100, $"P{p}");
+            // Read between the rounds, so the board is loaded early and then caught up.
+            foreach (var p in new[] { 0, 17, 33, 59 })
+            {
+                var board = await BoardAsync(h, $"dev-{p:0000}");
+                var own = Assert.Single(board, r => r[6] == "1");
+                var place = await store.DailyPlaceAsync(ServerHarness.Game, Today, h.Server.DeviceIds.Of($"dev-{p:0000}"));
+                Assert.Equal((place!.Value.Rank.ToString(), place.Value.Row.Taps.ToString(), place.Value.Row.Score.ToString()),
+                    (own[0], own[1], own[2]));
+                Assert.Equal(Enumerable.Range(1, board.Count).Select(i => i.ToString()), board.Select(r => r[0]));
+            }
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Results_sent_at_once_are_written_together_through_the_one_writer(string kind)
+    {
+        await using var h = await ServerHarness.StartOnAsync(kind);
+        var before = await h.ScalarAsync("SELECT value FROM board_seq");
+        // The writer held up for a moment (by a lock as another server's save would take), so the results queue.
+        await using var other = await ((SqlScoreStore)h.Server.Store).OpenForTestsAsync();
+        var hold = await other.BeginTransactionAsync();
+        await using (var command = other.CreateCommand())
+        {
+            command.Transaction = hold;
+            command.CommandText = "UPDATE board_seq SET value = value";
+            await command.ExecuteNonQueryAsync();
+        }
+
+        var sending = Task.WhenAll(Enumerable.Range(0, 60).Select(async p =>
+        {
+            using var response = await h.PostAsync(DailyEndpoints.SavePath, Result($"dev-{p:0000}", 5, p));
+            return await response.Content.ReadAsStringAsync();
+        }));
+        await Task.Delay(1000);
+        await hold.CommitAsync();
+        var replies = await sending;
+
+        Assert.All(replies, r => Assert.Equal("SAVED 5", r));
+        Assert.Equal(60, (await BoardAsync(h, "dev-0000")).Count);
+        // Each transaction takes one number: fewer numbers than results means they were batched.
+        Assert.InRange(await h.ScalarAsync("SELECT value FROM board_seq") - before, 1, 10);
     }
 }

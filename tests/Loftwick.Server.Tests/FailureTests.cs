@@ -19,7 +19,7 @@ public sealed class FailureTests
         public Task<BoardPlace?[]> PlaceAsync(string gameId, string uid, IReadOnlyList<PeriodWindow> windows, int around,
             CancellationToken cancellationToken = default) => throw new InvalidOperationException("the reader broke");
         public Task<int> SweepAsync(IReadOnlyList<PeriodWindow> windows, CancellationToken cancellationToken = default) => Task.FromResult(0);
-        public Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null,
+        public Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null, int limit = int.MaxValue,
             CancellationToken cancellationToken = default) => throw new InvalidOperationException("the reader broke");
         public Task<IReadOnlyList<ScoreRow>> RowsByIdAsync(IReadOnlyCollection<long> ids, CancellationToken cancellationToken = default) =>
             throw new InvalidOperationException("the reader broke");
@@ -43,7 +43,7 @@ public sealed class FailureTests
         public Task<BoardPlace?[]> PlaceAsync(string gameId, string uid, IReadOnlyList<PeriodWindow> windows, int around,
             CancellationToken cancellationToken = default) => NeverAsync<BoardPlace?[]>();
         public Task<int> SweepAsync(IReadOnlyList<PeriodWindow> windows, CancellationToken cancellationToken = default) => NeverAsync<int>();
-        public Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null,
+        public Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null, int limit = int.MaxValue,
             CancellationToken cancellationToken = default) => NeverAsync<IReadOnlyList<BestChange>>();
         public Task<IReadOnlyList<ScoreRow>> RowsByIdAsync(IReadOnlyCollection<long> ids, CancellationToken cancellationToken = default) =>
             NeverAsync<IReadOnlyList<ScoreRow>>();
@@ -226,5 +226,125 @@ public sealed class FailureTests
         Assert.Contains("Cannot open the score store: the score file scores.db is damaged", await errors + await output);
         Assert.Equal(before, await File.ReadAllBytesAsync(file));
         try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task A_port_already_in_use_ends_the_standalone_server_with_one_clear_line_and_exit_1()
+    {
+        var folder = Directory.CreateTempSubdirectory("loftwick-server-port-").FullName;
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet", [typeof(ServerApp).Assembly.Location])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = folder,
+        };
+        start.Environment["ScoreServer__DataFolder"] = folder;
+        start.Environment["ASPNETCORE_URLS"] = $"http://127.0.0.1:{port}";
+        start.Environment["ASPNETCORE_CONTENTROOT"] = folder;
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(limit.Token);
+
+        var text = await errors + await output;
+        Assert.Equal(1, process.ExitCode);
+        Assert.Contains($"Cannot start: Failed to bind to address http://127.0.0.1:{port}: address already in use.", text);
+        Assert.DoesNotContain("   at ", text);
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    private static Task<ServerHarness> StartOnControlledAsync(Action<ControlledStore> made, Action<Loftwick.Server.Core.ServerSettings>? configure = null) =>
+        ServerHarness.StartAsync(s =>
+        {
+            s.StoreFactory = () =>
+            {
+                var store = new ControlledStore(new SqliteScoreStore(Path.Combine(s.DataFolder, "scores.db"), fullSync: false, clock: s.Clock));
+                made(store);
+                return store;
+            };
+            configure?.Invoke(s);
+        });
+
+    [Fact]
+    public async Task After_a_time_out_requests_fail_at_once_until_the_store_answers_again()
+    {
+        ControlledStore? store = null;
+        await using var h = await StartOnControlledAsync(s => store = s, s => s.StoreTimeoutSeconds = 0.5);
+        await h.SaveAsync("device-0001", 100);
+        store!.Freeze();
+
+        using (var first = await h.PostAsync("/reelcast/games/getscore.aspx",
+                   new Dictionary<string, string> { ["gameid"] = "1001", ["uid"] = "device-0001" }))
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, first.StatusCode);
+        foreach (var (path, form) in new[]
+                 {
+                     ("/reelcast/games/getscore.aspx", new Dictionary<string, string> { ["gameid"] = "1001", ["uid"] = "device-0002" }),
+                     ("/reelcast/games/savescore.aspx", ServerHarness.SaveForm("device-0003", 5)),
+                 })
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            using var response = await h.PostAsync(path, form);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
+            Assert.True(response.Headers.RetryAfter?.Delta?.TotalSeconds >= 1);
+            Assert.InRange(clock.ElapsedMilliseconds, 0, 400);
+        }
+        using (var health = await h.Http.GetAsync("/healthz"))
+            Assert.Equal("store unavailable", await health.Content.ReadAsStringAsync());
+
+        store.Thaw();
+        var back = System.Diagnostics.Stopwatch.StartNew();
+        HttpStatusCode status;
+        do
+        {
+            await Task.Delay(100);
+            using var response = await h.PostAsync("/reelcast/games/getscore.aspx",
+                new Dictionary<string, string> { ["gameid"] = "1001", ["uid"] = "device-0001" });
+            status = response.StatusCode;
+        } while (status != HttpStatusCode.OK && back.Elapsed < TimeSpan.FromSeconds(10));
+        Assert.Equal(HttpStatusCode.OK, status);
+    }
+
+    [Fact]
+    public async Task Health_reports_what_a_save_would_meet_not_only_that_the_database_answers()
+    {
+        ControlledStore? store = null;
+        await using (var h = await StartOnControlledAsync(s => store = s))
+        {
+            // The writer's last batch failed (a full disk): no save is stored until one succeeds again.
+            store!.FailSaves = new SqliteException("SQLite Error 13: 'database or disk is full'.", 13);
+            using (var failed = await h.PostAsync("/reelcast/games/savescore.aspx", ServerHarness.SaveForm("device-0001", 5)))
+                Assert.NotEqual(HttpStatusCode.OK, failed.StatusCode);
+            using (var health = await h.Http.GetAsync("/healthz"))
+            {
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+                Assert.Contains("saves failing: ", await health.Content.ReadAsStringAsync());
+                Assert.Contains("full", await health.Content.ReadAsStringAsync());
+            }
+            store.FailSaves = null;
+            await h.SaveAsync("device-0001", 5);
+            Assert.Equal("OK", await h.Http.GetStringAsync("/healthz"));
+        }
+
+        // Another process holds the SQLite write lock: reads answer, saves cannot be stored.
+        await using var plain = await ServerHarness.StartAsync();
+        await using (var other = new SqliteConnection($"Data Source={Path.Combine(plain.Folder, "scores.db")};Pooling=False"))
+        {
+            await other.OpenAsync();
+            await using var transaction = (SqliteTransaction)await other.BeginTransactionAsync();
+            await using (var command = other.CreateCommand())
+            {
+                command.Transaction = transaction;
+                command.CommandText = "UPDATE board_seq SET value = value";
+                await command.ExecuteNonQueryAsync();
+            }
+            using var health = await plain.Http.GetAsync("/healthz");
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+            Assert.Equal("saves blocked: another process holds the database's write lock", await health.Content.ReadAsStringAsync());
+        }
+        Assert.Equal("OK", await plain.Http.GetStringAsync("/healthz"));
     }
 }

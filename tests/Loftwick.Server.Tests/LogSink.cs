@@ -7,11 +7,19 @@ namespace Loftwick.Server.Tests;
 public sealed class LogSink : ILoggerProvider, ILogger
 {
     public ConcurrentQueue<string> Lines { get; } = new();
+
+    /// <summary>The same lines with their levels.</summary>
+    public ConcurrentQueue<(LogLevel Level, string Text)> Entries { get; } = new();
     public ILogger CreateLogger(string categoryName) => this;
     public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
     public bool IsEnabled(LogLevel logLevel) => true;
     public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
-        Func<TState, Exception?, string> formatter) => Lines.Enqueue(formatter(state, exception) + exception);
+        Func<TState, Exception?, string> formatter)
+    {
+        var text = formatter(state, exception) + exception;
+        Lines.Enqueue(text);
+        Entries.Enqueue((logLevel, text));
+    }
     public void Dispose() { }
 
     /// <summary>The first line that matches, waiting for it a little: the request log is written after the reply is sent.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
 
 namespace Loftwick.Server.Tests;
@@ -21,7 +22,7 @@ public sealed class ScoreEndpointTests
         var body = await h.GetAsync("device-0001");
 
         Assert.Equal("12345##Ann Lee##2##7##device-0001##-##-##2026-12-16T12:00:00+00:00##1##1##1", body);
-        var stored = Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", "device-0001"));
+        var stored = Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of("device-0001")));
         Assert.Equal("16.12.2026 13:00:00", stored.DeviceDate);
         Assert.True(DateTimeOffset.TryParse(ServerHarness.Parse(body)[0][7], CultureInfo.GetCultureInfo("de-DE"),
             DateTimeStyles.None, out var read));
@@ -37,7 +38,27 @@ public sealed class ScoreEndpointTests
         await h.SaveAsync("device-0001", 700);
         await h.SaveAsync("device-0001", 700, date: "12/16/2026 12:03:00 PM");
 
-        Assert.Equal(2, (await h.Server.Store.RowsOfDeviceAsync("1001", "device-0001")).Count);
+        Assert.Equal(2, (await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of("device-0001"))).Count);
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task The_same_save_under_another_name_renames_the_record_and_keeps_its_score_and_time(string kind)
+    {
+        await using var h = await ServerHarness.StartOnAsync(kind);
+        await h.SaveAsync("device-0001", 700, name: "Ann");
+        await h.SaveAsync("device-0002", 900, name: "Bo");
+        var before = ServerHarness.Parse(await h.GetAsync("device-0002"));
+        h.Clock.Advance(TimeSpan.FromMinutes(5));
+
+        await h.SaveAsync("device-0001", 700, name: "Annie");
+
+        var after = ServerHarness.Parse(await h.GetAsync("device-0002"));
+        Assert.Equal(["Bo", "Ann"], before.Select(r => r[1]));
+        Assert.Equal(["Bo", "Annie"], after.Select(r => r[1]));
+        Assert.Equal((before[1][0], before[1][7], before[1][10]), (after[1][0], after[1][7], after[1][10]));
+        Assert.Equal("Annie", Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of("device-0001"))).Name);
     }
 
     public static TheoryData<string, string, string, int, string> Boards => new()
@@ -50,9 +71,9 @@ public sealed class ScoreEndpointTests
             "rival 9000 -/-/1|rival 5000 -/1/-|rival 2000 1/-/-|me 10 2/2/2"
         },
         {
-            "ties go to the earlier save and share no rank; an empty name still fills its field",
-            "first 500 0.3|_ 500 0.2|third 900 0.1", "nobody", 10,
-            "third 900 1/1/1|first 500 2/2/2| 500 3/3/3"
+            "ties go to the earlier save and share no rank",
+            "first 500 0.3|second 500 0.2|third 900 0.1", "nobody", 10,
+            "third 900 1/1/1|first 500 2/2/2|second 500 3/3/3"
         },
         {
             "the own row is the player's best, not the latest save",
@@ -83,7 +104,7 @@ public sealed class ScoreEndpointTests
         foreach (var (name, score, ago) in plan)
         {
             h.Clock.Now = now - TimeSpan.FromDays(ago);
-            await h.SaveAsync(name == "_" ? "dev-noname" : "dev-" + name, score, name == "_" ? "" : name);
+            await h.SaveAsync("dev-" + name, score, name);
         }
         h.Clock.Now = now;
 
@@ -97,7 +118,7 @@ public sealed class ScoreEndpointTests
         var records = ServerHarness.Parse(body);
         Assert.All(records, r => Assert.Equal(11, r.Length));
         string Rank(string field) => field.Trim().Length == 0 ? "-" : field;
-        var shown = records.Select(r => $"{(r[1] == "Player" ? "" : r[1])} {r[0]} {Rank(r[8])}/{Rank(r[9])}/{Rank(r[10])}");
+        var shown = records.Select(r => $"{r[1]} {r[0]} {Rank(r[8])}/{Rank(r[9])}/{Rank(r[10])}");
         Assert.Equal(expected.Split('|'), shown);
         Assert.All(records, r => Assert.Equal(r[1] == asker, r[4] == "dev-" + asker));
     }
@@ -133,8 +154,15 @@ public sealed class ScoreEndpointTests
     [Fact]
     public async Task Health_start_up_get_and_unknown_paths_answer_plain_text()
     {
-        await using var h = await ServerHarness.StartAsync();
-        Assert.Equal("OK", await h.Http.GetStringAsync("/healthz"));
+        var logs = new LogSink();
+        await using var h = await ServerHarness.StartAsync(logs: logs);
+        using (var health = await h.Http.GetAsync("/healthz"))
+        {
+            Assert.Equal("OK", await health.Content.ReadAsStringAsync());
+            Assert.Equal(ServerVersion.Number, Assert.Single(health.Headers.GetValues(ServerVersion.Header)));
+        }
+        Assert.Equal($"{ServerVersion.Text} starting", logs.Lines.First());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", ServerVersion.Number);
         Assert.Equal("OK", await h.Http.GetStringAsync("/android/jsads1.aspx"));
         using var missing = await h.Http.GetAsync("/nothing/here.aspx");
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);

@@ -1,6 +1,7 @@
 using System.Net;
 using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
+using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Tests;
 
@@ -37,6 +38,39 @@ public sealed class ServerHarness : IAsyncDisposable
             configure?.Invoke(s);
         }, logs: logs);
         return new ServerHarness(server, clock, folder);
+    }
+
+    /// <summary>The same on the named store ("sqlite" or "postgres", the latter on a schema of its own).</summary>
+    public static async Task<ServerHarness> StartOnAsync(string kind, Action<ServerSettings>? configure = null,
+        DateTimeOffset? now = null, LogSink? logs = null)
+    {
+        if (kind == "sqlite") return await StartAsync(configure, now, logs);
+        var db = await StoreUnderTest.CreateAsync(kind);
+        try
+        {
+            var h = await StartAsync(s =>
+            {
+                s.Store = StoreKind.Postgres;
+                s.PostgresConnectionString = db.PostgresConnectionString;
+                configure?.Invoke(s);
+            }, now, logs);
+            h._db = db;
+            return h;
+        }
+        catch
+        {
+            await db.DisposeAsync();
+            throw;
+        }
+    }
+
+    private StoreUnderTest? _db;
+
+    /// <summary>One number read straight from the server's database.</summary>
+    public async Task<long> ScalarAsync(string sql)
+    {
+        await using var connection = await ((SqlScoreStore)Server.Store).OpenForTestsAsync();
+        return await Dapper.SqlMapper.ExecuteScalarAsync<long>(connection, sql);
     }
 
     public static Dictionary<string, string> SaveForm(string uid, long score, string name = "Ann", string star = "3",
@@ -81,6 +115,7 @@ public sealed class ServerHarness : IAsyncDisposable
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        if (_db is not null) await _db.DisposeAsync();
         try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

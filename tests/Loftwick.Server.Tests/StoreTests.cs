@@ -34,7 +34,7 @@ public sealed class StoreTests
 
         Assert.Equal(1, await again.CountAsync());
         Assert.True(await again.PingAsync());
-        Assert.Equal([1L, 2L, 3L, 4L], await QueryAsync<long>(db, "SELECT version FROM schema_version ORDER BY version"));
+        Assert.Equal([1L, 2L, 3L, 4L, 5L, 6L], await QueryAsync<long>(db, "SELECT version FROM schema_version ORDER BY version"));
     }
 
     [SkippableTheory]
@@ -143,6 +143,22 @@ public sealed class StoreTests
         Assert.Equal(3, await store.CountAsync());
     }
 
+    [Fact]
+    public async Task The_writer_s_large_page_cache_never_comes_back_to_a_reader()
+    {
+        await using var db = await StoreUnderTest.CreateAsync("sqlite");
+        var store = (SqlScoreStore)db.Open();
+        await store.MigrateAsync();
+        await store.InsertAsync([Row("dev-a", 10, Ago(0.1))], Windows);
+        long writerCache;
+        await using (var writer = await store.OpenForTestsAsync()) writerCache = await writer.ExecuteScalarAsync<long>("PRAGMA cache_size");
+
+        // The pool would hand the connection just returned straight to the next opener.
+        await using var reader = await store.OpenForTestsAsync(forWriting: false);
+        Assert.Equal(-65_536, writerCache);
+        Assert.Equal(-2000, await reader.ExecuteScalarAsync<long>("PRAGMA cache_size"));
+    }
+
     [SkippableFact]
     public async Task The_server_runs_on_postgres_end_to_end()
     {
@@ -161,13 +177,13 @@ public sealed class StoreTests
         Assert.Equal("Zoë", records[1][1]);
     }
 
-    private static async Task<List<T>> QueryAsync<T>(StoreUnderTest db, string sql)
+    internal static async Task<List<T>> QueryAsync<T>(StoreUnderTest db, string sql)
     {
         await using var connection = await OpenRawAsync(db);
         return (await connection.QueryAsync<T>(sql)).AsList();
     }
 
-    private static async Task ExecuteAsync(StoreUnderTest db, string sql)
+    internal static async Task ExecuteAsync(StoreUnderTest db, string sql)
     {
         await using var connection = await OpenRawAsync(db);
         await connection.ExecuteAsync(sql);

@@ -19,7 +19,15 @@ public sealed class StoreUnderTest : IAsyncDisposable
     private readonly Func<TimeProvider?, IScoreStore> _open;
 
     /// <summary>A new store object over the same database (as after a restart), on the given clock.</summary>
-    public IScoreStore Open(TimeProvider? clock = null) => _open(clock);
+    public IScoreStore Open(TimeProvider? clock = null)
+    {
+        var store = _open(clock);
+        ((SqlScoreStore)store).DeviceKey = Ids;
+        return store;
+    }
+
+    /// <summary>The device key of the stores opened here.</summary>
+    public static DeviceKey Ids { get; } = new(Enumerable.Repeat((byte)7, 32).ToArray());
 
     public string? PostgresConnectionString { get; }
 

@@ -26,6 +26,8 @@ public sealed class ValidationTests
         { "name", "new\nline", "name" },
         { "name", new string('x', 21), "name" },
         { "name", "<missing>", "name" },
+        { "name", "", "name" },
+        { "name", "   ", "name" },
         { "uid", "<missing>", "uid" },
         { "uid", "abc", "uid" },
         { "uid", new string('u', 65), "uid" },
@@ -108,7 +110,7 @@ public sealed class ValidationTests
             if (response.StatusCode != HttpStatusCode.OK)
                 refused.Add($"{name}: {await response.Content.ReadAsStringAsync()}");
             else
-                Assert.Equal(text, Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", uid)).DeviceDate);
+                Assert.Equal(text, Assert.Single(await h.Server.Store.RowsOfDeviceAsync("1001", h.Server.DeviceIds.Of(uid))).DeviceDate);
         }
 
         Assert.Empty(refused);
@@ -121,7 +123,7 @@ public sealed class ValidationTests
         await using var h = await ServerHarness.StartAsync();
         var forms = new[]
         {
-            ServerHarness.SaveForm("dev1", 0, name: "   ", star: "1", icon: "1", date: ""),
+            ServerHarness.SaveForm("dev1", 0, name: " A ", star: "1", icon: "1", date: ""),
             ServerHarness.SaveForm(new string('u', 64), int.MaxValue, name: "  " + new string('é', 20) + " ", star: "5", icon: "10",
                 date: new string('d', 40)),
         };
@@ -163,6 +165,27 @@ public sealed class ValidationTests
             content.Dispose();
         }
         Assert.Equal(0, await h.Server.Store.CountAsync());
+    }
+
+    [Theory]
+    [InlineData("Transfer-Encoding: gzip, chunked", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("Transfer-Encoding: deflate\r\nTransfer-Encoding: chunked", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("Transfer-Encoding: chunked\r\nContent-Encoding: gzip", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("Transfer-Encoding: chunked", HttpStatusCode.OK)]
+    public async Task A_body_in_a_coding_the_server_does_not_decode_is_refused(string headers, HttpStatusCode expected)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var body = string.Join("&", ServerHarness.SaveForm("device-0001", 100).Select(f => $"{f.Key}={Uri.EscapeDataString(f.Value)}"));
+        using var client = new System.Net.Sockets.TcpClient();
+        await client.ConnectAsync("127.0.0.1", h.Server.BaseAddress.Port);
+        var stream = client.GetStream();
+        var request = $"POST /reelcast/games/savescore.aspx HTTP/1.1\r\nHost: x\r\nConnection: close\r\n" +
+                      $"Content-Type: application/x-www-form-urlencoded\r\n{headers}\r\n\r\n{body.Length:x}\r\n{body}\r\n0\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        var reply = await new StreamReader(stream).ReadToEndAsync();
+
+        Assert.StartsWith($"HTTP/1.1 {(int)expected} ", reply);
+        Assert.Equal(expected == HttpStatusCode.OK ? 1 : 0, await h.Server.Store.CountAsync());
     }
 
     [Theory]
@@ -233,5 +256,10 @@ public sealed class ValidationTests
         Assert.Equal(HttpStatusCode.OK, await SaveFrom("203.0.113.7", "device-0001"));
         Assert.Equal(HttpStatusCode.OK, await SaveFrom("203.0.113.8", "device-0002"));
         Assert.Equal(HttpStatusCode.TooManyRequests, await SaveFrom("203.0.113.7", "device-0003"));
+        // IPv6 counts by /64: one subscriber may take any address of theirs; an IPv4 address in IPv6 form is itself.
+        Assert.Equal(HttpStatusCode.OK, await SaveFrom("2001:db8:1:2::7", "device-0004"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SaveFrom("2001:db8:1:2:ffff:ffff:ffff:9", "device-0005"));
+        Assert.Equal(HttpStatusCode.OK, await SaveFrom("2001:db8:1:3::7", "device-0006"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SaveFrom("::ffff:203.0.113.8", "device-0007"));
     }
 }

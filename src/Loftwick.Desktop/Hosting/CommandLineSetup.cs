@@ -8,7 +8,7 @@ public static class CommandLineSetup
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var scene = new Option<string?>("--scene") { Description = "Scene to start in (default: the first scene of the build).", HelpName = "NAME" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, device id and logs (default: $XDG_DATA_HOME/loftwick).", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, device id, logs and every other file (default: $XDG_DATA_HOME/loftwick, state in $XDG_STATE_HOME/loftwick).", HelpName = "DIR" };
         var settings = new Option<string?>("--settings") { Description = "Settings file laid over content/settings.json.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
         // Parsed here rather than by the library's converter, whose failure surfaces as an exception when the

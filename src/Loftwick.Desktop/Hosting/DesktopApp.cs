@@ -23,6 +23,7 @@ public static class DesktopApp
     public const int DefaultHeight = 960;
 
     private static ILoggerProvider? _fileLog;
+    private static ProgramLogger? _consoleLog;
 
     /// <summary>Scenes a host adds after the game's (the test host's demo scene); the shipped program adds none.</summary>
     public static Action<World>? ExtraScenes { get; set; }
@@ -34,17 +35,37 @@ public static class DesktopApp
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The data folder {dataFolder} cannot be made ({e.Message}); pass --data-dir DIR.");
+            var message = $"The data folder {dataFolder} cannot be made ({e.Message}); pass --data-dir DIR.";
+            Console.Error.WriteLine(message);
+            // launched from the desktop's menu, no one sees the console
+            if (!options.Headless && options.Script == null)
+            {
+                var shown = StartupNotice.Show(
+                    $"Your progress is kept in {dataFolder}, and that folder cannot be made: {e.Message}\n\nMake sure the folders above it exist and can be written, or start the game with --data-dir and a folder that can be.",
+                    options.Frames, options.Screenshot);
+                Console.Error.WriteLine(shown == null ? "No window or notification could show this." : $"Shown in a {shown}.");
+            }
             return ExitCodes.Usage;
         }
 
-        using var fileLog = new FileLoggerProvider(Path.Combine(dataFolder, DataFolder.LogFile));
+        // one copy per data folder: a second would write over the first's progress and share its score store
+        string? unguarded = null;
+        using var instance = options.Headless ? null : InstanceLock.TryTake(dataFolder, out unguarded);
+        if (!options.Headless && instance == null) return AlreadyRunning(dataFolder);
+
+        var stateFolder = DataFolder.ResolveState(options.DataDir);
+        var moves = DataFolder.MoveStateFrom(dataFolder, stateFolder);
+
+        using var fileLog = new FileLoggerProvider(Path.Combine(stateFolder, DataFolder.LogFile));
         using var logger = new ProgramLogger(fileLog.CreateLogger("Loftwick"));
         Log.UseLogger(logger);
         _fileLog = fileLog;
+        _consoleLog = logger;
         try
         {
-            return RunLogged(options, dataFolder);
+            if (unguarded != null) Log.Warn($"Another copy of the game on this data folder cannot be told from this one: {unguarded}.");
+            DataFolder.LogMoves(moves);
+            return RunLogged(options, dataFolder, stateFolder, instance);
         }
         finally
         {
@@ -52,9 +73,19 @@ public static class DesktopApp
         }
     }
 
-    private static int RunLogged(DesktopOptions options, string dataFolder)
+    /// <summary>A second launch on a data folder in use: the first copy's window comes forward, and this one ends.</summary>
+    private static int AlreadyRunning(string dataFolder)
     {
-        Log.Info($"Loftwick {ProgramVersion.Text} starting in {AppContext.BaseDirectory}; data folder {dataFolder}.");
+        var forward = X11Desktop.BringForward(X11Desktop.WindowOfProcess(InstanceLock.HolderProcess(dataFolder)));
+        Console.WriteLine(forward ? "Loftwick is already running; its window is brought forward." : "Loftwick is already running.");
+        return ExitCodes.Ok;
+    }
+
+    private static int RunLogged(DesktopOptions options, string dataFolder, string stateFolder, InstanceLock? instance)
+    {
+        Log.Info($"Loftwick {ProgramVersion.Text} starting in {AppContext.BaseDirectory}; data folder {dataFolder}"
+                 + (stateFolder == dataFolder ? "." : $", state folder {stateFolder}."));
+        if (LocaleGuard.Note is { } locale) Log.Warn(locale);
 
         IReadOnlyList<ScriptCommand>? commands = null;
         if (options.Script != null)
@@ -69,26 +100,39 @@ public static class DesktopApp
 
         if (!options.Headless && DisplayProbe.WhyNoDisplay() is { } why)
             return Fail(ExitCodes.NoDisplay,
-                $"No window can be opened: {why}. Run under an X display (e.g. xvfb-run), or pass --headless to run without a window.");
+                $"No window can be opened: {why}. The window needs an X11 display (on Wayland: XWayland); run it under one (e.g. xvfb-run), or pass --headless to run without a window.");
 
         // The window opens on this thread while the game is set up and its first scene built on others: fonts
         // and their atlases, the sound device, the settings, the world and the scene, side by side.
         if (!options.Headless) FontSet.Preload();
         // A script plays on whichever window has the keyboard (tests share displays, and focus moves between
         // them), in the default window: the place and size a player left are theirs, not a script's.
-        var placementFile = !options.Headless && commands == null ? Path.Combine(dataFolder, WindowPlacement.FileName) : null;
+        var placementFile = !options.Headless && commands == null ? Path.Combine(stateFolder, WindowPlacement.FileName) : null;
         var kept = placementFile == null ? null : Task.Run(() => WindowPlacement.Load(placementFile));
         var audio = options.Headless ? null : Task.Run(() => new RaylibAudioOutput());
         GameSetup.Prepare();
-        var setup = Task.Run(() => SetUp(options, dataFolder, audio));
+        var setup = Task.Run(() => SetUp(options, dataFolder, stateFolder, audio));
 
         IFrameHost host;
+        WindowHost.NoContext = message =>
+        {
+            Fail(ExitCodes.NoDisplay, message);
+            _consoleLog?.Dispose();
+            _fileLog?.Dispose();
+            return ExitCodes.NoDisplay;
+        };
         try
         {
             if (options.Headless)
                 host = new HeadlessFrameHost(paced: options.Frames == null && commands == null);
             else
-                host = new WindowHost(DefaultWidth, DefaultHeight, placementFile, kept == null ? null : () => kept.GetAwaiter().GetResult()) { FollowsFocus = commands == null };
+                host = new WindowHost(DefaultWidth, DefaultHeight, placementFile, kept == null ? null : () => kept.GetAwaiter().GetResult(), fitScreen: commands == null)
+                    { FollowsFocus = commands == null };
+        }
+        catch (NoGraphicsException e)
+        {
+            Settle(setup, audio);
+            return Fail(ExitCodes.NoDisplay, e.Message);
         }
         catch
         {
@@ -123,6 +167,7 @@ public static class DesktopApp
         }
         // said once the scene is in its host (the window open), where a player or a test can start to act on it
         Log.Info($"Scene '{game.Start}' loaded ({(options.Headless ? "headless" : "window")}).");
+        world.SceneLoaded += name => Log.Info($"Now showing scene '{name}' (built in {world.Scenes.LastLoadSeconds * 1000:0} ms).");
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -132,14 +177,29 @@ public static class DesktopApp
         Console.CancelKeyPress += onCancel;
         // A stop asked by the system (kill, timeout, logout) ends the loop like Ctrl+C, so preferences are
         // saved and the embedded server commits its queue; a second one ends the process at once.
+        // A closed terminal (SIGHUP) is the same request.
         var stopAsked = 0;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        Action<PosixSignalContext> onStop = c =>
         {
             if (Interlocked.Exchange(ref stopAsked, 1) != 0) return;
             c.Cancel = true;
-            Log.Info("Asked to stop (SIGTERM).");
+            Log.Info($"Asked to stop ({c.Signal switch { PosixSignal.SIGHUP => "SIGHUP", _ => "SIGTERM" }}).");
             world.Screen.Quit();
-        });
+        };
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onStop);
+        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, onStop);
+        // The X server going away ends the process from inside the window library: what a quit would save is saved there.
+        if (host.HasWindow)
+            DisplayLossWatch.Begin(() =>
+            {
+                Log.Warn("The X display went away (its server stopped or the connection broke); saving and stopping.");
+                world.Prefs.SaveIfChanged();
+                server?.Dispose();
+                Log.Info("Loftwick stopped: the display is gone.");
+                _consoleLog?.Dispose();
+                _fileLog?.Dispose();
+                return ExitCodes.NoDisplay;
+            });
         try
         {
             using (host)
@@ -171,7 +231,7 @@ public static class DesktopApp
     }
 
     /// <summary>Settings, the embedded server's plan, preferences, the world, the game and its first scene: no window needed.</summary>
-    private static GameStart SetUp(DesktopOptions options, string dataFolder, Task<RaylibAudioOutput>? audio)
+    private static GameStart SetUp(DesktopOptions options, string dataFolder, string stateFolder, Task<RaylibAudioOutput>? audio)
     {
         var prefs = Task.Run(() => PreferenceStore.Open(Path.Combine(dataFolder, DataFolder.PreferencesFile)));
         var device = Task.Run(() => DeviceInfo.ForDataFolder(dataFolder));
@@ -190,6 +250,8 @@ public static class DesktopApp
         StartupTimeline.Mark("world");
 
         DesktopServices.Install(world, options.Headless);
+        // the analytics events are state, beside the logs; progress stays in the data folder
+        world.Services.Set(Loftwick.Platform.Analytics.AnalyticsSink.ForDataFolder(stateFolder));
         GameSetup.Install(world, settings);
         ExtraScenes?.Invoke(world);
         StartupTimeline.Mark("game installed");

@@ -4,7 +4,7 @@ namespace Loftwick.Desktop.Hosting;
 
 /// <summary>
 /// Checks that an X display can be opened before the window library is asked to: with none it kills the
-/// process instead of reporting an error.
+/// process instead of reporting an error. The window is an X11 one; on a Wayland desktop it runs through XWayland.
 /// </summary>
 public static partial class DisplayProbe
 {
@@ -18,7 +18,10 @@ public static partial class DisplayProbe
     public static string? WhyNoDisplay()
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrWhiteSpace(name)) return "DISPLAY is not set";
+        if (string.IsNullOrWhiteSpace(name))
+            return string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "DISPLAY is not set"
+                : "DISPLAY is not set: this Wayland session offers no XWayland";
         try
         {
             // A busy X server can refuse a connection for a moment; a few short tries tell that from none.

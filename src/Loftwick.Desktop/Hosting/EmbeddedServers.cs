@@ -71,6 +71,9 @@ public static class EmbeddedServers
 
         public HttpMessageHandler Handler { get; }
 
+        /// <summary>The game has asked for the server; its start waits for the first frame.</summary>
+        public bool StartAsked => _start.IsValueCreated;
+
         /// <summary>The host has shown its first frame (or runs without one): the server may start when asked.</summary>
         public void FirstFrameShown() => _shown.TrySetResult();
 

@@ -1,27 +1,28 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
 
 namespace Loftwick.Desktop.Hosting;
 
 /// <summary>
-/// Appends log lines to one file in the data folder. The file is started afresh (the old one kept as .1)
-/// when it passes a size, so a long-lived install cannot fill the disk.
+/// Appends log lines to one file in the data folder, each whole (two programs logging to it do not tear each
+/// other's lines). The file is started afresh (the old one kept as .1) when it passes a size, at launch and
+/// while running, so a long run cannot fill the disk.
 /// </summary>
 public sealed class FileLoggerProvider : ILoggerProvider
 {
     public const long MaxBytes = 2 * 1024 * 1024;
 
     private readonly object _gate = new();
-    private StreamWriter? _writer;
+    private AppendLog? _writer;
 
-    public FileLoggerProvider(string path)
+    public FileLoggerProvider(string path, long maxBytes = MaxBytes)
     {
         Path = path;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            if (File.Exists(path) && new FileInfo(path).Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _writer = new AppendLog(path, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -40,7 +41,7 @@ public sealed class FileLoggerProvider : ILoggerProvider
             if (_writer == null) return;
             try
             {
-                _writer.WriteLine($"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)}Z {Short(level)} {message}");
+                _writer.Append($"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)}Z {Short(level)} {message}");
             }
             catch (IOException) { _writer = null; }
         }
@@ -71,7 +72,8 @@ public sealed class FileLoggerProvider : ILoggerProvider
             if (!IsEnabled(logLevel)) return;
             var text = formatter(state, exception);
             if (exception != null) text += " " + exception.GetType().Name + ": " + exception.Message;
-            owner.Write(logLevel, text);
+            // the embedded server's lines come here without passing the game's log
+            owner.Write(logLevel, LogText.ForLog(text));
         }
     }
 }

@@ -8,6 +8,8 @@ public static class ProgramEntry
     public static int Run(string[] args)
     {
         StartupTimeline.Mark("main");
+        // before the command line: its help texts are the first message lookup
+        LocaleGuard.Settle();
         var parsed = CommandLineSetup.Build(DesktopApp.Run).Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -2,27 +2,46 @@ using System.Diagnostics;
 
 namespace Loftwick.Desktop.Rendering;
 
-/// <summary>Finds system fonts through fontconfig; null when it or the font is not there.</summary>
+/// <summary>
+/// Finds system fonts: through fontconfig's library; where it is missing, through its tools at their usual absolute
+/// paths (a launcher's PATH may be minimal); then the usual files of the common fonts. Null when none is there.
+/// </summary>
 public static class FontLocator
 {
-    public static string? Match(string pattern) => Run("fc-match", "-f", "%{file}", pattern) is { Length: > 0 } f && File.Exists(f) ? f : null;
+    private static readonly string[] ToolFolders = ["/usr/bin", "/bin", "/usr/local/bin"];
+
+    /// <summary>Font files tried last, in order, when fontconfig cannot be asked at all.</summary>
+    private static readonly Dictionary<string, string[]> KnownFiles = new()
+    {
+        ["DejaVu Sans"] = ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf"],
+        ["DejaVu Sans:bold"] = ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf"],
+    };
+
+    public static string? Match(string pattern)
+    {
+        if (FontConfig.Available) return FontConfig.Match(pattern);
+        if (Tool("fc-match") is { } tool && Run(tool, "-f", "%{file}", pattern) is { Length: > 0 } f && File.Exists(f)) return f;
+        return KnownFiles.GetValueOrDefault(pattern)?.FirstOrDefault(File.Exists);
+    }
 
     /// <summary>
-    /// A font file that really covers the language (fc-match alone answers with the nearest font even when
+    /// A font file that really covers the language (a match alone answers with the nearest font even when
     /// none does): fontconfig's choice when it qualifies, else the first qualifying one. Collections (.ttc)
     /// are skipped: the drawing library reads single fonts only.
     /// </summary>
     public static string? ForLanguage(string lang)
     {
-        var listed = (Run("fc-list", $":lang={lang}", "file") ?? "")
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(l => l.TrimEnd(':'))
-            .Where(f => (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) && File.Exists(f))
-            .Order(StringComparer.Ordinal)
-            .ToList();
+        var all = FontConfig.List($":lang={lang}")
+                  ?? (Tool("fc-list") is { } tool ? (Run(tool, $":lang={lang}", "file") ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(l => l.TrimEnd(':')).ToList() : []);
+        var listed = all.Where(FontConfig.Readable).Distinct().Order(StringComparer.Ordinal).ToList();
         var matched = Match($":lang={lang}");
         return matched != null && listed.Contains(matched) ? matched : listed.FirstOrDefault();
     }
+
+    /// <summary>A font file that has the character, for a text no face of ours can draw; null when none has it.</summary>
+    public static string? ForCharacter(int codepoint) => FontConfig.WithCharacter(codepoint);
+
+    private static string? Tool(string name) => ToolFolders.Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
     private static string? Run(string tool, params string[] args)
     {

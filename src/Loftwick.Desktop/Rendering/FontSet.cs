@@ -13,7 +13,7 @@ namespace Loftwick.Desktop.Rendering;
 /// a text that needs more has them added, and the face is rebuilt at the start of the next frame.
 /// With no system font the built-in one is used.
 /// </summary>
-public sealed class FontSet : IDisposable
+public sealed class FontSet : IDisposable, IGlyphAdvances
 {
     public const int BaseSize = 64;
 
@@ -25,13 +25,18 @@ public sealed class FontSet : IDisposable
         public bool Loaded;
         public bool Dirty;
         public readonly Dictionary<int, int> Index = new();
+        // a fallback font drawn at the Latin face's capital height, on its baseline
+        public float Scale = 1, Shift;
     }
 
     private readonly Face _regular, _bold, _cjk, _korean;
-    private readonly Face[] _faces;
+    private readonly List<Face> _faces;
+
+    private readonly TextLayout _layout;
 
     public FontSet()
     {
+        _layout = new TextLayout(this);
         var found = Interlocked.Exchange(ref _preloaded, null) ?? Find();
         var files = found.Result;
         _regular = new Face(files.Regular.File);
@@ -40,6 +45,7 @@ public sealed class FontSet : IDisposable
         _korean = new Face(files.Korean);
         _faces = [_regular, _bold, _cjk, _korean];
         if (_regular.File == null) Log.Warn("No system font found through fontconfig; using the built-in font.");
+        else Log.Info($"Texts are drawn with {_regular.File} and {_bold.File}{(_cjk.File != null ? $", Japanese with {_cjk.File}" : "")}{(_korean.File != null ? $", Korean with {_korean.File}" : "")}.");
         foreach (var (f, atlas) in new[] { (_regular, files.Regular.Atlas), (_bold, files.Bold.Atlas) })
         {
             foreach (var c in StartCodepoints) f.Codepoints.Add(c);
@@ -153,10 +159,12 @@ public sealed class FontSet : IDisposable
     public void Refresh()
     {
         _drawn.Clear();
+        var rebuilt = false;
         foreach (var f in _faces)
         {
             if (!f.Dirty) continue;
             f.Dirty = false;
+            rebuilt = true;
             if (f.Loaded) Raylib.UnloadFont(f.Font);
             f.Loaded = false;
             f.Index.Clear();
@@ -168,7 +176,10 @@ public sealed class FontSet : IDisposable
             var atlas = BuildAtlas(f.File, cps);
             if (atlas == null) Log.Warn($"Font {f.File} could not be loaded; using the built-in font.");
             else Use(f, atlas);
+            if (f.File != null && _fallbacks.ContainsKey(f.File)) Match(f);
         }
+        // texts laid out with the stand-in glyph are measured again with the real one
+        _layout.NextFrame(fontsChanged: rebuilt);
     }
 
     private static unsafe bool Sane(Font font)
@@ -181,6 +192,9 @@ public sealed class FontSet : IDisposable
         return true;
     }
 
+    /// <summary>Index given for a character no font has: drawn as a boxed '?' placeholder.</summary>
+    private const int NoGlyph = -2;
+
     private (Font Font, int Index, bool Found) Pick(int cp, bool bold)
     {
         // the no-break spaces that group digits (12 000) come back from the font with no width: they take the space's
@@ -191,6 +205,18 @@ public sealed class FontSet : IDisposable
             : FontLocator.IsCjk(cp) && _korean.File != null ? _korean
             : primary;
         if (face.Loaded && face.Index.TryGetValue(cp, out var i)) return (face.Font, i, true);
+        if (cp > 32 && face.File != null)
+        {
+            // a character the chosen face lacks is drawn from a font that has it, or as a placeholder when none does
+            var other = Route(face, cp);
+            if (other == null)
+            {
+                _missing = true;
+                return (primary.Loaded ? primary.Font : Raylib.GetFontDefault(), NoGlyph, false);
+            }
+            face = other;
+            if (face.Loaded && face.Index.TryGetValue(cp, out i)) return (face.Font, i, true);
+        }
         if (face.File != null && face.Codepoints.Add(cp)) face.Dirty = true;
         if (cp > 32) _missing = true;
         if (primary.Loaded && primary.Index.TryGetValue('?', out var q)) return (primary.Font, q, false);
@@ -198,27 +224,122 @@ public sealed class FontSet : IDisposable
         return (def, Raylib.GetGlyphIndex(def, cp), false);
     }
 
-    /// <summary>Width of one line at a pixel size.</summary>
-    public unsafe float Measure(ReadOnlySpan<char> line, float size, bool bold)
+    /// <summary>How a font's glyphs are scaled and moved down (in base-size pixels): only fallback fonts are.</summary>
+    private (float Scale, float Shift) Tune(Font font)
     {
-        var w = 0f;
-        foreach (var r in line.EnumerateRunes())
+        if (_fallbacks.Count == 0) return (1, 0);
+        foreach (var f in _fallbacks.Values)
+            if (f.Loaded && f.Font.Texture.Id == font.Texture.Id) return (f.Scale, f.Shift);
+        return (1, 0);
+    }
+
+    /// <summary>Capital height and baseline of a face's 'H', in base-size pixels; null when it has none.</summary>
+    private static unsafe (float Height, float Baseline)? Capital(Face f)
+    {
+        if (!f.Loaded || !f.Index.TryGetValue('H', out var i)) return null;
+        var h = f.Font.Recs[i].Height;
+        return h > 4 ? (h, f.Font.Glyphs[i].OffsetY + h) : null;
+    }
+
+    /// <summary>Sizes a fallback font so that its capitals stand as tall as the Latin face's (some fonts keep room for stacked marks and come out small).</summary>
+    private void Match(Face f)
+    {
+        f.Scale = 1;
+        f.Shift = 0;
+        if (Capital(_regular) is not { } latin || Capital(f) is not { } own) return;
+        var k = Math.Clamp(latin.Height / own.Height, 1f, 2f);
+        if (k < 1.05f) return;
+        f.Scale = k;
+        f.Shift = latin.Baseline - own.Baseline * k;
+    }
+
+    private readonly Dictionary<(Face, int), Face?> _routes = new();
+    private readonly Dictionary<string, Face> _fallbacks = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The face that draws a character its own face lacks: that face when fontconfig cannot tell, a fallback
+    /// font that has it, or null when no font does. Asked once per face and character.
+    /// </summary>
+    private Face? Route(Face face, int cp)
+    {
+        if (_routes.TryGetValue((face, cp), out var known)) return known;
+        Face? to = face;
+        if (FontConfig.Covers(face.File!, cp) == false)
         {
-            var (font, i, _) = Pick(r.Value, bold);
-            w += Advance(font, i) * size / font.BaseSize;
+            to = null;
+            if (_fallbacks.Values.FirstOrDefault(f => FontConfig.Covers(f.File!, cp) == true) is { } held) to = held;
+            else if (FontLocator.ForCharacter(cp) is { } file && file != face.File)
+            {
+                if (!_fallbacks.TryGetValue(file, out var made))
+                {
+                    made = new Face(file);
+                    _fallbacks[file] = made;
+                    _faces.Add(made);
+                    Log.Info($"Font {file} draws the characters the other fonts lack (first U+{cp:X4}).");
+                }
+                to = made;
+            }
+            if (to == null) Log.Warn($"No font has the character U+{cp:X4}; it is drawn as a placeholder.");
         }
+        _routes[(face, cp)] = to;
+        return to;
+    }
+
+    /// <summary>Width of one line at a pixel size.</summary>
+    public float Measure(ReadOnlySpan<char> line, float size, bool bold)
+    {
+        line = Visual(line);
+        var w = 0f;
+        foreach (var r in line.EnumerateRunes()) w += Advance(r, size, bold);
         return w;
+    }
+
+    /// <summary>How far one character moves the pen at a pixel size (a '\r' takes no room).</summary>
+    public float Advance(Rune r, float size, bool bold)
+    {
+        if (r.Value == '\r') return 0;
+        var (font, i, _) = Pick(r.Value, bold);
+        return Advance(font, i) * size * Tune(font).Scale / font.BaseSize;
+    }
+
+    private readonly Dictionary<string, string> _visual = new(StringComparer.Ordinal);
+
+    /// <summary>A line with right-to-left letters as it is drawn: Arabic letters joined, then put in visual order (kept per line).</summary>
+    private ReadOnlySpan<char> Visual(ReadOnlySpan<char> line)
+    {
+        if (!BidiText.HasRightToLeft(line)) return line;
+        var text = line.ToString();
+        if (!_visual.TryGetValue(text, out var visual))
+        {
+            if (_visual.Count >= 1024) _visual.Clear();
+            _visual[text] = visual = BidiText.Visual(ArabicShaper.Shape(text));
+        }
+        return visual;
     }
 
     /// <summary>Draws one line with its top-left corner at <paramref name="at"/>.</summary>
     public unsafe void DrawLine(ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color colour, bool bold)
     {
+        line = Visual(line);
         var x = at.X;
         foreach (var r in line.EnumerateRunes())
         {
+            if (r.Value == '\r') continue;
             var (font, i, found) = Pick(r.Value, bold);
             var scale = size / font.BaseSize;
+            if (i == NoGlyph)
+            {
+                DrawPlaceholder(new Vector2(x, at.Y), size, colour);
+                x += PlaceholderWidth * size;
+                continue;
+            }
             var glyph = i >= 0 && i < font.GlyphCount ? font.Glyphs[i].Value : '?';
+            if (_fallbacks.Count > 0 && Tune(font) is { Scale: not 1f } t)
+            {
+                if (glyph > 32) Raylib.DrawTextCodepoint(font, glyph, new Vector2(x, at.Y + t.Shift * scale), size * t.Scale, colour);
+                x += Advance(font, i) * scale * t.Scale;
+                continue;
+            }
             if (glyph > 32) Raylib.DrawTextCodepoint(font, glyph, new Vector2(x, at.Y), size, colour);
             // the CJK fallbacks have no bold face: a bold text draws their glyphs twice, a hair apart
             if (bold && found && glyph > 32 && FontLocator.IsCjk(r.Value))
@@ -249,64 +370,48 @@ public sealed class FontSet : IDisposable
         if (_drawn.Count < 4096) _drawn.Add(fit);
     }
 
-    public const float LineSpacing = 1.15f;
+    public const float LineSpacing = TextLayout.LineSpacing;
 
     /// <summary>
     /// Lines and size for a text in a box: wrapped at spaces (and between CJK characters) when asked, and
-    /// shrunk, down to half the asked size, until it fits; a word still too wide is then cut.
+    /// shrunk, down to half the asked size, until it fits; a word still too wide is then cut, and what the box
+    /// cannot hold left out. Laid out once and kept while the text and the box stay the same.
     /// </summary>
-    public (List<string> Lines, float Size) Layout(string text, float maxWidth, float maxHeight, float size, bool bold, bool wrap)
-    {
-        var min = Math.Max(8f, size * 0.5f);
-        for (var s = size; ; s = Math.Max(min, s * 0.94f))
-        {
-            var lines = Lines(text, wrap ? maxWidth : float.PositiveInfinity, s, bold, breakWords: false);
-            var fits = Widest(lines, s, bold) <= maxWidth + 0.5f && s * LineSpacing * lines.Count <= maxHeight + 0.5f;
-            if (fits || s <= min)
-            {
-                if (!fits && wrap) lines = Lines(text, maxWidth, s, bold, breakWords: true);
-                return (lines, s);
-            }
-        }
-    }
-
-    public float Widest(List<string> lines, float size, bool bold)
-    {
-        var w = 0f;
-        foreach (var l in lines) w = Math.Max(w, Measure(l, size, bold));
-        return w;
-    }
+    public TextBlock Fit(string text, float maxWidth, float maxHeight, float size, bool bold, bool wrap) =>
+        _layout.Fit(text, maxWidth, maxHeight, size, bold, wrap);
 
     /// <summary>
     /// Draws text (lines split on '\n', and wrapped to the rectangle's width when asked) aligned inside a
-    /// rectangle, shrunk to fit it unless <paramref name="fit"/> is off, with an optional outline. Returns where
-    /// the first line starts, for a caret. Each fitted text is kept in <see cref="Drawn"/> for the frame.
+    /// rectangle, shrunk to fit it, with an optional outline. Returns where the first line starts, for a caret.
+    /// Each text is kept in <see cref="Drawn"/> for the frame.
     /// </summary>
     public Vector2 DrawText(string text, Rect rect, float size, TextAnchor anchor, Raylib_cs.Color colour, bool bold,
-        Raylib_cs.Color? outline = null, bool wrap = false, bool fit = true)
+        Raylib_cs.Color? outline = null, bool wrap = false)
     {
         if (string.IsNullOrEmpty(text) || size < 1) return new Vector2(rect.X, rect.Y);
-        if (text.Contains('\r')) text = text.Replace("\r", "");
+        var block = Fit(text, rect.Width, rect.Height, size, bold, wrap);
+        var first = DrawBlock(text, block, rect, anchor, colour, bold, outline, out var widest);
+        Report(new TextFit(text, rect, block.Cut ? float.PositiveInfinity : widest, block.Size * LineSpacing * block.Count, block.Size, size, LastMissing));
+        return first;
+    }
+
+    /// <summary>Draws a laid-out text aligned inside a rectangle; returns where the first line starts.</summary>
+    public Vector2 DrawBlock(string text, in TextBlock block, Rect rect, TextAnchor anchor, Raylib_cs.Color colour, bool bold,
+        Raylib_cs.Color? outline, out float widest)
+    {
         _missing = false;
-        var asked = size;
-        var block = Block(text, size, bold);
-        // lines are read as slices of the text; only a text that must be wrapped or shrunk is cut into new strings
-        List<string>? wrapped = null;
-        if (fit && (block.Width > rect.Width + 0.5f || size * LineSpacing * block.Lines > rect.Height + 0.5f))
-            (wrapped, size) = Layout(text, rect.Width, rect.Height, size, bold, wrap);
-        else if (!fit && wrap && block.Width > rect.Width)
-            wrapped = Lines(text, rect.Width, size, bold);
-        var count = wrapped?.Count ?? block.Lines;
+        var size = block.Size;
         var lineHeight = size * LineSpacing;
-        var total = lineHeight * count;
+        var total = lineHeight * block.Count;
         var (hx, vy) = Split(anchor);
         var y = vy switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2, _ => rect.YMax - total };
         var first = Vector2.Zero;
-        var widest = 0f;
+        widest = 0f;
         var from = 0;
-        for (var li = 0; li < count; li++)
+        for (var li = 0; li < block.Count; li++)
         {
-            var line = wrapped != null ? wrapped[li].AsSpan() : NextLine(text, ref from);
+            // a text drawn as it is is read as slices of itself
+            var line = block.Lines != null ? block.Lines[li].AsSpan() : NextLine(text, ref from);
             var w = Measure(line, size, bold);
             widest = Math.Max(widest, w);
             var x = hx switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2, _ => rect.XMax - w };
@@ -322,21 +427,8 @@ public sealed class FontSet : IDisposable
             y += lineHeight;
         }
         LastMissing = _missing;
-        if (fit) Report(new TextFit(text, rect, widest, total, size, asked, _missing));
         return first;
     }
-
-    /// <summary>The widest line and the number of lines of a text split on '\n' (a '\r' takes no room).</summary>
-    public (float Width, int Lines) Block(string text, float size, bool bold)
-    {
-        var w = 0f;
-        var from = 0;
-        var count = LineCount(text);
-        for (var i = 0; i < count; i++) w = MathF.Max(w, Measure(NextLine(text, ref from), size, bold));
-        return (w, count);
-    }
-
-    private static int LineCount(string text) => text.AsSpan().Count('\n') + 1;
 
     /// <summary>The line starting at <paramref name="from"/>, without its '\r's at the end; moves past its '\n'.</summary>
     private static ReadOnlySpan<char> NextLine(string text, ref int from)
@@ -348,98 +440,33 @@ public sealed class FontSet : IDisposable
         return line.TrimEnd('\r');
     }
 
-    /// <summary>
-    /// The text's lines: split on '\n', then filled to a width word by word (CJK characters each count as a
-    /// word, so those texts break between characters, but never before closing punctuation). A word wider
-    /// than the width is cut only when <paramref name="breakWords"/> is set.
-    /// </summary>
-    public List<string> Lines(string text, float width, float size, bool bold, bool breakWords = true)
-    {
-        var result = new List<string>();
-        foreach (var raw in text.Replace("\r", "").Split('\n'))
-        {
-            if (float.IsPositiveInfinity(width) || Measure(raw, size, bold) <= width) { result.Add(raw); continue; }
-            var units = new List<string>();
-            var line = "";
-            foreach (var (unit, spaced) in Units(raw))
-            {
-                var candidate = line.Length == 0 ? unit : line + (spaced ? " " : "") + unit;
-                if (Measure(candidate, size, bold) <= width)
-                {
-                    line = candidate;
-                    units.Add((spaced && units.Count > 0 ? " " : "") + unit);
-                    continue;
-                }
-                var carry = unit;
-                // a closing mark takes the character before it along to the next line
-                if (IsClosing(unit) && units.Count > 1)
-                {
-                    var last = units[^1];
-                    units.RemoveAt(units.Count - 1);
-                    line = string.Concat(units);
-                    carry = last.TrimStart(' ') + unit;
-                }
-                if (line.Length > 0) result.Add(line);
-                units.Clear();
-                line = carry;
-                while (breakWords && line.Length > 1 && Measure(line, size, bold) > width)
-                {
-                    var cut = line.Length - 1;
-                    while (cut > 1 && Measure(line.AsSpan(0, cut), size, bold) > width) cut--;
-                    result.Add(line[..cut]);
-                    line = line[cut..];
-                }
-                units.Add(line);
-            }
-            result.Add(line);
-        }
-        return result;
-    }
-
-    /// <summary>The pieces a line may break between: words, and each CJK character on its own.</summary>
-    private static IEnumerable<(string Unit, bool Spaced)> Units(string raw)
-    {
-        var spaced = false;
-        var word = new StringBuilder();
-        foreach (var r in raw.EnumerateRunes())
-        {
-            if (r.Value == ' ')
-            {
-                if (word.Length > 0) { yield return (word.ToString(), spaced); word.Clear(); }
-                spaced = true;
-                continue;
-            }
-            if (FontLocator.IsCjk(r.Value) && !FontLocator.IsHangul(r.Value))
-            {
-                if (word.Length > 0) { yield return (word.ToString(), spaced); word.Clear(); spaced = false; }
-                yield return (r.ToString(), spaced);
-                spaced = false;
-                continue;
-            }
-            if (word.Length == 0 && !spaced && IsClosing(r.ToString()))
-            {
-                // punctuation right after a CJK character stays a unit of its own, to be kept with it
-                yield return (r.ToString(), false);
-                continue;
-            }
-            word.Append(r.ToString());
-        }
-        if (word.Length > 0) yield return (word.ToString(), spaced);
-    }
-
-    private static bool IsClosing(string unit) => unit.Length == 1 && "、。，．！？）」』】〕ー…!?.,)".Contains(unit[0]);
-
     private static readonly (float, float)[] Outline8 =
         [(-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f)];
 
     /// <summary>Column (0 left, 1 centre, 2 right) and row (0 top, 1 middle, 2 bottom) of an anchor.</summary>
     public static (int H, int V) Split(TextAnchor a) => ((int)a % 3, (int)a / 3);
 
+    private const float PlaceholderWidth = 0.6f;
+
+    /// <summary>A small boxed '?' where no font has the character: visibly something, never a blank.</summary>
+    private void DrawPlaceholder(Vector2 at, float size, Raylib_cs.Color colour)
+    {
+        var box = new Rectangle(at.X + size * 0.05f, at.Y + size * 0.12f, size * (PlaceholderWidth - 0.1f), size * 0.8f);
+        Raylib.DrawRectangleLinesEx(box, Math.Max(1f, size / 16f), colour);
+        var q = size * 0.7f;
+        var (font, i, _) = Pick('?', true);
+        var w = i >= 0 && i < font.GlyphCount ? Advance(font, i) * q / font.BaseSize : q * 0.5f;
+        Raylib.DrawTextCodepoint(font, '?', new Vector2(box.X + (box.Width - w) / 2, box.Y + (box.Height - q) / 2), q, colour);
+    }
+
     private static unsafe float Advance(Font font, int i)
     {
+        if (i == NoGlyph) return font.BaseSize * PlaceholderWidth;
         if (i < 0 || i >= font.GlyphCount) return font.BaseSize * 0.5f;
         var adv = font.Glyphs[i].AdvanceX;
-        return adv > 0 ? adv : font.Recs[i].Width;
+        if (adv > 0) return adv;
+        // a combining mark (a vowel sign, a tone mark) sits on the letter before it and takes no room
+        return Rune.TryCreate(font.Glyphs[i].Value, out var r) && Rune.GetUnicodeCategory(r) is System.Globalization.UnicodeCategory.NonSpacingMark ? 0 : font.Recs[i].Width;
     }
 
     public void Dispose()

@@ -152,6 +152,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             top.ToRaylib(), bottom.ToRaylib());
     }
 
+    /// <summary>The lines a 3D text holds at its asked size.</summary>
+    public const int MaxTextLines = 2;
+
     /// <summary>3D texts stand at their object's projected position, facing the camera, farthest first.</summary>
     private void DrawTexts(Camera cam, Rect rect)
     {
@@ -173,26 +176,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
         foreach (var (t, p, px) in _texts)
         {
-            // a text with a width limit is wrapped and shrunk into it; one without may use the whole view
+            // a text with a width limit is wrapped and shrunk into it; one without into the whole view; either
+            // holds a few lines at its size (more as it shrinks), so no text covers the board
             var limit = t.MaxWidth > 0
                 ? t.MaxWidth * MathF.Abs(t.Transform.LossyScale.X) * px / Math.Max(1e-6f, t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y))
                 : rect.Width;
-            var text = t.Text;
-            var size = px;
-            var (w, count) = Fonts.Block(text, px, t.Bold);
-            if (t.MaxWidth > 0 && w > limit + 0.5f)
-            {
-                (var lines, size) = Fonts.Layout(text, limit, float.PositiveInfinity, px, t.Bold, wrap: true);
-                text = string.Join('\n', lines);
-                (w, count) = Fonts.Block(text, size, t.Bold);
-            }
-            var box = Anchored(t, p, w, count, size);
-            Fonts.DrawText(text, box, size, t.Anchor, t.Color.ToRaylib(), t.Bold, t.Outline.ToRaylib(), fit: false);
+            var block = Fonts.Fit(t.Text, limit, Math.Min(rect.Height, px * FontSet.LineSpacing * MaxTextLines), px, t.Bold, wrap: true);
+            var box = Anchored(t, p, block.Width, block.Count, block.Size);
+            Fonts.DrawBlock(t.Text, block, box, t.Anchor, t.Color.ToRaylib(), t.Bold, t.Outline.ToRaylib(), out _);
             // measured against its limit, centred on where it stands, and against the view
             var bounds = t.MaxWidth > 0 ? new Rect(box.Center.X - limit / 2, box.Y, limit, box.Height) : rect;
             var offView = box.X < rect.X - 1 || box.XMax > rect.XMax + 1;
             Fonts.Report(new FontSet.TextFit(t.Text, bounds with { Height = Math.Max(bounds.Height, box.Height) },
-                offView ? float.PositiveInfinity : box.Width, box.Height, size, px, Fonts.LastMissing));
+                offView || block.Cut ? float.PositiveInfinity : box.Width, box.Height, block.Size, px, Fonts.LastMissing));
         }
         Raylib.EndScissorMode();
     }

@@ -10,6 +10,10 @@ namespace Loftwick.Desktop.Scripting;
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>How long the wait-for commands wait, in game seconds, unless the line says otherwise: room for a
+    /// loaded machine and a slow server.</summary>
+    public const float DefaultWaitForSeconds = 20;
+
     /// <summary>The window sizes a script may ask for: the window's own minimum up to a large monitor.</summary>
     public const int MinWindowSide = 240, MaxWindowSide = 4096;
 
@@ -56,6 +60,22 @@ public static class ScriptParser
                 if (parts.Length < 2) throw new ScriptException(number, "expect-text needs an object name and a text");
                 return c with { Verb = ScriptVerb.ExpectText, Name = parts[0], Text = Unquote(parts[1]) };
             }
+            case "wait-for":
+            {
+                var (name, seconds) = NameAndTimeout(number, verb, rest, "an object name");
+                return c with { Verb = ScriptVerb.WaitForObject, Name = name, Seconds = seconds };
+            }
+            case "wait-for-scene":
+            {
+                var (name, seconds) = NameAndTimeout(number, verb, rest, "a scene name");
+                return c with { Verb = ScriptVerb.WaitForScene, Name = name, Seconds = seconds };
+            }
+            case "wait-for-text":
+            {
+                var parts = rest.Split([' ', '\t'], 2, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length < 2) throw new ScriptException(number, "wait-for-text needs an object name and a text");
+                return c with { Verb = ScriptVerb.WaitForText, Name = parts[0], Text = Unquote(parts[1]), Seconds = DefaultWaitForSeconds };
+            }
             case "resize":
             {
                 var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
@@ -69,6 +89,16 @@ public static class ScriptParser
             case "screenshot": return c with { Verb = ScriptVerb.Screenshot, Text = Unquote(Required(number, verb, rest, "a file path")) };
             default: throw new ScriptException(number, $"unknown command '{verb}'");
         }
+    }
+
+    /// <summary>A name, then optionally the most seconds to wait for it (0 to 3600).</summary>
+    private static (string Name, float Seconds) NameAndTimeout(int number, string verb, string rest, string what)
+    {
+        var parts = Required(number, verb, rest, what).Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 1) return (parts[0], DefaultWaitForSeconds);
+        if (parts.Length == 2 && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && s <= 3600)
+            return (parts[0], s);
+        throw new ScriptException(number, $"{verb} needs {what} and at most seconds from 0 to 3600, got '{rest}'");
     }
 
     private static string Required(int number, string verb, string rest, string what) =>

@@ -30,6 +30,7 @@ public sealed class ScriptRunner
         Commands = commands;
         RequestScreenshot = requestScreenshot;
         _frames = Run().GetEnumerator();
+        world.TellOfSceneLoads(_latch); // scripted presses take the real path across a scene load too
     }
 
     /// <summary>Frames a resize command lets pass, so the window has its new size before the next line.</summary>
@@ -116,6 +117,16 @@ public sealed class ScriptRunner
                 case ScriptVerb.ExpectText:
                     CheckText(c);
                     break;
+                case ScriptVerb.WaitForObject:
+                case ScriptVerb.WaitForScene:
+                case ScriptVerb.WaitForText:
+                    // frames pass until the sign shows; the deadline is in game time, so a slow frame never cuts it short
+                    for (var i = FramesFor(c.Seconds); !Holds(c); i--)
+                    {
+                        if (i <= 0) throw new ScriptException(c.Line, NotCome(c));
+                        yield return Frame();
+                    }
+                    break;
                 case ScriptVerb.Resize:
                     Log.Info($"script line {c.Line}: resize to {c.Point.X} x {c.Point.Y}");
                     _world.Screen.RequestSize((int)c.Point.X, (int)c.Point.Y);
@@ -156,6 +167,24 @@ public sealed class ScriptRunner
                   ?? throw new ScriptException(c.Line, $"tap {c.Name}: no active object named '{c.Name}' in scene '{_world.Scenes.ActiveName}'");
         try { return new HeadlessHost(_world).ScreenPointOf(obj); }
         catch (InvalidOperationException e) { throw new ScriptException(c.Line, $"tap {c.Name}: {e.Message}"); }
+    }
+
+    private bool Holds(ScriptCommand c) => c.Verb switch
+    {
+        ScriptVerb.WaitForScene => _world.Scenes.ActiveName == c.Name,
+        ScriptVerb.WaitForObject => _world.FindObject(c.Name) != null,
+        _ => _world.FindObject(c.Name) is { } o && ShownText(o) is { } shown && shown.Contains(c.Text, StringComparison.Ordinal),
+    };
+
+    private string NotCome(ScriptCommand c)
+    {
+        var after = $"after {Fmt(c.Seconds)} s";
+        return c.Verb switch
+        {
+            ScriptVerb.WaitForScene => $"wait-for-scene {c.Name}: scene '{_world.Scenes.ActiveName}' still loaded {after}",
+            ScriptVerb.WaitForObject => $"wait-for {c.Name}: no active object named '{c.Name}' in scene '{_world.Scenes.ActiveName}' {after}",
+            _ => $"wait-for-text {c.Name}: no \"{c.Text}\" {after}; shown: \"{(_world.FindObject(c.Name) is { } o ? ShownText(o) : null) ?? "nothing"}\"",
+        };
     }
 
     private void CheckText(ScriptCommand c)

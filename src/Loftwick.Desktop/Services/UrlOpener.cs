@@ -29,7 +29,7 @@ public sealed class UrlOpener(string? command = null) : IUrlOpener
     {
         if (!IsOpenable(url, out var uri))
         {
-            Log.Warn($"Not opening '{url}': only http and https addresses are opened.");
+            Log.Warn($"Not opening {LogText.Quote(url)}: only http and https addresses are opened.");
             return false;
         }
         if (Command == "log")

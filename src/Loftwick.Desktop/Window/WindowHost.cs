@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Loftwick.Desktop.Audio;
 using Loftwick.Desktop.Diagnostics;
@@ -23,27 +24,55 @@ public sealed class WindowHost : IFrameHost
     private readonly RaylibInput _input;
 
     /// <param name="withSound">False leaves the sound device closed (tests that only look).</param>
-    /// <param name="placementFile">Where the window's place and size are kept between launches; null keeps none.</param>
+    /// <param name="placementFile">Where the window's place and size are kept between launches; null keeps none and opens exactly this size.</param>
     public WindowHost(World world, int width, int height, bool withSound = true, string? placementFile = null)
-        : this(width, height, placementFile, placementFile == null ? null : () => WindowPlacement.Load(placementFile))
+        : this(width, height, placementFile, placementFile == null ? null : () => WindowPlacement.Load(placementFile), fitScreen: placementFile != null)
     {
         Attach(world, withSound ? new RaylibAudioOutput() : null);
     }
 
     /// <summary>
     /// Opens the window and readies its renderer with no world yet, so the game can be set up on other threads
-    /// meanwhile; <see cref="Attach"/> hands it the world before the first frame.
+    /// meanwhile; <see cref="Attach"/> hands it the world before the first frame. The window opens at the size it
+    /// will keep, fitted to the desktop, so no window manager has to be asked to resize it while it is being made.
     /// </summary>
-    /// <param name="kept">The place and size the last launch left (read from <paramref name="placementFile"/>), asked for once the window is open.</param>
-    public WindowHost(int width, int height, string? placementFile, Func<WindowPlacement?>? kept)
+    /// <param name="width">The default width, in the desktop's points (pixels at scale 1).</param>
+    /// <param name="kept">The place and size the last launch left (read from <paramref name="placementFile"/>).</param>
+    /// <param name="fitScreen">False opens exactly <paramref name="width"/> x <paramref name="height"/> wherever it lands (scripts, whose points are for that size).</param>
+    public WindowHost(int width, int height, string? placementFile, Func<WindowPlacement?>? kept, bool fitScreen = true)
     {
         _placementFile = placementFile;
+        _fitScreen = fitScreen;
+        var scale = X11Desktop.ContentScale();
+        var areas = fitScreen ? WorkAreas() : [];
+        var last = placementFile != null ? kept?.Invoke() : null;
+        var place = last?.FitTo(areas)
+                    ?? WindowPlacement.Default((int)MathF.Round(width * scale), (int)MathF.Round(height * scale), areas);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         StartupTimeline.Mark("window opening");
-        Raylib.InitWindow(width, height, "Loftwick");
+        ContextWatch.Begin(said =>
+        {
+            var message = $"{NoContextMessage(Environment.GetEnvironmentVariable)} (The window library said: {LogText.Quote(said)}.)";
+            if (NoContext is { } host) return host(message);
+            Console.Error.WriteLine(message);
+            return 1;
+        });
+        // the window library multiplies the size it is given by the desktop's scale
+        try
+        {
+            Raylib.InitWindow(fitScreen ? Math.Max(1, (int)MathF.Round(place.Width / scale)) : width,
+                fitScreen ? Math.Max(1, (int)MathF.Round(place.Height / scale)) : height, "Loftwick");
+        }
+        finally { ContextWatch.End(); }
         StartupTimeline.Mark("gl context");
-        Raylib.SetWindowMinSize(240, 240);
+        if (!Raylib.IsWindowReady()) throw new NoGraphicsException(NoContextMessage(Environment.GetEnvironmentVariable));
+        if (Rlgl.GetVersion() is var gl and not (GlVersion.OpenGl33 or GlVersion.OpenGl43))
+        {
+            Raylib.CloseWindow();
+            throw new NoGraphicsException(NoContextMessage(Environment.GetEnvironmentVariable) + $" (the context made is {gl})");
+        }
+        Raylib.SetWindowMinSize(WindowPlacement.MinSize, WindowPlacement.MinSize);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         WindowIcon.SetOnWindow();
@@ -51,7 +80,51 @@ public sealed class WindowHost : IFrameHost
 
         _renderer = new SceneRenderer();
         StartupTimeline.Mark("renderer");
-        if (placementFile != null && kept?.Invoke() is { } last) Place(last.OnMonitors(Monitors()));
+        if (!fitScreen) return;
+        Raylib.SetWindowPosition(place.X, place.Y);
+        _windowed = (place.X, place.Y, place.Width, place.Height);
+        if (last != null)
+        {
+            Log.Info($"Window placed as last time: {place.Width} x {place.Height} at {place.X}, {place.Y}{(place.Fullscreen ? ", filling its monitor" : "")}"
+                     + (place != last ? $" (kept {last.Width} x {last.Height} at {last.X}, {last.Y}, fitted to the screen)." : "."));
+            if (place.Fullscreen) ToggleFullscreen();
+        }
+        else if (areas.Count > 0)
+            Log.Info($"Window fitted to the screen: {place.Width} x {place.Height} pixels at {place.X}, {place.Y} (work area {Describe(areas[0])}, scale {scale:0.##}).");
+    }
+
+    private static string Describe(Rect r) => $"{r.Width:0} x {r.Height:0} at {r.X:0}, {r.Y:0}";
+
+    /// <summary>The desktop's work areas, primary first: from the X server, else the window library's monitors once it is open.</summary>
+    private static List<Rect> WorkAreas()
+    {
+        var areas = X11Desktop.Monitors().Select(m => m.WorkArea).ToList();
+        if (areas.Count > 0 || !Raylib.IsWindowReady()) return areas;
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            areas.Add(new Rect(at.X, at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return areas;
+    }
+
+    /// <summary>
+    /// Told what is missing when the window library could not make an OpenGL context, just before the process
+    /// ends (the library cannot be returned to then); the host says it, writes out its logs and gives the exit code.
+    /// </summary>
+    public static Func<string, int>? NoContext { get; set; }
+
+    /// <summary>What is missing when the display gives no OpenGL 3.3 context, and how to get it.</summary>
+    public static string NoContextMessage(Func<string, string?> env)
+    {
+        var why = env("LIBGL_ALWAYS_INDIRECT") is { Length: > 0 } and not "0"
+            ? "LIBGL_ALWAYS_INDIRECT is set, which asks for OpenGL drawn by the X server (ssh -X does too), and that gives only an old version; unset it"
+            : env("MESA_GL_VERSION_OVERRIDE") is { Length: > 0 } v
+                ? $"MESA_GL_VERSION_OVERRIDE={LogText.Quote(v, 20)} caps the version; unset it"
+                : "the graphics driver (or a remote display over ssh -X) offers no OpenGL 3.3";
+        return "No window can be opened: it needs OpenGL 3.3, and the display gave no OpenGL 3.3 context: " + why
+            + ". Mesa's software renderer, llvmpipe, gives it on any machine: install it (Debian and Ubuntu: apt install libgl1-mesa-dri libglx-mesa0)"
+            + " and start the game with LIBGL_ALWAYS_SOFTWARE=1; or pass --headless to run without a window.";
     }
 
     /// <summary>The world this window shows and plays, with the sound output its sources play on (null: silent; the window disposes it).</summary>
@@ -61,6 +134,7 @@ public sealed class WindowHost : IFrameHost
         _attached = world;
         _audio = audio;
         if (audio != null) world.Audio.Output = audio;
+        _input.FollowScenes(world);
         world.Screen.ResizeRequested += OnResizeRequested;
         SyncSize();
         Log.Info($"Window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (render {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, scale {Raylib.GetWindowScaleDPI().X:0.##}); sound {(_audio?.Ready == true ? "on" : "off")}.");
@@ -96,35 +170,17 @@ public sealed class WindowHost : IFrameHost
 
     private bool _everFocused;
     private readonly string? _placementFile;
+    private readonly bool _fitScreen;
     // the windowed place and size as plain numbers: noted every frame, so nothing is made for it
     private (int X, int Y, int W, int H) _windowed;
-
-    private static List<Rect> Monitors()
-    {
-        var list = new List<Rect>();
-        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
-        {
-            var at = Raylib.GetMonitorPosition(i);
-            list.Add(new Rect(at.X, at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
-        }
-        return list;
-    }
-
-    private void Place(WindowPlacement p)
-    {
-        Raylib.SetWindowSize(p.Width, p.Height);
-        Raylib.SetWindowPosition(p.X, p.Y);
-        _windowed = (p.X, p.Y, p.Width, p.Height);
-        Log.Info($"Window placed as last time: {p.Width} x {p.Height} at {p.X}, {p.Y}{(p.Fullscreen ? ", filling its monitor" : "")}.");
-        if (p.Fullscreen) ToggleFullscreen();
-    }
 
     /// <summary>The windowed place and size, kept up while not filling the monitor (that is what a return restores).</summary>
     private void NoteWindowed()
     {
         if (_placementFile == null || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
         var at = Raylib.GetWindowPosition();
-        _windowed = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (w, h) = PixelSize();
+        _windowed = ((int)at.X, (int)at.Y, w, h);
     }
 
     /// <summary>Whether losing the keyboard pauses the level and quiets the sound (off for scripted runs).</summary>
@@ -266,25 +322,74 @@ public sealed class WindowHost : IFrameHost
         _renderer.PixelScale = Math.Max(1f, Raylib.GetRenderWidth() / (float)sw);
     }
 
+    /// <summary>The window's size in the desktop's pixels (the game's screen counts points, pixels / scale).</summary>
+    private static (int Width, int Height) PixelSize()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        return ((int)MathF.Round(Raylib.GetScreenWidth() * Math.Max(dpi.X, 1e-3f)), (int)MathF.Round(Raylib.GetScreenHeight() * Math.Max(dpi.Y, 1e-3f)));
+    }
+
+    // A turn that had to push the window to keep it on its work area: where it stood, its size then, where it went.
+    private (Vector2 From, (int W, int H) Size, Vector2 PushedTo)? _pushedByTurn;
+
     private void OnResizeRequested(int width, int height)
     {
-        Raylib.SetWindowSize(width, height);
-        KeepOnMonitor(width, height);
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            // a window filling its monitor keeps the monitor's shape: the game lays out for that instead
+            SyncSize();
+            Log.Info($"Window fills its monitor; a turn to {width} x {height} is not taken ({Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} kept).");
+            return;
+        }
+        var dpi = Raylib.GetWindowScaleDPI();
+        var before = Raylib.GetWindowPosition();
+        var oldSize = PixelSize();
+        int pw = (int)MathF.Round(width * Math.Max(dpi.X, 1e-3f)), ph = (int)MathF.Round(height * Math.Max(dpi.Y, 1e-3f));
+        var area = AreaHolding(before, oldSize);
+        if (_fitScreen && area is { } a) (pw, ph) = WindowPlacement.FitSize(pw, ph, a);
+        Raylib.SetWindowSize(pw, ph);
         _ownResizeFrames = 30;
+        var back = _pushedByTurn;
+        _pushedByTurn = null;
+        if (back is { } b && (pw, ph) == b.Size && Vector2.Distance(before, b.PushedTo) <= 8)
+        {
+            // turned back to the shape it had before a push, not moved since: back where it stood
+            Raylib.SetWindowPosition((int)b.From.X, (int)b.From.Y);
+            Log.Info($"Window turned to {width} x {height}, back at {b.From.X:0}, {b.From.Y:0}.");
+            return;
+        }
+        if (area is { } on && KeepOn(on, before, pw, ph) is { } pushed)
+        {
+            _pushedByTurn = (before, oldSize, pushed);
+            Log.Info($"Window turned to {width} x {height}, moved to {pushed.X:0}, {pushed.Y:0} to stay on the screen.");
+            return;
+        }
         Log.Info($"Window turned to {width} x {height}.");
     }
 
-    /// <summary>A window turned about its corner can hang off its monitor's edge: it is pushed back onto the monitor it is on.</summary>
-    private static void KeepOnMonitor(int width, int height)
+    /// <summary>The work area the window stands on (the one that holds most of it), or null when none is known.</summary>
+    private static Rect? AreaHolding(Vector2 at, (int W, int H) size)
     {
-        var m = Raylib.GetCurrentMonitor();
-        var at = Raylib.GetMonitorPosition(m);
-        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        if (mw <= 0 || mh <= 0) return;
-        var pos = Raylib.GetWindowPosition();
-        var x = (int)Math.Clamp(pos.X, at.X, Math.Max(at.X, at.X + mw - width));
-        var y = (int)Math.Clamp(pos.Y, at.Y, Math.Max(at.Y, at.Y + mh - height));
-        if (x != (int)pos.X || y != (int)pos.Y) Raylib.SetWindowPosition(x, y);
+        var window = new Rect(at.X, at.Y, size.W, size.H);
+        Rect? best = null;
+        var most = -1f;
+        foreach (var area in WorkAreas())
+        {
+            var cut = window.Intersect(area);
+            var share = Math.Max(0, cut.Width) * Math.Max(0, cut.Height);
+            if (share > most) (best, most) = (area, share);
+        }
+        return best;
+    }
+
+    /// <summary>A turned window that hangs off its work area's edge is pushed back onto it; returns where to, or null when it fits.</summary>
+    private static Vector2? KeepOn(Rect area, Vector2 at, int width, int height)
+    {
+        var x = (int)Math.Clamp(at.X, area.X, Math.Max(area.X, area.XMax - width));
+        var y = (int)Math.Clamp(at.Y, area.Y, Math.Max(area.Y, area.YMax - height));
+        if (x == (int)at.X && y == (int)at.Y) return null;
+        Raylib.SetWindowPosition(x, y);
+        return new Vector2(x, y);
     }
 
     public void Dispose()

@@ -51,12 +51,6 @@ public sealed class Transform
     /// <summary>World scale, ignoring any skew a rotated parent could introduce.</summary>
     public Vector3 LossyScale => Parent is { } p ? p.LossyScale * _localScale : _localScale;
 
-    public Vector3 EulerAngles
-    {
-        get => ToEuler(Rotation);
-        set => Rotation = FromEuler(value);
-    }
-
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
 
 namespace Loftwick.Engine.Device;
 
@@ -39,14 +40,16 @@ public sealed class DeviceInfo
         try
         {
             var existed = File.Exists(path);
-            id = existed ? File.ReadAllText(path).Trim() : "";
+            id = "";
+            // a FIFO or a device under the name is not an identifier, and is replaced like one that is not usable
+            try { if (existed) id = SafeFile.ReadAllText(path, 4096).Trim(); }
+            catch (RefusedFileException) { }
             if (!IsValidId(id))
             {
                 // the content is not logged: it may be anything
                 if (existed) Log.Warn($"Device identifier in {path} is not usable (8 to 64 letters and digits expected); a new one is made.");
                 id = Guid.NewGuid().ToString("N");
-                Directory.CreateDirectory(dataFolder);
-                File.WriteAllText(path, id);
+                SafeFile.Write(path, s => s.Write(System.Text.Encoding.ASCII.GetBytes(id)));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

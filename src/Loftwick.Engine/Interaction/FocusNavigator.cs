@@ -56,6 +56,13 @@ public sealed class FocusNavigator
         return null;
     }
 
+    /// <summary>A new scene: a double tap the keys asked of the scene before is not carried into it.</summary>
+    internal void SceneChanged()
+    {
+        _presses.Clear();
+        _releasePending = false;
+    }
+
     /// <summary>Takes the highlight away, as moving the mouse does.</summary>
     public void Clear()
     {
@@ -88,7 +95,7 @@ public sealed class FocusNavigator
         // a mouse that shivers a pixel or two (or a late first report of where it is) leaves the keyboard in charge
         var realMoved = _realSeen && frame.PointerPosition != _realPointer
                         && !(Active && Vector2.Distance(frame.PointerPosition, _anchor) <= PointerSlack);
-        var realPressed = (frame.ButtonsHeld & 1) != 0 && !_releasePending && !_world.Input.IsButtonHeld(0);
+        var realPressed = (frame.ButtonsHeld & 1) != 0 && !_releasePending && (_world.Input.RawButtonsHeld & 1) == 0;
         _realPointer = frame.PointerPosition;
         _realSeen = true;
         if (realMoved || realPressed)

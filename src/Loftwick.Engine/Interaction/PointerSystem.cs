@@ -16,7 +16,11 @@ public sealed class PointerSystem
     private readonly World _world;
     private Collider? _hovered;
 
-    internal PointerSystem(World world) => _world = world;
+    internal PointerSystem(World world)
+    {
+        _world = world;
+        _enterOnce = EnterOnce;
+    }
 
     /// <summary>Picks the collider under a screen point, as a tap there would.</summary>
     public Collider? PickAt(System.Numerics.Vector2 screen)
@@ -38,18 +42,60 @@ public sealed class PointerSystem
         var picked = widgetsOwnPointer || overGui ? null : PickAt(input.PointerPosition);
         if (picked != _hovered)
         {
-            var left = _hovered;
             _hovered = picked;
-            if (left != null && !left.IsDestroyed) Send(left, static c => c.OnPointerLeft());
-            if (picked != null) Send(picked, static c => c.OnPointerEntered());
+            SendLeft();
         }
+        // Every frame, not only when the pick changes: a component that was not started (or enabled) when the
+        // pointer came to rest on it is entered as soon as it can be, so its "left" always follows an "entered".
+        // One hidden or disabled since has lost the hover (it gets no calls meanwhile): shown again, it is entered anew.
+        if (_entered.Count > 0) _entered.RemoveAll(static c => !Answers(c));
+        if (picked != null) SendEntered(picked);
         if (input.ButtonWentDown(0) && picked != null) Send(picked, static c => c.OnTapped());
     }
 
     internal void Forget(Component c)
     {
+        _entered.Remove(c);
         if (c == _hovered) _hovered = null;
     }
+
+    // The components that were told "entered" and not yet "left".
+    private readonly List<Component> _entered = new();
+
+    private readonly List<Component> _leaving = new();
+
+    private void SendLeft()
+    {
+        if (_entered.Count == 0) return;
+        // a "left" call may enter or leave again: it walks a copy
+        var left = _leaving.Count == 0 ? _leaving : new List<Component>();
+        left.AddRange(_entered);
+        _entered.Clear();
+        try
+        {
+            foreach (var c in left)
+                if (Answers(c)) World.Guard(c, static c => c.OnPointerLeft());
+        }
+        finally { left.Clear(); }
+    }
+
+    private void SendEntered(Collider collider)
+    {
+        var comps = collider.Object.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (Answers(comps[i]) && !_entered.Contains(comps[i])) { Send(collider, _enterOnce); return; }
+    }
+
+    private readonly Action<Component> _enterOnce;
+
+    private void EnterOnce(Component c)
+    {
+        if (_entered.Contains(c)) return;
+        _entered.Add(c);
+        c.OnPointerEntered();
+    }
+
+    private static bool Answers(Component c) => c.Live && c.Started && c.IsActiveAndEnabled;
 
     // A call may add or remove components: it walks a copy, kept between calls so a pointer move allocates nothing.
     private readonly List<Component> _sending = new();
@@ -62,7 +108,7 @@ public sealed class PointerSystem
         try
         {
             foreach (var c in list)
-                if (c.Live && c.Started && c.IsActiveAndEnabled) World.Guard(c, call);
+                if (Answers(c)) World.Guard(c, call);
         }
         finally { list.Clear(); }
     }

@@ -25,6 +25,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        message = LogText.ForLog(message);
         _logger.Log(level, "{Message}", message);
         Written?.Invoke(level, message);
     }

@@ -22,7 +22,12 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    public override bool IntersectRay(Ray ray, out float distance)
+    public override bool IntersectRay(Ray ray, out float distance) => Slabs(ray, WorldSize / 2, out distance);
+
+    internal override bool IntersectPick(Ray ray, out float distance) =>
+        Slabs(ray, WorldSize / 2 + new Vector3(PickMargin, PickMargin, 0), out distance);
+
+    private bool Slabs(Ray ray, Vector3 half, out float distance)
     {
         // Slab test in the box's own frame.
         var rot = Transform.Rotation;
@@ -30,7 +35,6 @@ public sealed class BoxCollider : Collider
         var center = Transform.TransformPoint(Center);
         var o = Vector3.Transform(ray.Origin - center, inv);
         var d = Vector3.Transform(ray.Direction, inv);
-        var half = WorldSize / 2;
         float tMin = 0, tMax = float.MaxValue;
         for (var axis = 0; axis < 3; axis++)
         {
@@ -57,7 +61,7 @@ public sealed class BoxCollider : Collider
     internal override bool MayIntersectRay(Ray ray)
     {
         var toCenter = Transform.TransformPoint(Center) - ray.Origin;
-        var half = WorldSize / 2;
+        var half = WorldSize / 2 + new Vector3(PickMargin, PickMargin, 0);
         var dd = ray.Direction.LengthSquared();
         if (!(dd > 0)) return true;
         var along = Vector3.Dot(toCenter, ray.Direction);

@@ -67,6 +67,15 @@ public abstract class Collider : Component, IEngineHooked
     /// <summary>A cheap test that never says no to a ray <see cref="IntersectRay"/> would meet.</summary>
     internal virtual bool MayIntersectRay(Ray ray) => true;
 
+    /// <summary>
+    /// Extra reach round the sides (x and y, world units) for pointer picks only: pieces drawn with a thin gap
+    /// between them take a tap in the gap, each its own half. Physics and ray casts keep the true shape.
+    /// </summary>
+    public float PickMargin { get; set; }
+
+    /// <summary>The pointer pick's test: <see cref="IntersectRay"/> with <see cref="PickMargin"/> round the sides.</summary>
+    internal virtual bool IntersectPick(Ray ray, out float distance) => IntersectRay(ray, out distance);
+
     /// <summary>Whether a world point lies inside the collider's drawn 3D shape.</summary>
     internal virtual bool ContainsPoint(Vector3 point) => false;
 

@@ -187,6 +187,16 @@ public sealed partial class PhysicsWorld
     /// The nearest collider a 3D ray meets (taps and hover), skipping the ignore-ray layer. The pointer asks every
     /// frame; while the ray, the colliders and every pose stay as they were, the last answer is given again.
     /// </summary>
+    private const float TieDistance = 1e-4f;
+
+    /// <summary>How far a collider's middle lies from the ray's line.</summary>
+    private static float Off(Collider c, Ray ray)
+    {
+        var to = c.Transform.TransformPoint(c.Center) - ray.Origin;
+        var along = Vector3.Dot(to, ray.Direction) / MathF.Max(ray.Direction.LengthSquared(), 1e-12f);
+        return (to - along * ray.Direction).LengthSquared();
+    }
+
     public Collider? Pick(Ray ray, out float distance)
     {
         var key = (_changes, _poseWrites, _colliderSet);
@@ -201,7 +211,13 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             if (c.Object.Layer == Layers.IgnoreRaycast || !c.IsActiveAndEnabled || !c.MayIntersectRay(ray)) continue;
-            if (c.IntersectRay(ray, out var d) && d < distance) { distance = d; best = c; }
+            if (!c.IntersectPick(ray, out var d)) continue;
+            // two margins meeting in a gap tie: the collider whose middle is nearer the ray takes it
+            if (d < distance - TieDistance || (d < distance + TieDistance && best != null && Off(c, ray) < Off(best, ray)))
+            {
+                distance = Math.Min(d, distance);
+                best = c;
+            }
         }
         _pickKey = key;
         _pickRay = ray;

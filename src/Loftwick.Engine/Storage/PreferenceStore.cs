@@ -136,7 +136,7 @@ public sealed class PreferenceStore
         if (_path == null || !File.Exists(_path)) return;
         try
         {
-            var text = File.ReadAllText(_path);
+            var text = SafeFile.ReadAllText(_path);
             var parsed = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text)
                          ?? throw new JsonException("empty document");
             // Values of other kinds (true/false, lists, objects) belong to someone else: they are kept as they

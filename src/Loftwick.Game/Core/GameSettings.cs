@@ -5,6 +5,7 @@ using System.Text.Json.Serialization;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
 
 namespace Loftwick.Game.Core;
 
@@ -146,10 +147,11 @@ public sealed class GameSettings
     {
         if (string.IsNullOrEmpty(path)) return;
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = SafeFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var msg = $"Settings file {path} could not be read ({e.GetType().Name}); using the settings read before it.";
+            var why = e is RefusedFileException ? e.Message : e.GetType().Name;
+            var msg = $"Settings file {path} could not be read ({why}); using the settings read before it.";
             if (required) Log.Error(msg); else Log.Warn(msg);
             return;
         }

@@ -9,7 +9,14 @@ namespace Loftwick.Game.Lang;
 /// </summary>
 public sealed record Language(string Code, string PrefValue, string NativeName)
 {
-    public CultureInfo Culture { get; } = CultureInfo.GetCultureInfo(Code);
+    public CultureInfo Culture { get; } = CultureOf(Code);
+
+    /// <summary>The language's culture; the invariant one where the runtime has no cultures (globalization-invariant mode).</summary>
+    private static CultureInfo CultureOf(string code)
+    {
+        try { return CultureInfo.GetCultureInfo(code); }
+        catch (CultureNotFoundException) { return CultureInfo.InvariantCulture; }
+    }
 
     public static readonly Language English = new("en", "english", "English");
 
@@ -72,11 +79,14 @@ public sealed record Language(string Code, string PrefValue, string NativeName)
     }
 
     /// <summary>
-    /// The system's language: the UI culture, else (an invariant culture) the locale variables in the order the
-    /// C library reads them; English when none names a language the game speaks.
+    /// The system's language: the first one the game speaks in LANGUAGE (the player's list of languages in order,
+    /// "ja:en"), else the UI culture, else (an invariant culture) the locale variables in the order the C library
+    /// reads them; English when none names a language the game speaks.
     /// </summary>
     public static Language FromSystem(CultureInfo uiCulture, Func<string, string?> environment)
     {
+        foreach (var wanted in (environment("LANGUAGE") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (ForLocaleName(wanted) is { } listed) return listed;
         if (ForCulture(uiCulture) is { } l) return l;
         foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {

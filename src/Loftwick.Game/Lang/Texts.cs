@@ -58,14 +58,14 @@ public static class Texts
     public static string? Find(string key) => Table.Of(Language.English.Code).ContainsKey(key) ? Get(key) : null;
 
     /// <summary>A text with {0}-style places, filled in the language's own number forms.</summary>
-    public static string Format(string key, params object[] args) => string.Format(Current.Culture, Get(key), args);
+    public static string Format(string key, params object[] args) => Table.Format(Current, key, args);
 
     /// <summary>
     /// A text about a number in the form the number takes ("1 tap", "2 taps"; Russian's three forms), its {0}
     /// the number in the language's digit grouping and {1}... the further values.
     /// </summary>
     public static string Plural(string key, long n, params object[] more) =>
-        string.Format(Current.Culture, Table.GetPlural(Current, key, n), [Number(n), .. more]);
+        Table.FormatPlural(Current, key, n, [Number(n), .. more]);
 
     /// <summary>A date in the language's own long form, without the weekday ("25 December 2026", "25. Dezember 2026", "2026年12月25日").</summary>
     public static string LongDate(DateOnly date) => date.ToString(LongDatePattern(Current.Culture), Current.Culture);

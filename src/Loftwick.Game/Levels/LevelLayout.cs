@@ -1,4 +1,6 @@
 using System.Globalization;
+using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
 
@@ -20,6 +22,16 @@ public sealed class LevelLayout
 {
     public const int MaxWidth = 8;
     public const int MaxHeight = 11;
+
+    /// <summary>The longest title kept: a longer one, typed into a file by hand, is cut as the editor cuts it.</summary>
+    public const int MaxTitleLength = 40;
+
+    private static string CapTitle(string title)
+    {
+        if (title.Length <= MaxTitleLength) return title;
+        var cut = char.IsHighSurrogate(title[MaxTitleLength - 1]) ? MaxTitleLength - 1 : MaxTitleLength;
+        return title[..cut].TrimEnd();
+    }
     public const char Empty = '.';
     public const char DragonMark = 'D';
 
@@ -82,11 +94,14 @@ public sealed class LevelLayout
         }
     }
 
+    /// <summary>The most a level file may hold: a board and a few lines of text take a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static LevelLayout Load(string path)
     {
         var file = Path.GetFileName(path);
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = SafeFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFormatException(file, 0, $"cannot be read ({e.Message})");
@@ -117,18 +132,18 @@ public sealed class LevelLayout
                 continue;
             }
             var colon = line.IndexOf(':');
-            if (colon < 0) throw new LevelFormatException(file, lineNo, $"expected \"key: value\" or \"board:\", found \"{line}\"");
+            if (colon < 0) throw new LevelFormatException(file, lineNo, $"expected \"key: value\" or \"board:\", found {LogText.Quote(line)}");
             var key = line[..colon].Trim().ToLowerInvariant();
             var value = line[(colon + 1)..].Trim();
-            if (!seen.Add(key)) throw new LevelFormatException(file, lineNo, $"\"{key}\" is given twice");
+            if (!seen.Add(key)) throw new LevelFormatException(file, lineNo, $"{LogText.Quote(key)} is given twice");
             switch (key)
             {
                 case "title":
-                    title = value;
+                    title = CapTitle(value);
                     break;
                 case "music":
                     if (!GameSounds.MusicNames.Contains(value))
-                        throw new LevelFormatException(file, lineNo, $"unknown music \"{value}\" (use {string.Join(", ", GameSounds.MusicNames)})");
+                        throw new LevelFormatException(file, lineNo, $"unknown music {LogText.Quote(value)} (use {string.Join(", ", GameSounds.MusicNames)})");
                     music = value;
                     break;
                 case "rocket":
@@ -139,7 +154,7 @@ public sealed class LevelLayout
                     inBoard = true;
                     break;
                 default:
-                    throw new LevelFormatException(file, lineNo, $"unknown key \"{key}\" (use title, music, rocket, board)");
+                    throw new LevelFormatException(file, lineNo, $"unknown key {LogText.Quote(key)} (use title, music, rocket, board)");
             }
         }
 
@@ -199,7 +214,7 @@ public sealed class LevelLayout
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var a)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var b))
-            throw new LevelFormatException(file, lineNo, $"rocket needs two column numbers, e.g. \"rocket: 0 5\", found \"{value}\"");
+            throw new LevelFormatException(file, lineNo, $"rocket needs two column numbers, e.g. \"rocket: 0 5\", found {LogText.Quote(value)}");
         if (a == b) throw new LevelFormatException(file, lineNo, "the rocket's slider ends must be different columns");
         return (a, b);
     }

@@ -118,6 +118,8 @@ public static class EditorScene
 
         // the save panel, over everything
         var save = WidgetKit.Group(world, canvas, "SavePanel");
+        // above every sibling on the canvas (the rail's caption included), for the eye and the pointer alike
+        save.GetComponent<UiSprite>()!.Depth = 20;
         save.AddComponent(new UiButton { Size = new Vector2(540, 960), HoverScale = 1 });
         WidgetKit.Sprite(world, save, "SaveBack", "panel", 460, 330, 0, 40, depth: 5);
         WidgetKit.Text(world, save, "SaveTitle", "editor.name_title", 400, 50, 0, 160, 30, UiArt.Ink, bold: true, depth: 6);

@@ -44,6 +44,7 @@ public static class LevelAdviceScene
         var said = world.CreateObject("HintText");
         said.Transform.Position = new Vector3(0, hud - 2.05f, -4f);
         var text = said.AddComponent(new TextMesh { CharacterSize = 0.3f, Bold = true, Color = Color.FromHex("#FFF27A"), Outline = new Color(0, 0, 0, 0.9f), MaxWidth = Math.Min(8.4f, view.HalfWidth * 1.9f) });
+        said.AddComponent<HiddenUnderPanel>();
 
         world.CreateObject("LevelAdvisor").AddComponent(new LevelAdvisor
         {

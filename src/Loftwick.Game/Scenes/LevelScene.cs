@@ -260,6 +260,7 @@ public static class LevelScene
         text.Transform.LocalPosition = new Vector3(0, 0.3f, -3f);
         text.AddComponent(new TextMesh { Text = "+500", CharacterSize = 0.6f, Bold = true, Color = Color.FromHex("#FFE45C"), Outline = new Color(0.3f, 0.1f, 0, 0.9f) });
         root.AddComponent(new PopupStagger { Text = text });
+        root.AddComponent(new RiseFade { MessageFade = 0.1f });
         return root;
     }, pooled: true);
 
@@ -301,6 +302,8 @@ public static class LevelScene
             star.Transform.LocalScale = new Vector3(0.45f, 0.45f, 1);
             star.AddComponent(new Twinkle { Phase = i, Spin = 0.05f + 0.02f * i });
         }
+        // two dragons saved side by side: the second "Saved!" stands aside rather than over the first
+        root.AddComponent(new PopupStagger { Text = text, Reach = 2.4f });
         root.AddComponent<RiseFade>();
         return root;
     }, pooled: true);
@@ -346,7 +349,8 @@ public static class LevelScene
         obj.AddComponent(new MeshRenderer { Mesh = Mesh.BevelledCube, Material = BlockMaterial(kind) });
         // A little narrower than a cell: the physics keeps a thin skin round every box, and touching skins
         // would let a block hang on the corner of the diagonal neighbour below instead of falling.
-        obj.AddComponent(new BoxCollider { Size = new Vector3(BlockWidth, 1, 1), Friction = 0.5f, Restitution = 0 });
+        // The pointer still takes the thin gap between two columns: each block answers for its half of it.
+        obj.AddComponent(new BoxCollider { Size = new Vector3(BlockWidth, 1, 1), Friction = 0.5f, Restitution = 0, PickMargin = (1 - BlockWidth) / 2 });
         obj.AddComponent(new RigidBody { FixedRotation = true, Mass = 1 });
         var block = obj.AddComponent<DestructibleBlock>();
         // what a refused tap needs is there from the start: a block's first refusal adds nothing mid-play
@@ -410,6 +414,7 @@ public static class LevelScene
         var title = world.CreateObject("LevelTitle", hud);
         title.Transform.Position = new Vector3(0, y - 1.45f, -4f);
         title.AddComponent(new TextMesh { Text = TitleOf(layout), CharacterSize = 0.42f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.2f, 0.4f, 0.9f), MaxWidth = view.HalfWidth * 2 - 0.6f });
+        title.AddComponent<HiddenUnderPanel>();
 
         AddLevelButtons(world);
     }
@@ -523,5 +528,8 @@ public static class LevelScene
         cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 8 });
         var text = world.CreateObject("Message");
         text.AddComponent(new TextMesh { Text = $"{sceneName} could not be loaded.", CharacterSize = 0.5f, Color = Color.White });
+        var screen = world.CreateObject("UnplayableLevel").AddComponent(new UnplayableLevel());
+        var canvas = WidgetKit.Canvas(world, "UnplayableCanvas");
+        WidgetKit.Button(world, canvas, "UnplayableHome", "btn_blue", 300, 84, 0, -120, screen.Home, "pause.home", 32);
     }
 }

@@ -46,14 +46,14 @@ public static class MyLevelsScene
             label.Clip = true;
             if (level.CanLoad)
             {
-                WidgetKit.Button(world, row, "Play" + i, "btn_green", 70, 46, -5, 0, () => screen.Play(name), "editor.play", 20);
-                WidgetKit.Button(world, row, "Edit" + i, "btn_blue", 70, 46, 72, 0, () => screen.Edit(name), "editor.edit", 20);
+                WidgetKit.Button(world, row, "Play" + i, "btn_green", 70, 46, -5, 0, () => screen.Play(level), "editor.play", 20);
+                WidgetKit.Button(world, row, "Edit" + i, "btn_blue", 70, 46, 72, 0, () => screen.Edit(level), "editor.edit", 20);
             }
-            WidgetKit.Button(world, row, "Copy" + i, "btn_blue", 70, 46, 149, 0, () => screen.Copy(name), "editor.copy", 20);
+            WidgetKit.Button(world, row, "Copy" + i, "btn_blue", 70, 46, 149, 0, () => screen.Copy(level), "editor.copy", 20);
             var delete = WidgetKit.Button(world, row, "Delete" + i, "btn_blue", 70, 46, 222, 0, () => { }, "editor.delete", 18);
             delete.GetComponent<UiSprite>()!.Color = new Color(1f, 0.55f, 0.5f);
             var caption = delete.FindChild("Delete" + i + "Caption")?.GetComponent<UiLabel>();
-            delete.GetComponent<UiButton>()!.Bind(() => screen.Delete(name, caption));
+            delete.GetComponent<UiButton>()!.Bind(() => screen.Delete(level, caption));
         }
         if (levels.Count == 0)
             WidgetKit.Text(world, canvas, "MyLevelsEmpty", "editor.none_yet", 440, 120, 0, 120, 26, bold: true, wrap: true);

@@ -50,6 +50,7 @@ public sealed partial class AdEngine
     {
         if (www != null) yield return www;
         if (Usable(www, "banner")) Safely("banner reply", () => Parsed(AdReply.AppendIds(www!.Text, bannerPriority), "banner", www.Text));
+        else RetryLater(0, www);
         Safely(nameof(initializebannerSdk), initializebannerSdk);
         _answered++;
         // a screen asked for the banner before its list came: it shows now, not at the next visit
@@ -61,6 +62,7 @@ public sealed partial class AdEngine
         if (www != null) yield return www;
         if (Usable(www, "interstitial"))
             Safely("interstitial reply", () => Parsed(AdReply.AppendInterstitial(www!.Text, fulladPriority, ref fulladType), "interstitial", www.Text));
+        else RetryLater(1, www);
         Safely(nameof(initializefulladSdk), initializefulladSdk);
         _answered++;
     }
@@ -69,15 +71,63 @@ public sealed partial class AdEngine
     {
         if (www != null) yield return www;
         if (Usable(www, "rewarded video")) Safely("rewarded video reply", () => Parsed(AdReply.AppendIds(www!.Text, videoadPriority), "rewarded video", www.Text));
+        else RetryLater(2, www);
         Safely(nameof(initializevideoadSdk), initializevideoadSdk);
         _answered++;
+    }
+
+    // ---- retries of a failed configuration request ------------------------------------------------------------
+
+    /// <summary>The first wait before a failed configuration request is made again; each failure doubles it.</summary>
+    public const double FirstRetrySeconds = 2;
+
+    /// <summary>The longest wait between two tries.</summary>
+    public const double LongestRetrySeconds = 120;
+
+    private readonly double[] _retryAt = { double.NaN, double.NaN, double.NaN };
+    private readonly double[] _retryWait = { FirstRetrySeconds, FirstRetrySeconds, FirstRetrySeconds };
+    private bool _wasReachable = true;
+
+    /// <summary>Configuration requests waiting to be made again after a failure.</summary>
+    public int RetriesWaiting => _retryAt.Count(t => !double.IsNaN(t));
+
+    /// <summary>A request that failed (no address: nothing to retry) is made again later, the wait doubling each time.</summary>
+    private void RetryLater(int format, WebRequest? www)
+    {
+        if (www == null) return;
+        var wait = _retryWait[format];
+        _retryAt[format] = Time.RealTime + wait;
+        _retryWait[format] = Math.Min(wait * 2, LongestRetrySeconds);
+        Log.Info($"Ad layer: asking for the {FormatName(format)} configuration again in {wait:0} s.");
+    }
+
+    private static string FormatName(int format) => format switch { 0 => "banner", 1 => "interstitial", _ => "rewarded video" };
+
+    /// <summary>Makes the due retries; the network coming back makes them all at once.</summary>
+    private void RetryStep()
+    {
+        var reachable = Reachable();
+        var cameBack = reachable && !_wasReachable;
+        _wasReachable = reachable;
+        if (!reachable) return;
+        for (var f = 0; f < 3; f++)
+        {
+            if (double.IsNaN(_retryAt[f]) || (!cameBack && Time.RealTime < _retryAt[f])) continue;
+            _retryAt[f] = double.NaN;
+            switch (f)
+            {
+                case 0: Safely(nameof(FetchBannerDetail), FetchBannerDetail); break;
+                case 1: Safely(nameof(FetchIntertetialDetail), FetchIntertetialDetail); break;
+                default: Safely(nameof(FetchVideoAddDetail), FetchVideoAddDetail); break;
+            }
+        }
     }
 
     private static bool Usable(WebRequest? www, string format)
     {
         if (www == null) return false;
         if (www.Error == null) return true;
-        Log.Warn($"Ad layer: {format} configuration request failed ({www.Error}); that format uses no network list.");
+        Log.Warn($"Ad layer: {format} configuration request failed ({www.Error}); that format uses no network list until a retry is answered.");
         return false;
     }
 

@@ -1,3 +1,4 @@
+using Loftwick.Engine.Logging;
 using Loftwick.Game.Ads.Networks;
 
 namespace Loftwick.Game.Ads;
@@ -5,8 +6,25 @@ namespace Loftwick.Game.Ads;
 /// <summary>The ad mediation's interstitial: a full-screen ad, or a video in its place.</summary>
 public sealed partial class AdEngine
 {
+    // The scene load the interstitial was asked for in: one that is ready only after the player has left that
+    // level is dropped, never shown over the next one.
+    private int _interstitialLoad = -1;
+
+    /// <summary>The interstitial asked for was for a level the player has left since.</summary>
+    private bool InterstitialLeftBehind => World.Scenes.LoadCount != _interstitialLoad;
+
+    /// <summary>Drops an interstitial that came too late; true when it did.</summary>
+    private bool DropLateInterstitial()
+    {
+        if (!InterstitialLeftBehind) return false;
+        Log.Info("Ad layer: the interstitial was ready only after its level was left; it is not shown.");
+        Fire(OnInterAdLoaded, nameof(OnInterAdLoaded));
+        return true;
+    }
+
     public void fullAd()
     {
+        _interstitialLoad = World.Scenes.LoadCount;
         Fire(OnInterLoadingAd, nameof(OnInterLoadingAd));
         Safely(nameof(fullAd_Inter), fullAd_Inter);
     }

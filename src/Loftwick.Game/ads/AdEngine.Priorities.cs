@@ -64,6 +64,7 @@ public sealed partial class AdEngine
     {
         if (show)
         {
+            if (DropLateInterstitial()) return;
             Fire(OnInterAdLoaded, nameof(OnInterAdLoaded));
             ShowFullad();
             return;
@@ -82,6 +83,12 @@ public sealed partial class AdEngine
     {
         if (show)
         {
+            // a video in the interstitial's place is dropped like one when its level has been left
+            if (!rewardedAd && DropLateInterstitial())
+            {
+                Fire(OnAdLoaded, nameof(OnAdLoaded));
+                return;
+            }
             Fire(OnAdLoaded, nameof(OnAdLoaded));
             ShowVideoad();
             return;

@@ -107,6 +107,7 @@ public sealed partial class AdEngine : Component
             StartUp();
             FetchAll();
         }
+        if (_contacted) RetryStep();
     }
 
     /// <summary>The start-up request, the sign-in and the device facts: what a new instance does first.</summary>

@@ -22,7 +22,11 @@ public sealed class DestructibleBlock : GridObject, ICollisionListener
 
     protected override void OnStarted() => _gamePlayManager = FindFirst<GamePlayManager>();
 
-    protected override void OnTapped() => TapPop();
+    protected override void OnTapped()
+    {
+        if (_gamePlayManager is { IsDestroyed: false, TakesBoardTaps: false }) return;
+        TapPop();
+    }
 
     /// <summary>What a tap on the block does; the level's "Show me" replays the solver's taps through it.</summary>
     public void TapPop()

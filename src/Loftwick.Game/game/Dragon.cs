@@ -42,15 +42,4 @@ public sealed class Dragon : GridObject, ICollisionListener
         // the last dragon saved wins the level even when no pop follows
         if (_gamePlayManager is { IsDestroyed: false } manager) manager.UpdateStatus();
     }
-
-    /// <summary>True when a board piece lies somewhere straight below the dragon.</summary>
-    public bool IsStranded
-    {
-        get
-        {
-            foreach (var hit in World.Physics.RaycastAll(Transform.Position, -Vector3.UnitY, float.PositiveInfinity, Layers.AllButIgnoreRaycast))
-                if (hit.Object.GetComponent<GridObject>() != null) return true;
-            return false;
-        }
-    }
 }

@@ -3,6 +3,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Lang;
+using Loftwick.Game.Levels;
 
 namespace Loftwick.Game.Game;
 
@@ -29,7 +30,7 @@ public sealed class EndLvlMsg : Component
         RecordProgress();
         Play(_levelComplete);
         SetText(Texts.Get("level.completed"));
-        AdEngine._instance?.fullAd();
+        Interstitial();
         NextLevelBtn?.SetActive(true);
         RestartLevelBtn?.SetActive(false);
     }
@@ -39,8 +40,17 @@ public sealed class EndLvlMsg : Component
         Play(_levelFailed);
         SetText(FailedText(remainingDragons));
         RestartLevelBtn?.SetActive(true);
-        AdEngine._instance?.fullAd();
+        Interstitial();
         NextLevelBtn?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The interstitial follows the end of the chain's levels only: a player's own level, the editor's "Show me"
+    /// and the daily level are the player's own play and get none.
+    /// </summary>
+    private void Interstitial()
+    {
+        if (LevelLibrary.SceneNames.Contains(Scenes.ActiveName)) AdEngine._instance?.fullAd();
     }
 
     public string Text => GetComponent<TextMesh>()?.Text ?? "";

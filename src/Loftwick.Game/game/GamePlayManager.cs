@@ -26,6 +26,9 @@ public sealed class GamePlayManager : Component
     public const float RestSpeed = 0.05f;
     public const float MessageDepth = -6.5f;
 
+    /// <summary>The end message's panel round the message's position: 6.6 wide, from 2.7 under it to 1.7 over it.</summary>
+    public const float MessageBelow = 2.7f, MessageAbove = 1.7f, MessageHalfWidth = 3.3f;
+
     public ScoreBoard? _scoreBoard;
     public bool _finishedLevel;
     public bool _updatingStatus;
@@ -62,9 +65,19 @@ public sealed class GamePlayManager : Component
     /// <summary>The stored run score when this level started: a restart or replay goes back to it.</summary>
     public int RunScoreAtStart { get; private set; }
 
+    // the level's own points this attempt, and what the level had already brought the run when it began
+    private int _levelPoints;
+    private int _earnedBefore;
+    private string _scene = "";
+    private bool _countsOnce;
+
     protected override void OnStarted()
     {
         RunScoreAtStart = World.Prefs.GetInt(ScoreKey);
+        _scene = Scenes.ActiveName;
+        // the chain's levels count once per run; a player's own level and the daily level keep their own score
+        _countsOnce = LevelLibrary.SceneNames.Contains(_scene);
+        _earnedBefore = _countsOnce ? RunResults.Of(_scene) : 0;
         _scoreBoard = FindFirst<ScoreBoard>();
         if (_scoreBoard != null)
         {
@@ -93,6 +106,15 @@ public sealed class GamePlayManager : Component
     }
 
     public const string StatusRoutine = "UpdateStatusCR";
+
+    /// <summary>
+    /// Whether a tap on the board is a move now: never once the level has ended, nor while the rocket is aimed
+    /// (taps then only aim and fire it), nor while the dead-end note waits for its answer.
+    /// </summary>
+    public bool TakesBoardTaps => !_finishedLevel && !RocketAiming && FindFirst<LevelAdvisor>() is not { NoteShowing: true };
+
+    /// <summary>The level's rocket is armed and follows the pointer.</summary>
+    public bool RocketAiming => Rocket is { IsDestroyed: false } r && r.GetComponent<Rocket>() is { State: RocketState.Positioning };
 
     // One check object for the level's life: a pop asks for a check, and asking allocates nothing.
     private StatusCheck? _statusCheck;
@@ -159,7 +181,7 @@ public sealed class GamePlayManager : Component
     private readonly List<Dragon> _dragonsLeft = new();
 
     /// <summary>The judgement once the board has settled: won, lost, or play goes on.</summary>
-    private void Judge()
+    internal void Judge()
     {
         World.FindAll(_blocksLeft);
         var blocks = _blocksLeft;
@@ -172,6 +194,7 @@ public sealed class GamePlayManager : Component
 
         if (dragons.Count == 0)
         {
+            if (_countsOnce) RunResults.Won(_scene, _levelPoints);
             RecordBonusWin();
             ShowMessage()?.ShowLevelSucceeded();
         }
@@ -223,7 +246,12 @@ public sealed class GamePlayManager : Component
         else
         {
             var p = Transform.Position;
-            msg = Instantiate(_msgTemplate, new Vector3(p.X, p.Y, MessageDepth), Transform.Rotation).GetComponent<EndLvlMsg>();
+            // the same size on screen for every board, and where no dragon left hides under it
+            var k = MessageSpot.ScreenScale(World, 2 * MessageHalfWidth);
+            var y = MessageSpot.ClearOfDragons(World, p.Y, MessageBelow * k, MessageAbove * k, MessageHalfWidth * k);
+            var shown = Instantiate(_msgTemplate, new Vector3(p.X, y, MessageDepth), Transform.Rotation);
+            shown.Transform.LocalScale = new Vector3(k, k, k);
+            msg = shown.GetComponent<EndLvlMsg>();
         }
         GetComponent<AudioSource>()?.Stop();
         return msg;
@@ -237,12 +265,18 @@ public sealed class GamePlayManager : Component
     {
         World.Prefs.SetInt(ScoreKey, RunScoreAtStart);
         _currentscore = RunScoreAtStart;
+        if (_countsOnce) RunResults.Restore(_scene, _earnedBefore);
+        _levelPoints = 0;
     }
 
     public void AddScore(int score)
     {
         // stops at the largest value instead of wrapping to a negative score
-        _currentscore = Counters.Add(World.Prefs.GetInt(ScoreKey), score);
+        _levelPoints = Counters.Add(_levelPoints, score);
+        // a level won before in this run adds only what goes beyond its earlier result
+        _currentscore = _countsOnce
+            ? Counters.Add(RunScoreAtStart, Math.Max(0, _levelPoints - _earnedBefore))
+            : Counters.Add(World.Prefs.GetInt(ScoreKey), score);
         World.Prefs.SetInt(ScoreKey, _currentscore);
         _scoreBoard?.SetScore(_currentscore);
     }

@@ -3,6 +3,7 @@ using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Physics;
 
 namespace Loftwick.Game.Game;
 
@@ -20,6 +21,7 @@ public sealed class GroupPreview : Component, IGuiPass
     private static readonly Color LoneColor = Color.FromHex("#FF5A4A");
     private static readonly Color Shadow = new(0.1f, 0.05f, 0, 0.85f);
     private static readonly Color PointsColor = Color.FromHex("#FFE45C");
+    private static readonly Color ShotColor = Color.FromHex("#FF9A2E");
 
     private readonly GuiStyle _shadowStyle = new() { Bold = true, TextColor = Shadow };
     private readonly GuiStyle _textStyle = new() { Bold = true };
@@ -43,8 +45,14 @@ public sealed class GroupPreview : Component, IGuiPass
 
     protected override void OnStarted() => _manager = FindFirst<GamePlayManager>();
 
+    /// <summary>True while the outline shows the armed rocket's shot rather than a group.</summary>
+    public bool ShowsShot { get; private set; }
+
     protected override void OnFrame()
     {
+        // while the rocket is aimed a tap only aims: what it would pop is no question, the shot's path is
+        ShowsShot = _manager is { _finishedLevel: false, RocketAiming: true } && !PausePanel.IsPaused(World);
+        if (ShowsShot) { Forget(); return; }
         var under = Showing() ? BlockUnderPointer() : null;
         if (under == null) { Forget(); return; }
         if (under == _under && _group.Count > 0 && _group.TrueForAll(b => b.Object.ActiveInHierarchy)) return;
@@ -65,7 +73,7 @@ public sealed class GroupPreview : Component, IGuiPass
 
     private bool Showing()
     {
-        if (_manager is { _finishedLevel: true } || PausePanel.IsPaused(World)) return false;
+        if (_manager is { TakesBoardTaps: false } || PausePanel.IsPaused(World)) return false;
         World.FindAll(_blocks);
         foreach (var b in _blocks) if (b.IsMoving) return false;
         World.FindAll(_dragons);
@@ -100,14 +108,44 @@ public sealed class GroupPreview : Component, IGuiPass
         _seen.Clear();
     }
 
+    // The library keeps a skin round each of the two boxes: a block this near the rocket's side is still met.
+    private const float ShotSkin = 0.02f;
+
+    /// <summary>
+    /// The blocks the armed rocket would pop if fired where it stands: every block whose box meets the rocket's
+    /// as it climbs for its life. On the seam of two columns the rocket's body meets both.
+    /// </summary>
+    private void FindShot()
+    {
+        _group.Clear();
+        if (_manager?.Rocket?.GetComponent<Rocket>() is not { } rocket || rocket.GetComponent<BoxCollider>() is not { } body) return;
+        var shrink = World.Physics.Settings.BoxShrink;
+        var at = rocket.Transform.Position;
+        var half = body.WorldSize * (shrink / 2);
+        var reach = at.Y + half.Y + rocket._speed * (rocket._lifeTime / GameTime.FixedStep);
+        World.FindAll(_blocks);
+        foreach (var b in _blocks)
+        {
+            if (b.GetComponent<BoxCollider>() is not { } box) continue;
+            var p = b.Transform.Position;
+            var bh = box.WorldSize * (shrink / 2);
+            if (MathF.Abs(p.X - at.X) < half.X + bh.X + ShotSkin && p.Y - bh.Y < reach && p.Y + bh.Y > at.Y - half.Y) _group.Add(b);
+        }
+        _blocks.Clear();
+    }
+
     void IGuiPass.OnGui(Gui gui)
     {
-        if (gui.Current.Type != GuiEventType.Repaint || _group.Count == 0) return;
+        if (gui.Current.Type != GuiEventType.Repaint) return;
+        // the rocket stands where this frame's pointer put it: its shot is read here, after the frame's calls
+        if (ShowsShot) FindShot();
+        if (_group.Count == 0) return;
         var cam = Camera.Main(World);
         if (cam == null) return;
-        var lone = _group.Count == 1;
-        var color = lone ? LoneColor : GroupColor;
+        var lone = _group.Count == 1 && !ShowsShot;
+        var color = ShowsShot ? ShotColor : lone ? LoneColor : GroupColor;
         var top = new Rect(0, float.MaxValue, 0, 0);
+        var bottom = new Rect(0, float.MinValue, 0, 0);
         foreach (var b in _group)
         {
             var r = ScreenRect(cam, b.Transform.Position);
@@ -116,17 +154,54 @@ public sealed class GroupPreview : Component, IGuiPass
             Edges(gui, b, r, thick + 2f, Shadow);
             Edges(gui, b, new Rect(r.X + 1, r.Y + 1, r.Width - 2, r.Height - 2), thick, color);
             if (r.Y < top.Y) top = r;
+            if (r.Y > bottom.Y) bottom = r;
         }
+        // the rocket's pops bring no points: its path alone is outlined
+        if (ShowsShot) return;
         if (_pointsText.Points != Points) _pointsText = (Points, $"+{Points}");
         var text = lone ? LoneText : _pointsText.Text;
         var size = (int)MathF.Max(14, top.Height * 0.45f);
-        var label = new Rect(top.Center.X - 150, top.Y - size * 1.3f, 300, size * 1.2f);
+        var label = LabelRect(cam, text, size, top, bottom);
         // the label's values are copied when it is recorded: two styles kept here serve every frame
         _shadowStyle.FontSize = size;
         gui.Label(label.Offset(2, 2), text, _shadowStyle);
         _textStyle.FontSize = size;
         _textStyle.TextColor = lone ? LoneColor : PointsColor;
         gui.Label(label, text, _textStyle);
+    }
+
+    /// <summary>
+    /// Where the points or "needs a pair" stand: over the group's top block, or under its lowest when a dragon's
+    /// face is there; always whole inside the window.
+    /// </summary>
+    private Rect LabelRect(Camera cam, string text, int size, Rect top, Rect bottom)
+    {
+        // bold text is about 0.62 of its size a letter wide
+        var width = text.Length * size * 0.62f + 12;
+        var height = size * 1.2f;
+        var above = new Rect(top.Center.X - width / 2, top.Y - size * 1.3f, width, height);
+        var below = new Rect(bottom.Center.X - width / 2, bottom.YMax + size * 0.1f, width, height);
+        var at = CoversDragon(cam, above) && !CoversDragon(cam, below) ? below : above;
+        var screen = World.Screen;
+        return at with
+        {
+            X = Math.Clamp(at.X, 2, Math.Max(2, screen.Width - width - 2)),
+            Y = Math.Clamp(at.Y, 2, Math.Max(2, screen.Height - height - 2)),
+        };
+    }
+
+    private bool CoversDragon(Camera cam, Rect label)
+    {
+        World.FindAll(_dragons);
+        var covered = false;
+        foreach (var d in _dragons)
+        {
+            if (d.IsSaved) continue;
+            var r = ScreenRect(cam, d.Transform.Position);
+            if (label.Intersect(r) is { Width: > 0, Height: > 0 }) { covered = true; break; }
+        }
+        _dragons.Clear();
+        return covered;
     }
 
     /// <summary>Edges shared with another block of the group are left out, so the whole group reads as one shape.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
@@ -67,6 +68,9 @@ public sealed class LevelAdvisor : Component
 
     /// <summary>Wanted a hint; given as soon as the board is at rest and the answer is in.</summary>
     public bool HintWaiting => _wantHint;
+
+    /// <summary>The dead-end note is up, asking whether to retry or play on.</summary>
+    public bool NoteShowing => Note is { ActiveInHierarchy: true };
 
     private bool Finished => FindFirst<GamePlayManager>() is not { _finishedLevel: false };
 
@@ -154,8 +158,25 @@ public sealed class LevelAdvisor : Component
         {
             // once, gently: the level goes on, and the status check still judges it as before
             _noteOffered = true;
-            Note?.SetActive(true);
+            ShowNote();
         }
+    }
+
+    /// <summary>The note's panel round its position: 6.5 wide, 2.3 high.</summary>
+    public const float NoteHalfHeight = 1.15f, NoteHalfWidth = 3.25f;
+
+    private float? _noteWanted;
+
+    /// <summary>Shows the dead-end note where it covers no dragon left.</summary>
+    public void ShowNote()
+    {
+        if (Note == null) return;
+        var p = Note.Transform.Position;
+        _noteWanted ??= p.Y;
+        var k = MessageSpot.ScreenScale(World, GamePlayManager.MessageHalfWidth * 2);
+        Note.Transform.LocalScale = new Vector3(k, k, k);
+        Note.Transform.Position = p with { Y = MessageSpot.ClearOfDragons(World, _noteWanted.Value, NoteHalfHeight * k, NoteHalfHeight * k, NoteHalfWidth * k) };
+        Note.SetActive(true);
     }
 
     private void GiveHint()

@@ -13,7 +13,8 @@ public sealed class PopupStagger : Component
 {
     public const float Step = 0.62f;
     public const float Side = 1.8f;
-    public const float Reach = 1.7f;
+    /// <summary>How near, sideways, another popup's text may stand before this one moves: about the text's width.</summary>
+    public float Reach = 1.7f;
 
     public SceneObject? Text;
     private bool _placed;
@@ -53,7 +54,7 @@ public sealed class PopupStagger : Component
         {
             if (o == this || !o._placed || o.Object.IsDestroyed) continue;
             var p = o.TextPosition;
-            if (MathF.Abs(p.X - at.X) < Reach && MathF.Abs(p.Y - at.Y) < Step - 0.02f) return true;
+            if (MathF.Abs(p.X - at.X) < MathF.Max(Reach, o.Reach) && MathF.Abs(p.Y - at.Y) < Step - 0.02f) return true;
         }
         return false;
     }

@@ -6,7 +6,8 @@ namespace Loftwick.Game.Game;
 /// <summary>
 /// Fades a rising effect out before it reaches the level's title: the saved-dragon effect climbs for three
 /// seconds, far past the board, and would otherwise sit over the title and the score. It also fades out
-/// as soon as the end-of-level message shows, so no "Saved!" stands over the message's panel.
+/// as soon as a panel opens (the end-of-level message, the dead-end note, the pause panel), so no "Saved!"
+/// or "+500" stands over a panel: texts are drawn over the scene's pictures.
 /// </summary>
 public sealed class RiseFade : Component
 {
@@ -52,7 +53,8 @@ public sealed class RiseFade : Component
 
     protected override void OnFrame()
     {
-        if (World.FindFirst<EndLvlMsg>() != null) _left = Math.Max(0, _left - Time.DeltaTime / Math.Max(MessageFade, 1e-3f));
+        // paused, the game's clock stands still: the fade runs on the frame's real step
+        if (PanelUp.Any(World)) _left = Math.Max(0, _left - GameTime.FixedStep / Math.Max(MessageFade, 1e-3f));
         if (float.IsPositiveInfinity(_ceiling) && _left >= 1) return;
         var y = Transform.Position.Y + _top;
         var alpha = Math.Min(_left, float.IsPositiveInfinity(_ceiling) ? 1f : Math.Clamp((_ceiling - y) / Band, 0f, 1f));

@@ -33,8 +33,12 @@ public sealed class Rocket : Component
         _gamePlayManager = FindFirst<GamePlayManager>();
     }
 
+    /// <summary>The frame the rocket was armed in: a double tap whose first press came then is the arming click's, not an aim.</summary>
+    public int ArmedFrame { get; private set; } = -1;
+
     public void Activate()
     {
+        ArmedFrame = World.Time.FrameCount;
         Object.SetActive(true);
         State = RocketState.Positioning;
         PlayClip(Fuse);

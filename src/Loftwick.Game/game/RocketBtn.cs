@@ -10,6 +10,8 @@ public sealed class RocketBtn : Component
     protected override void OnTapped()
     {
         if (Rocket == null || Rocket.State != RocketState.Dormant) return;
+        // behind the end-of-level message nothing on the board answers
+        if (FindFirst<GamePlayManager>() is { _finishedLevel: true }) return;
         Rocket.Activate();
         Object.SetActive(false);
     }

@@ -38,6 +38,7 @@ public sealed class RocketManager : Component, IFocusHolder, IGuiPass
     public int cursorSizeY = 50;
 
     private bool _hidCursor;
+    private int _lastPressFrame = -1;
 
     protected override void OnStarted()
     {
@@ -51,8 +52,12 @@ public sealed class RocketManager : Component, IFocusHolder, IGuiPass
 
     public bool HoldsFocus => Aiming && !TapHistory.Replaying && !PausePanel.IsPaused(World);
 
+    private bool LevelOver => Rocket?._gamePlayManager is { _finishedLevel: true };
+
     protected override void OnFrame()
     {
+        // a level that ends while the rocket is aimed puts it away: nothing on the board answers any more
+        if (Aiming && LevelOver) Rocket!.Deactivate();
         if (Aiming != _claimed)
         {
             _claimed = Aiming;
@@ -138,8 +143,14 @@ public sealed class RocketManager : Component, IFocusHolder, IGuiPass
     {
         if (Rocket == null || Rocket.IsDestroyed) return;
         var e = gui.Current;
-        if (e.Type == GuiEventType.MouseDown && e.ClickCount == 2 && Rocket.State == RocketState.Positioning)
-            Rocket.Fire();
+        if (e.Type == GuiEventType.MouseDown)
+        {
+            // a double tap fires only when both its presses aim: a double click on the arming button arms it only
+            var firstPressFrame = _lastPressFrame;
+            _lastPressFrame = Time.FrameCount;
+            if (e.ClickCount == 2 && Rocket.State == RocketState.Positioning && firstPressFrame > Rocket.ArmedFrame && !LevelOver)
+                Rocket.Fire();
+        }
         if (Rocket.State != RocketState.Positioning)
         {
             Screen.CursorVisible = true;

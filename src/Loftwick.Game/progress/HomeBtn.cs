@@ -27,6 +27,7 @@ public sealed class HomeBtn : Component
         var s = prefs.GetInt(PrefKeys.Score);
         GamePlayManager._currentscore = s;
         prefs.SetInt(PrefKeys.Score, 0);
+        RunResults.Clear();
         bool newBest;
         if (!prefs.HasKey(PrefKeys.OldScore) && s >= 1) newBest = true;
         else

@@ -151,7 +151,8 @@ public sealed class vantor_engine : Component, IGuiPass
             is_show_prompt = false;
             is_active_menu = true;
         }
-        if (PictureButton(gui, frame, 130, 680, games, "     " + Texts.Get(games == more_games ? "exit.more_games" : "exit.get_games"))) OpenPage(GameSettings.Of(World).DeveloperUrl, "more games", nameof(GameSettings.DeveloperUrl));
+        // the picture alternates to catch the eye; its caption stays, so the button does not read as two
+        if (PictureButton(gui, frame, 130, 680, games, "     " + Texts.Get("exit.more_games"))) OpenPage(GameSettings.Of(World).DeveloperUrl, "more games", nameof(GameSettings.DeveloperUrl));
         if (Notice != null && Time.RealTime < _noticeUntil)
         {
             // the free band between the question and the Exit and Back buttons

@@ -85,7 +85,7 @@ public sealed class GamesProfile
         if (_path == null || !File.Exists(_path)) return;
         try
         {
-            _data = JsonSerializer.Deserialize<Saved>(File.ReadAllText(_path)) ?? new Saved();
+            _data = JsonSerializer.Deserialize<Saved>(SafeFile.ReadAllText(_path)) ?? new Saved();
             _data.Boards ??= new();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

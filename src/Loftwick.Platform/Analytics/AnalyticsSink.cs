@@ -1,32 +1,38 @@
 using System.Text.Json;
 using Loftwick.Engine.Logging;
+using Loftwick.Engine.Storage;
 
 namespace Loftwick.Platform.Analytics;
 
 /// <summary>
 /// The desktop's analytics service: custom events and the standard game-start event, written as JSON lines
 /// ({"time":..., "event":..., "params":{...}}) to a file in the data folder. A file that cannot be written
-/// is logged once and the events are kept in memory only; nothing here can stop the game.
+/// is logged once and the events are kept in memory only; nothing here can stop the game. Past
+/// <see cref="MaxFileBytes"/> the file is started afresh, the full one kept as NAME.1.
 /// </summary>
 public sealed class AnalyticsSink
 {
     public const string FileName = "analytics.jsonl";
     public const string GameStartEvent = "Game Start";
     private const int KeptInMemory = 200;
+    public const long MaxFileBytes = 2 * 1024 * 1024;
 
     private readonly List<AnalyticsEvent> _recent = new();
     private readonly Func<DateTimeOffset> _clock;
     private bool _writeFailed;
+    private AppendLog? _file;
+    private readonly long _maxBytes;
 
-    private AnalyticsSink(string? path, Func<DateTimeOffset>? clock)
+    private AnalyticsSink(string? path, Func<DateTimeOffset>? clock, long maxBytes = MaxFileBytes)
     {
         FilePath = path;
+        _maxBytes = maxBytes;
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
     }
 
     /// <summary>Writes to <see cref="FileName"/> in the data folder.</summary>
-    public static AnalyticsSink ForDataFolder(string dataFolder, Func<DateTimeOffset>? clock = null) =>
-        new(Path.Combine(dataFolder, FileName), clock);
+    public static AnalyticsSink ForDataFolder(string dataFolder, Func<DateTimeOffset>? clock = null, long maxBytes = MaxFileBytes) =>
+        new(Path.Combine(dataFolder, FileName), clock, maxBytes);
 
     public static AnalyticsSink InMemory(Func<DateTimeOffset>? clock = null) => new(null, clock);
 
@@ -62,8 +68,8 @@ public sealed class AnalyticsSink
                 ["event"] = e.Name,
                 ["params"] = e.Parameters,
             });
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            File.AppendAllText(FilePath, line + "\n");
+            // opened at the first event, and kept open: the data folder may not be there before
+            (_file ??= new AppendLog(FilePath, _maxBytes)).Append(line);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or JsonException)
         {

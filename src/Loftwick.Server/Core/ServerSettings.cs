@@ -69,8 +69,29 @@ public sealed class ServerSettings
     /// </summary>
     public List<string> TrustedProxies { get; set; } = [];
 
+    /// <summary>
+    /// Where /metrics is served (Prometheus text format), e.g. http://127.0.0.1:9464: a listening address of
+    /// its own, so the metrics never answer on the players' port. Empty: no metrics.
+    /// </summary>
+    public string MetricsUrl { get; set; } = "";
+
+    /// <summary>The port of <see cref="MetricsUrl"/>, or null when metrics are off.</summary>
+    internal int? MetricsPort => Uri.TryCreate(MetricsUrl, UriKind.Absolute, out var url) && url.Port > 0 ? url.Port : null;
+
+    /// <summary>Connections held open at once, all addresses together; new ones past it are closed at once.</summary>
+    public int MaxConnections { get; set; } = 4096;
+
+    /// <summary>Connections one address may hold open at once (trusted proxies excepted); 0 turns the cap off.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
     /// <summary>Loopback port of the embedded server; 0 takes a free one.</summary>
     public int EmbeddedPort { get; set; }
+
+    /// <summary>
+    /// A store whose device ids were hashed with another device key takes this server's key instead of refusing
+    /// to start (the game's own copy, whose key file was damaged); standalone an operator restores the key.
+    /// </summary>
+    internal bool ReplaceOtherDeviceKey { get; set; }
 
     /// <summary>Replaces the configured store (tests that need a failing one).</summary>
     internal Func<IScoreStore>? StoreFactory { get; set; }
@@ -148,10 +169,15 @@ public sealed class ServerSettings
         Require(StoreTimeoutSeconds is >= 0.5 and <= 120, "StoreTimeoutSeconds must be from 0.5 to 120");
         Require(RankingCacheSeconds is >= 0 and <= 600, "RankingCacheSeconds must be from 0 to 600");
         Require(AdConfigCheckSeconds is >= 0 and <= 3600, "AdConfigCheckSeconds must be from 0 to 3600");
+        Require(MaxConnections is >= 16 and <= 1_000_000, "MaxConnections must be from 16 to 1000000");
+        Require(MaxConnectionsPerAddress >= 0, "MaxConnectionsPerAddress must not be negative");
         Require(SavesPerDevicePerMinute >= 0, "SavesPerDevicePerMinute must not be negative");
         Require(SavesPerAddressPerMinute >= 0, "SavesPerAddressPerMinute must not be negative");
         Require(TrustedProxies.TrueForAll(p => System.Net.IPAddress.TryParse(p, out _)),
             "TrustedProxies must hold IP addresses");
         Require(GetsPerAddressPerMinute >= 0, "GetsPerAddressPerMinute must not be negative");
+        Require(MetricsUrl.Length == 0 || (Uri.TryCreate(MetricsUrl, UriKind.Absolute, out var metrics) && metrics.Scheme == "http" &&
+                                           metrics.AbsolutePath == "/" && MetricsUrl.Contains($":{metrics.Port}", StringComparison.Ordinal) && metrics.Port > 0),
+            "MetricsUrl must be an http address with a port, such as http://127.0.0.1:9464");
     }
 }

@@ -24,48 +24,49 @@ public static class DailyEndpoints
         app.MapPost(GetPath, GetAsync);
     }
 
-    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "local";
-
     private static IResult Refuse(HttpContext context, int status, string reason)
     {
         context.Items[Endpoints.RefusalItem] = reason;
         return Results.Text(reason, Plain, statusCode: status);
     }
 
-    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store)
+    private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store,
+        DeviceKey ids, StoreBreaker breaker, SaveQueue queue)
     {
-        if (limits.SavesPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
+        if (limits.SavesPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
         var now = settings.Clock.GetUtcNow();
         var row = DailyForm.ParseSave(name => form[name], now, out reason);
         if (row is null) return Refuse(context, StatusCodes.Status400BadRequest, reason);
         if (limits.SavesPerDevice.TryTake(row.Uid) is { } deviceWait) return RequestLimiter.TooMany(context, deviceWait);
-        if (store is not IDailyStore daily) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
+        if (store is not IDailyStore) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
+        if (breaker.IsOpen) return Endpoints.StoreDown(context);
         if (store.IsDamaged)
         {
             context.Response.Headers.RetryAfter = "60";
             return Refuse(context, StatusCodes.Status503ServiceUnavailable, "store damaged, try later");
         }
 
+        row.Uid = ids.Of(row.Uid);
         row.ReceivedMs = now.ToUnixTimeMilliseconds();
-        await daily.SaveDailyAsync(row, context.RequestAborted);
+        await queue.SaveDailyAsync(row, context.RequestAborted);
         return Results.Text(Endpoints.SavedPrefix + row.Taps.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
     }
 
-    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store)
+    private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store,
+        DeviceKey ids, StoreBreaker breaker, DailyBoards boards)
     {
-        if (limits.GetsPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
+        if (limits.GetsPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
         if (!DailyForm.ParseAsk(name => form[name], settings.Clock.GetUtcNow(), out var gameId, out var uid, out var day, out reason, forSave: false))
             return Refuse(context, StatusCodes.Status400BadRequest, reason);
-        if (store is not IDailyStore daily) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
+        if (store is not IDailyStore) return Refuse(context, StatusCodes.Status503ServiceUnavailable, "no daily board in this store");
+        if (breaker.IsOpen) return Endpoints.StoreDown(context);
 
-        var top = await daily.DailyTopAsync(gameId, day, TopRecords, context.RequestAborted);
-        var records = top.Select((r, i) => (r, (long)i + 1)).ToList();
-        if (!top.Any(r => r.Uid == uid) && await daily.DailyPlaceAsync(gameId, day, uid, context.RequestAborted) is { } own)
-            records.Add(own);
+        uid = ids.Of(uid);
+        var records = await boards.RankingAsync(gameId, day, uid, TopRecords, context.RequestAborted);
         return Results.Text(DailyFormat.Format(records, uid), Plain);
     }
 }

@@ -23,25 +23,32 @@ public static class Endpoints
         DailyEndpoints.Map(app);
     }
 
-    /// <summary>Within a second whatever the store does: a store that does not answer by then is unavailable.</summary>
-    private static async Task<IResult> HealthAsync(IScoreStore store, CancellationToken cancellationToken)
+    /// <summary>
+    /// Within a second whatever the store does, what a save would meet: the store damaged or known down, the
+    /// writer's last batch failed or stuck, the database not answering, or (SQLite) its write lock held by
+    /// another process or the disk full.
+    /// </summary>
+    private static async Task<IResult> HealthAsync(IScoreStore store, StoreBreaker breaker, SaveQueue queue, CancellationToken cancellationToken)
     {
-        if (store.IsDamaged) return Results.Text("store damaged", Plain, statusCode: StatusCodes.Status503ServiceUnavailable);
+        static IResult Unwell(string reason) => Results.Text(reason, Plain, statusCode: StatusCodes.Status503ServiceUnavailable);
+        if (store.IsDamaged) return Unwell("store damaged");
+        if (breaker.IsOpen) return Unwell("store unavailable");
+        if (queue.Trouble() is { } trouble) return Unwell(trouble);
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         limit.CancelAfter(HealthWait);
-        bool answers;
+        string? problem;
         try
         {
-            answers = await store.PingAsync(limit.Token).WaitAsync(HealthWait, cancellationToken);
+            problem = !await store.PingAsync(limit.Token).WaitAsync(HealthWait, cancellationToken) ? "store unavailable"
+                : store is SqlScoreStore sql ? await sql.WriteTroubleAsync(limit.Token).WaitAsync(HealthWait, cancellationToken)
+                : null;
         }
         catch (Exception ex) when (ex is TimeoutException || (ex is OperationCanceledException && !cancellationToken.IsCancellationRequested))
         {
-            answers = false;
+            problem = "store unavailable";
         }
-        if (store.IsDamaged) return Results.Text("store damaged", Plain, statusCode: StatusCodes.Status503ServiceUnavailable);
-        return answers
-            ? Results.Text("OK", Plain)
-            : Results.Text("store unavailable", Plain, statusCode: StatusCodes.Status503ServiceUnavailable);
+        if (store.IsDamaged) return Unwell("store damaged");
+        return problem is null ? Results.Text("OK", Plain) : Unwell(problem);
     }
 
     private static readonly TimeSpan HealthWait = TimeSpan.FromMilliseconds(800);
@@ -49,7 +56,12 @@ public static class Endpoints
     /// <summary>Where a refusal's reason waits for the request's log line.</summary>
     public const string RefusalItem = "refusal";
 
-    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "local";
+    /// <summary>The store is known to be down: refused at once rather than after the time-out.</summary>
+    public static IResult StoreDown(HttpContext context)
+    {
+        context.Response.Headers.RetryAfter = StoreBreaker.RetryAfterSeconds;
+        return Refuse(context, StatusCodes.Status503ServiceUnavailable, "store unavailable, try later");
+    }
 
     /// <summary>A refusal; its reason (never a value) also goes into the request's log line.</summary>
     private static IResult Refuse(HttpContext context, int status, string reason)
@@ -59,9 +71,9 @@ public static class Endpoints
     }
 
     private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, SaveQueue queue,
-        IScoreStore store)
+        IScoreStore store, DeviceKey ids, StoreBreaker breaker)
     {
-        if (limits.SavesPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
+        if (limits.SavesPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
         var row = SaveForm.Parse(name => form[name], out reason);
@@ -73,7 +85,9 @@ public static class Endpoints
             context.Response.Headers.RetryAfter = "60";
             return Refuse(context, StatusCodes.Status503ServiceUnavailable, "store damaged, try later");
         }
+        if (breaker.IsOpen) return StoreDown(context);
 
+        row.Uid = ids.Of(row.Uid);
         row.ReceivedMs = settings.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         row.Country = CountryGuess.FromAcceptLanguage(context.Request.Headers.AcceptLanguage);
         await queue.SaveAsync(row, context.RequestAborted);
@@ -82,18 +96,20 @@ public static class Endpoints
     }
 
     private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, RankingService ranking,
-        BoardKey key)
+        BoardKey key, DeviceKey ids, StoreBreaker breaker)
     {
-        if (limits.GetsPerAddress.TryTake(Address(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
+        if (limits.GetsPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
         var gameId = form["gameid"];
         if (!FieldRules.IsGameId(gameId)) return Refuse(context, StatusCodes.Status400BadRequest, "gameid must be four digits");
         var uid = form["uid"];
         if (FieldRules.CheckUid(uid) is { } uidReason) return Refuse(context, StatusCodes.Status400BadRequest, uidReason);
+        if (breaker.IsOpen) return StoreDown(context);
 
-        var entries = await ranking.RankingAsync(gameId!, uid!, context.RequestAborted);
-        return Results.Text(RecordFormat.Format(entries, uid!, key), Plain);
+        var stored = ids.Of(uid!);
+        var entries = await ranking.RankingAsync(gameId!, stored, context.RequestAborted);
+        return Results.Text(RecordFormat.Format(entries, stored, uid!, key), Plain);
     }
 
     private static async Task<IResult> AdAsync(HttpContext context, AdConfigSource ads, ServerSettings settings, AdFormat format)

@@ -21,6 +21,11 @@ public sealed class FormBody
         if (!string.IsNullOrEmpty(type) &&
             !type.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
             return (null, StatusCodes.Status415UnsupportedMediaType, "form expected");
+        // The body is read as sent: a coding it would have to be decoded from is refused, not misread.
+        if (Codings(request.Headers.TransferEncoding).Any(c => !c.Equals("chunked", StringComparison.OrdinalIgnoreCase)))
+            return (null, StatusCodes.Status415UnsupportedMediaType, "transfer coding not supported");
+        if (Codings(request.Headers.ContentEncoding).Any(c => !c.Equals("identity", StringComparison.OrdinalIgnoreCase)))
+            return (null, StatusCodes.Status415UnsupportedMediaType, "content coding not supported");
         if (request.ContentLength > maxBytes) return TooLarge(request);
 
         var buffer = new byte[maxBytes + 1];
@@ -56,6 +61,9 @@ public sealed class FormBody
         }
         return (new FormBody(fields), 0, "");
     }
+
+    private static IEnumerable<string> Codings(Microsoft.Extensions.Primitives.StringValues header) =>
+        header.SelectMany(v => (v ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
 
     private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 

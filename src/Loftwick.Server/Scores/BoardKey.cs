@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Scores;
 
@@ -11,32 +12,18 @@ namespace Loftwick.Server.Scores;
 public sealed class BoardKey
 {
     public const string FileName = "board.key";
-    private const int KeyBytes = 32;
-
     private readonly byte[] _key;
 
     private BoardKey(byte[] key) => _key = key;
 
-    /// <summary>The key of the folder, made there when it has none yet.</summary>
-    public static BoardKey InFolder(string folder)
+    /// <summary>The key of the folder, made there when it has none yet (see <see cref="KeyFile"/>).</summary>
+    public static BoardKey InFolder(string folder, ILogger? log = null)
     {
-        var path = Path.Combine(folder, FileName);
-        try
-        {
-            var key = RandomNumberGenerator.GetBytes(KeyBytes);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var file = new FileStream(path, options)) file.Write(key);
-            return new BoardKey(key);
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-            // Made before, or by a second server starting on the same folder at the same moment.
-        }
-        var stored = File.ReadAllBytes(path);
-        if (stored.Length < KeyBytes)
-            throw new InvalidOperationException($"the board key file {FileName} is shorter than {KeyBytes} bytes");
-        return new BoardKey(stored);
+        var (key, aside) = KeyFile.Load(folder, FileName);
+        if (aside is not null)
+            log?.LogWarning("The key file {File} was damaged; kept as {Aside}, a new one was made (other players' masked ids change once)",
+                FileName, aside);
+        return new BoardKey(key);
     }
 
     /// <summary>"h" and 24 lowercase hex digits, the same for one device in one game; no uid of that form is accepted.</summary>

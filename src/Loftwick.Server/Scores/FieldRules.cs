@@ -47,6 +47,7 @@ public static class FieldRules
                 return null;
             }
         }
+        if (count == 0) { reason = "name must not be empty"; return null; }
         if (count > MaxNameLength) { reason = $"name longer than {MaxNameLength} characters"; return null; }
         return trimmed;
     }

@@ -134,8 +134,7 @@ public sealed class RankIndex
             _blocks.Add([key]);
             return;
         }
-        var b = 0;
-        while (b < _blocks.Count - 1 && _blocks[b][^1].CompareTo(key) < 0) b++;
+        var b = Math.Min(BlockFor(key), _blocks.Count - 1);
         var block = _blocks[b];
         var at = block.BinarySearch(key);
         block.Insert(at >= 0 ? at : ~at, key);
@@ -149,15 +148,25 @@ public sealed class RankIndex
 
     private void Remove(RankKey key)
     {
-        for (var b = 0; b < _blocks.Count; b++)
+        var b = BlockFor(key);
+        if (b == _blocks.Count) return;
+        var block = _blocks[b];
+        var at = block.BinarySearch(key);
+        if (at < 0) return;
+        block.RemoveAt(at);
+        if (block.Count == 0) _blocks.RemoveAt(b);
+    }
+
+    /// <summary>The first block whose last key is not below <paramref name="key"/> (the count when none is).</summary>
+    private int BlockFor(RankKey key)
+    {
+        int lo = 0, hi = _blocks.Count;
+        while (lo < hi)
         {
-            var block = _blocks[b];
-            if (block[^1].CompareTo(key) < 0) continue;
-            var at = block.BinarySearch(key);
-            if (at < 0) return;
-            block.RemoveAt(at);
-            if (block.Count == 0) _blocks.RemoveAt(b);
-            return;
+            var mid = (lo + hi) >>> 1;
+            if (_blocks[mid][^1].CompareTo(key) < 0) lo = mid + 1;
+            else hi = mid;
         }
+        return lo;
     }
 }

@@ -13,15 +13,17 @@ namespace Loftwick.Server.Scores;
 /// up at most once per period, but the asker's own bests are read fresh every time. Records are read from the
 /// store once and then kept, as they never change.
 /// </summary>
-public sealed class RankingService
+public sealed class RankingService : IAsyncDisposable
 {
-    private sealed class GameBoards
+    private sealed class GameBoards(string gameId)
     {
-        public readonly RankIndex[] Boards = [new(), new(), new()];
+        public readonly string GameId = gameId;
+        public RankIndex[] Boards = [new(), new(), new()];
         public long Synced;
         public long SyncedAtMs = long.MinValue;
-        public bool Loaded;
+        public volatile bool Loaded;
         public readonly SemaphoreSlim Loading = new(1, 1);
+        public CatchUpFlight? Flight;
     }
 
     private readonly IScoreStore _store;
@@ -49,7 +51,7 @@ public sealed class RankingService
         var now = _clock.GetUtcNow();
         var nowMs = now.ToUnixTimeMilliseconds();
         var windows = PeriodWindow.For(now);
-        await SweepIfDueAsync(nowMs, windows, cancellationToken);
+        SweepIfDue(nowMs, windows);
         var game = await SyncAsync(gameId, uid, nowMs, windows, cancellationToken);
 
         // Which records to send, with their ranks, read off the boards under the game's lock.
@@ -120,7 +122,7 @@ public sealed class RankingService
     private async Task<GameBoards> SyncAsync(string gameId, string uid, long nowMs, PeriodWindow[] windows,
         CancellationToken cancellationToken)
     {
-        var game = _games.GetOrAdd(gameId, _ => new GameBoards());
+        var game = _games.GetOrAdd(gameId, NewGame);
         if (!game.Loaded)
         {
             await game.Loading.WaitAsync(cancellationToken);
@@ -128,13 +130,9 @@ public sealed class RankingService
             {
                 if (!game.Loaded)
                 {
-                    var all = await _store.ChangesAsync(gameId, 0, null, cancellationToken).WaitAsync(_settings.StoreGuard, cancellationToken);
-                    lock (game)
-                    {
-                        Apply(game, all, windows);
-                        game.SyncedAtMs = nowMs;
-                        game.Loaded = true;
-                    }
+                    await ReloadAsync(game, cancellationToken);
+                    lock (game) game.SyncedAtMs = nowMs;
+                    game.Loaded = true;
                     return game;
                 }
             }
@@ -144,24 +142,120 @@ public sealed class RankingService
             }
         }
 
-        long synced, syncedAt;
-        lock (game) (synced, syncedAt) = (game.Synced, game.SyncedAtMs);
+        long syncedAt;
+        lock (game) syncedAt = game.SyncedAtMs;
         var cacheMs = _settings.RankingCacheSeconds * 1000;
-        var catchUp = cacheMs <= 0 || nowMs - syncedAt >= cacheMs || nowMs < syncedAt;
-        // Within a cache period only the asker's own bests are read; they are as current as any change.
-        var changes = await _store.ChangesAsync(gameId, catchUp ? synced : 0, catchUp ? null : uid, cancellationToken)
+        var due = cacheMs <= 0 || nowMs - syncedAt >= cacheMs || nowMs < syncedAt;
+        // One catch-up at a time for every reader: one that starts after this request came, so it holds every
+        // save acknowledged before. A reader that cannot wait for it is served the boards as they stand.
+        if (due && await game.Flight!.WaitAsync(CatchUpWait, cancellationToken)) return game;
+        // Only the asker's own bests are read; they are as current as any change.
+        var own = await _store.ChangesAsync(gameId, 0, uid, cancellationToken: cancellationToken)
             .WaitAsync(_settings.StoreGuard, cancellationToken);
-        lock (game)
-        {
-            Apply(game, changes, windows, updateSynced: catchUp);
-            if (catchUp) game.SyncedAtMs = Math.Max(game.SyncedAtMs, nowMs);
-        }
+        lock (game) Apply(game, own, windows, updateSynced: false);
         return game;
     }
 
-    private static void Apply(GameBoards game, IReadOnlyList<BestChange> changes, PeriodWindow[] windows, bool updateSynced = true)
+    private GameBoards NewGame(string gameId)
+    {
+        var game = new GameBoards(gameId);
+        game.Flight = new CatchUpFlight(token => CatchUpAsync(game, token),
+            ex => _log.LogWarning("Boards of game {Game} not caught up: {Error}", gameId, LogText.Of(ex)), _stopping.Token);
+        return game;
+    }
+
+    /// <summary>How long a reader waits for a catch-up before it is served the boards as they stand.</summary>
+    internal TimeSpan CatchUpWait { get; set; } = TimeSpan.FromMilliseconds(150);
+
+    /// <summary>More changes than this to catch up with, and the board is read afresh instead.</summary>
+    internal int ReloadAbove { get; set; } = 50_000;
+
+    /// <summary>Changes applied under the game's lock at a time, so readers are served between them.</summary>
+    private const int ApplyChunk = 4096;
+
+    /// <summary>Told of every catch-up: game, changes read, time taken, whether it failed (the metrics).</summary>
+    internal Action<string, int, TimeSpan, bool>? CatchUpObserved { get; set; }
+
+    /// <summary>Players on each game's day, week and month boards as held now.</summary>
+    internal IEnumerable<(string GameId, int[] Sizes)> BoardSizes()
+    {
+        foreach (var (gameId, game) in _games)
+        {
+            int[] sizes;
+            lock (game) sizes = [game.Boards[0].Count, game.Boards[1].Count, game.Boards[2].Count];
+            yield return (gameId, sizes);
+        }
+    }
+
+    private async Task CatchUpAsync(GameBoards game, CancellationToken cancellationToken)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var read = 0;
+        try
+        {
+            read = await CatchUpOnceAsync(game, cancellationToken);
+        }
+        catch
+        {
+            CatchUpObserved?.Invoke(game.GameId, read, System.Diagnostics.Stopwatch.GetElapsedTime(started), true);
+            throw;
+        }
+        CatchUpObserved?.Invoke(game.GameId, read, System.Diagnostics.Stopwatch.GetElapsedTime(started), false);
+    }
+
+    /// <summary>One catch-up; returns the changes it read.</summary>
+    private async Task<int> CatchUpOnceAsync(GameBoards game, CancellationToken cancellationToken)
+    {
+        var now = _clock.GetUtcNow();
+        long synced;
+        lock (game) synced = game.Synced;
+        var changes = await _store.ChangesAsync(game.GameId, synced, null, ReloadAbove + 1, cancellationToken)
+            .WaitAsync(_settings.StoreGuard, cancellationToken);
+        if (changes.Count > ReloadAbove)
+        {
+            // Replaying a long backlog change by change costs more than sorting the whole board once.
+            _log.LogInformation("Board of game {Game} read afresh: more than {Count} changes behind", game.GameId, ReloadAbove);
+            await ReloadAsync(game, cancellationToken);
+        }
+        else
+        {
+            var windows = PeriodWindow.For(now);
+            var sorted = changes.OrderBy(c => c.Seq).ToList();
+            for (var i = 0; i < sorted.Count;)
+            {
+                // A chunk ends between two transactions, so readers only ever see whole ones.
+                var end = Math.Min(sorted.Count, i + ApplyChunk);
+                while (end < sorted.Count && sorted[end].Seq == sorted[end - 1].Seq) end++;
+                var chunk = sorted.GetRange(i, end - i);
+                lock (game) Apply(game, chunk, windows);
+                i = end;
+            }
+        }
+        var nowMs = now.ToUnixTimeMilliseconds();
+        lock (game) game.SyncedAtMs = Math.Max(game.SyncedAtMs, nowMs);
+        return changes.Count;
+    }
+
+    /// <summary>The whole board read and sorted beside the boards in use, then put in their place at once.</summary>
+    private async Task ReloadAsync(GameBoards game, CancellationToken cancellationToken)
+    {
+        var all = await _store.ChangesAsync(game.GameId, 0, null, cancellationToken: cancellationToken)
+            .WaitAsync(_settings.StoreGuard, cancellationToken);
+        var fresh = new GameBoards(game.GameId);
+        Apply(fresh, all, PeriodWindow.For(_clock.GetUtcNow()));
+        lock (game)
+        {
+            game.Boards = fresh.Boards;
+            game.Synced = Math.Max(game.Synced, fresh.Synced);
+        }
+    }
+
+    private void Apply(GameBoards game, IReadOnlyList<BestChange> changes, PeriodWindow[] windows, bool updateSynced = true)
     {
         if (changes.Count == 0) return;
+        // A renamed record comes back as a change of its own id: the kept copy has the old name.
+        if (!_rows.IsEmpty)
+            foreach (var c in changes) _rows.TryRemove(c.ScoreId, out _);
         for (var k = 0; k < windows.Length; k++)
         {
             var period = (long)windows[k].Period;
@@ -175,33 +269,63 @@ public sealed class RankingService
     }
 
     /// <summary>
-    /// Bests whose record has left a window are replaced by the player's next best inside it. Done from the
-    /// request path (by one request at a time, at most once a second) so that every server on a shared
-    /// database keeps the boards current without a clock of its own.
+    /// Bests whose record has left a window are replaced by the player's next best inside it (or dropped).
+    /// Started from the request path (at most once a second) so that every server on a shared database keeps
+    /// the boards current without a clock of its own, but run beside it: a month's turn replaces every best
+    /// at once, which no reply should wait for. Its changes reach the boards like any save's.
     /// </summary>
-    private async Task SweepIfDueAsync(long nowMs, PeriodWindow[] windows, CancellationToken cancellationToken)
+    private void SweepIfDue(long nowMs, PeriodWindow[] windows)
     {
         var last = Interlocked.Read(ref _sweptMs);
-        if (nowMs >= last && nowMs - last < SweepEveryMs) return;
-        if (!_sweeping.Wait(0)) return;
+        // The first request always sweeps: the bests may have aged while no server ran.
+        if (last != long.MinValue && nowMs >= last && nowMs - last < SweepEveryMs) return;
+        if (_stopping.IsCancellationRequested || !_sweeping.Wait(0)) return;
+        Interlocked.Exchange(ref _sweptMs, nowMs);
+        _sweep = Task.Run(async () =>
+        {
+            try
+            {
+                while (!_stopping.IsCancellationRequested &&
+                       await _store.SweepAsync(windows, _stopping.Token).WaitAsync(_settings.StoreGuard, _stopping.Token) > 0)
+                {
+                    // Each pass replaces a bounded number: keep going until none is left.
+                }
+            }
+            catch (Exception ex) when (ex is not OperationCanceledException || !_stopping.IsCancellationRequested)
+            {
+                // A best out of its window is never shown, only missing its successor until the next sweep.
+                _log.LogWarning("Boards not swept: {Error}", LogText.Of(ex));
+            }
+            catch (OperationCanceledException)
+            {
+                // stopping
+            }
+            finally
+            {
+                _sweeping.Release();
+            }
+        });
+    }
+
+    private Task _sweep = Task.CompletedTask;
+    private readonly CancellationTokenSource _stopping = new();
+
+    /// <summary>Completes when the sweep running now (if any) has finished.</summary>
+    internal Task SweepDone => _sweep;
+
+    /// <summary>Stops a running sweep before the store it writes to goes away.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await _stopping.CancelAsync();
         try
         {
-            Interlocked.Exchange(ref _sweptMs, nowMs);
-            while (await _store.SweepAsync(windows, cancellationToken).WaitAsync(_settings.StoreGuard, cancellationToken) > 0
-                   && !cancellationToken.IsCancellationRequested)
-            {
-                // A month's turn expires every best at once: keep going until none is left.
-            }
+            await _sweep;
         }
-        catch (Exception ex) when (ex is not OperationCanceledException)
+        catch (Exception)
         {
-            // The reply does not depend on it: a best out of its window is never shown, only missing its successor.
-            _log.LogWarning("Boards not swept: {Error}", LogText.Of(ex));
+            // already logged or cancelled
         }
-        finally
-        {
-            _sweeping.Release();
-        }
+        _stopping.Dispose();
     }
 
     public static int RankOrder(ScoreRow a, ScoreRow b)

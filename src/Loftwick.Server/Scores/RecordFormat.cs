@@ -22,7 +22,11 @@ public static class RecordFormat
     /// <summary>A rank field of a board the record is not its player's best of.</summary>
     public const string NoRank = " ";
 
-    public static string Format(IReadOnlyCollection<BoardEntry> entries, string askerUid, BoardKey key)
+    /// <summary>
+    /// The reply; rows carry stored ids (<paramref name="askerStored"/> is the asker's), and the asker's own
+    /// rows show the id the asker sent.
+    /// </summary>
+    public static string Format(IReadOnlyCollection<BoardEntry> entries, string askerStored, string askerSent, BoardKey key)
     {
         if (entries.Count == 0) return Nothing;
         var text = new StringBuilder(entries.Count * 90);
@@ -30,7 +34,7 @@ public static class RecordFormat
         {
             if (text.Length > 0) text.Append(RecordSeparator);
             var row = entry.Row;
-            Record(text, row, row.Uid == askerUid ? row.Uid : key.Mask(row.GameId, row.Uid));
+            Record(text, row, row.Uid == askerStored ? askerSent : key.Mask(row.GameId, row.Uid));
             foreach (var rank in entry.Ranks)
             {
                 text.Append(FieldSeparator);

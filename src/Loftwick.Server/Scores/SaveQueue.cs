@@ -13,7 +13,8 @@ public sealed class SaveQueue : IAsyncDisposable
 {
     private const int MaxBatch = 256;
 
-    private sealed record Pending(ScoreRow Row, TaskCompletionSource Done);
+    /// <summary>A save waiting: a score record, or a daily result.</summary>
+    private sealed record Pending(ScoreRow? Row, DailyRow? Daily, TaskCompletionSource Done);
 
     private readonly IScoreStore _store;
     private readonly ServerSettings _settings;
@@ -30,17 +31,26 @@ public sealed class SaveQueue : IAsyncDisposable
         _writer = Task.Run(WriteLoopAsync);
     }
 
+    /// <summary>Saves waiting for the writer.</summary>
+    internal int Depth => _channel.Reader.Count;
+
     /// <summary>
     /// Completes when the row is committed (or found stored already); throws when it could not be, a
     /// <see cref="TimeoutException"/> when the store did not answer in time. A row given up on may still be
     /// committed later: the device's retry of the same save then finds it and stores nothing twice.
     /// </summary>
-    public async Task SaveAsync(ScoreRow row, CancellationToken cancellationToken)
+    public Task SaveAsync(ScoreRow row, CancellationToken cancellationToken) => EnqueueAsync(new Pending(row, null, New()), cancellationToken);
+
+    /// <summary>A daily result, committed with the others of its batch the same way.</summary>
+    public Task SaveDailyAsync(DailyRow row, CancellationToken cancellationToken) => EnqueueAsync(new Pending(null, row, New()), cancellationToken);
+
+    private static TaskCompletionSource New() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private async Task EnqueueAsync(Pending pending, CancellationToken cancellationToken)
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var wait = _settings.StoreGuard;
-        await _channel.Writer.WriteAsync(new Pending(row, done), cancellationToken).AsTask().WaitAsync(wait, cancellationToken);
-        await done.Task.WaitAsync(wait * 2, cancellationToken);
+        await _channel.Writer.WriteAsync(pending, cancellationToken).AsTask().WaitAsync(wait, cancellationToken);
+        await pending.Done.Task.WaitAsync(wait * 2, cancellationToken);
     }
 
     private async Task WriteLoopAsync()
@@ -49,20 +59,59 @@ public sealed class SaveQueue : IAsyncDisposable
         {
             var batch = new List<Pending>(MaxBatch);
             while (batch.Count < MaxBatch && _channel.Reader.TryRead(out var next)) batch.Add(next);
-            // A new list each time: a store call given up on may still be reading the last one.
-            var rows = new List<ScoreRow>(batch.Count);
-            foreach (var pending in batch) rows.Add(pending.Row);
+            Interlocked.Exchange(ref _batchSince, System.Diagnostics.Stopwatch.GetTimestamp());
             try
             {
-                await _store.InsertAsync(rows, PeriodWindow.For(_settings.Clock.GetUtcNow())).WaitAsync(_settings.StoreGuard);
-                foreach (var pending in batch) pending.Done.TrySetResult();
+                var scores = batch.FindAll(p => p.Row is not null);
+                var daily = batch.FindAll(p => p.Daily is not null);
+                // New lists each time: a store call given up on may still be reading the last ones.
+                if (scores.Count > 0)
+                    await WriteAsync(scores, "score(s)", () => _store.InsertAsync(scores.ConvertAll(p => p.Row!),
+                        PeriodWindow.For(_settings.Clock.GetUtcNow())));
+                if (daily.Count > 0)
+                    await WriteAsync(daily, "daily result(s)", () => _store is IDailyStore store
+                        ? store.SaveDailyManyAsync(daily.ConvertAll(p => p.Daily!))
+                        : throw new InvalidOperationException("no daily board in this store"));
             }
-            catch (Exception ex)
+            finally
             {
-                _log.LogError("Could not store {Count} score(s): {Error}", batch.Count, LogText.Of(ex));
-                foreach (var pending in batch) pending.Done.TrySetException(ex);
+                Interlocked.Exchange(ref _batchSince, 0);
             }
         }
+    }
+
+    private async Task WriteAsync(List<Pending> batch, string what, Func<Task> write)
+    {
+        try
+        {
+            await write().WaitAsync(_settings.StoreGuard);
+            _lastFailure = null;
+            foreach (var pending in batch) pending.Done.TrySetResult();
+        }
+        catch (Exception ex)
+        {
+            _lastFailure = LogText.Clip(LogText.Of(ex), 120);
+            _log.LogError("Could not store {Count} {What}: {Error}", batch.Count, what, LogText.Of(ex));
+            foreach (var pending in batch) pending.Done.TrySetException(ex);
+        }
+    }
+
+    private long _batchSince;
+    private volatile string? _lastFailure;
+
+    /// <summary>Saves waiting for the writer.</summary>
+    public int Waiting => _channel.Reader.Count;
+
+    /// <summary>
+    /// What the next save would meet, or null when the writer is well: the last batch failed (and none has
+    /// succeeded since), or the batch being written has been at it longer than a save may wait.
+    /// </summary>
+    public string? Trouble()
+    {
+        var since = Interlocked.Read(ref _batchSince);
+        if (since != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(since) > TimeSpan.FromSeconds(_settings.StoreTimeoutSeconds))
+            return $"saves stuck: the writer has waited over {_settings.StoreTimeoutSeconds:0.#} s, {Waiting} more waiting";
+        return _lastFailure is { } failure ? $"saves failing: {failure}" : null;
     }
 
     /// <summary>Stops taking saves and commits those already taken.</summary>

@@ -33,6 +33,18 @@ public static class CopyStore
             // Read as it is: the operator's file is not upgraded by copying it.
             await source.CheckAsync(cancellationToken);
             await target.MigrateAsync(cancellationToken);
+            // Device ids: an older file holds them in clear and they are hashed on the way; a newer one holds
+            // them hashed with its folder's device.key, which must then be this server's too.
+            var ids = (target as SqlScoreStore)?.DeviceKey;
+            var (version, fingerprint) = await source.DeviceIdFormAsync(cancellationToken);
+            var hashed = version >= SqlScoreStore.HashedIdsVersion;
+            if (hashed && ids is not null && fingerprint is not null && fingerprint != ids.Fingerprint)
+            {
+                await errors.WriteLineAsync($"{Command}: the file's device ids were hashed with another {DeviceKey.FileName}: " +
+                                            $"copy the {DeviceKey.FileName} of the file's data folder into this server's data folder first");
+                return 1;
+            }
+            var rehash = !hashed && ids is not null;
             var windows = PeriodWindow.For(DateTimeOffset.UtcNow);
             long read = 0, copied = 0, lastId = 0;
             var before = await target.CountAsync(cancellationToken);
@@ -41,6 +53,7 @@ public static class CopyStore
                 var rows = await source.RowsAfterAsync(lastId, Page, cancellationToken);
                 if (rows.Count == 0) break;
                 lastId = rows[^1].Id;
+                if (rehash) foreach (var row in rows) row.Uid = ids!.Of(row.Uid);
                 read += rows.Count;
                 await target.InsertAsync(rows, windows, cancellationToken);
             }
@@ -56,7 +69,11 @@ public static class CopyStore
                     var page = await source.DailyPageAsync(offset, Page, cancellationToken);
                     if (page.Count == 0) break;
                     dailyRead += page.Count;
-                    foreach (var row in page) await daily.SaveDailyAsync(row, cancellationToken);
+                    foreach (var row in page)
+                    {
+                        if (rehash) row.Uid = ids!.Of(row.Uid);
+                        await daily.SaveDailyAsync(row, cancellationToken);
+                    }
                 }
                 if (dailyRead > 0) await output.WriteLineAsync($"{Command}: {dailyRead} daily results read and kept where better");
             }

@@ -12,4 +12,6 @@ public sealed class DailyRow
     public int Taps { get; set; }
     public long Score { get; set; }
     public long ReceivedMs { get; set; }
+    /// <summary>The number of the transaction that last changed it (the boards' catch-up).</summary>
+    public long Seq { get; set; }
 }

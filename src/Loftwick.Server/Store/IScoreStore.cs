@@ -38,9 +38,10 @@ public interface IScoreStore
     /// <summary>
     /// The bests of a game changed by transactions numbered above <paramref name="afterSeq"/> (0: all of them),
     /// in no order, only the device's own when <paramref name="uid"/> is given. A best that left its window
-    /// without a successor is not reported: its window says it is gone.
+    /// without a successor is not reported: its window says it is gone. At most <paramref name="limit"/> of them
+    /// (any ones: a caller given the limit reads the whole board instead).
     /// </summary>
-    Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null,
+    Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null, int limit = int.MaxValue,
         CancellationToken cancellationToken = default);
 
     /// <summary>The records of the given ids, in no order.</summary>

@@ -55,6 +55,10 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
         ],
         // the daily level's boards
         DailyMigration,
+        // device ids stored as their keyed hash
+        HashedIdsMigration,
+        // the daily boards' changes numbered
+        DailySeqMigration,
     ];
 
     protected override string InList => "= ANY(@Ids)";
@@ -74,7 +78,11 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
         var values = string.Join(", ", windows.Select((w, i) => $"({(int)w.Period}, $f{i})"));
         var fromOf = "CASE bests.period " + string.Join(" ", windows.Select((w, i) => $"WHEN {(int)w.Period} THEN $f{i}")) + " END";
         var sql =
-            "WITH same AS (SELECT id FROM scores WHERE game_id = $1 AND uid = $2 AND score = $3 AND device_date = $4 LIMIT 1), " +
+            "WITH same AS (SELECT id, name FROM scores WHERE game_id = $1 AND uid = $2 AND score = $3 AND device_date = $4 LIMIT 1), " +
+            // The same save under another name renames the record; its bests are renumbered so every server reads it anew.
+            "ren AS (UPDATE scores SET name = $5 FROM same WHERE scores.id = same.id AND same.name <> $5 RETURNING scores.id), " +
+            "reb AS (UPDATE bests SET seq = $10 FROM ren WHERE bests.game_id = $1 AND bests.period IN (1, 2, 3) AND bests.uid = $2 " +
+            "AND bests.score_id = ren.id), " +
             "ins AS (INSERT INTO scores (game_id, uid, name, score, star, icon, country, device_date, received_ms) " +
             "SELECT $1, $2, $5, $3, $6, $7, $8, $4, $9 WHERE NOT EXISTS (SELECT 1 FROM same) RETURNING id), " +
             "up AS (INSERT INTO bests (game_id, period, uid, neg_score, received_ms, score_id, seq) " +

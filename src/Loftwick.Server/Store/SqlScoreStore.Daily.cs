@@ -22,6 +22,26 @@ public abstract partial class SqlScoreStore : IDailyStore
 
     private const string DailyOrder = "taps, neg_score, received_ms, uid";
 
+    /// <summary>
+    /// Schema step that numbers every change of a daily best with its transaction, as the bests are, so each
+    /// server keeps the day's board in memory and catches up by reading only what changed.
+    /// </summary>
+    protected static readonly string[] DailySeqMigration =
+    [
+        "ALTER TABLE daily ADD COLUMN seq BIGINT NOT NULL DEFAULT 1",
+        "CREATE INDEX ix_daily_changes ON daily (game_id, day, seq)",
+    ];
+
+    private const string DailyUpsert =
+        "INSERT INTO daily (game_id, day, uid, name, icon, taps, neg_score, received_ms, seq) VALUES {0} " +
+        "ON CONFLICT (game_id, day, uid) DO UPDATE SET name = excluded.name, icon = excluded.icon, " +
+        "taps = excluded.taps, neg_score = excluded.neg_score, received_ms = excluded.received_ms, seq = excluded.seq " +
+        "WHERE excluded.taps < daily.taps OR (excluded.taps = daily.taps AND excluded.neg_score < daily.neg_score)";
+
+    /// <summary>
+    /// One result on its own, without a change number (copying a store, setting up an older schema in tests):
+    /// a server already holding the day's board does not see it. Requests go through <see cref="SaveDailyManyAsync"/>.
+    /// </summary>
     public async Task<bool> SaveDailyAsync(DailyRow row, CancellationToken cancellationToken = default)
     {
         if (IsDamaged) throw new StoreDamagedException("the score store is damaged");
@@ -37,6 +57,79 @@ public abstract partial class SqlScoreStore : IDailyStore
                 new { row.GameId, row.Day, row.Uid, row.Name, row.Icon, row.Taps, NegScore = -row.Score, row.ReceivedMs },
                 cancellationToken: cancellationToken));
             return changed > 0;
+        }
+        catch (Exception ex)
+        {
+            Note(ex);
+            throw;
+        }
+    }
+
+    /// <summary>True when <paramref name="a"/> beats <paramref name="b"/> on the day's board (an equal one keeps the earlier).</summary>
+    private static bool Beats(DailyRow a, DailyRow b) => a.Taps < b.Taps || (a.Taps == b.Taps && a.Score > b.Score);
+
+    public async Task<int> SaveDailyManyAsync(IReadOnlyList<DailyRow> rows, CancellationToken cancellationToken = default)
+    {
+        if (rows.Count == 0) return 0;
+        if (IsDamaged) throw new StoreDamagedException("the score store is damaged");
+        // One statement may touch a row once: of one player's results in the batch only the best is sent.
+        var best = new Dictionary<(string, string, string), DailyRow>();
+        foreach (var row in rows)
+            if (!best.TryGetValue((row.GameId, row.Day, row.Uid), out var held) || Beats(row, held))
+                best[(row.GameId, row.Day, row.Uid)] = row;
+        try
+        {
+            await using var connection = await OpenAsync(true, cancellationToken);
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+            var seq = await NextSeqAsync(connection, transaction, cancellationToken);
+            var parameters = new DynamicParameters();
+            parameters.Add("Seq", seq);
+            var values = new System.Text.StringBuilder();
+            var i = 0;
+            foreach (var row in best.Values)
+            {
+                if (i > 0) values.Append(", ");
+                values.Append($"(@g{i}, @d{i}, @u{i}, @n{i}, @i{i}, @t{i}, @s{i}, @r{i}, @Seq)");
+                parameters.Add($"g{i}", row.GameId);
+                parameters.Add($"d{i}", row.Day);
+                parameters.Add($"u{i}", row.Uid);
+                parameters.Add($"n{i}", row.Name);
+                parameters.Add($"i{i}", row.Icon);
+                parameters.Add($"t{i}", row.Taps);
+                parameters.Add($"s{i}", -row.Score);
+                parameters.Add($"r{i}", row.ReceivedMs);
+                i++;
+            }
+            var changed = await connection.ExecuteAsync(new CommandDefinition(string.Format(DailyUpsert, values), parameters, transaction,
+                cancellationToken: cancellationToken));
+            await transaction.CommitAsync(cancellationToken);
+            Committed();
+            return changed;
+        }
+        catch (Exception ex)
+        {
+            Note(ex);
+            throw;
+        }
+    }
+
+    /// <summary>Told of every commit (SQLite copies the log back into the file beside the writer).</summary>
+    protected virtual void Committed()
+    {
+    }
+
+    public async Task<IReadOnlyList<DailyRow>> DailyChangesAsync(string gameId, string day, long afterSeq, string? uid = null,
+        int limit = int.MaxValue, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            await using var connection = await OpenAsync(false, cancellationToken);
+            // One device's by its key alone: a condition on seq could lead the planner to walk the day's changes.
+            var condition = uid is null ? "seq > @After" : "uid = @Uid AND seq + 0 > @After";
+            var bounded = limit < int.MaxValue ? " LIMIT @Limit" : "";
+            return (await connection.QueryAsync<DailyRow>(new CommandDefinition(
+                $"SELECT {DailyColumns}, seq AS Seq FROM daily WHERE game_id = @GameId AND day = @Day AND {condition}{bounded}",
+                new { GameId = gameId, Day = day, After = afterSeq, Uid = uid, Limit = limit }, cancellationToken: cancellationToken))).AsList();
         }
         catch (Exception ex)
         {

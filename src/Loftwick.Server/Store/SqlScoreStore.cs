@@ -53,7 +53,7 @@ public abstract partial class SqlScoreStore : IScoreStore
     protected virtual Task<DbTransaction> BeginMigrationAsync(DbConnection connection, CancellationToken cancellationToken) =>
         connection.BeginTransactionAsync(cancellationToken).AsTask();
 
-    internal Task<DbConnection> OpenForTestsAsync() => OpenAsync(true, CancellationToken.None);
+    internal Task<DbConnection> OpenForTestsAsync(bool forWriting = true) => OpenAsync(forWriting, CancellationToken.None);
 
     public virtual Task CheckAsync(CancellationToken cancellationToken = default) => Task.CompletedTask;
 
@@ -78,10 +78,12 @@ public abstract partial class SqlScoreStore : IScoreStore
             foreach (var statement in Migrations[version - 1])
                 await connection.ExecuteAsync(statement, transaction: transaction, commandTimeout: 0);
             if (version == BestsVersion) await FillBestsAsync(connection, transaction);
+            if (version == HashedIdsVersion) await HashIdsAsync(connection, transaction);
             await connection.ExecuteAsync(
                 "INSERT INTO schema_version (version, applied_ms) VALUES (@Version, @At)",
                 new { Version = version, At = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }, transaction);
         }
+        if (target >= HashedIdsVersion) await CheckDeviceKeyAsync(connection, transaction);
         await transaction.CommitAsync(cancellationToken);
     }
 
@@ -244,16 +246,18 @@ public abstract partial class SqlScoreStore : IScoreStore
     private const string ChangeColumns =
         "period AS Period, uid AS Uid, neg_score AS NegScore, received_ms AS ReceivedMs, score_id AS ScoreId, seq AS Seq";
 
-    public async Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null,
+    public async Task<IReadOnlyList<BestChange>> ChangesAsync(string gameId, long afterSeq, string? uid = null, int limit = int.MaxValue,
         CancellationToken cancellationToken = default)
     {
         try
         {
             await using var connection = await OpenAsync(false, cancellationToken);
+            var bounded = limit < int.MaxValue ? " LIMIT @Limit" : "";
             var rows = await connection.QueryAsync<BestChange>(new CommandDefinition(uid is null
-                    ? $"SELECT {ChangeColumns} FROM bests {ChangesHint} WHERE game_id = @GameId AND seq > @After"
-                    : $"SELECT {ChangeColumns} FROM bests WHERE game_id = @GameId AND period IN (1, 2, 3) AND uid = @Uid AND seq > @After",
-                new { GameId = gameId, After = afterSeq, Uid = uid }, cancellationToken: cancellationToken));
+                    ? $"SELECT {ChangeColumns} FROM bests {ChangesHint} WHERE game_id = @GameId AND seq > @After{bounded}"
+                    // One device's by its key alone: a condition on seq could lead the planner to walk the game's changes.
+                    : $"SELECT {ChangeColumns} FROM bests WHERE game_id = @GameId AND period IN (1, 2, 3) AND uid = @Uid AND seq + 0 > @After{bounded}",
+                new { GameId = gameId, After = afterSeq, Uid = uid, Limit = limit }, cancellationToken: cancellationToken));
             return rows.AsList();
         }
         catch (Exception ex)
@@ -314,6 +318,9 @@ public abstract partial class SqlScoreStore : IScoreStore
         return await connection.ExecuteScalarAsync<long>(
             new CommandDefinition("SELECT COUNT(*) FROM scores", cancellationToken: cancellationToken));
     }
+
+    /// <summary>What would keep a save from being stored now, beside the database answering (null: nothing known).</summary>
+    public virtual Task<string?> WriteTroubleAsync(CancellationToken cancellationToken = default) => Task.FromResult<string?>(null);
 
     public async Task<bool> PingAsync(CancellationToken cancellationToken = default)
     {

@@ -12,6 +12,7 @@ namespace Loftwick.Server.Store;
 public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
 {
     private readonly string _connectionString;
+    private readonly string _writerConnectionString;
     private readonly string _file;
     private readonly bool _fullSync;
 
@@ -21,6 +22,7 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         : base(clock)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databaseFile))!);
+        CreateOwnerOnly(databaseFile);
         _file = databaseFile;
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -29,8 +31,30 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
             Pooling = true,
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(timeoutSeconds)),
         }.ToString();
+        // The writer's own pool: its larger page cache and sync settings stay with it, never handed to a reader.
+        _writerConnectionString = new SqliteConnectionStringBuilder(_connectionString) { ForeignKeys = false }.ToString();
         _timeoutMs = (int)(timeoutSeconds * 1000);
         _fullSync = fullSync;
+    }
+
+    /// <summary>
+    /// A new file is made readable by the server's user only before SQLite opens it (an empty file is an empty
+    /// database); SQLite gives its log files the same mode. An existing file keeps the mode its operator chose.
+    /// </summary>
+    private static void CreateOwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(file)) return;
+        try
+        {
+            using var _ = new FileStream(file, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            // made by a second server starting at the same moment
+        }
     }
 
     // Without statistics SQLite prefers the time index and sorts a month of records for one device.
@@ -62,7 +86,12 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
             var seq = await NextSeqAsync(connection, transaction, cancellationToken);
 
             await using var find = Command(connection, transaction,
-                "SELECT id FROM scores WHERE game_id = $g AND uid = $u AND score = $s AND device_date = $d LIMIT 1", "$g", "$u", "$s", "$d");
+                "SELECT id, name FROM scores WHERE game_id = $g AND uid = $u AND score = $s AND device_date = $d LIMIT 1", "$g", "$u", "$s", "$d");
+            // The same save under another name renames the record; its bests are renumbered so every server reads it anew.
+            await using var rename = Command(connection, transaction,
+                "UPDATE scores SET name = $n WHERE id = $id; " +
+                "UPDATE bests SET seq = $seq WHERE game_id = $g AND period IN (1, 2, 3) AND uid = $u AND score_id = $id",
+                "$n", "$id", "$seq", "$g", "$u");
             await using var insert = Command(connection, transaction,
                 "INSERT INTO scores (game_id, uid, name, score, star, icon, country, device_date, received_ms) " +
                 "VALUES ($g, $u, $n, $s, $t, $i, $c, $d, $r) RETURNING id", "$g", "$u", "$n", "$s", "$t", "$i", "$c", "$d", "$r");
@@ -76,9 +105,21 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
                 find.Parameters["$u"].Value = row.Uid;
                 find.Parameters["$s"].Value = row.Score;
                 find.Parameters["$d"].Value = row.DeviceDate;
-                if (await find.ExecuteScalarAsync(cancellationToken) is long same)
+                long? same = null;
+                string? sameName = null;
+                await using (var found = await find.ExecuteReaderAsync(cancellationToken))
                 {
-                    row.Id = same;
+                    if (await found.ReadAsync(cancellationToken)) (same, sameName) = (found.GetInt64(0), found.GetString(1));
+                }
+                if (same is { } id)
+                {
+                    row.Id = id;
+                    if (sameName != row.Name)
+                    {
+                        foreach (var (name, value) in new (string, object)[] { ("$n", row.Name), ("$id", id), ("$seq", seq), ("$g", row.GameId), ("$u", row.Uid) })
+                            rename.Parameters[name].Value = value;
+                        await rename.ExecuteNonQueryAsync(cancellationToken);
+                    }
                     continue;
                 }
                 foreach (var (name, value) in new (string, object)[]
@@ -124,6 +165,20 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         "received_ms = excluded.received_ms, score_id = excluded.score_id, seq = excluded.seq " +
         $"WHERE excluded.neg_score < bests.neg_score OR bests.received_ms < {fromOf}";
 
+    /// <summary>One prepared insert a pair: in SQLite a statement costs no round trip.</summary>
+    protected override async Task InsertIdMapAsync(DbConnection connection, DbTransaction transaction,
+        IReadOnlyList<(string Old, string New)> pairs)
+    {
+        await using var insert = Command((SqliteConnection)connection, (SqliteTransaction)transaction,
+            "INSERT INTO uid_map (old_uid, new_uid) VALUES ($o, $n)", "$o", "$n");
+        foreach (var (old, stored) in pairs)
+        {
+            insert.Parameters["$o"].Value = old;
+            insert.Parameters["$n"].Value = stored;
+            await insert.ExecuteNonQueryAsync();
+        }
+    }
+
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql, params string[] names)
     {
         var command = connection.CreateCommand();
@@ -133,6 +188,45 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         return command;
     }
 
+    /// <summary>Free space below which a commit may fail for want of room (the log grows before it is copied back).</summary>
+    private const long LowSpaceBytes = 16L << 20;
+
+    /// <summary>
+    /// Takes the write lock for a moment, as a save would, and looks at the free space: another process holding
+    /// the lock, or a full disk, stops every save while reads still answer.
+    /// </summary>
+    public override async Task<string?> WriteTroubleAsync(CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            var free = new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(_file))!).AvailableFreeSpace;
+            if (free < LowSpaceBytes) return $"saves failing: disk full ({free >> 20} MB free)";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // No figure for this file system: the write below still tells.
+        }
+        try
+        {
+            await using var connection = (SqliteConnection)await OpenAsync(true, cancellationToken);
+            await connection.ExecuteAsync("PRAGMA busy_timeout = 300");
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            await transaction.RollbackAsync(cancellationToken);
+            return null;
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is Busy or Locked)
+        {
+            return "saves blocked: another process holds the database's write lock";
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is Full)
+        {
+            return "saves failing: disk full";
+        }
+    }
+
+    private const int Busy = 5;
+    private const int Locked = 6;
+    private const int Full = 13;
     private const int Damaged = 11;
     private const int NotADatabase = 26;
 
@@ -182,11 +276,15 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         ],
         // the daily level's boards
         DailyMigration,
+        // device ids stored as their keyed hash
+        HashedIdsMigration,
+        // the daily boards' changes numbered
+        DailySeqMigration,
     ];
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)
     {
-        var connection = new SqliteConnection(_connectionString);
+        var connection = new SqliteConnection(forWriting ? _writerConnectionString : _connectionString);
         try
         {
             await connection.OpenAsync(cancellationToken);
@@ -221,6 +319,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
     private bool _disposed;
 
     /// <summary>Notes a commit; the next checkpoint round copies it back into the file.</summary>
+    protected override void Committed() => Written();
+
     private void Written()
     {
         _written = true;
@@ -266,6 +366,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         }
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
+        using var writer = new SqliteConnection(_writerConnectionString);
+        SqliteConnection.ClearPool(writer);
     }
 
     protected override async Task<DbTransaction> BeginMigrationAsync(DbConnection connection, CancellationToken cancellationToken)

@@ -53,14 +53,8 @@ public static class LanguageWindowRun
         wait 1.5
         expect-scene Level1
         screenshot {dir}/10-level.png
-        tap Block_0_1
-        wait 1.5
-        tap Block_0_0
-        wait 1.5
-        tap Block_3_1
-        wait 1.5
-        tap Block_4_0
-        wait 4.5
+        {win}
+        wait 3
         screenshot {dir}/11-level-end.png
         tap MsgHomeButton
         wait 1
@@ -208,7 +202,7 @@ public static class LanguageWindowRun
         var settings = run.PathOf("ads.json");
         File.WriteAllText(settings, adSettings);
         var path = run.PathOf("script.txt");
-        File.WriteAllText(path, script.Replace("{dir}", dir));
+        File.WriteAllText(path, script.Replace("{dir}", dir).Replace("{win}", Scripts.WinLevel1));
 
         // about 45 s of frames on an idle machine: room for a loaded one
         var result = run.Run(["--data-dir", run.DataDir, "--script", path, "--settings", settings],

@@ -11,7 +11,16 @@ public sealed class LevelWindowTests
         ProgramRunner.RequireDisplay();
         using var run = new ProgramRunner();
         var shot = run.PathOf("won.png");
-        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "game", "level1-win.script"));
+        var script = $"""
+            wait 1
+            {Scripts.WinLevel1}
+            wait 4
+            expect-text EndLvlMsg "Level Completed"
+            # the interstitial shown at every level end is closed by its button in the top-right corner
+            tap-at 455 52
+            wait 1
+            expect-text EndLvlMsg "Level Completed"
+            """;
 
         var result = run.RunScript(script, "--scene", "Level1", "--screenshot", shot);
 

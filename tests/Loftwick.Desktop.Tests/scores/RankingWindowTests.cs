@@ -10,13 +10,13 @@ public sealed class RankingWindowTests
     private const int FirstRowY = 166;
 
     /// <summary>Scores from other players and one from this device, in the server the program will start on its data folder.</summary>
-    private static async Task SeedBoard(string dataDir)
+    private static async Task SeedBoard(string dataDir, string[]? names = null)
     {
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "device-id"), DeviceId);
         await using var server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, EmbeddedServers.Folder), s => s.DisableRateLimits());
         using var http = new HttpClient { BaseAddress = server.BaseAddress };
-        var players = new[] { "Ann", "Bob", "Cleo", "Dara", "Eli", "Fay", "Gus", "Me", "Hana", "Ivo", "Jun", "Kit" };
+        var players = names ?? ["Ann", "Bob", "Cleo", "Dara", "Eli", "Fay", "Gus", "Me", "Hana", "Ivo", "Jun", "Kit"];
         for (var i = 0; i < players.Length; i++)
         {
             var form = new Dictionary<string, string>
@@ -61,6 +61,102 @@ public sealed class RankingWindowTests
         Assert.Contains("Window turned to 540 x 960", result.All);
     }
 
+    /// <summary>
+    /// Names in scripts the Latin face lacks are drawn from fonts that have them (emoji, Thai, Devanagari), and
+    /// a character no font has becomes a boxed placeholder, which the text report alone calls missing.
+    /// </summary>
+    [SkippableFact]
+    public async Task Names_in_other_scripts_are_drawn_from_fonts_that_have_them_or_as_a_placeholder()
+    {
+        ProgramRunner.RequireDisplay();
+        using var run = new ProgramRunner();
+        string[] names = ["Party 🎉🦄", "สมชาย", "राहुल", "Ann", "Stone 𓀀", "Bob", "Cleo", "Me"];
+        await SeedBoard(run.DataDir, names);
+        var shot = run.PathOf("scripts.png");
+        var result = run.RunScript($"""
+            {Scripts.LaunchToHome}
+            tap RankingButton
+            wait 1.5
+            expect-scene Ranking
+            screenshot {shot}
+            """);
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        KeepShot(shot);
+        var report = File.ReadAllLines(Path.ChangeExtension(shot, ".texts.tsv"));
+        string StateOf(string name) => report.Where(l => l.EndsWith("\t" + name, StringComparison.Ordinal)).Select(l => l[..l.IndexOf('\t')]).FirstOrDefault() ?? "not drawn";
+        Assert.Equal(["ok", "ok", "ok", "missing", "ok"], new[] { names[0], names[1], names[2], names[4], names[5] }.Select(StateOf));
+        Assert.Contains("No font has the character U+13000", result.All);
+        Assert.Contains("Garuda", result.All);
+        Assert.Contains("Lohit-Devanagari", result.All);
+        // the name's row has ink where its glyphs are: not blank
+        var image = PngImage.Load(shot);
+        Assert.True(InkIn(image, 1) > 20, $"the Thai name is drawn blank ({InkIn(image, 1)} dark pixels; Ann {InkIn(image, 3)})");
+        Assert.True(InkIn(image, 2) > 20, $"the Devanagari name is drawn blank ({InkIn(image, 2)} dark pixels)");
+    }
+
+    /// <summary>
+    /// Arabic and Hebrew names read as their players wrote them: from the right, Arabic letters joined (a joined
+    /// word is one stroke, with no empty column between its first and last letter).
+    /// </summary>
+    [SkippableFact]
+    public async Task Arabic_and_Hebrew_names_are_joined_and_read_from_the_right()
+    {
+        ProgramRunner.RequireDisplay();
+        using var run = new ProgramRunner();
+        string[] names = ["محمد", "שלום עולם", "سلام 42", "Ann", "דני (2)", "Me"];
+        await SeedBoard(run.DataDir, names);
+        var shot = run.PathOf("right-to-left.png");
+        var result = run.RunScript($"""
+            {Scripts.LaunchToHome}
+            tap RankingButton
+            wait 1.5
+            expect-scene Ranking
+            expect-text Name_0 محمد
+            screenshot {shot}
+            """);
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        KeepShot(shot);
+        var report = File.ReadAllLines(Path.ChangeExtension(shot, ".texts.tsv"));
+        Assert.All(names, n => Assert.Contains(report, l => l.StartsWith("ok\t", StringComparison.Ordinal) && l.EndsWith("\t" + n, StringComparison.Ordinal)));
+        var image = PngImage.Load(shot);
+        var columns = InkColumns(image, 0);
+        Assert.True(columns.Count > 20, $"the Arabic name is drawn blank ({columns.Count} columns)");
+        var gaps = Enumerable.Range(columns.Min(), columns.Max() - columns.Min() + 1).Count(x => !columns.Contains(x));
+        Assert.True(gaps == 0, $"the Arabic name's letters stand apart ({gaps} empty columns between them)");
+    }
+
+    /// <summary>The x of each column in a row's name column (x 165 to 390) that holds a dark text pixel.</summary>
+    private static HashSet<int> InkColumns(PngImage image, int row)
+    {
+        var y0 = FirstRowY + 36 * row - 14;
+        var found = new HashSet<int>();
+        for (var x = 165; x < 390; x++)
+            for (var y = y0; y < y0 + 28; y++)
+                if (image[x, y] is var c && c.R + c.G + c.B < 360) { found.Add(x); break; }
+        return found;
+    }
+
+    /// <summary>A copy of a picture for a person to look at, where LOFTWICK_KEEP_SHOTS names a folder.</summary>
+    private static void KeepShot(string shot)
+    {
+        if (Environment.GetEnvironmentVariable("LOFTWICK_KEEP_SHOTS") is not { Length: > 0 } keep) return;
+        Directory.CreateDirectory(keep);
+        File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
+    }
+
+    /// <summary>The dark text pixels in a row's name column (x 165 to 390).</summary>
+    private static int InkIn(PngImage image, int row)
+    {
+        var y0 = FirstRowY + 36 * row - 14;
+        var dark = 0;
+        for (var y = y0; y < y0 + 28; y++)
+            for (var x = 165; x < 390; x++)
+                if (image[x, y] is var c && c.R + c.G + c.B < 360) dark++;
+        return dark;
+    }
+
     /// <summary>The turn to landscape asked for in the first frames must not be taken back while the window catches up.</summary>
     [SkippableFact]
     public void Started_in_the_ranking_scene_the_window_turns_to_landscape_and_stays()
@@ -93,15 +189,8 @@ public sealed class RankingWindowTests
             tap LevelBtn1
             wait 1.5
             expect-scene Level1
-            # the first level's winning taps: the blue group, the green pair under the first dragon, the red group, the green pair under the second
-            tap Block_0_1
-            wait 1.5
-            tap Block_0_0
-            wait 1.5
-            tap Block_3_1
-            wait 1.5
-            tap Block_4_0
-            wait 5
+            {Scripts.WinLevel1}
+            wait 3.5
             # the test interstitial at the level's end: its close control
             tap-at 455 52
             wait 0.5

@@ -84,6 +84,32 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, PreferenceStore.Open(PrefsPath).GetInt("Level"));
     }
 
+    [Theory]
+    [InlineData("fifo", "it is a FIFO, not a regular file")]
+    [InlineData("device", "it is a character device, not a regular file")]
+    [InlineData("too large", "it holds 4,194,305 bytes, and at most 4,194,304 are read")]
+    public async Task A_file_that_is_no_file_or_too_large_is_kept_aside_without_being_read(string kind, string logged)
+    {
+        Directory.CreateDirectory(_dir);
+        switch (kind)
+        {
+            case "fifo": SafeFileTests.MakeFifo(PrefsPath); break;
+            case "device": File.CreateSymbolicLink(PrefsPath, "/dev/zero"); break;
+            default: File.WriteAllText(PrefsPath, "{\"Level\": 3" + new string(' ', (int)SafeFile.MaxReadBytes - 11) + "}"); break;
+        }
+        using var log = new LogCapture();
+
+        // a FIFO read the ordinary way waits for a writer for ever, a device link fills the memory
+        var store = await Task.Run(() => PreferenceStore.Open(PrefsPath)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(1, store.GetInt("Level", 1));
+        Assert.True(log.Contains(logged), string.Join("\n", log.Lines));
+        Assert.Single(Directory.GetFileSystemEntries(_dir, "prefs.json.damaged-*"));
+        store.SetInt("Level", 2);
+        store.Save();
+        Assert.Equal(2, PreferenceStore.Open(PrefsPath).GetInt("Level"));
+    }
+
     [Fact]
     public void Two_damaged_files_in_one_second_are_both_kept()
     {

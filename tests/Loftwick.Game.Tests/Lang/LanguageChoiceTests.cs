@@ -19,10 +19,16 @@ public sealed class LanguageChoiceTests
     [InlineData("", null, null, "es", "es")]
     [InlineData("zh-CN", null, null, "zh_CN.UTF-8", "en")]
     [InlineData("", null, null, null, "en")]
-    public void The_system_language_comes_from_the_UI_culture_then_the_locale_variables(
-        string culture, string? lcAll, string? lcMessages, string? lang, string expected)
+    // LANGUAGE, a list in the player's order, comes before all of them; names the game does not speak are passed over
+    [InlineData("en-US", null, null, "en_US.UTF-8", "ja", "ja:en")]
+    [InlineData("en-US", "en_US.UTF-8", null, null, "de", "eo:de_AT:fr")]
+    [InlineData("fr-FR", null, null, "fr_FR.UTF-8", "fr", "eo:zh_CN")]
+    [InlineData("", null, null, "C.UTF-8", "pt", "pt_BR")]
+    [InlineData("ru-RU", null, null, "ru_RU.UTF-8", "ru", "")]
+    public void The_system_language_comes_from_LANGUAGE_then_the_UI_culture_then_the_locale_variables(
+        string culture, string? lcAll, string? lcMessages, string? lang, string expected, string? language = null)
     {
-        var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang, ["LANGUAGE"] = language };
         var chosen = Language.FromSystem(CultureInfo.GetCultureInfo(culture), v => env.GetValueOrDefault(v));
         Assert.Equal(expected, chosen.Code);
     }

@@ -17,7 +17,8 @@ public sealed partial class TextTableTests
     [GeneratedRegex(@"""((?:[a-z]+)\.[a-z0-9_]+)""")]
     private static partial Regex KeyLiteral();
 
-    [GeneratedRegex(@"\{\d+\}")]
+    // every brace form, so "{0:N0}" or "{ 0}" differs from English's "{0}"
+    [GeneratedRegex(@"\{[^{}]*\}")]
     private static partial Regex Placeholder();
 
     [Fact]
@@ -50,7 +51,21 @@ public sealed partial class TextTableTests
         {
             Assert.False(string.IsNullOrWhiteSpace(text), $"{code}: {key} is empty");
             Assert.Equal(Placeholders(EnglishFor(key)!), Placeholders(text));
+            // and the text fills with the values English's takes (no stray brace, no place past them)
+            var values = new object[Placeholder().Matches(EnglishFor(key)!).Select(m => int.TryParse(m.Value[1..^1], out var i) ? i + 1 : 0).DefaultIfEmpty(0).Max()];
+            Array.Fill(values, 1);
+            var fills = Record.Exception(() => string.Format(text, values));
+            Assert.True(fills == null, $"{code}: {key} \"{text}\" cannot be filled: {fills?.Message}");
         }
+    }
+
+    // two different screens never share a title: the score board and the games service's trophy board
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void The_score_board_and_the_trophy_board_are_titled_apart(string code)
+    {
+        var texts = Table.Of(code);
+        Assert.NotEqual(texts["ranking.title"], texts["activity.leaderboard"]);
     }
 
     private static readonly string[] PluralForms = ["one", "few", "many", "other"];
@@ -118,13 +133,25 @@ public sealed partial class TextTableTests
         Assert.Equal(("Eins", "Two", "a.three"), (table.Get(german, "a.one"), table.Get(german, "a.two"), table.Get(german, "a.three")));
     }
 
-    [Fact]
-    public void A_damaged_file_shows_English_for_its_language()
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    public async Task A_damaged_file_shows_English_for_its_language(string damage)
     {
         var folder = Directory.CreateTempSubdirectory("loftwick-lang-").FullName;
         File.WriteAllText(Path.Combine(folder, "en.json"), """{ "a.one": "One" }""");
-        File.WriteAllText(Path.Combine(folder, "fr.json"), "{ not json");
-        var table = TextTable.Load(folder);
+        var fr = Path.Combine(folder, "fr.json");
+        switch (damage)
+        {
+            case "fifo":
+                using (var make = System.Diagnostics.Process.Start("mkfifo", [fr])) await make.WaitForExitAsync();
+                break;
+            case "device": File.CreateSymbolicLink(fr, "/dev/zero"); break;
+            default: File.WriteAllText(fr, "{ not json"); break;
+        }
+        // read the ordinary way, a FIFO waits for a writer for ever and a device link fills the memory
+        var table = await Task.Run(() => TextTable.Load(folder)).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal("One", table.Get(Language.All.Single(l => l.Code == "fr"), "a.one"));
         Assert.Equal("One", table.Get(Language.All.Single(l => l.Code == "ru"), "a.one")); // no file at all
     }

@@ -1,5 +1,6 @@
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
@@ -68,5 +69,26 @@ public sealed class DailyEndToEndTests : InProcessServerTests
 
         Assert.True(app.Shows("DailyPlay"));
         Assert.NotNull(screen.Puzzle);
+    }
+
+    [Fact]
+    public void The_daily_level_counts_its_taps_on_screen_while_it_is_played()
+    {
+        using var game = GameRig.ForLevels();
+        CustomPlay.Register(game.World.Scenes, LevelScene.Build);
+        var layout = LevelLayout.Parse(DailyLevel.SceneName, "board:\n. . D . .\nG G R B B\nY Y R R R");
+        CustomPlay.Start(game.World, layout, CustomPlayKind.Daily, "MainMenu");
+        game.Host.StepFrames(3);
+        game.Settle();
+        Assert.Equal("0 taps", game.Obj("TapCounter").GetComponent<TextMesh>()!.Text);
+
+        game.Host.TapAt(game.ScreenOf(LevelScene.CellPosition(layout, 0, 1)));
+        game.Host.Step();
+        Assert.Equal("1 tap", game.Obj("TapCounter").GetComponent<TextMesh>()!.Text);
+        game.Settle();
+        game.Host.TapAt(game.ScreenOf(LevelScene.CellPosition(layout, 3, 1)));
+        game.Host.Step();
+        Assert.Equal("2 taps", game.Obj("TapCounter").GetComponent<TextMesh>()!.Text);
+        Assert.True(game.Visible("TapCounter"));
     }
 }

@@ -77,6 +77,28 @@ public sealed class EditorEndToEndTests
         Assert.EndsWith("D . . . . .\nR R . . . .\n", EditorSession.Draft.ToText());
     }
 
+    [Fact]
+    public void An_empty_grid_says_what_is_missing_and_the_save_panel_stands_over_the_rail_caption()
+    {
+        using var app = GameRig.ForApp();
+        app.Load(EditorScene.Name);
+        app.Click("NewButton");
+        app.Host.StepFrames(2);
+
+        Assert.Equal(LevelAdvisorTextOfNoDragon, Text(app, "EditorProblem"));
+        Assert.DoesNotContain("marked", Text(app, "EditorStatus"));
+        app.Click("SaveButton");
+        app.Click("SaveConfirm");
+        Assert.Equal(LevelAdvisorTextOfNoDragon, Text(app, "SaveMessage"));
+
+        // later in the list is drawn over earlier: the panel's back comes after every caption under it
+        var draws = app.World.Widgets.DrawList.Select(d => d.Widget.Object.Name).ToList();
+        Assert.True(draws.IndexOf("SaveBack") > draws.IndexOf("RailCaption"), "the rail's caption is drawn over the save panel");
+        Assert.True(draws.IndexOf("RailCaption") >= 0);
+    }
+
+    private const string LevelAdvisorTextOfNoDragon = "Add a dragon to bring down";
+
     [Theory]
     [InlineData("board:\nD . . D\nG R R G\nG B B G\nR B R R\n")]
     // no group at all: only the rocket's shot up the first column brings the dragon down
@@ -109,5 +131,38 @@ public sealed class EditorEndToEndTests
         Assert.Equal("Sure?", Text(app, "Delete0Caption"));
         app.Click("Delete0");
         Assert.Empty(Directory.GetFiles(levels));
+    }
+
+    [Theory]
+    [InlineData("Delete")]
+    [InlineData("Copy")]
+    [InlineData("Play")]
+    public void My_levels_acts_on_the_listed_file_when_names_differ_only_by_a_space(string action)
+    {
+        using var app = GameRig.ForApp();
+        var levels = Path.Combine(app.Folder, "levels");
+        Directory.CreateDirectory(levels);
+        const string plain = "board:\n. D\nR R\n", spaced = "board:\n. . D\nB B B\n";
+        File.WriteAllText(Path.Combine(levels, "Good.txt"), plain);
+        File.WriteAllText(Path.Combine(levels, "Good .txt"), spaced);
+        app.Load(MyLevelsScene.Name);
+        Assert.Equal("Good ", Text(app, "LevelName1"));
+
+        app.Click(action + "1");
+        if (action == "Delete") app.Click("Delete1");
+
+        switch (action)
+        {
+            case "Delete":
+                Assert.Equal(["Good.txt"], Directory.GetFiles(levels).Select(Path.GetFileName));
+                break;
+            case "Copy":
+                Assert.Equal(spaced, File.ReadAllText(Path.Combine(levels, "Good copy.txt")));
+                break;
+            default:
+                Assert.Equal(CustomPlay.SceneName, app.Scene);
+                Assert.Equal(3, app.Blocks.Count);
+                break;
+        }
     }
 }

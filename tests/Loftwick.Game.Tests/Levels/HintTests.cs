@@ -5,6 +5,7 @@ using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Scenes;
 
 namespace Loftwick.Game.Tests.Levels;
 
@@ -56,9 +57,11 @@ public sealed class HintTests
         Assert.Equal(deadEnd, WaitFor(game, () => Note(game).ActiveSelf, 60));
         if (!deadEnd) return;
         Assert.Equal(LevelAdvisor.DeadEndText, game.World.FindObject("DeadEndNote")!.Children.Select(c => c.GetComponent<TextMesh>()?.Text).First(t => t != null));
-        // an offer, never an end: the green pair can still be popped, and the status check judges as before
+        // an offer, never an end: played on, the green pair can still be popped, and the status check judges as before
         game.SettleAndJudge();
         Assert.Null(game.Message);
+        game.Host.Tap("DeadEndPlayOn");
+        game.Host.StepSeconds(0.5f);
         game.TapCell(1, 0);
         game.Host.Step();
         game.SettleAndJudge();
@@ -89,6 +92,62 @@ public sealed class HintTests
         game.Host.StepFrames(3);
         Assert.Equal(5, game.Blocks.Count);
         Assert.False(Note(game).ActiveSelf);
+    }
+
+    [Fact]
+    public void The_note_holds_the_board_until_answered_and_neither_it_nor_the_end_message_hides_a_dragon()
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard(Fork);
+        game.Settle();
+        game.TapCell(1, 1);
+        game.Host.Step();
+        game.Settle();
+        Assert.True(WaitFor(game, () => Note(game).ActiveSelf, 60));
+        game.Host.StepFrames(10);
+        AssertClearOfDragons(game, Note(game));
+
+        // the green pair stands clear of the note, yet a tap there waits for the note's answer
+        Assert.Equal("Block_1_0", game.World.Pointer.PickAt(game.ScreenOf(LevelScene.CellPosition(game.Layout, 1, 0)))?.Object.Name);
+        game.Host.MoveTo(game.ScreenOf(LevelScene.CellPosition(game.Layout, 1, 0)));
+        game.Host.Step();
+        Assert.Empty(game.World.FindFirst<GroupPreview>()!.Group);
+        game.TapCell(1, 0);
+        game.Host.StepFrames(3);
+        Assert.Equal(3, game.Blocks.Count);
+
+        game.Host.Tap("DeadEndPlayOn");
+        game.Host.StepSeconds(0.5f);
+        game.TapCell(1, 0);
+        game.Host.Step();
+        Assert.Single(game.Blocks);
+        game.SettleAndJudge();
+        game.Host.StepSeconds(1f);
+        Assert.Equal(EndLvlMsg.FailedText(1), game.Message?.Text);
+        AssertClearOfDragons(game, game.Message!.Object);
+    }
+
+    /// <summary>
+    /// No dragon left on the board lies under the panel of <paramref name="over"/> (its picture's wings and head
+    /// included), and the panel stays under the score.
+    /// </summary>
+    private static void AssertClearOfDragons(GameRig game, SceneObject over)
+    {
+        var panel = over.Children.First(c => c.Name == "Panel");
+        var (p, s) = (panel.Transform.Position, panel.Transform.LossyScale);
+        // under the score, and a title it covers does not show through it
+        var plate = game.World.FindObject("ScorePanel")!.Transform;
+        Assert.True(p.Y + s.Y / 2 < plate.Position.Y - plate.LossyScale.Y / 2, $"{over.Name}'s panel at {p}, {s} reaches the score");
+        var title = game.World.FindObject("LevelTitle")!;
+        if (MathF.Abs(title.Transform.Position.Y - p.Y) < s.Y / 2) Assert.Equal(0, title.GetComponent<TextMesh>()!.Color.A);
+        Assert.NotEmpty(game.Dragons);
+        foreach (var d in game.Dragons)
+        {
+            var q = d.Transform.Position;
+            const float half = LevelScene.DragonSize / 2 + 0.1f;
+            var overlaps = MathF.Abs(q.X - p.X) < s.X / 2 + half && MathF.Abs(q.Y - p.Y) < s.Y / 2 + half;
+            Assert.False(overlaps, $"{d.Object.Name} at {q} lies under {over.Name}'s panel at {p}, {s}");
+        }
     }
 
     [Theory]

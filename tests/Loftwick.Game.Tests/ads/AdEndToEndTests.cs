@@ -33,33 +33,6 @@ public sealed class AdEndToEndTests : IAsyncLifetime
         try { Directory.Delete(_serverFolder, recursive: true); } catch (IOException) { }
     }
 
-    private static void WinLevel1(GameRig app)
-    {
-        LevelBtn.Current_Level = 1; // as the level select's button sets it
-        app.Load("Level1");
-        var layout = LevelLibrary.Load("Level1");
-        var taps = LevelSolver.Solve(layout)!;
-        Settle(app);
-        foreach (var tap in taps)
-        {
-            var p = Camera.Main(app.World)!.WorldToScreenPoint(LevelScene.CellPosition(layout, tap.Col, tap.Row));
-            app.Host.TapAt(new System.Numerics.Vector2(p.X, p.Y));
-            Settle(app);
-        }
-        app.StepUntil(() => app.World.FindFirst<EndLvlMsg>()?.Text == EndLvlMsg.SucceededText, "the level to be won");
-    }
-
-    private static void Settle(GameRig app)
-    {
-        for (var i = 0; i < 900; i++)
-        {
-            var busy = app.World.FindAll<RigidBody>().Any(b => b.Kind == BodyKind.Dynamic && b.IsAwake)
-                       || app.World.FindFirst<GamePlayManager>() is { _updatingStatus: true };
-            if (!busy) return;
-            app.Host.Step();
-        }
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -78,7 +51,8 @@ public sealed class AdEndToEndTests : IAsyncLifetime
         app.StepUntil(() => AdEngine._instance is { IsConfigured: true }, "the ad configuration");
         Assert.Equal(new[] { 3 }, AdEngine._instance!.fulladPriority);
 
-        WinLevel1(app);
+        LevelBtn.Current_Level = 1; // as the level select's button sets it
+        app.WinWithSolver("Level1");
         var stage = app.World.Services.Get<TestAdNetworks>()!.Stage;
         app.StepUntil(() => events.Contains("InterLoaded"), "the interstitial walk to end");
         app.Host.StepFrames(2);

@@ -18,12 +18,16 @@ public sealed class FakeAdServer : HttpMessageHandler
 
     public IReadOnlyList<(string Method, string Path, string Body)> Requests { get { lock (_gate) return _requests.ToArray(); } }
 
-    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token)
+    /// <summary>
+    /// Records the request on the thread that sends it, before anything is awaited (the game's forms are in
+    /// memory), so a test that finds no request after its frames knows none was sent in them.
+    /// </summary>
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token)
     {
-        var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(token);
+        var body = request.Content == null ? "" : request.Content.ReadAsStringAsync(token).GetAwaiter().GetResult();
         var path = request.RequestUri!.AbsolutePath;
         lock (_gate) _requests.Add((request.Method.Method, path, body));
         var (status, text) = Replies.TryGetValue(path, out var r) ? r : (404, "not found");
-        return new HttpResponseMessage((HttpStatusCode)status) { Content = new StringContent(text) };
+        return Task.FromResult(new HttpResponseMessage((HttpStatusCode)status) { Content = new StringContent(text) });
     }
 }

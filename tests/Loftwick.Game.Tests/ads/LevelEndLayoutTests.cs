@@ -44,20 +44,71 @@ public sealed class LevelEndLayoutTests
         }
     }
 
-    [Fact]
-    public void A_rising_saved_effect_fades_out_once_the_message_shows()
+    // texts are drawn over the scene's pictures: a "Saved!" or "+500" left standing would sit over the panel
+    [Theory]
+    [InlineData("saved", "message")]
+    [InlineData("popup", "message")]
+    [InlineData("popup", "note")]
+    [InlineData("saved", "pause")]
+    public void Rising_effects_fade_out_once_a_panel_opens(string effectKind, string panel)
     {
         using var game = GameRig.ForLevels();
         game.LoadLevel("Level1");
         var dragon = game.Dragons[0];
-        var effect = game.World.Instantiate(dragon._savedEffectTemplate!, dragon.Transform.Position, Quaternion.Identity);
+        var template = effectKind == "saved" ? dragon._savedEffectTemplate! : dragon._scoreAdditionTemplate!;
+        var effect = game.World.Instantiate(template, dragon.Transform.Position, Quaternion.Identity);
         game.Host.StepFrames(10);
         var text = effect.GetComponentsInChildren<TextMesh>().Single();
         Assert.True(text.Color.A > 0.5f);
-        var gm = game.Controller;
-        game.World.Instantiate(gm._msgTemplate!, gm.Transform.Position with { Z = GamePlayManager.MessageDepth }, Quaternion.Identity);
+        switch (panel)
+        {
+            case "message":
+                var gm = game.Controller;
+                game.World.Instantiate(gm._msgTemplate!, gm.Transform.Position with { Z = GamePlayManager.MessageDepth }, Quaternion.Identity);
+                break;
+            case "note":
+                game.World.FindFirst<LevelAdvisor>()!.ShowNote();
+                break;
+            default:
+                game.World.FindFirst<PausePanel>()!.Open();
+                break;
+        }
         game.Host.StepSeconds(0.3f);
-        Assert.True(effect.IsDestroyed || !text.Object.ActiveInHierarchy || text.Color.A == 0, $"Saved! still shows at alpha {text.Color.A}");
+        Assert.True(effect.IsDestroyed || !text.Object.ActiveInHierarchy || text.Color.A == 0, $"{effectKind} still shows at alpha {text.Color.A} over the {panel}");
+    }
+
+    [Fact]
+    public void Two_dragons_saved_side_by_side_say_saved_apart()
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard("board:\n. D D .\n. R R .");
+        game.Settle();
+        game.TapCell(1, 0);
+        game.Host.StepSeconds(0.8f);
+
+        var texts = game.World.FindAll<DragonSavedEffect>().Select(e => e.Object.GetComponentsInChildren<TextMesh>().Single().Transform.Position).ToList();
+        Assert.Equal(2, texts.Count);
+        var (a, b) = (texts[0], texts[1]);
+        // "Saved!" is about 2.3 units wide and 0.6 high at its size
+        Assert.True(MathF.Abs(a.X - b.X) >= 2.3f || MathF.Abs(a.Y - b.Y) >= 0.6f, $"Saved! at {a} and {b} overlap");
+    }
+
+    [Fact]
+    public void The_end_message_is_the_same_size_on_screen_whatever_the_board()
+    {
+        var widths = new List<float>();
+        foreach (var board in new[] { "board:\nD .\nR R", "board:\nD . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . G" })
+        {
+            using var game = GameRig.ForLevels();
+            game.LoadBoard(board);
+            game.Settle();
+            game.TapCell(0, 0);
+            game.SettleAndJudge();
+            game.Host.StepFrames(2);
+            Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+            widths.Add(QuadOnScreen(game.World, game.Message!.Object.Children.First(c => c.Name == "Panel")).Width);
+        }
+        Assert.True(MathF.Abs(widths[0] - widths[1]) < 2, $"the panel is {widths[0]} px wide on one board, {widths[1]} on the other");
     }
 
     /// <summary>The screen rectangle of a unit quad or button scaled by its transform.</summary>

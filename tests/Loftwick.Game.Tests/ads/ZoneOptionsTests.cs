@@ -21,9 +21,7 @@ public sealed class ZoneOptionsTests
         if (!acceptedBefore)
         {
             // a first launch: nothing leaves the program while the privacy policy waits for an answer
-            rig.Host.StepFrames(30);
-            Thread.Sleep(50);
-            rig.Host.StepFrames(5);
+            rig.Host.StepFrames(35);
             Assert.Empty(rig.AdServer.Requests);
             Assert.Equal("", rig.Engine.deviceId);
             Assert.Equal(0, rig.Networks.Zone.ConfigureCalls);

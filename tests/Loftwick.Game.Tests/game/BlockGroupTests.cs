@@ -1,6 +1,9 @@
+using System.Numerics;
 using Loftwick.Engine.Audio;
+using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
 using Loftwick.Game.Scenes;
@@ -39,13 +42,67 @@ public sealed class BlockGroupTests
         Assert.Equal(expectedGone.Count > 0, game.Controller._updatingStatus);
     }
 
+    // the 3-pixel gap between column 1 (red) and column 2 (green), at the seam's x plus an offset in world units
+    [Theory]
+    [InlineData(-0.015f, "Block_1_0")]
+    [InlineData(0.015f, "Block_2_0")]
+    [InlineData(-0.001f, "Block_1_0")]
+    public void A_tap_in_the_gap_between_two_blocks_goes_to_the_nearer_block(float offset, string picked)
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard("board:\n. . . D\nR R G G");
+        game.Settle();
+        var seam = (LevelScene.CellPosition(game.Layout, 1, 0) + LevelScene.CellPosition(game.Layout, 2, 0)) / 2;
+        var at = game.ScreenOf(seam + new Vector3(offset, 0, 0));
+
+        game.Host.MoveTo(at);
+        game.Host.Step();
+        Assert.Equal(picked, game.World.Pointer.PickAt(at)?.Object.Name);
+        Assert.Equal(2, game.World.FindFirst<GroupPreview>()!.Group.Count);
+        game.Host.TapAt(at);
+        game.Host.StepFrames(2);
+
+        Assert.Equal(picked == "Block_1_0" ? "Block_2_0 Block_3_0" : "Block_0_0 Block_1_0",
+            string.Join(" ", game.Blocks.Select(b => b.Object.Name).Order(StringComparer.Ordinal)));
+    }
+
+    // the preview's label: over the group, under it when a dragon's face is there, whole inside the window
+    [Theory]
+    [InlineData("board:\n. D . . . . . .\n. R . . . . . G\nY R . . . . . B", 7, 1, GroupPreview.LoneText)]
+    [InlineData("board:\n. D . . . . . .\n. R . . . . . G\nY R . . . . . B", 1, 1, "+500")]
+    public void The_preview_label_stays_in_the_window_and_off_the_dragons(string board, int col, int row, string text)
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard(board);
+        game.Settle();
+        game.Host.MoveTo(game.ScreenOf(LevelScene.CellPosition(game.Layout, col, row)));
+        game.Host.StepFrames(2);
+
+        var label = game.World.Gui.Commands.Where(c => c.Text == text).Select(c => c.Rect).ToList();
+        Assert.NotEmpty(label);
+        var screen = new Rect(0, 0, game.World.Screen.Width, game.World.Screen.Height);
+        var cam = Camera.Main(game.World)!;
+        foreach (var r in label)
+        {
+            Assert.True(r.X >= 0 && r.XMax <= screen.Width && r.Y >= 0 && r.YMax <= screen.Height, $"'{text}' at {r} leaves the window");
+            foreach (var d in game.Dragons)
+            {
+                var a = cam.WorldToScreenPoint(d.Transform.Position - new Vector3(0.4f, 0.4f, 0));
+                var b = cam.WorldToScreenPoint(d.Transform.Position + new Vector3(0.4f, 0.4f, 0));
+                var face = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+                Assert.False(r.Intersect(face) is { Width: > 0, Height: > 0 }, $"'{text}' at {r} covers {d.Object.Name} at {face}");
+            }
+        }
+    }
+
     [Fact]
     public void A_lone_block_answers_a_tap_with_a_small_shake_and_a_soft_sound_and_stays()
     {
         using var game = GameRig.ForLevels();
         var sounds = new SoundLog();
         game.World.Audio.Output = sounds;
-        game.LoadBoard("board:\n. . D\nG R B");
+        // still winnable (the blue pair), so no dead-end note comes to hold the board
+        game.LoadBoard("board:\n. . D .\nG R B B");
         game.Settle();
         var block = game.World.FindObject("Block_1_0")!;
         var rest = block.Transform.Position;
@@ -66,7 +123,7 @@ public sealed class BlockGroupTests
         Assert.True(block.GetComponent<MeshRenderer>()!.Enabled);
         Assert.Equal(2, sounds.OneShots.Count(c => c == GameSounds.Refuse));
         Assert.False(game.Controller._updatingStatus);
-        Assert.Equal(3, game.Blocks.Count);
+        Assert.Equal(4, game.Blocks.Count);
 
         // a later tap shakes the same stand-in again, from the block's own place
         game.TapCell(1, 0);

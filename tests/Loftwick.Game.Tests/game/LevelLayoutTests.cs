@@ -32,6 +32,16 @@ public sealed class LevelLayoutTests
     }
 
     [Theory]
+    [InlineData("First Flight", "First Flight")]
+    [InlineData("A title typed far longer than the editor lets anyone type one", "A title typed far longer than the editor")]
+    [InlineData("x", "x")]
+    public void A_title_read_from_a_file_is_capped_as_the_editor_caps_it(string typed, string kept)
+    {
+        var title = LevelLayout.Parse("Level9", $"title: {typed + (typed.Length > 40 ? new string('w', 100_000) : "")}\nboard:\n. D\nR R\n").Title;
+        Assert.Equal(kept, title);
+    }
+
+    [Theory]
     [InlineData("board:\nR X\n. D", 2, "unknown cell 'X' in column 2")]
     [InlineData("board:\n. D .\nR R", 3, "row has 2 cells, the first row has 3")]
     [InlineData("board:\nR D\n. R", 2, "'R' in column 1 floats over an empty cell")]
@@ -50,6 +60,41 @@ public sealed class LevelLayoutTests
         var e = Assert.Throws<LevelFormatException>(() => LevelLayout.Parse("Broken", text));
         Assert.StartsWith($"Broken.txt line {line}: ", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Theory]
+    [InlineData("a line of 300,000 letters", "found \"xxxxxxxxxx", "x\"... (299800 more characters)")]
+    [InlineData("a key with control bytes", "unknown key \"\\u001b[2jcolour\"", "(use title")]
+    public void Input_a_message_quotes_is_cut_and_escaped(string kind, string quoted, string after)
+    {
+        var text = kind.StartsWith("a line") ? new string('x', 300_000) + "\nboard:\n. D\nR R" : "\u001b[2Jcolour\r: red\nboard:\n. D\nR R";
+
+        var e = Assert.Throws<LevelFormatException>(() => LevelLayout.Parse("Broken", text));
+
+        // the message is logged, and shown in My levels
+        Assert.Contains(quoted, e.Message);
+        Assert.Contains(after, e.Message);
+        Assert.True(e.Message.Length < 400, e.Message.Length.ToString());
+    }
+
+    [Theory]
+    [InlineData("fifo", "Broken.txt line 0: cannot be read (it is a FIFO, not a regular file)")]
+    [InlineData("too large", "Broken.txt line 0: cannot be read (it holds 1,048,577 bytes, and at most 1,048,576 are read)")]
+    public async Task A_level_file_that_is_no_file_or_too_large_is_refused_unread(string kind, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("loftwick-levels");
+        var path = Path.Combine(dir.FullName, "Broken.txt");
+        if (kind == "fifo")
+        {
+            using var make = System.Diagnostics.Process.Start("mkfifo", [path]);
+            await make.WaitForExitAsync();
+        }
+        else File.WriteAllText(path, "board:\n. D\nR R\n" + new string('#', (int)LevelLayout.MaxFileBytes - 14));
+
+        // a FIFO read the ordinary way waits for a writer for ever
+        var load = Task.Run(() => LevelLayout.Load(path)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(message, (await Assert.ThrowsAsync<LevelFormatException>(() => load)).Message);
+        dir.Delete(recursive: true);
     }
 
     [Fact]
@@ -77,6 +122,32 @@ public sealed class LevelLayoutTests
 
         Assert.Contains(errors, m => m.Contains("Level2.txt line 3: unknown cell 'Q'"));
         Assert.Contains("could not be loaded", game.World.FindObject("Message")!.GetComponent<TextMesh>()!.Text);
+    }
+
+    [Theory]
+    [InlineData("back key")]
+    [InlineData("home button")]
+    public void A_damaged_shipped_level_offers_the_way_home(string way)
+    {
+        var content = Directory.CreateTempSubdirectory("loftwick-content-").FullName;
+        foreach (var f in Directory.EnumerateFiles(LevelLibrary.ContentFolder, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(LevelLibrary.ContentFolder, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        File.WriteAllText(Path.Combine(content, "levels", "Level1.txt"), "board:\n. D\nR Q\n");
+        using var game = GameRig.ForApp();
+        LevelLibrary.ContentFolder = content;
+        game.Launch();
+        game.Load("Level1");
+        Assert.Contains("could not be loaded", game.World.FindObject("Message")!.GetComponent<TextMesh>()!.Text);
+
+        if (way == "back key") game.Host.PressAction(Loftwick.Engine.Input.InputAction.Back);
+        else game.Click("UnplayableHome");
+        game.Host.StepFrames(3);
+
+        Assert.Equal("Home", game.Scene);
     }
 
     [Fact]

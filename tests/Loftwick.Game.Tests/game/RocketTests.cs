@@ -282,6 +282,121 @@ public sealed class RocketTests
         Assert.Equal(7, game.Blocks.Count);
     }
 
+    // the reds pop and the dragon drops to the grass: won, with the blue pair still standing clear of the message
+    private const string WonWithPairLeft = "rocket: 0 7\nboard:\nD . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . B B";
+
+    [Theory]
+    [InlineData("block")]
+    [InlineData("button")]
+    [InlineData("armed")]
+    public void Once_the_level_has_ended_nothing_on_the_board_answers(string what)
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard(WonWithPairLeft);
+        game.Settle();
+        game.TapCell(0, 0);
+        game.Host.Step();
+        if (what == "armed") game.Host.Tap("RocketBtn"); // armed in the wait before the judgement
+        game.SettleAndJudge();
+        game.Host.StepFrames(2);
+        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+
+        switch (what)
+        {
+            case "block":
+                Assert.Equal("Block_7_0", game.World.Pointer.PickAt(game.ScreenOf(LevelScene.CellPosition(game.Layout, 7, 0)))?.Object.Name);
+                game.TapCell(7, 0);
+                game.Host.StepFrames(3);
+                Assert.Equal(2, game.Blocks.Count);
+                break;
+            case "button":
+                game.Host.Tap("RocketBtn");
+                Assert.Equal(RocketState.Dormant, game.Rocket!.State);
+                break;
+            case "armed":
+                // put away when the level ended: a double tap fires nothing and the pointer is the player's again
+                Assert.Equal(RocketState.Dormant, game.Rocket!.State);
+                game.Host.DoubleTapAt(Ground(game, 2));
+                game.Host.StepFrames(3);
+                Assert.Equal(RocketState.Dormant, game.Rocket.State);
+                Assert.True(game.World.Screen.CursorVisible);
+                Assert.Equal(2, game.Blocks.Count);
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_double_click_on_the_rocket_button_arms_it_without_firing()
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard(Board);
+        game.Settle();
+        game.Host.DoubleTapAt(game.Host.ScreenPointOf("RocketBtn"));
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(RocketState.Positioning, game.Rocket!.State);
+
+        game.Host.DoubleTapAt(Sky(game));
+        Assert.Equal(RocketState.Firing, game.Rocket.State);
+    }
+
+    [Fact]
+    public void While_armed_a_tap_on_a_block_only_aims_and_its_group_is_not_previewed()
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard(Board);
+        game.Settle();
+        game.Host.Tap("RocketBtn");
+        var preview = game.World.FindFirst<GroupPreview>()!;
+
+        game.Host.MoveTo(game.ScreenOf(LevelScene.CellPosition(game.Layout, 1, 1)));
+        game.Host.Step();
+        Assert.True(preview.ShowsShot);
+        Assert.Equal(0, preview.Points);
+        Assert.DoesNotContain(game.World.Gui.Commands, c => c.Text != null && c.Text.StartsWith('+'));
+        game.TapCell(1, 1);
+        game.Host.StepFrames(3);
+        Assert.Equal(7, game.Blocks.Count);
+        Assert.Equal(RocketState.Positioning, game.Rocket!.State);
+        game.Host.StepSeconds(0.5f);
+
+        // a double tap on the reds fires the rocket there; neither tap pops their group for points
+        game.Host.DoubleTapAt(game.ScreenOf(LevelScene.CellPosition(game.Layout, 1, 1)));
+        Assert.Equal(RocketState.Firing, game.Rocket.State);
+        Assert.Equal(0, game.Score);
+    }
+
+    // columns of the board: 1 and 3 hold three reds, 2 a green; the rocket's body meets both columns near a seam
+    [Theory]
+    [InlineData(1.0f, "Block_1_0 Block_1_1 Block_1_2")]
+    [InlineData(1.25f, "Block_1_0 Block_1_1 Block_1_2")]
+    [InlineData(1.3f, null)]
+    [InlineData(1.32f, null)]
+    [InlineData(1.5f, "Block_1_0 Block_1_1 Block_1_2 Block_2_0")]
+    [InlineData(2.5f, "Block_2_0 Block_3_0 Block_3_1 Block_3_2")]
+    [InlineData(0f, "")]
+    public void While_aiming_the_outline_shows_exactly_the_blocks_the_shot_takes(float column, string? expected)
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard(Board);
+        game.Settle();
+        game.Host.Tap("RocketBtn");
+        game.Host.MoveTo(Ground(game, column));
+        game.Host.Step();
+        var preview = game.World.FindFirst<GroupPreview>()!;
+        var outlined = string.Join(" ", preview.Group.Select(b => b.Object.Name).Order(StringComparer.Ordinal));
+        if (expected != null) Assert.Equal(expected, outlined);
+        if (outlined.Length > 0)
+            Assert.Contains(game.World.Gui.Commands, c => c.Kind == GuiCommandKind.Fill && c.Color == Color.FromHex("#FF9A2E"));
+        var before = game.Blocks.Select(b => b.Object.Name).ToList();
+
+        game.Host.DoubleTapAt(Ground(game, column));
+        game.Host.StepSeconds(2.5f);
+        game.Settle();
+
+        var taken = string.Join(" ", before.Except(game.Blocks.Select(b => b.Object.Name)).Order(StringComparer.Ordinal));
+        Assert.Equal(taken, outlined);
+    }
+
     private static List<string> Snapshot(GameRig game) => game.Blocks.Select(b =>
     {
         var p = b.Object.Transform.Position;

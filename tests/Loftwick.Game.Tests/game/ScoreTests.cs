@@ -1,5 +1,6 @@
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Tests.Game;
 
@@ -92,6 +93,41 @@ public sealed class ScoreTests
         Assert.Equal(after, game.Score);
         Assert.Equal(GameRig.Shown(after), game.ScoreBoardText);
         Assert.Equal(after, GamePlayManager._currentscore);
+    }
+
+    // Level 10 -> Next -> level select -> Level 10 again: a level's points count once per run, and a better
+    // win adds only what beats the earlier one; other levels, and a new run, count in full.
+    [Fact]
+    public void A_level_won_again_in_the_same_run_adds_only_what_beats_its_earlier_result()
+    {
+        using var game = GameRig.ForLevels();
+        int Win(string scene, params int[] cols)
+        {
+            var before = game.Score;
+            game.LoadBoard("board:\nD . . .\nR R Y Y", scene);
+            game.Settle();
+            foreach (var c in cols)
+            {
+                game.TapCell(c, 0);
+                game.Settle();
+            }
+            game.SettleAndJudge();
+            game.Host.StepSeconds(1.1f);
+            Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+            Assert.Equal(GameRig.Shown(game.Score), game.ScoreBoardText);
+            return game.Score - before;
+        }
+
+        var first = Win("Level10", 0);
+        Assert.True(first > 0);
+        Assert.Equal(0, Win("Level10", 0));
+        Assert.Equal(0, Win("Level10", 0));
+        Assert.Equal(500, Win("Level10", 2, 0)); // the yellow pair too: 500 more than before
+        Assert.Equal(0, Win("Level10", 2, 0));
+        Assert.Equal(first, Win("Level9", 0));
+
+        game.World.FindFirst<HomeBtn>()!.EndRun(); // home: a new run
+        Assert.Equal(first, Win("Level10", 0));
     }
 
     [Theory]

@@ -111,6 +111,12 @@ public sealed class StatusCheckTests
         while (shownAt == null && game.World.Time.Time - start < latest + 1)
         {
             var now = (float)(game.World.Time.Time - start);
+            // the dead-end note holds the board until answered: the player plays on
+            if (game.World.FindFirst<LevelAdvisor>() is { NoteShowing: true })
+            {
+                game.Host.Tap("DeadEndPlayOn");
+                continue;
+            }
             if (plan.Count > 0 && now >= plan[0].At)
             {
                 game.TapCell(int.Parse(plan[0].Cell[0]), int.Parse(plan[0].Cell[1])); // press and release: two frames
@@ -142,7 +148,7 @@ public sealed class StatusCheckTests
     }
 
     [Fact]
-    public void After_the_message_requests_are_ignored_but_late_points_still_count()
+    public void After_the_message_requests_are_ignored_and_no_tap_on_the_board_pops()
     {
         using var game = GameRig.ForLevels();
         // the yellow pair stands clear of the message's panel, the green pair behind it
@@ -153,12 +159,12 @@ public sealed class StatusCheckTests
         Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
         var score = game.Score;
 
-        game.TapCell(2, 0); // the panel takes this tap: nothing the player cannot see pops
-        game.TapCell(7, 0);
+        game.TapCell(2, 0); // the panel takes this tap
+        game.TapCell(7, 0); // the level has ended: nothing on the board answers
         game.Host.StepSeconds(4.2f);
 
-        Assert.Equal(score + 500, game.Score);
-        Assert.Equal(new[] { "Green", "Green" }, game.Blocks.Select(b => b.Tag));
+        Assert.Equal(score, game.Score);
+        Assert.Equal(new[] { "Green", "Green", "Yellow", "Yellow" }, game.Blocks.Select(b => b.Tag).Order());
         Assert.Single(game.World.FindAll<EndLvlMsg>());
         Assert.False(game.Controller._updatingStatus);
     }

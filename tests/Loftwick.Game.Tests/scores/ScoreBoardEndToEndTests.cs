@@ -23,18 +23,7 @@ public sealed class ScoreBoardEndToEndTests : InProcessServerTests
     /// <summary>Plays the first level to a win with the solver's taps, as a player would; the run's score.</summary>
     private static int WinLevel1(GameRig app)
     {
-        app.Load("Level1");
-        var layout = LevelLibrary.Load("Level1");
-        var taps = LevelSolver.Solve(layout)!;
-        app.SettleAndJudge();
-        foreach (var tap in taps)
-        {
-            var p = Camera.Main(app.World)!.WorldToScreenPoint(LevelScene.CellPosition(layout, tap.Col, tap.Row));
-            app.Host.TapAt(new System.Numerics.Vector2(p.X, p.Y));
-            app.SettleAndJudge();
-        }
-        app.Host.StepSeconds(5f);
-        Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()?.Text);
+        app.WinWithSolver("Level1");
         Assert.True(GamePlayManager._currentscore > 0);
         return GamePlayManager._currentscore;
     }

@@ -127,6 +127,16 @@ public sealed class LaunchFlowTests
 
         app.Host.PressKey(Key.Escape);                // nothing happens while the prompt shows
         Assert.True(vantor_engine.is_show_prompt);
+
+        // the games button's picture alternates, its caption does not
+        var captions = new HashSet<string>();
+        for (var i = 0; i < 120; i++)
+        {
+            app.Host.Step();
+            foreach (var c in app.World.Gui.Commands)
+                if (c.Text is { } t && t.Contains("games", StringComparison.Ordinal)) captions.Add(t.Trim());
+        }
+        Assert.Equal(new[] { "More games" }, captions);
     }
 
     [Fact]

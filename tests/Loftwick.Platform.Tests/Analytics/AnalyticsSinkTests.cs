@@ -25,6 +25,20 @@ public sealed class AnalyticsSinkTests
     }
 
     [Fact]
+    public void A_long_run_starts_the_file_afresh_past_its_cap_keeping_the_full_one()
+    {
+        var folder = Directory.CreateTempSubdirectory("loftwick-analytics-").FullName;
+        var sink = AnalyticsSink.ForDataFolder(folder, maxBytes: 1000);
+        for (var i = 0; i < 60; i++) sink.CustomEvent("Scene Change", new Dictionary<string, object?> { ["Scene Name"] = $"Level{i}" });
+
+        var path = Path.Combine(folder, AnalyticsSink.FileName);
+        Assert.InRange(new FileInfo(path).Length, 1, 1000);
+        Assert.InRange(new FileInfo(path + ".1").Length, 500, 1000);
+        // the newest event is in the file, whole
+        Assert.Equal("Level59", JsonDocument.Parse(File.ReadLines(path).Last()).RootElement.GetProperty("params").GetProperty("Scene Name").GetString());
+    }
+
+    [Fact]
     public void An_unwritable_file_is_logged_once_and_events_stay_in_memory()
     {
         var folder = Directory.CreateTempSubdirectory("loftwick-analytics-").FullName;

@@ -15,7 +15,7 @@ public sealed class LevelDraft
 {
     public const int MaxWidth = LevelLayout.MaxWidth;
     public const int MaxHeight = LevelLayout.MaxHeight;
-    public const int MaxTitleLength = 40;
+    public const int MaxTitleLength = LevelLayout.MaxTitleLength;
 
     private char[,] _cells = NewGrid();
     private readonly List<Snapshot> _undo = new();

@@ -193,8 +193,11 @@ public sealed class LevelEditor : Component
             NameEntry.Value = EditorSession.Name ?? Draft.Title;
             World.Widgets.Focus(NameEntry);
         }
-        if (SaveMessage != null) SaveMessage.Text = Problems.Count > 0 ? Texts.Format("editor.fix_first", Problems[0].Describe()) : "";
+        if (SaveMessage != null) SaveMessage.Text = Problems.Count > 0 ? FixFirst(Problems[0]) : "";
     }
+
+    /// <summary>What stops a save: the marked cell's fault, or what the board lacks when no cell is at fault (an empty grid has no dragon).</summary>
+    private static string FixFirst(DraftProblem p) => p.HasCell ? Texts.Format("editor.fix_first", p.Describe()) : p.Describe();
 
     public void CloseSave()
     {
@@ -207,7 +210,7 @@ public sealed class LevelEditor : Component
     {
         var name = NameEntry?.Value ?? "";
         // a file the loader refuses could be neither played nor opened again from "My levels"
-        var error = Problems.Count > 0 ? Texts.Format("editor.fix_first", Problems[0].Describe()) : PlayerLevels.Of(World).Save(name, Draft.ToText());
+        var error = Problems.Count > 0 ? FixFirst(Problems[0]) : PlayerLevels.Of(World).Save(name, Draft.ToText());
         if (error != null)
         {
             if (SaveMessage != null) SaveMessage.Text = error;
@@ -240,7 +243,8 @@ public sealed class LevelEditor : Component
         if (MusicText != null) MusicText.Text = Texts.Format("editor.music", Texts.Find("music." + Draft.Music) ?? Draft.Music);
         if (Problem != null) Problem.Text = Problems.Count > 0 ? Problems[0].Describe() : "";
         if (_savedNotice > 0) _savedNotice--;
-        else if (Status != null) Status.Text = Problems.Count > 0 ? Texts.Get("editor.fix_to_check") : Check.StatusText;
+        // with no cell marked the problem line already says what is missing
+        else if (Status != null) Status.Text = Problems.Count > 0 ? (Problems[0].HasCell ? Texts.Get("editor.fix_to_check") : "") : Check.StatusText;
         ShowMeButton?.SetActive(Problems.Count == 0 && Check.Result is { Won: true });
         if (Cursor != null && Cells[CursorCell.Col, CursorCell.Row] is { } under)
             Cursor.Transform.LocalPosition = under.Transform.LocalPosition with { Z = 0 };

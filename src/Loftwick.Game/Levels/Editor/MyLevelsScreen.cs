@@ -29,40 +29,41 @@ public sealed class MyLevelsScreen : Component
         Scenes.Load(LevelEditor.SceneName);
     }
 
-    public void Play(string name)
+    // every action works on the listed file itself: names that differ only by spaces are different files
+    public void Play(PlayerLevel level)
     {
-        if (PlayerLevels.Of(World).Find(name) is not { Layout: { } layout })
+        if (!File.Exists(level.Path) || PlayerLevels.Of(World).Load(level.Path) is not { Layout: { } layout })
         {
-            Say(Texts.Format("editor.cannot_load", name));
+            Say(Texts.Format("editor.cannot_load", level.Name));
             return;
         }
         CustomPlay.Start(World, layout, CustomPlayKind.MyLevel, SceneName);
     }
 
-    public void Edit(string name)
+    public void Edit(PlayerLevel level)
     {
-        if (PlayerLevels.Of(World).Find(name) is not { Layout: { } layout })
+        if (!File.Exists(level.Path) || PlayerLevels.Of(World).Load(level.Path) is not { Layout: { } layout })
         {
-            Say(Texts.Format("editor.cannot_load", name));
+            Say(Texts.Format("editor.cannot_load", level.Name));
             return;
         }
-        EditorSession.Open(name, layout);
+        EditorSession.Open(level.Name, layout);
         Scenes.Load(LevelEditor.SceneName);
     }
 
-    public void Copy(string name)
+    public void Copy(PlayerLevel level)
     {
-        var copy = PlayerLevels.Of(World).Copy(name);
-        if (copy == null) Say(Texts.Format("editor.cannot_copy", name));
+        var copy = PlayerLevels.Of(World).Copy(level);
+        if (copy == null) Say(Texts.Format("editor.cannot_copy", level.Name));
         else Scenes.Load(SceneName);
     }
 
     /// <summary>The first tap asks, the second on the same level deletes it.</summary>
-    public void Delete(string name, UiLabel? caption)
+    public void Delete(PlayerLevel level, UiLabel? caption)
     {
-        if (_askedDelete != name)
+        if (_askedDelete != level.Path)
         {
-            _askedDelete = name;
+            _askedDelete = level.Path;
             if (caption?.GetComponent<LocalizedText>() is { } localized)
             {
                 localized.Key = DeleteAskKey;
@@ -71,7 +72,7 @@ public sealed class MyLevelsScreen : Component
             else if (caption != null) caption.Text = Texts.Get(DeleteAskKey);
             return;
         }
-        PlayerLevels.Of(World).Delete(name);
+        PlayerLevels.Of(World).Delete(level);
         Scenes.Load(SceneName);
     }
 

@@ -99,19 +99,36 @@ public sealed class PlayerLevels(string folder)
     public PlayerLevel? Find(string name) => Exists(name) ? Load(PathOf(name)) : null;
 
     /// <summary>Copies a level under the first free name "NAME copy", "NAME copy 2" ...; the new name, or null.</summary>
-    public string? Copy(string name)
+    public string? Copy(string name) => CopyFile(PathOf(name), name);
+
+    /// <summary>Copies the listed level itself (its own file, whatever spaces its name holds).</summary>
+    public string? Copy(PlayerLevel level) => CopyFile(level.Path, level.Name);
+
+    private static readonly System.Text.RegularExpressions.Regex CopySuffix = new(@" copy( [0-9]+)?$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The name cut to <paramref name="length"/> at a word's end where one is near, never mid-word into "... c".</summary>
+    private static string Shortened(string name, int length)
     {
-        var from = PathOf(name);
+        if (name.Length <= length) return name;
+        var cut = name[..length];
+        var space = cut.LastIndexOf(' ');
+        return (name[length] != ' ' && space >= length / 2 ? cut[..space] : cut).TrimEnd();
+    }
+
+    private string? CopyFile(string from, string name)
+    {
         if (!File.Exists(from)) return null;
+        // a copy of a copy is the next copy of the same level: "Nest copy" gives "Nest copy 2", not "Nest copy copy"
+        var baseName = CopySuffix.Replace(name.Trim(), "");
+        if (baseName.Length == 0) baseName = name.Trim();
         for (var i = 1; i < 100; i++)
         {
-            var baseName = name.Trim();
             var suffix = i == 1 ? " copy" : $" copy {i}";
-            var copy = baseName.Length + suffix.Length > MaxNameLength ? baseName[..(MaxNameLength - suffix.Length)] + suffix : baseName + suffix;
+            var copy = Shortened(baseName, MaxNameLength - suffix.Length) + suffix;
             if (Exists(copy)) continue;
             try
             {
-                var text = File.ReadAllText(from);
+                var text = SafeFile.ReadAllText(from, LevelLayout.MaxFileBytes);
                 return Save(copy, text) == null ? copy : null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -123,11 +140,16 @@ public sealed class PlayerLevels(string folder)
         return null;
     }
 
-    public bool Delete(string name)
+    public bool Delete(string name) => DeleteFile(PathOf(name), name);
+
+    /// <summary>Deletes the listed level itself (its own file, whatever spaces its name holds).</summary>
+    public bool Delete(PlayerLevel level) => DeleteFile(level.Path, level.Name);
+
+    private bool DeleteFile(string path, string name)
     {
         try
         {
-            File.Delete(PathOf(name));
+            File.Delete(path);
             Log.Info($"Level '{name.Trim()}' deleted.");
             return true;
         }

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
 
@@ -99,7 +102,24 @@ public static class CustomPlay
             return;
         }
         // first, so it counts from the level's first frame
-        world.CreateObject("CustomRun").AddComponent(new CustomRun());
+        var run = world.CreateObject("CustomRun").AddComponent(new CustomRun());
         buildLevel(world, Layout);
+        if (Kind == CustomPlayKind.Daily) AddTapCounter(world, run);
+    }
+
+    /// <summary>The daily level asks for as few taps as possible: they are counted where the player sees them, beside the score.</summary>
+    private static void AddTapCounter(World world, CustomRun run)
+    {
+        if (world.FindObjectIncludingInactive("ScorePanel") is not { } plate) return;
+        var counter = world.CreateObject("TapCounter", plate.Parent);
+        counter.Transform.Position = plate.Transform.Position + new Vector3(plate.Transform.LossyScale.X / 2 + 1.15f, 0, -0.2f);
+        counter.AddComponent(new TextMesh { CharacterSize = 0.36f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.2f, 0.4f, 0.9f), MaxWidth = 2.1f });
+        var taps = -1;
+        var text = "";
+        counter.AddComponent(new LiveText
+        {
+            // made again only when the count changes: the counter runs every frame
+            Source = () => run.Taps == taps ? text : text = Texts.Plural("daily.taps", taps = run.Taps),
+        });
     }
 }
