@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Writes the AppStream metainfo: packaging/share/io.github.loftwick.Loftwick.metainfo.xml.in with its releases
-# taken from CHANGELOG.md (each "## VERSION (YYYY-MM-DD)" section, newest first, as its release notes).
+# taken from CHANGELOG.md (each "## VERSION (YYYY-MM-DD)" section, newest first, as its release notes; an
+# "## Unreleased" section is left out).
 #
 #   packaging/write-metainfo.sh [CHANGELOG] >io.github.loftwick.Loftwick.metainfo.xml
 set -euo pipefail
@@ -26,6 +27,8 @@ releases="$(awk '
   }
   function endlist() { flush(); if (inlist) { print "        </ul>"; inlist = 0 } }
   function endrelease() { if (open) { endlist(); print "      </description>"; print "    </release>"; open = 0 } }
+  # changes not released yet are no release
+  /^## Unreleased/ { endrelease(); next }
   /^## / {
     endrelease()
     if ($0 ~ /^## [0-9][^ ]* \([0-9][0-9][0-9][0-9]-[0-9][0-9]-[0-9][0-9]\)$/) {

@@ -177,7 +177,7 @@ public sealed class ReleaseInstallTests : IClassFixture<ReleaseBuild>, IDisposab
             Assert.Equal(expected, component.Elements("summary").Single(s => (string?)s.Attribute(XNamespace.Xml + "lang") == lang).Value);
         }
 
-        var headings = File.ReadAllLines(Path.Combine(repo, "CHANGELOG.md")).Where(l => l.StartsWith("## ", StringComparison.Ordinal)).ToList();
+        var headings = File.ReadAllLines(Path.Combine(repo, "CHANGELOG.md")).Where(l => l.StartsWith("## ", StringComparison.Ordinal) && l != "## Unreleased").ToList();
         var releases = component.Element("releases")!.Elements("release").ToList();
         Assert.Equal(headings.Count, releases.Count);
         Assert.Equal(GameVersion.Text, releases[0].Attribute("version")!.Value);
