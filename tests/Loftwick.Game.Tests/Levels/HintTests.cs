@@ -213,6 +213,12 @@ public sealed class HintTests
         // the red that fell together: one tap saves the dragon
         Assert.Equal(3, advisor.HintedMove!.GroupSize);
         Assert.Equal(90, game.World.Prefs.GetInt(PrefKeys.TotalMoney));
+
+        // the answer stands on a dark band while it is said, so it reads over a white cloud
+        game.Host.Step();
+        Assert.True(game.Visible("HintBand"));
+        game.Host.StepSeconds(LevelAdvisor.SaySeconds + 0.1f);
+        Assert.False(game.Visible("HintBand"));
     }
 
     private static LevelAdvisor Advisor(GameRig game) => game.World.FindFirst<LevelAdvisor>()!;
