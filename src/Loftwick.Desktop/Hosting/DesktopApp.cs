@@ -83,7 +83,7 @@ public static class DesktopApp
 
     private static int RunLogged(DesktopOptions options, string dataFolder, string stateFolder, InstanceLock? instance)
     {
-        Log.Info($"{GameVersion.Title} starting in {AppContext.BaseDirectory}; data folder {dataFolder}"
+        Log.Info($"Loftwick {ProgramVersion.Text} starting in {AppContext.BaseDirectory}; data folder {dataFolder}"
                  + (stateFolder == dataFolder ? "." : $", state folder {stateFolder}."));
         if (LocaleGuard.Note is { } locale) Log.Warn(locale);
 
@@ -167,6 +167,7 @@ public static class DesktopApp
         }
         // said once the scene is in its host (the window open), where a player or a test can start to act on it
         Log.Info($"Scene '{game.Start}' loaded ({(options.Headless ? "headless" : "window")}).");
+        world.SceneLoaded += name => Log.Info($"Now showing scene '{name}' (built in {world.Scenes.LastLoadSeconds * 1000:0} ms).");
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {

@@ -30,6 +30,7 @@ public sealed class ScriptRunner
         Commands = commands;
         RequestScreenshot = requestScreenshot;
         _frames = Run().GetEnumerator();
+        world.TellOfSceneLoads(_latch); // scripted presses take the real path across a scene load too
     }
 
     /// <summary>Frames a resize command lets pass, so the window has its new size before the next line.</summary>

@@ -1,5 +1,6 @@
 using System.Text;
 using Raylib_cs;
+using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 
@@ -68,6 +69,9 @@ public sealed class RaylibInput : IDisposable
         if (rawWhy != null) Log.Warn($"Input: the X server's raw events cannot be had ({rawWhy}).");
         if (Mode == "frame") Log.Warn("Input: reading keys and buttons once a frame, so a click shorter than a frame may be missed.");
     }
+
+    /// <summary>Presses still waiting when a scene has loaded are dropped: they were made before it showed.</summary>
+    public void FollowScenes(World world) => world.TellOfSceneLoads(_latch);
 
     /// <summary>How events are heard: "hook" (the window's own, as they arrive), "raw" (the X server's), "frame" (the state once a frame).</summary>
     public string Mode { get; }

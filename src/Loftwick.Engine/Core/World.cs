@@ -95,6 +95,9 @@ public abstract class World
 
     internal void RaiseSceneLoaded(string name) => SceneLoaded?.Invoke(name);
 
+    /// <summary>Every host's input latch is told of each scene load, so presses made while it loaded never act in it.</summary>
+    public void TellOfSceneLoads(InputLatch latch) => SceneLoaded += _ => latch.SceneLoaded();
+
     private readonly List<Action> _afterFrame = new();
 
     /// <summary>

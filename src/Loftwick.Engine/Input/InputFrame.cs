@@ -25,6 +25,6 @@ public sealed class InputFrame
     internal void Repeat(InputState previous)
     {
         _pointer = previous.PointerPosition;
-        _buttons = previous.ButtonsHeldMask;
+        _buttons = previous.RawButtonsHeld;
     }
 }

@@ -21,6 +21,33 @@ public sealed class InputLatch
     private int _dropped;
 
     public int Pending => _pending.Count;
+
+    private bool _cutAtNextRead;
+
+    /// <summary>
+    /// A scene has loaded: the next read drops the presses, key taps and typing still waiting, made before the
+    /// new scene was shown (while it loaded), so they never act in it. Their releases still count.
+    /// </summary>
+    public void SceneLoaded() => _cutAtNextRead = true;
+
+    /// <summary>Drops every waiting press, key tap, action and text; releases are applied.</summary>
+    public void DropWaitingPresses()
+    {
+        var count = _pending.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var e = _pending.Dequeue();
+            switch (e.Kind)
+            {
+                case InputEventKind.ButtonUp when e.Button is >= 0 and <= 30: _buttonsHeld &= ~(1 << e.Button); break;
+                case InputEventKind.KeyUp: _keysHeld.Remove(e.Key); break;
+                case InputEventKind.ActionUp: _actionsHeld.Remove(e.Action); break;
+            }
+        }
+        _dropped = 0;
+        _last = null; // what is held may have changed: the next frame is made afresh
+    }
+
     public int ButtonsHeld => _buttonsHeld;
 
     public void Push(InputEvent e)
@@ -41,6 +68,11 @@ public sealed class InputLatch
 
     public InputFrame NextFrame(Vector2 pointer, float scroll = 0)
     {
+        if (_cutAtNextRead)
+        {
+            _cutAtNextRead = false;
+            if (_pending.Count > 0) DropWaitingPresses();
+        }
         // nothing happened since a quiet frame: hand that frame out again, so a loop at rest allocates nothing
         if (_pending.Count == 0 && scroll == 0 && _last is { } last && last.PointerPosition == pointer && last.Scroll == 0
             && last.KeysPressed.Count == 0 && last.ActionsPressed.Count == 0 && last.TypedText.Length == 0)

@@ -10,6 +10,10 @@ public sealed class InputState
     public const float DoubleClickPixels = 8f;
 
     private int _held, _prevHeld;
+    // Buttons the new scene does not see until they are released: held while it loaded, or the second press of
+    // a double click whose first press was in the scene before.
+    private int _stale, _raw;
+    private bool _runBeforeLoad;
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _keysHeld = new();
     private readonly HashSet<InputAction> _actions = new();
@@ -21,11 +25,20 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
     public int ButtonsHeldMask => _held;
+
+    /// <summary>The buttons the device holds, including those the scene is not to see (<see cref="ButtonsHeldMask"/>).</summary>
+    internal int RawButtonsHeld => _raw;
     public string TypedText { get; private set; } = "";
     public float Scroll { get; private set; }
 
     /// <summary>1 for a single press, 2 for the second press of a double click, and so on; 0 when no press this frame.</summary>
     public int ClickCount { get; private set; }
+
+    /// <summary>Real seconds of the frame being played (the world's real time).</summary>
+    public double FrameTime { get; private set; }
+
+    /// <summary>Real seconds at which the latest press of anything began: a pointer button, a key or an action.</summary>
+    public double LastPressTime { get; private set; } = double.NegativeInfinity;
 
     /// <summary>The click count of the latest press, kept until the next one (a release reports it).</summary>
     public int LastClickCount => _clickRun;
@@ -73,10 +86,23 @@ public sealed class InputState
         return _idle;
     }
 
+    /// <summary>
+    /// A scene was just built: what is held now stays unseen until released, and a press that completes a
+    /// double click begun before is not the new scene's (a double click on Next pops nothing on the next level).
+    /// </summary>
+    internal void SceneChanged()
+    {
+        _stale |= _held;
+        _held = 0;
+        _runBeforeLoad = _clickRun > 0;
+    }
+
     internal void BeginFrame(InputFrame frame, double now, bool pointing = true)
     {
         _prevHeld = _held;
-        _held = frame.ButtonsHeld;
+        _raw = frame.ButtonsHeld;
+        _stale &= _raw;
+        _held = _raw & ~_stale;
         PointerPosition = frame.PointerPosition;
         TypedText = frame.TypedText;
         Scroll = frame.Scroll;
@@ -94,16 +120,30 @@ public sealed class InputState
         foreach (var a in frame.ActionsHeld) _actionsHeld.Add(a);
         foreach (var a in frame.ActionsPressed) _actionsHeld.Add(a);
         _backTaken = false;
+        FrameTime = now;
+        if (ButtonWentDown(0) || frame.KeysPressed.Count > 0 || frame.ActionsPressed.Count > 0) LastPressTime = now;
 
         ClickCount = 0;
         if (ButtonWentDown(0))
         {
             var again = now - _lastPressTime <= DoubleClickSeconds
                         && Vector2.Distance(_lastPressPos, PointerPosition) <= DoubleClickPixels;
-            _clickRun = again ? _clickRun + 1 : 1;
-            ClickCount = _clickRun;
             _lastPressTime = now;
             _lastPressPos = PointerPosition;
+            if (again && _runBeforeLoad)
+            {
+                // the rest of a double click made on the scene before: unseen until released
+                _stale |= 1;
+                _held &= ~1;
+                _actions.Remove(InputAction.Tap);
+                _actionsHeld.Remove(InputAction.Tap);
+            }
+            else
+            {
+                _runBeforeLoad = false;
+                _clickRun = again ? _clickRun + 1 : 1;
+                ClickCount = _clickRun;
+            }
         }
     }
 

@@ -56,6 +56,13 @@ public sealed class FocusNavigator
         return null;
     }
 
+    /// <summary>A new scene: a double tap the keys asked of the scene before is not carried into it.</summary>
+    internal void SceneChanged()
+    {
+        _presses.Clear();
+        _releasePending = false;
+    }
+
     /// <summary>Takes the highlight away, as moving the mouse does.</summary>
     public void Clear()
     {
@@ -88,7 +95,7 @@ public sealed class FocusNavigator
         // a mouse that shivers a pixel or two (or a late first report of where it is) leaves the keyboard in charge
         var realMoved = _realSeen && frame.PointerPosition != _realPointer
                         && !(Active && Vector2.Distance(frame.PointerPosition, _anchor) <= PointerSlack);
-        var realPressed = (frame.ButtonsHeld & 1) != 0 && !_releasePending && !_world.Input.IsButtonHeld(0);
+        var realPressed = (frame.ButtonsHeld & 1) != 0 && !_releasePending && (_world.Input.RawButtonsHeld & 1) == 0;
         _realPointer = frame.PointerPosition;
         _realSeen = true;
         if (realMoved || realPressed)
@@ -113,6 +120,7 @@ public sealed class FocusNavigator
                 case InputAction.Next: Next(); break;
                 case InputAction.Confirm when !typing:
                     if (Active && Refresh()) press = true;
+                    else if (DefaultTarget() is { } main) { Take(main); press = true; }
                     else Move(Vector2.Zero);
                     break;
             }
@@ -218,6 +226,15 @@ public sealed class FocusNavigator
         if (Target is IFocusHolder) return Nearest(Rect.Center, Vector2.Zero);
         if (!_targets.Exists(t => KindOf(t.Target) == kind)) return _targets[0];
         return Nearest(Rect.Center, Vector2.Zero);
+    }
+
+    /// <summary>A prompt's main button on screen now, which confirm presses with no highlight shown first.</summary>
+    private FocusTarget? DefaultTarget()
+    {
+        Collect();
+        foreach (var t in _targets)
+            if (t.Target is Component c && c.Object.GetComponent<DefaultButton>() is { IsActiveAndEnabled: true }) return t;
+        return null;
     }
 
     private static int KindOf(object? target) => target switch { Collider => 1, UiWidget => 2, _ => 0 };

@@ -96,6 +96,10 @@ public sealed class EngineWorld : World
 
     internal override void SceneBuilt()
     {
+        // what was pressed on the scene before is not the new scene's
+        Input.SceneChanged();
+        Focus.SceneChanged();
+        Gui.PressedRect = null;
         Prefs.SaveIfChanged();
         Widgets.Layout();
     }

@@ -246,8 +246,12 @@ public sealed class GamePlayManager : Component
         else
         {
             var p = Transform.Position;
-            var y = MessageSpot.ClearOfDragons(World, p.Y, MessageBelow, MessageAbove, MessageHalfWidth);
-            msg = Instantiate(_msgTemplate, new Vector3(p.X, y, MessageDepth), Transform.Rotation).GetComponent<EndLvlMsg>();
+            // the same size on screen for every board, and where no dragon left hides under it
+            var k = MessageSpot.ScreenScale(World, 2 * MessageHalfWidth);
+            var y = MessageSpot.ClearOfDragons(World, p.Y, MessageBelow * k, MessageAbove * k, MessageHalfWidth * k);
+            var shown = Instantiate(_msgTemplate, new Vector3(p.X, y, MessageDepth), Transform.Rotation);
+            shown.Transform.LocalScale = new Vector3(k, k, k);
+            msg = shown.GetComponent<EndLvlMsg>();
         }
         GetComponent<AudioSource>()?.Stop();
         return msg;

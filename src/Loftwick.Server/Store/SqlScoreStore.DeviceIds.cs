@@ -32,7 +32,8 @@ public abstract partial class SqlScoreStore
     /// <summary>Set when a start took a new key over the one the store's ids were hashed with.</summary>
     internal bool ReplacedDeviceKey { get; private set; }
 
-    private sealed record IdPair(string Old, string New);
+    /// <summary>The records' index by device, the same in both databases.</summary>
+    private const string DeviceIndex = "CREATE INDEX ix_scores_game_uid_rank ON scores (game_id, uid, score DESC, received_ms, id)";
 
     private async Task HashIdsAsync(DbConnection connection, DbTransaction transaction)
     {
@@ -42,24 +43,36 @@ public abstract partial class SqlScoreStore
         if (DeviceKey is null) throw new InvalidOperationException("the stored device ids can be hashed only with the device key");
         await connection.ExecuteAsync("CREATE TABLE uid_map (old_uid TEXT NOT NULL PRIMARY KEY, new_uid TEXT NOT NULL)",
             transaction: transaction);
-        const int chunk = 400;
-        for (var start = 0; start < ids.Count; start += chunk)
-        {
-            var part = ids.GetRange(start, Math.Min(chunk, ids.Count - start));
-            var parameters = new DynamicParameters();
-            for (var i = 0; i < part.Count; i++)
-            {
-                parameters.Add("o" + i, part[i]);
-                parameters.Add("n" + i, DeviceKey.Of(part[i]));
-            }
-            await connection.ExecuteAsync("INSERT INTO uid_map (old_uid, new_uid) VALUES " +
-                                          string.Join(", ", part.Select((_, i) => $"(@o{i}, @n{i})")), parameters, transaction);
-        }
+        await InsertIdMapAsync(connection, transaction, ids.Select(id => (id, DeviceKey.Of(id))).ToList());
         // No sent id holds "#", so a hashed id never meets an old one in a unique key while the rows change.
-        foreach (var table in new[] { "scores", "bests", "daily" })
+        // The indexes the change would rewrite row by row are made afresh after it, far quicker.
+        var indexes = Migrations.Take(HashedIdsVersion - 1).SelectMany(step => step)
+            .Where(sql => sql.StartsWith("CREATE INDEX ix_bests_", StringComparison.Ordinal)).Append(DeviceIndex).ToList();
+        foreach (var index in indexes)
+            await connection.ExecuteAsync("DROP INDEX " + index.Split(' ')[2], transaction: transaction);
+        foreach (var table in new[] { "bests", "daily", "scores" })
             await connection.ExecuteAsync($"UPDATE {table} SET uid = m.new_uid FROM uid_map m WHERE {table}.uid = m.old_uid",
                 transaction: transaction, commandTimeout: 0);
+        foreach (var index in indexes) await connection.ExecuteAsync(index, transaction: transaction, commandTimeout: 0);
         await connection.ExecuteAsync("DROP TABLE uid_map", transaction: transaction);
+    }
+
+    /// <summary>Fills table uid_map (old id, stored form) in chunks of many rows a statement.</summary>
+    protected virtual async Task InsertIdMapAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<(string Old, string New)> pairs)
+    {
+        const int chunk = 400;
+        for (var start = 0; start < pairs.Count; start += chunk)
+        {
+            var count = Math.Min(chunk, pairs.Count - start);
+            var parameters = new DynamicParameters();
+            for (var i = 0; i < count; i++)
+            {
+                parameters.Add("o" + i, pairs[start + i].Old);
+                parameters.Add("n" + i, pairs[start + i].New);
+            }
+            await connection.ExecuteAsync("INSERT INTO uid_map (old_uid, new_uid) VALUES " +
+                                          string.Join(", ", Enumerable.Range(0, count).Select(i => $"(@o{i}, @n{i})")), parameters, transaction);
+        }
     }
 
     private async Task CheckDeviceKeyAsync(DbConnection connection, DbTransaction transaction)

@@ -165,6 +165,20 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         "received_ms = excluded.received_ms, score_id = excluded.score_id, seq = excluded.seq " +
         $"WHERE excluded.neg_score < bests.neg_score OR bests.received_ms < {fromOf}";
 
+    /// <summary>One prepared insert a pair: in SQLite a statement costs no round trip.</summary>
+    protected override async Task InsertIdMapAsync(DbConnection connection, DbTransaction transaction,
+        IReadOnlyList<(string Old, string New)> pairs)
+    {
+        await using var insert = Command((SqliteConnection)connection, (SqliteTransaction)transaction,
+            "INSERT INTO uid_map (old_uid, new_uid) VALUES ($o, $n)", "$o", "$n");
+        foreach (var (old, stored) in pairs)
+        {
+            insert.Parameters["$o"].Value = old;
+            insert.Parameters["$n"].Value = stored;
+            await insert.ExecuteNonQueryAsync();
+        }
+    }
+
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql, params string[] names)
     {
         var command = connection.CreateCommand();

@@ -127,11 +127,19 @@ public sealed class HintTests
         AssertClearOfDragons(game, game.Message!.Object);
     }
 
-    /// <summary>No dragon left on the board lies under the panel of <paramref name="over"/> (its picture's wings and head included).</summary>
+    /// <summary>
+    /// No dragon left on the board lies under the panel of <paramref name="over"/> (its picture's wings and head
+    /// included), and the panel stays under the score.
+    /// </summary>
     private static void AssertClearOfDragons(GameRig game, SceneObject over)
     {
         var panel = over.Children.First(c => c.Name == "Panel");
         var (p, s) = (panel.Transform.Position, panel.Transform.LossyScale);
+        // under the score, and a title it covers does not show through it
+        var plate = game.World.FindObject("ScorePanel")!.Transform;
+        Assert.True(p.Y + s.Y / 2 < plate.Position.Y - plate.LossyScale.Y / 2, $"{over.Name}'s panel at {p}, {s} reaches the score");
+        var title = game.World.FindObject("LevelTitle")!;
+        if (MathF.Abs(title.Transform.Position.Y - p.Y) < s.Y / 2) Assert.Equal(0, title.GetComponent<TextMesh>()!.Color.A);
         Assert.NotEmpty(game.Dragons);
         foreach (var d in game.Dragons)
         {
@@ -205,6 +213,12 @@ public sealed class HintTests
         // the red that fell together: one tap saves the dragon
         Assert.Equal(3, advisor.HintedMove!.GroupSize);
         Assert.Equal(90, game.World.Prefs.GetInt(PrefKeys.TotalMoney));
+
+        // the answer stands on a dark band while it is said, so it reads over a white cloud
+        game.Host.Step();
+        Assert.True(game.Visible("HintBand"));
+        game.Host.StepSeconds(LevelAdvisor.SaySeconds + 0.1f);
+        Assert.False(game.Visible("HintBand"));
     }
 
     private static LevelAdvisor Advisor(GameRig game) => game.World.FindFirst<LevelAdvisor>()!;

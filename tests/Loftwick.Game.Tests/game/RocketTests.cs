@@ -283,7 +283,7 @@ public sealed class RocketTests
     }
 
     // the reds pop and the dragon drops to the grass: won, with the blue pair still standing clear of the message
-    private const string WonWithPairLeft = "rocket: 0 7\nboard:\nD . . . . . . .\nR R . . . . B B";
+    private const string WonWithPairLeft = "rocket: 0 7\nboard:\nD . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . B B";
 
     [Theory]
     [InlineData("block")]

@@ -74,6 +74,8 @@ public sealed class UnlockChainTests
         Assert.Equal("Home", app.Scene);
 
         app.Click("PlayButton");
+        // the tile sits where Play was: a press there at once would be the second half of a double click on Play
+        app.Host.StepSeconds(0.4f);
         app.Tap("UnlockBtn1");
         app.Host.Step();
         Assert.Equal("Unlock1", app.Scene);

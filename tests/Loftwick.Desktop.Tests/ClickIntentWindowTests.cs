@@ -1,0 +1,69 @@
+using Loftwick.Desktop.Hosting;
+
+namespace Loftwick.Desktop.Tests;
+
+/// <summary>
+/// Real clicks and keys in the window, where a resting pointer, a double click across a scene load and
+/// presses made while a scene loads show their faults.
+/// </summary>
+public sealed class ClickIntentWindowTests
+{
+    // no ad configuration can be had: no interstitial comes between the level end and its message
+    private static readonly Dictionary<string, string?> NoAds = new() { ["LOFTWICK_AD_SERVER_URL"] = "http://127.0.0.1:9" };
+
+    private static readonly string[] Level1Blocks = ["Block_0_1", "Block_3_1", "Block_0_0", "Block_4_0"];
+
+    [SkippableFact]
+    public void Next_shown_under_a_resting_pointer_stays_and_a_double_click_on_it_pops_nothing_on_the_next_level()
+    {
+        ProgramRunner.RequireDisplay();
+        InputLatchWindowTests.RequireXdotool();
+        using var run = new ProgramRunner();
+        // a scripted first launch wins level 1 and reports where its blocks and Next show
+        var first = run.RunScript($"""
+            {Scripts.LaunchToHome}
+            tap PlayButton
+            wait 0.5
+            tap LevelBtn1
+            wait 1.5
+            expect-scene Level1
+            {string.Join("\n", Level1Blocks.Select(b => $"tap {b}\nwait 1.5"))}
+            wait 4
+            expect-text EndLvlMsg "Level Completed"
+            tap NextLevelBtn
+            wait 1
+            expect-scene Level2
+            """, [], NoAds);
+        Assert.True(first.ExitCode == ExitCodes.Ok, first.ToString());
+        var next = first.TapPoint("NextLevelBtn");
+        var clicks = string.Join("\n", Level1Blocks.Select(b => first.TapPoint(b)).Select(p => $"xdotool mousemove --window \"$w\" {p.X:0} {p.Y:0} click 1; sleep 1.5"));
+
+        var shot = run.PathOf("level2.png");
+        var result = run.RunDriven(["--data-dir", run.DataDir, "--scene", "Level1", "--frames", "7200", "--screenshot", shot], $$"""
+            for i in $(seq 600); do grep -q "Scene 'Level1' loaded" "$LOG" 2>/dev/null && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
+            w=$(xdotool search --pid $PROGRAM --name '^Loftwick$' | head -1)
+            won=$(grep -c "Level1 judged: won" "$LOG")   # the first launch's
+            sleep 1
+            {{clicks}}
+            # the pointer rests where Next will show, then leaves and comes back
+            xdotool mousemove --window "$w" {{next.X:0}} {{next.Y:0}}
+            for i in $(seq 100); do [ $(grep -c "Level1 judged: won" "$LOG") -gt $won ] && break; sleep 0.1; done
+            sleep 1
+            xdotool mousemove --window "$w" 20 900
+            sleep 0.5
+            xdotool mousemove --window "$w" {{next.X:0}} {{next.Y:0}}
+            sleep 0.3
+            xdotool click --repeat 2 --delay 90 1
+            # a pop is judged once the board has settled, some seconds on
+            for i in $(seq 150); do grep -q "Level2 judged" "$LOG" && break; sleep 0.1; done
+            kill -TERM $PROGRAM
+            """, NoAds);
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        var log = File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile));
+        Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(log, "Level1 judged: won"));
+        Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(log, "Now showing scene 'Level2'"));
+        // a status check is asked for by a pop only: none after the double click
+        Assert.DoesNotContain("Level2 judged", log);
+        Assert.True(PngImage.Load(shot).DistinctColours() > 500, "level 2 looks blank");
+    }
+}
