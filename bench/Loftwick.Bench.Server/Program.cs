@@ -10,8 +10,9 @@ using Loftwick.Server.Store;
 // days (bulk-loaded into the previous schema, then upgraded, so the upgrade is measured too). Phases: gets
 // straight after the start (no warm-up reads), saves, a 90/10 mix, and a burst of saves with no gets
 // followed by gets from every client at once. SQLite always, PostgreSQL when LOFTWICK_TEST_PG is set.
-// Usage: dotnet run -c Release --project bench/Loftwick.Bench.Server [-- --records N --clients N --seconds S --burst S --store sqlite|postgres]
+// Usage: dotnet run -c Release --project bench/Loftwick.Bench.Server [-- --records N --clients N --seconds S --burst S --store sqlite|postgres | --smoke]
 // --store sqlite|postgres runs one store only (its RSS figure then owes nothing to the other's run).
+// --smoke: every phase for a moment over a small store, to see that it still runs (CI).
 var options = BenchOptions.Parse(args);
 var results = new List<PhaseResult>();
 if (options.Store is null or "sqlite") results.AddRange(await StoreBench.RunAsync("SQLite", null, options));
@@ -50,6 +51,8 @@ internal sealed record BenchOptions(int Records, int Clients, double Seconds, do
         int records = 1_000_000, clients = 50;
         double seconds = 10, burst = 30;
         string? store = null;
+        if (args.Contains("--smoke")) (records, clients, seconds, burst) = (2_000, 4, 0.5, 0.5);
+        args = args.Where(a => a != "--smoke").ToArray();
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])

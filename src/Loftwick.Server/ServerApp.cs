@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Loftwick.Server.Ads;
 using Loftwick.Server.Core;
 using Loftwick.Server.Http;
+using Loftwick.Server.Logging;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
 
@@ -121,6 +122,15 @@ public static class ServerApp
         app.Services.GetRequiredService<BoardKey>();
         app.Services.GetRequiredService<AdConfigSource>();
         app.Services.GetRequiredService<SaveQueue>();
+        try
+        {
+            await app.Services.GetRequiredService<RankingService>().PreloadAsync(cancellationToken);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            // The first ranking request reads them instead.
+            log.LogWarning("Boards not read at start: {Error}", LogText.Of(ex));
+        }
         log.LogInformation("Score store ready: {Store}", settings.Store);
     }
 }

@@ -29,7 +29,7 @@ public static class PausePanelWidgets
 
         var confirm = WidgetKit.Group(world, panel, "QuitConfirm");
         WidgetKit.Text(world, confirm, "QuitTitle", "pause.quit_title", 380, 120, 0, 150, 42, bold: true, wrap: true, depth: 2);
-        WidgetKit.Button(world, confirm, "QuitYesBtn", "btn_red", 300, 84, 0, 10, () => world.Screen.Quit(), "pause.quit", 32);
+        WidgetKit.Button(world, confirm, "QuitYesBtn", "btn_red", 300, 84, 0, 10, pause.ConfirmQuit, "pause.quit", 32);
         WidgetKit.Button(world, confirm, "QuitNoBtn", "btn_blue", 300, 84, 0, -100, pause.ShowMenu, "pause.cancel", 32);
         return (panel, menu, confirm);
     }
