@@ -33,6 +33,8 @@ internal static class FrameBench
         Console.WriteLine($"Window frame, {Level} in the real host against a bare Raylib-cs loop of the same meshes, lit alike; 540 x 960, MSAA {(msaa ? "4x" : "off")}");
         Console.WriteLine($"  {Runs} runs of {Blocks} interleaved blocks of {Block} frames each side");
         Raylib.SetTargetFPS(0); // the work, not the pacing
+        host.Paced = false;
+        host.DrawEveryFrame = true; // the drawing is what is measured, also of a picture that did not change
         foreach (var falling in parts.Contains("frames") ? new[] { false, true } : [])
         {
             Console.WriteLine(falling ? "  blocks falling (a tap every 20 frames):" : "  at rest:");

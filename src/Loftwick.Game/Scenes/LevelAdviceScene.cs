@@ -45,10 +45,15 @@ public static class LevelAdviceScene
         said.Transform.Position = new Vector3(0, hud - 2.05f, -4f);
         var text = said.AddComponent(new TextMesh { CharacterSize = 0.3f, Bold = true, Color = Color.FromHex("#FFF27A"), Outline = new Color(0, 0, 0, 0.9f), MaxWidth = Math.Min(8.4f, view.HalfWidth * 1.9f) });
         said.AddComponent<HiddenUnderPanel>();
+        // a dark band under the answer: yellow on a white cloud, or beside yellow blocks, does not read
+        var band = ModelParts.Visual(world, "HintBand", said, Mesh.Quad, new Material(new Color(0.05f, 0.1f, 0.25f, 0.62f), GameTextures.Panel) { Unlit = true });
+        band.Transform.LocalPosition = new Vector3(0, -0.04f, 0.3f);
+        band.Transform.LocalScale = new Vector3(text.MaxWidth + 0.1f, 0.76f, 1);
+        band.SetActive(false);
 
         world.CreateObject("LevelAdvisor").AddComponent(new LevelAdvisor
         {
-            Width = layout.Width, HintText = text, ButtonFace = face, ButtonColor = face.Color,
+            Width = layout.Width, HintText = text, HintBand = band, ButtonFace = face, ButtonColor = face.Color,
             Note = DeadEndNote(world, NoteSpot(world, layout)),
         });
     }

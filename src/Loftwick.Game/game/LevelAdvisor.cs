@@ -43,6 +43,9 @@ public sealed class LevelAdvisor : Component
     /// <summary>Where the hint's answer is written.</summary>
     public TextMesh? HintText;
 
+    /// <summary>The dark band the answer stands on, shown while it says something.</summary>
+    public SceneObject? HintBand;
+
     /// <summary>The hint button's face: greyed while the board moves or the answer is not in yet.</summary>
     public Material? ButtonFace;
 
@@ -99,6 +102,8 @@ public sealed class LevelAdvisor : Component
         }
         if (ButtonFace != null) ButtonFace.Color = IsReady ? ButtonColor : new Color(0.55f, 0.55f, 0.6f);
         if (HintText != null && Time.Time > _sayUntil) HintText.Text = "";
+        var saying = HintText is { Text.Length: > 0 } && HintText.Color.A > 0;
+        if (HintBand != null && HintBand.ActiveSelf != saying) HintBand.SetActive(saying);
     }
 
     private void Watch()
@@ -204,6 +209,8 @@ public sealed class LevelAdvisor : Component
                 return;
             }
             prefs.SetInt(PrefKeys.TotalMoney, coins - HintCost);
+            // on disk when paid, as every change of progress is: a kill now keeps the coins spent
+            prefs.SaveIfChanged();
             _paidKey = board.Model.Key;
         }
         HintedMove = answer.Moves[0];

@@ -78,6 +78,15 @@ public sealed class PausePanel : Component
         Open();
         _menu?.SetActive(false);
         _confirm?.SetActive(true);
+        _quitAsked.Ask(Input);
+    }
+
+    private readonly Confirmation _quitAsked = new();
+
+    /// <summary>The question's Quit: the game ends only on a press made once the question shows.</summary>
+    public void ConfirmQuit()
+    {
+        if (AsksToQuit && _quitAsked.IsAnsweredBy(Input)) Screen.Quit();
     }
 
     public void Close()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Scenes;
@@ -53,6 +54,14 @@ public sealed class DeskPlayTests
         Assert.Equal(0f, game.World.Time.TimeScale);
         game.TapCell(0, 1); // under the cover: nothing pops
         Assert.Equal(blocks, game.Blocks.Count);
+
+        // every button of the menu reads as one that answers: an opaque picture, none a faint grey
+        foreach (var name in new[] { "ResumeBtn", "PauseRestartBtn", "PauseHomeBtn", "PauseQuitBtn" })
+        {
+            var sprite = game.Obj(name).GetComponent<UiSprite>()!;
+            var picture = sprite.Atlas!.Get(sprite.SpriteName)!;
+            Assert.True(picture.GetPixel(picture.Width / 2, picture.Height / 2).A > 0.95f, $"{name} looks disabled");
+        }
 
         game.Host.PressAction(key);
         Assert.False(pause.IsOpen);

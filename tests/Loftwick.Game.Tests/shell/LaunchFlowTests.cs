@@ -174,6 +174,7 @@ public sealed class LaunchFlowTests
     {
         using var app = HomeApp();
         app.Host.PressKey(Key.Escape);
+        app.Host.StepSeconds(0.5f); // the answer is a second decision
         app.Host.TapAt(vantor_engine.ButtonRect(10, 500, PromptArt.Exit, 15, 540, 960).Center);
         Assert.True(app.World.Screen.QuitRequested);
         Assert.False(vantor_engine.is_show_prompt);
@@ -252,6 +253,23 @@ public sealed class LaunchFlowTests
         Assert.Equal((true, 22), runs[1]);
         Assert.Equal((false, 29), runs[2]);
         Assert.Equal((true, 22), runs[3]);
+    }
+
+    [Fact]
+    public void The_coin_box_and_the_video_offer_hold_their_pictures_and_texts_inside_apart()
+    {
+        using var app = HomeApp();
+        foreach (var box in new[] { "CoinCounter", "VidzoButton", "PrivacyButton", "LanguageButton" })
+        {
+            var outer = app.Obj(box).GetComponent<UiWidget>()!.ScreenRect;
+            Assert.True(outer.X >= 0 && outer.XMax <= app.World.Screen.Width, $"{box} at {outer} leaves the screen");
+            var parts = app.Obj(box).Children.Select(c => (c.Name, Rect: c.GetComponent<UiWidget>()?.ScreenRect)).Where(p => p.Rect != null).ToList();
+            foreach (var (name, r) in parts)
+                Assert.True(r!.Value.X >= outer.X && r.Value.XMax <= outer.XMax, $"{name} at {r} runs over the edge of {box} {outer}");
+            for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].Rect!.Value.Intersect(parts[j].Rect!.Value) is { Width: > 1, Height: > 1 }, $"{parts[i].Name} and {parts[j].Name} overlap in {box}");
+        }
     }
 
     [Fact]
