@@ -120,6 +120,7 @@ public sealed class FocusNavigator
                 case InputAction.Next: Next(); break;
                 case InputAction.Confirm when !typing:
                     if (Active && Refresh()) press = true;
+                    else if (DefaultTarget() is { } main) { Take(main); press = true; }
                     else Move(Vector2.Zero);
                     break;
             }
@@ -225,6 +226,15 @@ public sealed class FocusNavigator
         if (Target is IFocusHolder) return Nearest(Rect.Center, Vector2.Zero);
         if (!_targets.Exists(t => KindOf(t.Target) == kind)) return _targets[0];
         return Nearest(Rect.Center, Vector2.Zero);
+    }
+
+    /// <summary>A prompt's main button on screen now, which confirm presses with no highlight shown first.</summary>
+    private FocusTarget? DefaultTarget()
+    {
+        Collect();
+        foreach (var t in _targets)
+            if (t.Target is Component c && c.Object.GetComponent<DefaultButton>() is { IsActiveAndEnabled: true }) return t;
+        return null;
     }
 
     private static int KindOf(object? target) => target switch { Collider => 1, UiWidget => 2, _ => 0 };

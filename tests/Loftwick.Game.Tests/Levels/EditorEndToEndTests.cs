@@ -3,6 +3,7 @@ using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Editor;
 using Loftwick.Game.Levels.Play;
 using Loftwick.Game.Levels;
@@ -95,9 +96,36 @@ public sealed class EditorEndToEndTests
         var draws = app.World.Widgets.DrawList.Select(d => d.Widget.Object.Name).ToList();
         Assert.True(draws.IndexOf("SaveBack") > draws.IndexOf("RailCaption"), "the rail's caption is drawn over the save panel");
         Assert.True(draws.IndexOf("RailCaption") >= 0);
+
+        // the size buttons show drawn arrows, one picture per direction, and no letters standing in for them
+        var arrows = new[] { "NarrowerButton", "WiderButton", "ShorterButton", "TallerButton" }
+            .Select(b => app.Obj(b + "Arrow").GetComponent<UiSprite>()!.Texture).ToList();
+        Assert.Equal(4, arrows.Distinct().Count());
+        Assert.DoesNotContain(app.World.Widgets.DrawList, d => d.Text is "v" or "^" or "<" or ">");
     }
 
     private const string LevelAdvisorTextOfNoDragon = "Add a dragon to bring down";
+
+    [Fact]
+    public void The_default_title_follows_the_language_until_the_player_gives_one()
+    {
+        using var app = GameRig.ForApp();
+        app.Load(EditorScene.Name);
+        app.Click("NewButton");
+        var draft = EditorSession.Draft!;
+        Assert.Equal("My level", draft.Title);
+
+        Texts.Choose(app.Prefs, Language.All.First(l => l.Code == "de"));
+        app.Host.StepFrames(2);
+        Assert.Equal(Texts.Get("editor.default_title"), draft.Title);
+        Assert.NotEqual("My level", draft.Title);
+        Assert.Contains("title: " + draft.Title + "\n", draft.ToText());
+        Assert.Equal(draft.Title, app.World.FindObject("TitleBox")?.GetComponent<UiTextEntry>()?.Value);
+
+        Assert.True(draft.SetTitle("Burg"));
+        Texts.Choose(app.Prefs, Language.English);
+        Assert.Equal("Burg", draft.Title);
+    }
 
     [Theory]
     [InlineData("board:\nD . . D\nG R R G\nG B B G\nR B R R\n")]

@@ -225,14 +225,17 @@ public sealed class LevelEditor : Component
     }
 
     private int _savedNotice;
+    private int _shownTexts = -1;
 
     // ---- the view ------------------------------------------------------------------------------------------
 
     private void Refresh()
     {
-        if (Draft.Version != _shownVersion)
+        // a language chosen meanwhile rewrites the problems and a default title in it
+        if (Draft.Version != _shownVersion || Texts.Version != _shownTexts)
         {
             _shownVersion = Draft.Version;
+            _shownTexts = Texts.Version;
             Problems = Draft.Problems();
             if (Problems.Count == 0) Check.Ask(Draft.ToLayout(PlayName));
             else Check.Clear();
