@@ -67,10 +67,10 @@ public sealed class GameRig : IDisposable, INetworkReachability
 
     // ---- the usual sets ------------------------------------------------------------------------------------
 
-    /// <summary>The level scenes alone, on a seeded world.</summary>
-    public static GameRig ForLevels()
+    /// <summary>The level scenes alone, on a seeded world (its preferences in memory, or in a file of their own).</summary>
+    public static GameRig ForLevels(bool preferenceFile = false)
     {
-        var rig = new GameRig(new RigOptions { RandomSeed = 1 });
+        var rig = new GameRig(new RigOptions { RandomSeed = 1, PreferenceFile = preferenceFile });
         rig.Host = new HeadlessHost(rig.World);
         GameContext.World = rig.World;
         LevelLibrary.Register(rig.World.Scenes, LevelScene.Build);

@@ -37,7 +37,8 @@ public static class HomeScene
         WidgetKit.Button(world, panel, "HelpButton", "btn_help", 96, 96, -60, -150, home.help_btn);
         WidgetKit.Button(world, panel, "ShareButton", "btn_share", 96, 96, 60, -150, home.share_btn);
         WidgetKit.Button(world, panel, "LeaderboardButton", "btn_leaderboard", 96, 96, 180, -150, home.scoreboard);
-        WidgetKit.Button(world, panel, "PrivacyButton", "btn_text", 200, 56, -30, -400, home.Privacy_Btn, "home.privacy", 24);
+        // wide enough for the longest word of it ("Конфиденциальность") at its size, beside the language button
+        WidgetKit.Button(world, panel, "PrivacyButton", "btn_text", 286, 56, -42, -400, home.Privacy_Btn, "home.privacy", 24);
 
         // help panel
         var help = WidgetKit.Group(world, canvas, "Help");

@@ -181,7 +181,7 @@ public sealed class RankingService : IAsyncDisposable
     private const int MaxPreloaded = 100;
 
     /// <summary>How long a reader waits for a catch-up before it is served the boards as they stand.</summary>
-    internal TimeSpan CatchUpWait { get; set; } = TimeSpan.FromMilliseconds(150);
+    internal TimeSpan CatchUpWait { get; set; } = TimeSpan.FromMilliseconds(100);
 
     /// <summary>More changes than this to catch up with, and the board is read afresh instead.</summary>
     internal int ReloadAbove { get; set; } = 50_000;

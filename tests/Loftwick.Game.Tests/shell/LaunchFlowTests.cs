@@ -267,6 +267,23 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
+    public void The_coin_box_and_the_video_offer_hold_their_pictures_and_texts_inside_apart()
+    {
+        using var app = HomeApp();
+        foreach (var box in new[] { "CoinCounter", "VidzoButton", "PrivacyButton", "LanguageButton" })
+        {
+            var outer = app.Obj(box).GetComponent<UiWidget>()!.ScreenRect;
+            Assert.True(outer.X >= 0 && outer.XMax <= app.World.Screen.Width, $"{box} at {outer} leaves the screen");
+            var parts = app.Obj(box).Children.Select(c => (c.Name, Rect: c.GetComponent<UiWidget>()?.ScreenRect)).Where(p => p.Rect != null).ToList();
+            foreach (var (name, r) in parts)
+                Assert.True(r!.Value.X >= outer.X && r.Value.XMax <= outer.XMax, $"{name} at {r} runs over the edge of {box} {outer}");
+            for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].Rect!.Value.Intersect(parts[j].Rect!.Value) is { Width: > 1, Height: > 1 }, $"{parts[i].Name} and {parts[j].Name} overlap in {box}");
+        }
+    }
+
+    [Fact]
     public void Share_copies_the_friend_link_text_and_says_so()
     {
         using var app = HomeApp(new GameSettings { AppId = "4321", FriendLinkHost = "https://games.example.org/" });
