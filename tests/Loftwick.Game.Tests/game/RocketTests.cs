@@ -326,6 +326,21 @@ public sealed class RocketTests
     }
 
     [Fact]
+    public void The_rocket_button_leaves_the_whole_rail_and_its_marks_in_sight()
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadLevel("Level3");
+        var button = game.World.FindObject("RocketBtn")!;
+        var bottom = button.Transform.Position.Y - button.GetComponent<BoxCollider>()!.Size.Y / 2;
+        foreach (var part in game.World.FindObject("RocketRail")!.Children)
+        {
+            // the rail lies along x (a cylinder turned on its side), a mark is a small cone
+            var top = part.Transform.Position.Y + (part.Name == "Rail" ? part.Transform.LocalScale.X : part.Transform.LocalScale.Y) / 2;
+            Assert.True(top < bottom, $"{part.Name} at {part.Transform.Position} lies under the rocket button (bottom {bottom})");
+        }
+    }
+
+    [Fact]
     public void A_double_click_on_the_rocket_button_arms_it_without_firing()
     {
         using var game = GameRig.ForLevels();
