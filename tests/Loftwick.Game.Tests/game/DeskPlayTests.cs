@@ -78,8 +78,7 @@ public sealed class DeskPlayTests
         var pause = game.World.FindFirst<PausePanel>()!;
         Assert.True(pause.AsksToQuit);
         Assert.False(game.World.Screen.QuitRequested);
-        game.Host.Tap("QuitNoBtn");
-        game.Host.Tap("ResumeBtn");
+        game.Host.Tap("QuitNoBtn");                 // straight back to play
         Assert.False(pause.IsOpen);
 
         game.World.Screen.Focused = false;

@@ -125,7 +125,11 @@ public sealed class LaunchFlowTests
         Assert.True(vantor_engine.is_show_prompt);
         Assert.Contains(app.World.Gui.Commands, c => c.Texture == PromptArt.Exit);
 
-        app.Host.PressKey(Key.Escape);                // nothing happens while the prompt shows
+        app.Host.PressKey(Key.Escape);                // closes the prompt, as its Back button does
+        app.Host.StepFrames(1);
+        Assert.False(vantor_engine.is_show_prompt);
+        Assert.True(app.Shows("Home"));
+        app.Host.PressKey(Key.Escape);
         Assert.True(vantor_engine.is_show_prompt);
 
         // the games button's picture alternates, its caption does not
@@ -147,7 +151,14 @@ public sealed class LaunchFlowTests
         app.Host.StepFrames(2);
         Assert.True(app.Shows("Panel - SubmitBoard"));
 
+        // the first Escape leaves the name field, the next closes the panel
+        var typing = app.World.Widgets.FocusedEntry != null;
         app.Host.PressKey(Key.Escape);
+        if (typing)
+        {
+            Assert.True(app.Shows("Panel - SubmitBoard"));
+            app.Host.PressKey(Key.Escape);
+        }
         app.Host.StepFrames(2);
 
         Assert.False(app.Shows("Panel - SubmitBoard"));
