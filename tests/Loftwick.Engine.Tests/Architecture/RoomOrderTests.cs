@@ -19,6 +19,7 @@ public class RoomOrderTests
             "Shell", "Game", "Scores", "Progress", "Levels.Play Levels.Editor", "Scenes", ""] },
         { "Loftwick", "Loftwick.Desktop", ["Diagnostics", "Services", "Audio Rendering", "Window", "Scripting", "Hosting", ""] },
         { "Loftwick.Server", "Loftwick.Server", ["Logging", "Store", "Core", "Scores", "Ads", "Http", ""] },
+        { "Loftwick.Verifier", "Loftwick.Verifier", [""] },
     };
 
     [Theory]
