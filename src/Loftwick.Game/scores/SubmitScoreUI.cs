@@ -241,7 +241,7 @@ public sealed class SubmitScoreUI : Component
             new("uid", DeviceUniqueID),
             new("date", ScoreClock.Now().ToString("G", CultureInfo.CurrentCulture)),
             // last, so the fields before keep their place: the run itself, which the server replays
-            new("proof", ProofText()),
+            new(PendingSubmission.ProofField, ProofText()),
         };
         // Kept before it goes: a save lost on the way, or a game closed while it is out, is sent again.
         _sentForm = PendingSubmission.Encode(score_Postdata);
