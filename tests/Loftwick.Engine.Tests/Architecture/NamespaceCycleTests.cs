@@ -11,7 +11,6 @@ public class NamespaceCycleTests
     [InlineData("Loftwick.Platform")]
     [InlineData("Loftwick")] // the desktop program
     [InlineData("Loftwick.Server")]
-    [InlineData("Loftwick.Verifier")]
     [InlineData("Loftwick.Game")]
     public void Namespaces_stack_one_way(string assembly)
     {

@@ -31,6 +31,19 @@ public class RoomOrderTests
     }
 
     [Fact]
+    public void The_server_s_rooms_know_neither_the_game_nor_its_engine()
+    {
+        // only the host at the server's root gives it the game's run verifier
+        var graph = NamespaceGraph.Read(Path.Combine(AppContext.BaseDirectory, "Loftwick.Server.dll"));
+        string[] game = ["Loftwick.Game", "Loftwick.Engine", "Loftwick.Platform", "Loftwick.Verifier"];
+        var faults = graph.Edges.Keys
+            .Where(e => e.Item1.StartsWith("Loftwick.Server.", StringComparison.Ordinal)
+                        && game.Any(g => e.Item2 == g || e.Item2.StartsWith(g + ".", StringComparison.Ordinal)))
+            .Select(e => $"{e.Item1} -> {e.Item2}").ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void An_edge_up_the_order_and_a_room_without_a_row_are_reported()
     {
         // the planted loop of this assembly: LoopA names LoopB, LoopB names LoopA
