@@ -77,12 +77,17 @@ public sealed class GameRig : IDisposable, INetworkReachability
         return rig;
     }
 
-    /// <summary>The whole game on a preference file in its own temp folder (or <paramref name="folder"/>).</summary>
-    public static GameRig ForApp(string? folder = null, int width = 540, int height = 960, GameSettings? settings = null, bool resetState = true)
+    /// <summary>
+    /// The whole game on a preference file in its own temp folder (or <paramref name="folder"/>); its requests
+    /// go to <paramref name="web"/> where one is given (a fake score server).
+    /// </summary>
+    public static GameRig ForApp(string? folder = null, int width = 540, int height = 960, GameSettings? settings = null, bool resetState = true,
+        HttpMessageHandler? web = null)
     {
         var rig = new GameRig(new RigOptions
         {
             WholeGame = true, PreferenceFile = true, Folder = folder, Width = width, Height = height, Settings = settings, ResetState = resetState,
+            Web = web,
         });
         rig.World.Services.Set<IClipboard>(rig.Clipboard);
         rig.World.Services.Set<IUrlOpener>(rig.Opener);

@@ -284,6 +284,17 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
+    public void The_help_text_starts_under_the_dragon_and_ends_over_the_version()
+    {
+        using var app = HomeApp();
+        app.Click("HelpButton");
+        Rect Of(string name) => app.Obj(name).GetComponent<UiWidget>()!.ScreenRect;
+        var body = Of("HelpBody");
+        Assert.True(Of("HelpDragon").YMax <= body.Y, $"the dragon {Of("HelpDragon")} reaches into the text {body}");
+        Assert.True(body.YMax <= Of("HelpVersion").Y, $"the text {body} runs into the version {Of("HelpVersion")}");
+    }
+
+    [Fact]
     public void Share_copies_the_friend_link_text_and_says_so()
     {
         using var app = HomeApp(new GameSettings { AppId = "4321", FriendLinkHost = "https://games.example.org/" });
