@@ -27,12 +27,12 @@ internal static class PhysicsFrameBench
             var raw = new List<double>();
             var ratios = new List<double>();
             // Warm both paths up so no round pays for JIT; then alternate them so machine load hits both alike.
-            for (var r = 0; r < 3; r++)
+            for (var r = 0; r < Smoke.Of(3, 0); r++)
             {
                 TimeEngineFalling(bodies);
                 TimeRawFalling(bodies);
             }
-            for (var r = 0; r < Rounds; r++)
+            for (var r = 0; r < Smoke.Of(Rounds, 1); r++)
             {
                 var e1 = r % 2 == 0 ? TimeEngineFalling(bodies) : 0;
                 var w1 = TimeRawFalling(bodies);
@@ -93,8 +93,8 @@ internal static class PhysicsFrameBench
         for (var f = 0; f < 600; f++) world.Step(GameTime.FixedStep);
         var awake = world.FindAll<RigidBody>().Count(b => b.IsAwake);
         if (awake > 0) Console.WriteLine($"  ({awake} of {bodies} bodies still awake)");
-        const int frames = 2000;
-        for (var f = 0; f < 200; f++) world.Step(GameTime.FixedStep);
+        var frames = Smoke.Of(2000, 20);
+        for (var f = 0; f < Smoke.Of(200, 20); f++) world.Step(GameTime.FixedStep);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (var f = 0; f < frames; f++) world.Step(GameTime.FixedStep);

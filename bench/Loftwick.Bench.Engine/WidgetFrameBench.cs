@@ -50,13 +50,14 @@ internal static class WidgetFrameBench
         var host = new HeadlessHost(world);
         // the input frames are made before the clock starts: the bench's own allocations are not the frame's
         var inputs = Enumerable.Range(0, 500).Select(Frame).ToArray();
-        for (var i = 0; i < 200; i++) host.Step(inputs[i % inputs.Length]);
+        for (var i = 0; i < Smoke.Of(200, 5); i++) host.Step(inputs[i % inputs.Length]);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) host.Step(inputs[i % inputs.Length]);
+        for (var i = 0; i < Smoke.Of(frames, 5); i++) host.Step(inputs[i % inputs.Length]);
         sw.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var widgets = world.FindAll<UiWidget>().Count;
+        frames = Smoke.Of(frames, 5);
         return (sw.Elapsed.TotalMicroseconds / frames, (double)bytes / frames, widgets, world.Widgets.DrawList.Count);
     }
 

@@ -27,11 +27,11 @@ internal static class FallingFrameBench
         var game = new List<double>();
         var raw = new List<double>();
         var awake = 0;
-        for (var i = 0; i < 40; i++)
+        for (var i = 0; i < (Smoke.On ? 1 : 40); i++)
         {
             var (g, a) = GameFrames(layout);
             var r = RawFrames(layout);
-            if (i < 20) continue; // warm-up: let the JIT settle on optimised code
+            if (!Smoke.On && i < 20) continue; // warm-up: let the JIT settle on optimised code
             game.AddRange(g);
             raw.AddRange(r);
             awake = a;

@@ -35,7 +35,7 @@ internal static class RankingViewBench
             new DateTimeOffset(now.AddHours(-i * 0.5)).ToString("yyyy-MM-dd'T'HH:mm:sszzz")));
         var firstView = new List<double>();
         var tabs = new List<double>();
-        for (var run = 0; run < 60; run++)
+        for (var run = 0; run < Smoke.Of(60); run++)
         {
             var world = new EngineWorld(new WorldOptions
             {

@@ -37,19 +37,20 @@ internal static class SolverBench
         EditorChecks();
         var levels = LevelLibrary.SceneNames.Select(LevelLibrary.Load).ToList();
         AfterEachMove(levels.OrderByDescending(l => l.BlockCount + l.DragonCount).First(), "the largest");
+        if (Smoke.On) return;
         AfterEachMove(levels.OrderByDescending(l => LevelSolver.Search(BoardModel.Of(l), Limit).Nodes).First(), "the hardest to solve");
     }
 
     private static void Warm()
     {
-        for (var i = 0; i < 3; i++) LevelSolver.Search(BoardModel.Of(LevelLibrary.Load("Level9")), Limit);
+        for (var i = 0; i < Smoke.Of(3, 1); i++) LevelSolver.Search(BoardModel.Of(LevelLibrary.Load("Level9")), Limit);
     }
 
     private static (SolveResult Result, double Ms) Timed(BoardModel board, int? limit = null, bool offMainThread = false)
     {
         var times = new List<double>();
         SolveResult? result = null;
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < Smoke.Of(5, 1); i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             result = offMainThread ? LevelSolver.SearchAsync(board, limit ?? Limit).GetAwaiter().GetResult() : LevelSolver.Search(board, limit ?? Limit);
@@ -61,7 +62,7 @@ internal static class SolverBench
     private static void ShippedLevels()
     {
         Console.WriteLine("  shipped levels, from the start:");
-        foreach (var name in LevelLibrary.SceneNames)
+        foreach (var name in LevelLibrary.SceneNames.Take(Smoke.Of(int.MaxValue)))
         {
             var layout = LevelLibrary.Load(name);
             var (r, ms) = Timed(BoardModel.Of(layout));
@@ -75,7 +76,7 @@ internal static class SolverBench
         var solve = new List<double>();
         var attempts = new List<int>();
         var start = new DateOnly(2027, 1, 1);
-        for (var i = 0; i < 365; i++)
+        for (var i = 0; i < Smoke.Of(365); i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             var day = DailyLevel.For(start.AddDays(i));
@@ -96,7 +97,7 @@ internal static class SolverBench
         var rng = new SeededRandom(42);
         var times = new List<double>();
         var outcomes = new Dictionary<SolveOutcome, int>();
-        for (var n = 0; n < 60; n++)
+        for (var n = 0; n < Smoke.Of(60); n++)
         {
             var colours = 3 + n % 4;
             var rows = new string[11];
@@ -127,7 +128,7 @@ internal static class SolverBench
             var rng = new SeededRandom(42);
             var times = new List<double>();
             var outcomes = new Dictionary<SolveOutcome, int>();
-            for (var n = 0; n < 60; n++)
+            for (var n = 0; n < Smoke.Of(60); n++)
             {
                 var colours = 3 + n % 4;
                 var cols = new string[8];
@@ -161,7 +162,7 @@ internal static class SolverBench
         Console.WriteLine($"  {layout.Name} ({which}, {layout.BlockCount} blocks), the settled board read from the physics after each winning move;");
         Console.WriteLine($"    game limit {Limit:N0} | hint limit {HintLimit:N0}, asked off the main thread (goal: answer or \"gave up\" within 100 ms):");
         var worst = 0.0;
-        for (var i = 0; i <= moves.Count; i++)
+        for (var i = 0; i <= Math.Min(moves.Count, Smoke.Of(int.MaxValue)); i++)
         {
             var board = LiveBoardReader.Read(world, layout);
             var (r, ms) = Timed(board);

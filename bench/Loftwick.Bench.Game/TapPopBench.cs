@@ -29,11 +29,11 @@ internal static class TapPopBench
         var pops = new List<double>();
         var checks = new List<double>();
         var first = 0.0;
-        for (var i = 0; i < 300; i++)
+        for (var i = 0; i < (Smoke.On ? 2 : 300); i++)
         {
             // Warm-up ends with a pause: the JIT swaps in optimised code on a background thread once the calls
             // have quietened, and without the pause some runs would measure the first, unoptimised code.
-            if (i == Warmup / 2 || i == Warmup) Thread.Sleep(700);
+            if (!Smoke.On && (i == Warmup / 2 || i == Warmup)) Thread.Sleep(700);
             var world = Board();
             var host = new HeadlessHost(world);
             var at = host.ScreenPointOf("Block_0_0");
@@ -51,7 +51,7 @@ internal static class TapPopBench
             if (world.FindAll<DestructibleBlock>().Count != Columns * Rows - GroupColumns * Rows || world.FindFirst<EndLvlMsg>() == null)
                 throw new InvalidOperationException($"the benchmark board did not pop and judge as planned ({world.FindAll<DestructibleBlock>().Count} blocks left, tapped at {at}, message {world.FindFirst<EndLvlMsg>() != null})");
             if (i == 0) first = Timing.Ms(t3 - t2 + t1 - t0);
-            if (i < Warmup) continue;
+            if (i < (Smoke.On ? 1 : Warmup)) continue;
             pops.Add(Timing.Ms(t1 - t0));
             checks.Add(Timing.Ms(t3 - t2));
         }

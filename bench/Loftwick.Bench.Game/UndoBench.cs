@@ -21,7 +21,7 @@ internal static class UndoBench
     public static void Run()
     {
         var layout = LevelLibrary.SceneNames.Select(LevelLibrary.Load).MaxBy(l => l.BlockCount)!;
-        var moves = LevelSolver.Solve(layout)!.TakeWhile(m => !m.IsRocket).ToList();
+        var moves = LevelSolver.Solve(layout)!.TakeWhile(m => !m.IsRocket).Take(Smoke.Of(int.MaxValue)).ToList();
         ClassState.ResetAll();
         var world = new EngineWorld(new WorldOptions { RandomSeed = 1 });
         GameContext.World = world;
@@ -34,7 +34,7 @@ internal static class UndoBench
 
         var times = new List<double>();
         var frames = 0;
-        for (var i = 0; i < 7; i++)
+        for (var i = 0; i < Smoke.Of(7, 1); i++)
         {
             world.FindFirst<TapHistory>()!.Undo();
             var t = Stopwatch.GetTimestamp();

@@ -10,12 +10,20 @@ using Loftwick.Server.Store;
 // days (bulk-loaded into the previous schema, then upgraded, so the upgrade is measured too). Phases: gets
 // straight after the start (no warm-up reads), saves, a 90/10 mix, and a burst of saves with no gets
 // followed by gets from every client at once. SQLite always, PostgreSQL when LOFTWICK_TEST_PG is set.
-// Usage: dotnet run -c Release --project bench/Loftwick.Bench.Server [-- --records N --clients N --seconds S --burst S]
+// Usage: dotnet run -c Release --project bench/Loftwick.Bench.Server [-- --records N --clients N --seconds S --burst S --store sqlite|postgres | --smoke]
+// --store sqlite|postgres runs one store only (its RSS figure then owes nothing to the other's run).
+// --smoke: every phase for a moment over a small store, to see that it still runs (CI).
 var options = BenchOptions.Parse(args);
 var results = new List<PhaseResult>();
-results.AddRange(await StoreBench.RunAsync("SQLite", null, options));
+if (options.Store is null or "sqlite") results.AddRange(await StoreBench.RunAsync("SQLite", null, options));
 var pg = Environment.GetEnvironmentVariable("LOFTWICK_TEST_PG");
-if (!string.IsNullOrWhiteSpace(pg)) results.AddRange(await StoreBench.RunAsync("PostgreSQL", pg, options));
+if (options.Store is "sqlite") { }
+else if (!string.IsNullOrWhiteSpace(pg))
+{
+    // What the first store's run left in memory is handed back, so the second's RSS is its own as far as can be.
+    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    results.AddRange(await StoreBench.RunAsync("PostgreSQL", pg, options));
+}
 else Console.WriteLine("PostgreSQL: skipped (LOFTWICK_TEST_PG not set; source .ci/postgres.sh)");
 
 Console.WriteLine();
@@ -36,12 +44,15 @@ internal static class Goals
     public const double RssMb = 600;
 }
 
-internal sealed record BenchOptions(int Records, int Clients, double Seconds, double BurstSeconds)
+internal sealed record BenchOptions(int Records, int Clients, double Seconds, double BurstSeconds, string? Store)
 {
     public static BenchOptions Parse(string[] args)
     {
         int records = 1_000_000, clients = 50;
         double seconds = 10, burst = 30;
+        string? store = null;
+        if (args.Contains("--smoke")) (records, clients, seconds, burst) = (2_000, 4, 0.5, 0.5);
+        args = args.Where(a => a != "--smoke").ToArray();
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -50,9 +61,10 @@ internal sealed record BenchOptions(int Records, int Clients, double Seconds, do
                 case "--clients": clients = int.Parse(args[i + 1]); break;
                 case "--seconds": seconds = double.Parse(args[i + 1]); break;
                 case "--burst": burst = double.Parse(args[i + 1]); break;
+                case "--store": store = args[i + 1].ToLowerInvariant(); break;
             }
         }
-        return new BenchOptions(records, clients, seconds, burst);
+        return new BenchOptions(records, clients, seconds, burst, store);
     }
 }
 
@@ -65,7 +77,8 @@ internal static class StoreBench
 
     private static string Verdict(bool met) => met ? "met" : "MISSED";
 
-    private const int DailyResults = 100_000;
+    // a smoke run's small store gets a board as small
+    private static int DailyResultsOf(BenchOptions o) => Math.Min(100_000, o.Records);
 
     public static async Task<List<PhaseResult>> RunAsync(string name, string? postgres, BenchOptions options)
     {
@@ -173,7 +186,7 @@ internal static class StoreBench
             // The daily board of today at 100,000 results: reads and saves.
             var daily = (IDailyStore)server.Store;
             var day = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-            var dailyPlayers = Enumerable.Range(0, DailyResults).Select(i => $"daily-{i:000000}").ToArray();
+            var dailyPlayers = Enumerable.Range(0, DailyResultsOf(options)).Select(i => $"daily-{i:000000}").ToArray();
             var seedRandom = new Random(11);
             for (var i = 0; i < dailyPlayers.Length; i += 1000)
                 await daily.SaveDailyManyAsync(dailyPlayers.Skip(i).Take(1000).Select(uid => new DailyRow
@@ -219,7 +232,7 @@ internal static class StoreBench
             var waveResult = afterBurst.With(name, "get>b", $"{options.Clients} clients x 5 gets at once after the burst; RSS max {rssMax:0} MB " +
                                                             $"{(rssMax < Goals.RssMb ? "(met)" : "(MISSED)")}; catch-ups over 50 ms: " +
                                                             $"{(catchUps.IsEmpty ? "none" : string.Join(", ", catchUps))}; GC pauses {paused.TotalMilliseconds:0} ms");
-            var gd = getDaily.With(name, "getday", $"today's daily board, {DailyResults} results");
+            var gd = getDaily.With(name, "getday", $"today's daily board, {DailyResultsOf(options)} results");
             var sd = saveDaily.With(name, "saveday", "results for the same board");
             return
             [

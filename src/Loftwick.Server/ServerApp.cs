@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Loftwick.Server.Ads;
 using Loftwick.Server.Core;
 using Loftwick.Server.Http;
+using Loftwick.Server.Logging;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
 
@@ -20,6 +21,8 @@ public static class ServerApp
         Directory.CreateDirectory(dataFolder);
 
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // One line per connection refused at the cap would let a flood fill the journal.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         if (settings.MetricsPort is not null && listen is null)
         {
             // The metrics' own address beside the players' one (a caller that listens in code adds it there).
@@ -126,6 +129,15 @@ public static class ServerApp
         app.Services.GetRequiredService<SaveQueue>();
         // saves kept from before the start are verified now
         app.Services.GetRequiredService<VerifyPool>().Nudge();
+        try
+        {
+            await app.Services.GetRequiredService<RankingService>().PreloadAsync(cancellationToken);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            // The first ranking request reads them instead.
+            log.LogWarning("Boards not read at start: {Error}", LogText.Of(ex));
+        }
         log.LogInformation("Score store ready: {Store}", settings.Store);
     }
 }

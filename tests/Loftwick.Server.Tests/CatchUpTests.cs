@@ -65,4 +65,28 @@ public sealed class CatchUpTests
         Assert.InRange(clock.ElapsedMilliseconds, 0, 1500);
         Assert.All(replies, r => Assert.Equal(["700", "500"], ServerHarness.Parse(r).Select(f => f[0])));
     }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task The_boards_of_every_game_are_read_at_start_before_the_first_request(string kind)
+    {
+        await using var db = await StoreUnderTest.CreateAsync(kind);
+        var now = new DateTimeOffset(2026, 12, 16, 12, 0, 0, TimeSpan.Zero);
+        var store = db.Open();
+        await store.MigrateAsync();
+        foreach (var (game, players) in new[] { ("1001", 3), ("2002", 1), ("3003", 2) })
+            for (var p = 0; p < players; p++)
+                await store.InsertAsync([new ScoreRow
+                {
+                    GameId = game, Uid = $"dev-{p:0000}", Name = "P", Score = p, Star = 1, Icon = 1, DeviceDate = "d",
+                    ReceivedMs = now.ToUnixTimeMilliseconds() - 1000,
+                }], PeriodWindow.For(now));
+
+        await using var h = await ServerHarness.StartAsync(s => { var clock = s.Clock; s.StoreFactory = () => db.Open(clock); }, now);
+
+        var held = h.Server.Services.GetRequiredService<RankingService>().BoardSizes().OrderBy(b => b.GameId)
+            .Select(b => $"{b.GameId}:{string.Join("/", b.Sizes)}");
+        Assert.Equal(["1001:3/3/3", "2002:1/1/1", "3003:2/2/2"], held);
+    }
 }

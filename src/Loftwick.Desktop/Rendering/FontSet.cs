@@ -288,6 +288,7 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
     /// <summary>Width of one line at a pixel size.</summary>
     public float Measure(ReadOnlySpan<char> line, float size, bool bold)
     {
+        line = Visual(line);
         var w = 0f;
         foreach (var r in line.EnumerateRunes()) w += Advance(r, size, bold);
         return w;
@@ -301,9 +302,25 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
         return Advance(font, i) * size * Tune(font).Scale / font.BaseSize;
     }
 
+    private readonly Dictionary<string, string> _visual = new(StringComparer.Ordinal);
+
+    /// <summary>A line as it is drawn: Devanagari vowel signs I moved, Arabic letters joined, then right-to-left runs put in visual order (kept per line).</summary>
+    private ReadOnlySpan<char> Visual(ReadOnlySpan<char> line)
+    {
+        if (!BidiText.HasRightToLeft(line) && !DevanagariOrder.Needs(line)) return line;
+        var text = line.ToString();
+        if (!_visual.TryGetValue(text, out var visual))
+        {
+            if (_visual.Count >= 1024) _visual.Clear();
+            _visual[text] = visual = BidiText.Visual(ArabicShaper.Shape(DevanagariOrder.Visual(text)));
+        }
+        return visual;
+    }
+
     /// <summary>Draws one line with its top-left corner at <paramref name="at"/>.</summary>
     public unsafe void DrawLine(ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color colour, bool bold)
     {
+        line = Visual(line);
         var x = at.X;
         foreach (var r in line.EnumerateRunes())
         {

@@ -113,7 +113,7 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
         var rect = item.Widget is UiTextEntry ? EntryTextRect(item) : item.Rect;
         var caretAt = fonts.DrawText(item.Text ?? "", rect, item.FontSize, item.Alignment, item.Color.ToRaylib(), item.Bold,
             item.Outline.ToRaylib(), item.Wrap);
-        if (item.Caret < 0 || (Raylib.GetTime() % 1.0) > 0.6) return;
+        if (item.Caret < 0 || !CaretShown()) return;
         var text = item.Text ?? "";
         var before = item.Caret <= 0 ? ReadOnlySpan<char>.Empty : text.AsSpan(0, Math.Min(item.Caret, text.Length));
         if (text.Length == 0)
@@ -142,6 +142,9 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
         var shift = Math.Clamp(caretX + margin - box.Width, 0, width + margin - box.Width);
         return new Rect(box.X - shift, box.Y, width, box.Height);
     }
+
+    /// <summary>The text caret blinks on the window's clock: shown for 0.6 s of each second.</summary>
+    public static bool CaretShown() => Raylib.GetTime() % 1.0 <= 0.6;
 
     public void DrawGui(IReadOnlyList<GuiCommand> commands)
     {

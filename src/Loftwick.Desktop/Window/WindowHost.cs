@@ -74,7 +74,8 @@ public sealed class WindowHost : IFrameHost
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinSize, WindowPlacement.MinSize);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // paced here, not by the window library: a frame that is not drawn waits too, and sleeps rather than spins
+        Raylib.SetTargetFPS(0);
         WindowIcon.SetOnWindow();
         _input = new RaylibInput();
 
@@ -149,8 +150,10 @@ public sealed class WindowHost : IFrameHost
 
     public InputFrame ReadInput(World world)
     {
+        _everFocused |= Raylib.IsWindowFocused();
         if (Raylib.IsWindowResized())
         {
+            _gate.Invalidate();
             SyncSize();
             Log.Info($"Window resized to {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}.");
         }
@@ -158,17 +161,53 @@ public sealed class WindowHost : IFrameHost
         else if (!_sizeRepaired && SizeIsStale()) RepairSize();
         FollowFocus(world);
         NoteWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)
-            || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-            ToggleFullscreen();
         if (world.Screen.CursorVisible == Raylib.IsCursorHidden())
         {
             if (world.Screen.CursorVisible) Raylib.ShowCursor(); else Raylib.HideCursor();
         }
-        return _input.Read();
+        var frame = _input.Read();
+        // heard through the latch like every key, so a tap shorter than a frame toggles too
+        if (frame.KeysPressed.Contains(Key.F11)) ToggleFullscreen();
+        if (frame.ButtonsHeld != 0 || frame.KeysHeld.Count > 0 || frame.KeysPressed.Count > 0 || frame.ActionsPressed.Count > 0
+            || frame.ActionsHeld.Count > 0 || frame.TypedText.Length > 0 || frame.Scroll != 0 || frame.PointerPosition != _lastPointer)
+            _lastInputAt = _clock.Elapsed.TotalSeconds;
+        _lastPointer = frame.PointerPosition;
+        return frame;
+    }
+
+    private readonly RedrawGate _gate = new();
+    private readonly PictureFingerprint _fingerprint = new();
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _lastInputAt, _due;
+    private Vector2 _lastPointer;
+
+    /// <summary>Whether the window waits for the next 1/60 s after each frame (benches that measure the work turn it off).</summary>
+    public bool Paced { get; set; } = true;
+
+    /// <summary>Draws every frame, also when nothing in the picture changed (benches that measure the drawing).</summary>
+    public bool DrawEveryFrame { get => _gate.DrawEveryFrame; set => _gate.DrawEveryFrame = value; }
+
+    /// <summary>Frames drawn and frames that showed the last picture instead.</summary>
+    public (long Drawn, long Skipped) DrawCounts => (_gate.Drawn, _gate.Skipped);
+
+    /// <summary>Unfocused (after having had the focus once), minimised, hidden, or the game paused.</summary>
+    private bool InBackground(World world) =>
+        (_everFocused && !Raylib.IsWindowFocused()) || Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || world.Time.TimeScale == 0;
+
+    /// <summary>Waits for the next 1/60 s; a frame that ran late starts the count again rather than hurry.</summary>
+    private void Pace()
+    {
+        if (!Paced) return;
+        const double step = 1.0 / 60;
+        var now = _clock.Elapsed.TotalSeconds;
+        _due += step;
+        if (_due < now - step) _due = now;
+        var wait = _due - now;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
     private bool _everFocused;
+
     private readonly string? _placementFile;
     private readonly bool _fitScreen;
     // the windowed place and size as plain numbers: noted every frame, so nothing is made for it
@@ -195,7 +234,6 @@ public sealed class WindowHost : IFrameHost
     {
         if (!FollowsFocus) return;
         var focused = Raylib.IsWindowFocused();
-        _everFocused |= focused;
         var now = focused || !_everFocused;
         if (now == world.Screen.Focused) return;
         world.Screen.Focused = now;
@@ -230,6 +268,16 @@ public sealed class WindowHost : IFrameHost
 
     public IReadOnlyList<string> Present(World world, IReadOnlyList<string> screenshots)
     {
+        var now = _clock.Elapsed.TotalSeconds;
+        var picture = DrawEveryFrame ? 0 : _fingerprint.Take(world, _renderer.PixelScale, OverlayPainter.CaretShown());
+        if (!_gate.ShouldDraw(now, picture, screenshots.Count > 0 || !_shownFirst, InBackground(world), now - _lastInputAt))
+        {
+            // the window keeps showing the last picture; only the events are read, as a drawn frame's end does
+            Raylib.PollInputEvents();
+            _audio?.Update();
+            Pace();
+            return [];
+        }
         _drawClock.Restart();
         Raylib.BeginDrawing();
         // The window library keeps the window-to-pixel scale it found when the window was made; after a size that
@@ -256,6 +304,7 @@ public sealed class WindowHost : IFrameHost
             Log.Info($"Start-up steps, ms since start: {StartupTimeline.Take()}.");
         }
         _audio?.Update();
+        Pace();
         return failed;
     }
 
@@ -400,7 +449,8 @@ public sealed class WindowHost : IFrameHost
         {
             var (seen, p99) = (0, 0);
             while (p99 < _drawTenths.Length - 1 && (seen += _drawTenths[p99]) <= _drawCount * 0.99) p99++;
-            Log.Info($"Drew {_drawCount} frames: {_drawTotalMs / _drawCount:0.0} ms mean, {p99 / 10.0:0.0} ms p99 (before the frame is shown).");
+            Log.Info($"Drew {_drawCount} frames: {_drawTotalMs / _drawCount:0.0} ms mean, {p99 / 10.0:0.0} ms p99 (before the frame is shown); "
+                     + $"{_gate.Skipped} frames showed the last picture, unchanged.");
         }
         if (_attached != null) _attached.Screen.ResizeRequested -= OnResizeRequested;
         if (_audio != null)

@@ -34,6 +34,12 @@ public sealed class InputState
     /// <summary>1 for a single press, 2 for the second press of a double click, and so on; 0 when no press this frame.</summary>
     public int ClickCount { get; private set; }
 
+    /// <summary>Real seconds of the frame being played (the world's real time).</summary>
+    public double FrameTime { get; private set; }
+
+    /// <summary>Real seconds at which the latest press of anything began: a pointer button, a key or an action.</summary>
+    public double LastPressTime { get; private set; } = double.NegativeInfinity;
+
     /// <summary>The click count of the latest press, kept until the next one (a release reports it).</summary>
     public int LastClickCount => _clickRun;
 
@@ -64,6 +70,14 @@ public sealed class InputState
     public bool TryConsumeBack(object owner)
     {
         if (_backTaken || !_actions.Contains(InputAction.Back) || !_back.IsTop(owner)) return false;
+        _backTaken = true;
+        return true;
+    }
+
+    /// <summary>Takes the back action ahead of every owner (a focused text field is left first); true once a frame.</summary>
+    internal bool TakeBack()
+    {
+        if (_backTaken || !_actions.Contains(InputAction.Back)) return false;
         _backTaken = true;
         return true;
     }
@@ -114,6 +128,8 @@ public sealed class InputState
         foreach (var a in frame.ActionsHeld) _actionsHeld.Add(a);
         foreach (var a in frame.ActionsPressed) _actionsHeld.Add(a);
         _backTaken = false;
+        FrameTime = now;
+        if (ButtonWentDown(0) || frame.KeysPressed.Count > 0 || frame.ActionsPressed.Count > 0) LastPressTime = now;
 
         ClickCount = 0;
         if (ButtonWentDown(0))

@@ -120,6 +120,7 @@ public sealed class FocusNavigator
                 case InputAction.Next: Next(); break;
                 case InputAction.Confirm when !typing:
                     if (Active && Refresh()) press = true;
+                    else if (DefaultTarget() is { } main) { Take(main); press = true; }
                     else Move(Vector2.Zero);
                     break;
             }
@@ -227,6 +228,15 @@ public sealed class FocusNavigator
         return Nearest(Rect.Center, Vector2.Zero);
     }
 
+    /// <summary>A prompt's main button on screen now, which confirm presses with no highlight shown first.</summary>
+    private FocusTarget? DefaultTarget()
+    {
+        Collect();
+        foreach (var t in _targets)
+            if (t.Target is Component c && c.Object.GetComponent<DefaultButton>() is { IsActiveAndEnabled: true }) return t;
+        return null;
+    }
+
     private static int KindOf(object? target) => target switch { Collider => 1, UiWidget => 2, _ => 0 };
 
     private void Move(Vector2 direction)
@@ -296,7 +306,7 @@ public sealed class FocusNavigator
         if (!Active) return false;
         if (Target == null)
         {
-            foreach (var g in _world.Gui.LastHitRects)
+            foreach (var g in _world.Gui.LastKeyboardRects)
                 if (g == Rect) return true;
             return false;
         }
@@ -316,9 +326,10 @@ public sealed class FocusNavigator
     {
         _targets.Clear();
         // GUI buttons are drawn over everything; what they cover is out of reach, as it is for a tap
-        foreach (var r in _world.Gui.LastHitRects) _targets.Add(new FocusTarget(r, null));
+        foreach (var r in _world.Gui.LastKeyboardRects) _targets.Add(new FocusTarget(r, null));
+        // only what answers a press: a button with no handler is a blocker behind a panel
         foreach (var w in _world.Widgets.Handlers())
-            if (Reaches(w, w.LaidOutRect)) _targets.Add(new FocusTarget(w.LaidOutRect, w));
+            if (w is not UiButton { HasHandlers: false } && Reaches(w, w.LaidOutRect)) _targets.Add(new FocusTarget(w.LaidOutRect, w));
         foreach (var c in _world.Physics.Colliders)
         {
             if (!c.IsActiveAndEnabled || !AnswersTaps(c.HitObject)) continue;

@@ -28,6 +28,15 @@ public static class EditorArt
 
     private static readonly Vector2 Mid = new(0.5f, 0.5f);
 
+    /// <summary>A white arrow with a dark rim pointing along (dx, dy): the size buttons' pictures.</summary>
+    public static Texture Arrow(int dx, int dy) => Get($"arrow_{dx}_{dy}", 32, 32, t =>
+    {
+        // the tip, then the two corners of the base, turned to the direction
+        (float X, float Y) P(float along, float across) => (16 + along * dx - across * dy, 16 + along * dy + across * dx);
+        Painter.FillPolygon(t, new Color(0.1f, 0.15f, 0.3f, 0.8f), P(13, 0), P(-9, 13), P(-9, -13));
+        Painter.FillPolygon(t, Color.White, P(10, 0), P(-7, 10), P(-7, -10));
+    });
+
     public static Texture EmptyCell => Get("empty", 48, 48, t =>
         Painter.Shape(t, SignedDistance.Box(Mid, new Vector2(0.44f, 0.44f), 0.08f), new Color(1, 1, 1, 0.22f)));
 

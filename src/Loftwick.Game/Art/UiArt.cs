@@ -40,8 +40,10 @@ public static class UiArt
             () => Pill("btn_play", 300, 110, Green, GreenDark, PlayTriangle),
             () => Pill("btn_green", 240, 80, Green, GreenDark, null),
             () => Pill("btn_blue", 240, 80, Blue, BlueDark, null),
+            () => Pill("btn_red", 240, 80, Red, RedDark, null),
             () => Pill("btn_text", 200, 56, new Color(1, 1, 1, 0.28f), new Color(1, 1, 1, 0.18f), null),
             () => Panel("panel", 220, 300),
+            () => Plate("row_plate", 256, 104, new Color(0.22f, 0.33f, 0.58f), new Color(0.15f, 0.24f, 0.45f)),
             () => Ribbon("ribbon", 340, 90, Red, RedDark),
             () => Backdrop("home_bg", 270, 480),
             () => Backdrop("select_bg", 270, 480, blockStack: false),
@@ -92,6 +94,15 @@ public static class UiArt
         Painter.FillRoundedRect(t, left + 2, 2, bw - 4, h - 8, (h - 8) / 2f, top, bottom);
         Painter.FillRoundedRect(t, left + h / 3f, 6, bw - 2 * h / 3f, (h - 8) / 3f, (h - 8) / 6f, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0.02f));
         icon?.Invoke(t);
+        return t;
+    }
+
+    /// <summary>An opaque plate with small rounded corners and a shadow: a list's row, which the sky must not show through.</summary>
+    public static Texture Plate(string name, int w, int h, Color top, Color bottom)
+    {
+        var t = new Texture(name, w, h);
+        Painter.FillRoundedRect(t, 0, 4, w, h - 4, 14, new Color(0, 0, 0, 0.25f), new Color(0, 0, 0, 0.25f));
+        Painter.FillRoundedRect(t, 0, 0, w, h - 4, 14, top, bottom);
         return t;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
@@ -103,7 +104,10 @@ public static class AdPrompts
         var text = WidgetKit.PromptLabel(world, panel, "Message", "", new Vector2(0, 15), 26, Color.White).Localized("ads.sorry_text");
         text.GetComponent<UiLabel>()!.Wrap = true;
         text.GetComponent<UiLabel>()!.Size = new Vector2(380, 90);
-        WidgetKit.PromptButton(world, panel, "SorryOkBtn", "", new Vector2(160, 60), new Vector2(0, -95)).FindChild("Label")!.Localized("ads.ok");
+        var ok = WidgetKit.PromptButton(world, panel, "SorryOkBtn", "", new Vector2(160, 60), new Vector2(0, -95));
+        ok.FindChild("Label")!.Localized("ads.ok");
+        ok.AddComponent<DefaultButton>();
+        ok.AddComponent<BackButton>();
         return prompt;
     }
 }

@@ -73,11 +73,11 @@ public static class EditorScene
         // size
         var sizeY = bottom - 55;
         WidgetKit.Text(world, canvas, "SizeCaption", "editor.size", 80, 40, -200, sizeY, 22, bold: true);
-        WidgetKit.Button(world, canvas, "NarrowerButton", "btn_text", 48, 44, -140, sizeY, editor.Narrower, "<", 26);
-        WidgetKit.Button(world, canvas, "WiderButton", "btn_text", 48, 44, -88, sizeY, editor.Wider, ">", 26);
+        ArrowButton(world, canvas, "NarrowerButton", -140, sizeY, editor.Narrower, -1, 0);
+        ArrowButton(world, canvas, "WiderButton", -88, sizeY, editor.Wider, 1, 0);
         editor.SizeText = WidgetKit.Label(world, canvas, "SizeText", "", 110, 40, 0, sizeY, 24, bold: true);
-        WidgetKit.Button(world, canvas, "ShorterButton", "btn_text", 48, 44, 88, sizeY, editor.Shorter, "v", 24);
-        WidgetKit.Button(world, canvas, "TallerButton", "btn_text", 48, 44, 140, sizeY, editor.Taller, "^", 24);
+        ArrowButton(world, canvas, "ShorterButton", 88, sizeY, editor.Shorter, 0, 1);
+        ArrowButton(world, canvas, "TallerButton", 140, sizeY, editor.Taller, 0, -1);
 
         // palette
         var paletteObj = WidgetKit.Group(world, canvas, "BlockPalette", 520, 56);
@@ -136,6 +136,15 @@ public static class EditorScene
         editor.SavePanel = save;
 
         world.CreateObject("LevelEditor").AddComponent(editor);
+    }
+
+    /// <summary>A size button with a drawn arrow pointing (dx, dy) on screen (y down), rather than a letter for it.</summary>
+    private static void ArrowButton(World world, SceneObject canvas, string name, float x, float y, Action onClick, int dx, int dy)
+    {
+        var button = WidgetKit.Button(world, canvas, name, "btn_text", 48, 44, x, y, onClick);
+        var arrow = world.CreateObject(name + "Arrow", button);
+        arrow.Transform.LocalPosition = new Vector3(0, 2, 0);
+        arrow.AddComponent(new UiSprite { Texture = EditorArt.Arrow(dx, dy), Size = new Vector2(26, 26), Depth = 2 });
     }
 
     /// <summary>Puts a button and its caption above a panel drawn at a lower depth.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
@@ -85,6 +86,7 @@ public static class HomeScoreWidgets
 
         var ok = Button(world, board, "OkName", "submit.ok", new(0, -215), new(160, 56), 28);
         ok.GetComponent<UiButton>()!.Bind(ui.okButtonClick);
+        ok.AddComponent<DefaultButton>();
         // Between the notice and OK, while a save waits for the server's confirmation.
         var retry = Button(world, board, SubmitScoreUI.RetryName, "submit.retry", new(0, -148), new(160, 56), 28);
         retry.GetComponent<UiButton>()!.Bind(ui.retryButtonClick);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
@@ -44,10 +45,16 @@ public static class LevelAdviceScene
         var said = world.CreateObject("HintText");
         said.Transform.Position = new Vector3(0, hud - 2.05f, -4f);
         var text = said.AddComponent(new TextMesh { CharacterSize = 0.3f, Bold = true, Color = Color.FromHex("#FFF27A"), Outline = new Color(0, 0, 0, 0.9f), MaxWidth = Math.Min(8.4f, view.HalfWidth * 1.9f) });
+        said.AddComponent<HiddenUnderPanel>();
+        // a dark band under the answer: yellow on a white cloud, or beside yellow blocks, does not read
+        var band = ModelParts.Visual(world, "HintBand", said, Mesh.Quad, new Material(new Color(0.05f, 0.1f, 0.25f, 0.62f), GameTextures.Panel) { Unlit = true });
+        band.Transform.LocalPosition = new Vector3(0, -0.04f, 0.3f);
+        band.Transform.LocalScale = new Vector3(text.MaxWidth + 0.1f, 0.76f, 1);
+        band.SetActive(false);
 
         world.CreateObject("LevelAdvisor").AddComponent(new LevelAdvisor
         {
-            Width = layout.Width, HintText = text, ButtonFace = face, ButtonColor = face.Color,
+            Width = layout.Width, HintText = text, HintBand = band, ButtonFace = face, ButtonColor = face.Color,
             Note = DeadEndNote(world, NoteSpot(world, layout)),
         });
     }
@@ -78,6 +85,7 @@ public static class LevelAdviceScene
         retry.AddComponent<RestartBtn>();
         var playOn = LevelScene.Button(world, "DeadEndPlayOn", root, "hint.play_on", Color.FromHex("#3C8FE0"), new Vector3(1.3f, -0.45f, -0.3f), new Vector2(2.2f, 0.8f));
         playOn.AddComponent(new PlayOnBtn { Note = root });
+        playOn.AddComponent<BackButton>(); // Escape plays on, as the note's way out
         root.SetActive(false);
         return root;
     }

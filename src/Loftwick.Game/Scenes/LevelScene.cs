@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
@@ -225,10 +226,14 @@ public static class LevelScene
     {
         next.AddComponent<NextLvlBtn>();
         restart.AddComponent<RestartBtn>();
+        // Enter presses Next or Retry at once; R restarts and Escape goes home from the message
+        next.AddComponent<DefaultButton>();
+        restart.AddComponent<DefaultButton>();
         // a way home from the message, beside the next / retry button
         next.Transform.LocalPosition += new System.Numerics.Vector3(0.75f, 0, 0);
         restart.Transform.LocalPosition += new System.Numerics.Vector3(0.75f, 0, 0);
-        LevelButtons.AddMessageHome(message, new System.Numerics.Vector3(-1.85f, -1.75f, -0.3f));
+        var home = LevelButtons.AddMessageHome(message, new System.Numerics.Vector3(-1.85f, -1.75f, -0.3f));
+        message.AddComponent(new EndMsgKeys { Next = next, Retry = restart, Home = home });
     }
 
     /// <summary>A 3D button: a bevelled plate with a label (a text key), a collider to tap, and growth under the pointer.</summary>
@@ -416,6 +421,7 @@ public static class LevelScene
         var title = world.CreateObject("LevelTitle", hud);
         title.Transform.Position = new Vector3(0, y - 1.45f, -4f);
         title.AddComponent(new TextMesh { Text = TitleOf(layout), CharacterSize = 0.42f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.2f, 0.4f, 0.9f), MaxWidth = view.HalfWidth * 2 - 0.6f });
+        title.AddComponent<HiddenUnderPanel>();
 
         AddLevelButtons(world);
     }
@@ -498,8 +504,10 @@ public static class LevelScene
         rm.SliderEndPoint = end.Transform;
         rm.ActiveCursor = GameTextures.Cursor;
 
+        // above the rail, where the rocket itself will stand once armed (the button is gone by then), so the
+        // whole rail shows beside it
         var btn = Button(world, "RocketBtn", null, "level.rocket", Color.FromHex("#D9453B"),
-            new Vector3(-view.BoardHalfWidth + 1.55f, -2.15f, -3f), new Vector2(2.6f, 0.9f), GameTextures.RocketIcon);
+            new Vector3(-view.BoardHalfWidth + 1.55f, RailY + 0.15f, -3f), new Vector2(2.6f, 0.9f), GameTextures.RocketIcon);
         btn.AddComponent<RocketBtn>().Rocket = rocket;
         rm.Button = btn;
 

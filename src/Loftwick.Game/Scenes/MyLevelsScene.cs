@@ -12,7 +12,13 @@ namespace Loftwick.Game.Scenes;
 public static class MyLevelsScene
 {
     public const string Name = MyLevelsScreen.SceneName;
-    private const float RowHeight = 64;
+    private const float RowHeight = 108;
+    private const float RowWidth = 512;
+    private const float ButtonWidth = 118;
+    private const float ButtonY = -18;
+
+    /// <summary>The middle of the row's <paramref name="n"/>th button, from the left: four to a row, 6 pixels apart.</summary>
+    private static float ButtonX(int n) => (n - 1.5f) * (ButtonWidth + 6);
 
     public static void Build(World world)
     {
@@ -35,23 +41,22 @@ public static class MyLevelsScene
             var level = levels[i];
             var row = world.CreateObject("Row" + i, content);
             row.Transform.LocalPosition = new Vector3(0, -i * RowHeight, 0);
-            row.AddComponent(new UiSprite { Atlas = UiArt.Atlas, SpriteName = "btn_text", Size = new Vector2(510, RowHeight - 6) });
+            // an opaque plate, the name on its first line and the four buttons under it, all inside the plate:
+            // wide enough for the longest captions ("Bearbeiten") at a readable size
+            row.AddComponent(new UiSprite { Atlas = UiArt.Atlas, SpriteName = "row_plate", Size = new Vector2(RowWidth, RowHeight - 8) });
             var name = level.Name;
             var text = level.CanLoad ? name : Texts.Format("editor.cannot_load_row", name);
-            // a level that cannot be loaded has no play or edit: its reason takes their room
-            var label = level.CanLoad
-                ? WidgetKit.Label(world, row, "LevelName" + i, text, 200, 50, -150, 0, 22, bold: true)
-                : WidgetKit.Label(world, row, "LevelName" + i, text, 350, 50, -75, 0, 20, bold: true);
+            var label = WidgetKit.Label(world, row, "LevelName" + i, text, RowWidth - 24, 36, 0, 24, 22, bold: true);
             label.Alignment = TextAnchor.MiddleLeft;
             label.Clip = true;
+            // a level that cannot be loaded has no play or edit
             if (level.CanLoad)
             {
-                WidgetKit.Button(world, row, "Play" + i, "btn_green", 70, 46, -5, 0, () => screen.Play(level), "editor.play", 20);
-                WidgetKit.Button(world, row, "Edit" + i, "btn_blue", 70, 46, 72, 0, () => screen.Edit(level), "editor.edit", 20);
+                WidgetKit.Button(world, row, "Play" + i, "btn_green", ButtonWidth, 46, ButtonX(0), ButtonY, () => screen.Play(level), "editor.play", 20);
+                WidgetKit.Button(world, row, "Edit" + i, "btn_blue", ButtonWidth, 46, ButtonX(1), ButtonY, () => screen.Edit(level), "editor.edit", 20);
             }
-            WidgetKit.Button(world, row, "Copy" + i, "btn_blue", 70, 46, 149, 0, () => screen.Copy(level), "editor.copy", 20);
-            var delete = WidgetKit.Button(world, row, "Delete" + i, "btn_blue", 70, 46, 222, 0, () => { }, "editor.delete", 18);
-            delete.GetComponent<UiSprite>()!.Color = new Color(1f, 0.55f, 0.5f);
+            WidgetKit.Button(world, row, "Copy" + i, "btn_blue", ButtonWidth, 46, ButtonX(2), ButtonY, () => screen.Copy(level), "editor.copy", 20);
+            var delete = WidgetKit.Button(world, row, "Delete" + i, "btn_red", ButtonWidth, 46, ButtonX(3), ButtonY, () => { }, "editor.delete", 20);
             var caption = delete.FindChild("Delete" + i + "Caption")?.GetComponent<UiLabel>();
             delete.GetComponent<UiButton>()!.Bind(() => screen.Delete(level, caption));
         }

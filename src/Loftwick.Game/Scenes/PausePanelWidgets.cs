@@ -24,12 +24,13 @@ public static class PausePanelWidgets
         WidgetKit.Button(world, menu, "ResumeBtn", "btn_green", 300, 84, 0, 95, pause.Close, "pause.resume", 32);
         WidgetKit.Button(world, menu, "PauseRestartBtn", "btn_blue", 300, 84, 0, -5, pause.Restart, "pause.restart", 32);
         WidgetKit.Button(world, menu, "PauseHomeBtn", "btn_blue", 300, 84, 0, -105, pause.Home, "pause.home", 32);
-        WidgetKit.Button(world, menu, "PauseQuitBtn", "btn_text", 300, 84, 0, -205, pause.AskToQuit, "pause.quit", 32);
+        // red, as leaving the game is: a faint grey pill read as a disabled button
+        WidgetKit.Button(world, menu, "PauseQuitBtn", "btn_red", 300, 84, 0, -205, pause.AskToQuitFromMenu, "pause.quit", 32);
 
         var confirm = WidgetKit.Group(world, panel, "QuitConfirm");
         WidgetKit.Text(world, confirm, "QuitTitle", "pause.quit_title", 380, 120, 0, 150, 42, bold: true, wrap: true, depth: 2);
-        WidgetKit.Button(world, confirm, "QuitYesBtn", "btn_green", 300, 84, 0, 10, () => world.Screen.Quit(), "pause.quit", 32);
-        WidgetKit.Button(world, confirm, "QuitNoBtn", "btn_blue", 300, 84, 0, -100, pause.ShowMenu, "pause.cancel", 32);
+        WidgetKit.Button(world, confirm, "QuitYesBtn", "btn_red", 300, 84, 0, 10, pause.ConfirmQuit, "pause.quit", 32);
+        WidgetKit.Button(world, confirm, "QuitNoBtn", "btn_blue", 300, 84, 0, -100, pause.CancelQuit, "pause.cancel", 32);
         return (panel, menu, confirm);
     }
 }

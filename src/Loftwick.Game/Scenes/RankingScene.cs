@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
@@ -75,6 +76,7 @@ public static class RankingScene
         ok.Transform.LocalPosition = new(0, -218, 0);
         ok.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Button, Size = new(160, 40) });
         ok.AddComponent(new UiButton { Size = new(160, 40) }).Bind(screen.okButtonClick);
+        ok.AddComponent<DefaultButton>();
         Caption(world, ok, "ranking.ok", 24);
     }
 

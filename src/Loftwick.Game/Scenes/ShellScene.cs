@@ -1,3 +1,4 @@
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
@@ -34,7 +35,8 @@ public static class ShellScene
             more_games = PromptArt.MoreGames,
             download_games = PromptArt.DownloadGames,
         };
-        WidgetKit.Button(world, prompt, "AcceptButton", "btn_green", 300, 96, 0, -250, shell.Privacy_Accept_Btn, "privacy.accept", 34);
+        WidgetKit.Button(world, prompt, "AcceptButton", "btn_green", 300, 96, 0, -250, shell.Privacy_Accept_Btn, "privacy.accept", 34)
+            .AddComponent<DefaultButton>();
         shellObj.AddComponent(shell);
     }
 }

@@ -145,6 +145,7 @@ public sealed class GroupPreview : Component, IGuiPass
         var lone = _group.Count == 1 && !ShowsShot;
         var color = ShowsShot ? ShotColor : lone ? LoneColor : GroupColor;
         var top = new Rect(0, float.MaxValue, 0, 0);
+        var bottom = new Rect(0, float.MinValue, 0, 0);
         foreach (var b in _group)
         {
             var r = ScreenRect(cam, b.Transform.Position);
@@ -153,19 +154,54 @@ public sealed class GroupPreview : Component, IGuiPass
             Edges(gui, b, r, thick + 2f, Shadow);
             Edges(gui, b, new Rect(r.X + 1, r.Y + 1, r.Width - 2, r.Height - 2), thick, color);
             if (r.Y < top.Y) top = r;
+            if (r.Y > bottom.Y) bottom = r;
         }
         // the rocket's pops bring no points: its path alone is outlined
         if (ShowsShot) return;
         if (_pointsText.Points != Points) _pointsText = (Points, $"+{Points}");
         var text = lone ? LoneText : _pointsText.Text;
         var size = (int)MathF.Max(14, top.Height * 0.45f);
-        var label = new Rect(top.Center.X - 150, top.Y - size * 1.3f, 300, size * 1.2f);
+        var label = LabelRect(cam, text, size, top, bottom);
         // the label's values are copied when it is recorded: two styles kept here serve every frame
         _shadowStyle.FontSize = size;
         gui.Label(label.Offset(2, 2), text, _shadowStyle);
         _textStyle.FontSize = size;
         _textStyle.TextColor = lone ? LoneColor : PointsColor;
         gui.Label(label, text, _textStyle);
+    }
+
+    /// <summary>
+    /// Where the points or "needs a pair" stand: over the group's top block, or under its lowest when a dragon's
+    /// face is there; always whole inside the window.
+    /// </summary>
+    private Rect LabelRect(Camera cam, string text, int size, Rect top, Rect bottom)
+    {
+        // bold text is about 0.62 of its size a letter wide
+        var width = text.Length * size * 0.62f + 12;
+        var height = size * 1.2f;
+        var above = new Rect(top.Center.X - width / 2, top.Y - size * 1.3f, width, height);
+        var below = new Rect(bottom.Center.X - width / 2, bottom.YMax + size * 0.1f, width, height);
+        var at = CoversDragon(cam, above) && !CoversDragon(cam, below) ? below : above;
+        var screen = World.Screen;
+        return at with
+        {
+            X = Math.Clamp(at.X, 2, Math.Max(2, screen.Width - width - 2)),
+            Y = Math.Clamp(at.Y, 2, Math.Max(2, screen.Height - height - 2)),
+        };
+    }
+
+    private bool CoversDragon(Camera cam, Rect label)
+    {
+        World.FindAll(_dragons);
+        var covered = false;
+        foreach (var d in _dragons)
+        {
+            if (d.IsSaved) continue;
+            var r = ScreenRect(cam, d.Transform.Position);
+            if (label.Intersect(r) is { Width: > 0, Height: > 0 }) { covered = true; break; }
+        }
+        _dragons.Clear();
+        return covered;
     }
 
     /// <summary>Edges shared with another block of the group are left out, so the whole group reads as one shape.</summary>

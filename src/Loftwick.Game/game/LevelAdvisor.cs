@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
@@ -41,6 +42,9 @@ public sealed class LevelAdvisor : Component
 
     /// <summary>Where the hint's answer is written.</summary>
     public TextMesh? HintText;
+
+    /// <summary>The dark band the answer stands on, shown while it says something.</summary>
+    public SceneObject? HintBand;
 
     /// <summary>The hint button's face: greyed while the board moves or the answer is not in yet.</summary>
     public Material? ButtonFace;
@@ -109,6 +113,8 @@ public sealed class LevelAdvisor : Component
         }
         if (ButtonFace != null) ButtonFace.Color = IsReady ? ButtonColor : new Color(0.55f, 0.55f, 0.6f);
         if (HintText != null && Time.Time > _sayUntil) HintText.Text = "";
+        var saying = HintText is { Text.Length: > 0 } && HintText.Color.A > 0;
+        if (HintBand != null && HintBand.ActiveSelf != saying) HintBand.SetActive(saying);
     }
 
     private void Watch()
@@ -184,7 +190,9 @@ public sealed class LevelAdvisor : Component
         if (Note == null) return;
         var p = Note.Transform.Position;
         _noteWanted ??= p.Y;
-        Note.Transform.Position = p with { Y = MessageSpot.ClearOfDragons(World, _noteWanted.Value, NoteHalfHeight, NoteHalfHeight, NoteHalfWidth) };
+        var k = MessageSpot.ScreenScale(World, GamePlayManager.MessageHalfWidth * 2);
+        Note.Transform.LocalScale = new Vector3(k, k, k);
+        Note.Transform.Position = p with { Y = MessageSpot.ClearOfDragons(World, _noteWanted.Value, NoteHalfHeight * k, NoteHalfHeight * k, NoteHalfWidth * k) };
         Note.SetActive(true);
     }
 
@@ -213,6 +221,8 @@ public sealed class LevelAdvisor : Component
                 return;
             }
             prefs.SetInt(PrefKeys.TotalMoney, coins - HintCost);
+            // on disk when paid, as every change of progress is: a kill now keeps the coins spent
+            prefs.SaveIfChanged();
             _paidKey = board.Model.Key;
         }
         HintedMove = answer.Moves[0];

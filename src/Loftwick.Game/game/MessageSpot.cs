@@ -16,6 +16,23 @@ public static class MessageSpot
 
     private const float Step = 0.1f;
 
+    /// <summary>The score's plate, which a panel must stay under, and the air left between them.</summary>
+    public const string CeilingName = "ScorePanel";
+    private const float CeilingGap = 0.15f;
+
+    /// <summary>
+    /// The scale that shows a panel <paramref name="worldWidth"/> units wide at the same size on screen whatever
+    /// the board (the camera fits each board, so one world size would look larger on a small board).
+    /// </summary>
+    public static float ScreenScale(World world, float worldWidth)
+    {
+        if (Camera.Main(world) is not { Orthographic: true } cam || cam.OrthographicSize <= 0) return 1;
+        var screen = world.Screen;
+        var perUnit = screen.Height / (2 * cam.OrthographicSize);
+        var wanted = MathF.Min(screen.Width * 0.84f, screen.Height * 0.48f);
+        return wanted / (worldWidth * perUnit);
+    }
+
     /// <summary>The share of the view's height the banner takes at its bottom, with some air.</summary>
     private const float BannerShare = 0.07f;
 
@@ -40,6 +57,9 @@ public static class MessageSpot
         var centre = cam.Transform.Position.Y;
         var low = centre - cam.OrthographicSize * (1 - 2 * BannerShare) + below;
         var high = centre + cam.OrthographicSize - above;
+        // under the score's plate: 3D texts are drawn over the scene's pictures, so the score would show through
+        if (world.FindObject(CeilingName) is { } plate)
+            high = Math.Min(high, plate.Transform.Position.Y - MathF.Abs(plate.Transform.LossyScale.Y) / 2 - CeilingGap - above);
         if (high < low) return wanted;
         var best = wanted;
         var fewest = int.MaxValue;

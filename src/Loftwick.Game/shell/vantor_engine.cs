@@ -3,6 +3,7 @@ using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
+using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Routines;
 using Loftwick.Game.Ads;
@@ -80,7 +81,15 @@ public sealed class vantor_engine : Component, IGuiPass
         ActivityBridge.Step("splash hand-over", () => ActivityBridge.Call(World, "hideSplashView"));
     }
 
-    protected override void OnFrame() => SwipeTexture();
+    protected override void OnFrame()
+    {
+        // the exit question is asked from the frame it first shows
+        if (is_show_prompt && !_exitAsked.IsAsked) _exitAsked.Ask(Input);
+        else if (!is_show_prompt) _exitAsked.Withdraw();
+        SwipeTexture();
+    }
+
+    private readonly Confirmation _exitAsked = new();
 
     public void SwipeTexture()
     {
@@ -139,7 +148,7 @@ public sealed class vantor_engine : Component, IGuiPass
         gui.Label(new Rect(frame.X, frame.Y + 300f * h / ReferenceHeight, w, 120f * h / ReferenceHeight),
             Texts.Get("exit.question"), Caption(24 * unit, bold: false));
 
-        if (PictureButton(gui, frame, 10, 500, txt_exit, Texts.Get("exit.exit"), PromptArt.EdgeMargin / 2))
+        if (PictureButton(gui, frame, 10, 500, txt_exit, Texts.Get("exit.exit"), PromptArt.EdgeMargin / 2) && _exitAsked.IsAnsweredBy(Input))
         {
             is_show_prompt = false;
             is_active_menu = true;
@@ -151,7 +160,8 @@ public sealed class vantor_engine : Component, IGuiPass
             is_show_prompt = false;
             is_active_menu = true;
         }
-        if (PictureButton(gui, frame, 130, 680, games, "     " + Texts.Get(games == more_games ? "exit.more_games" : "exit.get_games"))) OpenPage(GameSettings.Of(World).DeveloperUrl, "more games", nameof(GameSettings.DeveloperUrl));
+        // the picture alternates to catch the eye; its caption stays, so the button does not read as two
+        if (PictureButton(gui, frame, 130, 680, games, "     " + Texts.Get("exit.more_games"))) OpenPage(GameSettings.Of(World).DeveloperUrl, "more games", nameof(GameSettings.DeveloperUrl));
         if (Notice != null && Time.RealTime < _noticeUntil)
         {
             // the free band between the question and the Exit and Back buttons

@@ -125,7 +125,7 @@ public sealed class ActivityOverlay : Component, IGuiPass
         gui.DrawRect(new Rect(0, 0, w, h), new Color(0, 0, 0, 0.55f));
         var panel = new Rect(w / 2 - 230 * k, h / 2 - 330 * k, 460 * k, 660 * k);
         gui.DrawTexture(panel, _panel);
-        gui.Label(new Rect(panel.X, panel.Y + 24 * k, panel.Width, 44 * k), _activity.Text("activity.leaderboard", "Leaderboard"), Sized(_boardTitle, 38 * k));
+        gui.Label(new Rect(panel.X, panel.Y + 24 * k, panel.Width, 44 * k), _activity.Text("activity.leaderboard", "Trophy board"), Sized(_boardTitle, 38 * k));
         gui.Label(new Rect(panel.X, panel.Y + 70 * k, panel.Width, 30 * k), board, Sized(_boardName, 22 * k));
         var entries = _activity.Profile.Board(board);
         var row = Sized(_boardRow, 26 * k);

@@ -43,7 +43,7 @@ public sealed class DailyBoards : IAsyncDisposable
     }
 
     /// <summary>How long a reader waits for a catch-up before it is served the board as it stands.</summary>
-    internal TimeSpan CatchUpWait { get; set; } = TimeSpan.FromMilliseconds(150);
+    internal TimeSpan CatchUpWait { get; set; } = TimeSpan.FromMilliseconds(100);
 
     /// <summary>More changes than this to catch up with, and the board is read afresh instead.</summary>
     internal int ReloadAbove { get; set; } = 50_000;

@@ -8,10 +8,11 @@ namespace Loftwick.Server.Scores;
 /// <summary>
 /// Builds ranking replies: per board the top places and, around the asker's own best, the places just above
 /// and below it, with ranks counting players. The boards' order is held in memory per game (see
-/// <see cref="RankIndex"/>) and brought up to date from the store's numbered changes before every reply, so
-/// saves made through any server on the same database show at once; with a ranking cache period it catches
-/// up at most once per period, but the asker's own bests are read fresh every time. Records are read from the
-/// store once and then kept, as they never change.
+/// <see cref="RankIndex"/>) and brought up to date from the store's numbered changes before every reply (one
+/// catch-up at a time for all readers, see <see cref="CatchUpFlight"/>), so saves made through any server on
+/// the same database show at once; with a ranking cache period it catches up at most once per period. Where
+/// a reply does not wait for a catch-up, the asker's own bests are read fresh. Records are read from the store
+/// once and then kept until a change names them again (a rename).
 /// </summary>
 public sealed class RankingService : IAsyncDisposable
 {
@@ -123,24 +124,7 @@ public sealed class RankingService : IAsyncDisposable
         CancellationToken cancellationToken)
     {
         var game = _games.GetOrAdd(gameId, NewGame);
-        if (!game.Loaded)
-        {
-            await game.Loading.WaitAsync(cancellationToken);
-            try
-            {
-                if (!game.Loaded)
-                {
-                    await ReloadAsync(game, cancellationToken);
-                    lock (game) game.SyncedAtMs = nowMs;
-                    game.Loaded = true;
-                    return game;
-                }
-            }
-            finally
-            {
-                game.Loading.Release();
-            }
-        }
+        if (await LoadAsync(game, nowMs, cancellationToken)) return game;
 
         long syncedAt;
         lock (game) syncedAt = game.SyncedAtMs;
@@ -164,8 +148,40 @@ public sealed class RankingService : IAsyncDisposable
         return game;
     }
 
+    /// <summary>Reads the game's boards unless they are held already; true when this call read them.</summary>
+    private async Task<bool> LoadAsync(GameBoards game, long nowMs, CancellationToken cancellationToken)
+    {
+        if (game.Loaded) return false;
+        await game.Loading.WaitAsync(cancellationToken);
+        try
+        {
+            if (game.Loaded) return false;
+            await ReloadAsync(game, cancellationToken);
+            lock (game) game.SyncedAtMs = nowMs;
+            game.Loaded = true;
+            return true;
+        }
+        finally
+        {
+            game.Loading.Release();
+        }
+    }
+
+    /// <summary>
+    /// The boards of every game the store holds, read before the first request, so that it is not the one to
+    /// wait for a board of millions to load.
+    /// </summary>
+    public async Task PreloadAsync(CancellationToken cancellationToken)
+    {
+        if (_store is not SqlScoreStore sql) return;
+        foreach (var gameId in await sql.GamesAsync(MaxPreloaded, cancellationToken))
+            await LoadAsync(_games.GetOrAdd(gameId, NewGame), _clock.GetUtcNow().ToUnixTimeMilliseconds(), cancellationToken);
+    }
+
+    private const int MaxPreloaded = 100;
+
     /// <summary>How long a reader waits for a catch-up before it is served the boards as they stand.</summary>
-    internal TimeSpan CatchUpWait { get; set; } = TimeSpan.FromMilliseconds(150);
+    internal TimeSpan CatchUpWait { get; set; } = TimeSpan.FromMilliseconds(100);
 
     /// <summary>More changes than this to catch up with, and the board is read afresh instead.</summary>
     internal int ReloadAbove { get; set; } = 50_000;

@@ -319,6 +319,16 @@ public abstract partial class SqlScoreStore : IScoreStore
             new CommandDefinition("SELECT COUNT(*) FROM scores", cancellationToken: cancellationToken));
     }
 
+    /// <summary>The games with bests, at most <paramref name="limit"/>, each found through the index (no walk of all bests).</summary>
+    internal async Task<IReadOnlyList<string>> GamesAsync(int limit, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(false, cancellationToken);
+        return (await connection.QueryAsync<string>(new CommandDefinition(
+            "WITH RECURSIVE g (id, n) AS (SELECT MIN(game_id), 1 FROM bests " +
+            "UNION ALL SELECT (SELECT MIN(game_id) FROM bests WHERE game_id > g.id), n + 1 FROM g WHERE g.id IS NOT NULL AND n < @Limit) " +
+            "SELECT id FROM g WHERE id IS NOT NULL", new { Limit = limit }, cancellationToken: cancellationToken))).AsList();
+    }
+
     /// <summary>What would keep a save from being stored now, beside the database answering (null: nothing known).</summary>
     public virtual Task<string?> WriteTroubleAsync(CancellationToken cancellationToken = default) => Task.FromResult<string?>(null);
 

@@ -74,7 +74,7 @@ public sealed class RankingWindowTests
     {
         ProgramRunner.RequireDisplay();
         using var run = new ProgramRunner();
-        string[] names = ["Party 🎉🦄", "สมชาย", "राहुल", "Ann", "Stone 𓀀", "Bob", "Cleo", "Me"];
+        string[] names = ["Party 🎉🦄", "สมชาย", "राहुल रवि", "Ann", "Stone 𓀀", "Bob", "Cleo", "Me"];
         await SeedBoard(run.DataDir, names);
         var shot = run.PathOf("scripts.png");
         var result = run.RunScript($"""
@@ -97,6 +97,49 @@ public sealed class RankingWindowTests
         var image = PngImage.Load(shot);
         Assert.True(InkIn(image, 1) > 20, $"the Thai name is drawn blank ({InkIn(image, 1)} dark pixels; Ann {InkIn(image, 3)})");
         Assert.True(InkIn(image, 2) > 20, $"the Devanagari name is drawn blank ({InkIn(image, 2)} dark pixels)");
+    }
+
+    /// <summary>
+    /// Arabic and Hebrew names read as their players wrote them: from the right, Arabic letters joined (a joined
+    /// word is one stroke, with no empty column between its first and last letter).
+    /// </summary>
+    [SkippableFact]
+    public async Task Arabic_and_Hebrew_names_are_joined_and_read_from_the_right()
+    {
+        ProgramRunner.RequireDisplay();
+        using var run = new ProgramRunner();
+        string[] names = ["محمد", "שלום עולם", "سلام 42", "Ann", "דני (2)", "Me"];
+        await SeedBoard(run.DataDir, names);
+        var shot = run.PathOf("right-to-left.png");
+        var result = run.RunScript($"""
+            {Scripts.LaunchToHome}
+            tap RankingButton
+            wait 1.5
+            expect-scene Ranking
+            expect-text Name_0 محمد
+            screenshot {shot}
+            """);
+
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        KeepShot(shot);
+        var report = File.ReadAllLines(Path.ChangeExtension(shot, ".texts.tsv"));
+        Assert.All(names, n => Assert.Contains(report, l => l.StartsWith("ok\t", StringComparison.Ordinal) && l.EndsWith("\t" + n, StringComparison.Ordinal)));
+        var image = PngImage.Load(shot);
+        var columns = InkColumns(image, 0);
+        Assert.True(columns.Count > 20, $"the Arabic name is drawn blank ({columns.Count} columns)");
+        var gaps = Enumerable.Range(columns.Min(), columns.Max() - columns.Min() + 1).Count(x => !columns.Contains(x));
+        Assert.True(gaps == 0, $"the Arabic name's letters stand apart ({gaps} empty columns between them)");
+    }
+
+    /// <summary>The x of each column in a row's name column (x 165 to 390) that holds a dark text pixel.</summary>
+    private static HashSet<int> InkColumns(PngImage image, int row)
+    {
+        var y0 = FirstRowY + 36 * row - 14;
+        var found = new HashSet<int>();
+        for (var x = 165; x < 390; x++)
+            for (var y = y0; y < y0 + 28; y++)
+                if (image[x, y] is var c && c.R + c.G + c.B < 360) { found.Add(x); break; }
+        return found;
     }
 
     /// <summary>A copy of a picture for a person to look at, where LOFTWICK_KEEP_SHOTS names a folder.</summary>

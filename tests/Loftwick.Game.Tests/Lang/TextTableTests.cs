@@ -59,6 +59,15 @@ public sealed partial class TextTableTests
         }
     }
 
+    // two different screens never share a title: the score board and the games service's trophy board
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void The_score_board_and_the_trophy_board_are_titled_apart(string code)
+    {
+        var texts = Table.Of(code);
+        Assert.NotEqual(texts["ranking.title"], texts["activity.leaderboard"]);
+    }
+
     private static readonly string[] PluralForms = ["one", "few", "many", "other"];
 
     /// <summary>English's form of a key, or for a plural form English lacks (Russian's "few") English's "other".</summary>

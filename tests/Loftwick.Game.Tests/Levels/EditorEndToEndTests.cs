@@ -3,6 +3,7 @@ using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Editor;
 using Loftwick.Game.Levels.Play;
 using Loftwick.Game.Levels;
@@ -48,7 +49,7 @@ public sealed class EditorEndToEndTests
             Assert.Equal(CustomPlay.SceneName, app.Scene);
             app.Host.StepSeconds(1);
             app.Tap("Block_0_0");
-            app.Host.StepSeconds(5);
+            app.StepUntil(() => app.World.FindFirst<EndLvlMsg>() != null, "the win");
             Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()?.Text);
             app.Host.StepSeconds(CustomPlay.ReturnAfterWinSeconds + 0.2f);
 
@@ -95,9 +96,36 @@ public sealed class EditorEndToEndTests
         var draws = app.World.Widgets.DrawList.Select(d => d.Widget.Object.Name).ToList();
         Assert.True(draws.IndexOf("SaveBack") > draws.IndexOf("RailCaption"), "the rail's caption is drawn over the save panel");
         Assert.True(draws.IndexOf("RailCaption") >= 0);
+
+        // the size buttons show drawn arrows, one picture per direction, and no letters standing in for them
+        var arrows = new[] { "NarrowerButton", "WiderButton", "ShorterButton", "TallerButton" }
+            .Select(b => app.Obj(b + "Arrow").GetComponent<UiSprite>()!.Texture).ToList();
+        Assert.Equal(4, arrows.Distinct().Count());
+        Assert.DoesNotContain(app.World.Widgets.DrawList, d => d.Text is "v" or "^" or "<" or ">");
     }
 
     private const string LevelAdvisorTextOfNoDragon = "Add a dragon to bring down";
+
+    [Fact]
+    public void The_default_title_follows_the_language_until_the_player_gives_one()
+    {
+        using var app = GameRig.ForApp();
+        app.Load(EditorScene.Name);
+        app.Click("NewButton");
+        var draft = EditorSession.Draft!;
+        Assert.Equal("My level", draft.Title);
+
+        Texts.Choose(app.Prefs, Language.All.First(l => l.Code == "de"));
+        app.Host.StepFrames(2);
+        Assert.Equal(Texts.Get("editor.default_title"), draft.Title);
+        Assert.NotEqual("My level", draft.Title);
+        Assert.Contains("title: " + draft.Title + "\n", draft.ToText());
+        Assert.Equal(draft.Title, app.World.FindObject("TitleBox")?.GetComponent<UiTextEntry>()?.Value);
+
+        Assert.True(draft.SetTitle("Burg"));
+        Texts.Choose(app.Prefs, Language.English);
+        Assert.Equal("Burg", draft.Title);
+    }
 
     [Theory]
     [InlineData("board:\nD . . D\nG R R G\nG B B G\nR B R R\n")]
@@ -117,6 +145,27 @@ public sealed class EditorEndToEndTests
     }
 
     [Fact]
+    public void My_levels_rows_are_opaque_and_hold_their_buttons_inside()
+    {
+        using var app = GameRig.ForApp();
+        foreach (var n in new[] { "Nest", "Castle" }) PlayerLevels.Of(app.World).Save(n, "board:\nD .\nR R\n");
+        app.Load(MyLevelsScene.Name);
+
+        for (var i = 0; i < 2; i++)
+        {
+            var row = app.World.FindObject("Row" + i)!.GetComponent<UiSprite>()!;
+            var plate = row.Atlas!.Get(row.SpriteName)!;
+            Assert.True(plate.GetPixel(plate.Width / 2, plate.Height / 2).A > 0.95f, "the sky shows through the row");
+            foreach (var b in new[] { "Play", "Edit", "Copy", "Delete", "LevelName" })
+            {
+                var r = app.World.FindObject(b + i)!.GetComponent<UiWidget>()!.ScreenRect;
+                Assert.True(r.X >= row.ScreenRect.X && r.XMax <= row.ScreenRect.XMax && r.Y >= row.ScreenRect.Y && r.YMax <= row.ScreenRect.YMax,
+                    $"{b}{i} at {r} leaves its row {row.ScreenRect}");
+            }
+        }
+    }
+
+    [Fact]
     public void My_levels_shows_a_damaged_file_as_cannot_be_loaded_with_no_play_or_edit()
     {
         using var app = GameRig.ForApp();
@@ -129,6 +178,7 @@ public sealed class EditorEndToEndTests
         Assert.Null(app.World.FindObject("Play0"));
         app.Click("Delete0");
         Assert.Equal("Sure?", Text(app, "Delete0Caption"));
+        app.Host.StepSeconds(0.5f); // the answer is a second decision
         app.Click("Delete0");
         Assert.Empty(Directory.GetFiles(levels));
     }
@@ -149,7 +199,11 @@ public sealed class EditorEndToEndTests
         Assert.Equal("Good ", Text(app, "LevelName1"));
 
         app.Click(action + "1");
-        if (action == "Delete") app.Click("Delete1");
+        if (action == "Delete")
+        {
+            app.Host.StepSeconds(0.5f);
+            app.Click("Delete1");
+        }
 
         switch (action)
         {
@@ -164,5 +218,36 @@ public sealed class EditorEndToEndTests
                 Assert.Equal(3, app.Blocks.Count);
                 break;
         }
+    }
+
+    [Theory]
+    // case, the edited file, a file beside it
+    [InlineData("trailing space", "Good ", "Good")]
+    [InlineData("leading space", " Good", "Good")]
+    // a name the editor refuses for a new level: the file is already there, so it is written again
+    [InlineData("refused name", "nul", null)]
+    public void Saving_an_edited_level_writes_the_file_it_came_from(string name, string file, string? beside)
+    {
+        using var app = GameRig.ForApp();
+        var levels = Path.Combine(app.Folder, "levels");
+        Directory.CreateDirectory(levels);
+        const string other = "board:\n. D\nR R\n";
+        if (beside != null) File.WriteAllText(Path.Combine(levels, beside + ".txt"), other);
+        File.WriteAllText(Path.Combine(levels, file + ".txt"), "board:\n. . D\nB B B\n");
+        app.Load(MyLevelsScene.Name);
+        var row = Enumerable.Range(0, 2).First(i => Text(app, "LevelName" + i) == file);
+
+        app.Click("Edit" + row);
+        Assert.Equal(LevelEditor.SceneName, app.Scene);
+        EditorSession.Draft.SetTitle("Edited");
+        app.Click("SaveButton");
+        Assert.Equal(file, app.Text("NameBox"));
+        app.Click("SaveConfirm");
+
+        Assert.False(app.Visible("SavePanel"), name);
+        Assert.Contains("title: Edited", File.ReadAllText(Path.Combine(levels, file + ".txt")));
+        var files = Directory.GetFiles(levels).Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        Assert.Equal(new[] { file + ".txt", beside + ".txt" }.Where(f => f != ".txt").Order(StringComparer.Ordinal), files);
+        if (beside != null) Assert.Equal(other, File.ReadAllText(Path.Combine(levels, beside + ".txt")));
     }
 }

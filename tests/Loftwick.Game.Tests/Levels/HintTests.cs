@@ -1,6 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
@@ -127,11 +128,19 @@ public sealed class HintTests
         AssertClearOfDragons(game, game.Message!.Object);
     }
 
-    /// <summary>No dragon left on the board lies under the panel of <paramref name="over"/> (its picture's wings and head included).</summary>
+    /// <summary>
+    /// No dragon left on the board lies under the panel of <paramref name="over"/> (its picture's wings and head
+    /// included), and the panel stays under the score.
+    /// </summary>
     private static void AssertClearOfDragons(GameRig game, SceneObject over)
     {
         var panel = over.Children.First(c => c.Name == "Panel");
         var (p, s) = (panel.Transform.Position, panel.Transform.LossyScale);
+        // under the score, and a title it covers does not show through it
+        var plate = game.World.FindObject("ScorePanel")!.Transform;
+        Assert.True(p.Y + s.Y / 2 < plate.Position.Y - plate.LossyScale.Y / 2, $"{over.Name}'s panel at {p}, {s} reaches the score");
+        var title = game.World.FindObject("LevelTitle")!;
+        if (MathF.Abs(title.Transform.Position.Y - p.Y) < s.Y / 2) Assert.Equal(0, title.GetComponent<TextMesh>()!.Color.A);
         Assert.NotEmpty(game.Dragons);
         foreach (var d in game.Dragons)
         {
@@ -153,7 +162,7 @@ public sealed class HintTests
     [InlineData(Fork, 25, 1, -1, 25, "The hint gave up")]
     public void A_hint_costs_coins_only_when_it_shows_a_group_and_the_score_stays(string board, int coins, int asks, int redPairFirst, int coinsAfter, string said)
     {
-        using var game = GameRig.ForLevels();
+        using var game = GameRig.ForLevels(preferenceFile: true);
         if (redPairFirst < 0) game.World.Services.Set(new GameSettings { HintNodeLimit = 1 });
         game.World.Prefs.SetInt(PrefKeys.TotalMoney, coins);
         game.LoadBoard(board);
@@ -167,6 +176,8 @@ public sealed class HintTests
         for (var i = 0; i < asks; i++) move = AskHint(game, tapButton: true);
 
         Assert.Equal(coinsAfter, game.World.Prefs.GetInt(PrefKeys.TotalMoney));
+        // on disk as soon as paid, before any scene load: a kill now keeps the coins spent
+        Assert.Equal(coinsAfter, PreferenceStore.Open(game.Prefs.FilePath!).GetInt(PrefKeys.TotalMoney));
         Assert.StartsWith(said, game.World.FindObject("HintText")!.GetComponent<TextMesh>()!.Text);
         var outlined = game.World.FindAll<HintPulse>().Select(p => p.Object.Parent!.Name).OrderBy(n => n).ToList();
         if (said == LevelAdvisor.TapHintText)
@@ -205,6 +216,12 @@ public sealed class HintTests
         // the red that fell together: one tap saves the dragon
         Assert.Equal(3, advisor.HintedMove!.GroupSize);
         Assert.Equal(90, game.World.Prefs.GetInt(PrefKeys.TotalMoney));
+
+        // the answer stands on a dark band while it is said, so it reads over a white cloud
+        game.Host.Step();
+        Assert.True(game.Visible("HintBand"));
+        game.Host.StepSeconds(LevelAdvisor.SaySeconds + 0.1f);
+        Assert.False(game.Visible("HintBand"));
     }
 
     private static LevelAdvisor Advisor(GameRig game) => game.World.FindFirst<LevelAdvisor>()!;

@@ -87,4 +87,22 @@ public sealed class PlayerLevelsTests : IDisposable
         Assert.True(store.Delete("Nest copy"));
         Assert.Equal(new[] { "Nest", "Nest copy 2" }, store.List().Select(l => l.Name));
     }
+
+    // the name copied, the names already there, the copy's name
+    [Theory]
+    [InlineData("Nest copy", "Nest,Nest copy", "Nest copy 2")]
+    [InlineData("Nest copy 2", "Nest,Nest copy,Nest copy 2", "Nest copy 3")]
+    [InlineData("Aaaaaaaaaa bbbbbbbbbb cccccccc", "Aaaaaaaaaa bbbbbbbbbb cccccccc", "Aaaaaaaaaa bbbbbbbbbb copy")]
+    [InlineData("Aaaaaaaaaa bbbbbbbbbb ccc copy", "Aaaaaaaaaa bbbbbbbbbb ccc copy", "Aaaaaaaaaa bbbbbbbbbb copy 2")]
+    [InlineData("Aaaaaaaaaabbbbbbbbbbcccccccccc", "Aaaaaaaaaabbbbbbbbbbcccccccccc", "Aaaaaaaaaabbbbbbbbbbccccc copy")]
+    public void A_copy_of_a_copy_counts_on_and_a_long_name_is_cut_at_a_word(string name, string existing, string expected)
+    {
+        var store = new PlayerLevels(_folder);
+        foreach (var n in existing.Split(',')) Assert.Null(store.Save(n, "board:\nD .\nR R\n"));
+
+        var copy = store.Copy(name);
+
+        Assert.Equal(expected, copy);
+        Assert.True(copy!.Length <= PlayerLevels.MaxNameLength);
+    }
 }

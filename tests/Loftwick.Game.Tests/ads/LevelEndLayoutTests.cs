@@ -93,6 +93,24 @@ public sealed class LevelEndLayoutTests
         Assert.True(MathF.Abs(a.X - b.X) >= 2.3f || MathF.Abs(a.Y - b.Y) >= 0.6f, $"Saved! at {a} and {b} overlap");
     }
 
+    [Fact]
+    public void The_end_message_is_the_same_size_on_screen_whatever_the_board()
+    {
+        var widths = new List<float>();
+        foreach (var board in new[] { "board:\nD .\nR R", "board:\nD . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . .\nR . . . . . . G" })
+        {
+            using var game = GameRig.ForLevels();
+            game.LoadBoard(board);
+            game.Settle();
+            game.TapCell(0, 0);
+            game.SettleAndJudge();
+            game.Host.StepFrames(2);
+            Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+            widths.Add(QuadOnScreen(game.World, game.Message!.Object.Children.First(c => c.Name == "Panel")).Width);
+        }
+        Assert.True(MathF.Abs(widths[0] - widths[1]) < 2, $"the panel is {widths[0]} px wide on one board, {widths[1]} on the other");
+    }
+
     /// <summary>The screen rectangle of a unit quad or button scaled by its transform.</summary>
     private static Rect QuadOnScreen(World world, SceneObject o)
     {

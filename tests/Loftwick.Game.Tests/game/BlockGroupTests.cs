@@ -1,7 +1,9 @@
 using System.Numerics;
 using Loftwick.Engine.Audio;
+using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Engine.ImmediateGui;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
 using Loftwick.Game.Scenes;
@@ -62,6 +64,35 @@ public sealed class BlockGroupTests
 
         Assert.Equal(picked == "Block_1_0" ? "Block_2_0 Block_3_0" : "Block_0_0 Block_1_0",
             string.Join(" ", game.Blocks.Select(b => b.Object.Name).Order(StringComparer.Ordinal)));
+    }
+
+    // the preview's label: over the group, under it when a dragon's face is there, whole inside the window
+    [Theory]
+    [InlineData("board:\n. D . . . . . .\n. R . . . . . G\nY R . . . . . B", 7, 1, GroupPreview.LoneText)]
+    [InlineData("board:\n. D . . . . . .\n. R . . . . . G\nY R . . . . . B", 1, 1, "+500")]
+    public void The_preview_label_stays_in_the_window_and_off_the_dragons(string board, int col, int row, string text)
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard(board);
+        game.Settle();
+        game.Host.MoveTo(game.ScreenOf(LevelScene.CellPosition(game.Layout, col, row)));
+        game.Host.StepFrames(2);
+
+        var label = game.World.Gui.Commands.Where(c => c.Text == text).Select(c => c.Rect).ToList();
+        Assert.NotEmpty(label);
+        var screen = new Rect(0, 0, game.World.Screen.Width, game.World.Screen.Height);
+        var cam = Camera.Main(game.World)!;
+        foreach (var r in label)
+        {
+            Assert.True(r.X >= 0 && r.XMax <= screen.Width && r.Y >= 0 && r.YMax <= screen.Height, $"'{text}' at {r} leaves the window");
+            foreach (var d in game.Dragons)
+            {
+                var a = cam.WorldToScreenPoint(d.Transform.Position - new Vector3(0.4f, 0.4f, 0));
+                var b = cam.WorldToScreenPoint(d.Transform.Position + new Vector3(0.4f, 0.4f, 0));
+                var face = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+                Assert.False(r.Intersect(face) is { Width: > 0, Height: > 0 }, $"'{text}' at {r} covers {d.Object.Name} at {face}");
+            }
+        }
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Widgets;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Scenes;
@@ -54,6 +55,14 @@ public sealed class DeskPlayTests
         game.TapCell(0, 1); // under the cover: nothing pops
         Assert.Equal(blocks, game.Blocks.Count);
 
+        // every button of the menu reads as one that answers: an opaque picture, none a faint grey
+        foreach (var name in new[] { "ResumeBtn", "PauseRestartBtn", "PauseHomeBtn", "PauseQuitBtn" })
+        {
+            var sprite = game.Obj(name).GetComponent<UiSprite>()!;
+            var picture = sprite.Atlas!.Get(sprite.SpriteName)!;
+            Assert.True(picture.GetPixel(picture.Width / 2, picture.Height / 2).A > 0.95f, $"{name} looks disabled");
+        }
+
         game.Host.PressAction(key);
         Assert.False(pause.IsOpen);
         Assert.Equal(1f, game.World.Time.TimeScale);
@@ -69,8 +78,7 @@ public sealed class DeskPlayTests
         var pause = game.World.FindFirst<PausePanel>()!;
         Assert.True(pause.AsksToQuit);
         Assert.False(game.World.Screen.QuitRequested);
-        game.Host.Tap("QuitNoBtn");
-        game.Host.Tap("ResumeBtn");
+        game.Host.Tap("QuitNoBtn");                 // straight back to play
         Assert.False(pause.IsOpen);
 
         game.World.Screen.Focused = false;

@@ -31,7 +31,18 @@ public sealed class LevelDraft
     public int Width { get; private set; }
     public int Height { get; private set; }
     /// <summary>A new board's title is the default in the chosen language.</summary>
-    public string Title { get; private set; } = Texts.Get("editor.default_title");
+    /// <summary>
+    /// The level's title; until the player gives one it is the default title in the language shown now, so a
+    /// language changed meanwhile changes it too (and it is saved in that language).
+    /// </summary>
+    public string Title
+    {
+        get => _title ?? Texts.Get("editor.default_title");
+        private set => _title = value;
+    }
+
+    // null: the default title, not yet chosen
+    private string? _title;
     public string Music { get; private set; } = GameSounds.MusicNames[0];
     public (int From, int To)? Rocket { get; private set; }
 
@@ -251,15 +262,15 @@ public sealed class LevelDraft
         return g;
     }
 
-    private Snapshot Save() => new((char[,])_cells.Clone(), Width, Height, Title, Music, Rocket);
+    private Snapshot Save() => new((char[,])_cells.Clone(), Width, Height, _title, Music, Rocket);
 
     private void Restore(Snapshot s)
     {
         _cells = (char[,])s.Cells.Clone();
-        (Width, Height, Title, Music, Rocket) = (s.Width, s.Height, s.Title, s.Music, s.Rocket);
+        (Width, Height, _title, Music, Rocket) = (s.Width, s.Height, s.Title, s.Music, s.Rocket);
     }
 
-    private sealed record Snapshot(char[,] Cells, int Width, int Height, string Title, string Music, (int, int)? Rocket)
+    private sealed record Snapshot(char[,] Cells, int Width, int Height, string? Title, string Music, (int, int)? Rocket)
     {
         public bool SameAs(Snapshot o) =>
             Width == o.Width && Height == o.Height && Title == o.Title && Music == o.Music && Rocket == o.Rocket

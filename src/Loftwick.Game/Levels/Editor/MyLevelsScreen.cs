@@ -1,4 +1,5 @@
 using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Play;
@@ -15,6 +16,7 @@ public sealed class MyLevelsScreen : Component
     public UiLabel? Notice;
 
     private string? _askedDelete;
+    private readonly Confirmation _deleteAsked = new();
 
     protected override void OnFrame()
     {
@@ -47,7 +49,7 @@ public sealed class MyLevelsScreen : Component
             Say(Texts.Format("editor.cannot_load", level.Name));
             return;
         }
-        EditorSession.Open(level.Name, layout);
+        EditorSession.Open(level.Name, level.Path, layout);
         Scenes.Load(LevelEditor.SceneName);
     }
 
@@ -58,12 +60,13 @@ public sealed class MyLevelsScreen : Component
         else Scenes.Load(SceneName);
     }
 
-    /// <summary>The first tap asks, the second on the same level deletes it.</summary>
+    /// <summary>The first tap asks, a second one on the same level, made once the question shows, deletes it.</summary>
     public void Delete(PlayerLevel level, UiLabel? caption)
     {
         if (_askedDelete != level.Path)
         {
             _askedDelete = level.Path;
+            _deleteAsked.Ask(Input);
             if (caption?.GetComponent<LocalizedText>() is { } localized)
             {
                 localized.Key = DeleteAskKey;
@@ -72,6 +75,7 @@ public sealed class MyLevelsScreen : Component
             else if (caption != null) caption.Text = Texts.Get(DeleteAskKey);
             return;
         }
+        if (!_deleteAsked.IsAnsweredBy(Input)) return; // the rest of a double click on Delete
         PlayerLevels.Of(World).Delete(level);
         Scenes.Load(SceneName);
     }

@@ -60,7 +60,17 @@ public sealed class PlayerLevels(string folder)
     public string? Save(string name, string text)
     {
         if (RefusalOf(name) is { } refused) return refused;
-        var path = PathOf(name);
+        return Write(PathOf(name), name, text);
+    }
+
+    /// <summary>
+    /// Saves an edited level back into the file it came from, whatever its name: one with a leading or
+    /// trailing space, or one the editor would refuse for a new level, is already a file here. Null on success.
+    /// </summary>
+    public string? SaveBack(string path, string name, string text) => Write(path, name, text);
+
+    private string? Write(string path, string name, string text)
+    {
         try
         {
             SafeFile.Write(path, s => s.Write(Encoding.UTF8.GetBytes(text)));
@@ -104,14 +114,27 @@ public sealed class PlayerLevels(string folder)
     /// <summary>Copies the listed level itself (its own file, whatever spaces its name holds).</summary>
     public string? Copy(PlayerLevel level) => CopyFile(level.Path, level.Name);
 
+    private static readonly System.Text.RegularExpressions.Regex CopySuffix = new(@" copy( [0-9]+)?$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The name cut to <paramref name="length"/> at a word's end where one is near, never mid-word into "... c".</summary>
+    private static string Shortened(string name, int length)
+    {
+        if (name.Length <= length) return name;
+        var cut = name[..length];
+        var space = cut.LastIndexOf(' ');
+        return (name[length] != ' ' && space >= length / 2 ? cut[..space] : cut).TrimEnd();
+    }
+
     private string? CopyFile(string from, string name)
     {
         if (!File.Exists(from)) return null;
+        // a copy of a copy is the next copy of the same level: "Nest copy" gives "Nest copy 2", not "Nest copy copy"
+        var baseName = CopySuffix.Replace(name.Trim(), "");
+        if (baseName.Length == 0) baseName = name.Trim();
         for (var i = 1; i < 100; i++)
         {
-            var baseName = name.Trim();
             var suffix = i == 1 ? " copy" : $" copy {i}";
-            var copy = baseName.Length + suffix.Length > MaxNameLength ? baseName[..(MaxNameLength - suffix.Length)] + suffix : baseName + suffix;
+            var copy = Shortened(baseName, MaxNameLength - suffix.Length) + suffix;
             if (Exists(copy)) continue;
             try
             {
