@@ -77,7 +77,7 @@ public sealed class ProofVerifierTests(ITestOutputHelper output)
             "two levels reordered" => (Reencode([levels[1], levels[0], .. levels.Skip(2)], run.Score), HonestRun.Uid, run.Score),
             "another device's proof" => (run.Proof, "dev-other-02", run.Score),
             "another game version" => (Reencode(levels, run.Score, version: "0.0.0-other"), HonestRun.Uid, run.Score),
-            "truncated" => (run.Proof[..^40], HonestRun.Uid, run.Score),
+            "truncated" => (Base64Url.EncodeToString(Base64Url.DecodeFromChars(run.Proof)[..^30]), HonestRun.Uid, run.Score),
             "over-long" => (run.Proof + new string('A', RunProof.MaxChars), HonestRun.Uid, run.Score),
             "not base64url" => ("not+a/proof==", HonestRun.Uid, run.Score),
             "inflates to 100 MB" => (Bomb(run.Score, megabytes: 100, claimed: 1000), HonestRun.Uid, run.Score),
