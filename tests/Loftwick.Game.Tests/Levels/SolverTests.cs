@@ -110,12 +110,22 @@ public sealed class SolverTests
     [Fact]
     public async Task The_search_runs_off_the_calling_thread_reports_progress_and_stops_when_cancelled()
     {
-        var caller = Environment.CurrentManagedThreadId;
+        // the first report holds the search until the call has returned: a search on the calling thread never lets it
+        var returned = new ManualResetEventSlim();
+        var heldUntilReturned = false;
         var seen = new List<long>();
-        var searchThread = -1;
-        var progress = new SyncProgress(n => { lock (seen) seen.Add(n); searchThread = Environment.CurrentManagedThreadId; });
-        var done = await LevelSolver.SearchAsync(Board(Hard), 20_000, progress);
-        Assert.NotEqual(caller, searchThread);
+        var progress = new SyncProgress(n =>
+        {
+            lock (seen)
+            {
+                if (seen.Count == 0) heldUntilReturned = returned.Wait(TimeSpan.FromSeconds(30));
+                seen.Add(n);
+            }
+        });
+        var search = LevelSolver.SearchAsync(Board(Hard), 20_000, progress);
+        returned.Set();
+        var done = await search;
+        Assert.True(heldUntilReturned, "the search ran on the calling thread");
         Assert.Equal(done.Nodes, seen[^1]);
         Assert.True(seen.Count > 1, "progress comes while the search runs, not only at its end");
 
