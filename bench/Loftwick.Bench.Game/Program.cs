@@ -1,10 +1,22 @@
 using Loftwick.Bench.Game;
 
 // Puzzle benchmarks, figures measured side by side in one run.
-// Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game [-- solver | undo] [--smoke]
+// Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game [-- solver | undo | curve | packs [--write]] [--smoke]
 // --smoke: a few iterations of each, to see that every bench still runs (CI); no timing means anything then.
 
 Smoke.On = args.Contains("--smoke");
+
+if (args.Contains("packs"))
+{
+    CurveBench.Packs(write: args.Contains("--write"));
+    return;
+}
+
+if (args.Contains("curve"))
+{
+    CurveBench.Curve();
+    return;
+}
 
 if (args.Contains("undo"))
 {

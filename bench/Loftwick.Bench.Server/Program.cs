@@ -77,7 +77,8 @@ internal static class StoreBench
 
     private static string Verdict(bool met) => met ? "met" : "MISSED";
 
-    private const int DailyResults = 100_000;
+    // a smoke run's small store gets a board as small
+    private static int DailyResultsOf(BenchOptions o) => Math.Min(100_000, o.Records);
 
     public static async Task<List<PhaseResult>> RunAsync(string name, string? postgres, BenchOptions options)
     {
@@ -184,7 +185,7 @@ internal static class StoreBench
             // The daily board of today at 100,000 results: reads and saves.
             var daily = (IDailyStore)server.Store;
             var day = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-            var dailyPlayers = Enumerable.Range(0, DailyResults).Select(i => $"daily-{i:000000}").ToArray();
+            var dailyPlayers = Enumerable.Range(0, DailyResultsOf(options)).Select(i => $"daily-{i:000000}").ToArray();
             var seedRandom = new Random(11);
             for (var i = 0; i < dailyPlayers.Length; i += 1000)
                 await daily.SaveDailyManyAsync(dailyPlayers.Skip(i).Take(1000).Select(uid => new DailyRow
@@ -230,7 +231,7 @@ internal static class StoreBench
             var waveResult = afterBurst.With(name, "get>b", $"{options.Clients} clients x 5 gets at once after the burst; RSS max {rssMax:0} MB " +
                                                             $"{(rssMax < Goals.RssMb ? "(met)" : "(MISSED)")}; catch-ups over 50 ms: " +
                                                             $"{(catchUps.IsEmpty ? "none" : string.Join(", ", catchUps))}; GC pauses {paused.TotalMilliseconds:0} ms");
-            var gd = getDaily.With(name, "getday", $"today's daily board, {DailyResults} results");
+            var gd = getDaily.With(name, "getday", $"today's daily board, {DailyResultsOf(options)} results");
             var sd = saveDaily.With(name, "saveday", "results for the same board");
             return
             [

@@ -22,7 +22,9 @@ namespace Loftwick.Bench.Window;
 internal static class FrameBench
 {
     public const string Level = "Level10";
-    private const int Block = 20, Blocks = 12, Runs = 3;
+    private const int Block = 20;
+    private static int Blocks => Smoke.Of(12, 1);
+    private static int Runs => Smoke.Of(3, 1);
 
     public static void Run(bool msaa, ISet<string> parts)
     {
@@ -45,9 +47,9 @@ internal static class FrameBench
                 player.Restart(settle: !falling);
                 var hostMs = new List<double>();
                 var bareMs = new List<double>();
-                Frames(host, world, player, falling, 30, null); // warm the code and the caches
+                Frames(host, world, player, falling, Smoke.Of(30, 2), null); // warm the code and the caches
                 bare.Take(world);
-                for (var i = 0; i < 30; i++) bare.Frame();
+                for (var i = 0; i < Smoke.Of(30, 2); i++) bare.Frame();
                 for (var b = 0; b < Blocks; b++)
                 {
                     Frames(host, world, player, falling, Block, hostMs);
@@ -80,7 +82,7 @@ internal static class FrameBench
     private static readonly long[] Parts = new long[3];
 
     /// <summary>Frames measured in one go, before a level nearly played out may be loaded again.</summary>
-    private const int Stretch = 120;
+    private static int Stretch => Smoke.On ? 10 : 120;
 
     private static void Frames(WindowHost host, World world, Player player, bool falling, int n, List<double>? into)
     {
@@ -117,10 +119,10 @@ internal static class FrameBench
         {
             player.Restart(settle: !falling);
             // a whole pass first, as for the headless host: code run the first time loads types and fills caches once
-            const int n = 600;
+            var n = Smoke.Of(600, Stretch);
             Frames(host, world, player, falling, n, null);
             player.Restart(settle: !falling);
-            Frames(host, world, player, falling, 120, null);
+            Frames(host, world, player, falling, Stretch, null);
             Array.Clear(Parts);
             var m = Measure(player, falling, n, count => Frames(host, world, player, falling, count, null));
             worst = Math.Max(worst, m.PerFrame);
@@ -197,7 +199,7 @@ internal static class FrameBench
         foreach (var falling in new[] { false, true })
         {
             player.Restart(settle: !falling);
-            const int n = 600;
+            var n = Smoke.Of(600, Stretch);
             void Loop(int count) => HeadlessFrames(world, host, player, falling, count);
             Loop(n); // the first pass warms the code
             var m = Measure(player, falling, n, Loop);
@@ -220,24 +222,66 @@ internal static class FrameBench
         for (var run = 1; run <= Runs; run++)
         {
             double hostCpu = 0, bareCpu = 0;
-            for (var b = 0; b < 3; b++)
+            for (var b = 0; b < Smoke.Of(3, 1); b++)
             {
                 me.Refresh();
                 var t0 = me.TotalProcessorTime;
-                Frames(host, world, player, false, 60, null);
+                Frames(host, world, player, false, Smoke.Of(60, 10), null);
                 me.Refresh();
                 var t1 = me.TotalProcessorTime;
-                for (var i = 0; i < 60; i++) bare.Frame();
+                for (var i = 0; i < Smoke.Of(60, 10); i++) bare.Frame();
                 me.Refresh();
                 hostCpu += (t1 - t0).TotalMilliseconds;
                 bareCpu += (me.TotalProcessorTime - t1).TotalMilliseconds;
             }
             var ratio = hostCpu / bareCpu;
             worst = Math.Max(worst, ratio);
-            Console.WriteLine($"    run {run}: host {hostCpu / 180:0.00} ms, bare {bareCpu / 180:0.00} ms, ratio {ratio:0.00}");
+            Console.WriteLine($"    run {run}: host {hostCpu / (Smoke.Of(3, 1) * Smoke.Of(60, 10)):0.00} ms, bare {bareCpu / (Smoke.Of(3, 1) * Smoke.Of(60, 10)):0.00} ms, ratio {ratio:0.00}");
         }
         Console.WriteLine($"    goal host / bare <= 1.2 (worst run): {worst:0.00} {Stats.Verdict(worst, 1.2)}");
         Raylib.SetTargetFPS(0);
+        AtRest(host, world, player);
+    }
+
+    /// <summary>
+    /// CPU over a stretch at rest, as a player who put the mouse down meets it: the host paced by itself and
+    /// drawing only what changed, against a window that only clears and shows each frame at 60 a second.
+    /// </summary>
+    private static void AtRest(WindowHost host, World world, Player player)
+    {
+        var seconds = Smoke.On ? 0.5 : 30;
+        Console.WriteLine($"  CPU at rest over {seconds:0.#} s, the host drawing only what changed, against a clear-only window (both at 60 frames a second):");
+        host.Paced = true;
+        host.DrawEveryFrame = false;
+        player.Restart(settle: true);
+        // the level's idle animations (wing flaps, clouds) are drawn slower once nobody has touched anything for a while
+        var idle = Smoke.On ? 0 : (int)(RedrawGate.IdleAfter * 60) + 30;
+        Frames(host, world, player, false, idle, null);
+        var me = Process.GetCurrentProcess();
+        var frames = (int)(seconds * 60);
+        var (d0, s0) = host.DrawCounts;
+        me.Refresh();
+        var t0 = me.TotalProcessorTime;
+        Frames(host, world, player, false, frames, null);
+        me.Refresh();
+        var t1 = me.TotalProcessorTime;
+        var (d1, s1) = host.DrawCounts;
+        Raylib.SetTargetFPS(60);
+        for (var i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Raylib.EndDrawing();
+        }
+        me.Refresh();
+        Raylib.SetTargetFPS(0);
+        var hostMs = (t1 - t0).TotalMilliseconds;
+        var clearMs = (me.TotalProcessorTime - t1).TotalMilliseconds;
+        var ratio = hostMs / Math.Max(clearMs, 1e-3);
+        Console.WriteLine($"    {Level}: host {hostMs / frames:0.00} ms a frame ({d1 - d0} drawn, {s1 - s0} shown unchanged), clear-only {clearMs / frames:0.00} ms, ratio {ratio:0.00}");
+        Console.WriteLine($"    goal host / clear-only <= 1.2: {ratio:0.00} {Stats.Verdict(ratio, 1.2)}");
+        host.Paced = false;
+        host.DrawEveryFrame = true;
     }
 
     public static World LevelWorld()

@@ -9,6 +9,7 @@ using Loftwick.Desktop.Hosting;
 //   --program PATH     the start bench's host: another build of the program (the release archive's Loftwick)
 //   --alloc-types FRAMES [--falling]   the types the headless host allocates, sampled by the runtime
 //   --text             what a hostile text (a long title, a language text, server names) costs a frame
+//   --smoke            a few frames of each part, to see that the bench still runs (CI); no timing means anything
 if (DisplayProbe.WhyNoDisplay() is { } why)
 {
     Console.Error.WriteLine($"No display ({why}); run under xvfb-run -a.");
@@ -17,6 +18,7 @@ if (DisplayProbe.WhyNoDisplay() is { } why)
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Loftwick.Engine.Logging.Log.UseLogger(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
 
+Smoke.On = args.Contains("--smoke");
 var at = Array.IndexOf(args, "--bare-child");
 if (at >= 0) return StartBench.BareChild(int.Parse(args[at + 1]));
 at = Array.IndexOf(args, "--alloc-types");

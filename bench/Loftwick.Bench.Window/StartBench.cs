@@ -12,7 +12,7 @@ namespace Loftwick.Bench.Window;
 /// </summary>
 internal static partial class StartBench
 {
-    private const int Seconds = 4;
+    private static int Seconds => Smoke.On ? 1 : 4;
 
     /// <param name="program">The host to start: this build's Loftwick.dll, or another (the release archive's executable).</param>
     public static void Run(string? program = null)
@@ -20,11 +20,13 @@ internal static partial class StartBench
         program ??= Path.Combine(AppContext.BaseDirectory, "Loftwick.dll");
         var self = Path.Combine(AppContext.BaseDirectory, "Loftwick.Bench.Window.dll");
         var data = Directory.CreateTempSubdirectory("loftwick-bench-");
+        // a returning player's folder: the privacy policy accepted, so the game does what it does for them
+        File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), "{ \"isPolicyAccepted\": 1 }");
         Console.WriteLine($"Start and memory, fresh processes, {FrameBench.Level} for {Seconds} s at 60 frames a second; host {program}");
         // the bare side's window open is the floor under this machine's runtime start and GL context
         Console.WriteLine($"    {"run",-4} {"host first frame",17} {"bare first frame",17} {"bare window open",17} {"host peak",10} {"bare peak",10} {"ratio",6}");
         double worstStart = 0, worstMem = 0;
-        for (var run = 1; run <= 3; run++)
+        for (var run = 1; run <= Smoke.Of(3, 1); run++)
         {
             var host = Child(program, $"--scene {FrameBench.Level} --frames {Seconds * 60} --data-dir {data.FullName}");
             var bare = Child(self, $"--bare-child {Seconds}");

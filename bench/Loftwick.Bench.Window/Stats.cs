@@ -12,7 +12,7 @@ internal static class Stats
         return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
     }
 
-    public static string Verdict(double value, double goal) => value <= goal ? "PASS" : "FAIL";
+    public static string Verdict(double value, double goal) => Smoke.On ? "(smoke run: no verdict)" : value <= goal ? "PASS" : "FAIL";
 
     /// <summary>Least-squares slope of y over x.</summary>
     public static double Slope(IReadOnlyList<(double X, double Y)> points)

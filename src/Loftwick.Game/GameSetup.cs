@@ -37,6 +37,7 @@ public static class GameSetup
         }
         world.Resources.Add(PromptArt.Skin);
         AdLayer.Install(world, settings, w => AdSystemObject.Build(w, settings));
+        UnsavedProgressObject.Install(world);
 
         // Scenes in build order: the shell's first scene, the home screen, the level select, then the levels.
         world.Scenes.Register(ShellScene.Name, ShellScene.Build);

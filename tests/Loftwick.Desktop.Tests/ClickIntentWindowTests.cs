@@ -66,4 +66,57 @@ public sealed class ClickIntentWindowTests
         Assert.DoesNotContain("Level2 judged", log);
         Assert.True(PngImage.Load(shot).DistinctColours() > 500, "level 2 looks blank");
     }
+
+    [SkippableFact]
+    public void Enter_on_the_first_launch_s_privacy_prompt_accepts_it_with_no_ring_shown_first()
+    {
+        ProgramRunner.RequireDisplay();
+        InputLatchWindowTests.RequireXdotool();
+        using var run = new ProgramRunner();
+        var result = run.RunDriven(["--data-dir", run.DataDir, "--frames", "3600"], """
+            for i in $(seq 600); do grep -q "Scene 'Shell' loaded" "$LOG" 2>/dev/null && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
+            w=$(xdotool search --pid $PROGRAM --name '^Loftwick$' | head -1)
+            sleep 2   # the splash goes after a second
+            xdotool key --window "$w" Return
+            for i in $(seq 50); do grep -q "Now showing scene 'Home'" "$LOG" && break; sleep 0.1; done
+            kill -TERM $PROGRAM
+            """, NoAds);
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        Assert.Contains("Now showing scene 'Home'", File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile)));
+    }
+
+    [SkippableFact]
+    public void A_double_click_on_delete_only_asks_and_a_later_click_deletes()
+    {
+        ProgramRunner.RequireDisplay();
+        InputLatchWindowTests.RequireXdotool();
+        using var run = new ProgramRunner();
+        var levels = Path.Combine(run.DataDir, "levels");
+        Directory.CreateDirectory(levels);
+        var level = Path.Combine(levels, "Nest.txt");
+        File.WriteAllText(level, "board:\n. D\nR R\n");
+        // a scripted look finds where Delete shows (its tap only asks)
+        var first = run.RunScript("wait 1\nexpect-scene MyLevels\ntap Delete0\nwait 0.3", ["--scene", "MyLevels"], NoAds);
+        Assert.True(first.ExitCode == ExitCodes.Ok, first.ToString());
+        var delete = first.TapPoint("Delete0");
+
+        var kept = run.PathOf("kept-after-double-click.txt");
+        var result = run.RunDriven(["--data-dir", run.DataDir, "--scene", "MyLevels", "--frames", "3600"], $$"""
+            n=$(grep -c "Scene 'MyLevels' loaded" "$LOG")
+            for i in $(seq 600); do [ $(grep -c "Scene 'MyLevels' loaded" "$LOG") -gt $n ] && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
+            w=$(xdotool search --pid $PROGRAM --name '^Loftwick$' | head -1)
+            sleep 1
+            xdotool mousemove --window "$w" {{delete.X:0}} {{delete.Y:0}}
+            sleep 0.3
+            xdotool click --repeat 2 --delay 90 1
+            sleep 1
+            ls {{levels}} > {{kept}}
+            xdotool click 1
+            sleep 1
+            kill -TERM $PROGRAM
+            """, NoAds);
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        Assert.Equal("Nest.txt", File.ReadAllText(kept).Trim());
+        Assert.False(File.Exists(level), "a click a second after the question did not delete");
+    }
 }

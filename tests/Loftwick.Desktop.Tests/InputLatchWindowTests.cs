@@ -94,6 +94,27 @@ public sealed class InputLatchWindowTests
         Assert.True(centre.R > 200 && centre.G > 200, $"help should show after {Spaced + 1} clicks on \"?\" and {Spaced} Escapes, but the screen centre is {centre}");
     }
 
+    [SkippableFact]
+    public void Every_instant_f11_and_alt_enter_tap_toggles_fullscreen()
+    {
+        ProgramRunner.RequireDisplay();
+        RequireXdotool();
+        using var run = new ProgramRunner();
+        var result = run.RunDriven(["--data-dir", run.DataDir, "--scene", "InputCheck", "--frames", "7200"], """
+            for i in $(seq 600); do grep -q "Scene 'InputCheck' loaded" "$LOG" 2>/dev/null && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
+            w=$(xdotool search --pid $PROGRAM --name '^Loftwick$' | head -1)
+            xdotool windowfocus --sync "$w"
+            sleep 0.5
+            for i in 1 2 3; do xdotool key F11; sleep 0.7; done
+            for i in 1 2 3; do xdotool key alt+Return; sleep 0.7; done
+            kill -TERM $PROGRAM
+            """);
+        Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
+        var toggles = Regex.Matches(result.All, @"Window (fills its monitor|is a window again)").Select(m => m.Groups[1].Value).ToList();
+        Assert.True(toggles.Count == 6, $"{toggles.Count} of 6 taps toggled:\n{result}");
+        Assert.Equal(["fills its monitor", "is a window again"], toggles.Take(2));
+    }
+
     internal static void RequireXdotool()
     {
         if (File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool")) return;

@@ -36,8 +36,9 @@ public sealed class NativeInputTests
     [InlineData(Key.Backspace, KeyEdge.Repeat, "Backspace", "")]
     [InlineData(Key.Escape, KeyEdge.Repeat, "", "")]
     [InlineData(Key.Enter, KeyEdge.Repeat, "", "")]
-    // Alt+Enter is the window's (fullscreen): the game sees neither the key nor a confirm
-    [InlineData(Key.Enter, KeyEdge.Down, "", "", true)]
+    // Alt+Enter is the window's fullscreen key, F11: the game sees neither Enter nor a confirm
+    [InlineData(Key.Enter, KeyEdge.Down, "F11", "", true)]
+    [InlineData(Key.F11, KeyEdge.Down, "F11", "")]
     [InlineData(Key.Space, KeyEdge.Down, "Space", "Confirm", true)]
     public void Each_key_gives_its_action(Key key, KeyEdge edge, string keys, string actions, bool alt = false)
     {

@@ -67,22 +67,27 @@ public sealed class GameRig : IDisposable, INetworkReachability
 
     // ---- the usual sets ------------------------------------------------------------------------------------
 
-    /// <summary>The level scenes alone, on a seeded world.</summary>
-    public static GameRig ForLevels()
+    /// <summary>The level scenes alone, on a seeded world (its preferences in memory, or in a file of their own).</summary>
+    public static GameRig ForLevels(bool preferenceFile = false)
     {
-        var rig = new GameRig(new RigOptions { RandomSeed = 1 });
+        var rig = new GameRig(new RigOptions { RandomSeed = 1, PreferenceFile = preferenceFile });
         rig.Host = new HeadlessHost(rig.World);
         GameContext.World = rig.World;
         LevelLibrary.Register(rig.World.Scenes, LevelScene.Build);
         return rig;
     }
 
-    /// <summary>The whole game on a preference file in its own temp folder (or <paramref name="folder"/>).</summary>
-    public static GameRig ForApp(string? folder = null, int width = 540, int height = 960, GameSettings? settings = null, bool resetState = true)
+    /// <summary>
+    /// The whole game on a preference file in its own temp folder (or <paramref name="folder"/>); its requests
+    /// go to <paramref name="web"/> where one is given (a fake score server).
+    /// </summary>
+    public static GameRig ForApp(string? folder = null, int width = 540, int height = 960, GameSettings? settings = null, bool resetState = true,
+        HttpMessageHandler? web = null)
     {
         var rig = new GameRig(new RigOptions
         {
             WholeGame = true, PreferenceFile = true, Folder = folder, Width = width, Height = height, Settings = settings, ResetState = resetState,
+            Web = web,
         });
         rig.World.Services.Set<IClipboard>(rig.Clipboard);
         rig.World.Services.Set<IUrlOpener>(rig.Opener);

@@ -28,12 +28,13 @@ public static class CommandLineSetup
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE.", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Play a script of player actions and checks, then quit.", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Run the same game loop with no window." };
-        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the program's icon as DIR/NxN/apps/loftwick.png at the usual sizes, then quit.", HelpName = "DIR" };
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the program's icon as DIR/NxN/apps/io.github.loftwick.Loftwick.png at 16 to 512 pixels, then quit.", HelpName = "DIR" };
 
         var root = new RootCommand("Loftwick: pop same-coloured blocks and bring the dragons down to the floor.")
         {
             scene, dataDir, settings, frames, screenshot, script, headless, writeIcons,
         };
+        foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new ProgramVersion();
         root.SetAction(r => run(new DesktopOptions
         {
             Scene = r.GetValue(scene),

@@ -83,7 +83,7 @@ public static class DesktopApp
 
     private static int RunLogged(DesktopOptions options, string dataFolder, string stateFolder, InstanceLock? instance)
     {
-        Log.Info($"{GameVersion.Title} starting in {AppContext.BaseDirectory}; data folder {dataFolder}"
+        Log.Info($"Loftwick {ProgramVersion.Text} starting in {AppContext.BaseDirectory}; data folder {dataFolder}"
                  + (stateFolder == dataFolder ? "." : $", state folder {stateFolder}."));
         if (LocaleGuard.Note is { } locale) Log.Warn(locale);
 

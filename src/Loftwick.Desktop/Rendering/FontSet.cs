@@ -304,15 +304,15 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
 
     private readonly Dictionary<string, string> _visual = new(StringComparer.Ordinal);
 
-    /// <summary>A line with right-to-left letters as it is drawn: Arabic letters joined, then put in visual order (kept per line).</summary>
+    /// <summary>A line as it is drawn: Devanagari vowel signs I moved, Arabic letters joined, then right-to-left runs put in visual order (kept per line).</summary>
     private ReadOnlySpan<char> Visual(ReadOnlySpan<char> line)
     {
-        if (!BidiText.HasRightToLeft(line)) return line;
+        if (!BidiText.HasRightToLeft(line) && !DevanagariOrder.Needs(line)) return line;
         var text = line.ToString();
         if (!_visual.TryGetValue(text, out var visual))
         {
             if (_visual.Count >= 1024) _visual.Clear();
-            _visual[text] = visual = BidiText.Visual(ArabicShaper.Shape(text));
+            _visual[text] = visual = BidiText.Visual(ArabicShaper.Shape(DevanagariOrder.Visual(text)));
         }
         return visual;
     }

@@ -47,10 +47,16 @@ public static class ActionBindings
     private static readonly HashSet<InputAction> RepeatingActions =
         [InputAction.MoveUp, InputAction.MoveDown, InputAction.MoveLeft, InputAction.MoveRight];
 
-    /// <param name="alt">Alt is held: Alt+Enter belongs to the window (fullscreen), so the game never sees that Enter.</param>
+    /// <param name="alt">Alt is held: Alt+Enter belongs to the window, so the game never sees that Enter: it is an F11 tap.</param>
     public static void PushKey(InputLatch latch, Key key, KeyEdge edge, bool alt = false)
     {
-        if (alt && key == Key.Enter && edge != KeyEdge.Up) return;
+        if (alt && key == Key.Enter && edge != KeyEdge.Up)
+        {
+            if (edge != KeyEdge.Down) return;
+            latch.Push(InputEvent.ForKey(Key.F11, KeyEdge.Down));
+            latch.Push(InputEvent.ForKey(Key.F11, KeyEdge.Up));
+            return;
+        }
         if (edge != KeyEdge.Repeat || RepeatingKeys.Contains(key)) latch.Push(InputEvent.ForKey(key, edge));
         if (Keys.TryGetValue(key, out var action)) PushAction(latch, action, edge);
     }

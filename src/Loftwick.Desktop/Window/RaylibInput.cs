@@ -36,6 +36,7 @@ public sealed class RaylibInput : IDisposable
         [KeyboardKey.Z] = Key.Z,
         [KeyboardKey.H] = Key.H,
         [KeyboardKey.Y] = Key.Y,
+        [KeyboardKey.F11] = Key.F11,
     };
 
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];

@@ -161,14 +161,13 @@ public sealed class WindowHost : IFrameHost
         else if (!_sizeRepaired && SizeIsStale()) RepairSize();
         FollowFocus(world);
         NoteWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)
-            || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-            ToggleFullscreen();
         if (world.Screen.CursorVisible == Raylib.IsCursorHidden())
         {
             if (world.Screen.CursorVisible) Raylib.ShowCursor(); else Raylib.HideCursor();
         }
         var frame = _input.Read();
+        // heard through the latch like every key, so a tap shorter than a frame toggles too
+        if (frame.KeysPressed.Contains(Key.F11)) ToggleFullscreen();
         if (frame.ButtonsHeld != 0 || frame.KeysHeld.Count > 0 || frame.KeysPressed.Count > 0 || frame.ActionsPressed.Count > 0
             || frame.ActionsHeld.Count > 0 || frame.TypedText.Length > 0 || frame.Scroll != 0 || frame.PointerPosition != _lastPointer)
             _lastInputAt = _clock.Elapsed.TotalSeconds;

@@ -7,8 +7,8 @@ namespace Loftwick.Desktop.Window;
 /// <summary>The game's icon, painted by the game's own art: set on the window, or written as PNG files for a desktop's icon theme.</summary>
 public static unsafe class WindowIcon
 {
-    /// <summary>The name the menu entry asks the icon theme for.</summary>
-    public const string ThemeName = "loftwick";
+    /// <summary>The name the menu entry asks the icon theme for: the application id, as desktops expect.</summary>
+    public const string ThemeName = "io.github.loftwick.Loftwick";
 
     public static void SetOnWindow()
     {
@@ -17,7 +17,7 @@ public static unsafe class WindowIcon
         fixed (uint* p = icon.Pixels) Raylib.SetWindowIcon(AsImage(icon, p));
     }
 
-    /// <summary>Writes DIR/NxN/apps/loftwick.png for every theme size; returns the files written.</summary>
+    /// <summary>Writes DIR/NxN/apps/ThemeName.png for every theme size; returns the files written.</summary>
     public static IReadOnlyList<string> WriteThemeIcons(string dir)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -74,6 +74,14 @@ public sealed class InputState
         return true;
     }
 
+    /// <summary>Takes the back action ahead of every owner (a focused text field is left first); true once a frame.</summary>
+    internal bool TakeBack()
+    {
+        if (_backTaken || !_actions.Contains(InputAction.Back)) return false;
+        _backTaken = true;
+        return true;
+    }
+
     private readonly InputFrame _idle = new();
 
     /// <summary>

@@ -53,10 +53,15 @@ public sealed class PointerSystem
         if (input.ButtonWentDown(0) && picked != null) Send(picked, static c => c.OnTapped());
     }
 
-    /// <summary>Presses a 3D button as a tap on it would: a key standing in for the pointer (R, Escape on a message).</summary>
+    /// <summary>Presses a button as a click or tap on it would: a key standing in for the pointer (R, Escape on a message).</summary>
     public void Press(SceneObject button)
     {
         if (!button.ActiveInHierarchy) return;
+        if (button.GetComponent<UiButton>() is { IsActiveAndEnabled: true } widget)
+        {
+            widget.Click();
+            return;
+        }
         foreach (var c in button.Components.ToArray())
             if (Answers(c)) World.Guard(c, static c => c.OnTapped());
     }

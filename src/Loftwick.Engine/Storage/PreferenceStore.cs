@@ -24,6 +24,12 @@ public sealed class PreferenceStore
 
     private bool _folderSyncReported;
 
+    // set at opening when the file can never be written this run (a folder stands in its place)
+    private SaveProblem? _blocked;
+
+    // the failure last logged, so a save that fails the same way at every scene load is logged once
+    private string? _reportedFailure;
+
     // keys whose stored value was already reported as the wrong kind (reads can come every frame)
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
 
@@ -46,6 +52,9 @@ public sealed class PreferenceStore
     /// <summary>Test seam: runs between the finished temporary file and the rename (to stop a write there).</summary>
     internal Action? AfterTempWritten { get; set; }
     public int WriteCount { get; private set; }
+
+    /// <summary>Why the last save did not reach the disk, or null when it did (or none failed yet): the game tells the player.</summary>
+    public SaveProblem? Problem { get; private set; }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _values.ContainsKey(key);
 
@@ -113,11 +122,20 @@ public sealed class PreferenceStore
         _dirty = false;
         foreach (var (k, v) in _ints) _values[k] = JsonSerializer.SerializeToElement(v);
         _ints.Clear();
-        if (_path == null || _keepDamagedFile) return;
+        if (_path == null) return;
+        if (_keepDamagedFile || _blocked != null)
+        {
+            _dirty = true;
+            Problem = _blocked ?? new SaveProblem(SaveProblemKind.DamagedFileKept, "the damaged file could not be kept aside");
+            return;
+        }
         try
         {
             SafeFile.Write(_path, fs => JsonSerializer.Serialize(fs, _values, Indented), AfterTempWritten);
             WriteCount++;
+            if (Problem != null) Log.Info($"Preferences saved to {_path} again.");
+            Problem = null;
+            _reportedFailure = null;
             if (!SafeFile.SyncFolder(_path, out var why) && !_folderSyncReported)
             {
                 _folderSyncReported = true;
@@ -127,12 +145,22 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _dirty = true;
-            Log.Error($"Could not save preferences to {_path}: {e.Message}");
+            Problem = SaveProblem.Of(e);
+            // tried again at every scene load: the same failure is logged once
+            if (_reportedFailure != e.Message) Log.Error($"Could not save preferences to {_path}: {e.Message}");
+            _reportedFailure = e.Message;
         }
     }
 
     private void Load()
     {
+        if (_path != null && Directory.Exists(_path))
+        {
+            // nothing to read, and no write can replace a folder: said once, not at every save
+            _blocked = new SaveProblem(SaveProblemKind.NotAFile, $"{_path} is a folder, not a file");
+            Log.Error($"Preference file {_path} is a folder, not a file; starting from defaults, and this run's changes cannot be saved.");
+            return;
+        }
         if (_path == null || !File.Exists(_path)) return;
         try
         {

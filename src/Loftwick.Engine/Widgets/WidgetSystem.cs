@@ -142,6 +142,8 @@ public sealed class WidgetSystem
         var entry = FocusedEntry;
         if (entry == null) return;
         if (!entry.IsActiveAndEnabled) { Focus(null); return; }
+        // the back key leaves the field first; the panel it sits on closes at the next one
+        if (input.TakeBack()) { Focus(null); return; }
         try
         {
             if (input.TypedText.Length > 0) entry.Insert(input.TypedText);

@@ -10,7 +10,7 @@ namespace Loftwick.Game.Art;
 public static class AppIcon
 {
     /// <summary>The sizes a desktop's icon theme looks for.</summary>
-    public static readonly IReadOnlyList<int> ThemeSizes = [16, 24, 32, 48, 64, 128, 256];
+    public static readonly IReadOnlyList<int> ThemeSizes = [16, 24, 32, 48, 64, 128, 256, 512];
 
     public static Texture Paint(int size)
     {

@@ -106,8 +106,15 @@ public static class GameTextures
         Painter.VerticalGradient(t, Color.FromHex("#8A5A35"), Color.FromHex("#5A3A22"));
         var rnd = new Random(11);
         for (var i = 0; i < 90; i++)
-            Painter.Shape(t, SignedDistance.Circle(new((float)rnd.NextDouble(), (float)rnd.NextDouble()), 0.01f + 0.02f * (float)rnd.NextDouble()),
-                Color.FromHex("#A77A52").WithAlpha(0.6f), 2f);
+        {
+            var at = new Vector2((float)rnd.NextDouble(), (float)rnd.NextDouble());
+            var r = 0.01f + 0.02f * (float)rnd.NextDouble();
+            // the soil is laid side by side in a wide window: a pebble cut at one edge goes on at the other,
+            // so the copies join without a seam
+            for (var dx = -1; dx <= 1; dx++)
+                if (dx == 0 || at.X + dx - r - 0.05f < 1 && at.X + dx + r + 0.05f > 0)
+                    Painter.Shape(t, SignedDistance.Circle(at + new Vector2(dx, 0), r), Color.FromHex("#A77A52").WithAlpha(0.6f), 2f);
+        }
         return t;
     });
 

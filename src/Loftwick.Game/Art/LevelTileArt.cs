@@ -25,10 +25,12 @@ public static class LevelTileArt
         Painter.FillRoundedRect(t, 18, 10, s - 36, 18, 9, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0.05f));
         if (padlock)
         {
+            // clear of the bottom rows: the tile's top face shows the picture's bottom edge as a thin strip,
+            // which would otherwise be a sliver of the padlock's gold
             var lockPic = UiArt.Atlas.Get("lock")!;
             for (var y = 0; y < lockPic.Height; y++)
             for (var x = 0; x < lockPic.Width; x++)
-                Painter.Blend(t, 32 + x, 60 + y, lockPic.GetPixel(x, y));
+                Painter.Blend(t, 32 + x, 50 + y, lockPic.GetPixel(x, y));
         }
         return t;
     }

@@ -32,7 +32,7 @@ public static class LevelLibrary
     /// </summary>
     public static void Register(SceneManager scenes, Action<World, string> build)
     {
-        foreach (var name in SceneNames)
+        foreach (var name in SceneNames.Concat(LevelPacks.AllLevels))
             scenes.Register(name, world => build(world, name));
     }
 }

@@ -36,11 +36,12 @@ public static class AdHomeWidgets
 
         var offer = world.CreateObject("VidzoButton", home.HomePanel);
         offer.Transform.LocalPosition = new Vector3(HomeLayout.VideoOfferSpot, 0);
-        offer.AddComponent(new UiSprite { Texture = AdArt.Panel, Size = new Vector2(140, 64), Color = Color.FromHex("#E0533D"), Depth = 5 });
-        var offerButton = offer.AddComponent(new UiButton { Size = new Vector2(140, 64) });
-        WidgetKit.TextureSprite(world, offer, "PlayIcon", AdArt.Play, new Vector2(32, 32), new Vector2(-44, 0), Color.White);
-        var offerText = WidgetKit.PromptLabel(world, offer, "Label", "+50", new Vector2(14, 0), 30, Color.White, bold: true);
-        offerText.GetComponent<UiLabel>()!.Size = new Vector2(80, 50);
+        // icon, "+50" and coin side by side, the coin whole inside the box
+        offer.AddComponent(new UiSprite { Texture = AdArt.Panel, Size = new Vector2(150, 64), Color = Color.FromHex("#E0533D"), Depth = 5 });
+        var offerButton = offer.AddComponent(new UiButton { Size = new Vector2(150, 64) });
+        WidgetKit.TextureSprite(world, offer, "PlayIcon", AdArt.Play, new Vector2(30, 30), new Vector2(-50, 0), Color.White);
+        var offerText = WidgetKit.PromptLabel(world, offer, "Label", "+50", new Vector2(4, 0), 30, Color.White, bold: true);
+        offerText.GetComponent<UiLabel>()!.Size = new Vector2(66, 50);
         WidgetKit.TextureSprite(world, offer, "OfferCoin", AdArt.Coin, new Vector2(26, 26), new Vector2(52, 0), Color.White);
 
         // The congratulation prompt, with the children the reward code finds by path.

@@ -107,6 +107,7 @@ public static class AdPrompts
         var ok = WidgetKit.PromptButton(world, panel, "SorryOkBtn", "", new Vector2(160, 60), new Vector2(0, -95));
         ok.FindChild("Label")!.Localized("ads.ok");
         ok.AddComponent<DefaultButton>();
+        ok.AddComponent<BackButton>();
         return prompt;
     }
 }

@@ -27,17 +27,18 @@ public static class DailyScene
         screen.Info = WidgetKit.Label(world, canvas, "DailyInfo", "", 470, 80, 0, 106, 23, bold: true, wrap: true);
         screen.PlayButton = WidgetKit.Button(world, canvas, "DailyPlay", "btn_play", 260, 96, 0, 10, screen.Play);
 
-        WidgetKit.Sprite(world, canvas, "DailyBoardPanel", "panel", 470, 400, 0, -240);
+        // the board's panel ends above the banner strip at the bottom (50 of 960), with some air
+        WidgetKit.Sprite(world, canvas, "DailyBoardPanel", "panel", 470, 370, 0, -233);
         WidgetKit.Text(world, canvas, "DailyBoardTitle", "daily.board", 400, 40, 0, -75, 28, UiArt.Ink, bold: true);
         screen.BoardStatus = WidgetKit.Label(world, canvas, "DailyBoardStatus", "", 420, 40, 0, -200, 22, UiArt.Ink, bold: true);
         screen.Rows = new UiLabel?[DailyScreen.RowsShown];
         for (var i = 0; i < DailyScreen.RowsShown; i++)
         {
-            var row = WidgetKit.Label(world, canvas, "DailyRow" + i, "", 400, 34, 0, -115 - i * 34, 22, UiArt.Ink);
+            var row = WidgetKit.Label(world, canvas, "DailyRow" + i, "", 400, 30, 0, -115 - i * 30, 22, UiArt.Ink);
             row.Alignment = TextAnchor.MiddleLeft;
             screen.Rows[i] = row;
         }
-        screen.Own = WidgetKit.Label(world, canvas, "DailyOwn", "", 400, 34, 0, -400, 22, UiArt.Ink, bold: true);
+        screen.Own = WidgetKit.Label(world, canvas, "DailyOwn", "", 400, 34, 0, -372, 22, UiArt.Ink, bold: true);
 
         world.CreateObject("DailyScreen").AddComponent(screen);
     }

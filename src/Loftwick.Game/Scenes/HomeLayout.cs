@@ -8,5 +8,5 @@ namespace Loftwick.Game.Scenes;
 public sealed record HomeLayout(World World, SceneObject Canvas, SceneObject HomePanel, Home Controller)
 {
     /// <summary>Free spots on the home panel (reference units, centre origin, y up).</summary>
-    public static readonly Vector2 CoinsSpot = new(-160, 420), VideoOfferSpot = new(190, 420), RankingSpot = new(0, -290);
+    public static readonly Vector2 CoinsSpot = new(-160, 420), VideoOfferSpot = new(185, 420), RankingSpot = new(0, -290);
 }

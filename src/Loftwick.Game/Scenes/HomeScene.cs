@@ -37,7 +37,8 @@ public static class HomeScene
         WidgetKit.Button(world, panel, "HelpButton", "btn_help", 96, 96, -60, -150, home.help_btn);
         WidgetKit.Button(world, panel, "ShareButton", "btn_share", 96, 96, 60, -150, home.share_btn);
         WidgetKit.Button(world, panel, "LeaderboardButton", "btn_leaderboard", 96, 96, 180, -150, home.scoreboard);
-        WidgetKit.Button(world, panel, "PrivacyButton", "btn_text", 200, 56, -30, -400, home.Privacy_Btn, "home.privacy", 24);
+        // wide enough for the longest word of it ("Конфиденциальность") at its size, beside the language button
+        WidgetKit.Button(world, panel, "PrivacyButton", "btn_text", 286, 56, -42, -400, home.Privacy_Btn, "home.privacy", 24);
 
         // help panel
         var help = WidgetKit.Group(world, canvas, "Help");
@@ -45,7 +46,8 @@ public static class HomeScene
         WidgetKit.Sprite(world, help, "HelpRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
         WidgetKit.Text(world, help, "HelpTitle", "help.title", 360, 70, 0, 306, 36, bold: true, depth: 2);
         WidgetKit.Sprite(world, help, "HelpDragon", "dragon", 96, 80, 0, 200, depth: 1);
-        WidgetKit.Label(world, help, "HelpBody", "", 410, 340, 0, 10, 21, UiArt.Ink, wrap: true)
+        // the text's box starts under the dragon, so a long text's first line never meets its chin
+        WidgetKit.Label(world, help, "HelpBody", "", 410, 310, 0, -2, 21, UiArt.Ink, wrap: true)
             .Object.AddComponent(new LocalizedText { Source = () => Texts.Format("help.body", LevelAdvisor.HintCost) });
         WidgetKit.Label(world, help, "HelpVersion", GameVersion.Title, 400, 30, 0, -185, 20, UiArt.Ink);
         WidgetKit.Button(world, help, "HelpClose", "btn_green", 240, 80, 0, -250, home.help_close, "help.close", 30);

@@ -10,7 +10,7 @@ namespace Loftwick.Game.Scenes;
 /// <summary>The home screen's language button (it shows the language in use) and the list it opens.</summary>
 public static class LanguageWidgets
 {
-    public static readonly Vector2 ButtonSpot = new(165, -400);
+    public static readonly Vector2 ButtonSpot = new(182, -400);
 
     public static LanguagePicker Add(HomeLayout layout)
     {
@@ -18,8 +18,8 @@ public static class LanguageWidgets
         var canvas = WidgetKit.Canvas(world, "LanguageCanvas", order: 15);
         var picker = canvas.AddComponent(new LanguagePicker());
 
-        var button = WidgetKit.Button(world, layout.HomePanel, "LanguageButton", "btn_text", 170, 56, ButtonSpot.X, ButtonSpot.Y, picker.Open);
-        WidgetKit.Label(world, button, "LanguageButtonCaption", "", 156, 44, 0, 3, 24, bold: true, depth: 2)
+        var button = WidgetKit.Button(world, layout.HomePanel, "LanguageButton", "btn_text", 150, 56, ButtonSpot.X, ButtonSpot.Y, picker.Open);
+        WidgetKit.Label(world, button, "LanguageButtonCaption", "", 138, 44, 0, 3, 24, bold: true, depth: 2)
             .Object.AddComponent(new LocalizedText { Source = () => Texts.Current.NativeName });
 
         var panel = world.CreateObject("LanguagePanel", canvas);

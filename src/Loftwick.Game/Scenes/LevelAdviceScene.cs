@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
@@ -84,6 +85,7 @@ public static class LevelAdviceScene
         retry.AddComponent<RestartBtn>();
         var playOn = LevelScene.Button(world, "DeadEndPlayOn", root, "hint.play_on", Color.FromHex("#3C8FE0"), new Vector3(1.3f, -0.45f, -0.3f), new Vector2(2.2f, 0.8f));
         playOn.AddComponent(new PlayOnBtn { Note = root });
+        playOn.AddComponent<BackButton>(); // Escape plays on, as the note's way out
         root.SetActive(false);
         return root;
     }

@@ -502,8 +502,10 @@ public static class LevelScene
         rm.SliderEndPoint = end.Transform;
         rm.ActiveCursor = GameTextures.Cursor;
 
+        // above the rail, where the rocket itself will stand once armed (the button is gone by then), so the
+        // whole rail shows beside it
         var btn = Button(world, "RocketBtn", null, "level.rocket", Color.FromHex("#D9453B"),
-            new Vector3(-view.BoardHalfWidth + 1.55f, -2.15f, -3f), new Vector2(2.6f, 0.9f), GameTextures.RocketIcon);
+            new Vector3(-view.BoardHalfWidth + 1.55f, RailY + 0.15f, -3f), new Vector2(2.6f, 0.9f), GameTextures.RocketIcon);
         btn.AddComponent<RocketBtn>().Rocket = rocket;
         rm.Button = btn;
 

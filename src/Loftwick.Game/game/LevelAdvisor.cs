@@ -209,6 +209,8 @@ public sealed class LevelAdvisor : Component
                 return;
             }
             prefs.SetInt(PrefKeys.TotalMoney, coins - HintCost);
+            // on disk when paid, as every change of progress is: a kill now keeps the coins spent
+            prefs.SaveIfChanged();
             _paidKey = board.Model.Key;
         }
         HintedMove = answer.Moves[0];

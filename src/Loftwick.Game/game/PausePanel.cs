@@ -50,7 +50,7 @@ public sealed class PausePanel : Component
         {
             if (Input.TryConsumeBack(this) || (!typing && Input.ActionWentDown(InputAction.Pause)))
             {
-                if (AsksToQuit) ShowMenu(); else Close();
+                if (AsksToQuit) CancelQuit(); else Close();
             }
             return;
         }
@@ -72,9 +72,10 @@ public sealed class PausePanel : Component
         World.Time.TimeScale = 0f;
     }
 
-    /// <summary>Opens the panel on the question whether to quit (the in-level power button).</summary>
+    /// <summary>Opens the panel on the question whether to quit (the in-level power button): Cancel goes back to play.</summary>
     public void AskToQuit()
     {
+        _quitFromMenu = IsOpen;
         Open();
         _menu?.SetActive(false);
         _confirm?.SetActive(true);
@@ -82,6 +83,21 @@ public sealed class PausePanel : Component
     }
 
     private readonly Confirmation _quitAsked = new();
+    private bool _quitFromMenu;
+
+    /// <summary>The question's Cancel (and the back key on it): back to the menu it was asked from, or to play.</summary>
+    public void CancelQuit()
+    {
+        _quitAsked.Withdraw();
+        if (_quitFromMenu) ShowMenu(); else Close();
+    }
+
+    /// <summary>The menu's Quit: asks, and Cancel comes back to the menu.</summary>
+    public void AskToQuitFromMenu()
+    {
+        AskToQuit();
+        _quitFromMenu = true;
+    }
 
     /// <summary>The question's Quit: the game ends only on a press made once the question shows.</summary>
     public void ConfirmQuit()

@@ -115,6 +115,12 @@ public sealed class Home : Component
             home?.SetActive(true);
             help.SetActive(false);
         }
+        else if (vantor_engine.is_show_prompt)
+        {
+            // the exit prompt closes as its Back button would
+            vantor_engine.is_show_prompt = false;
+            vantor_engine.is_active_menu = true;
+        }
         else if (PrivacyPolicy_Prompt is { ActiveSelf: true })
         {
             home?.SetActive(true);

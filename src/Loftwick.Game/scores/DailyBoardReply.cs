@@ -6,16 +6,27 @@ namespace Loftwick.Game.Scores;
 /// <summary>
 /// The daily board's reply: records joined by "######", each of seven fields joined by "##" (rank, taps,
 /// score, name, icon, receipt time, own flag "1" or "0"); "NA" for an empty board. A record that does not
-/// read is skipped with a log line; the rest still show.
+/// read is skipped with a log line (quoted); the rest still show. A reply with no record that reads (a page
+/// of some other server, an empty body) is no board at all.
 /// </summary>
 public static class DailyBoardReply
 {
     public const string Nothing = "NA";
 
-    public static List<DailyRecord> Parse(string? text)
+    /// <summary>The most bad records logged one by one for a reply; the rest are counted.</summary>
+    public const int LoggedBadRecords = 5;
+
+    /// <summary>The board's records in the order received; empty for "NA", null when the reply is no board.</summary>
+    public static List<DailyRecord>? Parse(string? text)
     {
         var rows = new List<DailyRecord>();
-        if (string.IsNullOrWhiteSpace(text) || text.Trim() == Nothing) return rows;
+        if (text?.Trim() == Nothing) return rows;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Log.Warn("Daily board: the reply is empty, not a board.");
+            return null;
+        }
+        var bad = 0;
         foreach (var record in text.Trim().Split("######"))
         {
             var f = record.Split("##");
@@ -25,10 +36,16 @@ public static class DailyBoardReply
                 || !int.TryParse(f[2], NumberStyles.None, CultureInfo.InvariantCulture, out var score)
                 || !int.TryParse(f[4], NumberStyles.None, CultureInfo.InvariantCulture, out var icon))
             {
-                Log.Warn($"Daily board: a record does not read and is skipped ({Math.Min(record.Length, 60)} characters).");
+                if (++bad <= LoggedBadRecords) Log.Warn($"Daily board: a record does not read and is skipped: {LogText.Quote(record)}");
                 continue;
             }
             rows.Add(new DailyRecord(rank, taps, score, f[3], icon, f[5], f[6] == "1"));
+        }
+        if (bad > LoggedBadRecords) Log.Warn($"Daily board: {bad - LoggedBadRecords} more records are skipped.");
+        if (rows.Count == 0)
+        {
+            Log.Warn("Daily board: no record of the reply reads; it is not a board.");
+            return null;
         }
         return rows;
     }

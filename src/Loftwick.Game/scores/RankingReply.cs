@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Loftwick.Engine.Logging;
 
 namespace Loftwick.Game.Scores;
 
@@ -12,8 +13,53 @@ public static class RankingReply
     public const int FirstRankField = 8;
     public const int RankedFieldCount = 11;
 
-    /// <summary>True when the body says there is nothing to show ("NA" or no records at all).</summary>
-    public static bool IsEmpty(string? body) => string.IsNullOrWhiteSpace(body) || body.Trim() == "NA";
+    /// <summary>
+    /// True when the body says there is nothing to show: "NA". An empty body is no answer of the score server
+    /// (a proxy's empty 200, a cut reply), so it fails like a page of some other server.
+    /// </summary>
+    public static bool IsEmpty(string? body) => body?.Trim() == "NA";
+
+    /// <summary>The most bad records logged one by one for a reply; the rest are counted.</summary>
+    public const int LoggedBadRecords = 5;
+
+    /// <summary>
+    /// The records of a reply that read, in the order received; each that does not is skipped and logged,
+    /// quoted. Empty when none reads (an HTML page, an empty body): the caller fails the download.
+    /// </summary>
+    public static string[] ReadableLines(string body)
+    {
+        var good = new List<string>();
+        var bad = 0;
+        foreach (var line in Lines(body))
+        {
+            if (Problem(line) is not { } why)
+            {
+                good.Add(line);
+                continue;
+            }
+            if (++bad <= LoggedBadRecords) Log.Warn($"Ranking: a record is skipped ({why}): {LogText.Quote(line)}");
+        }
+        if (bad > LoggedBadRecords) Log.Warn($"Ranking: {bad - LoggedBadRecords} more records are skipped.");
+        return good.ToArray();
+    }
+
+    /// <summary>Why a record cannot be shown (too few fields, a star, icon or rank field that is not a number), or null.</summary>
+    public static string? Problem(string line)
+    {
+        var f = line.Split("##");
+        if (f.Length < RecordFieldCount) return $"{f.Length} fields, fewer than {RecordFieldCount}";
+        if (!int.TryParse(f[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return "the star field is not a whole number";
+        if (!int.TryParse(f[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return "the icon field is not a whole number";
+        for (var period = 0; period < 3; period++)
+        {
+            try { Rank(line, period); }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                return $"rank field {FirstRankField + period} is not a place";
+            }
+        }
+        return null;
+    }
 
     /// <summary>
     /// The record lines in the order received. A reply of ranked records is read record by record (below);

@@ -133,9 +133,17 @@ public sealed class ScoreUI : Component
             ShowEmptyBoard();
             yield break;
         }
+        // a bad record is skipped (and logged); a reply with none that reads is no ranking at all: a page of
+        // something else, or an empty body
+        var lines = RankingReply.ReadableLines(Request.Text ?? "");
+        if (lines.Length == 0)
+        {
+            Fail($"the reply holds no ranking record ({(Request.Text ?? "").Length} characters): {LogText.Quote(Request.Text)}");
+            yield break;
+        }
         try
         {
-            DataLine = RankingReply.Lines(Request.Text);
+            DataLine = lines;
             ServerRanks = RankingReply.CarriesRanks(DataLine);
             InitStrips(DataLine.Length);
         }

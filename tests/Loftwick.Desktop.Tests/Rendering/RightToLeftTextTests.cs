@@ -35,5 +35,16 @@ public sealed class RightToLeftTextTests
         Assert.Equal(Hex(visual), Hex(BidiText.Visual(ArabicShaper.Shape(name))));
     }
 
+    [Theory]
+    // ki: the sign before its consonant
+    [InlineData("रवि", "रिव")]
+    // a cluster joined by a virama (ksha) takes the sign before all of it
+    [InlineData("क्षिति", "िक्षित")]
+    // a nukta stays with its consonant; text without the sign is untouched
+    [InlineData("ज़िद", "िज़द")]
+    [InlineData("राहुल", "राहुल")]
+    public void The_devanagari_vowel_sign_i_goes_before_its_consonants(string name, string drawn) =>
+        Assert.Equal(Hex(drawn), Hex(DevanagariOrder.Visual(name)));
+
     private static string Hex(string s) => string.Join(' ', s.EnumerateRunes().Select(r => r.Value.ToString("X4")));
 }

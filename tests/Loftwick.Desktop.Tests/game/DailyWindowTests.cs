@@ -44,21 +44,18 @@ public sealed class DailyWindowTests
         var script = new StringBuilder("""
             wait-frames 3
             tap DailyButton
-            wait 2
-            expect-scene Daily
-            expect-text DailyBoardStatus "No one has won"
+            wait-for-scene Daily
+            wait-for-text DailyBoardStatus "No one has won"
             tap DailyPlay
-            wait 2
-            expect-scene PlayLevel
+            wait-for-scene PlayLevel
+            wait 1
 
             """);
         // time for the fall to settle; the level is judged a few seconds after the last pop
         foreach (var block in Taps(puzzle)) script.Append($"tap {block}\nwait 1.5\n");
         script.Append($"""
-            wait 7
-            expect-scene Daily
-            wait 2
-            expect-text DailyRow0 "1. Player  {puzzle.Solution.Moves.Count} taps"
+            wait-for-scene Daily 30
+            wait-for-text DailyRow0 "1. Player  {puzzle.Solution.Moves.Count} taps"
             screenshot {shot}
             """);
 

@@ -70,7 +70,7 @@ public sealed class RankingWindowTests
     {
         ProgramRunner.RequireDisplay();
         using var run = new ProgramRunner();
-        string[] names = ["Party 🎉🦄", "สมชาย", "राहुल", "Ann", "Stone 𓀀", "Bob", "Cleo", "Me"];
+        string[] names = ["Party 🎉🦄", "สมชาย", "राहुल रवि", "Ann", "Stone 𓀀", "Bob", "Cleo", "Me"];
         await SeedBoard(run.DataDir, names);
         var shot = run.PathOf("scripts.png");
         var result = run.RunScript($"""

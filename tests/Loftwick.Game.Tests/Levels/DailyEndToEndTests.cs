@@ -69,6 +69,14 @@ public sealed class DailyEndToEndTests : InProcessServerTests
 
         Assert.True(app.Shows("DailyPlay"));
         Assert.NotNull(screen.Puzzle);
+
+        // the board and its last lines end above the banner strip (50 of 960 pixels at the bottom)
+        var bannerTop = app.World.Screen.Height * (1 - 50f / 960);
+        foreach (var name in new[] { "DailyBoardPanel", "DailyOwn", "DailyRow" + (DailyScreen.RowsShown - 1) })
+        {
+            var r = app.Obj(name).GetComponent<Loftwick.Engine.Widgets.UiWidget>()!.ScreenRect;
+            Assert.True(r.YMax <= bannerTop, $"{name} reaches {r.YMax}, under the banner from {bannerTop}");
+        }
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public sealed class EditorEndToEndTests
             Assert.Equal(CustomPlay.SceneName, app.Scene);
             app.Host.StepSeconds(1);
             app.Tap("Block_0_0");
-            app.Host.StepSeconds(5);
+            app.StepUntil(() => app.World.FindFirst<EndLvlMsg>() != null, "the win");
             Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()?.Text);
             app.Host.StepSeconds(CustomPlay.ReturnAfterWinSeconds + 0.2f);
 
@@ -218,5 +218,36 @@ public sealed class EditorEndToEndTests
                 Assert.Equal(3, app.Blocks.Count);
                 break;
         }
+    }
+
+    [Theory]
+    // case, the edited file, a file beside it
+    [InlineData("trailing space", "Good ", "Good")]
+    [InlineData("leading space", " Good", "Good")]
+    // a name the editor refuses for a new level: the file is already there, so it is written again
+    [InlineData("refused name", "nul", null)]
+    public void Saving_an_edited_level_writes_the_file_it_came_from(string name, string file, string? beside)
+    {
+        using var app = GameRig.ForApp();
+        var levels = Path.Combine(app.Folder, "levels");
+        Directory.CreateDirectory(levels);
+        const string other = "board:\n. D\nR R\n";
+        if (beside != null) File.WriteAllText(Path.Combine(levels, beside + ".txt"), other);
+        File.WriteAllText(Path.Combine(levels, file + ".txt"), "board:\n. . D\nB B B\n");
+        app.Load(MyLevelsScene.Name);
+        var row = Enumerable.Range(0, 2).First(i => Text(app, "LevelName" + i) == file);
+
+        app.Click("Edit" + row);
+        Assert.Equal(LevelEditor.SceneName, app.Scene);
+        EditorSession.Draft.SetTitle("Edited");
+        app.Click("SaveButton");
+        Assert.Equal(file, app.Text("NameBox"));
+        app.Click("SaveConfirm");
+
+        Assert.False(app.Visible("SavePanel"), name);
+        Assert.Contains("title: Edited", File.ReadAllText(Path.Combine(levels, file + ".txt")));
+        var files = Directory.GetFiles(levels).Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        Assert.Equal(new[] { file + ".txt", beside + ".txt" }.Where(f => f != ".txt").Order(StringComparer.Ordinal), files);
+        if (beside != null) Assert.Equal(other, File.ReadAllText(Path.Combine(levels, beside + ".txt")));
     }
 }

@@ -1,6 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
@@ -161,7 +162,7 @@ public sealed class HintTests
     [InlineData(Fork, 25, 1, -1, 25, "The hint gave up")]
     public void A_hint_costs_coins_only_when_it_shows_a_group_and_the_score_stays(string board, int coins, int asks, int redPairFirst, int coinsAfter, string said)
     {
-        using var game = GameRig.ForLevels();
+        using var game = GameRig.ForLevels(preferenceFile: true);
         if (redPairFirst < 0) game.World.Services.Set(new GameSettings { HintNodeLimit = 1 });
         game.World.Prefs.SetInt(PrefKeys.TotalMoney, coins);
         game.LoadBoard(board);
@@ -175,6 +176,8 @@ public sealed class HintTests
         for (var i = 0; i < asks; i++) move = AskHint(game, tapButton: true);
 
         Assert.Equal(coinsAfter, game.World.Prefs.GetInt(PrefKeys.TotalMoney));
+        // on disk as soon as paid, before any scene load: a kill now keeps the coins spent
+        Assert.Equal(coinsAfter, PreferenceStore.Open(game.Prefs.FilePath!).GetInt(PrefKeys.TotalMoney));
         Assert.StartsWith(said, game.World.FindObject("HintText")!.GetComponent<TextMesh>()!.Text);
         var outlined = game.World.FindAll<HintPulse>().Select(p => p.Object.Parent!.Name).OrderBy(n => n).ToList();
         if (said == LevelAdvisor.TapHintText)

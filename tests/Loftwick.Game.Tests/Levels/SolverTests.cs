@@ -33,6 +33,54 @@ public sealed class SolverTests
         Assert.Equal(outcome == SolveOutcome.Won, end.IsWon);
     }
 
+    /// <summary>The fewest moves by breadth-first search over every board: slow, plainly right, for small boards.</summary>
+    private static int? Breadth(BoardModel start)
+    {
+        var seen = new HashSet<string> { start.Key };
+        var layer = new List<BoardModel> { start };
+        for (var depth = 0; layer.Count > 0; depth++)
+        {
+            if (layer.Any(b => b.IsWon)) return depth;
+            layer = layer.SelectMany(b => b.Moves().Select(m => m.Next)).Where(n => seen.Add(n.Key)).ToList();
+        }
+        return null;
+    }
+
+    [Theory]
+    // the greedy order pops the green pair under the dragon first, then needs two more; the fewest is two
+    [InlineData("board:\n. D .\nR G R\nG G R\nR R B")]
+    [InlineData("board:\nD . D\nR B R\nB R B\nR B R")]
+    [InlineData("board:\n. D . .\nG R R G\nR G G R\nG R R G")]
+    [InlineData("rocket: 0 3\nboard:\nD . . D\nR G B Y\nY B G R")]
+    [InlineData("rocket: 1 2\nboard:\n. D D .\nR G B R\nR B G R")]
+    [InlineData("board:\n. D .\nR G R")]
+    public void The_fewest_moves_are_the_fewest_any_search_finds(string text)
+    {
+        var board = Board(text);
+        var fewest = FewestMoves.Search(board, 100_000);
+
+        var breadth = Breadth(board);
+        Assert.Equal(breadth == null ? SolveOutcome.NoWin : SolveOutcome.Won, fewest.Outcome);
+        if (breadth == null) return;
+        Assert.Equal(breadth, fewest.Moves.Count);
+        Assert.True(fewest.Moves.Aggregate(board, (b, m) => b.Apply(m)).IsWon);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_shipped_level_has_a_fewest_win_no_longer_than_the_first_win_found(string level)
+    {
+        var board = BoardModel.Of(LevelLibrary.Load(level));
+        var fewest = FewestMoves.Search(board);
+        var first = LevelSolver.Search(board, LevelSolver.DefaultNodeLimit);
+
+        Assert.Equal(SolveOutcome.Won, fewest.Outcome);
+        Assert.InRange(fewest.Moves.Count, FewestMoves.LowerBound(board), first.Moves.Count);
+        Assert.True(fewest.Moves.Aggregate(board, (b, m) => b.Apply(m)).IsWon);
+    }
+
+    public static TheoryData<string> ShippedLevels => new(LevelLibrary.SceneNames.Concat(LevelPacks.AllLevels));
+
     // The dragon stands on a purple block whose only match is far across the board, so nothing wins, and the
     // rest offers a great many boards.
     private const string Hard = "board:\n. R G B Y R G P\n. R G B Y R G B\n. G B Y R G B Y\nD G B Y R G B Y\nP Y R G B Y R G";
@@ -62,12 +110,22 @@ public sealed class SolverTests
     [Fact]
     public async Task The_search_runs_off_the_calling_thread_reports_progress_and_stops_when_cancelled()
     {
-        var caller = Environment.CurrentManagedThreadId;
+        // the first report holds the search until the call has returned: a search on the calling thread never lets it
+        var returned = new ManualResetEventSlim();
+        var heldUntilReturned = false;
         var seen = new List<long>();
-        var searchThread = -1;
-        var progress = new SyncProgress(n => { lock (seen) seen.Add(n); searchThread = Environment.CurrentManagedThreadId; });
-        var done = await LevelSolver.SearchAsync(Board(Hard), 20_000, progress);
-        Assert.NotEqual(caller, searchThread);
+        var progress = new SyncProgress(n =>
+        {
+            lock (seen)
+            {
+                if (seen.Count == 0) heldUntilReturned = returned.Wait(TimeSpan.FromSeconds(30));
+                seen.Add(n);
+            }
+        });
+        var search = LevelSolver.SearchAsync(Board(Hard), 20_000, progress);
+        returned.Set();
+        var done = await search;
+        Assert.True(heldUntilReturned, "the search ran on the calling thread");
         Assert.Equal(done.Nodes, seen[^1]);
         Assert.True(seen.Count > 1, "progress comes while the search runs, not only at its end");
 

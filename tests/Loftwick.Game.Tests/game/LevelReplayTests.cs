@@ -6,13 +6,13 @@ using Loftwick.Game.Levels.Solver;
 namespace Loftwick.Game.Tests.Game;
 
 /// <summary>
-/// Every shipped level is won in the headless game, on real physics, by the solver's sequence; after each move
+/// Every shipped level, of the chain and of the packs, is won in the headless game, on real physics, by the solver's sequence; after each move
 /// the settled board, read back from the physics, is the model's.
 /// </summary>
 [Collection("Game")]
 public sealed class LevelReplayTests
 {
-    public static TheoryData<string> Levels => new(LevelLibrary.SceneNames);
+    public static TheoryData<string> Levels => new(LevelLibrary.SceneNames.Concat(LevelPacks.AllLevels));
 
     [Theory]
     [MemberData(nameof(Levels))]

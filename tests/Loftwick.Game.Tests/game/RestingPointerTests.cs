@@ -44,7 +44,8 @@ public sealed class RestingPointerTests
         game.Settle();
         game.TapCell(col, row);
         if (rest is { } at) game.Host.MoveTo(at);
-        for (var i = 0; i < 600 && game.World.FindObject(button) == null; i++) game.Host.Step();
-        return game.World.FindObject(button) ?? throw new Xunit.Sdk.XunitException($"{button} never showed");
+        // the dead-end note waits for a search on the thread pool: frames pass until it answers
+        game.StepUntil(() => game.World.FindObject(button) != null, button + " to show");
+        return game.World.FindObject(button)!;
     }
 }

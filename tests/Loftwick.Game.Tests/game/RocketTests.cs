@@ -194,10 +194,10 @@ public sealed class RocketTests
     }
 
     /// <summary>Arms the rocket with the keys alone: the highlight walks to the rocket button and presses it.</summary>
-    private static (GameRig Game, Rocket Rocket) ArmedByKeys()
+    private static (GameRig Game, Rocket Rocket) ArmedByKeys(string board = Board)
     {
         var game = GameRig.ForLevels();
-        game.LoadBoard(Board);
+        game.LoadBoard(board);
         game.Settle();
         for (var i = 0; i < 40 && game.World.Focus.Target is not Collider { Object.Name: "RocketBtn" }; i++)
             game.Host.PressAction(InputAction.Next);
@@ -236,7 +236,8 @@ public sealed class RocketTests
     [Fact]
     public void Back_disarms_the_rocket_and_gives_its_button_back_and_an_undo_replays_keys_bit_for_bit()
     {
-        var (game, rocket) = ArmedByKeys();
+        // a second dragon on column 1: the shot does not win the level, so the tap after it still plays
+        var (game, rocket) = ArmedByKeys("rocket: 0 3\nboard:\n. D . D\n. R . R\n. R . R\n. R G R");
         using var _ = game;
         game.Host.PressAction(InputAction.Back);
         game.Host.Step();
@@ -322,6 +323,21 @@ public sealed class RocketTests
                 Assert.True(game.World.Screen.CursorVisible);
                 Assert.Equal(2, game.Blocks.Count);
                 break;
+        }
+    }
+
+    [Fact]
+    public void The_rocket_button_leaves_the_whole_rail_and_its_marks_in_sight()
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadLevel("Level3");
+        var button = game.World.FindObject("RocketBtn")!;
+        var bottom = button.Transform.Position.Y - button.GetComponent<BoxCollider>()!.Size.Y / 2;
+        foreach (var part in game.World.FindObject("RocketRail")!.Children)
+        {
+            // the rail lies along x (a cylinder turned on its side), a mark is a small cone
+            var top = part.Transform.Position.Y + (part.Name == "Rail" ? part.Transform.LocalScale.X : part.Transform.LocalScale.Y) / 2;
+            Assert.True(top < bottom, $"{part.Name} at {part.Transform.Position} lies under the rocket button (bottom {bottom})");
         }
     }
 

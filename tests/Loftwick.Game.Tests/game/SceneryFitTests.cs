@@ -66,4 +66,17 @@ public sealed class SceneryFitTests
             if (lo <= reach + 1e-3f) reach = Math.Max(reach, hi);
         Assert.True(pieces[0].Lo <= from && reach >= to, $"{name} covers {pieces[0].Lo}..{reach}, the window {from}..{to}");
     }
+
+    [Fact]
+    public void The_soil_joins_its_copies_without_a_seam()
+    {
+        // copies lie side by side in a wide window: the picture's right edge must run on into its left edge
+        var t = Loftwick.Game.Art.GameTextures.Dirt;
+        for (var y = 0; y < t.Height; y++)
+        {
+            var (left, right) = (t.GetPixel(0, y), t.GetPixel(t.Width - 1, y));
+            var step = MathF.Abs(left.R - right.R) + MathF.Abs(left.G - right.G) + MathF.Abs(left.B - right.B);
+            Assert.True(step < 0.12f, $"row {y}: {left} at the left edge against {right} at the right");
+        }
+    }
 }

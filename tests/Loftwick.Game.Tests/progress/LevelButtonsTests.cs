@@ -138,4 +138,18 @@ public sealed class LevelButtonsTests
         app.Load("Level1");
         return app;
     }
+
+    [Fact]
+    public void A_locked_tile_s_edges_hold_only_its_own_grey()
+    {
+        // the tile's top face shows the picture's bottom rows: no gold of the padlock may lie there
+        var t = Loftwick.Game.Art.LevelTileArt.Locked;
+        for (var y = t.Height * 9 / 10; y < t.Height; y++)
+        for (var x = 0; x < t.Width; x++)
+        {
+            var c = t.GetPixel(x, y);
+            var spread = MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
+            Assert.True(c.A < 0.1f || spread < 0.15f, $"a coloured pixel {c} at {x}, {y} on the locked tile's edge");
+        }
+    }
 }

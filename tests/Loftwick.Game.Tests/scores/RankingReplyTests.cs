@@ -1,4 +1,5 @@
 using System.Net;
+using Loftwick.Engine.Logging;
 using Loftwick.Game.Scores;
 
 namespace Loftwick.Game.Tests.Scores;
@@ -13,29 +14,37 @@ public sealed class RankingReplyTests
 
     private static string Records(int n) => string.Join("######", Enumerable.Range(0, n).Select(i => Record(i, i == 0 ? GameRig.DeviceId : "someoneX")));
 
-    public static TheoryData<string, string, HttpStatusCode, int, int, string, bool> Replies => new()
+    private const string HtmlPage = "<!DOCTYPE html>\n<html><head><title>502 Bad Gateway</title></head>\n<body><h1>Bad Gateway</h1>, try again</body></html>";
+
+    public static TheoryData<string, string, HttpStatusCode, int, int, string, bool, string?> Replies => new()
     {
-        // case, body, status, record lines, strips, status label text, tabs active
+        // case, body, status, record lines, strips, status label text, tabs active, a line the log must hold
         // Nobody has scored yet: no failure, the player is asked to be first, and the tabs still answer.
-        { "NA", "NA", HttpStatusCode.OK, -1, 0, ScoreUI.EmptyBoardText, true },
-        { "empty", "", HttpStatusCode.OK, -1, 0, ScoreUI.EmptyBoardText, true },
-        { "blank", "\r\n", HttpStatusCode.OK, -1, 0, ScoreUI.EmptyBoardText, true },
-        { "error status", Records(3), HttpStatusCode.InternalServerError, -1, 0, ScoreUI.FailedText, false },
-        { "one record", Records(1), HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true },
-        { "twelve", Records(12), HttpStatusCode.OK, 12, 10, ScoreUI.NoRecordText, true },
-        // The empty last line is a short record: the first view fails, after the strips were made.
-        { "trailing ######", Records(2) + "######", HttpStatusCode.OK, 3, 3, ScoreUI.FailedText, true },
-        { "trailing ###", Records(2) + "###", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true },
-        { "short record", Records(2) + "######1##x##3", HttpStatusCode.OK, 3, 3, ScoreUI.FailedText, true },
-        { "comma in a name", Records(1) + "######9##a,b##3##1##u##US##US##2026-12-16 08:00:00", HttpStatusCode.OK, 3, 3, ScoreUI.FailedText, true },
-        { "bad star field", Records(1).Replace("##4##", "##four##"), HttpStatusCode.OK, 1, 1, ScoreUI.FailedText, true },
+        { "NA", "NA", HttpStatusCode.OK, -1, 0, ScoreUI.EmptyBoardText, true, null },
+        // No answer of a score server: an empty 200 or another server's page fails, it is no empty board.
+        { "empty", "", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "the reply holds no ranking record (0 characters)" },
+        { "blank", "\r\n", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "the reply holds no ranking record" },
+        { "HTML page", HtmlPage, HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "Ranking: a record is skipped (1 fields, fewer than 8): \"<!DOCTYPE html>\\n<html>" },
+        { "error status", Records(3), HttpStatusCode.InternalServerError, -1, 0, ScoreUI.FailedText, false, null },
+        { "one record", Records(1), HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true, null },
+        { "twelve", Records(12), HttpStatusCode.OK, 12, 10, ScoreUI.NoRecordText, true, null },
+        // A bad record is skipped and logged, quoted; the others show.
+        { "trailing ######", Records(2) + "######", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, "Ranking: a record is skipped (1 fields, fewer than 8): \"\"" },
+        { "trailing ###", Records(2) + "###", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, null },
+        { "short record", Records(2) + "######1##x##3", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, "(3 fields, fewer than 8): \"1##x##3\"" },
+        { "comma in a name", Records(1) + "######9##a,b##3##1##u##US##US##2026-12-16 08:00:00", HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true, "\"9##a\"" },
+        { "bad star field amid good ones", Records(2) + "######" + Record(5).Replace("##4##", "##four##"), HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, "(the star field is not a whole number)" },
+        { "a long bad record", Records(1) + "######1##" + new string('x', 5000) + "##3", HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true, "\"1##" + new string('x', 197) + "\"... (4806 more characters)" },
+        // The only record is bad: nothing reads, which fails like any reply with no record.
+        { "bad star field", Records(1).Replace("##4##", "##four##"), HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "the reply holds no ranking record" },
     };
 
     [Theory]
     [MemberData(nameof(Replies))]
-    public void The_reply_is_cut_into_records_and_a_bad_one_is_reported(
-        string name, string body, HttpStatusCode status, int lines, int strips, string label, bool tabsActive)
+    public void The_reply_is_cut_into_records_and_a_bad_one_is_skipped_and_reported(
+        string name, string body, HttpStatusCode status, int lines, int strips, string label, bool tabsActive, string? logged)
     {
+        using var log = new LogCapture();
         using var t = GameRig.ForScores(now: Now);
         t.ScoreServer.Status = status;
         var screen = t.OpenRanking(body);
@@ -46,6 +55,8 @@ public sealed class RankingReplyTests
         Assert.Equal(tabsActive, screen.AllClickEvent);
         Assert.Equal(label == ScoreUI.FailedText, screen.ResponseFail);
         if (label != ScoreUI.NoRecordText) Assert.True(t.Visible("NoticeBoardText"));
+        if (logged != null) Assert.True(log.Contains(logged), $"{name}: no log line holds {logged}\n{string.Join("\n", log.Lines)}");
+        Assert.All(log.Lines, l => Assert.True(l.Length < 400, "a log line quotes too much: " + l[..Math.Min(l.Length, 400)]));
 
         // The loading text no longer cycles once the download has ended, whichever way.
         t.Host.StepSeconds(0.5f);

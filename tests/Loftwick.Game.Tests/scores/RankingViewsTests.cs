@@ -1,5 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scores;
@@ -167,12 +168,16 @@ public sealed class RankingViewsTests
     [InlineData("0")]
     [InlineData("-3")]
     [InlineData("first")]
-    public void A_rank_that_is_not_a_place_is_a_bad_record(string rank)
+    public void A_rank_that_is_not_a_place_is_a_bad_record_skipped_and_the_others_show(string rank)
     {
+        using var log = new LogCapture();
         using var t = GameRig.ForScores("devAAAAA", Mid);
         var screen = t.OpenRanking(Board(ranked: true).Replace("##1##1##1", $"##{rank}##1##1"));
-        Assert.True(screen.ResponseFail);
-        Assert.Equal(ScoreUI.FailedText, t.Text("NoticeBoardText"));
+        Assert.True(log.Contains("(rank field 8 is not a place)"));
+        Assert.False(screen.ResponseFail);
+        Assert.Equal(6, screen.DataLine!.Length);
+        Assert.DoesNotContain(screen.DataLine, l => l.Contains("eve1", StringComparison.Ordinal));
+        Assert.True(screen.ServerRanks);
     }
 
     /// <summary>The area shows eight rows and a bit: an own row further down must be scrolled into sight.</summary>

@@ -125,7 +125,11 @@ public sealed class LaunchFlowTests
         Assert.True(vantor_engine.is_show_prompt);
         Assert.Contains(app.World.Gui.Commands, c => c.Texture == PromptArt.Exit);
 
-        app.Host.PressKey(Key.Escape);                // nothing happens while the prompt shows
+        app.Host.PressKey(Key.Escape);                // closes the prompt, as its Back button does
+        app.Host.StepFrames(1);
+        Assert.False(vantor_engine.is_show_prompt);
+        Assert.True(app.Shows("Home"));
+        app.Host.PressKey(Key.Escape);
         Assert.True(vantor_engine.is_show_prompt);
 
         // the games button's picture alternates, its caption does not
@@ -147,7 +151,14 @@ public sealed class LaunchFlowTests
         app.Host.StepFrames(2);
         Assert.True(app.Shows("Panel - SubmitBoard"));
 
+        // the first Escape leaves the name field, the next closes the panel
+        var typing = app.World.Widgets.FocusedEntry != null;
         app.Host.PressKey(Key.Escape);
+        if (typing)
+        {
+            Assert.True(app.Shows("Panel - SubmitBoard"));
+            app.Host.PressKey(Key.Escape);
+        }
         app.Host.StepFrames(2);
 
         Assert.False(app.Shows("Panel - SubmitBoard"));
@@ -253,6 +264,34 @@ public sealed class LaunchFlowTests
         Assert.Equal((true, 22), runs[1]);
         Assert.Equal((false, 29), runs[2]);
         Assert.Equal((true, 22), runs[3]);
+    }
+
+    [Fact]
+    public void The_coin_box_and_the_video_offer_hold_their_pictures_and_texts_inside_apart()
+    {
+        using var app = HomeApp();
+        foreach (var box in new[] { "CoinCounter", "VidzoButton", "PrivacyButton", "LanguageButton" })
+        {
+            var outer = app.Obj(box).GetComponent<UiWidget>()!.ScreenRect;
+            Assert.True(outer.X >= 0 && outer.XMax <= app.World.Screen.Width, $"{box} at {outer} leaves the screen");
+            var parts = app.Obj(box).Children.Select(c => (c.Name, Rect: c.GetComponent<UiWidget>()?.ScreenRect)).Where(p => p.Rect != null).ToList();
+            foreach (var (name, r) in parts)
+                Assert.True(r!.Value.X >= outer.X && r.Value.XMax <= outer.XMax, $"{name} at {r} runs over the edge of {box} {outer}");
+            for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].Rect!.Value.Intersect(parts[j].Rect!.Value) is { Width: > 1, Height: > 1 }, $"{parts[i].Name} and {parts[j].Name} overlap in {box}");
+        }
+    }
+
+    [Fact]
+    public void The_help_text_starts_under_the_dragon_and_ends_over_the_version()
+    {
+        using var app = HomeApp();
+        app.Click("HelpButton");
+        Rect Of(string name) => app.Obj(name).GetComponent<UiWidget>()!.ScreenRect;
+        var body = Of("HelpBody");
+        Assert.True(Of("HelpDragon").YMax <= body.Y, $"the dragon {Of("HelpDragon")} reaches into the text {body}");
+        Assert.True(body.YMax <= Of("HelpVersion").Y, $"the text {body} runs into the version {Of("HelpVersion")}");
     }
 
     [Fact]

@@ -10,11 +10,15 @@ public static class EditorSession
     /// <summary>The name the draft was last saved or opened under, offered again by "Save".</summary>
     public static string? Name { get; set; }
 
+    /// <summary>The file the draft came from or was last saved to; saving under the same name writes it again.</summary>
+    public static string? FilePath { get; set; }
+
     [ClassStateReset]
     private static void ResetClassState()
     {
         Draft = new LevelDraft();
         Name = null;
+        FilePath = null;
     }
 
     /// <summary>Starts a fresh board.</summary>
@@ -22,12 +26,14 @@ public static class EditorSession
     {
         Draft = new LevelDraft();
         Name = null;
+        FilePath = null;
     }
 
-    /// <summary>Opens a saved level for editing.</summary>
-    public static void Open(string name, LevelLayout layout)
+    /// <summary>Opens a saved level for editing: its name as listed, spaces and all, and its own file.</summary>
+    public static void Open(string name, string path, LevelLayout layout)
     {
         Draft = LevelDraft.From(layout);
         Name = name;
+        FilePath = path;
     }
 }

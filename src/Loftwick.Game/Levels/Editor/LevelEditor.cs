@@ -205,12 +205,19 @@ public sealed class LevelEditor : Component
         SavePanel?.SetActive(false);
     }
 
-    /// <summary>Saves under the typed name; a refused name stays on the panel with the reason.</summary>
+    /// <summary>
+    /// Saves under the typed name; a refused name stays on the panel with the reason. The name the draft was
+    /// opened or saved under, left as it was, writes the same file again (a listed "Good " is not "Good").
+    /// </summary>
     public void ConfirmSave()
     {
         var name = NameEntry?.Value ?? "";
+        var levels = PlayerLevels.Of(World);
+        var sameFile = EditorSession.FilePath is { } path && name == EditorSession.Name ? path : null;
         // a file the loader refuses could be neither played nor opened again from "My levels"
-        var error = Problems.Count > 0 ? FixFirst(Problems[0]) : PlayerLevels.Of(World).Save(name, Draft.ToText());
+        var error = Problems.Count > 0 ? FixFirst(Problems[0])
+            : sameFile != null ? levels.SaveBack(sameFile, name, Draft.ToText())
+            : levels.Save(name, Draft.ToText());
         if (error != null)
         {
             if (SaveMessage != null) SaveMessage.Text = error;
@@ -218,7 +225,11 @@ public sealed class LevelEditor : Component
             if (NameEntry != null) World.Widgets.Focus(NameEntry);
             return;
         }
-        EditorSession.Name = name.Trim();
+        if (sameFile == null)
+        {
+            EditorSession.Name = name.Trim();
+            EditorSession.FilePath = levels.PathOf(name);
+        }
         CloseSave();
         if (Status != null) Status.Text = Texts.Format("editor.saved_as", name.Trim());
         _savedNotice = 120;

@@ -49,7 +49,7 @@ public sealed class MyLevelsScreen : Component
             Say(Texts.Format("editor.cannot_load", level.Name));
             return;
         }
-        EditorSession.Open(level.Name, layout);
+        EditorSession.Open(level.Name, level.Path, layout);
         Scenes.Load(LevelEditor.SceneName);
     }
 

@@ -60,7 +60,17 @@ public sealed class PlayerLevels(string folder)
     public string? Save(string name, string text)
     {
         if (RefusalOf(name) is { } refused) return refused;
-        var path = PathOf(name);
+        return Write(PathOf(name), name, text);
+    }
+
+    /// <summary>
+    /// Saves an edited level back into the file it came from, whatever its name: one with a leading or
+    /// trailing space, or one the editor would refuse for a new level, is already a file here. Null on success.
+    /// </summary>
+    public string? SaveBack(string path, string name, string text) => Write(path, name, text);
+
+    private string? Write(string path, string name, string text)
+    {
         try
         {
             SafeFile.Write(path, s => s.Write(Encoding.UTF8.GetBytes(text)));

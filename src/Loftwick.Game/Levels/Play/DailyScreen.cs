@@ -119,7 +119,13 @@ public sealed class DailyScreen : Component
             if (BoardStatus != null) BoardStatus.Text = Texts.Get(OfflineKey);
             yield break;
         }
-        Board = DailyBoardReply.Parse(get.Text);
+        if (DailyBoardReply.Parse(get.Text) is not { } board)
+        {
+            // a page of some other server or an empty body is a failure, not an empty board
+            if (BoardStatus != null) BoardStatus.Text = Texts.Get(OfflineKey);
+            yield break;
+        }
+        Board = board;
         BoardLoaded = true;
         ShowBoard();
     }
