@@ -76,7 +76,7 @@ public sealed class Gui
                 e.Use();
                 return inside;
             case GuiEventType.Repaint:
-                _system.AddHitRect(rect);
+                _system.AddHitRect(rect, style.KeyboardReachable);
                 var hover = inside && _system.PointerInside;
                 var bg = _system.PressedRect == rect ? style.Active ?? style.Normal : hover ? style.Hover ?? style.Normal : style.Normal;
                 if (bg != null) _system.Record(new GuiCommand(GuiCommandKind.Texture, rect, Tint, bg));

@@ -13,6 +13,9 @@ public sealed class GuiStyle
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool Bold { get; set; }
 
+    /// <summary>False for a button the keyboard highlight never visits: a hit area that only catches clicks (an ad banner).</summary>
+    public bool KeyboardReachable { get; set; } = true;
+
     /// <summary>A style that draws nothing itself (a transparent hit area over a picture).</summary>
     public static GuiStyle Invisible() => new() { TextColor = Color.Clear };
 }

@@ -58,14 +58,24 @@ public sealed class GuiSystem
     /// <summary>The GUI buttons the last repaint pass drew.</summary>
     internal IReadOnlyList<Rect> LastHitRects => _lastHitRects;
 
+    /// <summary>The GUI buttons of the last repaint the keyboard highlight may visit (not a click catcher, not an ad).</summary>
+    internal IReadOnlyList<Rect> LastKeyboardRects => _lastKeyRects;
+
+    private readonly List<Rect> _keyRects = new(), _lastKeyRects = new();
+
     internal void Record(GuiCommand c) => _commands.Add(c);
-    internal void AddHitRect(Rect r) => _hitRects.Add(r);
+    internal void AddHitRect(Rect r, bool keyboard)
+    {
+        _hitRects.Add(r);
+        if (keyboard) _keyRects.Add(r);
+    }
 
     internal void RunPasses(List<Component> components)
     {
         _commands.Clear();
         _hitRects.Clear();
-        if (components.Count == 0) { _lastHitRects.Clear(); return; }
+        _keyRects.Clear();
+        if (components.Count == 0) { _lastHitRects.Clear(); _lastKeyRects.Clear(); return; }
         var input = _world.Input;
         var e = Gui.Current;
         e.MousePosition = input.PointerPosition;
@@ -87,6 +97,8 @@ public sealed class GuiSystem
 
         _lastHitRects.Clear();
         _lastHitRects.AddRange(_hitRects);
+        _lastKeyRects.Clear();
+        _lastKeyRects.AddRange(_keyRects);
     }
 
     private static bool HasLayers(List<Component> components)

@@ -306,7 +306,7 @@ public sealed class FocusNavigator
         if (!Active) return false;
         if (Target == null)
         {
-            foreach (var g in _world.Gui.LastHitRects)
+            foreach (var g in _world.Gui.LastKeyboardRects)
                 if (g == Rect) return true;
             return false;
         }
@@ -326,9 +326,10 @@ public sealed class FocusNavigator
     {
         _targets.Clear();
         // GUI buttons are drawn over everything; what they cover is out of reach, as it is for a tap
-        foreach (var r in _world.Gui.LastHitRects) _targets.Add(new FocusTarget(r, null));
+        foreach (var r in _world.Gui.LastKeyboardRects) _targets.Add(new FocusTarget(r, null));
+        // only what answers a press: a button with no handler is a blocker behind a panel
         foreach (var w in _world.Widgets.Handlers())
-            if (Reaches(w, w.LaidOutRect)) _targets.Add(new FocusTarget(w.LaidOutRect, w));
+            if (w is not UiButton { HasHandlers: false } && Reaches(w, w.LaidOutRect)) _targets.Add(new FocusTarget(w.LaidOutRect, w));
         foreach (var c in _world.Physics.Colliders)
         {
             if (!c.IsActiveAndEnabled || !AnswersTaps(c.HitObject)) continue;

@@ -23,6 +23,9 @@ public sealed class UiButton : UiWidget
     /// <summary>Held down by the pointer, which is still over it.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>True when a click does something (a button with no handler only blocks the pointer).</summary>
+    public bool HasHandlers => _onClick.Count > 0;
+
     public UiButton Bind(Action handler)
     {
         _onClick.Add(handler);

@@ -39,7 +39,7 @@ public sealed class Dragon : GridObject, ICollisionListener
         if (_savedEffectTemplate != null) Instantiate(_savedEffectTemplate, pos, rot);
         if (_scoreAdditionTemplate != null) Instantiate(_scoreAdditionTemplate, pos, rot);
         Destroy(Object);
-        // the last dragon saved wins the level even when no pop follows
-        if (_gamePlayManager is { IsDestroyed: false } manager) manager.UpdateStatus();
+        // the last dragon saved wins the level at once, even when no pop follows
+        if (_gamePlayManager is { IsDestroyed: false } manager) manager.DragonSaved();
     }
 }

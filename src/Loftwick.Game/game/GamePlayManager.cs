@@ -12,7 +12,8 @@ namespace Loftwick.Game.Game;
 
 /// <summary>
 /// The level controller: plays the music, keeps the running score and judges the level four seconds after a
-/// pop or a save (won, lost or still open), once the remaining dragons are at rest.
+/// pop or a save (won, lost or still open), once the remaining dragons are at rest. The last dragon's save is
+/// a certain win: it is shown within <see cref="WinDelaySeconds"/>.
 /// </summary>
 public sealed class GamePlayManager : Component
 {
@@ -101,17 +102,48 @@ public sealed class GamePlayManager : Component
     /// <summary>Asks for a status check; dropped while one is waiting or once the level has ended.</summary>
     public void UpdateStatus()
     {
-        if (!Object.ActiveInHierarchy || _finishedLevel || _updatingStatus) return;
+        if (!Object.ActiveInHierarchy || _finishedLevel || _updatingStatus || _winPending) return;
         World.Routines.Run(this, (_statusCheck ??= new StatusCheck(this)).Again(), StatusRoutine);
     }
 
     public const string StatusRoutine = "UpdateStatusCR";
 
+    /// <summary>From the last dragon's save to the win message: long enough to see the save, short enough to feel at once.</summary>
+    public const float WinDelaySeconds = 0.3f;
+
+    public const string WinRoutine = "WinSoonCR";
+
+    private bool _winPending;
+
+    /// <summary>
+    /// A dragon was saved. With none left the level is won whatever else moves, so the win is shown after a
+    /// short beat instead of the status check's wait; otherwise it asks for a status check as a pop does.
+    /// </summary>
+    public void DragonSaved()
+    {
+        if (!Object.ActiveInHierarchy || _finishedLevel || _winPending) return;
+        if (RemainingDragons().Count > 0)
+        {
+            _dragonsLeft.Clear();
+            UpdateStatus();
+            return;
+        }
+        _winPending = true;
+        World.Routines.Stop(this, StatusRoutine);
+        World.Routines.Run(this, WinSoon(), WinRoutine);
+    }
+
+    private IEnumerator WinSoon()
+    {
+        yield return new WaitSeconds(WinDelaySeconds);
+        Judge();
+    }
+
     /// <summary>
     /// Whether a tap on the board is a move now: never once the level has ended, nor while the rocket is aimed
     /// (taps then only aim and fire it), nor while the dead-end note waits for its answer.
     /// </summary>
-    public bool TakesBoardTaps => !_finishedLevel && !RocketAiming && FindFirst<LevelAdvisor>() is not { NoteShowing: true };
+    public bool TakesBoardTaps => !_finishedLevel && !_winPending && !RocketAiming && FindFirst<LevelAdvisor>() is not { NoteShowing: true };
 
     /// <summary>The level's rocket is armed and follows the pointer.</summary>
     public bool RocketAiming => Rocket is { IsDestroyed: false } r && r.GetComponent<Rocket>() is { State: RocketState.Positioning };

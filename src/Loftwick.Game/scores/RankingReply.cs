@@ -46,19 +46,19 @@ public static class RankingReply
     /// <summary>Why a record cannot be shown (too few fields, a star, icon or rank field that is not a number), or null.</summary>
     public static string? Problem(string line)
     {
-        try
+        var f = line.Split("##");
+        if (f.Length < RecordFieldCount) return $"{f.Length} fields, fewer than {RecordFieldCount}";
+        if (!int.TryParse(f[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return "the star field is not a whole number";
+        if (!int.TryParse(f[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return "the icon field is not a whole number";
+        for (var period = 0; period < 3; period++)
         {
-            var f = Fields(line);
-            Number(f[2]);
-            Number(f[3]);
-            for (var period = 0; period < 3; period++) Rank(line, period);
-            return null;
+            try { Rank(line, period); }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                return $"rank field {FirstRankField + period} is not a place";
+            }
         }
-        catch (Exception e) when (e is FormatException or OverflowException)
-        {
-            return e is FormatException && e.Message.StartsWith("A ranking record", StringComparison.Ordinal)
-                ? e.Message[..e.Message.IndexOf(':')] : "a star or icon field is not a whole number";
-        }
+        return null;
     }
 
     /// <summary>

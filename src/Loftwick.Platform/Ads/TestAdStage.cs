@@ -26,7 +26,8 @@ public sealed class TestAdStage : Component, IGuiPass
     private readonly GuiStyle Text = new() { FontSize = 24, TextColor = Color.White };
     private readonly GuiStyle Small = new() { FontSize = 18, TextColor = new Color(1, 1, 1, 0.85f) };
     private readonly GuiStyle CloseStyle = new() { FontSize = 24, Bold = true, TextColor = Color.White };
-    private readonly GuiStyle Catcher = GuiStyle.Invisible();
+    // the banner and the ad's card take clicks, never the keyboard highlight
+    private readonly GuiStyle Catcher = new() { TextColor = Color.Clear, KeyboardReachable = false };
 
     /// <summary>The stage of this world, made on first use.</summary>
     public static TestAdStage For(World world)

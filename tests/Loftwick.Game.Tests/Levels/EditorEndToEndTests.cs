@@ -49,7 +49,7 @@ public sealed class EditorEndToEndTests
             Assert.Equal(CustomPlayScene.SceneName, app.Scene);
             app.Host.StepSeconds(1);
             app.Tap("Block_0_0");
-            app.Host.StepSeconds(5);
+            app.StepUntil(() => app.World.FindFirst<EndLvlMsg>() != null, "the win");
             Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()?.Text);
             app.Host.StepSeconds(CustomPlay.ReturnAfterWinSeconds + 0.2f);
 

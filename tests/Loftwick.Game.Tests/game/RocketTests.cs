@@ -194,10 +194,10 @@ public sealed class RocketTests
     }
 
     /// <summary>Arms the rocket with the keys alone: the highlight walks to the rocket button and presses it.</summary>
-    private static (GameRig Game, Rocket Rocket) ArmedByKeys()
+    private static (GameRig Game, Rocket Rocket) ArmedByKeys(string board = Board)
     {
         var game = GameRig.ForLevels();
-        game.LoadBoard(Board);
+        game.LoadBoard(board);
         game.Settle();
         for (var i = 0; i < 40 && game.World.Focus.Target is not Collider { Object.Name: "RocketBtn" }; i++)
             game.Host.PressAction(InputAction.Next);
@@ -236,7 +236,8 @@ public sealed class RocketTests
     [Fact]
     public void Back_disarms_the_rocket_and_gives_its_button_back_and_an_undo_replays_keys_bit_for_bit()
     {
-        var (game, rocket) = ArmedByKeys();
+        // a second dragon on column 1: the shot does not win the level, so the tap after it still plays
+        var (game, rocket) = ArmedByKeys("rocket: 0 3\nboard:\n. D . D\n. R . R\n. R . R\n. R G R");
         using var _ = game;
         game.Host.PressAction(InputAction.Back);
         game.Host.Step();

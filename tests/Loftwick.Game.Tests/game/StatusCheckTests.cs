@@ -70,18 +70,20 @@ public sealed class StatusCheckTests
     public void A_burst_of_pops_is_judged_once_four_seconds_after_the_first()
     {
         using var game = GameRig.ForLevels();
-        game.LoadBoard("board:\nD . . D .\nR R . B B");
+        // no pop saves the last dragon (that win comes at once): the check alone judges, and play goes on
+        game.LoadBoard("board:\nD . . . D\nR R B B G\nY Y Y Y G");
         game.Settle();
 
-        game.TapCell(0, 0);
+        game.TapCell(0, 1);
         var first = game.World.Time.Time - GameTime.FixedStep; // the press frame
         game.Host.StepSeconds(2f);
-        game.TapCell(3, 0);
+        game.TapCell(2, 1);
         while (game.World.Time.Time < first + 4 - 0.05) game.Host.Step();
-        Assert.Null(game.Message);
+        Assert.True(game.Controller._updatingStatus);
         game.Host.StepFrames(6);
 
-        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        Assert.False(game.Controller._updatingStatus); // judged: four seconds after the first pop, not the second
+        Assert.Null(game.Message);
     }
 
     public static TheoryData<string, string, string, float, float, float, string, float, float> Timings => new()
@@ -92,7 +94,7 @@ public sealed class StatusCheckTests
         { "falling at the check, lands on a lone block: lost once at rest", "D . . .\nR . . .\nR . . .\nG B B Y", "1,0@0 0,1@3.85", 0, 0, 1, "Game Over!\n1 dragon remains", 4.2f, 5.5f },
         { "at rest at the check: judged on time", "D . .\nG R R", "1,0@0", 0, 0, 1, "Game Over!\n1 dragon remains", 3.95f, 4.1f },
         { "never settles: judged at the bound", "D . .\nG R R", "1,0@0", 0.5f, 0, 0, "Game Over!\n1 dragon remains", 8.9f, 9.1f },
-        { "saved after a check that found groups: won within the delay of the save", "D . . . .\nR . . . .\nR Y Y B B", "0,0@0", 0, -0.2f, 0, EndLvlMsg.SucceededText, 13.5f, 14.5f },
+        { "saved after a check that found groups: won at once", "D . . . .\nR . . . .\nR Y Y B B", "0,0@0", 0, -0.2f, 0, EndLvlMsg.SucceededText, 10.0f, 10.5f },
     };
 
     [Theory]
@@ -131,6 +133,47 @@ public sealed class StatusCheckTests
         Assert.True(shownAt != null, $"{name}: no message by {latest} s");
         Assert.Equal(expected, game.Message!.Text);
         Assert.InRange(shownAt!.Value, earliest, latest);
+    }
+
+    public static TheoryData<string, string, string> LastSaves => new()
+    {
+        // case, board, taps ("col,row@second" ...)
+        { "one pop drops the only dragon", ". D .\nG R G\nB R B", "1,0@0" },
+        { "the last of two dragons lands while a check waits", "D . . D\nR R B B", "0,0@0 2,0@1.5" },
+        { "a tall column popped from the bottom", "D\nR\nR\nB\nB\nG\nG", "0,0@0 0,0@0.8 0,0@1.6" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LastSaves))]
+    public void The_last_dragon_saved_shows_the_win_within_half_a_second(string name, string board, string taps)
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard("board:\n" + board);
+        game.Settle();
+        var plan = taps.Split(' ').Select(t => t.Split('@')).Select(p => (Cell: p[0].Split(','), At: float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        var start = game.World.Time.Time;
+        int frame = 0, savedFrame = -1, shownFrame = -1;
+        while (shownFrame < 0 && frame < 20 * 60)
+        {
+            if (game.World.FindFirst<LevelAdvisor>() is { NoteShowing: true }) { game.Host.Tap("DeadEndPlayOn"); frame += 2; continue; }
+            if (plan.Count > 0 && game.World.Time.Time - start >= plan[0].At)
+            {
+                game.TapCell(int.Parse(plan[0].Cell[0]), int.Parse(plan[0].Cell[1]));
+                frame += 2;
+                plan.RemoveAt(0);
+                continue;
+            }
+            game.Host.Step();
+            frame++;
+            if (savedFrame < 0 && game.Dragons.All(d => d.IsSaved)) savedFrame = frame;
+            if (game.Message != null) shownFrame = frame;
+        }
+
+        Assert.True(savedFrame > 0, $"{name}: the last dragon was never saved");
+        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        // 60 frames a second: 0.5 s is 30 frames; the message comes after the save's short beat
+        Assert.InRange(shownFrame - savedFrame, 1, 30);
+        Console.WriteLine($"{name}: saved at frame {savedFrame}, message at frame {shownFrame} ({shownFrame - savedFrame} frames)");
     }
 
     /// <summary>Holds a dragon at one velocity: a fall slower than any real one, or one that never ends.</summary>

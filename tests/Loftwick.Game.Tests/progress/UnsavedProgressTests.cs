@@ -76,4 +76,62 @@ public sealed class UnsavedProgressTests
         Assert.True(log.Contains("saved to " + app.Prefs.FilePath + " again"));
         Assert.Equal(5, PreferenceStore.Open(app.Prefs.FilePath!).GetInt(PrefKeys.TotalMoney));
     }
+
+    [SkippableFact]
+    public void A_really_read_only_data_folder_is_told_and_the_game_plays_on()
+    {
+        var folder = Directory.CreateTempSubdirectory("loftwick-test-").FullName;
+        Skip.IfNot(MakeReadOnly(folder), "this machine cannot make a folder read-only for the test user");
+        try
+        {
+            using var app = GameRig.ForApp(folder);
+            app.Load(HomeScene.Name);
+            var notice = app.World.FindFirst<UnsavedProgressNotice>()!;
+            app.StepUntil(() => notice.Shown, 10);
+            Assert.Contains("the data folder is read-only", app.Text("UnsavedProgressText"));
+            app.WinWithSolver("Level1");
+            Assert.Equal(SaveProblemKind.NotAllowed, app.Prefs.Problem?.Kind);
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
+        }
+        finally
+        {
+            Chattr("-i", folder);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(folder, true);
+        }
+    }
+
+    // chmod does not stop root; the immutable attribute does
+    private static bool MakeReadOnly(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (!Writable(dir)) return true;
+        return Chattr("+i", dir) && !Writable(dir);
+    }
+
+    private static bool Writable(string dir)
+    {
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "probe"), "");
+            File.Delete(Path.Combine(dir, "probe"));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static bool Chattr(string flag, string dir)
+    {
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo("chattr") { RedirectStandardError = true, RedirectStandardOutput = true };
+            info.ArgumentList.Add(flag);
+            info.ArgumentList.Add(dir);
+            using var p = System.Diagnostics.Process.Start(info)!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
 }

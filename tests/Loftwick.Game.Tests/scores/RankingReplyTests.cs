@@ -24,16 +24,16 @@ public sealed class RankingReplyTests
         // No answer of a score server: an empty 200 or another server's page fails, it is no empty board.
         { "empty", "", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "the reply holds no ranking record (0 characters)" },
         { "blank", "\r\n", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "the reply holds no ranking record" },
-        { "HTML page", HtmlPage, HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "Ranking: a record is skipped (A ranking record has 1 fields, fewer than 8): \"<!DOCTYPE html>\\n<html>" },
+        { "HTML page", HtmlPage, HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "Ranking: a record is skipped (1 fields, fewer than 8): \"<!DOCTYPE html>\\n<html>" },
         { "error status", Records(3), HttpStatusCode.InternalServerError, -1, 0, ScoreUI.FailedText, false, null },
         { "one record", Records(1), HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true, null },
         { "twelve", Records(12), HttpStatusCode.OK, 12, 10, ScoreUI.NoRecordText, true, null },
         // A bad record is skipped and logged, quoted; the others show.
-        { "trailing ######", Records(2) + "######", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, "Ranking: a record is skipped (A ranking record has 1 fields, fewer than 8): \"\"" },
+        { "trailing ######", Records(2) + "######", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, "Ranking: a record is skipped (1 fields, fewer than 8): \"\"" },
         { "trailing ###", Records(2) + "###", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, null },
-        { "short record", Records(2) + "######1##x##3", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, "(A ranking record has 3 fields, fewer than 8): \"1##x##3\"" },
+        { "short record", Records(2) + "######1##x##3", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, "(3 fields, fewer than 8): \"1##x##3\"" },
         { "comma in a name", Records(1) + "######9##a,b##3##1##u##US##US##2026-12-16 08:00:00", HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true, "\"9##a\"" },
-        { "bad star field amid good ones", Records(2) + "######" + Record(5).Replace("##4##", "##four##"), HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, "(a star or icon field is not a whole number)" },
+        { "bad star field amid good ones", Records(2) + "######" + Record(5).Replace("##4##", "##four##"), HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, "(the star field is not a whole number)" },
         { "a long bad record", Records(1) + "######1##" + new string('x', 5000) + "##3", HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true, "\"1##" + new string('x', 197) + "\"... (4806 more characters)" },
         // The only record is bad: nothing reads, which fails like any reply with no record.
         { "bad star field", Records(1).Replace("##4##", "##four##"), HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "the reply holds no ranking record" },

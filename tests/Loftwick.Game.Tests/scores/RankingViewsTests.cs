@@ -1,5 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
+using Loftwick.Engine.Logging;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scores;
@@ -169,8 +170,10 @@ public sealed class RankingViewsTests
     [InlineData("first")]
     public void A_rank_that_is_not_a_place_is_a_bad_record_skipped_and_the_others_show(string rank)
     {
+        using var log = new LogCapture();
         using var t = GameRig.ForScores("devAAAAA", Mid);
         var screen = t.OpenRanking(Board(ranked: true).Replace("##1##1##1", $"##{rank}##1##1"));
+        Assert.True(log.Contains("(rank field 8 is not a place)"));
         Assert.False(screen.ResponseFail);
         Assert.Equal(6, screen.DataLine!.Length);
         Assert.DoesNotContain(screen.DataLine, l => l.Contains("eve1", StringComparison.Ordinal));
