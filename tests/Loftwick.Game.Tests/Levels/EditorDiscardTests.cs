@@ -1,6 +1,7 @@
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Levels.Editor;
+using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Play;
 using Loftwick.Game.Scenes;
 
@@ -35,7 +36,7 @@ public sealed class EditorDiscardTests
 
         Assert.False(app.Shows("DiscardPanel"));
         if (!discard) Assert.Equal(painted, EditorSession.Draft.ToText());
-        else if (button == "EditorBack") Assert.Equal(CustomPlay.SelectScene, app.Scene);
+        else if (button == "EditorBack") Assert.Equal(CustomPlayScene.SelectScene, app.Scene);
         else Assert.NotEqual(painted, EditorSession.Draft.ToText());
     }
 

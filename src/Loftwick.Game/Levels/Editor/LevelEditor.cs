@@ -174,7 +174,7 @@ public sealed class LevelEditor : Component
         _shownVersion = -1;
     });
 
-    public void Back() => AskFirst(() => Scenes.Load(CustomPlay.SelectScene));
+    public void Back() => AskFirst(() => Scenes.Load(CustomPlayScene.SelectScene));
 
     public SceneObject? DiscardPanel;
     private Action? _afterDiscard;
