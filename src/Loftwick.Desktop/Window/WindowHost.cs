@@ -287,6 +287,14 @@ public sealed class WindowHost : IFrameHost
             Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()), 1);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _renderer.Draw(world);
+        if (screenshots.Count > 0 && _renderer.Fonts.GlyphsPending)
+        {
+            // a text shown for the first time was drawn with stand-ins while its glyphs load: a picture asked
+            // for is drawn again once they are there, so it shows what the next frame will
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            _renderer.Draw(world);
+        }
         if (!_shownFirst) StartupTimeline.Mark("first draw");
         Rlgl.DrawRenderBatchActive();
         var ms = _drawClock.Elapsed.TotalMilliseconds;

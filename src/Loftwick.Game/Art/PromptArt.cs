@@ -49,6 +49,25 @@ public static class PromptArt
         };
     }
 
+    private static Texture? _quitCard;
+
+    /// <summary>
+    /// The level's quit question in the home screen's exit prompt's look: the same rimmed card and sad-eyed
+    /// dragon, for the widgets (soft edges kept), so the game asks "quit?" in one style everywhere.
+    /// </summary>
+    public static Texture QuitCard => _quitCard ??= MakeQuitCard();
+
+    private static Texture MakeQuitCard()
+    {
+        var t = new Texture("prompt_quit_card", 240, 262);
+        t.Fill(Color.Clear);
+        var rim = new Color(0.95f, 0.8f, 0.35f);
+        Painter.FillRoundedRect(t, 1, 1, 238, 260, 20, rim, rim * 0.8f);
+        Painter.FillRoundedRect(t, 5, 5, 230, 252, 17, CardColor, CardColor);
+        Dragon(t, 120, 108, 0.9f);
+        return t;
+    }
+
     /// <summary>The card behind the prompt's text and buttons (reference 480 x 800); clear around it.</summary>
     private static Texture MakeOverlay()
     {

@@ -131,8 +131,8 @@ public static class EditorScene
         });
         editor.NameEntry.Submitted += _ => editor.ConfirmSave();
         editor.SaveMessage = WidgetKit.Label(world, save, "SaveMessage", "", 400, 80, 0, 20, 20, new Color(0.75f, 0.15f, 0.1f), wrap: true, depth: 6);
-        Raise(WidgetKit.Button(world, save, "SaveCancel", "btn_blue", 170, 64, -95, -70, editor.CloseSave, "editor.cancel", 26), 6);
-        Raise(WidgetKit.Button(world, save, "SaveConfirm", "btn_green", 170, 64, 95, -70, editor.ConfirmSave, "editor.save", 26), 6);
+        WidgetKit.Raise(WidgetKit.Button(world, save, "SaveCancel", "btn_blue", 170, 64, -95, -70, editor.CloseSave, "editor.cancel", 26), 6);
+        WidgetKit.Raise(WidgetKit.Button(world, save, "SaveConfirm", "btn_green", 170, 64, 95, -70, editor.ConfirmSave, "editor.save", 26), 6);
         editor.SavePanel = save;
 
         world.CreateObject("LevelEditor").AddComponent(editor);
@@ -147,11 +147,6 @@ public static class EditorScene
         arrow.AddComponent(new UiSprite { Texture = EditorArt.Arrow(dx, dy), Size = new Vector2(26, 26), Depth = 2 });
     }
 
-    /// <summary>Puts a button and its caption above a panel drawn at a lower depth.</summary>
-    private static void Raise(SceneObject button, int depth)
-    {
-        foreach (var w in button.GetComponentsInChildren<UiWidget>(includeInactive: true)) w.Depth = depth + (w.Object == button ? 0 : 1);
-    }
 
     private static Texture ToolPicture(EditorTool tool) => tool.Kind switch
     {

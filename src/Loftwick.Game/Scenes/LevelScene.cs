@@ -48,6 +48,8 @@ public static class LevelScene
             return;
         }
         Build(world, layout);
+        if (LevelLibrary.SceneNames.Contains(sceneName))
+            RunRecorder.Begin(world, sceneName, LevelLibrary.PathOf(sceneName), world.Prefs.GetInt(GamePlayManager.ScoreKey), RunResults.IsEmpty);
     }
 
     public static void Build(World world, LevelLayout layout)

@@ -98,6 +98,13 @@ public static class WidgetKit
     public static SceneObject PromptPanel(World world, SceneObject parent, string name, Vector2 size, Vector2 at) =>
         TextureSprite(world, parent, name, AdArt.Panel, size, at, AdPrompts.PanelColour);
 
+    /// <summary>Puts a button and its caption above a panel drawn at a lower depth.</summary>
+    public static SceneObject Raise(SceneObject button, int depth)
+    {
+        foreach (var w in button.GetComponentsInChildren<UiWidget>(includeInactive: true)) w.Depth = depth + (w.Object == button ? 0 : 1);
+        return button;
+    }
+
     public static SceneObject TextureSprite(World world, SceneObject parent, string name, Texture texture, Vector2 size, Vector2 at, Color colour)
     {
         var o = world.CreateObject(name, parent);

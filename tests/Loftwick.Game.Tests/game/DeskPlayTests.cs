@@ -78,6 +78,12 @@ public sealed class DeskPlayTests
         var pause = game.World.FindFirst<PausePanel>()!;
         Assert.True(pause.AsksToQuit);
         Assert.False(game.World.Screen.QuitRequested);
+        // asked in the home screen's exit prompt's look: its card and dragon, not the pause menu's cream plate
+        game.Host.Step();
+        var drawn = game.World.Widgets.DrawList.Select(d => d.Texture).ToList();
+        Assert.Contains(Loftwick.Game.Art.PromptArt.QuitCard, drawn);
+        Assert.Contains(Loftwick.Game.Art.PromptArt.Title, drawn);
+        Assert.False(game.Visible("PausePlate"));
         game.Host.Tap("QuitNoBtn");                 // straight back to play
         Assert.False(pause.IsOpen);
 
