@@ -13,6 +13,7 @@ using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Daily;
 using Loftwick.Game.Levels.Editor;
+using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Shell;
 

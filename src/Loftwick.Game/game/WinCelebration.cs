@@ -6,6 +6,7 @@ using Loftwick.Game.Art;
 using Loftwick.Game.Core;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Solver;
 
 namespace Loftwick.Game.Game;
 

@@ -1,9 +1,8 @@
 using System.Collections.Concurrent;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
-using Loftwick.Game.Levels.Solver;
 
-namespace Loftwick.Game.Levels;
+namespace Loftwick.Game.Levels.Solver;
 
 /// <summary>
 /// The fewest taps that win a board, searched off the main thread when a level loads and kept for the run, so
