@@ -47,6 +47,9 @@ public static class ActionBindings
     private static readonly HashSet<InputAction> RepeatingActions =
         [InputAction.MoveUp, InputAction.MoveDown, InputAction.MoveLeft, InputAction.MoveRight];
 
+    /// <param name="latch">Where the key and the action it is bound to are latched for the next frame.</param>
+    /// <param name="key">The key, in our own key names.</param>
+    /// <param name="edge">Pressed, repeated or released.</param>
     /// <param name="alt">Alt is held: Alt+Enter belongs to the window, so the game never sees that Enter: it is an F11 tap.</param>
     public static void PushKey(InputLatch latch, Key key, KeyEdge edge, bool alt = false)
     {

@@ -168,7 +168,7 @@ public sealed class LevelEditor : Component
         _shownVersion = -1;
     }
 
-    public void Back() => Scenes.Load(CustomPlay.SelectScene);
+    public void Back() => Scenes.Load(CustomPlayScene.SelectScene);
 
     /// <summary>Plays the board in the real level scene; a win comes back here.</summary>
     public void Play()
