@@ -24,13 +24,13 @@ public sealed class ReplayContext : AssemblyLoadContext
     public static ReplayContext? TryCreate(out string reason)
     {
         reason = "";
-        var location = typeof(ReplayContext).Assembly.Location;
-        if (string.IsNullOrEmpty(location) || !File.Exists(location))
+        var folder = AppContext.BaseDirectory;
+        if (!File.Exists(Path.Combine(folder, typeof(ReplayContext).Assembly.GetName().Name + ".dll")))
         {
-            reason = "the verifier's assemblies are not files here, so no replay can be isolated";
+            reason = "the verifier's assemblies are not files beside the program, so no replay can be isolated";
             return null;
         }
-        return new ReplayContext(Path.GetDirectoryName(location)!);
+        return new ReplayContext(folder);
     }
 
     public ReplayOutcome Run(string proof, string contentFolder) => ReplayOutcome.FromLine(_run(proof, contentFolder));
