@@ -104,6 +104,7 @@ internal static class StoreBench
             await using var server = await EmbeddedServer.StartAsync(folder, s =>
             {
                 s.DisableRateLimits();
+                s.AcceptUnproven = true; // the bench's saves carry no proofs
                 s.MaxConnectionsPerAddress = 0;
                 s.RankingCacheSeconds = 0;
                 s.SqliteFullSync = true;

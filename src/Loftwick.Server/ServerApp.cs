@@ -32,7 +32,7 @@ public static class ServerApp
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+            kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes + settings.MaxProofChars;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             // Every connection holds a descriptor: past the caps new ones are closed at once, and one that sends
             // its headers too slowly or sits idle is closed, so a flood cannot take the process down.
@@ -45,6 +45,7 @@ public static class ServerApp
         });
 
         var services = builder.Services;
+        settings.Services?.Invoke(services);
         services.AddSingleton(settings);
         services.AddSingleton(provider => DeviceKey.InFolder(dataFolder, provider.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server")));
         services.AddSingleton<IScoreStore>(provider =>
@@ -62,6 +63,10 @@ public static class ServerApp
         });
         services.AddSingleton(provider => BoardKey.InFolder(dataFolder, provider.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server")));
         services.AddSingleton<SaveQueue>();
+        // the game's verifier unless the host brought one of its own (or none, with no workers)
+        if (settings.VerifyWorkers > 0 && !services.Any(d => d.ServiceType == typeof(IRunVerifier)))
+            services.AddSingleton<IRunVerifier>(provider => new GameRunVerifier(settings.VerifyWorkers));
+        services.AddSingleton<VerifyPool>();
         services.AddSingleton<StoreBreaker>();
         services.AddSingleton<RankingService>();
         services.AddSingleton<DailyBoards>();
@@ -122,6 +127,8 @@ public static class ServerApp
         app.Services.GetRequiredService<BoardKey>();
         app.Services.GetRequiredService<AdConfigSource>();
         app.Services.GetRequiredService<SaveQueue>();
+        // saves kept from before the start are verified now
+        app.Services.GetRequiredService<VerifyPool>().Nudge();
         try
         {
             await app.Services.GetRequiredService<RankingService>().PreloadAsync(cancellationToken);

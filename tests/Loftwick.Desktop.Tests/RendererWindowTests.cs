@@ -236,6 +236,25 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         Assert.True(dark > 500, $"the label drew only {dark} dark pixels");
     }
 
+    [SkippableFact]
+    public void A_picture_of_a_text_shown_for_the_first_time_has_its_glyphs()
+    {
+        RequireWindow();
+        var world = new EngineWorld();
+        AddCamera(world, "Camera", new Vector3(0, 0, -10), Quaternion.Identity, new Camera { Background = Color.White });
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent(new UiCanvas());
+        var label = world.CreateObject("Label", canvas);
+        // letters no earlier picture of this window has drawn: their glyphs are loaded while this frame is made
+        label.AddComponent(new UiLabel { Text = "Ωμέγα Ђурђевак", Size = new Vector2(400, 80), FontSize = 40, Color = Color.Black });
+        world.Widgets.Refresh();
+
+        Render(world);
+
+        var report = File.ReadAllLines(Path.Combine(_dir, $"frame{_shots - 1}.texts.tsv"));
+        Assert.Contains(report, l => l.StartsWith("ok\t", StringComparison.Ordinal) && l.Contains("Ωμέγα", StringComparison.Ordinal));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }

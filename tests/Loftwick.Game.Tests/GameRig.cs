@@ -365,6 +365,19 @@ public sealed class GameRig : IDisposable, INetworkReachability
         StepUntil(() => Message?.Text == EndLvlMsg.SucceededText, level + " to be won");
     }
 
+    /// <summary>Wins the level already loaded with the solver's moves, each once the board is still.</summary>
+    public void WinInPlace(string level)
+    {
+        Layout = LevelLibrary.Load(level);
+        SettleAndJudge();
+        foreach (var move in LevelSolver.Solve(Layout)!)
+        {
+            Play(move);
+            SettleAndJudge();
+        }
+        StepUntil(() => Message?.Text == EndLvlMsg.SucceededText, level + " to be won");
+    }
+
     /// <summary>Steps until every dynamic body sleeps (or the frame limit), returning the frames taken.</summary>
     public int Settle(int maxFrames = 900)
     {

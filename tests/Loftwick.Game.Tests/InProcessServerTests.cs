@@ -16,6 +16,8 @@ public abstract class InProcessServerTests : IAsyncLifetime
         {
             s.SqliteFullSync = false;
             s.DisableRateLimits();
+            // the forms these tests post by hand carry no proof
+            s.AcceptUnproven = true;
         });
     }
 

@@ -7,7 +7,7 @@ namespace Loftwick.Server.Tests;
 public sealed class DeviceIdTests
 {
     private const string Today = "2026-12-16";
-    private const string AllIds = "SELECT uid FROM scores UNION ALL SELECT uid FROM bests UNION ALL SELECT uid FROM daily";
+    private const string AllIds = "SELECT uid FROM scores UNION ALL SELECT uid FROM bests UNION ALL SELECT uid FROM daily UNION ALL SELECT uid FROM proofs";
 
     private static Dictionary<string, string> Daily(string uid, string? day = Today) => new()
     {

@@ -62,6 +62,7 @@ public sealed class FailureTests
                      {
                          s.StoreFactory = () => new BrokenStore();
                          s.RankingCacheSeconds = 0;
+                         s.AcceptUnproven = true;
                      }, logs: logs))
         {
             using var http = new HttpClient { BaseAddress = server.BaseAddress };
@@ -96,6 +97,7 @@ public sealed class FailureTests
                          s.StoreFactory = () => new FrozenStore();
                          s.StoreTimeoutSeconds = 0.5;
                          s.RankingCacheSeconds = 0;
+                         s.AcceptUnproven = true;
                      }, logs: logs))
         {
             // A hang fails the test through the client's own time-out.
@@ -183,6 +185,7 @@ public sealed class FailureTests
         {
             s.SqliteFullSync = false;
             s.RankingCacheSeconds = 0;
+            s.AcceptUnproven = true;
         });
         using var http = new HttpClient { BaseAddress = server.BaseAddress };
         Assert.Equal("OK", await http.GetStringAsync("/healthz"));

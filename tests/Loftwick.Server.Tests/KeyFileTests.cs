@@ -16,13 +16,13 @@ public sealed class KeyFileTests
         var folder = Directory.CreateTempSubdirectory("loftwick-key-").FullName;
         try
         {
-            await using (var first = await EmbeddedServer.StartAsync(folder, s => s.SqliteFullSync = false))
+            await using (var first = await EmbeddedServer.StartAsync(folder, s => { s.SqliteFullSync = false; s.AcceptUnproven = true; }))
                 await PostAsync(first, "/reelcast/games/savescore.aspx", ServerHarness.SaveForm("other-device", 10));
             var damaged = Enumerable.Range(1, length).Select(i => (byte)i).ToArray();
             await File.WriteAllBytesAsync(Path.Combine(folder, keyFile), damaged);
 
             var logs = new LogSink();
-            await using (var server = await EmbeddedServer.StartAsync(folder, s => s.SqliteFullSync = false, logs: logs))
+            await using (var server = await EmbeddedServer.StartAsync(folder, s => { s.SqliteFullSync = false; s.AcceptUnproven = true; }, logs: logs))
             {
                 await PostAsync(server, "/reelcast/games/savescore.aspx", ServerHarness.SaveForm("asker-device", 5));
                 var records = ServerHarness.Parse(await PostAsync(server, "/reelcast/games/getscore.aspx",

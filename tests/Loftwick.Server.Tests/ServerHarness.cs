@@ -35,6 +35,8 @@ public sealed class ServerHarness : IAsyncDisposable
             s.AdConfigCheckSeconds = 0;
             s.SqliteFullSync = false;
             s.DisableRateLimits();
+            // saves without proofs rank, as these tests' forms carry none (the proof tests turn it off)
+            s.AcceptUnproven = true;
             configure?.Invoke(s);
         }, logs: logs);
         return new ServerHarness(server, clock, folder);

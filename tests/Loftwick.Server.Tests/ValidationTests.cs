@@ -138,8 +138,8 @@ public sealed class ValidationTests
     public static TheoryData<string, string, bool, HttpStatusCode> BadBodies => new()
     {
         { "application/x-www-form-urlencoded", "gameid=1001&uid=device-0001&uid=other-0001", false, HttpStatusCode.BadRequest },
-        { "application/x-www-form-urlencoded", "gameid=1001&name=" + new string('a', 5000), false, HttpStatusCode.RequestEntityTooLarge },
-        { "application/x-www-form-urlencoded", "gameid=1001&name=" + new string('a', 5000), true, HttpStatusCode.RequestEntityTooLarge },
+        { "application/x-www-form-urlencoded", "gameid=1001&name=" + new string('a', 40_000), false, HttpStatusCode.RequestEntityTooLarge },
+        { "application/x-www-form-urlencoded", "gameid=1001&name=" + new string('a', 40_000), true, HttpStatusCode.RequestEntityTooLarge },
         { "application/json", "{\"gameid\":\"1001\"}", false, HttpStatusCode.UnsupportedMediaType },
     };
 

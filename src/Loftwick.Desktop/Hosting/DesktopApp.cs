@@ -1,5 +1,4 @@
 using Loftwick.Desktop.Diagnostics;
-using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Loftwick.Desktop.Audio;
 using Loftwick.Desktop.Rendering;
@@ -65,7 +64,7 @@ public static class DesktopApp
         {
             if (unguarded != null) Log.Warn($"Another copy of the game on this data folder cannot be told from this one: {unguarded}.");
             DataFolder.LogMoves(moves);
-            return RunLogged(options, dataFolder, stateFolder, instance);
+            return RunLogged(options, dataFolder, stateFolder);
         }
         finally
         {
@@ -81,29 +80,57 @@ public static class DesktopApp
         return ExitCodes.Ok;
     }
 
-    private static int RunLogged(DesktopOptions options, string dataFolder, string stateFolder, InstanceLock? instance)
+    private static int RunLogged(DesktopOptions options, string dataFolder, string stateFolder)
     {
-        Log.Info($"Loftwick {ProgramVersion.Text} starting in {AppContext.BaseDirectory}; data folder {dataFolder}"
-                 + (stateFolder == dataFolder ? "." : $", state folder {stateFolder}."));
-        if (LocaleGuard.Note is { } locale) Log.Warn(locale);
-
-        IReadOnlyList<ScriptCommand>? commands = null;
-        if (options.Script != null)
-        {
-            try { commands = ScriptParser.Parse(File.ReadAllText(options.Script)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return Fail(ExitCodes.Usage, $"The script {options.Script} cannot be read: {e.Message}");
-            }
-            catch (ScriptException e) { return Fail(ExitCodes.Usage, $"{options.Script}: {e.Message}"); }
-        }
-
+        LogStart(dataFolder, stateFolder);
+        if (ReadScript(options.Script, out var commands) is { } unreadable) return unreadable;
         if (!options.Headless && DisplayProbe.WhyNoDisplay() is { } why)
             return Fail(ExitCodes.NoDisplay,
                 $"No window can be opened: {why}. The window needs an X11 display (on Wayland: XWayland); run it under one (e.g. xvfb-run), or pass --headless to run without a window.");
 
-        // The window opens on this thread while the game is set up and its first scene built on others: fonts
-        // and their atlases, the sound device, the settings, the world and the scene, side by side.
+        var startup = StartSideBySide(options, dataFolder, stateFolder, commands);
+        if (OpenHost(options, commands, startup, out var noHost) is not { } host) return noHost;
+        if (ReceiveGame(startup, host, out var noGame) is not { } game) return noGame;
+        using var server = game.Server;
+        var world = game.World;
+        ShowInHost(host, game, startup.Audio, options.Headless);
+
+        using var stops = StopRequests.Listen(world);
+        if (host.HasWindow) WatchDisplayLoss(world, server);
+        return RunLoop(options, world, host, server, commands);
+    }
+
+    private static void LogStart(string dataFolder, string stateFolder)
+    {
+        Log.Info($"Loftwick {ProgramVersion.Text} starting in {AppContext.BaseDirectory}; data folder {dataFolder}"
+                 + (stateFolder == dataFolder ? "." : $", state folder {stateFolder}."));
+        if (LocaleGuard.Note is { } locale) Log.Warn(locale);
+    }
+
+    /// <summary>The script's commands (none without --script), or the exit code when it cannot be read.</summary>
+    private static int? ReadScript(string? path, out IReadOnlyList<ScriptCommand>? commands)
+    {
+        commands = null;
+        if (path == null) return null;
+        try { commands = ScriptParser.Parse(File.ReadAllText(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(ExitCodes.Usage, $"The script {path} cannot be read: {e.Message}");
+        }
+        catch (ScriptException e) { return Fail(ExitCodes.Usage, $"{path}: {e.Message}"); }
+        return null;
+    }
+
+    /// <summary>What runs beside the window's opening: the kept placement, the sound device and the game's set-up.</summary>
+    private sealed record SideBySide(
+        string? PlacementFile, Task<WindowPlacement?>? Kept, Task<RaylibAudioOutput>? Audio, Task<GameStart> Setup);
+
+    /// <summary>
+    /// The window opens on this thread while the game is set up and its first scene built on others: fonts
+    /// and their atlases, the sound device, the settings, the world and the scene, side by side.
+    /// </summary>
+    private static SideBySide StartSideBySide(DesktopOptions options, string dataFolder, string stateFolder, IReadOnlyList<ScriptCommand>? commands)
+    {
         if (!options.Headless) FontSet.Preload();
         // A script plays on whichever window has the keyboard (tests share displays, and focus moves between
         // them), in the default window: the place and size a player left are theirs, not a script's.
@@ -112,8 +139,13 @@ public static class DesktopApp
         var audio = options.Headless ? null : Task.Run(() => new RaylibAudioOutput());
         GameSetup.Prepare();
         var setup = Task.Run(() => SetUp(options, dataFolder, stateFolder, audio));
+        return new SideBySide(placementFile, kept, audio, setup);
+    }
 
-        IFrameHost host;
+    /// <summary>The window (or the headless host), or null with the exit code when no window can be made.</summary>
+    private static IFrameHost? OpenHost(DesktopOptions options, IReadOnlyList<ScriptCommand>? commands, SideBySide startup, out int code)
+    {
+        code = ExitCodes.Ok;
         WindowHost.NoContext = message =>
         {
             Fail(ExitCodes.NoDisplay, message);
@@ -124,82 +156,80 @@ public static class DesktopApp
         try
         {
             if (options.Headless)
-                host = new HeadlessFrameHost(paced: options.Frames == null && commands == null);
-            else
-                host = new WindowHost(DefaultWidth, DefaultHeight, placementFile, kept == null ? null : () => kept.GetAwaiter().GetResult(), fitScreen: commands == null)
-                    { FollowsFocus = commands == null };
+                return new HeadlessFrameHost(paced: options.Frames == null && commands == null);
+            var kept = startup.Kept;
+            return new WindowHost(DefaultWidth, DefaultHeight, startup.PlacementFile, kept == null ? null : () => kept.GetAwaiter().GetResult(), fitScreen: commands == null)
+                { FollowsFocus = commands == null };
         }
         catch (NoGraphicsException e)
         {
-            Settle(setup, audio);
-            return Fail(ExitCodes.NoDisplay, e.Message);
+            Settle(startup.Setup, startup.Audio);
+            code = Fail(ExitCodes.NoDisplay, e.Message);
+            return null;
         }
         catch
         {
-            Settle(setup, audio);
+            Settle(startup.Setup, startup.Audio);
             throw;
         }
+    }
 
+    /// <summary>The set-up thread's game, or null with the exit code (host and sound closed) when it failed.</summary>
+    private static GameStart? ReceiveGame(SideBySide startup, IFrameHost host, out int code)
+    {
+        code = ExitCodes.Ok;
         GameStart game;
         try
         {
-            game = setup.GetAwaiter().GetResult();
+            game = startup.Setup.GetAwaiter().GetResult();
         }
         catch (Exception e)
         {
-            DisposeAudio(audio);
+            DisposeAudio(startup.Audio);
             host.Dispose();
             Log.Error($"Stopped on an unexpected error: {e}");
-            return ExitCodes.Crashed;
+            code = ExitCodes.Crashed;
+            return null;
         }
-        using var server = game.Server;
-        var world = game.World;
-        if (game.Error != null)
+        if (game.Error == null) return game;
+        using (game.Server)
         {
-            DisposeAudio(audio);
+            DisposeAudio(startup.Audio);
             host.Dispose();
-            return Fail(ExitCodes.Usage, game.Error);
+            code = Fail(ExitCodes.Usage, game.Error);
+            return null;
         }
+    }
+
+    private static void ShowInHost(IFrameHost host, GameStart game, Task<RaylibAudioOutput>? audio, bool headless)
+    {
+        var world = game.World;
         if (host is WindowHost window)
         {
             window.Attach(world, audio?.GetAwaiter().GetResult());
             if (game.AskedSize is var (w, h)) world.Screen.RequestSize(w, h);
         }
         // said once the scene is in its host (the window open), where a player or a test can start to act on it
-        Log.Info($"Scene '{game.Start}' loaded ({(options.Headless ? "headless" : "window")}).");
+        Log.Info($"Scene '{game.Start}' loaded ({(headless ? "headless" : "window")}).");
         world.SceneLoaded += name => Log.Info($"Now showing scene '{name}' (built in {world.Scenes.LastLoadSeconds * 1000:0} ms).");
+    }
 
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+    /// <summary>The X server going away ends the process from inside the window library: what a quit would save is saved there.</summary>
+    private static void WatchDisplayLoss(World world, EmbeddedServers.Started? server) =>
+        DisplayLossWatch.Begin(() =>
         {
-            e.Cancel = true;
-            world.Screen.Quit();
-        };
-        Console.CancelKeyPress += onCancel;
-        // A stop asked by the system (kill, timeout, logout) ends the loop like Ctrl+C, so preferences are
-        // saved and the embedded server commits its queue; a second one ends the process at once.
-        // A closed terminal (SIGHUP) is the same request.
-        var stopAsked = 0;
-        Action<PosixSignalContext> onStop = c =>
-        {
-            if (Interlocked.Exchange(ref stopAsked, 1) != 0) return;
-            c.Cancel = true;
-            Log.Info($"Asked to stop ({c.Signal switch { PosixSignal.SIGHUP => "SIGHUP", _ => "SIGTERM" }}).");
-            world.Screen.Quit();
-        };
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onStop);
-        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, onStop);
-        // The X server going away ends the process from inside the window library: what a quit would save is saved there.
-        if (host.HasWindow)
-            DisplayLossWatch.Begin(() =>
-            {
-                Log.Warn("The X display went away (its server stopped or the connection broke); saving and stopping.");
-                world.Prefs.SaveIfChanged();
-                server?.Dispose();
-                Log.Info("Loftwick stopped: the display is gone.");
-                _consoleLog?.Dispose();
-                _fileLog?.Dispose();
-                return ExitCodes.NoDisplay;
-            });
+            Log.Warn("The X display went away (its server stopped or the connection broke); saving and stopping.");
+            world.Prefs.SaveIfChanged();
+            server?.Dispose();
+            Log.Info("Loftwick stopped: the display is gone.");
+            _consoleLog?.Dispose();
+            _fileLog?.Dispose();
+            return ExitCodes.NoDisplay;
+        });
+
+    /// <summary>The frame loop until the player, a script or a frame count ends it; preferences are saved however it ends.</summary>
+    private static int RunLoop(DesktopOptions options, World world, IFrameHost host, EmbeddedServers.Started? server, IReadOnlyList<ScriptCommand>? commands)
+    {
         try
         {
             using (host)
@@ -218,7 +248,6 @@ public static class DesktopApp
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             world.Prefs.SaveIfChanged();
         }
     }

@@ -155,6 +155,17 @@ public sealed class FontSet : IDisposable, IGlyphAdvances
         for (var i = 0; i < font.GlyphCount; i++) f.Index[font.Glyphs[i].Value] = i;
     }
 
+    /// <summary>Whether this frame asked a face for code points it has not loaded yet (drawn as stand-ins until the next <see cref="Refresh"/>).</summary>
+    public bool GlyphsPending
+    {
+        get
+        {
+            foreach (var f in _faces)
+                if (f.Dirty) return true;
+            return false;
+        }
+    }
+
     /// <summary>Rebuilds faces that were asked for new code points (call between frames).</summary>
     public void Refresh()
     {

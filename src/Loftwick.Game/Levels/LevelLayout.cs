@@ -113,24 +113,43 @@ public sealed class LevelLayout
     {
         var file = fileName ?? name + ".txt";
         var lines = text.Replace("\r\n", "\n").Split('\n');
+        var header = ReadHeader(file, lines, out var boardAt);
+        var rows = BoardRows(lines, boardAt);
+        if (rows.Count == 0)
+            throw new LevelFormatException(file, lines.Length, "no board: add a \"board:\" line followed by the grid");
+        var cells = ReadCells(file, rows);
+        CheckStacking(file, cells, rows);
+        var width = cells.GetLength(0);
+        if (header.Rocket is var (from, to) && (from >= width || to >= width))
+            throw new LevelFormatException(file, LineOf(lines, "rocket"), $"rocket columns must lie between 0 and {width - 1}");
+        return new LevelLayout(name, header.Title ?? name, header.Music ?? GameSounds.MusicNames[0], cells, header.Rocket);
+    }
+
+    /// <summary>What the lines above the board give; a key left out is null.</summary>
+    private readonly record struct Header(string? Title, string? Music, (int From, int To)? Rocket);
+
+    /// <summary>A line without its comment and outer spaces.</summary>
+    private static string Content(string raw)
+    {
+        var hash = raw.IndexOf('#');
+        return (hash >= 0 ? raw[..hash] : raw).Trim();
+    }
+
+    /// <summary>
+    /// The "key: value" lines up to "board:"; <paramref name="boardAt"/> is the index of the line after it, or
+    /// -1 when there is no "board:" line.
+    /// </summary>
+    private static Header ReadHeader(string file, string[] lines, out int boardAt)
+    {
         string? title = null, music = null;
         (int, int)? rocket = null;
-        var rows = new List<(int Line, string Cells)>();
-        var inBoard = false;
         var seen = new HashSet<string>();
-
-        for (var i = 0; i < lines.Length; i++)
+        boardAt = -1;
+        for (var i = 0; i < lines.Length && boardAt < 0; i++)
         {
             var lineNo = i + 1;
-            var raw = lines[i];
-            var hash = raw.IndexOf('#');
-            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            var line = Content(lines[i]);
             if (line.Length == 0) continue;
-            if (inBoard)
-            {
-                rows.Add((lineNo, line.Replace(" ", "").Replace("\t", "")));
-                continue;
-            }
             var colon = line.IndexOf(':');
             if (colon < 0) throw new LevelFormatException(file, lineNo, $"expected \"key: value\" or \"board:\", found {LogText.Quote(line)}");
             var key = line[..colon].Trim().ToLowerInvariant();
@@ -151,18 +170,33 @@ public sealed class LevelLayout
                     break;
                 case "board":
                     if (value.Length > 0) throw new LevelFormatException(file, lineNo, "the grid starts on the line after \"board:\"");
-                    inBoard = true;
+                    boardAt = i + 1;
                     break;
                 default:
                     throw new LevelFormatException(file, lineNo, $"unknown key {LogText.Quote(key)} (use title, music, rocket, board)");
             }
         }
+        return new Header(title, music, rocket);
+    }
 
-        if (!inBoard || rows.Count == 0)
-            throw new LevelFormatException(file, lines.Length, "no board: add a \"board:\" line followed by the grid");
+    /// <summary>The board's non-empty lines from <paramref name="boardAt"/> on, top row first, spaces between cells dropped.</summary>
+    private static List<(int Line, string Cells)> BoardRows(string[] lines, int boardAt)
+    {
+        var rows = new List<(int Line, string Cells)>();
+        if (boardAt < 0) return rows;
+        for (var i = boardAt; i < lines.Length; i++)
+        {
+            var line = Content(lines[i]);
+            if (line.Length > 0) rows.Add((i + 1, line.Replace(" ", "").Replace("\t", "")));
+        }
+        return rows;
+    }
+
+    /// <summary>The grid, row 0 at the bottom: within the size limits, every row as wide as the first, every cell known.</summary>
+    private static char[,] ReadCells(string file, List<(int Line, string Cells)> rows)
+    {
         if (rows.Count > MaxHeight)
             throw new LevelFormatException(file, rows[MaxHeight].Line, $"the board is taller than {MaxHeight} rows");
-
         var width = rows[0].Cells.Length;
         if (width > MaxWidth) throw new LevelFormatException(file, rows[0].Line, $"the board is wider than {MaxWidth} columns");
         var height = rows.Count;
@@ -182,7 +216,13 @@ public sealed class LevelLayout
                 cells[x, y] = c;
             }
         }
+        return cells;
+    }
 
+    /// <summary>Every column stands on the floor with its dragons on top, none on the floor, and there is at least one dragon.</summary>
+    private static void CheckStacking(string file, char[,] cells, List<(int Line, string Cells)> rows)
+    {
+        var (width, height) = (cells.GetLength(0), cells.GetLength(1));
         var dragons = 0;
         for (var x = 0; x < width; x++)
         for (var y = 0; y < height; y++)
@@ -201,11 +241,6 @@ public sealed class LevelLayout
             }
         }
         if (dragons == 0) throw new LevelFormatException(file, rows[^1].Line, "the board has no dragon (D) to bring down");
-
-        if (rocket is var (from, to) && (from >= width || to >= width))
-            throw new LevelFormatException(file, LineOf(lines, "rocket"), $"rocket columns must lie between 0 and {width - 1}");
-
-        return new LevelLayout(name, title ?? name, music ?? GameSounds.MusicNames[0], cells, rocket);
     }
 
     private static (int, int) ParseRocket(string file, int lineNo, string value)

@@ -86,6 +86,17 @@ public sealed class LevelAdvisor : Component
     {
         // an undo's replay passes through boards nobody will see: asking about each would only slow it down
         if (TapHistory.Replaying) return;
+        if (ProofReplay.Active)
+        {
+            // the note comes up where the played run's did; hints change nothing on the board
+            if (Finished) Note?.SetActive(false);
+            else if (ProofReplay.NoteNow && !_noteOffered)
+            {
+                _noteOffered = true;
+                ShowNote();
+            }
+            return;
+        }
         if (Finished)
         {
             _check.Cancel();
@@ -164,6 +175,7 @@ public sealed class LevelAdvisor : Component
             // once, gently: the level goes on, and the status check still judges it as before
             _noteOffered = true;
             ShowNote();
+            RunRecorder.NoteShown(World);
         }
     }
 

@@ -14,6 +14,9 @@ public static class RunResults
     [ClassStateReset]
     public static void Clear() => Earned.Clear();
 
+    /// <summary>No level has brought the run anything yet.</summary>
+    public static bool IsEmpty => Earned.Count == 0;
+
     /// <summary>The points <paramref name="scene"/> has brought the run; 0 when not won in it.</summary>
     public static int Of(string scene) => Earned.GetValueOrDefault(scene);
 

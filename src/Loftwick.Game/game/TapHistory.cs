@@ -20,8 +20,10 @@ public sealed class TapHistory : Component
     // large enough for long play once, so recording a frame allocates nothing.
     // Back is kept only where an armed rocket took it (its disarming), so a replay puts the rocket away too.
     private readonly record struct Played(System.Numerics.Vector2 Pointer, int Buttons, float Scroll, bool Back = false, int Repeat = 1)
+        : IFrameRun<Played>
     {
         public bool SameInput(in Played p) => !Back && !p.Back && Pointer == p.Pointer && Buttons == p.Buttons && Scroll == p.Scroll;
+        public Played Repeated(int repeat) => this with { Repeat = repeat };
     }
     private static readonly InputAction[] BackOnly = [InputAction.Back];
 
@@ -33,6 +35,9 @@ public sealed class TapHistory : Component
 
     /// <summary>Taps that can be undone.</summary>
     public static int TapCount => Taps.Count;
+
+    /// <summary>The seed the level being played was built with.</summary>
+    public static int Seed => _seed;
 
     /// <summary>Frames recorded since the level began.</summary>
     public static int FrameCount => _frameCount;
@@ -62,7 +67,8 @@ public sealed class TapHistory : Component
         if (!_replaying)
         {
             _scene = scene;
-            _seed = world.Random.Range(1, int.MaxValue);
+            // a proof's replay builds each level with the seed it was played with
+            _seed = ProofReplay.Active ? ProofReplay.Seed : world.Random.Range(1, int.MaxValue);
             Runs.Clear();
             _frameCount = 0;
             Taps.Clear();
@@ -97,8 +103,7 @@ public sealed class TapHistory : Component
     private static void Record(Played p)
     {
         _frameCount++;
-        if (Runs.Count > 0 && Runs[^1].SameInput(p)) Runs[^1] = Runs[^1] with { Repeat = Runs[^1].Repeat + 1 };
-        else Runs.Add(p);
+        InputRuns.Append(Runs, p);
     }
 
     /// <summary>The recorded frame at <paramref name="frame"/> gets the back action: its run is split round it.</summary>

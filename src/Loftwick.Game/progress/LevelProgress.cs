@@ -58,7 +58,7 @@ public static class LevelProgress
     public static void RecordSuccess(PreferenceStore store)
     {
         // a player's own level or the daily level opens nothing in the chain
-        if (OffChainPlay.IsActive(GameContext.World)) return;
+        if (CustomPlayScene.IsActive(GameContext.World)) return;
         // a run started straight in a level (not from the select screen) takes its number from the scene
         if (LevelBtn.Current_Level == 0) LevelBtn.Current_Level = LevelOfScene(GameContext.World?.Scenes.ActiveName);
         var level = LevelBtn.Current_Level;
@@ -112,7 +112,7 @@ public static class LevelProgress
     /// </summary>
     public static string NextScene(string? activeScene)
     {
-        if (activeScene == OffChainPlay.SceneName) return OffChainPlay.ReturnScene;
+        if (activeScene == CustomPlayScene.SceneName) return CustomPlayScene.ReturnScene;
         if (activeScene == "Unlock1" || activeScene == "Unlock2")
         {
             // the bonus level just played is the one the flag pointed to

@@ -18,6 +18,9 @@ public static class PendingSubmission
 
     private static readonly string[] FieldNames = ["gameid", "name", "score", "iconid", "star", "uid", "date"];
 
+    /// <summary>The field after them: the run's proof, empty when there is none.</summary>
+    public const string ProofField = "proof";
+
     // The last save sent and its form; class-wide, so a reply that lands after its scene is gone is still judged.
     private static WebRequest? _sending;
     private static string? _sendingForm;
@@ -39,7 +42,10 @@ public static class PendingSubmission
     public static string Encode(IEnumerable<KeyValuePair<string, string>> form) =>
         string.Join("&", form.Select(kv => Uri.EscapeDataString(kv.Key) + "=" + Uri.EscapeDataString(kv.Value)));
 
-    /// <summary>The seven save fields in their order, or null when the text is not such a form.</summary>
+    /// <summary>
+    /// The seven save fields in their order, then the run's proof (a form kept by an older build has none), or
+    /// null when the text is not such a form.
+    /// </summary>
     public static List<KeyValuePair<string, string>>? Decode(string text)
     {
         var pairs = new List<KeyValuePair<string, string>>();
@@ -49,7 +55,8 @@ public static class PendingSubmission
             if (eq < 0) return null;
             pairs.Add(new(System.Net.WebUtility.UrlDecode(part[..eq]), System.Net.WebUtility.UrlDecode(part[(eq + 1)..])));
         }
-        return pairs.Select(kv => kv.Key).SequenceEqual(FieldNames) ? pairs : null;
+        var keys = pairs.Select(kv => kv.Key);
+        return keys.SequenceEqual(FieldNames) || keys.SequenceEqual(FieldNames.Append(ProofField)) ? pairs : null;
     }
 
     public static string ScoreOf(List<KeyValuePair<string, string>> form) => form.First(kv => kv.Key == "score").Value;

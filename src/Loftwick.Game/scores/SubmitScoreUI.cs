@@ -240,11 +240,22 @@ public sealed class SubmitScoreUI : Component
             new("star", StarId),
             new("uid", DeviceUniqueID),
             new("date", ScoreClock.Now().ToString("G", CultureInfo.CurrentCulture)),
+            // last, so the fields before keep their place: the run itself, which the server replays
+            new(PendingSubmission.ProofField, ProofText()),
         };
         // Kept before it goes: a save lost on the way, or a game closed while it is out, is sent again.
         _sentForm = PendingSubmission.Encode(score_Postdata);
         PendingSubmission.Keep(World, _sentForm);
         StartRoutine(submitscore(), nameof(submitscore));
+    }
+
+    /// <summary>The proof of the run being submitted, or "" when this process did not see the whole run.</summary>
+    private string ProofText()
+    {
+        if (RunRecorder.ClosedRun(GamePlayManager._currentscore) is not { } levels) return "";
+        var text = RunProof.Encode(levels, GamePlayManager._currentscore, DeviceUniqueID, GameVersion.Text, RunProof.ContentHashOf(GameContent.Folder));
+        Log.Info($"Run proof: {levels.Count} level visits, {levels.Sum(l => l.FrameCount)} frames, {text.Length} characters.");
+        return text;
     }
 
     /// <summary>Sends the unconfirmed save again, the same form (date text and all), so the server takes it as one save.</summary>

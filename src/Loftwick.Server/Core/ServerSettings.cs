@@ -51,6 +51,18 @@ public sealed class ServerSettings
     /// <summary>Cap on a request body; the forms of this protocol are a few hundred bytes.</summary>
     public int MaxBodyBytes { get; set; } = 4096;
 
+    /// <summary>
+    /// A save sent without a run's proof (an older client) is ranked at once when true; by default it is kept
+    /// but not ranked. A save with a proof is ranked only once its replay gives exactly its score and star.
+    /// </summary>
+    public bool AcceptUnproven { get; set; }
+
+    /// <summary>Proofs replayed at once in this process (each on its own copy of the game); 0: none, the saves wait.</summary>
+    public int VerifyWorkers { get; set; } = 2;
+
+    /// <summary>Longest proof a save may carry (characters); the save's body may be this much over <see cref="MaxBodyBytes"/>.</summary>
+    public int MaxProofChars { get; set; } = 32_768;
+
     /// <summary>Saves allowed per device identifier per minute; 0 turns the limit off.</summary>
     public int SavesPerDevicePerMinute { get; set; } = 6;
 
@@ -92,6 +104,9 @@ public sealed class ServerSettings
     /// to start (the game's own copy, whose key file was damaged); standalone an operator restores the key.
     /// </summary>
     internal bool ReplaceOtherDeviceKey { get; set; }
+
+    /// <summary>Services of the caller's own, registered before the server's (tests give their own run verifier).</summary>
+    internal Action<IServiceCollection>? Services { get; set; }
 
     /// <summary>Replaces the configured store (tests that need a failing one).</summary>
     internal Func<IScoreStore>? StoreFactory { get; set; }
@@ -159,6 +174,8 @@ public sealed class ServerSettings
         }
 
         Require(!string.IsNullOrWhiteSpace(DataFolder), "DataFolder is empty");
+        Require(VerifyWorkers is >= 0 and <= 64, "VerifyWorkers must be from 0 to 64");
+        Require(MaxProofChars is >= 0 and <= 1 << 20, "MaxProofChars must be from 0 to 1048576");
         Require(Store != StoreKind.Sqlite || !string.IsNullOrWhiteSpace(SqliteFile), "SqliteFile is empty");
         Require(Store != StoreKind.Postgres || !string.IsNullOrWhiteSpace(PostgresConnectionString),
             "PostgresConnectionString is required when Store is Postgres");

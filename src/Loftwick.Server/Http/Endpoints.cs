@@ -1,5 +1,6 @@
 using Loftwick.Server.Ads;
 using Loftwick.Server.Core;
+using Loftwick.Server.Logging;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
 
@@ -10,6 +11,9 @@ public static class Endpoints
 {
     private const string Plain = "text/plain; charset=utf-8";
     public const string SavedPrefix = "SAVED ";
+
+    /// <summary>The save form's field after the seven: the played run's proof.</summary>
+    public const string ProofField = "proof";
 
     public static void Map(WebApplication app)
     {
@@ -71,10 +75,10 @@ public static class Endpoints
     }
 
     private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, SaveQueue queue,
-        IScoreStore store, DeviceKey ids, StoreBreaker breaker)
+        IScoreStore store, DeviceKey ids, StoreBreaker breaker, VerifyPool verifiers, ILogger<VerifyPool> log)
     {
         if (limits.SavesPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
-        var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
+        var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes + settings.MaxProofChars);
         if (form is null) return Refuse(context, status, reason);
         var row = SaveForm.Parse(name => form[name], out reason);
         if (row is null) return Refuse(context, StatusCodes.Status400BadRequest, reason);
@@ -87,10 +91,21 @@ public static class Endpoints
         }
         if (breaker.IsOpen) return StoreDown(context);
 
+        var proof = form[ProofField] ?? "";
+        var rawUid = row.Uid;
         row.Uid = ids.Of(row.Uid);
         row.ReceivedMs = settings.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         row.Country = CountryGuess.FromAcceptLanguage(context.Request.Headers.AcceptLanguage);
-        await queue.SaveAsync(row, context.RequestAborted);
+        if (proof.Length == 0 && settings.AcceptUnproven) await queue.SaveAsync(row, context.RequestAborted);
+        else
+        {
+            // kept with its proof, a record only once a replay proves it; the reply is the same either way
+            var refusal = proof.Length == 0 ? null : verifiers.Verifier?.Precheck(proof, rawUid, row.Score, row.Star);
+            var state = proof.Length == 0 ? ProofState.Unproven : refusal is null ? ProofState.Pending : ProofState.Refused;
+            await queue.SaveProofAsync(ProofRow.Of(row, proof, state, refusal ?? ""), context.RequestAborted);
+            if (refusal is not null) log.LogWarning("Save of game {Game} refused: {Reason}", row.GameId, LogText.Clip(refusal, 200));
+            else if (state == ProofState.Pending) verifiers.Nudge();
+        }
         // The device checks this text: anything else (a portal's page, an empty body) is a failed save.
         return Results.Text(SavedPrefix + row.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
     }

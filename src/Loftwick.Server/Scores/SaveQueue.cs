@@ -13,8 +13,8 @@ public sealed class SaveQueue : IAsyncDisposable
 {
     private const int MaxBatch = 256;
 
-    /// <summary>A save waiting: a score record, or a daily result.</summary>
-    private sealed record Pending(ScoreRow? Row, DailyRow? Daily, TaskCompletionSource Done);
+    /// <summary>A save waiting: a score record, a daily result, or a save kept with its proof.</summary>
+    private sealed record Pending(ScoreRow? Row, DailyRow? Daily, TaskCompletionSource Done, ProofRow? Proof = null);
 
     private readonly IScoreStore _store;
     private readonly ServerSettings _settings;
@@ -44,6 +44,9 @@ public sealed class SaveQueue : IAsyncDisposable
     /// <summary>A daily result, committed with the others of its batch the same way.</summary>
     public Task SaveDailyAsync(DailyRow row, CancellationToken cancellationToken) => EnqueueAsync(new Pending(null, row, New()), cancellationToken);
 
+    /// <summary>A save kept with its run's proof (not yet a record), committed with the others of its batch.</summary>
+    public Task SaveProofAsync(ProofRow row, CancellationToken cancellationToken) => EnqueueAsync(new Pending(null, null, New(), row), cancellationToken);
+
     private static TaskCompletionSource New() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private async Task EnqueueAsync(Pending pending, CancellationToken cancellationToken)
@@ -64,6 +67,7 @@ public sealed class SaveQueue : IAsyncDisposable
             {
                 var scores = batch.FindAll(p => p.Row is not null);
                 var daily = batch.FindAll(p => p.Daily is not null);
+                var proofs = batch.FindAll(p => p.Proof is not null);
                 // New lists each time: a store call given up on may still be reading the last ones.
                 if (scores.Count > 0)
                     await WriteAsync(scores, "score(s)", () => _store.InsertAsync(scores.ConvertAll(p => p.Row!),
@@ -72,6 +76,10 @@ public sealed class SaveQueue : IAsyncDisposable
                     await WriteAsync(daily, "daily result(s)", () => _store is IDailyStore store
                         ? store.SaveDailyManyAsync(daily.ConvertAll(p => p.Daily!))
                         : throw new InvalidOperationException("no daily board in this store"));
+                if (proofs.Count > 0)
+                    await WriteAsync(proofs, "save(s) with proofs", () => _store is IProofStore store
+                        ? store.AddProofsAsync(proofs.ConvertAll(p => p.Proof!))
+                        : throw new InvalidOperationException("no proofs in this store"));
             }
             finally
             {

@@ -59,9 +59,14 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
         HashedIdsMigration,
         // the daily boards' changes numbered
         DailySeqMigration,
+        // saves kept with their run's proof until it is replayed
+        ProofsMigration("id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"),
     ];
 
     protected override string InList => "= ANY(@Ids)";
+
+    // each server's verifiers take saves no other has locked, so more machines verify more
+    protected override string SkipLocked => " FOR UPDATE SKIP LOCKED";
 
     /// <summary>
     /// One statement per record (find the same save, else insert it and keep the bests of every window it

@@ -280,6 +280,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         HashedIdsMigration,
         // the daily boards' changes numbered
         DailySeqMigration,
+        // saves kept with their run's proof until it is replayed
+        ProofsMigration("id INTEGER PRIMARY KEY AUTOINCREMENT"),
     ];
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)

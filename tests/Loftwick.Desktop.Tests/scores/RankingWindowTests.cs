@@ -14,7 +14,11 @@ public sealed class RankingWindowTests
     {
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "device-id"), DeviceId);
-        await using var server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, EmbeddedServers.Folder), s => s.DisableRateLimits());
+        await using var server = await EmbeddedServer.StartAsync(Path.Combine(dataDir, EmbeddedServers.Folder), s =>
+        {
+            s.DisableRateLimits();
+            s.AcceptUnproven = true; // the seeded records carry no proofs
+        });
         using var http = new HttpClient { BaseAddress = server.BaseAddress };
         var players = names ?? ["Ann", "Bob", "Cleo", "Dara", "Eli", "Fay", "Gus", "Me", "Hana", "Ivo", "Jun", "Kit"];
         for (var i = 0; i < players.Length; i++)

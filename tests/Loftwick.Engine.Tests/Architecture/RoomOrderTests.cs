@@ -19,6 +19,7 @@ public class RoomOrderTests
             "Shell", "Game", "Scores", "Progress", "Levels.Play Levels.Editor", "Scenes", ""] },
         { "Loftwick", "Loftwick.Desktop", ["Diagnostics", "Services", "Audio Rendering", "Window", "Scripting", "Hosting", ""] },
         { "Loftwick.Server", "Loftwick.Server", ["Logging", "Store", "Core", "Scores", "Ads", "Http", ""] },
+        { "Loftwick.Verifier", "Loftwick.Verifier", [""] },
     };
 
     [Theory]
@@ -26,6 +27,19 @@ public class RoomOrderTests
     public void Rooms_name_only_rooms_before_them(string assembly, string root, string[] rows)
     {
         var faults = Faults(Path.Combine(AppContext.BaseDirectory, assembly + ".dll"), root, rows);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_server_s_rooms_know_neither_the_game_nor_its_engine()
+    {
+        // only the host at the server's root gives it the game's run verifier
+        var graph = NamespaceGraph.Read(Path.Combine(AppContext.BaseDirectory, "Loftwick.Server.dll"));
+        string[] game = ["Loftwick.Game", "Loftwick.Engine", "Loftwick.Platform", "Loftwick.Verifier"];
+        var faults = graph.Edges.Keys
+            .Where(e => e.Item1.StartsWith("Loftwick.Server.", StringComparison.Ordinal)
+                        && game.Any(g => e.Item2 == g || e.Item2.StartsWith(g + ".", StringComparison.Ordinal)))
+            .Select(e => $"{e.Item1} -> {e.Item2}").ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 

@@ -33,7 +33,7 @@ public sealed class DailyEndToEndTests : InProcessServerTests
         var puzzle = screen.Puzzle!;
         Assert.Equal(DailyLevel.For(DailyLevel.TodayUtc).Text, puzzle.Text);
         app.Click("DailyPlay");
-        Assert.Equal(CustomPlay.SceneName, app.Scene);
+        Assert.Equal(CustomPlayScene.SceneName, app.Scene);
         app.SettleAndJudge();
         foreach (var move in puzzle.Solution.Moves)
         {

@@ -46,7 +46,7 @@ public sealed class EditorEndToEndTests
 
             app.StepUntil(() => Text(app, "EditorStatus") == "Winnable in 1 tap", "the editor's check");
             app.Click("PlayButton");
-            Assert.Equal(CustomPlay.SceneName, app.Scene);
+            Assert.Equal(CustomPlayScene.SceneName, app.Scene);
             app.Host.StepSeconds(1);
             app.Tap("Block_0_0");
             app.StepUntil(() => app.World.FindFirst<EndLvlMsg>() != null, "the win");
@@ -138,7 +138,7 @@ public sealed class EditorEndToEndTests
         app.Load(EditorScene.Name);
         app.StepUntil(() => Text(app, "EditorStatus").StartsWith("Winnable", StringComparison.Ordinal), "the editor's check");
         app.Click("ShowMeButton");
-        Assert.Equal(CustomPlay.SceneName, app.Scene);
+        Assert.Equal(CustomPlayScene.SceneName, app.Scene);
         for (var i = 0; i < 60 * 40 && app.World.FindFirst<EndLvlMsg>() == null; i++) app.Host.Step();
 
         Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()?.Text);
@@ -214,7 +214,7 @@ public sealed class EditorEndToEndTests
                 Assert.Equal(spaced, File.ReadAllText(Path.Combine(levels, "Good copy.txt")));
                 break;
             default:
-                Assert.Equal(CustomPlay.SceneName, app.Scene);
+                Assert.Equal(CustomPlayScene.SceneName, app.Scene);
                 Assert.Equal(3, app.Blocks.Count);
                 break;
         }

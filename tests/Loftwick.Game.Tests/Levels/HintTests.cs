@@ -128,6 +128,41 @@ public sealed class HintTests
         AssertClearOfDragons(game, game.Message!.Object);
     }
 
+    [Fact]
+    public void A_note_shown_again_under_a_resting_pointer_shows_both_its_buttons()
+    {
+        using var game = GameRig.ForLevels();
+        game.LoadBoard(Fork);
+        game.Settle();
+        game.TapCell(1, 1);
+        game.Host.Step();
+        game.Settle();
+        Assert.True(WaitFor(game, () => Note(game).ActiveSelf, 60));
+        game.Host.StepFrames(5);
+        var retryAt = game.Host.ScreenPointOf("DeadEndRetry");
+        game.Host.Tap("DeadEndPlayOn");
+        game.Host.StepFrames(5);
+        Assert.False(Note(game).ActiveSelf);
+
+        // the pointer rests where Retry will show when the note comes back
+        game.Host.MoveTo(retryAt);
+        game.Host.StepFrames(3);
+        Advisor(game).ShowNote();
+        game.Host.StepFrames(5);
+        game.Host.MoveTo(new System.Numerics.Vector2(5, 5));
+        game.Host.StepFrames(3);
+
+        foreach (var name in new[] { "DeadEndRetry", "DeadEndPlayOn" })
+        {
+            var button = game.Obj(name);
+            Assert.True(button.ActiveInHierarchy, name);
+            Assert.True(button.Transform.LocalScale.X is > 0.99f and < 1.01f, $"{name} at scale {button.Transform.LocalScale}");
+        }
+        game.Host.Tap("DeadEndRetry");
+        game.Host.StepFrames(3);
+        Assert.Equal(5, game.Blocks.Count);
+    }
+
     /// <summary>
     /// No dragon left on the board lies under the panel of <paramref name="over"/> (its picture's wings and head
     /// included), and the panel stays under the score.

@@ -48,11 +48,11 @@ public sealed class InterstitialTimingTests
     public void The_players_own_levels_and_the_daily_level_end_without_an_interstitial(CustomPlayKind kind, bool showMe)
     {
         using var rig = GameRig.ForAds().Configured();
-        var layout = LevelLayout.Parse(CustomPlay.SceneName, "board:\n. D .\nR R G");
+        var layout = LevelLayout.Parse(CustomPlayScene.SceneName, "board:\n. D .\nR R G");
         var moves = LevelSolver.Solve(layout)!;
         CustomPlay.Start(rig.World, layout, kind, "MainMenu", showMe ? moves : null);
         rig.Host.StepFrames(3);
-        Assert.Equal(CustomPlay.SceneName, rig.Scene);
+        Assert.Equal(CustomPlayScene.SceneName, rig.Scene);
         if (!showMe)
         {
             rig.Settle();

@@ -87,7 +87,7 @@ public sealed class SubmitScorePanelTests
         Assert.DoesNotContain(log.AtInformation, l => (sentName.Length >= 3 && l.Contains(sentName, StringComparison.Ordinal)) || l.Contains("Set Start Calls", StringComparison.Ordinal));
         var form = t.ScoreServer.LastForm();
         Assert.EndsWith("/reelcast/games/savescore.aspx", t.ScoreServer.Requests.Single().Url);
-        Assert.Equal(new[] { "gameid", "name", "score", "iconid", "star", "uid", "date" }, form.Select(kv => kv.Key));
+        Assert.Equal(new[] { "gameid", "name", "score", "iconid", "star", "uid", "date", "proof" }, form.Select(kv => kv.Key));
         Assert.Equal(new[] { "4321", sentName, score.ToString() }, form.Take(3).Select(kv => kv.Value));
         if (icon > 0) Assert.Equal(icon.ToString(), form[3].Value);
         Assert.Equal("character_" + form[3].Value, t.Obj("Character").GetComponent<UiSprite>()!.SpriteName);

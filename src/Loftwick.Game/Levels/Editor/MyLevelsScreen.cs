@@ -23,7 +23,7 @@ public sealed class MyLevelsScreen : Component
         if (Input.TryConsumeBack(this)) Back();
     }
 
-    public void Back() => Scenes.Load(CustomPlay.SelectScene);
+    public void Back() => Scenes.Load(CustomPlayScene.SelectScene);
 
     public void NewLevel()
     {

@@ -14,25 +14,15 @@ namespace Loftwick.Game.Levels.Play;
 /// Plays a level that is not one of the numbered ones (the editor's board, a saved level, the daily level) in
 /// the real level scene. It never opens a level of the chain, and its points are its own: the run score is
 /// put aside when it starts and given back when the player leaves, so such a level cannot pad a best score.
+/// Its scene and way back are <see cref="CustomPlayScene"/>'s; <see cref="CustomPlayRun"/> runs it in that scene.
 /// </summary>
 public static class CustomPlay
 {
-    public const string SceneName = OffChainPlay.SceneName;
-
     /// <summary>Seconds the success message shows before a won level goes back where it came from.</summary>
     public const float ReturnAfterWinSeconds = 2.5f;
 
     public static LevelLayout? Layout { get; private set; }
     public static CustomPlayKind Kind { get; private set; }
-    /// <summary>The level select, where a custom level goes back to unless told otherwise.</summary>
-    public const string SelectScene = OffChainPlay.SelectScene;
-
-    public static string ReturnScene
-    {
-        get => OffChainPlay.ReturnScene;
-        private set => OffChainPlay.ReturnScene = value;
-    }
-
     /// <summary>The moves "Show me" plays for the player, or null when the player plays.</summary>
     public static IReadOnlyList<SolverMove>? ShowMoves { get; private set; }
 
@@ -47,7 +37,6 @@ public static class CustomPlay
     {
         Layout = null;
         Kind = CustomPlayKind.Editor;
-        ReturnScene = SelectScene;
         ShowMoves = null;
         LastResult = null;
         if (_world != null) _world.SceneLoaded -= OnSceneLoaded;
@@ -55,18 +44,16 @@ public static class CustomPlay
         _runScoreAside = null;
     }
 
-    public static bool IsActive(World? world) => OffChainPlay.IsActive(world);
-
     /// <summary>Registers the custom level's scene; <paramref name="buildLevel"/> is the scenes' room's level builder.</summary>
     public static void Register(SceneManager scenes, Action<World, LevelLayout> buildLevel) =>
-        scenes.Register(SceneName, world => Build(world, buildLevel));
+        scenes.Register(CustomPlayScene.SceneName, world => Build(world, buildLevel));
 
     /// <summary>Loads the level at the end of the frame; a win (or the home button) goes to <paramref name="returnScene"/>.</summary>
     public static void Start(World world, LevelLayout layout, CustomPlayKind kind, string returnScene, IReadOnlyList<SolverMove>? showMoves = null)
     {
         Layout = layout;
         Kind = kind;
-        ReturnScene = returnScene;
+        CustomPlayScene.ReturnScene = returnScene;
         ShowMoves = showMoves;
         LastResult = null;
         if (_runScoreAside == null)
@@ -76,15 +63,15 @@ public static class CustomPlay
             world.SceneLoaded += OnSceneLoaded;
         }
         world.Prefs.SetInt(PrefKeys.Score, 0);
-        world.Scenes.Load(SceneName);
+        world.Scenes.Load(CustomPlayScene.SceneName);
     }
 
     /// <summary>Leaves for the scene the level came from.</summary>
-    public static void Leave(World world) => world.Scenes.Load(ReturnScene);
+    public static void Leave(World world) => world.Scenes.Load(CustomPlayScene.ReturnScene);
 
     private static void OnSceneLoaded(string name)
     {
-        if (name == SceneName || _world == null) return;
+        if (name == CustomPlayScene.SceneName || _world == null) return;
         _world.Prefs.SetInt(PrefKeys.Score, _runScoreAside ?? 0);
         GamePlayManager._currentscore = _runScoreAside ?? 0;
         _world.SceneLoaded -= OnSceneLoaded;
@@ -98,17 +85,17 @@ public static class CustomPlay
         if (Layout == null)
         {
             Log.Error("A custom level was opened with no level to play; back to the select screen.");
-            world.CreateObject("CustomRun").AddComponent(new CustomRun { LeaveAtOnce = true });
+            world.CreateObject("CustomPlayRun").AddComponent(new CustomPlayRun { LeaveAtOnce = true });
             return;
         }
         // first, so it counts from the level's first frame
-        var run = world.CreateObject("CustomRun").AddComponent(new CustomRun());
+        var run = world.CreateObject("CustomPlayRun").AddComponent(new CustomPlayRun());
         buildLevel(world, Layout);
         if (Kind == CustomPlayKind.Daily) AddTapCounter(world, run);
     }
 
     /// <summary>The daily level asks for as few taps as possible: they are counted where the player sees them, beside the score.</summary>
-    private static void AddTapCounter(World world, CustomRun run)
+    private static void AddTapCounter(World world, CustomPlayRun run)
     {
         if (world.FindObjectIncludingInactive("ScorePanel") is not { } plate) return;
         var counter = world.CreateObject("TapCounter", plate.Parent);

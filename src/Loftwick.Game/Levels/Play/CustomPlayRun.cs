@@ -14,7 +14,7 @@ namespace Loftwick.Game.Levels.Play;
 /// buttons to where the level came from (without closing the run), returns there after a win, and plays
 /// the solver's moves when the player asked "Show me".
 /// </summary>
-public sealed class CustomRun : Component
+public sealed class CustomPlayRun : Component
 {
     public bool LeaveAtOnce;
 

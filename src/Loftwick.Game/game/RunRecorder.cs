@@ -1,0 +1,117 @@
+using System.Security.Cryptography;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+
+namespace Loftwick.Game.Game;
+
+/// <summary>
+/// Records, for the run the player may submit, every visit of a chain level: which level, its seed, and each
+/// frame's input as the game consumed it (paused frames too: the pause panel's buttons end visits). The run
+/// begins at a level entered with no run score; the home button closes it. A run continued after a relaunch
+/// began before this process did, so it has no proof.
+/// </summary>
+public sealed class RunRecorder : Component
+{
+    private static readonly List<LevelPlay> Plays = new();
+    private static LevelPlay? _current;
+    private static bool _complete;
+    private static bool _closed;
+    private static int? _closedScore;
+    private static int _recordedAt = -1;
+
+    // the game's own actions; the highlight's moves and presses are in the pointer and buttons already
+    private const int NavigationActions = (1 << (int)InputAction.MoveUp) | (1 << (int)InputAction.MoveDown) |
+                                          (1 << (int)InputAction.MoveLeft) | (1 << (int)InputAction.MoveRight) |
+                                          (1 << (int)InputAction.Next) | (1 << (int)InputAction.Confirm);
+
+    /// <summary>The actions a replay gives back to the game (the others were already applied by the highlight).</summary>
+    public const int GameActions = ~NavigationActions;
+
+    [ClassStateReset]
+    public static void ResetClassState()
+    {
+        Plays.Clear();
+        _current = null;
+        _complete = false;
+        _closed = false;
+        _closedScore = null;
+        _recordedAt = -1;
+    }
+
+    /// <summary>The visits of the run so far (the one being played last).</summary>
+    public static IReadOnlyList<LevelPlay> Levels => Plays;
+
+    /// <summary>Called when a chain level scene is built (after the undo history has its seed).</summary>
+    public static void Begin(World world, string scene, string layoutFile, int runScore, bool runEmpty)
+    {
+        if (ProofReplay.Active) return;
+        if (TapHistory.Replaying)
+        {
+            // an undo builds the level again: the visit goes on, recorded by the new scene's recorder
+            if (_current != null) world.CreateObject("RunRecorder").AddComponent<RunRecorder>();
+            return;
+        }
+        if (_closed || (runScore == 0 && runEmpty))
+        {
+            // a new run: what came before was submitted or never counted
+            Plays.Clear();
+            _closed = false;
+            _closedScore = null;
+            _complete = runScore == 0;
+        }
+        _current = new LevelPlay { Scene = scene, LayoutHash = LayoutHashOf(layoutFile), Seed = TapHistory.Seed };
+        Plays.Add(_current);
+        world.CreateObject("RunRecorder").AddComponent<RunRecorder>();
+    }
+
+    /// <summary>The first 8 bytes of the layout file's SHA-256 (an unreadable file hashes as empty).</summary>
+    public static byte[] LayoutHashOf(string file)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bytes = []; }
+        return SHA256.HashData(bytes)[..8];
+    }
+
+    /// <summary>The dead-end note came up in the frame being played.</summary>
+    public static void NoteShown(World world)
+    {
+        if (_current is not { } play || ProofReplay.Active) return;
+        var frame = world.Time.FrameCount == _recordedAt ? play.FrameCount - 1 : play.FrameCount;
+        play.NoteFrames.Add(frame);
+    }
+
+    /// <summary>The home button ended the run with this score.</summary>
+    public static void EndRun(int score)
+    {
+        if (ProofReplay.Active) return;
+        _closed = true;
+        _closedScore = score;
+    }
+
+    /// <summary>The run's visits when the run closed with <paramref name="score"/> and was recorded whole; else null.</summary>
+    public static IReadOnlyList<LevelPlay>? ClosedRun(int score) =>
+        _closed && _complete && _closedScore == score && Plays.Count > 0 ? Plays : null;
+
+    protected override void OnFrame()
+    {
+        // an undo's replay steps frames nobody played
+        if (TapHistory.Replaying || _current is not { } play) return;
+        var input = Input;
+        var actions = 0;
+        foreach (var a in input.ActionsPressed) actions |= 1 << (int)a;
+        // a full-screen ad over the level takes the presses and the back key: the level never had them
+        var buttons = input.ButtonsHeldMask;
+        if (Ads.AdLayer.FullScreenAdShowing(World)) (buttons, actions) = (0, 0);
+        InputRuns.Append(play.Runs, new ProofFrame(input.PointerPosition, buttons, input.Scroll, actions & GameActions,
+            Screen.Focused, Screen.Width, Screen.Height));
+        play.FrameCount++;
+        _recordedAt = World.Time.FrameCount;
+    }
+
+    protected override void OnDestroyed()
+    {
+        // the visit is over: a later frame of another scene is not part of it
+        if (!TapHistory.Replaying) _current = null;
+    }
+}

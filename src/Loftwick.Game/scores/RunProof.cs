@@ -1,0 +1,236 @@
+using System.IO.Compression;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Buffers.Text;
+using System.Text;
+using Loftwick.Game.Game;
+using Loftwick.Game.Levels;
+
+namespace Loftwick.Game.Scores;
+
+/// <summary>
+/// A played run as the save form's "proof": a plain header (format, game version, content hash, device tag,
+/// claimed score and star, frames, the body's inflated size) that the server checks before anything costly,
+/// then the levels' visits deflated. The whole is base64url text without padding.
+/// </summary>
+public sealed class RunProof
+{
+    public const int FormatVersion = 1;
+    private static readonly byte[] Magic = "LWP"u8.ToArray();
+
+    /// <summary>Bounds no real run comes near; a proof past them is refused before it costs anything.</summary>
+    public const int MaxChars = 32_768, MaxInflatedBytes = 262_144, MaxLevels = 256, MaxFrames = 60 * 60 * 120;
+
+    public int Format { get; init; } = FormatVersion;
+    public string GameVersion { get; init; } = "";
+    public byte[] ContentHash { get; init; } = [];
+    public byte[] DeviceTag { get; init; } = [];
+    public int Score { get; init; }
+    public int Star { get; init; }
+    public int FrameCount { get; init; }
+    public int InflatedBytes { get; init; }
+    public IReadOnlyList<LevelPlay> Levels { get; init; } = [];
+
+    /// <summary>The device's tag in a proof: a hash of its id, so a proof names its device without carrying the id.</summary>
+    public static byte[] DeviceTagOf(string uid) => SHA256.HashData(Encoding.UTF8.GetBytes("loftwick-run-proof\n" + uid))[..16];
+
+    private static readonly Dictionary<string, byte[]> ContentHashes = new(StringComparer.Ordinal);
+
+    /// <summary>A hash of the shipped levels' files in their order (what a replay is played on).</summary>
+    public static byte[] ContentHashOf(string contentFolder)
+    {
+        lock (ContentHashes)
+        {
+            if (ContentHashes.TryGetValue(contentFolder, out var known)) return known;
+            using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            foreach (var scene in LevelLibrary.SceneNames)
+            {
+                sha.AppendData(Encoding.UTF8.GetBytes(scene + "\n"));
+                sha.AppendData(RunRecorder.LayoutHashOf(Path.Combine(contentFolder, "levels", scene + ".txt")));
+            }
+            return ContentHashes[contentFolder] = sha.GetHashAndReset()[..16];
+        }
+    }
+
+    /// <summary>The run's proof as the form's text.</summary>
+    public static string Encode(IReadOnlyList<LevelPlay> levels, int score, string uid, string gameVersion, byte[] contentHash)
+    {
+        var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
+        {
+            WriteCount(w, levels.Count);
+            foreach (var level in levels) WriteLevel(w, level);
+        }
+        var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) body.WriteTo(deflate);
+
+        var all = new MemoryStream();
+        using (var w = new BinaryWriter(all, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write((byte)FormatVersion);
+            w.Write(gameVersion);
+            w.Write(contentHash);
+            w.Write(DeviceTagOf(uid));
+            w.Write7BitEncodedInt(score);
+            w.Write((byte)int.Parse(StarBand.Of(score), System.Globalization.CultureInfo.InvariantCulture));
+            w.Write7BitEncodedInt(levels.Sum(l => l.FrameCount));
+            w.Write7BitEncodedInt((int)body.Length);
+            packed.WriteTo(all);
+        }
+        return Base64Url.EncodeToString(all.ToArray());
+    }
+
+    private static void WriteCount(BinaryWriter w, int n) => w.Write7BitEncodedInt(n);
+
+    private static void WriteLevel(BinaryWriter w, LevelPlay level)
+    {
+        w.Write(level.Scene);
+        w.Write(level.LayoutHash);
+        w.Write(level.Seed);
+        WriteCount(w, level.NoteFrames.Count);
+        foreach (var f in level.NoteFrames) w.Write7BitEncodedInt(f);
+        WriteCount(w, level.Runs.Count);
+        var last = new ProofFrame(new Vector2(float.NaN), -1, float.NaN, -1, true, -1, -1);
+        foreach (var f in level.Runs)
+        {
+            var flags = 0;
+            if (!f.Pointer.X.Equals(last.Pointer.X)) flags |= 1;
+            if (!f.Pointer.Y.Equals(last.Pointer.Y)) flags |= 2;
+            if (f.Buttons != last.Buttons) flags |= 4;
+            if (!f.Scroll.Equals(last.Scroll)) flags |= 8;
+            if (f.Actions != last.Actions) flags |= 16;
+            if (f.Focused) flags |= 32;
+            if (f.Width != last.Width || f.Height != last.Height) flags |= 64;
+            w.Write((byte)flags);
+            if ((flags & 1) != 0) w.Write(f.Pointer.X);
+            if ((flags & 2) != 0) w.Write(f.Pointer.Y);
+            if ((flags & 4) != 0) w.Write7BitEncodedInt(f.Buttons);
+            if ((flags & 8) != 0) w.Write(f.Scroll);
+            if ((flags & 16) != 0) w.Write7BitEncodedInt(f.Actions);
+            if ((flags & 64) != 0) { w.Write7BitEncodedInt(f.Width); w.Write7BitEncodedInt(f.Height); }
+            w.Write7BitEncodedInt(f.Repeat);
+            last = f;
+        }
+    }
+
+    /// <summary>
+    /// The header alone, read without inflating anything: what the server checks at the request. Null with a
+    /// reason for text that is no proof of ours.
+    /// </summary>
+    public static RunProof? ReadHeader(string? text, out string reason) => Read(text, withBody: false, out reason);
+
+    /// <summary>The whole proof, inflated within the bound its header states (and never past <see cref="MaxInflatedBytes"/>).</summary>
+    public static RunProof? Decode(string? text, out string reason) => Read(text, withBody: true, out reason);
+
+    private static RunProof? Read(string? text, bool withBody, out string reason)
+    {
+        reason = "";
+        if (string.IsNullOrEmpty(text)) { reason = "no proof"; return null; }
+        if (text.Length > MaxChars) { reason = $"proof longer than {MaxChars} characters"; return null; }
+        byte[] bytes;
+        try { bytes = Base64Url.DecodeFromChars(text); }
+        catch (FormatException) { reason = "proof is not base64url text"; return null; }
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(bytes), Encoding.UTF8);
+            if (bytes.Length < 4 || !r.ReadBytes(3).AsSpan().SequenceEqual(Magic)) { reason = "not a run proof"; return null; }
+            var format = r.ReadByte();
+            if (format != FormatVersion) { reason = $"proof format {format} is not known"; return null; }
+            var version = r.ReadString();
+            var content = r.ReadBytes(16);
+            var device = r.ReadBytes(16);
+            var score = r.Read7BitEncodedInt();
+            var star = r.ReadByte();
+            var frames = r.Read7BitEncodedInt();
+            var inflated = r.Read7BitEncodedInt();
+            if (content.Length != 16 || device.Length != 16) { reason = "proof truncated"; return null; }
+            if (score < 0 || frames < 0 || inflated < 0) { reason = "proof header out of range"; return null; }
+            if (frames > MaxFrames) { reason = $"proof of {frames} frames, longer than any real run"; return null; }
+            if (inflated > MaxInflatedBytes) { reason = $"proof inflates to {inflated} bytes, over the bound of {MaxInflatedBytes}"; return null; }
+            var proof = new RunProof
+            {
+                Format = format, GameVersion = version, ContentHash = content, DeviceTag = device, Score = score, Star = star,
+                FrameCount = frames, InflatedBytes = inflated,
+            };
+            if (!withBody) return proof;
+            var body = Inflate(r.BaseStream, inflated, out reason);
+            if (body is null) return null;
+            var levels = ReadLevels(body, out reason);
+            if (levels is null) return null;
+            if (levels.Sum(l => (long)l.FrameCount) != frames) { reason = "proof frames do not add up to its header"; return null; }
+            return new RunProof
+            {
+                Format = format, GameVersion = version, ContentHash = content, DeviceTag = device, Score = score, Star = star,
+                FrameCount = frames, InflatedBytes = inflated, Levels = levels,
+            };
+        }
+        catch (Exception e) when (e is EndOfStreamException or FormatException or InvalidDataException or IOException)
+        {
+            reason = "proof truncated or damaged";
+            return null;
+        }
+    }
+
+    /// <summary>Inflates exactly the stated size: one byte more, and it stops there.</summary>
+    private static byte[]? Inflate(Stream packed, int size, out string reason)
+    {
+        reason = "";
+        using var deflate = new DeflateStream(packed, CompressionMode.Decompress);
+        var buffer = new byte[size + 1];
+        var read = 0;
+        while (read < buffer.Length)
+        {
+            var n = deflate.Read(buffer, read, buffer.Length - read);
+            if (n == 0) break;
+            read += n;
+        }
+        if (read > size) { reason = "proof inflates past the size its header states"; return null; }
+        if (read < size) { reason = "proof truncated or damaged"; return null; }
+        return buffer[..size];
+    }
+
+    private static List<LevelPlay>? ReadLevels(byte[] body, out string reason)
+    {
+        reason = "";
+        using var r = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
+        var count = r.Read7BitEncodedInt();
+        if (count is < 1 or > MaxLevels) { reason = $"proof holds {count} levels"; return null; }
+        var levels = new List<LevelPlay>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var level = new LevelPlay { Scene = r.ReadString(), LayoutHash = r.ReadBytes(8), Seed = r.ReadInt32() };
+            var notes = r.Read7BitEncodedInt();
+            if (notes is < 0 or > 64) { reason = "proof damaged"; return null; }
+            for (var n = 0; n < notes; n++) level.NoteFrames.Add(r.Read7BitEncodedInt());
+            var runs = r.Read7BitEncodedInt();
+            if (runs < 0 || runs > MaxFrames) { reason = "proof damaged"; return null; }
+            var last = new ProofFrame(new Vector2(float.NaN), -1, float.NaN, -1, true, -1, -1);
+            long frames = 0;
+            for (var k = 0; k < runs; k++)
+            {
+                var flags = r.ReadByte();
+                var x = (flags & 1) != 0 ? r.ReadSingle() : last.Pointer.X;
+                var y = (flags & 2) != 0 ? r.ReadSingle() : last.Pointer.Y;
+                var buttons = (flags & 4) != 0 ? r.Read7BitEncodedInt() : last.Buttons;
+                var scroll = (flags & 8) != 0 ? r.ReadSingle() : last.Scroll;
+                var actions = (flags & 16) != 0 ? r.Read7BitEncodedInt() : last.Actions;
+                var (width, height) = (flags & 64) != 0 ? (r.Read7BitEncodedInt(), r.Read7BitEncodedInt()) : (last.Width, last.Height);
+                var repeat = r.Read7BitEncodedInt();
+                if (repeat < 1 || float.IsNaN(x) || float.IsNaN(y) || buttons < 0 || width is < 1 or > 16384 || height is < 1 or > 16384)
+                {
+                    reason = "proof damaged";
+                    return null;
+                }
+                frames += repeat;
+                if (frames > MaxFrames) { reason = "proof longer than any real run"; return null; }
+                last = new ProofFrame(new Vector2(x, y), buttons, float.IsNaN(scroll) ? 0 : scroll, actions, (flags & 32) != 0, width, height, repeat);
+                level.Runs.Add(last);
+            }
+            level.FrameCount = (int)frames;
+            levels.Add(level);
+        }
+        if (r.BaseStream.Position != body.Length) { reason = "proof damaged"; return null; }
+        return levels;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Runtime.Loader;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Input;
+using Loftwick.Engine.Runtime;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
+using Loftwick.Game.Levels;
+using Loftwick.Game.Progress;
+using Loftwick.Game.Scenes;
+using Loftwick.Game.Scores;
+
+namespace Loftwick.Verifier;
+
+/// <summary>
+/// Replays a proof on the game itself, headless at the fixed step: each visit's level is built with its seed
+/// and stepped through its frames as the game consumed them, and the game's own components keep the run's
+/// score (undo, restart and the home button included). The game's class-wide state is this load context's:
+/// run it in a context of its own (<see cref="ReplayContext"/>), never beside a game being played.
+/// </summary>
+public static class RunReplay
+{
+    // Scenes a level may leave for: built empty here, as nothing in them changes the run's score.
+    private static readonly string[] Elsewhere =
+        [ShellScene.Name, HomeScene.Name, MainMenuScene.Name, RankingScene.Name, EditorScene.Name, MyLevelsScene.Name, DailyScene.Name];
+
+    public static ReplayOutcome Replay(string text, string contentFolder)
+    {
+        if (RunProof.Decode(text, out var reason) is not { } proof) return ReplayOutcome.Refused(reason);
+        return Replay(proof, contentFolder);
+    }
+
+    public static ReplayOutcome Replay(RunProof proof, string contentFolder)
+    {
+        var own = AssemblyLoadContext.GetLoadContext(typeof(RunReplay).Assembly)?.Assemblies;
+        ClassState.ResetAll(own);
+        var culture = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+            GameContent.Folder = contentFolder;
+            ProofReplay.Active = true;
+            return Play(proof, contentFolder);
+        }
+        finally
+        {
+            ClassState.ResetAll(own);
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    private static ReplayOutcome Play(RunProof proof, string contentFolder)
+    {
+        var first = proof.Levels[0].Runs.FirstOrDefault();
+        var world = new EngineWorld(new WorldOptions { RandomSeed = 1, ScreenWidth = Math.Max(1, first.Width), ScreenHeight = Math.Max(1, first.Height) });
+        GameContext.World = world;
+        GamePlayManager.Chain = LevelChainLink.Instance;
+        LevelLibrary.Register(world.Scenes, LevelScene.Build);
+        foreach (var name in Elsewhere) world.Scenes.Register(name, _ => { });
+
+        var built = false;
+        for (var i = 0; i < proof.Levels.Count; i++)
+        {
+            var play = proof.Levels[i];
+            if (!LevelLibrary.SceneNames.Contains(play.Scene)) return ReplayOutcome.Refused($"visit {i + 1}: '{Clip(play.Scene)}' is not a shipped level");
+            if (!play.LayoutHash.AsSpan().SequenceEqual(RunRecorder.LayoutHashOf(Path.Combine(contentFolder, "levels", play.Scene + ".txt"))))
+                return ReplayOutcome.Refused($"visit {i + 1}: {play.Scene} was played on another layout");
+            if (!built)
+            {
+                ProofReplay.Seed = play.Seed;
+                world.Scenes.LoadNow(play.Scene);
+            }
+            // a level the visit's last frame loads is the next visit's, built with its seed
+            var next = i + 1 < proof.Levels.Count ? proof.Levels[i + 1] : null;
+            ProofReplay.Seed = next?.Seed ?? 0;
+            var loads = world.Scenes.LoadCount;
+            var frame = 0;
+            var notes = play.NoteFrames.Count == 0 ? null : new HashSet<int>(play.NoteFrames);
+            foreach (var run in play.Runs)
+            {
+                var input = new InputFrame
+                {
+                    PointerPosition = run.Pointer, ButtonsHeld = run.Buttons, Scroll = run.Scroll, ActionsPressed = Actions(run.Actions),
+                };
+                for (var k = 0; k < run.Repeat; k++, frame++)
+                {
+                    if (world.Scenes.LoadCount != loads)
+                        return ReplayOutcome.Refused($"visit {i + 1}: {play.Scene} was left after {frame} of its {play.FrameCount} frames");
+                    if (world.Screen.Width != run.Width || world.Screen.Height != run.Height) world.Screen.Resize(run.Width, run.Height);
+                    world.Screen.Focused = run.Focused;
+                    ProofReplay.NoteNow = notes != null && notes.Contains(frame);
+                    world.Step(GameTime.FixedStep, input);
+                }
+            }
+            if (world.Scenes.LoadCount == loads) return ReplayOutcome.Refused($"visit {i + 1}: {play.Scene} is still being played where its input ends");
+            var now = world.Scenes.ActiveName;
+            if (next is null) return now == HomeScene.Name
+                ? Proved(GamePlayManager._currentscore)
+                : ReplayOutcome.Refused("the run does not end at the home screen");
+            built = LevelLibrary.SceneNames.Contains(now);
+            if (built && now != next.Scene) return ReplayOutcome.Refused($"visit {i + 2}: {now} comes next, not {Clip(next.Scene)}");
+        }
+        return ReplayOutcome.Refused("the run does not end at the home screen");
+    }
+
+    private static ReplayOutcome Proved(int score) =>
+        new(true, score, int.Parse(StarBand.Of(score), CultureInfo.InvariantCulture), "");
+
+    private static readonly InputAction[] AllActions = Enum.GetValues<InputAction>();
+
+    private static IReadOnlyList<InputAction> Actions(int mask)
+    {
+        if ((mask & RunRecorder.GameActions) == 0) return Array.Empty<InputAction>();
+        var list = new List<InputAction>();
+        foreach (var a in AllActions)
+            if ((mask & RunRecorder.GameActions & (1 << (int)a)) != 0) list.Add(a);
+        return list;
+    }
+
+    private static string Clip(string text) => text.Length <= 24 ? text : text[..24] + "...";
+}

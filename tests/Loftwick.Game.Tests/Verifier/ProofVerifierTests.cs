@@ -1,0 +1,137 @@
+using System.Buffers.Text;
+using System.IO.Compression;
+using System.Numerics;
+using Loftwick.Game.Core;
+using Loftwick.Game.Game;
+using Loftwick.Game.Levels;
+using Loftwick.Game.Scores;
+using Loftwick.Verifier;
+using Xunit.Abstractions;
+
+namespace Loftwick.Game.Tests.Verifier;
+
+/// <summary>
+/// The proof of an honest run verifies, on a copy of the game of the verifier's own; every kind of tampering
+/// is refused, with its reason, by the cheap checks or by the replay.
+/// </summary>
+[Collection("Game")]
+public sealed class ProofVerifierTests(ITestOutputHelper output)
+{
+    private static readonly ProofVerifier Verifier = new(1, GameContent.Folder);
+
+    private static string Reencode(IReadOnlyList<LevelPlay> levels, int score, string uid = HonestRun.Uid, string? version = null) =>
+        RunProof.Encode(levels, score, uid, version ?? GameVersion.Text, RunProof.ContentHashOf(GameContent.Folder));
+
+    private static int StarOf(long score) => int.Parse(StarBand.Of((int)score), System.Globalization.CultureInfo.InvariantCulture);
+
+    private static async Task<string?> RefusalAsync(string proof, string uid, long score) =>
+        Verifier.Precheck(proof, uid, score, StarOf(score)) ?? await Verifier.VerifyAsync(proof, score, StarOf(score));
+
+    [Fact]
+    public async Task An_honest_run_of_every_level_verifies_with_its_score_and_star()
+    {
+        var run = HonestRun.Whole;
+        Assert.Equal(LevelLibrary.SceneNames.Count, run.Levels.Count);
+        Assert.True(run.Score > 0);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Null(await RefusalAsync(run.Proof, HonestRun.Uid, run.Score));
+        var first = clock.Elapsed;
+        clock.Restart();
+        Assert.Null(await Verifier.VerifyAsync(run.Proof, run.Score, StarOf(run.Score)));
+        output.WriteLine($"{run.Levels.Count} levels, {run.Levels.Sum(l => l.FrameCount)} frames, {run.Levels.Sum(l => l.Runs.Count)} runs: " +
+                         $"proof {run.Proof.Length} characters; score {run.Score}; played in {run.PlayTime.TotalSeconds:0.0} s; " +
+                         $"verified in {first.TotalMilliseconds:0} ms (first, with the copy's start), {clock.Elapsed.TotalMilliseconds:0} ms (again)");
+        Assert.True(run.Proof.Length < 8192, $"proof of {run.Proof.Length} characters");
+    }
+
+    public static TheoryData<string, string> Tampering => new()
+    {
+        { "score one point higher in the save", "the save claims" },
+        { "score one point higher in proof and save", "replay gives score" },
+        { "one frame's pointer moved", "visit 1" },
+        { "a level swapped for another", "visit 1" },
+        { "two levels reordered", "visit" },
+        { "another device's proof", "another device" },
+        { "another game version", "game version 0.0.0-other" },
+        { "truncated", "truncated" },
+        { "over-long", "longer than" },
+        { "not base64url", "not base64url" },
+        { "inflates to 100 MB", "longer than" },
+        { "inflates to 20 MB, claiming 1 KB", "inflates past" },
+        { "claims to inflate to 100 MB", "over the bound" },
+        { "a score above what the levels give", "above the most" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tampering))]
+    public async Task A_tampered_proof_is_refused_with_its_reason(string tampering, string reason)
+    {
+        var run = HonestRun.Whole;
+        var levels = run.Levels;
+        var (proof, uid, score) = tampering switch
+        {
+            "score one point higher in the save" => (run.Proof, HonestRun.Uid, run.Score + 1),
+            "score one point higher in proof and save" => (Reencode(levels, run.Score + 1), HonestRun.Uid, run.Score + 1),
+            "one frame's pointer moved" => (Reencode(MovedTap(levels), run.Score), HonestRun.Uid, run.Score),
+            "a level swapped for another" => (Reencode([Swapped(levels[0], "Level2"), .. levels.Skip(1)], run.Score), HonestRun.Uid, run.Score),
+            "two levels reordered" => (Reencode([levels[1], levels[0], .. levels.Skip(2)], run.Score), HonestRun.Uid, run.Score),
+            "another device's proof" => (run.Proof, "dev-other-02", run.Score),
+            "another game version" => (Reencode(levels, run.Score, version: "0.0.0-other"), HonestRun.Uid, run.Score),
+            "truncated" => (Base64Url.EncodeToString(Base64Url.DecodeFromChars(run.Proof)[..^30]), HonestRun.Uid, run.Score),
+            "over-long" => (run.Proof + new string('A', RunProof.MaxChars), HonestRun.Uid, run.Score),
+            "not base64url" => ("not+a/proof==", HonestRun.Uid, run.Score),
+            "inflates to 100 MB" => (Bomb(run.Score, megabytes: 100, claimed: 1000), HonestRun.Uid, run.Score),
+            "inflates to 20 MB, claiming 1 KB" => (Bomb(run.Score, megabytes: 20, claimed: 1000), HonestRun.Uid, run.Score),
+            "claims to inflate to 100 MB" => (Bomb(run.Score, megabytes: 1, claimed: 100 << 20), HonestRun.Uid, run.Score),
+            "a score above what the levels give" => (Reencode(levels, 10_000_000), HonestRun.Uid, 10_000_000),
+            _ => throw new ArgumentException(tampering),
+        };
+        var refusal = await RefusalAsync(proof, uid, score);
+        Assert.NotNull(refusal);
+        Assert.Contains(reason, refusal);
+        output.WriteLine($"{tampering}: {refusal}");
+    }
+
+    /// <summary>The first frame of the run's first level where the button went down, moved off the board.</summary>
+    private static List<LevelPlay> MovedTap(IReadOnlyList<LevelPlay> levels)
+    {
+        var copy = levels.Select(Copy).ToList();
+        var runs = copy[0].Runs;
+        var press = runs.FindIndex(r => (r.Buttons & 1) != 0);
+        runs[press] = runs[press] with { Pointer = new Vector2(5, 5) };
+        return copy;
+    }
+
+    private static LevelPlay Swapped(LevelPlay play, string scene)
+    {
+        var copy = new LevelPlay { Scene = scene, LayoutHash = RunRecorder.LayoutHashOf(LevelLibrary.PathOf(scene)), Seed = play.Seed, FrameCount = play.FrameCount };
+        copy.Runs.AddRange(play.Runs);
+        copy.NoteFrames.AddRange(play.NoteFrames);
+        return copy;
+    }
+
+    private static LevelPlay Copy(LevelPlay play) => Swapped(play, play.Scene);
+
+    /// <summary>A well-formed header over megabytes of deflated zeros.</summary>
+    private static string Bomb(int score, int megabytes, int claimed)
+    {
+        var honest = Base64Url.DecodeFromChars(HonestRun.Whole.Proof);
+        var header = RunProof.ReadHeader(HonestRun.Whole.Proof, out _)!;
+        var all = new MemoryStream();
+        using (var w = new BinaryWriter(all, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(honest.AsSpan(0, 4));
+            w.Write(header.GameVersion);
+            w.Write(header.ContentHash);
+            w.Write(header.DeviceTag);
+            w.Write7BitEncodedInt(score);
+            w.Write((byte)StarOf(score));
+            w.Write7BitEncodedInt(header.FrameCount);
+            w.Write7BitEncodedInt(claimed);
+            using var deflate = new DeflateStream(all, CompressionLevel.SmallestSize, leaveOpen: true);
+            var zeros = new byte[1 << 20];
+            for (var i = 0; i < megabytes; i++) deflate.Write(zeros);
+        }
+        return Base64Url.EncodeToString(all.ToArray());
+    }
+}
