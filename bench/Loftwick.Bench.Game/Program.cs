@@ -1,7 +1,7 @@
 using Loftwick.Bench.Game;
 
 // Puzzle benchmarks, figures measured side by side in one run.
-// Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game [-- solver | undo | curve | packs [--write]] [--smoke]
+// Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game [-- solver | undo | headless | curve | packs [--write]] [--smoke]
 // --smoke: a few iterations of each, to see that every bench still runs (CI); no timing means anything then.
 
 Smoke.On = args.Contains("--smoke");
@@ -24,6 +24,12 @@ if (args.Contains("undo"))
     return;
 }
 
+if (args.Contains("headless"))
+{
+    HeadlessRateBench.Run();
+    return;
+}
+
 if (args.Contains("solver"))
 {
     SolverBench.Run();
@@ -37,5 +43,7 @@ Console.WriteLine();
 RankingViewBench.Run();
 Console.WriteLine();
 UndoBench.Run();
+Console.WriteLine();
+HeadlessRateBench.Run();
 Console.WriteLine();
 SolverBench.Run();

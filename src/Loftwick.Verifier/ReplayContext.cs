@@ -10,30 +10,30 @@ namespace Loftwick.Verifier;
 public sealed class ReplayContext : AssemblyLoadContext
 {
     private readonly string _folder;
-    private readonly Func<string, string, string> _run;
+    private readonly Func<string, string, string, string> _run;
 
     private ReplayContext(string folder) : base("run-replay", isCollectible: false)
     {
         _folder = folder;
         var verifier = LoadFromAssemblyPath(Path.Combine(folder, typeof(ReplayContext).Assembly.GetName().Name + ".dll"));
         _run = verifier.GetType(typeof(ReplayEntry).FullName!, throwOnError: true)!
-            .GetMethod(nameof(ReplayEntry.Run))!.CreateDelegate<Func<string, string, string>>();
+            .GetMethod(nameof(ReplayEntry.Run))!.CreateDelegate<Func<string, string, string, string>>();
     }
 
     /// <summary>A context, or null with a reason where the assemblies are not files (a single-file bundle).</summary>
     public static ReplayContext? TryCreate(out string reason)
     {
         reason = "";
-        var location = typeof(ReplayContext).Assembly.Location;
-        if (string.IsNullOrEmpty(location) || !File.Exists(location))
+        var folder = AppContext.BaseDirectory;
+        if (!File.Exists(Path.Combine(folder, typeof(ReplayContext).Assembly.GetName().Name + ".dll")))
         {
-            reason = "the verifier's assemblies are not files here, so no replay can be isolated";
+            reason = "the verifier's assemblies are not files beside the program, so no replay can be isolated";
             return null;
         }
-        return new ReplayContext(Path.GetDirectoryName(location)!);
+        return new ReplayContext(folder);
     }
 
-    public ReplayOutcome Run(string proof, string contentFolder) => ReplayOutcome.FromLine(_run(proof, contentFolder));
+    public ReplayOutcome Run(string proof, string contentFolder, string day = "") => ReplayOutcome.FromLine(_run(proof, contentFolder, day));
 
     protected override Assembly? Load(AssemblyName name)
     {

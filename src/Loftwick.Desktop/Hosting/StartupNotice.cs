@@ -22,6 +22,7 @@ public static class StartupNotice
 
     private const int Width = 560, Height = 300;
 
+    /// <param name="message">the text shown to the player</param>
     /// <param name="frames">closes by itself after this many frames (--frames)</param>
     /// <param name="screenshot">the last frame written here (--screenshot)</param>
     /// <returns>How it was shown: "window", "notification" or null (neither could be had).</returns>

@@ -111,6 +111,15 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
     private void DrawWidgetText(in UiDrawItem item)
     {
         var rect = item.Widget is UiTextEntry ? EntryTextRect(item) : item.Rect;
+        if (item.Selected && !string.IsNullOrEmpty(item.Text))
+        {
+            // a selected whole text sits on the highlight desktop fields use
+            var width = fonts.Measure(item.Text, item.FontSize, item.Bold);
+            var (hx, _) = FontSet.Split(item.Alignment);
+            var left = hx switch { 0 => rect.X, 1 => rect.Center.X - width / 2, _ => rect.XMax - width };
+            Raylib.DrawRectangleRec(new Rectangle(left - 2, rect.Center.Y - item.FontSize * 0.6f, width + 4, item.FontSize * 1.2f),
+                new Raylib_cs.Color(120, 170, 255, 160));
+        }
         var caretAt = fonts.DrawText(item.Text ?? "", rect, item.FontSize, item.Alignment, item.Color.ToRaylib(), item.Bold,
             item.Outline.ToRaylib(), item.Wrap);
         if (item.Caret < 0 || !CaretShown()) return;

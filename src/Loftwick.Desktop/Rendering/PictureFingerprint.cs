@@ -23,6 +23,8 @@ public sealed class PictureFingerprint
     private readonly List<TextMesh> _texts = new();
     private ulong _h;
 
+    /// <param name="world">The world whose frame is about to be drawn.</param>
+    /// <param name="pixelScale">Window pixels per point: the same world drawn at another scale is another picture.</param>
     /// <param name="caretOn">Whether a blinking caret shows now (the one thing drawn from the clock, not the world).</param>
     public ulong Take(World world, float pixelScale, bool caretOn)
     {

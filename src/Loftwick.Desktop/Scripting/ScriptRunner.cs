@@ -23,6 +23,8 @@ public sealed class ScriptRunner
     private readonly InputLatch _latch = new();
     private Vector2 _pointer;
 
+    /// <param name="world">The world the script plays in.</param>
+    /// <param name="commands">The parsed script, played in order.</param>
     /// <param name="requestScreenshot">Asks the host to capture the frame about to be drawn; null when headless.</param>
     public ScriptRunner(World world, IReadOnlyList<ScriptCommand> commands, Action<string>? requestScreenshot)
     {

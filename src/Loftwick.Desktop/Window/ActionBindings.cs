@@ -47,9 +47,14 @@ public static class ActionBindings
     private static readonly HashSet<InputAction> RepeatingActions =
         [InputAction.MoveUp, InputAction.MoveDown, InputAction.MoveLeft, InputAction.MoveRight];
 
+    /// <param name="latch">Where the key and the action it is bound to are latched for the next frame.</param>
+    /// <param name="key">The key, in our own key names.</param>
+    /// <param name="edge">Pressed, repeated or released.</param>
     /// <param name="alt">Alt is held: Alt+Enter belongs to the window, so the game never sees that Enter: it is an F11 tap.</param>
-    public static void PushKey(InputLatch latch, Key key, KeyEdge edge, bool alt = false)
+    /// <param name="ctrl">Ctrl is held: Ctrl+A selects all in a text field; A alone is only a typed letter.</param>
+    public static void PushKey(InputLatch latch, Key key, KeyEdge edge, bool alt = false, bool ctrl = false)
     {
+        if (key == Key.SelectAll && edge != KeyEdge.Up && !ctrl) return;
         if (alt && key == Key.Enter && edge != KeyEdge.Up)
         {
             if (edge != KeyEdge.Down) return;
@@ -60,6 +65,9 @@ public static class ActionBindings
         if (edge != KeyEdge.Repeat || RepeatingKeys.Contains(key)) latch.Push(InputEvent.ForKey(key, edge));
         if (Keys.TryGetValue(key, out var action)) PushAction(latch, action, edge);
     }
+
+    /// <summary>Whether a Ctrl key is down now, for the paths that hear keys without their modifiers.</summary>
+    public static bool CtrlHeld() => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
     /// <summary>Whether an Alt key is down now, for the paths that hear keys without their modifiers.</summary>
     public static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);

@@ -37,6 +37,7 @@ public sealed class RaylibInput : IDisposable
         [KeyboardKey.H] = Key.H,
         [KeyboardKey.Y] = Key.Y,
         [KeyboardKey.F11] = Key.F11,
+        [KeyboardKey.A] = Key.SelectAll, // with Ctrl only (the bindings drop A alone)
     };
 
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
@@ -92,13 +93,13 @@ public sealed class RaylibInput : IDisposable
         return _latch.NextFrame(Raylib.GetMousePosition(), Raylib.GetMouseWheelMove());
     }
 
-    private const int AltMod = 0x0004; // the window library's Alt modifier bit
+    private const int AltMod = 0x0004, CtrlMod = 0x0002; // the window library's modifier bits
 
     private void OnKey(int key, int action, int mods)
     {
         if (!Keys.TryGetValue((KeyboardKey)key, out var k)) return;
         var edge = action switch { Press => KeyEdge.Down, Repeat => KeyEdge.Repeat, Release => KeyEdge.Up, _ => (KeyEdge?)null };
-        if (edge is { } e) ActionBindings.PushKey(_latch, k, e, (mods & AltMod) != 0);
+        if (edge is { } e) ActionBindings.PushKey(_latch, k, e, (mods & AltMod) != 0, (mods & CtrlMod) != 0);
     }
 
     private void OnButton(int button, int action)
@@ -116,7 +117,7 @@ public sealed class RaylibInput : IDisposable
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (Keys.TryGetValue((KeyboardKey)code, out var k))
             {
-                ActionBindings.PushKey(_latch, k, KeyEdge.Down, ActionBindings.AltHeld());
+                ActionBindings.PushKey(_latch, k, KeyEdge.Down, ActionBindings.AltHeld(), ActionBindings.CtrlHeld());
                 pressed.Add(k);
             }
         foreach (var (code, key) in Keys)

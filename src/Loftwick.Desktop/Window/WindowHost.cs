@@ -23,6 +23,9 @@ public sealed class WindowHost : IFrameHost
     private RaylibAudioOutput? _audio;
     private readonly RaylibInput _input;
 
+    /// <param name="world">The world shown from the first frame.</param>
+    /// <param name="width">The default width, in the desktop's points.</param>
+    /// <param name="height">The default height, in the desktop's points.</param>
     /// <param name="withSound">False leaves the sound device closed (tests that only look).</param>
     /// <param name="placementFile">Where the window's place and size are kept between launches; null keeps none and opens exactly this size.</param>
     public WindowHost(World world, int width, int height, bool withSound = true, string? placementFile = null)
@@ -37,6 +40,8 @@ public sealed class WindowHost : IFrameHost
     /// will keep, fitted to the desktop, so no window manager has to be asked to resize it while it is being made.
     /// </summary>
     /// <param name="width">The default width, in the desktop's points (pixels at scale 1).</param>
+    /// <param name="height">The default height, in the desktop's points.</param>
+    /// <param name="placementFile">Where the window's place and size are kept between launches; null keeps none.</param>
     /// <param name="kept">The place and size the last launch left (read from <paramref name="placementFile"/>).</param>
     /// <param name="fitScreen">False opens exactly <paramref name="width"/> x <paramref name="height"/> wherever it lands (scripts, whose points are for that size).</param>
     public WindowHost(int width, int height, string? placementFile, Func<WindowPlacement?>? kept, bool fitScreen = true)

@@ -27,8 +27,27 @@ public sealed class DeviceInfo
     public string Model { get; }
     public string OperatingSystem { get; }
 
-    /// <summary>Whether the internet may be reached; a desktop with a network interface up says yes.</summary>
-    public bool IsReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>
+    /// Whether the internet may be reached; a desktop with a network interface up says yes. The system's answer
+    /// reads a dozen files of every interface, so it is asked at most once a second: callers poll it every frame.
+    /// </summary>
+    public bool IsReachable
+    {
+        get
+        {
+            var now = Environment.TickCount64;
+            if (now - _reachableAskedAt >= ReachableAskMs || _reachableAskedAt == long.MinValue)
+            {
+                _reachable = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+                _reachableAskedAt = now;
+            }
+            return _reachable;
+        }
+    }
+
+    private const long ReachableAskMs = 1000;
+    private long _reachableAskedAt = long.MinValue;
+    private bool _reachable;
 
     public void Vibrate() => Log.Info("Vibrate (no vibration motor on this device).");
 

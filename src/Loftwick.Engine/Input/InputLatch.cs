@@ -60,12 +60,12 @@ public sealed class InputLatch
         _pending.Enqueue(e);
     }
 
+    private InputFrame? _last;
+
     /// <summary>
     /// The next frame's input. <paramref name="pointer"/> is where the pointer is now; a frame that takes a
     /// button event is placed where that event happened, so a click lands where it was made.
     /// </summary>
-    private InputFrame? _last;
-
     public InputFrame NextFrame(Vector2 pointer, float scroll = 0)
     {
         if (_cutAtNextRead)

@@ -8,4 +8,6 @@ public enum Key
 {
     None, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Space, Tab,
     P, R, Z, H, Y, F11,
+    /// <summary>Ctrl+A: a text field selects all it holds.</summary>
+    SelectAll,
 }

@@ -32,4 +32,6 @@ public readonly struct UiDrawItem
     public Color Outline { get; init; }
     public bool Wrap { get; init; }
     public int Caret { get; init; }
+    /// <summary>A text entry's whole text is selected: drawn over a highlight.</summary>
+    public bool Selected { get; init; }
 }

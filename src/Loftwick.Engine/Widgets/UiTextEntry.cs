@@ -25,8 +25,12 @@ public sealed class UiTextEntry : UiWidget
         {
             _value = value ?? "";
             _caret = _value.Length;
+            AllSelected = false;
         }
     }
+
+    /// <summary>Everything is selected (Ctrl+A): typing replaces it, Backspace or Delete clears it, a move lets go.</summary>
+    public bool AllSelected { get; private set; }
 
     public int Caret
     {
@@ -62,6 +66,13 @@ public sealed class UiTextEntry : UiWidget
     public bool Insert(string text)
     {
         var changed = false;
+        if (AllSelected && text.Any(ch => !char.IsControl(ch) && !char.IsSurrogate(ch)))
+        {
+            _value = "";
+            _caret = 0;
+            AllSelected = false;
+            changed = true;
+        }
         foreach (var ch in text)
         {
             if (char.IsControl(ch) || char.IsSurrogate(ch)) continue;
@@ -80,8 +91,21 @@ public sealed class UiTextEntry : UiWidget
     public bool ApplyKey(Key key)
     {
         var at = Caret;
+        if (AllSelected && key is Key.Backspace or Key.Delete && _value.Length > 0)
+        {
+            _value = "";
+            _caret = 0;
+            AllSelected = false;
+            Changed?.Invoke(_value);
+            return true;
+        }
+        if (key != Key.SelectAll) AllSelected = false;
         switch (key)
         {
+            case Key.SelectAll:
+                AllSelected = _value.Length > 0;
+                _caret = _value.Length;
+                return true;
             case Key.Backspace when at > 0:
                 _value = _value.Remove(at - 1, 1);
                 _caret = at - 1;

@@ -48,7 +48,7 @@ public sealed class WidgetSystem
         if (entry != null && !entry.IsActiveAndEnabled) entry = null;
         if (FocusedEntry == entry) return;
         FocusedEntry = entry;
-        if (entry != null) entry.Caret = entry.Value.Length;
+        if (entry != null) entry.Value = entry.Value; // the caret at the end, nothing selected
     }
 
     /// <summary>The top-most live widget that blocks the pointer at a screen point, as of the last layout.</summary>
@@ -436,6 +436,7 @@ public sealed class WidgetSystem
                     Color = empty ? e.PlaceholderColor : e.TextColor, Text = empty ? e.Placeholder : e.Value,
                     FontSize = e.FontSize * pixelsPerUnit, Alignment = e.Alignment, Outline = Color.Clear,
                     Caret = e.Focused ? (empty ? 0 : e.Caret) : -1,
+                    Selected = e.Focused && e.AllSelected,
                 });
                 break;
             }

@@ -12,6 +12,9 @@ public static class DragonModel
         Color.FromHex("#2FB59A"), Color.FromHex("#E86FA8"), Color.FromHex("#8FCB3C"), Color.FromHex("#6C7BEA"), Color.FromHex("#E5A23A"),
     };
 
+    /// <param name="world">The world the parts are made in.</param>
+    /// <param name="obj">The dragon's object; the model's parts become its children.</param>
+    /// <param name="index">Which dragon of the level: it picks the colour.</param>
     /// <param name="onWingRoot">Called with each wing's root as it is made (and its side, -1 or 1), for what makes it move.</param>
     public static void AddTo(World world, SceneObject obj, int index, Action<SceneObject, float> onWingRoot)
     {

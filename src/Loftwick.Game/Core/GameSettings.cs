@@ -65,6 +65,12 @@ public sealed class GameSettings
     /// </summary>
     public int HintNodeLimit { get; set; } = DefaultHintNodeLimit;
 
+    /// <summary>Taps over the fewest that still earn two stars (three at the fewest, one for any other win).</summary>
+    public int TwoStarExtraTaps { get; set; } = DefaultTwoStarExtraTaps;
+
+    /// <summary>Coins a level's newly won star pays, once.</summary>
+    public int CoinsPerStar { get; set; } = DefaultCoinsPerStar;
+
     /// <summary>Ad accounts, supported networks and the test-mode networks' behaviour.</summary>
     public AdSettings Ads { get; set; } = new();
 
@@ -132,8 +138,22 @@ public sealed class GameSettings
             Log.Error($"Setting HintNodeLimit must be a positive number of boards; using {DefaultHintNodeLimit}.");
             settings.HintNodeLimit = DefaultHintNodeLimit;
         }
+        if (settings.TwoStarExtraTaps < 0)
+        {
+            Log.Error($"Setting TwoStarExtraTaps must be 0 or more taps; using {DefaultTwoStarExtraTaps}.");
+            settings.TwoStarExtraTaps = DefaultTwoStarExtraTaps;
+        }
+        if (settings.CoinsPerStar < 0)
+        {
+            Log.Error($"Setting CoinsPerStar must be 0 or more coins; using {DefaultCoinsPerStar}.");
+            settings.CoinsPerStar = DefaultCoinsPerStar;
+        }
         return settings;
     }
+
+    public const int DefaultTwoStarExtraTaps = 2;
+
+    public const int DefaultCoinsPerStar = 10;
 
     public const int DefaultSolverNodeLimit = 200_000;
 

@@ -135,6 +135,16 @@ public static class EditorScene
         WidgetKit.Raise(WidgetKit.Button(world, save, "SaveConfirm", "btn_green", 170, 64, 95, -70, editor.ConfirmSave, "editor.save", 26), 6);
         editor.SavePanel = save;
 
+        // "Discard changes?" before unsaved work is left behind
+        var discard = WidgetKit.Group(world, canvas, "DiscardPanel");
+        discard.GetComponent<UiSprite>()!.Depth = 20;
+        discard.AddComponent(new UiButton { Size = new Vector2(540, 960), HoverScale = 1 });
+        WidgetKit.Sprite(world, discard, "DiscardBack", "panel", 460, 240, 0, 40, depth: 5);
+        WidgetKit.Text(world, discard, "DiscardTitle", "editor.discard_title", 400, 60, 0, 110, 32, UiArt.Ink, bold: true, depth: 6);
+        WidgetKit.Raise(WidgetKit.Button(world, discard, "DiscardCancel", "btn_blue", 170, 64, -95, 0, editor.CloseDiscard, "editor.cancel", 26), 6);
+        WidgetKit.Raise(WidgetKit.Button(world, discard, "DiscardConfirm", "btn_red", 170, 64, 95, 0, editor.Discard, "editor.discard", 26), 6);
+        editor.DiscardPanel = discard;
+
         world.CreateObject("LevelEditor").AddComponent(editor);
     }
 

@@ -13,6 +13,7 @@ using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Daily;
 using Loftwick.Game.Levels.Editor;
+using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Shell;
 
@@ -194,6 +195,8 @@ public static class LevelScene
         var gm = obj.AddComponent<GamePlayManager>();
         gm._backgroundMusic = GameSounds.Music(layout.Music);
         gm._msgTemplate = MessageTemplate();
+        gm.Layout = layout;
+        gm.FewestSearch = FewestTaps.Start(layout);
         return gm;
     }
 
@@ -219,8 +222,38 @@ public static class LevelScene
         msg.NextLevelBtn = next;
         msg.RestartLevelBtn = restart;
         AttachMessageButtons(root, next, restart);
+        AddCelebration(w, root);
         return root;
     });
+
+    /// <summary>The win's stars over the title and its figures under it, hidden until a win shows them.</summary>
+    private static void AddCelebration(World w, SceneObject message)
+    {
+        var group = w.CreateObject("WinCelebration", message);
+        var celebration = group.AddComponent<WinCelebration>();
+        var stars = new SceneObject[LevelStars.Most];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            var holder = w.CreateObject($"WinStar{i + 1}", group);
+            // the middle star a little higher and larger, as on a podium
+            holder.Transform.LocalPosition = new Vector3((i - 1) * 1.15f, i == 1 ? 1.12f : 0.98f, -0.1f);
+            var size = i == 1 ? 1.05f : 0.85f;
+            var star = ModelParts.Visual(w, "Star", holder, Mesh.Quad, new Material(Color.White, GameTextures.StarEmpty) { Unlit = true });
+            star.Transform.LocalScale = new Vector3(size, size, 1);
+            stars[i] = holder;
+        }
+        celebration.Stars = stars;
+        celebration.Details = Line(w, group, "WinDetails", -0.62f, Color.White);
+        celebration.Reward = Line(w, group, "WinReward", -0.98f, Color.FromHex("#FFE45C"));
+        group.SetActive(false);
+    }
+
+    private static TextMesh Line(World w, SceneObject parent, string name, float y, Color color)
+    {
+        var o = w.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(0, y, -0.05f);
+        return o.AddComponent(new TextMesh { CharacterSize = 0.3f, Bold = true, Color = color, Outline = new Color(0, 0, 0, 0.8f), MaxWidth = 6.2f });
+    }
 
     private static void AttachMessageButtons(SceneObject message, SceneObject next, SceneObject restart)
     {
@@ -435,6 +468,7 @@ public static class LevelScene
     {
         var head = layout.Name.StartsWith("Unlock", StringComparison.Ordinal) ? Texts.Format("level.bonus_title", layout.Name["Unlock".Length..])
             : layout.Name.StartsWith("Level", StringComparison.Ordinal) ? Texts.Format("level.title", layout.Name["Level".Length..])
+            : LevelPacks.PackOf(layout.Name) is > 0 and var pack ? Texts.Format("level.pack_title", pack, int.Parse(layout.Name.AsSpan(6), CultureInfo.InvariantCulture))
             : layout.Name == LevelEditor.PlayName ? Texts.Get("editor.play_title")
             : layout.Name == DailyLevel.SceneName ? Texts.Get("daily.title")
             : layout.Name;

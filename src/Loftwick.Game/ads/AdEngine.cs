@@ -12,7 +12,7 @@ namespace Loftwick.Game.Ads;
 /// The ad mediation: one live instance (<see cref="_instance"/>) that fetches the per-format network lists
 /// from the ad-configuration server, walks them to fill banner, interstitial and rewarded-video slots, and
 /// tells the prompts what happens through five class-wide events. Network 3 is the Reelcast adapter
-/// (<see cref="AdsManager"/>), 4 the zone network, 6 the placement network. Every step is guarded: a failing
+/// (<see cref="Reelcast.AdsManager"/>), 4 the zone network, 6 the placement network. Every step is guarded: a failing
 /// network, a bad reply or a silent server only ever costs an ad, never the game. Its concerns are split over
 /// partial files: the configuration requests, the priority walk, banner, interstitial and rewarded video; each
 /// network is one small adapter under Networks/.

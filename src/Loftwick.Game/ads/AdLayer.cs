@@ -10,7 +10,7 @@ namespace Loftwick.Game.Ads;
 
 /// <summary>
 /// Puts the ad layer into a world: the account ids, the three test-mode networks, the analytics sink, and one
-/// object that survives every scene load (built by <see cref="AdSystemObject"/>: the mediation, the Reelcast
+/// object that survives every scene load (built by <c>Scenes.AdSystemObject</c>: the mediation, the Reelcast
 /// adapter, its analytics reporter and the ad prompts). Nothing here may stop the game from starting.
 /// </summary>
 public static class AdLayer
@@ -25,6 +25,8 @@ public static class AdLayer
         ReelcastLinks.Sink = SinkOf;
     }
 
+    /// <param name="world">The world the layer is put into.</param>
+    /// <param name="settings">The game's settings: their ads part gives the account ids.</param>
     /// <param name="build">Builds the surviving ad object (the scenes' side of the house knows its parts).</param>
     public static void Install(World world, GameSettings settings, Func<World, SceneObject> build)
     {

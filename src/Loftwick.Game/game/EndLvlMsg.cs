@@ -30,6 +30,7 @@ public sealed class EndLvlMsg : Component
         RecordProgress();
         Play(_levelComplete);
         SetText(Texts.Get("level.completed"));
+        Object.GetComponentInChildren<WinCelebration>(includeInactive: true)?.Begin();
         Interstitial();
         NextLevelBtn?.SetActive(true);
         RestartLevelBtn?.SetActive(false);

@@ -37,6 +37,13 @@ public sealed class GamePlayManager : Component
     public AudioClip? _backgroundMusic;
     public SceneObject? Rocket;
 
+    /// <summary>The level's layout and the search for its fewest winning taps, set by the scene that built it; stars are rated from them.</summary>
+    public LevelLayout? Layout;
+    public Task<int?>? FewestSearch;
+
+    /// <summary>The points this attempt at the level has brought.</summary>
+    public int LevelPoints => _levelPoints;
+
     public const int BonusCount = 2;
 
     /// <summary>The run score after the last score addition, kept for the whole run of the app.</summary>

@@ -36,6 +36,7 @@ public static class MessageSpot
     /// <summary>The share of the view's height the banner takes at its bottom, with some air.</summary>
     private const float BannerShare = 0.07f;
 
+    /// <param name="world">The world whose dragons and view are measured.</param>
     /// <param name="wanted">The panel's height when nothing is in the way.</param>
     /// <param name="below">How far the panel reaches under its height.</param>
     /// <param name="above">How far the panel reaches over its height.</param>

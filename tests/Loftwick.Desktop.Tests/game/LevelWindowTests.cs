@@ -27,10 +27,10 @@ public sealed class LevelWindowTests
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         var png = PngImage.Load(shot);
         Assert.True(png.DistinctColours() > 500, "the frame looks blank");
-        // The message's dark panel fills the middle of the screen, between its text and its button.
+        // The message's dark panel fills the middle of the screen: a band left of its stars, over its home button.
         int panel = 0, total = 0;
-        for (var y = 528; y < 558; y += 2)
-        for (var x = 110; x < 430; x += 4)
+        for (var y = 395; y < 445; y += 2)
+        for (var x = 70; x < 150; x += 4)
         {
             total++;
             var c = png[x, y];

@@ -66,6 +66,13 @@ public sealed class ScoreBoardEndToEndTests : InProcessServerTests
         Save(uid, "Zed", won / 2);
         Save("kitdevice01", "Kit", won + 500);
         Save("kitdevice01", "Kit", won + 1000);
+        // the run's proof is replayed by the server: the record ranks once it is proven, within seconds
+        var proven = System.Diagnostics.Stopwatch.StartNew();
+        while (!Board(uid).Contains(won.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal))
+        {
+            Assert.True(proven.Elapsed < TimeSpan.FromSeconds(20), "the run's record did not rank within 20 s");
+            Thread.Sleep(20);
+        }
 
         app.Click("OkName");
         Assert.Equal("Home", app.Scene);
@@ -93,6 +100,14 @@ public sealed class ScoreBoardEndToEndTests : InProcessServerTests
         Assert.Equal("Home", app.Scene);
         Assert.Equal(ScreenOrientation.Portrait, app.World.Screen.Orientation);
         Assert.True(AdEngine._instance!.is_banner, "the banner is back at home");
+    }
+
+    /// <summary>The ranking reply's text as the server gives it to <paramref name="uid"/>.</summary>
+    private string Board(string uid)
+    {
+        using var http = new System.Net.Http.HttpClient { BaseAddress = Server.BaseAddress };
+        var form = new System.Net.Http.FormUrlEncodedContent(new Dictionary<string, string> { ["gameid"] = new GameSettings().AppId, ["uid"] = uid });
+        return http.PostAsync("reelcast/games/getscore.aspx", form).GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult();
     }
 
     /// <summary>A save as another copy of the game would post it.</summary>

@@ -60,6 +60,7 @@ public sealed class LevelEditor : Component
         }
         if (Palette != null) Palette._editMode = true;
         SavePanel?.SetActive(false);
+        DiscardPanel?.SetActive(false);
         CursorCell = (0, 0);
         SelectTool(0);
         Refresh();
@@ -79,7 +80,7 @@ public sealed class LevelEditor : Component
 
     private void PointerPaint()
     {
-        if (SavePanel is { ActiveSelf: true }) return;
+        if (SavePanel is { ActiveSelf: true } || DiscardPanel is { ActiveSelf: true }) return;
         var p = Input.PointerPosition;
         if (Input.ButtonWentDown(0) && CellUnder(p) is { } first)
         {
@@ -119,6 +120,11 @@ public sealed class LevelEditor : Component
 
     private void Keys()
     {
+        if (DiscardPanel is { ActiveSelf: true })
+        {
+            if (Input.TryConsumeBack(this)) CloseDiscard();
+            return;
+        }
         if (SavePanel is { ActiveSelf: true })
         {
             if (Input.TryConsumeBack(this)) CloseSave();
@@ -161,14 +167,42 @@ public sealed class LevelEditor : Component
 
     public void NextMusic() => Draft.NextMusic();
 
-    public void New()
+    public void New() => AskFirst(() =>
     {
         EditorSession.New();
         if (TitleEntry != null) TitleEntry.Value = Draft.Title;
         _shownVersion = -1;
+    });
+
+    public void Back() => AskFirst(() => Scenes.Load(CustomPlayScene.SelectScene));
+
+    public SceneObject? DiscardPanel;
+    private Action? _afterDiscard;
+    private readonly Confirmation _discardAsked = new();
+
+    /// <summary>Unsaved work is not lost without a question: "Discard changes?" comes first.</summary>
+    private void AskFirst(Action then)
+    {
+        if (!EditorSession.HasUnsavedWork || DiscardPanel == null) { then(); return; }
+        _afterDiscard = then;
+        DiscardPanel.SetActive(true);
+        _discardAsked.Ask(Input);
     }
 
-    public void Back() => Scenes.Load(CustomPlayScene.SelectScene);
+    /// <summary>The question's Discard: only a press made once it shows answers it.</summary>
+    public void Discard()
+    {
+        if (_afterDiscard is not { } then || !_discardAsked.IsAnsweredBy(Input)) return;
+        CloseDiscard();
+        then();
+    }
+
+    public void CloseDiscard()
+    {
+        _afterDiscard = null;
+        _discardAsked.Withdraw();
+        DiscardPanel?.SetActive(false);
+    }
 
     /// <summary>Plays the board in the real level scene; a win comes back here.</summary>
     public void Play()
@@ -230,6 +264,7 @@ public sealed class LevelEditor : Component
             EditorSession.Name = name.Trim();
             EditorSession.FilePath = levels.PathOf(name);
         }
+        EditorSession.Keep();
         CloseSave();
         if (Status != null) Status.Text = Texts.Format("editor.saved_as", name.Trim());
         _savedNotice = 120;
