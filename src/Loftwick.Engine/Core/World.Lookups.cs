@@ -8,8 +8,9 @@ public abstract partial class World
     {
         foreach (var o in _objects)
         {
-            if (o.IsDestroyed || o.Pending || !o.ActiveInHierarchy) continue;
-            if (o.GetComponent<T>() is { } t) return t;
+            if (o.IsDestroyed || o.Pending) continue;
+            // the component first, as in FindAll: most objects hold none, and the hierarchy walk costs more
+            if (o.GetComponent<T>() is { } t && o.ActiveInHierarchy) return t;
         }
         return null;
     }

@@ -126,7 +126,7 @@ public abstract partial class SqlScoreStore : IDailyStore
             await using var connection = await OpenAsync(false, cancellationToken);
             // One device's by its key alone: a condition on seq could lead the planner to walk the day's changes.
             var condition = uid is null ? "seq > @After" : "uid = @Uid AND seq + 0 > @After";
-            var bounded = limit < int.MaxValue ? " LIMIT @Limit" : "";
+            var bounded = limit < int.MaxValue ? (uid is null ? " ORDER BY seq" : "") + " LIMIT @Limit" : "";
             return (await connection.QueryAsync<DailyRow>(new CommandDefinition(
                 $"SELECT {DailyColumns}, seq AS Seq FROM daily WHERE game_id = @GameId AND day = @Day AND {condition}{bounded}",
                 new { GameId = gameId, Day = day, After = afterSeq, Uid = uid, Limit = limit }, cancellationToken: cancellationToken))).AsList();

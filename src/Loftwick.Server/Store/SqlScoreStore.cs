@@ -253,8 +253,11 @@ public abstract partial class SqlScoreStore : IScoreStore
         {
             await using var connection = await OpenAsync(false, cancellationToken);
             var bounded = limit < int.MaxValue ? " LIMIT @Limit" : "";
+            // In order when bounded: a plan kept for the statement then walks the changes index from the number
+            // on, whatever it guessed of how many rows follow it, rather than the whole table.
+            var ordered = limit < int.MaxValue ? " ORDER BY seq" : "";
             var rows = await connection.QueryAsync<BestChange>(new CommandDefinition(uid is null
-                    ? $"SELECT {ChangeColumns} FROM bests {ChangesHint} WHERE game_id = @GameId AND seq > @After{bounded}"
+                    ? $"SELECT {ChangeColumns} FROM bests {ChangesHint} WHERE game_id = @GameId AND seq > @After{ordered}{bounded}"
                     // One device's by its key alone: a condition on seq could lead the planner to walk the game's changes.
                     : $"SELECT {ChangeColumns} FROM bests WHERE game_id = @GameId AND period IN (1, 2, 3) AND uid = @Uid AND seq + 0 > @After{bounded}",
                 new { GameId = gameId, After = afterSeq, Uid = uid, Limit = limit }, cancellationToken: cancellationToken));
