@@ -215,13 +215,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             var limit = t.MaxWidth > 0
                 ? t.MaxWidth * MathF.Abs(t.Transform.LossyScale.X) * px / Math.Max(1e-6f, t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y))
                 : rect.Width;
-            var block = Fonts.Fit(t.Text, limit, Math.Min(rect.Height, px * FontSet.LineSpacing * MaxTextLines), px, t.Bold, wrap: true);
+            // a height limit too (a button's label): the largest size at which the text fits both
+            var tall = t.MaxHeight > 0
+                ? t.MaxHeight * MathF.Abs(t.Transform.LossyScale.Y) * px / Math.Max(1e-6f, t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y))
+                : float.PositiveInfinity;
+            var block = Fonts.Fit(t.Text, limit, Math.Min(tall, Math.Min(rect.Height, px * FontSet.LineSpacing * MaxTextLines)), px, t.Bold, wrap: true);
             var box = Anchored(t, p, block.Width, block.Count, block.Size);
             Fonts.DrawBlock(t.Text, block, box, t.Anchor, t.Color.ToRaylib(), t.Bold, t.Outline.ToRaylib(), out _);
             // measured against its limit, centred on where it stands, and against the view
             var bounds = t.MaxWidth > 0 ? new Rect(box.Center.X - limit / 2, box.Y, limit, box.Height) : rect;
             var offView = box.X < rect.X - 1 || box.XMax > rect.XMax + 1;
-            Fonts.Report(new FontSet.TextFit(t.Text, bounds with { Height = Math.Max(bounds.Height, box.Height) },
+            Fonts.Report(new FontSet.TextFit(t.Text, bounds with { Height = float.IsFinite(tall) ? tall : Math.Max(bounds.Height, box.Height) },
                 offView || block.Cut ? float.PositiveInfinity : box.Width, box.Height, block.Size, px, Fonts.LastMissing));
         }
         Raylib.EndScissorMode();

@@ -36,6 +36,7 @@ public sealed class RunRecorder : Component
         _closed = false;
         _closedScore = null;
         _recordedAt = -1;
+        _daily = null;
     }
 
     /// <summary>The visits of the run so far (the one being played last).</summary>
@@ -62,6 +63,37 @@ public sealed class RunRecorder : Component
         _current = new LevelPlay { Scene = scene, LayoutHash = LayoutHashOf(layoutFile), Seed = TapHistory.Seed };
         Plays.Add(_current);
         world.CreateObject("RunRecorder").AddComponent<RunRecorder>();
+    }
+
+    /// <summary>The scene name a daily level's visit is recorded under.</summary>
+    public const string DailyScene = "Daily";
+
+    private static LevelPlay? _daily;
+
+    /// <summary>The last visit of the daily level, from its first frame to the one that left it.</summary>
+    public static LevelPlay? DailyPlay => _daily;
+
+    /// <summary>Called when the daily level's scene is built: its visit is a proof of its own, beside the run's.</summary>
+    public static void BeginDaily(World world, Levels.LevelLayout layout)
+    {
+        if (ProofReplay.Active) return;
+        if (TapHistory.Replaying)
+        {
+            if (_current != null) world.CreateObject("RunRecorder").AddComponent<RunRecorder>();
+            return;
+        }
+        _daily = _current = new LevelPlay { Scene = DailyScene, LayoutHash = LayoutHashOf(layout), Seed = TapHistory.Seed };
+        world.CreateObject("RunRecorder").AddComponent<RunRecorder>();
+    }
+
+    /// <summary>The first 8 bytes of a SHA-256 of the layout's cells and rocket (a level made in code has no file).</summary>
+    public static byte[] LayoutHashOf(Levels.LevelLayout layout)
+    {
+        var text = new System.Text.StringBuilder().Append(layout.Width).Append('x').Append(layout.Height).Append('|');
+        for (var y = layout.Height - 1; y >= 0; y--)
+            for (var x = 0; x < layout.Width; x++) text.Append(layout[x, y]);
+        if (layout.Rocket is var (from, to)) text.Append("|rocket ").Append(from).Append(' ').Append(to);
+        return SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString()))[..8];
     }
 
     /// <summary>The first 8 bytes of the layout file's SHA-256 (an unreadable file hashes as empty).</summary>

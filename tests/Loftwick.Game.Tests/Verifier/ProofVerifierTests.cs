@@ -4,6 +4,9 @@ using System.Numerics;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Daily;
+using Loftwick.Game.Levels.Play;
+using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 using Loftwick.Verifier;
 using Xunit.Abstractions;
@@ -90,6 +93,52 @@ public sealed class ProofVerifierTests(ITestOutputHelper output)
         Assert.NotNull(refusal);
         Assert.Contains(reason, refusal);
         output.WriteLine($"{tampering}: {refusal}");
+    }
+
+    private static readonly DateOnly Day = new(2027, 1, 4);
+
+    /// <summary>The daily level of <see cref="Day"/> won in the real game with its solution; its proof, taps and score.</summary>
+    private static readonly Lazy<(string Proof, int Taps, int Score)> DailyWin = new(() =>
+    {
+        using var game = GameRig.ForLevels();
+        CustomPlay.Register(game.World.Scenes, LevelScene.Build);
+        game.World.Scenes.Register(DailyScene.Name, _ => { });
+        var puzzle = DailyLevel.For(Day);
+        CustomPlay.Start(game.World, puzzle.Layout, CustomPlayKind.Daily, DailyScene.Name);
+        game.Host.StepFrames(2);
+        game.SettleAndJudge();
+        foreach (var move in puzzle.Solution.Moves)
+        {
+            game.Host.TapAt(game.ScreenOf(LevelScene.CellPosition(puzzle.Layout, move.Col, move.Row)));
+            game.SettleAndJudge();
+        }
+        for (var i = 0; i < 900 && game.World.Scenes.ActiveName != DailyScene.Name; i++) game.Host.Step();
+        var won = CustomPlay.LastResult!.Value;
+        Assert.True(won.Won);
+        return (RunProof.Encode([RunRecorder.DailyPlay!], won.Score, HonestRun.Uid, GameVersion.Text, RunProof.ContentHashOf(GameContent.Folder)),
+            won.Taps, won.Score);
+    });
+
+    [Theory]
+    [InlineData("honest", null)]
+    [InlineData("one tap fewer claimed", "taps, the save claims")]
+    [InlineData("another day's level", "another layout than the daily level of 2027-01-05")]
+    [InlineData("score one point higher", "the save claims")]
+    public async Task A_daily_result_verifies_only_as_it_was_played(string claim, string? reason)
+    {
+        var (proof, taps, score) = DailyWin.Value;
+        var (day, claimedTaps, claimedScore) = claim switch
+        {
+            "one tap fewer claimed" => (Day, taps - 1, score),
+            "another day's level" => (Day.AddDays(1), taps, score),
+            "score one point higher" => (Day, taps, score + 1),
+            _ => (Day, taps, score),
+        };
+        var refusal = Verifier.PrecheckDaily(proof, HonestRun.Uid, claimedScore)
+                      ?? await Verifier.VerifyDailyAsync(proof, day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), claimedTaps, claimedScore);
+        if (reason is null) Assert.Null(refusal);
+        else Assert.Contains(reason, refusal);
+        output.WriteLine($"{claim}: {refusal ?? "verified"} ({proof.Length} characters)");
     }
 
     /// <summary>The first frame of the run's first level where the button went down, moved off the board.</summary>
