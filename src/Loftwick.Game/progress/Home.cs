@@ -178,8 +178,8 @@ public sealed class Home : Component
     public void scoreboard() => ActivityBridge.Step("leaderboard button", () =>
     {
         is_login = ActivityBridge.Call<bool>(World, "isLogin");
-        if (is_login) ActivityBridge.Call(World, "onShowLeaderboardsRequested");
-        else ActivityBridge.Call(World, "onSignInButtonClicked");
+        // signed out, the board asks to sign in first and opens once signed in
+        ActivityBridge.Call(World, "onShowLeaderboardsRequested");
     });
 
     public void share_btn() => ActivityBridge.Step("share", () => ActivityBridge.Call<string>(World, "ShareOption", ShareText(GameSettings.Of(World))));

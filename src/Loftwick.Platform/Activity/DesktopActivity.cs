@@ -33,6 +33,7 @@ public sealed class DesktopActivity
     public const float SignInSeconds = 8f;
 
     private double _signInUntil = double.NegativeInfinity;
+    private bool _boardAfterSignIn;
     private int _signInSeenAtLoad = -1;
     public string? LeaderboardShowing { get; private set; }
 
@@ -88,7 +89,13 @@ public sealed class DesktopActivity
 
     public void onShowLeaderboardsRequested()
     {
-        if (!Profile.SignedIn) { onSignInButtonClicked(); return; }
+        if (!Profile.SignedIn)
+        {
+            // the board opens once the player has signed in on the strip
+            onSignInButtonClicked();
+            _boardAfterSignIn = SignInShowing;
+            return;
+        }
         LeaderboardShowing = "Best Score";
         _world.Input.ClaimBack(this, BackDepth);
     }
@@ -117,15 +124,26 @@ public sealed class DesktopActivity
 
     // ---- the overlay's answers -------------------------------------------------------------------------
 
+    /// <summary>The strip's answer, said back to the player: signed in (and on to the board asked for), or why not.</summary>
     public void ChooseSignIn(bool signIn)
     {
         _signInUntil = double.NegativeInfinity;
+        var toBoard = _boardAfterSignIn;
+        _boardAfterSignIn = false;
         if (signIn)
         {
-            Profile.SetSignedIn(true);
-            Show(string.Format(Culture(), Text("activity.signed_in_as", "Signed in as {0}"), Profile.Player));
+            var kept = Profile.SetSignedIn(true);
+            Show(string.Format(Culture(), kept
+                ? Text("activity.signed_in_as", "Signed in as {0}")
+                : Text("activity.signed_in_unsaved", "Signed in as {0} for this run only: the profile could not be saved"), Profile.Player));
+            Log.Info($"Games service: signed in as {Profile.Player}{(kept ? "" : " for this run only (the profile could not be saved)")}.");
+            if (toBoard) onShowLeaderboardsRequested();
         }
-        else Profile.SetDeclined(true);
+        else
+        {
+            Profile.SetDeclined(true);
+            Show(Text("activity.not_signed_in", "Not signed in: your best scores stay on this device"));
+        }
     }
 
     /// <summary>
@@ -137,6 +155,7 @@ public sealed class DesktopActivity
         // the back key closes the leaderboard as its close button does
         if (LeaderboardShowing != null && _world.Input.TryConsumeBack(this)) CloseLeaderboard();
 
+        if (!SignInShowing) _boardAfterSignIn = false;
         if (!SignInShowing || SplashShowing) return;
         var loads = _world.Scenes.LoadCount;
         if (_signInSeenAtLoad < 0) _signInSeenAtLoad = loads;

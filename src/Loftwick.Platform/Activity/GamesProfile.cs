@@ -49,11 +49,12 @@ public sealed class GamesProfile
     /// <summary>The player answered "Later" to the launch's sign-in offer: it is not offered at launch again.</summary>
     public bool Declined => _data.Declined;
 
-    public void SetSignedIn(bool value)
+    /// <summary>Signs in or out; false when the choice could not be written (it holds for this run only).</summary>
+    public bool SetSignedIn(bool value)
     {
         _data.SignedIn = value;
         if (value) _data.Declined = false;
-        Save();
+        return Save();
     }
 
     public void SetDeclined(bool value)
@@ -103,16 +104,19 @@ public sealed class GamesProfile
         }
     }
 
-    private void Save()
+    private bool Save()
     {
-        if (_path == null || _keepDamagedFile) return;
+        if (_path == null) return true;
+        if (_keepDamagedFile) return false;
         try
         {
             SafeFile.Write(_path, fs => JsonSerializer.Serialize(fs, _data, Indented));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"Games profile could not be saved to {_path}: {e.Message}");
+            return false;
         }
     }
 }

@@ -64,6 +64,8 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
         DailySeqMigration,
         // saves kept with their run's proof until it is replayed
         ProofsMigration("id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"),
+        // daily results kept with their proofs too
+        DailyProofsMigration,
     ];
 
     protected override string InList => "= ANY(@Ids)";
