@@ -83,8 +83,9 @@ public sealed class GamePlayManager : Component
     {
         RunScoreAtStart = World.Prefs.GetInt(ScoreKey);
         _scene = Scenes.ActiveName;
-        // the chain's levels count once per run; a player's own level and the daily level keep their own score
-        _countsOnce = LevelLibrary.SceneNames.Contains(_scene);
+        // the shipped levels (the chain's and the packs') count once per run; a player's own level and the daily
+        // level keep their own score
+        _countsOnce = LevelLibrary.SceneNames.Contains(_scene) || LevelPacks.PackOf(_scene) > 0;
         _earnedBefore = _countsOnce ? RunResults.Of(_scene) : 0;
         _scoreBoard = FindFirst<ScoreBoard>();
         if (_scoreBoard != null)
