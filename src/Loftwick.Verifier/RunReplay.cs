@@ -62,10 +62,16 @@ public static class RunReplay
         }
     }
 
-    private static EngineWorld WorldFor(RunProof proof)
+    private static EngineWorld WorldFor(RunProof proof) => WorldFor(proof.Levels[0], null);
+
+    /// <summary>A world for the visit, on the preferences given (a relaunch keeps them) or fresh ones.</summary>
+    private static EngineWorld WorldFor(LevelPlay visit, Loftwick.Engine.Storage.PreferenceStore? prefs)
     {
-        var first = proof.Levels[0].Runs.FirstOrDefault();
-        var world = new EngineWorld(new WorldOptions { RandomSeed = 1, ScreenWidth = Math.Max(1, first.Width), ScreenHeight = Math.Max(1, first.Height) });
+        var first = visit.Runs.FirstOrDefault();
+        var world = new EngineWorld(new WorldOptions
+        {
+            RandomSeed = 1, ScreenWidth = Math.Max(1, first.Width), ScreenHeight = Math.Max(1, first.Height), Prefs = prefs,
+        });
         GameContext.World = world;
         GamePlayManager.Chain = LevelChainLink.Instance;
         LevelLibrary.Register(world.Scenes, LevelScene.Build);
@@ -90,9 +96,16 @@ public static class RunReplay
             : ReplayOutcome.Refused("the daily level is not won in its replay");
     }
 
-    /// <summary>Steps a visit's frames; null when it left its level on its last frame, else the refusal.</summary>
+    /// <summary>Steps a visit's frames; null when it left its level on its last frame (or the game closed after it), else the refusal.</summary>
     private static string? Step(EngineWorld world, LevelPlay play, int index)
     {
+        var refusal = StepFrames(world, play, index, out var left);
+        return refusal ?? (left || play.Relaunched ? null : $"visit {index + 1}: {play.Scene} is still being played where its input ends");
+    }
+
+    private static string? StepFrames(EngineWorld world, LevelPlay play, int index, out bool left)
+    {
+        left = false;
         var loads = world.Scenes.LoadCount;
         var frame = 0;
         var notes = play.NoteFrames.Count == 0 ? null : new HashSet<int>(play.NoteFrames);
@@ -112,7 +125,21 @@ public static class RunReplay
                 world.Step(GameTime.FixedStep, input);
             }
         }
-        return world.Scenes.LoadCount == loads ? $"visit {index + 1}: {play.Scene} is still being played where its input ends" : null;
+        left = world.Scenes.LoadCount != loads;
+        return null;
+    }
+
+    /// <summary>
+    /// The game closed after a visit and started again: only the preferences are left of it (the run score among
+    /// them); every class-wide value starts afresh, as in a new process.
+    /// </summary>
+    private static EngineWorld Relaunch(EngineWorld world, LevelPlay next, string contentFolder)
+    {
+        var prefs = world.Prefs;
+        ClassState.ResetAll(AssemblyLoadContext.GetLoadContext(typeof(RunReplay).Assembly)?.Assemblies);
+        GameContent.Folder = contentFolder;
+        ProofReplay.Active = true;
+        return WorldFor(next, prefs);
     }
 
     private static ReplayOutcome Play(RunProof proof, string contentFolder)
@@ -135,6 +162,12 @@ public static class RunReplay
             var next = i + 1 < proof.Levels.Count ? proof.Levels[i + 1] : null;
             ProofReplay.Seed = next?.Seed ?? 0;
             if (Step(world, play, i) is { } refusal) return ReplayOutcome.Refused(refusal);
+            if (play.Relaunched && next is not null)
+            {
+                world = Relaunch(world, next, contentFolder);
+                built = false;
+                continue;
+            }
             var now = world.Scenes.ActiveName;
             if (next is null) return now == HomeScene.Name
                 ? Proved(GamePlayManager._currentscore)

@@ -129,6 +129,52 @@ public sealed class ProofTests
     }
 
     [Fact]
+    public async Task A_verify_worker_process_replays_what_a_server_without_verifiers_kept()
+    {
+        var folder = Directory.CreateTempSubdirectory("loftwick-verify-worker-").FullName;
+        try
+        {
+            string uid;
+            await using (var server = await EmbeddedServer.StartAsync(folder, s => { s.VerifyWorkers = 0; s.SqliteFullSync = false; }))
+            {
+                using var http = new HttpClient { BaseAddress = server.BaseAddress };
+                var form = ServerHarness.SaveForm("device-0001", 500);
+                form["proof"] = "not-a-run-proof";
+                using var reply = await http.PostAsync("/reelcast/games/savescore.aspx", new FormUrlEncodedContent(form));
+                Assert.Equal("SAVED 500", await reply.Content.ReadAsStringAsync());
+                uid = server.DeviceIds.Of("device-0001");
+            }
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Loftwick.Server.dll"));
+            start.ArgumentList.Add("verify-worker");
+            start.Environment["ScoreServer__DataFolder"] = folder;
+            using var worker = System.Diagnostics.Process.Start(start)!;
+            try
+            {
+                using var store = new SqliteScoreStore(Path.Combine(folder, "scores.db"));
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                ProofRow? row = null;
+                while (clock.Elapsed < TimeSpan.FromSeconds(30) && row?.State != ProofState.Refused)
+                {
+                    await Task.Delay(100);
+                    row = (await ((IProofStore)store).ProofsOfDeviceAsync(ServerHarness.Game, uid)).SingleOrDefault();
+                }
+                Assert.Equal(ProofState.Refused, row?.State);
+                Assert.Contains("base64url", row!.Reason);
+            }
+            finally
+            {
+                worker.Kill(entireProcessTree: true);
+                await worker.WaitForExitAsync();
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public async Task A_save_without_a_proof_ranks_when_the_operator_accepts_unproven_ones()
     {
         await using var h = await StartAsync("sqlite", acceptUnproven: true);

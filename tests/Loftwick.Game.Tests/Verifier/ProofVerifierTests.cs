@@ -5,6 +5,7 @@ using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Daily;
+using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Levels.Play;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
@@ -45,6 +46,49 @@ public sealed class ProofVerifierTests(ITestOutputHelper output)
                          $"proof {run.Proof.Length} characters; score {run.Score}; played in {run.PlayTime.TotalSeconds:0.0} s; " +
                          $"verified in {first.TotalMilliseconds:0} ms (first, with the copy's start), {clock.Elapsed.TotalMilliseconds:0} ms (again)");
         Assert.True(run.Proof.Length < 8192, $"proof of {run.Proof.Length} characters");
+    }
+
+    [Fact]
+    public async Task A_run_continued_after_the_game_was_closed_mid_level_keeps_its_proof()
+    {
+        var prefs = Loftwick.Engine.Storage.PreferenceStore.InMemory();
+        using (var game = GameRig.ForLevels(prefs: prefs))
+        {
+            game.World.Scenes.Register(HomeScene.Name, _ => { });
+            game.LoadLevel("Level1");
+            game.WinInPlace("Level1");
+            game.Host.StepSeconds(1.1f);
+            game.Tap("NextLevelBtn");
+            game.Host.Step();
+            // one move of the second level, then the game is closed from its pause panel's quit
+            game.SettleAndJudge();
+            game.Play(LevelSolver.Solve(LevelLibrary.Load("Level2"))![0]);
+            game.SettleAndJudge();
+            game.World.Screen.Quit();
+            game.Host.Step();
+        }
+        int score;
+        List<LevelPlay> levels;
+        using (var game = GameRig.ForLevels(prefs: prefs))
+        {
+            // started again: the run score is kept, the level played from the start
+            game.World.Scenes.Register(HomeScene.Name, _ => { });
+            Assert.True(prefs.GetInt(GamePlayManager.ScoreKey) > 0);
+            game.LoadLevel("Level2");
+            game.WinInPlace("Level2");
+            game.Host.StepSeconds(1.1f);
+            game.Tap("MsgHomeButton");
+            game.Host.Step();
+            score = GamePlayManager._currentscore;
+            levels = RunRecorder.ClosedRun(score)!.ToList();
+        }
+        Assert.Equal(["Level1", "Level2", "Level2"], levels.Select(l => l.Scene));
+        Assert.Equal([false, true, false], levels.Select(l => l.Relaunched));
+        var proof = Reencode(levels, score);
+        Assert.Null(await RefusalAsync(proof, HonestRun.Uid, score));
+        // the relaunch is part of the proof: played on in one process, the same input gives another run
+        levels[1].Relaunched = false;
+        Assert.NotNull(await RefusalAsync(Reencode(levels, score), HonestRun.Uid, score));
     }
 
     public static TheoryData<string, string> Tampering => new()
