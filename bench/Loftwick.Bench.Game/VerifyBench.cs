@@ -27,6 +27,8 @@ internal static class VerifyBench
         var (proof, score, frames) = PlayRun(levels);
         var verifier = new ProofVerifier(1, GameContent.Folder);
         var star = int.Parse(StarBand.Of(score), System.Globalization.CultureInfo.InvariantCulture);
+        GC.Collect();
+        var before = Process.GetCurrentProcess().WorkingSet64;
         var wall = new List<double>();
         var cpu = new List<double>();
         for (var i = 0; i < Smoke.Of(6, 1) + 1; i++)
@@ -40,9 +42,12 @@ internal static class VerifyBench
             wall.Add(Timing.Ms(Stopwatch.GetTimestamp() - t));
             cpu.Add((Process.GetCurrentProcess().TotalProcessorTime - c).TotalMilliseconds);
         }
+        GC.Collect();
+        var copy = (Process.GetCurrentProcess().WorkingSet64 - before) >> 20;
         Console.WriteLine($"Proof of a {levels}-level run ({frames} frames, score {score}): {proof.Length} characters (goal < 8192); "
             + $"verified in median {Timing.Median(wall):0} ms wall, {Timing.Median(cpu):0} ms of processor (goal < 200), "
-            + $"{frames / Math.Max(1e-9, Timing.Median(wall) / 1000):0} frames/s replayed");
+            + $"{frames / Math.Max(1e-9, Timing.Median(wall) / 1000):0} frames/s replayed; "
+            + $"the verifier's copy of the game holds {copy} MB");
     }
 
     private static (string Proof, int Score, int Frames) PlayRun(int levels)

@@ -105,6 +105,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             _shader.SetLight(Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f)), new Vector3(0.8f), new Vector3(0.5f), cam.Transform.Position);
 
         var view = cam.ViewMatrix;
+        _view = view;
+        _perspective = !cam.Orthographic;
+        _unitPixels = rect.Height * s / (cam.Orthographic ? 2 * cam.OrthographicSize : 2 * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
         _transparent.Clear();
         foreach (var r in _renderers)
         {
@@ -150,7 +153,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         map->Color = m.Color.ToRaylib();
         map->Texture = m.Texture != null ? Textures.Get(m.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _shader.SetSurface(m.Emission.Rgb() * m.Emission.A, m.Unlit);
-        Raylib.DrawMesh(_meshes.Get(r.Mesh), _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        var toWorld = r.Transform.LocalToWorld;
+        var mesh = r.Mesh.Shape == PrimitiveShape.Sphere && !FullSpheres
+            ? _meshes.Get(r.Mesh, SphereDetail.For(SpherePixels(toWorld)))
+            : _meshes.Get(r.Mesh);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(toWorld));
+    }
+
+    /// <summary>Draws every sphere at its full cut: the bench's way to weigh what the cut for the size saves.</summary>
+    public bool FullSpheres { get; set; }
+
+    // framebuffer pixels a world unit covers in the camera being drawn (at unit depth when it has perspective)
+    private float _unitPixels;
+    private bool _perspective;
+    private Matrix4x4 _view;
+
+    /// <summary>The radius in framebuffer pixels of the unit sphere under this transform, at its widest and nearest.</summary>
+    private float SpherePixels(Matrix4x4 toWorld)
+    {
+        var widest = MathF.Max(new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length(),
+            MathF.Max(new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length(), new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).Length()));
+        var radius = 0.5f * widest;
+        if (!_perspective) return radius * _unitPixels;
+        var nearest = Vector3.Transform(toWorld.Translation, _view).Z - radius;
+        // a sphere round the camera or past its near side is drawn whole
+        return nearest <= 1e-3f ? float.PositiveInfinity : radius * _unitPixels / nearest;
     }
 
     /// <summary>Skies left out so far because an opaque quad over the whole view hides them.</summary>
