@@ -76,6 +76,7 @@ public sealed class GamePlayManager : Component
     private int _earnedBefore;
     private string _scene = "";
     private bool _countsOnce;
+    private bool _wonThisAttempt;
 
     protected override void OnStarted()
     {
@@ -233,6 +234,7 @@ public sealed class GamePlayManager : Component
         if (dragons.Count == 0)
         {
             if (_countsOnce) RunResults.Won(_scene, _levelPoints);
+            _wonThisAttempt = true;
             RecordBonusWin();
             ShowMessage()?.ShowLevelSucceeded();
         }
@@ -289,6 +291,8 @@ public sealed class GamePlayManager : Component
     /// </summary>
     public void RewindRunScore()
     {
+        // a win of a level that counts once is kept by the run: playing it again can only add what beats it
+        if (_countsOnce && _wonThisAttempt) return;
         World.Prefs.SetInt(ScoreKey, RunScoreAtStart);
         _currentscore = RunScoreAtStart;
         if (_countsOnce) RunResults.Restore(_scene, _earnedBefore);
