@@ -287,12 +287,13 @@ public sealed class GamePlayManager : Component
 
     /// <summary>
     /// Takes the run score back to where this level began, before the level is played again: points of an
-    /// abandoned attempt would otherwise let the same group be popped for points again and again.
+    /// abandoned attempt would otherwise let the same group be popped for points again and again. A won attempt
+    /// of a level that counts once stays in the run (playing it again can only add what beats it), unless
+    /// <paramref name="keepWin"/> is false: an undo takes the winning tap itself back.
     /// </summary>
-    public void RewindRunScore()
+    public void RewindRunScore(bool keepWin = true)
     {
-        // a win of a level that counts once is kept by the run: playing it again can only add what beats it
-        if (_countsOnce && _wonThisAttempt) return;
+        if (keepWin && _countsOnce && _wonThisAttempt) return;
         World.Prefs.SetInt(ScoreKey, RunScoreAtStart);
         _currentscore = RunScoreAtStart;
         if (_countsOnce) RunResults.Restore(_scene, _earnedBefore);
