@@ -99,18 +99,18 @@ public sealed class DailyScreen : Component
             CustomPlay.LastResult = null;
             DailyResults.Record(World.Prefs, Date, won.Taps, won.Score);
             ShowBest();
-            var save = World.Web.PostForm(ScoreServerAddress.Of(World, DailyBoardAddress.SavePath), SaveForm(won.Taps, won.Score));
+            var save = World.Web.PostForm(ScoreServerAddress.Of(World, ScoreProtocol.DailySavePath), SaveForm(won.Taps, won.Score));
             yield return save;
             if (save.Error != null) Log.Warn("Daily result not sent: " + save.Error);
         }
         else CustomPlay.LastResult = null;
 
         if (BoardStatus != null) BoardStatus.Text = Texts.Get(LoadingKey);
-        var get = World.Web.PostForm(ScoreServerAddress.Of(World, DailyBoardAddress.GetPath), new Dictionary<string, string>
+        var get = World.Web.PostForm(ScoreServerAddress.Of(World, ScoreProtocol.DailyGetPath), new Dictionary<string, string>
         {
-            ["gameid"] = ScoreServerAddress.AppId(World),
-            ["uid"] = World.Device.UniqueId,
-            ["day"] = DayText,
+            [ScoreProtocol.GameId] = ScoreServerAddress.AppId(World),
+            [ScoreProtocol.Uid] = World.Device.UniqueId,
+            [ScoreProtocol.Day] = DayText,
         });
         yield return get;
         if (get.Error != null)
@@ -139,13 +139,13 @@ public sealed class DailyScreen : Component
         if (name.Length == 0 || name == SubmitScoreUI.Unnamed) name = "Player";
         return new Dictionary<string, string>
         {
-            ["gameid"] = ScoreServerAddress.AppId(World),
-            ["uid"] = World.Device.UniqueId,
-            ["name"] = name,
-            ["iconid"] = "1",
-            ["day"] = DayText,
-            ["taps"] = taps.ToString(CultureInfo.InvariantCulture),
-            ["score"] = score.ToString(CultureInfo.InvariantCulture),
+            [ScoreProtocol.GameId] = ScoreServerAddress.AppId(World),
+            [ScoreProtocol.Uid] = World.Device.UniqueId,
+            [ScoreProtocol.Name] = name,
+            [ScoreProtocol.IconId] = "1",
+            [ScoreProtocol.Day] = DayText,
+            [ScoreProtocol.Taps] = taps.ToString(CultureInfo.InvariantCulture),
+            [ScoreProtocol.Score] = score.ToString(CultureInfo.InvariantCulture),
         };
     }
 
