@@ -39,6 +39,9 @@ public sealed class WireContractTests : InProcessServerTests
         }
     }
 
+    // each reply holds every save before it, whatever the time between them
+    protected override void ConfigureServer(Loftwick.Server.Core.ServerSettings settings) => settings.RankingCacheSeconds = 0;
+
     [Fact]
     public void Every_request_the_game_sends_is_one_the_server_reads_and_every_reply_is_one_the_game_reads()
     {
