@@ -1,7 +1,7 @@
 using Loftwick.Bench.Game;
 
 // Puzzle benchmarks, figures measured side by side in one run.
-// Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game [-- solver | undo | headless | curve | packs [--write]] [--smoke]
+// Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game [-- solver | undo | headless | verify | curve | packs [--write]] [--smoke]
 // --smoke: a few iterations of each, to see that every bench still runs (CI); no timing means anything then.
 
 Smoke.On = args.Contains("--smoke");
@@ -30,6 +30,12 @@ if (args.Contains("headless"))
     return;
 }
 
+if (args.Contains("verify"))
+{
+    VerifyBench.Run();
+    return;
+}
+
 if (args.Contains("solver"))
 {
     SolverBench.Run();
@@ -47,3 +53,5 @@ Console.WriteLine();
 HeadlessRateBench.Run();
 Console.WriteLine();
 SolverBench.Run();
+Console.WriteLine();
+VerifyBench.Run();

@@ -229,8 +229,7 @@ internal static class StoreBench
             var saveResult = saves.With(name, "save", $"lost {missing} of {acknowledged.Count} acknowledged (all phases); unread in reply {unread}/{sample.Count}");
             var mixedResult = mixed.With(name, "mixed", "90 % gets, 10 % saves");
             var burstResult = burst.With(name, "burst", $"{options.BurstSeconds:0} s of saves, no gets (no goal)");
-            var waveResult = afterBurst.With(name, "get>b", $"{options.Clients} clients x 5 gets at once after the burst; RSS max {rssMax:0} MB " +
-                                                            $"{(rssMax < Goals.RssMb ? "(met)" : "(MISSED)")}; catch-ups over 50 ms: " +
+            var waveResult = afterBurst.With(name, "get>b", $"{options.Clients} clients x 5 gets at once after the burst; catch-ups over 50 ms: " +
                                                             $"{(catchUps.IsEmpty ? "none" : string.Join(", ", catchUps))}; GC pauses {paused.TotalMilliseconds:0} ms");
             var gd = getDaily.With(name, "getday", $"today's daily board, {DailyResultsOf(options)} results");
             var sd = saveDaily.With(name, "saveday", "results for the same board");
@@ -242,7 +241,9 @@ internal static class StoreBench
                 burstResult with { Verdict = "-" },
                 gd with { Verdict = Verdict(gd.PerSecond >= Goals.PerSecond && gd.P99 < Goals.P99Ms && gd.Errors == 0) },
                 sd with { Verdict = Verdict(sd.PerSecond >= Goals.PerSecond && sd.Errors == 0) },
-                waveResult with { Verdict = Verdict(waveResult.Max < Goals.BurstGetMaxMs && waveResult.Errors == 0 && rssMax < Goals.RssMb) },
+                waveResult with { Verdict = Verdict(waveResult.Max < Goals.BurstGetMaxMs && waveResult.Errors == 0) },
+                new PhaseResult(name, "rss", 0, 0, 0, 0, rssMax, 0, Verdict(rssMax < Goals.RssMb),
+                    "* the process's largest resident set over all phases, in MB in the max column (bench client included)"),
             ];
         }
         finally

@@ -71,6 +71,8 @@ internal static class FrameBench
             Console.WriteLine($"    goal host / bare <= 1.25 (mean and p99, worst run): {worst:0.00} {Stats.Verdict(worst, 1.25)}");
         }
 
+        if (parts.Contains("savings")) SavingsBench.Run(host, world, player);
+
         if (parts.Contains("alloc"))
         {
             Allocations(host, world, player);
@@ -84,7 +86,7 @@ internal static class FrameBench
     /// <summary>Frames measured in one go, before a level nearly played out may be loaded again.</summary>
     private static int Stretch => Smoke.On ? 10 : 120;
 
-    private static void Frames(WindowHost host, World world, Player player, bool falling, int n, List<double>? into)
+    internal static void Frames(WindowHost host, World world, Player player, bool falling, int n, List<double>? into)
     {
         var sw = new Stopwatch();
         for (var i = 0; i < n; i++)

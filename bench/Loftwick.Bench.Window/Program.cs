@@ -4,7 +4,7 @@ using Loftwick.Desktop.Hosting;
 
 // The window's figures against a bare Raylib-cs loop, measured side by side. Run under xvfb-run.
 //   (no option)        frame times, allocations and CPU, then start time and peak memory
-//   --only a,b         some of: frames, alloc, cpu, start
+//   --only a,b         some of: frames, savings, alloc, cpu, start
 //   --soak SECONDS     memory over scene cycling in the window host
 //   --program PATH     the start bench's host: another build of the program (the release archive's Loftwick)
 //   --alloc-types FRAMES [--falling]   the types the headless host allocates, sampled by the runtime
@@ -35,7 +35,7 @@ if (at >= 0)
     return 0;
 }
 at = Array.IndexOf(args, "--only");
-var parts = new HashSet<string>(at >= 0 ? args[at + 1].Split(',') : ["frames", "alloc", "cpu", "start"]);
+var parts = new HashSet<string>(at >= 0 ? args[at + 1].Split(',') : ["frames", "savings", "alloc", "cpu", "start"]);
 FrameBench.Run(msaa: true, parts);
 at = Array.IndexOf(args, "--program");
 if (parts.Contains("start")) StartBench.Run(at >= 0 ? Path.GetFullPath(args[at + 1]) : null);

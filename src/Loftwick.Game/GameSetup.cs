@@ -51,5 +51,7 @@ public static class GameSetup
         world.Scenes.Register(MyLevelsScene.Name, MyLevelsScene.Build);
         CustomPlay.Register(world.Scenes, LevelScene.Build);
         world.Scenes.Register(DailyScene.Name, DailyScene.Build);
+        // the level packs' select screens, reached from the level select
+        PacksScene.Register(world.Scenes);
     }
 }

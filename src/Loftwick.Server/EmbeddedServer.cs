@@ -46,7 +46,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         var folder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(folder);
-        var settings = new ServerSettings { DataFolder = folder, ReplaceOtherDeviceKey = true };
+        // one replay at a time beside the game the player plays: each copy of the game holds about 50 MB
+        var settings = new ServerSettings { DataFolder = folder, ReplaceOtherDeviceKey = true, VerifyWorkers = 1 };
         configure?.Invoke(settings);
 
         WebApplication app;

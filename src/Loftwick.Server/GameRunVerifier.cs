@@ -12,4 +12,9 @@ public sealed class GameRunVerifier(int slots) : IRunVerifier
 
     public Task<string?> VerifyAsync(string proof, long score, int star, CancellationToken cancellationToken) =>
         _verifier.VerifyAsync(proof, score, star, cancellationToken);
+
+    public string? PrecheckDaily(string proof, string uid, long score) => _verifier.PrecheckDaily(proof, uid, score);
+
+    public Task<string?> VerifyDailyAsync(string proof, string day, int taps, long score, CancellationToken cancellationToken) =>
+        _verifier.VerifyDailyAsync(proof, day, taps, score, cancellationToken);
 }

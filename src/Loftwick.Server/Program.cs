@@ -9,7 +9,8 @@ using Loftwick.Server;
 var unusableLocale = ServerLocale.Settle();
 if (ServerCommandLine.Answer(args, Console.Out) is { } answered) return answered;
 var copying = args.Length > 0 && args[0] == CopyStore.Command;
-var builder = WebApplication.CreateBuilder(copying ? [] : args);
+var verifying = args.Length > 0 && args[0] == ServerCommandLine.VerifyWorker;
+var builder = WebApplication.CreateBuilder(copying ? [] : verifying ? args[1..] : args);
 // Under systemd (Type=notify): ready is told once the schema is up to date and the server listens.
 builder.Services.AddSystemd();
 // The host's own report of a failed start carries a stack trace; the start failure is reported below in one line.
@@ -48,6 +49,8 @@ catch (Exception ex)
     Console.Error.Flush();
     return 1;
 }
+
+if (verifying) return await VerifyWorker.RunAsync(app);
 
 try
 {

@@ -35,6 +35,30 @@ public sealed class ProofVerifier
     /// </summary>
     public async Task<string?> VerifyAsync(string proof, long score, int star, CancellationToken cancellationToken = default)
     {
+        var outcome = await ReplayAsync(proof, "", cancellationToken);
+        if (!outcome.Replayed) return outcome.Reason;
+        if (outcome.Score != score) return $"replay gives score {outcome.Score}, the save claims {score}";
+        return outcome.Star != star ? $"replay gives star {outcome.Star}, the save claims {star}" : null;
+    }
+
+    /// <summary>The cheap checks of a daily level's proof.</summary>
+    public string? PrecheckDaily(string? proof, string uid, long score) =>
+        ProofCheck.Precheck(proof, uid, score, StarOf(score), ContentFolder, Versions);
+
+    /// <summary>Null when the daily level of <paramref name="day"/> replays to a win of exactly these taps and score.</summary>
+    public async Task<string?> VerifyDailyAsync(string proof, string day, int taps, long score, CancellationToken cancellationToken = default)
+    {
+        var outcome = await ReplayAsync(proof, day, cancellationToken);
+        if (!outcome.Replayed) return outcome.Reason;
+        if (outcome.Taps != taps) return $"replay gives {outcome.Taps} taps, the save claims {taps}";
+        return outcome.Score != score ? $"replay gives score {outcome.Score}, the save claims {score}" : null;
+    }
+
+    private static int StarOf(long score) =>
+        int.Parse(Loftwick.Game.Scores.StarBand.Of((int)Math.Clamp(score, 0, int.MaxValue)), System.Globalization.CultureInfo.InvariantCulture);
+
+    private async Task<ReplayOutcome> ReplayAsync(string proof, string day, CancellationToken cancellationToken)
+    {
         await _slots.WaitAsync(cancellationToken);
         try
         {
@@ -42,10 +66,7 @@ public sealed class ProofVerifier
                 context = ReplayContext.TryCreate(out var why) ?? throw new InvalidOperationException(why);
             try
             {
-                var outcome = await Task.Run(() => context.Run(proof, ContentFolder), cancellationToken);
-                if (!outcome.Replayed) return outcome.Reason;
-                if (outcome.Score != score) return $"replay gives score {outcome.Score}, the save claims {score}";
-                return outcome.Star != star ? $"replay gives star {outcome.Star}, the save claims {star}" : null;
+                return await Task.Run(() => context.Run(proof, ContentFolder, day), cancellationToken);
             }
             finally
             {

@@ -10,14 +10,14 @@ namespace Loftwick.Verifier;
 public sealed class ReplayContext : AssemblyLoadContext
 {
     private readonly string _folder;
-    private readonly Func<string, string, string> _run;
+    private readonly Func<string, string, string, string> _run;
 
     private ReplayContext(string folder) : base("run-replay", isCollectible: false)
     {
         _folder = folder;
         var verifier = LoadFromAssemblyPath(Path.Combine(folder, typeof(ReplayContext).Assembly.GetName().Name + ".dll"));
         _run = verifier.GetType(typeof(ReplayEntry).FullName!, throwOnError: true)!
-            .GetMethod(nameof(ReplayEntry.Run))!.CreateDelegate<Func<string, string, string>>();
+            .GetMethod(nameof(ReplayEntry.Run))!.CreateDelegate<Func<string, string, string, string>>();
     }
 
     /// <summary>A context, or null with a reason where the assemblies are not files (a single-file bundle).</summary>
@@ -33,7 +33,7 @@ public sealed class ReplayContext : AssemblyLoadContext
         return new ReplayContext(folder);
     }
 
-    public ReplayOutcome Run(string proof, string contentFolder) => ReplayOutcome.FromLine(_run(proof, contentFolder));
+    public ReplayOutcome Run(string proof, string contentFolder, string day = "") => ReplayOutcome.FromLine(_run(proof, contentFolder, day));
 
     protected override Assembly? Load(AssemblyName name)
     {

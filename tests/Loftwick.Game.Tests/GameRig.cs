@@ -68,9 +68,9 @@ public sealed class GameRig : IDisposable, INetworkReachability
     // ---- the usual sets ------------------------------------------------------------------------------------
 
     /// <summary>The level scenes alone, on a seeded world (its preferences in memory, or in a file of their own).</summary>
-    public static GameRig ForLevels(bool preferenceFile = false)
+    public static GameRig ForLevels(bool preferenceFile = false, PreferenceStore? prefs = null)
     {
-        var rig = new GameRig(new RigOptions { RandomSeed = 1, PreferenceFile = preferenceFile });
+        var rig = new GameRig(new RigOptions { RandomSeed = 1, PreferenceFile = preferenceFile, Prefs = prefs });
         rig.Host = new HeadlessHost(rig.World);
         GameContext.World = rig.World;
         LevelLibrary.Register(rig.World.Scenes, LevelScene.Build);

@@ -18,6 +18,11 @@ public sealed class ProofTests
 
         public Task<string?> VerifyAsync(string proof, long score, int star, CancellationToken cancellationToken) =>
             Task.FromResult(proof == "true-proof" ? null : $"replay gives score {score - 1}, the save claims {score}");
+
+        public string? PrecheckDaily(string proof, string uid, long score) => Precheck(proof, uid, score, 0);
+
+        public Task<string?> VerifyDailyAsync(string proof, string day, int taps, long score, CancellationToken cancellationToken) =>
+            Task.FromResult(proof == "true-proof" ? null : $"replay gives {taps + 1} taps, the save claims {taps}");
     }
 
     private static Task<ServerHarness> StartAsync(string kind, bool acceptUnproven = false, LogSink? logs = null) =>
@@ -86,6 +91,86 @@ public sealed class ProofTests
         {
             Assert.Contains(logs.Lines, l => l.Contains(reason, StringComparison.Ordinal));
             Assert.DoesNotContain(logs.Lines, l => l.Contains(proof!, StringComparison.Ordinal));
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite", null, ProofState.Unproven, "")]
+    [InlineData("sqlite", "false-proof", ProofState.Refused, "replay gives 8 taps")]
+    [InlineData("sqlite", "true-proof", ProofState.Proven, "")]
+    [InlineData("postgres", "true-proof", ProofState.Proven, "")]
+    public async Task A_daily_result_reaches_the_day_s_board_only_when_its_replay_proves_it(string kind, string? proof, ProofState state, string reason)
+    {
+        await using var h = await StartAsync(kind);
+        var day = h.Clock.GetUtcNow().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var form = new Dictionary<string, string>
+        {
+            ["gameid"] = ServerHarness.Game, ["uid"] = "device-0001", ["name"] = "Ann", ["iconid"] = "1", ["day"] = day,
+            ["taps"] = "7", ["score"] = "4000",
+        };
+        if (proof is not null) form["proof"] = proof;
+        using (var reply = await h.PostAsync(ScoreProtocol.DailySavePath, form))
+            Assert.Equal("SAVED 7", await reply.Content.ReadAsStringAsync());
+
+        var row = await SettledAsync(h, "device-0001");
+        Assert.Equal((state, ProofRow.DailyKind, 7), (row.State, row.Kind, row.Taps));
+        Assert.Contains(reason, row.Reason);
+        var ranked = state == ProofState.Proven;
+        string body = "";
+        for (var i = 0; i < 200; i++)
+        {
+            using var get = await h.PostAsync(ScoreProtocol.DailyGetPath,
+                new Dictionary<string, string> { ["gameid"] = ServerHarness.Game, ["uid"] = "device-0001", ["day"] = day });
+            body = await get.Content.ReadAsStringAsync();
+            if (!ranked || body.Contains("Ann", StringComparison.Ordinal)) break;
+            await Task.Delay(20);
+        }
+        Assert.Equal(ranked, body.Contains("Ann", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_verify_worker_process_replays_what_a_server_without_verifiers_kept()
+    {
+        var folder = Directory.CreateTempSubdirectory("loftwick-verify-worker-").FullName;
+        try
+        {
+            string uid;
+            await using (var server = await EmbeddedServer.StartAsync(folder, s => { s.VerifyWorkers = 0; s.SqliteFullSync = false; }))
+            {
+                using var http = new HttpClient { BaseAddress = server.BaseAddress };
+                var form = ServerHarness.SaveForm("device-0001", 500);
+                form["proof"] = "not-a-run-proof";
+                using var reply = await http.PostAsync("/reelcast/games/savescore.aspx", new FormUrlEncodedContent(form));
+                Assert.Equal("SAVED 500", await reply.Content.ReadAsStringAsync());
+                uid = server.DeviceIds.Of("device-0001");
+            }
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Loftwick.Server.dll"));
+            start.ArgumentList.Add("verify-worker");
+            start.Environment["ScoreServer__DataFolder"] = folder;
+            using var worker = System.Diagnostics.Process.Start(start)!;
+            try
+            {
+                using var store = new SqliteScoreStore(Path.Combine(folder, "scores.db"));
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                ProofRow? row = null;
+                while (clock.Elapsed < TimeSpan.FromSeconds(30) && row?.State != ProofState.Refused)
+                {
+                    await Task.Delay(100);
+                    row = (await ((IProofStore)store).ProofsOfDeviceAsync(ServerHarness.Game, uid)).SingleOrDefault();
+                }
+                Assert.Equal(ProofState.Refused, row?.State);
+                Assert.Contains("base64url", row!.Reason);
+            }
+            finally
+            {
+                worker.Kill(entireProcessTree: true);
+                await worker.WaitForExitAsync();
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 

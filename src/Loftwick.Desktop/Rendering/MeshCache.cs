@@ -3,16 +3,20 @@ using EngineMesh = Loftwick.Engine.Drawing.Mesh;
 
 namespace Loftwick.Desktop.Rendering;
 
-/// <summary>Uploads each primitive (shape and bevel) once and keeps it for the window's life.</summary>
+/// <summary>Uploads each primitive (shape and bevel, and each cut of a sphere) once and keeps it for the window's life.</summary>
 public sealed unsafe class MeshCache : IDisposable
 {
-    private readonly Dictionary<EngineMesh, Raylib_cs.Mesh> _meshes = new();
+    private readonly Dictionary<(EngineMesh Mesh, int Segments, int Rings), Raylib_cs.Mesh> _meshes = new();
 
-    public Raylib_cs.Mesh Get(EngineMesh mesh)
+    public Raylib_cs.Mesh Get(EngineMesh mesh) => Get(mesh, SphereDetail.Full);
+
+    /// <summary>The mesh, a sphere cut as given (other shapes ignore the cut).</summary>
+    public Raylib_cs.Mesh Get(EngineMesh mesh, (int Segments, int Rings) sphereCut)
     {
-        if (_meshes.TryGetValue(mesh, out var m)) return m;
-        m = Upload(Primitives.Build(mesh));
-        _meshes[mesh] = m;
+        var key = mesh.Shape == Loftwick.Engine.Drawing.PrimitiveShape.Sphere ? (mesh, sphereCut.Segments, sphereCut.Rings) : (mesh, 0, 0);
+        if (_meshes.TryGetValue(key, out var m)) return m;
+        m = Upload(Primitives.Build(mesh, sphereCut));
+        _meshes[key] = m;
         return m;
     }
 

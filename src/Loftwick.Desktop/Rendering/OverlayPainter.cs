@@ -34,6 +34,23 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
         }
     }
 
+    /// <summary>
+    /// The widgets' first picture is a whole opaque texture over the whole screen, so nothing drawn before the
+    /// widgets (skies, 3D objects) is ever seen.
+    /// </summary>
+    public bool FirstCoversScreen(World world, float pixelScale)
+    {
+        var list = world.Widgets.DrawList;
+        if (list.Count == 0) return false;
+        var item = list[0];
+        if (item.Kind != UiDrawKind.Sprite || item.Texture is not { } t || item.Clipped || item.Fill < 1 || item.Color.A < 1) return false;
+        if (item.Source != new Rect(0, 0, t.Width, t.Height) || !textures.IsOpaque(t)) return false;
+        var screen = new Rect(0, 0, world.Screen.Width, world.Screen.Height);
+        var m = ViewCover.MarginFor(screen, pixelScale);
+        var r = item.Rect;
+        return r.X <= -m && r.Y <= -m && r.XMax >= screen.XMax + m && r.YMax >= screen.YMax + m;
+    }
+
     private void DrawSprite(in UiDrawItem item)
     {
         var fill = Math.Clamp(item.Fill, 0, 1);

@@ -11,11 +11,13 @@ namespace Loftwick.Desktop.Rendering;
 /// </summary>
 public static class Primitives
 {
-    public static MeshData Build(Mesh mesh) => (mesh.Shape switch
+    /// <param name="mesh">The shape.</param>
+    /// <param name="sphereCut">For a sphere, its segments and rings (<see cref="SphereDetail"/>); the full cut if not given.</param>
+    public static MeshData Build(Mesh mesh, (int Segments, int Rings)? sphereCut = null) => (mesh.Shape switch
     {
         PrimitiveShape.Cube => Box(0, 1),
         PrimitiveShape.BevelledCube => Box(Math.Clamp(mesh.Bevel, 0.01f, 0.5f), 1),
-        PrimitiveShape.Sphere => Sphere(24, 14),
+        PrimitiveShape.Sphere => Sphere((sphereCut ?? SphereDetail.Full).Segments, (sphereCut ?? SphereDetail.Full).Rings),
         PrimitiveShape.Cylinder => Cylinder(32),
         PrimitiveShape.Cone => Cone(32),
         PrimitiveShape.Capsule => Capsule(32, 10),

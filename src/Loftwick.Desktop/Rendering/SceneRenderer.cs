@@ -52,7 +52,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var light = world.FindFirst<Light>();
         world.CollectVisible(_renderers);
         world.CollectVisible(_textMeshes);
-        foreach (var cam in _cameras) DrawCamera(cam, light);
+        var covered = !DrawHiddenSky && Overlay.FirstCoversScreen(world, PixelScale);
+        if (covered) ScreensCovered++;
+        foreach (var cam in _cameras) DrawCamera(cam, light, covered);
         Overlay.DrawWidgets(world);
         Overlay.DrawGui(world.Gui.Commands);
         Overlay.DrawFocus(world.Focus);
@@ -71,11 +73,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(Camera cam, Light? light)
+    // covered: a picture over the whole screen hides what the camera draws, so only its texts are laid out
+    private void DrawCamera(Camera cam, Light? light, bool covered)
     {
         var rect = cam.PixelRect;
         if (rect.Width < 1 || rect.Height < 1) return;
-        if (cam.ClearsBackground) DrawSky(rect, cam.Background);
+        if (covered)
+        {
+            // the texts are still fitted: their reports say what the scene holds, seen or not
+            DrawTexts(cam, rect);
+            return;
+        }
+        if (cam.ClearsBackground && !SkyHidden(cam, rect)) DrawSky(rect, cam.Background);
         Rlgl.DrawRenderBatchActive();
         NativeGl.ClearDepth();
 
@@ -96,6 +105,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             _shader.SetLight(Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f)), new Vector3(0.8f), new Vector3(0.5f), cam.Transform.Position);
 
         var view = cam.ViewMatrix;
+        _view = view;
+        _perspective = !cam.Orthographic;
+        _unitPixels = rect.Height * s / (cam.Orthographic ? 2 * cam.OrthographicSize : 2 * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
         _transparent.Clear();
         foreach (var r in _renderers)
         {
@@ -141,7 +153,56 @@ public sealed unsafe class SceneRenderer : IDisposable
         map->Color = m.Color.ToRaylib();
         map->Texture = m.Texture != null ? Textures.Get(m.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _shader.SetSurface(m.Emission.Rgb() * m.Emission.A, m.Unlit);
-        Raylib.DrawMesh(_meshes.Get(r.Mesh), _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        var toWorld = r.Transform.LocalToWorld;
+        var mesh = r.Mesh.Shape == PrimitiveShape.Sphere && !FullSpheres
+            ? _meshes.Get(r.Mesh, SphereDetail.For(SpherePixels(toWorld)))
+            : _meshes.Get(r.Mesh);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(toWorld));
+    }
+
+    /// <summary>Draws every sphere at its full cut: the bench's way to weigh what the cut for the size saves.</summary>
+    public bool FullSpheres { get; set; }
+
+    // framebuffer pixels a world unit covers in the camera being drawn (at unit depth when it has perspective)
+    private float _unitPixels;
+    private bool _perspective;
+    private Matrix4x4 _view;
+
+    /// <summary>The radius in framebuffer pixels of the unit sphere under this transform, at its widest and nearest.</summary>
+    private float SpherePixels(Matrix4x4 toWorld)
+    {
+        var widest = MathF.Max(new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length(),
+            MathF.Max(new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length(), new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).Length()));
+        var radius = 0.5f * widest;
+        if (!_perspective) return radius * _unitPixels;
+        var nearest = Vector3.Transform(toWorld.Translation, _view).Z - radius;
+        // a sphere round the camera or past its near side is drawn whole
+        return nearest <= 1e-3f ? float.PositiveInfinity : radius * _unitPixels / nearest;
+    }
+
+    /// <summary>Skies left out so far because an opaque quad over the whole view hides them.</summary>
+    public long SkiesHidden { get; private set; }
+
+    /// <summary>Frames so far whose 3D views were left out because the widgets' first picture covers the screen.</summary>
+    public long ScreensCovered { get; private set; }
+
+    /// <summary>Draws what is hidden all the same (skies, views under a full-screen picture): the bench's way to weigh what leaving it out saves.</summary>
+    public bool DrawHiddenSky { get; set; }
+
+    /// <summary>An opaque quad of the view's own objects covers the whole view, so the gradient under it is never seen.</summary>
+    private bool SkyHidden(Camera cam, Rect rect)
+    {
+        if (DrawHiddenSky) return false;
+        foreach (var r in _renderers)
+        {
+            if (r.Transparent || r.Mesh.Shape != PrimitiveShape.Quad || (cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
+            var m = r.Material;
+            if (m.Color.A < 1f || (m.Texture != null && !Textures.IsOpaque(m.Texture))) continue;
+            if (!ViewCover.Covers(cam, r.Transform.LocalToWorld, rect, ViewCover.MarginFor(rect, PixelScale))) continue;
+            SkiesHidden++;
+            return true;
+        }
+        return false;
     }
 
     private static void DrawSky(Rect rect, Color background)
@@ -181,13 +242,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             var limit = t.MaxWidth > 0
                 ? t.MaxWidth * MathF.Abs(t.Transform.LossyScale.X) * px / Math.Max(1e-6f, t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y))
                 : rect.Width;
-            var block = Fonts.Fit(t.Text, limit, Math.Min(rect.Height, px * FontSet.LineSpacing * MaxTextLines), px, t.Bold, wrap: true);
+            // a height limit too (a button's label): the largest size at which the text fits both
+            var tall = t.MaxHeight > 0
+                ? t.MaxHeight * MathF.Abs(t.Transform.LossyScale.Y) * px / Math.Max(1e-6f, t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y))
+                : float.PositiveInfinity;
+            var block = Fonts.Fit(t.Text, limit, Math.Min(tall, Math.Min(rect.Height, px * FontSet.LineSpacing * MaxTextLines)), px, t.Bold, wrap: true);
             var box = Anchored(t, p, block.Width, block.Count, block.Size);
             Fonts.DrawBlock(t.Text, block, box, t.Anchor, t.Color.ToRaylib(), t.Bold, t.Outline.ToRaylib(), out _);
             // measured against its limit, centred on where it stands, and against the view
             var bounds = t.MaxWidth > 0 ? new Rect(box.Center.X - limit / 2, box.Y, limit, box.Height) : rect;
             var offView = box.X < rect.X - 1 || box.XMax > rect.XMax + 1;
-            Fonts.Report(new FontSet.TextFit(t.Text, bounds with { Height = Math.Max(bounds.Height, box.Height) },
+            Fonts.Report(new FontSet.TextFit(t.Text, bounds with { Height = float.IsFinite(tall) ? tall : Math.Max(bounds.Height, box.Height) },
                 offView || block.Cut ? float.PositiveInfinity : box.Width, box.Height, block.Size, px, Fonts.LastMissing));
         }
         Raylib.EndScissorMode();

@@ -12,13 +12,18 @@ public sealed unsafe class TextureCache : IDisposable
 {
     public const int KeepFrames = 600;
 
-    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version, long Used)> _items = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version, long Used, bool Opaque)> _items = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _stale = new();
     private long _frame;
 
     public int Count => _items.Count;
 
-    public Texture2D Get(EngineTexture texture)
+    public Texture2D Get(EngineTexture texture) => Item(texture).Gpu;
+
+    /// <summary>Every texel of the texture has full alpha, so it hides what lies under it.</summary>
+    public bool IsOpaque(EngineTexture texture) => Item(texture).Opaque;
+
+    private (Texture2D Gpu, int Version, long Used, bool Opaque) Item(EngineTexture texture)
     {
         ref var item = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_items, texture);
         if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref item))
@@ -26,13 +31,13 @@ public sealed unsafe class TextureCache : IDisposable
             if (item.Version == texture.Version)
             {
                 item.Used = _frame;
-                return item.Gpu;
+                return item;
             }
             Raylib.UnloadTexture(item.Gpu);
         }
-        var gpu = Upload(texture);
-        _items[texture] = (gpu, texture.Version, _frame);
-        return gpu;
+        var made = (Upload(texture), texture.Version, _frame, Opaque(texture.Pixels));
+        _items[texture] = made;
+        return made;
     }
 
     /// <summary>Counts a drawn frame; now and then lets go of the copies no recent frame drew.</summary>
@@ -47,6 +52,13 @@ public sealed unsafe class TextureCache : IDisposable
             _items.Remove(texture);
         }
         _stale.Clear();
+    }
+
+    private static bool Opaque(uint[] pixels)
+    {
+        foreach (var p in pixels)
+            if (p >> 24 != 0xFF) return false;
+        return true;
     }
 
     /// <summary>
@@ -75,7 +87,7 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _, _) in _items.Values) Raylib.UnloadTexture(gpu);
+        foreach (var (gpu, _, _, _) in _items.Values) Raylib.UnloadTexture(gpu);
         _items.Clear();
     }
 }

@@ -42,7 +42,8 @@ public sealed class RaylibInput : IDisposable
 
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-    private readonly InputLatch _latch = new();
+    // each event stamped as it arrives, so a double click is judged by the player's clock, not by slow frames
+    private readonly InputLatch _latch = new(() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
     private readonly GamepadReader _pad = new();
 
     /// <summary>Names the way to read events ("hook", "raw" or "frame"), to try one; by default the best that works.</summary>

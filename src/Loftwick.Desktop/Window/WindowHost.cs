@@ -189,6 +189,9 @@ public sealed class WindowHost : IFrameHost
     /// <summary>Whether the window waits for the next 1/60 s after each frame (benches that measure the work turn it off).</summary>
     public bool Paced { get; set; } = true;
 
+    /// <summary>The renderer, for the bench to switch its savings off and weigh them.</summary>
+    public SceneRenderer Renderer => _renderer;
+
     /// <summary>Draws every frame, also when nothing in the picture changed (benches that measure the drawing).</summary>
     public bool DrawEveryFrame { get => _gate.DrawEveryFrame; set => _gate.DrawEveryFrame = value; }
 

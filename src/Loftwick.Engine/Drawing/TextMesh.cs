@@ -20,6 +20,12 @@ public sealed class TextMesh : Component, IPooledLook
     /// </summary>
     public float MaxWidth { get; set; }
 
+    /// <summary>
+    /// The tallest the text may stand, in world units (times the object's scale); 0 for no limit. With both
+    /// limits the text takes the largest size at which it fits both, on one line or broken (a button's label).
+    /// </summary>
+    public float MaxHeight { get; set; }
+
     /// <summary>A dark outline keeps light text readable over a bright sky.</summary>
     public Color Outline { get; set; } = new(0, 0, 0, 0.6f);
 

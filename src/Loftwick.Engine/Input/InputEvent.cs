@@ -6,6 +6,9 @@ namespace Loftwick.Engine.Input;
 public readonly record struct InputEvent(InputEventKind Kind, int Button = 0, Key Key = Key.None,
     InputAction Action = InputAction.None, Vector2 Position = default, string Text = "")
 {
+    /// <summary>Seconds on the host's clock when the device reported it; NaN when the host keeps no clock.</summary>
+    public double At { get; init; } = double.NaN;
+
     public static InputEvent ForButton(int button, bool down, Vector2 at) =>
         new(down ? InputEventKind.ButtonDown : InputEventKind.ButtonUp, Button: button, Position: at);
 

@@ -13,6 +13,9 @@ public sealed class InputFrame
     /// <summary>Bit i set while pointer button i is held (0 = primary).</summary>
     public int ButtonsHeld { get => _buttons; init => _buttons = value; }
 
+    /// <summary>When the primary button's press of this frame was made, on the host's clock; NaN when unknown.</summary>
+    public double PressedAt { get; init; } = double.NaN;
+
     public IReadOnlyList<Key> KeysPressed { get; init; } = Array.Empty<Key>();
     public IReadOnlyList<Key> KeysHeld { get; init; } = Array.Empty<Key>();
     /// <summary>Actions that went down (or repeated) this frame, in order; the host's bindings give them.</summary>

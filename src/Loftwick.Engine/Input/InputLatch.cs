@@ -9,7 +9,11 @@ namespace Loftwick.Engine.Input;
 /// button, key or action a second time, and the rest carry over. A press and release inside one frame thus
 /// become a press frame and a release frame, exactly as a slow click would.
 /// </summary>
-public sealed class InputLatch
+/// <param name="clock">
+/// The host's clock in seconds, read as each event arrives: a double click is then judged by when its presses were
+/// made, not by the frames that played them (a slow frame rate must not merge two clicks a second apart).
+/// </param>
+public sealed class InputLatch(Func<double>? clock = null)
 {
     /// <summary>More than this waiting means the game has stalled; the oldest are dropped, and said so.</summary>
     public const int MaxPending = 512;
@@ -57,7 +61,7 @@ public sealed class InputLatch
             _pending.Dequeue();
             if (_dropped++ == 0) Log.Warn($"More than {MaxPending} input events waited for a frame; the oldest are dropped.");
         }
-        _pending.Enqueue(e);
+        _pending.Enqueue(clock != null && double.IsNaN(e.At) ? e with { At = clock() } : e);
     }
 
     private InputFrame? _last;
@@ -82,12 +86,18 @@ public sealed class InputLatch
         var actions = new List<InputAction>();
         string text = "";
         Vector2? at = null;
-        while (_pending.TryPeek(out var e) && Take(e, ref changed, keys, actions, ref text, ref at)) _pending.Dequeue();
+        var pressedAt = double.NaN;
+        while (_pending.TryPeek(out var e) && Take(e, ref changed, keys, actions, ref text, ref at))
+        {
+            if (e is { Kind: InputEventKind.ButtonDown, Button: 0 }) pressedAt = e.At;
+            _pending.Dequeue();
+        }
         if (_pending.Count == 0) _dropped = 0;
         return _last = new InputFrame
         {
             PointerPosition = at ?? pointer,
             ButtonsHeld = _buttonsHeld,
+            PressedAt = pressedAt,
             KeysPressed = keys,
             KeysHeld = _keysHeld.Count == 0 ? [] : _keysHeld.ToArray(),
             ActionsPressed = actions,

@@ -21,6 +21,7 @@ public sealed class InputState
     private readonly BackOwners _back = new();
     private bool _backTaken;
     private double _lastPressTime = double.NegativeInfinity;
+    private double _lastPressClock = double.NaN;
     private Vector2 _lastPressPos;
 
     public Vector2 PointerPosition { get; private set; }
@@ -134,9 +135,12 @@ public sealed class InputState
         ClickCount = 0;
         if (ButtonWentDown(0))
         {
-            var again = now - _lastPressTime <= DoubleClickSeconds
+            // by the host's clock when both presses have it: frames played slowly stretch the world's time
+            var apart = double.IsNaN(frame.PressedAt) || double.IsNaN(_lastPressClock) ? now - _lastPressTime : frame.PressedAt - _lastPressClock;
+            var again = apart <= DoubleClickSeconds
                         && Vector2.Distance(_lastPressPos, PointerPosition) <= DoubleClickPixels;
             _lastPressTime = now;
+            _lastPressClock = frame.PressedAt;
             _lastPressPos = PointerPosition;
             if (again && _runBeforeLoad)
             {

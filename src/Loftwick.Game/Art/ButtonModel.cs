@@ -22,7 +22,8 @@ public static class ButtonModel
         }
         var text = w.CreateObject("Label", root);
         text.Transform.LocalPosition = new Vector3(textX, 0, -0.3f);
-        text.AddComponent(new TextMesh { CharacterSize = size.Y * 0.5f, Bold = true, Color = Color.White, MaxWidth = size.X * 0.9f - textX * 2 });
+        // inside the plate both ways: a long caption ("Играть дальше") shrinks onto one line before it wraps out of it
+        text.AddComponent(new TextMesh { CharacterSize = size.Y * 0.5f, Bold = true, Color = Color.White, MaxWidth = size.X * 0.9f - textX * 2, MaxHeight = size.Y * 0.9f });
         text.AddComponent(new LocalizedText { Key = labelKey });
     }
 }

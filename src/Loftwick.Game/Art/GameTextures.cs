@@ -179,6 +179,19 @@ public static class GameTextures
     /// <summary>A star not (yet) won: a dim hollow of the same shape.</summary>
     public static Texture StarEmpty => Get("star_empty", () => StarPicture("star_empty", Color.FromHex("#4A5670"), Color.FromHex("#C9D3E6")));
 
+    /// <summary>The select screens' mark of a level won: a white tick on a green disc.</summary>
+    public static Texture DoneMark => Get("done_mark", () =>
+    {
+        var t = new Texture("done_mark", 64, 64);
+        t.Fill(Color.Clear);
+        Painter.Shape(t, SignedDistance.Circle(new(0.5f, 0.5f), 0.47f), Color.White, 2f);
+        Painter.Shape(t, SignedDistance.Circle(new(0.5f, 0.5f), 0.4f), Color.FromHex("#2FA84F"), 2f);
+        Painter.Line(t, 18, 33, 28, 43, 6, Color.White);
+        Painter.Line(t, 28, 43, 47, 22, 6, Color.White);
+        Painter.Premultiply(t);
+        return t;
+    });
+
     private static Texture StarPicture(string name, Color fill, Color rim)
     {
         var t = new Texture(name, 96, 96);

@@ -12,6 +12,8 @@ public static class PrefKeys
     public const string ScoreId = "ScoreId";
     /// <summary>A score save the server has not confirmed yet: its form, URL-encoded; absent when none waits.</summary>
     public const string PendingScore = "PendingScore";
+    /// <summary>The run being played, as its proof keeps it, so a run continued after a relaunch keeps its proof; "" when none.</summary>
+    public const string RunProof = "RunProof";
     public const string LanguageSelect = "language_select";
     public const string TotalMoney = "Total_money";
     public const string TotalGem = "Total_gem";

@@ -32,6 +32,11 @@ public static class HomeScene
         WidgetKit.Button(world, panel, "PlayButton", "btn_play", 300, 110, 0, 40, home.play_btn);
         WidgetKit.Button(world, panel, "DailyButton", "btn_blue", 240, 64, 0, 150, () => world.Scenes.Load(DailyScene.Name), "daily.title", 28);
         WidgetKit.Label(world, panel, "BestScore", "", 400, 44, 0, -50, 28, bold: true).Object.AddComponent(new BestScoreLabel());
+        // the chain's stars: its ten levels and two bonus levels
+        WidgetKit.Label(world, panel, "StarsTotal", "", 400, 30, 0, -86, 22, bold: true).Object.AddComponent(new LocalizedText
+        {
+            Source = () => Texts.Format("home.stars", Levels.LevelStars.Total(world.Prefs, Levels.LevelStars.ChainScenes), Levels.LevelStars.ChainScenes.Count * Levels.LevelStars.Most),
+        });
         WidgetKit.Sprite(world, panel, "Sound", "sound_off", 96, 96, -180, -150)
             .AddComponent(new UiButton { Size = new Vector2(96, 96) }).Bind(home.sound_btn);
         WidgetKit.Button(world, panel, "HelpButton", "btn_help", 96, 96, -60, -150, home.help_btn);

@@ -66,7 +66,7 @@ public static class LevelAdviceScene
         return new Vector3(0, y, GamePlayManager.MessageDepth);
     }
 
-    /// <summary>The gentle note: its text, Retry (the restart button's behaviour) and a way to play on.</summary>
+    /// <summary>The gentle note: its text, Retry (the restart button's behaviour) and a way to play on, wide enough for "Играть дальше" on one line.</summary>
     private static SceneObject DeadEndNote(World world, Vector3 at)
     {
         var root = world.CreateObject("DeadEndNote");
@@ -81,9 +81,9 @@ public static class LevelAdviceScene
         line.Transform.LocalPosition = new Vector3(0, 0.5f, -0.1f);
         line.AddComponent(new TextMesh { Text = Texts.Get("hint.dead_end"), CharacterSize = 0.28f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.8f), MaxWidth = 6.1f });
 
-        var retry = LevelScene.Button(world, "DeadEndRetry", root, "level.retry", Color.FromHex("#F08A24"), new Vector3(-1.3f, -0.45f, -0.3f), new Vector2(2.2f, 0.8f));
+        var retry = LevelScene.Button(world, "DeadEndRetry", root, "level.retry", Color.FromHex("#F08A24"), new Vector3(-1.55f, -0.45f, -0.3f), new Vector2(2.9f, 0.8f));
         retry.AddComponent<RestartBtn>();
-        var playOn = LevelScene.Button(world, "DeadEndPlayOn", root, "hint.play_on", Color.FromHex("#3C8FE0"), new Vector3(1.3f, -0.45f, -0.3f), new Vector2(2.2f, 0.8f));
+        var playOn = LevelScene.Button(world, "DeadEndPlayOn", root, "hint.play_on", Color.FromHex("#3C8FE0"), new Vector3(1.55f, -0.45f, -0.3f), new Vector2(2.9f, 0.8f));
         playOn.AddComponent(new PlayOnBtn { Note = root });
         playOn.AddComponent<BackButton>(); // Escape plays on, as the note's way out
         root.SetActive(false);

@@ -1,3 +1,4 @@
+using Loftwick.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Loftwick.Engine.Interaction;
@@ -196,7 +197,8 @@ public static class LevelScene
         gm._backgroundMusic = GameSounds.Music(layout.Music);
         gm._msgTemplate = MessageTemplate();
         gm.Layout = layout;
-        gm.FewestSearch = FewestTaps.Start(layout);
+        // the stars it rates are only shown: a proof's replay changes nothing by leaving the search out
+        gm.FewestSearch = ProofReplay.Active ? null : FewestTaps.Start(layout);
         return gm;
     }
 

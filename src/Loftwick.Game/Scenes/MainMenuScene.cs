@@ -51,7 +51,7 @@ public static class MainMenuScene
         for (var i = 0; i < Order.Length; i++)
         {
             var n = Order[i];
-            var pos = new Vector3(-2.6f + (i % 3) * 2.6f, 3.4f - (i / 3) * 2.6f, 0);
+            var pos = new Vector3(-2.6f + (i % 3) * 2.6f, 3.6f - (i / 3) * 2.45f, 0);
             var tile = world.CreateObject(n > 0 ? $"LevelBtn{n}" : $"UnlockBtn{-n}");
             tile.Transform.Position = pos;
             tile.Transform.LocalScale = new Vector3(2f, 2f, 0.5f);
@@ -59,11 +59,17 @@ public static class MainMenuScene
             tile.AddComponent(new BoxCollider());
             if (n > 0) tile.AddComponent(new LevelBtn { _level = n, LevelLock = locked, LevelUnLock = open });
             else tile.AddComponent(new UnlockBtn { _Unlocklevel = -n, LevelLock = locked });
+            if (n > 0) TileStarsKit.AddTo(world, tile.Name + "Stars", pos, 2f, "Level" + n, () => GamePlayManager.LevelArray1[n - 1] == 1);
+            else TileStarsKit.AddTo(world, tile.Name + "Stars", pos, 2f, "Unlock" + -n, () => GamePlayManager.UnlockArray1[-n - 1] == 1);
             if (n > 0) Text(world, tile.Name + "Label", n.ToString(), pos + new Vector3(0, 0.45f, -0.4f), 0.7f, Color.White);
             // on the tile where a level shows its number, not in the gap over the next row
             else Text(world, $"Unlock{-n}", "", pos + new Vector3(0, 0.5f, -0.4f), 0.42f, new Color(1f, 0.9f, 0.3f), maxWidth: 2f)
                 .AddComponent(new LocalizedText { Key = "select.bonus" });
         }
+
+        // the level packs, past the chain
+        LevelScene.Button(world, "PacksButton", null, "select.packs", Color.FromHex("#F08A24"), new Vector3(0, -5.2f, -1), new Vector2(3.4f, 0.8f))
+            .AddComponent(new SceneBtn { SceneName = PacksScene.Name });
 
         var back = world.CreateObject("BackButton");
         // clear of the banner strip along the bottom edge

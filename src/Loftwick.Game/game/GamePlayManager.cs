@@ -12,7 +12,7 @@ namespace Loftwick.Game.Game;
 
 /// <summary>
 /// The level controller: plays the music, keeps the running score and judges the level four seconds after a
-/// pop or a save (won, lost or still open), once the remaining dragons are at rest. The last dragon's save is
+/// pop or a save (won, lost or still open), once the board is still (<see cref="BoardStillness"/>). The last dragon's save is
 /// a certain win: it is shown within <see cref="WinDelaySeconds"/>.
 /// </summary>
 public sealed class GamePlayManager : Component
@@ -20,11 +20,9 @@ public sealed class GamePlayManager : Component
     public const string ScoreKey = PrefKeys.Score;
     public const float StatusDelaySeconds = 4f;
 
-    /// <summary>Longest extra wait for the remaining dragons to come to rest before the level is judged anyway.</summary>
+    /// <summary>Longest extra wait for the board to come to rest before the level is judged anyway.</summary>
     public const float MaxSettleSeconds = 5f;
 
-    /// <summary>A dragon slower than this (units a second) counts as at rest.</summary>
-    public const float RestSpeed = 0.05f;
     public const float MessageDepth = -6.5f;
 
     /// <summary>The end message's panel round the message's position: 6.6 wide, from 2.7 under it to 1.7 over it.</summary>
@@ -83,8 +81,9 @@ public sealed class GamePlayManager : Component
     {
         RunScoreAtStart = World.Prefs.GetInt(ScoreKey);
         _scene = Scenes.ActiveName;
-        // the chain's levels count once per run; a player's own level and the daily level keep their own score
-        _countsOnce = LevelLibrary.SceneNames.Contains(_scene);
+        // the shipped levels (the chain's and the packs') count once per run; a player's own level and the daily
+        // level keep their own score
+        _countsOnce = LevelLibrary.SceneNames.Contains(_scene) || LevelPacks.PackOf(_scene) > 0;
         _earnedBefore = _countsOnce ? RunResults.Of(_scene) : 0;
         _scoreBoard = FindFirst<ScoreBoard>();
         if (_scoreBoard != null)
@@ -161,7 +160,7 @@ public sealed class GamePlayManager : Component
 
     /// <summary>
     /// The status check as a routine: wait <see cref="StatusDelaySeconds"/>, then a frame at a time while a
-    /// remaining dragon still moves (at most <see cref="MaxSettleSeconds"/>), then judge.
+    /// the board still moves (at most <see cref="MaxSettleSeconds"/>), then judge.
     /// </summary>
     private sealed class StatusCheck(GamePlayManager manager) : IEnumerator
     {
@@ -203,7 +202,7 @@ public sealed class GamePlayManager : Component
             }
             // A dragon still falling may yet be saved: judging now could call a won level lost. The wait is
             // bounded, so a dragon that never settles cannot hold the level open.
-            if (_waited < MaxSettleSeconds && !manager.RemainingDragonsAtRest())
+            if (_waited < MaxSettleSeconds && !BoardStillness.IsStill(manager.World))
             {
                 Current = null;
                 _step = 2;
@@ -261,19 +260,7 @@ public sealed class GamePlayManager : Component
         return _dragonsLeft;
     }
 
-    private readonly List<Dragon> _dragonScratch = new();
     private readonly List<DestructibleBlock> _neighbourScratch = new();
-
-    // asked every frame of the wait: a list kept here, so waiting allocates nothing
-    private bool RemainingDragonsAtRest()
-    {
-        World.FindAll(_dragonScratch);
-        var atRest = true;
-        foreach (var d in _dragonScratch)
-            if (!d.IsSaved && !d.IsAtRest) { atRest = false; break; }
-        _dragonScratch.Clear();
-        return atRest;
-    }
 
     public static bool IsBonusScene(string sceneName) => LevelLibrary.IsBonusScene(sceneName);
 

@@ -4,6 +4,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Physics;
+using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Game;
 
@@ -50,6 +51,8 @@ public sealed class GroupPreview : Component, IGuiPass
 
     protected override void OnFrame()
     {
+        // an outline is only shown: a proof's replay has no one to show it to
+        if (ProofReplay.Active) return;
         // while the rocket is aimed a tap only aims: what it would pop is no question, the shot's path is
         ShowsShot = _manager is { _finishedLevel: false, RocketAiming: true } && !PausePanel.IsPaused(World);
         if (ShowsShot) { Forget(); return; }
@@ -136,7 +139,7 @@ public sealed class GroupPreview : Component, IGuiPass
 
     void IGuiPass.OnGui(Gui gui)
     {
-        if (gui.Current.Type != GuiEventType.Repaint) return;
+        if (ProofReplay.Active || gui.Current.Type != GuiEventType.Repaint) return;
         // the rocket stands where this frame's pointer put it: its shot is read here, after the frame's calls
         if (ShowsShot) FindShot();
         if (_group.Count == 0) return;

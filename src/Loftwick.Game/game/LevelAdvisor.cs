@@ -27,9 +27,6 @@ public sealed class LevelAdvisor : Component
     public const string TapHintText = "Tap the glowing group";
     public const string RocketHintText = "Fire the rocket at the glowing blocks";
 
-    /// <summary>Frames the board must lie still before it is read: a pop's neighbours take a step to wake.</summary>
-    public const int QuietFrames = 6;
-
     public const float SaySeconds = 3f;
 
     public static string NoCoinsText => $"A hint costs {HintCost} coins: watch a video on the home screen";
@@ -75,7 +72,13 @@ public sealed class LevelAdvisor : Component
     /// <summary>The dead-end note is up, asking whether to retry or play on.</summary>
     public bool NoteShowing => Note is { ActiveInHierarchy: true };
 
-    private bool Finished => FindFirst<GamePlayManager>() is not { _finishedLevel: false };
+    private bool Finished => Manager is not { _finishedLevel: false };
+
+    // kept between frames; looked up again only when it is gone or set aside
+    private GamePlayManager? _manager;
+
+    private GamePlayManager? Manager =>
+        _manager is { IsDestroyed: false, Object.ActiveInHierarchy: true } m ? m : _manager = FindFirst<GamePlayManager>();
 
     public void RequestHint()
     {
@@ -123,9 +126,9 @@ public sealed class LevelAdvisor : Component
         var pieces = PieceCount();
         var changed = pieces != _pieces;
         _pieces = pieces;
-        if (changed || !IsStill())
+        if (changed || !BoardStillness.IsStill(World))
         {
-            if (_quiet >= QuietFrames)
+            if (_quiet >= BoardStillness.QuietFrames)
             {
                 // the board moves on: the question about it is no longer worth an answer
                 _check.Cancel();
@@ -135,7 +138,7 @@ public sealed class LevelAdvisor : Component
             _quiet = 0;
             return;
         }
-        if (_quiet >= QuietFrames || ++_quiet < QuietFrames) return;
+        if (_quiet >= BoardStillness.QuietFrames || ++_quiet < BoardStillness.QuietFrames) return;
         _board = LiveBoardReader.ReadLive(World, Width);
         if (!_board.Model.IsWon && _board.Model.Key != _check.Key)
             _check.Ask(_board.Model, LevelSolver.HintNodeLimitOf(World));
@@ -144,7 +147,6 @@ public sealed class LevelAdvisor : Component
     // Asked every frame: the searches fill lists kept here, so a level at rest allocates nothing.
     private readonly List<DestructibleBlock> _blocks = new();
     private readonly List<Dragon> _dragons = new();
-    private readonly List<Rocket> _rockets = new();
 
     private int PieceCount()
     {
@@ -155,15 +157,6 @@ public sealed class LevelAdvisor : Component
         _blocks.Clear();
         _dragons.Clear();
         return pieces;
-    }
-
-    private bool IsStill()
-    {
-        if (!LiveBoardReader.IsSettled(World)) return false;
-        World.FindAll(_rockets);
-        var firing = _rockets.Exists(static r => r.State == RocketState.Firing);
-        _rockets.Clear();
-        return !firing;
     }
 
     private void Answered()

@@ -13,6 +13,9 @@ public sealed class LevelPlay
     public List<int> NoteFrames { get; } = new();
     public List<ProofFrame> Runs { get; } = new();
 
+    /// <summary>The game was closed after this visit's last frame: the next visit was played after a relaunch.</summary>
+    public bool Relaunched { get; set; }
+
     /// <summary>Frames recorded (the runs' lengths added up).</summary>
     public int FrameCount { get; set; }
 }

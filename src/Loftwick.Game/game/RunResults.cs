@@ -3,7 +3,7 @@ using Loftwick.Engine.Core;
 namespace Loftwick.Game.Game;
 
 /// <summary>
-/// What each level of the chain has brought the run so far (the points of its best win in the run), so that a
+/// What each shipped level (of the chain or a pack) has brought the run so far (the points of its best win in the run), so that a
 /// level's points count once per run: winning it again adds only what beats its earlier result. Kept in
 /// memory for the run; the run ends at the home screen.
 /// </summary>

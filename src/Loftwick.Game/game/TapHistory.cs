@@ -2,6 +2,7 @@ using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
+using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Game;
 

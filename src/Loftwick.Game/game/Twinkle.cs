@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
+using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Game;
 
@@ -21,6 +22,8 @@ public sealed class Twinkle : Component
 
     protected override void OnFrame()
     {
+        // only seen: a proof's replay moves nothing that counts by leaving it still
+        if (ProofReplay.Active) return;
         Phase += 0.2f;
         Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Spin);
         Transform.LocalScale = _scale * (0.8f + 0.25f * MathF.Sin(Phase));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
+using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Game;
 
@@ -14,6 +15,8 @@ public sealed class WingFlap : Component
 
     protected override void OnFrame()
     {
+        // only seen: a proof's replay moves nothing that counts by leaving it still
+        if (ProofReplay.Active) return;
         Phase += 0.12f;
         Transform.LocalRotation = _rest * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Side * 0.35f * MathF.Sin(Phase));
     }

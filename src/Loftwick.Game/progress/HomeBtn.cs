@@ -28,7 +28,7 @@ public sealed class HomeBtn : Component
         GamePlayManager._currentscore = s;
         prefs.SetInt(PrefKeys.Score, 0);
         RunResults.Clear();
-        RunRecorder.EndRun(s);
+        RunRecorder.EndRun(prefs, s);
         bool newBest;
         if (!prefs.HasKey(PrefKeys.OldScore) && s >= 1) newBest = true;
         else

@@ -57,8 +57,9 @@ public static class LevelProgress
     /// <summary>The first step of the success message: opens what clearing the current level opens.</summary>
     public static void RecordSuccess(PreferenceStore store)
     {
-        // a player's own level or the daily level opens nothing in the chain
-        if (CustomPlayScene.IsActive(GameContext.World)) return;
+        // a player's own level, the daily level or a pack level opens nothing in the chain (a pack's own
+        // levels open from their stars)
+        if (CustomPlayScene.IsActive(GameContext.World) || LevelPacks.PackOf(GameContext.World?.Scenes.ActiveName ?? "") > 0) return;
         // a run started straight in a level (not from the select screen) takes its number from the scene
         if (LevelBtn.Current_Level == 0) LevelBtn.Current_Level = LevelOfScene(GameContext.World?.Scenes.ActiveName);
         var level = LevelBtn.Current_Level;
@@ -113,6 +114,7 @@ public static class LevelProgress
     public static string NextScene(string? activeScene)
     {
         if (activeScene == CustomPlayScene.SceneName) return CustomPlayScene.ReturnScene;
+        if (activeScene != null && LevelPacks.PackOf(activeScene) > 0) return PackProgress.NextScene(activeScene);
         if (activeScene == "Unlock1" || activeScene == "Unlock2")
         {
             // the bonus level just played is the one the flag pointed to

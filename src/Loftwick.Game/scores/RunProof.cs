@@ -58,8 +58,7 @@ public sealed class RunProof
         var body = new MemoryStream();
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
         {
-            WriteCount(w, levels.Count);
-            foreach (var level in levels) WriteLevel(w, level);
+            LevelPlayCodec.Write(w, levels);
         }
         var packed = new MemoryStream();
         using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) body.WriteTo(deflate);
@@ -79,39 +78,6 @@ public sealed class RunProof
             packed.WriteTo(all);
         }
         return Base64Url.EncodeToString(all.ToArray());
-    }
-
-    private static void WriteCount(BinaryWriter w, int n) => w.Write7BitEncodedInt(n);
-
-    private static void WriteLevel(BinaryWriter w, LevelPlay level)
-    {
-        w.Write(level.Scene);
-        w.Write(level.LayoutHash);
-        w.Write(level.Seed);
-        WriteCount(w, level.NoteFrames.Count);
-        foreach (var f in level.NoteFrames) w.Write7BitEncodedInt(f);
-        WriteCount(w, level.Runs.Count);
-        var last = new ProofFrame(new Vector2(float.NaN), -1, float.NaN, -1, true, -1, -1);
-        foreach (var f in level.Runs)
-        {
-            var flags = 0;
-            if (!f.Pointer.X.Equals(last.Pointer.X)) flags |= 1;
-            if (!f.Pointer.Y.Equals(last.Pointer.Y)) flags |= 2;
-            if (f.Buttons != last.Buttons) flags |= 4;
-            if (!f.Scroll.Equals(last.Scroll)) flags |= 8;
-            if (f.Actions != last.Actions) flags |= 16;
-            if (f.Focused) flags |= 32;
-            if (f.Width != last.Width || f.Height != last.Height) flags |= 64;
-            w.Write((byte)flags);
-            if ((flags & 1) != 0) w.Write(f.Pointer.X);
-            if ((flags & 2) != 0) w.Write(f.Pointer.Y);
-            if ((flags & 4) != 0) w.Write7BitEncodedInt(f.Buttons);
-            if ((flags & 8) != 0) w.Write(f.Scroll);
-            if ((flags & 16) != 0) w.Write7BitEncodedInt(f.Actions);
-            if ((flags & 64) != 0) { w.Write7BitEncodedInt(f.Width); w.Write7BitEncodedInt(f.Height); }
-            w.Write7BitEncodedInt(f.Repeat);
-            last = f;
-        }
     }
 
     /// <summary>
@@ -156,7 +122,7 @@ public sealed class RunProof
             if (!withBody) return proof;
             var body = Inflate(r.BaseStream, inflated, out reason);
             if (body is null) return null;
-            var levels = ReadLevels(body, out reason);
+            var levels = LevelPlayCodec.Read(body, MaxLevels, MaxFrames, out reason);
             if (levels is null) return null;
             if (levels.Sum(l => (long)l.FrameCount) != frames) { reason = "proof frames do not add up to its header"; return null; }
             return new RunProof
@@ -190,47 +156,4 @@ public sealed class RunProof
         return buffer[..size];
     }
 
-    private static List<LevelPlay>? ReadLevels(byte[] body, out string reason)
-    {
-        reason = "";
-        using var r = new BinaryReader(new MemoryStream(body), Encoding.UTF8);
-        var count = r.Read7BitEncodedInt();
-        if (count is < 1 or > MaxLevels) { reason = $"proof holds {count} levels"; return null; }
-        var levels = new List<LevelPlay>(count);
-        for (var i = 0; i < count; i++)
-        {
-            var level = new LevelPlay { Scene = r.ReadString(), LayoutHash = r.ReadBytes(8), Seed = r.ReadInt32() };
-            var notes = r.Read7BitEncodedInt();
-            if (notes is < 0 or > 64) { reason = "proof damaged"; return null; }
-            for (var n = 0; n < notes; n++) level.NoteFrames.Add(r.Read7BitEncodedInt());
-            var runs = r.Read7BitEncodedInt();
-            if (runs < 0 || runs > MaxFrames) { reason = "proof damaged"; return null; }
-            var last = new ProofFrame(new Vector2(float.NaN), -1, float.NaN, -1, true, -1, -1);
-            long frames = 0;
-            for (var k = 0; k < runs; k++)
-            {
-                var flags = r.ReadByte();
-                var x = (flags & 1) != 0 ? r.ReadSingle() : last.Pointer.X;
-                var y = (flags & 2) != 0 ? r.ReadSingle() : last.Pointer.Y;
-                var buttons = (flags & 4) != 0 ? r.Read7BitEncodedInt() : last.Buttons;
-                var scroll = (flags & 8) != 0 ? r.ReadSingle() : last.Scroll;
-                var actions = (flags & 16) != 0 ? r.Read7BitEncodedInt() : last.Actions;
-                var (width, height) = (flags & 64) != 0 ? (r.Read7BitEncodedInt(), r.Read7BitEncodedInt()) : (last.Width, last.Height);
-                var repeat = r.Read7BitEncodedInt();
-                if (repeat < 1 || float.IsNaN(x) || float.IsNaN(y) || buttons < 0 || width is < 1 or > 16384 || height is < 1 or > 16384)
-                {
-                    reason = "proof damaged";
-                    return null;
-                }
-                frames += repeat;
-                if (frames > MaxFrames) { reason = "proof longer than any real run"; return null; }
-                last = new ProofFrame(new Vector2(x, y), buttons, float.IsNaN(scroll) ? 0 : scroll, actions, (flags & 32) != 0, width, height, repeat);
-                level.Runs.Add(last);
-            }
-            level.FrameCount = (int)frames;
-            levels.Add(level);
-        }
-        if (r.BaseStream.Position != body.Length) { reason = "proof damaged"; return null; }
-        return levels;
-    }
 }

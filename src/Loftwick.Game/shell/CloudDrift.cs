@@ -1,4 +1,5 @@
 using Loftwick.Engine.Core;
+using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Shell;
 
@@ -10,6 +11,8 @@ public sealed class CloudDrift : Component
 
     protected override void OnFrame()
     {
+        // only seen: a proof's replay moves nothing that counts by leaving it still
+        if (ProofReplay.Active) return;
         var p = Transform.Position;
         var x = p.X + Speed;
         if (x > HalfSpan) x = -HalfSpan;

@@ -3,6 +3,9 @@ namespace Loftwick.Server.Core;
 /// <summary>The options answered without starting the server.</summary>
 public static class ServerCommandLine
 {
+    /// <summary>The command that runs only the store's proof verifiers, for machines that add verification.</summary>
+    public const string VerifyWorker = "verify-worker";
+
     /// <summary>The exit code when the arguments asked only for the version or help (printed), else null.</summary>
     public static int? Answer(string[] args, TextWriter output)
     {
@@ -19,6 +22,7 @@ public static class ServerCommandLine
                     Usage:
                       Loftwick.Server                               run the server
                       Loftwick.Server copy-store --from-sqlite PATH copy a SQLite score file into the configured store
+                      Loftwick.Server verify-worker                 only replay saved proofs from the configured store (no HTTP)
                       Loftwick.Server --version                     print the version and exit
                       Loftwick.Server --help                        print this and exit
 

@@ -28,10 +28,10 @@ public static class DailyEndpoints
     }
 
     private static async Task<IResult> SaveAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store,
-        DeviceKey ids, StoreBreaker breaker, SaveQueue queue)
+        DeviceKey ids, StoreBreaker breaker, SaveQueue queue, VerifyPool verifiers, ILogger<VerifyPool> log)
     {
         if (limits.SavesPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
-        var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
+        var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes + settings.MaxProofChars);
         if (form is null) return Refuse(context, status, reason);
         var now = settings.Clock.GetUtcNow();
         var row = DailyForm.ParseSave(name => form[name], now, out reason);
@@ -45,9 +45,20 @@ public static class DailyEndpoints
             return Refuse(context, StatusCodes.Status503ServiceUnavailable, "store damaged, try later");
         }
 
+        var proof = form[ScoreProtocol.Proof] ?? "";
+        var rawUid = row.Uid;
         row.Uid = ids.Of(row.Uid);
         row.ReceivedMs = now.ToUnixTimeMilliseconds();
-        await queue.SaveDailyAsync(row, context.RequestAborted);
+        if (proof.Length == 0 && settings.AcceptUnproven) await queue.SaveDailyAsync(row, context.RequestAborted);
+        else
+        {
+            // on the day's board only once a replay of the level proves taps and score; the reply is the same
+            var refusal = proof.Length == 0 ? null : verifiers.Verifier?.PrecheckDaily(proof, rawUid, row.Score);
+            var state = proof.Length == 0 ? ProofState.Unproven : refusal is null ? ProofState.Pending : ProofState.Refused;
+            await queue.SaveProofAsync(ProofRow.Of(row, proof, state, refusal ?? ""), context.RequestAborted);
+            if (refusal is not null) log.LogWarning("Daily result of game {Game} refused: {Reason}", row.GameId, Logging.LogText.Clip(refusal, 200));
+            else if (state == ProofState.Pending) verifiers.Nudge();
+        }
         return Results.Text(ScoreProtocol.SavedPrefix + row.Taps.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
     }
 

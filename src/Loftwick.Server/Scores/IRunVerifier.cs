@@ -11,4 +11,10 @@ public interface IRunVerifier
 
     /// <summary>Replays the proof: null when it gives exactly the claimed score and star, else the refusal's reason.</summary>
     Task<string?> VerifyAsync(string proof, long score, int star, CancellationToken cancellationToken);
+
+    /// <summary>The cheap checks of a daily level's proof.</summary>
+    string? PrecheckDaily(string proof, string uid, long score);
+
+    /// <summary>Replays the daily level of <paramref name="day"/>: null when it is won with exactly these taps and score.</summary>
+    Task<string?> VerifyDailyAsync(string proof, string day, int taps, long score, CancellationToken cancellationToken);
 }

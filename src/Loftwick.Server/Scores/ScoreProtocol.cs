@@ -29,7 +29,7 @@ public static class ScoreProtocol
     {
         [SavePath] = [GameId, Name, Score, IconId, Star, Uid, Date, Proof],
         [GetPath] = [GameId, Uid],
-        [DailySavePath] = [GameId, Uid, Day, Name, IconId, Taps, Score],
+        [DailySavePath] = [GameId, Uid, Day, Name, IconId, Taps, Score, Proof],
         [DailyGetPath] = [GameId, Uid, Day],
     };
 

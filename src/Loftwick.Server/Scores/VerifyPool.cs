@@ -89,7 +89,9 @@ public sealed class VerifyPool : IAsyncDisposable
         string? refusal;
         try
         {
-            refusal = await _verifier!.VerifyAsync(row.Proof, row.Score, row.Star, token);
+            refusal = row.Kind == ProofRow.DailyKind
+                ? await _verifier!.VerifyDailyAsync(row.Proof, row.Day, row.Taps, row.Score, token)
+                : await _verifier!.VerifyAsync(row.Proof, row.Score, row.Star, token);
         }
         catch (InvalidOperationException ex)
         {
@@ -100,7 +102,8 @@ public sealed class VerifyPool : IAsyncDisposable
         }
         if (refusal is null)
         {
-            await _queue.SaveAsync(row.ToScoreRow(), token);
+            if (row.Kind == ProofRow.DailyKind) await _queue.SaveDailyAsync(row.ToDailyRow(), token);
+            else await _queue.SaveAsync(row.ToScoreRow(), token);
             await _store!.SetProofStateAsync(row.Id, ProofState.Proven, "", token);
             Interlocked.Increment(ref _proven);
             return;

@@ -21,6 +21,9 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
             // The few statement texts every request and save sends are parsed and planned once per connection.
             MaxAutoPrepare = 32,
             AutoPrepareMinUsages = 2,
+            // Nothing here changes a session's state (no SET, no temporary tables, no LISTEN, advisory locks only
+            // inside transactions), so a connection going back to the pool needs no reset round trip.
+            NoResetOnClose = true,
         }.ConnectionString);
     }
 
@@ -61,6 +64,8 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
         DailySeqMigration,
         // saves kept with their run's proof until it is replayed
         ProofsMigration("id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"),
+        // daily results kept with their proofs too
+        DailyProofsMigration,
     ];
 
     protected override string InList => "= ANY(@Ids)";

@@ -19,9 +19,17 @@ public abstract partial class SqlScoreStore : IProofStore
         "CREATE INDEX ix_proofs_state ON proofs (state, id)",
     ];
 
+    /// <summary>Schema step that keeps daily results with their proofs too.</summary>
+    protected static readonly string[] DailyProofsMigration =
+    [
+        "ALTER TABLE proofs ADD COLUMN kind INTEGER NOT NULL DEFAULT 0",
+        "ALTER TABLE proofs ADD COLUMN day TEXT NOT NULL DEFAULT ''",
+        "ALTER TABLE proofs ADD COLUMN taps INTEGER NOT NULL DEFAULT 0",
+    ];
+
     private const string ProofColumns =
         "id AS Id, game_id AS GameId, uid AS Uid, name AS Name, score AS Score, star AS Star, icon AS Icon, country AS Country, " +
-        "device_date AS DeviceDate, received_ms AS ReceivedMs, proof AS Proof, state AS State, reason AS Reason, claimed_ms AS ClaimedMs";
+        "device_date AS DeviceDate, received_ms AS ReceivedMs, proof AS Proof, state AS State, reason AS Reason, claimed_ms AS ClaimedMs, kind AS Kind, day AS Day, taps AS Taps";
 
     /// <summary>Row locks skipped by the claim, where the database has them (several servers on one database).</summary>
     protected virtual string SkipLocked => "";
@@ -37,15 +45,15 @@ public abstract partial class SqlScoreStore : IProofStore
             foreach (var row in rows)
             {
                 row.Id = await connection.ExecuteScalarAsync<long>(new CommandDefinition(
-                    "INSERT INTO proofs (game_id, uid, name, score, star, icon, country, device_date, received_ms, proof, state, reason) " +
-                    "VALUES (@GameId, @Uid, @Name, @Score, @Star, @Icon, @Country, @DeviceDate, @ReceivedMs, @Proof, @State, @Reason) " +
+                    "INSERT INTO proofs (game_id, uid, name, score, star, icon, country, device_date, received_ms, proof, state, reason, kind, day, taps) " +
+                    "VALUES (@GameId, @Uid, @Name, @Score, @Star, @Icon, @Country, @DeviceDate, @ReceivedMs, @Proof, @State, @Reason, @Kind, @Day, @Taps) " +
                     "ON CONFLICT (game_id, uid, score, device_date) DO UPDATE SET name = excluded.name, " +
                     $"state = CASE WHEN proofs.state = {(int)ProofState.Proven} AND proofs.name <> excluded.name THEN {(int)ProofState.Pending} ELSE proofs.state END " +
                     "RETURNING id",
                     new
                     {
                         row.GameId, row.Uid, row.Name, row.Score, row.Star, row.Icon, row.Country, row.DeviceDate, row.ReceivedMs,
-                        row.Proof, State = (int)row.State, row.Reason,
+                        row.Proof, State = (int)row.State, row.Reason, row.Kind, row.Day, row.Taps,
                     }, transaction, cancellationToken: cancellationToken));
             }
             await transaction.CommitAsync(cancellationToken);

@@ -282,6 +282,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         DailySeqMigration,
         // saves kept with their run's proof until it is replayed
         ProofsMigration("id INTEGER PRIMARY KEY AUTOINCREMENT"),
+        // daily results kept with their proofs too
+        DailyProofsMigration,
     ];
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)

@@ -98,6 +98,19 @@ public static class LanguageWindowRun
         tap PlayButton
         wait 1
         expect-scene MainMenu
+        tap PacksButton
+        wait 1
+        expect-scene Packs
+        screenshot {dir}/16a-packs.png
+        tap PackBtn1
+        wait 1
+        expect-scene Pack1
+        screenshot {dir}/16b-pack.png
+        tap BackButton
+        wait 1
+        tap BackButton
+        wait 1
+        expect-scene MainMenu
         tap LevelBtn1
         wait 1.5
         expect-scene Level1
@@ -187,15 +200,22 @@ public static class LanguageWindowRun
     {
         var faults = new List<string>();
         faults.AddRange(Photograph(locale, kept, Script, """{ "Ads": { "Reelcast": { "FillRate": 0.0, "CallbackDelaySeconds": 2 } } }"""));
+        // Level 10 won before: the first pack is open (its screen shows), the others show what opens them
         faults.AddRange(Photograph(locale, kept, PlayOnScript,
-            """{ "Ads": { "Reelcast": { "FillRate": 1.0, "CallbackDelaySeconds": 0.1, "FailBanner": true, "FailInterstitial": true, "VideoSeconds": 1 } } }"""));
+            """{ "Ads": { "Reelcast": { "FillRate": 1.0, "CallbackDelaySeconds": 0.1, "FailBanner": true, "FailInterstitial": true, "VideoSeconds": 1 } } }""",
+            """{ "Stars.Level10": "1 100" }"""));
         Assert.True(faults.Count == 0, "texts out of their boxes or not in the table:\n" + string.Join("\n", faults));
     }
 
     /// <summary>One run of the program through a script; the faults its pictures' text reports list.</summary>
-    private static List<string> Photograph(string locale, string kept, string script, string adSettings)
+    private static List<string> Photograph(string locale, string kept, string script, string adSettings, string? prefs = null)
     {
         using var run = new ProgramRunner();
+        if (prefs != null)
+        {
+            Directory.CreateDirectory(run.DataDir);
+            File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"), prefs);
+        }
         var dir = run.PathOf("shots");
         if (Environment.GetEnvironmentVariable("LOFTWICK_LANGUAGE_SHOTS") is { Length: > 0 } keep) dir = Path.Combine(keep, kept);
         Directory.CreateDirectory(dir);

@@ -17,7 +17,7 @@ public sealed class BannerWindowTests
         // a new player: the sign-in strip of the launch stays on the privacy screen
         var accept = run.RunScript($"""
             {Scripts.LaunchToHome}
-            wait 1
+            wait-for-ad banner
             screenshot {first}
             tap ShareButton
             wait 0.3
@@ -33,20 +33,26 @@ public sealed class BannerWindowTests
         Assert.True(IsBanner(PngImage.Load(back)), "the banner did not come back after the notice");
 
         // the next launch asks the games service at home: its strip holds the bottom, its buttons take the press
-        string strip = run.PathOf("strip.png"), later = run.PathOf("later.png");
+        string strip = run.PathOf("strip.png"), answer = run.PathOf("answer.png"), later = run.PathOf("later.png");
         var again = run.RunScript($"""
             wait 2.5
             expect-scene Home
             screenshot {strip}
             tap-at 475 933
             wait 0.5
+            screenshot {answer}
+            wait 3
             screenshot {later}
             """);
         Assert.True(again.ExitCode == ExitCodes.Ok, again.ToString());
         var s = PngImage.Load(strip);
         Assert.False(IsBanner(s), "the banner covers the sign-in strip");
         Assert.True(IsLight(s[150, 933]), $"no sign-in strip at the bottom: {s[150, 933]}");
-        // "Later" was pressed on the strip, not on a banner under it: the strip goes and the banner comes
+        // "Later" was pressed on the strip, not on a banner under it: the strip goes, its answer is said in the
+        // bottom notice, and then the banner comes
+        var a = PngImage.Load(answer);
+        Assert.False(IsBanner(a), "the banner covers the strip's answer");
+        Assert.True(IsDark(a[270, 950]), $"no answer in the bottom strip: {a[270, 950]}");
         Assert.True(IsBanner(PngImage.Load(later)), "no banner after the strip was answered");
         Assert.DoesNotContain("banner clicked", again.All, StringComparison.OrdinalIgnoreCase);
     }

@@ -33,15 +33,8 @@ public sealed class KeyboardWindowTests
             """, timeout: TimeSpan.FromMinutes(4)); // game time runs by frames: a loaded machine plays it slower
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         var png = PngImage.Load(shot);
-        // the message's dark panel fills the middle of the screen, between its text and its button
-        int panel = 0, total = 0;
-        for (var y = 528; y < 558; y += 2)
-        for (var x = 110; x < 430; x += 4)
-        {
-            total++;
-            var c = png[x, y];
-            if (Math.Abs(c.R - 0x22) < 24 && Math.Abs(c.G - 0x3A) < 24 && Math.Abs(c.B - 0x66) < 24) panel++;
-        }
+        // the message's dark panel fills the middle of the screen
+        var (panel, total) = WinPanel.Count(png);
         Assert.True(panel > total * 0.8, $"\"Level Completed\" is not on screen ({panel} of {total} samples)\n{result}");
     }
 

@@ -27,15 +27,8 @@ public sealed class LevelWindowTests
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         var png = PngImage.Load(shot);
         Assert.True(png.DistinctColours() > 500, "the frame looks blank");
-        // The message's dark panel fills the middle of the screen, between its text and its button.
-        int panel = 0, total = 0;
-        for (var y = 528; y < 558; y += 2)
-        for (var x = 110; x < 430; x += 4)
-        {
-            total++;
-            var c = png[x, y];
-            if (Math.Abs(c.R - 0x22) < 24 && Math.Abs(c.G - 0x3A) < 24 && Math.Abs(c.B - 0x66) < 24) panel++;
-        }
+        // The message's dark panel fills the middle of the screen.
+        var (panel, total) = WinPanel.Count(png);
         Assert.True(panel > total * 0.8, $"the message panel is not on screen ({panel} of {total} samples)");
     }
 }

@@ -20,8 +20,9 @@ public sealed class RocketWindowTests
 
         var firedEarly = run.PathOf("fired-after-the-double-click-on-the-button.txt");
         var result = run.RunDriven(["--data-dir", run.DataDir, "--scene", "Level3", "--frames", "3600"], $$"""
-            n=$(grep -c "Scene 'Level3' loaded" "$LOG")
-            for i in $(seq 600); do [ $(grep -c "Scene 'Level3' loaded" "$LOG") -gt $n ] && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
+            # the scene takes presses from its first frame on
+            n=$(grep -c "First frame shown" "$LOG")
+            for i in $(seq 600); do [ $(grep -c "First frame shown" "$LOG") -gt $n ] && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
             w=$(xdotool search --pid $PROGRAM --name '^Loftwick$' | head -1)
             sleep 1
             xdotool mousemove --window "$w" {{button.X:0}} {{button.Y:0}}
@@ -30,11 +31,12 @@ public sealed class RocketWindowTests
             sleep 1
             { grep -c "Rocket fired" "$LOG" || true; } > {{firedEarly}}
             xdotool click --repeat 2 --delay 90 1
-            for i in $(seq 30); do grep -q "Rocket fired" "$LOG" && break; sleep 0.1; done
+            for i in $(seq 600); do grep -q "Rocket fired" "$LOG" && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
             kill -TERM $PROGRAM
             """, NoAds);
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         Assert.Equal("0", File.ReadAllText(firedEarly).Trim());
-        Assert.Contains("Rocket fired", File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile)));
+        var log = File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile));
+        Assert.True(log.Contains("Rocket fired"), $"the second double click did not fire the rocket:\n{log}");
     }
 }

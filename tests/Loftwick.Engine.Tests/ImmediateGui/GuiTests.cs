@@ -61,6 +61,29 @@ public class GuiTests
     }
 
     [Theory]
+    [InlineData(1.0, 0, "1,1")]     // two clicks a second apart, played on frames that came late: not a double
+    [InlineData(1.0, 11, "1,1")]
+    [InlineData(0.09, 30, "1,2")]   // a quick double click whose frames were held up: still a double
+    public void A_latched_double_click_is_judged_by_the_host_s_clock_not_by_the_frames_that_play_it(
+        double secondsApart, int framesBetween, string expected)
+    {
+        var (_, host, prompt, _) = Setup();
+        var now = 10.0;
+        var latch = new InputLatch(() => now);
+        var at = new Vector2(100, 100);
+        latch.Push(InputEvent.ForButton(0, true, at));
+        latch.Push(InputEvent.ForButton(0, false, at));
+        now += secondsApart;
+        latch.Push(InputEvent.ForButton(0, true, at));
+        latch.Push(InputEvent.ForButton(0, false, at));
+        host.Step(latch.NextFrame(at));
+        host.Step(latch.NextFrame(at));
+        host.StepFrames(framesBetween);
+        while (latch.Pending > 0) host.Step(latch.NextFrame(at));
+        Assert.Equal(expected, string.Join(",", prompt.PressCounts));
+    }
+
+    [Theory]
     [InlineData(270, 440, 270, 440, 1)]  // press and release inside
     [InlineData(270, 440, 20, 20, 0)]    // released outside
     [InlineData(20, 20, 270, 440, 0)]    // pressed outside

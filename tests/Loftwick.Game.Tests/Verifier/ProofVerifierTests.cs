@@ -4,6 +4,10 @@ using System.Numerics;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Daily;
+using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Levels.Play;
+using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 using Loftwick.Verifier;
 using Xunit.Abstractions;
@@ -42,6 +46,49 @@ public sealed class ProofVerifierTests(ITestOutputHelper output)
                          $"proof {run.Proof.Length} characters; score {run.Score}; played in {run.PlayTime.TotalSeconds:0.0} s; " +
                          $"verified in {first.TotalMilliseconds:0} ms (first, with the copy's start), {clock.Elapsed.TotalMilliseconds:0} ms (again)");
         Assert.True(run.Proof.Length < 8192, $"proof of {run.Proof.Length} characters");
+    }
+
+    [Fact]
+    public async Task A_run_continued_after_the_game_was_closed_mid_level_keeps_its_proof()
+    {
+        var prefs = Loftwick.Engine.Storage.PreferenceStore.InMemory();
+        using (var game = GameRig.ForLevels(prefs: prefs))
+        {
+            game.World.Scenes.Register(HomeScene.Name, _ => { });
+            game.LoadLevel("Level1");
+            game.WinInPlace("Level1");
+            game.Host.StepSeconds(1.1f);
+            game.Tap("NextLevelBtn");
+            game.Host.Step();
+            // one move of the second level, then the game is closed from its pause panel's quit
+            game.SettleAndJudge();
+            game.Play(LevelSolver.Solve(LevelLibrary.Load("Level2"))![0]);
+            game.SettleAndJudge();
+            game.World.Screen.Quit();
+            game.Host.Step();
+        }
+        int score;
+        List<LevelPlay> levels;
+        using (var game = GameRig.ForLevels(prefs: prefs))
+        {
+            // started again: the run score is kept, the level played from the start
+            game.World.Scenes.Register(HomeScene.Name, _ => { });
+            Assert.True(prefs.GetInt(GamePlayManager.ScoreKey) > 0);
+            game.LoadLevel("Level2");
+            game.WinInPlace("Level2");
+            game.Host.StepSeconds(1.1f);
+            game.Tap("MsgHomeButton");
+            game.Host.Step();
+            score = GamePlayManager._currentscore;
+            levels = RunRecorder.ClosedRun(score)!.ToList();
+        }
+        Assert.Equal(["Level1", "Level2", "Level2"], levels.Select(l => l.Scene));
+        Assert.Equal([false, true, false], levels.Select(l => l.Relaunched));
+        var proof = Reencode(levels, score);
+        Assert.Null(await RefusalAsync(proof, HonestRun.Uid, score));
+        // the relaunch is part of the proof: played on in one process, the same input gives another run
+        levels[1].Relaunched = false;
+        Assert.NotNull(await RefusalAsync(Reencode(levels, score), HonestRun.Uid, score));
     }
 
     public static TheoryData<string, string> Tampering => new()
@@ -90,6 +137,52 @@ public sealed class ProofVerifierTests(ITestOutputHelper output)
         Assert.NotNull(refusal);
         Assert.Contains(reason, refusal);
         output.WriteLine($"{tampering}: {refusal}");
+    }
+
+    private static readonly DateOnly Day = new(2027, 1, 4);
+
+    /// <summary>The daily level of <see cref="Day"/> won in the real game with its solution; its proof, taps and score.</summary>
+    private static readonly Lazy<(string Proof, int Taps, int Score)> DailyWin = new(() =>
+    {
+        using var game = GameRig.ForLevels();
+        CustomPlay.Register(game.World.Scenes, LevelScene.Build);
+        game.World.Scenes.Register(DailyScene.Name, _ => { });
+        var puzzle = DailyLevel.For(Day);
+        CustomPlay.Start(game.World, puzzle.Layout, CustomPlayKind.Daily, DailyScene.Name);
+        game.Host.StepFrames(2);
+        game.SettleAndJudge();
+        foreach (var move in puzzle.Solution.Moves)
+        {
+            game.Host.TapAt(game.ScreenOf(LevelScene.CellPosition(puzzle.Layout, move.Col, move.Row)));
+            game.SettleAndJudge();
+        }
+        for (var i = 0; i < 900 && game.World.Scenes.ActiveName != DailyScene.Name; i++) game.Host.Step();
+        var won = CustomPlay.LastResult!.Value;
+        Assert.True(won.Won);
+        return (RunProof.Encode([RunRecorder.DailyPlay!], won.Score, HonestRun.Uid, GameVersion.Text, RunProof.ContentHashOf(GameContent.Folder)),
+            won.Taps, won.Score);
+    });
+
+    [Theory]
+    [InlineData("honest", null)]
+    [InlineData("one tap fewer claimed", "taps, the save claims")]
+    [InlineData("another day's level", "another layout than the daily level of 2027-01-05")]
+    [InlineData("score one point higher", "the save claims")]
+    public async Task A_daily_result_verifies_only_as_it_was_played(string claim, string? reason)
+    {
+        var (proof, taps, score) = DailyWin.Value;
+        var (day, claimedTaps, claimedScore) = claim switch
+        {
+            "one tap fewer claimed" => (Day, taps - 1, score),
+            "another day's level" => (Day.AddDays(1), taps, score),
+            "score one point higher" => (Day, taps, score + 1),
+            _ => (Day, taps, score),
+        };
+        var refusal = Verifier.PrecheckDaily(proof, HonestRun.Uid, claimedScore)
+                      ?? await Verifier.VerifyDailyAsync(proof, day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), claimedTaps, claimedScore);
+        if (reason is null) Assert.Null(refusal);
+        else Assert.Contains(reason, refusal);
+        output.WriteLine($"{claim}: {refusal ?? "verified"} ({proof.Length} characters)");
     }
 
     /// <summary>The first frame of the run's first level where the button went down, moved off the board.</summary>

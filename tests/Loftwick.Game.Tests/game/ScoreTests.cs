@@ -125,6 +125,8 @@ public sealed class ScoreTests
         Assert.Equal(500, Win("Level10", 2, 0)); // the yellow pair too: 500 more than before
         Assert.Equal(0, Win("Level10", 2, 0));
         Assert.Equal(first, Win("Level9", 0));
+        Assert.Equal(first, Win("Pack1_01", 0)); // a pack level counts once too
+        Assert.Equal(0, Win("Pack1_01", 0));
 
         game.World.FindFirst<HomeBtn>()!.EndRun(); // home: a new run
         Assert.Equal(first, Win("Level10", 0));

@@ -37,7 +37,7 @@ public sealed class FakeScoreServer : HttpMessageHandler
         lock (Requests) Requests.Add((url, form, language));
         await Gate.WaitAsync(ct);
         var isSave = url.EndsWith(Loftwick.Game.Scores.ScoreProtocol.SavePath, StringComparison.Ordinal);
-        var body = !isSave ? Body : SaveBody ?? "SAVED " + Decode(form).First(kv => kv.Key == "score").Value;
+        var body = !isSave ? Body : SaveBody ?? Loftwick.Server.Scores.ScoreProtocol.SavedPrefix + Decode(form).First(kv => kv.Key == "score").Value;
         return new HttpResponseMessage(Status) { Content = new StringContent(body) };
     }
 

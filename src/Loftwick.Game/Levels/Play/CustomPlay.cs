@@ -91,7 +91,11 @@ public static class CustomPlay
         // first, so it counts from the level's first frame
         var run = world.CreateObject("CustomPlayRun").AddComponent(new CustomPlayRun());
         buildLevel(world, Layout);
-        if (Kind == CustomPlayKind.Daily) AddTapCounter(world, run);
+        if (Kind == CustomPlayKind.Daily)
+        {
+            AddTapCounter(world, run);
+            RunRecorder.BeginDaily(world, Layout);
+        }
     }
 
     /// <summary>The daily level asks for as few taps as possible: they are counted where the player sees them, beside the score.</summary>

@@ -4,6 +4,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Daily;
 using Loftwick.Game.Progress;
@@ -94,8 +95,10 @@ public sealed class DailyScreen : Component
         ShowBest();
 
         // a win just played is kept here and sent to the board before the board is read
+        var sent = false;
         if (CustomPlay.LastResult is { Won: true } won && CustomPlay.Kind == CustomPlayKind.Daily)
         {
+            sent = true;
             CustomPlay.LastResult = null;
             DailyResults.Record(World.Prefs, Date, won.Taps, won.Score);
             ShowBest();
@@ -106,13 +109,20 @@ public sealed class DailyScreen : Component
         else CustomPlay.LastResult = null;
 
         if (BoardStatus != null) BoardStatus.Text = Texts.Get(LoadingKey);
-        var get = World.Web.PostForm(ScoreServerAddress.Of(World, ScoreProtocol.DailyGetPath), new Dictionary<string, string>
+        WebRequest get;
+        for (var asked = 1; ; asked++)
         {
-            [ScoreProtocol.GameId] = ScoreServerAddress.AppId(World),
-            [ScoreProtocol.Uid] = World.Device.UniqueId,
-            [ScoreProtocol.Day] = DayText,
-        });
-        yield return get;
+            get = World.Web.PostForm(ScoreServerAddress.Of(World, ScoreProtocol.DailyGetPath), new Dictionary<string, string>
+            {
+                [ScoreProtocol.GameId] = ScoreServerAddress.AppId(World),
+                [ScoreProtocol.Uid] = World.Device.UniqueId,
+                [ScoreProtocol.Day] = DayText,
+            });
+            yield return get;
+            // the server replays a result before it is ranked: a win just sent shows once that is done
+            if (!sent || asked >= ProvenAsks || get.Error != null || DailyBoardReply.Parse(get.Text) is not { } read || read.Any(r => r.Mine)) break;
+            yield return ProvenWait;
+        }
         if (get.Error != null)
         {
             Log.Warn("Daily board not loaded: " + get.Error);
@@ -130,6 +140,11 @@ public sealed class DailyScreen : Component
         ShowBoard();
     }
 
+    /// <summary>Readings of the board after a win was sent, half a second apart, while it waits to be proven.</summary>
+    public const int ProvenAsks = 20;
+
+    private static readonly Loftwick.Engine.Routines.WaitSeconds ProvenWait = new(0.5f);
+
     private string DayText => Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     private Dictionary<string, string> SaveForm(int taps, int score)
@@ -146,6 +161,10 @@ public sealed class DailyScreen : Component
             [ScoreProtocol.Day] = DayText,
             [ScoreProtocol.Taps] = taps.ToString(CultureInfo.InvariantCulture),
             [ScoreProtocol.Score] = score.ToString(CultureInfo.InvariantCulture),
+            // the visit itself, which the server replays before the result is ranked
+            [ScoreProtocol.Proof] = RunRecorder.DailyPlay is { } play
+                ? RunProof.Encode([play], score, World.Device.UniqueId, GameVersion.Text, RunProof.ContentHashOf(GameContent.Folder))
+                : "",
         };
     }
 

@@ -1,6 +1,6 @@
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Core;
 
 /// <summary>
 /// What a replay of a run's proof gives the level in place of what the live game would take from elsewhere:
