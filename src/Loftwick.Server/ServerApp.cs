@@ -113,7 +113,8 @@ public static class ServerApp
     }
 
     /// <summary>Brings the schema up to date and loads the ad configuration before the first request.</summary>
-    public static async Task PrepareAsync(WebApplication app, CancellationToken cancellationToken = default)
+    /// <param name="verify">start the proof verifiers (not for a one-off operator command)</param>
+    public static async Task PrepareAsync(WebApplication app, CancellationToken cancellationToken = default, bool verify = true)
     {
         var settings = app.Services.GetRequiredService<ServerSettings>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server");
@@ -128,7 +129,7 @@ public static class ServerApp
         app.Services.GetRequiredService<AdConfigSource>();
         app.Services.GetRequiredService<SaveQueue>();
         // saves kept from before the start are verified now
-        app.Services.GetRequiredService<VerifyPool>().Nudge();
+        if (verify) app.Services.GetRequiredService<VerifyPool>().Nudge();
         try
         {
             await app.Services.GetRequiredService<RankingService>().PreloadAsync(cancellationToken);

@@ -49,12 +49,13 @@ public static class DailyEndpoints
         var rawUid = row.Uid;
         row.Uid = ids.Of(row.Uid);
         row.ReceivedMs = now.ToUnixTimeMilliseconds();
-        if (proof.Length == 0 && settings.AcceptUnproven) await queue.SaveDailyAsync(row, context.RequestAborted);
+        var hidden = store is SqlScoreStore sql && await sql.IsHiddenPlayerAsync(row.Uid, context.RequestAborted);
+        if (proof.Length == 0 && settings.AcceptUnproven && !hidden) await queue.SaveDailyAsync(row, context.RequestAborted);
         else
         {
             // on the day's board only once a replay of the level proves taps and score; the reply is the same
-            var refusal = proof.Length == 0 ? null : verifiers.Verifier?.PrecheckDaily(proof, rawUid, row.Score);
-            var state = proof.Length == 0 ? ProofState.Unproven : refusal is null ? ProofState.Pending : ProofState.Refused;
+            var refusal = proof.Length == 0 || hidden ? null : verifiers.Verifier?.PrecheckDaily(proof, rawUid, row.Score);
+            var state = hidden ? ProofState.Hidden : proof.Length == 0 ? ProofState.Unproven : refusal is null ? ProofState.Pending : ProofState.Refused;
             await queue.SaveProofAsync(ProofRow.Of(row, proof, state, refusal ?? ""), context.RequestAborted);
             if (refusal is not null) log.LogWarning("Daily result of game {Game} refused: {Reason}", row.GameId, Logging.LogText.Clip(refusal, 200));
             else if (state == ProofState.Pending) verifiers.Nudge();

@@ -92,12 +92,13 @@ public static class Endpoints
         row.Uid = ids.Of(row.Uid);
         row.ReceivedMs = settings.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         row.Country = CountryGuess.FromAcceptLanguage(context.Request.Headers.AcceptLanguage);
-        if (proof.Length == 0 && settings.AcceptUnproven) await queue.SaveAsync(row, context.RequestAborted);
+        var hidden = store is SqlScoreStore sql && await sql.IsHiddenPlayerAsync(row.Uid, context.RequestAborted);
+        if (proof.Length == 0 && settings.AcceptUnproven && !hidden) await queue.SaveAsync(row, context.RequestAborted);
         else
         {
             // kept with its proof, a record only once a replay proves it; the reply is the same either way
-            var refusal = proof.Length == 0 ? null : verifiers.Verifier?.Precheck(proof, rawUid, row.Score, row.Star);
-            var state = proof.Length == 0 ? ProofState.Unproven : refusal is null ? ProofState.Pending : ProofState.Refused;
+            var refusal = proof.Length == 0 || hidden ? null : verifiers.Verifier?.Precheck(proof, rawUid, row.Score, row.Star);
+            var state = hidden ? ProofState.Hidden : proof.Length == 0 ? ProofState.Unproven : refusal is null ? ProofState.Pending : ProofState.Refused;
             await queue.SaveProofAsync(ProofRow.Of(row, proof, state, refusal ?? ""), context.RequestAborted);
             if (refusal is not null) log.LogWarning("Save of game {Game} refused: {Reason}", row.GameId, LogText.Clip(refusal, 200));
             else if (state == ProofState.Pending) verifiers.Nudge();
