@@ -6,6 +6,7 @@ using Loftwick.Engine.Logging;
 using Loftwick.Engine.Physics;
 using Loftwick.Engine.Routines;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game.Board;
 using Loftwick.Game.Levels;
 
 namespace Loftwick.Game.Game;

@@ -81,8 +81,8 @@ public sealed class ScoreUI : Component
         DeviceUniqueID = World.Device.UniqueId;
         score_Getdata = new()
         {
-            new("gameid", ScoreServerAddress.AppId(World)),
-            new("uid", DeviceUniqueID),
+            new(ScoreProtocol.GameId, ScoreServerAddress.AppId(World)),
+            new(ScoreProtocol.Uid, DeviceUniqueID),
         };
         StartRoutine(getscore(), nameof(getscore));
         currentDate = ScoreClock.Now();
@@ -121,7 +121,7 @@ public sealed class ScoreUI : Component
 
     private IEnumerator getscore()
     {
-        Request = ScoreRequest.Post(World, ScoreServerAddress.GetPath, score_Getdata!);
+        Request = ScoreRequest.Post(World, ScoreProtocol.GetPath, score_Getdata!);
         yield return Request;
         if (Request.Error != null)
         {

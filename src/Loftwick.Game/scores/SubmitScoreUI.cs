@@ -233,15 +233,15 @@ public sealed class SubmitScoreUI : Component
     {
         score_Postdata = new()
         {
-            new("gameid", ApplicationID),
-            new("name", NameId),
-            new("score", ScoreId),
-            new("iconid", IconId),
-            new("star", StarId),
-            new("uid", DeviceUniqueID),
-            new("date", ScoreClock.Now().ToString("G", CultureInfo.CurrentCulture)),
+            new(ScoreProtocol.GameId, ApplicationID),
+            new(ScoreProtocol.Name, NameId),
+            new(ScoreProtocol.Score, ScoreId),
+            new(ScoreProtocol.IconId, IconId),
+            new(ScoreProtocol.Star, StarId),
+            new(ScoreProtocol.Uid, DeviceUniqueID),
+            new(ScoreProtocol.Date, ScoreClock.Now().ToString("G", CultureInfo.CurrentCulture)),
             // last, so the fields before keep their place: the run itself, which the server replays
-            new(PendingSubmission.ProofField, ProofText()),
+            new(ScoreProtocol.Proof, ProofText()),
         };
         // Kept before it goes: a save lost on the way, or a game closed while it is out, is sent again.
         _sentForm = PendingSubmission.Encode(score_Postdata);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Game.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Effects;
 
 /// <summary>Spins its object about the view axis and pulses its size: sparkles round a saved dragon.</summary>
 public sealed class Twinkle : Component

@@ -1,11 +1,11 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Board;
 
 /// <summary>
 /// The one rule for "the board is still", for the status check and the hint advisor alike: every dynamic
-/// body asleep (the physics puts a body to sleep once it has lain still a while) and no rocket in flight.
+/// body asleep (the physics puts a body to sleep once it has lain still a while) and no piece on its way (<see cref="IMovingPiece"/>: the fired rocket).
 /// The status check judges once it holds; the advisor reads the board only after <see cref="QuietFrames"/>
 /// such frames in a row.
 /// </summary>
@@ -30,21 +30,21 @@ public static class BoardStillness
         return still;
     }
 
-    /// <summary>Every body at rest and no rocket firing.</summary>
+    /// <summary>Every body at rest and no piece on its way.</summary>
     public static bool IsStill(World world)
     {
         if (!BodiesAtRest(world)) return false;
-        var rockets = Rockets;
-        world.FindAll(rockets);
+        var movers = Movers;
+        world.FindAll(movers);
         var still = true;
-        foreach (var rocket in rockets)
-            if (rocket.State == RocketState.Firing) { still = false; break; }
-        rockets.Clear();
+        foreach (var mover in movers)
+            if (mover.IsOnItsWay) { still = false; break; }
+        movers.Clear();
         return still;
     }
 
     [ThreadStatic] private static List<RigidBody>? _bodies;
-    [ThreadStatic] private static List<Rocket>? _rockets;
+    [ThreadStatic] private static List<IMovingPiece>? _movers;
     private static List<RigidBody> Bodies => _bodies ??= new List<RigidBody>();
-    private static List<Rocket> Rockets => _rockets ??= new List<Rocket>();
+    private static List<IMovingPiece> Movers => _movers ??= new List<IMovingPiece>();
 }

@@ -1,7 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Hud;
 
 /// <summary>
 /// The end-of-level message's keys: R restarts the level, Escape presses the message's home button (its

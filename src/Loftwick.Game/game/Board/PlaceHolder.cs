@@ -1,6 +1,6 @@
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Board;
 
 /// <summary>The holder under which a level's board pieces are laid out.</summary>
 public sealed class PlaceHolder : Component

@@ -1,7 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Board;
 
 /// <summary>The level-editing tool's palette. Nothing reads it during play.</summary>
 public sealed class BlockPalette : Component

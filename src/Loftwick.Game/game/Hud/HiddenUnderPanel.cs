@@ -1,7 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Hud;
 
 /// <summary>
 /// Hides a 3D text of the level's heads-up display (its title, the hint's answer) while the end message or the

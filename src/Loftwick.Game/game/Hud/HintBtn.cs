@@ -1,6 +1,6 @@
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Hud;
 
 /// <summary>The in-level hint button: asks the level's advisor, which answers once the board is at rest.</summary>
 public sealed class HintBtn : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Effects;
 
 /// <summary>A 3D button grows by a tenth under the pointer and plays its sound on the way in.</summary>
 public sealed class BtnHover : Component

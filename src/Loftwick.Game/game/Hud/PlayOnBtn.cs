@@ -1,6 +1,6 @@
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Hud;
 
 /// <summary>Closes the note it sits on; play goes on as before.</summary>
 public sealed class PlayOnBtn : Component

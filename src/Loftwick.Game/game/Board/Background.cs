@@ -1,6 +1,6 @@
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Board;
 
 /// <summary>Level-editing marker on the scene's backdrop; keeps it from being edited by accident.</summary>
 public sealed class Background : Component

@@ -1,6 +1,6 @@
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Effects;
 
 /// <summary>Rises from where a dragon was saved.</summary>
 public sealed class DragonSavedEffect : Component

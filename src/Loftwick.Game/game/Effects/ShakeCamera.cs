@@ -1,7 +1,7 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Effects;
 
 /// <summary>Shakes the main camera, with one vibration, when the rocket fires. The length is counted in frames.</summary>
 public sealed class ShakeCamera : Component

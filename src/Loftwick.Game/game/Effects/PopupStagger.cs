@@ -1,7 +1,7 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Effects;
 
 /// <summary>
 /// Moves a score popup's text aside when popups already show at the same spot, so that two gains at one

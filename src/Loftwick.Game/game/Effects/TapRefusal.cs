@@ -4,7 +4,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Game.Art;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Effects;
 
 /// <summary>
 /// A tap that cannot do anything (a lone block, a locked tile) answers with a small shake and a soft sound, so

@@ -1,6 +1,6 @@
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Hud;
 
 /// <summary>The 3D button that arms the rocket, then leaves the level.</summary>
 public sealed class RocketBtn : Component

@@ -1,6 +1,6 @@
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Hud;
 
 /// <summary>Whether a panel stands over the level (the end message, the dead-end note, the pause panel): effects make way for it.</summary>
 public static class PanelUp

@@ -1,7 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Hud;
 
 /// <summary>
 /// Fades a rising effect out before it reaches the level's title: the saved-dragon effect climbs for three

@@ -3,7 +3,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Game.Art;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Effects;
 
 /// <summary>A hint's outline round one block: it swells twice, then fades away.</summary>
 public sealed class HintPulse : Component

@@ -1,6 +1,6 @@
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Effects;
 
 /// <summary>The burst left where a block popped; gone after a second.</summary>
 public sealed class PopEffect : Component

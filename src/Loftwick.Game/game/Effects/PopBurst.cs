@@ -2,7 +2,7 @@ using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Effects;
 
 /// <summary>Look of a pop: the children fly outward, spin and shrink, and the glow swells and fades.</summary>
 public sealed class PopBurst : Component

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
+using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Shell;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Board;
 
 /// <summary>
 /// Keeps a level's playing area in view whatever the window's shape, and again after every reshape: the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Game.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Effects;
 
 /// <summary>Flaps a dragon's wing about its root; the body itself never turns.</summary>
 public sealed class WingFlap : Component

@@ -1,6 +1,6 @@
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Board;
 
 /// <summary>The screen of a level whose file cannot be used: its message offers the way home, and the back key takes it.</summary>
 public sealed class UnplayableLevel : Component
