@@ -44,7 +44,7 @@ public static class LevelHudBuilder
         label.Transform.Position = new Vector3(0, y + 0.45f, -4f);
         label.AddComponent(new TextMesh { CharacterSize = 0.38f, Bold = true, Color = Color.White, MaxWidth = 2.8f });
         label.AddComponent(new LocalizedText { Key = "level.score" });
-        var plate = ModelParts.Visual(world, "ScorePanel", hud, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
+        var plate = ModelParts.Visual(world, MessageSpot.CeilingName, hud, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
         plate.Transform.Position = new Vector3(0, y, -3.8f);
         plate.Transform.LocalScale = new Vector3(3f, 1.8f, 1);
 

@@ -17,6 +17,9 @@ namespace Loftwick.Game.Scenes;
 /// </summary>
 public static class WidgetKit
 {
+    // the names of the objects this looks up, as the scene builders make them
+    public const string BackdropName = "Backdrop";
+
     public static SceneObject Canvas(World world, string name, int order = 0)
     {
         var o = world.CreateObject(name);
@@ -33,14 +36,14 @@ public static class WidgetKit
         camObj.AddComponent(new Camera { Background = new Color(0.38f, 0.66f, 0.98f) });
 
         var canvas = Canvas(world, canvasName);
-        Sprite(world, canvas, "Backdrop", "home_bg", 540, 960, depth: -10).AddComponent(new UiBackdropEdges());
+        Sprite(world, canvas, BackdropName, "home_bg", 540, 960, depth: -10).AddComponent(new UiBackdropEdges());
         return canvas;
     }
 
     /// <summary>The menu backdrop without the block stack, for screens whose lower half is full of controls.</summary>
     public static void PlainBackdrop(SceneObject canvas)
     {
-        if (canvas.FindChild("Backdrop")?.GetComponent<UiSprite>() is { } back) back.SpriteName = "select_bg";
+        if (canvas.FindChild(BackdropName)?.GetComponent<UiSprite>() is { } back) back.SpriteName = "select_bg";
     }
 
     /// <summary>An invisible full-size widget that groups a panel's children, so the panel hides as one.</summary>

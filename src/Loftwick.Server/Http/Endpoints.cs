@@ -10,15 +10,11 @@ namespace Loftwick.Server.Http;
 public static class Endpoints
 {
     private const string Plain = "text/plain; charset=utf-8";
-    public const string SavedPrefix = "SAVED ";
-
-    /// <summary>The save form's field after the seven: the played run's proof.</summary>
-    public const string ProofField = "proof";
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/reelcast/games/savescore.aspx", SaveAsync);
-        app.MapPost("/reelcast/games/getscore.aspx", GetAsync);
+        app.MapPost(ScoreProtocol.SavePath, SaveAsync);
+        app.MapPost(ScoreProtocol.GetPath, GetAsync);
         app.MapPost("/sdk/banner.aspx", (HttpContext c, AdConfigSource ads, ServerSettings s) => AdAsync(c, ads, s, AdFormat.Banner));
         app.MapPost("/sdk/inter.aspx", (HttpContext c, AdConfigSource ads, ServerSettings s) => AdAsync(c, ads, s, AdFormat.Interstitial));
         app.MapPost("/sdk/reward.aspx", (HttpContext c, AdConfigSource ads, ServerSettings s) => AdAsync(c, ads, s, AdFormat.Reward));
@@ -91,7 +87,7 @@ public static class Endpoints
         }
         if (breaker.IsOpen) return StoreDown(context);
 
-        var proof = form[ProofField] ?? "";
+        var proof = form[ScoreProtocol.Proof] ?? "";
         var rawUid = row.Uid;
         row.Uid = ids.Of(row.Uid);
         row.ReceivedMs = settings.Clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -108,7 +104,7 @@ public static class Endpoints
             else if (state == ProofState.Pending) verifiers.Nudge();
         }
         // The device checks this text: anything else (a portal's page, an empty body) is a failed save.
-        return Results.Text(SavedPrefix + row.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
+        return Results.Text(ScoreProtocol.SavedPrefix + row.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
     }
 
     private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, RankingService ranking,
@@ -117,9 +113,9 @@ public static class Endpoints
         if (limits.GetsPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
-        var gameId = form["gameid"];
+        var gameId = form[ScoreProtocol.GameId];
         if (!FieldRules.IsGameId(gameId)) return Refuse(context, StatusCodes.Status400BadRequest, "gameid must be four digits");
-        var uid = form["uid"];
+        var uid = form[ScoreProtocol.Uid];
         if (FieldRules.CheckUid(uid) is { } uidReason) return Refuse(context, StatusCodes.Status400BadRequest, uidReason);
         if (breaker.IsOpen) return StoreDown(context);
 
