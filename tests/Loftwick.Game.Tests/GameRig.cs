@@ -118,6 +118,9 @@ public sealed class GameRig : IDisposable, INetworkReachability
     /// The whole game with the ad layer fed by a fake configuration server, test-mode networks that answer in
     /// the next frame, a switchable reachability and a record of the five ad events.
     /// </summary>
+    /// <param name="replies">Sets the fake configuration server's replies.</param>
+    /// <param name="ads">Sets the ad settings.</param>
+    /// <param name="serverUrl">The configuration server's address; null for none.</param>
     /// <param name="policyAccepted">False plays a first launch: the privacy policy not yet accepted.</param>
     public static GameRig ForAds(Action<FakeAdServer>? replies = null, Action<AdSettings>? ads = null, string? serverUrl = "http://ads.test", bool policyAccepted = true)
     {
