@@ -192,7 +192,7 @@ public static class LevelScene
 
     private static GamePlayManager BuildController(World world, LevelLayout layout)
     {
-        var obj = world.CreateObject("GamePlayManager");
+        var obj = world.CreateObject(GamePlayManager.ObjectName);
         obj.Transform.Position = new Vector3(0, Math.Max(layout.Height / 2f + 0.5f, 3f), 0);
         obj.AddComponent(new AudioSource { Loop = true });
         GamePlayManager.Chain = LevelChainLink.Instance;

@@ -18,6 +18,9 @@ namespace Loftwick.Game.Game;
 /// </summary>
 public sealed class GamePlayManager : Component
 {
+    /// <summary>The name of the level's object that holds this; the advice scene finds the board's height by it.</summary>
+    public const string ObjectName = "GamePlayManager";
+
     public const string ScoreKey = PrefKeys.Score;
     public const float StatusDelaySeconds = 4f;
 
