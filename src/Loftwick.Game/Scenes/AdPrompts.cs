@@ -105,7 +105,7 @@ public static class AdPrompts
         text.GetComponent<UiLabel>()!.Wrap = true;
         text.GetComponent<UiLabel>()!.Size = new Vector2(380, 90);
         var ok = WidgetKit.PromptButton(world, panel, "SorryOkBtn", "", new Vector2(160, 60), new Vector2(0, -95));
-        ok.FindChild("Label")!.Localized("ads.ok");
+        ok.FindChild(WidgetKit.PromptButtonLabelName)!.Localized("ads.ok");
         ok.AddComponent<DefaultButton>();
         ok.AddComponent<BackButton>();
         return prompt;

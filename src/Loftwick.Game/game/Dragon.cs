@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
+using Loftwick.Game.Game.Board;
 
 namespace Loftwick.Game.Game;
 

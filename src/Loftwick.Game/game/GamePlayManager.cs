@@ -6,6 +6,7 @@ using Loftwick.Engine.Logging;
 using Loftwick.Engine.Physics;
 using Loftwick.Engine.Routines;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game.Board;
 using Loftwick.Game.Levels;
 
 namespace Loftwick.Game.Game;
@@ -17,6 +18,9 @@ namespace Loftwick.Game.Game;
 /// </summary>
 public sealed class GamePlayManager : Component
 {
+    /// <summary>The name of the level's object that holds this; the advice scene finds the board's height by it.</summary>
+    public const string ObjectName = "GamePlayManager";
+
     public const string ScoreKey = PrefKeys.Score;
     public const float StatusDelaySeconds = 4f;
 

@@ -4,6 +4,8 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game.Board;
+using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Solver;
 

@@ -2,6 +2,7 @@ using System.Text;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
+using Loftwick.Game.Game.Board;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 

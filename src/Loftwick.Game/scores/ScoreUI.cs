@@ -19,6 +19,14 @@ namespace Loftwick.Game.Scores;
 /// </summary>
 public sealed class ScoreUI : Component
 {
+    // the names of the objects this looks up, as the scene builders make them
+    public const string NoticeBoardName = "NoticeBoardText";
+    public const string MyWorldRankingName = "MyWorldRanking";
+    public const string TopTenName = "Top10Players";
+    public const string TodayBarName = "TodaySprite";
+    public const string WeekBarName = "WeekSprite";
+    public const string MonthBarName = "MonthSprite";
+
     /// <summary>The resource name of the ranking row template the rows are made from.</summary>
     public const string RowTemplate = "SetOfOne";
 
@@ -81,8 +89,8 @@ public sealed class ScoreUI : Component
         DeviceUniqueID = World.Device.UniqueId;
         score_Getdata = new()
         {
-            new("gameid", ScoreServerAddress.AppId(World)),
-            new("uid", DeviceUniqueID),
+            new(ScoreProtocol.GameId, ScoreServerAddress.AppId(World)),
+            new(ScoreProtocol.Uid, DeviceUniqueID),
         };
         StartRoutine(getscore(), nameof(getscore));
         currentDate = ScoreClock.Now();
@@ -91,12 +99,12 @@ public sealed class ScoreUI : Component
 
     protected override void OnStarted()
     {
-        obj_myWorldRanking = FindObject("MyWorldRanking");
-        obj_topTenPlayers = FindObject("Top10Players");
-        obj_TodayBar = FindObject("TodaySprite");
-        obj_WeekBar = FindObject("WeekSprite");
-        obj_MonthBar = FindObject("MonthSprite");
-        NoticeBoardText = FindObject("NoticeBoardText");
+        obj_myWorldRanking = FindObject(MyWorldRankingName);
+        obj_topTenPlayers = FindObject(TopTenName);
+        obj_TodayBar = FindObject(TodayBarName);
+        obj_WeekBar = FindObject(WeekBarName);
+        obj_MonthBar = FindObject(MonthBarName);
+        NoticeBoardText = FindObject(NoticeBoardName);
         ShowNotice();
         SetTab(obj_myWorldRanking, "My_world_ranking_on");
         SetTab(obj_topTenPlayers, "top_ten_off");
@@ -121,7 +129,7 @@ public sealed class ScoreUI : Component
 
     private IEnumerator getscore()
     {
-        Request = ScoreRequest.Post(World, ScoreServerAddress.GetPath, score_Getdata!);
+        Request = ScoreRequest.Post(World, ScoreProtocol.GetPath, score_Getdata!);
         yield return Request;
         if (Request.Error != null)
         {

@@ -4,6 +4,7 @@ using Loftwick.Engine.Input;
 using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Scenes;

@@ -7,6 +7,8 @@ using Loftwick.Engine.Input;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Effects;
+using Loftwick.Game.Game.Hud;
 using Loftwick.Game.Scenes;
 
 namespace Loftwick.Game.Tests.Game;

@@ -119,7 +119,7 @@ public sealed class ScoreBoardEndToEndTests : InProcessServerTests
             ["gameid"] = new GameSettings().AppId, ["name"] = name, ["score"] = score.ToString(), ["iconid"] = "2",
             ["star"] = "3", ["uid"] = uid, ["date"] = DateTime.Now.ToString("G", System.Globalization.CultureInfo.CurrentCulture),
         });
-        var reply = http.PostAsync(ScoreServerAddress.SavePath.TrimStart('/'), form).GetAwaiter().GetResult();
+        var reply = http.PostAsync(ScoreProtocol.SavePath.TrimStart('/'), form).GetAwaiter().GetResult();
         Assert.True(reply.IsSuccessStatusCode, $"save of {name} {score}: {(int)reply.StatusCode}");
     }
 

@@ -116,7 +116,7 @@ public sealed class ScoreSaveTests
         t.VisitHome();
         t.VisitHome();
         t.SettleSave();
-        var saves = t.ScoreServer.Requests.Where(r => r.Url.EndsWith(ScoreServerAddress.SavePath)).ToList();
+        var saves = t.ScoreServer.Requests.Where(r => r.Url.EndsWith(ScoreProtocol.SavePath)).ToList();
         Assert.Equal(how == "new best" ? 2 : 1, saves.Count);
         Assert.Equal(kept, PendingSubmissionForm(saves[0].Form));
         if (how == "new best") Assert.Equal("15000", PendingSubmissionForm(saves[1].Form).Single(kv => kv.Key == "score").Value);

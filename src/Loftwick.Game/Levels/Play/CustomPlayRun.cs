@@ -4,6 +4,7 @@ using Loftwick.Engine.Logging;
 using Loftwick.Engine.Routines;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
 
