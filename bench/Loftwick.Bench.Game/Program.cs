@@ -59,4 +59,10 @@ Console.WriteLine();
 SolverBench.Run();
 Console.WriteLine();
 VerifyBench.Run();
+// a thousand runs take minutes: only its smoke run comes with the others ("determinism" runs it whole)
+if (Smoke.On)
+{
+    Console.WriteLine();
+    return DeterminismBench.Run(Smoke.Of(1000, 5));
+}
 return 0;
