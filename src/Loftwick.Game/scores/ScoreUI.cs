@@ -35,12 +35,6 @@ public sealed class ScoreUI : Component
     /// <summary>Width the rank may take between the strip's edge and the icon.</summary>
     public const float RankRoom = 70;
 
-    public const string LoadingText1 = "Loading Data.";
-    public const string LoadingText2 = "Loading Data..";
-    public const string LoadingText3 = "Loading Data...";
-    public const string FailedText = "Please try again later.";
-    public const string NoRecordText = "No Record Found";
-    public const string EmptyBoardText = "No scores yet - be the first!";
 
     private enum RankWindow { Today, Week, Month }
 

@@ -1,6 +1,7 @@
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Progress;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Game;
 
@@ -113,7 +114,7 @@ public sealed class ScoreTests
             }
             game.SettleAndJudge();
             game.Host.StepSeconds(1.1f);
-            Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+            Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
             Assert.Equal(GameRig.Shown(game.Score), game.ScoreBoardText);
             return game.Score - before;
         }
