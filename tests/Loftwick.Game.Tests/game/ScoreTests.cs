@@ -111,7 +111,7 @@ public sealed class ScoreTests
         game.TapCell(0, 0);
         game.SettleAndJudge();
         game.Host.StepSeconds(1.1f);
-        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
         var won = game.Score;
         Assert.True(won > 1000);
 
