@@ -20,6 +20,7 @@ using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Tests.Ads;
+using Loftwick.Game.Tests.Lang;
 using Loftwick.Game.Tests.Scores;
 using Loftwick.Platform.Activity;
 using Loftwick.Platform.Ads;
@@ -118,6 +119,9 @@ public sealed class GameRig : IDisposable, INetworkReachability
     /// The whole game with the ad layer fed by a fake configuration server, test-mode networks that answer in
     /// the next frame, a switchable reachability and a record of the five ad events.
     /// </summary>
+    /// <param name="replies">Sets the fake configuration server's replies.</param>
+    /// <param name="ads">Sets the ad settings.</param>
+    /// <param name="serverUrl">The configuration server's address; null for none.</param>
     /// <param name="policyAccepted">False plays a first launch: the privacy policy not yet accepted.</param>
     public static GameRig ForAds(Action<FakeAdServer>? replies = null, Action<AdSettings>? ads = null, string? serverUrl = "http://ads.test", bool policyAccepted = true)
     {
@@ -363,7 +367,7 @@ public sealed class GameRig : IDisposable, INetworkReachability
             Play(move);
             SettleAndJudge();
         }
-        StepUntil(() => Message?.Text == EndLvlMsg.SucceededText, level + " to be won");
+        StepUntil(() => Message?.Text == EnglishText.Of("level.completed"), level + " to be won");
     }
 
     /// <summary>Plays <paramref name="moves"/> on the loaded level of <paramref name="layout"/>, each once the board is still.</summary>
@@ -388,7 +392,7 @@ public sealed class GameRig : IDisposable, INetworkReachability
             Play(move);
             SettleAndJudge();
         }
-        StepUntil(() => Message?.Text == EndLvlMsg.SucceededText, level + " to be won");
+        StepUntil(() => Message?.Text == EnglishText.Of("level.completed"), level + " to be won");
     }
 
     /// <summary>Steps until every dynamic body sleeps (or the frame limit), returning the frames taken.</summary>

@@ -59,7 +59,7 @@ public sealed class ProvenRunWindowTests
             """);
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());
         var log = File.ReadAllText(Path.Combine(run.DataDir, DataFolder.LogFile));
-        Assert.Contains("Run proof: 1 level visits", log);
+        Assert.True(log.Contains("Run proof: 1 level visits"), $"no proof was sent with the best:\n{log}");
 
         using var db = new SqliteConnection($"Data Source={Path.Combine(run.DataDir, EmbeddedServers.Folder, "scores.db")};Mode=ReadOnly;Pooling=False");
         db.Open();
