@@ -9,6 +9,7 @@ using Loftwick.Engine.Runtime;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Game.Hud;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
@@ -128,7 +129,7 @@ internal static class DeterminismBench
             if (world.FindFirst<EndLvlMsg>() is { } msg)
             {
                 host.StepSeconds(5f);
-                var next = visit < levels && msg.Text == EndLvlMsg.SucceededText && world.FindObject("NextLevelBtn") != null;
+                var next = visit < levels && msg.Text == Texts.Table.Get(Language.English, "level.completed") && world.FindObject("NextLevelBtn") != null;
                 host.Tap(next ? "NextLevelBtn" : "MsgHomeButton");
                 host.Step();
                 // no start is within three levels of a chain's end, so a next level is always one of the run's
