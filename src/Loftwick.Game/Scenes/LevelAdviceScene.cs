@@ -63,7 +63,7 @@ public static class LevelAdviceScene
     /// <summary>Where the end-of-level message would show, over the board: the HUD's texts would draw over it higher up.</summary>
     private static Vector3 NoteSpot(World world, LevelLayout layout)
     {
-        var y = world.FindObject("GamePlayManager")?.Transform.Position.Y ?? Math.Max(layout.Height / 2f + 0.5f, 3f);
+        var y = world.FindObject(GamePlayManager.ObjectName)?.Transform.Position.Y ?? Math.Max(layout.Height / 2f + 0.5f, 3f);
         return new Vector3(0, y, GamePlayManager.MessageDepth);
     }
 

@@ -32,7 +32,7 @@ public static class MainMenuScene
         camObj.AddComponent(new camSet { UnitsSize = UnitsSize, constraint = Constraint.Portrait });
 
         // a level controller with no board: it loads the level arrays at creation, before the tiles start
-        world.CreateObject("GamePlayManager").AddComponent(new GamePlayManager());
+        world.CreateObject(GamePlayManager.ObjectName).AddComponent(new GamePlayManager());
 
         var backdrop = world.CreateObject(WidgetKit.BackdropName);
         backdrop.Transform.Position = new Vector3(0, 0, 5);

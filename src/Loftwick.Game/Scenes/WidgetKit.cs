@@ -19,6 +19,8 @@ public static class WidgetKit
 {
     // the names of the objects this looks up, as the scene builders make them
     public const string BackdropName = "Backdrop";
+    /// <summary>The caption's object under a prompt button.</summary>
+    public const string PromptButtonLabelName = "Label";
 
     public static SceneObject Canvas(World world, string name, int order = 0)
     {
@@ -132,7 +134,7 @@ public static class WidgetKit
         // the same glossy pill as the home screen's buttons; the panel picture squashes its corners at this shape
         o.AddComponent(new UiSprite { Atlas = UiArt.Atlas, SpriteName = "btn_green", Size = size });
         o.AddComponent(new UiButton { Size = size });
-        PromptLabel(world, o, "Label", caption, Vector2.Zero, 28, Color.White, bold: true).GetComponent<UiLabel>()!.Size = size;
+        PromptLabel(world, o, PromptButtonLabelName, caption, Vector2.Zero, 28, Color.White, bold: true).GetComponent<UiLabel>()!.Size = size;
         return o;
     }
 }

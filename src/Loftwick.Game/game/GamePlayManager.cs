@@ -18,6 +18,9 @@ namespace Loftwick.Game.Game;
 /// </summary>
 public sealed class GamePlayManager : Component
 {
+    /// <summary>The name of the level's object that holds this; the advice scene finds the board's height by it.</summary>
+    public const string ObjectName = "GamePlayManager";
+
     public const string ScoreKey = PrefKeys.Score;
     public const float StatusDelaySeconds = 4f;
 
@@ -77,6 +80,7 @@ public sealed class GamePlayManager : Component
     private int _earnedBefore;
     private string _scene = "";
     private bool _countsOnce;
+    private bool _wonThisAttempt;
 
     protected override void OnStarted()
     {
@@ -84,7 +88,7 @@ public sealed class GamePlayManager : Component
         _scene = Scenes.ActiveName;
         // the shipped levels (the chain's and the packs') count once per run; a player's own level and the daily
         // level keep their own score
-        _countsOnce = LevelLibrary.SceneNames.Contains(_scene) || LevelPacks.PackOf(_scene) > 0;
+        _countsOnce = LevelLibrary.IsRunScene(_scene);
         _earnedBefore = _countsOnce ? RunResults.Of(_scene) : 0;
         _scoreBoard = FindFirst<ScoreBoard>();
         if (_scoreBoard != null)
@@ -234,6 +238,7 @@ public sealed class GamePlayManager : Component
         if (dragons.Count == 0)
         {
             if (_countsOnce) RunResults.Won(_scene, _levelPoints);
+            _wonThisAttempt = true;
             RecordBonusWin();
             ShowMessage()?.ShowLevelSucceeded();
         }
@@ -286,10 +291,13 @@ public sealed class GamePlayManager : Component
 
     /// <summary>
     /// Takes the run score back to where this level began, before the level is played again: points of an
-    /// abandoned attempt would otherwise let the same group be popped for points again and again.
+    /// abandoned attempt would otherwise let the same group be popped for points again and again. A won attempt
+    /// of a level that counts once stays in the run (playing it again can only add what beats it), unless
+    /// <paramref name="keepWin"/> is false: an undo takes the winning tap itself back.
     /// </summary>
-    public void RewindRunScore()
+    public void RewindRunScore(bool keepWin = true)
     {
+        if (keepWin && _countsOnce && _wonThisAttempt) return;
         World.Prefs.SetInt(ScoreKey, RunScoreAtStart);
         _currentscore = RunScoreAtStart;
         if (_countsOnce) RunResults.Restore(_scene, _earnedBefore);

@@ -51,4 +51,25 @@ public sealed class PromptKeysTests
         Assert.Equal(scene, app.Scene);
         Assert.True(app.World.Scenes.LoadCount > loads, "nothing happened");
     }
+
+    // Enter closed the ad with the ring on its close button; the ring then went to the level's first button
+    // (restart), so the next Enter played the won level again instead of pressing Next.
+    [Fact]
+    public void After_the_keys_close_an_interstitial_over_a_won_level_Enter_presses_Next()
+    {
+        using var rig = GameRig.ForAds().Configured();
+        rig.LoadLevel("Level1");
+        rig.WinInPlace("Level1");
+        rig.StepUntil(() => rig.Stage.FullScreen != null, "the interstitial");
+        rig.Host.StepSeconds(0.5f);
+        rig.Host.PressAction(InputAction.Confirm); // shows the ring on the ad's close button
+        rig.Host.PressAction(InputAction.Confirm); // presses it
+        rig.Host.StepFrames(2);
+        Assert.Null(rig.Stage.FullScreen);
+
+        rig.Host.PressAction(InputAction.Confirm);
+        rig.Host.StepFrames(2);
+
+        Assert.Equal("Level2", rig.Scene);
+    }
 }
