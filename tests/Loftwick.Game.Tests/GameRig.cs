@@ -20,6 +20,7 @@ using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Tests.Ads;
+using Loftwick.Game.Tests.Lang;
 using Loftwick.Game.Tests.Scores;
 using Loftwick.Platform.Activity;
 using Loftwick.Platform.Ads;
@@ -366,7 +367,7 @@ public sealed class GameRig : IDisposable, INetworkReachability
             Play(move);
             SettleAndJudge();
         }
-        StepUntil(() => Message?.Text == EndLvlMsg.SucceededText, level + " to be won");
+        StepUntil(() => Message?.Text == EnglishText.Of("level.completed"), level + " to be won");
     }
 
     /// <summary>Plays <paramref name="moves"/> on the loaded level of <paramref name="layout"/>, each once the board is still.</summary>
@@ -391,7 +392,7 @@ public sealed class GameRig : IDisposable, INetworkReachability
             Play(move);
             SettleAndJudge();
         }
-        StepUntil(() => Message?.Text == EndLvlMsg.SucceededText, level + " to be won");
+        StepUntil(() => Message?.Text == EnglishText.Of("level.completed"), level + " to be won");
     }
 
     /// <summary>Steps until every dynamic body sleeps (or the frame limit), returning the frames taken.</summary>

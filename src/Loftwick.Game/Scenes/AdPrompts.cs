@@ -1,7 +1,7 @@
 using System.Numerics;
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Art;
@@ -67,8 +67,6 @@ public static class AdPrompts
     }
 
     public const string NoVideoNoteName = "NoVideoNote";
-    /// <summary>The note's English text (the text table holds it as "ads.no_video").</summary>
-    public const string NoVideoText = "No video available right now";
 
     /// <summary>
     /// The interstitial's prompt comes at a level's end, over the level: a slim strip in the top row between the

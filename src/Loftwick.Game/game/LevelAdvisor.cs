@@ -23,11 +23,6 @@ public sealed class LevelAdvisor : Component
     public const int HintCost = 10;
 
     // The English texts; the player reads them in the chosen language from the text table ("hint.*").
-    public const string DeadEndText = "No way to save them all now - try again?";
-    public const string NoWinHintText = "No way to save them all from here";
-    public const string GaveUpHintText = "The hint gave up: too many ways to try here";
-    public const string TapHintText = "Tap the glowing group";
-    public const string RocketHintText = "Fire the rocket at the glowing blocks";
 
     public const float SaySeconds = 3f;
 

@@ -32,9 +32,6 @@ public sealed class SubmitScoreUI : Component
     public const string IconPickedName = "IconPicked";
 
     public const string Unnamed = "Enter Name";
-    public const string SubmittingText = "Submitting Score...";
-    public const string SuccessText = "Submit Score Successfully!!!";
-    public const string FailureText = "Please try after sometime...";
     public const string RetryName = "RetryButton";
     public const int NameMaxLength = 20;
 

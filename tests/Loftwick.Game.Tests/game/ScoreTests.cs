@@ -2,6 +2,7 @@ using Loftwick.Engine.Input;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Progress;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Game;
 
@@ -110,7 +111,7 @@ public sealed class ScoreTests
         game.TapCell(0, 0);
         game.SettleAndJudge();
         game.Host.StepSeconds(1.1f);
-        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
         var won = game.Score;
         Assert.True(won > 1000);
 
@@ -146,7 +147,7 @@ public sealed class ScoreTests
             }
             game.SettleAndJudge();
             game.Host.StepSeconds(1.1f);
-            Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+            Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
             Assert.Equal(GameRig.Shown(game.Score), game.ScoreBoardText);
             return game.Score - before;
         }
