@@ -6,6 +6,8 @@ using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Runtime;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Hud;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Scenes;
@@ -67,7 +69,7 @@ internal static class VerifyBench
             var layout = LevelLibrary.Load(world.Scenes.ActiveName);
             Settle(world, host);
             foreach (var m in LevelSolver.Solve(layout)!) { Play(world, host, layout, m); Settle(world, host); }
-            for (var f = 0; f < 900 && world.FindFirst<EndLvlMsg>()?.Text != EndLvlMsg.SucceededText; f++) host.Step();
+            for (var f = 0; f < 900 && world.FindFirst<EndLvlMsg>()?.Text != Texts.Table.Get(Language.English, "level.completed"); f++) host.Step();
             host.StepSeconds(1.1f);
             host.Tap(played < levels ? "NextLevelBtn" : "MsgHomeButton");
             host.Step();

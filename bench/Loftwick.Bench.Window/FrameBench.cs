@@ -136,7 +136,10 @@ internal static class FrameBench
         Console.WriteLine($"    our own bytes (without the physics library's step): {worstOurs:0.0} {Stats.Verdict(worstOurs, 0.999)}");
     }
 
+    /// <param name="Bytes">The bytes allocated over the measured frames.</param>
+    /// <param name="PerFrame">The bytes a frame.</param>
     /// <param name="OursPerFrame">The bytes a frame without those the physics library allocates inside its own step.</param>
+    /// <param name="EndNote">What ended the stretch early, if anything.</param>
     private readonly record struct Measured(long Bytes, double PerFrame, double OursPerFrame, string EndNote);
 
     /// <summary>

@@ -10,7 +10,8 @@ var unusableLocale = ServerLocale.Settle();
 if (ServerCommandLine.Answer(args, Console.Out) is { } answered) return answered;
 var copying = args.Length > 0 && args[0] == CopyStore.Command;
 var verifying = args.Length > 0 && args[0] == ServerCommandLine.VerifyWorker;
-var builder = WebApplication.CreateBuilder(copying ? [] : verifying ? args[1..] : args);
+var hiding = HideCommands.Handles(args);
+var builder = WebApplication.CreateBuilder(copying || hiding ? [] : verifying ? args[1..] : args);
 // Under systemd (Type=notify): ready is told once the schema is up to date and the server listens.
 builder.Services.AddSystemd();
 // The host's own report of a failed start carries a stack trace; the start failure is reported below in one line.
@@ -34,7 +35,7 @@ if (copying) return await CopyStore.RunAsync(args[1..], app.Services.GetRequired
 
 try
 {
-    await ServerApp.PrepareAsync(app);
+    await ServerApp.PrepareAsync(app, verify: !copying && !hiding);
 }
 catch (Exception ex)
 {
@@ -51,6 +52,13 @@ catch (Exception ex)
 }
 
 if (verifying) return await VerifyWorker.RunAsync(app);
+if (hiding)
+{
+    var code = await HideCommands.RunAsync(args, app.Services.GetRequiredService<IScoreStore>(), app.Services.GetRequiredService<DeviceKey>(),
+        app.Logger, Console.Out, Console.Error);
+    await app.DisposeAsync();
+    return code;
+}
 
 try
 {

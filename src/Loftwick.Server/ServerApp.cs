@@ -11,6 +11,10 @@ namespace Loftwick.Server;
 /// <summary>The one wiring of the service, shared by the standalone program and the embedded host.</summary>
 public static class ServerApp
 {
+    /// <summary>Builds the service from the host's builder and the settings; relative paths are under <paramref name="baseFolder"/>.</summary>
+    /// <param name="builder">The host's builder, its configuration and logging already set.</param>
+    /// <param name="settings">The checked settings.</param>
+    /// <param name="baseFolder">The folder relative paths of the settings are under.</param>
     /// <param name="listen">Endpoints of the caller's own (the embedded host's loopback port), set up after the
     /// connection limits so that they apply there too.</param>
     public static WebApplication Build(WebApplicationBuilder builder, ServerSettings settings, string baseFolder,
@@ -113,7 +117,10 @@ public static class ServerApp
     }
 
     /// <summary>Brings the schema up to date and loads the ad configuration before the first request.</summary>
-    public static async Task PrepareAsync(WebApplication app, CancellationToken cancellationToken = default)
+    /// <param name="app">The built service.</param>
+    /// <param name="cancellationToken">Ends the preparation early.</param>
+    /// <param name="verify">start the proof verifiers (not for a one-off operator command)</param>
+    public static async Task PrepareAsync(WebApplication app, CancellationToken cancellationToken = default, bool verify = true)
     {
         var settings = app.Services.GetRequiredService<ServerSettings>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Loftwick.Server");
@@ -128,7 +135,7 @@ public static class ServerApp
         app.Services.GetRequiredService<AdConfigSource>();
         app.Services.GetRequiredService<SaveQueue>();
         // saves kept from before the start are verified now
-        app.Services.GetRequiredService<VerifyPool>().Nudge();
+        if (verify) app.Services.GetRequiredService<VerifyPool>().Nudge();
         try
         {
             await app.Services.GetRequiredService<RankingService>().PreloadAsync(cancellationToken);

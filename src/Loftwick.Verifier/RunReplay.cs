@@ -106,7 +106,24 @@ public static class RunReplay
     private static string? StepFrames(EngineWorld world, LevelPlay play, int index, out bool left)
     {
         left = false;
-        var loads = world.Scenes.LoadCount;
+        // an undo builds the level again between two frames: the visit goes on
+        var loads = 0;
+        void Loaded(string _) { if (!TapHistory.Replaying) loads++; }
+        world.SceneLoaded += Loaded;
+        try
+        {
+            return StepFrames(world, play, index, () => loads, out left);
+        }
+        finally
+        {
+            world.SceneLoaded -= Loaded;
+        }
+    }
+
+    private static string? StepFrames(EngineWorld world, LevelPlay play, int index, Func<int> leaves, out bool left)
+    {
+        left = false;
+        const int loads = 0;
         var frame = 0;
         var notes = play.NoteFrames.Count == 0 ? null : new HashSet<int>(play.NoteFrames);
         foreach (var run in play.Runs)
@@ -117,7 +134,7 @@ public static class RunReplay
             };
             for (var k = 0; k < run.Repeat; k++, frame++)
             {
-                if (world.Scenes.LoadCount != loads)
+                if (leaves() != loads)
                     return $"visit {index + 1}: {play.Scene} was left after {frame} of its {play.FrameCount} frames";
                 if (world.Screen.Width != run.Width || world.Screen.Height != run.Height) world.Screen.Resize(run.Width, run.Height);
                 world.Screen.Focused = run.Focused;
@@ -125,7 +142,7 @@ public static class RunReplay
                 world.Step(GameTime.FixedStep, input);
             }
         }
-        left = world.Scenes.LoadCount != loads;
+        left = leaves() != loads;
         return null;
     }
 
@@ -150,7 +167,7 @@ public static class RunReplay
         for (var i = 0; i < proof.Levels.Count; i++)
         {
             var play = proof.Levels[i];
-            if (!LevelLibrary.SceneNames.Contains(play.Scene)) return ReplayOutcome.Refused($"visit {i + 1}: '{Clip(play.Scene)}' is not a shipped level");
+            if (!LevelLibrary.IsRunScene(play.Scene)) return ReplayOutcome.Refused($"visit {i + 1}: '{Clip(play.Scene)}' is not a shipped level");
             if (!play.LayoutHash.AsSpan().SequenceEqual(RunRecorder.LayoutHashOf(Path.Combine(contentFolder, "levels", play.Scene + ".txt"))))
                 return ReplayOutcome.Refused($"visit {i + 1}: {play.Scene} was played on another layout");
             if (!built)
@@ -172,7 +189,7 @@ public static class RunReplay
             if (next is null) return now == HomeScene.Name
                 ? Proved(GamePlayManager._currentscore)
                 : ReplayOutcome.Refused("the run does not end at the home screen");
-            built = LevelLibrary.SceneNames.Contains(now);
+            built = LevelLibrary.IsRunScene(now);
             if (built && now != next.Scene) return ReplayOutcome.Refused($"visit {i + 2}: {now} comes next, not {Clip(next.Scene)}");
         }
         return ReplayOutcome.Refused("the run does not end at the home screen");

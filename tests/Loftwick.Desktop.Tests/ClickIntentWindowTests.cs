@@ -76,9 +76,10 @@ public sealed class ClickIntentWindowTests
         var result = run.RunDriven(["--data-dir", run.DataDir, "--frames", "3600"], """
             for i in $(seq 600); do grep -q "Scene 'Shell' loaded" "$LOG" 2>/dev/null && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
             w=$(xdotool search --pid $PROGRAM --name '^Loftwick$' | head -1)
-            sleep 2   # the splash goes after a second
+            # the splash goes after a second of frames and takes no press before
+            for i in $(seq 600); do grep -q "Launch splash hidden" "$LOG" 2>/dev/null && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
             xdotool key --window "$w" Return
-            for i in $(seq 50); do grep -q "Now showing scene 'Home'" "$LOG" && break; sleep 0.1; done
+            for i in $(seq 600); do grep -q "Now showing scene 'Home'" "$LOG" && break; kill -0 $PROGRAM 2>/dev/null || exit 0; sleep 0.1; done
             kill -TERM $PROGRAM
             """, NoAds);
         Assert.True(result.ExitCode == ExitCodes.Ok, result.ToString());

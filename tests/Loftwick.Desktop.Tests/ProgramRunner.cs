@@ -147,6 +147,7 @@ public sealed class ProgramRunner : IDisposable
         return result;
     }
 
+    /// <summary>
     /// Runs the program in a window with <paramref name="driver"/>, a shell script on the same display, beside it:
     /// it sees $PROGRAM (the program's process id) and $LOG (its log file), and the run ends when the program does.
     /// The driver should find the window by $PROGRAM (xdotool search --pid), never by its title alone.

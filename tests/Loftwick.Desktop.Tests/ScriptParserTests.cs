@@ -28,6 +28,8 @@ public sealed class ScriptParserTests
         { "wait-for MsgHomeButton", ScriptVerb.WaitForObject, "MsgHomeButton", "", 0, 0, 20, 0, Key.None },
         { "wait-for-scene Daily 30", ScriptVerb.WaitForScene, "Daily", "", 0, 0, 30, 0, Key.None },
         { "wait-for-text Row0 \"1. Zed \"", ScriptVerb.WaitForText, "Row0", "1. Zed ", 0, 0, 20, 0, Key.None },
+        { "wait-for-ad banner", ScriptVerb.WaitForAd, "Banner", "", 0, 0, 20, 0, Key.None },
+        { "wait-for-ad Interstitial 40", ScriptVerb.WaitForAd, "Interstitial", "", 0, 0, 40, 0, Key.None },
     };
 
     [Theory]
@@ -62,6 +64,9 @@ public sealed class ScriptParserTests
     [InlineData("wait-for-scene Home soon", "wait-for-scene needs a scene name and at most seconds from 0 to 3600")]
     [InlineData("wait-for-scene Home 0", "wait-for-scene needs a scene name and at most seconds")]
     [InlineData("wait-for-text Row0", "wait-for-text needs an object name and a text")]
+    [InlineData("wait-for-ad", "wait-for-ad needs an ad format")]
+    [InlineData("wait-for-ad popup", "wait-for-ad needs banner, interstitial or rewarded, got 'popup'")]
+    [InlineData("wait-for-ad 1", "wait-for-ad needs banner, interstitial or rewarded")]
     [InlineData("resize 960", "resize needs a width and a height in pixels from 240 to 4096")]
     [InlineData("resize 100 960", "resize needs a width and a height")]
     [InlineData("resize 960.5 540", "resize needs a width and a height")]

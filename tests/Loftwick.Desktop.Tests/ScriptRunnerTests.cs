@@ -103,6 +103,7 @@ public sealed class ScriptRunnerTests
     [InlineData("wait-for Target\nwait-for-scene Test\nwait-for-text Target 1500", null)]
     [InlineData("wait-for Ghost 0.5", "script line 1: wait-for Ghost: no active object named 'Ghost' in scene 'Test' after 0.5 s")]
     [InlineData("wait-for-scene Home 0.5", "script line 1: wait-for-scene Home: scene 'Test' still loaded after 0.5 s")]
+    [InlineData("wait-for-ad banner 0.5", "script line 1: wait-for-ad banner: no banner ad on screen after 0.5 s")]
     public void Expectations_pass_or_fail_with_the_line_named(string script, string? failure)
     {
         var (world, _) = Scene();

@@ -13,12 +13,14 @@ using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Hud;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Tests.Ads;
+using Loftwick.Game.Tests.Lang;
 using Loftwick.Game.Tests.Scores;
 using Loftwick.Platform.Activity;
 using Loftwick.Platform.Ads;
@@ -82,12 +84,12 @@ public sealed class GameRig : IDisposable, INetworkReachability
     /// go to <paramref name="web"/> where one is given (a fake score server).
     /// </summary>
     public static GameRig ForApp(string? folder = null, int width = 540, int height = 960, GameSettings? settings = null, bool resetState = true,
-        HttpMessageHandler? web = null)
+        HttpMessageHandler? web = null, DeviceInfo? device = null)
     {
         var rig = new GameRig(new RigOptions
         {
             WholeGame = true, PreferenceFile = true, Folder = folder, Width = width, Height = height, Settings = settings, ResetState = resetState,
-            Web = web,
+            Web = web, Device = device,
         });
         rig.World.Services.Set<IClipboard>(rig.Clipboard);
         rig.World.Services.Set<IUrlOpener>(rig.Opener);
@@ -117,6 +119,9 @@ public sealed class GameRig : IDisposable, INetworkReachability
     /// The whole game with the ad layer fed by a fake configuration server, test-mode networks that answer in
     /// the next frame, a switchable reachability and a record of the five ad events.
     /// </summary>
+    /// <param name="replies">Sets the fake configuration server's replies.</param>
+    /// <param name="ads">Sets the ad settings.</param>
+    /// <param name="serverUrl">The configuration server's address; null for none.</param>
     /// <param name="policyAccepted">False plays a first launch: the privacy policy not yet accepted.</param>
     public static GameRig ForAds(Action<FakeAdServer>? replies = null, Action<AdSettings>? ads = null, string? serverUrl = "http://ads.test", bool policyAccepted = true)
     {
@@ -362,7 +367,19 @@ public sealed class GameRig : IDisposable, INetworkReachability
             Play(move);
             SettleAndJudge();
         }
-        StepUntil(() => Message?.Text == EndLvlMsg.SucceededText, level + " to be won");
+        StepUntil(() => Message?.Text == EnglishText.Of("level.completed"), level + " to be won");
+    }
+
+    /// <summary>Plays <paramref name="moves"/> on the loaded level of <paramref name="layout"/>, each once the board is still.</summary>
+    public void PlayMoves(LevelLayout layout, IEnumerable<SolverMove> moves)
+    {
+        Layout = layout;
+        SettleAndJudge();
+        foreach (var move in moves)
+        {
+            Play(move);
+            SettleAndJudge();
+        }
     }
 
     /// <summary>Wins the level already loaded with the solver's moves, each once the board is still.</summary>
@@ -375,7 +392,7 @@ public sealed class GameRig : IDisposable, INetworkReachability
             Play(move);
             SettleAndJudge();
         }
-        StepUntil(() => Message?.Text == EndLvlMsg.SucceededText, level + " to be won");
+        StepUntil(() => Message?.Text == EnglishText.Of("level.completed"), level + " to be won");
     }
 
     /// <summary>Steps until every dynamic body sleeps (or the frame limit), returning the frames taken.</summary>

@@ -18,8 +18,12 @@ public abstract class InProcessServerTests : IAsyncLifetime
             s.DisableRateLimits();
             // the forms these tests post by hand carry no proof
             s.AcceptUnproven = true;
+            ConfigureServer(s);
         });
     }
+
+    /// <summary>A test class's own server settings, on top of the ones above.</summary>
+    protected virtual void ConfigureServer(Loftwick.Server.Core.ServerSettings settings) { }
 
     public async Task DisposeAsync()
     {

@@ -1,5 +1,6 @@
 using System.Net;
 using Loftwick.Server.Http;
+using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Tests;
@@ -21,14 +22,14 @@ public sealed class DailyEndpointTests
 
     private static async Task SaveAsync(ServerHarness h, string uid, int taps, long score, string name, string day = Today)
     {
-        using var response = await h.PostAsync(DailyEndpoints.SavePath, Result(uid, taps, score, day, name));
+        using var response = await h.PostAsync(ScoreProtocol.DailySavePath, Result(uid, taps, score, day, name));
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         h.Clock.Advance(TimeSpan.FromSeconds(1));
     }
 
     private static async Task<List<string[]>> BoardAsync(ServerHarness h, string uid, string day = Today)
     {
-        using var response = await h.PostAsync(DailyEndpoints.GetPath,
+        using var response = await h.PostAsync(ScoreProtocol.DailyGetPath,
             new Dictionary<string, string> { ["gameid"] = ServerHarness.Game, ["uid"] = uid, ["day"] = day });
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         var body = await response.Content.ReadAsStringAsync();
@@ -73,7 +74,7 @@ public sealed class DailyEndpointTests
         await using var h = await ServerHarness.StartAsync();
         for (var i = 0; i < DailyEndpoints.TopRecords; i++)
         {
-            using var r = await h.PostAsync(DailyEndpoints.SavePath, Result($"dev-{i:0000}", 5, 1000 + i));
+            using var r = await h.PostAsync(ScoreProtocol.DailySavePath, Result($"dev-{i:0000}", 5, 1000 + i));
             Assert.Equal(HttpStatusCode.OK, r.StatusCode);
         }
         await SaveAsync(h, "dev-last", 6, 99999, "Zed");
@@ -107,7 +108,7 @@ public sealed class DailyEndpointTests
         var form = Result("dev-aaaa", 5, 100);
         form[field] = value;
 
-        using var response = await h.PostAsync(DailyEndpoints.SavePath, form);
+        using var response = await h.PostAsync(ScoreProtocol.DailySavePath, form);
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Contains(reason, await response.Content.ReadAsStringAsync());
@@ -121,7 +122,7 @@ public sealed class DailyEndpointTests
         Assert.Empty(await BoardAsync(h, "dev-aaaa", "2026-01-01"));
         await SaveAsync(h, "dev-aaaa", 5, 100, "Ann");
 
-        using var again = await h.PostAsync(DailyEndpoints.SavePath, Result("dev-aaaa", 4, 100));
+        using var again = await h.PostAsync(ScoreProtocol.DailySavePath, Result("dev-aaaa", 4, 100));
 
         Assert.Equal(HttpStatusCode.TooManyRequests, again.StatusCode);
         Assert.True(again.Headers.RetryAfter != null);
@@ -195,7 +196,7 @@ public sealed class DailyEndpointTests
 
         var sending = Task.WhenAll(Enumerable.Range(0, 60).Select(async p =>
         {
-            using var response = await h.PostAsync(DailyEndpoints.SavePath, Result($"dev-{p:0000}", 5, p));
+            using var response = await h.PostAsync(ScoreProtocol.DailySavePath, Result($"dev-{p:0000}", 5, p));
             return await response.Content.ReadAsStringAsync();
         }));
         await Task.Delay(1000);

@@ -1,5 +1,5 @@
 using System.Net;
-using Loftwick.Server.Http;
+using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
 
 namespace Loftwick.Server.Tests;
@@ -16,7 +16,7 @@ public sealed class DeviceIdTests
 
     private static async Task<string> DailyBoardAsync(ServerHarness h, string uid)
     {
-        using var response = await h.PostAsync(DailyEndpoints.GetPath,
+        using var response = await h.PostAsync(ScoreProtocol.DailyGetPath,
             new Dictionary<string, string> { ["gameid"] = ServerHarness.Game, ["uid"] = uid, ["day"] = Today });
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         return await response.Content.ReadAsStringAsync();
@@ -31,7 +31,7 @@ public sealed class DeviceIdTests
         await using var h = await ServerHarness.StartAsync(s => { var clock = s.Clock; s.StoreFactory = () => db.Open(clock); });
         await h.SaveAsync("secret-device-01", 500);
         await h.SaveAsync("secret-device-02", 400);
-        using (var daily = await h.PostAsync(DailyEndpoints.SavePath, Daily("secret-device-01"))) Assert.Equal(HttpStatusCode.OK, daily.StatusCode);
+        using (var daily = await h.PostAsync(ScoreProtocol.DailySavePath, Daily("secret-device-01"))) Assert.Equal(HttpStatusCode.OK, daily.StatusCode);
 
         var records = ServerHarness.Parse(await h.GetAsync("secret-device-02"));
         Assert.Equal(["h", "secret-device-02"], records.Select(r => r[4].StartsWith('h') ? "h" : r[4]));

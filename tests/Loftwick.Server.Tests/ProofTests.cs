@@ -109,7 +109,7 @@ public sealed class ProofTests
             ["taps"] = "7", ["score"] = "4000",
         };
         if (proof is not null) form["proof"] = proof;
-        using (var reply = await h.PostAsync(Loftwick.Server.Http.DailyEndpoints.SavePath, form))
+        using (var reply = await h.PostAsync(ScoreProtocol.DailySavePath, form))
             Assert.Equal("SAVED 7", await reply.Content.ReadAsStringAsync());
 
         var row = await SettledAsync(h, "device-0001");
@@ -119,7 +119,7 @@ public sealed class ProofTests
         string body = "";
         for (var i = 0; i < 200; i++)
         {
-            using var get = await h.PostAsync(Loftwick.Server.Http.DailyEndpoints.GetPath,
+            using var get = await h.PostAsync(ScoreProtocol.DailyGetPath,
                 new Dictionary<string, string> { ["gameid"] = ServerHarness.Game, ["uid"] = "device-0001", ["day"] = day });
             body = await get.Content.ReadAsStringAsync();
             if (!ranked || body.Contains("Ann", StringComparison.Ordinal)) break;

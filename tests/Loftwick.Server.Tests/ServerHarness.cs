@@ -108,7 +108,7 @@ public sealed class ServerHarness : IAsyncDisposable
     /// <summary>The records as the device reads them: "######" to ",", "###" deleted, split at ",", then "##".</summary>
     public static List<string[]> Parse(string body)
     {
-        if (body is "" or RecordFormat.Nothing) return [];
+        if (body is "" or ScoreProtocol.Nothing) return [];
         return body.Replace("######", ",").Replace("###", "").Split(',')
             .Select(line => line.Split("##")).ToList();
     }

@@ -34,7 +34,7 @@ public sealed class StoreTests
 
         Assert.Equal(1, await again.CountAsync());
         Assert.True(await again.PingAsync());
-        Assert.Equal([1L, 2L, 3L, 4L, 5L, 6L, 7L, 8L], await QueryAsync<long>(db, "SELECT version FROM schema_version ORDER BY version"));
+        Assert.Equal([1L, 2L, 3L, 4L, 5L, 6L, 7L, 8L, 9L], await QueryAsync<long>(db, "SELECT version FROM schema_version ORDER BY version"));
     }
 
     [SkippableTheory]

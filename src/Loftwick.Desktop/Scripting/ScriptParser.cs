@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Loftwick.Engine.Input;
+using Loftwick.Platform.Ads;
 
 namespace Loftwick.Desktop.Scripting;
 
@@ -69,6 +70,14 @@ public static class ScriptParser
             {
                 var (name, seconds) = NameAndTimeout(number, verb, rest, "a scene name");
                 return c with { Verb = ScriptVerb.WaitForScene, Name = name, Seconds = seconds };
+            }
+            case "wait-for-ad":
+            {
+                // the test ad of a format on screen: it comes once the ad configuration server has answered
+                var (name, seconds) = NameAndTimeout(number, verb, rest, "an ad format (banner, interstitial or rewarded)");
+                if (!Enum.TryParse<TestAdFormat>(name, ignoreCase: true, out var format) || !Enum.IsDefined(format) || !char.IsLetter(name[0]))
+                    throw new ScriptException(number, $"wait-for-ad needs banner, interstitial or rewarded, got '{name}'");
+                return c with { Verb = ScriptVerb.WaitForAd, Name = format.ToString(), Seconds = seconds };
             }
             case "wait-for-text":
             {

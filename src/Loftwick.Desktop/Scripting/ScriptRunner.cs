@@ -7,6 +7,7 @@ using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Widgets;
+using Loftwick.Platform.Ads;
 
 namespace Loftwick.Desktop.Scripting;
 
@@ -122,6 +123,7 @@ public sealed class ScriptRunner
                 case ScriptVerb.WaitForObject:
                 case ScriptVerb.WaitForScene:
                 case ScriptVerb.WaitForText:
+                case ScriptVerb.WaitForAd:
                     // frames pass until the sign shows; the deadline is in game time, so a slow frame never cuts it short
                     for (var i = FramesFor(c.Seconds); !Holds(c); i--)
                     {
@@ -175,8 +177,13 @@ public sealed class ScriptRunner
     {
         ScriptVerb.WaitForScene => _world.Scenes.ActiveName == c.Name,
         ScriptVerb.WaitForObject => _world.FindObject(c.Name) != null,
+        ScriptVerb.WaitForAd => AdShowing(c.Name),
         _ => _world.FindObject(c.Name) is { } o && ShownText(o) is { } shown && shown.Contains(c.Text, StringComparison.Ordinal),
     };
+
+    private bool AdShowing(string format) =>
+        _world.Services.Get<TestAdStage>() is { IsDestroyed: false } stage
+        && stage.Views.Any(v => !v.IsClosed && v.Format.ToString() == format);
 
     private string NotCome(ScriptCommand c)
     {
@@ -185,6 +192,7 @@ public sealed class ScriptRunner
         {
             ScriptVerb.WaitForScene => $"wait-for-scene {c.Name}: scene '{_world.Scenes.ActiveName}' still loaded {after}",
             ScriptVerb.WaitForObject => $"wait-for {c.Name}: no active object named '{c.Name}' in scene '{_world.Scenes.ActiveName}' {after}",
+            ScriptVerb.WaitForAd => $"wait-for-ad {c.Name.ToLowerInvariant()}: no {c.Name.ToLowerInvariant()} ad on screen {after}",
             _ => $"wait-for-text {c.Name}: no \"{c.Text}\" {after}; shown: \"{(_world.FindObject(c.Name) is { } o ? ShownText(o) : null) ?? "nothing"}\"",
         };
     }

@@ -216,15 +216,16 @@ public sealed class FocusNavigator
 
     /// <summary>
     /// Where the ring goes when what it was on has gone: the nearest thing of the same kind (the next block
-    /// after a pop), or, when a panel has covered everything of that kind, the panel's first control, so the
-    /// ring never lands on a panel's last button (Quit) by chance.
+    /// after a pop), or, when a panel has covered everything of that kind (or a full-screen ad that covered the
+    /// rest has closed), the main button of the prompt now on screen, else the first control, so the ring never
+    /// lands on a panel's last button (Quit), or on restart beside a Next, by chance.
     /// </summary>
     private FocusTarget? Replacement()
     {
         var kind = KindOf(Target);
         if (_targets.Count == 0) return null;
         if (Target is IFocusHolder) return Nearest(Rect.Center, Vector2.Zero);
-        if (!_targets.Exists(t => KindOf(t.Target) == kind)) return _targets[0];
+        if (!_targets.Exists(t => KindOf(t.Target) == kind)) return DefaultTarget() ?? _targets[0];
         return Nearest(Rect.Center, Vector2.Zero);
     }
 
@@ -232,6 +233,10 @@ public sealed class FocusNavigator
     private FocusTarget? DefaultTarget()
     {
         Collect();
+        // GUI buttons are drawn over everything: their prompt's main button comes first
+        if (_world.Gui.LastMainRect is { } main)
+            foreach (var t in _targets)
+                if (t.Target == null && t.Rect == main) return t;
         foreach (var t in _targets)
             if (t.Target is Component c && c.Object.GetComponent<DefaultButton>() is { IsActiveAndEnabled: true }) return t;
         return null;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Art;
@@ -67,8 +67,6 @@ public static class AdPrompts
     }
 
     public const string NoVideoNoteName = "NoVideoNote";
-    /// <summary>The note's English text (the text table holds it as "ads.no_video").</summary>
-    public const string NoVideoText = "No video available right now";
 
     /// <summary>
     /// The interstitial's prompt comes at a level's end, over the level: a slim strip in the top row between the
@@ -105,7 +103,7 @@ public static class AdPrompts
         text.GetComponent<UiLabel>()!.Wrap = true;
         text.GetComponent<UiLabel>()!.Size = new Vector2(380, 90);
         var ok = WidgetKit.PromptButton(world, panel, "SorryOkBtn", "", new Vector2(160, 60), new Vector2(0, -95));
-        ok.FindChild("Label")!.Localized("ads.ok");
+        ok.FindChild(WidgetKit.PromptButtonLabelName)!.Localized("ads.ok");
         ok.AddComponent<DefaultButton>();
         ok.AddComponent<BackButton>();
         return prompt;

@@ -24,7 +24,7 @@ public static class HomeScene
         var home = new Home { _backgroundMusic = MenuMusic.Clip };
 
         // home panel
-        var panel = WidgetKit.Group(world, canvas, "Home");
+        var panel = WidgetKit.Group(world, canvas, Home.PanelName);
         WidgetKit.Sprite(world, panel, "TitleRibbon", "ribbon", 460, 122, 0, 300);
         WidgetKit.Label(world, panel, "Title", "Loftwick", 400, 90, 0, 310, 64, bold: true, depth: 2);
         WidgetKit.Text(world, panel, "Tagline", "home.tagline", 420, 40, 0, 220, 26, bold: true);
@@ -37,7 +37,7 @@ public static class HomeScene
         {
             Source = () => Texts.Format("home.stars", Levels.LevelStars.Total(world.Prefs, Levels.LevelStars.ChainScenes), Levels.LevelStars.ChainScenes.Count * Levels.LevelStars.Most),
         });
-        WidgetKit.Sprite(world, panel, "Sound", "sound_off", 96, 96, -180, -150)
+        WidgetKit.Sprite(world, panel, SoundBtn.WidgetName, "sound_off", 96, 96, -180, -150)
             .AddComponent(new UiButton { Size = new Vector2(96, 96) }).Bind(home.sound_btn);
         WidgetKit.Button(world, panel, "HelpButton", "btn_help", 96, 96, -60, -150, home.help_btn);
         WidgetKit.Button(world, panel, "ShareButton", "btn_share", 96, 96, 60, -150, home.share_btn);
@@ -46,7 +46,7 @@ public static class HomeScene
         WidgetKit.Button(world, panel, "PrivacyButton", "btn_text", 286, 56, -42, -400, home.Privacy_Btn, "home.privacy", 24);
 
         // help panel
-        var help = WidgetKit.Group(world, canvas, "Help");
+        var help = WidgetKit.Group(world, canvas, Home.HelpName);
         WidgetKit.Sprite(world, help, "HelpPanel", "panel", 470, 640, 0, -10);
         WidgetKit.Sprite(world, help, "HelpRibbon", "ribbon", 400, 106, 0, 300, depth: 1);
         WidgetKit.Text(world, help, "HelpTitle", "help.title", 360, 70, 0, 306, 36, bold: true, depth: 2);

@@ -32,7 +32,7 @@ public static class HomeScoreWidgets
         canvasObj.AddComponent(new UiCanvas { Order = 20 });
         var ui = canvasObj.AddComponent(new SubmitScoreUI());
 
-        var panel = world.CreateObject("Panel - SubmitBoard", canvasObj);
+        var panel = world.CreateObject(SubmitScoreUI.PanelName, canvasObj);
         // Shades the home screen and takes the presses meant for it while the panel is open.
         panel.AddComponent(new UiSprite { Size = new(540, 960), Color = new Color(0, 0, 0, 0.55f) });
         panel.AddComponent(new UiButton { Size = new(540, 960), HoverScale = 1f });
@@ -41,19 +41,19 @@ public static class HomeScoreWidgets
         board.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.Panel, Size = new(480, 640), Depth = 1 });
 
         Label(world, board, "SubmitTitle", "", new(0, 275), new(400, 40), 32, Ink, bold: true).AddComponent(new LocalizedText { Key = "submit.title" });
-        Label(world, board, "ScoreText", "", new(0, 222), new(400, 52), 46, Color.FromHex("#C2410C"), bold: true);
+        Label(world, board, SubmitScoreUI.ScoreTextName, "", new(0, 222), new(400, 52), 46, Color.FromHex("#C2410C"), bold: true);
 
-        var character = world.CreateObject("Character", board);
+        var character = world.CreateObject(SubmitScoreUI.CharacterName, board);
         character.Transform.LocalPosition = new(0, 140, 0);
         character.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = "character_1", Size = new(100, 100), Depth = 2 });
 
         // Top to bottom: the player's icon, the name, then the icon grid and Submit. Once submitted, the
         // grid and Submit give way to the notice and OK, which stand in their places.
-        var icons = world.CreateObject("Icon List", board);
+        var icons = world.CreateObject(SubmitScoreUI.IconListName, board);
         icons.Transform.LocalPosition = new(0, -85, 0);
         icons.AddComponent(new UiSprite { Size = new(440, 124), Color = Color.Clear, Depth = 2 });
         // A ring marks the icon the player picked (placed by the panel's component).
-        var ring = world.CreateObject("IconPicked", icons);
+        var ring = world.CreateObject(SubmitScoreUI.IconPickedName, icons);
         ring.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.IconRing, Size = new(70, 70), Depth = 2 });
         for (var n = 1; n <= 10; n++)
         {
@@ -63,10 +63,10 @@ public static class HomeScoreWidgets
             icon.AddComponent(new UiButton { Size = new(58, 58) }).Bind(() => ui.character_id(icon));
         }
 
-        var nameSprite = world.CreateObject("NameSprite", board);
+        var nameSprite = world.CreateObject(SubmitScoreUI.NameSpriteName, board);
         nameSprite.Transform.LocalPosition = new(0, 45, 0);
         nameSprite.AddComponent(new UiSprite { Atlas = ScoreArt.Atlas, SpriteName = ScoreArt.EntryBox, Size = new(320, 56), Depth = 2 });
-        var nameText = world.CreateObject("NameText", nameSprite);
+        var nameText = world.CreateObject(SubmitScoreUI.NameTextName, nameSprite);
         var entry = nameText.AddComponent(new UiTextEntry
         {
             Size = new(300, 50), FontSize = 28, TextColor = Ink, MaxLength = SubmitScoreUI.NameMaxLength,
@@ -75,16 +75,16 @@ public static class HomeScoreWidgets
         nameText.AddComponent(new LocalizedText { Key = "submit.unnamed" });
         entry.Submitted += _ => ui.submitButtonClick();
 
-        Label(world, board, "DefaultNameText", "", new(-30, 45), new(300, 50), 30, Ink, bold: true);
-        var edit = Button(world, board, "EditName", "submit.edit", new(175, 45), new(90, 48), 22);
+        Label(world, board, SubmitScoreUI.DefaultNameTextName, "", new(-30, 45), new(300, 50), 30, Ink, bold: true);
+        var edit = Button(world, board, SubmitScoreUI.EditButtonName, "submit.edit", new(175, 45), new(90, 48), 22);
         edit.GetComponent<UiButton>()!.Bind(ui.editButtonClick);
 
-        var submit = Button(world, board, "SubmitButton", "submit.submit", new(0, -215), new(220, 64), 30);
+        var submit = Button(world, board, SubmitScoreUI.SubmitButtonName, "submit.submit", new(0, -215), new(220, 64), 30);
         submit.GetComponent<UiButton>()!.Bind(ui.submitButtonClick);
 
-        Label(world, board, "NoticeBoardText", "", new(0, -75), new(440, 44), 26, Ink, bold: true);
+        Label(world, board, ScoreUI.NoticeBoardName, "", new(0, -75), new(440, 44), 26, Ink, bold: true);
 
-        var ok = Button(world, board, "OkName", "submit.ok", new(0, -215), new(160, 56), 28);
+        var ok = Button(world, board, SubmitScoreUI.OkButtonName, "submit.ok", new(0, -215), new(160, 56), 28);
         ok.GetComponent<UiButton>()!.Bind(ui.okButtonClick);
         ok.AddComponent<DefaultButton>();
         // Between the notice and OK, while a save waits for the server's confirmation.

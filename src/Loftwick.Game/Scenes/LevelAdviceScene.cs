@@ -1,11 +1,12 @@
 using System.Numerics;
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Hud;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Progress;
@@ -62,7 +63,7 @@ public static class LevelAdviceScene
     /// <summary>Where the end-of-level message would show, over the board: the HUD's texts would draw over it higher up.</summary>
     private static Vector3 NoteSpot(World world, LevelLayout layout)
     {
-        var y = world.FindObject("GamePlayManager")?.Transform.Position.Y ?? Math.Max(layout.Height / 2f + 0.5f, 3f);
+        var y = world.FindObject(GamePlayManager.ObjectName)?.Transform.Position.Y ?? Math.Max(layout.Height / 2f + 0.5f, 3f);
         return new Vector3(0, y, GamePlayManager.MessageDepth);
     }
 

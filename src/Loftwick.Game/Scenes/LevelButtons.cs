@@ -28,7 +28,7 @@ public static class LevelButtons
         // The sound state shows on a widget sprite named "Sound" kept over the button.
         var canvas = world.CreateObject("LevelCanvas");
         canvas.AddComponent(new UiCanvas { Order = 5 });
-        var sprite = world.CreateObject("Sound", canvas);
+        var sprite = world.CreateObject(SoundBtn.WidgetName, canvas);
         sprite.AddComponent(new UiSprite { Atlas = UiArt.Atlas, SpriteName = Home.IsSoundActive ? Home.SoundOnSprite : Home.SoundOffSprite, Size = new Vector2(64, 64) });
         sprite.AddComponent(new WidgetOverObject { Target = sound });
     }

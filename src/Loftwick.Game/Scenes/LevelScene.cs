@@ -1,15 +1,18 @@
-using Loftwick.Game.Core;
 using System.Globalization;
 using System.Numerics;
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
+using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Board;
+using Loftwick.Game.Game.Effects;
+using Loftwick.Game.Game.Hud;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Daily;
@@ -31,10 +34,10 @@ public static class LevelScene
     public const float RailY = -1.65f;
     public const float DragonSize = 0.8f;
     public const float BlockWidth = 0.96f;
-    private const float GroundBottom = -2.9f;
-    private const float HudHeight = 4.4f;
+    internal const float GroundBottom = -2.9f;
+    internal const float HudHeight = 4.4f;
     /// <summary>The share of the screen's height the bottom banner strip takes (50 of 960 pixels, with some air).</summary>
-    private const float BannerShare = 0.06f;
+    internal const float BannerShare = 0.06f;
 
     public static Vector3 CellPosition(LevelLayout layout, int col, int row) =>
         new(col - (layout.Width - 1) / 2f, row + 0.5f, 0);
@@ -50,7 +53,7 @@ public static class LevelScene
             return;
         }
         Build(world, layout);
-        if (LevelLibrary.SceneNames.Contains(sceneName))
+        if (LevelLibrary.IsRunScene(sceneName))
             RunRecorder.Begin(world, sceneName, LevelLibrary.PathOf(sceneName), world.Prefs.GetInt(GamePlayManager.ScoreKey), RunResults.IsEmpty);
     }
 
@@ -63,14 +66,14 @@ public static class LevelScene
         var scenery = BuildBackdrop(world, view);
         BuildFloor(world, view, scenery);
 
-        var popup = ScorePopupTemplate();
-        world.Prewarm(popup, PrewarmedPopups);
+        var popup = LevelTemplates.ScorePopupTemplate();
+        world.Prewarm(popup, LevelTemplates.PrewarmedPopups);
         var controller = BuildController(world, layout);
-        BuildBoard(world, layout, popup);
-        BuildHud(world, layout, view);
+        LevelBoardBuilder.BuildBoard(world, layout, popup);
+        LevelHudBuilder.BuildHud(world, layout, view);
         LevelAdviceScene.Build(world, layout, view);
         if (layout.Rocket is { } slider)
-            controller.Rocket = BuildRocket(world, layout, view, slider);
+            controller.Rocket = LevelRocketBuilder.BuildRocket(world, layout, view, slider);
         var desk = world.CreateObject("DeskPlay");
         desk.AddComponent<GroupPreview>();
         desk.AddComponent(new PausePanel { Widgets = PausePanelWidgets.Build });
@@ -189,379 +192,43 @@ public static class LevelScene
 
     private static GamePlayManager BuildController(World world, LevelLayout layout)
     {
-        var obj = world.CreateObject("GamePlayManager");
+        var obj = world.CreateObject(GamePlayManager.ObjectName);
         obj.Transform.Position = new Vector3(0, Math.Max(layout.Height / 2f + 0.5f, 3f), 0);
         obj.AddComponent(new AudioSource { Loop = true });
         GamePlayManager.Chain = LevelChainLink.Instance;
         var gm = obj.AddComponent<GamePlayManager>();
         gm._backgroundMusic = GameSounds.Music(layout.Music);
-        gm._msgTemplate = MessageTemplate();
+        gm._msgTemplate = LevelTemplates.MessageTemplate();
         gm.Layout = layout;
         // the stars it rates are only shown: a proof's replay changes nothing by leaving the search out
         gm.FewestSearch = ProofReplay.Active ? null : FewestTaps.Start(layout);
         return gm;
     }
 
-    public static Template MessageTemplate() => new("EndLvlMsg", w =>
-    {
-        var root = w.CreateObject("EndLvlMsg");
-        root.AddComponent(new TextMesh { CharacterSize = 0.72f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.8f), MaxWidth = 6.2f });
-        root.AddComponent<AudioSource>();
-        var msg = root.AddComponent<EndLvlMsg>();
-        msg._levelComplete = GameSounds.Success;
-        msg._levelFailed = GameSounds.Failure;
+    // ---- the builders' entry points, kept here for the scenes, tests and benches that build pieces alone ------
 
-        var panel = ModelParts.Visual(w, "Panel", root, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
-        panel.Transform.LocalPosition = new Vector3(0, -0.5f, 0.3f);
-        panel.Transform.LocalScale = new Vector3(6.6f, 4.4f, 1);
-        // The panel takes the taps that land on it, so a tap on the message never pops blocks hidden behind
-        // it. It floats far in front of the wall, so it never collides and the board's rays never meet it.
-        panel.Layer = Layers.Default;
-        panel.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 0.1f) });
+    public const int PrewarmedPerTemplate = LevelTemplates.PrewarmedPerTemplate;
+    public const int PrewarmedPopups = LevelTemplates.PrewarmedPopups;
+    public const int PrewarmedSaves = LevelTemplates.PrewarmedSaves;
 
-        var next = Button(w, "NextLevelBtn", root, "level.next", Color.FromHex("#3FBF5A"), new Vector3(0, -1.75f, -0.3f), new Vector2(3f, 1f));
-        var restart = Button(w, "RestartLevelBtn", root, "level.retry", Color.FromHex("#F08A24"), new Vector3(0, -1.75f, -0.3f), new Vector2(3f, 1f));
-        msg.NextLevelBtn = next;
-        msg.RestartLevelBtn = restart;
-        AttachMessageButtons(root, next, restart);
-        AddCelebration(w, root);
-        return root;
-    });
+    public static Template MessageTemplate() => LevelTemplates.MessageTemplate();
 
-    /// <summary>The win's stars over the title and its figures under it, hidden until a win shows them.</summary>
-    private static void AddCelebration(World w, SceneObject message)
-    {
-        var group = w.CreateObject("WinCelebration", message);
-        var celebration = group.AddComponent<WinCelebration>();
-        var stars = new SceneObject[LevelStars.Most];
-        for (var i = 0; i < stars.Length; i++)
-        {
-            var holder = w.CreateObject($"WinStar{i + 1}", group);
-            // the middle star a little higher and larger, as on a podium
-            holder.Transform.LocalPosition = new Vector3((i - 1) * 1.15f, i == 1 ? 1.12f : 0.98f, -0.1f);
-            var size = i == 1 ? 1.05f : 0.85f;
-            var star = ModelParts.Visual(w, "Star", holder, Mesh.Quad, new Material(Color.White, GameTextures.StarEmpty) { Unlit = true });
-            star.Transform.LocalScale = new Vector3(size, size, 1);
-            stars[i] = holder;
-        }
-        celebration.Stars = stars;
-        celebration.Details = Line(w, group, "WinDetails", -0.62f, Color.White);
-        celebration.Reward = Line(w, group, "WinReward", -0.98f, Color.FromHex("#FFE45C"));
-        group.SetActive(false);
-    }
+    public static Template ScorePopupTemplate() => LevelTemplates.ScorePopupTemplate();
 
-    private static TextMesh Line(World w, SceneObject parent, string name, float y, Color color)
-    {
-        var o = w.CreateObject(name, parent);
-        o.Transform.LocalPosition = new Vector3(0, y, -0.05f);
-        return o.AddComponent(new TextMesh { CharacterSize = 0.3f, Bold = true, Color = color, Outline = new Color(0, 0, 0, 0.8f), MaxWidth = 6.2f });
-    }
+    public static Template PopTemplate(BlockKind kind) => LevelTemplates.PopTemplate(kind);
 
-    private static void AttachMessageButtons(SceneObject message, SceneObject next, SceneObject restart)
-    {
-        next.AddComponent<NextLvlBtn>();
-        restart.AddComponent<RestartBtn>();
-        // Enter presses Next or Retry at once; R restarts and Escape goes home from the message
-        next.AddComponent<DefaultButton>();
-        restart.AddComponent<DefaultButton>();
-        // a way home from the message, beside the next / retry button
-        next.Transform.LocalPosition += new System.Numerics.Vector3(0.75f, 0, 0);
-        restart.Transform.LocalPosition += new System.Numerics.Vector3(0.75f, 0, 0);
-        var home = LevelButtons.AddMessageHome(message, new System.Numerics.Vector3(-1.85f, -1.75f, -0.3f));
-        message.AddComponent(new EndMsgKeys { Next = next, Retry = restart, Home = home });
-    }
+    public static SceneObject Button(World w, string name, SceneObject? parent, string labelKey, Color color, Vector3 localPos, Vector2 size, Texture? icon = null) =>
+        LevelTemplates.Button(w, name, parent, labelKey, color, localPos, size, icon);
 
-    /// <summary>A 3D button: a bevelled plate with a label (a text key), a collider to tap, and growth under the pointer.</summary>
-    public static SceneObject Button(World w, string name, SceneObject? parent, string labelKey, Color color, Vector3 localPos, Vector2 size, Texture? icon = null)
-    {
-        var root = w.CreateObject(name, parent);
-        root.Transform.LocalPosition = localPos;
-        root.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y, 0.4f) });
-        root.AddComponent(new AudioSource { Clip = GameSounds.Click });
-        root.AddComponent<BtnHover>();
-        ButtonModel.AddTo(w, root, labelKey, color, size, icon);
-        return root;
-    }
+    public static SceneObject BuildBlock(World world, SceneObject? parent, string name, BlockKind kind, Vector3 pos, Template? pop, Template? popup) =>
+        LevelBoardBuilder.BuildBlock(world, parent, name, kind, pos, pop, popup);
 
-    // ---- board ---------------------------------------------------------------------------------------------
+    public static SceneObject BuildDragon(World world, SceneObject? parent, string name, Vector3 pos, int index, Template? saved, Template? popup) =>
+        LevelBoardBuilder.BuildDragon(world, parent, name, pos, index, saved, popup);
 
-    /// <summary>Pop effects and popups of one kind alive at once in quick play (each lives a second): built while the level loads.</summary>
-    public const int PrewarmedPerTemplate = 3;
+    public static string TitleKey(string title) => LevelHudBuilder.TitleKey(title);
 
-    /// <summary>Score popups come from every pop and every saved dragon: quick taps keep up to six alive.</summary>
-    public const int PrewarmedPopups = 6;
-
-    /// <summary>Saved-dragon effects built ahead, at most: one per dragon of the level.</summary>
-    public const int PrewarmedSaves = 8;
-
-    public static Template ScorePopupTemplate() => new("ScoreAddition", w =>
-    {
-        var root = w.CreateObject("ScoreAddition");
-        root.AddComponent<ScoreAdditionTxt>();
-        var text = w.CreateObject("Text", root);
-        text.Transform.LocalPosition = new Vector3(0, 0.3f, -3f);
-        text.AddComponent(new TextMesh { Text = "+500", CharacterSize = 0.6f, Bold = true, Color = Color.FromHex("#FFE45C"), Outline = new Color(0.3f, 0.1f, 0, 0.9f) });
-        root.AddComponent(new PopupStagger { Text = text });
-        root.AddComponent(new RiseFade { MessageFade = 0.1f });
-        return root;
-    }, pooled: true);
-
-    public static Template PopTemplate(BlockKind kind) => new("Pop" + kind.Tag, w =>
-    {
-        var root = w.CreateObject("PopEffect");
-        root.AddComponent<PopEffect>();
-        root.AddComponent<PopBurst>();
-        root.AddComponent(new AudioSource { Clip = GameSounds.Pop, PlayOnStart = true });
-        var glow = ModelParts.Visual(w, "Glow", root, Mesh.Quad, new Material(kind.Paint.WithAlpha(0.8f), GameTextures.Glow) { Unlit = true });
-        glow.Transform.LocalPosition = new Vector3(0, 0, -1.2f);
-        var shard = new Material(kind.Paint) { Emission = kind.Paint * 0.3f };
-        for (var i = 0; i < 8; i++)
-        {
-            var a = i * MathF.Tau / 8;
-            var piece = ModelParts.Visual(w, "Shard", root, Mesh.BevelledCube, shard);
-            piece.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.25f, MathF.Sin(a) * 0.25f, -1.3f);
-            piece.Transform.LocalScale = new Vector3(0.26f, 0.26f, 0.26f);
-        }
-        return root;
-    }, pooled: true);
-
-    private static Template SavedTemplate() => new("DragonSaved", w =>
-    {
-        var root = w.CreateObject("DragonSavedEffect");
-        root.AddComponent<DragonSavedEffect>();
-        root.AddComponent(new AudioSource { Clip = GameSounds.Save, PlayOnStart = true });
-        var glow = ModelParts.Visual(w, "Glow", root, Mesh.Quad, new Material(Color.FromHex("#FFF3A0").WithAlpha(0.9f), GameTextures.Glow) { Unlit = true });
-        glow.Transform.LocalPosition = new Vector3(0, 0, -1.5f);
-        glow.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
-        var text = w.CreateObject("Text", root);
-        text.Transform.LocalPosition = new Vector3(0, 1f, -2.5f);
-        text.AddComponent(new TextMesh { Text = Texts.Get("level.saved"), CharacterSize = 0.6f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.3f, 0.1f, 0.9f) });
-        for (var i = 0; i < 5; i++)
-        {
-            var a = i * MathF.Tau / 5;
-            var star = ModelParts.Visual(w, "Sparkle", root, Mesh.Quad, new Material(Color.FromHex("#FFD23F"), GameTextures.Sparkle) { Unlit = true });
-            star.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.8f, MathF.Sin(a) * 0.8f, -1.8f);
-            star.Transform.LocalScale = new Vector3(0.45f, 0.45f, 1);
-            star.AddComponent(new Twinkle { Phase = i, Spin = 0.05f + 0.02f * i });
-        }
-        // two dragons saved side by side: the second "Saved!" stands aside rather than over the first
-        root.AddComponent(new PopupStagger { Text = text, Reach = 2.4f });
-        root.AddComponent<RiseFade>();
-        return root;
-    }, pooled: true);
-
-    private static void BuildBoard(World world, LevelLayout layout, Template popup)
-    {
-        var container = world.CreateObject("Container");
-        container.AddComponent<Container>();
-        var holder = world.CreateObject("PlaceHolder", container);
-        holder.AddComponent<PlaceHolder>();
-
-        var pops = new Dictionary<char, Template>();
-        var saved = SavedTemplate();
-        // each dragon is saved once: one effect for each, up to a few, built while the level loads
-        world.Prewarm(saved, Math.Min(layout.DragonCount, PrewarmedSaves));
-        var dragonIndex = 0;
-        for (var x = 0; x < layout.Width; x++)
-        for (var y = 0; y < layout.Height; y++)
-        {
-            var c = layout[x, y];
-            if (c == LevelLayout.Empty) continue;
-            var pos = CellPosition(layout, x, y);
-            if (c == LevelLayout.DragonMark)
-            {
-                BuildDragon(world, holder, $"Dragon{++dragonIndex}", pos with { Y = y + DragonSize / 2 + 0.005f }, dragonIndex, saved, popup);
-                continue;
-            }
-            var kind = BlockColors.ByLetter(c)!;
-            if (!pops.TryGetValue(c, out var pop))
-            {
-                pops[c] = pop = PopTemplate(kind);
-                world.Prewarm(pop, PrewarmedPerTemplate);
-            }
-            BuildBlock(world, holder, $"Block_{x}_{y}", kind, pos, pop, popup);
-        }
-    }
-
-    public static SceneObject BuildBlock(World world, SceneObject? parent, string name, BlockKind kind, Vector3 pos, Template? pop, Template? popup)
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.Tag = kind.Tag;
-        obj.Transform.Position = pos;
-        obj.AddComponent(new MeshRenderer { Mesh = Mesh.BevelledCube, Material = BlockMaterial(kind) });
-        // A little narrower than a cell: the physics keeps a thin skin round every box, and touching skins
-        // would let a block hang on the corner of the diagonal neighbour below instead of falling.
-        // The pointer still takes the thin gap between two columns: each block answers for its half of it.
-        obj.AddComponent(new BoxCollider { Size = new Vector3(BlockWidth, 1, 1), Friction = 0.5f, Restitution = 0, PickMargin = (1 - BlockWidth) / 2 });
-        obj.AddComponent(new RigidBody { FixedRotation = true, Mass = 1 });
-        var block = obj.AddComponent<DestructibleBlock>();
-        // what a refused tap needs is there from the start: a block's first refusal adds nothing mid-play
-        obj.AddComponent(new AudioSource());
-        obj.AddComponent(new TapRefusal());
-        block._popTemplate = pop;
-        block._scoreAdditionTemplate = popup;
-        return obj;
-    }
-
-    private static readonly Dictionary<string, Material> BlockMaterials = new();
-
-    private static Material BlockMaterial(BlockKind kind)
-    {
-        lock (BlockMaterials)
-        {
-            if (!BlockMaterials.TryGetValue(kind.Tag, out var m))
-                BlockMaterials[kind.Tag] = m = new Material(Color.White, GameTextures.Block(kind));
-            return m;
-        }
-    }
-
-    public static SceneObject BuildDragon(World world, SceneObject? parent, string name, Vector3 pos, int index, Template? saved, Template? popup)
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.Tag = "Dragon";
-        obj.Transform.Position = pos;
-        obj.AddComponent(new BoxCollider { Size = new Vector3(DragonSize, DragonSize, DragonSize), Friction = 0.5f });
-        obj.AddComponent(new RigidBody { FixedRotation = true, Mass = 1 });
-        var dragon = obj.AddComponent<Dragon>();
-        dragon._savedEffectTemplate = saved;
-        dragon._scoreAdditionTemplate = popup;
-
-        DragonModel.AddTo(world, obj, index, (wingRoot, side) => wingRoot.AddComponent(new WingFlap { Side = side, Phase = index * 0.7f }));
-        return obj;
-    }
-
-    // ---- heads-up display ----------------------------------------------------------------------------------
-
-    private static void BuildHud(World world, LevelLayout layout, View view)
-    {
-        var hud = world.CreateObject("Hud");
-        // The HUD hangs from the top edge of the view, so it stays there when the window is reshaped.
-        hud.Transform.Position = new Vector3(0, view.Top, 0);
-        hud.AddComponent(new ScreenAnchor { ViewportPoint = new Vector2(0.5f, 1f), Z = 0 });
-        // The first row holds the level buttons in the corners; the score sits under them.
-        var y = view.Top - 2.3f;
-
-        var board = world.CreateObject("ScoreBoard", hud);
-        board.Transform.Position = new Vector3(0, y - 0.35f, -4f);
-        board.AddComponent(new TextMesh { Text = "0", CharacterSize = 0.8f, Bold = true, Color = Color.FromHex("#FFE45C"), Outline = new Color(0, 0, 0, 0.85f) });
-        board.AddComponent<ScoreBoard>();
-        var label = world.CreateObject("ScoreLabel", hud);
-        label.Transform.Position = new Vector3(0, y + 0.45f, -4f);
-        label.AddComponent(new TextMesh { CharacterSize = 0.38f, Bold = true, Color = Color.White, MaxWidth = 2.8f });
-        label.AddComponent(new LocalizedText { Key = "level.score" });
-        var plate = ModelParts.Visual(world, "ScorePanel", hud, Mesh.Quad, new Material(Color.White, GameTextures.Panel) { Unlit = true });
-        plate.Transform.Position = new Vector3(0, y, -3.8f);
-        plate.Transform.LocalScale = new Vector3(3f, 1.8f, 1);
-
-        var title = world.CreateObject("LevelTitle", hud);
-        title.Transform.Position = new Vector3(0, y - 1.45f, -4f);
-        title.AddComponent(new TextMesh { Text = TitleOf(layout), CharacterSize = 0.42f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.2f, 0.4f, 0.9f), MaxWidth = view.HalfWidth * 2 - 0.6f });
-        title.AddComponent<HiddenUnderPanel>();
-
-        AddLevelButtons(world);
-    }
-
-    /// <summary>The text key of a level's own title: the shipped levels' titles are in the text table; a title typed in a level file shows as it is.</summary>
-    public static string TitleKey(string title) =>
-        "level_title." + string.Join('_', new string(title.ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) ? c : ' ').ToArray())
-            .Split(' ', StringSplitOptions.RemoveEmptyEntries));
-
-    public static string TitleOf(LevelLayout layout)
-    {
-        var head = layout.Name.StartsWith("Unlock", StringComparison.Ordinal) ? Texts.Format("level.bonus_title", layout.Name["Unlock".Length..])
-            : layout.Name.StartsWith("Level", StringComparison.Ordinal) ? Texts.Format("level.title", layout.Name["Level".Length..])
-            : LevelPacks.PackOf(layout.Name) is > 0 and var pack ? Texts.Format("level.pack_title", pack, int.Parse(layout.Name.AsSpan(6), CultureInfo.InvariantCulture))
-            : layout.Name == LevelEditor.PlayName ? Texts.Get("editor.play_title")
-            : layout.Name == DailyLevel.SceneName ? Texts.Get("daily.title")
-            : layout.Name;
-        return layout.Title == layout.Name ? head : head + ": " + ShownTitle(layout.Title);
-    }
-
-    /// <summary>A shipped title in the player's language, the daily level's day in the language's date form, else the title as typed.</summary>
-    private static string ShownTitle(string title) =>
-        Texts.Find(TitleKey(title))
-        ?? (DateOnly.TryParseExact(title, DailyLevel.TitleDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) ? Texts.LongDate(day) : title);
-
-    // The in-level buttons take the top corners; the score sits between them.
-    private static void AddLevelButtons(World world) => LevelButtons.AddTo(world);
-
-    // ---- rocket --------------------------------------------------------------------------------------------
-
-    private static SceneObject BuildRocket(World world, LevelLayout layout, View view, (int From, int To) slider)
-    {
-        var origin = world.CreateObject("SliderOrigin");
-        origin.Transform.Position = CellPosition(layout, slider.From, 0) with { Y = RailY };
-        origin.AddComponent<RocketStartPoint>();
-        var end = world.CreateObject("SliderEndPoint");
-        end.Transform.Position = CellPosition(layout, slider.To, 0) with { Y = RailY };
-        end.AddComponent<RocketEndPoint>();
-        var metal = new Material(Color.FromHex("#5A6270"));
-        // the rail and its end marks go together, and go with the rocket once it has fired
-        var railGroup = world.CreateObject("RocketRail");
-        foreach (var o in new[] { origin, end })
-        {
-            var mark = ModelParts.Visual(world, "Mark", railGroup, Mesh.Cone, new Material(Color.FromHex("#FFCC33")));
-            mark.Transform.Position = o.Transform.Position + new Vector3(0, -0.75f, 0.6f);
-            mark.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
-        }
-        var rail = ModelParts.Visual(world, "Rail", railGroup, Mesh.Cylinder, metal);
-        var a = origin.Transform.Position;
-        var b = end.Transform.Position;
-        rail.Transform.Position = (a + b) / 2 + new Vector3(0, -0.7f, 0.6f);
-        rail.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        rail.Transform.LocalScale = new Vector3(0.12f, MathF.Abs(b.X - a.X) + 0.4f, 0.12f);
-
-        var obj = world.CreateObject("Rocket");
-        obj.Tag = DestructibleBlock.RocketTag;
-        obj.Transform.Position = origin.Transform.Position;
-        obj.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 1.1f, 0.9f), IsSensor = true });
-        obj.AddComponent(new RigidBody { Kind = BodyKind.Kinematic, SleepingAllowed = false, UseGravity = false });
-        obj.AddComponent<AudioSource>();
-        var rocket = obj.AddComponent<Rocket>();
-        rocket.SliderOrigin = origin.Transform;
-        rocket.SliderEndPoint = end.Transform;
-        rocket.Rail = railGroup;
-        rocket.Fuse = GameSounds.Fuse;
-        rocket.TakeOff = GameSounds.TakeOff;
-
-        var flame = RocketModel.AddTo(world, obj);
-        flame.AddComponent(new RocketFlame { Rocket = rocket });
-
-        var line = ModelParts.Visual(world, "LineOfSite", obj, Mesh.Quad, new Material(Color.White.WithAlpha(0.9f), GameTextures.Beam) { Unlit = true });
-        // In front of the blocks' faces, and slow enough to be seen sweeping up the board within each period.
-        line.Transform.LocalPosition = new Vector3(0, 1.6f, -1.5f);
-        line.Transform.LocalScale = new Vector3(0.3f, 2f, 1);
-        line.AddComponent(new LineOfSite { Rocket = rocket, _speed = 0.2f });
-
-        var manager = world.CreateObject("RocketManager");
-        var rm = manager.AddComponent<RocketManager>();
-        rm.Rocket = rocket;
-        rm.SliderOrigin = origin.Transform;
-        rm.SliderEndPoint = end.Transform;
-        rm.ActiveCursor = GameTextures.Cursor;
-
-        // above the rail, where the rocket itself will stand once armed (the button is gone by then), so the
-        // whole rail shows beside it
-        var btn = Button(world, "RocketBtn", null, "level.rocket", Color.FromHex("#D9453B"),
-            new Vector3(-view.BoardHalfWidth + 1.55f, RailY + 0.15f, -3f), new Vector2(2.6f, 0.9f), GameTextures.RocketIcon);
-        btn.AddComponent<RocketBtn>().Rocket = rocket;
-        rm.Button = btn;
-
-        var hint = world.CreateObject("RocketHint");
-        // Under the rail, from the right edge: the rocket rides above the rail, and the aiming cursor starts
-        // where the arming button stood, bottom left, so the hint stays readable while the player aims.
-        hint.Transform.Position = new Vector3(view.BoardHalfWidth - 0.3f, RailY - 1.08f, -3f);
-        hint.AddComponent(new TextMesh { CharacterSize = 0.3f, Bold = true, Color = Color.White, Outline = new Color(0, 0, 0, 0.9f), Anchor = TextAnchor.MiddleRight });
-        hint.AddComponent(new LiveText
-        {
-            Source = () => rocket.IsDestroyed ? "" : rocket.State switch
-            {
-                RocketState.Positioning => Texts.Get(world.Focus.Active ? "level.aim_hint_keys" : "level.aim_hint"),
-                _ => "",
-            },
-        });
-        return obj;
-    }
+    public static string TitleOf(LevelLayout layout) => LevelHudBuilder.TitleOf(layout);
 
     // ---- a level whose file cannot be used ----------------------------------------------------------------
 

@@ -5,6 +5,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Board;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Shell;
@@ -31,9 +32,9 @@ public static class MainMenuScene
         camObj.AddComponent(new camSet { UnitsSize = UnitsSize, constraint = Constraint.Portrait });
 
         // a level controller with no board: it loads the level arrays at creation, before the tiles start
-        world.CreateObject("GamePlayManager").AddComponent(new GamePlayManager());
+        world.CreateObject(GamePlayManager.ObjectName).AddComponent(new GamePlayManager());
 
-        var backdrop = world.CreateObject("Backdrop");
+        var backdrop = world.CreateObject(WidgetKit.BackdropName);
         backdrop.Transform.Position = new Vector3(0, 0, 5);
         backdrop.Transform.LocalScale = new Vector3(9, 16, 1);
         backdrop.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, UiArt.Atlas.Get("select_bg")) { Unlit = true } });
@@ -42,7 +43,7 @@ public static class MainMenuScene
         var screen = world.CreateObject("LevelScreen");
         screen.AddComponent(new LevelScreen());
 
-        Text(world, "SelectTitle", "", new Vector3(0, 5.6f, -1), 0.8f, Color.White, maxWidth: 8.6f)
+        Text(world, LevelScreen.TitleName, "", new Vector3(0, 5.6f, -1), 0.8f, Color.White, maxWidth: 8.6f)
             .AddComponent(new LocalizedText { Key = "select.title" });
 
         var locked = new Material(Color.White, LevelTileArt.Locked);

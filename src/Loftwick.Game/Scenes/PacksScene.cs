@@ -102,7 +102,7 @@ public static class PacksScene
         camObj.AddComponent(new ViewFit { BoxWidth = 9, BoxHeight = UnitsSize });
         camObj.AddComponent(new camSet { UnitsSize = UnitsSize, constraint = Constraint.Portrait });
 
-        var backdrop = world.CreateObject("Backdrop");
+        var backdrop = world.CreateObject(WidgetKit.BackdropName);
         backdrop.Transform.Position = new Vector3(0, 0, 5);
         backdrop.Transform.LocalScale = new Vector3(9, 16, 1);
         backdrop.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, UiArt.Atlas.Get("select_bg")) { Unlit = true } });

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Board;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Scores;
 
@@ -36,11 +37,11 @@ public static class RankingScene
         var ui = world.CreateObject("ScoreUI", canvasObj);
         var screen = ui.AddComponent(new ScoreUI());
 
-        Tab(world, canvasObj, "MyWorldRanking", "My_world_ranking_on", "ranking.world", -370, 180, screen.ClickOnWorldRanking);
-        Tab(world, canvasObj, "Top10Players", "top_ten_off", "ranking.top10", -180, 180, screen.ClickOnTopTen);
-        Tab(world, canvasObj, "TodaySprite", "today_selected", "ranking.today", 60, 140, screen.OnTodayClick);
-        Tab(world, canvasObj, "WeekSprite", "week_unselected", "ranking.week", 210, 140, screen.OnWeekClick);
-        Tab(world, canvasObj, "MonthSprite", "month_unselected", "ranking.month", 360, 140, screen.OnMonthClick);
+        Tab(world, canvasObj, ScoreUI.MyWorldRankingName, "My_world_ranking_on", "ranking.world", -370, 180, screen.ClickOnWorldRanking);
+        Tab(world, canvasObj, ScoreUI.TopTenName, "top_ten_off", "ranking.top10", -180, 180, screen.ClickOnTopTen);
+        Tab(world, canvasObj, ScoreUI.TodayBarName, "today_selected", "ranking.today", 60, 140, screen.OnTodayClick);
+        Tab(world, canvasObj, ScoreUI.WeekBarName, "week_unselected", "ranking.week", 210, 140, screen.OnWeekClick);
+        Tab(world, canvasObj, ScoreUI.MonthBarName, "month_unselected", "ranking.month", 360, 140, screen.OnMonthClick);
 
         // Each header stands over its column as the rows align it: the name starts under "Player", the
         // score ends under "Score".
@@ -68,7 +69,7 @@ public static class RankingScene
         content.Transform.LocalPosition = new(0, -26, 0);
         screen.ScrollView = content;
 
-        var notice = world.CreateObject("NoticeBoardText", canvasObj);
+        var notice = world.CreateObject(ScoreUI.NoticeBoardName, canvasObj);
         notice.Transform.LocalPosition = new(0, -30, 0);
         notice.AddComponent(new UiLabel { Text = "", Size = new(600, 48), FontSize = 32, Bold = true, Color = Ink, Depth = 5 });
 

@@ -5,6 +5,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Board;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Shell;
 
@@ -16,6 +17,11 @@ namespace Loftwick.Game.Scenes;
 /// </summary>
 public static class WidgetKit
 {
+    // the names of the objects this looks up, as the scene builders make them
+    public const string BackdropName = "Backdrop";
+    /// <summary>The caption's object under a prompt button.</summary>
+    public const string PromptButtonLabelName = "Label";
+
     public static SceneObject Canvas(World world, string name, int order = 0)
     {
         var o = world.CreateObject(name);
@@ -32,14 +38,14 @@ public static class WidgetKit
         camObj.AddComponent(new Camera { Background = new Color(0.38f, 0.66f, 0.98f) });
 
         var canvas = Canvas(world, canvasName);
-        Sprite(world, canvas, "Backdrop", "home_bg", 540, 960, depth: -10).AddComponent(new UiBackdropEdges());
+        Sprite(world, canvas, BackdropName, "home_bg", 540, 960, depth: -10).AddComponent(new UiBackdropEdges());
         return canvas;
     }
 
     /// <summary>The menu backdrop without the block stack, for screens whose lower half is full of controls.</summary>
     public static void PlainBackdrop(SceneObject canvas)
     {
-        if (canvas.FindChild("Backdrop")?.GetComponent<UiSprite>() is { } back) back.SpriteName = "select_bg";
+        if (canvas.FindChild(BackdropName)?.GetComponent<UiSprite>() is { } back) back.SpriteName = "select_bg";
     }
 
     /// <summary>An invisible full-size widget that groups a panel's children, so the panel hides as one.</summary>
@@ -128,7 +134,7 @@ public static class WidgetKit
         // the same glossy pill as the home screen's buttons; the panel picture squashes its corners at this shape
         o.AddComponent(new UiSprite { Atlas = UiArt.Atlas, SpriteName = "btn_green", Size = size });
         o.AddComponent(new UiButton { Size = size });
-        PromptLabel(world, o, "Label", caption, Vector2.Zero, 28, Color.White, bold: true).GetComponent<UiLabel>()!.Size = size;
+        PromptLabel(world, o, PromptButtonLabelName, caption, Vector2.Zero, 28, Color.White, bold: true).GetComponent<UiLabel>()!.Size = size;
         return o;
     }
 }

@@ -48,6 +48,11 @@ public static class AdLayer
     public static bool FullScreenAdShowing(World world) =>
         world.Services.Get<TestAdNetworks>() is { } n && !n.Stage.IsDestroyed && n.Stage.FullScreen != null;
 
+    /// <summary>This frame's input went to a full-screen ad: one covers the game, or the back key closed it in this frame.</summary>
+    public static bool FullScreenAdTookFrame(World world) =>
+        FullScreenAdShowing(world)
+        || world.Services.Get<TestAdNetworks>() is { } n && !n.Stage.IsDestroyed && n.Stage.BackClosedFrame == world.Time.FrameCount;
+
     /// <summary>The world's test-mode networks, made from the settings on first use.</summary>
     public static TestAdNetworks NetworksOf(World world)
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
+using Loftwick.Game.Game.Board;
+using Loftwick.Game.Game.Effects;
 
 namespace Loftwick.Game.Game;
 

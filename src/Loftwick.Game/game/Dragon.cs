@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
+using Loftwick.Game.Game.Board;
 
 namespace Loftwick.Game.Game;
 
@@ -19,8 +20,8 @@ public sealed class Dragon : GridObject, ICollisionListener
     /// <summary>Touched the floor: scored, and gone at the end of this frame.</summary>
     public bool IsSaved => _saved;
 
-    /// <summary>Asleep, or moving slower than the level controller's rest speed.</summary>
-    public bool IsAtRest => GetComponent<RigidBody>() is not { } body || !body.IsAwake || body.Velocity.Length() < GamePlayManager.RestSpeed;
+    /// <summary>At rest as <see cref="BoardStillness"/> counts a body.</summary>
+    public bool IsAtRest => BoardStillness.IsAtRest(GetComponent<RigidBody>());
 
     protected override void OnStarted() => _gamePlayManager = FindFirst<GamePlayManager>();
 

@@ -10,7 +10,6 @@ namespace Loftwick.Game.Game;
 /// <summary>The end-of-level panel: "Level Completed" with the next-level button, or the failure text with restart.</summary>
 public sealed class EndLvlMsg : Component
 {
-    public const string SucceededText = "Level Completed";
 
     /// <summary>"Game Over!" over the number of dragons left, singular for one, in the chosen language.</summary>
     public static string FailedText(int remainingDragons) => remainingDragons == 1

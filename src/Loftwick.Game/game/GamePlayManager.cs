@@ -6,25 +6,27 @@ using Loftwick.Engine.Logging;
 using Loftwick.Engine.Physics;
 using Loftwick.Engine.Routines;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game.Board;
 using Loftwick.Game.Levels;
 
 namespace Loftwick.Game.Game;
 
 /// <summary>
 /// The level controller: plays the music, keeps the running score and judges the level four seconds after a
-/// pop or a save (won, lost or still open), once the remaining dragons are at rest. The last dragon's save is
+/// pop or a save (won, lost or still open), once the board is still (<see cref="BoardStillness"/>). The last dragon's save is
 /// a certain win: it is shown within <see cref="WinDelaySeconds"/>.
 /// </summary>
 public sealed class GamePlayManager : Component
 {
+    /// <summary>The name of the level's object that holds this; the advice scene finds the board's height by it.</summary>
+    public const string ObjectName = "GamePlayManager";
+
     public const string ScoreKey = PrefKeys.Score;
     public const float StatusDelaySeconds = 4f;
 
-    /// <summary>Longest extra wait for the remaining dragons to come to rest before the level is judged anyway.</summary>
+    /// <summary>Longest extra wait for the board to come to rest before the level is judged anyway.</summary>
     public const float MaxSettleSeconds = 5f;
 
-    /// <summary>A dragon slower than this (units a second) counts as at rest.</summary>
-    public const float RestSpeed = 0.05f;
     public const float MessageDepth = -6.5f;
 
     /// <summary>The end message's panel round the message's position: 6.6 wide, from 2.7 under it to 1.7 over it.</summary>
@@ -78,6 +80,7 @@ public sealed class GamePlayManager : Component
     private int _earnedBefore;
     private string _scene = "";
     private bool _countsOnce;
+    private bool _wonThisAttempt;
 
     protected override void OnStarted()
     {
@@ -85,7 +88,7 @@ public sealed class GamePlayManager : Component
         _scene = Scenes.ActiveName;
         // the shipped levels (the chain's and the packs') count once per run; a player's own level and the daily
         // level keep their own score
-        _countsOnce = LevelLibrary.SceneNames.Contains(_scene) || LevelPacks.PackOf(_scene) > 0;
+        _countsOnce = LevelLibrary.IsRunScene(_scene);
         _earnedBefore = _countsOnce ? RunResults.Of(_scene) : 0;
         _scoreBoard = FindFirst<ScoreBoard>();
         if (_scoreBoard != null)
@@ -162,7 +165,7 @@ public sealed class GamePlayManager : Component
 
     /// <summary>
     /// The status check as a routine: wait <see cref="StatusDelaySeconds"/>, then a frame at a time while a
-    /// remaining dragon still moves (at most <see cref="MaxSettleSeconds"/>), then judge.
+    /// the board still moves (at most <see cref="MaxSettleSeconds"/>), then judge.
     /// </summary>
     private sealed class StatusCheck(GamePlayManager manager) : IEnumerator
     {
@@ -204,7 +207,7 @@ public sealed class GamePlayManager : Component
             }
             // A dragon still falling may yet be saved: judging now could call a won level lost. The wait is
             // bounded, so a dragon that never settles cannot hold the level open.
-            if (_waited < MaxSettleSeconds && !manager.RemainingDragonsAtRest())
+            if (_waited < MaxSettleSeconds && !BoardStillness.IsStill(manager.World))
             {
                 Current = null;
                 _step = 2;
@@ -235,6 +238,7 @@ public sealed class GamePlayManager : Component
         if (dragons.Count == 0)
         {
             if (_countsOnce) RunResults.Won(_scene, _levelPoints);
+            _wonThisAttempt = true;
             RecordBonusWin();
             ShowMessage()?.ShowLevelSucceeded();
         }
@@ -262,19 +266,7 @@ public sealed class GamePlayManager : Component
         return _dragonsLeft;
     }
 
-    private readonly List<Dragon> _dragonScratch = new();
     private readonly List<DestructibleBlock> _neighbourScratch = new();
-
-    // asked every frame of the wait: a list kept here, so waiting allocates nothing
-    private bool RemainingDragonsAtRest()
-    {
-        World.FindAll(_dragonScratch);
-        var atRest = true;
-        foreach (var d in _dragonScratch)
-            if (!d.IsSaved && !d.IsAtRest) { atRest = false; break; }
-        _dragonScratch.Clear();
-        return atRest;
-    }
 
     public static bool IsBonusScene(string sceneName) => LevelLibrary.IsBonusScene(sceneName);
 
@@ -299,10 +291,13 @@ public sealed class GamePlayManager : Component
 
     /// <summary>
     /// Takes the run score back to where this level began, before the level is played again: points of an
-    /// abandoned attempt would otherwise let the same group be popped for points again and again.
+    /// abandoned attempt would otherwise let the same group be popped for points again and again. A won attempt
+    /// of a level that counts once stays in the run (playing it again can only add what beats it), unless
+    /// <paramref name="keepWin"/> is false: an undo takes the winning tap itself back.
     /// </summary>
-    public void RewindRunScore()
+    public void RewindRunScore(bool keepWin = true)
     {
+        if (keepWin && _countsOnce && _wonThisAttempt) return;
         World.Prefs.SetInt(ScoreKey, RunScoreAtStart);
         _currentscore = RunScoreAtStart;
         if (_countsOnce) RunResults.Restore(_scene, _earnedBefore);

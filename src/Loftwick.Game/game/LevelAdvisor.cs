@@ -4,6 +4,8 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game.Board;
+using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Solver;
 
@@ -21,14 +23,6 @@ public sealed class LevelAdvisor : Component
     public const int HintCost = 10;
 
     // The English texts; the player reads them in the chosen language from the text table ("hint.*").
-    public const string DeadEndText = "No way to save them all now - try again?";
-    public const string NoWinHintText = "No way to save them all from here";
-    public const string GaveUpHintText = "The hint gave up: too many ways to try here";
-    public const string TapHintText = "Tap the glowing group";
-    public const string RocketHintText = "Fire the rocket at the glowing blocks";
-
-    /// <summary>Frames the board must lie still before it is read: a pop's neighbours take a step to wake.</summary>
-    public const int QuietFrames = 6;
 
     public const float SaySeconds = 3f;
 
@@ -75,7 +69,13 @@ public sealed class LevelAdvisor : Component
     /// <summary>The dead-end note is up, asking whether to retry or play on.</summary>
     public bool NoteShowing => Note is { ActiveInHierarchy: true };
 
-    private bool Finished => FindFirst<GamePlayManager>() is not { _finishedLevel: false };
+    private bool Finished => Manager is not { _finishedLevel: false };
+
+    // kept between frames; looked up again only when it is gone or set aside
+    private GamePlayManager? _manager;
+
+    private GamePlayManager? Manager =>
+        _manager is { IsDestroyed: false, Object.ActiveInHierarchy: true } m ? m : _manager = FindFirst<GamePlayManager>();
 
     public void RequestHint()
     {
@@ -123,9 +123,9 @@ public sealed class LevelAdvisor : Component
         var pieces = PieceCount();
         var changed = pieces != _pieces;
         _pieces = pieces;
-        if (changed || !IsStill())
+        if (changed || !BoardStillness.IsStill(World))
         {
-            if (_quiet >= QuietFrames)
+            if (_quiet >= BoardStillness.QuietFrames)
             {
                 // the board moves on: the question about it is no longer worth an answer
                 _check.Cancel();
@@ -135,7 +135,7 @@ public sealed class LevelAdvisor : Component
             _quiet = 0;
             return;
         }
-        if (_quiet >= QuietFrames || ++_quiet < QuietFrames) return;
+        if (_quiet >= BoardStillness.QuietFrames || ++_quiet < BoardStillness.QuietFrames) return;
         _board = LiveBoardReader.ReadLive(World, Width);
         if (!_board.Model.IsWon && _board.Model.Key != _check.Key)
             _check.Ask(_board.Model, LevelSolver.HintNodeLimitOf(World));
@@ -144,7 +144,6 @@ public sealed class LevelAdvisor : Component
     // Asked every frame: the searches fill lists kept here, so a level at rest allocates nothing.
     private readonly List<DestructibleBlock> _blocks = new();
     private readonly List<Dragon> _dragons = new();
-    private readonly List<Rocket> _rockets = new();
 
     private int PieceCount()
     {
@@ -155,15 +154,6 @@ public sealed class LevelAdvisor : Component
         _blocks.Clear();
         _dragons.Clear();
         return pieces;
-    }
-
-    private bool IsStill()
-    {
-        if (!LiveBoardReader.IsSettled(World)) return false;
-        World.FindAll(_rockets);
-        var firing = _rockets.Exists(static r => r.State == RocketState.Firing);
-        _rockets.Clear();
-        return !firing;
     }
 
     private void Answered()

@@ -2,6 +2,7 @@ using System.Text;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
+using Loftwick.Game.Game.Board;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 
@@ -100,19 +101,7 @@ public static class LiveBoardReader
     }
 
     /// <summary>True when nothing on the board moves: the moment to read it.</summary>
-    public static bool IsSettled(World world)
-    {
-        // asked every frame while a level plays: one list kept, no search allocates
-        var bodies = Bodies;
-        world.FindAll(bodies);
-        for (var i = 0; i < bodies.Count; i++)
-            if (bodies[i].Kind == BodyKind.Dynamic && bodies[i].IsAwake) { bodies.Clear(); return false; }
-        bodies.Clear();
-        return true;
-    }
-
-    [ThreadStatic] private static List<RigidBody>? _bodies;
-    private static List<RigidBody> Bodies => _bodies ??= new List<RigidBody>();
+    public static bool IsSettled(World world) => BoardStillness.BodiesAtRest(world);
 
     private static int ColumnOf(float x, int width) => (int)MathF.Round(x + (width - 1) / 2f);
 

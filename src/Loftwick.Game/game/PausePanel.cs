@@ -14,7 +14,6 @@ namespace Loftwick.Game.Game;
 public sealed class PausePanel : Component
 {
     public const int BackDepth = 10;
-    public const string QuitTitle = "Quit the game?";
 
     private SceneObject? _panel, _menu, _confirm;
     private bool _byFocus;

@@ -2,6 +2,8 @@ using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
+using Loftwick.Game.Game.Board;
+using Loftwick.Game.Game.Effects;
 
 namespace Loftwick.Game.Game;
 
@@ -9,7 +11,7 @@ namespace Loftwick.Game.Game;
 /// The level's rocket: hidden until armed, then it rides its slider under the pointer; fired, it climbs and
 /// pops every block it touches, and its end asks for a status check.
 /// </summary>
-public sealed class Rocket : Component
+public sealed class Rocket : Component, IMovingPiece
 {
     public Transform? SliderOrigin;
     public Transform? SliderEndPoint;
@@ -26,6 +28,7 @@ public sealed class Rocket : Component
     public bool IsActive => State == RocketState.Positioning;
     public bool HasFired => State == RocketState.Firing;
     public bool IsInactive => State == RocketState.Dormant;
+    bool IMovingPiece.IsOnItsWay => HasFired;
 
     protected override void OnStarted()
     {

@@ -187,9 +187,10 @@ public sealed class RunRecorder : Component
         var input = Input;
         var actions = 0;
         foreach (var a in input.ActionsPressed) actions |= 1 << (int)a;
-        // a full-screen ad over the level takes the presses and the back key: the level never had them
+        // a full-screen ad over the level takes the presses and the back key: the level never had them (also the
+        // Escape that closed the ad before this component ran)
         var buttons = input.ButtonsHeldMask;
-        if (Ads.AdLayer.FullScreenAdShowing(World)) (buttons, actions) = (0, 0);
+        if (Ads.AdLayer.FullScreenAdTookFrame(World)) (buttons, actions) = (0, 0);
         InputRuns.Append(play.Runs, new ProofFrame(input.PointerPosition, buttons, input.Scroll, actions & GameActions,
             Screen.Focused, Screen.Width, Screen.Height));
         play.FrameCount++;

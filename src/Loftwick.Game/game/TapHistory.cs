@@ -163,7 +163,7 @@ public sealed class TapHistory : Component
         var upTo = Taps[^1];
         Taps.RemoveAt(Taps.Count - 1);
         TruncateAt(upTo);
-        world.FindFirst<GamePlayManager>()?.RewindRunScore();
+        world.FindFirst<GamePlayManager>()?.RewindRunScore(keepWin: false);
 
         var ring = world.Focus.Mark();
         // the recorded pointer is what the game saw, the ring's included: nothing may steer it again

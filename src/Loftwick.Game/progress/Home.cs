@@ -17,6 +17,10 @@ namespace Loftwick.Game.Progress;
 /// </summary>
 public sealed class Home : Component
 {
+    // the names of the objects this looks up, as the scene builders make them
+    public const string PanelName = "Home";
+    public const string HelpName = "Help";
+
     public const string SoundOnSprite = "sound_on";
     public const string SoundOffSprite = "sound_off";
 
@@ -67,12 +71,12 @@ public sealed class Home : Component
     {
         Screen.SetOrientation(ScreenOrientation.Portrait);
         PrivacyPolicy_Prompt?.SetActive(false);
-        home = FindObject("Home");
-        help = FindObject("Help");
+        home = FindObject(PanelName);
+        help = FindObject(HelpName);
         High_Score = World.Prefs.GetInt(PrefKeys.OldScore);
         help?.SetActive(false);
         _soundOn = IsSoundActive;
-        soundbtn = FindObject("Sound");
+        soundbtn = FindObject(SoundBtn.WidgetName);
         World.Audio.Paused = !IsSoundActive;
         if (GetComponent<AudioSource>() is { } source)
         {

@@ -105,7 +105,6 @@ public static class LevelProgress
     /// <summary>Set when the last level leads back to the select screen: it greets the player who cleared them all.</summary>
     public static bool clearedAll;
 
-    public const string ClearedAllText = "You cleared them all!";
 
     /// <summary>
     /// The scene the next-level button loads, updating the level number and routing flag. Next always leads

@@ -5,13 +5,16 @@ namespace Loftwick.Game.Progress;
 /// <summary>The in-level sound switch; its state shows on the widget sprite of the object "Sound".</summary>
 public sealed class SoundBtn : Component
 {
+    // the names of the objects this looks up, as the scene builders make them
+    public const string WidgetName = "Sound";
+
     public bool _soundOn;
     public SceneObject? soundbtn;
 
     protected override void OnStarted()
     {
         _soundOn = Home.IsSoundActive;
-        soundbtn = FindObject("Sound");
+        soundbtn = FindObject(WidgetName);
         Home.ShowSoundState(soundbtn, _soundOn);
     }
 

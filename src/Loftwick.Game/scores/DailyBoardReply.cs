@@ -11,8 +11,6 @@ namespace Loftwick.Game.Scores;
 /// </summary>
 public static class DailyBoardReply
 {
-    public const string Nothing = "NA";
-
     /// <summary>The most bad records logged one by one for a reply; the rest are counted.</summary>
     public const int LoggedBadRecords = 5;
 
@@ -20,16 +18,16 @@ public static class DailyBoardReply
     public static List<DailyRecord>? Parse(string? text)
     {
         var rows = new List<DailyRecord>();
-        if (text?.Trim() == Nothing) return rows;
+        if (text?.Trim() == ScoreProtocol.Nothing) return rows;
         if (string.IsNullOrWhiteSpace(text))
         {
             Log.Warn("Daily board: the reply is empty, not a board.");
             return null;
         }
         var bad = 0;
-        foreach (var record in text.Trim().Split("######"))
+        foreach (var record in text.Trim().Split(ScoreProtocol.RecordSeparator))
         {
-            var f = record.Split("##");
+            var f = record.Split(ScoreProtocol.FieldSeparator);
             if (f.Length < 7
                 || !int.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out var rank)
                 || !int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out var taps)

@@ -14,13 +14,6 @@ namespace Loftwick.Game.Scores;
 /// </summary>
 public static class PendingSubmission
 {
-    public const string SavedPrefix = "SAVED ";
-
-    private static readonly string[] FieldNames = ["gameid", "name", "score", "iconid", "star", "uid", "date"];
-
-    /// <summary>The field after them: the run's proof, empty when there is none.</summary>
-    public const string ProofField = "proof";
-
     // The last save sent and its form; class-wide, so a reply that lands after its scene is gone is still judged.
     private static WebRequest? _sending;
     private static string? _sendingForm;
@@ -37,7 +30,7 @@ public static class PendingSubmission
 
     /// <summary>Only the save endpoint's own confirmation of this score counts; an empty body, a portal's page or an error does not.</summary>
     public static bool IsConfirmation(WebRequest request, string score) =>
-        request.Error == null && request.StatusCode is >= 200 and < 300 && request.Text.Trim() == SavedPrefix + score;
+        request.Error == null && request.StatusCode is >= 200 and < 300 && request.Text.Trim() == ScoreProtocol.SavedPrefix + score;
 
     public static string Encode(IEnumerable<KeyValuePair<string, string>> form) =>
         string.Join("&", form.Select(kv => Uri.EscapeDataString(kv.Key) + "=" + Uri.EscapeDataString(kv.Value)));
@@ -56,10 +49,10 @@ public static class PendingSubmission
             pairs.Add(new(System.Net.WebUtility.UrlDecode(part[..eq]), System.Net.WebUtility.UrlDecode(part[(eq + 1)..])));
         }
         var keys = pairs.Select(kv => kv.Key);
-        return keys.SequenceEqual(FieldNames) || keys.SequenceEqual(FieldNames.Append(ProofField)) ? pairs : null;
+        return keys.SequenceEqual(ScoreProtocol.SaveFields) || keys.SequenceEqual(ScoreProtocol.SaveFields.Append(ScoreProtocol.Proof)) ? pairs : null;
     }
 
-    public static string ScoreOf(List<KeyValuePair<string, string>> form) => form.First(kv => kv.Key == "score").Value;
+    public static string ScoreOf(List<KeyValuePair<string, string>> form) => form.First(kv => kv.Key == ScoreProtocol.Score).Value;
 
     /// <summary>The form waiting for confirmation, or null; a damaged one is logged and dropped, as it could never be sent.</summary>
     public static string? Stored(World world)
@@ -80,7 +73,7 @@ public static class PendingSubmission
     {
         if (_sending is { IsDone: false } && _sendingForm == form) return _sending;
         _sendingForm = form;
-        _sending = ScoreRequest.Post(world, ScoreServerAddress.SavePath, Decode(form)!);
+        _sending = ScoreRequest.Post(world, ScoreProtocol.SavePath, Decode(form)!);
         return _sending;
     }
 

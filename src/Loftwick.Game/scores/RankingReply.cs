@@ -17,7 +17,7 @@ public static class RankingReply
     /// True when the body says there is nothing to show: "NA". An empty body is no answer of the score server
     /// (a proxy's empty 200, a cut reply), so it fails like a page of some other server.
     /// </summary>
-    public static bool IsEmpty(string? body) => body?.Trim() == "NA";
+    public static bool IsEmpty(string? body) => body?.Trim() == ScoreProtocol.Nothing;
 
     /// <summary>The most bad records logged one by one for a reply; the rest are counted.</summary>
     public const int LoggedBadRecords = 5;
@@ -46,7 +46,7 @@ public static class RankingReply
     /// <summary>Why a record cannot be shown (too few fields, a star, icon or rank field that is not a number), or null.</summary>
     public static string? Problem(string line)
     {
-        var f = line.Split("##");
+        var f = line.Split(ScoreProtocol.FieldSeparator);
         if (f.Length < RecordFieldCount) return $"{f.Length} fields, fewer than {RecordFieldCount}";
         if (!int.TryParse(f[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return "the star field is not a whole number";
         if (!int.TryParse(f[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return "the icon field is not a whole number";
@@ -67,14 +67,16 @@ public static class RankingReply
     /// at either end gives an empty line (which then fails as a short record).
     /// </summary>
     public static string[] Lines(string body) =>
-        RankedLines(body) ?? body.Replace("######", ",", StringComparison.Ordinal)
+        RankedLines(body) ?? body.Replace(ScoreProtocol.RecordSeparator, ",", StringComparison.Ordinal)
             .Replace("###", "", StringComparison.Ordinal)
             .Split(',');
 
     // Eight filled fields, then the three rank fields, each empty or a number. An empty rank field puts runs
     // of "#" next to the record separator ("...######2" for a month-only rank), which cutting at "######"
     // would split in the wrong place; with the fields' count known, each run of "#" reads one way only.
-    private static readonly Regex RankedRecord = new(@"\G([^#]+(?:##[^#]+){7}(?:##[^#]*){3})(######|$)", RegexOptions.CultureInvariant);
+    private static readonly Regex RankedRecord = new(
+        $@"\G([^#]+(?:{ScoreProtocol.FieldSeparator}[^#]+){{7}}(?:{ScoreProtocol.FieldSeparator}[^#]*){{3}})({ScoreProtocol.RecordSeparator}|$)",
+        RegexOptions.CultureInvariant);
 
     /// <summary>The records of a reply made wholly of ranked records, or null when it is not one.</summary>
     private static string[]? RankedLines(string body)
@@ -95,7 +97,7 @@ public static class RankingReply
     /// <summary>The fields of a record line; a line with fewer than eight is malformed.</summary>
     public static string[] Fields(string line)
     {
-        var f = line.Split("##");
+        var f = line.Split(ScoreProtocol.FieldSeparator);
         if (f.Length < RecordFieldCount)
             throw new FormatException($"A ranking record has {f.Length} fields, fewer than {RecordFieldCount}: \"{Shorten(line)}\".");
         return f;
@@ -108,7 +110,7 @@ public static class RankingReply
     public static bool IsOwn(string line, string uid)
     {
         if (uid.Length == 0) return false;
-        var f = line.Split("##");
+        var f = line.Split(ScoreProtocol.FieldSeparator);
         return f.Length > 4 && f[4] == uid;
     }
 
@@ -117,7 +119,7 @@ public static class RankingReply
 
     /// <summary>Whether every record carries the server's ranks; an older server sends eight fields.</summary>
     public static bool CarriesRanks(IReadOnlyCollection<string> lines) =>
-        lines.Count > 0 && lines.All(l => l.Split("##").Length >= RankedFieldCount);
+        lines.Count > 0 && lines.All(l => l.Split(ScoreProtocol.FieldSeparator).Length >= RankedFieldCount);
 
     /// <summary>The record's rank in a period (0 day, 1 week, 2 month), or null where the field is empty; any other text than a rank from 1 up is malformed.</summary>
     public static int? Rank(string line, int period)

@@ -7,9 +7,6 @@ namespace Loftwick.Game.Scores;
 /// <summary>Where the score server's two endpoints are, from the operator settings.</summary>
 public static class ScoreServerAddress
 {
-    public const string SavePath = "/reelcast/games/savescore.aspx";
-    public const string GetPath = "/reelcast/games/getscore.aspx";
-
     /// <summary>The endpoint's full address; with no server address set, the request will fail (and that is logged).</summary>
     public static string Of(World world, string path)
     {
@@ -22,6 +19,6 @@ public static class ScoreServerAddress
         return baseUrl.TrimEnd('/') + path;
     }
 
-    /// <summary>The app's number sent as "gameid".</summary>
+    /// <summary>The app's number sent as <see cref="ScoreProtocol.GameId"/>.</summary>
     public static string AppId(World world) => GameSettings.Of(world).AppId;
 }

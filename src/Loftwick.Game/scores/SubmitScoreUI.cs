@@ -18,10 +18,20 @@ namespace Loftwick.Game.Scores;
 /// </summary>
 public sealed class SubmitScoreUI : Component
 {
+    // the names of the objects this looks up, as the scene builders make them
+    public const string NameSpriteName = "NameSprite";
+    public const string NameTextName = "NameText";
+    public const string EditButtonName = "EditName";
+    public const string CharacterName = "Character";
+    public const string IconListName = "Icon List";
+    public const string ScoreTextName = "ScoreText";
+    public const string SubmitButtonName = "SubmitButton";
+    public const string DefaultNameTextName = "DefaultNameText";
+    public const string PanelName = "Panel - SubmitBoard";
+    public const string OkButtonName = "OkName";
+    public const string IconPickedName = "IconPicked";
+
     public const string Unnamed = "Enter Name";
-    public const string SubmittingText = "Submitting Score...";
-    public const string SuccessText = "Submit Score Successfully!!!";
-    public const string FailureText = "Please try after sometime...";
     public const string RetryName = "RetryButton";
     public const int NameMaxLength = 20;
 
@@ -72,29 +82,29 @@ public sealed class SubmitScoreUI : Component
         else prefs.SetString(PrefKeys.ScoreId, ScoreId);
 
         DeviceUniqueID = World.Device.UniqueId;
-        NameSprite = FindObject("NameSprite");
-        NameText = FindObject("NameText");
-        NoticeBoardText = FindObject("NoticeBoardText");
-        EditButton = FindObject("EditName");
-        Character = FindObject("Character");
+        NameSprite = FindObject(NameSpriteName);
+        NameText = FindObject(NameTextName);
+        NoticeBoardText = FindObject(ScoreUI.NoticeBoardName);
+        EditButton = FindObject(EditButtonName);
+        Character = FindObject(CharacterName);
 
         IconId = Random.Range(1, 11).ToString(CultureInfo.InvariantCulture);
         SetSprite(Character, "character_" + IconId);
-        IconList = FindObject("Icon List");
+        IconList = FindObject(IconListName);
         MarkPickedIcon();
 
-        ScoreText = FindObject("ScoreText");
+        ScoreText = FindObject(ScoreTextName);
         SetText(ScoreText, ShownScore);
-        SubmitButton = FindObject("SubmitButton");
+        SubmitButton = FindObject(SubmitButtonName);
         NoticeBoardText?.SetActive(false);
 
-        DefaultNameText = FindObject("DefaultNameText");
+        DefaultNameText = FindObject(DefaultNameTextName);
         SetText(DefaultNameText, NameId);
         SetNameEntry(NameId);
         if (NameText?.GetComponent<UiTextEntry>() is { } entry) entry.Changed += _ => UpdateSubmitState();
 
-        Panel_Score = FindObject("Panel - SubmitBoard");
-        OkName = FindObject("OkName");
+        Panel_Score = FindObject(PanelName);
+        OkName = FindObject(OkButtonName);
         OkName?.SetActive(false);
         RetryButton = FindObject(RetryName);
         RetryButton?.SetActive(false);
@@ -174,7 +184,7 @@ public sealed class SubmitScoreUI : Component
     /// <summary>The grid's ring ("IconPicked") stands on the icon that will be sent, the random first one too.</summary>
     private void MarkPickedIcon()
     {
-        if (IconList?.FindChild("IconPicked") is not { } ring) return;
+        if (IconList?.FindChild(IconPickedName) is not { } ring) return;
         var icon = IconList.FindChild("Icon_" + IconId);
         if (icon != null) ring.Transform.LocalPosition = icon.Transform.LocalPosition;
         ring.SetActive(icon != null);
@@ -233,15 +243,15 @@ public sealed class SubmitScoreUI : Component
     {
         score_Postdata = new()
         {
-            new("gameid", ApplicationID),
-            new("name", NameId),
-            new("score", ScoreId),
-            new("iconid", IconId),
-            new("star", StarId),
-            new("uid", DeviceUniqueID),
-            new("date", ScoreClock.Now().ToString("G", CultureInfo.CurrentCulture)),
+            new(ScoreProtocol.GameId, ApplicationID),
+            new(ScoreProtocol.Name, NameId),
+            new(ScoreProtocol.Score, ScoreId),
+            new(ScoreProtocol.IconId, IconId),
+            new(ScoreProtocol.Star, StarId),
+            new(ScoreProtocol.Uid, DeviceUniqueID),
+            new(ScoreProtocol.Date, ScoreClock.Now().ToString("G", CultureInfo.CurrentCulture)),
             // last, so the fields before keep their place: the run itself, which the server replays
-            new(PendingSubmission.ProofField, ProofText()),
+            new(ScoreProtocol.Proof, ProofText()),
         };
         // Kept before it goes: a save lost on the way, or a game closed while it is out, is sent again.
         _sentForm = PendingSubmission.Encode(score_Postdata);

@@ -155,6 +155,8 @@ public sealed class vantor_engine : Component, IGuiPass
             Screen.Quit();
         }
         if (PictureButton(gui, frame, 140, 600, _txt_rateus, "    " + Texts.Get("exit.rate"))) OpenPage(GameSettings.Of(World).StoreUrl, "rate", nameof(GameSettings.StoreUrl));
+        // Back is the prompt's main button: Enter stays in the game, and the ring never lands on Exit by chance
+        if (txt_back != null) gui.MainButton(ButtonRect(320, 500, txt_back, _size, frame));
         if (PictureButton(gui, frame, 320, 500, txt_back, Texts.Get("exit.back"), -PromptArt.EdgeMargin / 2))
         {
             is_show_prompt = false;
@@ -198,12 +200,9 @@ public sealed class vantor_engine : Component, IGuiPass
         return style;
     }
 
-    public const string CopiedNotice = "No browser here. The address is on the clipboard:";
-    public const string ShowAddressNotice = "No browser here. Open this address:";
 
     /// <summary>What the player reads when no browser opened the page: the address itself, to paste or type.</summary>
     public static string NoBrowserNotice(string url, bool copied) => Texts.Get(copied ? "exit.copied" : "exit.show_address") + "\n" + url;
-    public const string NoPageNotice = "This page is not available";
     public const float NoticeSeconds = 2.5f;
 
     /// <summary>A short line shown on the prompt itself (it covers the whole screen, so an overlay notice would hide under it).</summary>

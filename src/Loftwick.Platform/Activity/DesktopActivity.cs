@@ -120,7 +120,12 @@ public sealed class DesktopActivity
         return "";
     }
 
-    public void hideSplashView() => SplashShowing = false;
+    public void hideSplashView()
+    {
+        // said once: the app answers presses from here on
+        if (SplashShowing) Log.Info("Launch splash hidden.");
+        SplashShowing = false;
+    }
 
     // ---- the overlay's answers -------------------------------------------------------------------------
 

@@ -48,6 +48,9 @@ public sealed class TestAdStage : Component, IGuiPass
     /// <summary>The full-screen ad on top, if any.</summary>
     public TestAdView? FullScreen => _views.LastOrDefault(v => v.IsFullScreen);
 
+    /// <summary>The frame in which the back key closed a full-screen ad (that key was the ad's, not the game's); -1 before.</summary>
+    public int BackClosedFrame { get; private set; } = -1;
+
     /// <summary>What the networks were asked and answered, in order ("Reelcast load inter_unit" ...), for tests and logs.</summary>
     public IReadOnlyList<string> Journal => _journal;
 
@@ -69,12 +72,14 @@ public sealed class TestAdStage : Component, IGuiPass
         var view = new TestAdView(network, format, placement, Now, videoSeconds);
         _views.Add(view);
         ClaimBackWhileFullScreen();
+        // a full-screen ad takes the whole screen from the game: said, so a log tells what the player saw
+        if (view.IsFullScreen) Log.Info($"Test ad on screen: {network} {format.ToString().ToLowerInvariant()} ({placement}).");
         return view;
     }
 
     internal void Remove(TestAdView view)
     {
-        _views.Remove(view);
+        if (_views.Remove(view) && view.IsFullScreen) Log.Info($"Test ad closed: {view.Network} {view.Format.ToString().ToLowerInvariant()}.");
         ClaimBackWhileFullScreen();
     }
 
@@ -112,7 +117,11 @@ public sealed class TestAdStage : Component, IGuiPass
     protected override void OnFrame()
     {
         // The back key does what the ad's close button does (a rewarded video closed early pays nothing).
-        if (FullScreen is { } ad && Input.TryConsumeBack(this)) ad.Close(ad.RanToEnd(Now));
+        if (FullScreen is { } ad && Input.TryConsumeBack(this))
+        {
+            BackClosedFrame = World.Time.FrameCount;
+            ad.Close(ad.RanToEnd(Now));
+        }
         if (_queue.Count == 0) return;
         var now = Now + 1e-9;
         var frame = World.Time.FrameCount;

@@ -23,6 +23,8 @@ public static class ServerCommandLine
                       Loftwick.Server                               run the server
                       Loftwick.Server copy-store --from-sqlite PATH copy a SQLite score file into the configured store
                       Loftwick.Server verify-worker                 only replay saved proofs from the configured store (no HTTP)
+                      Loftwick.Server hide-record ID [--undo]       take a record off every board (or put it back)
+                      Loftwick.Server hide-player DEVICE-ID [--undo] take a player off every board (or put them back)
                       Loftwick.Server --version                     print the version and exit
                       Loftwick.Server --help                        print this and exit
 

@@ -10,9 +10,6 @@ namespace Loftwick.Server.Http;
 /// </summary>
 public static class DailyEndpoints
 {
-    public const string SavePath = "/reelcast/games/savedaily.aspx";
-    public const string GetPath = "/reelcast/games/getdaily.aspx";
-
     /// <summary>The records a ranking reply carries, beside the asker's own when it is further down.</summary>
     public const int TopRecords = 100;
 
@@ -20,8 +17,8 @@ public static class DailyEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost(SavePath, SaveAsync);
-        app.MapPost(GetPath, GetAsync);
+        app.MapPost(ScoreProtocol.DailySavePath, SaveAsync);
+        app.MapPost(ScoreProtocol.DailyGetPath, GetAsync);
     }
 
     private static IResult Refuse(HttpContext context, int status, string reason)
@@ -48,21 +45,22 @@ public static class DailyEndpoints
             return Refuse(context, StatusCodes.Status503ServiceUnavailable, "store damaged, try later");
         }
 
-        var proof = form[Endpoints.ProofField] ?? "";
+        var proof = form[ScoreProtocol.Proof] ?? "";
         var rawUid = row.Uid;
         row.Uid = ids.Of(row.Uid);
         row.ReceivedMs = now.ToUnixTimeMilliseconds();
-        if (proof.Length == 0 && settings.AcceptUnproven) await queue.SaveDailyAsync(row, context.RequestAborted);
+        var hidden = store is SqlScoreStore sql && await sql.IsHiddenPlayerAsync(row.Uid, context.RequestAborted);
+        if (proof.Length == 0 && settings.AcceptUnproven && !hidden) await queue.SaveDailyAsync(row, context.RequestAborted);
         else
         {
             // on the day's board only once a replay of the level proves taps and score; the reply is the same
-            var refusal = proof.Length == 0 ? null : verifiers.Verifier?.PrecheckDaily(proof, rawUid, row.Score);
-            var state = proof.Length == 0 ? ProofState.Unproven : refusal is null ? ProofState.Pending : ProofState.Refused;
+            var refusal = proof.Length == 0 || hidden ? null : verifiers.Verifier?.PrecheckDaily(proof, rawUid, row.Score);
+            var state = hidden ? ProofState.Hidden : proof.Length == 0 ? ProofState.Unproven : refusal is null ? ProofState.Pending : ProofState.Refused;
             await queue.SaveProofAsync(ProofRow.Of(row, proof, state, refusal ?? ""), context.RequestAborted);
             if (refusal is not null) log.LogWarning("Daily result of game {Game} refused: {Reason}", row.GameId, Logging.LogText.Clip(refusal, 200));
             else if (state == ProofState.Pending) verifiers.Nudge();
         }
-        return Results.Text(Endpoints.SavedPrefix + row.Taps.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
+        return Results.Text(ScoreProtocol.SavedPrefix + row.Taps.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
     }
 
     private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, IScoreStore store,

@@ -10,15 +10,11 @@ namespace Loftwick.Server.Http;
 public static class Endpoints
 {
     private const string Plain = "text/plain; charset=utf-8";
-    public const string SavedPrefix = "SAVED ";
-
-    /// <summary>The save form's field after the seven: the played run's proof.</summary>
-    public const string ProofField = "proof";
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/reelcast/games/savescore.aspx", SaveAsync);
-        app.MapPost("/reelcast/games/getscore.aspx", GetAsync);
+        app.MapPost(ScoreProtocol.SavePath, SaveAsync);
+        app.MapPost(ScoreProtocol.GetPath, GetAsync);
         app.MapPost("/sdk/banner.aspx", (HttpContext c, AdConfigSource ads, ServerSettings s) => AdAsync(c, ads, s, AdFormat.Banner));
         app.MapPost("/sdk/inter.aspx", (HttpContext c, AdConfigSource ads, ServerSettings s) => AdAsync(c, ads, s, AdFormat.Interstitial));
         app.MapPost("/sdk/reward.aspx", (HttpContext c, AdConfigSource ads, ServerSettings s) => AdAsync(c, ads, s, AdFormat.Reward));
@@ -91,23 +87,24 @@ public static class Endpoints
         }
         if (breaker.IsOpen) return StoreDown(context);
 
-        var proof = form[ProofField] ?? "";
+        var proof = form[ScoreProtocol.Proof] ?? "";
         var rawUid = row.Uid;
         row.Uid = ids.Of(row.Uid);
         row.ReceivedMs = settings.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         row.Country = CountryGuess.FromAcceptLanguage(context.Request.Headers.AcceptLanguage);
-        if (proof.Length == 0 && settings.AcceptUnproven) await queue.SaveAsync(row, context.RequestAborted);
+        var hidden = store is SqlScoreStore sql && await sql.IsHiddenPlayerAsync(row.Uid, context.RequestAborted);
+        if (proof.Length == 0 && settings.AcceptUnproven && !hidden) await queue.SaveAsync(row, context.RequestAborted);
         else
         {
             // kept with its proof, a record only once a replay proves it; the reply is the same either way
-            var refusal = proof.Length == 0 ? null : verifiers.Verifier?.Precheck(proof, rawUid, row.Score, row.Star);
-            var state = proof.Length == 0 ? ProofState.Unproven : refusal is null ? ProofState.Pending : ProofState.Refused;
+            var refusal = proof.Length == 0 || hidden ? null : verifiers.Verifier?.Precheck(proof, rawUid, row.Score, row.Star);
+            var state = hidden ? ProofState.Hidden : proof.Length == 0 ? ProofState.Unproven : refusal is null ? ProofState.Pending : ProofState.Refused;
             await queue.SaveProofAsync(ProofRow.Of(row, proof, state, refusal ?? ""), context.RequestAborted);
             if (refusal is not null) log.LogWarning("Save of game {Game} refused: {Reason}", row.GameId, LogText.Clip(refusal, 200));
             else if (state == ProofState.Pending) verifiers.Nudge();
         }
         // The device checks this text: anything else (a portal's page, an empty body) is a failed save.
-        return Results.Text(SavedPrefix + row.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
+        return Results.Text(ScoreProtocol.SavedPrefix + row.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Plain);
     }
 
     private static async Task<IResult> GetAsync(HttpContext context, ServerSettings settings, EndpointLimits limits, RankingService ranking,
@@ -116,9 +113,9 @@ public static class Endpoints
         if (limits.GetsPerAddress.TryTake(AddressKey.Of(context)) is { } wait) return RequestLimiter.TooMany(context, wait);
         var (form, status, reason) = await FormBody.ReadAsync(context.Request, settings.MaxBodyBytes);
         if (form is null) return Refuse(context, status, reason);
-        var gameId = form["gameid"];
+        var gameId = form[ScoreProtocol.GameId];
         if (!FieldRules.IsGameId(gameId)) return Refuse(context, StatusCodes.Status400BadRequest, "gameid must be four digits");
-        var uid = form["uid"];
+        var uid = form[ScoreProtocol.Uid];
         if (FieldRules.CheckUid(uid) is { } uidReason) return Refuse(context, StatusCodes.Status400BadRequest, uidReason);
         if (breaker.IsOpen) return StoreDown(context);
 

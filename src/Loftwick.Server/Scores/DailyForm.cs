@@ -13,11 +13,11 @@ public static class DailyForm
     public static DailyRow? ParseSave(Func<string, string?> form, DateTimeOffset now, out string reason)
     {
         if (ParseAsk(form, now, out var gameId, out var uid, out var day, out reason) is false) return null;
-        var name = FieldRules.CleanName(form("name"), out reason);
+        var name = FieldRules.CleanName(form(ScoreProtocol.Name), out reason);
         if (name is null) return null;
-        if (!FieldRules.TryWholeNumber(form("iconid"), 1, 10, out var icon)) { reason = "iconid must be 1 to 10"; return null; }
-        if (!FieldRules.TryWholeNumber(form("taps"), 1, MaxTaps, out var taps)) { reason = $"taps must be a whole number from 1 to {MaxTaps}"; return null; }
-        if (!FieldRules.TryWholeNumber(form("score"), 0, int.MaxValue, out var score))
+        if (!FieldRules.TryWholeNumber(form(ScoreProtocol.IconId), 1, 10, out var icon)) { reason = "iconid must be 1 to 10"; return null; }
+        if (!FieldRules.TryWholeNumber(form(ScoreProtocol.Taps), 1, MaxTaps, out var taps)) { reason = $"taps must be a whole number from 1 to {MaxTaps}"; return null; }
+        if (!FieldRules.TryWholeNumber(form(ScoreProtocol.Score), 0, int.MaxValue, out var score))
         {
             reason = $"score must be a whole number from 0 to {int.MaxValue}";
             return null;
@@ -33,12 +33,12 @@ public static class DailyForm
     public static bool ParseAsk(Func<string, string?> form, DateTimeOffset now, out string gameId, out string uid, out string day, out string reason,
         bool forSave = true)
     {
-        gameId = form("gameid") ?? "";
-        uid = form("uid") ?? "";
-        day = form("day") ?? "";
+        gameId = form(ScoreProtocol.GameId) ?? "";
+        uid = form(ScoreProtocol.Uid) ?? "";
+        day = form(ScoreProtocol.Day) ?? "";
         reason = "";
         if (!FieldRules.IsGameId(gameId)) { reason = "gameid must be four digits"; return false; }
-        if (FieldRules.CheckUid(form("uid")) is { } uidReason) { reason = uidReason; return false; }
+        if (FieldRules.CheckUid(form(ScoreProtocol.Uid)) is { } uidReason) { reason = uidReason; return false; }
         if (!DateOnly.TryParseExact(day, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
         {
             reason = "day must be a date written yyyy-MM-dd";

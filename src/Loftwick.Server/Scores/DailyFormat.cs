@@ -13,17 +13,17 @@ public static class DailyFormat
 {
     public static string Format(IReadOnlyList<(DailyRow Row, long Rank)> records, string askerUid)
     {
-        if (records.Count == 0) return RecordFormat.Nothing;
+        if (records.Count == 0) return ScoreProtocol.Nothing;
         var text = new StringBuilder(records.Count * 60);
         foreach (var (row, rank) in records)
         {
-            if (text.Length > 0) text.Append(RecordFormat.RecordSeparator);
-            text.Append(rank.ToString(CultureInfo.InvariantCulture)).Append(RecordFormat.FieldSeparator)
-                .Append(row.Taps.ToString(CultureInfo.InvariantCulture)).Append(RecordFormat.FieldSeparator)
-                .Append(row.Score.ToString(CultureInfo.InvariantCulture)).Append(RecordFormat.FieldSeparator)
-                .Append(row.Name.Length == 0 ? RecordFormat.UnnamedPlayer : row.Name).Append(RecordFormat.FieldSeparator)
-                .Append(row.Icon.ToString(CultureInfo.InvariantCulture)).Append(RecordFormat.FieldSeparator)
-                .Append(RecordFormat.ReceiptTime(row.ReceivedMs)).Append(RecordFormat.FieldSeparator)
+            if (text.Length > 0) text.Append(ScoreProtocol.RecordSeparator);
+            text.Append(rank.ToString(CultureInfo.InvariantCulture)).Append(ScoreProtocol.FieldSeparator)
+                .Append(row.Taps.ToString(CultureInfo.InvariantCulture)).Append(ScoreProtocol.FieldSeparator)
+                .Append(row.Score.ToString(CultureInfo.InvariantCulture)).Append(ScoreProtocol.FieldSeparator)
+                .Append(row.Name.Length == 0 ? RecordFormat.UnnamedPlayer : row.Name).Append(ScoreProtocol.FieldSeparator)
+                .Append(row.Icon.ToString(CultureInfo.InvariantCulture)).Append(ScoreProtocol.FieldSeparator)
+                .Append(RecordFormat.ReceiptTime(row.ReceivedMs)).Append(ScoreProtocol.FieldSeparator)
                 .Append(row.Uid == askerUid ? '1' : '0');
         }
         return text.ToString();

@@ -13,9 +13,6 @@ namespace Loftwick.Server.Scores;
 /// </summary>
 public static class RecordFormat
 {
-    public const string Nothing = "NA";
-    public const string RecordSeparator = "######";
-    public const string FieldSeparator = "##";
     /// <summary>Shown for a player who submitted an empty name.</summary>
     public const string UnnamedPlayer = "Player";
     public const string UnknownCountry = "-";
@@ -28,16 +25,16 @@ public static class RecordFormat
     /// </summary>
     public static string Format(IReadOnlyCollection<BoardEntry> entries, string askerStored, string askerSent, BoardKey key)
     {
-        if (entries.Count == 0) return Nothing;
+        if (entries.Count == 0) return ScoreProtocol.Nothing;
         var text = new StringBuilder(entries.Count * 90);
         foreach (var entry in entries)
         {
-            if (text.Length > 0) text.Append(RecordSeparator);
+            if (text.Length > 0) text.Append(ScoreProtocol.RecordSeparator);
             var row = entry.Row;
             Record(text, row, row.Uid == askerStored ? askerSent : key.Mask(row.GameId, row.Uid));
             foreach (var rank in entry.Ranks)
             {
-                text.Append(FieldSeparator);
+                text.Append(ScoreProtocol.FieldSeparator);
                 if (rank is { } r) text.Append(r.ToString(CultureInfo.InvariantCulture));
                 else text.Append(NoRank);
             }
@@ -48,13 +45,13 @@ public static class RecordFormat
     private static void Record(StringBuilder text, ScoreRow row, string shownUid)
     {
         var country = row.Country.Length == 0 ? UnknownCountry : row.Country;
-        text.Append(row.Score.ToString(CultureInfo.InvariantCulture)).Append(FieldSeparator)
-            .Append(row.Name.Length == 0 ? UnnamedPlayer : row.Name).Append(FieldSeparator)
-            .Append(row.Star.ToString(CultureInfo.InvariantCulture)).Append(FieldSeparator)
-            .Append(row.Icon.ToString(CultureInfo.InvariantCulture)).Append(FieldSeparator)
-            .Append(shownUid).Append(FieldSeparator)
-            .Append(country).Append(FieldSeparator)
-            .Append(country).Append(FieldSeparator)
+        text.Append(row.Score.ToString(CultureInfo.InvariantCulture)).Append(ScoreProtocol.FieldSeparator)
+            .Append(row.Name.Length == 0 ? UnnamedPlayer : row.Name).Append(ScoreProtocol.FieldSeparator)
+            .Append(row.Star.ToString(CultureInfo.InvariantCulture)).Append(ScoreProtocol.FieldSeparator)
+            .Append(row.Icon.ToString(CultureInfo.InvariantCulture)).Append(ScoreProtocol.FieldSeparator)
+            .Append(shownUid).Append(ScoreProtocol.FieldSeparator)
+            .Append(country).Append(ScoreProtocol.FieldSeparator)
+            .Append(country).Append(ScoreProtocol.FieldSeparator)
             .Append(ReceiptTime(row.ReceivedMs));
     }
 

@@ -12,20 +12,20 @@ public static class SaveForm
     public static ScoreRow? Parse(Func<string, string?> form, out string reason)
     {
         reason = "";
-        var gameId = form("gameid");
+        var gameId = form(ScoreProtocol.GameId);
         if (!FieldRules.IsGameId(gameId)) { reason = "gameid must be four digits"; return null; }
-        var name = FieldRules.CleanName(form("name"), out reason);
+        var name = FieldRules.CleanName(form(ScoreProtocol.Name), out reason);
         if (name is null) return null;
-        if (!FieldRules.TryWholeNumber(form("score"), 0, int.MaxValue, out var score))
+        if (!FieldRules.TryWholeNumber(form(ScoreProtocol.Score), 0, int.MaxValue, out var score))
         {
             reason = $"score must be a whole number from 0 to {int.MaxValue}";
             return null;
         }
-        if (!FieldRules.TryWholeNumber(form("iconid"), 1, 10, out var icon)) { reason = "iconid must be 1 to 10"; return null; }
-        if (!FieldRules.TryWholeNumber(form("star"), 1, 5, out var star)) { reason = "star must be 1 to 5"; return null; }
-        var uid = form("uid");
+        if (!FieldRules.TryWholeNumber(form(ScoreProtocol.IconId), 1, 10, out var icon)) { reason = "iconid must be 1 to 10"; return null; }
+        if (!FieldRules.TryWholeNumber(form(ScoreProtocol.Star), 1, 5, out var star)) { reason = "star must be 1 to 5"; return null; }
+        var uid = form(ScoreProtocol.Uid);
         if (FieldRules.CheckUid(uid) is { } uidReason) { reason = uidReason; return null; }
-        var date = form("date");
+        var date = form(ScoreProtocol.Date);
         if (FieldRules.CheckDate(date) is { } dateReason) { reason = dateReason; return null; }
 
         return new ScoreRow

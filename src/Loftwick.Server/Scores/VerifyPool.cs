@@ -100,6 +100,12 @@ public sealed class VerifyPool : IAsyncDisposable
             _log.LogError("Run verification unavailable in this process: {Reason}", ex.Message);
             return;
         }
+        if (refusal is null && _store is SqlScoreStore sql && await sql.IsHiddenPlayerAsync(row.Uid, token))
+        {
+            // hidden by the operator meanwhile: proven, but held until the player is shown again
+            await _store.SetProofStateAsync(row.Id, ProofState.Hidden, "", token);
+            return;
+        }
         if (refusal is null)
         {
             if (row.Kind == ProofRow.DailyKind) await _queue.SaveDailyAsync(row.ToDailyRow(), token);

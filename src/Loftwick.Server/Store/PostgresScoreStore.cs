@@ -66,6 +66,8 @@ public sealed class PostgresScoreStore : SqlScoreStore, IAsyncDisposable
         ProofsMigration("id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY"),
         // daily results kept with their proofs too
         DailyProofsMigration,
+        // the operator's hidden records and players
+        HiddenMigration,
     ];
 
     protected override string InList => "= ANY(@Ids)";

@@ -13,4 +13,6 @@ public enum ProofState
     Refused = 3,
     /// <summary>Sent without a proof (an older client) while such saves are not ranked: kept, not ranked.</summary>
     Unproven = 4,
+    /// <summary>Saved while the operator hides its player: kept, replayed once the player is shown again.</summary>
+    Hidden = 5,
 }

@@ -217,7 +217,7 @@ public abstract partial class SqlScoreStore : IScoreStore
                 {
                     var next = await connection.QueryFirstOrDefaultAsync<ScoreRow>(new CommandDefinition(
                         $"SELECT {Columns} FROM scores s {DeviceIndexHint} WHERE s.game_id = @GameId AND s.uid = @Uid " +
-                        $"AND s.received_ms >= @From ORDER BY {RankOrder} LIMIT 1",
+                        $"AND s.received_ms >= @From AND s.hidden = 0 ORDER BY {RankOrder} LIMIT 1",
                         new { GameId = gameId, Uid = uid, From = window.FromMs }, transaction, cancellationToken: cancellationToken));
                     var keys = new
                     {

@@ -284,6 +284,8 @@ public sealed class SqliteScoreStore : SqlScoreStore, IDisposable
         ProofsMigration("id INTEGER PRIMARY KEY AUTOINCREMENT"),
         // daily results kept with their proofs too
         DailyProofsMigration,
+        // the operator's hidden records and players
+        HiddenMigration,
     ];
 
     protected override async Task<DbConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)

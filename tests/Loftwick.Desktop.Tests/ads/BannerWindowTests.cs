@@ -17,7 +17,7 @@ public sealed class BannerWindowTests
         // a new player: the sign-in strip of the launch stays on the privacy screen
         var accept = run.RunScript($"""
             {Scripts.LaunchToHome}
-            wait 1
+            wait-for-ad banner
             screenshot {first}
             tap ShareButton
             wait 0.3

@@ -2,6 +2,7 @@ using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Daily;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Levels;
 
@@ -62,6 +63,6 @@ public sealed class DailyLevelTests
         }
         game.Host.StepSeconds(5f);
 
-        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
     }
 }

@@ -4,11 +4,12 @@ using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Lang;
+using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Editor;
 using Loftwick.Game.Levels.Play;
-using Loftwick.Game.Levels;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Levels;
 
@@ -50,7 +51,7 @@ public sealed class EditorEndToEndTests
             app.Host.StepSeconds(1);
             app.Tap("Block_0_0");
             app.StepUntil(() => app.World.FindFirst<EndLvlMsg>() != null, "the win");
-            Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()?.Text);
+            Assert.Equal(EnglishText.Of("level.completed"), app.World.FindFirst<EndLvlMsg>()?.Text);
             app.Host.StepSeconds(CustomPlay.ReturnAfterWinSeconds + 0.2f);
 
             Assert.Equal(EditorScene.Name, app.Scene);
@@ -141,7 +142,7 @@ public sealed class EditorEndToEndTests
         Assert.Equal(CustomPlayScene.SceneName, app.Scene);
         for (var i = 0; i < 60 * 40 && app.World.FindFirst<EndLvlMsg>() == null; i++) app.Host.Step();
 
-        Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()?.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), app.World.FindFirst<EndLvlMsg>()?.Text);
     }
 
     [Fact]

@@ -4,9 +4,11 @@ using Loftwick.Engine.Input;
 using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Scenes;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Levels;
 
@@ -38,7 +40,7 @@ public sealed class HintTests
         }
         game.Host.StepSeconds(5f);
 
-        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
         Assert.False(Note(game).ActiveSelf);
     }
 
@@ -57,7 +59,7 @@ public sealed class HintTests
 
         Assert.Equal(deadEnd, WaitFor(game, () => Note(game).ActiveSelf, 60));
         if (!deadEnd) return;
-        Assert.Equal(LevelAdvisor.DeadEndText, game.World.FindObject("DeadEndNote")!.Children.Select(c => c.GetComponent<TextMesh>()?.Text).First(t => t != null));
+        Assert.Equal(EnglishText.Of("hint.dead_end"), game.World.FindObject("DeadEndNote")!.Children.Select(c => c.GetComponent<TextMesh>()?.Text).First(t => t != null));
         // an offer, never an end: played on, the green pair can still be popped, and the status check judges as before
         game.SettleAndJudge();
         Assert.Null(game.Message);
@@ -188,13 +190,13 @@ public sealed class HintTests
 
     [Theory]
     // enough coins: the hint pays once, and asking again about the same board shows it for nothing
-    [InlineData(Fork, 25, 2, 0, 15, LevelAdvisor.TapHintText)]
-    [InlineData(Fork, 10, 1, 0, 0, LevelAdvisor.TapHintText)]
+    [InlineData(Fork, 25, 2, 0, 15, "hint.tap")]
+    [InlineData(Fork, 10, 1, 0, 0, "hint.tap")]
     [InlineData(Fork, 9, 1, 0, 9, "A hint costs 10 coins")]
     // after the red pair no win is left: the hint says so and costs nothing
-    [InlineData(Fork, 25, 1, 1, 25, LevelAdvisor.NoWinHintText)]
+    [InlineData(Fork, 25, 1, 1, 25, "hint.no_win")]
     // a search stopped by its node limit shows nothing and costs nothing
-    [InlineData(Fork, 25, 1, -1, 25, "The hint gave up")]
+    [InlineData(Fork, 25, 1, -1, 25, "hint.gave_up")]
     public void A_hint_costs_coins_only_when_it_shows_a_group_and_the_score_stays(string board, int coins, int asks, int redPairFirst, int coinsAfter, string said)
     {
         using var game = GameRig.ForLevels(preferenceFile: true);
@@ -213,9 +215,11 @@ public sealed class HintTests
         Assert.Equal(coinsAfter, game.World.Prefs.GetInt(PrefKeys.TotalMoney));
         // on disk as soon as paid, before any scene load: a kill now keeps the coins spent
         Assert.Equal(coinsAfter, PreferenceStore.Open(game.Prefs.FilePath!).GetInt(PrefKeys.TotalMoney));
-        Assert.StartsWith(said, game.World.FindObject("HintText")!.GetComponent<TextMesh>()!.Text);
+        // a text key, or the start of a text shown with a number in it
+        var text = said.StartsWith("hint.", StringComparison.Ordinal) ? EnglishText.Of(said) : said;
+        Assert.StartsWith(text, game.World.FindObject("HintText")!.GetComponent<TextMesh>()!.Text);
         var outlined = game.World.FindAll<HintPulse>().Select(p => p.Object.Parent!.Name).OrderBy(n => n).ToList();
-        if (said == LevelAdvisor.TapHintText)
+        if (said == "hint.tap")
         {
             Assert.Equal(SolverMove.Tap(1, 0, 2), move);
             Assert.Equal(new[] { "Block_1_0", "Block_2_0" }, outlined);

@@ -91,6 +91,28 @@ public sealed class ProofVerifierTests(ITestOutputHelper output)
         Assert.NotNull(await RefusalAsync(Reencode(levels, score), HonestRun.Uid, score));
     }
 
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("close button")]
+    public async Task A_win_whose_interstitial_the_player_closed_verifies(string close)
+    {
+        using var rig = GameRig.ForAds().Configured();
+        rig.LoadLevel("Level1");
+        rig.WinInPlace("Level1");
+        rig.StepUntil(() => rig.Stage.FullScreen != null, "the interstitial");
+        rig.Host.StepSeconds(0.5f);
+        if (close == "escape") rig.Host.PressKey(Loftwick.Engine.Input.Key.Escape);
+        else rig.CloseFullScreenAd();
+        rig.Host.StepSeconds(0.5f);
+        Assert.Null(rig.Stage.FullScreen);
+        Assert.Equal("Level1", rig.Scene); // the key that closed the ad did not also leave the level
+        rig.Tap("MsgHomeButton");
+        rig.Host.Step();
+        var score = GamePlayManager._currentscore;
+        var levels = RunRecorder.ClosedRun(score)!.ToList();
+        Assert.Null(await RefusalAsync(Reencode(levels, score), HonestRun.Uid, score));
+    }
+
     public static TheoryData<string, string> Tampering => new()
     {
         { "score one point higher in the save", "the save claims" },

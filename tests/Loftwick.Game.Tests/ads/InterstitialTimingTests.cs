@@ -2,6 +2,7 @@ using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Play;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Ads;
 
@@ -62,7 +63,7 @@ public sealed class InterstitialTimingTests
         rig.StepUntil(() => rig.Message != null, 900);
         rig.Host.StepSeconds(1f);
 
-        Assert.Equal(EndLvlMsg.SucceededText, rig.Message!.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), rig.Message!.Text);
         Assert.DoesNotContain("InterLoading", rig.Events);
         Assert.Null(rig.Stage.FullScreen);
     }

@@ -4,6 +4,8 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Effects;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Ads;
 
@@ -105,7 +107,7 @@ public sealed class LevelEndLayoutTests
             game.TapCell(0, 0);
             game.SettleAndJudge();
             game.Host.StepFrames(2);
-            Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+            Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
             widths.Add(QuadOnScreen(game.World, game.Message!.Object.Children.First(c => c.Name == "Panel")).Width);
         }
         Assert.True(MathF.Abs(widths[0] - widths[1]) < 2, $"the panel is {widths[0]} px wide on one board, {widths[1]} on the other");

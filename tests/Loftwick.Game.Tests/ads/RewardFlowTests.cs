@@ -6,6 +6,7 @@ using Loftwick.Game.Ads.Reelcast;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Shell;
+using Loftwick.Game.Tests.Lang;
 using Loftwick.Platform.Ads;
 
 namespace Loftwick.Game.Tests.Ads;
@@ -151,7 +152,7 @@ public sealed class RewardFlowTests
         rig.Host.StepFrames(1);
         var note = rig.World.FindObject(AdPrompts.NoVideoNoteName);
         Assert.NotNull(note);
-        Assert.Equal(AdPrompts.NoVideoText, note!.GetComponentsInChildren<UiLabel>().Single().Text);
+        Assert.Equal(EnglishText.Of("ads.no_video"), note!.GetComponentsInChildren<UiLabel>().Single().Text);
         Assert.Equal("", rig.EventLine); // no loading prompt, no sorry prompt
         rig.Host.StepSeconds(3);
         Assert.Null(rig.World.FindObject(AdPrompts.NoVideoNoteName));

@@ -6,6 +6,7 @@ using Loftwick.Engine.Widgets;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Scenes;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Game;
 
@@ -36,7 +37,7 @@ public sealed class DeskPlayTests
             game.SettleAndJudge();
         }
         game.Host.StepSeconds(5f);
-        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
     }
 
     [Theory]

@@ -6,6 +6,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Scenes;
 
 namespace Loftwick.Game.Tests.Game;

@@ -2,6 +2,7 @@ using Loftwick.Game.Art;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Game;
 
@@ -36,7 +37,7 @@ public sealed class LevelReplayTests
         AssertBoardMatches(game, model, $"{scene} after the last tap");
         game.Host.StepSeconds(5f);
 
-        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
         Assert.Empty(game.Dragons);
     }
 

@@ -7,7 +7,10 @@ using Loftwick.Engine.Input;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Effects;
+using Loftwick.Game.Game.Hud;
 using Loftwick.Game.Scenes;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Game;
 
@@ -300,7 +303,7 @@ public sealed class RocketTests
         if (what == "armed") game.Host.Tap("RocketBtn"); // armed in the wait before the judgement
         game.SettleAndJudge();
         game.Host.StepFrames(2);
-        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
 
         switch (what)
         {

@@ -1,6 +1,8 @@
+using Loftwick.Engine.Input;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Progress;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Game;
 
@@ -95,6 +97,38 @@ public sealed class ScoreTests
         Assert.Equal(after, GamePlayManager._currentscore);
     }
 
+    // A shipped level counts once per run: its win is the run's, so playing it again (the replay button, or R on
+    // the message) starts from the score with the win in it, and only a better win adds more.
+    [Theory]
+    [InlineData("ReplayButton")]
+    [InlineData("R")]
+    public void Playing_a_won_shipped_level_again_keeps_its_win_in_the_run(string again)
+    {
+        using var game = GameRig.ForLevels();
+        game.World.Prefs.SetInt(GamePlayManager.ScoreKey, 1000);
+        game.LoadBoard("board:\n. D\nR R", "Level10");
+        game.Settle();
+        game.TapCell(0, 0);
+        game.SettleAndJudge();
+        game.Host.StepSeconds(1.1f);
+        Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
+        var won = game.Score;
+        Assert.True(won > 1000);
+
+        if (again == "R") game.Host.PressAction(InputAction.Restart);
+        else game.Host.Tap(again);
+        game.Host.StepFrames(3);
+
+        Assert.Null(game.Message);
+        Assert.Equal(won, game.Score);
+        Assert.Equal(GameRig.Shown(won), game.ScoreBoardText);
+        // the same win again adds nothing
+        game.Settle();
+        game.TapCell(0, 0);
+        game.SettleAndJudge();
+        Assert.Equal(won, game.Score);
+    }
+
     // Level 10 -> Next -> level select -> Level 10 again: a level's points count once per run, and a better
     // win adds only what beats the earlier one; other levels, and a new run, count in full.
     [Fact]
@@ -113,7 +147,7 @@ public sealed class ScoreTests
             }
             game.SettleAndJudge();
             game.Host.StepSeconds(1.1f);
-            Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+            Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
             Assert.Equal(GameRig.Shown(game.Score), game.ScoreBoardText);
             return game.Score - before;
         }

@@ -2,6 +2,7 @@ using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Game;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Game;
 
@@ -41,8 +42,8 @@ public sealed class StatusCheckTests
         if (expected == null) return;
         var next = game.World.FindObjectIncludingInactive("NextLevelBtn")!;
         var restart = game.World.FindObjectIncludingInactive("RestartLevelBtn")!;
-        Assert.Equal(expected == EndLvlMsg.SucceededText, next.ActiveSelf);
-        Assert.Equal(expected != EndLvlMsg.SucceededText, restart.ActiveSelf);
+        Assert.Equal(expected == EnglishText.Of("level.completed"), next.ActiveSelf);
+        Assert.Equal(expected != EnglishText.Of("level.completed"), restart.ActiveSelf);
         Assert.False(game.Controller.GetComponent<AudioSource>()!.IsPlaying); // the music stops
         Assert.Equal(GamePlayManager.MessageDepth, game.Message!.Transform.Position.Z);
     }
@@ -90,11 +91,11 @@ public sealed class StatusCheckTests
     {
         // case, board, taps ("col,row@second" ...), a dragon's held drift x, y (0, 0: none), gravity on (1) or off (0),
         // expected message, window in seconds after the first tap in which it first shows
-        { "falling at the check, lands on the grass: won", "D . . . .\nR R B B G", "2,0@0 0,0@3.85", 0, 0, 1, EndLvlMsg.SucceededText, 4.0f, 5.0f },
+        { "falling at the check, lands on the grass: won", "D . . . .\nR R B B G", "2,0@0 0,0@3.85", 0, 0, 1, EnglishText.Of("level.completed"), 4.0f, 5.0f },
         { "falling at the check, lands on a lone block: lost once at rest", "D . . .\nR . . .\nR . . .\nG B B Y", "1,0@0 0,1@3.85", 0, 0, 1, "Game Over!\n1 dragon remains", 4.2f, 5.5f },
         { "at rest at the check: judged on time", "D . .\nG R R", "1,0@0", 0, 0, 1, "Game Over!\n1 dragon remains", 3.95f, 4.1f },
         { "never settles: judged at the bound", "D . .\nG R R", "1,0@0", 0.5f, 0, 0, "Game Over!\n1 dragon remains", 8.9f, 9.1f },
-        { "saved after a check that found groups: won at once", "D . . . .\nR . . . .\nR Y Y B B", "0,0@0", 0, -0.2f, 0, EndLvlMsg.SucceededText, 10.0f, 10.5f },
+        { "saved after a check that found groups: won at once", "D . . . .\nR . . . .\nR Y Y B B", "0,0@0", 0, -0.2f, 0, EnglishText.Of("level.completed"), 10.0f, 10.5f },
     };
 
     [Theory]
@@ -170,7 +171,7 @@ public sealed class StatusCheckTests
         }
 
         Assert.True(savedFrame > 0, $"{name}: the last dragon was never saved");
-        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
         // 60 frames a second: 0.5 s is 30 frames; the message comes after the save's short beat
         Assert.InRange(shownFrame - savedFrame, 1, 30);
         Console.WriteLine($"{name}: saved at frame {savedFrame}, message at frame {shownFrame} ({shownFrame - savedFrame} frames)");
@@ -199,7 +200,7 @@ public sealed class StatusCheckTests
         game.Settle();
         game.TapCell(0, 0);
         game.Host.StepSeconds(4.2f);
-        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
         var score = game.Score;
 
         game.TapCell(2, 0); // the panel takes this tap

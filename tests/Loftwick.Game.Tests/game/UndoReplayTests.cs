@@ -3,6 +3,7 @@ using Loftwick.Engine.Input;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Game;
 
@@ -45,7 +46,7 @@ public sealed class UndoReplayTests
         game.Play(taps[^1]);
         game.SettleAndJudge();
         game.Host.StepSeconds(5f);
-        Assert.Equal(EndLvlMsg.SucceededText, game.Message?.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), game.Message?.Text);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Tests.Game;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Progress;
 
@@ -47,7 +48,7 @@ public sealed class UnlockChainTests
 
         Win(app);
 
-        Assert.Equal(EndLvlMsg.SucceededText, app.World.FindFirst<EndLvlMsg>()!.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), app.World.FindFirst<EndLvlMsg>()!.Text);
         Assert.Equal(levelsAfter, PrefCodec.GetIntArray(app.Prefs, PrefKeys.LevelArray1));
         Assert.Equal(bonusAfter, PrefCodec.GetIntArray(app.Prefs, PrefKeys.UnlockArray1));
         Assert.Equal(unlock, EndLvlMsg.unlock);
@@ -134,7 +135,7 @@ public sealed class UnlockChainTests
 
         Assert.Equal(next, app.Scene);
         if (next != "MainMenu") return;
-        Assert.Equal(LevelProgress.ClearedAllText, app.World.FindObject("SelectTitle")!.GetComponent<TextMesh>()!.Text);
+        Assert.Equal(EnglishText.Of("select.cleared_all"), app.World.FindObject("SelectTitle")!.GetComponent<TextMesh>()!.Text);
         for (var n = 1; n <= 10; n++)
             Assert.Equal(LevelTileArt.Open, app.World.FindObject("LevelBtn" + n)!.GetComponent<MeshRenderer>()!.Material.Texture);
     }

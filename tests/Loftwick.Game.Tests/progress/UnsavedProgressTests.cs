@@ -4,6 +4,7 @@ using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Progress;
 
@@ -45,7 +46,7 @@ public sealed class UnsavedProgressTests
 
         // the win's own save fails too: the level says it is completed, and the note does not come back
         app.WinWithSolver("Level1");
-        Assert.Equal(EndLvlMsg.SucceededText, app.Message!.Text);
+        Assert.Equal(EnglishText.Of("level.completed"), app.Message!.Text);
         app.Load(HomeScene.Name);
         Assert.False(app.Visible(UnsavedProgressNotice.NoteName));
         Assert.NotNull(app.Prefs.Problem);

@@ -25,7 +25,7 @@ public sealed class FakeScoreServer : HttpMessageHandler
     /// <summary>Holds replies back until it completes (a slow server).</summary>
     public Task Gate { get; set; } = Task.CompletedTask;
 
-    public int Saves => Requests.Count(r => r.Url.EndsWith(Loftwick.Game.Scores.ScoreServerAddress.SavePath, StringComparison.Ordinal));
+    public int Saves => Requests.Count(r => r.Url.EndsWith(Loftwick.Game.Scores.ScoreProtocol.SavePath, StringComparison.Ordinal));
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
     {
@@ -36,8 +36,8 @@ public sealed class FakeScoreServer : HttpMessageHandler
         var url = request.RequestUri!.ToString();
         lock (Requests) Requests.Add((url, form, language));
         await Gate.WaitAsync(ct);
-        var isSave = url.EndsWith(Loftwick.Game.Scores.ScoreServerAddress.SavePath, StringComparison.Ordinal);
-        var body = !isSave ? Body : SaveBody ?? "SAVED " + Decode(form).First(kv => kv.Key == "score").Value;
+        var isSave = url.EndsWith(Loftwick.Game.Scores.ScoreProtocol.SavePath, StringComparison.Ordinal);
+        var body = !isSave ? Body : SaveBody ?? Loftwick.Server.Scores.ScoreProtocol.SavedPrefix + Decode(form).First(kv => kv.Key == "score").Value;
         return new HttpResponseMessage(Status) { Content = new StringContent(body) };
     }
 

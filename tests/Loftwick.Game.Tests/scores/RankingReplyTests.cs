@@ -1,6 +1,7 @@
 using System.Net;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Scores;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Scores;
 
@@ -20,23 +21,23 @@ public sealed class RankingReplyTests
     {
         // case, body, status, record lines, strips, status label text, tabs active, a line the log must hold
         // Nobody has scored yet: no failure, the player is asked to be first, and the tabs still answer.
-        { "NA", "NA", HttpStatusCode.OK, -1, 0, ScoreUI.EmptyBoardText, true, null },
+        { "NA", "NA", HttpStatusCode.OK, -1, 0, EnglishText.Of("ranking.empty"), true, null },
         // No answer of a score server: an empty 200 or another server's page fails, it is no empty board.
-        { "empty", "", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "the reply holds no ranking record (0 characters)" },
-        { "blank", "\r\n", HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "the reply holds no ranking record" },
-        { "HTML page", HtmlPage, HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "Ranking: a record is skipped (1 fields, fewer than 8): \"<!DOCTYPE html>\\n<html>" },
-        { "error status", Records(3), HttpStatusCode.InternalServerError, -1, 0, ScoreUI.FailedText, false, null },
-        { "one record", Records(1), HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true, null },
-        { "twelve", Records(12), HttpStatusCode.OK, 12, 10, ScoreUI.NoRecordText, true, null },
+        { "empty", "", HttpStatusCode.OK, -1, 0, EnglishText.Of("ranking.failed"), false, "the reply holds no ranking record (0 characters)" },
+        { "blank", "\r\n", HttpStatusCode.OK, -1, 0, EnglishText.Of("ranking.failed"), false, "the reply holds no ranking record" },
+        { "HTML page", HtmlPage, HttpStatusCode.OK, -1, 0, EnglishText.Of("ranking.failed"), false, "Ranking: a record is skipped (1 fields, fewer than 8): \"<!DOCTYPE html>\\n<html>" },
+        { "error status", Records(3), HttpStatusCode.InternalServerError, -1, 0, EnglishText.Of("ranking.failed"), false, null },
+        { "one record", Records(1), HttpStatusCode.OK, 1, 1, EnglishText.Of("ranking.no_record"), true, null },
+        { "twelve", Records(12), HttpStatusCode.OK, 12, 10, EnglishText.Of("ranking.no_record"), true, null },
         // A bad record is skipped and logged, quoted; the others show.
-        { "trailing ######", Records(2) + "######", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, "Ranking: a record is skipped (1 fields, fewer than 8): \"\"" },
-        { "trailing ###", Records(2) + "###", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, null },
-        { "short record", Records(2) + "######1##x##3", HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, "(3 fields, fewer than 8): \"1##x##3\"" },
-        { "comma in a name", Records(1) + "######9##a,b##3##1##u##US##US##2026-12-16 08:00:00", HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true, "\"9##a\"" },
-        { "bad star field amid good ones", Records(2) + "######" + Record(5).Replace("##4##", "##four##"), HttpStatusCode.OK, 2, 2, ScoreUI.NoRecordText, true, "(the star field is not a whole number)" },
-        { "a long bad record", Records(1) + "######1##" + new string('x', 5000) + "##3", HttpStatusCode.OK, 1, 1, ScoreUI.NoRecordText, true, "\"1##" + new string('x', 197) + "\"... (4806 more characters)" },
+        { "trailing ######", Records(2) + "######", HttpStatusCode.OK, 2, 2, EnglishText.Of("ranking.no_record"), true, "Ranking: a record is skipped (1 fields, fewer than 8): \"\"" },
+        { "trailing ###", Records(2) + "###", HttpStatusCode.OK, 2, 2, EnglishText.Of("ranking.no_record"), true, null },
+        { "short record", Records(2) + "######1##x##3", HttpStatusCode.OK, 2, 2, EnglishText.Of("ranking.no_record"), true, "(3 fields, fewer than 8): \"1##x##3\"" },
+        { "comma in a name", Records(1) + "######9##a,b##3##1##u##US##US##2026-12-16 08:00:00", HttpStatusCode.OK, 1, 1, EnglishText.Of("ranking.no_record"), true, "\"9##a\"" },
+        { "bad star field amid good ones", Records(2) + "######" + Record(5).Replace("##4##", "##four##"), HttpStatusCode.OK, 2, 2, EnglishText.Of("ranking.no_record"), true, "(the star field is not a whole number)" },
+        { "a long bad record", Records(1) + "######1##" + new string('x', 5000) + "##3", HttpStatusCode.OK, 1, 1, EnglishText.Of("ranking.no_record"), true, "\"1##" + new string('x', 197) + "\"... (4806 more characters)" },
         // The only record is bad: nothing reads, which fails like any reply with no record.
-        { "bad star field", Records(1).Replace("##4##", "##four##"), HttpStatusCode.OK, -1, 0, ScoreUI.FailedText, false, "the reply holds no ranking record" },
+        { "bad star field", Records(1).Replace("##4##", "##four##"), HttpStatusCode.OK, -1, 0, EnglishText.Of("ranking.failed"), false, "the reply holds no ranking record" },
     };
 
     [Theory]
@@ -53,8 +54,8 @@ public sealed class RankingReplyTests
         Assert.Equal(strips, screen.DL);
         Assert.Equal(label, t.Text("NoticeBoardText"));
         Assert.Equal(tabsActive, screen.AllClickEvent);
-        Assert.Equal(label == ScoreUI.FailedText, screen.ResponseFail);
-        if (label != ScoreUI.NoRecordText) Assert.True(t.Visible("NoticeBoardText"));
+        Assert.Equal(label == EnglishText.Of("ranking.failed"), screen.ResponseFail);
+        if (label != EnglishText.Of("ranking.no_record")) Assert.True(t.Visible("NoticeBoardText"));
         if (logged != null) Assert.True(log.Contains(logged), $"{name}: no log line holds {logged}\n{string.Join("\n", log.Lines)}");
         Assert.All(log.Lines, l => Assert.True(l.Length < 400, "a log line quotes too much: " + l[..Math.Min(l.Length, 400)]));
 

@@ -4,6 +4,7 @@ using Loftwick.Engine.Logging;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scores;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Scores;
 
@@ -73,7 +74,7 @@ public sealed class RankingViewsTests
         }
         Assert.Equal(expected, shown);
         Assert.Equal(expected.Count == 0, t.Visible("NoticeBoardText"));
-        Assert.Equal(ScoreUI.NoRecordText, t.Text("NoticeBoardText"));
+        Assert.Equal(EnglishText.Of("ranking.no_record"), t.Text("NoticeBoardText"));
         Assert.Equal(window + "_selected", t.Obj(window == "today" ? "TodaySprite" : window == "week" ? "WeekSprite" : "MonthSprite")
             .GetComponent<UiSprite>()!.SpriteName);
         Assert.Equal(kind == "world" ? "My_world_ranking_on" : "top_ten_on",

@@ -12,6 +12,7 @@ using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
+using Loftwick.Game.Tests.Lang;
 using Loftwick.Server;
 
 namespace Loftwick.Game.Tests.Scores;
@@ -55,9 +56,9 @@ public sealed class ScoreBoardEndToEndTests : InProcessServerTests
         app.Host.Type("Zed");
         app.Host.PressKey(Key.Enter);
         var notice = app.World.FindObject("NoticeBoardText")!.GetComponent<UiLabel>()!;
-        Assert.Equal(SubmitScoreUI.SubmittingText, notice.Text);
-        app.StepUntil(() => notice.Text != SubmitScoreUI.SubmittingText, "the save reply");
-        Assert.Equal(SubmitScoreUI.SuccessText, notice.Text);
+        Assert.Equal(EnglishText.Of("submit.submitting"), notice.Text);
+        app.StepUntil(() => notice.Text != EnglishText.Of("submit.submitting"), "the save reply");
+        Assert.Equal(EnglishText.Of("submit.success"), notice.Text);
 
         Assert.Equal("", app.World.Prefs.GetString("PendingScore"));
 
@@ -119,7 +120,7 @@ public sealed class ScoreBoardEndToEndTests : InProcessServerTests
             ["gameid"] = new GameSettings().AppId, ["name"] = name, ["score"] = score.ToString(), ["iconid"] = "2",
             ["star"] = "3", ["uid"] = uid, ["date"] = DateTime.Now.ToString("G", System.Globalization.CultureInfo.CurrentCulture),
         });
-        var reply = http.PostAsync(ScoreServerAddress.SavePath.TrimStart('/'), form).GetAwaiter().GetResult();
+        var reply = http.PostAsync(ScoreProtocol.SavePath.TrimStart('/'), form).GetAwaiter().GetResult();
         Assert.True(reply.IsSuccessStatusCode, $"save of {name} {score}: {(int)reply.StatusCode}");
     }
 
@@ -137,15 +138,15 @@ public sealed class ScoreBoardEndToEndTests : InProcessServerTests
         app.Host.Type("Ann");
         app.Host.PressKey(Key.Enter);
         var notice = app.World.FindObject("NoticeBoardText")!.GetComponent<UiLabel>()!;
-        app.StepUntil(() => notice.Text != SubmitScoreUI.SubmittingText, "the failed save");
-        Assert.Equal(SubmitScoreUI.FailureText, notice.Text);
+        app.StepUntil(() => notice.Text != EnglishText.Of("submit.submitting"), "the failed save");
+        Assert.Equal(EnglishText.Of("submit.failure"), notice.Text);
         Assert.Equal("Ann", app.World.Prefs.GetString("NameId"));
 
         app.Click("OkName");
         app.Click("RankingButton");
         var screen = app.World.FindFirst<ScoreUI>()!;
         app.StepUntil(() => screen.ResponseFail, "the failed download");
-        Assert.Equal(ScoreUI.FailedText, app.World.FindObject("NoticeBoardText")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal(EnglishText.Of("ranking.failed"), app.World.FindObject("NoticeBoardText")!.GetComponent<UiLabel>()!.Text);
         app.Click("Top10Players");
         Assert.Equal(0, screen.TopIndex);
         Assert.Contains(log.Lines, l => l.StartsWith("Ranking download failed", StringComparison.Ordinal));

@@ -6,6 +6,7 @@ using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Scores;
 
@@ -51,7 +52,7 @@ public sealed class ScoreSaveTests
         t.HomeWithNewBest(12000);
         SubmitAs(t, "Ann");
 
-        Assert.Equal(saved ? SubmitScoreUI.SuccessText : SubmitScoreUI.FailureText, t.Text("NoticeBoardText"));
+        Assert.Equal(saved ? EnglishText.Of("submit.success") : EnglishText.Of("submit.failure"), t.Text("NoticeBoardText"));
         Assert.Equal(!saved, t.Visible(SubmitScoreUI.RetryName));
         Assert.Equal(saved ? new() : t.ScoreServer.LastForm(), Pending(t));
     }
@@ -66,7 +67,7 @@ public sealed class ScoreSaveTests
         t.ScoreServer.Down = true;
         t.HomeWithNewBest(12000);
         SubmitAs(t, "Ann");
-        Assert.Equal(SubmitScoreUI.FailureText, t.Text("NoticeBoardText"));
+        Assert.Equal(EnglishText.Of("submit.failure"), t.Text("NoticeBoardText"));
         var kept = Pending(t);
         Assert.Equal("12000", kept.Single(kv => kv.Key == "score").Value);
 
@@ -74,7 +75,7 @@ public sealed class ScoreSaveTests
         t.Press(SubmitScoreUI.RetryName);
         t.SettleSave();
         t.Host.StepFrames(2);
-        Assert.Equal(SubmitScoreUI.FailureText, t.Text("NoticeBoardText"));
+        Assert.Equal(EnglishText.Of("submit.failure"), t.Text("NoticeBoardText"));
         Assert.True(t.Visible(SubmitScoreUI.RetryName));
         Assert.Equal(2, t.ScoreServer.Attempts);
         Assert.Equal(kept, Pending(t));
@@ -86,7 +87,7 @@ public sealed class ScoreSaveTests
                 t.Press(SubmitScoreUI.RetryName);
                 t.SettleSave();
                 t.Host.StepFrames(2);
-                Assert.Equal(SubmitScoreUI.SuccessText, t.Text("NoticeBoardText"));
+                Assert.Equal(EnglishText.Of("submit.success"), t.Text("NoticeBoardText"));
                 Assert.False(t.Visible(SubmitScoreUI.RetryName));
                 break;
             case "home visit":
@@ -105,7 +106,7 @@ public sealed class ScoreSaveTests
                 t.ScoreServer.Down = false;
                 t.HomeWithNewBest(15000);
                 SubmitAs(t, "Ann");
-                Assert.Equal(SubmitScoreUI.SuccessText, t.Text("NoticeBoardText"));
+                Assert.Equal(EnglishText.Of("submit.success"), t.Text("NoticeBoardText"));
                 break;
         }
         t.SettleSave();
@@ -116,7 +117,7 @@ public sealed class ScoreSaveTests
         t.VisitHome();
         t.VisitHome();
         t.SettleSave();
-        var saves = t.ScoreServer.Requests.Where(r => r.Url.EndsWith(ScoreServerAddress.SavePath)).ToList();
+        var saves = t.ScoreServer.Requests.Where(r => r.Url.EndsWith(ScoreProtocol.SavePath)).ToList();
         Assert.Equal(how == "new best" ? 2 : 1, saves.Count);
         Assert.Equal(kept, PendingSubmissionForm(saves[0].Form));
         if (how == "new best") Assert.Equal("15000", PendingSubmissionForm(saves[1].Form).Single(kv => kv.Key == "score").Value);
@@ -172,7 +173,7 @@ public sealed class ScoreSaveTests
 
         Assert.Equal(2, t.ScoreServer.Requests.Count);
         Assert.All(t.ScoreServer.Requests, r => Assert.Equal(sent, r.Language));
-        Assert.Equal(SubmitScoreUI.SuccessText, t.Text("NoticeBoardText"));
+        Assert.Equal(EnglishText.Of("submit.success"), t.Text("NoticeBoardText"));
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Loftwick.Engine.Widgets;
 using Loftwick.Game.Game;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scores;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Scores;
 
@@ -18,15 +19,15 @@ public sealed class SubmitScorePanelTests
     [Theory]
     // stored name, score, typed name (null: untouched), icon tapped, server status -> name sent (null: refused), star, status text
     [InlineData(null, 5000, null, 0, 200, null, null, null)]
-    [InlineData(null, 12000, "Ann", 7, 200, "Ann", "2", SubmitScoreUI.SuccessText)]
+    [InlineData(null, 12000, "Ann", 7, 200, "Ann", "2", "submit.success")]
     [InlineData("Bob", 0, null, 0, 200, null, null, null)]
-    [InlineData("Bob", 70000, null, 0, 200, "Bob", "5", SubmitScoreUI.SuccessText)]
+    [InlineData("Bob", 70000, null, 0, 200, "Bob", "5", "submit.success")]
     [InlineData("Bob", 26000, "", 3, 200, null, null, null)]
     [InlineData("Bob", 26000, "   ", 3, 200, null, null, null)]
     [InlineData(null, 9000, "Enter Name", 0, 200, null, null, null)]
-    [InlineData(null, 9000, "a,b#c", 0, 200, "abc", "1", SubmitScoreUI.SuccessText)]
-    [InlineData(null, 9000, "abcdefghijklmnopqrstuvwxyz", 0, 200, "abcdefghijklmnopqrst", "1", SubmitScoreUI.SuccessText)]
-    [InlineData(null, 9000, "Ann", 0, 500, "Ann", "1", SubmitScoreUI.FailureText)]
+    [InlineData(null, 9000, "a,b#c", 0, 200, "abc", "1", "submit.success")]
+    [InlineData(null, 9000, "abcdefghijklmnopqrstuvwxyz", 0, 200, "abcdefghijklmnopqrst", "1", "submit.success")]
+    [InlineData(null, 9000, "Ann", 0, 500, "Ann", "1", "submit.failure")]
     public void The_panel_offers_a_new_best_and_refuses_or_submits_it(
         string? storedName, int score, string? typed, int icon, int status, string? sentName, string? star, string? notice)
     {
@@ -66,7 +67,7 @@ public sealed class SubmitScorePanelTests
             t.Host.PressKey(Key.Enter);
         }
         else t.Host.Tap("SubmitButton");
-        for (var i = 0; i < 100 && t.ScoreServer.Requests.Count > 0 && t.Text("NoticeBoardText") == SubmitScoreUI.SubmittingText; i++)
+        for (var i = 0; i < 100 && t.ScoreServer.Requests.Count > 0 && t.Text("NoticeBoardText") == EnglishText.Of("submit.submitting"); i++)
         {
             Thread.Sleep(5);
             t.Host.Step();
@@ -95,8 +96,8 @@ public sealed class SubmitScorePanelTests
         Assert.Equal(GameRig.DeviceId, form[5].Value);
         Assert.Equal(Now, DateTime.Parse(form[6].Value)); // the device's own general date-and-time form
         Assert.Equal("en-US", t.ScoreServer.Requests.Single().Language);
-        Assert.Equal(notice, t.Text("NoticeBoardText"));
-        var saved = notice == SubmitScoreUI.SuccessText;
+        Assert.Equal(notice == null ? null : EnglishText.Of(notice), t.Text("NoticeBoardText"));
+        var saved = notice == "submit.success";
         Assert.Equal(!saved, t.Visible(SubmitScoreUI.RetryName));
         if (saved) Assert.Equal("", t.World.Prefs.GetString("PendingScore"));
         else Assert.Equal(form, PendingSubmission.Decode(t.World.Prefs.GetString("PendingScore")));

@@ -11,6 +11,7 @@ using Loftwick.Game.Core;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Shell;
+using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Shell;
 
@@ -193,10 +194,12 @@ public sealed class LaunchFlowTests
 
     [Theory]
     [InlineData("https://store.example.com/apps/loftwick", false, 1, null)]
-    [InlineData("https://store.example.com/apps/loftwick", true, 0, vantor_engine.CopiedNotice + "\nhttps://store.example.com/apps/loftwick")]
-    [InlineData("", false, 0, vantor_engine.NoPageNotice)]
-    public void Rate_button_opens_the_store_page_or_tells_the_player_it_could_not(string storeUrl, bool browserFails, int opened, string? notice)
+    [InlineData("https://store.example.com/apps/loftwick", true, 0, "exit.copied\nhttps://store.example.com/apps/loftwick")]
+    [InlineData("", false, 0, "exit.no_page")]
+    public void Rate_button_opens_the_store_page_or_tells_the_player_it_could_not(string storeUrl, bool browserFails, int opened, string? noticeKey)
     {
+        // the notice's text key, then what follows it on its own lines
+        var notice = noticeKey == null ? null : EnglishText.Of(noticeKey.Split('\n')[0]) + noticeKey[noticeKey.Split('\n')[0].Length..];
         using var app = HomeApp(new GameSettings { StoreUrl = storeUrl });
         app.Opener.Fails = browserFails;
         using var log = new LogCapture();

@@ -4,6 +4,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
@@ -101,7 +102,7 @@ public static class CustomPlay
     /// <summary>The daily level asks for as few taps as possible: they are counted where the player sees them, beside the score.</summary>
     private static void AddTapCounter(World world, CustomPlayRun run)
     {
-        if (world.FindObjectIncludingInactive("ScorePanel") is not { } plate) return;
+        if (world.FindObjectIncludingInactive(MessageSpot.CeilingName) is not { } plate) return;
         var counter = world.CreateObject("TapCounter", plate.Parent);
         counter.Transform.Position = plate.Transform.Position + new Vector3(plate.Transform.LossyScale.X / 2 + 1.15f, 0, -0.2f);
         counter.AddComponent(new TextMesh { CharacterSize = 0.36f, Bold = true, Color = Color.White, Outline = new Color(0.1f, 0.2f, 0.4f, 0.9f), MaxWidth = 2.1f });

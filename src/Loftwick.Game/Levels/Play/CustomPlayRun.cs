@@ -4,6 +4,8 @@ using Loftwick.Engine.Logging;
 using Loftwick.Engine.Routines;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Effects;
+using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
 
@@ -62,7 +64,7 @@ public sealed class CustomPlayRun : Component
         if (!_ended && FindFirst<EndLvlMsg>() is { } msg && msg.Text.Length > 0)
         {
             _ended = true;
-            var won = msg.Text == EndLvlMsg.SucceededText;
+            var won = msg.Text == Texts.Get("level.completed");
             CustomPlay.LastResult = (won, Taps, World.Prefs.GetInt(PrefKeys.Score));
             if (won) StartRoutine(ReturnAfterWin(), nameof(ReturnAfterWin));
         }

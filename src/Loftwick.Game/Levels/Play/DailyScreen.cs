@@ -102,7 +102,7 @@ public sealed class DailyScreen : Component
             CustomPlay.LastResult = null;
             DailyResults.Record(World.Prefs, Date, won.Taps, won.Score);
             ShowBest();
-            var save = World.Web.PostForm(ScoreServerAddress.Of(World, DailyBoardAddress.SavePath), SaveForm(won.Taps, won.Score));
+            var save = World.Web.PostForm(ScoreServerAddress.Of(World, ScoreProtocol.DailySavePath), SaveForm(won.Taps, won.Score));
             yield return save;
             if (save.Error != null) Log.Warn("Daily result not sent: " + save.Error);
         }
@@ -112,11 +112,11 @@ public sealed class DailyScreen : Component
         WebRequest get;
         for (var asked = 1; ; asked++)
         {
-            get = World.Web.PostForm(ScoreServerAddress.Of(World, DailyBoardAddress.GetPath), new Dictionary<string, string>
+            get = World.Web.PostForm(ScoreServerAddress.Of(World, ScoreProtocol.DailyGetPath), new Dictionary<string, string>
             {
-                ["gameid"] = ScoreServerAddress.AppId(World),
-                ["uid"] = World.Device.UniqueId,
-                ["day"] = DayText,
+                [ScoreProtocol.GameId] = ScoreServerAddress.AppId(World),
+                [ScoreProtocol.Uid] = World.Device.UniqueId,
+                [ScoreProtocol.Day] = DayText,
             });
             yield return get;
             // the server replays a result before it is ranked: a win just sent shows once that is done
@@ -154,15 +154,15 @@ public sealed class DailyScreen : Component
         if (name.Length == 0 || name == SubmitScoreUI.Unnamed) name = "Player";
         return new Dictionary<string, string>
         {
-            ["gameid"] = ScoreServerAddress.AppId(World),
-            ["uid"] = World.Device.UniqueId,
-            ["name"] = name,
-            ["iconid"] = "1",
-            ["day"] = DayText,
-            ["taps"] = taps.ToString(CultureInfo.InvariantCulture),
-            ["score"] = score.ToString(CultureInfo.InvariantCulture),
+            [ScoreProtocol.GameId] = ScoreServerAddress.AppId(World),
+            [ScoreProtocol.Uid] = World.Device.UniqueId,
+            [ScoreProtocol.Name] = name,
+            [ScoreProtocol.IconId] = "1",
+            [ScoreProtocol.Day] = DayText,
+            [ScoreProtocol.Taps] = taps.ToString(CultureInfo.InvariantCulture),
+            [ScoreProtocol.Score] = score.ToString(CultureInfo.InvariantCulture),
             // the visit itself, which the server replays before the result is ranked
-            [PendingSubmission.ProofField] = RunRecorder.DailyPlay is { } play
+            [ScoreProtocol.Proof] = RunRecorder.DailyPlay is { } play
                 ? RunProof.Encode([play], score, World.Device.UniqueId, GameVersion.Text, RunProof.ContentHashOf(GameContent.Folder))
                 : "",
         };
