@@ -1,45 +1,49 @@
 using Loftwick.Bench.Game;
 
 // Puzzle benchmarks, figures measured side by side in one run.
-// Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game [-- solver | undo | headless | verify | curve | packs [--write]] [--smoke]
+// Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game [-- solver | undo | headless | verify | determinism | curve | packs [--write]] [--smoke]
 // --smoke: a few iterations of each, to see that every bench still runs (CI); no timing means anything then.
 
 Smoke.On = args.Contains("--smoke");
 
+if (args is ["replay-proofs", var proofFile]) return DeterminismBench.Replay(proofFile);
+
+if (args.Contains("determinism")) return DeterminismBench.Run(Smoke.Of(1000, 5));
+
 if (args.Contains("packs"))
 {
     CurveBench.Packs(write: args.Contains("--write"));
-    return;
+    return 0;
 }
 
 if (args.Contains("curve"))
 {
     CurveBench.Curve();
-    return;
+    return 0;
 }
 
 if (args.Contains("undo"))
 {
     UndoBench.Run();
-    return;
+    return 0;
 }
 
 if (args.Contains("headless"))
 {
     HeadlessRateBench.Run();
-    return;
+    return 0;
 }
 
 if (args.Contains("verify"))
 {
     VerifyBench.Run();
-    return;
+    return 0;
 }
 
 if (args.Contains("solver"))
 {
     SolverBench.Run();
-    return;
+    return 0;
 }
 
 TapPopBench.Run();
@@ -55,3 +59,10 @@ Console.WriteLine();
 SolverBench.Run();
 Console.WriteLine();
 VerifyBench.Run();
+// a thousand runs take minutes: only its smoke run comes with the others ("determinism" runs it whole)
+if (Smoke.On)
+{
+    Console.WriteLine();
+    return DeterminismBench.Run(Smoke.Of(1000, 5));
+}
+return 0;

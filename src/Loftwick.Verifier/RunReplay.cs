@@ -167,7 +167,7 @@ public static class RunReplay
         for (var i = 0; i < proof.Levels.Count; i++)
         {
             var play = proof.Levels[i];
-            if (!LevelLibrary.SceneNames.Contains(play.Scene)) return ReplayOutcome.Refused($"visit {i + 1}: '{Clip(play.Scene)}' is not a shipped level");
+            if (!LevelLibrary.IsRunScene(play.Scene)) return ReplayOutcome.Refused($"visit {i + 1}: '{Clip(play.Scene)}' is not a shipped level");
             if (!play.LayoutHash.AsSpan().SequenceEqual(RunRecorder.LayoutHashOf(Path.Combine(contentFolder, "levels", play.Scene + ".txt"))))
                 return ReplayOutcome.Refused($"visit {i + 1}: {play.Scene} was played on another layout");
             if (!built)
@@ -189,7 +189,7 @@ public static class RunReplay
             if (next is null) return now == HomeScene.Name
                 ? Proved(GamePlayManager._currentscore)
                 : ReplayOutcome.Refused("the run does not end at the home screen");
-            built = LevelLibrary.SceneNames.Contains(now);
+            built = LevelLibrary.IsRunScene(now);
             if (built && now != next.Scene) return ReplayOutcome.Refused($"visit {i + 2}: {now} comes next, not {Clip(next.Scene)}");
         }
         return ReplayOutcome.Refused("the run does not end at the home screen");

@@ -3,7 +3,7 @@ using Loftwick.Game.Levels;
 namespace Loftwick.Verifier;
 
 /// <summary>
-/// The most a run can score on the shipped levels, each counted once: every pop takes at least two blocks and
+/// The most a run can score on the shipped levels (the chain's and the packs'), each counted once: every pop takes at least two blocks and
 /// every saved dragon books one popup, each popup worth <see cref="PopupPoints"/>.
 /// </summary>
 public static class ScoreBound
@@ -18,7 +18,7 @@ public static class ScoreBound
         {
             if (Bounds.TryGetValue(contentFolder, out var known)) return known;
             long total = 0;
-            foreach (var scene in LevelLibrary.SceneNames)
+            foreach (var scene in LevelLibrary.RunScenes)
             {
                 var layout = LevelLayout.Load(Path.Combine(contentFolder, "levels", scene + ".txt"));
                 total += PopupPoints * ((long)layout.BlockCount / 2 + layout.DragonCount);

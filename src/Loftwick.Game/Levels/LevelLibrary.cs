@@ -12,6 +12,13 @@ public static class LevelLibrary
     public static readonly IReadOnlyList<string> SceneNames =
         Enumerable.Range(1, LevelCount).Select(i => "Level" + i).Concat(new[] { "Unlock1", "Unlock2" }).ToArray();
 
+    /// <summary>The shipped levels a run scores on (the chain's, its bonus levels and the packs'): each counts once a run and is proven.</summary>
+    public static IReadOnlyList<string> RunScenes { get; } = SceneNames.Concat(LevelPacks.AllLevels).ToArray();
+
+    private static readonly HashSet<string> RunSceneSet = new(RunScenes, StringComparer.Ordinal);
+
+    public static bool IsRunScene(string sceneName) => RunSceneSet.Contains(sceneName);
+
     /// <summary>The content folder the levels are read from (the texts read it too).</summary>
     public static string ContentFolder
     {
@@ -32,7 +39,7 @@ public static class LevelLibrary
     /// </summary>
     public static void Register(SceneManager scenes, Action<World, string> build)
     {
-        foreach (var name in SceneNames.Concat(LevelPacks.AllLevels))
+        foreach (var name in RunScenes)
             scenes.Register(name, world => build(world, name));
     }
 }

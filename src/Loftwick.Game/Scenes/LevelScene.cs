@@ -53,7 +53,7 @@ public static class LevelScene
             return;
         }
         Build(world, layout);
-        if (LevelLibrary.SceneNames.Contains(sceneName))
+        if (LevelLibrary.IsRunScene(sceneName))
             RunRecorder.Begin(world, sceneName, LevelLibrary.PathOf(sceneName), world.Prefs.GetInt(GamePlayManager.ScoreKey), RunResults.IsEmpty);
     }
 

@@ -88,7 +88,7 @@ public sealed class GamePlayManager : Component
         _scene = Scenes.ActiveName;
         // the shipped levels (the chain's and the packs') count once per run; a player's own level and the daily
         // level keep their own score
-        _countsOnce = LevelLibrary.SceneNames.Contains(_scene) || LevelPacks.PackOf(_scene) > 0;
+        _countsOnce = LevelLibrary.IsRunScene(_scene);
         _earnedBefore = _countsOnce ? RunResults.Of(_scene) : 0;
         _scoreBoard = FindFirst<ScoreBoard>();
         if (_scoreBoard != null)

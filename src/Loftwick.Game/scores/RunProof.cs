@@ -43,7 +43,7 @@ public sealed class RunProof
         {
             if (ContentHashes.TryGetValue(contentFolder, out var known)) return known;
             using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            foreach (var scene in LevelLibrary.SceneNames)
+            foreach (var scene in LevelLibrary.RunScenes)
             {
                 sha.AppendData(Encoding.UTF8.GetBytes(scene + "\n"));
                 sha.AppendData(RunRecorder.LayoutHashOf(Path.Combine(contentFolder, "levels", scene + ".txt")));

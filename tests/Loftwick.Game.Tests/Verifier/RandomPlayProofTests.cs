@@ -11,7 +11,7 @@ namespace Loftwick.Game.Tests.Verifier;
 
 /// <summary>
 /// Random play as the game records it, with undo, restart, the pause panel and the rocket, replays on the
-/// verifier's own copy of the game to exactly the score the player saw.
+/// verifier's own copy of the game to exactly the score the player saw, on the chain's levels and the packs'.
 /// </summary>
 [Collection("Game")]
 public sealed class RandomPlayProofTests
@@ -25,6 +25,9 @@ public sealed class RandomPlayProofTests
     [InlineData(4, "Level10")]
     [InlineData(5, "Level1")]
     [InlineData(6, "Level3")]
+    [InlineData(7, "Pack1_01")]
+    [InlineData(8, "Pack2_10")]
+    [InlineData(9, "Pack3_20")]
     public async Task Random_play_with_undo_restart_and_the_rocket_verifies(int seed, string level)
     {
         var random = new Random(seed);
