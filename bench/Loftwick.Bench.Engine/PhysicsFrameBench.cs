@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using SimWorld = nkast.Aether.Physics2D.Dynamics.World;
 using World = Loftwick.Engine.Core.World;
-using Loftwick.Engine.Core;
-using Loftwick.Engine.Physics;
-using Loftwick.Engine.Runtime;
 
 /// <summary>Whole headless frames of the engine against the bare library stepping the same bodies, side by side.</summary>
 internal static class PhysicsFrameBench

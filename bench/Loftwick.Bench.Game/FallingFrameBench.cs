@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Physics;
 using Loftwick.Engine.Runtime;

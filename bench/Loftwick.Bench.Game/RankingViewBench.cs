@@ -1,13 +1,9 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Http;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Device;
 using Loftwick.Engine.Hosting;
-using Loftwick.Engine.Net;
 using Loftwick.Engine.Runtime;
 using Loftwick.Game.Core;
-using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Net;
-using Microsoft.Extensions.DependencyInjection;
 using Loftwick.Server;
 using Loftwick.Server.Core;
 using Loftwick.Server.Store;
+using Microsoft.Extensions.DependencyInjection;
 
 // What operators run, against the embedded server on loopback: 50 clients, the ranking cache off, full sync
 // on, a store seeded with 1,000,000 records of players who saved many improving scores over the last 40

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text;
-using Raylib_cs;
 using Loftwick.Desktop.Rendering;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Drawing;
 using Loftwick.Game.Scenes;
+using Raylib_cs;
 
 namespace Loftwick.Bench.Window;
 

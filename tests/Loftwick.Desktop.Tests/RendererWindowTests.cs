@@ -3,7 +3,6 @@ using Loftwick.Desktop.Hosting;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Input;
 using Loftwick.Engine.Physics;
 using Loftwick.Engine.Runtime;
 using Loftwick.Engine.Widgets;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Loftwick.Desktop.Hosting;
 using Loftwick.Desktop.Window;
 using Loftwick.Engine.Core;

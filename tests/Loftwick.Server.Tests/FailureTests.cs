@@ -1,6 +1,6 @@
 using System.Net;
-using Microsoft.Data.Sqlite;
 using Loftwick.Server.Store;
+using Microsoft.Data.Sqlite;
 
 namespace Loftwick.Server.Tests;
 

@@ -1,6 +1,5 @@
-using Loftwick.Desktop.Diagnostics;
-using Microsoft.Extensions.Logging;
 using Loftwick.Desktop.Audio;
+using Loftwick.Desktop.Diagnostics;
 using Loftwick.Desktop.Rendering;
 using Loftwick.Desktop.Scripting;
 using Loftwick.Desktop.Window;
@@ -12,6 +11,7 @@ using Loftwick.Engine.Runtime;
 using Loftwick.Engine.Storage;
 using Loftwick.Game;
 using Loftwick.Game.Core;
+using Microsoft.Extensions.Logging;
 
 namespace Loftwick.Desktop.Hosting;
 

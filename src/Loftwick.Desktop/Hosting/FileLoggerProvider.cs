@@ -1,7 +1,7 @@
 using System.Globalization;
-using Microsoft.Extensions.Logging;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Storage;
+using Microsoft.Extensions.Logging;
 
 namespace Loftwick.Desktop.Hosting;
 

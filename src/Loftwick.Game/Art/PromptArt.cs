@@ -1,6 +1,5 @@
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
-using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Art;
 

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
-using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Art;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Levels;
 

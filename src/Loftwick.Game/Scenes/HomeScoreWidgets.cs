@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;

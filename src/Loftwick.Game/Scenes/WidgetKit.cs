@@ -4,8 +4,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
-using Loftwick.Game.Game.Board;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Shell;
 

@@ -1,7 +1,6 @@
-using System.IO.Compression;
-using System.Numerics;
-using System.Security.Cryptography;
 using System.Buffers.Text;
+using System.IO.Compression;
+using System.Security.Cryptography;
 using System.Text;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;

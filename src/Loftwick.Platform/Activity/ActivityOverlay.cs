@@ -1,4 +1,3 @@
-using System.Globalization;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;

@@ -1,6 +1,5 @@
 using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
-using Microsoft.AspNetCore.Routing;
 using Prometheus;
 
 namespace Loftwick.Server.Http;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Tests.Widgets;

@@ -1,7 +1,6 @@
 using Loftwick.Game.Ads;
 using Loftwick.Game.Ads.Reelcast;
 using Loftwick.Game.Core;
-using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Tests.Ads;
 

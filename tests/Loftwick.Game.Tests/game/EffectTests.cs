@@ -1,11 +1,9 @@
 using System.Numerics;
-using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
 using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Scenes;
 

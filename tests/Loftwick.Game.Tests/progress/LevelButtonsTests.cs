@@ -1,8 +1,5 @@
-using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
-using Loftwick.Engine.Storage;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;

@@ -1,19 +1,13 @@
-using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Physics;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
-using Loftwick.Game.Levels;
-using Loftwick.Game.Levels.Solver;
-using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Tests.Lang;
-using Loftwick.Server;
 
 namespace Loftwick.Game.Tests.Scores;
 

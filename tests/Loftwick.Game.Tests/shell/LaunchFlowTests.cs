@@ -1,6 +1,4 @@
-using System.Numerics;
 using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Input;

@@ -1,6 +1,5 @@
 using System.Text;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
 using Loftwick.Game.Lang;
 
 namespace Loftwick.Game.Levels.Editor;
