@@ -121,7 +121,11 @@ internal static class PhysicsFrameBench
         }
         var iterations = new SolverIterations
         {
-            VelocityIterations = 10, PositionIterations = 8, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true,
+            VelocityIterations = 10,
+            PositionIterations = 8,
+            TOIVelocityIterations = 8,
+            TOIPositionIterations = 20,
+            AutoClearForces = true,
         };
         sim.Step(GameTime.FixedStep, ref iterations);
         var sw = Stopwatch.StartNew();

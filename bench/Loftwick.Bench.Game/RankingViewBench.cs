@@ -35,7 +35,9 @@ internal static class RankingViewBench
         {
             var world = new EngineWorld(new WorldOptions
             {
-                RandomSeed = 1, Web = new Loftwick.Engine.Net.WebClient(handler: new Reply(body)), Device = DeviceInfo.ForTests("benchdevice1"),
+                RandomSeed = 1,
+                Web = new Loftwick.Engine.Net.WebClient(handler: new Reply(body)),
+                Device = DeviceInfo.ForTests("benchdevice1"),
             });
             world.Services.Set(new GameSettings { ScoreServerUrl = "http://bench.test" });
             world.Scenes.Register(RankingScene.Name, RankingScene.Build);

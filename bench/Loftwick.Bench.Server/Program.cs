@@ -191,8 +191,14 @@ internal static class StoreBench
             for (var i = 0; i < dailyPlayers.Length; i += 1000)
                 await daily.SaveDailyManyAsync(dailyPlayers.Skip(i).Take(1000).Select(uid => new DailyRow
                 {
-                    GameId = Game, Day = day, Uid = ids.Of(uid), Name = "D", Icon = 1, Taps = 5 + seedRandom.Next(60),
-                    Score = seedRandom.Next(100_000), ReceivedMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+                    GameId = Game,
+                    Day = day,
+                    Uid = ids.Of(uid),
+                    Name = "D",
+                    Icon = 1,
+                    Taps = 5 + seedRandom.Next(60),
+                    Score = seedRandom.Next(100_000),
+                    ReceivedMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
                 }).ToList());
             var getDaily = await LoadAsync(options, options.Seconds, async (client, n) =>
             {

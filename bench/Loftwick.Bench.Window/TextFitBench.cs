@@ -105,7 +105,8 @@ internal static class TextFitBench
             Console.WriteLine($"  {name,-44} frames not done in {Watchdog.TotalSeconds:0} s: FAIL (the bench stops)");
             Console.Out.Flush();
             Environment.Exit(1);
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
         return done;
     }
 

@@ -22,7 +22,8 @@ public sealed class SharedWindow : IDisposable
         {
             foreach (var job in _work.GetConsumingEnumerable()) job();
             _host?.Dispose();
-        }) { IsBackground = true, Name = "test window" };
+        })
+        { IsBackground = true, Name = "test window" };
         _thread.Start();
     }
 

@@ -83,8 +83,15 @@ public sealed class GameRig : IDisposable, INetworkReachability
     {
         var rig = new GameRig(new RigOptions
         {
-            WholeGame = true, PreferenceFile = true, Folder = folder, Width = width, Height = height, Settings = settings, ResetState = resetState,
-            Web = web, Device = device,
+            WholeGame = true,
+            PreferenceFile = true,
+            Folder = folder,
+            Width = width,
+            Height = height,
+            Settings = settings,
+            ResetState = resetState,
+            Web = web,
+            Device = device,
         });
         rig.World.Services.Set<IClipboard>(rig.Clipboard);
         rig.World.Services.Set<IUrlOpener>(rig.Opener);
@@ -99,7 +106,12 @@ public sealed class GameRig : IDisposable, INetworkReachability
         var server = new FakeScoreServer();
         var rig = new GameRig(new RigOptions
         {
-            RandomSeed = 7, Culture = "en-US", Now = now, Web = server, Device = DeviceInfo.ForTests(deviceId), Prefs = prefs,
+            RandomSeed = 7,
+            Culture = "en-US",
+            Now = now,
+            Web = server,
+            Device = DeviceInfo.ForTests(deviceId),
+            Prefs = prefs,
             Settings = new GameSettings { ScoreServerUrl = "http://scores.test/", AppId = "4321", Country = country },
         });
         rig.ScoreServer = server;

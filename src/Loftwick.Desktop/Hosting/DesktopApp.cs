@@ -159,7 +159,7 @@ public static class DesktopApp
                 return new HeadlessFrameHost(paced: options.Frames == null && commands == null);
             var kept = startup.Kept;
             return new WindowHost(DefaultWidth, DefaultHeight, startup.PlacementFile, kept == null ? null : () => kept.GetAwaiter().GetResult(), fitScreen: commands == null)
-                { FollowsFocus = commands == null };
+            { FollowsFocus = commands == null };
         }
         catch (NoGraphicsException e)
         {

@@ -53,7 +53,10 @@ public static unsafe partial class ContextWatch
 
     private static string Level(int level) => level switch
     {
-        <= 3 => "INFO", 4 => "WARNING", 5 => "ERROR", _ => "FATAL",
+        <= 3 => "INFO",
+        4 => "WARNING",
+        5 => "ERROR",
+        _ => "FATAL",
     };
 
     [LibraryImport("libc", EntryPoint = "vsnprintf")]

@@ -68,8 +68,12 @@ public static class HomeScoreWidgets
         var nameText = world.CreateObject(SubmitScoreUI.NameTextName, nameSprite);
         var entry = nameText.AddComponent(new UiTextEntry
         {
-            Size = new(300, 50), FontSize = 28, TextColor = Ink, MaxLength = SubmitScoreUI.NameMaxLength,
-            Filter = SubmitScoreUI.AcceptsNameChar, Depth = 3,
+            Size = new(300, 50),
+            FontSize = 28,
+            TextColor = Ink,
+            MaxLength = SubmitScoreUI.NameMaxLength,
+            Filter = SubmitScoreUI.AcceptsNameChar,
+            Depth = 3,
         });
         nameText.AddComponent(new LocalizedText { Key = "submit.unnamed" });
         entry.Submitted += _ => ui.submitButtonClick();

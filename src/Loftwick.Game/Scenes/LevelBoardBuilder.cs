@@ -28,24 +28,24 @@ public static class LevelBoardBuilder
         world.Prewarm(saved, Math.Min(layout.DragonCount, LevelTemplates.PrewarmedSaves));
         var dragonIndex = 0;
         for (var x = 0; x < layout.Width; x++)
-        for (var y = 0; y < layout.Height; y++)
-        {
-            var c = layout[x, y];
-            if (c == LevelLayout.Empty) continue;
-            var pos = CellPosition(layout, x, y);
-            if (c == LevelLayout.DragonMark)
+            for (var y = 0; y < layout.Height; y++)
             {
-                BuildDragon(world, holder, $"Dragon{++dragonIndex}", pos with { Y = y + DragonSize / 2 + 0.005f }, dragonIndex, saved, popup);
-                continue;
+                var c = layout[x, y];
+                if (c == LevelLayout.Empty) continue;
+                var pos = CellPosition(layout, x, y);
+                if (c == LevelLayout.DragonMark)
+                {
+                    BuildDragon(world, holder, $"Dragon{++dragonIndex}", pos with { Y = y + DragonSize / 2 + 0.005f }, dragonIndex, saved, popup);
+                    continue;
+                }
+                var kind = BlockColors.ByLetter(c)!;
+                if (!pops.TryGetValue(c, out var pop))
+                {
+                    pops[c] = pop = LevelTemplates.PopTemplate(kind);
+                    world.Prewarm(pop, LevelTemplates.PrewarmedPerTemplate);
+                }
+                BuildBlock(world, holder, $"Block_{x}_{y}", kind, pos, pop, popup);
             }
-            var kind = BlockColors.ByLetter(c)!;
-            if (!pops.TryGetValue(c, out var pop))
-            {
-                pops[c] = pop = LevelTemplates.PopTemplate(kind);
-                world.Prewarm(pop, LevelTemplates.PrewarmedPerTemplate);
-            }
-            BuildBlock(world, holder, $"Block_{x}_{y}", kind, pos, pop, popup);
-        }
     }
 
     public static SceneObject BuildBlock(World world, SceneObject? parent, string name, BlockKind kind, Vector3 pos, Template? pop, Template? popup)

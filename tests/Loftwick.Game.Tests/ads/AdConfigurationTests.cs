@@ -95,8 +95,11 @@ public sealed class AdConfigurationTests
         using var log = new Loftwick.Engine.Logging.LogCapture();
         var s = new AdSettings
         {
-            ZoneAppId = appId, InterstitialZoneId = zoneId, PlacementBannerId = placementId,
-            PlacementInterstitialId = "1234567890123456_0000000000000002", PlacementRewardedId = "1234567890123456_0000000000000003",
+            ZoneAppId = appId,
+            InterstitialZoneId = zoneId,
+            PlacementBannerId = placementId,
+            PlacementInterstitialId = "1234567890123456_0000000000000002",
+            PlacementRewardedId = "1234567890123456_0000000000000003",
         };
         Constants.Apply(s);
         Assert.Equal(appOk ? appId : "", Constants.AppID);

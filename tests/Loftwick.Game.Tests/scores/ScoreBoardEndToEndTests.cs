@@ -111,8 +111,13 @@ public sealed class ScoreBoardEndToEndTests : InProcessServerTests
         using var http = new System.Net.Http.HttpClient { BaseAddress = Server.BaseAddress };
         var form = new System.Net.Http.FormUrlEncodedContent(new Dictionary<string, string>
         {
-            ["gameid"] = new GameSettings().AppId, ["name"] = name, ["score"] = score.ToString(), ["iconid"] = "2",
-            ["star"] = "3", ["uid"] = uid, ["date"] = DateTime.Now.ToString("G", System.Globalization.CultureInfo.CurrentCulture),
+            ["gameid"] = new GameSettings().AppId,
+            ["name"] = name,
+            ["score"] = score.ToString(),
+            ["iconid"] = "2",
+            ["star"] = "3",
+            ["uid"] = uid,
+            ["date"] = DateTime.Now.ToString("G", System.Globalization.CultureInfo.CurrentCulture),
         });
         var reply = http.PostAsync(ScoreProtocol.SavePath.TrimStart('/'), form).GetAwaiter().GetResult();
         Assert.True(reply.IsSuccessStatusCode, $"save of {name} {score}: {(int)reply.StatusCode}");
