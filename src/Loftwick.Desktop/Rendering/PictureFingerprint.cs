@@ -28,46 +28,17 @@ public sealed class PictureFingerprint
     /// <param name="caretOn">Whether a blinking caret shows now (the one thing drawn from the clock, not the world).</param>
     public ulong Take(World world, float pixelScale, bool caretOn)
     {
-        _h = 14695981039346656037UL;
+        _h = Seed;
         Add(world.Screen.Width);
         Add(world.Screen.Height);
         Add(pixelScale);
         world.CollectVisible(_cameras);
         Add(_cameras.Count);
-        foreach (var c in _cameras)
-        {
-            Add(c.Depth);
-            Add(c.PixelRect);
-            Add(c.ClearsBackground ? 1 : 0);
-            Add(c.Background);
-            Add(c.CullingMask);
-            Add(c.ViewMatrix);
-            Add(c.ProjectionMatrix);
-            Add(c.Orthographic ? 1 : 0);
-            Add(c.NearClip);
-            Add(c.FarClip);
-        }
-        if (world.FindFirst<Light>() is { } light)
-        {
-            Add(light.Transform.Forward);
-            Add(light.Color);
-            Add(light.Intensity);
-            Add(light.Ambient);
-        }
+        foreach (var c in _cameras) Add(c);
+        Add(world.FindFirst<Light>());
         world.CollectVisible(_renderers);
         Add(_renderers.Count);
-        foreach (var r in _renderers)
-        {
-            Add(r.Object.Layer);
-            Add((int)r.Mesh.Shape);
-            Add(r.Mesh.Bevel);
-            Add(r.Transform.LocalToWorld);
-            var m = r.Material;
-            Add(m.Color);
-            Add(m.Emission);
-            Add(m.Unlit ? 1 : 0);
-            Add(m.Texture);
-        }
+        foreach (var r in _renderers) Add(r);
         world.CollectVisible(_texts);
         Add(_texts.Count);
         foreach (var t in _texts)
@@ -106,6 +77,65 @@ public sealed class PictureFingerprint
         _renderers.Clear();
         _texts.Clear();
         return Mix(_h);
+    }
+
+    private const ulong Seed = 14695981039346656037UL;
+
+    /// <summary>A digest of one mesh as the renderer draws it: its shape, place, material and picture.</summary>
+    public ulong Of(MeshRenderer r)
+    {
+        _h = Seed;
+        Add(r);
+        return Mix(_h);
+    }
+
+    /// <summary>A digest of what a camera's 3D view is drawn with besides its meshes: the camera, the light, the framebuffer.</summary>
+    public ulong OfView(Camera c, Light? light, float pixelScale, int width, int height)
+    {
+        _h = Seed;
+        Add(c);
+        Add(c.Transform.Position);
+        Add(light);
+        Add(pixelScale);
+        Add(width);
+        Add(height);
+        return Mix(_h);
+    }
+
+    private void Add(Camera c)
+    {
+        Add(c.Depth);
+        Add(c.PixelRect);
+        Add(c.ClearsBackground ? 1 : 0);
+        Add(c.Background);
+        Add(c.CullingMask);
+        Add(c.ViewMatrix);
+        Add(c.ProjectionMatrix);
+        Add(c.Orthographic ? 1 : 0);
+        Add(c.NearClip);
+        Add(c.FarClip);
+    }
+
+    private void Add(Light? light)
+    {
+        if (light == null) return;
+        Add(light.Transform.Forward);
+        Add(light.Color);
+        Add(light.Intensity);
+        Add(light.Ambient);
+    }
+
+    private void Add(MeshRenderer r)
+    {
+        Add(r.Object.Layer);
+        Add((int)r.Mesh.Shape);
+        Add(r.Mesh.Bevel);
+        Add(r.Transform.LocalToWorld);
+        var m = r.Material;
+        Add(m.Color);
+        Add(m.Emission);
+        Add(m.Unlit ? 1 : 0);
+        Add(m.Texture);
     }
 
     private void Add(in UiDrawItem item, bool caretOn)

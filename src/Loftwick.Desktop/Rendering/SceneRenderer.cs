@@ -21,6 +21,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly Raylib_cs.Material _material;
     private readonly List<(MeshRenderer R, float Depth)> _transparent = new();
+    private readonly List<MeshRenderer> _opaque = new();
+    // the first view's still leading meshes, kept in a copy of the framebuffer while they stay still
+    private readonly BackdropCopy _backdrop = new();
+    private readonly StillSet _still = new();
+    private readonly PictureFingerprint _digest = new();
+    private readonly Func<MeshRenderer, ulong> _meshDigest;
+    private readonly Func<MeshRenderer, ViewBox> _meshBox;
     private readonly List<(TextMesh T, Vector3 Screen, float Pixels)> _texts = new();
     // What this frame draws, gathered once into lists kept from frame to frame.
     private readonly List<Camera> _cameras = new();
@@ -34,7 +41,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         Overlay = new OverlayPainter(Textures, Fonts);
+        _meshDigest = _digest.Of;
+        _meshBox = BoxOf;
     }
+
+    /// <summary>Keeps the first view's still leading meshes in a copy of the framebuffer (off: the bench weighs it).</summary>
+    public bool KeepBackdrop { get; set; } = true;
+
+    /// <summary>Frames so far that put back the kept copy instead of drawing what it holds, and copies taken.</summary>
+    public long BackdropsReused { get; private set; }
+
+    public long BackdropsTaken { get; private set; }
 
     public TextureCache Textures { get; }
     public FontSet Fonts { get; }
@@ -54,7 +71,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         world.CollectVisible(_textMeshes);
         var covered = !DrawHiddenSky && Overlay.FirstCoversScreen(world, PixelScale);
         if (covered) ScreensCovered++;
-        foreach (var cam in _cameras) DrawCamera(cam, light, covered);
+        for (var i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], light, covered, i == 0);
         Overlay.DrawWidgets(world);
         Overlay.DrawGui(world.Gui.Commands);
         Overlay.DrawFocus(world.Focus);
@@ -74,7 +91,25 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // covered: a picture over the whole screen hides what the camera draws, so only its texts are laid out
-    private void DrawCamera(Camera cam, Light? light, bool covered)
+    /// <summary>Copies the framebuffer as the chosen still meshes left it, to put back in later frames.</summary>
+    private void Keep(ulong viewKey, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_backdrop.Take(width, height))
+        {
+            _still.Keep(viewKey);
+            BackdropsTaken++;
+        }
+    }
+
+    private ViewBox BoxOf(MeshRenderer r)
+    {
+        var m = r.Material;
+        var blends = m.Color.A < 1f || (m.Texture != null && !Textures.IsOpaque(m.Texture));
+        return ViewBox.Of(r.Transform.LocalToWorld, _view, blends);
+    }
+
+    private void DrawCamera(Camera cam, Light? light, bool covered, bool first)
     {
         var rect = cam.PixelRect;
         if (rect.Width < 1 || rect.Height < 1) return;
@@ -84,19 +119,59 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawTexts(cam, rect);
             return;
         }
-        if (cam.ClearsBackground && !SkyHidden(cam, rect)) DrawSky(rect, cam.Background);
-        Rlgl.DrawRenderBatchActive();
-        NativeGl.ClearDepth();
-
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelview = Rlgl.GetMatrixModelview();
+        var fbWidth = Raylib.GetRenderWidth();
         var fbHeight = Raylib.GetRenderHeight();
         var s = PixelScale;
         // GL viewports start bottom-left, as the camera's normalised viewport does
-        Rlgl.Viewport((int)MathF.Round(rect.X * s), (int)MathF.Round(fbHeight - rect.YMax * s),
-            (int)MathF.Round(rect.Width * s), (int)MathF.Round(rect.Height * s));
+        int vx = (int)MathF.Round(rect.X * s), vy = (int)MathF.Round(fbHeight - rect.YMax * s);
+        int vw = (int)MathF.Round(rect.Width * s), vh = (int)MathF.Round(rect.Height * s);
+
+        var view = cam.ViewMatrix;
+        _opaque.Clear();
+        _transparent.Clear();
+        foreach (var r in _renderers)
+        {
+            if ((cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
+            if (!r.Transparent) _opaque.Add(r);
+            else if (r.Material.Color.A > 0.002f) _transparent.Add((r, Vector3.Transform(r.Transform.Position, view).Z));
+        }
+
+        // the first view, over the whole window and clearing it, keeps what its still meshes drew in a copy
+        var keeps = KeepBackdrop && !_backdrop.Off && first && cam.ClearsBackground && vx == 0 && vy == 0 && vw == fbWidth && vh == fbHeight;
+        ulong viewKey = 0;
+        var put = false;
+        var chosen = 0;
+        _view = view;
+        if (keeps)
+        {
+            viewKey = _digest.OfView(cam, light, s, fbWidth, fbHeight) ^ (DrawHiddenSky ? 1UL : 0) ^ (FullSpheres ? 2UL : 0);
+            _still.Observe(_opaque, _meshDigest, _meshBox);
+            var holds = _still.Holds(viewKey, cam.Orthographic);
+            // a copy lost is not taken again until things have stood still a while
+            if (!holds) _still.Drop();
+            chosen = _still.Choose(cam.Orthographic);
+            // one that holds is taken again when a good many more meshes have come to stand still
+            if (holds && chosen < _still.Kept + 8) put = _backdrop.Put(fbWidth, fbHeight);
+            if (put)
+            {
+                chosen = 0;
+                BackdropsReused++;
+            }
+            else if (holds) _still.Drop();
+        }
+        else if (first && KeepBackdrop) _still.Drop();
+        if (!put)
+        {
+            if (cam.ClearsBackground && !SkyHidden(cam, rect)) DrawSky(rect, cam.Background);
+            Rlgl.DrawRenderBatchActive();
+            NativeGl.ClearDepth();
+        }
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
-        SetModelview(Matrix4x4.Transpose(cam.ViewMatrix));
+        SetModelview(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
 
         if (light != null)
@@ -104,22 +179,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         else
             _shader.SetLight(Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f)), new Vector3(0.8f), new Vector3(0.5f), cam.Transform.Position);
 
-        var view = cam.ViewMatrix;
-        _view = view;
         _perspective = !cam.Orthographic;
         _unitPixels = rect.Height * s / (cam.Orthographic ? 2 * cam.OrthographicSize : 2 * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
-        _transparent.Clear();
-        foreach (var r in _renderers)
+        if (put)
         {
-            if ((cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
-            if (r.Transparent)
-            {
-                if (r.Material.Color.A <= 0.002f) continue;
-                _transparent.Add((r, Vector3.Transform(r.Transform.Position, view).Z));
-                continue;
-            }
-            DrawMesh(r);
+            for (var i = 0; i < _opaque.Count; i++)
+                if (!_still.InCopy(i)) DrawMesh(_opaque[i]);
         }
+        else if (chosen > 0)
+        {
+            for (var i = 0; i < _opaque.Count; i++)
+                if (_still.Chosen(i)) DrawMesh(_opaque[i]);
+            Keep(viewKey, fbWidth, fbHeight);
+            for (var i = 0; i < _opaque.Count; i++)
+                if (!_still.Chosen(i)) DrawMesh(_opaque[i]);
+        }
+        else
+            foreach (var r in _opaque) DrawMesh(r);
         if (_transparent.Count > 0)
         {
             _transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
@@ -132,7 +208,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbHeight);
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
         Rlgl.SetMatrixProjection(savedProjection);
         SetModelview(savedModelview);
 
@@ -270,6 +346,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _backdrop.Dispose();
         Overlay.Dispose();
         _meshes.Dispose();
         _shader.Dispose();

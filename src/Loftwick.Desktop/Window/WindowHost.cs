@@ -466,7 +466,7 @@ public sealed class WindowHost : IFrameHost
             var (seen, p99) = (0, 0);
             while (p99 < _drawTenths.Length - 1 && (seen += _drawTenths[p99]) <= _drawCount * 0.99) p99++;
             Log.Info($"Drew {_drawCount} frames: {_drawTotalMs / _drawCount:0.0} ms mean, {p99 / 10.0:0.0} ms p99 (before the frame is shown); "
-                     + $"{_gate.Skipped} frames showed the last picture, unchanged.");
+                     + $"{_gate.Skipped} frames showed the last picture, unchanged; {_renderer.BackdropsReused} drawn frames put back the still backdrop kept from an earlier one.");
         }
         if (_attached != null) _attached.Screen.ResizeRequested -= OnResizeRequested;
         if (_audio != null)

@@ -90,6 +90,15 @@ public sealed class Gui
         }
     }
 
+    /// <summary>
+    /// Marks the button drawn at <paramref name="rect"/> as its prompt's main (safe) one: confirm presses it with no
+    /// highlight shown first, and the highlight goes there when the prompt comes over what it was on.
+    /// </summary>
+    public void MainButton(Rect rect)
+    {
+        if (Current.Type == GuiEventType.Repaint) _system.MainRect = rect;
+    }
+
     /// <summary>A reference layout of the given size on this screen (x by width, y by height).</summary>
     public GuiReference Reference(float refWidth, float refHeight) => new(ScreenWidth / refWidth, ScreenHeight / refHeight);
 }

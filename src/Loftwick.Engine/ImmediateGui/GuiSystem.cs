@@ -63,6 +63,12 @@ public sealed class GuiSystem
 
     private readonly List<Rect> _keyRects = new(), _lastKeyRects = new();
 
+    /// <summary>The main button the current pass marked (<see cref="Gui.MainButton"/>).</summary>
+    internal Rect? MainRect { get; set; }
+
+    /// <summary>The main button the last repaint marked, if any.</summary>
+    internal Rect? LastMainRect { get; private set; }
+
     internal void Record(GuiCommand c) => _commands.Add(c);
     internal void AddHitRect(Rect r, bool keyboard)
     {
@@ -75,7 +81,8 @@ public sealed class GuiSystem
         _commands.Clear();
         _hitRects.Clear();
         _keyRects.Clear();
-        if (components.Count == 0) { _lastHitRects.Clear(); _lastKeyRects.Clear(); return; }
+        MainRect = null;
+        if (components.Count == 0) { _lastHitRects.Clear(); _lastKeyRects.Clear(); LastMainRect = null; return; }
         var input = _world.Input;
         var e = Gui.Current;
         e.MousePosition = input.PointerPosition;
@@ -99,6 +106,7 @@ public sealed class GuiSystem
         _lastHitRects.AddRange(_hitRects);
         _lastKeyRects.Clear();
         _lastKeyRects.AddRange(_keyRects);
+        LastMainRect = MainRect;
     }
 
     private static bool HasLayers(List<Component> components)

@@ -233,6 +233,10 @@ public sealed class FocusNavigator
     private FocusTarget? DefaultTarget()
     {
         Collect();
+        // GUI buttons are drawn over everything: their prompt's main button comes first
+        if (_world.Gui.LastMainRect is { } main)
+            foreach (var t in _targets)
+                if (t.Target == null && t.Rect == main) return t;
         foreach (var t in _targets)
             if (t.Target is Component c && c.Object.GetComponent<DefaultButton>() is { IsActiveAndEnabled: true }) return t;
         return null;

@@ -155,6 +155,8 @@ public sealed class vantor_engine : Component, IGuiPass
             Screen.Quit();
         }
         if (PictureButton(gui, frame, 140, 600, _txt_rateus, "    " + Texts.Get("exit.rate"))) OpenPage(GameSettings.Of(World).StoreUrl, "rate", nameof(GameSettings.StoreUrl));
+        // Back is the prompt's main button: Enter stays in the game, and the ring never lands on Exit by chance
+        if (txt_back != null) gui.MainButton(ButtonRect(320, 500, txt_back, _size, frame));
         if (PictureButton(gui, frame, 320, 500, txt_back, Texts.Get("exit.back"), -PromptArt.EdgeMargin / 2))
         {
             is_show_prompt = false;

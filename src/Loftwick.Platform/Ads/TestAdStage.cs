@@ -72,12 +72,14 @@ public sealed class TestAdStage : Component, IGuiPass
         var view = new TestAdView(network, format, placement, Now, videoSeconds);
         _views.Add(view);
         ClaimBackWhileFullScreen();
+        // a full-screen ad takes the whole screen from the game: said, so a log tells what the player saw
+        if (view.IsFullScreen) Log.Info($"Test ad on screen: {network} {format.ToString().ToLowerInvariant()} ({placement}).");
         return view;
     }
 
     internal void Remove(TestAdView view)
     {
-        _views.Remove(view);
+        if (_views.Remove(view) && view.IsFullScreen) Log.Info($"Test ad closed: {view.Network} {view.Format.ToString().ToLowerInvariant()}.");
         ClaimBackWhileFullScreen();
     }
 

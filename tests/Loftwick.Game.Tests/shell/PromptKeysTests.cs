@@ -1,5 +1,7 @@
 using Loftwick.Engine.Input;
+using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Shell;
 
 namespace Loftwick.Game.Tests.Shell;
 
@@ -71,5 +73,31 @@ public sealed class PromptKeysTests
         rig.Host.StepFrames(2);
 
         Assert.Equal("Level2", rig.Scene);
+    }
+
+    // The ring on a home button when Escape asked "Leaving already?" went to the prompt's first button, Exit,
+    // so the next Enter quit the game; with no ring, Enter only showed one.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Enter_on_the_exit_prompt_stays_in_the_game(bool ringShown)
+    {
+        using var app = LaunchFlowTests.HomeApp();
+        if (ringShown) app.Host.PressAction(InputAction.MoveDown);
+        Assert.Equal(ringShown, app.World.Focus.Active);
+        app.Host.PressKey(Key.Escape);
+        app.Host.StepFrames(2);
+        Assert.True(vantor_engine.is_show_prompt);
+        var back = vantor_engine.ButtonRect(320, 500, PromptArt.Back, app.World.FindFirst<vantor_engine>()!._size,
+            app.World.Screen.Width, app.World.Screen.Height);
+        if (ringShown) Assert.Equal(back, app.World.Focus.Rect);
+
+        app.Host.StepSeconds(1f); // past the pause a question waits for
+        app.Host.PressAction(InputAction.Confirm);
+        app.Host.StepFrames(2);
+
+        Assert.False(app.World.Screen.QuitRequested);
+        Assert.False(vantor_engine.is_show_prompt);
+        Assert.Equal("Home", app.Scene);
     }
 }
