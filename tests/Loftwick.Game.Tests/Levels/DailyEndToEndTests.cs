@@ -60,6 +60,25 @@ public sealed class DailyEndToEndTests : InProcessServerTests
     }
 
     [Fact]
+    public void A_win_in_another_language_is_kept_as_a_win()
+    {
+        // the end of the level is read from the text it shows, which is the chosen language's
+        using var app = GameRig.ForApp(settings: new GameSettings { ScoreServerUrl = "http://127.0.0.1:9" });
+        Loftwick.Game.Lang.Texts.Choose(app.Prefs, Loftwick.Game.Lang.Language.All.First(l => l.Code == "de"));
+        app.Load(DailyScene.Name);
+        var screen = app.World.FindFirst<DailyScreen>()!;
+        app.StepUntil(() => screen.Puzzle != null && app.Shows("DailyPlay"), "today's level");
+        var puzzle = screen.Puzzle!;
+        app.Click("DailyPlay");
+        app.PlayMoves(puzzle.Layout, puzzle.Solution.Moves);
+        app.StepUntil(() => app.Scene == DailyScene.Name, "the way back to the daily screen");
+        // the daily screen keeps the result once its level is made again
+        app.StepUntil(() => app.World.FindFirst<DailyScreen>()?.Puzzle != null, "the daily screen");
+
+        Assert.Equal(puzzle.Solution.Moves.Count, DailyResults.Best(app.Prefs, DailyLevel.TodayUtc)?.Item1);
+    }
+
+    [Fact]
     public void Without_a_server_the_level_still_plays_and_the_board_says_it_cannot_be_reached()
     {
         using var app = GameRig.ForApp(settings: new GameSettings { ScoreServerUrl = "http://127.0.0.1:9" });
