@@ -254,6 +254,63 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         Assert.Contains(report, l => l.StartsWith("ok\t", StringComparison.Ordinal) && l.Contains("Ωμέγα", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Meshes kept in a copy of the framebuffer while they stand still give the picture drawing every mesh gives:
+    /// a blending cloud drifting behind a still hill and over a still box, a box bobbing beside still ones.
+    /// </summary>
+    [SkippableFact]
+    public void The_kept_still_meshes_give_the_same_picture_as_drawing_them_all()
+    {
+        RequireWindow();
+        var world = new EngineWorld();
+        AddCamera(world, "Camera", new Vector3(0, 0, -10), Quaternion.Identity, new Camera { Orthographic = true, OrthographicSize = 5 });
+        world.CreateObject("Light").AddComponent(new Light { Color = Color.White, Intensity = 1, Ambient = new Color(0.3f, 0.3f, 0.3f) });
+        var sky = world.CreateObject("Sky");
+        sky.Transform.Position = new Vector3(0, 0, 40);
+        sky.Transform.LocalScale = new Vector3(30, 30, 1);
+        var skyPicture = new Texture("sky", 2, 2);
+        skyPicture.Fill(new Color(0.4f, 0.6f, 0.9f));
+        sky.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, skyPicture) { Unlit = true } });
+        var puff = new Texture("puff", 8, 8);
+        for (var y = 0; y < 8; y++)
+        for (var x = 0; x < 8; x++) puff.SetPixel(x, y, new Color(1, 1, 1, (x + y) / 14f));
+        var cloud = world.CreateObject("Cloud");
+        cloud.Transform.LocalScale = new Vector3(3, 2, 1);
+        cloud.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, puff) { Unlit = true } });
+        var hill = world.CreateObject("Hill");
+        hill.Transform.Position = new Vector3(0, -3, 20);
+        hill.Transform.LocalScale = new Vector3(8, 4, 2);
+        hill.AddComponent(new MeshRenderer { Mesh = Mesh.Sphere, Material = new Material(new Color(0.3f, 0.7f, 0.3f)) });
+        // still, between the sky and the cloud drifting over it: drawn ahead of the cloud it would show through
+        Box(world, "Behind", new Vector3(2, -0.8f, 35), Quaternion.Identity, Vector3.One, new Color(0.9f, 0.8f, 0.1f));
+        var bob = Box(world, "Bob", Vector3.Zero, Quaternion.Identity, Vector3.One, new Color(0.9f, 0.2f, 0.2f));
+        for (var i = 0; i < 4; i++) Box(world, $"Still{i}", new Vector3(-3 + i * 1.6f, 1.2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f * i), Vector3.One, new Color(0.2f, 0.3f, 0.9f));
+
+        void Pose(int frame)
+        {
+            cloud.Transform.Position = new Vector3(1.2f + frame * 0.01f, -1.5f, 30);
+            bob.Transform.Position = new Vector3(0.4f, MathF.Sin(frame * 0.3f) * 0.8f, 0);
+        }
+        long reused = 0;
+        window.On(h => { h.DrawEveryFrame = true; h.Renderer.KeepBackdrop = true; reused = h.Renderer.BackdropsReused; });
+        for (var f = 0; f < 60; f++)
+        {
+            Pose(f);
+            window.Present(world, null);
+        }
+        var kept = Render(world);
+        window.On(h => { reused = h.Renderer.BackdropsReused - reused; h.Renderer.KeepBackdrop = false; });
+        var drawn = Render(world);
+        window.On(h => { h.Renderer.KeepBackdrop = true; h.DrawEveryFrame = false; });
+
+        Assert.True(reused > 20, $"the still meshes were put back in {reused} of 61 frames");
+        var differ = 0;
+        for (var y = 0; y < kept.Height; y++)
+        for (var x = 0; x < kept.Width; x++)
+            if (!kept[x, y].Equals(drawn[x, y])) differ++;
+        Assert.Equal(0, differ);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }

@@ -27,8 +27,11 @@ public sealed class SharedWindow : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Draws the world in the window and writes the frame to <paramref name="path"/>.</summary>
-    public void Present(World world, string path)
+    /// <summary>Draws the world in the window and writes the frame to <paramref name="path"/> (none: only draws it).</summary>
+    public void Present(World world, string? path) => On(host => host.Present(world, path == null ? [] : [path]));
+
+    /// <summary>Does something with the window's host on its thread (its renderer's settings, say).</summary>
+    public void On(Action<WindowHost> act)
     {
         Exception? failure = null;
         using var done = new ManualResetEventSlim();
@@ -37,7 +40,7 @@ public sealed class SharedWindow : IDisposable
             try
             {
                 _host ??= new WindowHost(new EngineWorld(), DesktopApp.DefaultWidth, DesktopApp.DefaultHeight, withSound: false);
-                _host.Present(world, [path]);
+                act(_host);
             }
             catch (Exception e) { failure = e; }
             finally { done.Set(); }
