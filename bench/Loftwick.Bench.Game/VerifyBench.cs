@@ -32,14 +32,16 @@ internal static class VerifyBench
         var before = Process.GetCurrentProcess().WorkingSet64;
         var wall = new List<double>();
         var cpu = new List<double>();
-        for (var i = 0; i < Smoke.Of(6, 1) + 1; i++)
+        var warm = Smoke.Of(5, 1);
+        for (var i = 0; i < Smoke.Of(10, 1) + warm; i++)
         {
             var t = Stopwatch.GetTimestamp();
             var c = Process.GetCurrentProcess().TotalProcessorTime;
             var refusal = verifier.VerifyAsync(proof, score, star).GetAwaiter().GetResult();
             if (refusal != null) throw new InvalidOperationException("the honest run was refused: " + refusal);
-            // the first builds the verifier's copy of the game; the others are what each proof costs
-            if (i == 0) continue;
+            // the first builds the verifier's copy of the game and the next few finish compiling it (on other
+            // cores, which would count as processor time); the others are what each proof costs
+            if (i < warm) continue;
             wall.Add(Timing.Ms(Stopwatch.GetTimestamp() - t));
             cpu.Add((Process.GetCurrentProcess().TotalProcessorTime - c).TotalMilliseconds);
         }

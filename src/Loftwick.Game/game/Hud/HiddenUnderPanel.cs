@@ -1,5 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Game.Hud;
 
@@ -19,6 +20,8 @@ public sealed class HiddenUnderPanel : Component
 
     protected override void OnFrame()
     {
+        // only what is drawn changes here, and a proof's replay draws nothing
+        if (ProofReplay.Active) return;
         if (GetComponent<TextMesh>() is not { } text) return;
         var covered = Covers(FindFirst<EndLvlMsg>()?.Object) || (FindFirst<LevelAdvisor>() is { NoteShowing: true } a && Covers(a.Note));
         if (covered == _hidden) return;

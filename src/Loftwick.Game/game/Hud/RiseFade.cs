@@ -1,5 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Game.Hud;
 
@@ -53,6 +54,8 @@ public sealed class RiseFade : Component
 
     protected override void OnFrame()
     {
+        // a fading effect changes only what is drawn, and a proof's replay draws nothing
+        if (ProofReplay.Active) return;
         // paused, the game's clock stands still: the fade runs on the frame's real step
         if (PanelUp.Any(World)) _left = Math.Max(0, _left - GameTime.FixedStep / Math.Max(MessageFade, 1e-3f));
         if (float.IsPositiveInfinity(_ceiling) && _left >= 1) return;
