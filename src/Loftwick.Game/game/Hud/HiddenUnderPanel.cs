@@ -1,5 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
+using Loftwick.Game.Game.Advice;
 
 namespace Loftwick.Game.Game.Hud;
 
