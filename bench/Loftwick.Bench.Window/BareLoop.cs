@@ -1,11 +1,10 @@
 using System.Numerics;
+using Loftwick.Desktop.Rendering;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Drawing;
 using Raylib_cs;
 using Camera = Loftwick.Engine.Cameras.Camera;
 using Material = Raylib_cs.Material;
-using Loftwick.Desktop.Rendering;
-using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
-using Loftwick.Engine.Drawing;
 
 namespace Loftwick.Bench.Window;
 

@@ -3,7 +3,6 @@ using Loftwick.Desktop.Hosting;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Input;
 using Loftwick.Engine.Physics;
 using Loftwick.Engine.Runtime;
 using Loftwick.Engine.Widgets;
@@ -58,11 +57,11 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
     {
         var c = img[x, y];
         for (var dy = -2; dy <= 2; dy++)
-        for (var dx = -2; dx <= 2; dx++)
-        {
-            var n = img[x + dx, y + dy];
-            if (n.R != c.R || n.G != c.G || n.B != c.B) return false;
-        }
+            for (var dx = -2; dx <= 2; dx++)
+            {
+                var n = img[x + dx, y + dy];
+                if (n.R != c.R || n.G != c.G || n.B != c.B) return false;
+            }
         return true;
     }
 
@@ -100,16 +99,16 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         int hits = 0, checkedPoints = 0;
         var wrong = new List<string>();
         for (var y = 4; y < img.Height - 4; y += 12)
-        for (var x = 4; x < img.Width - 4; x += 12)
-        {
-            if (!Uniform(img, x, y)) continue; // edges blend under multisampling
-            checkedPoints++;
-            var picked = world.Pointer.PickAt(new Vector2(x + 0.5f, y + 0.5f));
-            var p = img[x, y];
-            var drawn = colours.FirstOrDefault(kv => kv.Value.ToBytes() is var c && c.R == p.R && c.G == p.G && c.B == p.B).Key;
-            if (picked?.Object != drawn) wrong.Add($"({x},{y}) drawn {drawn?.Name ?? "nothing"}, picked {picked?.Object.Name ?? "nothing"}");
-            if (drawn != null) hits++;
-        }
+            for (var x = 4; x < img.Width - 4; x += 12)
+            {
+                if (!Uniform(img, x, y)) continue; // edges blend under multisampling
+                checkedPoints++;
+                var picked = world.Pointer.PickAt(new Vector2(x + 0.5f, y + 0.5f));
+                var p = img[x, y];
+                var drawn = colours.FirstOrDefault(kv => kv.Value.ToBytes() is var c && c.R == p.R && c.G == p.G && c.B == p.B).Key;
+                if (picked?.Object != drawn) wrong.Add($"({x},{y}) drawn {drawn?.Name ?? "nothing"}, picked {picked?.Object.Name ?? "nothing"}");
+                if (drawn != null) hits++;
+            }
         Assert.True(hits > 150 && checkedPoints > 1500, $"too few points checked: {hits} on boxes of {checkedPoints}");
         Assert.True(wrong.Count == 0, $"{wrong.Count} points disagree: {string.Join("; ", wrong.Take(10))}");
     }
@@ -231,8 +230,8 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         Assert.True(Is(140, 630, 0, 0, 255) && !Is(140, 530, 0, 0, 255), "vertical fill grows from the bottom");
         var dark = 0;
         for (var y = 470; y < 690; y++)
-        for (var x = 290; x < 510; x++)
-            if (img[x, y].R < 80) { dark++; Assert.InRange(x, 300, 500); }
+            for (var x = 290; x < 510; x++)
+                if (img[x, y].R < 80) { dark++; Assert.InRange(x, 300, 500); }
         Assert.True(dark > 500, $"the label drew only {dark} dark pixels");
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Loftwick.Desktop.Hosting;
 using Loftwick.Desktop.Window;
 using Loftwick.Engine.Core;
@@ -23,7 +22,8 @@ public sealed class SharedWindow : IDisposable
         {
             foreach (var job in _work.GetConsumingEnumerable()) job();
             _host?.Dispose();
-        }) { IsBackground = true, Name = "test window" };
+        })
+        { IsBackground = true, Name = "test window" };
         _thread.Start();
     }
 
