@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Physics;
+using Loftwick.Engine.Runtime;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using SimWorld = nkast.Aether.Physics2D.Dynamics.World;
 using World = Loftwick.Engine.Core.World;
-using Loftwick.Engine.Core;
-using Loftwick.Engine.Physics;
-using Loftwick.Engine.Runtime;
 
 /// <summary>Whole headless frames of the engine against the bare library stepping the same bodies, side by side.</summary>
 internal static class PhysicsFrameBench
@@ -121,7 +121,11 @@ internal static class PhysicsFrameBench
         }
         var iterations = new SolverIterations
         {
-            VelocityIterations = 10, PositionIterations = 8, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true,
+            VelocityIterations = 10,
+            PositionIterations = 8,
+            TOIVelocityIterations = 8,
+            TOIPositionIterations = 20,
+            AutoClearForces = true,
         };
         sim.Step(GameTime.FixedStep, ref iterations);
         var sw = Stopwatch.StartNew();

@@ -8,7 +8,6 @@ using Loftwick.Engine.Input;
 using Loftwick.Engine.Runtime;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
-using Loftwick.Game.Game.Hud;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Scenes;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Physics;
 using Loftwick.Engine.Runtime;
@@ -87,22 +86,22 @@ internal static class FallingFrameBench
         floor.CreateRectangle(12 * shrink, 1 * shrink, 1, nkast.Aether.Physics2D.Common.Vector2.Zero).Friction = 0.5f;
         var bodies = new Dictionary<(int, int), nkast.Aether.Physics2D.Dynamics.Body>();
         for (var x = 0; x < layout.Width; x++)
-        for (var y = 0; y < layout.Height; y++)
-        {
-            var c = layout[x, y];
-            if (c == LevelLayout.Empty) continue;
-            var pos = LevelScene.CellPosition(layout, x, y);
-            var dragon = c == LevelLayout.DragonMark;
-            if (dragon) pos = pos with { Y = y + LevelScene.DragonSize / 2 + 0.005f };
-            var (w, h) = dragon ? (LevelScene.DragonSize, LevelScene.DragonSize) : (LevelScene.BlockWidth, 1f);
-            var body = sim.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(pos.X, pos.Y), 0, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
-            body.FixedRotation = true;
-            var f = body.CreateRectangle(w * shrink, h * shrink, 1, nkast.Aether.Physics2D.Common.Vector2.Zero);
-            f.Friction = 0.5f;
-            f.Restitution = 0;
-            body.Mass = 1;
-            bodies[(x, y)] = body;
-        }
+            for (var y = 0; y < layout.Height; y++)
+            {
+                var c = layout[x, y];
+                if (c == LevelLayout.Empty) continue;
+                var pos = LevelScene.CellPosition(layout, x, y);
+                var dragon = c == LevelLayout.DragonMark;
+                if (dragon) pos = pos with { Y = y + LevelScene.DragonSize / 2 + 0.005f };
+                var (w, h) = dragon ? (LevelScene.DragonSize, LevelScene.DragonSize) : (LevelScene.BlockWidth, 1f);
+                var body = sim.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(pos.X, pos.Y), 0, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+                body.FixedRotation = true;
+                var f = body.CreateRectangle(w * shrink, h * shrink, 1, nkast.Aether.Physics2D.Common.Vector2.Zero);
+                f.Friction = 0.5f;
+                f.Restitution = 0;
+                body.Mass = 1;
+                bodies[(x, y)] = body;
+            }
         var dt = settings.StepSeconds;
         sim.Step(dt, ref iterations);
         sim.Step(dt, ref iterations);

@@ -4,11 +4,11 @@ using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Runtime;
+using Loftwick.Game;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
-using Loftwick.Game;
 using Loftwick.Game.Scenes;
 
 namespace Loftwick.Bench.Game;

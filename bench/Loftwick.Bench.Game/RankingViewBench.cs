@@ -1,13 +1,9 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Http;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Device;
 using Loftwick.Engine.Hosting;
-using Loftwick.Engine.Net;
 using Loftwick.Engine.Runtime;
 using Loftwick.Game.Core;
-using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 
@@ -39,7 +35,9 @@ internal static class RankingViewBench
         {
             var world = new EngineWorld(new WorldOptions
             {
-                RandomSeed = 1, Web = new Loftwick.Engine.Net.WebClient(handler: new Reply(body)), Device = DeviceInfo.ForTests("benchdevice1"),
+                RandomSeed = 1,
+                Web = new Loftwick.Engine.Net.WebClient(handler: new Reply(body)),
+                Device = DeviceInfo.ForTests("benchdevice1"),
             });
             world.Services.Set(new GameSettings { ScoreServerUrl = "http://bench.test" });
             world.Scenes.Register(RankingScene.Name, RankingScene.Build);

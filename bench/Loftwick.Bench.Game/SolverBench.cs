@@ -3,7 +3,6 @@ using System.Numerics;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
-using Loftwick.Engine.Input;
 using Loftwick.Engine.Runtime;
 using Loftwick.Game.Art;
 using Loftwick.Game.Core;

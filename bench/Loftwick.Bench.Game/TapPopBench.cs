@@ -87,12 +87,12 @@ internal static class TapPopBench
             var pops = new Dictionary<BlockKind, Template>();
             var popup = LevelScene.ScorePopupTemplate();
             for (var x = 0; x < Columns; x++)
-            for (var y = 0; y < Rows; y++)
-            {
-                var kind = x < GroupColumns ? BlockColors.All[0] : others[(x + 2 * y) % 4];
-                if (!pops.TryGetValue(kind, out var pop)) pops[kind] = pop = LevelScene.PopTemplate(kind);
-                LevelScene.BuildBlock(w, null, $"Block_{x}_{y}", kind, new Vector3(x - Columns / 2f, y + 0.5f, 0), pop, popup);
-            }
+                for (var y = 0; y < Rows; y++)
+                {
+                    var kind = x < GroupColumns ? BlockColors.All[0] : others[(x + 2 * y) % 4];
+                    if (!pops.TryGetValue(kind, out var pop)) pops[kind] = pop = LevelScene.PopTemplate(kind);
+                    LevelScene.BuildBlock(w, null, $"Block_{x}_{y}", kind, new Vector3(x - Columns / 2f, y + 0.5f, 0), pop, popup);
+                }
             LevelScene.BuildDragon(w, null, "Dragon", new Vector3(10 - Columns / 2f, Rows + 0.405f, 0), 1, null, null);
         });
         world.Scenes.LoadNow("Bench");

@@ -6,7 +6,6 @@ using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Runtime;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
-using Loftwick.Game.Game.Hud;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;

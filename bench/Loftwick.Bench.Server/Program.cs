@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Net;
-using Microsoft.Extensions.DependencyInjection;
 using Loftwick.Server;
 using Loftwick.Server.Core;
 using Loftwick.Server.Store;
+using Microsoft.Extensions.DependencyInjection;
 
 // What operators run, against the embedded server on loopback: 50 clients, the ranking cache off, full sync
 // on, a store seeded with 1,000,000 records of players who saved many improving scores over the last 40
@@ -191,8 +191,14 @@ internal static class StoreBench
             for (var i = 0; i < dailyPlayers.Length; i += 1000)
                 await daily.SaveDailyManyAsync(dailyPlayers.Skip(i).Take(1000).Select(uid => new DailyRow
                 {
-                    GameId = Game, Day = day, Uid = ids.Of(uid), Name = "D", Icon = 1, Taps = 5 + seedRandom.Next(60),
-                    Score = seedRandom.Next(100_000), ReceivedMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+                    GameId = Game,
+                    Day = day,
+                    Uid = ids.Of(uid),
+                    Name = "D",
+                    Icon = 1,
+                    Taps = 5 + seedRandom.Next(60),
+                    Score = seedRandom.Next(100_000),
+                    ReceivedMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
                 }).ToList());
             var getDaily = await LoadAsync(options, options.Seconds, async (client, n) =>
             {

@@ -1,7 +1,7 @@
+using Loftwick.Server.Store;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using NpgsqlTypes;
-using Loftwick.Server.Store;
 
 /// <summary>
 /// Bulk loads of the bench's records straight into the previous schema (one prepared insert in one

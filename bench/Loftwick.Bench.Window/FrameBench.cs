@@ -1,15 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
-using Camera = Loftwick.Engine.Cameras.Camera;
 using Loftwick.Desktop.Window;
-using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Runtime;
 using Loftwick.Game;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Raylib_cs;
+using Camera = Loftwick.Engine.Cameras.Camera;
 
 namespace Loftwick.Bench.Window;
 

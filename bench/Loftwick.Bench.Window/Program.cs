@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Loftwick.Bench.Window;
 using Loftwick.Desktop.Hosting;
+using Raylib_cs;
 
 // The window's figures against a bare Raylib-cs loop, measured side by side. Run under xvfb-run.
 //   (no option)        frame times, allocations and CPU, then start time and peak memory

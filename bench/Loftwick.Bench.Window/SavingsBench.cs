@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using Loftwick.Desktop.Window;
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Runtime;
 
 namespace Loftwick.Bench.Window;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-using Raylib_cs;
 using Loftwick.Desktop.Hosting;
+using Raylib_cs;
 
 namespace Loftwick.Bench.Window;
 

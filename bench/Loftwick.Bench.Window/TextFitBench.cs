@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text;
-using Raylib_cs;
 using Loftwick.Desktop.Rendering;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Drawing;
 using Loftwick.Game.Scenes;
+using Raylib_cs;
 
 namespace Loftwick.Bench.Window;
 
@@ -105,7 +105,8 @@ internal static class TextFitBench
             Console.WriteLine($"  {name,-44} frames not done in {Watchdog.TotalSeconds:0} s: FAIL (the bench stops)");
             Console.Out.Flush();
             Environment.Exit(1);
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
         return done;
     }
 

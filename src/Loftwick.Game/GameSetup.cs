@@ -4,8 +4,8 @@ using Loftwick.Game.Art;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Lang;
-using Loftwick.Game.Levels.Play;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Play;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 

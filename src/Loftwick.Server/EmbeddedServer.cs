@@ -2,8 +2,8 @@ using System.Net;
 using Loftwick.Server.Core;
 using Loftwick.Server.Logging;
 using Loftwick.Server.Store;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
 
 namespace Loftwick.Server;

@@ -1,7 +1,7 @@
+using Loftwick.Server;
 using Loftwick.Server.Core;
 using Loftwick.Server.Logging;
 using Loftwick.Server.Store;
-using Loftwick.Server;
 
 // Standalone: settings from appsettings.json, appsettings.{Environment}.json and the environment
 // (ScoreServer__Store=Postgres, ScoreServer__PostgresConnectionString=..., ASPNETCORE_URLS=...).

@@ -1,10 +1,10 @@
-using Microsoft.AspNetCore.HttpOverrides;
 using Loftwick.Server.Ads;
 using Loftwick.Server.Core;
 using Loftwick.Server.Http;
 using Loftwick.Server.Logging;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Loftwick.Server;
 

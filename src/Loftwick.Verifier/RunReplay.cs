@@ -70,7 +70,10 @@ public static class RunReplay
         var first = visit.Runs.FirstOrDefault();
         var world = new EngineWorld(new WorldOptions
         {
-            RandomSeed = 1, ScreenWidth = Math.Max(1, first.Width), ScreenHeight = Math.Max(1, first.Height), Prefs = prefs,
+            RandomSeed = 1,
+            ScreenWidth = Math.Max(1, first.Width),
+            ScreenHeight = Math.Max(1, first.Height),
+            Prefs = prefs,
         });
         GameContext.World = world;
         GamePlayManager.Chain = LevelChainLink.Instance;
@@ -130,7 +133,10 @@ public static class RunReplay
         {
             var input = new InputFrame
             {
-                PointerPosition = run.Pointer, ButtonsHeld = run.Buttons, Scroll = run.Scroll, ActionsPressed = Actions(run.Actions),
+                PointerPosition = run.Pointer,
+                ButtonsHeld = run.Buttons,
+                Scroll = run.Scroll,
+                ActionsPressed = Actions(run.Actions),
             };
             for (var k = 0; k < run.Repeat; k++, frame++)
             {

@@ -44,9 +44,19 @@ public sealed class InputLatchWindowTests
         int Last(string what) => counted.Where(c => c.What == what).Select(c => c.N).DefaultIfEmpty(0).Max();
         var expected = new Dictionary<string, int>
         {
-            ["press"] = Spaced + Burst, ["release"] = Spaced + Burst, ["action Tap"] = Spaced + Burst,
-            ["key Enter"] = Spaced, ["key Escape"] = Spaced, ["action Back"] = Spaced, ["action Confirm"] = Spaced + 2,
-            ["key Space"] = 2, ["action Next"] = 1, ["action Pause"] = 1, ["action Undo"] = 1, ["action Restart"] = 1, ["action Hint"] = 1,
+            ["press"] = Spaced + Burst,
+            ["release"] = Spaced + Burst,
+            ["action Tap"] = Spaced + Burst,
+            ["key Enter"] = Spaced,
+            ["key Escape"] = Spaced,
+            ["action Back"] = Spaced,
+            ["action Confirm"] = Spaced + 2,
+            ["key Space"] = 2,
+            ["action Next"] = 1,
+            ["action Pause"] = 1,
+            ["action Undo"] = 1,
+            ["action Restart"] = 1,
+            ["action Hint"] = 1,
         };
         var seen = expected.ToDictionary(e => e.Key, e => Last(e.Key));
         Assert.True(expected.All(e => seen[e.Key] == e.Value),

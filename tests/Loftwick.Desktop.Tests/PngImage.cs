@@ -95,14 +95,14 @@ public sealed class PngImage
         double sum = 0;
         var n = 0;
         for (var y = (int)centre.Y - half; y <= (int)centre.Y + half; y++)
-        for (var x = (int)centre.X - half; x <= (int)centre.X + half; x++)
-        {
-            if (x < 0 || y < 0 || x >= a.Width || y >= a.Height) continue;
-            var p = a[x, y];
-            var q = b[x, y];
-            sum += (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B)) / 3.0;
-            n++;
-        }
+            for (var x = (int)centre.X - half; x <= (int)centre.X + half; x++)
+            {
+                if (x < 0 || y < 0 || x >= a.Width || y >= a.Height) continue;
+                var p = a[x, y];
+                var q = b[x, y];
+                sum += (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B)) / 3.0;
+                n++;
+            }
         return n == 0 ? 0 : sum / n;
     }
 }

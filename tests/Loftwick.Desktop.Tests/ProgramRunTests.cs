@@ -75,7 +75,8 @@ public sealed class ProgramRunTests
         using var run = new ProgramRunner();
         var env = embeddedServer ? null : new Dictionary<string, string?>
         {
-            ["LOFTWICK_SCORE_SERVER_URL"] = "http://127.0.0.1:9", ["LOFTWICK_AD_SERVER_URL"] = "http://127.0.0.1:9",
+            ["LOFTWICK_SCORE_SERVER_URL"] = "http://127.0.0.1:9",
+            ["LOFTWICK_AD_SERVER_URL"] = "http://127.0.0.1:9",
         };
         // the policy accepted before, so the ad layer's first request starts the embedded server at launch
         Directory.CreateDirectory(run.DataDir);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using System.Text.RegularExpressions;
 using Loftwick.Desktop.Hosting;
 
 namespace Loftwick.Desktop.Tests;

@@ -3,7 +3,6 @@ using Loftwick.Desktop.Hosting;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Input;
 using Loftwick.Engine.Physics;
 using Loftwick.Engine.Runtime;
 using Loftwick.Engine.Widgets;
@@ -58,11 +57,11 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
     {
         var c = img[x, y];
         for (var dy = -2; dy <= 2; dy++)
-        for (var dx = -2; dx <= 2; dx++)
-        {
-            var n = img[x + dx, y + dy];
-            if (n.R != c.R || n.G != c.G || n.B != c.B) return false;
-        }
+            for (var dx = -2; dx <= 2; dx++)
+            {
+                var n = img[x + dx, y + dy];
+                if (n.R != c.R || n.G != c.G || n.B != c.B) return false;
+            }
         return true;
     }
 
@@ -100,16 +99,16 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         int hits = 0, checkedPoints = 0;
         var wrong = new List<string>();
         for (var y = 4; y < img.Height - 4; y += 12)
-        for (var x = 4; x < img.Width - 4; x += 12)
-        {
-            if (!Uniform(img, x, y)) continue; // edges blend under multisampling
-            checkedPoints++;
-            var picked = world.Pointer.PickAt(new Vector2(x + 0.5f, y + 0.5f));
-            var p = img[x, y];
-            var drawn = colours.FirstOrDefault(kv => kv.Value.ToBytes() is var c && c.R == p.R && c.G == p.G && c.B == p.B).Key;
-            if (picked?.Object != drawn) wrong.Add($"({x},{y}) drawn {drawn?.Name ?? "nothing"}, picked {picked?.Object.Name ?? "nothing"}");
-            if (drawn != null) hits++;
-        }
+            for (var x = 4; x < img.Width - 4; x += 12)
+            {
+                if (!Uniform(img, x, y)) continue; // edges blend under multisampling
+                checkedPoints++;
+                var picked = world.Pointer.PickAt(new Vector2(x + 0.5f, y + 0.5f));
+                var p = img[x, y];
+                var drawn = colours.FirstOrDefault(kv => kv.Value.ToBytes() is var c && c.R == p.R && c.G == p.G && c.B == p.B).Key;
+                if (picked?.Object != drawn) wrong.Add($"({x},{y}) drawn {drawn?.Name ?? "nothing"}, picked {picked?.Object.Name ?? "nothing"}");
+                if (drawn != null) hits++;
+            }
         Assert.True(hits > 150 && checkedPoints > 1500, $"too few points checked: {hits} on boxes of {checkedPoints}");
         Assert.True(wrong.Count == 0, $"{wrong.Count} points disagree: {string.Join("; ", wrong.Take(10))}");
     }
@@ -231,8 +230,8 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         Assert.True(Is(140, 630, 0, 0, 255) && !Is(140, 530, 0, 0, 255), "vertical fill grows from the bottom");
         var dark = 0;
         for (var y = 470; y < 690; y++)
-        for (var x = 290; x < 510; x++)
-            if (img[x, y].R < 80) { dark++; Assert.InRange(x, 300, 500); }
+            for (var x = 290; x < 510; x++)
+                if (img[x, y].R < 80) { dark++; Assert.InRange(x, 300, 500); }
         Assert.True(dark > 500, $"the label drew only {dark} dark pixels");
     }
 
@@ -253,6 +252,63 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
 
         var report = File.ReadAllLines(Path.Combine(_dir, $"frame{_shots - 1}.texts.tsv"));
         Assert.Contains(report, l => l.StartsWith("ok\t", StringComparison.Ordinal) && l.Contains("Ωμέγα", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Meshes kept in a copy of the framebuffer while they stand still give the picture drawing every mesh gives:
+    /// a blending cloud drifting behind a still hill and over a still box, a box bobbing beside still ones.
+    /// </summary>
+    [SkippableFact]
+    public void The_kept_still_meshes_give_the_same_picture_as_drawing_them_all()
+    {
+        RequireWindow();
+        var world = new EngineWorld();
+        AddCamera(world, "Camera", new Vector3(0, 0, -10), Quaternion.Identity, new Camera { Orthographic = true, OrthographicSize = 5 });
+        world.CreateObject("Light").AddComponent(new Light { Color = Color.White, Intensity = 1, Ambient = new Color(0.3f, 0.3f, 0.3f) });
+        var sky = world.CreateObject("Sky");
+        sky.Transform.Position = new Vector3(0, 0, 40);
+        sky.Transform.LocalScale = new Vector3(30, 30, 1);
+        var skyPicture = new Texture("sky", 2, 2);
+        skyPicture.Fill(new Color(0.4f, 0.6f, 0.9f));
+        sky.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, skyPicture) { Unlit = true } });
+        var puff = new Texture("puff", 8, 8);
+        for (var y = 0; y < 8; y++)
+        for (var x = 0; x < 8; x++) puff.SetPixel(x, y, new Color(1, 1, 1, (x + y) / 14f));
+        var cloud = world.CreateObject("Cloud");
+        cloud.Transform.LocalScale = new Vector3(3, 2, 1);
+        cloud.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, puff) { Unlit = true } });
+        var hill = world.CreateObject("Hill");
+        hill.Transform.Position = new Vector3(0, -3, 20);
+        hill.Transform.LocalScale = new Vector3(8, 4, 2);
+        hill.AddComponent(new MeshRenderer { Mesh = Mesh.Sphere, Material = new Material(new Color(0.3f, 0.7f, 0.3f)) });
+        // still, between the sky and the cloud drifting over it: drawn ahead of the cloud it would show through
+        Box(world, "Behind", new Vector3(2, -0.8f, 35), Quaternion.Identity, Vector3.One, new Color(0.9f, 0.8f, 0.1f));
+        var bob = Box(world, "Bob", Vector3.Zero, Quaternion.Identity, Vector3.One, new Color(0.9f, 0.2f, 0.2f));
+        for (var i = 0; i < 4; i++) Box(world, $"Still{i}", new Vector3(-3 + i * 1.6f, 1.2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f * i), Vector3.One, new Color(0.2f, 0.3f, 0.9f));
+
+        void Pose(int frame)
+        {
+            cloud.Transform.Position = new Vector3(1.2f + frame * 0.01f, -1.5f, 30);
+            bob.Transform.Position = new Vector3(0.4f, MathF.Sin(frame * 0.3f) * 0.8f, 0);
+        }
+        long reused = 0;
+        window.On(h => { h.DrawEveryFrame = true; h.Renderer.KeepBackdrop = true; reused = h.Renderer.BackdropsReused; });
+        for (var f = 0; f < 60; f++)
+        {
+            Pose(f);
+            window.Present(world, null);
+        }
+        var kept = Render(world);
+        window.On(h => { reused = h.Renderer.BackdropsReused - reused; h.Renderer.KeepBackdrop = false; });
+        var drawn = Render(world);
+        window.On(h => { h.Renderer.KeepBackdrop = true; h.DrawEveryFrame = false; });
+
+        Assert.True(reused > 20, $"the still meshes were put back in {reused} of 61 frames");
+        var differ = 0;
+        for (var y = 0; y < kept.Height; y++)
+        for (var x = 0; x < kept.Width; x++)
+            if (!kept[x, y].Equals(drawn[x, y])) differ++;
+        Assert.Equal(0, differ);
     }
 
     public void Dispose()

@@ -82,11 +82,11 @@ public sealed class ResizeWindowTests
     {
         int hit = 0, all = 0;
         for (var y = 0; y < png.Height; y += 3)
-        for (var x = 0; x < png.Width; x += 3)
-        {
-            all++;
-            if (test(png[x, y])) hit++;
-        }
+            for (var x = 0; x < png.Width; x += 3)
+            {
+                all++;
+                if (test(png[x, y])) hit++;
+            }
         return hit / (double)all;
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Loftwick.Desktop.Hosting;
 using Loftwick.Desktop.Window;
 using Loftwick.Engine.Core;
@@ -23,12 +22,16 @@ public sealed class SharedWindow : IDisposable
         {
             foreach (var job in _work.GetConsumingEnumerable()) job();
             _host?.Dispose();
-        }) { IsBackground = true, Name = "test window" };
+        })
+        { IsBackground = true, Name = "test window" };
         _thread.Start();
     }
 
-    /// <summary>Draws the world in the window and writes the frame to <paramref name="path"/>.</summary>
-    public void Present(World world, string path)
+    /// <summary>Draws the world in the window and writes the frame to <paramref name="path"/> (none: only draws it).</summary>
+    public void Present(World world, string? path) => On(host => host.Present(world, path == null ? [] : [path]));
+
+    /// <summary>Does something with the window's host on its thread (its renderer's settings, say).</summary>
+    public void On(Action<WindowHost> act)
     {
         Exception? failure = null;
         using var done = new ManualResetEventSlim();
@@ -37,7 +40,7 @@ public sealed class SharedWindow : IDisposable
             try
             {
                 _host ??= new WindowHost(new EngineWorld(), DesktopApp.DefaultWidth, DesktopApp.DefaultHeight, withSound: false);
-                _host.Present(world, [path]);
+                act(_host);
             }
             catch (Exception e) { failure = e; }
             finally { done.Set(); }

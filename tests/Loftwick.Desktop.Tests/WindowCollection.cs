@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Loftwick.Desktop.Tests;
 
 [CollectionDefinition("Window", DisableParallelization = true)]

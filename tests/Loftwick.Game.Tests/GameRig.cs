@@ -2,21 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Device;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Hosting;
-using Loftwick.Engine.Net;
 using Loftwick.Engine.Physics;
 using Loftwick.Engine.Runtime;
-using Loftwick.Engine.Storage;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
-using Loftwick.Game.Game.Hud;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
-using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Tests.Ads;
@@ -88,8 +83,15 @@ public sealed class GameRig : IDisposable, INetworkReachability
     {
         var rig = new GameRig(new RigOptions
         {
-            WholeGame = true, PreferenceFile = true, Folder = folder, Width = width, Height = height, Settings = settings, ResetState = resetState,
-            Web = web, Device = device,
+            WholeGame = true,
+            PreferenceFile = true,
+            Folder = folder,
+            Width = width,
+            Height = height,
+            Settings = settings,
+            ResetState = resetState,
+            Web = web,
+            Device = device,
         });
         rig.World.Services.Set<IClipboard>(rig.Clipboard);
         rig.World.Services.Set<IUrlOpener>(rig.Opener);
@@ -104,7 +106,12 @@ public sealed class GameRig : IDisposable, INetworkReachability
         var server = new FakeScoreServer();
         var rig = new GameRig(new RigOptions
         {
-            RandomSeed = 7, Culture = "en-US", Now = now, Web = server, Device = DeviceInfo.ForTests(deviceId), Prefs = prefs,
+            RandomSeed = 7,
+            Culture = "en-US",
+            Now = now,
+            Web = server,
+            Device = DeviceInfo.ForTests(deviceId),
+            Prefs = prefs,
             Settings = new GameSettings { ScoreServerUrl = "http://scores.test/", AppId = "4321", Country = country },
         });
         rig.ScoreServer = server;

@@ -1,5 +1,3 @@
-using Loftwick.Engine.Device;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Tests;

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
-using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Runtime;
 using Loftwick.Platform.Activity;

@@ -6,8 +6,13 @@ public sealed class AdEndpointTests
     {
         using var response = await h.PostAsync(path, new Dictionary<string, string>
         {
-            ["id"] = "device-0001", ["AppId"] = appId, ["appver"] = "1.0", ["osver"] = "Linux", ["model"] = "PC",
-            ["appname"] = "Loftwick", ["language"] = "English",
+            ["id"] = "device-0001",
+            ["AppId"] = appId,
+            ["appver"] = "1.0",
+            ["osver"] = "Linux",
+            ["model"] = "PC",
+            ["appname"] = "Loftwick",
+            ["language"] = "English",
         });
         response.EnsureSuccessStatusCode();
         return await response.Content.ReadAsStringAsync();

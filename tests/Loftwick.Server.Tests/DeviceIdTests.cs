@@ -11,7 +11,13 @@ public sealed class DeviceIdTests
 
     private static Dictionary<string, string> Daily(string uid, string? day = Today) => new()
     {
-        ["gameid"] = ServerHarness.Game, ["uid"] = uid, ["name"] = "Ann", ["iconid"] = "2", ["day"] = day!, ["taps"] = "7", ["score"] = "300",
+        ["gameid"] = ServerHarness.Game,
+        ["uid"] = uid,
+        ["name"] = "Ann",
+        ["iconid"] = "2",
+        ["day"] = day!,
+        ["taps"] = "7",
+        ["score"] = "300",
     };
 
     private static async Task<string> DailyBoardAsync(ServerHarness h, string uid)

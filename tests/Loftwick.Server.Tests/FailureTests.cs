@@ -1,6 +1,6 @@
 using System.Net;
-using Microsoft.Data.Sqlite;
 using Loftwick.Server.Store;
+using Microsoft.Data.Sqlite;
 
 namespace Loftwick.Server.Tests;
 
@@ -127,7 +127,14 @@ public sealed class FailureTests
         await store.MigrateAsync();
         var rows = Enumerable.Range(0, 3000).Select(i => new ScoreRow
         {
-            GameId = "1001", Uid = $"device-{i:0000}", Name = "Ann", Score = i, Star = 1, Icon = 1, DeviceDate = "d", ReceivedMs = 1,
+            GameId = "1001",
+            Uid = $"device-{i:0000}",
+            Name = "Ann",
+            Score = i,
+            Star = 1,
+            Icon = 1,
+            DeviceDate = "d",
+            ReceivedMs = 1,
         }).ToList();
         await store.InsertAsync(rows, []);
         store.Dispose();

@@ -30,8 +30,13 @@ public sealed class FuzzTests
             Field(AnyText),
             (game, name, score, icon, star, uid, date) => new Dictionary<string, string?>
             {
-                ["gameid"] = game, ["name"] = name, ["score"] = score, ["iconid"] = icon, ["star"] = star,
-                ["uid"] = uid, ["date"] = date,
+                ["gameid"] = game,
+                ["name"] = name,
+                ["score"] = score,
+                ["iconid"] = icon,
+                ["star"] = star,
+                ["uid"] = uid,
+                ["date"] = date,
             });
 
     private static string Encode(Dictionary<string, string?> form) => string.Join("&",

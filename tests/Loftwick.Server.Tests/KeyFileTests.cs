@@ -1,4 +1,3 @@
-using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
 using Loftwick.Server.Store;
 

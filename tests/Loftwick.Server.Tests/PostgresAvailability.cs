@@ -1,5 +1,3 @@
-using Npgsql;
-
 namespace Loftwick.Server.Tests;
 
 /// <summary>PostgreSQL tests run when LOFTWICK_TEST_PG is set; in CI its absence is a failure, not a skip.</summary>

@@ -64,7 +64,8 @@ public sealed class ProgramTests
         // a setting out of range ends the start at once, after the host is built and its messages looked up
         var (code, output, errors) = await RunAsync([], environment: new Dictionary<string, string>
         {
-            [variable] = locale, ["ScoreServer__TopRecords"] = "-1",
+            [variable] = locale,
+            ["ScoreServer__TopRecords"] = "-1",
         });
 
         Assert.True(code == 2, $"exit {code?.ToString() ?? "none (still running)"}; {output} {errors}");

@@ -105,8 +105,13 @@ public sealed class ProofTests
         var day = h.Clock.GetUtcNow().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         var form = new Dictionary<string, string>
         {
-            ["gameid"] = ServerHarness.Game, ["uid"] = "device-0001", ["name"] = "Ann", ["iconid"] = "1", ["day"] = day,
-            ["taps"] = "7", ["score"] = "4000",
+            ["gameid"] = ServerHarness.Game,
+            ["uid"] = "device-0001",
+            ["name"] = "Ann",
+            ["iconid"] = "1",
+            ["day"] = day,
+            ["taps"] = "7",
+            ["score"] = "4000",
         };
         if (proof is not null) form["proof"] = proof;
         using (var reply = await h.PostAsync(ScoreProtocol.DailySavePath, form))
@@ -193,7 +198,15 @@ public sealed class ProofTests
         var second = db.Open();
         var rows = Enumerable.Range(0, 40).Select(i => new ProofRow
         {
-            GameId = "1001", Uid = $"dev-{i:D4}", Name = "Ann", Score = 500, Star = 1, Icon = 1, DeviceDate = "d", ReceivedMs = 1, Proof = "p",
+            GameId = "1001",
+            Uid = $"dev-{i:D4}",
+            Name = "Ann",
+            Score = 500,
+            Star = 1,
+            Icon = 1,
+            DeviceDate = "d",
+            ReceivedMs = 1,
+            Proof = "p",
         }).ToList();
         await ((IProofStore)first).AddProofsAsync(rows);
 

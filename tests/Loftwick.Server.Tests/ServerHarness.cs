@@ -77,15 +77,15 @@ public sealed class ServerHarness : IAsyncDisposable
 
     public static Dictionary<string, string> SaveForm(string uid, long score, string name = "Ann", string star = "3",
         string icon = "4", string game = Game, string date = "12/16/2026 12:00:00 PM") => new()
-    {
-        ["gameid"] = game,
-        ["name"] = name,
-        ["score"] = score.ToString(),
-        ["iconid"] = icon,
-        ["star"] = star,
-        ["uid"] = uid,
-        ["date"] = date,
-    };
+        {
+            ["gameid"] = game,
+            ["name"] = name,
+            ["score"] = score.ToString(),
+            ["iconid"] = icon,
+            ["star"] = star,
+            ["uid"] = uid,
+            ["date"] = date,
+        };
 
     public Task<HttpResponseMessage> PostAsync(string path, IEnumerable<KeyValuePair<string, string>> form) =>
         Http.PostAsync(path, new FormUrlEncodedContent(form));

@@ -1,5 +1,5 @@
-using Microsoft.Extensions.Configuration;
 using Loftwick.Server.Core;
+using Microsoft.Extensions.Configuration;
 
 namespace Loftwick.Server.Tests;
 

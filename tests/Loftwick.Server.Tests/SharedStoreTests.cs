@@ -1,4 +1,3 @@
-using System.Net;
 using Loftwick.Server.Core;
 using Loftwick.Server.Store;
 

@@ -14,8 +14,15 @@ public sealed class StoreTests
 
     private static ScoreRow Row(string uid, long score, long receivedMs, string game = "1001", string name = "Ann", string date = "12/16/2026 1:00:00 PM") => new()
     {
-        GameId = game, Uid = uid, Name = name, Score = score, Star = 3, Icon = 4, Country = "GB",
-        DeviceDate = date, ReceivedMs = receivedMs,
+        GameId = game,
+        Uid = uid,
+        Name = name,
+        Score = score,
+        Star = 3,
+        Icon = 4,
+        Country = "GB",
+        DeviceDate = date,
+        ReceivedMs = receivedMs,
     };
 
     [SkippableTheory]

@@ -1,5 +1,5 @@
-using Npgsql;
 using Loftwick.Server.Store;
+using Npgsql;
 
 namespace Loftwick.Server.Tests;
 

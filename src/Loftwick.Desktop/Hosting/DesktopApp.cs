@@ -1,6 +1,5 @@
-using Loftwick.Desktop.Diagnostics;
-using Microsoft.Extensions.Logging;
 using Loftwick.Desktop.Audio;
+using Loftwick.Desktop.Diagnostics;
 using Loftwick.Desktop.Rendering;
 using Loftwick.Desktop.Scripting;
 using Loftwick.Desktop.Window;
@@ -12,6 +11,7 @@ using Loftwick.Engine.Runtime;
 using Loftwick.Engine.Storage;
 using Loftwick.Game;
 using Loftwick.Game.Core;
+using Microsoft.Extensions.Logging;
 
 namespace Loftwick.Desktop.Hosting;
 
@@ -159,7 +159,7 @@ public static class DesktopApp
                 return new HeadlessFrameHost(paced: options.Frames == null && commands == null);
             var kept = startup.Kept;
             return new WindowHost(DefaultWidth, DefaultHeight, startup.PlacementFile, kept == null ? null : () => kept.GetAwaiter().GetResult(), fitScreen: commands == null)
-                { FollowsFocus = commands == null };
+            { FollowsFocus = commands == null };
         }
         catch (NoGraphicsException e)
         {

@@ -1,9 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
-using Microsoft.Extensions.Logging;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Core;
 using Loftwick.Server;
+using Microsoft.Extensions.Logging;
 
 namespace Loftwick.Desktop.Hosting;
 

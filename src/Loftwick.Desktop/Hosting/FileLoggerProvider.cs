@@ -1,7 +1,7 @@
 using System.Globalization;
-using Microsoft.Extensions.Logging;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Storage;
+using Microsoft.Extensions.Logging;
 
 namespace Loftwick.Desktop.Hosting;
 
@@ -49,8 +49,12 @@ public sealed class FileLoggerProvider : ILoggerProvider
 
     private static string Short(LogLevel l) => l switch
     {
-        LogLevel.Trace => "trce", LogLevel.Debug => "dbug", LogLevel.Information => "info",
-        LogLevel.Warning => "warn", LogLevel.Error => "fail", _ => "crit",
+        LogLevel.Trace => "trce",
+        LogLevel.Debug => "dbug",
+        LogLevel.Information => "info",
+        LogLevel.Warning => "warn",
+        LogLevel.Error => "fail",
+        _ => "crit",
     };
 
     public void Dispose()

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using Loftwick.Desktop.Rendering;
 using Loftwick.Desktop.Window;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Drawing;
+using Raylib_cs;
 
 namespace Loftwick.Desktop.Hosting;
 

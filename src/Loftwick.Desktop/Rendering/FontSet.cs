@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Raylib_cs;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Logging;
+using Raylib_cs;
 
 namespace Loftwick.Desktop.Rendering;
 

@@ -3,7 +3,6 @@ using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
-using Loftwick.Engine.Input;
 using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Widgets;
 using Raylib_cs;
@@ -183,11 +182,11 @@ public sealed class OverlayPainter(TextureCache textures, FontSet fonts) : IDisp
                     Raylib.DrawRectangleRec(ToRec(c.Rect), c.Color.ToRaylib());
                     break;
                 case GuiCommandKind.Texture when c.Texture != null:
-                {
-                    var (picture, tint) = Overdriven(c.Texture, c.Color);
-                    DrawPicture(picture, new Rect(0, 0, picture.Width, picture.Height), c.Rect, tint);
-                    break;
-                }
+                    {
+                        var (picture, tint) = Overdriven(c.Texture, c.Color);
+                        DrawPicture(picture, new Rect(0, 0, picture.Width, picture.Height), c.Rect, tint);
+                        break;
+                    }
                 case GuiCommandKind.Text when !string.IsNullOrEmpty(c.Text):
                     fonts.DrawText(c.Text, c.Rect, c.FontSize, c.Alignment, c.Color.ToRaylib(), c.Bold, wrap: true);
                     break;

@@ -53,28 +53,28 @@ public static class Primitives
         {
             var start = m.VertexCount;
             foreach (var tv in ts)
-            foreach (var tu in ts)
-            {
-                var p = n * 0.5f + u * (tu - 0.5f) + v * (tv - 0.5f);
-                Vector3 pos, normal;
-                if (bevel <= 0) { pos = p; normal = n; }
-                else
+                foreach (var tu in ts)
                 {
-                    var core = Vector3.Clamp(p, new Vector3(-inner), new Vector3(inner));
-                    var dir = p - core;
-                    normal = dir.LengthSquared() < 1e-12f ? n : Vector3.Normalize(dir);
-                    pos = core + normal * bevel;
+                    var p = n * 0.5f + u * (tu - 0.5f) + v * (tv - 0.5f);
+                    Vector3 pos, normal;
+                    if (bevel <= 0) { pos = p; normal = n; }
+                    else
+                    {
+                        var core = Vector3.Clamp(p, new Vector3(-inner), new Vector3(inner));
+                        var dir = p - core;
+                        normal = dir.LengthSquared() < 1e-12f ? n : Vector3.Normalize(dir);
+                        pos = core + normal * bevel;
+                    }
+                    m.Add(pos, normal, new Vector2(tu, tv));
                 }
-                m.Add(pos, normal, new Vector2(tu, tv));
-            }
             var w = ts.Count;
             for (var y = 0; y < w - 1; y++)
-            for (var x = 0; x < w - 1; x++)
-            {
-                var i = start + y * w + x;
-                if (ts[x + 1] - ts[x] < 1e-6f || ts[y + 1] - ts[y] < 1e-6f) continue;
-                m.Quad(i, i + 1, i + w + 1, i + w);
-            }
+                for (var x = 0; x < w - 1; x++)
+                {
+                    var i = start + y * w + x;
+                    if (ts[x + 1] - ts[x] < 1e-6f || ts[y + 1] - ts[y] < 1e-6f) continue;
+                    m.Quad(i, i + 1, i + w + 1, i + w);
+                }
         }
         return m;
     }
@@ -102,19 +102,19 @@ public static class Primitives
         var m = new MeshData();
         var rows = 0;
         for (var cap = 0; cap < 2; cap++)
-        for (var r = 0; r <= capRings; r++)
-        {
-            var phi = MathF.PI / 2 * (cap + (float)r / capRings);
-            var shift = cap == 0 ? half : -half;
-            for (var s = 0; s <= segments; s++)
+            for (var r = 0; r <= capRings; r++)
             {
-                var theta = MathF.Tau * s / segments;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                var p = n * radius + new Vector3(0, shift, 0);
-                m.Add(p, n, new Vector2((float)s / segments, 0.5f - p.Y));
+                var phi = MathF.PI / 2 * (cap + (float)r / capRings);
+                var shift = cap == 0 ? half : -half;
+                for (var s = 0; s <= segments; s++)
+                {
+                    var theta = MathF.Tau * s / segments;
+                    var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                    var p = n * radius + new Vector3(0, shift, 0);
+                    m.Add(p, n, new Vector2((float)s / segments, 0.5f - p.Y));
+                }
+                rows++;
             }
-            rows++;
-        }
         Grid(m, 0, segments + 1, rows - 1);
         return m;
     }
@@ -189,11 +189,11 @@ public static class Primitives
     private static void Grid(MeshData m, int start, int width, int rows)
     {
         for (var r = 0; r < rows; r++)
-        for (var s = 0; s < width - 1; s++)
-        {
-            var i = start + r * width + s;
-            m.Quad(i, i + 1, i + width + 1, i + width);
-        }
+            for (var s = 0; s < width - 1; s++)
+            {
+                var i = start + r * width + s;
+                m.Quad(i, i + 1, i + width + 1, i + width);
+            }
     }
 
     private static void Cap(MeshData m, int segments, float y, Vector3 n)

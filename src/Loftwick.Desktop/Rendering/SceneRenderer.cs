@@ -1,12 +1,12 @@
 using System.Numerics;
-using Raylib_cs;
-using Camera = Loftwick.Engine.Cameras.Camera;
-using Color = Loftwick.Engine.Drawing.Color;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Interaction;
+using Raylib_cs;
+using Camera = Loftwick.Engine.Cameras.Camera;
+using Color = Loftwick.Engine.Drawing.Color;
 
 namespace Loftwick.Desktop.Rendering;
 

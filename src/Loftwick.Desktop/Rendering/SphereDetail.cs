@@ -19,8 +19,8 @@ public static class SphereDetail
     {
         var cuts = new List<(int, int, float)>();
         foreach (var n in new[] { 8, 12, 16, 20, 24 })
-        foreach (var k in new[] { 4, 6, 8, 10, 12, 14 })
-            cuts.Add((n, k, MaxError / (1 - MathF.Cos(MathF.PI / n) * MathF.Cos(MathF.PI / (2 * k)))));
+            foreach (var k in new[] { 4, 6, 8, 10, 12, 14 })
+                cuts.Add((n, k, MaxError / (1 - MathF.Cos(MathF.PI / n) * MathF.Cos(MathF.PI / (2 * k)))));
         cuts.Sort((a, b) => (a.Item1 * a.Item2).CompareTo(b.Item1 * b.Item2));
         return cuts.ToArray();
     }

@@ -56,45 +56,45 @@ public static class ScriptParser
                 return c with { Verb = ScriptVerb.WaitFrames, Frames = n };
             case "expect-scene": return c with { Verb = ScriptVerb.ExpectScene, Name = Required(number, verb, rest, "a scene name") };
             case "expect-text":
-            {
-                var parts = rest.Split([' ', '\t'], 2, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length < 2) throw new ScriptException(number, "expect-text needs an object name and a text");
-                return c with { Verb = ScriptVerb.ExpectText, Name = parts[0], Text = Unquote(parts[1]) };
-            }
+                {
+                    var parts = rest.Split([' ', '\t'], 2, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length < 2) throw new ScriptException(number, "expect-text needs an object name and a text");
+                    return c with { Verb = ScriptVerb.ExpectText, Name = parts[0], Text = Unquote(parts[1]) };
+                }
             case "wait-for":
-            {
-                var (name, seconds) = NameAndTimeout(number, verb, rest, "an object name");
-                return c with { Verb = ScriptVerb.WaitForObject, Name = name, Seconds = seconds };
-            }
+                {
+                    var (name, seconds) = NameAndTimeout(number, verb, rest, "an object name");
+                    return c with { Verb = ScriptVerb.WaitForObject, Name = name, Seconds = seconds };
+                }
             case "wait-for-scene":
-            {
-                var (name, seconds) = NameAndTimeout(number, verb, rest, "a scene name");
-                return c with { Verb = ScriptVerb.WaitForScene, Name = name, Seconds = seconds };
-            }
+                {
+                    var (name, seconds) = NameAndTimeout(number, verb, rest, "a scene name");
+                    return c with { Verb = ScriptVerb.WaitForScene, Name = name, Seconds = seconds };
+                }
             case "wait-for-ad":
-            {
-                // the test ad of a format on screen: it comes once the ad configuration server has answered
-                var (name, seconds) = NameAndTimeout(number, verb, rest, "an ad format (banner, interstitial or rewarded)");
-                if (!Enum.TryParse<TestAdFormat>(name, ignoreCase: true, out var format) || !Enum.IsDefined(format) || !char.IsLetter(name[0]))
-                    throw new ScriptException(number, $"wait-for-ad needs banner, interstitial or rewarded, got '{name}'");
-                return c with { Verb = ScriptVerb.WaitForAd, Name = format.ToString(), Seconds = seconds };
-            }
+                {
+                    // the test ad of a format on screen: it comes once the ad configuration server has answered
+                    var (name, seconds) = NameAndTimeout(number, verb, rest, "an ad format (banner, interstitial or rewarded)");
+                    if (!Enum.TryParse<TestAdFormat>(name, ignoreCase: true, out var format) || !Enum.IsDefined(format) || !char.IsLetter(name[0]))
+                        throw new ScriptException(number, $"wait-for-ad needs banner, interstitial or rewarded, got '{name}'");
+                    return c with { Verb = ScriptVerb.WaitForAd, Name = format.ToString(), Seconds = seconds };
+                }
             case "wait-for-text":
-            {
-                var parts = rest.Split([' ', '\t'], 2, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length < 2) throw new ScriptException(number, "wait-for-text needs an object name and a text");
-                return c with { Verb = ScriptVerb.WaitForText, Name = parts[0], Text = Unquote(parts[1]), Seconds = DefaultWaitForSeconds };
-            }
+                {
+                    var parts = rest.Split([' ', '\t'], 2, StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length < 2) throw new ScriptException(number, "wait-for-text needs an object name and a text");
+                    return c with { Verb = ScriptVerb.WaitForText, Name = parts[0], Text = Unquote(parts[1]), Seconds = DefaultWaitForSeconds };
+                }
             case "resize":
-            {
-                var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length == 2
-                    && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-                    && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                    && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
-                    return c with { Verb = ScriptVerb.Resize, Point = new Vector2(w, h) };
-                throw new ScriptException(number, $"resize needs a width and a height in pixels from {MinWindowSide} to {MaxWindowSide}, got '{rest}'");
-            }
+                {
+                    var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length == 2
+                        && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+                        return c with { Verb = ScriptVerb.Resize, Point = new Vector2(w, h) };
+                    throw new ScriptException(number, $"resize needs a width and a height in pixels from {MinWindowSide} to {MaxWindowSide}, got '{rest}'");
+                }
             case "screenshot": return c with { Verb = ScriptVerb.Screenshot, Text = Unquote(Required(number, verb, rest, "a file path")) };
             default: throw new ScriptException(number, $"unknown command '{verb}'");
         }

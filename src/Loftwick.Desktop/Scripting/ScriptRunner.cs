@@ -74,12 +74,12 @@ public sealed class ScriptRunner
             switch (c.Verb)
             {
                 case ScriptVerb.Tap:
-                {
-                    var p = PointOf(c);
-                    Log.Info($"script line {c.Line}: tap {c.Name} at ({Fmt(p.X)}, {Fmt(p.Y)})");
-                    foreach (var f in TapAt(p)) yield return f;
-                    break;
-                }
+                    {
+                        var p = PointOf(c);
+                        Log.Info($"script line {c.Line}: tap {c.Name} at ({Fmt(p.X)}, {Fmt(p.Y)})");
+                        foreach (var f in TapAt(p)) yield return f;
+                        break;
+                    }
                 case ScriptVerb.TapAt:
                     foreach (var f in TapAt(c.Point)) yield return f;
                     break;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Loftwick.Desktop.Scripting;
 
 public enum ScriptVerb

@@ -1,5 +1,5 @@
-using Raylib_cs;
 using Loftwick.Platform.Host;
+using Raylib_cs;
 
 namespace Loftwick.Desktop.Services;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using Loftwick.Engine.Input;
+using Raylib_cs;
 
 namespace Loftwick.Desktop.Window;
 

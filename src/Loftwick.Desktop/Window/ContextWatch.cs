@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
-using Loftwick.Engine.Logging;
 
 namespace Loftwick.Desktop.Window;
 
@@ -54,7 +53,10 @@ public static unsafe partial class ContextWatch
 
     private static string Level(int level) => level switch
     {
-        <= 3 => "INFO", 4 => "WARNING", 5 => "ERROR", _ => "FATAL",
+        <= 3 => "INFO",
+        4 => "WARNING",
+        5 => "ERROR",
+        _ => "FATAL",
     };
 
     [LibraryImport("libc", EntryPoint = "vsnprintf")]

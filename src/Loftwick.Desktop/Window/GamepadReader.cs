@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
+using Raylib_cs;
 
 namespace Loftwick.Desktop.Window;
 

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 
 namespace Loftwick.Desktop.Window;

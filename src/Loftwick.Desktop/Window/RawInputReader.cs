@@ -17,10 +17,25 @@ public sealed unsafe class RawInputReader : IDisposable
     // X key symbols of the keys the game reads
     private static readonly Dictionary<ulong, Key> Keys = new()
     {
-        [0xff1b] = Key.Escape, [0xff0d] = Key.Enter, [0xff8d] = Key.Enter, [0xff08] = Key.Backspace,
-        [0xffff] = Key.Delete, [0xff51] = Key.Left, [0xff52] = Key.Up, [0xff53] = Key.Right, [0xff54] = Key.Down,
-        [0xff50] = Key.Home, [0xff57] = Key.End, [0x20] = Key.Space, [0xff09] = Key.Tab, [0xffc8] = Key.F11, [0x61] = Key.SelectAll,
-        [0x70] = Key.P, [0x72] = Key.R, [0x7a] = Key.Z, [0x68] = Key.H,
+        [0xff1b] = Key.Escape,
+        [0xff0d] = Key.Enter,
+        [0xff8d] = Key.Enter,
+        [0xff08] = Key.Backspace,
+        [0xffff] = Key.Delete,
+        [0xff51] = Key.Left,
+        [0xff52] = Key.Up,
+        [0xff53] = Key.Right,
+        [0xff54] = Key.Down,
+        [0xff50] = Key.Home,
+        [0xff57] = Key.End,
+        [0x20] = Key.Space,
+        [0xff09] = Key.Tab,
+        [0xffc8] = Key.F11,
+        [0x61] = Key.SelectAll,
+        [0x70] = Key.P,
+        [0x72] = Key.R,
+        [0x7a] = Key.Z,
+        [0x68] = Key.H,
     };
 
     private nint _display;

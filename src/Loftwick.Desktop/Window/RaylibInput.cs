@@ -1,8 +1,8 @@
 using System.Text;
-using Raylib_cs;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
+using Raylib_cs;
 
 namespace Loftwick.Desktop.Window;
 

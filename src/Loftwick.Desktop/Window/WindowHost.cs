@@ -1,14 +1,13 @@
 using System.Numerics;
-using Raylib_cs;
 using Loftwick.Desktop.Audio;
 using Loftwick.Desktop.Diagnostics;
 using Loftwick.Desktop.Rendering;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
+using Raylib_cs;
 
 namespace Loftwick.Desktop.Window;
 

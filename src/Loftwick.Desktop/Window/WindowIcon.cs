@@ -1,6 +1,6 @@
+using Loftwick.Game.Art;
 using Raylib_cs;
 using EngineTexture = Loftwick.Engine.Drawing.Texture;
-using Loftwick.Game.Art;
 
 namespace Loftwick.Desktop.Window;
 

@@ -34,14 +34,14 @@ public static class Painter
     {
         var px = 1f / t.Width;
         for (var y = 0; y < t.Height; y++)
-        for (var x = 0; x < t.Width; x++)
-        {
-            var p = new Vector2((x + 0.5f) / t.Width, (y + 0.5f) / t.Height);
-            var d = signedDistance(p);
-            var cover = Math.Clamp(0.5f - d / (px * soft), 0f, 1f);
-            if (cover <= 0) continue;
-            Blend(t, x, y, color, cover);
-        }
+            for (var x = 0; x < t.Width; x++)
+            {
+                var p = new Vector2((x + 0.5f) / t.Width, (y + 0.5f) / t.Height);
+                var d = signedDistance(p);
+                var cover = Math.Clamp(0.5f - d / (px * soft), 0f, 1f);
+                if (cover <= 0) continue;
+                Blend(t, x, y, color, cover);
+            }
     }
 
     /// <summary>
@@ -51,11 +51,11 @@ public static class Painter
     public static void Premultiply(Texture t)
     {
         for (var y = 0; y < t.Height; y++)
-        for (var x = 0; x < t.Width; x++)
-        {
-            var c = t.GetPixel(x, y);
-            if (c.A < 1) t.SetPixel(x, y, new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A));
-        }
+            for (var x = 0; x < t.Width; x++)
+            {
+                var c = t.GetPixel(x, y);
+                if (c.A < 1) t.SetPixel(x, y, new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A));
+            }
     }
 
     /// <summary>Signed distance from (px, py) to a rounded rectangle; negative inside.</summary>
@@ -86,23 +86,23 @@ public static class Painter
     public static void FillCircle(Texture t, float cx, float cy, float r, Color c)
     {
         for (var py = (int)(cy - r - 1); py <= (int)(cy + r + 1); py++)
-        for (var px = (int)(cx - r - 1); px <= (int)(cx + r + 1); px++)
-        {
-            var d = MathF.Sqrt((px + 0.5f - cx) * (px + 0.5f - cx) + (py + 0.5f - cy) * (py + 0.5f - cy)) - r;
-            if (d < 0.5f) Blend(t, px, py, c, Math.Clamp(0.5f - d, 0, 1));
-        }
+            for (var px = (int)(cx - r - 1); px <= (int)(cx + r + 1); px++)
+            {
+                var d = MathF.Sqrt((px + 0.5f - cx) * (px + 0.5f - cx) + (py + 0.5f - cy) * (py + 0.5f - cy)) - r;
+                if (d < 0.5f) Blend(t, px, py, c, Math.Clamp(0.5f - d, 0, 1));
+            }
     }
 
     /// <summary>A ring (circle outline) of the given thickness.</summary>
     public static void Ring(Texture t, float cx, float cy, float r, float thickness, Color c)
     {
         for (var py = (int)(cy - r - thickness); py <= (int)(cy + r + thickness); py++)
-        for (var px = (int)(cx - r - thickness); px <= (int)(cx + r + thickness); px++)
-        {
-            var dist = MathF.Sqrt((px + 0.5f - cx) * (px + 0.5f - cx) + (py + 0.5f - cy) * (py + 0.5f - cy));
-            var d = MathF.Abs(dist - r) - thickness / 2;
-            if (d < 0.5f) Blend(t, px, py, c, Math.Clamp(0.5f - d, 0, 1));
-        }
+            for (var px = (int)(cx - r - thickness); px <= (int)(cx + r + thickness); px++)
+            {
+                var dist = MathF.Sqrt((px + 0.5f - cx) * (px + 0.5f - cx) + (py + 0.5f - cy) * (py + 0.5f - cy));
+                var d = MathF.Abs(dist - r) - thickness / 2;
+                if (d < 0.5f) Blend(t, px, py, c, Math.Clamp(0.5f - d, 0, 1));
+            }
     }
 
     /// <summary>A filled convex polygon (points in pixels), edges smoothed.</summary>
@@ -110,11 +110,11 @@ public static class Painter
     {
         float minX = pts.Min(p => p.X), maxX = pts.Max(p => p.X), minY = pts.Min(p => p.Y), maxY = pts.Max(p => p.Y);
         for (var py = (int)minY - 1; py <= (int)maxY + 1; py++)
-        for (var px = (int)minX - 1; px <= (int)maxX + 1; px++)
-        {
-            var d = PolygonDistance(px + 0.5f, py + 0.5f, pts);
-            if (d < 0.5f) Blend(t, px, py, c, Math.Clamp(0.5f - d, 0, 1));
-        }
+            for (var px = (int)minX - 1; px <= (int)maxX + 1; px++)
+            {
+                var d = PolygonDistance(px + 0.5f, py + 0.5f, pts);
+                if (d < 0.5f) Blend(t, px, py, c, Math.Clamp(0.5f - d, 0, 1));
+            }
     }
 
     /// <summary>A five-pointed star; it is not convex, so it is filled as ten triangles round its centre.</summary>
@@ -137,11 +137,11 @@ public static class Painter
     {
         var r = thickness / 2;
         for (var py = (int)(MathF.Min(y0, y1) - r - 1); py <= (int)(MathF.Max(y0, y1) + r + 1); py++)
-        for (var px = (int)(MathF.Min(x0, x1) - r - 1); px <= (int)(MathF.Max(x0, x1) + r + 1); px++)
-        {
-            var d = SegmentDistance(px + 0.5f, py + 0.5f, x0, y0, x1, y1) - r;
-            if (d < 0.5f) Blend(t, px, py, c, Math.Clamp(0.5f - d, 0, 1));
-        }
+            for (var px = (int)(MathF.Min(x0, x1) - r - 1); px <= (int)(MathF.Max(x0, x1) + r + 1); px++)
+            {
+                var d = SegmentDistance(px + 0.5f, py + 0.5f, x0, y0, x1, y1) - r;
+                if (d < 0.5f) Blend(t, px, py, c, Math.Clamp(0.5f - d, 0, 1));
+            }
     }
 
     public static void VerticalGradient(Texture t, Color top, Color bottom)
@@ -157,23 +157,23 @@ public static class Painter
     public static void HardenAlpha(Texture t, float threshold = 0.5f)
     {
         for (var y = 0; y < t.Height; y++)
-        for (var x = 0; x < t.Width; x++)
-        {
-            var c = t.GetPixel(x, y);
-            t.SetPixel(x, y, c.A >= threshold ? c with { A = 1 } : Color.Clear);
-        }
+            for (var x = 0; x < t.Width; x++)
+            {
+                var c = t.GetPixel(x, y);
+                t.SetPixel(x, y, c.A >= threshold ? c with { A = 1 } : Color.Clear);
+            }
     }
 
     /// <summary>Composites the picture over a flat colour it will sit on, keeping only clear texels clear.</summary>
     public static void FlattenOver(Texture t, Color backdrop, float clearBelow = 0.02f)
     {
         for (var y = 0; y < t.Height; y++)
-        for (var x = 0; x < t.Width; x++)
-        {
-            var c = t.GetPixel(x, y);
-            t.SetPixel(x, y, c.A < clearBelow ? Color.Clear : new Color(
-                c.R * c.A + backdrop.R * (1 - c.A), c.G * c.A + backdrop.G * (1 - c.A), c.B * c.A + backdrop.B * (1 - c.A)));
-        }
+            for (var x = 0; x < t.Width; x++)
+            {
+                var c = t.GetPixel(x, y);
+                t.SetPixel(x, y, c.A < clearBelow ? Color.Clear : new Color(
+                    c.R * c.A + backdrop.R * (1 - c.A), c.G * c.A + backdrop.G * (1 - c.A), c.B * c.A + backdrop.B * (1 - c.A)));
+            }
     }
 
     private static float SegmentDistance(float px, float py, float x0, float y0, float x1, float y1)

@@ -62,12 +62,12 @@ public sealed class ShapeCanvas(Texture t)
     private void Shape(float x0, float y0, float x1, float y1, Func<Vector2, float> distance, Func<float, Color> colourAtY)
     {
         for (var y = Math.Max(0, (int)MathF.Floor(y0) - 1); y <= Math.Min(t.Height - 1, (int)MathF.Ceiling(y1) + 1); y++)
-        for (var x = Math.Max(0, (int)MathF.Floor(x0) - 1); x <= Math.Min(t.Width - 1, (int)MathF.Ceiling(x1) + 1); x++)
-        {
-            var cover = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
-            if (cover <= 0) continue;
-            var src = colourAtY(y + 0.5f);
-            Painter.Blend(t, x, y, src, cover);
-        }
+            for (var x = Math.Max(0, (int)MathF.Floor(x0) - 1); x <= Math.Min(t.Width - 1, (int)MathF.Ceiling(x1) + 1); x++)
+            {
+                var cover = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
+                if (cover <= 0) continue;
+                var src = colourAtY(y + 0.5f);
+                Painter.Blend(t, x, y, src, cover);
+            }
     }
 }

@@ -80,7 +80,9 @@ public sealed class HeadlessHost
         var frame = Frame(keys: new[] { key });
         World.Step(GameTime.FixedStep, key == Key.Escape ? new InputFrame
         {
-            PointerPosition = frame.PointerPosition, ButtonsHeld = frame.ButtonsHeld, KeysPressed = frame.KeysPressed,
+            PointerPosition = frame.PointerPosition,
+            ButtonsHeld = frame.ButtonsHeld,
+            KeysPressed = frame.KeysPressed,
             ActionsPressed = new[] { InputAction.Back },
         } : frame);
         Step();

@@ -1,5 +1,3 @@
-using Loftwick.Engine.Drawing;
-
 namespace Loftwick.Engine.ImmediateGui;
 
 public enum GuiCommandKind { Texture, Text, Fill }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Loftwick.Engine.ImmediateGui;
 
 public enum GuiEventType { Layout, MouseDown, MouseUp, KeyDown, Repaint }

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Input;
 
 namespace Loftwick.Engine.ImmediateGui;
 

@@ -113,17 +113,17 @@ public sealed class InputLatch(Func<double>? clock = null)
         switch (e.Kind)
         {
             case InputEventKind.ButtonDown or InputEventKind.ButtonUp:
-            {
-                if (e.Button is < 0 or > 30) return true; // no bit to hold it: ignored
-                var bit = 1 << e.Button;
-                if ((changed & bit) != 0) return false;
-                var down = e.Kind == InputEventKind.ButtonDown;
-                if (down == ((_buttonsHeld & bit) != 0)) return true; // a repeat of the state it is in changes nothing
-                changed |= bit;
-                _buttonsHeld = down ? _buttonsHeld | bit : _buttonsHeld & ~bit;
-                at = e.Position;
-                return true;
-            }
+                {
+                    if (e.Button is < 0 or > 30) return true; // no bit to hold it: ignored
+                    var bit = 1 << e.Button;
+                    if ((changed & bit) != 0) return false;
+                    var down = e.Kind == InputEventKind.ButtonDown;
+                    if (down == ((_buttonsHeld & bit) != 0)) return true; // a repeat of the state it is in changes nothing
+                    changed |= bit;
+                    _buttonsHeld = down ? _buttonsHeld | bit : _buttonsHeld & ~bit;
+                    at = e.Position;
+                    return true;
+                }
             case InputEventKind.KeyDown or InputEventKind.KeyRepeat:
                 if (keys.Contains(e.Key)) return false;
                 keys.Add(e.Key);

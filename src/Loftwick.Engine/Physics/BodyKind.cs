@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Loftwick.Engine.Physics;
 
 public enum BodyKind { Dynamic, Kinematic }

@@ -66,7 +66,7 @@ internal sealed class NearGrid
             if (IsBig(_boxes[i])) { _big.Add(i); continue; }
             Span(_boxes[i], out var x0, out var y0, out var x1, out var y1);
             for (var y = y0; y <= y1; y++)
-            for (var x = x0; x <= x1; x++) { _cellStart[y * _columns + x + 1]++; total++; }
+                for (var x = x0; x <= x1; x++) { _cellStart[y * _columns + x + 1]++; total++; }
         }
         for (var c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
         if (_items.Length < total) _items = new int[total];
@@ -76,11 +76,11 @@ internal sealed class NearGrid
             if (IsBig(_boxes[i])) continue;
             Span(_boxes[i], out var x0, out var y0, out var x1, out var y1);
             for (var y = y0; y <= y1; y++)
-            for (var x = x0; x <= x1; x++)
-            {
-                var c = y * _columns + x;
-                _items[_cellStart[c] + fill[c]++] = i;
-            }
+                for (var x = x0; x <= x1; x++)
+                {
+                    var c = y * _columns + x;
+                    _items[_cellStart[c] + fill[c]++] = i;
+                }
         }
         Array.Clear(_seen);
         _visit = 0;
@@ -95,11 +95,11 @@ internal sealed class NearGrid
         for (var i = 0; i < _big.Count; i++) Take(_big[i], box);
         Span(box, out var x0, out var y0, out var x1, out var y1);
         for (var y = y0; y <= y1; y++)
-        for (var x = x0; x <= x1; x++)
-        {
-            var c = y * _columns + x;
-            for (var k = _cellStart[c]; k < _cellStart[c + 1]; k++) Take(_items[k], box);
-        }
+            for (var x = x0; x <= x1; x++)
+            {
+                var c = y * _columns + x;
+                for (var k = _cellStart[c]; k < _cellStart[c + 1]; k++) Take(_items[k], box);
+            }
         // Few candidates: an insertion sort puts them back in walk order.
         for (var i = 1; i < _found.Count; i++)
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Loftwick.Engine.Core;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using Loftwick.Engine.Core;
 
 namespace Loftwick.Engine.Physics;
 

@@ -1,8 +1,8 @@
+using Loftwick.Engine.Core;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using SimCollision = nkast.Aether.Physics2D.Collision.Collision;
 using SimTransform = nkast.Aether.Physics2D.Common.Transform;
-using Loftwick.Engine.Core;
 using World = Loftwick.Engine.Core.World;
 
 namespace Loftwick.Engine.Physics;

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Loftwick.Engine.Cameras;
+using Loftwick.Engine.Core;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 
 namespace Loftwick.Engine.Physics;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
+using Loftwick.Engine.Core;
+using Loftwick.Engine.Logging;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using SimWorld = nkast.Aether.Physics2D.Dynamics.World;
-using Loftwick.Engine.Core;
-using Loftwick.Engine.Logging;
 
 namespace Loftwick.Engine.Physics;
 

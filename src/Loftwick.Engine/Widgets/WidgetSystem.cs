@@ -390,56 +390,87 @@ public sealed class WidgetSystem
         switch (w)
         {
             case UiSprite s:
-            {
-                Texture? tex = null;
-                var src = default(Rect);
-                if (s.Atlas != null)
                 {
-                    if (s.Atlas.GetSprite(s.SpriteName) is not { } sprite) return; // a missing picture draws nothing
-                    tex = sprite.Texture;
-                    src = sprite.Source;
+                    Texture? tex = null;
+                    var src = default(Rect);
+                    if (s.Atlas != null)
+                    {
+                        if (s.Atlas.GetSprite(s.SpriteName) is not { } sprite) return; // a missing picture draws nothing
+                        tex = sprite.Texture;
+                        src = sprite.Source;
+                    }
+                    else if (s.Texture is { } t)
+                    {
+                        tex = t;
+                        src = new Rect(0, 0, t.Width, t.Height);
+                    }
+                    _draw.Add(new UiDrawItem
+                    {
+                        Widget = w,
+                        Kind = UiDrawKind.Sprite,
+                        Rect = r,
+                        Clip = clip,
+                        Clipped = clipped,
+                        Color = s.Color,
+                        Texture = tex,
+                        Source = src,
+                        Fill = s.FillAmount,
+                        FillDirection = s.FillDirection,
+                        Caret = -1,
+                    });
+                    break;
                 }
-                else if (s.Texture is { } t)
-                {
-                    tex = t;
-                    src = new Rect(0, 0, t.Width, t.Height);
-                }
-                _draw.Add(new UiDrawItem
-                {
-                    Widget = w, Kind = UiDrawKind.Sprite, Rect = r, Clip = clip, Clipped = clipped, Color = s.Color,
-                    Texture = tex, Source = src, Fill = s.FillAmount, FillDirection = s.FillDirection, Caret = -1,
-                });
-                break;
-            }
             case UiLabel l:
                 if (l.Text.Length == 0) return;
                 _draw.Add(new UiDrawItem
                 {
-                    Widget = w, Kind = UiDrawKind.Text, Rect = r, Color = l.Color,
-                    Clip = l.Clip ? (clipped ? clip.Intersect(r) : r) : clip, Clipped = clipped || l.Clip,
-                    Text = l.Text, FontSize = l.FontSize * pixelsPerUnit, Alignment = l.Alignment, Bold = l.Bold,
-                    Outline = l.Outline, Wrap = l.Wrap, Caret = -1,
+                    Widget = w,
+                    Kind = UiDrawKind.Text,
+                    Rect = r,
+                    Color = l.Color,
+                    Clip = l.Clip ? (clipped ? clip.Intersect(r) : r) : clip,
+                    Clipped = clipped || l.Clip,
+                    Text = l.Text,
+                    FontSize = l.FontSize * pixelsPerUnit,
+                    Alignment = l.Alignment,
+                    Bold = l.Bold,
+                    Outline = l.Outline,
+                    Wrap = l.Wrap,
+                    Caret = -1,
                 });
                 break;
             case UiTextEntry e:
-            {
-                _draw.Add(new UiDrawItem
                 {
-                    Widget = w, Kind = UiDrawKind.Sprite, Rect = r, Clip = clip, Clipped = clipped, Color = e.Color,
-                    Fill = 1, Caret = -1,
-                });
-                var empty = e.Value.Length == 0;
-                _draw.Add(new UiDrawItem
-                {
-                    // Text longer than the box stays inside it; the host slides it to keep the caret in view.
-                    Widget = w, Kind = UiDrawKind.Text, Rect = r, Clip = clipped ? clip.Intersect(r) : r, Clipped = true,
-                    Color = empty ? e.PlaceholderColor : e.TextColor, Text = empty ? e.Placeholder : e.Value,
-                    FontSize = e.FontSize * pixelsPerUnit, Alignment = e.Alignment, Outline = Color.Clear,
-                    Caret = e.Focused ? (empty ? 0 : e.Caret) : -1,
-                    Selected = e.Focused && e.AllSelected,
-                });
-                break;
-            }
+                    _draw.Add(new UiDrawItem
+                    {
+                        Widget = w,
+                        Kind = UiDrawKind.Sprite,
+                        Rect = r,
+                        Clip = clip,
+                        Clipped = clipped,
+                        Color = e.Color,
+                        Fill = 1,
+                        Caret = -1,
+                    });
+                    var empty = e.Value.Length == 0;
+                    _draw.Add(new UiDrawItem
+                    {
+                        // Text longer than the box stays inside it; the host slides it to keep the caret in view.
+                        Widget = w,
+                        Kind = UiDrawKind.Text,
+                        Rect = r,
+                        Clip = clipped ? clip.Intersect(r) : r,
+                        Clipped = true,
+                        Color = empty ? e.PlaceholderColor : e.TextColor,
+                        Text = empty ? e.Placeholder : e.Value,
+                        FontSize = e.FontSize * pixelsPerUnit,
+                        Alignment = e.Alignment,
+                        Outline = Color.Clear,
+                        Caret = e.Focused ? (empty ? 0 : e.Caret) : -1,
+                        Selected = e.Focused && e.AllSelected,
+                    });
+                    break;
+                }
         }
     }
 }

@@ -1,5 +1,4 @@
 using Loftwick.Engine.Drawing;
-using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Art;
 

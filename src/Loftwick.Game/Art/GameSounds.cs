@@ -104,12 +104,12 @@ public static class GameSounds
         var bars = 2;
         var s = Buffer(step * melody.Length * bars);
         for (var rep = 0; rep < bars; rep++)
-        for (var i = 0; i < melody.Length; i++)
-        {
-            var start = (rep * melody.Length + i) * step;
-            var shift = rep == 1 && i >= melody.Length / 2 ? 2 : 0;
-            AddNote(s, start, step * 0.95, Midi(root + 12 + melody[i] + shift), 0.16, Bell);
-        }
+            for (var i = 0; i < melody.Length; i++)
+            {
+                var start = (rep * melody.Length + i) * step;
+                var shift = rep == 1 && i >= melody.Length / 2 ? 2 : 0;
+                AddNote(s, start, step * 0.95, Midi(root + 12 + melody[i] + shift), 0.16, Bell);
+            }
         var bassStep = step * melody.Length * bars / bass.Length;
         for (var i = 0; i < bass.Length; i++)
             AddNote(s, i * bassStep, bassStep * 0.9, Midi(root - 12 + bass[i]), 0.2, Soft);

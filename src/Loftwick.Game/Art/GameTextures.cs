@@ -25,11 +25,11 @@ public static class GameTextures
         var t = new Texture("block_" + kind.Tag, size, size);
         var c = kind.Paint;
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var shade = 1.12f - 0.28f * (x + y) / (2f * size);
-            t.SetPixel(x, y, (c * shade).Clamped with { A = 1 });
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var shade = 1.12f - 0.28f * (x + y) / (2f * size);
+                t.SetPixel(x, y, (c * shade).Clamped with { A = 1 });
+            }
         // a soft inner frame reads as a raised face
         var face = SignedDistance.Box(new(0.5f, 0.5f), new(0.44f, 0.44f), 0.08f);
         Painter.Shape(t, p => -face(p), (c * 0.7f).Clamped.WithAlpha(0.55f), 3f);
@@ -75,27 +75,27 @@ public static class GameTextures
         // Back to front: darker, shorter blades behind, lighter tall ones in front, each a tapering stroke
         // leaning a little, rooted below the top edge so the lawn reads as one surface.
         for (var layer = 0; layer < 3; layer++)
-        for (var i = 0; i < 420; i++)
-        {
-            float x0 = rnd.Next(w), lean = (float)(rnd.NextDouble() - 0.5) * 0.5f;
-            var root = h - 1 - rnd.Next(6 + layer * 4);
-            var height = 6 + rnd.Next(8 + layer * 4);
-            var tone = tones[(layer + rnd.Next(2)) % tones.Length];
-            if (layer == 0) tone = (tone * 0.82f).WithAlpha(1);
-            for (var k = 0; k < height; k++)
+            for (var i = 0; i < 420; i++)
             {
-                var y = root - k;
-                if (y < 0) break;
-                var x = (int)MathF.Round(x0 + lean * k);
-                var width = k < height * 0.6f ? 2 : 1;
-                for (var dx = 0; dx < width; dx++)
-                    Painter.Blend(t, ((x + dx) % w + w) % w, y, tone, 0.85f);
+                float x0 = rnd.Next(w), lean = (float)(rnd.NextDouble() - 0.5) * 0.5f;
+                var root = h - 1 - rnd.Next(6 + layer * 4);
+                var height = 6 + rnd.Next(8 + layer * 4);
+                var tone = tones[(layer + rnd.Next(2)) % tones.Length];
+                if (layer == 0) tone = (tone * 0.82f).WithAlpha(1);
+                for (var k = 0; k < height; k++)
+                {
+                    var y = root - k;
+                    if (y < 0) break;
+                    var x = (int)MathF.Round(x0 + lean * k);
+                    var width = k < height * 0.6f ? 2 : 1;
+                    for (var dx = 0; dx < width; dx++)
+                        Painter.Blend(t, ((x + dx) % w + w) % w, y, tone, 0.85f);
+                }
             }
-        }
         // A soft shade at the roots, where the lawn meets the soil below.
         for (var y = h - 5; y < h; y++)
-        for (var x = 0; x < w; x++)
-            Painter.Blend(t, x, y, Color.FromHex("#2E6E28"), 0.12f * (y - (h - 6)));
+            for (var x = 0; x < w; x++)
+                Painter.Blend(t, x, y, Color.FromHex("#2E6E28"), 0.12f * (y - (h - 6)));
         return t;
     });
 
@@ -219,15 +219,15 @@ public static class GameTextures
         var t = new Texture("beam", w, h);
         var edge = Color.FromHex("#FF8A1E");
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var across = MathF.Abs((x + 0.5f) / w - 0.5f) * 2;
-            var along = MathF.Min(1, MathF.Min(y + 0.5f, h - y - 0.5f) / (h * 0.2f));
-            var core = Math.Clamp(1.6f - across * 3, 0, 1);
-            var a = Math.Clamp(1.15f - across, 0, 1) * along;
-            var c = Color.Lerp(edge, Color.White, core);
-            t.SetPixel(x, y, c.WithAlpha(a));
-        }
+            for (var x = 0; x < w; x++)
+            {
+                var across = MathF.Abs((x + 0.5f) / w - 0.5f) * 2;
+                var along = MathF.Min(1, MathF.Min(y + 0.5f, h - y - 0.5f) / (h * 0.2f));
+                var core = Math.Clamp(1.6f - across * 3, 0, 1);
+                var a = Math.Clamp(1.15f - across, 0, 1) * along;
+                var c = Color.Lerp(edge, Color.White, core);
+                t.SetPixel(x, y, c.WithAlpha(a));
+            }
         return t;
     });
 
@@ -250,12 +250,12 @@ public static class GameTextures
         const int s = 64;
         var t = new Texture("glow", s, s);
         for (var y = 0; y < s; y++)
-        for (var x = 0; x < s; x++)
-        {
-            var d = Vector2.Distance(new((x + 0.5f) / s, (y + 0.5f) / s), new(0.5f, 0.5f)) * 2;
-            var a = Math.Clamp(1 - d, 0, 1);
-            t.SetPixel(x, y, new Color(1, 1, 1, a * a));
-        }
+            for (var x = 0; x < s; x++)
+            {
+                var d = Vector2.Distance(new((x + 0.5f) / s, (y + 0.5f) / s), new(0.5f, 0.5f)) * 2;
+                var a = Math.Clamp(1 - d, 0, 1);
+                t.SetPixel(x, y, new Color(1, 1, 1, a * a));
+            }
         return t;
     });
 }

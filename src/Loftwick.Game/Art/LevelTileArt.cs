@@ -29,8 +29,8 @@ public static class LevelTileArt
             // which would otherwise be a sliver of the padlock's gold
             var lockPic = UiArt.Atlas.Get("lock")!;
             for (var y = 0; y < lockPic.Height; y++)
-            for (var x = 0; x < lockPic.Width; x++)
-                Painter.Blend(t, 32 + x, 50 + y, lockPic.GetPixel(x, y));
+                for (var x = 0; x < lockPic.Width; x++)
+                    Painter.Blend(t, 32 + x, 50 + y, lockPic.GetPixel(x, y));
         }
         return t;
     }

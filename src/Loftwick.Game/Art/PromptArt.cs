@@ -1,6 +1,5 @@
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
-using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Art;
 
@@ -117,8 +116,8 @@ public static class PromptArt
     private static void Grid(Texture t)
     {
         for (var i = 0; i < 2; i++)
-        for (var j = 0; j < 2; j++)
-            Painter.FillRoundedRect(t, 16 + i * 15, 14 + j * 15, 12, 12, 3, Color.White, Color.White);
+            for (var j = 0; j < 2; j++)
+                Painter.FillRoundedRect(t, 16 + i * 15, 14 + j * 15, 12, 12, 3, Color.White, Color.White);
     }
 
     private static void DownArrow(Texture t)

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
-using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Art;
 
@@ -142,13 +141,13 @@ public static class UiArt
         var colours = new[] { Red, Gold, Green, Blue, Purple };
         var cell = 22 * sx;
         for (var row = 0; row < 4; row++)
-        for (var col = 0; col < 3 - row % 2; col++)
-        {
-            var c = colours[(row * 2 + col) % colours.Length];
-            // right of the home screen's ranking button
-            float x = 200 * sx + col * cell + (row % 2) * cell / 2, y = h - grass - (row + 1) * cell;
-            Painter.FillRoundedRect(t, x, y, cell - 1, cell - 1, 4 * sx, c, c * 0.75f);
-        }
+            for (var col = 0; col < 3 - row % 2; col++)
+            {
+                var c = colours[(row * 2 + col) % colours.Length];
+                // right of the home screen's ranking button
+                float x = 200 * sx + col * cell + (row % 2) * cell / 2, y = h - grass - (row + 1) * cell;
+                Painter.FillRoundedRect(t, x, y, cell - 1, cell - 1, 4 * sx, c, c * 0.75f);
+            }
         return t;
     }
 

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 
 namespace Loftwick.Game.Core;
 

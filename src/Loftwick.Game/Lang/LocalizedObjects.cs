@@ -1,6 +1,4 @@
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Game.Lang;
 

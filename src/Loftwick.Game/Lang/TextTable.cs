@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 
 namespace Loftwick.Game.Lang;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Lang;

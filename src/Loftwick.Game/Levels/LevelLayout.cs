@@ -1,8 +1,6 @@
 using System.Globalization;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Levels;
 
@@ -225,21 +223,21 @@ public sealed class LevelLayout
         var (width, height) = (cells.GetLength(0), cells.GetLength(1));
         var dragons = 0;
         for (var x = 0; x < width; x++)
-        for (var y = 0; y < height; y++)
-        {
-            var c = cells[x, y];
-            if (c == Empty) continue;
-            var lineNo = rows[height - 1 - y].Line;
-            if (y > 0 && cells[x, y - 1] == Empty)
-                throw new LevelFormatException(file, lineNo, $"'{c}' in column {x + 1} floats over an empty cell");
-            if (y > 0 && cells[x, y - 1] == DragonMark)
-                throw new LevelFormatException(file, lineNo, $"'{c}' in column {x + 1} stands on a dragon; dragons sit on top of their column");
-            if (c == DragonMark)
+            for (var y = 0; y < height; y++)
             {
-                dragons++;
-                if (y == 0) throw new LevelFormatException(file, lineNo, $"the dragon in column {x + 1} stands on the floor and would be saved at once");
+                var c = cells[x, y];
+                if (c == Empty) continue;
+                var lineNo = rows[height - 1 - y].Line;
+                if (y > 0 && cells[x, y - 1] == Empty)
+                    throw new LevelFormatException(file, lineNo, $"'{c}' in column {x + 1} floats over an empty cell");
+                if (y > 0 && cells[x, y - 1] == DragonMark)
+                    throw new LevelFormatException(file, lineNo, $"'{c}' in column {x + 1} stands on a dragon; dragons sit on top of their column");
+                if (c == DragonMark)
+                {
+                    dragons++;
+                    if (y == 0) throw new LevelFormatException(file, lineNo, $"the dragon in column {x + 1} stands on the floor and would be saved at once");
+                }
             }
-        }
         if (dragons == 0) throw new LevelFormatException(file, rows[^1].Line, "the board has no dragon (D) to bring down");
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 
 namespace Loftwick.Game.Levels;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;

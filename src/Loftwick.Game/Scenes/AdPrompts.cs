@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Art;

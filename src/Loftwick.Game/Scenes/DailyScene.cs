@@ -2,9 +2,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
-using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Play;
-using Loftwick.Game.Levels;
 
 namespace Loftwick.Game.Scenes;
 

@@ -3,7 +3,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
 using Loftwick.Game.Game.Board;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Editor;
@@ -42,8 +41,12 @@ public static class EditorScene
         titleBox.GetComponent<UiSprite>()!.Color = Color.Clear;
         var titleEntry = titleBox.AddComponent(new UiTextEntry
         {
-            Size = new Vector2(284, 44), MaxLength = LevelDraft.MaxTitleLength, FontSize = 24, TextColor = UiArt.Ink,
-            Placeholder = Texts.Get("editor.title_placeholder"), Filter = c => c != '#',
+            Size = new Vector2(284, 44),
+            MaxLength = LevelDraft.MaxTitleLength,
+            FontSize = 24,
+            TextColor = UiArt.Ink,
+            Placeholder = Texts.Get("editor.title_placeholder"),
+            Filter = c => c != '#',
         });
         var music = WidgetKit.Button(world, canvas, "MusicButton", "btn_blue", 190, 48, 160, 380, editor.NextMusic, "", 22);
         editor.MusicText = music.FindChild("MusicButtonCaption")?.GetComponent<UiLabel>();
@@ -128,7 +131,12 @@ public static class EditorScene
         nameBox.GetComponent<UiSprite>()!.Color = Color.Clear;
         editor.NameEntry = nameBox.AddComponent(new UiTextEntry
         {
-            Size = new Vector2(360, 50), MaxLength = PlayerLevels.MaxNameLength + 10, FontSize = 26, TextColor = UiArt.Ink, Depth = 7, Placeholder = Texts.Get("editor.name_placeholder"),
+            Size = new Vector2(360, 50),
+            MaxLength = PlayerLevels.MaxNameLength + 10,
+            FontSize = 26,
+            TextColor = UiArt.Ink,
+            Depth = 7,
+            Placeholder = Texts.Get("editor.name_placeholder"),
         });
         editor.NameEntry.Submitted += _ => editor.ConfirmSave();
         editor.SaveMessage = WidgetKit.Label(world, save, "SaveMessage", "", 400, 80, 0, 20, 20, new Color(0.75f, 0.15f, 0.1f), wrap: true, depth: 6);

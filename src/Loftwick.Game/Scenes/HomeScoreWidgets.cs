@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
@@ -69,8 +68,12 @@ public static class HomeScoreWidgets
         var nameText = world.CreateObject(SubmitScoreUI.NameTextName, nameSprite);
         var entry = nameText.AddComponent(new UiTextEntry
         {
-            Size = new(300, 50), FontSize = 28, TextColor = Ink, MaxLength = SubmitScoreUI.NameMaxLength,
-            Filter = SubmitScoreUI.AcceptsNameChar, Depth = 3,
+            Size = new(300, 50),
+            FontSize = 28,
+            TextColor = Ink,
+            MaxLength = SubmitScoreUI.NameMaxLength,
+            Filter = SubmitScoreUI.AcceptsNameChar,
+            Depth = 3,
         });
         nameText.AddComponent(new LocalizedText { Key = "submit.unnamed" });
         entry.Submitted += _ => ui.submitButtonClick();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
@@ -33,7 +32,10 @@ public static class LevelAdviceScene
         button.AddComponent(new BoxCollider());
         button.AddComponent(new ScreenAnchor
         {
-            ViewportPoint = new Vector2(0, 1), Offset = new Vector2(46, -128), PixelSize = LevelButtons.CornerButtonPixels, Z = -4.2f,
+            ViewportPoint = new Vector2(0, 1),
+            Offset = new Vector2(46, -128),
+            PixelSize = LevelButtons.CornerButtonPixels,
+            Z = -4.2f,
         });
         button.AddComponent(new AudioSource { Clip = GameSounds.Click });
         button.AddComponent<HintBtn>();
@@ -55,7 +57,11 @@ public static class LevelAdviceScene
 
         world.CreateObject("LevelAdvisor").AddComponent(new LevelAdvisor
         {
-            Width = layout.Width, HintText = text, HintBand = band, ButtonFace = face, ButtonColor = face.Color,
+            Width = layout.Width,
+            HintText = text,
+            HintBand = band,
+            ButtonFace = face,
+            ButtonColor = face.Color,
             Note = DeadEndNote(world, NoteSpot(world, layout)),
         });
     }

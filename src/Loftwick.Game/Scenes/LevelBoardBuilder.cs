@@ -1,25 +1,13 @@
-using System.Globalization;
 using System.Numerics;
 using Loftwick.Engine.Audio;
-using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Interaction;
-using Loftwick.Engine.Logging;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
-using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Game.Board;
 using Loftwick.Game.Game.Effects;
-using Loftwick.Game.Game.Hud;
-using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
-using Loftwick.Game.Levels.Daily;
-using Loftwick.Game.Levels.Editor;
-using Loftwick.Game.Levels.Solver;
-using Loftwick.Game.Progress;
-using Loftwick.Game.Shell;
 using static Loftwick.Game.Scenes.LevelScene;
 
 namespace Loftwick.Game.Scenes;
@@ -40,24 +28,24 @@ public static class LevelBoardBuilder
         world.Prewarm(saved, Math.Min(layout.DragonCount, LevelTemplates.PrewarmedSaves));
         var dragonIndex = 0;
         for (var x = 0; x < layout.Width; x++)
-        for (var y = 0; y < layout.Height; y++)
-        {
-            var c = layout[x, y];
-            if (c == LevelLayout.Empty) continue;
-            var pos = CellPosition(layout, x, y);
-            if (c == LevelLayout.DragonMark)
+            for (var y = 0; y < layout.Height; y++)
             {
-                BuildDragon(world, holder, $"Dragon{++dragonIndex}", pos with { Y = y + DragonSize / 2 + 0.005f }, dragonIndex, saved, popup);
-                continue;
+                var c = layout[x, y];
+                if (c == LevelLayout.Empty) continue;
+                var pos = CellPosition(layout, x, y);
+                if (c == LevelLayout.DragonMark)
+                {
+                    BuildDragon(world, holder, $"Dragon{++dragonIndex}", pos with { Y = y + DragonSize / 2 + 0.005f }, dragonIndex, saved, popup);
+                    continue;
+                }
+                var kind = BlockColors.ByLetter(c)!;
+                if (!pops.TryGetValue(c, out var pop))
+                {
+                    pops[c] = pop = LevelTemplates.PopTemplate(kind);
+                    world.Prewarm(pop, LevelTemplates.PrewarmedPerTemplate);
+                }
+                BuildBlock(world, holder, $"Block_{x}_{y}", kind, pos, pop, popup);
             }
-            var kind = BlockColors.ByLetter(c)!;
-            if (!pops.TryGetValue(c, out var pop))
-            {
-                pops[c] = pop = LevelTemplates.PopTemplate(kind);
-                world.Prewarm(pop, LevelTemplates.PrewarmedPerTemplate);
-            }
-            BuildBlock(world, holder, $"Block_{x}_{y}", kind, pos, pop, popup);
-        }
     }
 
     public static SceneObject BuildBlock(World world, SceneObject? parent, string name, BlockKind kind, Vector3 pos, Template? pop, Template? popup)

@@ -1,26 +1,15 @@
-using System.Globalization;
 using System.Numerics;
 using Loftwick.Engine.Audio;
-using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Interaction;
-using Loftwick.Engine.Logging;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
-using Loftwick.Game.Core;
 using Loftwick.Game.Game;
-using Loftwick.Game.Game.Board;
 using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Game.Hud;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
-using Loftwick.Game.Levels.Daily;
-using Loftwick.Game.Levels.Editor;
-using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
-using Loftwick.Game.Shell;
-using static Loftwick.Game.Scenes.LevelScene;
 
 namespace Loftwick.Game.Scenes;
 

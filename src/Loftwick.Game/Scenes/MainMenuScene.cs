@@ -5,7 +5,6 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
-using Loftwick.Game.Game.Board;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Shell;
@@ -52,7 +51,8 @@ public static class MainMenuScene
         for (var i = 0; i < Order.Length; i++)
         {
             var n = Order[i];
-            var pos = new Vector3(-2.6f + (i % 3) * 2.6f, 3.6f - (i / 3) * 2.45f, 0);
+            // four rows that leave the packs button a clear gap above it
+            var pos = new Vector3(-2.6f + (i % 3) * 2.6f, 3.75f - (i / 3) * 2.4f, 0);
             var tile = world.CreateObject(n > 0 ? $"LevelBtn{n}" : $"UnlockBtn{-n}");
             tile.Transform.Position = pos;
             tile.Transform.LocalScale = new Vector3(2f, 2f, 0.5f);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;

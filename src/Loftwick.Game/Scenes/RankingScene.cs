@@ -1,11 +1,8 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
-using Loftwick.Game.Game.Board;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Scores;
 
@@ -97,8 +94,12 @@ public static class RankingScene
         var size = parent.GetComponent<UiSprite>()?.Size ?? new Vector2(100, 40);
         label.AddComponent(new UiLabel
         {
-            Size = size * new Vector2(0.92f, 1), FontSize = fontSize, Bold = true, Color = Color.White,
-            Outline = Color.FromHex("#00000080"), Depth = 1,
+            Size = size * new Vector2(0.92f, 1),
+            FontSize = fontSize,
+            Bold = true,
+            Color = Color.White,
+            Outline = Color.FromHex("#00000080"),
+            Depth = 1,
         });
         label.AddComponent(new LocalizedText { Key = key });
     }

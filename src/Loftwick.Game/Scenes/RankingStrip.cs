@@ -63,7 +63,12 @@ public static class RankingStrip
         o.Transform.LocalPosition = new Vector3(x, 0, 0);
         o.AddComponent(new UiLabel
         {
-            Size = new(width, Height), FontSize = NumberFontSize, Alignment = align, Bold = bold, Depth = 1, Clip = clip,
+            Size = new(width, Height),
+            FontSize = NumberFontSize,
+            Alignment = align,
+            Bold = bold,
+            Depth = 1,
+            Clip = clip,
             Color = Color.FromHex("#3A2A14"),
         });
     }

@@ -1,6 +1,4 @@
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
 using Loftwick.Game.Shell;
 

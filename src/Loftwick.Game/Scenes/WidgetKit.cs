@@ -4,8 +4,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
-using Loftwick.Game.Game.Board;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Shell;
 
@@ -72,8 +70,14 @@ public static class WidgetKit
         o.Transform.LocalPosition = new Vector3(x, y, 0);
         return o.AddComponent(new UiLabel
         {
-            Text = text, Size = new Vector2(w, h), FontSize = size, Color = color ?? Color.White, Bold = bold, Wrap = wrap,
-            Depth = depth, Outline = color == null ? new Color(0, 0, 0, 0.45f) : Color.Clear,
+            Text = text,
+            Size = new Vector2(w, h),
+            FontSize = size,
+            Color = color ?? Color.White,
+            Bold = bold,
+            Wrap = wrap,
+            Depth = depth,
+            Outline = color == null ? new Color(0, 0, 0, 0.45f) : Color.Clear,
         });
     }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Net;
 using Loftwick.Game.Core;
 using Loftwick.Platform.Ads;
 

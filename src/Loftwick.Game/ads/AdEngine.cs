@@ -2,7 +2,6 @@ using System.Collections;
 using System.Reflection;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Net;
 using Loftwick.Game.Core;
 using Loftwick.Platform.Ads;
 

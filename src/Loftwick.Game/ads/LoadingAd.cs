@@ -1,6 +1,5 @@
 using System.Collections;
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Routines;
 using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Game.Ads;

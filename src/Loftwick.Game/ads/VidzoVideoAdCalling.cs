@@ -2,8 +2,6 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
-using Loftwick.Game.Progress;
-using Loftwick.Game.Scenes;
 
 namespace Loftwick.Game.Ads;
 

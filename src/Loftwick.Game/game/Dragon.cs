@@ -1,4 +1,3 @@
-using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Game.Board;

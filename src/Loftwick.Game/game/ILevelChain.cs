@@ -1,5 +1,4 @@
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Storage;
 
 namespace Loftwick.Game.Game;
 

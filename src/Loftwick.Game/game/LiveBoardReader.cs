@@ -1,6 +1,5 @@
 using System.Text;
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game.Board;
 using Loftwick.Game.Levels;

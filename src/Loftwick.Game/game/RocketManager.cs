@@ -3,8 +3,6 @@ using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
-using Loftwick.Engine.Input;
-using Loftwick.Engine.Interaction;
 
 namespace Loftwick.Game.Game;
 

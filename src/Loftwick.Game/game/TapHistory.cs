@@ -182,7 +182,9 @@ public sealed class TapHistory : Component
                 for (var i = 0; i < f.Repeat; i++)
                     world.Step(GameTime.FixedStep, new InputFrame
                     {
-                        PointerPosition = f.Pointer, ButtonsHeld = f.Buttons, Scroll = f.Scroll,
+                        PointerPosition = f.Pointer,
+                        ButtonsHeld = f.Buttons,
+                        Scroll = f.Scroll,
                         ActionsPressed = f.Back ? BackOnly : Array.Empty<InputAction>(),
                     });
         }

@@ -1,5 +1,4 @@
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Progress;

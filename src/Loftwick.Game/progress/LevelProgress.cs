@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Loftwick.Engine.Core;
-using Loftwick.Game.Game;
 using Loftwick.Game.Game.Effects;
 
 namespace Loftwick.Game.Progress;

@@ -1,4 +1,3 @@
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Levels;
 
 namespace Loftwick.Game.Progress;

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Lang;
 using Loftwick.Platform.Activity;

@@ -1,7 +1,5 @@
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Net;
 using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Scores;

@@ -1,7 +1,6 @@
-using System.IO.Compression;
-using System.Numerics;
-using System.Security.Cryptography;
 using System.Buffers.Text;
+using System.IO.Compression;
+using System.Security.Cryptography;
 using System.Text;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
@@ -116,8 +115,14 @@ public sealed class RunProof
             if (inflated > MaxInflatedBytes) { reason = $"proof inflates to {inflated} bytes, over the bound of {MaxInflatedBytes}"; return null; }
             var proof = new RunProof
             {
-                Format = format, GameVersion = version, ContentHash = content, DeviceTag = device, Score = score, Star = star,
-                FrameCount = frames, InflatedBytes = inflated,
+                Format = format,
+                GameVersion = version,
+                ContentHash = content,
+                DeviceTag = device,
+                Score = score,
+                Star = star,
+                FrameCount = frames,
+                InflatedBytes = inflated,
             };
             if (!withBody) return proof;
             var body = Inflate(r.BaseStream, inflated, out reason);
@@ -127,8 +132,15 @@ public sealed class RunProof
             if (levels.Sum(l => (long)l.FrameCount) != frames) { reason = "proof frames do not add up to its header"; return null; }
             return new RunProof
             {
-                Format = format, GameVersion = version, ContentHash = content, DeviceTag = device, Score = score, Star = star,
-                FrameCount = frames, InflatedBytes = inflated, Levels = levels,
+                Format = format,
+                GameVersion = version,
+                ContentHash = content,
+                DeviceTag = device,
+                Score = score,
+                Star = star,
+                FrameCount = frames,
+                InflatedBytes = inflated,
+                Levels = levels,
             };
         }
         catch (Exception e) when (e is EndOfStreamException or FormatException or InvalidDataException or IOException)

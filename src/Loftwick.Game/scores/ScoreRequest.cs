@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Net;
 using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Scores;

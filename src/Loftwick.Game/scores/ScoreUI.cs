@@ -1,14 +1,7 @@
-using System.Collections;
-using System.Numerics;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
-using Loftwick.Engine.Logging;
-using Loftwick.Engine.Net;
-using Loftwick.Engine.Routines;
-using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Lang;
-using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Scores;
 

@@ -3,12 +3,10 @@ using System.Globalization;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Net;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Lang;
-using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Scores;
 

@@ -75,15 +75,15 @@ public sealed class SceneryFit : Component
         var cols = Math.Clamp(MathF.Ceiling((halfW - MathF.Abs(origin.X) - size.X / 2) / size.X), 0, MaxCopies);
         var rows = bottom is { } b ? Math.Clamp(MathF.Ceiling((origin.Y - size.Y / 2 - b) / size.Y), 0, MaxCopies) : 0;
         for (var c = -(int)cols; c <= cols; c++)
-        for (var r = 0; r <= rows; r++)
-        {
-            if (!laid.Add((c, r))) continue;
-            var copy = World.CreateObject(piece.Name + "Copy", piece.Parent);
-            copy.Layer = Layers.IgnoreRaycast;
-            copy.Transform.Position = origin + new Vector3(c * size.X, -r * size.Y, 0);
-            copy.Transform.Rotation = piece.Transform.Rotation;
-            copy.Transform.LocalScale = size;
-            copy.AddComponent(new MeshRenderer { Mesh = look.Mesh, Material = look.Material });
-        }
+            for (var r = 0; r <= rows; r++)
+            {
+                if (!laid.Add((c, r))) continue;
+                var copy = World.CreateObject(piece.Name + "Copy", piece.Parent);
+                copy.Layer = Layers.IgnoreRaycast;
+                copy.Transform.Position = origin + new Vector3(c * size.X, -r * size.Y, 0);
+                copy.Transform.Rotation = piece.Transform.Rotation;
+                copy.Transform.LocalScale = size;
+                copy.AddComponent(new MeshRenderer { Mesh = look.Mesh, Material = look.Material });
+            }
     }
 }

@@ -10,7 +10,6 @@ using Loftwick.Game.Ads;
 using Loftwick.Game.Art;
 using Loftwick.Game.Core;
 using Loftwick.Game.Lang;
-using Loftwick.Game.Progress;
 using Loftwick.Platform.Host;
 
 namespace Loftwick.Game.Shell;

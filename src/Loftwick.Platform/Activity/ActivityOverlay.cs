@@ -1,4 +1,3 @@
-using System.Globalization;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
@@ -184,8 +183,8 @@ public sealed class ActivityOverlay : Component, IGuiPass
         Painter.VerticalGradient(splash, new Color(0.10f, 0.16f, 0.38f), new Color(0.16f, 0.52f, 0.62f));
         var colours = new[] { new Color(0.93f, 0.33f, 0.31f), new Color(0.98f, 0.78f, 0.25f), new Color(0.35f, 0.75f, 0.4f), new Color(0.32f, 0.55f, 0.95f) };
         for (var i = 0; i < 7; i++)
-        for (var j = 0; j < 3; j++)
-            Painter.FillRoundedRect(splash, 6 + i * 18, 180 + j * 18, 16, 16, 3, colours[(i + j * 2) % 4], colours[(i + j * 2) % 4] * 0.8f);
+            for (var j = 0; j < 3; j++)
+                Painter.FillRoundedRect(splash, 6 + i * 18, 180 + j * 18, 16, 16, 3, colours[(i + j * 2) % 4], colours[(i + j * 2) % 4] * 0.8f);
         Painter.FillRoundedRect(splash, 0, 234, 135, 6, 0, new Color(0.3f, 0.62f, 0.25f), new Color(0.2f, 0.45f, 0.2f));
 
         var panel = new Texture("overlay-panel", 230, 330);

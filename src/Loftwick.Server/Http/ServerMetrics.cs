@@ -1,6 +1,5 @@
 using Loftwick.Server.Core;
 using Loftwick.Server.Scores;
-using Microsoft.AspNetCore.Routing;
 using Prometheus;
 
 namespace Loftwick.Server.Http;
@@ -74,7 +73,13 @@ public sealed class ServerMetrics
 
     private static string StatusText(int status) => status switch
     {
-        200 => "200", 400 => "400", 404 => "404", 413 => "413", 429 => "429", 500 => "500", 503 => "503",
+        200 => "200",
+        400 => "400",
+        404 => "404",
+        413 => "413",
+        429 => "429",
+        500 => "500",
+        503 => "503",
         _ => status.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 

@@ -29,26 +29,61 @@ public sealed class ProofRow
     /// <summary>A daily result kept with its proof; the date text holds day and taps, so a resend is the same save.</summary>
     public static ProofRow Of(DailyRow row, string proof, ProofState state, string reason) => new()
     {
-        Kind = DailyKind, GameId = row.GameId, Uid = row.Uid, Name = row.Name, Score = row.Score, Icon = row.Icon, Day = row.Day,
-        Taps = row.Taps, DeviceDate = $"daily {row.Day} {row.Taps}", ReceivedMs = row.ReceivedMs, Proof = proof, State = state, Reason = reason,
+        Kind = DailyKind,
+        GameId = row.GameId,
+        Uid = row.Uid,
+        Name = row.Name,
+        Score = row.Score,
+        Icon = row.Icon,
+        Day = row.Day,
+        Taps = row.Taps,
+        DeviceDate = $"daily {row.Day} {row.Taps}",
+        ReceivedMs = row.ReceivedMs,
+        Proof = proof,
+        State = state,
+        Reason = reason,
     };
 
     /// <summary>The daily result it becomes once proven.</summary>
     public DailyRow ToDailyRow() => new()
     {
-        GameId = GameId, Day = Day, Uid = Uid, Name = Name, Icon = Icon, Taps = Taps, Score = Score, ReceivedMs = ReceivedMs,
+        GameId = GameId,
+        Day = Day,
+        Uid = Uid,
+        Name = Name,
+        Icon = Icon,
+        Taps = Taps,
+        Score = Score,
+        ReceivedMs = ReceivedMs,
     };
 
     public static ProofRow Of(ScoreRow row, string proof, ProofState state, string reason) => new()
     {
-        GameId = row.GameId, Uid = row.Uid, Name = row.Name, Score = row.Score, Star = row.Star, Icon = row.Icon,
-        Country = row.Country, DeviceDate = row.DeviceDate, ReceivedMs = row.ReceivedMs, Proof = proof, State = state, Reason = reason,
+        GameId = row.GameId,
+        Uid = row.Uid,
+        Name = row.Name,
+        Score = row.Score,
+        Star = row.Star,
+        Icon = row.Icon,
+        Country = row.Country,
+        DeviceDate = row.DeviceDate,
+        ReceivedMs = row.ReceivedMs,
+        Proof = proof,
+        State = state,
+        Reason = reason,
     };
 
     /// <summary>The record it becomes once proven: received when it was saved, so the date rules are those of the save.</summary>
     public ScoreRow ToScoreRow() => new()
     {
-        GameId = GameId, Uid = Uid, Name = Name, Score = Score, Star = Star, Icon = Icon, Country = Country,
-        DeviceDate = DeviceDate, ReceivedMs = ReceivedMs,
+        GameId = GameId,
+        Uid = Uid,
+        Name = Name,
+        Score = Score,
+        Star = Star,
+        Icon = Icon,
+        Country = Country,
+        DeviceDate = DeviceDate,
+        ReceivedMs = ReceivedMs,
     };
 }

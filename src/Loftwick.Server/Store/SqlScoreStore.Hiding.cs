@@ -42,8 +42,14 @@ public abstract partial class SqlScoreStore
     {
         await using var connection = await OpenAsync(true, cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        var p = new { Uid = uid, Hidden = hidden ? 1 : 0, At = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
-            Pending = (int)ProofState.Pending, Held = (int)ProofState.Hidden };
+        var p = new
+        {
+            Uid = uid,
+            Hidden = hidden ? 1 : 0,
+            At = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+            Pending = (int)ProofState.Pending,
+            Held = (int)ProofState.Hidden
+        };
         await connection.ExecuteAsync(new CommandDefinition(hidden
             ? "INSERT INTO hidden_players (uid, hidden_ms) VALUES (@Uid, @At) ON CONFLICT (uid) DO NOTHING"
             : "DELETE FROM hidden_players WHERE uid = @Uid", p, transaction, cancellationToken: cancellationToken));
@@ -75,20 +81,25 @@ public abstract partial class SqlScoreStore
         if (owners.Count == 0) return;
         var seq = await NextSeqAsync(connection, transaction, cancellationToken);
         foreach (var window in PeriodWindow.For(_clock.GetUtcNow()))
-        foreach (var (gameId, uid) in owners)
-        {
-            var best = await connection.QueryFirstOrDefaultAsync<ScoreRow>(new CommandDefinition(
-                $"SELECT {Columns} FROM scores s WHERE s.game_id = @GameId AND s.uid = @Uid AND s.hidden = 0 AND s.received_ms >= @From " +
-                $"ORDER BY {RankOrder} LIMIT 1", new { GameId = gameId, Uid = uid, From = window.FromMs }, transaction, cancellationToken: cancellationToken));
-            await connection.ExecuteAsync(new CommandDefinition(
-                "INSERT INTO bests (game_id, period, uid, neg_score, received_ms, score_id, seq) VALUES (@GameId, @Period, @Uid, @N, @R, @I, @Seq) " +
-                "ON CONFLICT (game_id, period, uid) DO UPDATE SET neg_score = excluded.neg_score, received_ms = excluded.received_ms, " +
-                "score_id = excluded.score_id, seq = excluded.seq",
-                new
-                {
-                    GameId = gameId, Period = (int)window.Period, Uid = uid, N = -(best?.Score ?? 0), R = best?.ReceivedMs ?? 0,
-                    I = best?.Id ?? 0, Seq = seq,
-                }, transaction, cancellationToken: cancellationToken));
-        }
+            foreach (var (gameId, uid) in owners)
+            {
+                var best = await connection.QueryFirstOrDefaultAsync<ScoreRow>(new CommandDefinition(
+                    $"SELECT {Columns} FROM scores s WHERE s.game_id = @GameId AND s.uid = @Uid AND s.hidden = 0 AND s.received_ms >= @From " +
+                    $"ORDER BY {RankOrder} LIMIT 1", new { GameId = gameId, Uid = uid, From = window.FromMs }, transaction, cancellationToken: cancellationToken));
+                await connection.ExecuteAsync(new CommandDefinition(
+                    "INSERT INTO bests (game_id, period, uid, neg_score, received_ms, score_id, seq) VALUES (@GameId, @Period, @Uid, @N, @R, @I, @Seq) " +
+                    "ON CONFLICT (game_id, period, uid) DO UPDATE SET neg_score = excluded.neg_score, received_ms = excluded.received_ms, " +
+                    "score_id = excluded.score_id, seq = excluded.seq",
+                    new
+                    {
+                        GameId = gameId,
+                        Period = (int)window.Period,
+                        Uid = uid,
+                        N = -(best?.Score ?? 0),
+                        R = best?.ReceivedMs ?? 0,
+                        I = best?.Id ?? 0,
+                        Seq = seq,
+                    }, transaction, cancellationToken: cancellationToken));
+            }
     }
 }

@@ -52,8 +52,21 @@ public abstract partial class SqlScoreStore : IProofStore
                     "RETURNING id",
                     new
                     {
-                        row.GameId, row.Uid, row.Name, row.Score, row.Star, row.Icon, row.Country, row.DeviceDate, row.ReceivedMs,
-                        row.Proof, State = (int)row.State, row.Reason, row.Kind, row.Day, row.Taps,
+                        row.GameId,
+                        row.Uid,
+                        row.Name,
+                        row.Score,
+                        row.Star,
+                        row.Icon,
+                        row.Country,
+                        row.DeviceDate,
+                        row.ReceivedMs,
+                        row.Proof,
+                        State = (int)row.State,
+                        row.Reason,
+                        row.Kind,
+                        row.Day,
+                        row.Taps,
                     }, transaction, cancellationToken: cancellationToken));
             }
             await transaction.CommitAsync(cancellationToken);

@@ -221,8 +221,14 @@ public abstract partial class SqlScoreStore : IScoreStore
                         new { GameId = gameId, Uid = uid, From = window.FromMs }, transaction, cancellationToken: cancellationToken));
                     var keys = new
                     {
-                        GameId = gameId, Period = (int)window.Period, Uid = uid, From = window.FromMs,
-                        NegScore = -(next?.Score ?? 0), ReceivedMs = next?.ReceivedMs ?? 0, Id = next?.Id ?? 0, Seq = seq,
+                        GameId = gameId,
+                        Period = (int)window.Period,
+                        Uid = uid,
+                        From = window.FromMs,
+                        NegScore = -(next?.Score ?? 0),
+                        ReceivedMs = next?.ReceivedMs ?? 0,
+                        Id = next?.Id ?? 0,
+                        Seq = seq,
                     };
                     // Only a best still out of its window is touched: a save since then has already replaced it.
                     await connection.ExecuteAsync(new CommandDefinition(next is null

@@ -11,12 +11,12 @@ public static class WinPanel
     {
         int panel = 0, total = 0;
         for (var y = 442; y < 462; y += 2)
-        for (var x = 70; x < 470; x += 4)
-        {
-            total++;
-            var c = png[x, y];
-            if (Math.Abs(c.R - 0x22) < 24 && Math.Abs(c.G - 0x3A) < 24 && Math.Abs(c.B - 0x66) < 24) panel++;
-        }
+            for (var x = 70; x < 470; x += 4)
+            {
+                total++;
+                var c = png[x, y];
+                if (Math.Abs(c.R - 0x22) < 24 && Math.Abs(c.G - 0x3A) < 24 && Math.Abs(c.B - 0x66) < 24) panel++;
+            }
         return (panel, total);
     }
 }

@@ -25,9 +25,13 @@ public sealed class RankingWindowTests
         {
             var form = new Dictionary<string, string>
             {
-                ["gameid"] = "1001", ["name"] = players[i], ["score"] = (90000 - i * 4000).ToString(),
-                ["iconid"] = (i % 10 + 1).ToString(), ["star"] = (i % 5 + 1).ToString(),
-                ["uid"] = players[i] == "Me" ? DeviceId : $"seeded{i:00}device", ["date"] = "12/1/2026 9:00:00 AM",
+                ["gameid"] = "1001",
+                ["name"] = players[i],
+                ["score"] = (90000 - i * 4000).ToString(),
+                ["iconid"] = (i % 10 + 1).ToString(),
+                ["star"] = (i % 5 + 1).ToString(),
+                ["uid"] = players[i] == "Me" ? DeviceId : $"seeded{i:00}device",
+                ["date"] = "12/1/2026 9:00:00 AM",
             };
             using var reply = await http.PostAsync("/reelcast/games/savescore.aspx", new FormUrlEncodedContent(form));
             Assert.True(reply.IsSuccessStatusCode, await reply.Content.ReadAsStringAsync());

@@ -149,30 +149,30 @@ internal sealed class NamespaceGraph
             case HandleKind.TypeSpecification:
                 return _md.GetTypeSpecification((TypeSpecificationHandle)handle).DecodeSignature(Provider, null);
             case HandleKind.FieldDefinition:
-            {
-                var field = _md.GetFieldDefinition((FieldDefinitionHandle)handle);
-                return [field.GetDeclaringType(), .. field.DecodeSignature(Provider, null)];
-            }
+                {
+                    var field = _md.GetFieldDefinition((FieldDefinitionHandle)handle);
+                    return [field.GetDeclaringType(), .. field.DecodeSignature(Provider, null)];
+                }
             case HandleKind.MethodDefinition:
                 return [_md.GetMethodDefinition((MethodDefinitionHandle)handle).GetDeclaringType()];
             case HandleKind.MethodSpecification:
-            {
-                var generic = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                return [.. Of(generic.Method), .. generic.DecodeSignature(Provider, null).SelectMany(t => t)];
-            }
-            case HandleKind.MemberReference:
-            {
-                var member = _md.GetMemberReference((MemberReferenceHandle)handle);
-                var found = new List<TypeDefinitionHandle>(Of(member.Parent));
-                if (member.GetKind() == MemberReferenceKind.Method)
                 {
-                    var sig = member.DecodeMethodSignature(Provider, null);
-                    found.AddRange(sig.ReturnType);
-                    foreach (var t in sig.ParameterTypes) found.AddRange(t);
+                    var generic = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    return [.. Of(generic.Method), .. generic.DecodeSignature(Provider, null).SelectMany(t => t)];
                 }
-                else found.AddRange(member.DecodeFieldSignature(Provider, null));
-                return found;
-            }
+            case HandleKind.MemberReference:
+                {
+                    var member = _md.GetMemberReference((MemberReferenceHandle)handle);
+                    var found = new List<TypeDefinitionHandle>(Of(member.Parent));
+                    if (member.GetKind() == MemberReferenceKind.Method)
+                    {
+                        var sig = member.DecodeMethodSignature(Provider, null);
+                        found.AddRange(sig.ReturnType);
+                        foreach (var t in sig.ParameterTypes) found.AddRange(t);
+                    }
+                    else found.AddRange(member.DecodeFieldSignature(Provider, null));
+                    return found;
+                }
             default:
                 return [];
         }

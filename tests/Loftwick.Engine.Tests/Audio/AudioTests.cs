@@ -1,5 +1,4 @@
 using Loftwick.Engine.Audio;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Runtime;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Tests.Widgets;
@@ -38,8 +37,12 @@ public sealed class FocusNavigatorTests
         foreach (var k in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             f.Host.PressAction(k switch
             {
-                "Left" => InputAction.MoveLeft, "Right" => InputAction.MoveRight, "Up" => InputAction.MoveUp,
-                "Down" => InputAction.MoveDown, "Next" => InputAction.Next, _ => InputAction.Confirm,
+                "Left" => InputAction.MoveLeft,
+                "Right" => InputAction.MoveRight,
+                "Up" => InputAction.MoveUp,
+                "Down" => InputAction.MoveDown,
+                "Next" => InputAction.Next,
+                _ => InputAction.Confirm,
             });
         Assert.True(f.World.Focus.Active);
         Assert.Equal(ringOn, ((UiWidget)f.World.Focus.Target!).Object.Name);

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Loftwick.Engine.Net;
 using WebClient = Loftwick.Engine.Net.WebClient;
 
 namespace Loftwick.Engine.Tests.Net;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Lang;
 
 namespace Loftwick.Game.Tests.Lang;

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Scenes;

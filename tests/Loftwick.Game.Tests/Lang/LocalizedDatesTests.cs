@@ -1,5 +1,4 @@
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Lang;
 
 namespace Loftwick.Game.Tests.Lang;

@@ -1,4 +1,3 @@
-using Loftwick.Engine.Storage;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Game;
 using Loftwick.Game.Lang;

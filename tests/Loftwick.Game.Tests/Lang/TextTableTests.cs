@@ -1,8 +1,8 @@
 using System.Text.RegularExpressions;
 using Loftwick.Game.Art;
 using Loftwick.Game.Lang;
-using Loftwick.Game.Levels.Editor;
 using Loftwick.Game.Levels;
+using Loftwick.Game.Levels.Editor;
 
 namespace Loftwick.Game.Tests.Lang;
 

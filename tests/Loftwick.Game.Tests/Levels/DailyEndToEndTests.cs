@@ -1,14 +1,10 @@
 using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
-using Loftwick.Engine.Physics;
 using Loftwick.Game.Core;
-using Loftwick.Game.Game;
+using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Daily;
 using Loftwick.Game.Levels.Play;
-using Loftwick.Game.Levels;
 using Loftwick.Game.Scenes;
-using Loftwick.Server;
 
 namespace Loftwick.Game.Tests.Levels;
 

@@ -1,8 +1,7 @@
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
-using Loftwick.Game.Levels.Editor;
 using Loftwick.Game.Levels;
-using Loftwick.Game.Levels.Play;
+using Loftwick.Game.Levels.Editor;
 using Loftwick.Game.Scenes;
 
 namespace Loftwick.Game.Tests.Levels;

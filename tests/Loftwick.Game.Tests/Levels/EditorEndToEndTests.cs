@@ -1,4 +1,3 @@
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
@@ -7,7 +6,6 @@ using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Editor;
 using Loftwick.Game.Levels.Play;
-using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Tests.Lang;
 

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Game.Effects;

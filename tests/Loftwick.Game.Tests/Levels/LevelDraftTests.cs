@@ -1,4 +1,3 @@
-using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Daily;
 using Loftwick.Game.Levels.Editor;
@@ -13,13 +12,13 @@ public sealed class LevelDraftTests
     {
         var d = new LevelDraft(rows[0].Length, rows.Length);
         for (var r = 0; r < rows.Length; r++)
-        for (var x = 0; x < rows[r].Length; x++)
-        {
-            var c = rows[r][x];
-            var y = rows.Length - 1 - r;
-            if (c == 'D') d.Apply(EditorTool.Dragon, x, y);
-            else if (c != '.') d.Apply(EditorTool.Block(c), x, y);
-        }
+            for (var x = 0; x < rows[r].Length; x++)
+            {
+                var c = rows[r][x];
+                var y = rows.Length - 1 - r;
+                if (c == 'D') d.Apply(EditorTool.Dragon, x, y);
+                else if (c != '.') d.Apply(EditorTool.Block(c), x, y);
+            }
         return d;
     }
 

@@ -1,5 +1,4 @@
 using Loftwick.Engine.Logging;
-using Loftwick.Game.Game;
 using Loftwick.Game.Levels.Editor;
 
 namespace Loftwick.Game.Tests.Levels;

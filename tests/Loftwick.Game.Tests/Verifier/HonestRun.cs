@@ -1,7 +1,6 @@
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
-using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 

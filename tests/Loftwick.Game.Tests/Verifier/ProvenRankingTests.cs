@@ -12,8 +12,14 @@ public sealed class ProvenRankingTests
 {
     private static Dictionary<string, string> Form(string name, long score, string proof, string uid = HonestRun.Uid) => new()
     {
-        ["gameid"] = "4321", ["name"] = name, ["score"] = score.ToString(CultureInfo.InvariantCulture), ["iconid"] = "3",
-        ["star"] = Loftwick.Game.Scores.StarBand.Of((int)score), ["uid"] = uid, ["date"] = "1/4/2027 10:00:00 AM", ["proof"] = proof,
+        ["gameid"] = "4321",
+        ["name"] = name,
+        ["score"] = score.ToString(CultureInfo.InvariantCulture),
+        ["iconid"] = "3",
+        ["star"] = Loftwick.Game.Scores.StarBand.Of((int)score),
+        ["uid"] = uid,
+        ["date"] = "1/4/2027 10:00:00 AM",
+        ["proof"] = proof,
     };
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Numerics;
 using Loftwick.Engine.Input;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
-using Loftwick.Game.Levels;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 using Loftwick.Verifier;

@@ -1,7 +1,6 @@
 using Loftwick.Game.Ads;
 using Loftwick.Game.Ads.Reelcast;
 using Loftwick.Game.Core;
-using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Tests.Ads;
 
@@ -96,8 +95,11 @@ public sealed class AdConfigurationTests
         using var log = new Loftwick.Engine.Logging.LogCapture();
         var s = new AdSettings
         {
-            ZoneAppId = appId, InterstitialZoneId = zoneId, PlacementBannerId = placementId,
-            PlacementInterstitialId = "1234567890123456_0000000000000002", PlacementRewardedId = "1234567890123456_0000000000000003",
+            ZoneAppId = appId,
+            InterstitialZoneId = zoneId,
+            PlacementBannerId = placementId,
+            PlacementInterstitialId = "1234567890123456_0000000000000002",
+            PlacementRewardedId = "1234567890123456_0000000000000003",
         };
         Constants.Apply(s);
         Assert.Equal(appOk ? appId : "", Constants.AppID);

@@ -1,13 +1,6 @@
-using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
-using Loftwick.Engine.Physics;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Core;
-using Loftwick.Game.Game;
-using Loftwick.Game.Levels;
-using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;
-using Loftwick.Game.Scenes;
 using Loftwick.Platform.Ads;
 using Loftwick.Platform.Analytics;
 using Loftwick.Server;

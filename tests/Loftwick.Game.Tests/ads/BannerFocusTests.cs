@@ -1,4 +1,3 @@
-using Loftwick.Engine.Interaction;
 using Loftwick.Engine.Widgets;
 using Loftwick.Platform.Ads;
 

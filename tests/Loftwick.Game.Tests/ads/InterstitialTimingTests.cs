@@ -1,4 +1,3 @@
-using Loftwick.Game.Game;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Play;
 using Loftwick.Game.Levels.Solver;

@@ -19,8 +19,8 @@ public sealed class LevelEndLayoutTests
         var data = new TheoryData<string, int, int>();
         var names = Enumerable.Range(1, 10).Select(i => "Level" + i).Append("Unlock1").Append("Unlock2");
         foreach (var name in names)
-        foreach (var (w, h) in new[] { (540, 960), (400, 1000), (1280, 720) })
-            data.Add(name, w, h);
+            foreach (var (w, h) in new[] { (540, 960), (400, 1000), (1280, 720) })
+                data.Add(name, w, h);
         return data;
     }
 

@@ -1,7 +1,6 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
-using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Tests.Ads;
 

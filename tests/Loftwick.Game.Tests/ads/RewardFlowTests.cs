@@ -1,9 +1,7 @@
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Ads.Reelcast;
-using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Shell;
 using Loftwick.Game.Tests.Lang;

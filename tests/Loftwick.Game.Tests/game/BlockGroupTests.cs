@@ -1,7 +1,5 @@
 using System.Numerics;
-using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Game.Art;

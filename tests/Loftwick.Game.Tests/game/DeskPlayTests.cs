@@ -1,6 +1,3 @@
-using System.Numerics;
-using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Game;

@@ -1,11 +1,9 @@
 using System.Numerics;
-using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
 using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Scenes;
 
@@ -68,8 +66,8 @@ public sealed class EffectTests
         var texts = new[] { first, second, third }.Select(p => p.FindChild("Text")!.Transform.Position).ToArray();
         Assert.True(MathF.Sign(texts[1].X - texts[0].X) == -MathF.Sign(x), $"second at {texts[1]}, first at {texts[0]}");
         for (var a = 0; a < 3; a++)
-        for (var b = a + 1; b < 3; b++)
-            Assert.True(MathF.Abs(texts[a].X - texts[b].X) >= 1.7f || MathF.Abs(texts[a].Y - texts[b].Y) >= 0.6f, $"{texts[a]} and {texts[b]} overlap");
+            for (var b = a + 1; b < 3; b++)
+                Assert.True(MathF.Abs(texts[a].X - texts[b].X) >= 1.7f || MathF.Abs(texts[a].Y - texts[b].Y) >= 0.6f, $"{texts[a]} and {texts[b]} overlap");
         // The popups themselves stay where the gains happened, and each booked its points.
         Assert.All(new[] { first, second, third }, p => Assert.Equal(at.X, p.Transform.Position.X, 3));
         Assert.Equal(1500, game.World.Prefs.GetInt("Pellmire.Score"));
@@ -178,8 +176,14 @@ public sealed class EffectTests
     {
         var clip = name switch
         {
-            "pop" => GameSounds.Pop, "save" => GameSounds.Save, "success" => GameSounds.Success, "failure" => GameSounds.Failure,
-            "fuse" => GameSounds.Fuse, "takeoff" => GameSounds.TakeOff, "click" => GameSounds.Click, _ => GameSounds.Music(name),
+            "pop" => GameSounds.Pop,
+            "save" => GameSounds.Save,
+            "success" => GameSounds.Success,
+            "failure" => GameSounds.Failure,
+            "fuse" => GameSounds.Fuse,
+            "takeoff" => GameSounds.TakeOff,
+            "click" => GameSounds.Click,
+            _ => GameSounds.Music(name),
         };
         var peak = clip.Samples.Max(MathF.Abs);
         Assert.InRange(clip.Length, 0.04, 30);

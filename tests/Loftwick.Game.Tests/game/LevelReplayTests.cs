@@ -45,8 +45,8 @@ public sealed class LevelReplayTests
     {
         var want = new Dictionary<(int, int), string>();
         for (var x = 0; x < model.Width; x++)
-        for (var y = 0; y < model.Columns[x].Length; y++)
-            if (BlockColors.ByLetter(model.Columns[x][y]) is { } kind) want[(x, y)] = kind.Tag;
+            for (var y = 0; y < model.Columns[x].Length; y++)
+                if (BlockColors.ByLetter(model.Columns[x][y]) is { } kind) want[(x, y)] = kind.Tag;
         var got = game.Cells();
         var diff = want.Where(kv => !got.TryGetValue(kv.Key, out var t) || t != kv.Value).Select(kv => $"{kv.Key}={kv.Value}")
             .Concat(got.Where(kv => !want.ContainsKey(kv.Key)).Select(kv => $"extra {kv.Key}={kv.Value}")).ToList();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Tests.Game;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Input;
@@ -8,7 +7,6 @@ using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
 using Loftwick.Game.Game.Effects;
-using Loftwick.Game.Game.Hud;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Tests.Lang;
 

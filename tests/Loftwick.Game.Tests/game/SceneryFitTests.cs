@@ -1,5 +1,4 @@
 using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Game;
 using Loftwick.Game.Shell;

@@ -1,4 +1,3 @@
-using Loftwick.Engine.Audio;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Game;

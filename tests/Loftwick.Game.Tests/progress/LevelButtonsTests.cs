@@ -1,8 +1,5 @@
-using Loftwick.Engine.Audio;
 using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
-using Loftwick.Engine.Storage;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
@@ -87,8 +84,10 @@ public sealed class LevelButtonsTests
         var k = Math.Min(w / 540f, h / 960f);
         var expected = new Dictionary<string, System.Numerics.Vector2>
         {
-            ["ReplayButton"] = new(46, 53), ["HomeButton"] = new(121, 53),
-            ["QuitButton"] = new(w / k - 121, 53), ["SoundButton"] = new(w / k - 46, 53),
+            ["ReplayButton"] = new(46, 53),
+            ["HomeButton"] = new(121, 53),
+            ["QuitButton"] = new(w / k - 121, 53),
+            ["SoundButton"] = new(w / k - 46, 53),
         };
         var wall = app.World.FindAll<Collider>().Where(c => c.Object.GetComponent<ScreenAnchor>() == null).ToList();
         Assert.NotEmpty(wall);
@@ -145,11 +144,11 @@ public sealed class LevelButtonsTests
         // the tile's top face shows the picture's bottom rows: no gold of the padlock may lie there
         var t = Loftwick.Game.Art.LevelTileArt.Locked;
         for (var y = t.Height * 9 / 10; y < t.Height; y++)
-        for (var x = 0; x < t.Width; x++)
-        {
-            var c = t.GetPixel(x, y);
-            var spread = MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
-            Assert.True(c.A < 0.1f || spread < 0.15f, $"a coloured pixel {c} at {x}, {y} on the locked tile's edge");
-        }
+            for (var x = 0; x < t.Width; x++)
+            {
+                var c = t.GetPixel(x, y);
+                var spread = MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
+                Assert.True(c.A < 0.1f || spread < 0.15f, $"a coloured pixel {c} at {x}, {y} on the locked tile's edge");
+            }
     }
 }

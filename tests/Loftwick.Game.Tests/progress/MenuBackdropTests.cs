@@ -1,7 +1,5 @@
 using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Widgets;
-using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Tests.Progress;
 

@@ -1,4 +1,3 @@
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Progress;
 

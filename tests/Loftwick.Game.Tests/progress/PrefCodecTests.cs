@@ -1,8 +1,6 @@
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
-using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Tests.Progress;
 

@@ -1,4 +1,3 @@
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Levels;

@@ -1,4 +1,3 @@
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
 using Loftwick.Game.Art;

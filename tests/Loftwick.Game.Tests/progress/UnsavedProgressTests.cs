@@ -1,7 +1,5 @@
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Core;
-using Loftwick.Game.Game;
 using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Tests.Lang;

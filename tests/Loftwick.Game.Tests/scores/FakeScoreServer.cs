@@ -1,6 +1,4 @@
 using System.Net;
-using System.Net.Http;
-using Loftwick.Game.Scores;
 
 namespace Loftwick.Game.Tests.Scores;
 

@@ -1,4 +1,3 @@
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Widgets;
 
 namespace Loftwick.Game.Tests.Scores;

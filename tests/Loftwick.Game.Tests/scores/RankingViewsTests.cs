@@ -1,8 +1,6 @@
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 using Loftwick.Engine.Widgets;
-using Loftwick.Game.Progress;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Tests.Lang;
 

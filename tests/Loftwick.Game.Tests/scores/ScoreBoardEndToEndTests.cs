@@ -1,19 +1,13 @@
-using Loftwick.Engine.Cameras;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Physics;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
-using Loftwick.Game.Levels;
-using Loftwick.Game.Levels.Solver;
-using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Tests.Lang;
-using Loftwick.Server;
 
 namespace Loftwick.Game.Tests.Scores;
 
@@ -117,8 +111,13 @@ public sealed class ScoreBoardEndToEndTests : InProcessServerTests
         using var http = new System.Net.Http.HttpClient { BaseAddress = Server.BaseAddress };
         var form = new System.Net.Http.FormUrlEncodedContent(new Dictionary<string, string>
         {
-            ["gameid"] = new GameSettings().AppId, ["name"] = name, ["score"] = score.ToString(), ["iconid"] = "2",
-            ["star"] = "3", ["uid"] = uid, ["date"] = DateTime.Now.ToString("G", System.Globalization.CultureInfo.CurrentCulture),
+            ["gameid"] = new GameSettings().AppId,
+            ["name"] = name,
+            ["score"] = score.ToString(),
+            ["iconid"] = "2",
+            ["star"] = "3",
+            ["uid"] = uid,
+            ["date"] = DateTime.Now.ToString("G", System.Globalization.CultureInfo.CurrentCulture),
         });
         var reply = http.PostAsync(ScoreProtocol.SavePath.TrimStart('/'), form).GetAwaiter().GetResult();
         Assert.True(reply.IsSuccessStatusCode, $"save of {name} {score}: {(int)reply.StatusCode}");

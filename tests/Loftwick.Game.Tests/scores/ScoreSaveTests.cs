@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;

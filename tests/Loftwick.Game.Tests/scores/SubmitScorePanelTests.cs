@@ -1,11 +1,8 @@
 using System.Net;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Game;
-using Loftwick.Game.Progress;
 using Loftwick.Game.Scores;
 using Loftwick.Game.Tests.Lang;
 

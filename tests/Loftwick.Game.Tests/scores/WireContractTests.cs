@@ -1,10 +1,8 @@
 using System.Net;
-using Loftwick.Engine.Device;
 using Loftwick.Engine.Input;
 using Loftwick.Game.Core;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Play;
-using Loftwick.Game.Progress;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Scores;
 using Wire = Loftwick.Server.Scores.ScoreProtocol;

@@ -1,6 +1,5 @@
 using Loftwick.Engine.Input;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Shell;
 

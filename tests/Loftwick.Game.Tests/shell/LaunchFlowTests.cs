@@ -1,6 +1,4 @@
-using System.Numerics;
 using Loftwick.Engine.Cameras;
-using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
 using Loftwick.Engine.Input;
@@ -232,11 +230,11 @@ public sealed class LaunchFlowTests
         foreach (var r in buttons)
             Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"{r} leaves the {width} x {height} screen");
         for (var i = 0; i < buttons.Length; i++)
-        for (var j = i + 1; j < buttons.Length; j++)
-        {
-            var (a, b) = (buttons[i], buttons[j]);
-            Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"{a} and {b} overlap at {width} x {height}");
-        }
+            for (var j = i + 1; j < buttons.Length; j++)
+            {
+                var (a, b) = (buttons[i], buttons[j]);
+                Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"{a} and {b} overlap at {width} x {height}");
+            }
 
         app.Host.TapAt(vantor_engine.ButtonRect(320, 500, PromptArt.Back, 15, width, height).Center);
         Assert.False(vantor_engine.is_show_prompt);
@@ -281,8 +279,8 @@ public sealed class LaunchFlowTests
             foreach (var (name, r) in parts)
                 Assert.True(r!.Value.X >= outer.X && r.Value.XMax <= outer.XMax, $"{name} at {r} runs over the edge of {box} {outer}");
             for (var i = 0; i < parts.Count; i++)
-            for (var j = i + 1; j < parts.Count; j++)
-                Assert.False(parts[i].Rect!.Value.Intersect(parts[j].Rect!.Value) is { Width: > 1, Height: > 1 }, $"{parts[i].Name} and {parts[j].Name} overlap in {box}");
+                for (var j = i + 1; j < parts.Count; j++)
+                    Assert.False(parts[i].Rect!.Value.Intersect(parts[j].Rect!.Value) is { Width: > 1, Height: > 1 }, $"{parts[i].Name} and {parts[j].Name} overlap in {box}");
         }
     }
 

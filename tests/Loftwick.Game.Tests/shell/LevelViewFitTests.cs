@@ -1,5 +1,3 @@
-using Loftwick.Engine.Core;
-using Loftwick.Game.Game;
 using Loftwick.Game.Scenes;
 
 namespace Loftwick.Game.Tests.Shell;

@@ -1,4 +1,3 @@
-using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Solver;

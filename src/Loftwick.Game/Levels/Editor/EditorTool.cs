@@ -1,5 +1,4 @@
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
 
 namespace Loftwick.Game.Levels.Editor;
 

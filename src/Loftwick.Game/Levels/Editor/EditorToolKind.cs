@@ -1,5 +1,3 @@
-using Loftwick.Game.Game;
-
 namespace Loftwick.Game.Levels.Editor;
 
 /// <summary>What a stroke of the editor does to a cell: paint a colour or a dragon, leave a gap, or erase.</summary>

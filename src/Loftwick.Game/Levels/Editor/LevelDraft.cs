@@ -1,6 +1,5 @@
 using System.Text;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
 using Loftwick.Game.Lang;
 
 namespace Loftwick.Game.Levels.Editor;
@@ -59,7 +58,7 @@ public sealed class LevelDraft
     {
         var d = new LevelDraft(layout.Width, layout.Height) { Title = layout.Title, Music = layout.Music, Rocket = layout.Rocket };
         for (var x = 0; x < layout.Width; x++)
-        for (var y = 0; y < layout.Height; y++) d._cells[x, y] = layout[x, y];
+            for (var y = 0; y < layout.Height; y++) d._cells[x, y] = layout[x, y];
         return d;
     }
 
@@ -206,16 +205,16 @@ public sealed class LevelDraft
         var problems = new List<DraftProblem>();
         var dragons = 0;
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var c = _cells[x, y];
-            if (c == LevelLayout.Empty) continue;
-            var what = Texts.Get(c == LevelLayout.DragonMark ? "editor.what_dragon" : WhatKey(c));
-            if (c == LevelLayout.DragonMark) dragons++;
-            if (y > 0 && _cells[x, y - 1] == LevelLayout.Empty) problems.Add(new DraftProblem(x, y, Texts.Format("editor.rule_floats", what)));
-            else if (y > 0 && _cells[x, y - 1] == LevelLayout.DragonMark) problems.Add(new DraftProblem(x, y, Texts.Format("editor.rule_on_dragon", what)));
-            else if (y == 0 && c == LevelLayout.DragonMark) problems.Add(new DraftProblem(x, y, Texts.Get("editor.rule_dragon_floor")));
-        }
+            for (var x = 0; x < Width; x++)
+            {
+                var c = _cells[x, y];
+                if (c == LevelLayout.Empty) continue;
+                var what = Texts.Get(c == LevelLayout.DragonMark ? "editor.what_dragon" : WhatKey(c));
+                if (c == LevelLayout.DragonMark) dragons++;
+                if (y > 0 && _cells[x, y - 1] == LevelLayout.Empty) problems.Add(new DraftProblem(x, y, Texts.Format("editor.rule_floats", what)));
+                else if (y > 0 && _cells[x, y - 1] == LevelLayout.DragonMark) problems.Add(new DraftProblem(x, y, Texts.Format("editor.rule_on_dragon", what)));
+                else if (y == 0 && c == LevelLayout.DragonMark) problems.Add(new DraftProblem(x, y, Texts.Get("editor.rule_dragon_floor")));
+            }
         if (dragons == 0) problems.Add(new DraftProblem(-1, -1, Texts.Get("editor.rule_no_dragon")));
         if (problems.Count == 0)
         {
@@ -258,7 +257,7 @@ public sealed class LevelDraft
     {
         var g = new char[MaxWidth, MaxHeight];
         for (var x = 0; x < MaxWidth; x++)
-        for (var y = 0; y < MaxHeight; y++) g[x, y] = LevelLayout.Empty;
+            for (var y = 0; y < MaxHeight; y++) g[x, y] = LevelLayout.Empty;
         return g;
     }
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
-using Loftwick.Game.Game;
 using Loftwick.Game.Game.Board;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Play;

@@ -1,7 +1,6 @@
 using System.Text;
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Logging;
-using Loftwick.Engine.Storage;
 using Loftwick.Game.Lang;
 
 namespace Loftwick.Game.Levels.Editor;

@@ -7,7 +7,6 @@ using Loftwick.Game.Game;
 using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Solver;
-using Loftwick.Game.Progress;
 
 namespace Loftwick.Game.Levels.Play;
 

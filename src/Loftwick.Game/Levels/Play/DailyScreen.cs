@@ -7,7 +7,6 @@ using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Daily;
-using Loftwick.Game.Progress;
 using Loftwick.Game.Scores;
 
 namespace Loftwick.Game.Levels.Play;

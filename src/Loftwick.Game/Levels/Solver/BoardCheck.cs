@@ -1,4 +1,3 @@
-using Loftwick.Engine.Input;
 using Loftwick.Engine.Logging;
 
 namespace Loftwick.Game.Levels.Solver;

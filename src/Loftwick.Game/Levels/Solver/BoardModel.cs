@@ -79,36 +79,36 @@ public sealed class BoardModel
         Span<int> cells = size <= 1024 ? stackalloc int[size] : new int[size];
         var groups = new List<List<(int, int)>>();
         for (var x = 0; x < Width; x++)
-        for (var y = 0; y < _cols[x].Length; y++)
-        {
-            var colour = _cols[x][y];
-            if (!IsBlock(colour) || seen[x * height + y]) continue;
-            var top = 0;
-            var count = 0;
-            pending[top++] = x * height + y;
-            seen[x * height + y] = true;
-            while (top > 0)
+            for (var y = 0; y < _cols[x].Length; y++)
             {
-                var cell = pending[--top];
-                cells[count++] = cell;
-                int cx = cell / height, cy = cell % height;
-                if (cy + 1 < _cols[cx].Length) Visit(cx, cy + 1, ref top, pending, seen);
-                if (cy > 0) Visit(cx, cy - 1, ref top, pending, seen);
-                if (cx > 0) Visit(cx - 1, cy, ref top, pending, seen);
-                if (cx + 1 < Width) Visit(cx + 1, cy, ref top, pending, seen);
-            }
-            if (count < 2) continue;
-            var group = new List<(int, int)>(count);
-            for (var i = 0; i < count; i++) group.Add((cells[i] / height, cells[i] % height));
-            groups.Add(group);
+                var colour = _cols[x][y];
+                if (!IsBlock(colour) || seen[x * height + y]) continue;
+                var top = 0;
+                var count = 0;
+                pending[top++] = x * height + y;
+                seen[x * height + y] = true;
+                while (top > 0)
+                {
+                    var cell = pending[--top];
+                    cells[count++] = cell;
+                    int cx = cell / height, cy = cell % height;
+                    if (cy + 1 < _cols[cx].Length) Visit(cx, cy + 1, ref top, pending, seen);
+                    if (cy > 0) Visit(cx, cy - 1, ref top, pending, seen);
+                    if (cx > 0) Visit(cx - 1, cy, ref top, pending, seen);
+                    if (cx + 1 < Width) Visit(cx + 1, cy, ref top, pending, seen);
+                }
+                if (count < 2) continue;
+                var group = new List<(int, int)>(count);
+                for (var i = 0; i < count; i++) group.Add((cells[i] / height, cells[i] % height));
+                groups.Add(group);
 
-            void Visit(int nx, int ny, ref int t, Span<int> stack, Span<bool> marks)
-            {
-                if (ny >= _cols[nx].Length || _cols[nx][ny] != colour || marks[nx * height + ny]) return;
-                marks[nx * height + ny] = true;
-                stack[t++] = nx * height + ny;
+                void Visit(int nx, int ny, ref int t, Span<int> stack, Span<bool> marks)
+                {
+                    if (ny >= _cols[nx].Length || _cols[nx][ny] != colour || marks[nx * height + ny]) return;
+                    marks[nx * height + ny] = true;
+                    stack[t++] = nx * height + ny;
+                }
             }
-        }
         return groups;
     }
 

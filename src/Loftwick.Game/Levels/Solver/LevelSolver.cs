@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Loftwick.Engine.Core;
-using Loftwick.Engine.Input;
 using Loftwick.Game.Core;
 
 namespace Loftwick.Game.Levels.Solver;
