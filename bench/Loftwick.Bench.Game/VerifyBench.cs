@@ -6,6 +6,7 @@ using Loftwick.Engine.Hosting;
 using Loftwick.Engine.Runtime;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Rocket;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;

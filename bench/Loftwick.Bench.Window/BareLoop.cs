@@ -85,6 +85,9 @@ internal sealed unsafe class BareLoop : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(_clear);
         Rlgl.DrawRenderBatchActive();
+        // the window's 2D projection is not set again by the next frame's start: it is given back after the 3D pass,
+        // or the host drawn next in the same window would draw its 2D layers off screen
+        var projection = Rlgl.GetMatrixProjection();
         Rlgl.SetMatrixProjection(_projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
@@ -102,6 +105,7 @@ internal sealed unsafe class BareLoop : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
         Raylib.EndDrawing();
     }
 

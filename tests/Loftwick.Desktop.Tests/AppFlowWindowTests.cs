@@ -33,6 +33,7 @@ public sealed class AppFlowWindowTests
             {Scripts.WinLevel1}
             wait 4
             # the level end brings an interstitial in test mode; its close button sits top right
+            wait-for-ad interstitial
             tap-at 455 52
             wait 0.5
             expect-text EndLvlMsg "Level Completed"

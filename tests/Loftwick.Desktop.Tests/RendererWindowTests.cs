@@ -273,7 +273,7 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         sky.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, skyPicture) { Unlit = true } });
         var puff = new Texture("puff", 8, 8);
         for (var y = 0; y < 8; y++)
-        for (var x = 0; x < 8; x++) puff.SetPixel(x, y, new Color(1, 1, 1, (x + y) / 14f));
+            for (var x = 0; x < 8; x++) puff.SetPixel(x, y, new Color(1, 1, 1, (x + y) / 14f));
         var cloud = world.CreateObject("Cloud");
         cloud.Transform.LocalScale = new Vector3(3, 2, 1);
         cloud.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = new Material(Color.White, puff) { Unlit = true } });
@@ -306,8 +306,8 @@ public sealed class RendererWindowTests(SharedWindow window) : IDisposable
         Assert.True(reused > 20, $"the still meshes were put back in {reused} of 61 frames");
         var differ = 0;
         for (var y = 0; y < kept.Height; y++)
-        for (var x = 0; x < kept.Width; x++)
-            if (!kept[x, y].Equals(drawn[x, y])) differ++;
+            for (var x = 0; x < kept.Width; x++)
+                if (!kept[x, y].Equals(drawn[x, y])) differ++;
         Assert.Equal(0, differ);
     }
 

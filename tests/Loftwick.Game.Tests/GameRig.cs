@@ -10,6 +10,7 @@ using Loftwick.Engine.Widgets;
 using Loftwick.Game.Ads;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Rocket;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Scenes;

@@ -56,11 +56,15 @@ public sealed class FocusNavigator
         return null;
     }
 
-    /// <summary>A new scene: a double tap the keys asked of the scene before is not carried into it.</summary>
+    /// <summary>
+    /// A new scene: a double tap the keys asked of the scene before is not carried into it, nor is the ring,
+    /// which would otherwise land on whichever of the new scene's buttons comes first; the next move shows it.
+    /// </summary>
     internal void SceneChanged()
     {
         _presses.Clear();
         _releasePending = false;
+        Clear();
     }
 
     /// <summary>Takes the highlight away, as moving the mouse does.</summary>

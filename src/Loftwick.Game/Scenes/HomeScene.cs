@@ -4,7 +4,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Art;
 using Loftwick.Game.Core;
-using Loftwick.Game.Game;
+using Loftwick.Game.Game.Advice;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Progress;
 

@@ -5,6 +5,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Advice;
 using Loftwick.Game.Game.Hud;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;

@@ -7,6 +7,7 @@ using Loftwick.Game.Art;
 using Loftwick.Game.Game;
 using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Game.Hud;
+using Loftwick.Game.Game.Rocket;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels;
 using static Loftwick.Game.Scenes.LevelScene;

@@ -21,6 +21,9 @@ public static class PacksScene
 
     public const float UnitsSize = 16;
 
+    /// <summary>The line over a tapped locked level tile that says what opens it.</summary>
+    public const string NoteName = "PackLockNote";
+
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Name, Build);
@@ -77,6 +80,7 @@ public static class PacksScene
         var open = new Material(Color.White, LevelTileArt.Open);
         var locked = new Material(Color.White, LevelTileArt.Locked);
         var levels = LevelPacks.Levels(pack);
+        var note = Text(world, NoteName, "", Vector3.Zero, 0.36f, new Color(1f, 0.93f, 0.45f), 4.4f).GetComponent<TextMesh>()!;
         for (var i = 0; i < levels.Count; i++)
         {
             var scene = levels[i];
@@ -86,7 +90,7 @@ public static class PacksScene
             tile.Transform.LocalScale = new Vector3(1.75f, 1.75f, 0.5f);
             tile.AddComponent(new MeshRenderer { Mesh = Mesh.BevelledCube, Material = open });
             tile.AddComponent(new BoxCollider());
-            tile.AddComponent(new PackTileBtn { Target = scene, IsOpen = () => PackProgress.IsLevelOpen(world.Prefs, scene), Locked = locked, Open = open });
+            tile.AddComponent(new PackTileBtn { Target = scene, IsOpen = () => PackProgress.IsLevelOpen(world.Prefs, scene), Locked = locked, Open = open, LockedNoteKey = "packs.after_level", Note = note });
             TileStarsKit.AddTo(world, tile.Name + "Stars", pos, 1.75f, scene, () => PackProgress.IsLevelOpen(world.Prefs, scene));
             Text(world, tile.Name + "Label", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), pos + new Vector3(0, 0.38f, -0.4f), 0.6f, Color.White);
         }

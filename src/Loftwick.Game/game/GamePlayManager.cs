@@ -154,10 +154,10 @@ public sealed class GamePlayManager : Component
     /// Whether a tap on the board is a move now: never once the level has ended, nor while the rocket is aimed
     /// (taps then only aim and fire it), nor while the dead-end note waits for its answer.
     /// </summary>
-    public bool TakesBoardTaps => !_finishedLevel && !_winPending && !RocketAiming && FindFirst<LevelAdvisor>() is not { NoteShowing: true };
+    public bool TakesBoardTaps => !_finishedLevel && !_winPending && !RocketAiming && FindFirst<IDeadEndNote>() is not { NoteShowing: true };
 
     /// <summary>The level's rocket is armed and follows the pointer.</summary>
-    public bool RocketAiming => Rocket is { IsDestroyed: false } r && r.GetComponent<Rocket>() is { State: RocketState.Positioning };
+    public bool RocketAiming => Rocket is { IsDestroyed: false } r && r.GetComponent<ILevelRocket>() is { IsActive: true };
 
     // One check object for the level's life: a pop asks for a check, and asking allocates nothing.
     private StatusCheck? _statusCheck;

@@ -121,11 +121,11 @@ public sealed class GroupPreview : Component, IGuiPass
     private void FindShot()
     {
         _group.Clear();
-        if (_manager?.Rocket?.GetComponent<Rocket>() is not { } rocket || rocket.GetComponent<BoxCollider>() is not { } body) return;
+        if (_manager?.Rocket is not { } obj || obj.GetComponent<ILevelRocket>() is not { } rocket || obj.GetComponent<BoxCollider>() is not { } body) return;
         var shrink = World.Physics.Settings.BoxShrink;
-        var at = rocket.Transform.Position;
+        var at = obj.Transform.Position;
         var half = body.WorldSize * (shrink / 2);
-        var reach = at.Y + half.Y + rocket._speed * (rocket._lifeTime / GameTime.FixedStep);
+        var reach = at.Y + half.Y + rocket.Climb;
         World.FindAll(_blocks);
         foreach (var b in _blocks)
         {

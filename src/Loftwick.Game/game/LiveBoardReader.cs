@@ -114,7 +114,7 @@ public static class LiveBoardReader
     private static (int, int)? RocketRail(World world, int width)
     {
         if (world.FindFirst<GamePlayManager>()?.Rocket is not { IsDestroyed: false } obj) return null;
-        if (obj.GetComponent<Rocket>() is not { State: not RocketState.Firing, SliderOrigin: { } a, SliderEndPoint: { } b }) return null;
+        if (obj.GetComponent<ILevelRocket>() is not { HasFired: false, SliderOrigin: { } a, SliderEndPoint: { } b }) return null;
         return (ColumnOf(a.Position.X, width), ColumnOf(b.Position.X, width));
     }
 }

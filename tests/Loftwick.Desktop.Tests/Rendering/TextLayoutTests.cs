@@ -37,19 +37,30 @@ public sealed class TextLayoutTests
         Assert.True(block.Width <= width + 0.5f || block.Lines == null, $"{block.Width} wide");
     }
 
+    // Named here and made in the test: as theory data the texts themselves were copied into every test case the
+    // runner lists, some gigabytes of the test process's memory before any test ran.
     public static TheoryData<string, bool> Hostile() => new()
     {
-        { new string('w', 10_000_000), true },
-        { new string('w', 10_000_000), false },
-        { string.Join(' ', Enumerable.Repeat("word", 2_000_000)), true },
-        { new string('\n', 10_000_000), true },
-        { string.Concat(Enumerable.Repeat("漢字", 5_000_000)), true },
+        { "one 10M-letter word", true },
+        { "one 10M-letter word", false },
+        { "2M words", true },
+        { "10M line breaks", true },
+        { "10M CJK characters", true },
+    };
+
+    private static string HostileText(string kind) => kind switch
+    {
+        "one 10M-letter word" => new string('w', 10_000_000),
+        "2M words" => string.Join(' ', Enumerable.Repeat("word", 2_000_000)),
+        "10M line breaks" => new string('\n', 10_000_000),
+        _ => string.Concat(Enumerable.Repeat("漢字", 5_000_000)),
     };
 
     [Theory]
     [MemberData(nameof(Hostile))]
-    public void A_huge_text_is_laid_out_once_reading_only_what_its_box_shows(string text, bool wrap)
+    public void A_huge_text_is_laid_out_once_reading_only_what_its_box_shows(string kind, bool wrap)
     {
+        var text = HostileText(kind);
         var glyphs = new HalfEm();
         var layout = new TextLayout(glyphs);
         var clock = Stopwatch.StartNew();

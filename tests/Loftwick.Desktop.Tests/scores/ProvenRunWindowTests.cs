@@ -28,6 +28,7 @@ public sealed class ProvenRunWindowTests
             expect-scene Level1
             {Scripts.WinLevel1}
             wait 3.5
+            wait-for-ad interstitial
             {CloseAd}
             wait 0.5
             tap MsgHomeButton

@@ -200,6 +200,7 @@ public sealed class RankingWindowTests
             {Scripts.WinLevel1}
             wait 3.5
             # the test interstitial at the level's end: its close control
+            wait-for-ad interstitial
             tap-at 455 52
             wait 0.5
             tap MsgHomeButton

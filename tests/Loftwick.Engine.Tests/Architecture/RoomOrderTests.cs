@@ -16,7 +16,7 @@ public class RoomOrderTests
         { "Loftwick.Platform", "Loftwick.Platform", ["Analytics", "Host", "Bridge", "Activity", "Ads"] },
         { "Loftwick.Game", "Loftwick.Game", [
             "Core", "Lang", "Art", "Levels", "Levels.Solver", "Levels.Daily", "Levels.Packs", "Ads.Reelcast", "Ads.Networks", "Ads",
-            "Shell", "Game.Effects", "Game.Board", "Game", "Game.Hud", "Scores", "Progress", "Levels.Play Levels.Editor", "Scenes", ""] },
+            "Shell", "Game.Effects", "Game.Board", "Game", "Game.Advice Game.Rocket", "Game.Hud", "Scores", "Progress", "Levels.Play Levels.Editor", "Scenes", ""] },
         { "Loftwick", "Loftwick.Desktop", ["Diagnostics", "Services", "Audio Rendering", "Window", "Scripting", "Hosting", ""] },
         { "Loftwick.Server", "Loftwick.Server", ["Logging", "Store", "Core", "Scores", "Ads", "Http", ""] },
         { "Loftwick.Verifier", "Loftwick.Verifier", [""] },

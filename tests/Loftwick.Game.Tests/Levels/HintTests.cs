@@ -3,6 +3,7 @@ using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Input;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Advice;
 using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Levels;
 using Loftwick.Game.Levels.Solver;

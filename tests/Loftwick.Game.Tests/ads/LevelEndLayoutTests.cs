@@ -4,6 +4,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.Widgets;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Advice;
 using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Tests.Lang;
 

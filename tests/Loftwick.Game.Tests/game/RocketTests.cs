@@ -7,6 +7,7 @@ using Loftwick.Engine.Physics;
 using Loftwick.Game.Art;
 using Loftwick.Game.Game;
 using Loftwick.Game.Game.Effects;
+using Loftwick.Game.Game.Rocket;
 using Loftwick.Game.Scenes;
 using Loftwick.Game.Tests.Lang;
 

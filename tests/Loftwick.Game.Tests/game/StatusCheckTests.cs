@@ -1,6 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Physics;
 using Loftwick.Game.Game;
+using Loftwick.Game.Game.Advice;
 using Loftwick.Game.Tests.Lang;
 
 namespace Loftwick.Game.Tests.Game;

@@ -68,4 +68,24 @@ public sealed class PackProgressTests
         game.Host.StepFrames(2);
         Assert.Equal("Pack1_02", game.Scene);
     }
+
+    [Theory]
+    [InlineData("Packs", false, "PackBtn1", "PackLock1", "packs.after_chain")]
+    [InlineData("Pack1", true, "PackLevelBtn2", Loftwick.Game.Scenes.PacksScene.NoteName, "packs.after_level")]
+    public void A_locked_pack_or_pack_level_tile_shakes_when_tapped_and_says_what_opens_it(string scene, bool level10, string tile, string why, string key)
+    {
+        using var app = GameRig.ForApp();
+        if (level10) app.Prefs.SetString(LevelStars.KeyOf("Level10"), "3 9000");
+        app.Load(scene);
+        var t = app.World.FindObject(tile)!.Transform;
+        var rest = t.Position;
+        app.Tap(tile);
+        app.Host.StepFrames(3);
+        Assert.NotEqual(rest.X, t.Position.X);
+        var text = app.World.FindObject(why)!.GetComponent<Loftwick.Engine.Drawing.TextMesh>()!;
+        Assert.Equal(Loftwick.Game.Lang.Texts.Get(key), text.Text);
+        app.Host.StepSeconds(PackTileBtn.NoteSeconds + 0.1f);
+        Assert.Equal(rest, t.Position);
+        Assert.Equal(scene, app.Scene);
+    }
 }

@@ -100,4 +100,21 @@ public sealed class PromptKeysTests
         Assert.False(vantor_engine.is_show_prompt);
         Assert.Equal("Home", app.Scene);
     }
+
+    // Enter on the privacy prompt at first launch left the ring on, and Home's first button (Ranking) took it,
+    // so a second Enter opened the ranking.
+    [Fact]
+    public void Enter_on_the_privacy_prompt_leaves_no_ring_on_Home()
+    {
+        using var app = GameRig.ForApp();
+        app.Launch();
+        app.Host.PressAction(InputAction.Confirm);
+        app.Host.StepFrames(2);
+        Assert.Equal("Home", app.Scene);
+        Assert.False(app.World.Focus.Active);
+
+        app.Host.PressAction(InputAction.Confirm);
+        app.Host.StepFrames(2);
+        Assert.Equal("Home", app.Scene);
+    }
 }

@@ -5,6 +5,7 @@ using Loftwick.Engine.Routines;
 using Loftwick.Game.Core;
 using Loftwick.Game.Game;
 using Loftwick.Game.Game.Effects;
+using Loftwick.Game.Game.Rocket;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Solver;
 using Loftwick.Game.Progress;

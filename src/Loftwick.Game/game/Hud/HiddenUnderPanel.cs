@@ -1,6 +1,7 @@
 using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Game.Core;
+using Loftwick.Game.Game.Advice;
 
 namespace Loftwick.Game.Game.Hud;
 

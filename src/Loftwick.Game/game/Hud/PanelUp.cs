@@ -1,4 +1,5 @@
 using Loftwick.Engine.Core;
+using Loftwick.Game.Game.Advice;
 
 namespace Loftwick.Game.Game.Hud;
 

@@ -1,11 +1,12 @@
 using Loftwick.Engine.Core;
+using Loftwick.Game.Game.Rocket;
 
 namespace Loftwick.Game.Game.Hud;
 
 /// <summary>The 3D button that arms the rocket, then leaves the level.</summary>
 public sealed class RocketBtn : Component
 {
-    public Rocket? Rocket;
+    public Rocket.Rocket? Rocket;
 
     protected override void OnTapped()
     {

@@ -4,7 +4,7 @@ using Loftwick.Engine.Core;
 using Loftwick.Engine.Drawing;
 using Loftwick.Engine.ImmediateGui;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Rocket;
 
 /// <summary>
 /// Disarms the rocket at level start, fires it on a double tap, and draws the aiming cursor while it is

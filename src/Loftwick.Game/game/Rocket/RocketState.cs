@@ -1,4 +1,4 @@
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Rocket;
 
 public enum RocketState
 {

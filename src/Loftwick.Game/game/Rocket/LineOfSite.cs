@@ -1,6 +1,6 @@
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Rocket;
 
 /// <summary>The aiming line: rises while the rocket is positioned, snaps back every period, and goes when it fires.</summary>
 public sealed class LineOfSite : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Loftwick.Engine.Core;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Rocket;
 
 /// <summary>The rocket's exhaust: a small fuse spark while armed, a flickering flame once fired.</summary>
 public sealed class RocketFlame : Component

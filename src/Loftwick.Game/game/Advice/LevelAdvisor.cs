@@ -9,7 +9,7 @@ using Loftwick.Game.Game.Effects;
 using Loftwick.Game.Lang;
 using Loftwick.Game.Levels.Solver;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Advice;
 
 /// <summary>
 /// The solver as the player's friend. Each time the board comes to rest after a move, it reads the board from
@@ -17,7 +17,7 @@ namespace Loftwick.Game.Game;
 /// reachable board wins, it offers a retry with a gentle note; asked for a hint, it outlines the group of the
 /// next winning move. A search that reaches the hint node limit gave up: it shows nothing.
 /// </summary>
-public sealed class LevelAdvisor : Component
+public sealed class LevelAdvisor : Component, IDeadEndNote
 {
     /// <summary>Coins a hint costs; asking again about the same board shows the same group for nothing.</summary>
     public const int HintCost = 10;

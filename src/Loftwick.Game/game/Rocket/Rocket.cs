@@ -5,13 +5,13 @@ using Loftwick.Engine.Logging;
 using Loftwick.Game.Game.Board;
 using Loftwick.Game.Game.Effects;
 
-namespace Loftwick.Game.Game;
+namespace Loftwick.Game.Game.Rocket;
 
 /// <summary>
 /// The level's rocket: hidden until armed, then it rides its slider under the pointer; fired, it climbs and
 /// pops every block it touches, and its end asks for a status check.
 /// </summary>
-public sealed class Rocket : Component, IMovingPiece
+public sealed class Rocket : Component, IMovingPiece, ILevelRocket
 {
     public Transform? SliderOrigin;
     public Transform? SliderEndPoint;
@@ -29,6 +29,9 @@ public sealed class Rocket : Component, IMovingPiece
     public bool HasFired => State == RocketState.Firing;
     public bool IsInactive => State == RocketState.Dormant;
     bool IMovingPiece.IsOnItsWay => HasFired;
+    Transform? ILevelRocket.SliderOrigin => SliderOrigin;
+    Transform? ILevelRocket.SliderEndPoint => SliderEndPoint;
+    float ILevelRocket.Climb => _speed * (_lifeTime / GameTime.FixedStep);
 
     protected override void OnStarted()
     {
