@@ -1,7 +1,7 @@
 using Loftwick.Bench.Game;
 
 // Puzzle benchmarks, figures measured side by side in one run.
-// Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game [-- solver | undo | headless | verify | determinism | curve | packs [--write]] [--smoke]
+// Run in Release: dotnet run -c Release --project bench/Loftwick.Bench.Game [-- solver | undo | headless | verify | verify-workers [--saves N] | determinism | curve | packs [--write]] [--smoke]
 // --smoke: a few iterations of each, to see that every bench still runs (CI); no timing means anything then.
 
 Smoke.On = args.Contains("--smoke");
@@ -32,6 +32,13 @@ if (args.Contains("headless"))
 {
     HeadlessRateBench.Run();
     return 0;
+}
+
+if (args.Contains("verify-workers"))
+{
+    var at = Array.IndexOf(args, "--saves");
+    var saves = at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : Smoke.Of(80, 4);
+    return await VerifyWorkersBench.RunAsync(saves, Smoke.On ? [1, 2] : [1, 2, 4]);
 }
 
 if (args.Contains("verify"))
