@@ -220,29 +220,20 @@ public sealed class GameRig : IDisposable, INetworkReachability
     }
 
     /// <summary>
-    /// Steps until <paramref name="done"/> holds, for replies from a server on the thread pool: real time
-    /// passes between frames, and after 60 s the wait fails naming <paramref name="what"/>.
+    /// Steps until <paramref name="done"/> holds; work on the thread pool (a server's reply, a search) gets real
+    /// time between frames. The wait fails naming <paramref name="what"/>: after <paramref name="maxFrames"/>
+    /// frames of game time when given (a bound the test means), else after 60 s of real time.
     /// </summary>
-    public void StepUntil(Func<bool> done, string what)
+    public void StepUntil(Func<bool> done, string what, int maxFrames = 0)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
+        for (var frames = 0; !done(); frames++)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("Still waiting for " + what);
-            Thread.Sleep(2);
+            if (maxFrames > 0 ? frames >= maxFrames : clock.Elapsed > TimeSpan.FromSeconds(60))
+                throw new TimeoutException($"Still waiting for {what} after {(maxFrames > 0 ? $"{frames} frames" : "60 s")}");
             Host.Step();
+            if (!done()) Thread.Sleep(2);
         }
-    }
-
-    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> frames.</summary>
-    public void StepUntil(Func<bool> done, int maxFrames = 600)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++)
-        {
-            Host.StepFrames(1);
-            if (!done()) Thread.Sleep(2); // the fake server answers on the thread pool
-        }
-        Assert.True(done(), "timed out waiting");
     }
 
     public bool Shows(string name) => World.FindObject(name) != null;
@@ -301,7 +292,7 @@ public sealed class GameRig : IDisposable, INetworkReachability
     /// <summary>Runs frames until the three configuration replies are in and the networks have answered.</summary>
     public GameRig Configured()
     {
-        StepUntil(() => AdEngine._instance is { IsConfigured: true });
+        StepUntil(() => AdEngine._instance is { IsConfigured: true }, "the ad configuration", 600);
         Host.StepFrames(3);
         return this;
     }

@@ -83,7 +83,7 @@ public sealed class BannerTests
         rig.Host.StepFrames(1);
         rig.Engine.UnHideAds();
         Assert.Null(Strip(rig));
-        rig.StepUntil(() => Strip(rig) != null);
+        rig.StepUntil(() => Strip(rig) != null, "the banner strip", 600);
         Assert.Equal(TestAdEdge.Bottom, Strip(rig)!.Edge);
 
         // hidden before anything came: nothing shows later
@@ -153,7 +153,7 @@ public sealed class BannerTests
     public void The_zone_banner_waits_for_its_configuration()
     {
         using var rig = Rig("4", a => a.Zone.CallbackDelaySeconds = 1f);
-        rig.StepUntil(() => AdEngine._instance is { IsConfigured: true });
+        rig.StepUntil(() => AdEngine._instance is { IsConfigured: true }, "the ad configuration", 600);
         rig.Engine.UnHideAds();
         Assert.True(rig.Engine.is_banner);
         Assert.False(AdEngine.is_zone_configured);

@@ -59,7 +59,7 @@ public sealed class InterstitialTimingTests
             var p = rig.ScreenOf(Scenes.LevelScene.CellPosition(layout, moves[0].Col, moves[0].Row));
             rig.Host.TapAt(p);
         }
-        rig.StepUntil(() => rig.Message != null, 900);
+        rig.StepUntil(() => rig.Message != null, "the level's message", 900);
         rig.Host.StepSeconds(1f);
 
         Assert.Equal(EnglishText.Of("level.completed"), rig.Message!.Text);
@@ -77,12 +77,12 @@ public sealed class InterstitialTimingTests
 
         rig.Host.StepSeconds(1.5f);
         Assert.Equal(1, Asks());
-        rig.StepUntil(() => Asks() == 2);                        // two seconds after the failure
-        rig.StepUntil(() => rig.Engine.RetriesWaiting == 1);
+        rig.StepUntil(() => Asks() == 2, "the second ask", 600);                        // two seconds after the failure
+        rig.StepUntil(() => rig.Engine.RetriesWaiting == 1, "a retry to wait", 600);
         rig.Host.StepSeconds(3.5f);
         Assert.Equal(2, Asks());                                 // four the second time
-        rig.StepUntil(() => Asks() == 3);
-        rig.StepUntil(() => rig.Engine.RetriesWaiting == 1);
+        rig.StepUntil(() => Asks() == 3, "the third ask", 600);
+        rig.StepUntil(() => rig.Engine.RetriesWaiting == 1, "a retry to wait", 600);
 
         rig.IsReachable = false;
         rig.Host.StepSeconds(10f);
@@ -91,7 +91,7 @@ public sealed class InterstitialTimingTests
         rig.IsReachable = true;
         rig.Host.StepFrames(2);
         Assert.Equal(4, Asks());                                 // back online: at once
-        rig.StepUntil(() => rig.Engine.videoadPriority.Count > 0);
+        rig.StepUntil(() => rig.Engine.videoadPriority.Count > 0, "the video priorities", 600);
         Assert.Equal(0, rig.Engine.RetriesWaiting);
 
         rig.Events.Clear();

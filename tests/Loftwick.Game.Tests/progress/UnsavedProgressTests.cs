@@ -36,7 +36,7 @@ public sealed class UnsavedProgressTests
 
         app.Load(HomeScene.Name);
         var notice = app.World.FindFirst<UnsavedProgressNotice>()!;
-        app.StepUntil(() => notice.Shown, 10);
+        app.StepUntil(() => notice.Shown, "the unsaved-progress notice", 10);
         Assert.True(app.Visible(UnsavedProgressNotice.NoteName), name);
         Assert.Equal($"Progress cannot be saved: {why}. What you win now is lost when the game closes.", app.Text("UnsavedProgressText"));
         app.Press("UnsavedProgressBg");
@@ -86,7 +86,7 @@ public sealed class UnsavedProgressTests
             using var app = GameRig.ForApp(folder);
             app.Load(HomeScene.Name);
             var notice = app.World.FindFirst<UnsavedProgressNotice>()!;
-            app.StepUntil(() => notice.Shown, 10);
+            app.StepUntil(() => notice.Shown, "the unsaved-progress notice", 10);
             Assert.Contains("the data folder is read-only", app.Text("UnsavedProgressText"));
             app.WinWithSolver("Level1");
             Assert.Equal(SaveProblemKind.NotAllowed, app.Prefs.Problem?.Kind);

@@ -55,7 +55,7 @@ public sealed class EscapeClosesTests
                 app.TapCell(1, 1);
                 app.Host.Step();
                 app.Settle();
-                app.StepUntil(() => app.Shows("DeadEndNote"), 120);
+                app.StepUntil(() => app.Shows("DeadEndNote"), "the dead-end note", 120);
                 app.Host.PressKey(Key.Escape);
                 app.Host.Step();
                 Assert.False(app.Shows("DeadEndNote"));
