@@ -35,11 +35,7 @@ loftwick_pg_start() {
     fi
     [ -n "$LOFTWICK_PG_BIN" ] || { echo "postgres.sh: no PostgreSQL server binaries" >&2; return 1; }
 
-    # A free loopback port: nothing answers on it.
-    local port
-    for port in $(seq 55432 55532); do
-        (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null || break
-    done
+    local port=""
 
     LOFTWICK_PG_DIR=$(mktemp -d /tmp/loftwick-pg.XXXXXX)
     chmod 755 "$LOFTWICK_PG_DIR"
@@ -52,9 +48,18 @@ loftwick_pg_start() {
     loftwick_pg_as_owner "$LOFTWICK_PG_BIN/initdb" -D "$LOFTWICK_PG_DIR/data" -U postgres \
         --auth-local=trust --auth-host=scram-sha-256 --pwfile="$LOFTWICK_PG_DIR/pw" -E UTF8 --no-locale >/dev/null || {
         echo "postgres.sh: initdb failed" >&2; return 1; }
-    loftwick_pg_as_owner "$LOFTWICK_PG_BIN/pg_ctl" -D "$LOFTWICK_PG_DIR/data" -l "$LOFTWICK_PG_DIR/log" -w \
-        -o "-p $port -k $LOFTWICK_PG_DIR -c listen_addresses=127.0.0.1 -c max_connections=200" start >/dev/null || {
-        echo "postgres.sh: the server did not start; its log:" >&2; cat "$LOFTWICK_PG_DIR/log" >&2; return 1; }
+    # A loopback port nothing answers on; one that is taken in a way a connect cannot see (bound, not
+    # listening) makes the server fail to start, and the next one is tried.
+    local candidate started=""
+    for candidate in $(seq 55432 55532); do
+        (exec 3<>"/dev/tcp/127.0.0.1/$candidate") 2>/dev/null && continue
+        if loftwick_pg_as_owner "$LOFTWICK_PG_BIN/pg_ctl" -D "$LOFTWICK_PG_DIR/data" -l "$LOFTWICK_PG_DIR/log" -w \
+            -o "-p $candidate -k $LOFTWICK_PG_DIR -c listen_addresses=127.0.0.1 -c max_connections=200" start >/dev/null 2>&1; then
+            port=$candidate; started=1; break
+        fi
+        grep -q "could not create any TCP/IP sockets\|could not bind" "$LOFTWICK_PG_DIR/log" || break
+    done
+    [ -n "$started" ] || { echo "postgres.sh: the server did not start; its log:" >&2; cat "$LOFTWICK_PG_DIR/log" >&2; return 1; }
 
     loftwick_pg_as_owner "$LOFTWICK_PG_BIN/psql" -h "$LOFTWICK_PG_DIR" -p "$port" -U postgres -q -v ON_ERROR_STOP=1 \
         -c "CREATE ROLE loftwick LOGIN PASSWORD '$password'" \
