@@ -95,6 +95,22 @@ public sealed class LevelLayout
     /// <summary>The most a level file may hold: a board and a few lines of text take a few hundred bytes.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
+    /// <summary>The board part of a level file ("board:" and its rows, top row first) for cells given by column and row from the bottom.</summary>
+    public static string BoardText(char[,] cells)
+    {
+        var text = new System.Text.StringBuilder("board:\n");
+        for (var y = cells.GetLength(1) - 1; y >= 0; y--)
+        {
+            for (var x = 0; x < cells.GetLength(0); x++)
+            {
+                if (x > 0) text.Append(' ');
+                text.Append(cells[x, y]);
+            }
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+
     public static LevelLayout Load(string path)
     {
         var file = Path.GetFileName(path);

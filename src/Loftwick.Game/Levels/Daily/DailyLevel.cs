@@ -82,17 +82,7 @@ public static class DailyLevel
         var text = new StringBuilder();
         text.Append("title: ").Append(date.ToString(TitleDateFormat, CultureInfo.InvariantCulture)).Append('\n');
         text.Append("music: ").Append(GameSounds.MusicNames[rng.Next(GameSounds.MusicNames.Count)]).Append('\n');
-        text.Append("board:\n");
-        for (var y = height - 1; y >= 0; y--)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                if (x > 0) text.Append(' ');
-                text.Append(cells[x, y]);
-            }
-            text.Append('\n');
-        }
-        return text.ToString();
+        return text.Append(LevelLayout.BoardText(cells)).ToString();
     }
 
     private static T[] Shuffled<T>(SeededRandom rng, T[] items)

@@ -126,16 +126,6 @@ public static class PackMaker
             var lo = rng.Next(Math.Max(1, width - 2));
             text.Append(CultureInfo.InvariantCulture, $"rocket: {lo} {Math.Min(width - 1, lo + rng.Between(2, width - 1))}\n");
         }
-        text.Append("board:\n");
-        for (var y = height - 1; y >= 0; y--)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                if (x > 0) text.Append(' ');
-                text.Append(cells[x, y]);
-            }
-            text.Append('\n');
-        }
-        return text.ToString();
+        return text.Append(LevelLayout.BoardText(cells)).ToString();
     }
 }
