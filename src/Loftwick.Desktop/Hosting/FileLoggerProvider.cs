@@ -47,7 +47,8 @@ public sealed class FileLoggerProvider : ILoggerProvider
         }
     }
 
-    private static string Short(LogLevel l) => l switch
+    /// <summary>The four-letter level the log's lines carry, in the file and on the console.</summary>
+    internal static string Short(LogLevel l) => l switch
     {
         LogLevel.Trace => "trce",
         LogLevel.Debug => "dbug",

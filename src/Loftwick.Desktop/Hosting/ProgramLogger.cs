@@ -31,7 +31,7 @@ public sealed class ProgramLogger : ILogger, IDisposable
     {
         if (!IsEnabled(logLevel)) return;
         var text = formatter(state, exception);
-        var line = $"{Short(logLevel)}: {_category}[{eventId.Id}] {text}";
+        var line = $"{FileLoggerProvider.Short(logLevel)}: {_category}[{eventId.Id}] {text}";
         if (exception != null) line += Environment.NewLine + exception;
         if (!_console.TryAdd(line)) return; // after disposal: the file still has it
         _file?.Log(logLevel, eventId, state, exception, formatter);
@@ -45,16 +45,6 @@ public sealed class ProgramLogger : ILogger, IDisposable
             catch (IOException) { } // a closed console is no reason to stop the game; the file still has it
         }
     }
-
-    private static string Short(LogLevel l) => l switch
-    {
-        LogLevel.Trace => "trce",
-        LogLevel.Debug => "dbug",
-        LogLevel.Information => "info",
-        LogLevel.Warning => "warn",
-        LogLevel.Error => "fail",
-        _ => "crit",
-    };
 
     public void Dispose()
     {
