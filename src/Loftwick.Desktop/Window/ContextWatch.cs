@@ -30,9 +30,11 @@ public static unsafe partial class ContextWatch
         _noContext = null;
     }
 
-    /// <summary>Whether a message of the library's says it could not make the context.</summary>
+    /// <summary>Whether a message of the library's says it could not make the context (or could not even start, when it
+    /// cannot talk to the display: it goes on the same way then).</summary>
     public static bool SaysNoContext(string text) =>
-        text.Contains("GLFW", StringComparison.Ordinal) && NoContextCodes.Any(c => text.Contains("Error: " + c, StringComparison.Ordinal));
+        text.Contains("GLFW", StringComparison.Ordinal)
+        && (NoContextCodes.Any(c => text.Contains("Error: " + c, StringComparison.Ordinal)) || text.Contains("Failed to initialize GLFW", StringComparison.Ordinal));
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* format, sbyte* args)
