@@ -11,8 +11,6 @@ public sealed class ClickIntentWindowTests
     // no ad configuration can be had: no interstitial comes between the level end and its message
     private static readonly Dictionary<string, string?> NoAds = new() { ["LOFTWICK_AD_SERVER_URL"] = "http://127.0.0.1:9" };
 
-    private static readonly string[] Level1Blocks = ["Block_0_1", "Block_3_1", "Block_0_0", "Block_4_0"];
-
     [SkippableFact]
     public void Next_shown_under_a_resting_pointer_stays_and_a_double_click_on_it_pops_nothing_on_the_next_level()
     {
@@ -27,7 +25,7 @@ public sealed class ClickIntentWindowTests
             tap LevelBtn1
             wait 1.5
             expect-scene Level1
-            {string.Join("\n", Level1Blocks.Select(b => $"tap {b}\nwait 1.5"))}
+            {Scripts.WinLevel1}
             wait 4
             expect-text EndLvlMsg "Level Completed"
             tap NextLevelBtn
@@ -36,7 +34,7 @@ public sealed class ClickIntentWindowTests
             """, [], NoAds);
         Assert.True(first.ExitCode == ExitCodes.Ok, first.ToString());
         var next = first.TapPoint("NextLevelBtn");
-        var clicks = string.Join("\n", Level1Blocks.Select(b => first.TapPoint(b)).Select(p => $"xdotool mousemove --window \"$w\" {p.X:0} {p.Y:0} click 1; sleep 1.5"));
+        var clicks = string.Join("\n", Scripts.Level1WinningBlocks.Select(b => first.TapPoint(b)).Select(p => $"xdotool mousemove --window \"$w\" {p.X:0} {p.Y:0} click 1; sleep 1.5"));
 
         var shot = run.PathOf("level2.png");
         var result = run.RunDriven(["--data-dir", run.DataDir, "--scene", "Level1", "--frames", "7200", "--screenshot", shot], $$"""
